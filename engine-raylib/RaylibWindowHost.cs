@@ -1,0 +1,212 @@
+using System.Numerics;
+using Raylib_cs;
+using Wumblet.Engine.Hosting;
+using RlMouse = Raylib_cs.MouseButton;
+
+namespace Wumblet.Engine.Raylib;
+
+/// <summary>Settings of the desktop window.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Wumblet";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Resizable { get; init; } = true;
+    public bool FullScreen { get; init; }
+    public bool Hidden { get; init; }
+    public int TargetFps { get; init; } = 60;
+    /// <summary>0 runs until the window closes or the app quits.</summary>
+    public int Frames { get; init; }
+    /// <summary>Fixed frame time for reproducible runs (null: the real clock).</summary>
+    public float? FixedFrameTime { get; init; }
+    public IReadOnlyList<(string path, int frame)> Screenshots { get; init; } = Array.Empty<(string, int)>();
+    public ScriptedInput? Script { get; init; }
+}
+
+/// <summary>Something that draws the engine's frame into the raylib window (the renderer backend plugs in here).</summary>
+public interface IRaylibFrameDrawer
+{
+    /// <summary>Called once after the window exists, on the window's thread.</summary>
+    void Initialise();
+    /// <summary>Draws one frame; called between BeginDrawing and EndDrawing.</summary>
+    void Draw(EngineRuntime runtime);
+    void Shutdown();
+}
+
+/// <summary>
+/// The desktop host: a raylib window, the real clock (or a fixed step), mouse as finger 0, Escape as the back key,
+/// F11 for full screen. All raylib calls stay on the thread that created the window.
+/// </summary>
+public sealed class RaylibWindowHost
+{
+    private readonly WindowOptions _options;
+    private readonly bool[] _mouseHeld = new bool[3];
+    private readonly HashSet<KeyboardKey> _keysHeld = new();
+    private Vector2 _lastMouse = new(float.NaN);
+
+    public RaylibWindowHost(WindowOptions options) { _options = options; }
+
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public IRaylibFrameDrawer? Drawer { get; set; }
+
+    /// <summary>Opens the window and runs frames; returns the process exit code.</summary>
+    public int Run(Func<IClock, EngineRuntime> createRuntime, Action<EngineRuntime> boot)
+    {
+        if (!HasDisplay)
+        {
+            Console.Error.WriteLine("wumblet: no display found (DISPLAY and WAYLAND_DISPLAY are empty). Run under xvfb-run, or use --headless.");
+            return 3;
+        }
+        IClock clock = _options.FixedFrameTime is float ? new ManualClock() : new RealClock();
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetTargetFPS(_options.TargetFps);
+        if (_options.FullScreen) Raylib_cs.Raylib.ToggleFullscreen();
+        Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        Screen.FullScreen = _options.FullScreen;
+
+        var runtime = createRuntime(clock);
+        var drawer = Drawer;
+        int exit = 0;
+        try
+        {
+            drawer?.Initialise();
+            boot(runtime);
+            int frame = 0;
+            while (!runtime.QuitRequested)
+            {
+                if (Raylib_cs.Raylib.WindowShouldClose()) { runtime.Input.Post(InputEvent.Quit()); }
+                if (clock is ManualClock mc && frame > 0) mc.Advance(_options.FixedFrameTime!.Value);
+                Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                PollInput(runtime);
+                _options.Script?.Feed(runtime.Input, runtime.Time.FrameCount + 1, clock.Now - runtime.Time.StartRealTime);
+                runtime.Step();
+                frame++;
+
+                Raylib_cs.Raylib.BeginDrawing();
+                if (drawer is null) Raylib_cs.Raylib.ClearBackground(new Color(135, 206, 235, 255));
+                else drawer.Draw(runtime);
+                Raylib_cs.Raylib.EndDrawing();
+
+                foreach (var (path, at) in _options.Screenshots)
+                    if (at == frame) Capture(path);
+                if (_options.Frames > 0 && frame >= _options.Frames) break;
+            }
+            runtime.Shutdown();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            exit = 1;
+        }
+        finally
+        {
+            drawer?.Shutdown();
+            Raylib_cs.Raylib.CloseWindow();
+            runtime.Dispose();
+        }
+        return exit;
+    }
+
+    /// <summary>Writes what the window shows now to a PNG file.</summary>
+    public static void Capture(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var img = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib_cs.Raylib.ExportImage(img, full)) Log.Error($"RaylibWindowHost::Capture - could not write {full}");
+            else Log.Info($"RaylibWindowHost::Capture - wrote {full}");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(img); }
+    }
+
+    private void PollInput(EngineRuntime rt)
+    {
+        var input = rt.Input;
+        var m = Raylib_cs.Raylib.GetMousePosition();
+        if (m != _lastMouse)
+        {
+            input.Post(InputEvent.MouseMove(m.X, m.Y));
+            _lastMouse = m;
+        }
+        for (int b = 0; b < 3; b++)
+        {
+            var rb = (RlMouse)b;
+            bool down = Raylib_cs.Raylib.IsMouseButtonDown(rb);
+            if (down != _mouseHeld[b])
+            {
+                _mouseHeld[b] = down;
+                input.Post(down ? InputEvent.MouseDown((MouseButton)b, m.X, m.Y) : InputEvent.MouseUp((MouseButton)b, m.X, m.Y));
+            }
+        }
+        var wheel = Raylib_cs.Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.Post(new InputEvent(InputEventKind.Scroll, X: wheel.X, Y: wheel.Y));
+
+        int key;
+        while ((key = Raylib_cs.Raylib.GetKeyPressed()) != 0)
+        {
+            var k = (KeyboardKey)key;
+            if (k == KeyboardKey.F11)
+            {
+                Raylib_cs.Raylib.ToggleFullscreen();
+                Screen.FullScreen = !Screen.FullScreen;
+            }
+            if (KeyMap.TryGetValue(k, out var code) && _keysHeld.Add(k)) input.Post(InputEvent.KeyDown(code));
+        }
+        foreach (var k in _keysHeld.ToArray())
+        {
+            if (Raylib_cs.Raylib.IsKeyDown(k)) continue;
+            _keysHeld.Remove(k);
+            input.Post(InputEvent.KeyUp(KeyMap[k]));
+        }
+        int ch;
+        System.Text.StringBuilder? sb = null;
+        while ((ch = Raylib_cs.Raylib.GetCharPressed()) != 0)
+        {
+            sb ??= new System.Text.StringBuilder();
+            sb.Append(char.ConvertFromUtf32(ch));
+        }
+        if (sb is not null) input.Post(InputEvent.Typed(sb.ToString()));
+    }
+
+    private static readonly Dictionary<KeyboardKey, KeyCode> KeyMap = BuildKeyMap();
+
+    private static Dictionary<KeyboardKey, KeyCode> BuildKeyMap()
+    {
+        var map = new Dictionary<KeyboardKey, KeyCode>
+        {
+            [KeyboardKey.Backspace] = KeyCode.Backspace, [KeyboardKey.Tab] = KeyCode.Tab, [KeyboardKey.Enter] = KeyCode.Return,
+            [KeyboardKey.Escape] = KeyCode.Escape, [KeyboardKey.Space] = KeyCode.Space, [KeyboardKey.Delete] = KeyCode.Delete,
+            [KeyboardKey.Insert] = KeyCode.Insert, [KeyboardKey.Home] = KeyCode.Home, [KeyboardKey.End] = KeyCode.End,
+            [KeyboardKey.PageUp] = KeyCode.PageUp, [KeyboardKey.PageDown] = KeyCode.PageDown,
+            [KeyboardKey.Up] = KeyCode.UpArrow, [KeyboardKey.Down] = KeyCode.DownArrow, [KeyboardKey.Left] = KeyCode.LeftArrow, [KeyboardKey.Right] = KeyCode.RightArrow,
+            [KeyboardKey.LeftShift] = KeyCode.LeftShift, [KeyboardKey.RightShift] = KeyCode.RightShift,
+            [KeyboardKey.LeftControl] = KeyCode.LeftControl, [KeyboardKey.RightControl] = KeyCode.RightControl,
+            [KeyboardKey.LeftAlt] = KeyCode.LeftAlt, [KeyboardKey.RightAlt] = KeyCode.RightAlt,
+            [KeyboardKey.LeftSuper] = KeyCode.LeftSuper, [KeyboardKey.RightSuper] = KeyCode.RightSuper,
+            [KeyboardKey.Grave] = KeyCode.BackQuote, [KeyboardKey.Minus] = KeyCode.Minus, [KeyboardKey.Equal] = KeyCode.Equals,
+            [KeyboardKey.LeftBracket] = KeyCode.LeftBracket, [KeyboardKey.RightBracket] = KeyCode.RightBracket,
+            [KeyboardKey.Backslash] = KeyCode.Backslash, [KeyboardKey.Semicolon] = KeyCode.Semicolon, [KeyboardKey.Apostrophe] = KeyCode.Quote,
+            [KeyboardKey.Comma] = KeyCode.Comma, [KeyboardKey.Period] = KeyCode.Period, [KeyboardKey.Slash] = KeyCode.Slash,
+            [KeyboardKey.KpEnter] = KeyCode.KeypadEnter,
+        };
+        for (int i = 0; i < 26; i++) map[(KeyboardKey)((int)KeyboardKey.A + i)] = (KeyCode)((int)KeyCode.A + i);
+        for (int i = 0; i < 10; i++)
+        {
+            map[(KeyboardKey)((int)KeyboardKey.Zero + i)] = (KeyCode)((int)KeyCode.Alpha0 + i);
+            map[(KeyboardKey)((int)KeyboardKey.Kp0 + i)] = (KeyCode)((int)KeyCode.Keypad0 + i);
+        }
+        for (int i = 0; i < 12; i++) map[(KeyboardKey)((int)KeyboardKey.F1 + i)] = (KeyCode)((int)KeyCode.F1 + i);
+        return map;
+    }
+}

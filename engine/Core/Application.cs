@@ -1,0 +1,135 @@
+using System.Diagnostics;
+
+namespace Wumblet.Engine;
+
+public enum RuntimePlatform
+{
+    LinuxPlayer,
+    LinuxEditor,
+    Android,
+    IPhonePlayer,
+}
+
+public enum NetworkReachability
+{
+    NotReachable,
+    ReachableViaCarrierDataNetwork,
+    ReachableViaLocalAreaNetwork,
+}
+
+/// <summary>Facts about the running app and the machine it runs on.</summary>
+public static class Application
+{
+    private static string? _persistentDataPath;
+
+    public static string ProductName { get; set; } = "Wumblet";
+    public static string CompanyName { get; set; } = "Tallowick";
+    public static string Identifier { get; set; } = "com.tallowick.wumblet";
+    public static string Version { get; set; } = "1.0.0";
+    public static RuntimePlatform Platform => RuntimePlatform.LinuxPlayer;
+    public static bool IsEditor => false;
+    public static bool IsMobilePlatform => false;
+    public static bool IsPlaying => EngineRuntime.CurrentOrNull is not null;
+    public static string SystemLanguage { get; set; } = System.Globalization.CultureInfo.CurrentUICulture.Name;
+
+    /// <summary>Network reachability as the device reports it (the device profile can change it).</summary>
+    public static NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>Folder for files the app writes: $XDG_DATA_HOME/&lt;product&gt; unless overridden.</summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            if (_persistentDataPath is null)
+            {
+                var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+                if (string.IsNullOrEmpty(xdg))
+                    xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+                _persistentDataPath = Path.Combine(xdg, ProductName.ToLowerInvariant());
+            }
+            Directory.CreateDirectory(_persistentDataPath);
+            return _persistentDataPath;
+        }
+        set => _persistentDataPath = Path.GetFullPath(value);
+    }
+
+    /// <summary>Folder of the app's built-in data.</summary>
+    public static string DataPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "resources");
+
+    /// <summary>Built-in files shipped beside the data (the app's read-only files folder).</summary>
+    public static string StreamingAssetsPath => Path.Combine(DataPath, "StreamingAssets");
+
+    public static string TemporaryCachePath
+    {
+        get
+        {
+            var p = Path.Combine(Path.GetTempPath(), ProductName.ToLowerInvariant());
+            Directory.CreateDirectory(p);
+            return p;
+        }
+    }
+
+    /// <summary>System memory in MB (from /proc/meminfo; the device profile may override it).</summary>
+    public static int SystemMemorySize { get; set; } = ReadSystemMemoryMb();
+
+    public static int TargetFrameRate { get; set; } = 60;
+    public static bool RunInBackground { get; set; } = true;
+
+    /// <summary>When false, <see cref="OpenURL"/> only records the address.</summary>
+    public static bool AllowOpeningUrls { get; set; }
+
+    /// <summary>Every address passed to <see cref="OpenURL"/>, in order.</summary>
+    public static List<string> OpenedUrls { get; } = new();
+
+    /// <summary>Raised for every address passed to <see cref="OpenURL"/>.</summary>
+    public static event Action<string>? UrlOpened;
+
+    public static event Action? QuitRequested;
+
+    /// <summary>Opens an http or https address in the desktop's browser (only when allowed); other schemes are refused.</summary>
+    public static bool OpenURL(string url)
+    {
+        lock (OpenedUrls) OpenedUrls.Add(url);
+        UrlOpened?.Invoke(url);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeMailto))
+        {
+            Log.Warning($"Application::OpenURL - refused address with scheme that is not allowed: {uri?.Scheme ?? "(invalid)"}");
+            return false;
+        }
+        if (!AllowOpeningUrls) return true;
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var p = Process.Start(psi);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Application::OpenURL - could not open the browser: {e.Message}");
+            return false;
+        }
+    }
+
+    public static void Quit()
+    {
+        QuitRequested?.Invoke();
+        EngineRuntime.CurrentOrNull?.RequestQuit();
+    }
+
+    private static int ReadSystemMemoryMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/meminfo"))
+            {
+                if (!line.StartsWith("MemTotal:", StringComparison.Ordinal)) continue;
+                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length >= 2 && long.TryParse(parts[1], out var kb)) return (int)(kb / 1024);
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return 4096;
+    }
+}

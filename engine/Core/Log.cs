@@ -1,0 +1,111 @@
+using System.Collections.Concurrent;
+
+namespace Wumblet.Engine;
+
+public enum LogType
+{
+    Message,
+    Warning,
+    Error,
+    Assert,
+    Exception,
+}
+
+/// <summary>
+/// The engine log. Every message goes to standard error as one line at once, and to the
+/// <see cref="MessageReceived"/> event on the main thread.
+/// </summary>
+public static class Log
+{
+    private static readonly ConcurrentQueue<(string msg, string stack, LogType type)> Queued = new();
+    private static readonly object WriteLock = new();
+
+    /// <summary>Message, stack trace (may be empty), level. Raised on the main thread.</summary>
+    public static event Action<string, string, LogType>? MessageReceived;
+
+    /// <summary>When false nothing is written to standard error (benchmarks).</summary>
+    public static bool WriteToStandardError { get; set; } = true;
+
+    /// <summary>Lowest level written to standard error.</summary>
+    public static LogType StandardErrorMinimum { get; set; } = LogType.Message;
+
+    public static void Info(string message) => Write(message, "", LogType.Message);
+    public static void Warning(string message) => Write(message, "", LogType.Warning);
+    public static void Error(string message) => Write(message, "", LogType.Error);
+
+    public static void Assert(bool condition, string message)
+    {
+        if (!condition) Write(message, Environment.StackTrace, LogType.Assert);
+    }
+
+    public static void AssertFailed(string message) => Write(message, Environment.StackTrace, LogType.Assert);
+
+    public static void Exception(Exception e) => Write($"{e.GetType().Name}: {e.Message}", e.StackTrace ?? "", LogType.Exception);
+
+    public static void Write(string message, string stack, LogType type)
+    {
+        if (WriteToStandardError && LevelRank(type) >= LevelRank(StandardErrorMinimum))
+        {
+            lock (WriteLock)
+            {
+                Console.Error.WriteLine($"[{Label(type)}] {message}");
+                if (type == LogType.Exception && stack.Length > 0) Console.Error.WriteLine(stack);
+            }
+        }
+        var rt = EngineRuntime.CurrentOrNull;
+        if (rt is not null && rt.IsMainThread) Raise(message, stack, type);
+        else Queued.Enqueue((message, stack, type));
+    }
+
+    internal static void DeliverQueued()
+    {
+        while (Queued.TryDequeue(out var m)) Raise(m.msg, m.stack, m.type);
+    }
+
+    private static void Raise(string message, string stack, LogType type)
+    {
+        var h = MessageReceived;
+        if (h is null) return;
+        foreach (Action<string, string, LogType> d in h.GetInvocationList())
+        {
+            try { d(message, stack, type); }
+            catch (Exception e)
+            {
+                lock (WriteLock) Console.Error.WriteLine($"[ERROR] Log handler failed: {e.Message}");
+            }
+        }
+    }
+
+    public static string Label(LogType t) => t switch
+    {
+        LogType.Message => "INFO",
+        LogType.Warning => "WARNING",
+        LogType.Error => "ERROR",
+        LogType.Assert => "ASSERT",
+        _ => "EXCEPTION",
+    };
+
+    private static int LevelRank(LogType t) => t switch
+    {
+        LogType.Message => 0,
+        LogType.Warning => 1,
+        _ => 2,
+    };
+}
+
+/// <summary>Collects log lines in memory (tests and the console mirror).</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<(string message, LogType type)> _lines = new();
+
+    public LogCapture() { Log.MessageReceived += OnMessage; }
+
+    private void OnMessage(string m, string s, LogType t) { lock (_lines) _lines.Add((m, t)); }
+
+    public IReadOnlyList<(string message, LogType type)> Lines { get { lock (_lines) return _lines.ToArray(); } }
+    public IEnumerable<string> Messages => Lines.Select(l => l.message);
+    public bool Contains(string fragment) => Lines.Any(l => l.message.Contains(fragment, StringComparison.Ordinal));
+    public int Count(string fragment) => Lines.Count(l => l.message.Contains(fragment, StringComparison.Ordinal));
+    public void Clear() { lock (_lines) _lines.Clear(); }
+    public void Dispose() => Log.MessageReceived -= OnMessage;
+}

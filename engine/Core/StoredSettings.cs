@@ -1,0 +1,189 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Wumblet.Engine;
+
+/// <summary>
+/// Typed key/value store kept in one JSON file ("settings.json" in the persistent data folder).
+/// Each value keeps its type; reading it as another type returns the caller's default.
+/// </summary>
+public sealed class SettingsStore
+{
+    private enum Kind { Int, Float, String }
+
+    private readonly Dictionary<string, (Kind kind, object value)> _values = new(StringComparer.Ordinal);
+    private readonly object _lock = new();
+    private bool _dirty;
+
+    public SettingsStore(string filePath)
+    {
+        FilePath = filePath;
+        Load();
+    }
+
+    public string FilePath { get; }
+    public bool IsDirty { get { lock (_lock) return _dirty; } }
+
+    public void SetInt(string key, int value) => Set(key, Kind.Int, value);
+    public void SetFloat(string key, float value) => Set(key, Kind.Float, value);
+    public void SetString(string key, string value) => Set(key, Kind.String, value ?? "");
+
+    public int GetInt(string key, int defaultValue = 0) => TryGet(key, Kind.Int, out var v) ? (int)v : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => TryGet(key, Kind.Float, out var v) ? (float)v : defaultValue;
+    public string GetString(string key, string defaultValue = "") => TryGet(key, Kind.String, out var v) ? (string)v : defaultValue;
+
+    public bool HasKey(string key) { lock (_lock) return _values.ContainsKey(key); }
+
+    /// <summary>The stored type of a key: "int", "float", "string" or null.</summary>
+    public string? TypeOf(string key)
+    {
+        lock (_lock) return _values.TryGetValue(key, out var e) ? e.kind.ToString().ToLowerInvariant() : null;
+    }
+
+    public IReadOnlyCollection<string> Keys { get { lock (_lock) return _values.Keys.ToArray(); } }
+
+    public void DeleteKey(string key) { lock (_lock) { if (_values.Remove(key)) _dirty = true; } }
+    public void DeleteAll() { lock (_lock) { _values.Clear(); _dirty = true; } }
+
+    private void Set(string key, Kind kind, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            _values[key] = (kind, value);
+            _dirty = true;
+        }
+    }
+
+    private bool TryGet(string key, Kind kind, out object value)
+    {
+        lock (_lock)
+        {
+            if (_values.TryGetValue(key, out var e) && e.kind == kind) { value = e.value; return true; }
+        }
+        value = null!;
+        return false;
+    }
+
+    /// <summary>Writes the store now (temp file + rename, so a crash never leaves half a file).</summary>
+    public void Save()
+    {
+        string json;
+        lock (_lock)
+        {
+            var root = new JsonObject();
+            foreach (var (k, (kind, v)) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                JsonNode node = kind switch
+                {
+                    Kind.Int => JsonValue.Create((int)v),
+                    Kind.Float => JsonValue.Create((float)v),
+                    _ => JsonValue.Create((string)v),
+                };
+                root[k] = new JsonObject { ["type"] = kind.ToString().ToLowerInvariant(), ["value"] = node };
+            }
+            json = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+            _dirty = false;
+        }
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (_lock) _dirty = true;
+            Log.Error($"SettingsStore::Save - could not write {FilePath}: {e.Message}");
+        }
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            var text = File.ReadAllText(FilePath);
+            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("The settings file is not a JSON object.");
+            foreach (var (k, node) in root)
+            {
+                if (node is not JsonObject o || o["type"] is null || o["value"] is null) throw new JsonException($"Bad entry '{k}'.");
+                var type = o["type"]!.GetValue<string>();
+                var val = o["value"]!;
+                _values[k] = type switch
+                {
+                    "int" => (Kind.Int, (object)val.GetValue<int>()),
+                    "float" => (Kind.Float, (object)val.GetValue<float>()),
+                    "string" => (Kind.String, (object)val.GetValue<string>()),
+                    _ => throw new JsonException($"Unknown type '{type}' of '{k}'."),
+                };
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException or UnauthorizedAccessException)
+        {
+            _values.Clear();
+            var backup = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            try { File.Move(FilePath, backup, overwrite: true); } catch (IOException) { }
+            Log.Error($"SettingsStore::Load - the settings file was unreadable ({e.Message}); kept it as {Path.GetFileName(backup)} and started with empty settings.");
+        }
+    }
+}
+
+/// <summary>Static access to the stored settings of the running app.</summary>
+public static class StoredSettings
+{
+    private static SettingsStore? _store;
+
+    /// <summary>The store in use; created on first use in the persistent data folder.</summary>
+    public static SettingsStore Store
+    {
+        get => _store ??= new SettingsStore(Path.Combine(Application.PersistentDataPath, "settings.json"));
+        set => _store = value;
+    }
+
+    public static void Reset() => _store = null;
+
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    public static void Save() => Store.Save();
+}
+
+/// <summary>Atomic file writes: a temp file beside the target, flushed, then renamed over it.</summary>
+public static class AtomicFile
+{
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(true);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(tmp); } catch (IOException) { }
+            throw;
+        }
+    }
+
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Copies a finished temp file into place.</summary>
+    public static void CommitFrom(string tempPath, string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.Move(tempPath, path, overwrite: true);
+    }
+}

@@ -1,0 +1,33 @@
+namespace Wumblet.Engine.Hosting;
+
+/// <summary>What the command line asked of this run; the app reads it at start-up.</summary>
+public sealed class AppOptions
+{
+    public bool Headless { get; set; }
+    public int Frames { get; set; }
+    public float? FrameTime { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool FullScreen { get; set; }
+    public string? DataDir { get; set; }
+    public string? PersistentDir { get; set; }
+    /// <summary>KEY=VALUE overrides of the app configuration, in command-line order.</summary>
+    public List<KeyValuePair<string, string>> ConfigOverrides { get; } = new();
+    public string? InputFile { get; set; }
+    public List<(string path, int frame)> Screenshots { get; } = new();
+    public int? Seed { get; set; }
+    public string? DeviceProfileFile { get; set; }
+    public float? Dpi { get; set; }
+    public System.Drawing.RectangleF? SafeArea { get; set; }
+    /// <summary>Arguments that are not options (e.g. a launch link in the app's URL scheme).</summary>
+    public List<string> Links { get; } = new();
+
+    public static AppOptions Current { get; set; } = new();
+
+    public string? ConfigOverride(string key)
+    {
+        string? v = null;
+        foreach (var kv in ConfigOverrides) if (kv.Key == key) v = kv.Value;
+        return v;
+    }
+}

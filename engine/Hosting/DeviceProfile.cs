@@ -1,0 +1,63 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Wumblet.Engine.Hosting;
+
+/// <summary>
+/// Answers of the platform fakes for a desktop run (memory, API level, permissions, culture, reachability, free disk),
+/// read from a JSON file given with --device-profile.
+/// </summary>
+public sealed class DeviceProfile
+{
+    /// <summary>System memory in MB (null: the machine's real memory).</summary>
+    public int? MemoryMb { get; set; }
+    /// <summary>Android API level (null: not Android, which is the desktop's answer).</summary>
+    public int? ApiLevel { get; set; }
+    /// <summary>Permission name → "granted", "denied" or "never-ask".</summary>
+    public Dictionary<string, string> Permissions { get; set; } = new(StringComparer.Ordinal);
+    /// <summary>Culture name such as "en-GB" (null: the process culture).</summary>
+    public string? Culture { get; set; }
+    /// <summary>"none", "carrier" or "local" (default: local network).</summary>
+    public string Reachability { get; set; } = "local";
+    /// <summary>Free disk space in MB (null: the real free space of the persistent folder's disk).</summary>
+    public long? FreeDiskMb { get; set; }
+    /// <summary>Whether the device reports a kids mode.</summary>
+    public bool KidsMode { get; set; }
+    /// <summary>Free-form answers for other fakes.</summary>
+    public Dictionary<string, string> Extra { get; set; } = new(StringComparer.Ordinal);
+
+    public static DeviceProfile Current { get; set; } = new();
+
+    public NetworkReachability ReachabilityValue => Reachability.ToLowerInvariant() switch
+    {
+        "none" or "offline" or "notreachable" => NetworkReachability.NotReachable,
+        "carrier" or "mobile" or "cellular" => NetworkReachability.ReachableViaCarrierDataNetwork,
+        _ => NetworkReachability.ReachableViaLocalAreaNetwork,
+    };
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        WriteIndented = true,
+    };
+
+    public static DeviceProfile Load(string path)
+    {
+        var text = File.ReadAllText(path);
+        return JsonSerializer.Deserialize<DeviceProfile>(text, Json) ?? throw new JsonException("empty device profile");
+    }
+
+    public string ToJson() => JsonSerializer.Serialize(this, Json);
+
+    /// <summary>Applies the profile's answers to the engine's application facts.</summary>
+    public void Apply()
+    {
+        Current = this;
+        if (MemoryMb is int mb) Application.SystemMemorySize = mb;
+        if (!string.IsNullOrEmpty(Culture)) Application.SystemLanguage = Culture;
+        Application.InternetReachability = ReachabilityValue;
+    }
+}

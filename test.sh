@@ -1,0 +1,14 @@
+#!/usr/bin/env bash
+# Builds everything and runs all tests (the windowed smoke runs use xvfb-run).
+set -uo pipefail
+cd "$(dirname "$0")"
+scripts/setup.sh || exit 1
+dotnet build Wumblet.sln -c Release -nologo -v quiet || exit 1
+log=$(mktemp)
+dotnet test Wumblet.sln -c Release --no-build -nologo 2>&1 | tee "$log"
+rc=${PIPESTATUS[0]}
+passed=$(grep -oE 'Passed: +[0-9]+' "$log" | grep -oE '[0-9]+' | paste -sd+ | bc 2>/dev/null || echo 0)
+failed=$(grep -oE 'Failed: +[0-9]+' "$log" | grep -oE '[0-9]+' | paste -sd+ | bc 2>/dev/null || echo 0)
+rm -f "$log"
+echo "Tests: ${passed:-0} passed, ${failed:-0} failed"
+exit $rc
