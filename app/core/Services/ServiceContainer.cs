@@ -1,0 +1,75 @@
+using Wumblet.Engine;
+
+namespace Tallowick.Core;
+
+/// <summary>The static container through which every shared service is found.</summary>
+public static class ServiceContainer
+{
+    private static readonly Dictionary<Type, object?> collection = new();
+    private static SceneTracker? sceneTracker;
+
+    /// <summary>Stores <paramref name="provider"/> under <typeparamref name="T"/>, replacing any earlier entry.</summary>
+    public static void AddService<T>(T? provider) where T : class => collection[typeof(T)] = provider;
+
+    /// <summary>The service registered under <typeparamref name="T"/>, or null (with a warning when there is no entry).</summary>
+    public static T? GetService<T>() where T : class
+    {
+        if (!collection.TryGetValue(typeof(T), out var value))
+        {
+            Log.Warning(string.Format("No service exists for type {0}", typeof(T).Name));
+            return null;
+        }
+        if (value is null) return null;
+        return (T)value;
+    }
+
+    /// <summary>True when an entry exists for <typeparamref name="T"/> (no warning).</summary>
+    public static bool HasService<T>() where T : class => collection.ContainsKey(typeof(T));
+
+    public static void RemoveService<T>() where T : class => RemoveService(typeof(T));
+
+    public static void RemoveService(Type type)
+    {
+        if (!collection.Remove(type))
+            Log.Warning(string.Format("No service of type {0} to remove", type.Name));
+    }
+
+    /// <summary>Registers a service that is removed again at the next scene unload.</summary>
+    public static void AddServiceForActiveSceneDuration<T>(T? provider) where T : class
+    {
+        sceneTracker ??= new SceneTracker();
+        AddService(provider);
+        sceneTracker.Track(typeof(T));
+    }
+
+    /// <summary>Empties the container (a fresh engine in tests).</summary>
+    public static void Clear()
+    {
+        collection.Clear();
+        sceneTracker?.Dispose();
+        sceneTracker = null;
+    }
+
+    /// <summary>Removes scene-scoped registrations when any scene is unloaded.</summary>
+    public sealed class SceneTracker : IDisposable
+    {
+        private readonly List<Type> activeSceneCollection = new();
+        private readonly SceneManager _scenes;
+
+        public SceneTracker()
+        {
+            _scenes = EngineRuntime.Current.Scenes;
+            _scenes.SceneUnloaded += OnSceneUnloaded;
+        }
+
+        internal void Track(Type t) => activeSceneCollection.Add(t);
+
+        public void OnSceneUnloaded(Scene scene)
+        {
+            foreach (var t in activeSceneCollection) RemoveService(t);
+            activeSceneCollection.Clear();
+        }
+
+        public void Dispose() => _scenes.SceneUnloaded -= OnSceneUnloaded;
+    }
+}

@@ -1,0 +1,123 @@
+using Wumblet.Engine;
+
+namespace Tallowick.Core
+{
+    /// <summary>
+    /// A framework service living on a persistent object of its own, created on first use of <see cref="Instance"/>.
+    /// </summary>
+    public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
+    {
+        private static T? instance;
+
+        public bool IsInitialized { get; private set; }
+
+        public event Action? Initialized;
+
+        /// <summary>The live instance; creates "(Singleton) {0}" with a new component when there is none.</summary>
+        public static T Instance
+        {
+            get
+            {
+                if (instance.Exists()) return instance;
+                var go = new GameObject(string.Format("(Singleton) {0}", typeof(T).Name));
+                var component = go.AddComponent<T>();
+                instance = component;
+                DontDestroyOnLoad(go);
+                return instance;
+            }
+        }
+
+        /// <summary>True when a live instance exists (does not create one).</summary>
+        public static bool HasInstance => instance.Exists();
+
+        public void Initialize()
+        {
+            if (IsInitialized) return;
+            OnInitialize();
+            IsInitialized = true;
+            var handlers = Initialized;
+            if (handlers is null) return;
+            foreach (Action h in handlers.GetInvocationList())
+            {
+                try { h(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+
+        protected virtual void OnInitialize() { }
+
+        protected internal override void Awake()
+        {
+            base.Awake();
+            Initialize();
+        }
+
+        protected internal override void OnDestroy()
+        {
+            base.OnDestroy();
+            // Only the stored instance clears the shared slot; a stray scene copy leaves it alone.
+            if (ReferenceEquals(instance, this)) instance = null;
+        }
+
+        /// <summary>Forgets the stored instance (tests that start a fresh engine).</summary>
+        internal static void ResetForTests() => instance = null;
+    }
+}
+
+namespace Velk.Core
+{
+    /// <summary>The product's own persistent services; behaves exactly like the framework's base.</summary>
+    public abstract class Singleton<T> : Wumblet.Engine.Behaviour where T : Singleton<T>, new()
+    {
+        private static T? instance;
+
+        public bool IsInitialized { get; private set; }
+
+        public event Action? Initialized;
+
+        public static T Instance
+        {
+            get
+            {
+                if (instance.Exists()) return instance;
+                var go = new GameObject(string.Format("(Singleton) {0}", typeof(T).Name));
+                var component = go.AddComponent<T>();
+                instance = component;
+                DontDestroyOnLoad(go);
+                return instance;
+            }
+        }
+
+        public static bool HasInstance => instance.Exists();
+
+        public void Initialize()
+        {
+            if (IsInitialized) return;
+            OnInitialize();
+            IsInitialized = true;
+            var handlers = Initialized;
+            if (handlers is null) return;
+            foreach (Action h in handlers.GetInvocationList())
+            {
+                try { h(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+
+        protected virtual void OnInitialize() { }
+
+        protected internal override void Awake()
+        {
+            base.Awake();
+            Initialize();
+        }
+
+        protected internal override void OnDestroy()
+        {
+            base.OnDestroy();
+            if (ReferenceEquals(instance, this)) instance = null;
+        }
+
+        internal static void ResetForTests() => instance = null;
+    }
+}
