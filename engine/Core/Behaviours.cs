@@ -54,7 +54,7 @@ public sealed class BehaviourRegistry
         if ((b.Flags & CallbackFlags.Update) != 0) _update.Add(b);
         if ((b.Flags & CallbackFlags.LateUpdate) != 0) _late.Add(b);
         if ((b.Flags & CallbackFlags.FixedUpdate) != 0) _fixed.Add(b);
-        Safe(b, static x => x.Awake());
+        Safe(b, static x => x.CallAwake());
     }
 
     internal void Enable(Behaviour b)
@@ -72,7 +72,7 @@ public sealed class BehaviourRegistry
             b.StartQueued = true;
             _startQueue.Add(b);
         }
-        Safe(b, static x => x.OnEnable());
+        Safe(b, static x => x.CallOnEnable());
     }
 
     internal void Disable(Behaviour b)
@@ -80,13 +80,13 @@ public sealed class BehaviourRegistry
         if (!b.EnabledCalled) return;
         b.EnabledCalled = false;
         _rt.Coroutines.StopAll(b);
-        Safe(b, static x => x.OnDisable());
+        Safe(b, static x => x.CallOnDisable());
     }
 
     internal void Destroyed(Behaviour b)
     {
         if (b.EnabledCalled) Disable(b);
-        if (b.Awoken) Safe(b, static x => x.OnDestroy());
+        if (b.Awoken) Safe(b, static x => x.CallOnDestroy());
         _rt.Coroutines.StopAll(b);
         _dirty = true;
     }
@@ -102,14 +102,14 @@ public sealed class BehaviourRegistry
             if (b.IsDestroyed || b.Started) continue;
             if (!b.IsActiveAndEnabled) continue; // will be queued again on its next enable
             b.Started = true;
-            if ((b.Flags & CallbackFlags.Start) != 0) Safe(b, static x => x.Start());
+            if ((b.Flags & CallbackFlags.Start) != 0) Safe(b, static x => x.CallStart());
         }
         _startRunning.Clear();
     }
 
-    internal void RunUpdate() => Run(_update, static b => b.Update());
-    internal void RunLateUpdate() => Run(_late, static b => b.LateUpdate());
-    internal void RunFixedUpdate() => Run(_fixed, static b => b.FixedUpdate());
+    internal void RunUpdate() => Run(_update, static b => b.CallUpdate());
+    internal void RunLateUpdate() => Run(_late, static b => b.CallLateUpdate());
+    internal void RunFixedUpdate() => Run(_fixed, static b => b.CallFixedUpdate());
 
     private void Run(List<Behaviour> list, Action<Behaviour> call)
     {

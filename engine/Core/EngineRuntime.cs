@@ -263,7 +263,7 @@ public sealed class EngineRuntime : IDisposable
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        Behaviours.Broadcast(b => b.OnApplicationPause(paused));
+        Behaviours.Broadcast(b => b.CallOnApplicationPause(paused));
         ApplicationPaused?.Invoke(paused);
     }
 
@@ -271,7 +271,7 @@ public sealed class EngineRuntime : IDisposable
     {
         if (HasFocus == focused) return;
         HasFocus = focused;
-        Behaviours.Broadcast(b => b.OnApplicationFocus(focused));
+        Behaviours.Broadcast(b => b.CallOnApplicationFocus(focused));
     }
 
     public event Action<bool>? ApplicationPaused;
@@ -280,7 +280,7 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Tells every behaviour the app quits, then tears down all scenes.</summary>
     public void Shutdown()
     {
-        Behaviours.Broadcast(static b => b.OnApplicationQuit());
+        Behaviours.Broadcast(static b => b.CallOnApplicationQuit());
         try { Quitting?.Invoke(); } catch (Exception e) { Log.Exception(e); }
         Scenes.UnloadAll();
         Coroutines.Clear();

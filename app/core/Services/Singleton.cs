@@ -46,13 +46,13 @@ namespace Tallowick.Core
 
         protected virtual void OnInitialize() { }
 
-        protected internal override void Awake()
+        protected override void Awake()
         {
             base.Awake();
             Initialize();
         }
 
-        protected internal override void OnDestroy()
+        protected override void OnDestroy()
         {
             base.OnDestroy();
             // Only the stored instance clears the shared slot; a stray scene copy leaves it alone.
@@ -106,13 +106,13 @@ namespace Velk.Core
 
         protected virtual void OnInitialize() { }
 
-        protected internal override void Awake()
+        protected override void Awake()
         {
             base.Awake();
             Initialize();
         }
 
-        protected internal override void OnDestroy()
+        protected override void OnDestroy()
         {
             base.OnDestroy();
             if (ReferenceEquals(instance, this)) instance = null;
