@@ -66,6 +66,10 @@ public sealed class InputState
     private readonly bool[] _mouseUp = new bool[3];
     private readonly System.Text.StringBuilder _text = new();
     private readonly Dictionary<int, (double time, Vector2 pos, int count)> _lastTap = new();
+    private readonly List<int> _ids = new();
+    private readonly HashSet<int> _changedFingers = new();
+    private readonly HashSet<KeyCode> _changedKeys = new();
+    private readonly bool[] _changedButtons = new bool[3];
 
     internal InputState(EngineRuntime rt) { _rt = rt; }
 
@@ -108,8 +112,9 @@ public sealed class InputState
         _text.Clear();
         MouseScrollDelta = Vector2.Zero;
         var prevMouse = MousePosition;
-        var ids = _fingers.Keys.ToArray();
-        foreach (var id in ids)
+        _ids.Clear();
+        foreach (var id in _fingers.Keys) _ids.Add(id);
+        foreach (var id in _ids)
         {
             var t = _fingers[id];
             t.Phase = TouchPhase.Stationary;
@@ -126,9 +131,9 @@ public sealed class InputState
             else Filter(e, _work);
         }
 
-        var changedFingers = new HashSet<int>();
-        var changedKeys = new HashSet<KeyCode>();
-        var changedButtons = new bool[3];
+        var changedFingers = _changedFingers; changedFingers.Clear();
+        var changedKeys = _changedKeys; changedKeys.Clear();
+        var changedButtons = _changedButtons; Array.Clear(changedButtons);
         bool blocked = false;
         foreach (var e in _work)
         {
@@ -186,7 +191,8 @@ public sealed class InputState
         MouseDelta = MousePosition - prevMouse;
 
         _touches.Clear();
-        foreach (var t in _fingers.Values.OrderBy(t => t.FingerId)) _touches.Add(t);
+        foreach (var t in _fingers.Values) _touches.Add(t);
+        if (_touches.Count > 1) _touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
     }
 
     private void ApplyTouch(InputEvent e)

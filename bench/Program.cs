@@ -1,0 +1,29 @@
+namespace Wumblet.Bench;
+
+/// <summary>Runs named benchmarks: dotnet run -c Release --project bench -- [name ...] (no name: all).</summary>
+public static class Program
+{
+    public static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.OrdinalIgnoreCase);
+
+    static Program()
+    {
+        Benchmarks["core"] = CoreFrameBenchmark.Run;
+    }
+
+    public static int Main(string[] args)
+    {
+        Wumblet.Engine.Log.WriteToStandardError = false;
+        var names = args.Length == 0 ? Benchmarks.Keys.ToArray() : args;
+        foreach (var n in names)
+        {
+            if (!Benchmarks.TryGetValue(n, out var run))
+            {
+                Console.Error.WriteLine($"unknown benchmark '{n}'; known: {string.Join(", ", Benchmarks.Keys)}");
+                return 2;
+            }
+            Console.WriteLine($"== {n}");
+            run();
+        }
+        return 0;
+    }
+}
