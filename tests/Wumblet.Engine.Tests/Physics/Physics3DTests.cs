@@ -1,0 +1,172 @@
+using System.Numerics;
+using Wumblet.Engine.Hosting;
+
+namespace Wumblet.Engine.Tests.Physics;
+
+public sealed class CollisionLog : Behaviour, ICollisionHandler, ITriggerHandler
+{
+    public readonly List<string> Events = new();
+    public Collision? LastEnter;
+    public void OnCollisionEnter(Collision c) { Events.Add($"enter {c.GameObject.Name} f{Time.FrameCount}"); LastEnter = c; }
+    public void OnCollisionExit(Collision c) => Events.Add($"exit {c.GameObject.Name}");
+    public void OnTriggerEnter(Collider other) => Events.Add($"trigger-enter {other.GameObject.Name}");
+    public void OnTriggerExit(Collider other) => Events.Add($"trigger-exit {other.GameObject.Name}");
+}
+
+public class Physics3DTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(1f / 50f, seed: 3);
+    public void Dispose() => _host.Dispose();
+
+    internal static GameObject Ground(float top = 0f)
+    {
+        var g = new GameObject("ground");
+        g.Transform.Position = new Vector3(0, top - 0.5f, 0);
+        g.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        return g;
+    }
+
+    internal static GameObject Box(string name, Vector3 pos, Vector3? size = null, float mass = 1f)
+    {
+        var b = new GameObject(name);
+        b.Transform.Position = pos;
+        b.AddComponent<BoxCollider>().Size = size ?? Vector3.One;
+        b.AddComponent<Rigidbody>().Mass = mass;
+        return b;
+    }
+
+    [Fact]
+    public void BoxFallsAndComesToRestOnTheGround_ThenSleeps()
+    {
+        Ground();
+        var box = Box("box", new Vector3(0, 3, 0));
+        var log = box.AddComponent<CollisionLog>();
+        var rb = box.GetComponent<Rigidbody>()!;
+        _host.Step(150);
+        Assert.InRange(box.Transform.Position.Y, 0.47f, 0.51f);
+        Assert.True(rb.Velocity.Length() < 0.05f);
+        Assert.True(Quat.Angle(box.Transform.Rotation, Quaternion.Identity) < 1f);
+        Assert.True(rb.IsSleeping());
+        var enter = Assert.Single(log.Events, e => e.StartsWith("enter ground"));
+        // The box fell about 2.5 units: it met the ground at roughly 7 m/s, and the ground's contact normal points up at it.
+        Assert.InRange(log.LastEnter!.RelativeVelocity.Y, 5.5f, 8f);
+        Assert.All(log.LastEnter.Contacts, c => Assert.True(c.Normal.Y > 0.99f));
+        Assert.DoesNotContain(log.Events, e => e.StartsWith("exit"));
+    }
+
+    [Fact]
+    public void RayFromAboveHitsTheTopOfAStack_AndMasksAndDistanceLimitApply()
+    {
+        Ground();
+        for (int i = 0; i < 3; i++) Box($"b{i}", new Vector3(0, 0.5f + i * 1.0f, 0));
+        _host.Step(60);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0.1f, 10, 0.1f), Vec3.Down, out var hit));
+        Assert.Equal("b2", hit.Collider.GameObject.Name);
+        Assert.InRange(hit.Point.Y, 2.9f, 3.02f);
+        Assert.InRange(hit.Distance, 6.98f, 7.1f);
+        Assert.True(hit.Normal.Y > 0.99f);
+        Assert.Same(hit.Collider.GetComponent<Rigidbody>()!.Transform, hit.Transform);
+
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 10, 0), Vec3.Down, 5f));
+        var all = Engine.Physics.RaycastAll(new Vector3(0.1f, 10, 0.1f), Vec3.Down);
+        Assert.Equal(new[] { "b2", "b1", "b0", "ground" }, all.Select(h => h.GameObject.Name).ToArray());
+
+        GameObject.Find("b2")!.Layer = 8;
+        Assert.True(Engine.Physics.Raycast(new Vector3(0.1f, 10, 0.1f), Vec3.Down, out hit, 100f, ~(1 << 8)));
+        Assert.Equal("b1", hit.GameObject.Name);
+
+        var near = Engine.Physics.OverlapSphere(new Vector3(0, 1.5f, 0), 0.2f);
+        Assert.Equal("b1", Assert.Single(near).GameObject.Name);
+    }
+
+    [Fact]
+    public void TriggerReportsEnterAndExit_AndDoesNotStopTheBody()
+    {
+        Ground();
+        var zone = new GameObject("zone");
+        zone.Transform.Position = new Vector3(0, 3, 0);
+        var zc = zone.AddComponent<BoxCollider>();
+        zc.IsTrigger = true;
+        zc.Size = new Vector3(2, 1, 2);
+        var zoneLog = zone.AddComponent<CollisionLog>();
+        var ball = new GameObject("ball");
+        ball.Transform.Position = new Vector3(0, 6, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        ball.AddComponent<Rigidbody>();
+        var ballLog = ball.AddComponent<CollisionLog>();
+        _host.Step(120);
+        Assert.Equal(new[] { "trigger-enter ball", "trigger-exit ball" }, zoneLog.Events);
+        Assert.Equal(new[] { "trigger-enter zone", "trigger-exit zone" }, ballLog.Events.Where(e => e.StartsWith("trigger")).ToArray());
+        Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.3f);
+    }
+
+    [Fact]
+    public void IgnoredLayersFallThroughEachOther()
+    {
+        Ground();
+        var low = Box("low", new Vector3(0, 0.5f, 0));
+        var high = Box("high", new Vector3(0, 2.5f, 0));
+        high.Layer = 9;
+        low.Layer = 10;
+        Engine.Physics.IgnoreLayerCollision(9, 10);
+        _host.Step(100);
+        // The high box passes the low one and lands on the ground beside, overlapping it.
+        Assert.InRange(high.Transform.Position.Y, 0.4f, 0.6f);
+        Engine.Physics.IgnoreLayerCollision(9, 10, false);
+        Assert.False(Engine.Physics.GetIgnoreLayerCollision(9, 10));
+    }
+
+    [Fact]
+    public void CompoundBodyOffCentreColliderSetsTheCentreOfMass_AndKinematicMovePushes()
+    {
+        Ground();
+        var lShape = Box("L", new Vector3(0, 0.5f, 0));
+        var arm = new GameObject("arm");
+        arm.Transform.SetParent(lShape.Transform, false);
+        arm.Transform.LocalPosition = new Vector3(1, 0, 0);
+        arm.AddComponent<BoxCollider>();
+        _host.Step(2);
+        var rb = lShape.GetComponent<Rigidbody>()!;
+        Assert.InRange(rb.CenterOfMass.X, 0.49f, 0.51f);
+        Assert.Same(rb, arm.GetComponent<BoxCollider>()!.AttachedRigidbody);
+
+        var pusher = Box("pusher", new Vector3(-3, 0.5f, 0));
+        var prb = pusher.GetComponent<Rigidbody>()!;
+        prb.IsKinematic = true;
+        for (int i = 0; i < 100; i++)
+        {
+            prb.MovePosition(new Vector3(-3 + i * 0.04f, 0.5f, 0));
+            _host.Step();
+        }
+        Assert.InRange(pusher.Transform.Position.X, 0.9f, 1.0f);
+        Assert.True(lShape.Transform.Position.X > 1.0f, $"pushed to {lShape.Transform.Position.X}");
+    }
+
+    [Fact]
+    public void SpringHoldsABodyUnderItsAnchor_FixedJointCarriesAnother()
+    {
+        var hook = new GameObject("hook");
+        hook.Transform.Position = new Vector3(0, 5, 0);
+        var ball = new GameObject("ball");
+        ball.Transform.Position = new Vector3(0, 4, 0);
+        ball.AddComponent<SphereCollider>();
+        var rb = ball.AddComponent<Rigidbody>();
+        var spring = ball.AddComponent<SpringJoint>();
+        spring.AutoConfigureConnectedAnchor = false;
+        spring.ConnectedAnchor = new Vector3(0, 5, 0);
+        spring.Spring = 100f;
+        spring.Damper = 5f;
+        spring.MaxDistance = 1f;
+        _host.Step(300);
+        // Equilibrium: stretch = m·g / k = 0.098 beyond the 1 unit rest length.
+        Assert.InRange(ball.Transform.Position.Y, 5f - 1.098f - 0.03f, 5f - 1.098f + 0.03f);
+        Assert.True(rb.Velocity.Length() < 0.05f);
+
+        var rider = Box("rider", new Vector3(1.2f, 4, 0));
+        rider.AddComponent<FixedJoint>().ConnectedBody = rb;
+        rb.AddForce(new Vector3(0, 0, 20f), ForceMode.Impulse);
+        _host.Step(10);
+        Assert.InRange(Vector3.Distance(rider.Transform.Position, ball.Transform.Position), 1.1f, 1.3f);
+        Assert.True(rider.Transform.Position.Z > 0.5f);
+    }
+}
