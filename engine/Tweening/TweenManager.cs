@@ -1,0 +1,114 @@
+namespace Wumblet.Engine;
+
+/// <summary>Ticks the tweens of one engine in the PostUpdate phase, in creation order.</summary>
+internal sealed class TweenManager : IFrameSystem
+{
+    private readonly EngineRuntime _rt;
+    private readonly List<Tween> _tweens = new();
+    private bool _dirty;
+
+    private TweenManager(EngineRuntime rt) { _rt = rt; }
+
+    public float TimeScale = 1f;
+
+    public static TweenManager For(EngineRuntime rt)
+    {
+        var m = rt.GetService<TweenManager>();
+        if (m is null)
+        {
+            m = new TweenManager(rt);
+            rt.SetService(m);
+            rt.AddSystem(m, FramePhase.PostUpdate, 0);
+        }
+        return m;
+    }
+
+    public void Add(Tween t)
+    {
+        t.Manager = this;
+        _tweens.Add(t);
+    }
+
+    public void MarkDirty() => _dirty = true;
+
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _tweens) if (!t.Killed && t.Parent is null) n++;
+            return n;
+        }
+    }
+
+    public int PlayingCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _tweens) if (t.IsPlaying && t.Parent is null) n++;
+            return n;
+        }
+    }
+
+    public void Tick(FramePhase phase)
+    {
+        var time = _rt.Time;
+        float game = time.DeltaTime * TimeScale;
+        float real = time.UnscaledDeltaTime * TimeScale;
+        // Tweens made during this pass (in callbacks) wait for the next frame.
+        int n = _tweens.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (t.Killed || t.Parent is not null) { _dirty = true; continue; }
+            if (t.IsPaused || t.CompleteFlag) continue;
+            if (t.TargetGone)
+            {
+                t.KillInternal();
+                continue;
+            }
+            try { t.Advance(t.IsRealTime ? real : game); }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                t.KillInternal();
+            }
+        }
+        if (_dirty)
+        {
+            _dirty = false;
+            _tweens.RemoveAll(static t => t.Killed || t.Parent is not null);
+        }
+    }
+
+    private bool Matches(Tween t, object? key) =>
+        !t.Killed && t.Parent is null && (key is null || ReferenceEquals(t.Target, key) || Equals(t.Id, key));
+
+    public int ForEach(object? key, Action<Tween> action)
+    {
+        int count = 0;
+        var snapshot = _tweens.ToArray();
+        foreach (var t in snapshot)
+        {
+            if (!Matches(t, key)) continue;
+            action(t);
+            count++;
+        }
+        return count;
+    }
+
+    public bool Any(object key, bool alsoPaused)
+    {
+        foreach (var t in _tweens)
+            if (Matches(t, key) && !t.CompleteFlag && (alsoPaused || !t.IsPaused)) return true;
+        return false;
+    }
+
+    public List<Tween> List(object key)
+    {
+        var list = new List<Tween>();
+        foreach (var t in _tweens) if (Matches(t, key)) list.Add(t);
+        return list;
+    }
+}
