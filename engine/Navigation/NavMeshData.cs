@@ -326,15 +326,11 @@ internal sealed class NavMeshData
         _via[start] = -1;
         _f[start] = Vector3.Distance(sp, gp);
         Push(start);
-        int nearest = start;
-        float nearestD = float.MaxValue;
         while (_heapCount > 0)
         {
             int u = Pop();
             if (u == goal) return goal;
             _closed[u] = true;
-            float du = Vector3.DistanceSquared(ClosestOnTriangle(gp, u), gp);
-            if (du < nearestD) { nearestD = du; nearest = u; }
             var eu = _entry[u];
             for (int e = 0; e < 3; e++)
             {
@@ -358,6 +354,15 @@ internal sealed class NavMeshData
                 float cost = Vector3.Distance(eu, ls) + linkCost;
                 Relax(u, v, forward ? li : -(li + 100), le, cost, gp);
             }
+        }
+        // Unreachable: the searched triangle nearest to the goal.
+        int nearest = start;
+        float nearestD = float.MaxValue;
+        for (int i = 0; i < Tris.Length; i++)
+        {
+            if (_stamp[i] != _gen || !_closed[i]) continue;
+            float d = Vector3.DistanceSquared(ClosestOnTriangle(gp, i), gp);
+            if (d < nearestD) { nearestD = d; nearest = i; }
         }
         return nearest;
     }

@@ -152,7 +152,7 @@ public sealed class HingeJoint : Joint
         var limit = _useLimits
             ? new AngularLimit(JAngle.FromDegree(_limits.Min), JAngle.FromDegree(_limits.Max))
             : AngularLimit.Full;
-        _hinge = new Jitter2.Dynamics.Constraints.HingeJoint(w.Jw, a, b, PhysicsWorld3D.J(WorldAnchor), PhysicsWorld3D.J(axis), limit, _useMotor);
+        _hinge = new Jitter2.Dynamics.Constraints.HingeJoint(w.Jw, a, b, PhysicsWorld3D.J(WorldAnchor), PhysicsWorld3D.J(axis), limit, _useMotor ? JointDrive.Motor : JointDrive.None);
         ApplyMotor();
     }
 
@@ -160,7 +160,7 @@ public sealed class HingeJoint : Joint
     {
         if (_hinge?.Motor is not { } m) return;
         m.TargetVelocity = _motor.TargetVelocity * Mathx.Deg2Rad;
-        m.MaximumForce = MathF.Max(0, _motor.Force);
+        m.MaximumTorque = MathF.Max(0, _motor.Force);
     }
 
     internal override void Teardown(PhysicsWorld3D w)

@@ -203,3 +203,53 @@ public class Physics2DTests : IDisposable
         Assert.Equal(Run(), Run());
     }
 }
+
+public class Physics2DShapeTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(1f / 50f, seed: 5);
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void ConcavePolygonCupHoldsABall()
+    {
+        var cup = new GameObject("cup");
+        var poly = cup.AddComponent<PolygonCollider2D>();
+        // A U: the ball falls into the notch and stays.
+        poly.Points = new[] { new Vector2(-3, 0), new Vector2(3, 0), new Vector2(3, 4), new Vector2(2, 4), new Vector2(2, 1), new Vector2(-2, 1), new Vector2(-2, 4), new Vector2(-3, 4) };
+        var ball = new GameObject("ball");
+        ball.Transform.Position = new Vector3(0.5f, 6, 0);
+        ball.AddComponent<CircleCollider2D>().Radius = 0.4f;
+        ball.AddComponent<Rigidbody2D>();
+        _host.Step(200);
+        Assert.InRange(ball.Transform.Position.Y, 1.35f, 1.45f);
+        Assert.InRange(ball.Transform.Position.X, -1.6f, 1.6f);
+        Assert.Same(poly, Physics2D.OverlapPoint(new Vector2(2.5f, 3f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0f, 3f)));
+    }
+
+    [Fact]
+    public void KinematicBodyMovedByMovePositionPushesDynamicOnes_FreezeRotationHolds()
+    {
+        var floor = new GameObject("floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider2D>().Size = new Vector2(40, 1);
+        var pusher = new GameObject("pusher");
+        pusher.Transform.Position = new Vector3(-4, 0.5f, 0);
+        pusher.AddComponent<BoxCollider2D>();
+        var prb = pusher.AddComponent<Rigidbody2D>();
+        prb.BodyType = RigidbodyType2D.Kinematic;
+        var crate = new GameObject("crate");
+        crate.Transform.Position = new Vector3(0, 0.5f, 0);
+        crate.AddComponent<BoxCollider2D>();
+        var crb = crate.AddComponent<Rigidbody2D>();
+        crb.FreezeRotation = true;
+        for (int i = 0; i < 100; i++)
+        {
+            prb.MovePosition(new Vector2(-4 + i * 0.06f, 0.5f));
+            _host.Step();
+        }
+        Assert.InRange(pusher.Transform.Position.X, 1.9f, 2.0f);
+        Assert.True(crate.Transform.Position.X > 2.4f, $"crate at {crate.Transform.Position}");
+        Assert.Equal(0f, crb.Rotation, 2);
+    }
+}

@@ -170,3 +170,98 @@ public class Physics3DTests : IDisposable
         Assert.True(rider.Transform.Position.Z > 0.5f);
     }
 }
+
+public class Physics3DMoreTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(1f / 50f, seed: 4);
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData("box")]
+    [InlineData("mesh")]
+    public void BallRestsOnBoxOrConcaveMeshGround_AndTheRayHitsTheGround(string groundKind)
+    {
+        var g = new GameObject("ground");
+        if (groundKind == "box")
+        {
+            g.Transform.Position = new Vector3(0, -0.5f, 0);
+            g.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        }
+        else
+        {
+            // A shallow bowl of triangles: flat middle, raised rim.
+            var verts = new List<Vector3>();
+            var tris = new List<int>();
+            for (int z = 0; z <= 4; z++)
+                for (int x = 0; x <= 4; x++)
+                    verts.Add(new Vector3(x * 5 - 10, (x is 0 or 4 || z is 0 or 4) ? 1f : 0f, z * 5 - 10));
+            for (int z = 0; z < 4; z++)
+                for (int x = 0; x < 4; x++)
+                {
+                    int i = z * 5 + x;
+                    tris.AddRange(new[] { i, i + 5, i + 1, i + 1, i + 5, i + 6 });
+                }
+            g.AddComponent<MeshCollider>().SetMesh(verts, tris);
+        }
+        var ball = new GameObject("ball");
+        ball.Transform.Position = new Vector3(0.2f, 3, 0.3f);
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        ball.AddComponent<Rigidbody>();
+        _host.Step(150);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(Engine.Physics.Raycast(new Vector3(2, 5, 2), Vec3.Down, out var hit));
+        Assert.Equal("ground", hit.GameObject.Name);
+        Assert.InRange(hit.Point.Y, -0.01f, 0.01f);
+    }
+
+    [Fact]
+    public void FrozenAxesAndDeactivationAndClones()
+    {
+        Physics3DTests.Ground();
+        var a = Physics3DTests.Box("a", new Vector3(0, 3, 0));
+        var rb = a.GetComponent<Rigidbody>()!;
+        rb.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotation;
+        rb.AddForce(new Vector3(50, 0, 0), ForceMode.Impulse);
+        rb.AddTorque(new Vector3(0, 0, 50), ForceMode.Impulse);
+        _host.Step(20);
+        Assert.Equal(0f, a.Transform.Position.X, 3);
+        Assert.True(Quat.Angle(a.Transform.Rotation, Quaternion.Identity) < 0.1f);
+
+        // A switched-off object leaves the world; switched on again it goes on from where it was.
+        var b = Physics3DTests.Box("b", new Vector3(3, 4, 0));
+        _host.Step(5);
+        b.SetActive(false);
+        float y = b.Transform.Position.Y;
+        _host.Step(20);
+        Assert.Equal(y, b.Transform.Position.Y);
+        Assert.False(Engine.Physics.Raycast(new Vector3(3, 10, 0), Vec3.Down, out var hit) && hit.GameObject == b);
+        b.SetActive(true);
+        _host.Step(100);
+        Assert.InRange(b.Transform.Position.Y, 0.45f, 0.55f);
+
+        // A copy is a body of its own.
+        var copy = GameObject.Instantiate(b);
+        copy.Transform.Position = new Vector3(-3, 5, 0);
+        _host.Step(100);
+        Assert.InRange(copy.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(b.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void HingedDoorSwingsAboutItsAxis_AnchorStays()
+    {
+        var door = Physics3DTests.Box("door", new Vector3(1, 1, 0), new Vector3(2, 2, 0.1f));
+        var rb = door.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        var hinge = door.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(-1, 0, 0);
+        hinge.Axis = Vector3.UnitY;
+        _host.Step(2);
+        rb.AddForceAtPosition(new Vector3(0, 0, 5), new Vector3(2, 1, 0), ForceMode.Impulse);
+        _host.Step(20);
+        // The door spins fast (about 5 rad/s); the pin stays within a few centimetres.
+        Assert.True(Vector3.Distance(hinge.WorldAnchor, new Vector3(0, 1, 0)) < 0.05f);
+        Assert.True(Quat.Angle(door.Transform.Rotation, Quaternion.Identity) > 10f);
+        Assert.True(Vector3.Cross(door.Transform.Up, Vector3.UnitY).Length() < 0.02f, "turns about y only");
+    }
+}
