@@ -12,15 +12,7 @@ internal sealed class AnimationSystem : IFrameSystem
 
     public static AnimationSystem For(EngineRuntime rt)
     {
-        var s = rt.GetService<AnimationSystem>();
-        if (s is null)
-        {
-            s = new AnimationSystem(rt);
-            rt.SetService(s);
-            rt.AddSystem(s, FramePhase.PostUpdate, 10);
-            rt.AddSystem(s, FramePhase.PostLateUpdate, 10);
-        }
-        return s;
+        return FrameServices.GetOrAdd(rt, static r => new AnimationSystem(r), (FramePhase.PostUpdate, 10), (FramePhase.PostLateUpdate, 10));
     }
 
     public static AnimationSystem? Existing(EngineRuntime? rt) => rt?.GetService<AnimationSystem>();

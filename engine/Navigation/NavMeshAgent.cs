@@ -420,11 +420,15 @@ public sealed class NavMeshAgent : Behaviour
         else _syncedVersion = Transform.Version;
     }
 
+    /// <summary>A disabled agent forgets its path and destination (set a new one after enabling it).</summary>
     protected override void OnDisable()
     {
         _world?.Remove(this);
         _tri = -1;
         _onLink = false;
+        _traversing = false;
         _velocity = Vector3.Zero;
+        _desired = Vector3.Zero;
+        ResetPath();
     }
 }

@@ -36,14 +36,7 @@ internal sealed class NavMeshWorld : IFrameSystem
 
     public static NavMeshWorld For(EngineRuntime rt)
     {
-        var w = rt.GetService<NavMeshWorld>();
-        if (w is null)
-        {
-            w = new NavMeshWorld(rt);
-            rt.SetService(w);
-            rt.AddSystem(w, FramePhase.PostUpdate, 5);
-        }
-        return w;
+        return FrameServices.GetOrAdd(rt, static r => new NavMeshWorld(r), (FramePhase.PostUpdate, 5));
     }
 
     public static NavMeshWorld? Existing(EngineRuntime? rt) => rt?.GetService<NavMeshWorld>();

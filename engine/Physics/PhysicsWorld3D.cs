@@ -117,14 +117,7 @@ internal sealed class PhysicsWorld3D : IFrameSystem
 
     public static PhysicsWorld3D For(EngineRuntime rt)
     {
-        var w = rt.GetService<PhysicsWorld3D>();
-        if (w is null)
-        {
-            w = new PhysicsWorld3D(rt);
-            rt.SetService(w);
-            rt.AddSystem(w, FramePhase.FixedUpdate, 0);
-        }
-        return w;
+        return FrameServices.GetOrAdd(rt, static r => new PhysicsWorld3D(r), (FramePhase.FixedUpdate, 0));
     }
 
     public static PhysicsWorld3D? Existing(EngineRuntime? rt) => rt?.GetService<PhysicsWorld3D>();
@@ -615,12 +608,8 @@ internal sealed class PhysicsWorld3D : IFrameSystem
             if (!jt.Built || float.IsPositiveInfinity(jt.BreakForce)) continue;
             float f = jt.LastForce(dt);
             if (f <= jt.BreakForce) continue;
-            var go = jt.GameObject;
-            _breakHandlers.Clear();
-            go.GetComponents(_breakHandlers);
-            foreach (var h in _breakHandlers)
-                if (h is not Behaviour hb || hb.IsActiveAndEnabled)
-                    try { h.OnJointBreak(f); } catch (Exception e) { Log.Exception(e); }
+            if (PhysicsEvents.Collect(jt.GameObject, null, _breakHandlers))
+                PhysicsEvents.Invoke(_breakHandlers, f, 0, static (h, force, _) => h.OnJointBreak(force));
             RemoveJoint(jt);
             EngineObject.Destroy(jt);
         }
@@ -652,7 +641,7 @@ internal sealed class PhysicsWorld3D : IFrameSystem
         return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
     }
 
-    private unsafe void ProcessContacts()
+    private void ProcessContacts()
     {
         (_prevPairs, _pairs) = (_pairs, _prevPairs);
         _pairs.Clear();
@@ -730,13 +719,7 @@ internal sealed class PhysicsWorld3D : IFrameSystem
 
     private bool CollectCollisionHandlers(Collider c, out int count)
     {
-        _collisionHandlers.Clear();
-        if (!c.GameObject.IsDestroyed)
-        {
-            c.GameObject.GetComponents(_collisionHandlers);
-            var rb = c.Body?.Rb ?? c.AttachedRigidbody;
-            if (rb is not null && !ReferenceEquals(rb.GameObject, c.GameObject) && !rb.GameObject.IsDestroyed) rb.GameObject.GetComponents(_collisionHandlers);
-        }
+        PhysicsEvents.Collect(c.GameObject, (c.Body?.Rb ?? c.AttachedRigidbody)?.GameObject, _collisionHandlers);
         count = _collisionHandlers.Count;
         return count > 0;
     }
@@ -755,21 +738,12 @@ internal sealed class PhysicsWorld3D : IFrameSystem
         var selfVel = kind == 0 ? self.Body?.PrevVelocity ?? Vector3.Zero : VelocityOf(self);
         var otherVel = kind == 0 ? other.Body?.PrevVelocity ?? Vector3.Zero : VelocityOf(other);
         var collision = new Collision(self, other, otherVel - selfVel, contacts, flip ? st.Impulse : -st.Impulse);
-        var handlers = _collisionHandlers.ToArray();
-        foreach (var h in handlers)
+        PhysicsEvents.Invoke(_collisionHandlers, collision, kind, static (h, c, k) =>
         {
-            if (h is Behaviour hb && !hb.IsActiveAndEnabled) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case 0: h.OnCollisionEnter(collision); break;
-                    case 1: h.OnCollisionStay(collision); break;
-                    default: h.OnCollisionExit(collision); break;
-                }
-            }
-            catch (Exception e) { Log.Exception(e); }
-        }
+            if (k == 0) h.OnCollisionEnter(c);
+            else if (k == 1) h.OnCollisionStay(c);
+            else h.OnCollisionExit(c);
+        });
     }
 
     private static Vector3 VelocityOf(Collider c) => c.Body is { Rb: not null, Removed: false } b ? N(b.J.Velocity) : Vector3.Zero;
@@ -829,27 +803,13 @@ internal sealed class PhysicsWorld3D : IFrameSystem
 
     private void SendTrigger(Collider self, Collider other, int kind)
     {
-        _triggerHandlers.Clear();
-        if (self.GameObject.IsDestroyed) return;
-        self.GameObject.GetComponents(_triggerHandlers);
-        var rb = self.Body?.Rb;
-        if (rb is not null && !ReferenceEquals(rb.GameObject, self.GameObject) && !rb.GameObject.IsDestroyed) rb.GameObject.GetComponents(_triggerHandlers);
-        if (_triggerHandlers.Count == 0) return;
-        var handlers = _triggerHandlers.ToArray();
-        foreach (var h in handlers)
+        if (!PhysicsEvents.Collect(self.GameObject, self.Body?.Rb?.GameObject, _triggerHandlers)) return;
+        PhysicsEvents.Invoke(_triggerHandlers, other, kind, static (h, o, k) =>
         {
-            if (h is Behaviour hb && !hb.IsActiveAndEnabled) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case 0: h.OnTriggerEnter(other); break;
-                    case 1: h.OnTriggerStay(other); break;
-                    default: h.OnTriggerExit(other); break;
-                }
-            }
-            catch (Exception e) { Log.Exception(e); }
-        }
+            if (k == 0) h.OnTriggerEnter(o);
+            else if (k == 1) h.OnTriggerStay(o);
+            else h.OnTriggerExit(o);
+        });
     }
 
     // ---------------------------------------------------------------- filters and layers

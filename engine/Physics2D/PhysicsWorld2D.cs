@@ -89,14 +89,7 @@ internal sealed class PhysicsWorld2D : IFrameSystem
 
     public static PhysicsWorld2D For(EngineRuntime rt)
     {
-        var w = rt.GetService<PhysicsWorld2D>();
-        if (w is null)
-        {
-            w = new PhysicsWorld2D(rt);
-            rt.SetService(w);
-            rt.AddSystem(w, FramePhase.FixedUpdate, 1);
-        }
-        return w;
+        return FrameServices.GetOrAdd(rt, static r => new PhysicsWorld2D(r), (FramePhase.FixedUpdate, 1));
     }
 
     public static PhysicsWorld2D? Existing(EngineRuntime? rt) => rt?.GetService<PhysicsWorld2D>();
@@ -596,6 +589,7 @@ internal sealed class PhysicsWorld2D : IFrameSystem
         public Collider2D A, B;
         public bool Trigger;
         public Contact? First;
+        public Fixture? FixtureA, FixtureB;
         public int Count;
         public bool Awake;
     }
@@ -627,6 +621,8 @@ internal sealed class PhysicsWorld2D : IFrameSystem
                 p.B = aFirst ? cb : ca;
                 p.Trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
                 p.First = c;
+                p.FixtureA = c.FixtureA;
+                p.FixtureB = c.FixtureB;
             }
             p.Count++;
             p.Awake |= c.FixtureA.Body.Awake || c.FixtureB.Body.Awake;
@@ -656,15 +652,11 @@ internal sealed class PhysicsWorld2D : IFrameSystem
 
     private void SendCollision(in Pair p, Collider2D self, Collider2D other, int kind)
     {
-        _collisionHandlers.Clear();
-        if (self.GameObject.IsDestroyed) return;
-        self.GameObject.GetComponents(_collisionHandlers);
-        var rb = self.Body?.Rb;
-        if (rb is not null && !ReferenceEquals(rb.GameObject, self.GameObject) && !rb.GameObject.IsDestroyed) rb.GameObject.GetComponents(_collisionHandlers);
-        if (_collisionHandlers.Count == 0) return;
+        if (!PhysicsEvents.Collect(self.GameObject, self.Body?.Rb?.GameObject, _collisionHandlers)) return;
 
         var contacts = Array.Empty<ContactPoint2D>();
-        if (p.First is { } c && kind != 2)
+        // A handler called earlier may have removed a fixture: the library then reuses the contact, so check it first.
+        if (p.First is { } c && kind != 2 && ReferenceEquals(c.FixtureA, p.FixtureA) && ReferenceEquals(c.FixtureB, p.FixtureB) && c.IsTouching)
         {
             c.GetWorldManifold(out var normal, out var points);
             int n = Math.Clamp(c.Manifold.PointCount, 0, 2);
@@ -678,48 +670,25 @@ internal sealed class PhysicsWorld2D : IFrameSystem
         var selfVel = kind == 0 ? self.Body?.PrevVelocity ?? Vector2.Zero : VelocityOf(self);
         var otherVel = kind == 0 ? other.Body?.PrevVelocity ?? Vector2.Zero : VelocityOf(other);
         var collision = new Collision2D(self, other, otherVel - selfVel, contacts);
-        var handlers = _collisionHandlers.ToArray();
-        foreach (var h in handlers)
+        PhysicsEvents.Invoke(_collisionHandlers, collision, kind, static (h, c, k) =>
         {
-            if (h is Behaviour hb && !hb.IsActiveAndEnabled) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case 0: h.OnCollisionEnter2D(collision); break;
-                    case 1: h.OnCollisionStay2D(collision); break;
-                    default: h.OnCollisionExit2D(collision); break;
-                }
-            }
-            catch (Exception e) { Log.Exception(e); }
-        }
+            if (k == 0) h.OnCollisionEnter2D(c);
+            else if (k == 1) h.OnCollisionStay2D(c);
+            else h.OnCollisionExit2D(c);
+        });
     }
 
     private static Vector2 VelocityOf(Collider2D c) => c.Body is { Rb: not null, Removed: false } b ? N(b.A.LinearVelocity) : Vector2.Zero;
 
     private void SendTrigger(Collider2D self, Collider2D other, int kind)
     {
-        _triggerHandlers.Clear();
-        if (self.GameObject.IsDestroyed) return;
-        self.GameObject.GetComponents(_triggerHandlers);
-        var rb = self.Body?.Rb;
-        if (rb is not null && !ReferenceEquals(rb.GameObject, self.GameObject) && !rb.GameObject.IsDestroyed) rb.GameObject.GetComponents(_triggerHandlers);
-        if (_triggerHandlers.Count == 0) return;
-        var handlers = _triggerHandlers.ToArray();
-        foreach (var h in handlers)
+        if (!PhysicsEvents.Collect(self.GameObject, self.Body?.Rb?.GameObject, _triggerHandlers)) return;
+        PhysicsEvents.Invoke(_triggerHandlers, other, kind, static (h, o, k) =>
         {
-            if (h is Behaviour hb && !hb.IsActiveAndEnabled) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case 0: h.OnTriggerEnter2D(other); break;
-                    case 1: h.OnTriggerStay2D(other); break;
-                    default: h.OnTriggerExit2D(other); break;
-                }
-            }
-            catch (Exception e) { Log.Exception(e); }
-        }
+            if (k == 0) h.OnTriggerEnter2D(o);
+            else if (k == 1) h.OnTriggerStay2D(o);
+            else h.OnTriggerExit2D(o);
+        });
     }
 
     public bool IsTouching(Collider2D a, Collider2D b) => a.Registered && b.Registered && _pairs.ContainsKey(Key(a, b));

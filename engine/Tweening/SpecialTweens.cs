@@ -10,6 +10,17 @@ public enum PathType
     CatmullRom,
 }
 
+/// <summary>How a path tween turns the object to look ahead.</summary>
+public enum PathMode
+{
+    /// <summary>Forward (+z) along the path in 3D, with the given up.</summary>
+    Full3D,
+    /// <summary>Seen from above: turns about y only, forward along the path's x-z direction.</summary>
+    TopDown2D,
+    /// <summary>Seen from the side: turns about z only, +x along the path's x-y direction.</summary>
+    Sidescroller2D,
+}
+
 /// <summary>
 /// Moves a position along a path that starts where the value is when the tween starts and passes through the
 /// waypoints. Progress follows the path's length (the ease shapes the speed, not the spacing of the points);
@@ -17,7 +28,7 @@ public enum PathType
 /// </summary>
 public sealed class PathTween : Tween
 {
-    private const int Samples = 16;
+    private readonly int _samples;
     private readonly Func<Vector3> _getter;
     private readonly Action<Vector3> _setter;
     private readonly Vector3[] _waypoints;
@@ -31,8 +42,11 @@ public sealed class PathTween : Tween
     private Vector3 _up = Vector3.UnitY;
     private bool _lookWorld = true;
 
-    internal PathTween(Func<Vector3> getter, Action<Vector3> setter, Vector3[] waypoints, float duration, PathType type, bool closed)
+    private PathMode _mode;
+
+    internal PathTween(Func<Vector3> getter, Action<Vector3> setter, Vector3[] waypoints, float duration, PathType type, bool closed, int resolution = 16)
     {
+        _samples = Math.Clamp(resolution, 1, 256);
         _getter = getter;
         _setter = setter;
         _waypoints = (Vector3[])waypoints.Clone();
@@ -48,11 +62,12 @@ public sealed class PathTween : Tween
     /// Turns <paramref name="transform"/> to look at the point <paramref name="lookAhead"/> (a share of the
     /// path, e.g. 0.01) ahead of its position on the path, with <paramref name="up"/> as up.
     /// </summary>
-    public PathTween SetLookAt(Transform transform, float lookAhead, Vector3? up = null)
+    public PathTween SetLookAt(Transform transform, float lookAhead, Vector3? up = null, PathMode mode = PathMode.Full3D)
     {
         _look = transform;
         _lookAhead = MathF.Max(0.0001f, lookAhead);
         _up = up ?? Vector3.UnitY;
+        _mode = mode;
         return this;
     }
 
@@ -82,12 +97,12 @@ public sealed class PathTween : Tween
     private void BuildTable()
     {
         int segs = Math.Max(0, _points.Length - 1);
-        _lengths = new float[segs * Samples + 1];
+        _lengths = new float[segs * _samples + 1];
         float acc = 0;
         var prev = Evaluate(0f);
         for (int i = 1; i < _lengths.Length; i++)
         {
-            var p = Evaluate(i / (float)Samples);
+            var p = Evaluate(i / (float)_samples);
             acc += Vector3.Distance(prev, p);
             _lengths[i] = acc;
             prev = p;
@@ -125,7 +140,7 @@ public sealed class PathTween : Tween
         }
         float span = _lengths[hi] - _lengths[lo];
         float f = span > 0 ? (target - _lengths[lo]) / span : 0f;
-        return Evaluate((lo + f) / Samples);
+        return Evaluate((lo + f) / _samples);
     }
 
     internal override void ApplyEased(float eased, int loop)
@@ -140,7 +155,19 @@ public sealed class PathTween : Tween
         float ahead = eased + _lookAhead;
         Vector3 dir = ahead <= 1f ? PointAt(ahead) - p : PointAt(1f) - PointAt(MathF.Max(0f, 1f - _lookAhead));
         if (!_lookWorld && _look.Parent is { } parent) dir = parent.TransformDirection(dir);
-        if (dir.LengthSquared() > 1e-10f) _look.Rotation = Quat.LookRotation(dir, _up);
+        switch (_mode)
+        {
+            case PathMode.TopDown2D:
+                dir.Y = 0;
+                if (dir.LengthSquared() > 1e-10f) _look.Rotation = Quat.LookRotation(dir, Vector3.UnitY);
+                break;
+            case PathMode.Sidescroller2D:
+                if (dir.X * dir.X + dir.Y * dir.Y > 1e-10f) _look.Rotation = Quat.Euler(0, 0, MathF.Atan2(dir.Y, dir.X) * Mathx.Rad2Deg);
+                break;
+            default:
+                if (dir.LengthSquared() > 1e-10f) _look.Rotation = Quat.LookRotation(dir, _up);
+                break;
+        }
     }
 
     internal override void RewindInternal()

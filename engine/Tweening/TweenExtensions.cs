@@ -64,11 +64,12 @@ public static class TweenExtensions
         new JumpTween(() => t.LocalPosition, v => t.LocalPosition = v, end, jumpPower, numJumps, duration).SetTarget(t);
 
     /// <summary>Moves along a path through the waypoints (world space), starting where the transform is.</summary>
-    public static PathTween TweenPath(this Transform t, Vector3[] waypoints, float duration, PathType type = PathType.CatmullRom, bool closed = false) =>
-        new PathTween(() => t.Position, v => t.Position = v, waypoints, duration, type, closed).SetTarget(t);
+    /// <param name="resolution">Samples per segment for measuring the curve's length.</param>
+    public static PathTween TweenPath(this Transform t, Vector3[] waypoints, float duration, PathType type = PathType.CatmullRom, bool closed = false, int resolution = 16) =>
+        new PathTween(() => t.Position, v => t.Position = v, waypoints, duration, type, closed, resolution).SetTarget(t);
 
-    public static PathTween TweenLocalPath(this Transform t, Vector3[] waypoints, float duration, PathType type = PathType.CatmullRom, bool closed = false) =>
-        new PathTween(() => t.LocalPosition, v => t.LocalPosition = v, waypoints, duration, type, closed).LookSpace(false).SetTarget(t);
+    public static PathTween TweenLocalPath(this Transform t, Vector3[] waypoints, float duration, PathType type = PathType.CatmullRom, bool closed = false, int resolution = 16) =>
+        new PathTween(() => t.LocalPosition, v => t.LocalPosition = v, waypoints, duration, type, closed, resolution).LookSpace(false).SetTarget(t);
 
     // ------------------------------------------------------------ rotation
 

@@ -13,14 +13,7 @@ internal sealed class TweenManager : IFrameSystem
 
     public static TweenManager For(EngineRuntime rt)
     {
-        var m = rt.GetService<TweenManager>();
-        if (m is null)
-        {
-            m = new TweenManager(rt);
-            rt.SetService(m);
-            rt.AddSystem(m, FramePhase.PostUpdate, 0);
-        }
-        return m;
+        return FrameServices.GetOrAdd(rt, static r => new TweenManager(r), (FramePhase.PostUpdate, 0));
     }
 
     public void Add(Tween t)
@@ -82,8 +75,10 @@ internal sealed class TweenManager : IFrameSystem
         }
     }
 
-    private bool Matches(Tween t, object? key) =>
-        !t.Killed && t.Parent is null && (key is null || ReferenceEquals(t.Target, key) || Equals(t.Id, key));
+    /// <summary>A key matches the tween's target or id; an object also matches tweens of its components.</summary>
+    private static bool Matches(Tween t, object? key) =>
+        !t.Killed && t.Parent is null && (key is null || ReferenceEquals(t.Target, key) || Equals(t.Id, key)
+            || key is GameObject go && t.Target is Component c && !c.IsDestroyed && ReferenceEquals(c.GameObject, go));
 
     public int ForEach(object? key, Action<Tween> action)
     {
