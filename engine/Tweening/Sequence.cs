@@ -132,21 +132,9 @@ public sealed class Sequence : Tween
 
     internal override void ApplyEased(float eased, int loop) => MoveTo(eased * Duration);
 
-    internal override void GotoPosition(float pos)
+    internal override bool Render(int loop, float t)
     {
-        if (Killed) return;
-        Position = MathF.Max(0f, pos);
-        if (!Started)
-        {
-            if (Position < Delay) return;
-            Started = true;
-            Fire(StartCallback);
-            if (Killed) return;
-        }
-        float local = MathF.Max(0f, Position - Delay);
-        ComputeLoop(local, out int loop, out float within, out bool done);
-        if (CompleteFlag && !done) CompleteFlag = false;
-        if (loop < _seqLoop) { RewindInternal(); }
+        if (loop < _seqLoop) RewindInternal();
         while (_seqLoop < loop && !Killed)
         {
             bool backwardNow = LoopType == LoopType.Yoyo && (_seqLoop & 1) == 1;
@@ -156,20 +144,9 @@ public sealed class Sequence : Tween
             if (LoopType != LoopType.Yoyo) RewindChildren();
         }
         Loop = loop;
-        if (Killed) return;
-        float frac = Duration > 0f ? within / Duration : 1f;
-        bool backward = LoopType == LoopType.Yoyo && (loop & 1) == 1;
-        float tt = backward ? 1f - frac : frac;
-        MoveTo(Duration * EaseValue(tt));
-        if (Killed) return;
-        Fire(UpdateCallback);
-        if (done && !CompleteFlag && !Killed)
-        {
-            CompleteFlag = true;
-            Fire(StepCompleteCallback);
-            Fire(CompleteCallback);
-            if (AutoKill && Parent is null) KillInternal();
-        }
+        if (Killed) return false;
+        MoveTo(Duration * EaseValue(t));
+        return !Killed;
     }
 
     /// <summary>Moves the timeline from the current point to <paramref name="to"/>, driving children and callbacks.</summary>

@@ -208,7 +208,7 @@ public abstract class Tween
     }
 
     /// <summary>Moves to a position and shows it; runs callbacks.</summary>
-    internal virtual void GotoPosition(float pos)
+    internal void GotoPosition(float pos)
     {
         if (Killed) return;
         Position = MathF.Max(0f, pos);
@@ -223,14 +223,9 @@ public abstract class Tween
         float local = MathF.Max(0f, Position - Delay);
         ComputeLoop(local, out int loop, out float within, out bool done);
         if (CompleteFlag && !done) CompleteFlag = false;
-        if (loop > Loop)
-            for (int i = Loop; i < loop && !Killed; i++) Fire(StepCompleteCallback);
-        Loop = loop;
-        if (Killed) return;
         float frac = Duration > 0f ? within / Duration : 1f;
         bool backward = LoopType == LoopType.Yoyo && (loop & 1) == 1;
-        float tt = backward ? 1f - frac : frac;
-        if (!SafeApply(EaseValue(tt), LoopType == LoopType.Incremental ? loop : 0)) return;
+        if (!Render(loop, backward ? 1f - frac : frac) || Killed) return;
         Fire(UpdateCallback);
         if (done && !CompleteFlag && !Killed)
         {
@@ -239,6 +234,16 @@ public abstract class Tween
             Fire(CompleteCallback);
             if (AutoKill && Parent is null) KillInternal();
         }
+    }
+
+    /// <summary>Shows loop <paramref name="loop"/> at time <paramref name="t"/> (0..1, already reversed for yoyo); false when the tween died.</summary>
+    internal virtual bool Render(int loop, float t)
+    {
+        if (loop > Loop)
+            for (int i = Loop; i < loop && !Killed; i++) Fire(StepCompleteCallback);
+        Loop = loop;
+        if (Killed) return false;
+        return SafeApply(EaseValue(t), LoopType == LoopType.Incremental ? loop : 0);
     }
 
     private bool SafeStartup()
