@@ -61,6 +61,9 @@ internal sealed class VideoDecodeSession : IDisposable
 
     public long FramesRead => Interlocked.Read(ref _framesRead);
 
+    /// <summary>Ids of the decoder children (tests check that they ended).</summary>
+    public IReadOnlyList<int> ProcessIds { get; private set; } = Array.Empty<int>();
+
     public void Start()
     {
         var tool = FfmpegTools.Locate(FfmpegTools.FfmpegPath) ?? throw new VideoException($"the video tool '{FfmpegTools.FfmpegPath}' is not installed");
@@ -90,6 +93,7 @@ internal sealed class VideoDecodeSession : IDisposable
             Dispose();
             throw new VideoException($"the video tool '{tool}' could not be started: {e.Message}");
         }
+        ProcessIds = new[] { _video, _audioProcess }.Where(p => p is not null).Select(p => p!.Id).ToArray();
         _videoThread = new Thread(ReadVideo) { IsBackground = true, Name = "video frames" };
         _videoThread.Start();
         if (_audioProcess is not null)

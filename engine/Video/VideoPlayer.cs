@@ -107,8 +107,8 @@ public sealed class VideoPlayer : Behaviour, IVideoPlayer, IVoiceSettings
         }
     }
 
-    /// <summary>Decoder children running now (0 after Stop).</summary>
-    internal int RunningProcesses => _session is null ? 0 : (_session.Audio is null ? 1 : 2);
+    /// <summary>Ids of the decoder children started by this player (tests check that they ended).</summary>
+    internal List<int> StartedProcessIds { get; } = new();
 
     public event Action<IVideoPlayer>? PrepareCompleted;
     // "new": Behaviour keeps an internal flag of the same name.
@@ -345,6 +345,7 @@ public sealed class VideoPlayer : Behaviour, IVideoPlayer, IVoiceSettings
             return false;
         }
         _session = session;
+        StartedProcessIds.AddRange(session.ProcessIds);
         return true;
     }
 
