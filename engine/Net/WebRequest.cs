@@ -142,45 +142,71 @@ public sealed class WebRequest : IDisposable
     /// <summary>Starts the request; yield the result from a routine, or handle its <c>Completed</c> event.</summary>
     public WebRequestAsyncOperation SendWebRequest()
     {
+        var op = Begin(out var early, out var work);
+        var runtime = EngineRuntime.CurrentOrNull;
+        if (early is { } refused) FinishLater(runtime, refused);
+        else
+        {
+            _ = Task.Run(async () =>
+            {
+                var outcome = await work!().ConfigureAwait(false);
+                FinishLater(runtime, outcome);
+            });
+        }
+        return op;
+    }
+
+    /// <summary>
+    /// Sends the request and blocks the calling thread until it ends (for reads of built-in files that must be there
+    /// before going on). The request completes, and its <c>Completed</c> event is raised, on the calling thread.
+    /// Use <see cref="Timeout"/> to bound the wait of a network request.
+    /// </summary>
+    public WebRequest SendAndWait()
+    {
+        Begin(out var early, out var work);
+        var outcome = early ?? Task.Run(() => work!()).GetAwaiter().GetResult();
+        Finish(outcome);
+        return this;
+    }
+
+    private WebRequestAsyncOperation Begin(out Outcome? early, out Func<Task<Outcome>>? work)
+    {
         if (_operation is not null) throw new InvalidOperationException("A request is sent once.");
         var op = new WebRequestAsyncOperation(this);
         _operation = op;
-        var runtime = EngineRuntime.CurrentOrNull;
-
+        work = null;
+        early = null;
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri))
         {
-            FinishLater(runtime, Outcome.Fail(WebRequestResult.ConnectionError, $"Malformed URL: '{Url}'"));
+            early = Outcome.Fail(WebRequestResult.ConnectionError, $"Malformed URL: '{Url}'");
             return op;
         }
         bool isFile = uri.IsFile;
         if (!isFile && uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
         {
-            FinishLater(runtime, Outcome.Fail(WebRequestResult.ConnectionError, $"Unsupported protocol '{uri.Scheme}'"));
+            early = Outcome.Fail(WebRequestResult.ConnectionError, $"Unsupported protocol '{uri.Scheme}'");
             return op;
         }
         if (!isFile && Application.InternetReachability == NetworkReachability.NotReachable)
         {
-            FinishLater(runtime, Outcome.Fail(WebRequestResult.ConnectionError, "Cannot connect to destination host: the network is not reachable"));
+            early = Outcome.Fail(WebRequestResult.ConnectionError, "Cannot connect to destination host: the network is not reachable");
             return op;
         }
-
         _cts = new CancellationTokenSource();
         if (Timeout > 0) _cts.CancelAfter(TimeSpan.FromSeconds(Timeout));
         var token = _cts.Token;
-        _ = Task.Run(async () =>
+        work = async () =>
         {
-            Outcome outcome;
             try
             {
-                outcome = isFile ? await ReadFileAsync(uri, token).ConfigureAwait(false) : await SendHttpAsync(uri, token).ConfigureAwait(false);
+                return isFile ? await ReadFileAsync(uri, token).ConfigureAwait(false) : await SendHttpAsync(uri, token).ConfigureAwait(false);
             }
             catch (Exception e)
             {
                 DownloadHandler?.Fail();
-                outcome = Outcome.Fail(WebRequestResult.ConnectionError, "Unexpected failure: " + e.Message);
+                return Outcome.Fail(WebRequestResult.ConnectionError, "Unexpected failure: " + e.Message);
             }
-            FinishLater(runtime, outcome);
-        });
+        };
         return op;
     }
 

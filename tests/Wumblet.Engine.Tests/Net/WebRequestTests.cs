@@ -276,7 +276,9 @@ public sealed class WebRequestTests : IDisposable
         _server.OnReply("/config.xml", 200, "x");
         var file = _dir.File("built-in.txt");
         File.WriteAllText(file, "local");
-        Application.InternetReachability = NetworkReachability.NotReachable;
+        var profile = DeviceProfile.Current;
+        new DeviceProfile { Reachability = "none" }.Apply();
+        DeviceProfile.Current = profile;
         var r = Send(WebRequest.Get(_server.Url("/config.xml")));
         var local = Send(WebRequest.Get(new Uri(file).AbsoluteUri));
         Assert.Equal(WebRequestResult.ConnectionError, r.Result);
@@ -319,6 +321,24 @@ public sealed class WebRequestTests : IDisposable
         Assert.StartsWith("Malformed URL", malformed.Error);
         Assert.StartsWith("Unsupported protocol", ftp.Error);
         Assert.All(new[] { refused, malformed, ftp }, r => Assert.Equal(WebRequestResult.ConnectionError, r.Result));
+    }
+
+    [Fact]
+    public void A_blocking_send_completes_on_the_calling_thread()
+    {
+        _server.OnReply("/manifest.xml", 200, "<VideoManifest/>");
+        var file = _dir.File("manifest.xml");
+        File.WriteAllText(file, "<Built-in/>");
+        var http = WebRequest.Get(_server.Url("/manifest.xml"));
+        http.Timeout = 5;
+        Assert.Equal("<VideoManifest/>", http.SendAndWait().Text);
+        var local = WebRequest.Get(new Uri(file).AbsoluteUri);
+        local.SendAndWait();
+        Assert.True(local.IsDone); // no frame had to run
+        Assert.Equal("<Built-in/>", local.Text);
+        var refused = WebRequest.Get("ftp://127.0.0.1/y").SendAndWait();
+        Assert.StartsWith("Unsupported protocol", refused.Error);
+        Assert.Throws<InvalidOperationException>(() => refused.SendWebRequest());
     }
 
     private sealed class Fetcher : Behaviour
