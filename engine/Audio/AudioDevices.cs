@@ -97,14 +97,7 @@ public sealed class VirtualAudioDevice : IAudioDevice
         long need = target - sys.SamplesMixed;
         // A stall longer than a second is not caught up (as a real device would drop it).
         if (need > sys.SampleRate) { _baseSample += need - sys.SampleRate; need = sys.SampleRate; }
-        while (need > 0)
-        {
-            int n = (int)Math.Min(need, _block.Length / 2);
-            var span = _block.AsSpan(0, n * 2);
-            sys.Render(span);
-            Keep(span);
-            need -= n;
-        }
+        Mix(sys, need);
     }
 
     /// <summary>Mixes <paramref name="frames"/> frames now and returns them (interleaved stereo).</summary>
@@ -129,7 +122,11 @@ public sealed class VirtualAudioDevice : IAudioDevice
     public void Advance(double seconds)
     {
         var sys = _system ?? throw new InvalidOperationException("The device is not open.");
-        long need = (long)Math.Round(seconds * sys.SampleRate);
+        Mix(sys, (long)Math.Round(seconds * sys.SampleRate));
+    }
+
+    private void Mix(AudioSystem sys, long need)
+    {
         while (need > 0)
         {
             int n = (int)Math.Min(need, _block.Length / 2);

@@ -223,35 +223,27 @@ public sealed class AudioSystem : IDisposable
     // ---- Voices (main thread) ----
 
     internal VoiceHandle StartClip(AudioClip clip, IVoiceSettings settings, object? owner, bool isMain, float volumeScale,
-        double startPosition, long startSample)
+        double startPosition, long startSample) =>
+        Start(clip, null, settings, owner, isMain, volumeScale, Math.Clamp(startPosition, 0, Math.Max(0, clip.Samples)), startSample);
+
+    internal VoiceHandle StartStream(IAudioStreamReader stream, IVoiceSettings settings, object? owner) =>
+        Start(null, stream, settings, owner, isMain: true, 1f, 0, -1);
+
+    private VoiceHandle Start(AudioClip? clip, IAudioStreamReader? stream, IVoiceSettings settings, object? owner, bool isMain,
+        float volumeScale, double position, long startSample)
     {
         lock (_lock)
         {
             var v = Allocate(settings.VoicePriority, out int index);
             if (v is null) return VoiceHandle.None;
             v.Clip = clip;
+            v.Stream = stream;
             v.Settings = settings;
             v.Owner = owner;
             v.IsMain = isMain;
             v.VolumeScale = volumeScale;
-            v.Position = Math.Clamp(startPosition, 0, Math.Max(0, clip.Samples));
+            v.Position = position;
             v.StartSample = startSample <= _mixed ? -1 : startSample;
-            v.State = VoiceState.Scheduled;
-            v.Order = ++_order;
-            return new VoiceHandle(index, v.Generation);
-        }
-    }
-
-    internal VoiceHandle StartStream(IAudioStreamReader stream, IVoiceSettings settings, object? owner)
-    {
-        lock (_lock)
-        {
-            var v = Allocate(settings.VoicePriority, out int index);
-            if (v is null) return VoiceHandle.None;
-            v.Stream = stream;
-            v.Settings = settings;
-            v.Owner = owner;
-            v.IsMain = true;
             v.State = VoiceState.Scheduled;
             v.Order = ++_order;
             return new VoiceHandle(index, v.Generation);

@@ -132,7 +132,7 @@ public sealed class VideoPlayer : Behaviour, IVideoPlayer, IVoiceSettings
         _prepareWatch = Stopwatch.StartNew();
         if (_probe is not null && _probedPath == path)
         {
-            StartSession(0);
+            StartSession(_time);
             return;
         }
         _probeCancel = new CancellationTokenSource();
@@ -151,7 +151,7 @@ public sealed class VideoPlayer : Behaviour, IVideoPlayer, IVoiceSettings
                 if (probe is null) { Fail("Prepare", error!); return; }
                 _probe = probe;
                 _probedPath = path;
-                StartSession(0);
+                StartSession(_time);
             });
         });
     }
