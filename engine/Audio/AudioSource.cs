@@ -235,7 +235,11 @@ public sealed class AudioSource : Behaviour, IVoiceSettings
         if (_mainSystem is not null)
         {
             double p = _mainSystem.GetPosition(_main);
-            _mainSystem.Stop(_main);
+            // A clip that sounds now ends where a scheduled restart begins (gapless), or at once.
+            if (startSample > _mainSystem.SamplesMixed && _mainSystem.IsActive(_main) && !_mainSystem.IsPaused(_main))
+                _mainSystem.SetEndSample(_main, startSample);
+            else
+                _mainSystem.Stop(_main);
             // A restart of a clip that played starts from the beginning unless a position was set since.
             if (!double.IsNaN(p)) start = 0;
         }

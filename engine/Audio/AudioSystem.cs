@@ -425,6 +425,7 @@ public sealed class AudioSystem : IDisposable
         {
             count = (int)Math.Max(0, end - (blockStart + offset));
             endsHere = true;
+            if (count == 0) { v.Reset(); return; } // ended before it sounded
         }
 
         var st = v.Settings;

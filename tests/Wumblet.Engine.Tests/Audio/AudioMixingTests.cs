@@ -72,6 +72,22 @@ public class AudioMixingTests
     }
 
     [Fact]
+    public void A_scheduled_restart_lets_the_sounding_clip_run_until_it_begins()
+    {
+        using var rig = new AudioRig();
+        var click = rig.Source(Signal.Dc(0.3f, 0.5f));
+        click.PlayScheduled(0.5);
+        rig.Render(0.6);
+        click.PlayScheduled(0.7); // scheduled ahead while the first click still sounds
+        click.PlayOneShot(Signal.Dc(0.05f), 0.5f); // a drum on the same source
+        var o = Signal.Channel(rig.Render(0.6), 0);
+        Assert.Equal(1.0f, o[100], 4); // click 0.5 + drum 1 × 0.5
+        Assert.All(o.Take(19_200).Skip(2400), v => Assert.Equal(0.5f, v)); // 0.65 .. 1.0 s: one click after the other, no gap
+        Assert.Equal(0f, o[(int)(0.41 * AudioRig.Rate)]);
+        Assert.Equal(new long[] { 24_000, 28_800, 33_600 }, rig.Device.StartedVoices.Select(v => v.StartSample));
+    }
+
+    [Fact]
     public void A_voice_scheduled_in_the_past_starts_at_once_and_the_clock_counts_samples()
     {
         using var rig = new AudioRig();
