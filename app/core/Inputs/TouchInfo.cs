@@ -35,7 +35,7 @@ namespace Tallowick.Inputs
         public Vector2 currentPosition;
         public readonly List<Vector2> pathPositions = new();
 
-        public override string ToString() =>
-            $"Touch {index} {phase} at ({currentPosition.X:0.#}, {currentPosition.Y:0.#})";
+        public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Touch {index} {phase} at ({currentPosition.X:0.#}, {currentPosition.Y:0.#})");
     }
 }

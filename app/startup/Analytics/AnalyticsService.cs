@@ -56,17 +56,8 @@ namespace Velk.Core.Analytics
     /// <summary>Hands events and screen views to the back-end wrapper (on the desktop: a local file only).</summary>
     public sealed class FirebaseAnalyticsService : AnalyticsService
     {
-        public FirebaseAnalyticsService()
-        {
-            var service = FirebaseService.Instance;
-            if (service is null) return;
-            service.IsMessagingEnabledOnAppStart = false;
-            service.IsAnalyticsEnabled = true;
-            service.IsDynamicLinksEnabled = true;
-            service.IsRemoteConfigEnabled = true;
-            service.IsMessagingEnabled = false;
-            service.IsInAppMessagingEnabled = false;
-        }
+        /// <summary>Creates the wrapper when needed and writes the app's feature flags again, as the start-up does.</summary>
+        public FirebaseAnalyticsService() => FirebaseService.Instance?.ApplyAppFeatureFlags();
 
         public override void Send(AnalyticsEvent item)
         {

@@ -66,6 +66,20 @@ namespace Firebase.Tallowick
 
         public string DefaultTopic => defaultTopic;
 
+        /// <summary>
+        /// The feature flags this app runs with, written in this order: analytics, dynamic links and remote configuration
+        /// on; push messaging and in-app messages off.
+        /// </summary>
+        public void ApplyAppFeatureFlags()
+        {
+            IsMessagingEnabledOnAppStart = false;
+            IsAnalyticsEnabled = true;
+            IsDynamicLinksEnabled = true;
+            IsRemoteConfigEnabled = true;
+            IsMessagingEnabled = false;
+            IsInAppMessagingEnabled = false;
+        }
+
         private static IBackendClient DefaultClient() => new LocalBackendClient(Application.PersistentDataPath);
 
         protected override void OnAwake()

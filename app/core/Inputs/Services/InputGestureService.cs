@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tallowick.Events;
 using Wumblet.Engine;
@@ -159,7 +160,7 @@ namespace Tallowick.Inputs.Services
         private void Raise(EventSlot<TouchInfo> slot, string name, TouchInfo touch)
         {
             if (TraceGestures)
-                Log.Info($"InputGestureService - {name} finger {touch.index} at ({touch.currentPosition.X:0.#}, {touch.currentPosition.Y:0.#})");
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"InputGestureService - {name} finger {touch.index} at ({touch.currentPosition.X:0.#}, {touch.currentPosition.Y:0.#})"));
             slot.Trigger(touch);
         }
     }
