@@ -29,7 +29,6 @@ public static class AppBootstrap
 
     private static void CreateQualityControl()
     {
-        // filled when QualityControl lands: Tallowick.Core.QualityControl.Create();
-        Log.Info("QualityControl::Create - quality control skipped: not in this build yet");
+        Tallowick.Core.QualityControl.Create();
     }
 }

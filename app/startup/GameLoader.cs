@@ -214,15 +214,12 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void InitFirebaseService()
     {
-        // filled when FirebaseService lands: IsMessagingEnabledOnAppStart false, IsAnalyticsEnabled true,
-        // IsDynamicLinksEnabled true, IsRemoteConfigEnabled true, IsMessagingEnabled false, IsInAppMessagingEnabled false.
-        Skipped(nameof(InitFirebaseService), "analytics and messaging service wrapper flags");
+        Firebase.Tallowick.FirebaseService.Instance!.ApplyAppFeatureFlags();
     }
 
     private static void CreateAnalyticsService()
     {
-        // filled when AnalyticsService lands: AddService<AnalyticsService>(AnalyticsFactory.GetNewService()).
-        Skipped(nameof(CreateAnalyticsService), "AnalyticsService");
+        ServiceContainer.AddService<Velk.Core.Analytics.AnalyticsService>(Velk.Core.Analytics.AnalyticsFactory.GetNewService());
     }
 
     private static void CreateRemoteConfigFacade()
@@ -308,8 +305,7 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void CreateUIServices()
     {
-        // filled when HardwareButtonService lands: AddService<IHardwareButtonService>(HardwareButtonService.Instance).
-        Skipped(nameof(CreateUIServices), "HardwareButtonService (IHardwareButtonService)");
+        ServiceContainer.AddService<Tallowick.Inputs.IHardwareButtonService>(Tallowick.Inputs.HardwareButtonService.Instance);
         // filled when UIOverlay lands: AddService<IUIOverlay>(UIOverlay.Instance).
         Skipped(nameof(CreateUIServices), "UIOverlay (IUIOverlay)");
         // filled when DialogService lands: the one instance as IDialogService and again as IVornDialogService.
@@ -328,9 +324,11 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void CreateGestureService()
     {
-        // filled when the input services land: InputService, InputGestureSettings, InputGestureService; add the
-        // input service and then the gesture service to ServiceUpdater.Instance; register IInputGestureService.
-        Skipped(nameof(CreateGestureService), "InputService and InputGestureService (IInputGestureService)");
+        var input = new Tallowick.Inputs.Services.InputService();
+        var gestures = new Tallowick.Inputs.Services.InputGestureService(input, new Tallowick.Inputs.InputGestureSettings());
+        ServiceUpdater.Instance.Add(input);
+        ServiceUpdater.Instance.Add(gestures);
+        ServiceContainer.AddService<Tallowick.Inputs.IInputGestureService>(gestures);
     }
 
     private static void CreateRaycastService()
@@ -432,10 +430,8 @@ public sealed class GameLoader : Singleton<GameLoader>
     private static void SetDeviceQualitySettings()
     {
         int memory = Application.SystemMemorySize;
-        // filled when the quality settings land: when UsesLowestQuality(memory) switch to level 0 (applying expensive
-        // changes), then log "The quality setting used by this " + device model + " are " + the level's name.
-        Skipped(nameof(SetDeviceQualitySettings), string.Format("quality level ({0} MB of system memory{1})", memory,
-            UsesLowestQuality(memory) ? ", lowest level" : ""));
+        if (UsesLowestQuality(memory)) QualitySettings.SetQualityLevel(0, true);
+        Log.Info("The quality setting used by this " + Tallowick.Core.DeviceInfo.DeviceModel + " are " + QualitySettings.LevelName);
     }
 
     private static void CreateLinkDispatcher()

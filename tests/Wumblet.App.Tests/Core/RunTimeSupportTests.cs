@@ -85,7 +85,14 @@ public class RunTimeSupportTests
         host.InitializeCoroutine(quick.Run(() => quick.Result = 42));
         host.InitializeCoroutine(failing.Run(() => throw new InvalidOperationException("worker failed")));
 
-        Assert.True(app.Host.StepUntil(() => quick.ResumedAtFrame >= 0 && failing.ResumedAtFrame >= 0, 600));
+        // The workers run on real threads: give them real time while frames are stepped.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!(quick.ResumedAtFrame >= 0 && failing.ResumedAtFrame >= 0) && DateTime.UtcNow < deadline)
+        {
+            app.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(quick.ResumedAtFrame >= 0 && failing.ResumedAtFrame >= 0);
         Assert.Equal(42, quick.Result);
         Assert.True(quick.ResumedAtFrame > startFrame);
         app.Step();

@@ -19,8 +19,6 @@ public class GameLoaderTests
         "GameLoader::CreateLocalisationService",
         "VelkGameLoader::This build is pointing to",
         "GameLoader::CreateRemoteConfigService",
-        "GameLoader::InitFirebaseService",
-        "GameLoader::CreateAnalyticsService",
         "GameLoader::CreateRemoteConfigFacade",
         "GameLoader::CreateAppStoreHandler",
         "GameLoader::CreateAgeGateHandler",
@@ -32,12 +30,10 @@ public class GameLoaderTests
         "GameLoader::InitializeRemoteActivation",
         "GameLoader::InitializeInventory",
         "GameLoader::CreateSettingsSrevice",
-        "GameLoader::CreateUIServices - HardwareButtonService",
         "GameLoader::CreateUIServices - UIOverlay",
         "GameLoader::CreateUIServices - DialogService",
         "GameLoader::CreateUIServices - VideoPlaybackService",
         "GameLoader::SetUITermLanguage",
-        "GameLoader::CreateGestureService",
         "GameLoader::CreateRaycastService",
         "GameLoader::CreateActionManager",
         "GameLoader::CreateAudioManagementService",
@@ -49,7 +45,7 @@ public class GameLoaderTests
         "GameLoader::AcquireAssetBundleVersionDB",
         "GameLoader::SetConsole - Should",
         "VelkGameLoader::Setup::ShowQuickNavigationPopup",
-        "GameLoader::SetDeviceQualitySettings",
+        "The quality setting used by this",
         "GameLoader::CreateLinkDispatcher",
     };
 
@@ -77,7 +73,13 @@ public class GameLoaderTests
         try { app.Boot(); }
         finally { ServiceContainer.ServiceAdded -= Record; }
 
-        Assert.Equal(new[] { typeof(IConfigurationService) }, registered);
+        Assert.Equal(new[]
+        {
+            typeof(IConfigurationService),
+            typeof(Velk.Core.Analytics.AnalyticsService),
+            typeof(Tallowick.Inputs.IHardwareButtonService),
+            typeof(Tallowick.Inputs.IInputGestureService),
+        }, registered);
         Assert.Same(ConfigurationService.Instance, ServiceContainer.GetService<IConfigurationService>());
 
         var messages = app.Logs.Messages.ToList();
@@ -232,10 +234,10 @@ public class GameLoaderTests
 
         var messages = app.Logs.Messages.ToList();
         int first = messages.IndexOf("GAME LOADER - Active Scene Changed from Untitled to SCN_Empty ");
-        int quality = messages.FindIndex(m => m.StartsWith("QualityControl::Create", StringComparison.Ordinal));
+        int quality = messages.FindIndex(m => m.StartsWith("Quality Control Device information", StringComparison.Ordinal));
         Assert.True(first >= 0 && quality > first);
         Assert.Contains("GAME LOADER - Active Scene Changed from SCN_Empty to SCN_MainMenu ", messages);
-        Assert.Equal(1, app.Logs.Count("QualityControl::Create"));
+        Assert.Equal(1, app.Logs.Count("Quality Control Device information"));
     }
 
     [Fact]

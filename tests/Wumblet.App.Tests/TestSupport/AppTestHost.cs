@@ -104,6 +104,12 @@ public sealed class AppTestHost : IDisposable
         Application.Version = "1.0.0";
         Application.DataPath = BuiltInDataPath;
         AppOptions.Current = new AppOptions();
+        DeviceProfile.Current = new DeviceProfile();
+        Firebase.Tallowick.FirebaseService.ResetForTests();
+        Firebase.Tallowick.FirebaseService.ResetStaticsForTests();
+        Firebase.Tallowick.FirebaseSingleton.ResetQuittingForTests();
+        Tallowick.Core.QualityControl.ResetForTests();
+        QualitySettings.Reset();
     }
 
     /// <summary>A new empty folder under the system's temp folder.</summary>
