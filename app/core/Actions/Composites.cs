@@ -1,28 +1,55 @@
 namespace Tallowick.ActionManagement;
 
 /// <summary>
-/// Runs its children one after another: each child is started on one update and advanced on the next ones; the
-/// sequence finishes with its last child and fails as soon as one fails. Its own state stays InProgress from the
-/// start on; its events tell the outcome.
+/// Base of the composites that run one child at a time: the child at <see cref="Index"/> is started on the update
+/// that finds it idle and updated on the later ones. Only that child's finish or failure moves the composite on.
 /// </summary>
-public class ActionSequence : ActionBase
+public abstract class OneAtATimeAction : ActionBase
 {
-    private readonly IAction[] actions;
-    private int index;
+    protected readonly IAction[] actions;
+    protected int index;
 
-    public ActionSequence(bool canCancel, IAction[] actions) : base(canCancel)
+    protected OneAtATimeAction(bool canCancel, IAction[] actions) : base(canCancel)
     {
         this.actions = actions ?? Array.Empty<IAction>();
         for (int i = 0; i < this.actions.Length; i++)
         {
             int child = i;
-            this.actions[i].Finished.AddListener(() => OnChildFinished(child));
-            this.actions[i].Failed.AddListener(() => OnChildFailed(child));
+            this.actions[i].Finished.AddListener(() => { if (child == index) OnCurrentFinished(); });
+            this.actions[i].Failed.AddListener(() => { if (child == index) OnCurrentFailed(); });
         }
     }
 
     /// <summary>The current child's index.</summary>
     public int Index => index;
+
+    protected bool AtLastChild => index == actions.Length - 1;
+
+    public override void Update()
+    {
+        if (actions.Length == 0)
+        {
+            OnNoChildren();
+            return;
+        }
+        var current = actions[index];
+        if (current.State == ActionState.Idle) current.Start();
+        else current.Update();
+    }
+
+    protected abstract void OnCurrentFinished();
+    protected abstract void OnCurrentFailed();
+    protected abstract void OnNoChildren();
+}
+
+/// <summary>
+/// Runs its children one after another: each child is started on one update and advanced on the next ones; the
+/// sequence finishes with its last child and fails as soon as one fails. Its own state stays InProgress from the
+/// start on; its events tell the outcome.
+/// </summary>
+public class ActionSequence : OneAtATimeAction
+{
+    public ActionSequence(bool canCancel, IAction[] actions) : base(canCancel, actions) { }
 
     public override void Start()
     {
@@ -31,54 +58,24 @@ public class ActionSequence : ActionBase
         state = ActionState.InProgress;
     }
 
-    public override void Update()
+    protected override void OnCurrentFinished()
     {
-        if (actions.Length == 0)
-        {
-            finished.Trigger();
-            return;
-        }
-        var current = actions[index];
-        if (current.State == ActionState.Idle) current.Start();
-        else current.Update();
-    }
-
-    private void OnChildFinished(int child)
-    {
-        // Only the running child moves the sequence on.
-        if (child != index) return;
-        if (index == actions.Length - 1) finished.Trigger();
+        if (AtLastChild) finished.Trigger();
         else index++;
     }
 
-    private void OnChildFailed(int child)
-    {
-        if (child != index) return;
-        failed.Trigger();
-    }
+    protected override void OnCurrentFailed() => failed.Trigger();
+
+    protected override void OnNoChildren() => finished.Trigger();
 }
 
 /// <summary>
 /// Tries its children one after another until one finishes (the selector finishes) or the last fails (it fails).
 /// Its state is InProgress from the start on.
 /// </summary>
-public class ActionSelector : ActionBase
+public class ActionSelector : OneAtATimeAction
 {
-    private readonly IAction[] actions;
-    private int index;
-
-    public ActionSelector(bool canCancel, IAction[] actions) : base(canCancel)
-    {
-        this.actions = actions ?? Array.Empty<IAction>();
-        for (int i = 0; i < this.actions.Length; i++)
-        {
-            int child = i;
-            this.actions[i].Finished.AddListener(() => { if (child == index) finished.Trigger(); });
-            this.actions[i].Failed.AddListener(() => OnChildFailed(child));
-        }
-    }
-
-    public int Index => index;
+    public ActionSelector(bool canCancel, IAction[] actions) : base(canCancel, actions) { }
 
     public override void Start()
     {
@@ -86,24 +83,15 @@ public class ActionSelector : ActionBase
         state = ActionState.InProgress;
     }
 
-    public override void Update()
-    {
-        if (actions.Length == 0)
-        {
-            failed.Trigger();
-            return;
-        }
-        var current = actions[index];
-        if (current.State == ActionState.Idle) current.Start();
-        else current.Update();
-    }
+    protected override void OnCurrentFinished() => finished.Trigger();
 
-    private void OnChildFailed(int child)
+    protected override void OnCurrentFailed()
     {
-        if (child != index) return;
-        if (index == actions.Length - 1) failed.Trigger();
+        if (AtLastChild) failed.Trigger();
         else index++;
     }
+
+    protected override void OnNoChildren() => failed.Trigger();
 }
 
 /// <summary>

@@ -22,6 +22,22 @@ public class ConsoleMirrorTests
         Assert.Equal("message 45", lines[^1]);
     }
 
+    [Fact]
+    public void MessagesOfWorkerThreadsAreMirroredOnTheMainThreadNextFrame()
+    {
+        using var env = new AppTestEnvironment();
+        var view = new HeadlessConsoleView();
+        DebugConsoleFactory.Create(view);
+
+        var worker = new Thread(() => Log.Warning("from a worker"));
+        worker.Start();
+        worker.Join();
+        Assert.DoesNotContain("<color=#FFC>from a worker</color>", view.OutputLines);
+        env.Host.Step();
+
+        Assert.Equal("<color=#FFC>from a worker</color>", view.OutputLines[^1]);
+    }
+
     [Theory]
     [InlineData(LogType.Message, "plain")]
     [InlineData(LogType.Warning, "<color=#FFC>plain</color>")]

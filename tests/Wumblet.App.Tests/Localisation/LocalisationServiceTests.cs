@@ -34,6 +34,17 @@ public class LocaleChoiceTests
     }
 
     [Fact]
+    public void AnUnusableDeviceCultureIsLoggedAndCountsAsUsEnglish()
+    {
+        using var env = new AppTestEnvironment(systemLanguage: "not a culture!");
+        using var log = new LogCapture();
+
+        Assert.Equal("en-US", new AndroidCultureProvider().CurrentCulture.Name);
+        Assert.True(log.Contains("AndroidLocaleProvider::GetLocaleID - An exception occured trying to get Android locale with message"));
+        Assert.Equal("EN", LocalisationService.Instance.CurrentLocale.UniqueIdentifier);
+    }
+
+    [Fact]
     public void ChangingTheLocaleStoresItAtOnceAndLogsIt()
     {
         using var env = new AppTestEnvironment(systemLanguage: "en-US");
