@@ -112,8 +112,7 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void CreateDebugConsole()
     {
-        // filled when ConsoleView lands: instantiate the built-in console UI, which holds the object "DebugConsole".
-        Skipped(nameof(ConfigureKonsole), "debug console UI (ConsoleView)");
+        Tallowick.UI.DebugConsoleFactory.Create();
     }
 
     // ----- The service set-up, in its fixed order -----
@@ -164,9 +163,7 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void CreateLocalisationService()
     {
-        // filled when LocalisationService lands:
-        // ServiceContainer.AddService<ILocalisationService>(LocalisationService.Instance);
-        Skipped(nameof(CreateLocalisationService), "LocalisationService (ILocalisationService)");
+        ServiceContainer.AddService<Tallowick.Localisation.ILocalisationService>(Tallowick.Localisation.Services.LocalisationService.Instance);
     }
 
     private static void RegisterConfigurationService() =>
@@ -270,9 +267,8 @@ public sealed class GameLoader : Singleton<GameLoader>
         Book.PreInitialize = () =>
         {
             ShowOverlay(new EmptyContext(), UIOverlayTransitionType.FORWARD, 2.5f);
-            // filled when LocalisationService lands: pass ServiceContainer.GetService<ILocalisationService>()'s
-            // current locale identifier.
-            Localization.LocaleSuffix = ReaderLocaleSuffix(null);
+            var localisation = ServiceContainer.GetService<Tallowick.Localisation.ILocalisationService>();
+            Localization.LocaleSuffix = ReaderLocaleSuffix(localisation?.CurrentLocale?.UniqueIdentifier);
         };
         Book.PostInitialize = () => ShowOverlay(new EmptyContext(), UIOverlayTransitionType.FORWARD, 2.5f);
         // filled when the reader lands: ResourceManifestManager.Instance.Initialize(); BookCatalogue.Instance.Initialize();
@@ -316,10 +312,16 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void SetUITermLanguage()
     {
-        // filled when the UI-term localisation lands: log "Current language: " and "Current device language: ",
-        // set the UI-term language to the device language, and subscribe the LocaleChanged hook of the
-        // localisation service.
-        Skipped(nameof(SetUITermLanguage), "UI-term language");
+        var localisation = ServiceContainer.GetService<Tallowick.Localisation.ILocalisationService>();
+        if (localisation is not null)
+        {
+            // A change of locale picks the first of its culture codes the term table knows (nothing switches yet).
+            localisation.LocaleChanged += locale =>
+                Tallowick.Localisation.Terms.UITermLocalisation.FirstKnownLanguageCode(locale.Locales);
+        }
+        Log.Info("Current language: " + Tallowick.Localisation.Terms.UITermLocalisation.CurrentLanguage);
+        Log.Info("Current device language: " + Tallowick.Localisation.Terms.UITermLocalisation.DeviceLanguage);
+        Tallowick.Localisation.Terms.UITermLocalisation.SetCurrentLanguage(Tallowick.Localisation.Terms.UITermLocalisation.DeviceLanguage);
     }
 
     private static void CreateGestureService()
@@ -339,9 +341,9 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void CreateActionManager()
     {
-        // filled when ActionManagementService lands: create it, ServiceUpdater.Instance.Add(it) after the two input
-        // services, and AddService<IActionManagementService>(it).
-        Skipped(nameof(CreateActionManager), "ActionManagementService (IActionManagementService)");
+        var actions = new Tallowick.ActionManagement.ActionManagementService();
+        ServiceUpdater.Instance.Add(actions);
+        ServiceContainer.AddService<Tallowick.ActionManagement.IActionManagementService>(actions);
     }
 
     private static void CreateAudioManagementService()

@@ -16,7 +16,6 @@ public class GameLoaderTests
     {
         "Creating Velk Services",
         "GameLoader::CreateSupportIdentifierService",
-        "GameLoader::CreateLocalisationService",
         "VelkGameLoader::This build is pointing to",
         "GameLoader::CreateRemoteConfigService",
         "GameLoader::CreateRemoteConfigFacade",
@@ -33,9 +32,7 @@ public class GameLoaderTests
         "GameLoader::CreateUIServices - UIOverlay",
         "GameLoader::CreateUIServices - DialogService",
         "GameLoader::CreateUIServices - VideoPlaybackService",
-        "GameLoader::SetUITermLanguage",
         "GameLoader::CreateRaycastService",
-        "GameLoader::CreateActionManager",
         "GameLoader::CreateAudioManagementService",
         "CreateNewsContentService",
         "GameLoader::CreateNewsContentService",
@@ -75,10 +72,12 @@ public class GameLoaderTests
 
         Assert.Equal(new[]
         {
+            typeof(Tallowick.Localisation.ILocalisationService),
             typeof(IConfigurationService),
             typeof(Velk.Core.Analytics.AnalyticsService),
             typeof(Tallowick.Inputs.IHardwareButtonService),
             typeof(Tallowick.Inputs.IInputGestureService),
+            typeof(Tallowick.ActionManagement.IActionManagementService),
         }, registered);
         Assert.Same(ConfigurationService.Instance, ServiceContainer.GetService<IConfigurationService>());
 
