@@ -92,7 +92,7 @@ public sealed class RaylibWindowHost
                 frame++;
 
                 Raylib_cs.Raylib.BeginDrawing();
-                if (drawer is null) Raylib_cs.Raylib.ClearBackground(new Color(135, 206, 235, 255));
+                if (drawer is null) Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(135, 206, 235, 255));
                 else drawer.Draw(runtime);
                 Raylib_cs.Raylib.EndDrawing();
 

@@ -221,7 +221,7 @@ public sealed class CoroutineScheduler
         while (true)
         {
             if (co.IsDone) return;
-            if (co.Owner is not null && (co.Owner.IsDestroyed))
+            if (co.Owner is not null && (co.Owner.IsDestroyed || co.Owner.IsDestroyPending || co.Owner.GameObject.IsDestroyPending))
             {
                 co.Stop();
                 return;

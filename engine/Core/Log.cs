@@ -23,6 +23,9 @@ public static class Log
     /// <summary>Message, stack trace (may be empty), level. Raised on the main thread.</summary>
     public static event Action<string, string, LogType>? MessageReceived;
 
+    /// <summary>Message, stack trace, level: raised at once on the thread that logged (thread-safe handlers only).</summary>
+    public static event Action<string, string, LogType>? MessageLogged;
+
     /// <summary>When false nothing is written to standard error (benchmarks).</summary>
     public static bool WriteToStandardError { get; set; } = true;
 
@@ -52,8 +55,10 @@ public static class Log
                 if (type == LogType.Exception && stack.Length > 0) Console.Error.WriteLine(stack);
             }
         }
+        try { MessageLogged?.Invoke(message, stack, type); }
+        catch (Exception e) { lock (WriteLock) Console.Error.WriteLine($"[ERROR] Log handler failed: {e.Message}"); }
         var rt = EngineRuntime.CurrentOrNull;
-        if (rt is not null && rt.IsMainThread) Raise(message, stack, type);
+        if (rt is null || rt.IsMainThread) Raise(message, stack, type);
         else Queued.Enqueue((message, stack, type));
     }
 
@@ -98,14 +103,26 @@ public sealed class LogCapture : IDisposable
 {
     private readonly List<(string message, LogType type)> _lines = new();
 
-    public LogCapture() { Log.MessageReceived += OnMessage; }
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+    private readonly bool _allThreads;
 
-    private void OnMessage(string m, string s, LogType t) { lock (_lines) _lines.Add((m, t)); }
+    /// <summary>Captures every thread's messages (or only the creating thread's when asked).</summary>
+    public LogCapture(bool allThreads = true)
+    {
+        _allThreads = allThreads;
+        Log.MessageLogged += OnMessage;
+    }
+
+    private void OnMessage(string m, string s, LogType t)
+    {
+        if (!_allThreads && Environment.CurrentManagedThreadId != _thread) return;
+        lock (_lines) _lines.Add((m, t));
+    }
 
     public IReadOnlyList<(string message, LogType type)> Lines { get { lock (_lines) return _lines.ToArray(); } }
     public IEnumerable<string> Messages => Lines.Select(l => l.message);
     public bool Contains(string fragment) => Lines.Any(l => l.message.Contains(fragment, StringComparison.Ordinal));
     public int Count(string fragment) => Lines.Count(l => l.message.Contains(fragment, StringComparison.Ordinal));
     public void Clear() { lock (_lines) _lines.Clear(); }
-    public void Dispose() => Log.MessageReceived -= OnMessage;
+    public void Dispose() => Log.MessageLogged -= OnMessage;
 }

@@ -1,0 +1,191 @@
+using StbImageSharp;
+using StbImageWriteSharp;
+
+namespace Wumblet.Engine;
+
+public enum TextureFormat { RGBA32, RGB24, Alpha8 }
+public enum TextureWrapMode { Repeat, Clamp, Mirror }
+public enum FilterMode { Point, Bilinear, Trilinear }
+
+/// <summary>
+/// A texture whose pixels live in memory (row 0 is the BOTTOM row, as in the rest of the engine).
+/// Backends upload it when <see cref="Version"/> changes (after <see cref="Apply"/>).
+/// </summary>
+public class Texture2D : EngineObject
+{
+    private Color32[] _pixels;
+
+    public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Width = width; Height = height; Format = format; MipChain = mipChain;
+        _pixels = new Color32[width * height];
+        Name = "Texture";
+    }
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public TextureFormat Format { get; private set; }
+    public bool MipChain { get; }
+    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Clamp;
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+    /// <summary>Bumped by <see cref="Apply"/>; backends re-upload when it changes.</summary>
+    public int Version { get; private set; } = 1;
+    /// <summary>Backend data (GPU handle); owned by the renderer backend.</summary>
+    public object? NativeHandle { get; set; }
+    /// <summary>True for textures whose pixels the GPU owns (render textures): read them back first.</summary>
+    public virtual bool IsGpuOnly => false;
+
+    public Color32[] Pixels => _pixels;
+
+    public Color GetPixel(int x, int y) => _pixels[Wrap(y, Height) * Width + Wrap(x, Width)];
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= Width || (uint)y >= Height) return;
+        _pixels[y * Width + x] = c;
+    }
+
+    /// <summary>Bilinear sample at normalised coordinates.</summary>
+    public Color GetPixelBilinear(float u, float v)
+    {
+        float x = u * Width - 0.5f, y = v * Height - 0.5f;
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        var a = Color.Lerp(GetPixel(x0, y0), GetPixel(x0 + 1, y0), fx);
+        var b = Color.Lerp(GetPixel(x0, y0 + 1), GetPixel(x0 + 1, y0 + 1), fx);
+        return Color.Lerp(a, b, fy);
+    }
+
+    private int Wrap(int v, int size) => WrapMode switch
+    {
+        TextureWrapMode.Repeat => ((v % size) + size) % size,
+        TextureWrapMode.Mirror => MirrorIndex(v, size),
+        _ => Math.Clamp(v, 0, size - 1),
+    };
+
+    private static int MirrorIndex(int v, int size)
+    {
+        int p = ((v % (2 * size)) + 2 * size) % (2 * size);
+        return p < size ? p : 2 * size - 1 - p;
+    }
+
+    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+
+    public void SetPixels32(Color32[] pixels)
+    {
+        if (pixels.Length != _pixels.Length) throw new ArgumentException("Pixel count does not match the texture size.");
+        Array.Copy(pixels, _pixels, pixels.Length);
+    }
+
+    public Color[] GetPixels(int x, int y, int w, int h)
+    {
+        var r = new Color[w * h];
+        for (int j = 0; j < h; j++)
+            for (int i = 0; i < w; i++) r[j * w + i] = GetPixel(x + i, y + j);
+        return r;
+    }
+
+    public void SetPixels(int x, int y, int w, int h, Color[] colors)
+    {
+        for (int j = 0; j < h; j++)
+            for (int i = 0; i < w; i++) SetPixel(x + i, y + j, colors[j * w + i]);
+    }
+
+    public void Fill(Color c)
+    {
+        Color32 c32 = c;
+        Array.Fill(_pixels, c32);
+    }
+
+    /// <summary>Marks the pixels changed so the renderer uploads them.</summary>
+    public void Apply() => Version++;
+
+    public void Resize(int width, int height)
+    {
+        Width = width; Height = height;
+        _pixels = new Color32[width * height];
+        Version++;
+    }
+
+    /// <summary>Replaces the texture with a decoded PNG or JPG; false (texture unchanged) when it cannot be read.</summary>
+    public bool LoadImage(byte[] data)
+    {
+        try
+        {
+            var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            Width = img.Width; Height = img.Height;
+            _pixels = new Color32[Width * Height];
+            for (int y = 0; y < Height; y++)
+            {
+                int src = (Height - 1 - y) * Width * 4; // image rows are top-down
+                for (int x = 0; x < Width; x++, src += 4)
+                    _pixels[y * Width + x] = new Color32(img.Data[src], img.Data[src + 1], img.Data[src + 2], img.Data[src + 3]);
+            }
+            Format = TextureFormat.RGBA32;
+            Version++;
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        {
+            Log.Error($"Texture2D::LoadImage - could not decode the image: {e.Message}");
+            return false;
+        }
+    }
+
+    public static Texture2D? FromImageBytes(byte[] data, string name = "Texture")
+    {
+        var t = new Texture2D(1, 1) { Name = name };
+        return t.LoadImage(data) ? t : null;
+    }
+
+    /// <summary>Top-down RGBA bytes (image order).</summary>
+    public byte[] ToTopDownRgba()
+    {
+        var bytes = new byte[Width * Height * 4];
+        for (int y = 0; y < Height; y++)
+        {
+            int dst = (Height - 1 - y) * Width * 4;
+            for (int x = 0; x < Width; x++, dst += 4)
+            {
+                var p = _pixels[y * Width + x];
+                bytes[dst] = p.R; bytes[dst + 1] = p.G; bytes[dst + 2] = p.B; bytes[dst + 3] = p.A;
+            }
+        }
+        return bytes;
+    }
+
+    public byte[] EncodeToPNG()
+    {
+        using var ms = new MemoryStream();
+        new ImageWriter().WritePng(ToTopDownRgba(), Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
+    }
+
+    public byte[] EncodeToJPG(int quality = 75)
+    {
+        using var ms = new MemoryStream();
+        new ImageWriter().WriteJpg(ToTopDownRgba(), Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms, Math.Clamp(quality, 1, 100));
+        return ms.ToArray();
+    }
+
+    /// <summary>A new texture of half the size, each pixel the mean of a 2×2 box.</summary>
+    public Texture2D HalfSize()
+    {
+        int w = Math.Max(1, Width / 2), h = Math.Max(1, Height / 2);
+        var t = new Texture2D(w, h) { Name = Name + "_half" };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0;
+                for (int dy = 0; dy < 2; dy++)
+                    for (int dx = 0; dx < 2; dx++)
+                    {
+                        var p = _pixels[Math.Min(Height - 1, y * 2 + dy) * Width + Math.Min(Width - 1, x * 2 + dx)];
+                        r += p.R; g += p.G; b += p.B; a += p.A;
+                    }
+                t._pixels[y * w + x] = new Color32((byte)((r + 2) / 4), (byte)((g + 2) / 4), (byte)((b + 2) / 4), (byte)((a + 2) / 4));
+            }
+        t.Apply();
+        return t;
+    }
+}

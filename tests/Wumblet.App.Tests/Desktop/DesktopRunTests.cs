@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using Wumblet.Engine;
+
+namespace Wumblet.App.Tests.Desktop;
+
+/// <summary>Runs the real program as a child process, headless and in a window under xvfb-run.</summary>
+public class DesktopRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("wumblet-run-").FullName;
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private static string AppDll => Path.Combine(AppContext.BaseDirectory, "wumblet.dll");
+
+    private (int code, string stderr) RunApp(string? wrapper, params string[] args)
+    {
+        var psi = new ProcessStartInfo(wrapper ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (wrapper is not null) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("dotnet"); }
+        psi.ArgumentList.Add(AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--persistent-dir");
+        psi.ArgumentList.Add(Path.Combine(_dir, "persistent"));
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(_dir, "xdg");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var outp = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the app did not finish"); }
+        return (p.ExitCode, err.Result + outp.Result);
+    }
+
+    [Fact]
+    public void HeadlessRunOf120FramesExitsZero()
+    {
+        var (code, err) = RunApp(null, "--headless", "--frames", "120");
+        Assert.True(code == 0, err);
+    }
+
+    [Theory]
+    [InlineData("f1 touch-down 0 1 1\nf2 wiggle 3\n", "line 2")]
+    [InlineData("later key-down Escape\n", "line 1")]
+    public void AnUnknownScriptLineStopsTheRunWithExitCodeTwo(string script, string where)
+    {
+        var file = Path.Combine(_dir, "input.txt");
+        File.WriteAllText(file, script);
+        var (code, err) = RunApp(null, "--headless", "--frames", "10", "--input", file);
+        Assert.Equal(2, code);
+        Assert.Contains(where, err);
+    }
+
+    [Fact]
+    public void WindowedRunUnderXvfbWritesANonBlankScreenshot()
+    {
+        var shot = Path.Combine(_dir, "shot.png");
+        var (code, err) = RunApp("xvfb-run", "--frames", "30", "--window", "640x360", "--screenshot", shot + "@20");
+        Assert.True(code == 0, err);
+        Assert.True(File.Exists(shot), err);
+        var tex = Texture2D.FromImageBytes(File.ReadAllBytes(shot));
+        Assert.NotNull(tex);
+        Assert.Equal(640, tex!.Width);
+        // Not blank: the picture has colour (not all black, not all one value of grey).
+        var px = tex.Pixels;
+        Assert.Contains(px, p => p.R + p.G + p.B > 60);
+        Assert.Contains(px, p => p.R != p.G || p.G != p.B);
+    }
+}

@@ -1,0 +1,70 @@
+using Wumblet.Engine;
+
+namespace Wumblet.Engine.Tests.Core;
+
+public class SettingsAndDataTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("wumblet-settings-").FullName;
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void ValuesRoundTripWithTheirTypes()
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        var s = new SettingsStore(path);
+        s.SetInt("count", 3);
+        s.SetFloat("volume", 0.25f);
+        s.SetString("name", "Zoë \"Z\"");
+        s.Save();
+        var again = new SettingsStore(path);
+        Assert.Equal(3, again.GetInt("count"));
+        Assert.Equal(0.25f, again.GetFloat("volume"));
+        Assert.Equal("Zoë \"Z\"", again.GetString("name"));
+        // Another type gives the caller's default.
+        Assert.Equal(-1f, again.GetFloat("count", -1f));
+        Assert.Equal("d", again.GetString("volume", "d"));
+        Assert.Equal(9, again.GetInt("missing", 9));
+        again.DeleteKey("count");
+        Assert.False(again.HasKey("count"));
+        Assert.DoesNotContain(Directory.GetFiles(_dir), f => f.EndsWith(".tmp"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"a\": {\"type\": \"int\", \"value\": \"x\"}}")]
+    [InlineData("{\"a\": {\"type\": \"colour\", \"value\": 1}}")]
+    public void ACorruptFileIsKeptAsideAndTheStoreStartsEmpty(string content)
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(path, content);
+        using var log = new LogCapture();
+        var s = new SettingsStore(path);
+        Assert.Empty(s.Keys);
+        Assert.Contains(log.Lines, l => l.type == LogType.Error && l.message.Contains("unreadable"));
+        var backup = Assert.Single(Directory.GetFiles(_dir, "settings.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(backup));
+        s.SetInt("fresh", 1);
+        s.Save();
+        Assert.Equal(1, new SettingsStore(path).GetInt("fresh"));
+    }
+
+    [Fact]
+    public void DataPathsResolveWithoutExtensionAndNeverLeaveTheDataFolder()
+    {
+        var old = Application.DataPath;
+        try
+        {
+            Application.DataPath = _dir;
+            Directory.CreateDirectory(Path.Combine(_dir, "Data", "Config"));
+            File.WriteAllText(Path.Combine(_dir, "Data", "Config", "AppConfig.xml"), "<Configuration/>");
+            File.WriteAllText(Path.Combine(Path.GetDirectoryName(_dir)!, "outside.txt"), "secret");
+            using var log = new LogCapture();
+            Assert.Equal("<Configuration/>", AppData.LoadText("Data/Config/AppConfig"));
+            Assert.Null(AppData.LoadText("../outside"));
+            Assert.Null(AppData.LoadText("Data/Missing"));
+            Assert.True(log.Count("no data file") >= 2);
+        }
+        finally { Application.DataPath = old; }
+    }
+}
