@@ -87,6 +87,8 @@ public sealed class RaylibWindowHost
                 if (clock is ManualClock mc && frame > 0) mc.Advance(_options.FixedFrameTime!.Value);
                 Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
                 PollInput(runtime);
+                runtime.SetFocus(Raylib_cs.Raylib.IsWindowFocused());
+                runtime.SetPaused(Raylib_cs.Raylib.IsWindowMinimized());
                 _options.Script?.Feed(runtime.Input, runtime.Time.FrameCount + 1, clock.Now - runtime.Time.StartRealTime);
                 runtime.Step();
                 frame++;

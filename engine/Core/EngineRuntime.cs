@@ -264,6 +264,7 @@ public sealed class EngineRuntime : IDisposable
         if (IsPaused == paused) return;
         IsPaused = paused;
         Behaviours.Broadcast(b => b.CallOnApplicationPause(paused));
+        if (paused) StoredSettings.SaveIfChanged();
         ApplicationPaused?.Invoke(paused);
     }
 
@@ -284,6 +285,7 @@ public sealed class EngineRuntime : IDisposable
         try { Quitting?.Invoke(); } catch (Exception e) { Log.Exception(e); }
         Scenes.UnloadAll();
         Coroutines.Clear();
+        StoredSettings.SaveIfChanged();
     }
 
     public void Dispose()
