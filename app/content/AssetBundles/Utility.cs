@@ -148,7 +148,7 @@ namespace AssetBundles
         {
             value = value.Trim();
             if (value.Length == 0 || value == LocalHostValue) value = Get(LocalHostFolderKey, DefaultLocalHostFolder);
-            if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme is "http" or "https" or "file"))
+            if (value.Contains("://", StringComparison.Ordinal) && Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme is "http" or "https" or "file"))
                 return value.EndsWith('/') ? value : value + "/";
             return new Uri(FindFolder(value)).AbsoluteUri.TrimEnd('/') + "/";
         }

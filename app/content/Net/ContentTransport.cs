@@ -167,7 +167,6 @@ public sealed class HttpContentTransport : IContentTransport
         req.ResponseCode = (int)resp.StatusCode;
         CopyHeaders(req, resp.Headers);
         CopyHeaders(req, resp.Content.Headers);
-        if (resp.Content.Headers.ContentLength is long cl) req.SetHeader("Content-Length", cl.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var status = $"HTTP/{resp.Version.Major}.{resp.Version.Minor} {(int)resp.StatusCode} {resp.ReasonPhrase}".TrimEnd();
         req.SetHeader("STATUS", status);
         if ((int)resp.StatusCode >= 400)
@@ -177,7 +176,7 @@ public sealed class HttpContentTransport : IContentTransport
             return null;
         }
         if (req.Method == "HEAD") return null;
-        long total = resp.Content.Headers.ContentLength ?? -1;
+        long total = req.GetResponseHeader("Content-Length") is { } lenText && long.TryParse(lenText, out var len) ? len : -1;
         if (path is null && total > MaxMemoryBody) { Fail(req, "Response too large", network: true); return null; }
         await using var body = await resp.Content.ReadAsStreamAsync(req.Cancellation.Token).ConfigureAwait(false);
         return await Pump(req, body, total, path).ConfigureAwait(false);
@@ -213,6 +212,12 @@ public sealed class HttpContentTransport : IContentTransport
             if (dst is FileStream fs) fs.Flush(true);
             if (temp is null) req.Data = ((MemoryStream)dst).ToArray();
             return temp;
+        }
+        catch when (temp is not null)
+        {
+            await dst.DisposeAsync().ConfigureAwait(false);
+            try { File.Delete(temp); } catch (IOException) { }
+            throw;
         }
         finally { await dst.DisposeAsync().ConfigureAwait(false); }
     }
