@@ -310,10 +310,13 @@ namespace AssetBundles
             {
                 var old = _videoManifest?.entries.FirstOrDefault(o => string.Equals(o.Key, e.Key, StringComparison.OrdinalIgnoreCase));
                 if (old is null || old.Version >= e.Version) continue;
-                var path = e.GetPath();
-                if (!File.Exists(path)) continue;
-                try { File.Delete(path); Log.Info("Deleted outdated video " + path); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error("Failed to delete the outdated video " + path + ": " + ex.Message); }
+                // The file was saved under the old entry's spelling; the new one may differ in letter case.
+                foreach (var path in new[] { old.GetPath(), e.GetPath() }.Distinct(StringComparer.Ordinal))
+                {
+                    if (!File.Exists(path)) continue;
+                    try { File.Delete(path); Log.Info("Deleted outdated video " + path); }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error("Failed to delete the outdated video " + path + ": " + ex.Message); }
+                }
             }
             _videoManifest = fresh;
         }
