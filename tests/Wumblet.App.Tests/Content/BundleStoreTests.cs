@@ -149,4 +149,21 @@ public class BundleStoreTests
         Assert.Equal(AssetBundleState.Downloading, saved.lstAssetBundleInfo[0].state);
         Assert.Empty(Directory.GetFiles(Utility.GetLocalFolderPathSaveAssetBundle, "*.tmp"));
     }
+
+    [Fact]
+    public void With_encryption_on_the_saved_database_is_encrypted_under_the_content_password_and_reads_back()
+    {
+        using var t = new ContentTestContext();
+        t.Config.Values["Content.Password"] = "Wumblet-Content!";
+        Utility.AssetBundlesIsEncrypt = true;
+        var (bm, _) = t.StartContent(acquire: false);
+        ContentTestContext.SetDatabase(bm, new AssetBundleTargetDataBase { lstAssetBundleInfo = { Rec("a", 4) } });
+        bm.SaveVersionDataBase();
+        var bytes = File.ReadAllBytes(AssetBundleManager.PersistentDatabasePath);
+        Assert.Equal(0, bytes.Length % 16);
+        Assert.Throws<FormatException>(() => VersionDatabaseFormat.Unpack(bytes));
+        var back = bm.LoadAssetBundleTargetDatabase(bytes)!;
+        Assert.Equal(4, back.lstAssetBundleInfo[0].version);
+        Assert.Contains("/AssetBundlesEncrypt/Linux/", Utility.GetAssetBundleServerURL(false));
+    }
 }

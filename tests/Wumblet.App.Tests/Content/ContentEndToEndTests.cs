@@ -22,8 +22,9 @@ public class ContentEndToEndTests
         var host = Path.Combine(t.Root, "content-host");
         var result = Pipeline.Run(new PipelineOptions { Source = ContentSources(), Output = host, Resources = null, Video = video });
         Assert.Equal(4, result.Bundles);
-        t.Config.Values["Content.Host.Staging"] = host;
-        Utility.ConfigureFromSettings();
+        // The default staging host is "local": the content-host folder named by "Content.LocalHostFolder".
+        t.Config.Values["Content.LocalHostFolder"] = host;
+        ContentDelivery.ConfigureHosts();
         return host;
     }
 
@@ -34,7 +35,10 @@ public class ContentEndToEndTests
         var host = BuildLocalHost(t);
         Assert.StartsWith("file://", Utility.hostURL);
         Assert.Equal(new Uri(host).AbsoluteUri + "/", Utility.hostURL);
-        var (bm, am) = t.StartContent();
+        var loader = new GameObject("GameLoader").AddComponent<PictureView>();
+        var am = ContentDelivery.StartAssetManager(loader);
+        var bm = AssetBundleManager.Instance!;
+        Assert.Same(am, Tallowick.Core.ServiceContainer.GetService<IAssetManager>());
         Assert.True(t.StepUntil(() => bm.GetNumAssetBundles() == 4));
         Assert.False(am.IsAssetBundleAvailable("velk_garden"));
         Assert.True(am.GetSizeOfAssetBundleBytes("velk_garden") > 1000);
