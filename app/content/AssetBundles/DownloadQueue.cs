@@ -275,35 +275,31 @@ namespace AssetBundles
 
         private void FailWithoutTransfer(AssetBundleDownloadRequest req, string message)
         {
-            req.Info.state = AssetBundleState.NotDownloaded;
-            req.Info.downloadProgress = 0f;
-            _downloadList.Remove(req);
-            _currentOperation = null;
-            _currentRequest = null;
-            _currentRoutine = null;
+            EndRequest(req, AssetBundleState.NotDownloaded, 0f);
             req.OnFail?.Invoke(req.Info.assetBundleName, message);
             if (req.ShowPopupErrors) ContentDialogs.ShowError(DialogString.ErrorGenericDownload);
         }
 
-        private void Completed(AssetBundleDownloadRequest req)
+        /// <summary>The current request ends: its record takes the final state and the queue moves on next frame.</summary>
+        private void EndRequest(AssetBundleDownloadRequest req, AssetBundleState state, float progress)
         {
-            req.Info.state = AssetBundleState.Available;
-            req.Info.downloadProgress = 1f;
+            req.Info.state = state;
+            req.Info.downloadProgress = progress;
             _downloadList.Remove(req);
             _currentOperation = null;
             _currentRoutine = null;
-            req.OnComplete?.Invoke(req.Info.assetBundleName);
             if (ReferenceEquals(_currentRequest, req)) _currentRequest = null;
+        }
+
+        private void Completed(AssetBundleDownloadRequest req)
+        {
+            EndRequest(req, AssetBundleState.Available, 1f);
+            req.OnComplete?.Invoke(req.Info.assetBundleName);
         }
 
         private void Failed(AssetBundleDownloadRequest req, string message)
         {
-            req.Info.state = AssetBundleState.NotDownloaded;
-            req.Info.downloadProgress = 0f;
-            _downloadList.Remove(req);
-            _currentOperation = null;
-            _currentRoutine = null;
-            if (ReferenceEquals(_currentRequest, req)) _currentRequest = null;
+            EndRequest(req, AssetBundleState.NotDownloaded, 0f);
             req.OnFail?.Invoke(req.Info.assetBundleName, message);
             if (req.ShowPopupErrors)
             {

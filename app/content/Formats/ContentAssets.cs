@@ -171,6 +171,21 @@ internal static class JsonValues
         return t is not null && baseType.IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters ? t : null;
     }
 
+    /// <summary>The JSON object in <paramref name="json"/> (comments and trailing commas allowed), or null with the error logged.</summary>
+    public static JsonObject? ParseObject(string json, string problem)
+    {
+        try
+        {
+            return JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })?.AsObject()
+                   ?? throw new JsonException("empty");
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            Log.Error($"{problem}: {e.Message}");
+            return null;
+        }
+    }
+
     public static void SetMembers(object target, JsonObject fields, string origin, Func<JsonNode?, Type, object?> convert)
     {
         var type = target.GetType();
@@ -279,13 +294,7 @@ public static class DataAssetFormat
 {
     public static DataAsset? Read(string path, string json, IAssetResolver resolver)
     {
-        JsonObject root;
-        try { root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })?.AsObject() ?? throw new JsonException("empty"); }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
-        {
-            Log.Error($"DataAssetFormat::Read - '{path}' is not a data asset: {e.Message}");
-            return null;
-        }
+        if (JsonValues.ParseObject(json, $"DataAssetFormat::Read - '{path}' is not a data asset") is not { } root) return null;
         var typeName = root["$type"]?.GetValue<string>();
         Type type = typeof(DataAsset);
         if (!string.IsNullOrEmpty(typeName))
@@ -314,13 +323,7 @@ public static class TemplateFormat
 {
     public static TemplateAsset? Read(string path, string json, IAssetResolver resolver)
     {
-        JsonObject root;
-        try { root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })?.AsObject() ?? throw new JsonException("empty"); }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
-        {
-            Log.Error($"TemplateFormat::Read - '{path}' is not a template: {e.Message}");
-            return null;
-        }
+        if (JsonValues.ParseObject(json, $"TemplateFormat::Read - '{path}' is not a template") is not { } root) return null;
         if (root["root"] is not JsonObject tree) { Log.Error($"TemplateFormat::Read - '{path}' has no root object"); return null; }
         if (!Validate(tree, path, 0)) return null;
         var name = root["name"]?.GetValue<string>() ?? tree["name"]?.GetValue<string>() ?? ContentAssetLoaders.NameOf(path);
