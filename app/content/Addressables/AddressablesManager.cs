@@ -76,7 +76,7 @@ namespace AddressablesManager
             };
         }
 
-        public static async Task<bool> IsCachedOnDeviceAsync(object assetReference)
+        public static async Task<bool> IsCachedOnDevice(object assetReference)
         {
             var op = Addressables.GetDownloadSizeAsync(assetReference);
             while (!op.IsDone) await Task.Yield();
@@ -86,10 +86,10 @@ namespace AddressablesManager
         }
 
         /// <summary>Downloads the reference's dependencies on the routine service; progress each frame, then the result.</summary>
-        public static void Download(object assetReference, Action<bool>? resultCallback, Action<float>? progressCallback = null) =>
+        public static void Download(object assetReference, Action<bool>? resultCallback, Action<float>? progressCallback) =>
             CoroutineService.Service.InitializeCoroutine(AddressableDownloadCoroutine(assetReference, resultCallback, progressCallback));
 
-        public static async Task<bool> DownloadAsync(object assetReference)
+        public static async Task<bool> Download(object assetReference)
         {
             var op = Addressables.DownloadDependenciesAsync(assetReference, MergeMode.Union, false);
             while (!op.IsDone) await Task.Yield();

@@ -130,6 +130,12 @@ namespace AssetBundles
 
         private static AssetBundleManager? Bundles => AssetBundleManager.Instance;
 
+        protected override void OnInitialize()
+        {
+            base.OnInitialize();
+            ContentFormats.Register();
+        }
+
         protected override void Start()
         {
             DontDestroyOnLoad(GameObject);
