@@ -160,10 +160,13 @@ namespace Wumblet.App.Content.Addressables
             _init = null;
         }
 
-        /// <summary>Fetches the catalogue once (the cached copy serves when the host cannot be reached).</summary>
+        /// <summary>
+        /// Fetches the catalogue once (the cached copy serves when the host cannot be reached); after a fetch that found
+        /// no catalogue at all the next call tries again.
+        /// </summary>
         public static AddressableOperation<ContentCatalog> InitializeAsync()
         {
-            if (_init is not null) return _init;
+            if (_init is not null && !(_init.IsDone && _init.Status == AsyncOperationStatus.Failed)) return _init;
             var op = new AddressableOperation<ContentCatalog>();
             _init = op;
             var req = ContentTransport.Current.Get(CatalogUrl);

@@ -38,6 +38,13 @@ namespace AssetBundles
         void ClearAllDownloads();
     }
 
+    public static class AssetManagerExtensions
+    {
+        /// <summary>The asset at the path in the bundle, trying each extension, without caching it.</summary>
+        public static T? GetAsset<T>(this IAssetManager manager, string assetBundleName, string assetPath, string[] extensions) where T : class =>
+            manager.GetAsset<T>(assetBundleName, assetPath, false, extensions);
+    }
+
     /// <summary>Registers the asset manager service.</summary>
     public sealed class AssetManagerFactory : Behaviour
     {

@@ -451,3 +451,12 @@ namespace Velk.Core.UI
         }
     }
 }
+
+namespace Velk.Core.UI
+{
+    /// <summary>The download button of a menu item that needs content bundles (the shell's name for it).</summary>
+    public class ContentDownloadButton : SubscriptionDownloadButton { }
+
+    /// <summary>The download button of a video item (the shell's name for it).</summary>
+    public class VideoDownloadButton : SubscriptionDownloadVideoButton { }
+}

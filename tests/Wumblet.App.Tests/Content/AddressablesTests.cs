@@ -94,6 +94,22 @@ public class AddressablesTests
     }
 
     [Fact]
+    public void Without_a_reachable_catalogue_sizes_fail_and_a_later_query_tries_again()
+    {
+        using var t = new ContentTestContext();
+        t.StartContent(acquire: false);
+        var first = Addressables.GetDownloadSizeAsync("music");
+        Assert.True(t.StepUntil(() => first.IsDone));
+        Assert.Equal(AsyncOperationStatus.Failed, first.Status);
+        ContentEndToEndTests.BuildLocalHost(t);
+        var second = Addressables.GetDownloadSizeAsync("music");
+        Assert.True(t.StepUntil(() => second.IsDone));
+        Assert.Equal(AsyncOperationStatus.Succeeded, second.Status);
+        Assert.True(second.Result > 0);
+        Assert.True(File.Exists(Path.Combine(Addressables.CacheFolder, ContentCatalog.FileName)));
+    }
+
+    [Fact]
     public void The_controller_starts_one_download_per_key_and_remembers_the_result()
     {
         using var t = new ContentTestContext();

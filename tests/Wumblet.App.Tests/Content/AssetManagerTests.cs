@@ -158,6 +158,19 @@ public class AssetManagerTests
     }
 
     [Fact]
+    public void Loading_a_whole_bundle_fills_the_cache_under_paths_without_extension()
+    {
+        var (t, am, _) = Setup();
+        using var _t = t;
+        am.LoadAllAssetsForBundle(Bundle);
+        Assert.IsType<Texture2D>(am.Cache.GetObjectFromCache("assets/test/pic"));
+        Assert.IsType<TextAsset>(am.Cache.GetObjectFromCache("assets/test/notes"));
+        Assert.NotNull(((IAssetManager)am).GetAsset<TextAsset>(Bundle, "assets/test/notes", new[] { ".xml" }));
+        am.LoadAllAssetsForBundle("velk_absent");
+        Assert.True(t.Logs.Contains("Failed to get AssetBundle:velk_absent"));
+    }
+
+    [Fact]
     public void Data_assets_read_typed_fields_and_references_and_refuse_types_that_are_not_data_assets()
     {
         var (t, am, _) = Setup();

@@ -103,6 +103,25 @@ public class VersionDatabaseFormatTests
     }
 
     [Fact]
+    public void Damaged_databases_fail_only_as_format_errors()
+    {
+        var good = VersionDatabaseFormat.Pack(new AssetBundleTargetDataBase
+        {
+            buildTarget = "Linux",
+            lstAssetBundleInfo = { new AssetBundleInfo { assetBundleName = "velk_garden", version = 300, size = 1 << 20, extension = ".tpa" }, new AssetBundleInfo { assetBundleName = "b" } },
+        });
+        var rng = new Random(7);
+        for (int i = 0; i < 2000; i++)
+        {
+            var bytes = (byte[])good.Clone();
+            if (i % 3 == 0) bytes = bytes[..rng.Next(1, bytes.Length)];
+            for (int k = rng.Next(1, 4); k > 0; k--) bytes[rng.Next(bytes.Length)] = (byte)rng.Next(256);
+            try { VersionDatabaseFormat.Unpack(bytes); }
+            catch (FormatException) { }
+        }
+    }
+
+    [Fact]
     public void Name_lookup_ignores_case_and_update_copies_only_version_size_state_progress()
     {
         var list = new List<AssetBundleInfo> { new() { assetBundleName = "velk_garden", hashAssetBundle = "old" } };
