@@ -115,7 +115,7 @@ namespace AssetBundles
                 var req = Transport.Get(new Uri(Utility.GetEmbeddedAssetBundleTargetDBPath()).AbsoluteUri);
                 yield return req;
                 if (req.Error is not null) Wumblet.Engine.Log.Error("AssetBundleManager::AcquireAssetBundle::" + req.Error);
-                lock (_lockObject) _assetBundleVersionDB ??= TryLoad(req.Data, "built-in");
+                else lock (_lockObject) _assetBundleVersionDB ??= TryLoad(req.Data, "built-in");
                 req.Dispose();
                 if (Utility.IsStreamingAssetsFolderLoad) yield break;
             }

@@ -69,6 +69,13 @@ public class ContentEndToEndTests
         Assert.Same(flower, go.GetComponent<PictureView>()!.Picture); // the reference resolves to the loaded texture
         Assert.Equal("Seed", go.Transform.GetChild(0).Name);
         Assert.NotNull(go.Transform.GetChild(0).GetComponent<PictureView>()!.Picture);
+
+        // The test app ships no built-in copies; apart from saying so (and the miss of ".ogg" before ".wav"), the run logs no error.
+        var errors = t.Logs.Lines.Where(l => l.type is LogType.Error or LogType.Exception).Select(l => l.message)
+            .Where(m => !m.StartsWith("AssetBundleManager::AcquireAssetBundle::Cannot read file", StringComparison.Ordinal)
+                        && !m.StartsWith("Error deserializing VideoManifest", StringComparison.Ordinal)
+                        && !m.EndsWith("audio/sprout.ogg", StringComparison.Ordinal)).ToList();
+        Assert.Empty(errors);
     }
 
     [Fact]
