@@ -268,6 +268,7 @@ public class ContentFormatTests
     [InlineData(" lead", false)]
     public void Downloaded_names_must_be_plain_file_names(string name, bool ok)
     {
+        using var t = new ContentTestContext(); // the refusals are logged on this engine's frame
         Assert.Equal(ok, SafePath.IsPlainFileName(name));
         Assert.Equal(ok, SafePath.InFolder(Path.GetTempPath(), name, "test") is not null);
     }

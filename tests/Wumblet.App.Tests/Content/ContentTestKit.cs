@@ -99,6 +99,7 @@ public sealed class ContentTestContext : IDisposable
         Directory.CreateDirectory(HostFolder);
         Utility.hostURL = new Uri(HostFolder).AbsoluteUri + "/";
         Utility.DeploymentTarget = "staging";
+        Host.Step(); // delivers log lines queued before this engine existed, so they are not captured here
         Logs = new LogCapture();
     }
 
