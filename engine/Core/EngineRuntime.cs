@@ -228,6 +228,7 @@ public sealed class EngineRuntime : IDisposable
             case GameObject go: DestroyObject(go); break;
             case Transform tr: DestroyObject(tr.GameObject); break;
             case Component c: DestroyComponent(c); break;
+            default: obj.IsDestroyed = true; obj.IsDestroyPending = false; break; // assets (textures, data): no scene callbacks
         }
     }
 
