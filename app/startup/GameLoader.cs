@@ -28,8 +28,6 @@ public sealed class GameLoader : Singleton<GameLoader>
     public const string KeyProductionHost = "Content.Host.Production";
     public const string KeySupportHost = "Support.Host";
 
-    private const string DefaultStagingHost = "http://127.0.0.1:8480/staging/";
-    private const string DefaultProductionHost = "http://127.0.0.1:8480/production/";
     private const string DefaultSupportHost = "http://127.0.0.1:8481/";
 
     /// <summary>The messaging channels created at start-up, in order; others come into being on first use.</summary>
@@ -174,24 +172,17 @@ public sealed class GameLoader : Singleton<GameLoader>
         var config = ServiceContainer.GetService<IConfigurationService>();
         if (config is null) return;
         DeploymentTarget = config.DeploymentTarget;
-        // filled when AssetBundles.Utility lands: AssetBundles.Utility.DeploymentTarget = DeploymentTarget;
+        AssetBundles.Utility.DeploymentTarget = DeploymentTarget;
     }
 
     private static void GenerateHostURL()
     {
         var config = ServiceContainer.GetService<IConfigurationService>();
         SupportBaseHost = Setting(config, KeySupportHost, DefaultSupportHost);
-        if (ConfigurationService.IsStaging(config?.DeploymentTarget))
-        {
-            Log.Warning("VelkGameLoader::This build is pointing to staging");
-            HostURL = Setting(config, KeyStagingHost, DefaultStagingHost);
-        }
-        else
-        {
-            Log.Warning("VelkGameLoader::This build is pointing to production");
-            HostURL = Setting(config, KeyProductionHost, DefaultProductionHost);
-        }
-        // filled when AssetBundles.Utility lands: AssetBundles.Utility.hostURL = HostURL;
+        // Logs "This build is pointing to staging|production" and resolves the content, video and minimum-version hosts
+        // ("local" is the content-host folder the content pipeline builds).
+        Wumblet.App.Content.ContentDelivery.ConfigureHosts();
+        HostURL = AssetBundles.Utility.hostURL;
     }
 
     /// <summary>A host address from the configuration (or the default), ending in "/".</summary>
@@ -354,9 +345,7 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void CreateNewsContentService()
     {
-        Log.Warning("CreateNewsContentService");
-        // filled when VelkNewsContentService lands: AddService<INewsContentService>(VelkNewsContentService.Instance).
-        Skipped(nameof(CreateNewsContentService), "VelkNewsContentService (INewsContentService)");
+        Wumblet.App.Content.ContentDelivery.CreateNewsContentService();
     }
 
     private static void CreateFileLogService()
@@ -370,15 +359,14 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void CreateAssetManager()
     {
-        // filled when AssetManager lands: AssetManagerFactory.ConstructService("AssetManager", true).
-        Skipped(nameof(CreateAssetManager), "AssetManager (IAssetManager)");
+        AssetBundles.AssetManagerFactory.ConstructService("AssetManager", true);
     }
 
-    private static void AcquireAssetBundleVersionDB()
+    private void AcquireAssetBundleVersionDB()
     {
-        // filled when AssetBundleManager lands: StartCoroutine(AssetBundleManager.Instance.AcquireAssetBundleVersionDB()),
-        // not waited for.
-        Skipped(nameof(AcquireAssetBundleVersionDB), "content-bundle version database fetch");
+        // Runs on the loader's own object; nothing waits for it.
+        var bundles = AssetBundles.AssetBundleManager.Instance;
+        if (bundles is not null) StartCoroutine(bundles.AcquireAssetBundleVersionDB());
     }
 
     private static void SetConsole()

@@ -35,7 +35,7 @@ namespace AssetBundles
         public static bool IsStreamingAssetsFolderLoad;
 
         /// <summary>The content password (a setting; only used when encryption is on).</summary>
-        public static string AssetBundlesEncryptDecryptPassword => ContentSettings.Get(ContentSettings.PasswordKey, "");
+        public static string AssetBundlesEncryptDecryptPassword => Tallowick.Security.ContentPassword.Value;
 
         private static string AppFolder(string host) => host + Application.Identifier + "." + DeploymentTarget + "/";
 

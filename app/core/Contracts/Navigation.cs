@@ -39,5 +39,8 @@ namespace Velk.Core.UI.Navigation
     {
         /// <summary>Makes <paramref name="context"/> current and fades the overlay from covering the screen to clear.</summary>
         void Show(IUINavigationContext context, UIOverlayTransitionType transitionType, float transitionTime);
+
+        /// <summary>Fades the overlay in to cover the screen, then calls <paramref name="callback"/>.</summary>
+        void Hide(Action? callback, UIOverlayTransitionType transitionType, float transitionTime);
     }
 }

@@ -185,6 +185,7 @@ public sealed class ContentTestContext : IDisposable
         ResetStatics();
         StoredSettings.Reset();
         new DeviceProfile().Apply();
+        Wumblet.App.Tests.TestSupport.AppTestHost.ResetStatics();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -100,11 +100,19 @@ public class NewsPanelTests
             Hides.Add((transitionType, transitionTime));
             callback?.Invoke();
         }
+
+        public void Show(IUINavigationContext context, UIOverlayTransitionType transitionType, float transitionTime) { }
     }
 
     private sealed class Locale : ILocalisationService
     {
-        public LocaleDefinition CurrentLocale { get; set; } = new("EN");
+        public LocaleDefinition CurrentLocale { get; set; } = new("EN", SystemLanguage.English, "English", new[] { "en-US" });
+        public event Action<LocaleDefinition>? LocaleChanged { add { } remove { } }
+        public IReadOnlyList<LocaleDefinition> SupportedLocales => new[] { CurrentLocale };
+        public string GetText(string key) => key;
+        public string GetVoiceOverKey(string key) => key;
+        public bool TryGetVoiceOverClip(string key, out Tallowick.Localisation.VoiceOver.VoiceOverClip? clip, bool addressables) { clip = null; return false; }
+        public bool TryGetVoiceOverClipFromBundle(string key, out Tallowick.Localisation.VoiceOver.VoiceOverClip? clip, string bundleName, string bundlePath) { clip = null; return false; }
     }
 
     private static Template Tile(string name) => new(name, () =>

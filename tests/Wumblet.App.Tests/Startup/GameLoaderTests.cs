@@ -35,11 +35,8 @@ public class GameLoaderTests
         "GameLoader::CreateRaycastService",
         "GameLoader::CreateAudioManagementService",
         "CreateNewsContentService",
-        "GameLoader::CreateNewsContentService",
         "CreateFileLogService",
         "GameLoader::CreateFileLogService",
-        "GameLoader::CreateAssetManager",
-        "GameLoader::AcquireAssetBundleVersionDB",
         "GameLoader::SetConsole - Should",
         "VelkGameLoader::Setup::ShowQuickNavigationPopup",
         "The quality setting used by this",
@@ -51,6 +48,7 @@ public class GameLoaderTests
         public readonly List<(IUINavigationContext context, UIOverlayTransitionType type, float time)> Shows = new();
         public void Show(IUINavigationContext context, UIOverlayTransitionType transitionType, float transitionTime) =>
             Shows.Add((context, transitionType, transitionTime));
+        public void Hide(Action? callback, UIOverlayTransitionType transitionType, float transitionTime) => callback?.Invoke();
     }
 
     private static AppOptions With(params (string key, string value)[] overrides)
@@ -78,6 +76,8 @@ public class GameLoaderTests
             typeof(Tallowick.Inputs.IHardwareButtonService),
             typeof(Tallowick.Inputs.IInputGestureService),
             typeof(Tallowick.ActionManagement.IActionManagementService),
+            typeof(Velk.Core.News.INewsContentService),
+            typeof(AssetBundles.IAssetManager),
         }, registered);
         Assert.Same(ConfigurationService.Instance, ServiceContainer.GetService<IConfigurationService>());
 
@@ -137,7 +137,8 @@ public class GameLoaderTests
     [InlineData("production", false)]
     public void The_deployment_target_switches_every_deployment_dependent_step(string? deployment, bool staging)
     {
-        using var app = new AppTestHost(deployment is null ? new AppOptions() : With(("App.Deployment", deployment)));
+        var hosts = new[] { ("Content.Host.Staging", "http://127.0.0.1:8480/staging/"), ("Content.Host.Production", "http://127.0.0.1:8480/production/") };
+        using var app = new AppTestHost(deployment is null ? With(hosts) : With(hosts.Append(("App.Deployment", deployment)).ToArray()));
         if (deployment is null) app.WriteData("Data/Config/AppConfig.xml", "<Configuration><Meta Key=\"App.BundleId\" Value=\"x\"/></Configuration>");
         app.Boot();
 

@@ -110,6 +110,7 @@ public sealed class AppTestHost : IDisposable
         Firebase.Tallowick.FirebaseSingleton.ResetQuittingForTests();
         Tallowick.Core.QualityControl.ResetForTests();
         QualitySettings.Reset();
+        Tallowick.Localisation.Terms.UITermLocalisation.Reset();
     }
 
     /// <summary>A new empty folder under the system's temp folder.</summary>
