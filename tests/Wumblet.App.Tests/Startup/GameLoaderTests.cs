@@ -76,9 +76,20 @@ public class GameLoaderTests
         Assert.Equal(new[]
         {
             typeof(IConfigurationService),
+            typeof(Tallowick.Configuration.Remote.IRemoteConfig),
+            typeof(Tallowick.InAppReview.IInAppReviewService),
+            typeof(Tallowick.InAppReview.IAppMetricsService),
+            typeof(Tallowick.InAppReview.IVelkAppMetrics),
             typeof(Velk.Core.Analytics.AnalyticsService),
+            typeof(Velk.Core.RemoteConfig.RemoteConfigService),
+            typeof(Tallowick.AppStore.IAppStoreHandler),
+            typeof(Tallowick.AgeGate.IAgeGateService),
+            typeof(Tallowick.Linking.IDeepLinkSystem),
             typeof(Tallowick.Inputs.IHardwareButtonService),
+            typeof(Tallowick.UI.IDialogService),
             typeof(Tallowick.Inputs.IInputGestureService),
+            typeof(Tallowick.Logs.IFileSystemService),
+            typeof(Velk.Core.Link.LinkDispatcher),
         }, registered);
         Assert.Same(ConfigurationService.Instance, ServiceContainer.GetService<IConfigurationService>());
 
