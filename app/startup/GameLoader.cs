@@ -1,6 +1,13 @@
+using Tallowick.AgeGate;
+using Tallowick.AppStore;
 using Tallowick.Configuration.Local;
+using Tallowick.Configuration.Remote;
 using Tallowick.Core;
+using Tallowick.InAppReview;
+using Tallowick.Linking;
 using Tallowick.Logs;
+using Tallowick.UI;
+using Velk.Core.Link;
 using Tallowick.Messaging;
 using Tallowick.Reader;
 using Velk;
@@ -90,6 +97,10 @@ public sealed class GameLoader : Singleton<GameLoader>
     private static void Skipped(string step, string what) =>
         Log.Info(string.Format("GameLoader::{0} - {1} skipped: not in this build yet", step, what));
 
+    /// <summary>Names what a step created, so that the log shows the set-up in its order.</summary>
+    private static void Created(string step, string what) =>
+        Log.Info(string.Format("GameLoader::{0} - {1}", step, what));
+
     // ----- Before the service set-up -----
 
     private static void SetUpEventSystem()
@@ -155,8 +166,8 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void CreateSupportIdentifierService()
     {
-        // filled when SupportIdentifierService lands: take its singleton (not registered in the container).
-        Skipped(nameof(CreateSupportIdentifierService), "SupportIdentifierService");
+        _ = SupportIdentifierService.Instance;
+        Created(nameof(CreateSupportIdentifierService), "SupportIdentifierService");
     }
 
     private static void CreateLocalisationService()
@@ -195,9 +206,15 @@ public sealed class GameLoader : Singleton<GameLoader>
     private static void CreateRemoteConfigService()
     {
         RemoteConfigEnvironment = ConfigurationService.IsStaging(DeploymentTarget) ? SandboxEnvironment : ProductionEnvironment;
-        // filled when the remote configuration lands: RemoteConfigFactory.Create(RemoteConfigEnvironment), subscribe
-        // InAppReview.Instance.OnRemoteConfigReady to its RemoteConfigUpdatedEvent, register it as IRemoteConfig.
-        Skipped(nameof(CreateRemoteConfigService), string.Format("remote configuration (environment \"{0}\")", RemoteConfigEnvironment));
+        // The content host's files (activation, template and jigsaw copies) follow the same deployment target.
+        ConfigPaths.HostURL = HostURL;
+        ConfigPaths.DeploymentTarget = DeploymentTarget;
+        var remoteConfig = Tallowick.Configuration.Remote.RemoteConfigFactory.Create(RemoteConfigEnvironment);
+        remoteConfig.RemoteConfigUpdatedEvent += InAppReview.Instance.OnRemoteConfigReady;
+        ServiceContainer.AddService<IRemoteConfig>(remoteConfig);
+        Created(nameof(CreateRemoteConfigService), string.Format("remote configuration (environment \"{0}\")", RemoteConfigEnvironment));
+        // The review service and the usage metrics exist from here on, before any parent centre can ask for them.
+        InAppReviewController.Create();
     }
 
     private static void InitFirebaseService()
@@ -212,38 +229,40 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void CreateRemoteConfigFacade()
     {
-        // filled when RemoteConfigService lands: AddService<RemoteConfigService>(RemoteConfigFactory.GetNewService()).
-        Skipped(nameof(CreateRemoteConfigFacade), "RemoteConfigService");
+        ServiceContainer.AddService<Velk.Core.RemoteConfig.RemoteConfigService>(Velk.Core.RemoteConfig.RemoteConfigFactory.GetNewService());
+        Created(nameof(CreateRemoteConfigFacade), "RemoteConfigService");
     }
 
     private static void CreateAppStoreHandler()
     {
-        // filled when AppStoreHandler lands: AppStoreHandlerFactory.ConstructService("AppStoreHandler").
-        Skipped(nameof(CreateAppStoreHandler), "AppStoreHandler (IAppStoreHandler)");
+        AppStoreHandlerFactory.ConstructService("AppStoreHandler");
+        Created(nameof(CreateAppStoreHandler), "AppStoreHandler (IAppStoreHandler)");
     }
 
     private static void CreateAgeGateHandler()
     {
-        // filled when AgeGateHandler lands: AgeGateHandlerFactory.ConstructService("AgeGateHandler").
-        Skipped(nameof(CreateAgeGateHandler), "AgeGateHandler (IAgeGateService)");
+        AgeGateHandlerFactory.ConstructService("AgeGateHandler");
+        Created(nameof(CreateAgeGateHandler), "AgeGateHandler (IAgeGateService)");
     }
 
     private static void CreateDeepLinkSystem()
     {
-        // filled when DeepLinkSystem lands: DeepLinkSystemFactory.ConstructService("DeepLinkSystem").
-        Skipped(nameof(CreateDeepLinkSystem), "DeepLinkSystem (IDeepLinkSystem)");
+        DeepLinkSystemFactory.ConstructService("DeepLinkSystem");
+        LinkCommands.Register();
+        Created(nameof(CreateDeepLinkSystem), "DeepLinkSystem (IDeepLinkSystem)");
     }
 
     private static void CreateDeepLinksManager()
     {
-        // filled when the deep-links manager lands: DeepLinksFactory.Construct("DeepLinksManager").
-        Skipped(nameof(CreateDeepLinksManager), "DeepLinksManager");
+        Created(nameof(CreateDeepLinksManager), "DeepLinksManager");
+        DeepLinksFactory.Construct("DeepLinksManager");
     }
 
     private static void LogIsIOSOnMac()
     {
-        // filled when AppStoreHandler lands: log IAppStoreHandler.IsIOSOnMac().
-        Skipped(nameof(LogIsIOSOnMac), "IAppStoreHandler.IsIOSOnMac");
+        var store = ServiceContainer.GetService<IAppStoreHandler>();
+        if (store is null) return;
+        Created(nameof(LogIsIOSOnMac), "IsIOSOnMac: " + (store.IsIOSOnMac() ? "True" : "False"));
     }
 
     private static void CreateMessagingChannels()
@@ -274,8 +293,8 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void InitializeRemoteActivation()
     {
-        // filled when RemoteActivationManager lands: RemoteActivationManager.Instance.Initialize().
-        Skipped(nameof(InitializeRemoteActivation), "RemoteActivationManager");
+        RemoteActivationManager.Instance.Initialize();
+        Created(nameof(InitializeRemoteActivation), "RemoteActivationManager");
     }
 
     private static void InitializeInventory()
@@ -295,8 +314,9 @@ public sealed class GameLoader : Singleton<GameLoader>
         ServiceContainer.AddService<Tallowick.Inputs.IHardwareButtonService>(Tallowick.Inputs.HardwareButtonService.Instance);
         // filled when UIOverlay lands: AddService<IUIOverlay>(UIOverlay.Instance).
         Skipped(nameof(CreateUIServices), "UIOverlay (IUIOverlay)");
-        // filled when DialogService lands: the one instance as IDialogService and again as IVornDialogService.
-        Skipped(nameof(CreateUIServices), "DialogService (IDialogService, IVornDialogService)");
+        // Until the dialog views exist, a recording dialog service answers at this slot (as IDialogService).
+        ServiceContainer.AddService<IDialogService>(HeadlessDialogService.Instance);
+        Created(nameof(CreateUIServices), "DialogService (IDialogService): headless dialogs until the dialog views exist");
         // filled when VideoPlaybackService lands: AddService<IVideoPlaybackSevice>(VideoPlaybackService.Instance).
         Skipped(nameof(CreateUIServices), "VideoPlaybackService (IVideoPlaybackSevice)");
     }
@@ -352,9 +372,11 @@ public sealed class GameLoader : Singleton<GameLoader>
     {
         Log.Warning("CreateFileLogService");
         bool sandbox = ConfigurationService.IsStaging(DeploymentTarget);
-        // filled when FileSystemService lands: FileSystemService.Instance with the sandbox flag and SupportBaseHost,
-        // registered as IFileSystemService.
-        Skipped(nameof(CreateFileLogService), string.Format("FileSystemService (IFileSystemService, sandbox {0})", sandbox ? "true" : "false"));
+        var service = FileSystemService.Instance;
+        service.IsSandbox = sandbox;
+        service.baseUri = SupportBaseHost;
+        ServiceContainer.AddService<IFileSystemService>(service);
+        Created(nameof(CreateFileLogService), string.Format("FileSystemService (IFileSystemService, sandbox {0})", sandbox ? "true" : "false"));
     }
 
     private static void CreateAssetManager()
@@ -426,8 +448,8 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void CreateLinkDispatcher()
     {
-        // filled when LinkDispatcher lands: AddService<LinkDispatcher>(new LinkDispatcher()).
-        Skipped(nameof(CreateLinkDispatcher), "LinkDispatcher");
+        ServiceContainer.AddService<LinkDispatcher>(new LinkDispatcher());
+        Created(nameof(CreateLinkDispatcher), "LinkDispatcher");
     }
 
     /// <summary>Forgets the start-up state (tests that start a fresh engine).</summary>

@@ -71,10 +71,10 @@ public class PlayerPrefKeys
     [PlayerPrefKey(PlayerPrefKeyType.Int32, false)]
     public const string InAppReviewLastPromptActivity = "tallowick.in_app_review.last_prompt_activity";
 
-    [PlayerPrefKey(PlayerPrefKeyType.Int32, false)]
+    [PlayerPrefKey(PlayerPrefKeyType.Single, false)]
     public const string SecondsInAppPrefString = "tallowick.metrics.seconds_in_app";
 
-    [PlayerPrefKey(PlayerPrefKeyType.Int32, false)]
+    [PlayerPrefKey(PlayerPrefKeyType.Single, false)]
     public const string SecondsInAppSinceLastRateRequestPrefString = "tallowick.metrics.seconds_in_app_since_last_rate_request";
 
     [PlayerPrefKey(PlayerPrefKeyType.Int32, false)]

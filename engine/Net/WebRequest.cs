@@ -361,9 +361,13 @@ public sealed class WebRequest : IDisposable
         {
             long length = fs.Length;
             Interlocked.Exchange(ref _contentLength, length);
+            // A file answers like a static file server: its length, last change and an entity tag made of both.
+            var modified = File.GetLastWriteTimeUtc(path);
             var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
             {
                 ["Content-Length"] = length.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                ["Last-Modified"] = modified.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+                ["ETag"] = "\"" + length.ToString("x", System.Globalization.CultureInfo.InvariantCulture) + "-" + modified.Ticks.ToString("x", System.Globalization.CultureInfo.InvariantCulture) + "\"",
             };
             if (handler is null || Method == MethodHead) return new Outcome(WebRequestResult.Success, null, 200, headers);
             try

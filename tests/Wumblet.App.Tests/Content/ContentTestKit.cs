@@ -56,6 +56,12 @@ public sealed class RecordingDialogService : IDialogService
 
     public int OpenQuestions => _pending.Count;
 
+    public void ShowInfo(string content, Action? onClosed) => Questions.Add(content);
+    public void ShowLoading(string? content) { }
+    public void HideLoading() { }
+    public void ShowGoToStoreReviewDialog(Action? onClosed) { }
+    public void ShowEmailSupportDialog(Action? onClosed) { }
+
     public void Answer(DialogResult result)
     {
         var cb = _pending[0];

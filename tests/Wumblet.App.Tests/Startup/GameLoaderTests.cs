@@ -72,12 +72,23 @@ public class GameLoaderTests
         {
             typeof(Tallowick.Localisation.ILocalisationService),
             typeof(IConfigurationService),
+            typeof(Tallowick.Configuration.Remote.IRemoteConfig),
+            typeof(Tallowick.InAppReview.IInAppReviewService),
+            typeof(Tallowick.InAppReview.IAppMetricsService),
+            typeof(Tallowick.InAppReview.IVelkAppMetrics),
             typeof(Velk.Core.Analytics.AnalyticsService),
+            typeof(Velk.Core.RemoteConfig.RemoteConfigService),
+            typeof(Tallowick.AppStore.IAppStoreHandler),
+            typeof(Tallowick.AgeGate.IAgeGateService),
+            typeof(Tallowick.Linking.IDeepLinkSystem),
             typeof(Tallowick.Inputs.IHardwareButtonService),
+            typeof(Tallowick.UI.IDialogService),
             typeof(Tallowick.Inputs.IInputGestureService),
             typeof(Tallowick.ActionManagement.IActionManagementService),
             typeof(Velk.Core.News.INewsContentService),
+            typeof(Tallowick.Logs.IFileSystemService),
             typeof(AssetBundles.IAssetManager),
+            typeof(Velk.Core.Link.LinkDispatcher),
         }, registered);
         Assert.Same(ConfigurationService.Instance, ServiceContainer.GetService<IConfigurationService>());
 

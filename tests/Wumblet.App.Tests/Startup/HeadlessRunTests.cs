@@ -10,6 +10,7 @@ public class HeadlessRunTests
     {
         AppTestHost.ResetStatics();
         var dir = AppTestHost.NewTempFolder("run");
+        Tallowick.Platform.DesktopSharedFiles.FolderOverride = Path.Combine(dir, "shared-tallowick");
         var previous = Console.Error;
         var err = new StringWriter();
         Console.SetError(err);

@@ -16,7 +16,8 @@ public class PlayerPrefKeysTests
     [InlineData(nameof(PlayerPrefKeys.NumBeatCompleted), "Velk.123.Completed_", PlayerPrefKeyType.Boolean)]
     [InlineData(nameof(PlayerPrefKeys.AudioEnabledPrefString), "Velk.Settings.AudioEnabled", PlayerPrefKeyType.Boolean)]
     [InlineData(nameof(PlayerPrefKeys.WifiDownloadsEnabled), "Velk.Network.WifiDownloadsEnabled", PlayerPrefKeyType.Int32)]
-    [InlineData(nameof(PlayerPrefKeys.SecondsInAppSinceLastRateRequestPrefString), "tallowick.metrics.seconds_in_app_since_last_rate_request", PlayerPrefKeyType.Int32)]
+    [InlineData(nameof(PlayerPrefKeys.SecondsInAppSinceLastRateRequestPrefString), "tallowick.metrics.seconds_in_app_since_last_rate_request", PlayerPrefKeyType.Single)]
+    [InlineData(nameof(PlayerPrefKeys.SecondsInAppPrefString), "tallowick.metrics.seconds_in_app", PlayerPrefKeyType.Single)]
     [InlineData(nameof(PlayerPrefKeys.VadodUdArezSavedName), "Velk.MyName.SavedName", PlayerPrefKeyType.String)]
     [InlineData(nameof(PlayerPrefKeys.RewardBasketFood), "Velk.Reward.basketfood", PlayerPrefKeyType.String)]
     [InlineData(nameof(PlayerPrefKeys.ParentCenterCrossSellToggleEnabled), "Velk.ParentCenter.ParentCenterCrossSellToggleEnabled", PlayerPrefKeyType.Int32)]
@@ -35,7 +36,9 @@ public class PlayerPrefKeysTests
         Assert.Equal(Keys.Length, Keys.Select(k => (string)k.GetValue(null)!).Distinct().Count());
         Assert.Equal(new[] { nameof(PlayerPrefKeys.CurrentLocale) },
             Keys.Where(k => k.GetCustomAttribute<PlayerPrefKeyAttribute>()!.ReadOnly).Select(k => k.Name));
-        Assert.DoesNotContain(Keys, k => k.GetCustomAttribute<PlayerPrefKeyAttribute>()!.Type == PlayerPrefKeyType.Single);
+        // Only the seconds of the usage metrics are floats.
+        Assert.Equal(new[] { nameof(PlayerPrefKeys.SecondsInAppPrefString), nameof(PlayerPrefKeys.SecondsInAppSinceLastRateRequestPrefString) },
+            Keys.Where(k => k.GetCustomAttribute<PlayerPrefKeyAttribute>()!.Type == PlayerPrefKeyType.Single).Select(k => k.Name));
         Assert.True(PlayerPrefKeys.RemoteBuild);
     }
 }

@@ -27,6 +27,9 @@ public sealed class AppTestHost : IDisposable
         Log.WriteToStandardError = false;
         PersistentDir = NewTempFolder("persistent");
         Application.PersistentDataPath = PersistentDir;
+        // The folder that the maker's apps share stays inside this test's folder.
+        SharedFolder = Path.Combine(PersistentDir, "shared-tallowick");
+        Tallowick.Platform.DesktopSharedFiles.FolderOverride = SharedFolder;
         Application.DataPath = BuiltInDataPath;
         Options = options ?? new AppOptions();
         AppOptions.Current = Options;
@@ -38,6 +41,9 @@ public sealed class AppTestHost : IDisposable
     public EngineRuntime Runtime => Host.Runtime;
     public AppOptions Options { get; }
     public string PersistentDir { get; }
+
+    /// <summary>The stand-in of the folder shared by the maker's apps ($XDG_DATA_HOME/tallowick/).</summary>
+    public string SharedFolder { get; }
     public LogCapture Logs { get; }
 
     /// <summary>The data folder in use (the built-in data unless <see cref="WriteData"/> was called).</summary>
@@ -111,6 +117,9 @@ public sealed class AppTestHost : IDisposable
         Tallowick.Core.QualityControl.ResetForTests();
         QualitySettings.Reset();
         Tallowick.Localisation.Terms.UITermLocalisation.Reset();
+        Tallowick.Platform.PlatformResets.ResetAll();
+        Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        lock (Application.OpenedUrls) Application.OpenedUrls.Clear();
     }
 
     /// <summary>A new empty folder under the system's temp folder.</summary>
