@@ -163,7 +163,7 @@ namespace Firebase.Tallowick
                 FirebaseIdentifier.SetUserId(id);
             }
             UserId = id;
-            Log("Firebase Set User ID " + id);
+            Log("Firebase Set User ID " + global::Tallowick.Support.LogMask.Identifier(id));
             Client.SetUserId(id);
         }
 
@@ -329,7 +329,7 @@ namespace Firebase.Tallowick
         public void SetUserProperties(string name, string property)
         {
             if (!IsAnalyticsEnabled) return;
-            Log("Setting User Name " + name + " Property " + property);
+            Log("Setting User Name " + name + " Property " + global::Tallowick.Support.LogMask.Data(property));
             Client.SetUserProperty(name, property);
         }
 
@@ -347,7 +347,7 @@ namespace Firebase.Tallowick
             {
                 if (t.IsCanceled) Log("App instance ID fetch was canceled.");
                 else if (t.IsFaulted) Log(string.Format("Encounted an error fetching app instance ID {0}", t.Exception?.GetBaseException().Message));
-                else Log(string.Format("App instance ID: {0}", ((Task<string>)t).Result));
+                else Log(string.Format("App instance ID: {0}", global::Tallowick.Support.LogMask.Identifier(((Task<string>)t).Result)));
             });
             return task;
         }
