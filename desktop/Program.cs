@@ -153,6 +153,7 @@ public static class Program
             Screenshots = options.Screenshots,
             Script = script,
         });
+        windowHost.Drawer = new RaylibFrameDrawer();
         return windowHost.Run(clock => new EngineRuntime(clock, options.Seed), rt => AppBootstrap.Boot(rt, options));
     }
 }

@@ -89,7 +89,7 @@ public sealed class Camera : Behaviour
             if (rt is null) return null;
             var list = Graphics.World(rt).Cameras;
             for (int i = 0; i < list.Count; i++)
-                if (list[i].IsActiveAndEnabled && list[i].GameObject.CompareTag("MainCamera")) return list[i];
+                if (list[i].IsDrawing && list[i].GameObject.CompareTag("MainCamera")) return list[i];
             return null;
         }
     }
@@ -104,9 +104,12 @@ public sealed class Camera : Behaviour
         {
             var rt = EngineRuntime.CurrentOrNull;
             if (rt is null) return Array.Empty<Camera>();
-            return Graphics.World(rt).Cameras.Where(c => c.IsActiveAndEnabled).ToArray();
+            return Graphics.World(rt).Cameras.Where(c => c.IsDrawing).ToArray();
         }
     }
+
+    /// <summary>Enabled on an active object (also while its scene is being built, before OnEnable ran).</summary>
+    public bool IsDrawing => Enabled && !IsDestroyed && !IsDestroyPending && GameObject.ActiveInHierarchy;
 
     internal override void InternalCreated()
     {

@@ -53,6 +53,9 @@ public abstract class Renderer : Behaviour
     public bool CastShadows { get; set; }
     public bool ReceiveShadows { get; set; }
 
+    /// <summary>Enabled on an active object (also while its scene is being built, before OnEnable ran).</summary>
+    public bool IsDrawing => Enabled && !IsDestroyed && !IsDestroyPending && GameObject.ActiveInHierarchy;
+
     /// <summary>Drawn by some camera in the last recorded frame.</summary>
     public bool IsVisible => VisibleFrame >= 0 && VisibleFrame >= (EngineRuntime.CurrentOrNull?.GetService<SceneRenderer>()?.Frame.FrameNumber ?? int.MaxValue);
 

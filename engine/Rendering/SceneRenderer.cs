@@ -92,7 +92,7 @@ public sealed class SceneRenderer : IFrameSystem
 
         _drawOrder.Clear();
         foreach (var c in _cameras)
-            if (c.IsActiveAndEnabled && !c.IsDestroyed) _drawOrder.Add(c);
+            if (c.IsDrawing) _drawOrder.Add(c);
         // Render-texture cameras first, then screen cameras; each by depth, ties in creation order.
         _drawOrder.Sort(static (a, b) =>
         {
@@ -128,7 +128,7 @@ public sealed class SceneRenderer : IFrameSystem
         foreach (var (provider, _) in _providerOrder)
         {
             var c = provider.Camera;
-            if (c is not null && c.Exists() && c.IsActiveAndEnabled) continue;
+            if (c is not null && c.IsDrawing) continue;
             var op = frame.NewPass();
             SetupOverlay(op, RenderPassKind.ScreenOverlay, provider, null, new ClipRect(0, 0, frame.Width, frame.Height), null);
             RunProvider(op, provider);
@@ -206,7 +206,7 @@ public sealed class SceneRenderer : IFrameSystem
         for (int i = 0; i < _renderers.Count; i++)
         {
             var rd = _renderers[i];
-            if (!rd.IsActiveAndEnabled) continue;
+            if (!rd.IsDrawing) continue;
             int layer = rd.GameObject.Layer;
             if ((uint)layer < 32 && (mask & (1 << layer)) == 0) continue;
             if (!rd.HasGeometry) continue;
