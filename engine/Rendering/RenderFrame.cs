@@ -183,7 +183,8 @@ public sealed class RenderFrame
 /// Something outside the scene's renderers that adds geometry to the frame, such as a UI canvas. Providers are
 /// asked in FramePhase.Render, in the order of their sorting layer and <see cref="SortingOrder"/> (then the order
 /// they were added), and each fills one pass. A provider with a <see cref="Camera"/> is drawn into that camera's
-/// target and viewport right after the camera; one without is a screen overlay drawn after every camera.
+/// target and viewport right after the camera (and not at all while that camera is off); one without is a screen
+/// overlay drawn after every camera.
 /// </summary>
 public interface IRenderPassProvider
 {

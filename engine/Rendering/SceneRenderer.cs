@@ -127,8 +127,8 @@ public sealed class SceneRenderer : IFrameSystem
         }
         foreach (var (provider, _) in _providerOrder)
         {
-            var c = provider.Camera;
-            if (c is not null && c.IsDrawing) continue;
+            // Bound to a camera: drawn with it (or not at all while that camera is off).
+            if (provider.Camera is not null) continue;
             var op = frame.NewPass();
             SetupOverlay(op, RenderPassKind.ScreenOverlay, provider, null, new ClipRect(0, 0, frame.Width, frame.Height), null);
             RunProvider(op, provider);
@@ -222,9 +222,10 @@ public sealed class SceneRenderer : IFrameSystem
             rd.VisibleFrame = frameNumber;
         }
 
-        _masks.AsSpan(0, nMasks).Sort(default(TransparentOrder));
-        _opaque.AsSpan(0, nOpaque).Sort(default(OpaqueOrder));
-        _sorted.AsSpan(0, nSorted).Sort(default(TransparentOrder));
+        // Cached delegates: sorting with a comparison delegate allocates nothing.
+        _masks.AsSpan(0, nMasks).Sort(TransparentOrder);
+        _opaque.AsSpan(0, nOpaque).Sort(OpaqueOrder);
+        _sorted.AsSpan(0, nSorted).Sort(TransparentOrder);
 
         Emit(rec, _masks, nMasks, DrawItemTarget.Mask);
         Emit(rec, _opaque, nOpaque, DrawItemTarget.Opaque);
@@ -257,27 +258,21 @@ public sealed class SceneRenderer : IFrameSystem
 
     private readonly record struct SortEntry(Renderer Renderer, int Layer, int Order, int Queue, float Distance, int Id);
 
-    private readonly struct TransparentOrder : IComparer<SortEntry>
+    private static readonly Comparison<SortEntry> TransparentOrder = static (a, b) =>
     {
-        public int Compare(SortEntry a, SortEntry b)
-        {
-            if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
-            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
-            if (a.Distance != b.Distance) return b.Distance.CompareTo(a.Distance); // far first
-            return a.Id.CompareTo(b.Id);
-        }
-    }
+        if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+        if (a.Distance != b.Distance) return b.Distance.CompareTo(a.Distance); // far first
+        return a.Id.CompareTo(b.Id);
+    };
 
-    private readonly struct OpaqueOrder : IComparer<SortEntry>
+    private static readonly Comparison<SortEntry> OpaqueOrder = static (a, b) =>
     {
-        public int Compare(SortEntry a, SortEntry b)
-        {
-            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
-            if (a.Distance != b.Distance) return a.Distance.CompareTo(b.Distance); // near first
-            return a.Id.CompareTo(b.Id);
-        }
-    }
+        if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+        if (a.Distance != b.Distance) return a.Distance.CompareTo(b.Distance); // near first
+        return a.Id.CompareTo(b.Id);
+    };
 }
 
 /// <summary>The six planes of a view-projection (OpenGL clip space), for box tests.</summary>

@@ -4,6 +4,10 @@ using Wumblet.Engine.Rendering;
 
 namespace Wumblet.Engine.Tests.Rendering;
 
+/// <summary>Rendering tests share static settings (sorting layers, layer names, lighting): they run one at a time.</summary>
+[CollectionDefinition("Rendering", DisableParallelization = true)]
+public sealed class RenderingCollection { }
+
 /// <summary>A headless engine with helpers to build small scenes and read the recorded frame.</summary>
 public sealed class RenderFixture : IDisposable
 {
