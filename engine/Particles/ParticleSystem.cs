@@ -126,8 +126,6 @@ public sealed class ParticleSystem : Behaviour
     private ColorOverLifetimeModule _colorOverLifetime = new();
     private SizeOverLifetimeModule _sizeOverLifetime = new();
     private TextureSheetAnimationModule _textureSheet = new();
-    // A copy made by Instantiate shares the module objects until it first touches them.
-    [NonSerialized] private ParticleSystem? _modulesOwner;
     [NonSerialized] private Particle[] _particles = Array.Empty<Particle>();
     [NonSerialized] private int _count;
     [NonSerialized] private float _time;
@@ -141,15 +139,18 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>World gravity that <see cref="MainModule.GravityModifier"/> scales.</summary>
     public static Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
+    // Instantiate copies fields as they are: a copy shares the source's module objects (and its owner id) until it
+    // first touches them, then takes copies of its own.
+    private int _modulesOwnerId;
+
+    public ParticleSystem() { _modulesOwnerId = InstanceId; }
+
     private void OwnModules()
     {
-        if (ReferenceEquals(_modulesOwner, this)) return;
-        if (_modulesOwner is not null || _rngSeeded)
-        {
-            _main = _main.Copy(); _emission = _emission.Copy(); _shape = _shape.Copy();
-            _colorOverLifetime = _colorOverLifetime.Copy(); _sizeOverLifetime = _sizeOverLifetime.Copy(); _textureSheet = _textureSheet.Copy();
-        }
-        _modulesOwner = this;
+        if (_modulesOwnerId == InstanceId) return;
+        _main = _main.Copy(); _emission = _emission.Copy(); _shape = _shape.Copy();
+        _colorOverLifetime = _colorOverLifetime.Copy(); _sizeOverLifetime = _sizeOverLifetime.Copy(); _textureSheet = _textureSheet.Copy();
+        _modulesOwnerId = InstanceId;
     }
 
     [NonSerialized] private bool _rngSeeded;
@@ -482,6 +483,11 @@ public sealed class ParticleSystem : Behaviour
         base.InternalCreated();
         if (!_rngSeeded) _rng = (uint)(EngineRuntime.Current.Random.Next() | 1);
         ParticleSimulation.Of(EngineRuntime.Current).Add(this);
+    }
+
+    /// <summary>Adds the renderer when the object has none (in Awake, so a copied object keeps just its own).</summary>
+    protected override void Awake()
+    {
         if (GameObject.GetComponent<ParticleSystemRenderer>() is null) GameObject.AddComponent<ParticleSystemRenderer>();
     }
 

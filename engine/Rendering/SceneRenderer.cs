@@ -44,7 +44,7 @@ public sealed class SceneRenderer : IFrameSystem
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<Camera> Cameras => _cameras;
     /// <summary>Colour of the screen before any camera draws.</summary>
-    public Color ScreenClearColor { get; set; } = Color.Black;
+    public Color ScreenClearColor { get; set; } = new Color32(135, 206, 235);
     /// <summary>Raised after each frame was recorded (in FramePhase.Render).</summary>
     public event Action<RenderFrame>? FrameRecorded;
 
