@@ -77,6 +77,7 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     private const int SlotMain = 0, SlotMask = 1, SlotFirstExtra = 2, SlotBlank = 7;
 
     private readonly Dictionary<Shader, GpuShader> _shaders = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Shader, GpuShader> _maskedShaders = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<DrawList, GpuStream> _streams = new(ReferenceEqualityComparer.Instance);
     private readonly List<GpuTexture> _textures = new();
     private readonly List<GpuMesh> _meshes = new();
@@ -107,6 +108,9 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
 
     /// <summary>Draw calls issued by the last drawn frame.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>CPU time of the last frame's drawing (uploads and GL calls, without the GPU's own work).</summary>
+    public double LastDrawMilliseconds { get; private set; }
 
     public void Initialise()
     {
@@ -172,20 +176,27 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     public void Shutdown()
     {
         if (!_ready) return;
-        foreach (var s in _shaders.Values) Rlgl.UnloadShaderProgram(s.Id);
+        foreach (var s in _shaders.Values.Concat(_maskedShaders.Values).Select(g => g.Id).Distinct()) Rlgl.UnloadShaderProgram(s);
         foreach (var s in _streams.Values) UnloadStream(s);
         foreach (var t in _textures) Rlgl.UnloadTexture(t.Id);
         foreach (var m in _meshes) UnloadMesh(m);
         foreach (var t in _targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t.Rt);
         foreach (var t in _maskTargets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t);
         Rlgl.UnloadTexture(_white);
-        _shaders.Clear(); _streams.Clear(); _textures.Clear(); _meshes.Clear(); _targets.Clear(); _maskTargets.Clear();
+        _shaders.Clear(); _maskedShaders.Clear(); _streams.Clear(); _textures.Clear(); _meshes.Clear(); _targets.Clear(); _maskTargets.Clear();
         _ready = false;
     }
 
     // ---- Frame -----------------------------------------------------------------------------------------------
 
     private void DrawFrame(RenderFrame frame)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { DrawFrameCore(frame); }
+        finally { LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds; }
+    }
+
+    private void DrawFrameCore(RenderFrame frame)
     {
         _drawnFrame = frame;
         _drawnVersion = frame.Version;
@@ -338,25 +349,48 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         Rlgl.EnableVertexArray(stream.Vao);
         Rlgl.DisableBackfaceCulling();
         var mvp = pixelSpace ? SceneRenderer.PixelProjection(_pass.Viewport) : _pass.ViewProjection;
+        // Consecutive batches often differ only in their texture: then only the texture is rebound.
+        GpuShader? lastShader = null;
+        object? lastMaterial = null;
+        PropertySheet? lastProps = null;
+        var lastMask = SpriteMaskInteraction.None;
+        bool lastPremultiplied = false, any = false;
+        ETexture? lastMain = null;
+        Vector4 lastST = default;
         for (int b = first; b < first + count && b < list.Batches.Count; b++)
         {
             var batch = list.Batches[b];
             if (batch.IndexCount <= 0) continue;
+            var clip = batch.Clip is ClipRect c ? Scale(c).Intersect(_viewport) : _viewport;
+            if (clip.Width <= 0 || clip.Height <= 0) continue;
             var mat = batch.Material as Material;
             var shader = mat?.Shader ?? UiShader;
             if (maskWrite && shader.Kind != ShaderKind.Mask) shader = MaskShader;
-            var gs = ShaderFor(shader);
+            var mask = maskWrite || _maskTexture == 0 ? SpriteMaskInteraction.None : batch.Mask;
+            var gs = ShaderFor(shader, mask != SpriteMaskInteraction.None);
+            bool premultiplied = batch.Blend == EBlend.Premultiplied;
             // Blend changes make rlgl flush its own batch, which may switch programs: set it first.
             SetBlend(maskWrite ? EBlend.Opaque : batch.Blend);
-            Rlgl.EnableShader(gs.Id);
-            SetMatrices(gs, mvp, Matrix4x4.Identity);
+            if (!ReferenceEquals(gs, lastShader))
+            {
+                Rlgl.EnableShader(gs.Id);
+                SetMatrices(gs, mvp, Matrix4x4.Identity);
+            }
             ETexture? main;
             Vector4 st;
             if (batch.Texture is not null) { main = batch.Texture; st = new Vector4(1, 1, 0, 0); }
             else main = RenderRecorder.ResolveMainTexture(mat, batch.Properties, out st);
-            SetMaterial(gs, shader, mat, batch.Properties, main, st, batch.Blend == EBlend.Premultiplied, maskWrite ? SpriteMaskInteraction.None : batch.Mask);
-            var clip = batch.Clip is ClipRect c ? Scale(c).Intersect(_viewport) : _viewport;
-            if (clip.Width <= 0 || clip.Height <= 0) continue;
+            if (!any || !ReferenceEquals(gs, lastShader) || !ReferenceEquals(mat, lastMaterial) || !ReferenceEquals(batch.Properties, lastProps)
+                || mask != lastMask || premultiplied != lastPremultiplied)
+                SetMaterial(gs, shader, mat, batch.Properties, main, st, premultiplied, mask);
+            else if (!ReferenceEquals(main, lastMain) || st != lastST)
+            {
+                BindTexture(SlotMain, TextureId(main));
+                Uniform(gs.MainTexST, st);
+            }
+            any = true;
+            lastShader = gs; lastMaterial = mat; lastProps = batch.Properties; lastMask = mask; lastPremultiplied = premultiplied;
+            lastMain = main; lastST = st;
             Rlgl.Scissor(clip.X, clip.Y, clip.Width, clip.Height);
             Rlgl.EnableVertexArray(stream.Vao);
             GL.glDrawElements(GL.TRIANGLES, batch.IndexCount, GL.UNSIGNED_INT, (IntPtr)(batch.IndexStart * 4));
@@ -421,7 +455,7 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         if (gm is null || cmd.SubMesh >= gm.SubCount.Length || gm.SubCount[cmd.SubMesh] == 0) return;
         var mat = cmd.Material;
         var shader = mat.Shader;
-        var gs = ShaderFor(shader);
+        var gs = ShaderFor(shader, cmd.Mask != SpriteMaskInteraction.None && _maskTexture != 0);
         SetBlend(opaque ? EBlend.Opaque : shader.Blend);
         Rlgl.EnableShader(gs.Id);
         SetMatrices(gs, cmd.World * _pass.ViewProjection, cmd.World);
@@ -680,15 +714,16 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     private static Shader MaskShader => _mask ??= Shader.Find("Sprites/Mask")!;
     private static Shader? _ui, _mask;
 
-    private GpuShader ShaderFor(Shader shader)
+    private GpuShader ShaderFor(Shader shader, bool masked = false)
     {
-        if (_shaders.TryGetValue(shader, out var gs)) return gs;
-        uint id = Compile(shader.VertexSource, shader.FragmentSource);
+        var cache = masked ? _maskedShaders : _shaders;
+        if (cache.TryGetValue(shader, out var gs)) return gs;
+        uint id = Compile(shader.VertexSource, shader.FragmentSource, masked);
         if (id == 0 || id == Rlgl.GetShaderIdDefault())
         {
             Log.Error($"RaylibFrameDrawer::ShaderFor - the shader \"{shader.Name}\" did not compile; drawing it unlit");
-            var fallback = ReferenceEquals(shader, UiShader) ? null : ShaderFor(UiShader);
-            if (fallback is not null) { _shaders[shader] = fallback; return fallback; }
+            var fallback = ReferenceEquals(shader, UiShader) ? null : ShaderFor(UiShader, masked);
+            if (fallback is not null) { cache[shader] = fallback; return fallback; }
         }
         gs = new GpuShader { Id = id };
         gs.Mvp = UniformLocation(id, "mvp");
@@ -708,17 +743,18 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         gs.AmbientGround = UniformLocation(id, "_AmbientGround");
         gs.CameraPos = UniformLocation(id, "_CameraPos");
         gs.Opaque = UniformLocation(id, "_Opaque");
-        _shaders[shader] = gs;
+        cache[shader] = gs;
         return gs;
     }
 
     /// <summary>Compiles a program; the shared prelude goes right after the fragment stage's #version line.</summary>
-    private static uint Compile(string vertex, string fragment)
+    private static uint Compile(string vertex, string fragment, bool masked)
     {
         int nl = fragment.IndexOf('\n');
+        string prelude = (masked ? "#define WUMBLET_MASK 1\n" : "") + BuiltinShaders.FragmentPrelude + "\n";
         string fs = nl >= 0 && fragment.TrimStart().StartsWith("#version", StringComparison.Ordinal)
-            ? fragment[..(nl + 1)] + BuiltinShaders.FragmentPrelude + "\n" + fragment[(nl + 1)..]
-            : "#version 330\n" + BuiltinShaders.FragmentPrelude + "\n" + fragment;
+            ? fragment[..(nl + 1)] + prelude + fragment[(nl + 1)..]
+            : "#version 330\n" + prelude + fragment;
         var vb = Encoding.UTF8.GetBytes(vertex + "\0");
         var fb = Encoding.UTF8.GetBytes(fs + "\0");
         fixed (byte* v = vb)

@@ -54,7 +54,10 @@ public static class BuiltinShaders
         }
         """;
 
-    /// <summary>Inputs, output and helpers shared by all fragment stages (masks, tint).</summary>
+    /// <summary>
+    /// Inputs, output and helpers shared by all fragment stages (masks, tint). Programs are built twice: with
+    /// WUMBLET_MASK defined for batches that read the pass's mask, and without, where wumbletMask() is the constant 1.
+    /// </summary>
     public const string FragmentPrelude = """
         in vec2 fragTexCoord;
         in vec2 fragTexCoord2;
@@ -62,20 +65,23 @@ public static class BuiltinShaders
         in vec3 fragNormal;
         in vec3 fragPosition;
         out vec4 finalColor;
+        uniform int _PremultipliedInput;
+        #ifdef WUMBLET_MASK
         uniform int _MaskMode;
         uniform sampler2D _MaskTex;
         uniform vec2 _TargetSize;
-        uniform int _PremultipliedInput;
         float wumbletMask()
         {
-            if (_MaskMode == 0) return 1.0;
             float m = step(0.5, texture(_MaskTex, gl_FragCoord.xy / _TargetSize).a);
             return _MaskMode == 1 ? m : 1.0 - m;
         }
+        #else
+        float wumbletMask() { return 1.0; }
+        #endif
         vec4 wumbletTint(vec4 materialColor)
         {
             vec4 c = fragColor;
-            if (_PremultipliedInput == 0) c.rgb *= c.a;
+            c.rgb *= mix(c.a, 1.0, float(_PremultipliedInput));
             return c * vec4(materialColor.rgb * materialColor.a, materialColor.a);
         }
         """;

@@ -83,6 +83,7 @@ public class PassProviderTests
         var cam = f.OrthoCamera();
         cam.BackgroundColor = Color.Black;
         cam.Rect = new System.Drawing.RectangleF(0.5f, 0.5f, 0.5f, 0.5f);
+        f.Renderer.ScreenClearColor = Color.Red;
         var panel = new Panel { Camera = cam, Color = Color.Blue, Rect = new ClipRect(600, 300, 100, 100) };
         Graphics.AddPassProvider(panel);
         f.Host.Step();
@@ -90,6 +91,7 @@ public class PassProviderTests
         Assert.Equal(new ClipRect(640, 360, 640, 360), pass.Viewport);
         var shot = ScreenCapture.CaptureScreenshotAsTexture();
         Assert.Equal(Color.Blue, shot.GetPixel(650, 370));
-        Assert.Equal(Color.Black, shot.GetPixel(620, 320)); // outside the camera's viewport: not drawn (screen clear)
+        Assert.Equal(Color.Black, shot.GetPixel(900, 370)); // the camera's background
+        Assert.Equal(Color.Red, shot.GetPixel(620, 320));   // outside the camera's viewport: the screen's own colour
     }
 }

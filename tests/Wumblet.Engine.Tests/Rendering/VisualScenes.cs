@@ -19,6 +19,7 @@ public static class VisualScenes
     {
         if (args.Length < 3 || args[0] != "visual") return 0;
         string scene = args[1], output = Path.GetFullPath(args[2]);
+        if (scene == "bench-sprites") return BenchSprites(args.Length > 3 && args[3] == "two");
         if (!Scenes.TryGetValue(scene, out var build))
         {
             Console.Error.WriteLine($"unknown scene '{scene}'; known: {string.Join(", ", Scenes.Keys)}");
@@ -44,6 +45,51 @@ public static class VisualScenes
             });
             rt.Scenes.LoadScene(scene);
         });
+    }
+
+    /// <summary>
+    /// Windowed frame time of 2,000 rotating 64×64 sprites from one texture (or two alternating) at 1280×720,
+    /// unpaced: `xvfb-run -a -s "-screen 0 1280x720x24" dotnet Wumblet.Engine.Tests.dll visual bench-sprites out.png [two]`.
+    /// </summary>
+    private static int BenchSprites(bool twoTextures)
+    {
+        var drawer = new RaylibFrameDrawer();
+        var host = new RaylibWindowHost(new WindowOptions { Title = "bench", Width = 1280, Height = 720, Resizable = false, Frames = 360, TargetFps = 0 }) { Drawer = drawer };
+        var watch = new System.Diagnostics.Stopwatch();
+        return host.Run(clock => new EngineRuntime(clock, 1), rt =>
+        {
+            rt.Scenes.Register("bench", _ =>
+            {
+                var cam = Ortho(new Color(0.2f, 0.2f, 0.25f), 3.6f);
+                var texs = new[] { RoundedSquare(new Color(0.9f, 0.5f, 0.3f), 64), RoundedSquare(new Color(0.3f, 0.6f, 0.9f), 64) };
+                var rng = new Random(3);
+                for (int i = 0; i < 2000; i++)
+                {
+                    var sr = Sprite("s" + i, texs[twoTextures ? i % 2 : 0], new Vector3((float)rng.NextDouble() * 12.8f - 6.4f, (float)rng.NextDouble() * 7.2f - 3.6f, 0), 100);
+                    sr.GameObject.AddComponent<Spin>().Speed = 30 + i % 90;
+                }
+                new GameObject("timer").AddComponent<Timer>().Report = (ms) =>
+                    Console.WriteLine($"2000 sprites, {(twoTextures ? 2 : 1)} texture(s): {ms:F2} ms per windowed frame, {drawer.DrawCalls} draw calls, {drawer.LastDrawMilliseconds:F2} ms drawing on the CPU");
+            });
+            rt.Scenes.LoadScene("bench");
+        });
+    }
+
+    private sealed class Spin : Behaviour
+    {
+        public float Speed;
+        protected override void Update() => Transform.Rotate(new Vector3(0, 0, Speed * Time.DeltaTime));
+    }
+
+    private sealed class Timer : Behaviour
+    {
+        public Action<double> Report = _ => { };
+        private readonly System.Diagnostics.Stopwatch _watch = new();
+        protected override void Update()
+        {
+            if (Time.FrameCount == 60) _watch.Start();
+            if (Time.FrameCount == 360) Report(_watch.Elapsed.TotalMilliseconds / 300);
+        }
     }
 
     /// <summary>Saves the engine's own capture of the screen at the end of frame <see cref="ShotFrame"/> - 2.</summary>
