@@ -36,20 +36,32 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         public WeakReference<RenderTexture> Owner = null!;
     }
 
-    private sealed class GpuMesh
+    /// <summary>A vertex array with its vertex and index buffers.</summary>
+    private class GpuBuffers
     {
         public uint Vao, Vbo, Ebo;
-        public int Version = int.MinValue;
         public int VertexBytes, IndexBytes;
+
+        public void Unload()
+        {
+            if (Vao == 0) return;
+            Rlgl.UnloadVertexBuffer(Vbo);
+            Rlgl.UnloadVertexBuffer(Ebo);
+            Rlgl.UnloadVertexArray(Vao);
+            Vao = Vbo = Ebo = 0;
+        }
+    }
+
+    private sealed class GpuMesh : GpuBuffers
+    {
+        public int Version = int.MinValue;
         public int[] SubStart = Array.Empty<int>();
         public int[] SubCount = Array.Empty<int>();
         public WeakReference<Mesh> Owner = null!;
     }
 
-    private sealed class GpuStream
+    private sealed class GpuStream : GpuBuffers
     {
-        public uint Vao, Vbo, Ebo;
-        public int VertexBytes, IndexBytes;
         public int UploadedVersion = -1;
     }
 
@@ -177,9 +189,9 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     {
         if (!_ready) return;
         foreach (var s in _shaders.Values.Concat(_maskedShaders.Values).Select(g => g.Id).Distinct()) Rlgl.UnloadShaderProgram(s);
-        foreach (var s in _streams.Values) UnloadStream(s);
+        foreach (var s in _streams.Values) s.Unload();
         foreach (var t in _textures) Rlgl.UnloadTexture(t.Id);
-        foreach (var m in _meshes) UnloadMesh(m);
+        foreach (var m in _meshes) m.Unload();
         foreach (var t in _targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t.Rt);
         foreach (var t in _maskTargets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t);
         Rlgl.UnloadTexture(_white);
@@ -412,7 +424,7 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         int iBytes = list.IndexCount * sizeof(int);
         if (s.Vao == 0 || vBytes > s.VertexBytes || iBytes > s.IndexBytes)
         {
-            UnloadStream(s);
+            s.Unload();
             s.VertexBytes = Math.Max(vBytes, Math.Max(s.VertexBytes * 2, 64 * 1024));
             s.IndexBytes = Math.Max(iBytes, Math.Max(s.IndexBytes * 2, 32 * 1024));
             s.Vao = Rlgl.LoadVertexArray();
@@ -434,15 +446,6 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         fixed (Vertex* v = list.Vertices) Rlgl.UpdateVertexBuffer(s.Vbo, v, vBytes, 0);
         fixed (int* i = list.Indices) Rlgl.UpdateVertexBufferElements(s.Ebo, i, iBytes, 0);
         return s;
-    }
-
-    private static void UnloadStream(GpuStream s)
-    {
-        if (s.Vao == 0) return;
-        Rlgl.UnloadVertexBuffer(s.Vbo);
-        Rlgl.UnloadVertexBuffer(s.Ebo);
-        Rlgl.UnloadVertexArray(s.Vao);
-        s.Vao = s.Vbo = s.Ebo = 0;
     }
 
     // ---- Meshes ----------------------------------------------------------------------------------------------
@@ -515,7 +518,7 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         int vBytes = Math.Max(1, n) * sizeof(MeshVertex), iBytes = Math.Max(1, total) * sizeof(uint);
         if (gm.Vao == 0 || vBytes > gm.VertexBytes || iBytes > gm.IndexBytes)
         {
-            UnloadMesh(gm);
+            gm.Unload();
             gm.VertexBytes = vBytes; gm.IndexBytes = iBytes;
             gm.Vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(gm.Vao);
@@ -541,15 +544,6 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         }
         Rlgl.DisableVertexArray();
         return gm;
-    }
-
-    private static void UnloadMesh(GpuMesh m)
-    {
-        if (m.Vao == 0) return;
-        Rlgl.UnloadVertexBuffer(m.Vbo);
-        Rlgl.UnloadVertexBuffer(m.Ebo);
-        Rlgl.UnloadVertexArray(m.Vao);
-        m.Vao = m.Vbo = m.Ebo = 0;
     }
 
     // ---- State -----------------------------------------------------------------------------------------------
@@ -878,7 +872,7 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         _meshes.RemoveAll(m =>
         {
             if (m.Owner.TryGetTarget(out var o) && o.Exists()) return false;
-            UnloadMesh(m);
+            m.Unload();
             return true;
         });
         foreach (var (rt, gt) in _targets.ToArray())

@@ -42,7 +42,7 @@ public struct ParticleBurst
 /// Settings live in modules: <see cref="Main"/>, <see cref="Emission"/>, <see cref="Shape"/>,
 /// <see cref="ColorOverLifetime"/>, <see cref="SizeOverLifetime"/>, <see cref="TextureSheetAnimation"/>.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, IDenseMember
 {
     public sealed class MainModule
     {
@@ -132,7 +132,8 @@ public sealed class ParticleSystem : Behaviour
     [NonSerialized] private float _emitAccumulator;
     [NonSerialized] private bool _playing, _emitting, _paused, _autoPlayPending;
     [NonSerialized] private float _delayLeft;
-    [NonSerialized] internal int RegistryIndex = -1;
+    [NonSerialized] private int _denseIndex = -1;
+    int IDenseMember.DenseIndex { get => _denseIndex; set => _denseIndex = value; }
     [NonSerialized] private Bounds _bounds;
     private uint _rng = 0x9E3779B9u;
 
@@ -607,11 +608,11 @@ public sealed class ParticleSystemRenderer : Renderer
 public sealed class ParticleSimulation : IFrameSystem
 {
     private readonly EngineRuntime _runtime;
-    private readonly List<ParticleSystem> _systems = new();
+    private readonly DenseList<ParticleSystem> _systems = new();
 
     private ParticleSimulation(EngineRuntime runtime) { _runtime = runtime; }
 
-    public IReadOnlyList<ParticleSystem> Systems => _systems;
+    public IReadOnlyList<ParticleSystem> Systems => _systems.Items;
 
     public static ParticleSimulation Install(EngineRuntime runtime)
     {
@@ -625,23 +626,8 @@ public sealed class ParticleSimulation : IFrameSystem
 
     internal static ParticleSimulation Of(EngineRuntime runtime) => runtime.GetService<ParticleSimulation>() ?? Install(runtime);
 
-    internal void Add(ParticleSystem ps)
-    {
-        if (ps.RegistryIndex >= 0) return;
-        ps.RegistryIndex = _systems.Count;
-        _systems.Add(ps);
-    }
-
-    internal void Remove(ParticleSystem ps)
-    {
-        int i = ps.RegistryIndex;
-        if (i < 0 || i >= _systems.Count || !ReferenceEquals(_systems[i], ps)) return;
-        int last = _systems.Count - 1;
-        _systems[i] = _systems[last];
-        _systems[i].RegistryIndex = i;
-        _systems.RemoveAt(last);
-        ps.RegistryIndex = -1;
-    }
+    internal void Add(ParticleSystem ps) => _systems.Add(ps);
+    internal void Remove(ParticleSystem ps) => _systems.Remove(ps);
 
     public void Tick(FramePhase phase)
     {

@@ -11,7 +11,7 @@ public enum SpriteMaskInteraction { None, VisibleInsideMask, VisibleOutsideMask 
 /// sorted by sorting layer (<see cref="SortingLayers"/>), <see cref="SortingOrder"/> inside the layer, render queue and
 /// distance (back to front). A renderer is drawn by every enabled camera whose culling mask holds its object's layer.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, IDenseMember
 {
     private string _sortingLayerName = "Default";
     private int _sortingLayerIndex;
@@ -20,7 +20,8 @@ public abstract class Renderer : Behaviour
     // Copies made by Instantiate share the arrays below; writers replace them instead of editing them in place.
     [NonSerialized] private Material? _ownedInstance;
     [NonSerialized] private PropertySheet? _properties;
-    [NonSerialized] internal int RegistryIndex = -1;
+    [NonSerialized] private int _denseIndex = -1;
+    int IDenseMember.DenseIndex { get => _denseIndex; set => _denseIndex = value; }
     [NonSerialized] internal int VisibleFrame = -1;
 
     /// <summary>Name of the sorting layer; unknown names draw on "Default".</summary>

@@ -21,7 +21,7 @@ public interface IGraphicsDevice
 public sealed class SceneRenderer : IFrameSystem
 {
     private readonly EngineRuntime _runtime;
-    private readonly List<Renderer> _renderers = new();
+    private readonly DenseList<Renderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _drawOrder = new();
     private readonly List<(IRenderPassProvider provider, int seq)> _providers = new();
@@ -41,30 +41,15 @@ public sealed class SceneRenderer : IFrameSystem
     public RenderFrame Frame { get; } = new();
     /// <summary>The device that reads back drawn frames: the software rasteriser headless, the GPU in a window.</summary>
     public IGraphicsDevice Device { get; set; }
-    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public IReadOnlyList<Renderer> Renderers => _renderers.Items;
     public IReadOnlyList<Camera> Cameras => _cameras;
     /// <summary>Colour of the screen before any camera draws.</summary>
     public Color ScreenClearColor { get; set; } = new Color32(135, 206, 235);
     /// <summary>Raised after each frame was recorded (in FramePhase.Render).</summary>
     public event Action<RenderFrame>? FrameRecorded;
 
-    internal void Add(Renderer r)
-    {
-        if (r.RegistryIndex >= 0) return;
-        r.RegistryIndex = _renderers.Count;
-        _renderers.Add(r);
-    }
-
-    internal void Remove(Renderer r)
-    {
-        int i = r.RegistryIndex;
-        if (i < 0 || i >= _renderers.Count || !ReferenceEquals(_renderers[i], r)) return;
-        int last = _renderers.Count - 1;
-        _renderers[i] = _renderers[last];
-        _renderers[i].RegistryIndex = i;
-        _renderers.RemoveAt(last);
-        r.RegistryIndex = -1;
-    }
+    internal void Add(Renderer r) => _renderers.Add(r);
+    internal void Remove(Renderer r) => _renderers.Remove(r);
 
     internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void Remove(Camera c) => _cameras.Remove(c);

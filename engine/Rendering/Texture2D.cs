@@ -280,18 +280,7 @@ public class Texture2D : EngineObject
     {
         int w = Math.Max(1, Width / 2), h = Math.Max(1, Height / 2);
         var t = new Texture2D(w, h) { Name = Name + "_half" };
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int r = 0, g = 0, b = 0, a = 0;
-                for (int dy = 0; dy < 2; dy++)
-                    for (int dx = 0; dx < 2; dx++)
-                    {
-                        var p = _pixels[Math.Min(Height - 1, y * 2 + dy) * Width + Math.Min(Width - 1, x * 2 + dx)];
-                        r += p.R; g += p.G; b += p.B; a += p.A;
-                    }
-                t._pixels[y * w + x] = new Color32((byte)((r + 2) / 4), (byte)((g + 2) / 4), (byte)((b + 2) / 4), (byte)((a + 2) / 4));
-            }
+        t._pixels = Downsample(_pixels, Width, Height, w, h);
         t.Apply();
         return t;
     }
