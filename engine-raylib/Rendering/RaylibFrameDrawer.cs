@@ -502,6 +502,7 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
                 UV2 = uv2.Length > 0 ? uv2[i] : default,
                 Color = col.Length > 0 ? col[i] : Color32.White,
             };
+        if (nrm.Length == 0 && n > 0) SmoothNormals(mesh, _meshScratch);
         int total = mesh.TotalIndexCount;
         if (_indexScratch.Length < total) _indexScratch = new uint[Math.Max(total, _indexScratch.Length * 2)];
         gm.SubStart = new int[mesh.SubMeshCount];
@@ -544,6 +545,24 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         }
         Rlgl.DisableVertexArray();
         return gm;
+    }
+
+    /// <summary>Normals for meshes that carry none, so lit materials still shade them (the mesh is not changed).</summary>
+    private static void SmoothNormals(Mesh mesh, MeshVertex[] verts)
+    {
+        int n = mesh.VertexCount;
+        for (int i = 0; i < n; i++) verts[i].Normal = Vector3.Zero;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var tris = mesh.IndexSpan(s);
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+                var f = Vector3.Cross(verts[b].Position - verts[a].Position, verts[c].Position - verts[a].Position);
+                verts[a].Normal += f; verts[b].Normal += f; verts[c].Normal += f;
+            }
+        }
+        for (int i = 0; i < n; i++) verts[i].Normal = verts[i].Normal.LengthSquared() > 0 ? Vector3.Normalize(verts[i].Normal) : new Vector3(0, 0, -1);
     }
 
     // ---- State -----------------------------------------------------------------------------------------------
