@@ -20,6 +20,42 @@ public static class RenderBenchmark
 
     public static void Run()
     {
+        Sprites();
+        Particles();
+    }
+
+    /// <summary>20 looping emitters of about 100 live particles each, simulated and recorded.</summary>
+    private static void Particles()
+    {
+        using var host = new HeadlessHost(1f / 60f, seed: 1, width: 1280, height: 720);
+        host.Runtime.Scenes.Register("Bench", _ =>
+        {
+            var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            for (int i = 0; i < 20; i++)
+            {
+                var ps = new GameObject("fx" + i).AddComponent<ParticleSystem>();
+                ps.Transform.Position = new Vector3(i - 10, 0, 0);
+                ps.Main.StartLifetime = 2f;
+                ps.Emission.RateOverTime = 50f;
+                ps.ColorOverLifetime.Enabled = true;
+                ps.ColorOverLifetime.Color = Gradient.Between(Color.White, Color.White.WithAlpha(0));
+            }
+        });
+        host.Runtime.Scenes.LoadScene("Bench");
+        host.Step(240);
+        const int frames = 600;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        host.Step(frames);
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        int live = host.Runtime.GetService<ParticleSimulation>()!.Systems.Sum(p => p.ParticleCount);
+        Console.WriteLine($"20 emitters, {live} particles: {sw.Elapsed.TotalMilliseconds * 1000 / frames,8:F1} µs/frame (simulate + record), {bytes / (double)frames,7:F1} bytes allocated/frame");
+    }
+
+    private static void Sprites()
+    {
         foreach (int textures in new[] { 1, 2 })
         {
             using var host = new HeadlessHost(1f / 60f, seed: 1, width: 1280, height: 720);
