@@ -8,6 +8,7 @@ public static class Program
     static Program()
     {
         Benchmarks["core"] = CoreFrameBenchmark.Run;
+        Benchmarks["audio"] = AudioMixBenchmark.Run;
         Benchmarks["render"] = RenderBenchmark.Run;
     }
 

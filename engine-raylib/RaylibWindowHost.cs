@@ -43,6 +43,7 @@ public sealed class RaylibWindowHost
     private readonly bool[] _mouseHeld = new bool[3];
     private readonly HashSet<KeyboardKey> _keysHeld = new();
     private Vector2 _lastMouse = new(float.NaN);
+    private bool _focusSeen;
 
     public RaylibWindowHost(WindowOptions options) { _options = options; }
 
@@ -89,6 +90,11 @@ public sealed class RaylibWindowHost
                 if (clock is ManualClock mc && frame > 0) mc.Advance(_options.FixedFrameTime!.Value);
                 Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
                 PollInput(runtime);
+                // A window manager-less display (Xvfb) may never give focus: report focus only once it was seen.
+                bool focused = Raylib_cs.Raylib.IsWindowFocused();
+                _focusSeen |= focused;
+                if (_focusSeen) runtime.SetFocus(focused);
+                runtime.SetPaused(Raylib_cs.Raylib.IsWindowMinimized());
                 _options.Script?.Feed(runtime.Input, runtime.Time.FrameCount + 1, clock.Now - runtime.Time.StartRealTime);
                 runtime.Step();
                 frame++;

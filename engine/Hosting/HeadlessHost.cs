@@ -47,6 +47,22 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds or <paramref name="realTimeLimit"/> of wall-clock time has
+    /// passed, sleeping a millisecond between frames: for work done by real threads (workers, sockets, child processes).
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, TimeSpan realTimeLimit)
+    {
+        var deadline = DateTime.UtcNow + realTimeLimit;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) return condition();
+            Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     /// <summary>Runs for about this many seconds of app time.</summary>
     public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime)));
 
