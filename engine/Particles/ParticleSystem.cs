@@ -213,7 +213,7 @@ public sealed class ParticleSystem : Behaviour, IDenseMember
             _time = 0;
             _emitAccumulator = 0;
             _delayLeft = MathF.Max(0, _main.StartDelay.Evaluate(0, NextRandom()));
-            _lastBurstTime = -1f;
+            _cycleStart = true;
         }
         if (withChildren) ForChildren(static c => c.Play(false));
     }
@@ -297,50 +297,52 @@ public sealed class ParticleSystem : Behaviour, IDenseMember
         UpdateBounds();
     }
 
-    [NonSerialized] private float _lastBurstTime = -1f;
+    [NonSerialized] private bool _cycleStart;
 
     private void Emitting(float dt, in Matrix4x4 world)
     {
         float duration = MathF.Max(1e-4f, _main.Duration);
-        float from = _time, to = _time + dt;
-        // Bursts whose time falls in (from, to] (time 0 counts at the first step).
-        if (_emission.Enabled)
+        // Walk the step cycle by cycle so a loop's bursts fire again after every wrap.
+        for (int guard = 0; dt > 0 && _emitting && guard < 1000; guard++)
         {
-            foreach (var b in _emission.Bursts)
-                for (int c = 0; c < Math.Max(1, b.Cycles); c++)
-                {
-                    float at = b.Time + c * b.Interval;
-                    if (at > duration) break;
-                    bool hit = (at > from || (at == 0 && from == 0 && _lastBurstTime < 0)) && at <= to;
-                    if (!hit) continue;
-                    if (b.Probability < 1f && NextRandom() > b.Probability) continue;
-                    int n = (int)MathF.Round(b.Count.Evaluate(at / duration, NextRandom()));
-                    for (int k = 0; k < n; k++) Spawn(world, at / duration);
-                }
-            _lastBurstTime = to;
-            float rate = _emission.RateOverTime.Evaluate(from / duration, NextRandom());
-            _emitAccumulator += rate * dt;
-            while (_emitAccumulator >= 1f)
-            {
-                _emitAccumulator -= 1f;
-                Spawn(world, from / duration);
-            }
-        }
-        _time = to;
-        if (_time >= duration)
-        {
-            if (_main.Loop)
-            {
-                _time -= duration * MathF.Floor(_time / duration);
-                _lastBurstTime = -1f;
-                if (_time > 0) { } // the next step counts bursts after the wrap
-            }
+            float step = MathF.Min(dt, duration - _time);
+            Segment(_time, _time + step, duration, world);
+            _time += step;
+            dt -= step;
+            if (_time < duration - 1e-6f) break;
+            if (_main.Loop) { _time = 0; _cycleStart = true; }
             else
             {
                 _time = duration;
                 _emitting = false;
                 _playing = false;
             }
+        }
+    }
+
+    private void Segment(float from, float to, float duration, in Matrix4x4 world)
+    {
+        bool start = _cycleStart;
+        _cycleStart = false;
+        if (!_emission.Enabled) return;
+        // Bursts whose time falls in (from, to], and those at 0 when a cycle starts.
+        foreach (var b in _emission.Bursts)
+            for (int c = 0; c < Math.Max(1, b.Cycles); c++)
+            {
+                float at = b.Time + c * b.Interval;
+                if (at > duration) break;
+                bool hit = (at > from && at <= to) || (start && at <= 0);
+                if (!hit) continue;
+                if (b.Probability < 1f && NextRandom() > b.Probability) continue;
+                int n = (int)MathF.Round(b.Count.Evaluate(at / duration, NextRandom()));
+                for (int k = 0; k < n; k++) Spawn(world, at / duration);
+            }
+        float rate = _emission.RateOverTime.Evaluate(from / duration, NextRandom());
+        _emitAccumulator += rate * (to - from);
+        while (_emitAccumulator >= 1f)
+        {
+            _emitAccumulator -= 1f;
+            Spawn(world, from / duration);
         }
     }
 

@@ -32,6 +32,22 @@ public class ParticleTests
     }
 
     [Fact]
+    public void ALoopBurstsAgainEveryCycle()
+    {
+        using var f = new RenderFixture();
+        var ps = System(f, p =>
+        {
+            p.Main.Duration = 1f;
+            p.Main.StartLifetime = 10f;
+            p.Emission.RateOverTime = 0f;
+            p.Emission.SetBursts(new ParticleBurst(0f, 10), new ParticleBurst(0.5f, 1, cycles: 2, interval: 0.25f));
+        });
+        f.Host.StepSeconds(2.1f);
+        // Cycles starting at 0, 1 and 2 s: 10 each; the half-second bursts at 0.5/0.75 and 1.5/1.75 s.
+        Assert.Equal(30 + 4, ps.ParticleCount);
+    }
+
+    [Fact]
     public void AOneShotEndsEmittingAfterItsDurationAndDiesWithItsLastParticle()
     {
         using var f = new RenderFixture();

@@ -215,13 +215,11 @@ public static class VisualScenes
     private static void MaskScene()
     {
         Ortho(new Color(0.95f, 0.95f, 0.9f));
-        var dot = ParticleSystemRenderer.SoftDot(128);
         var hard = new Texture2D(128, 128) { Name = "disc" };
         for (int y = 0; y < 128; y++)
             for (int x = 0; x < 128; x++)
                 hard.SetPixel(x, y, (x - 63.5f) * (x - 63.5f) + (y - 63.5f) * (y - 63.5f) < 60 * 60 ? Color.White : Color.Clear);
         hard.Apply();
-        _ = dot;
         var mask = new GameObject("mask").AddComponent<SpriteMask>();
         mask.Sprite = Engine.Sprite.Create(hard, 32); // 4 units wide
         var stripes = new Texture2D(64, 64) { Name = "stripes" };
