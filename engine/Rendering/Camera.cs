@@ -95,7 +95,8 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>The camera whose pass is being recorded (renderers may read it), else null.</summary>
-    public static Camera? Current { get; internal set; }
+    public static Camera? Current { get => _current; internal set => _current = value; }
+    [ThreadStatic] private static Camera? _current;
 
     /// <summary>Enabled cameras in the loaded scenes.</summary>
     public static Camera[] AllCameras
