@@ -9,6 +9,7 @@ public static class Program
     {
         Benchmarks["core"] = CoreFrameBenchmark.Run;
         Benchmarks["audio"] = AudioMixBenchmark.Run;
+        Benchmarks["render"] = RenderBenchmark.Run;
     }
 
     public static int Main(string[] args)

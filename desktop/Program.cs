@@ -155,6 +155,7 @@ public static class Program
             Screenshots = options.Screenshots,
             Script = script,
         });
+        windowHost.Drawer = new RaylibFrameDrawer();
         return windowHost.Run(clock => new EngineRuntime(clock, options.Seed), rt =>
         {
             // On the window thread, after the window opened: the mixer plays through one raylib audio stream.

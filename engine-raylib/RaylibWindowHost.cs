@@ -75,7 +75,9 @@ public sealed class RaylibWindowHost
         Screen.FullScreen = _options.FullScreen;
 
         var runtime = createRuntime(clock);
+        Engine.Rendering.Graphics.Install(runtime);
         var drawer = Drawer;
+        if (drawer is RaylibFrameDrawer frameDrawer) frameDrawer.Attach(runtime);
         int exit = 0;
         try
         {
@@ -100,10 +102,10 @@ public sealed class RaylibWindowHost
                 Raylib_cs.Raylib.BeginDrawing();
                 if (drawer is null) Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(135, 206, 235, 255));
                 else drawer.Draw(runtime);
-                Raylib_cs.Raylib.EndDrawing();
-
+                // Screenshots read the back buffer before it is swapped.
                 foreach (var (path, at) in _options.Screenshots)
                     if (at == frame) Capture(path);
+                Raylib_cs.Raylib.EndDrawing();
                 if (_options.Frames > 0 && frame >= _options.Frames) break;
             }
             runtime.Shutdown();

@@ -14,6 +14,7 @@ public sealed class HeadlessHost : IDisposable
         _clock = new ManualClock();
         Screen.SetSize(width, height);
         Runtime = new EngineRuntime(_clock, seed);
+        Rendering.Graphics.Install(Runtime);
     }
 
     public EngineRuntime Runtime { get; }
