@@ -94,7 +94,8 @@ public class SupportIdentifierTests
         using var app = new AppTestHost();
         var store = StartWith(app, answer);
         app.Host.StepUntil(() => store.AnswerThread != 0, PlatformTestKit.Wait);
-        app.Step(3);
+        // The answer reaches the main thread a frame or more after the worker gave it.
+        app.Host.StepUntil(() => app.Logs.Contains("not a plain identifier"), answer is { Length: > 0 } ? PlatformTestKit.Wait : TimeSpan.FromMilliseconds(300));
         Assert.Equal("", SupportIdentifierService.GetUUID());
         Assert.False(SupportIdentifierController.HasUUID);
         Assert.Empty(store.Stored);
