@@ -79,13 +79,13 @@ public static class MotionBenchmark
                 case 1: t.TweenScale(2f, 0.7f).SetEase(Ease.OutBack).SetLoops(-1, LoopType.Yoyo); break;
                 case 2: t.TweenRotate(new Vector3(0, 360, 0), 2f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1); break;
                 default:
-                    Tween.Sequence().Append(t.TweenMoveX(3, 0.5f)).Join(t.TweenScaleY(1.5f, 0.25f)).AppendInterval(0.2f).SetLoops(-1, LoopType.Yoyo);
+                    Tweens.Sequence().Append(t.TweenMoveX(3, 0.5f)).Join(t.TweenScaleY(1.5f, 0.25f)).AppendInterval(0.2f).SetLoops(-1, LoopType.Yoyo);
                     break;
             }
         }
         host.Step(60);
         var (us, bytes) = Measure(600, host.Step);
-        Console.WriteLine($"Tweens, 1,000 running:   {us,8:F1} µs/frame, {bytes,8:F1} bytes/frame (active {Tween.ActiveCount})");
+        Console.WriteLine($"Tweens, 1,000 running:   {us,8:F1} µs/frame, {bytes,8:F1} bytes/frame (active {Tweens.ActiveCount})");
     }
 
     private static void PathRun()

@@ -8,6 +8,8 @@ public static class Program
     static Program()
     {
         Benchmarks["core"] = CoreFrameBenchmark.Run;
+        Benchmarks["audio"] = AudioMixBenchmark.Run;
+        Benchmarks["render"] = RenderBenchmark.Run;
         Benchmarks["motion"] = MotionBenchmark.Run;
     }
 

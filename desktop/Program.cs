@@ -138,6 +138,8 @@ public static class Program
         {
             if (options.Screenshots.Count > 0) Console.Error.WriteLine("wumblet: --screenshot needs a window; ignored with --headless.");
             using var host = new HeadlessHost(options.FrameTime ?? 1f / 60f, options.Seed, options.Width, options.Height) { Script = script };
+            // No sound card: the mixer runs on a virtual device that follows the frame clock.
+            Wumblet.Engine.Audio.AudioSystem.Install(host.Runtime, new Wumblet.Engine.Audio.VirtualAudioDevice(record: false));
             AppBootstrap.Boot(host.Runtime, options);
             host.Run(options.Frames);
             return 0;
@@ -153,6 +155,12 @@ public static class Program
             Screenshots = options.Screenshots,
             Script = script,
         });
-        return windowHost.Run(clock => new EngineRuntime(clock, options.Seed), rt => AppBootstrap.Boot(rt, options));
+        windowHost.Drawer = new RaylibFrameDrawer();
+        return windowHost.Run(clock => new EngineRuntime(clock, options.Seed), rt =>
+        {
+            // On the window thread, after the window opened: the mixer plays through one raylib audio stream.
+            Wumblet.Engine.Audio.AudioSystem.Install(rt, new Wumblet.Engine.Raylib.Audio.RaylibAudioOutput());
+            AppBootstrap.Boot(rt, options);
+        });
     }
 }

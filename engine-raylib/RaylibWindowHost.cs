@@ -43,6 +43,7 @@ public sealed class RaylibWindowHost
     private readonly bool[] _mouseHeld = new bool[3];
     private readonly HashSet<KeyboardKey> _keysHeld = new();
     private Vector2 _lastMouse = new(float.NaN);
+    private bool _focusSeen;
 
     public RaylibWindowHost(WindowOptions options) { _options = options; }
 
@@ -74,7 +75,9 @@ public sealed class RaylibWindowHost
         Screen.FullScreen = _options.FullScreen;
 
         var runtime = createRuntime(clock);
+        Engine.Rendering.Graphics.Install(runtime);
         var drawer = Drawer;
+        if (drawer is RaylibFrameDrawer frameDrawer) frameDrawer.Attach(runtime);
         int exit = 0;
         try
         {
@@ -87,6 +90,11 @@ public sealed class RaylibWindowHost
                 if (clock is ManualClock mc && frame > 0) mc.Advance(_options.FixedFrameTime!.Value);
                 Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
                 PollInput(runtime);
+                // A window manager-less display (Xvfb) may never give focus: report focus only once it was seen.
+                bool focused = Raylib_cs.Raylib.IsWindowFocused();
+                _focusSeen |= focused;
+                if (_focusSeen) runtime.SetFocus(focused);
+                runtime.SetPaused(Raylib_cs.Raylib.IsWindowMinimized());
                 _options.Script?.Feed(runtime.Input, runtime.Time.FrameCount + 1, clock.Now - runtime.Time.StartRealTime);
                 runtime.Step();
                 frame++;
@@ -94,10 +102,10 @@ public sealed class RaylibWindowHost
                 Raylib_cs.Raylib.BeginDrawing();
                 if (drawer is null) Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(135, 206, 235, 255));
                 else drawer.Draw(runtime);
-                Raylib_cs.Raylib.EndDrawing();
-
+                // Screenshots read the back buffer before it is swapped.
                 foreach (var (path, at) in _options.Screenshots)
                     if (at == frame) Capture(path);
+                Raylib_cs.Raylib.EndDrawing();
                 if (_options.Frames > 0 && frame >= _options.Frames) break;
             }
             runtime.Shutdown();

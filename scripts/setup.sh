@@ -12,3 +12,4 @@ if [ ${#need[@]} -gt 0 ]; then
   DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
 fi
 command -v dotnet >/dev/null || { echo "setup: the .NET 10 SDK is needed (dotnet on PATH)" >&2; exit 1; }
+r="$(cd "$(dirname "$0")/.." && pwd)"; [ -f "$r/out/content-host/.built" ] && [ -z "$(find "$r/content-src" "$r/tools/ContentPipeline" -newer "$r/out/content-host/.built" -type f -not -path "*/bin/*" -not -path "*/obj/*" -print -quit)" ] || dotnet run --project "$r/tools/ContentPipeline" -c Release -v quiet -- --out "$r/out/content-host" >&2

@@ -228,6 +228,7 @@ public sealed class EngineRuntime : IDisposable
             case GameObject go: DestroyObject(go); break;
             case Transform tr: DestroyObject(tr.GameObject); break;
             case Component c: DestroyComponent(c); break;
+            default: obj.IsDestroyed = true; obj.IsDestroyPending = false; break; // assets (textures, data): no scene callbacks
         }
     }
 
@@ -264,6 +265,7 @@ public sealed class EngineRuntime : IDisposable
         if (IsPaused == paused) return;
         IsPaused = paused;
         Behaviours.Broadcast(b => b.CallOnApplicationPause(paused));
+        if (paused) StoredSettings.SaveIfChanged();
         ApplicationPaused?.Invoke(paused);
     }
 
@@ -284,6 +286,7 @@ public sealed class EngineRuntime : IDisposable
         try { Quitting?.Invoke(); } catch (Exception e) { Log.Exception(e); }
         Scenes.UnloadAll();
         Coroutines.Clear();
+        StoredSettings.SaveIfChanged();
     }
 
     public void Dispose()

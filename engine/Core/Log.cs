@@ -106,8 +106,8 @@ public sealed class LogCapture : IDisposable
     private readonly int _thread = Environment.CurrentManagedThreadId;
     private readonly bool _allThreads;
 
-    /// <summary>Captures what the creating thread logs (or every thread's messages when asked).</summary>
-    public LogCapture(bool allThreads = false)
+    /// <summary>Captures every thread's messages (or only the creating thread's when asked).</summary>
+    public LogCapture(bool allThreads = true)
     {
         _allThreads = allThreads;
         Log.MessageLogged += OnMessage;

@@ -142,6 +142,12 @@ public static class StoredSettings
 
     public static void Reset() => _store = null;
 
+    /// <summary>Writes the store when it was opened and has unsaved changes (on pause and quit).</summary>
+    public static void SaveIfChanged()
+    {
+        if (_store is { IsDirty: true } s) s.Save();
+    }
+
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static void SetString(string key, string value) => Store.SetString(key, value);

@@ -14,6 +14,7 @@ public sealed class HeadlessHost : IDisposable
         _clock = new ManualClock();
         Screen.SetSize(width, height);
         Runtime = new EngineRuntime(_clock, seed);
+        Rendering.Graphics.Install(Runtime);
     }
 
     public EngineRuntime Runtime { get; }
@@ -44,6 +45,22 @@ public sealed class HeadlessHost : IDisposable
             Step();
         }
         return condition();
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds or <paramref name="realTimeLimit"/> of wall-clock time has
+    /// passed, sleeping a millisecond between frames: for work done by real threads (workers, sockets, child processes).
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, TimeSpan realTimeLimit)
+    {
+        var deadline = DateTime.UtcNow + realTimeLimit;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) return condition();
+            Step();
+            Thread.Sleep(1);
+        }
+        return true;
     }
 
     /// <summary>Runs for about this many seconds of app time.</summary>

@@ -86,51 +86,6 @@ public sealed class PhysicMaterial
     }
 }
 
-/// <summary>An axis-aligned box in world space.</summary>
-public struct Bounds : IEquatable<Bounds>
-{
-    public Vector3 Center;
-    public Vector3 Extents;
-
-    public Bounds(Vector3 center, Vector3 size)
-    {
-        Center = center;
-        Extents = size * 0.5f;
-    }
-
-    public Vector3 Size { readonly get => Extents * 2f; set => Extents = value * 0.5f; }
-    public readonly Vector3 Min => Center - Extents;
-    public readonly Vector3 Max => Center + Extents;
-
-    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
-
-    public void SetMinMax(Vector3 min, Vector3 max) => this = FromMinMax(min, max);
-
-    public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
-    public void Encapsulate(Bounds b)
-    {
-        Encapsulate(b.Min);
-        Encapsulate(b.Max);
-    }
-
-    public void Expand(float amount) => Extents += new Vector3(amount * 0.5f);
-
-    public readonly bool Contains(Vector3 p) =>
-        p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
-
-    public readonly bool Intersects(Bounds b) =>
-        Min.X <= b.Max.X && Max.X >= b.Min.X && Min.Y <= b.Max.Y && Max.Y >= b.Min.Y && Min.Z <= b.Max.Z && Max.Z >= b.Min.Z;
-
-    public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
-
-    public readonly bool Equals(Bounds other) => Center == other.Center && Extents == other.Extents;
-    public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
-    public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
-    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
-    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
-    public override readonly string ToString() => $"Center: {Center}, Extents: {Extents}";
-}
-
 /// <summary>The result of a 3D ray query.</summary>
 public struct RaycastHit
 {
@@ -193,52 +148,4 @@ public interface ITriggerHandler
     void OnTriggerEnter(Collider other) { }
     void OnTriggerStay(Collider other) { }
     void OnTriggerExit(Collider other) { }
-}
-
-/// <summary>Layer names and masks. Layers are 0..31; the object's layer is <see cref="GameObject.Layer"/>.</summary>
-public static class LayerMask
-{
-    private static readonly string[] Names = new string[32];
-
-    static LayerMask()
-    {
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
-    }
-
-    public const int IgnoreRaycastLayer = 2;
-    /// <summary>Every layer but "Ignore Raycast".</summary>
-    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
-    public const int AllLayers = -1;
-
-    /// <summary>Names a user layer (8..31 by convention; any index works).</summary>
-    public static void SetName(int layer, string name)
-    {
-        if ((uint)layer >= 32) throw new ArgumentOutOfRangeException(nameof(layer));
-        lock (Names) Names[layer] = name;
-    }
-
-    public static int NameToLayer(string name)
-    {
-        lock (Names)
-            for (int i = 0; i < 32; i++)
-                if (Names[i] == name) return i;
-        return -1;
-    }
-
-    public static string LayerToName(int layer) => (uint)layer < 32 ? Names[layer] ?? "" : "";
-
-    public static int GetMask(params string[] names)
-    {
-        int mask = 0;
-        foreach (var n in names)
-        {
-            int l = NameToLayer(n);
-            if (l >= 0) mask |= 1 << l;
-        }
-        return mask;
-    }
 }

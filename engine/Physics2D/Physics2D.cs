@@ -7,6 +7,11 @@ public static class Physics2D
 {
     private static PhysicsWorld2D W => PhysicsWorld2D.For(EngineRuntime.Current);
 
+    public const int IgnoreRaycastLayer = Physics.IgnoreRaycastLayer;
+    /// <summary>Every layer but "Ignore Raycast".</summary>
+    public const int DefaultRaycastLayers = Physics.DefaultRaycastLayers;
+    public const int AllLayers = Physics.AllLayers;
+
     /// <summary>Gravity, (0, -9.81) by default; each body takes it times its gravity scale.</summary>
     public static Vector2 Gravity { get => W.Gravity; set => W.Gravity = value; }
 
@@ -23,21 +28,21 @@ public static class Physics2D
     public static void SyncTransforms() => W.SyncForQuery();
 
     /// <summary>The nearest collider along the ray (the result converts to false when none).</summary>
-    public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers) =>
+    public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         W.Raycast(origin, direction, distance, layerMask);
 
-    public static RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers) =>
+    public static RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         W.RaycastAll(origin, direction, distance, layerMask);
 
     /// <summary>A collider that contains the point, if any.</summary>
-    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = LayerMask.DefaultRaycastLayers) => W.OverlapPoint(point, layerMask);
+    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = DefaultRaycastLayers) => W.OverlapPoint(point, layerMask);
 
-    public static Collider2D[] OverlapPointAll(Vector2 point, int layerMask = LayerMask.DefaultRaycastLayers) => W.OverlapPointAll(point, layerMask);
+    public static Collider2D[] OverlapPointAll(Vector2 point, int layerMask = DefaultRaycastLayers) => W.OverlapPointAll(point, layerMask);
 
-    public static Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = LayerMask.DefaultRaycastLayers) =>
+    public static Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = DefaultRaycastLayers) =>
         W.OverlapCircleAll(center, radius, layerMask).FirstOrDefault();
 
-    public static Collider2D[] OverlapCircleAll(Vector2 center, float radius, int layerMask = LayerMask.DefaultRaycastLayers) =>
+    public static Collider2D[] OverlapCircleAll(Vector2 center, float radius, int layerMask = DefaultRaycastLayers) =>
         W.OverlapCircleAll(center, radius, layerMask);
 
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => W.IgnoreLayerCollision(layer1, layer2, ignore);

@@ -24,7 +24,7 @@ public sealed class PointEffector2D : Behaviour
     public float Drag { get; set; }
     public float AngularDrag { get; set; }
     public bool UseColliderMask { get; set; }
-    public int ColliderMask { get; set; } = LayerMask.AllLayers;
+    public int ColliderMask { get; set; } = Physics.AllLayers;
 
     protected override void OnEnable() => PhysicsWorld2D.For(EngineRuntime.Current).AddEffector(this);
     protected override void OnDisable() => PhysicsWorld2D.Existing(EngineRuntime.CurrentOrNull)?.RemoveEffector(this);

@@ -27,6 +27,8 @@ public class Texture2D : EngineObject
     public int Height { get; private set; }
     public TextureFormat Format { get; private set; }
     public bool MipChain { get; }
+    /// <summary>Number of mip levels: 1 without a mip chain, else down to 1×1.</summary>
+    public int MipmapCount => MipChain ? 1 + (int)Math.Floor(Math.Log2(Math.Max(Width, Height))) : 1;
     public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Clamp;
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
     /// <summary>Bumped by <see cref="Apply"/>; backends re-upload when it changes.</summary>
@@ -97,13 +99,117 @@ public class Texture2D : EngineObject
         Array.Fill(_pixels, c32);
     }
 
-    /// <summary>Marks the pixels changed so the renderer uploads them.</summary>
-    public void Apply() => Version++;
+    /// <summary>Marks the pixels changed so the renderer uploads them (and rebuilds the mip levels when asked).</summary>
+    public void Apply(bool updateMipmaps = true)
+    {
+        if (updateMipmaps) _mips = null;
+        Version++;
+    }
+
+    private Color32[][]? _mips;
+
+    /// <summary>Pixels of a mip level (0 = full size; each level halves the size with a 2×2 box filter).</summary>
+    public Color32[] GetPixels32(int mipLevel)
+    {
+        if (mipLevel == 0) return GetPixels32();
+        return (Color32[])MipLevel(mipLevel).Clone();
+    }
+
+    /// <summary>All pixels of a mip level as float colours, bottom row first.</summary>
+    public Color[] GetPixels(int mipLevel = 0)
+    {
+        var src = mipLevel == 0 ? _pixels : MipLevel(mipLevel);
+        var r = new Color[src.Length];
+        for (int i = 0; i < src.Length; i++) r[i] = src[i];
+        return r;
+    }
+
+    /// <summary>Width and height of a mip level.</summary>
+    public (int width, int height) MipSize(int mipLevel) => (Math.Max(1, Width >> mipLevel), Math.Max(1, Height >> mipLevel));
+
+    /// <summary>Sets all pixels of level 0 from float colours (bottom row first).</summary>
+    public void SetPixels(Color[] colors)
+    {
+        if (colors.Length != _pixels.Length) throw new ArgumentException("Pixel count does not match the texture size.");
+        for (int i = 0; i < colors.Length; i++) _pixels[i] = colors[i];
+    }
+
+    private Color32[] MipLevel(int level)
+    {
+        if (!MipChain) throw new ArgumentOutOfRangeException(nameof(level), $"{Name} has no mip chain.");
+        if (level < 0 || level >= MipmapCount) throw new ArgumentOutOfRangeException(nameof(level));
+        if (_mips is null || _mips.Length != MipmapCount)
+        {
+            _mips = new Color32[MipmapCount][];
+            _mips[0] = _pixels;
+        }
+        for (int l = 1; l <= level; l++)
+        {
+            if (_mips[l] is not null) continue;
+            var (pw, ph) = MipSize(l - 1);
+            var (w, h) = MipSize(l);
+            _mips[l] = Downsample(_mips[l - 1], pw, ph, w, h);
+        }
+        return _mips[level];
+    }
+
+    private static Color32[] Downsample(Color32[] src, int sw, int sh, int w, int h)
+    {
+        var dst = new Color32[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0;
+                for (int dy = 0; dy < 2; dy++)
+                    for (int dx = 0; dx < 2; dx++)
+                    {
+                        var p = src[Math.Min(sh - 1, y * 2 + dy) * sw + Math.Min(sw - 1, x * 2 + dx)];
+                        r += p.R; g += p.G; b += p.B; a += p.A;
+                    }
+                dst[y * w + x] = new Color32((byte)((r + 2) / 4), (byte)((g + 2) / 4), (byte)((b + 2) / 4), (byte)((a + 2) / 4));
+            }
+        return dst;
+    }
+
+    /// <summary>
+    /// Copies a rectangle (pixels, origin bottom-left) of what was last drawn to the active render target
+    /// (<see cref="RenderTexture.Active"/>, or the screen when none) into this texture at (destX, destY). Call it at
+    /// the end of a frame (after a WaitForEndOfFrame) to read that frame; earlier it reads the frame before.
+    /// Parts outside the target read as clear; parts outside this texture are dropped.
+    /// </summary>
+    public void ReadPixels(System.Drawing.RectangleF source, int destX, int destY, bool recalculateMipMaps = true)
+    {
+        int sx = (int)MathF.Floor(source.X), sy = (int)MathF.Floor(source.Y);
+        int w = (int)MathF.Round(source.Width), h = (int)MathF.Round(source.Height);
+        if (w <= 0 || h <= 0) return;
+        var buffer = new Color32[w * h];
+        Rendering.Graphics.ReadTarget(RenderTexture.Active, sx, sy, w, h, buffer);
+        bool opaque = Format == TextureFormat.RGB24;
+        for (int y = 0; y < h; y++)
+        {
+            int ty = destY + y;
+            if ((uint)ty >= (uint)Height) continue;
+            for (int x = 0; x < w; x++)
+            {
+                int tx = destX + x;
+                if ((uint)tx >= (uint)Width) continue;
+                var p = buffer[y * w + x];
+                if (opaque) p = p with { A = 255 };
+                _pixels[ty * Width + tx] = p;
+            }
+        }
+        if (recalculateMipMaps) _mips = null;
+    }
+
+    public void ReadPixels(int x, int y, int width, int height, int destX, int destY, bool recalculateMipMaps = true) =>
+        ReadPixels(new System.Drawing.RectangleF(x, y, width, height), destX, destY, recalculateMipMaps);
 
     public void Resize(int width, int height)
     {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         Width = width; Height = height;
         _pixels = new Color32[width * height];
+        _mips = null;
         Version++;
     }
 
@@ -122,6 +228,7 @@ public class Texture2D : EngineObject
                     _pixels[y * Width + x] = new Color32(img.Data[src], img.Data[src + 1], img.Data[src + 2], img.Data[src + 3]);
             }
             Format = TextureFormat.RGBA32;
+            _mips = null;
             Version++;
             return true;
         }
@@ -173,18 +280,7 @@ public class Texture2D : EngineObject
     {
         int w = Math.Max(1, Width / 2), h = Math.Max(1, Height / 2);
         var t = new Texture2D(w, h) { Name = Name + "_half" };
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int r = 0, g = 0, b = 0, a = 0;
-                for (int dy = 0; dy < 2; dy++)
-                    for (int dx = 0; dx < 2; dx++)
-                    {
-                        var p = _pixels[Math.Min(Height - 1, y * 2 + dy) * Width + Math.Min(Width - 1, x * 2 + dx)];
-                        r += p.R; g += p.G; b += p.B; a += p.A;
-                    }
-                t._pixels[y * w + x] = new Color32((byte)((r + 2) / 4), (byte)((g + 2) / 4), (byte)((b + 2) / 4), (byte)((a + 2) / 4));
-            }
+        t._pixels = Downsample(_pixels, Width, Height, w, h);
         t.Apply();
         return t;
     }

@@ -1,7 +1,7 @@
 namespace Wumblet.Engine;
 
 /// <summary>
-/// Easing of a tween's time. The default of new tweens is <see cref="OutQuad"/> (see <see cref="Tween.DefaultEase"/>);
+/// Easing of a tween's time. The default of new tweens is <see cref="OutQuad"/> (see <see cref="Tweens.DefaultEase"/>);
 /// sequences default to <see cref="Linear"/>.
 /// </summary>
 public enum Ease

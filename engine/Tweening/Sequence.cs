@@ -6,7 +6,7 @@ namespace Wumblet.Engine;
 /// sequence is driven by it only (it no longer ticks by itself) and reads its start values when the sequence
 /// reaches it. Sequences default to linear ease; loops may be Restart or Yoyo.
 /// </summary>
-public sealed class Sequence : Tween
+public sealed class Sequence : Tweener
 {
     private readonly List<Item> _items = new();
     private float _lastStart;
@@ -16,7 +16,7 @@ public sealed class Sequence : Tween
     private sealed class Item
     {
         public float At;
-        public Tween? Tween;
+        public Tweener? Tweener;
         public Action? Callback;
     }
 
@@ -26,10 +26,10 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>Adds a tween at the current end of the sequence.</summary>
-    public Sequence Append(Tween t) => Insert(Duration, t);
+    public Sequence Append(Tweener t) => Insert(Duration, t);
 
     /// <summary>Adds a tween at the start time of the tween or callback added last.</summary>
-    public Sequence Join(Tween t)
+    public Sequence Join(Tweener t)
     {
         float at = _lastStart;
         Insert(at, t);
@@ -38,23 +38,23 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>Adds a tween at the given time (seconds from the sequence's start, its delay excluded).</summary>
-    public Sequence Insert(float atPosition, Tween t)
+    public Sequence Insert(float atPosition, Tweener t)
     {
         Adopt(t);
         float at = MathF.Max(0, atPosition);
-        _items.Add(new Item { At = at, Tween = t });
+        _items.Add(new Item { At = at, Tweener = t });
         _lastStart = at;
         Duration = MathF.Max(Duration, at + ChildLength(t));
         return this;
     }
 
     /// <summary>Adds a tween at the start, moving everything else later by its length.</summary>
-    public Sequence Prepend(Tween t)
+    public Sequence Prepend(Tweener t)
     {
         Adopt(t);
         float d = ChildLength(t);
         Shift(d);
-        _items.Insert(0, new Item { At = 0, Tween = t });
+        _items.Insert(0, new Item { At = 0, Tweener = t });
         _lastStart = 0;
         return this;
     }
@@ -106,7 +106,7 @@ public sealed class Sequence : Tween
         _lastStart += d;
     }
 
-    private void Adopt(Tween t)
+    private void Adopt(Tweener t)
     {
         if (ReferenceEquals(t, this)) throw new ArgumentException("A sequence cannot contain itself.");
         if (t.Parent is not null) throw new InvalidOperationException("The tween is already in a sequence.");
@@ -126,7 +126,7 @@ public sealed class Sequence : Tween
         }
     }
 
-    private static float ChildLength(Tween t) => t.Delay + t.Duration * Math.Max(1, t.Loops);
+    private static float ChildLength(Tweener t) => t.Delay + t.Duration * Math.Max(1, t.Loops);
 
     internal override bool Startup() => true;
 
@@ -164,7 +164,7 @@ public sealed class Sequence : Tween
                     if (from < it.At && it.At <= to) Fire(it.Callback);
                     continue;
                 }
-                var t = it.Tween!;
+                var t = it.Tweener!;
                 if (t.Killed) continue;
                 float end = it.At + ChildLength(t);
                 if (to < it.At) continue;
@@ -183,7 +183,7 @@ public sealed class Sequence : Tween
                     if (to < it.At && it.At <= from) Fire(it.Callback);
                     continue;
                 }
-                var t = it.Tween!;
+                var t = it.Tweener!;
                 if (t.Killed || !t.Started) continue;
                 float end = it.At + ChildLength(t);
                 if (from < it.At) continue;
@@ -198,7 +198,7 @@ public sealed class Sequence : Tween
     {
         for (int i = _items.Count - 1; i >= 0; i--)
         {
-            var t = _items[i].Tween;
+            var t = _items[i].Tweener;
             if (t is null || t.Killed || !t.Started) continue;
             try { t.RewindInternal(); } catch (Exception e) { Log.Warning($"Sequence::Rewind - {e.Message}"); }
             t.Position = 0;
@@ -219,6 +219,6 @@ public sealed class Sequence : Tween
         if (Killed) return;
         base.KillInternal();
         foreach (var it in _items)
-            if (it.Tween is { Killed: false } t) t.KillInternal();
+            if (it.Tweener is { Killed: false } t) t.KillInternal();
     }
 }

@@ -26,7 +26,7 @@ public enum PathMode
 /// waypoints. Progress follows the path's length (the ease shapes the speed, not the spacing of the points);
 /// speed-based paths take their duration from the length. Optionally turns a transform to look ahead along the path.
 /// </summary>
-public sealed class PathTween : Tween
+public sealed class PathTween : Tweener
 {
     private readonly int _samples;
     private readonly Func<Vector3> _getter;
@@ -177,7 +177,7 @@ public sealed class PathTween : Tween
 }
 
 /// <summary>A punch or a shake: offsets through keyframes at equal time steps, ending back at zero offset.</summary>
-public sealed class VibrateTween : Tween
+public sealed class VibrateTween : Tweener
 {
     private readonly Action _capture;
     private readonly Action<Vector3> _apply;
@@ -252,7 +252,7 @@ public sealed class VibrateTween : Tween
 }
 
 /// <summary>Adds its change to the value step by step, so several such tweens on one value add up.</summary>
-public sealed class BlendableTween : Tween
+public sealed class BlendableTween : Tweener
 {
     private readonly Func<Vector3> _getter;
     private readonly Action<Vector3> _setter;
@@ -296,7 +296,7 @@ public sealed class BlendableTween : Tween
 }
 
 /// <summary>Turns a rotation by Euler degrees step by step (world or local axes); several add up.</summary>
-public sealed class BlendableRotateTween : Tween
+public sealed class BlendableRotateTween : Tweener
 {
     private readonly Func<Quaternion> _getter;
     private readonly Action<Quaternion> _setter;
@@ -340,7 +340,7 @@ public sealed class BlendableRotateTween : Tween
 }
 
 /// <summary>Jumps to an end position in hops: straight across, a parabola of <c>power</c> height per hop.</summary>
-public sealed class JumpTween : Tween
+public sealed class JumpTween : Tweener
 {
     private readonly Func<Vector3> _getter;
     private readonly Action<Vector3> _setter;

@@ -33,24 +33,24 @@ public static class TweenExtensions
     // ------------------------------------------------------------ position
 
     public static Tweener<Vector3> TweenMove(this Transform t, Vector3 end, float duration, bool snapping = false) =>
-        Tween.To(() => t.Position, v => t.Position = v, end, duration).SetTarget(t).SetSnapping(snapping);
+        Tweens.To(() => t.Position, v => t.Position = v, end, duration).SetTarget(t).SetSnapping(snapping);
 
     public static Tweener<float> TweenMoveX(this Transform t, float end, float duration) =>
-        Tween.To(() => t.Position.X, v => t.Position = t.Position.WithX(v), end, duration).SetTarget(t);
+        Tweens.To(() => t.Position.X, v => t.Position = t.Position.WithX(v), end, duration).SetTarget(t);
     public static Tweener<float> TweenMoveY(this Transform t, float end, float duration) =>
-        Tween.To(() => t.Position.Y, v => t.Position = t.Position.WithY(v), end, duration).SetTarget(t);
+        Tweens.To(() => t.Position.Y, v => t.Position = t.Position.WithY(v), end, duration).SetTarget(t);
     public static Tweener<float> TweenMoveZ(this Transform t, float end, float duration) =>
-        Tween.To(() => t.Position.Z, v => t.Position = t.Position.WithZ(v), end, duration).SetTarget(t);
+        Tweens.To(() => t.Position.Z, v => t.Position = t.Position.WithZ(v), end, duration).SetTarget(t);
 
     public static Tweener<Vector3> TweenLocalMove(this Transform t, Vector3 end, float duration, bool snapping = false) =>
-        Tween.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration).SetTarget(t).SetSnapping(snapping);
+        Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration).SetTarget(t).SetSnapping(snapping);
 
     public static Tweener<float> TweenLocalMoveX(this Transform t, float end, float duration) =>
-        Tween.To(() => t.LocalPosition.X, v => t.LocalPosition = t.LocalPosition.WithX(v), end, duration).SetTarget(t);
+        Tweens.To(() => t.LocalPosition.X, v => t.LocalPosition = t.LocalPosition.WithX(v), end, duration).SetTarget(t);
     public static Tweener<float> TweenLocalMoveY(this Transform t, float end, float duration) =>
-        Tween.To(() => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition.WithY(v), end, duration).SetTarget(t);
+        Tweens.To(() => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition.WithY(v), end, duration).SetTarget(t);
     public static Tweener<float> TweenLocalMoveZ(this Transform t, float end, float duration) =>
-        Tween.To(() => t.LocalPosition.Z, v => t.LocalPosition = t.LocalPosition.WithZ(v), end, duration).SetTarget(t);
+        Tweens.To(() => t.LocalPosition.Z, v => t.LocalPosition = t.LocalPosition.WithZ(v), end, duration).SetTarget(t);
 
     /// <summary>Moves by an offset in steps that add up with other blendable moves of the same transform.</summary>
     public static BlendableTween TweenBlendableMoveBy(this Transform t, Vector3 by, float duration) =>
@@ -74,38 +74,38 @@ public static class TweenExtensions
     // ------------------------------------------------------------ rotation
 
     /// <summary>Turns to Euler angles (degrees) in the given mode.</summary>
-    public static Tween TweenRotate(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
+    public static Tweener TweenRotate(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
         Rotate(t, euler, duration, mode, local: false);
 
-    public static Tween TweenLocalRotate(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
+    public static Tweener TweenLocalRotate(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
         Rotate(t, euler, duration, mode, local: true);
 
-    private static Tween Rotate(Transform t, Vector3 euler, float duration, RotateMode mode, bool local)
+    private static Tweener Rotate(Transform t, Vector3 euler, float duration, RotateMode mode, bool local)
     {
         Func<Quaternion> get = local ? () => t.LocalRotation : () => t.Rotation;
         Action<Quaternion> set = local ? q => t.LocalRotation = q : q => t.Rotation = q;
         switch (mode)
         {
             case RotateMode.FastBeyond360:
-                return Tween.To(() => Quat.ToEuler(get()), v => set(Quat.Euler(v)), euler, duration).SetTarget(t);
+                return Tweens.To(() => Quat.ToEuler(get()), v => set(Quat.Euler(v)), euler, duration).SetTarget(t);
             case RotateMode.WorldAxisAdd:
             case RotateMode.LocalAxisAdd:
             {
                 var start = Quaternion.Identity;
                 bool own = mode == RotateMode.LocalAxisAdd;
-                return Tween.To(() => { start = get(); return Vector3.Zero; },
+                return Tweens.To(() => { start = get(); return Vector3.Zero; },
                     v => set(own ? start * Quat.Euler(v) : Quat.Euler(v) * start), euler, duration).SetTarget(t);
             }
             default:
-                return Tween.To(get, set, Quat.Euler(euler), duration).SetTarget(t);
+                return Tweens.To(get, set, Quat.Euler(euler), duration).SetTarget(t);
         }
     }
 
     public static Tweener<Quaternion> TweenRotateQuaternion(this Transform t, Quaternion end, float duration) =>
-        Tween.To(() => t.Rotation, q => t.Rotation = q, end, duration).SetTarget(t);
+        Tweens.To(() => t.Rotation, q => t.Rotation = q, end, duration).SetTarget(t);
 
     public static Tweener<Quaternion> TweenLocalRotateQuaternion(this Transform t, Quaternion end, float duration) =>
-        Tween.To(() => t.LocalRotation, q => t.LocalRotation = q, end, duration).SetTarget(t);
+        Tweens.To(() => t.LocalRotation, q => t.LocalRotation = q, end, duration).SetTarget(t);
 
     /// <summary>Turns to look at a world point (the direction is taken now).</summary>
     public static Tweener<Quaternion> TweenLookAt(this Transform t, Vector3 worldPoint, float duration, Vector3? up = null) =>
@@ -119,14 +119,14 @@ public static class TweenExtensions
     // ------------------------------------------------------------ scale
 
     public static Tweener<Vector3> TweenScale(this Transform t, Vector3 end, float duration) =>
-        Tween.To(() => t.LocalScale, v => t.LocalScale = v, end, duration).SetTarget(t);
+        Tweens.To(() => t.LocalScale, v => t.LocalScale = v, end, duration).SetTarget(t);
     public static Tweener<Vector3> TweenScale(this Transform t, float uniform, float duration) => t.TweenScale(new Vector3(uniform), duration);
     public static Tweener<float> TweenScaleX(this Transform t, float end, float duration) =>
-        Tween.To(() => t.LocalScale.X, v => t.LocalScale = t.LocalScale.WithX(v), end, duration).SetTarget(t);
+        Tweens.To(() => t.LocalScale.X, v => t.LocalScale = t.LocalScale.WithX(v), end, duration).SetTarget(t);
     public static Tweener<float> TweenScaleY(this Transform t, float end, float duration) =>
-        Tween.To(() => t.LocalScale.Y, v => t.LocalScale = t.LocalScale.WithY(v), end, duration).SetTarget(t);
+        Tweens.To(() => t.LocalScale.Y, v => t.LocalScale = t.LocalScale.WithY(v), end, duration).SetTarget(t);
     public static Tweener<float> TweenScaleZ(this Transform t, float end, float duration) =>
-        Tween.To(() => t.LocalScale.Z, v => t.LocalScale = t.LocalScale.WithZ(v), end, duration).SetTarget(t);
+        Tweens.To(() => t.LocalScale.Z, v => t.LocalScale = t.LocalScale.WithZ(v), end, duration).SetTarget(t);
     public static BlendableTween TweenBlendableScaleBy(this Transform t, Vector3 by, float duration) =>
         new BlendableTween(() => t.LocalScale, v => t.LocalScale = v, by, duration).SetTarget(t);
 
@@ -192,22 +192,22 @@ public static class TweenExtensions
     // ------------------------------------------------------------ colours
 
     public static Tweener<Color> TweenColor(this ITweenColorTarget target, Color end, float duration) =>
-        Tween.To(() => target.Color, c => target.Color = c, end, duration).SetTarget(target);
+        Tweens.To(() => target.Color, c => target.Color = c, end, duration).SetTarget(target);
 
     /// <summary>Fades the alpha of a colour target (red, green and blue stay).</summary>
     public static Tweener<float> TweenFade(this ITweenColorTarget target, float endAlpha, float duration) =>
-        Tween.ToAlpha(() => target.Color, c => target.Color = c, endAlpha, duration).SetTarget(target);
+        Tweens.ToAlpha(() => target.Color, c => target.Color = c, endAlpha, duration).SetTarget(target);
 
     public static Tweener<float> TweenFade(this ITweenAlphaTarget target, float endAlpha, float duration) =>
-        Tween.To(() => target.Alpha, a => target.Alpha = a, endAlpha, duration).SetTarget(target);
+        Tweens.To(() => target.Alpha, a => target.Alpha = a, endAlpha, duration).SetTarget(target);
 
     // ------------------------------------------------------------ control by target
 
     /// <summary>Kills the tweens of this transform; returns how many.</summary>
-    public static int TweenKill(this Transform t, bool complete = false) => Tween.Kill(t, complete);
-    public static int TweenComplete(this Transform t) => Tween.Complete(t);
-    public static int TweenPause(this Transform t) => Tween.Pause(t);
-    public static int TweenPlay(this Transform t) => Tween.Play(t);
+    public static int TweenKill(this Transform t, bool complete = false) => Tweens.Kill(t, complete);
+    public static int TweenComplete(this Transform t) => Tweens.Complete(t);
+    public static int TweenPause(this Transform t) => Tweens.Pause(t);
+    public static int TweenPlay(this Transform t) => Tweens.Play(t);
 
     // ------------------------------------------------------------ generic punch and shake
 

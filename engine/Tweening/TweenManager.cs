@@ -4,7 +4,7 @@ namespace Wumblet.Engine;
 internal sealed class TweenManager : IFrameSystem
 {
     private readonly EngineRuntime _rt;
-    private readonly List<Tween> _tweens = new();
+    private readonly List<Tweener> _tweens = new();
     private bool _dirty;
 
     private TweenManager(EngineRuntime rt) { _rt = rt; }
@@ -16,7 +16,7 @@ internal sealed class TweenManager : IFrameSystem
         return FrameServices.GetOrAdd(rt, static r => new TweenManager(r), (FramePhase.PostUpdate, 0));
     }
 
-    public void Add(Tween t)
+    public void Add(Tweener t)
     {
         t.Manager = this;
         _tweens.Add(t);
@@ -76,11 +76,11 @@ internal sealed class TweenManager : IFrameSystem
     }
 
     /// <summary>A key matches the tween's target or id; an object also matches tweens of its components.</summary>
-    private static bool Matches(Tween t, object? key) =>
+    private static bool Matches(Tweener t, object? key) =>
         !t.Killed && t.Parent is null && (key is null || ReferenceEquals(t.Target, key) || Equals(t.Id, key)
             || key is GameObject go && t.Target is Component c && !c.IsDestroyed && ReferenceEquals(c.GameObject, go));
 
-    public int ForEach(object? key, Action<Tween> action)
+    public int ForEach(object? key, Action<Tweener> action)
     {
         int count = 0;
         var snapshot = _tweens.ToArray();
@@ -100,9 +100,9 @@ internal sealed class TweenManager : IFrameSystem
         return false;
     }
 
-    public List<Tween> List(object key)
+    public List<Tweener> List(object key)
     {
-        var list = new List<Tween>();
+        var list = new List<Tweener>();
         foreach (var t in _tweens) if (Matches(t, key)) list.Add(t);
         return list;
     }

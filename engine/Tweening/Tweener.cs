@@ -75,7 +75,7 @@ public static class TweenMath
 }
 
 /// <summary>A tween of one value through a getter and a setter.</summary>
-public sealed class Tweener<T> : Tween where T : struct
+public sealed class Tweener<T> : Tweener where T : struct
 {
     private readonly Func<T> _getter;
     private readonly Action<T> _setter;

@@ -8,8 +8,21 @@ public static class ServiceContainer
     private static readonly Dictionary<Type, object?> collection = new();
     private static SceneTracker? sceneTracker;
 
+    /// <summary>Raised after every registration with the key type (diagnosis and tests of the start-up order).</summary>
+    public static event Action<Type>? ServiceAdded;
+
     /// <summary>Stores <paramref name="provider"/> under <typeparamref name="T"/>, replacing any earlier entry.</summary>
-    public static void AddService<T>(T? provider) where T : class => collection[typeof(T)] = provider;
+    public static void AddService<T>(T? provider) where T : class
+    {
+        collection[typeof(T)] = provider;
+        var added = ServiceAdded;
+        if (added is null) return;
+        foreach (Action<Type> h in added.GetInvocationList())
+        {
+            try { h(typeof(T)); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
 
     /// <summary>The service registered under <typeparamref name="T"/>, or null (with a warning when there is no entry).</summary>
     public static T? GetService<T>() where T : class

@@ -2,6 +2,24 @@ using Wumblet.Engine;
 
 namespace Tallowick.Core
 {
+    /// <summary>Forgets every singleton instance that was created (tests that start a fresh engine).</summary>
+    internal static class SingletonResets
+    {
+        private static readonly Dictionary<Type, Action> Resets = new();
+
+        internal static void Register(Type type, Action reset)
+        {
+            lock (Resets) Resets[type] = reset;
+        }
+
+        internal static void ResetAll()
+        {
+            Action[] all;
+            lock (Resets) { all = Resets.Values.ToArray(); Resets.Clear(); }
+            foreach (var reset in all) reset();
+        }
+    }
+
     /// <summary>
     /// A framework service living on a persistent object of its own, created on first use of <see cref="Instance"/>.
     /// </summary>
@@ -23,6 +41,7 @@ namespace Tallowick.Core
                 var component = go.AddComponent<T>();
                 instance = component;
                 DontDestroyOnLoad(go);
+                SingletonResets.Register(typeof(T), ResetForTests);
                 return instance;
             }
         }
@@ -84,6 +103,7 @@ namespace Velk.Core
                 var component = go.AddComponent<T>();
                 instance = component;
                 DontDestroyOnLoad(go);
+                Tallowick.Core.SingletonResets.Register(typeof(T), ResetForTests);
                 return instance;
             }
         }

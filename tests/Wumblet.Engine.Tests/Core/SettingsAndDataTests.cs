@@ -29,6 +29,27 @@ public class SettingsAndDataTests : IDisposable
         Assert.DoesNotContain(Directory.GetFiles(_dir), f => f.EndsWith(".tmp"));
     }
 
+    [Fact]
+    public void ChangedSettingsAreWrittenOnPauseAndOnQuit()
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        var old = StoredSettings.Store;
+        try
+        {
+            StoredSettings.Store = new SettingsStore(path);
+            using (var h = new Hosting.HeadlessHost())
+            {
+                h.Step();
+                StoredSettings.SetInt("paused", 1);
+                h.Runtime.SetPaused(true);
+                Assert.Equal(1, new SettingsStore(path).GetInt("paused"));
+                StoredSettings.SetString("quit", "yes");
+            }
+            Assert.Equal("yes", new SettingsStore(path).GetString("quit"));
+        }
+        finally { StoredSettings.Store = old; }
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]

@@ -16,7 +16,7 @@ public class TweenTests : IDisposable
     {
         var t = Obj();
         var log = new List<string>();
-        Tween.Sequence()
+        Tweens.Sequence()
             .Append(t.TweenMoveX(1f, 0.5f).SetEase(Ease.Linear))
             .Join(t.TweenScale(2f, 0.25f).SetEase(Ease.Linear).OnComplete(() => log.Add($"scaled f{Time.FrameCount}")))
             .AppendCallback(() => log.Add($"callback f{Time.FrameCount} x={t.Position.X}"))
@@ -34,7 +34,7 @@ public class TweenTests : IDisposable
         Assert.Equal(new[] { 0f, 0.25f, 0.5f, 0.75f, 1f, 2f, 3f, 3f }, xs);
         Assert.Equal(new[] { 1f, 1.5f, 2f, 2f, 2f, 2f, 2f, 2f }, scales);
         Assert.Equal(new[] { "scaled f3", "callback f5 x=1", "done f7" }, log);
-        Assert.Equal(0, Tween.ActiveCount);
+        Assert.Equal(0, Tweens.ActiveCount);
     }
 
     [Fact]
@@ -137,10 +137,10 @@ public class TweenTests : IDisposable
         _host.Step(3);
         Assert.False(ta.IsActive);
         Assert.DoesNotContain(capture.Lines, l => l.type is LogType.Exception or LogType.Error or LogType.Warning);
-        Assert.Equal(2, Tween.Kill(b));
+        Assert.Equal(2, Tweens.Kill(b));
         Assert.False(tb.IsActive);
         Assert.False(tb2.IsActive);
-        Assert.False(Tween.IsTweening(b));
+        Assert.False(Tweens.IsTweening(b));
     }
 
     [Fact]
@@ -233,7 +233,7 @@ public class TweenTests : IDisposable
         Assert.True(EaseFunctions.Evaluate(Ease.OutBack, 0.7f) > 1f);
         Assert.True(EaseFunctions.Evaluate(Ease.InBack, 0.2f) < 0f);
         Assert.Equal(Ease.OutQuad, Obj().TweenMoveX(1, 1).Ease);
-        Assert.Equal(Ease.Linear, Tween.Sequence().Ease);
+        Assert.Equal(Ease.Linear, Tweens.Sequence().Ease);
     }
 
     [Fact]
@@ -258,7 +258,7 @@ public class TweenTests : IDisposable
     public void YoyoSequenceReplaysItsChildrenBackwards_AndRoutinesCanWaitForATween()
     {
         var t = Obj();
-        var seq = Tween.Sequence()
+        var seq = Tweens.Sequence()
             .Append(t.TweenMoveX(1f, 0.25f).SetEase(Ease.Linear))
             .Append(t.TweenMoveY(1f, 0.25f).SetEase(Ease.Linear))
             .SetLoops(2, LoopType.Yoyo);
@@ -280,8 +280,8 @@ public class TweenTests : IDisposable
     private sealed class Waiter : Behaviour
     {
         public bool Done;
-        public void Go(Tween t) => StartCoroutine(Run(t));
-        private System.Collections.IEnumerator Run(Tween t)
+        public void Go(Tweener t) => StartCoroutine(Run(t));
+        private System.Collections.IEnumerator Run(Tweener t)
         {
             yield return t.WaitForCompletion();
             Done = true;

@@ -20,12 +20,8 @@ public enum LoopType
 /// the tween starts, after its delay. Finished tweens are killed (and forgotten) unless <c>SetAutoKill(false)</c>.</para>
 /// <para>A tween whose target is a destroyed engine object is killed quietly at its next tick.</para>
 /// </summary>
-public abstract class Tween
+public abstract class Tweener
 {
-    /// <summary>Ease of new tweens (not sequences): <see cref="Ease.OutQuad"/> unless changed.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
-    public static bool DefaultAutoKill { get; set; } = true;
-    public static LoopType DefaultLoopType { get; set; } = LoopType.Restart;
 
     internal TweenManager? Manager;
     internal float Position;
@@ -38,10 +34,10 @@ public abstract class Tween
     internal float EasePeriod = float.NaN;
     internal Action? StartCallback, PlayCallback, PauseCallback, UpdateCallback, StepCompleteCallback, CompleteCallback, KillCallback, RewindCallback;
 
-    protected Tween()
+    protected Tweener()
     {
-        Ease = DefaultEase;
-        AutoKill = DefaultAutoKill;
+        Ease = Tweens.DefaultEase;
+        AutoKill = Tweens.DefaultAutoKill;
         var rt = EngineRuntime.Current;
         rt.AssertMainThread();
         TweenManager.For(rt).Add(this);
@@ -55,7 +51,7 @@ public abstract class Tween
     public float Duration { get; internal set; }
     /// <summary>Number of loops; -1 loops for ever.</summary>
     public int Loops { get; internal set; } = 1;
-    public LoopType LoopType { get; internal set; } = DefaultLoopType;
+    public LoopType LoopType { get; internal set; } = Tweens.DefaultLoopType;
     public Ease Ease { get; internal set; }
     public bool IsRelative { get; internal set; }
     public bool IsSpeedBased { get; internal set; }
@@ -252,7 +248,7 @@ public abstract class Tween
         {
             if (Startup()) return true;
         }
-        catch (Exception e) { Log.Warning($"Tween::Startup - {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { Log.Warning($"Tweener::Startup - {e.GetType().Name}: {e.Message}"); }
         KillInternal();
         return false;
     }
@@ -266,7 +262,7 @@ public abstract class Tween
         }
         catch (Exception e)
         {
-            Log.Warning($"Tween::Apply - {e.GetType().Name}: {e.Message}; the tween is killed");
+            Log.Warning($"Tweener::Apply - {e.GetType().Name}: {e.Message}; the tween is killed");
             KillInternal();
             return false;
         }
@@ -304,8 +300,19 @@ public abstract class Tween
     }
 
     internal bool TargetGone => Target is EngineObject eo && !eo.Exists();
+}
 
-    // ------------------------------------------------------------ static API
+/// <summary>
+/// Making and steering tweens: value tweens through getters and setters, sequences, delayed calls, and control of
+/// all tweens by target or id. Transform, colour and alpha tweens are extension methods (<see cref="TweenExtensions"/>).
+/// </summary>
+public static class Tweens
+{
+    /// <summary>Ease of new tweens (not sequences): <see cref="Ease.OutQuad"/> unless changed.</summary>
+    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    public static bool DefaultAutoKill { get; set; } = true;
+    public static LoopType DefaultLoopType { get; set; } = LoopType.Restart;
+
 
     private static TweenManager M => TweenManager.For(EngineRuntime.Current);
 
@@ -339,7 +346,7 @@ public abstract class Tween
     }
 
     /// <summary>Calls <paramref name="callback"/> after a delay (a tween, so it can be killed, paused, sped up).</summary>
-    public static Tween DelayedCall(float delay, Action callback, bool realTime = false)
+    public static Tweener DelayedCall(float delay, Action callback, bool realTime = false)
     {
         var t = new Tweener<float>(static () => 0f, static _ => { }, 0f, 0f, TweenMath.Float);
         t.Delay = MathF.Max(0, delay);
@@ -363,7 +370,7 @@ public abstract class Tween
     /// <summary>Whether an active tween has this target or id (<paramref name="alsoPaused"/>: paused ones count).</summary>
     public static bool IsTweening(object targetOrId, bool alsoPaused = false) => M.Any(targetOrId, alsoPaused);
 
-    public static List<Tween> TweensOf(object targetOrId) => M.List(targetOrId);
+    public static List<Tweener> TweensOf(object targetOrId) => M.List(targetOrId);
 
     /// <summary>Active top-level tweens (tweens inside sequences are not counted).</summary>
     public static int ActiveCount => M.ActiveCount;
@@ -373,10 +380,10 @@ public abstract class Tween
 /// <summary>Fluent settings of tweens (each returns the tween).</summary>
 public static class TweenSettings
 {
-    public static T SetDelay<T>(this T t, float delay) where T : Tween { t.Delay = MathF.Max(0, delay); return t; }
+    public static T SetDelay<T>(this T t, float delay) where T : Tweener { t.Delay = MathF.Max(0, delay); return t; }
 
     /// <param name="loops">Number of loops; -1 for endless.</param>
-    public static T SetLoops<T>(this T t, int loops, LoopType type = LoopType.Restart) where T : Tween
+    public static T SetLoops<T>(this T t, int loops, LoopType type = LoopType.Restart) where T : Tweener
     {
         t.Loops = loops < 0 ? -1 : Math.Max(1, loops);
         t.LoopType = type;
@@ -385,7 +392,7 @@ public static class TweenSettings
 
     /// <param name="overshoot">Back overshoot, elastic amplitude or number of flashes (NaN: the ease's default).</param>
     /// <param name="period">Elastic period (NaN: default).</param>
-    public static T SetEase<T>(this T t, Ease ease, float overshoot = float.NaN, float period = float.NaN) where T : Tween
+    public static T SetEase<T>(this T t, Ease ease, float overshoot = float.NaN, float period = float.NaN) where T : Tweener
     {
         t.Ease = ease;
         t.CustomEase = null;
@@ -395,40 +402,40 @@ public static class TweenSettings
     }
 
     /// <summary>Eases by a curve over [0, 1].</summary>
-    public static T SetEase<T>(this T t, AnimationCurve curve) where T : Tween
+    public static T SetEase<T>(this T t, AnimationCurve curve) where T : Tweener
     {
         t.CustomEase = curve.Evaluate;
         return t;
     }
 
-    public static T SetEase<T>(this T t, Func<float, float> ease) where T : Tween
+    public static T SetEase<T>(this T t, Func<float, float> ease) where T : Tweener
     {
         t.CustomEase = ease;
         return t;
     }
 
     /// <summary>The end value is an offset from the start value.</summary>
-    public static T SetRelative<T>(this T t, bool relative = true) where T : Tween { t.IsRelative = relative; return t; }
+    public static T SetRelative<T>(this T t, bool relative = true) where T : Tweener { t.IsRelative = relative; return t; }
 
     /// <summary>The duration given is a speed (units per second); the real duration comes from the distance at start.</summary>
-    public static T SetSpeedBased<T>(this T t, bool speedBased = true) where T : Tween { t.IsSpeedBased = speedBased; return t; }
+    public static T SetSpeedBased<T>(this T t, bool speedBased = true) where T : Tweener { t.IsSpeedBased = speedBased; return t; }
 
     /// <summary>True: real time, unaffected by the time scale. False (the default): game time.</summary>
-    public static T SetUpdate<T>(this T t, bool realTime) where T : Tween { t.IsRealTime = realTime; return t; }
+    public static T SetUpdate<T>(this T t, bool realTime) where T : Tweener { t.IsRealTime = realTime; return t; }
 
-    public static T SetAutoKill<T>(this T t, bool autoKill = true) where T : Tween { t.AutoKill = autoKill; return t; }
-    public static T SetId<T>(this T t, object? id) where T : Tween { t.Id = id; return t; }
-    public static T SetTarget<T>(this T t, object? target) where T : Tween { t.Target = target; return t; }
-    public static T SetTimeScale<T>(this T t, float scale) where T : Tween { t.TimeScale = MathF.Max(0, scale); return t; }
+    public static T SetAutoKill<T>(this T t, bool autoKill = true) where T : Tweener { t.AutoKill = autoKill; return t; }
+    public static T SetId<T>(this T t, object? id) where T : Tweener { t.Id = id; return t; }
+    public static T SetTarget<T>(this T t, object? target) where T : Tweener { t.Target = target; return t; }
+    public static T SetTimeScale<T>(this T t, float scale) where T : Tweener { t.TimeScale = MathF.Max(0, scale); return t; }
 
-    public static T OnStart<T>(this T t, Action a) where T : Tween { t.StartCallback = a; return t; }
-    public static T OnPlay<T>(this T t, Action a) where T : Tween { t.PlayCallback = a; return t; }
-    public static T OnPause<T>(this T t, Action a) where T : Tween { t.PauseCallback = a; return t; }
-    public static T OnUpdate<T>(this T t, Action a) where T : Tween { t.UpdateCallback = a; return t; }
-    public static T OnStepComplete<T>(this T t, Action a) where T : Tween { t.StepCompleteCallback = a; return t; }
-    public static T OnComplete<T>(this T t, Action a) where T : Tween { t.CompleteCallback = a; return t; }
-    public static T OnKill<T>(this T t, Action a) where T : Tween { t.KillCallback = a; return t; }
-    public static T OnRewind<T>(this T t, Action a) where T : Tween { t.RewindCallback = a; return t; }
+    public static T OnStart<T>(this T t, Action a) where T : Tweener { t.StartCallback = a; return t; }
+    public static T OnPlay<T>(this T t, Action a) where T : Tweener { t.PlayCallback = a; return t; }
+    public static T OnPause<T>(this T t, Action a) where T : Tweener { t.PauseCallback = a; return t; }
+    public static T OnUpdate<T>(this T t, Action a) where T : Tweener { t.UpdateCallback = a; return t; }
+    public static T OnStepComplete<T>(this T t, Action a) where T : Tweener { t.StepCompleteCallback = a; return t; }
+    public static T OnComplete<T>(this T t, Action a) where T : Tweener { t.CompleteCallback = a; return t; }
+    public static T OnKill<T>(this T t, Action a) where T : Tweener { t.KillCallback = a; return t; }
+    public static T OnRewind<T>(this T t, Action a) where T : Tweener { t.RewindCallback = a; return t; }
 
-    public static T Paused<T>(this T t) where T : Tween { t.Pause(); return t; }
+    public static T Paused<T>(this T t) where T : Tweener { t.Pause(); return t; }
 }

@@ -1,0 +1,46 @@
+// Contracts of the navigation overlay that start-up and the core call; the overlay itself lives with the app shell,
+// which completes these partial types.
+
+namespace Velk.Core.UI.Navigation
+{
+    public enum UIOverlayTransitionType
+    {
+        NONE = 0,
+        FORWARD = 1,
+        BACKWARD = 2,
+    }
+
+    /// <summary>What a scene tells the navigation overlay.</summary>
+    public partial interface IUINavigationContext
+    {
+        Action? BackButtonAction { get; }
+        bool ActivityNavigationButton { get; }
+        bool ActivityNavigationAutoShow { get; }
+        string? ParentCentreVideo { get; }
+        bool StaticDotsVisible { get; }
+    }
+
+    /// <summary>A context without back action, buttons or video.</summary>
+    public partial class EmptyContext : IUINavigationContext
+    {
+        public EmptyContext() { }
+
+        public EmptyContext(bool staticDotsVisible) { StaticDotsVisible = staticDotsVisible; }
+
+        public Action? BackButtonAction => null;
+        public bool ActivityNavigationButton => false;
+        public bool ActivityNavigationAutoShow => false;
+        public string? ParentCentreVideo => null;
+        public bool StaticDotsVisible { get; }
+    }
+
+    /// <summary>The navigation overlay that fades between scenes.</summary>
+    public partial interface IUIOverlay
+    {
+        /// <summary>Makes <paramref name="context"/> current and fades the overlay from covering the screen to clear.</summary>
+        void Show(IUINavigationContext context, UIOverlayTransitionType transitionType, float transitionTime);
+
+        /// <summary>Fades the overlay in to cover the screen, then calls <paramref name="callback"/>.</summary>
+        void Hide(Action? callback, UIOverlayTransitionType transitionType, float transitionTime);
+    }
+}

@@ -1,0 +1,116 @@
+using System.Text;
+using Tallowick.Core;
+using Wumblet.Engine;
+
+namespace Tallowick.Inputs
+{
+    /// <summary>A screen that takes over the back key while it is on top of the back-button stack.</summary>
+    public interface IHardwareButtonListener
+    {
+        void BackButton();
+    }
+
+    /// <summary>Delivers the hardware back key to the listener on top of a stack.</summary>
+    public interface IHardwareButtonService
+    {
+        /// <summary>Puts the listener on top; the same listener may stand on the stack more than once.</summary>
+        void PushListener(IHardwareButtonListener listener);
+
+        /// <summary>Removes the listener; listeners pop themselves in the reverse order of their pushes.</summary>
+        void PopListener(IHardwareButtonListener listener);
+    }
+
+    /// <summary>
+    /// The back-button stack. Every frame in which the back key (Escape on the desktop) goes down, the top listener's
+    /// <see cref="IHardwareButtonListener.BackButton"/> runs; it stays on the stack until it pops itself.
+    /// Listeners that are destroyed scene components never receive the key: they are dropped from the stack first.
+    /// </summary>
+    public sealed class HardwareButtonService : Singleton<HardwareButtonService>, IHardwareButtonService
+    {
+        // Top of the stack is the last entry.
+        private readonly List<IHardwareButtonListener> listeners = new();
+
+        /// <summary>The listeners from top to bottom (diagnostics and tests).</summary>
+        public IReadOnlyList<IHardwareButtonListener> Listeners
+        {
+            get
+            {
+                var copy = new List<IHardwareButtonListener>(listeners);
+                copy.Reverse();
+                return copy;
+            }
+        }
+
+        public void PushListener(IHardwareButtonListener listener)
+        {
+            ArgumentNullException.ThrowIfNull(listener);
+            listeners.Add(listener);
+        }
+
+        public void PopListener(IHardwareButtonListener listener)
+        {
+            if (listeners.Count == 0)
+            {
+                Log.Error("HardwareButtonService::PopListener - No listeners reside in the stack.");
+                return;
+            }
+            if (ReferenceEquals(listeners[^1], listener))
+            {
+                listeners.RemoveAt(listeners.Count - 1);
+                return;
+            }
+
+            // Screens destroyed without popping themselves must not make a live screen's pop look out of order.
+            DropDestroyed(keep: listener);
+            if (listeners.Count > 0 && ReferenceEquals(listeners[^1], listener))
+            {
+                listeners.RemoveAt(listeners.Count - 1);
+                return;
+            }
+
+            var top = listeners.Count > 0 ? listeners[^1] : null;
+            int at = listeners.FindLastIndex(l => ReferenceEquals(l, listener));
+            if (at >= 0) listeners.RemoveAt(at);
+            if (top is null)
+            {
+                Log.Error("HardwareButtonService::PopListener - No listeners reside in the stack.");
+                return;
+            }
+            Log.Error(string.Format(
+                "HardwareButtonService::PopListener - The top listener ('{0}') is not the same parameter object ('{1}'), Stack view: {2}",
+                top, listener, StackView()));
+        }
+
+        protected override void Update()
+        {
+            if (listeners.Count == 0 || !Input.GetKeyDown(KeyCode.Escape)) return;
+            DropDestroyed(keep: null);
+            if (listeners.Count == 0)
+            {
+                Log.Info("HardwareButtonService::BackButton - no listener, the back key is ignored");
+                return;
+            }
+            var top = listeners[^1];
+            Log.Info(string.Format("HardwareButtonService::BackButton - {0}", top));
+            top.BackButton();
+        }
+
+        private void DropDestroyed(IHardwareButtonListener? keep)
+        {
+            for (int i = listeners.Count - 1; i >= 0; i--)
+            {
+                var l = listeners[i];
+                if (ReferenceEquals(l, keep) || l is not EngineObject obj || obj.Exists()) continue;
+                listeners.RemoveAt(i);
+                Log.Warning(string.Format("HardwareButtonService - dropped the destroyed listener '{0}' from the stack", obj));
+            }
+        }
+
+        private string StackView()
+        {
+            var sb = new StringBuilder();
+            for (int i = listeners.Count - 1; i >= 0; i--) sb.Append(listeners[i]).Append('-');
+            return sb.ToString();
+        }
+    }
+}

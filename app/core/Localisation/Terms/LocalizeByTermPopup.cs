@@ -1,0 +1,35 @@
+using Tallowick.Localisation;
+using Tallowick.Localisation.Terms;
+using Wumblet.Engine;
+
+namespace Velk.Core
+{
+    /// <summary>Shows one UI term on the text element of its object, translated when the component is enabled.</summary>
+    public class LocalizeByTermPopup : Behaviour
+    {
+        /// <summary>The term shown (set when the scene is built).</summary>
+        public string termPopup = "";
+
+        protected override void OnEnable()
+        {
+            base.OnEnable();
+            ForceLocalize();
+        }
+
+        public void ForceLocalize()
+        {
+            var target = GetComponent<ILocalisedTextTarget>();
+            if (target is null) return;
+            target.Text = UITermLocalisation.GetTranslation(termPopup, fixForRightToLeft: true, ignoreNumbersInRightToLeft: true);
+        }
+    }
+}
+
+namespace Tallowick.Localisation
+{
+    /// <summary>A text element whose text localisation components set.</summary>
+    public interface ILocalisedTextTarget
+    {
+        string Text { get; set; }
+    }
+}

@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Text;
+using Tallowick.Core;
+using Wumblet.Engine;
+
+namespace Tallowick.Logs;
+
+/// <summary>
+/// Copies every log message of the run into "Log.txt" in the persistent data folder, one flushed line per message
+/// ("{time} [LEVEL] - message"; an exception adds its stack trace on the next line). A file left by a run that did
+/// not quit is appended to; the file is deleted when the app quits.
+/// </summary>
+public sealed class FileSystemLog : Singleton<FileSystemLog>
+{
+    public const string FileName = "Log.txt";
+    public const string TimeFallback = "--:--:-- tt";
+
+    private static readonly UTF8Encoding Utf8NoBom = new(false);
+    private StreamWriter? streamWriter;
+    private bool subscribed;
+    private bool reportedOpenFailure;
+
+    /// <summary>The clock of the time stamps (tests fix it).</summary>
+    internal static Func<DateTime> Now { get; set; } = static () => DateTime.Now;
+
+    /// <summary>The persistent data folder followed by "/Log.txt".</summary>
+    public static string Path => Application.PersistentDataPath + "/" + FileName;
+
+    /// <summary>True while the file is open for writing.</summary>
+    public bool IsOpen => streamWriter is not null;
+
+    protected override void OnInitialize()
+    {
+        if (!subscribed)
+        {
+            Log.MessageReceived += HandleLog;
+            subscribed = true;
+        }
+        CreateFileStream();
+        base.OnInitialize();
+    }
+
+    /// <summary>Opens the file for appending (creating it when missing); nothing when it is open already.</summary>
+    public void CreateFileStream()
+    {
+        if (streamWriter is not null) return;
+        try
+        {
+            var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            streamWriter = new StreamWriter(stream, Utf8NoBom) { NewLine = "\n", AutoFlush = false };
+            reportedOpenFailure = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Storage full or unavailable: the run goes on without a file; standard error still has every line.
+            streamWriter = null;
+            if (!reportedOpenFailure)
+            {
+                reportedOpenFailure = true;
+                Console.Error.WriteLine($"[ERROR] FileSystemLog::CreateFileStream - cannot open {Path}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Closes the file (flushing it) so that it can be read; the next message opens it again.</summary>
+    public void DisposeFileStream()
+    {
+        var w = streamWriter;
+        streamWriter = null;
+        if (w is null) return;
+        try { w.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>The entry line "{time} [{level}] - {message}".</summary>
+    public static string FormattedLogString(string level, string message) => string.Format("{0} [{1}] - {2}", TimeText(), level, message);
+
+    /// <summary>The level word of an engine log level.</summary>
+    public static string LevelWord(LogType type) => type switch
+    {
+        LogType.Error => "ERROR",
+        LogType.Assert => "ASSERT",
+        LogType.Warning => "WARNING",
+        LogType.Exception => "EXCEPTION",
+        _ => "INFO",
+    };
+
+    private static string TimeText()
+    {
+        try { return Now().ToString("T", CultureInfo.CurrentCulture); }
+        catch (Exception e) when (e is FormatException or ArgumentOutOfRangeException or InvalidOperationException) { return TimeFallback; }
+    }
+
+    private void HandleLog(string message, string stackTrace, LogType type)
+    {
+        if (streamWriter is null) CreateFileStream();
+        var w = streamWriter;
+        if (w is null) return;
+        try
+        {
+            var level = LevelWord(type);
+            w.WriteLine(FormattedLogString(level, message));
+            if (type == LogType.Exception) w.WriteLine(stackTrace);
+            w.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            DisposeFileStream();
+            Console.Error.WriteLine($"[ERROR] FileSystemLog - cannot write {Path}: {e.Message}");
+        }
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        DisposeFileStream();
+        // Only a quit of the app itself clears the log; a run that was stopped from outside (a frame limit,
+        // a killed process) leaves its file for the next run to append to.
+        var rt = EngineRuntime.CurrentOrNull;
+        if (rt is null || !rt.QuitRequested) return;
+        try
+        {
+            if (File.Exists(Path)) File.Delete(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[ERROR] FileSystemLog - cannot delete {Path}: {e.Message}");
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed)
+        {
+            Log.MessageReceived -= HandleLog;
+            subscribed = false;
+        }
+        DisposeFileStream();
+        base.OnDestroy();
+    }
+}

@@ -1,0 +1,78 @@
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Tallowick.Support
+{
+    /// <summary>
+    /// Forms that outside text must have before it becomes part of a path, an address or a file name.
+    /// </summary>
+    public static partial class SafeNames
+    {
+        /// <summary>A plain identifier: a letter or digit, then up to 127 letters, digits, '-' or '_'.</summary>
+        public static bool IsPlainIdentifier(string? text) => !string.IsNullOrEmpty(text) && PlainIdentifier().IsMatch(text);
+
+        /// <summary>A package or bundle identifier: dotted plain words, such as com.tallowick.wumblet.</summary>
+        public static bool IsPackageIdentifier(string? text) => !string.IsNullOrEmpty(text) && PackageIdentifier().IsMatch(text);
+
+        /// <summary>
+        /// One path segment made of letters, digits, '.', '-' and '_' that is not "." or ".." (an app version such as 1.0.0).
+        /// </summary>
+        public static bool IsPathSegment(string? text) =>
+            !string.IsNullOrEmpty(text) && text != "." && text != ".." && PathSegment().IsMatch(text);
+
+        /// <summary>A plain e-mail address without spaces, query or header parts.</summary>
+        public static bool IsPlainEmailAddress(string? text) => !string.IsNullOrEmpty(text) && EmailAddress().IsMatch(text);
+
+        [GeneratedRegex(@"^[A-Za-z0-9][A-Za-z0-9_-]{0,127}$", RegexOptions.CultureInvariant)]
+        private static partial Regex PlainIdentifier();
+
+        [GeneratedRegex(@"^[A-Za-z0-9_-]+(\.[A-Za-z0-9_-]+)*$", RegexOptions.CultureInvariant)]
+        private static partial Regex PackageIdentifier();
+
+        [GeneratedRegex(@"^[A-Za-z0-9._-]{1,64}$", RegexOptions.CultureInvariant)]
+        private static partial Regex PathSegment();
+
+        [GeneratedRegex(@"^[A-Za-z0-9._%+-]{1,64}@[A-Za-z0-9-]+(\.[A-Za-z0-9-]+)*$", RegexOptions.CultureInvariant)]
+        private static partial Regex EmailAddress();
+    }
+
+    /// <summary>Masks identifiers and message data before they reach the log.</summary>
+    public static class LogMask
+    {
+        /// <summary>
+        /// An identifier as "abcd…(36)": its first four characters and its length; short ones are fully hidden.
+        /// Empty stays empty, so the log still tells "no identifier" apart from "some identifier".
+        /// </summary>
+        public static string Identifier(string? id)
+        {
+            if (string.IsNullOrEmpty(id)) return "";
+            if (id.Length <= 8) return "****(" + id.Length + ")";
+            return id[..4] + "…(" + id.Length + ")";
+        }
+
+        /// <summary>A value of message data: only its length.</summary>
+        public static string Data(string? value) => value is null ? "(none)" : "***(" + value.Length + ")";
+
+        /// <summary>
+        /// A link with every query value masked: scheme://host/path?key=***(n)&amp;flag. Keys and the path stay readable.
+        /// </summary>
+        public static string Link(string? link)
+        {
+            if (string.IsNullOrEmpty(link)) return link ?? "";
+            int q = link.IndexOf('?');
+            if (q < 0) return link;
+            var sb = new StringBuilder(link.Length);
+            sb.Append(link, 0, q + 1);
+            var pairs = link[(q + 1)..].Split('&');
+            for (int i = 0; i < pairs.Length; i++)
+            {
+                if (i > 0) sb.Append('&');
+                var pair = pairs[i];
+                int eq = pair.IndexOf('=');
+                if (eq < 0) { sb.Append(pair); continue; }
+                sb.Append(pair, 0, eq + 1).Append(Data(pair[(eq + 1)..]));
+            }
+            return sb.ToString();
+        }
+    }
+}

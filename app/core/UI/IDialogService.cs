@@ -1,0 +1,43 @@
+namespace Tallowick.UI
+{
+    public enum DialogButtonOptions
+    {
+        YesNo = 0,
+        NoYes = 1,
+        OkCancel = 2,
+        Ok = 3,
+    }
+
+    public enum DialogResult
+    {
+        Yes = 0,
+        No = 1,
+        Ok = 2,
+        Cancel = 3,
+    }
+
+    /// <summary>User dialogs: questions, information, errors, a loading overlay, and the review and support dialogs.</summary>
+    public interface IDialogService
+    {
+        /// <summary>A question with two buttons; <paramref name="onClosed"/> receives the answer once.</summary>
+        void ShowUserDialog(string content, DialogButtonOptions options, Action<DialogResult>? onClosed);
+
+        void ShowInfo(string content, Action? onClosed);
+
+        /// <summary>
+        /// An error with an optional code; the same text again within 1 s shows nothing and answers false.
+        /// <paramref name="onClosed"/> runs once when the dialog is dismissed.
+        /// </summary>
+        bool ShowError(string content, string? errorCode = null, Action? onClosed = null);
+
+        void ShowLoading(string? content);
+
+        void HideLoading();
+
+        /// <summary>Asks whether the parent enjoys the app (yes: the store page; no: the support dialog).</summary>
+        void ShowGoToStoreReviewDialog(Action? onClosed);
+
+        /// <summary>Shows the support e-mail address, which opens the mail composer when tapped.</summary>
+        void ShowEmailSupportDialog(Action? onClosed);
+    }
+}

@@ -1,0 +1,468 @@
+using Tallowick.AgeGate;
+using Tallowick.AppStore;
+using Tallowick.Configuration.Local;
+using Tallowick.Configuration.Remote;
+using Tallowick.Core;
+using Tallowick.InAppReview;
+using Tallowick.Linking;
+using Tallowick.Logs;
+using Tallowick.UI;
+using Velk.Core.Link;
+using Tallowick.Messaging;
+using Tallowick.Reader;
+using Velk;
+using Velk.Core.UI.Navigation;
+using Wumblet.Engine;
+
+/// <summary>
+/// The app's start-up: the engine's load-time call runs <see cref="InitializeGameLoader"/> before the first scene,
+/// which creates every shared service and registers it in the service container in a fixed order. Each step is a
+/// method of its own, called in that order by <see cref="AppSetup"/>; a step whose service is not in this build yet
+/// logs that it was skipped at its place.
+/// </summary>
+public sealed class GameLoader : Singleton<GameLoader>
+{
+    public const string EventSystemObjectName = "(Singleton) Event System";
+    public const string DebugConsoleObjectName = "DebugConsole";
+    public const string SandboxEnvironment = "Sandbox";
+    public const string ProductionEnvironment = "production";
+    public const string QuickNavigationCommand = "ShowQuickNavigationPopup";
+
+    /// <summary>Below this much system memory (MB) the lowest quality level is used.</summary>
+    public const int LowMemoryLimitMb = 1100;
+
+    public const string KeyStagingHost = "Content.Host.Staging";
+    public const string KeyProductionHost = "Content.Host.Production";
+    public const string KeySupportHost = "Support.Host";
+
+    private const string DefaultSupportHost = "http://127.0.0.1:8481/";
+
+    /// <summary>The messaging channels created at start-up, in order; others come into being on first use.</summary>
+    public static readonly string[] StartupChannels =
+    {
+        ActivityStringConstants.Explore123Channel,
+        ActivityStringConstants.ABCLetterChannel,
+        ActivityStringConstants.DecorateChannel,
+        ActivityStringConstants.MyNameChannel,
+        ActivityStringConstants.JigsawChannel,
+    };
+
+    private SceneManager? observedScenes;
+
+    /// <summary>Set once the service set-up has run; guards against a second set-up.</summary>
+    public static bool SceneInitialized { get; private set; }
+
+    /// <summary>The deployment target read at start-up ("production" until then). Compare with "staging" exactly.</summary>
+    public static string DeploymentTarget { get; private set; } = ProductionEnvironment;
+
+    /// <summary>Base address of the content host chosen by the deployment target (ends in "/").</summary>
+    public static string HostURL { get; private set; } = "";
+
+    /// <summary>Base host of the maker's support back end, for the bug-report upload.</summary>
+    public static string SupportBaseHost { get; private set; } = "";
+
+    /// <summary>Environment of the remote configuration: "Sandbox" for staging, else "production".</summary>
+    public static string RemoteConfigEnvironment { get; private set; } = ProductionEnvironment;
+
+    /// <summary>The load-time entry, run once before the first scene is loaded.</summary>
+    public static void InitializeGameLoader()
+    {
+        Log.Info("GameLoader::InitializeGameLoader - Disabling the engine's analytics and performance reporting at run time");
+        // The engine collects no usage data and reports no performance data of its own: nothing to switch off.
+        Instance.Initialize();
+    }
+
+    protected override void OnInitialize()
+    {
+        if (SceneInitialized) return;
+        SetUpEventSystem();
+        ConfigureKonsole();
+        AppSetup();
+        SceneInitialized = true;
+        base.OnInitialize();
+        observedScenes = EngineRuntime.Current.Scenes;
+        observedScenes.ActiveSceneChanged += OnActiveSceneChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (observedScenes is not null) observedScenes.ActiveSceneChanged -= OnActiveSceneChanged;
+        observedScenes = null;
+        base.OnDestroy();
+    }
+
+    private static void OnActiveSceneChanged(Scene previous, Scene next) =>
+        Log.Info(string.Format("GAME LOADER - Active Scene Changed from {0} to {1} ", previous.Name, next.Name));
+
+    private static void Skipped(string step, string what) =>
+        Log.Info(string.Format("GameLoader::{0} - {1} skipped: not in this build yet", step, what));
+
+    /// <summary>Names what a step created, so that the log shows the set-up in its order.</summary>
+    private static void Created(string step, string what) =>
+        Log.Info(string.Format("GameLoader::{0} - {1}", step, what));
+
+    // ----- Before the service set-up -----
+
+    private static void SetUpEventSystem()
+    {
+        // filled when the UI event system lands: find the object carrying it in the loaded scenes, or instantiate
+        // the built-in event-system object; for now a plain object of that name.
+        var go = GameObject.Find(EventSystemObjectName) ?? new GameObject(EventSystemObjectName);
+        go.Name = EventSystemObjectName;
+        DontDestroyOnLoad(go);
+    }
+
+    private static void ConfigureKonsole()
+    {
+        CreateDebugConsole();
+        FileSystemLog.Instance.Initialize();
+        ConfigurationService.Instance.Initialize();
+    }
+
+    private static void CreateDebugConsole()
+    {
+        Tallowick.UI.DebugConsoleFactory.Create();
+    }
+
+    // ----- The service set-up, in its fixed order -----
+
+    private void AppSetup()
+    {
+        Log.Info("Creating Velk Services");
+        CreateSupportIdentifierService();
+        CreateLocalisationService();
+        RegisterConfigurationService();
+        SetDeploymentTarget();
+        GenerateHostURL();
+        CreateRemoteConfigService();
+        InitFirebaseService();
+        CreateAnalyticsService();
+        CreateRemoteConfigFacade();
+        CreateAppStoreHandler();
+        CreateAgeGateHandler();
+        CreateDeepLinkSystem();
+        CreateDeepLinksManager();
+        LogIsIOSOnMac();
+        CreateMessagingChannels();
+        InitializeReaderEngine();
+        InitializeRemoteActivation();
+        InitializeInventory();
+        CreateSettingsSrevice();
+        CreateUIServices();
+        SetUITermLanguage();
+        CreateGestureService();
+        CreateRaycastService();
+        CreateActionManager();
+        CreateAudioManagementService();
+        CreateNewsContentService();
+        CreateFileLogService();
+        CreateAssetManager();
+        AcquireAssetBundleVersionDB();
+        SetConsole();
+        AddQuickNavigationCommand();
+        SetDeviceQualitySettings();
+        CreateLinkDispatcher();
+    }
+
+    private static void CreateSupportIdentifierService()
+    {
+        _ = SupportIdentifierService.Instance;
+        Created(nameof(CreateSupportIdentifierService), "SupportIdentifierService");
+    }
+
+    private static void CreateLocalisationService()
+    {
+        ServiceContainer.AddService<Tallowick.Localisation.ILocalisationService>(Tallowick.Localisation.Services.LocalisationService.Instance);
+    }
+
+    private static void RegisterConfigurationService() =>
+        ServiceContainer.AddService<IConfigurationService>(ConfigurationService.Instance);
+
+    private static void SetDeploymentTarget()
+    {
+        var config = ServiceContainer.GetService<IConfigurationService>();
+        if (config is null) return;
+        DeploymentTarget = config.DeploymentTarget;
+        AssetBundles.Utility.DeploymentTarget = DeploymentTarget;
+    }
+
+    private static void GenerateHostURL()
+    {
+        var config = ServiceContainer.GetService<IConfigurationService>();
+        SupportBaseHost = Setting(config, KeySupportHost, DefaultSupportHost);
+        // Logs "This build is pointing to staging|production" and resolves the content, video and minimum-version hosts
+        // ("local" is the content-host folder the content pipeline builds).
+        Wumblet.App.Content.ContentDelivery.ConfigureHosts();
+        HostURL = AssetBundles.Utility.hostURL;
+    }
+
+    /// <summary>A host address from the configuration (or the default), ending in "/".</summary>
+    private static string Setting(IConfigurationService? config, string key, string fallback)
+    {
+        var value = config is not null && config.TryGetValue(key, out var v) && v.Length > 0 ? v : fallback;
+        return value.EndsWith('/') ? value : value + "/";
+    }
+
+    private static void CreateRemoteConfigService()
+    {
+        RemoteConfigEnvironment = ConfigurationService.IsStaging(DeploymentTarget) ? SandboxEnvironment : ProductionEnvironment;
+        // The content host's files (activation, template and jigsaw copies) follow the same deployment target.
+        ConfigPaths.HostURL = HostURL;
+        ConfigPaths.DeploymentTarget = DeploymentTarget;
+        var remoteConfig = Tallowick.Configuration.Remote.RemoteConfigFactory.Create(RemoteConfigEnvironment);
+        remoteConfig.RemoteConfigUpdatedEvent += InAppReview.Instance.OnRemoteConfigReady;
+        ServiceContainer.AddService<IRemoteConfig>(remoteConfig);
+        Created(nameof(CreateRemoteConfigService), string.Format("remote configuration (environment \"{0}\")", RemoteConfigEnvironment));
+        // The review service and the usage metrics exist from here on, before any parent centre can ask for them.
+        InAppReviewController.Create();
+    }
+
+    private static void InitFirebaseService()
+    {
+        Firebase.Tallowick.FirebaseService.Instance!.ApplyAppFeatureFlags();
+    }
+
+    private static void CreateAnalyticsService()
+    {
+        ServiceContainer.AddService<Velk.Core.Analytics.AnalyticsService>(Velk.Core.Analytics.AnalyticsFactory.GetNewService());
+    }
+
+    private static void CreateRemoteConfigFacade()
+    {
+        ServiceContainer.AddService<Velk.Core.RemoteConfig.RemoteConfigService>(Velk.Core.RemoteConfig.RemoteConfigFactory.GetNewService());
+        Created(nameof(CreateRemoteConfigFacade), "RemoteConfigService");
+    }
+
+    private static void CreateAppStoreHandler()
+    {
+        AppStoreHandlerFactory.ConstructService("AppStoreHandler");
+        Created(nameof(CreateAppStoreHandler), "AppStoreHandler (IAppStoreHandler)");
+    }
+
+    private static void CreateAgeGateHandler()
+    {
+        AgeGateHandlerFactory.ConstructService("AgeGateHandler");
+        Created(nameof(CreateAgeGateHandler), "AgeGateHandler (IAgeGateService)");
+    }
+
+    private static void CreateDeepLinkSystem()
+    {
+        DeepLinkSystemFactory.ConstructService("DeepLinkSystem");
+        LinkCommands.Register();
+        Created(nameof(CreateDeepLinkSystem), "DeepLinkSystem (IDeepLinkSystem)");
+    }
+
+    private static void CreateDeepLinksManager()
+    {
+        Created(nameof(CreateDeepLinksManager), "DeepLinksManager");
+        DeepLinksFactory.Construct("DeepLinksManager");
+    }
+
+    private static void LogIsIOSOnMac()
+    {
+        var store = ServiceContainer.GetService<IAppStoreHandler>();
+        if (store is null) return;
+        Created(nameof(LogIsIOSOnMac), "IsIOSOnMac: " + (store.IsIOSOnMac() ? "True" : "False"));
+    }
+
+    private static void CreateMessagingChannels()
+    {
+        Log.Info("Creating Messaging Channels");
+        var messaging = MessagingManager.Instance;
+        foreach (var name in StartupChannels) messaging.CreateChannel(name);
+    }
+
+    private static void InitializeReaderEngine()
+    {
+        Book.PreInitialize = () =>
+        {
+            ShowOverlay(new EmptyContext(), UIOverlayTransitionType.FORWARD, 2.5f);
+            var localisation = ServiceContainer.GetService<Tallowick.Localisation.ILocalisationService>();
+            Localization.LocaleSuffix = ReaderLocaleSuffix(localisation?.CurrentLocale?.UniqueIdentifier);
+        };
+        Book.PostInitialize = () => ShowOverlay(new EmptyContext(), UIOverlayTransitionType.FORWARD, 2.5f);
+        // filled when the reader lands: ResourceManifestManager.Instance.Initialize(); BookCatalogue.Instance.Initialize();
+        Skipped(nameof(InitializeReaderEngine), "ResourceManifestManager and BookCatalogue");
+    }
+
+    /// <summary>The reader's locale suffix: "_en_uk" for the locale "EN_UK", "_en" for any other or none.</summary>
+    public static string ReaderLocaleSuffix(string? localeId) => string.Equals(localeId, "EN_UK", StringComparison.Ordinal) ? "_en_uk" : "_en";
+
+    private static void ShowOverlay(IUINavigationContext context, UIOverlayTransitionType type, float time) =>
+        ServiceContainer.GetService<IUIOverlay>()?.Show(context, type, time);
+
+    private static void InitializeRemoteActivation()
+    {
+        RemoteActivationManager.Instance.Initialize();
+        Created(nameof(InitializeRemoteActivation), "RemoteActivationManager");
+    }
+
+    private static void InitializeInventory()
+    {
+        // filled when InventoryManager lands: InventoryManager.Instance.Initialize().
+        Skipped(nameof(InitializeInventory), "InventoryManager");
+    }
+
+    private static void CreateSettingsSrevice()
+    {
+        // filled when SettingsService lands: AddService<ISettingsService>(SettingsService.Instance).
+        Skipped(nameof(CreateSettingsSrevice), "SettingsService (ISettingsService)");
+    }
+
+    private static void CreateUIServices()
+    {
+        ServiceContainer.AddService<Tallowick.Inputs.IHardwareButtonService>(Tallowick.Inputs.HardwareButtonService.Instance);
+        // filled when UIOverlay lands: AddService<IUIOverlay>(UIOverlay.Instance).
+        Skipped(nameof(CreateUIServices), "UIOverlay (IUIOverlay)");
+        // Until the dialog views exist, a recording dialog service answers at this slot (as IDialogService).
+        ServiceContainer.AddService<IDialogService>(HeadlessDialogService.Instance);
+        Created(nameof(CreateUIServices), "DialogService (IDialogService): headless dialogs until the dialog views exist");
+        // filled when VideoPlaybackService lands: AddService<IVideoPlaybackSevice>(VideoPlaybackService.Instance).
+        Skipped(nameof(CreateUIServices), "VideoPlaybackService (IVideoPlaybackSevice)");
+    }
+
+    private static void SetUITermLanguage()
+    {
+        var localisation = ServiceContainer.GetService<Tallowick.Localisation.ILocalisationService>();
+        if (localisation is not null)
+        {
+            // A change of locale picks the first of its culture codes the term table knows (nothing switches yet).
+            localisation.LocaleChanged += locale =>
+                Tallowick.Localisation.Terms.UITermLocalisation.FirstKnownLanguageCode(locale.Locales);
+        }
+        Log.Info("Current language: " + Tallowick.Localisation.Terms.UITermLocalisation.CurrentLanguage);
+        Log.Info("Current device language: " + Tallowick.Localisation.Terms.UITermLocalisation.DeviceLanguage);
+        Tallowick.Localisation.Terms.UITermLocalisation.SetCurrentLanguage(Tallowick.Localisation.Terms.UITermLocalisation.DeviceLanguage);
+    }
+
+    private static void CreateGestureService()
+    {
+        var input = new Tallowick.Inputs.Services.InputService();
+        var gestures = new Tallowick.Inputs.Services.InputGestureService(input, new Tallowick.Inputs.InputGestureSettings());
+        ServiceUpdater.Instance.Add(input);
+        ServiceUpdater.Instance.Add(gestures);
+        ServiceContainer.AddService<Tallowick.Inputs.IInputGestureService>(gestures);
+    }
+
+    private static void CreateRaycastService()
+    {
+        // filled when InputRaycastService lands: over GetService<IInputGestureService>(), registered as IInputRaycastService.
+        Skipped(nameof(CreateRaycastService), "InputRaycastService (IInputRaycastService)");
+    }
+
+    private static void CreateActionManager()
+    {
+        var actions = new Tallowick.ActionManagement.ActionManagementService();
+        ServiceUpdater.Instance.Add(actions);
+        ServiceContainer.AddService<Tallowick.ActionManagement.IActionManagementService>(actions);
+    }
+
+    private static void CreateAudioManagementService()
+    {
+        // filled when AudioManagementService lands: AddService<IAudioManagementService>(AudioManagementService.Instance).
+        Skipped(nameof(CreateAudioManagementService), "AudioManagementService (IAudioManagementService)");
+    }
+
+    private static void CreateNewsContentService()
+    {
+        Wumblet.App.Content.ContentDelivery.CreateNewsContentService();
+    }
+
+    private static void CreateFileLogService()
+    {
+        Log.Warning("CreateFileLogService");
+        bool sandbox = ConfigurationService.IsStaging(DeploymentTarget);
+        var service = FileSystemService.Instance;
+        service.IsSandbox = sandbox;
+        service.baseUri = SupportBaseHost;
+        ServiceContainer.AddService<IFileSystemService>(service);
+        Created(nameof(CreateFileLogService), string.Format("FileSystemService (IFileSystemService, sandbox {0})", sandbox ? "true" : "false"));
+    }
+
+    private static void CreateAssetManager()
+    {
+        AssetBundles.AssetManagerFactory.ConstructService("AssetManager", true);
+    }
+
+    private void AcquireAssetBundleVersionDB()
+    {
+        // Runs on the loader's own object; nothing waits for it.
+        var bundles = AssetBundles.AssetBundleManager.Instance;
+        if (bundles is not null) StartCoroutine(bundles.AcquireAssetBundleVersionDB());
+    }
+
+    private static void SetConsole()
+    {
+        if (Application.IsEditor) return;
+        var config = ServiceContainer.GetService<IConfigurationService>();
+        if (config is null) return;
+        if (!config.TryGetValue(ConfigurationService.KeyDebugConsole, out var value))
+        {
+            Log.Info("GameLoader::SetConsole - Could not find the App.DebugConsole parameter from the configuration, defaulting to 'ON'.");
+            return;
+        }
+        if (value.ToLowerInvariant() == "true")
+        {
+            SetDebugConsoleActive(true);
+            Log.Info("GameLoader::SetConsole - Should SHOW the debug console");
+        }
+        else
+        {
+            Log.Info("GameLoader::SetConsole - Should HIDE the debug console");
+            SetDebugConsoleActive(false);
+        }
+    }
+
+    private static void SetDebugConsoleActive(bool active)
+    {
+        var console = GameObject.FindObjectsOfType<Transform>(includeInactive: true)
+            .FirstOrDefault(t => t.Name == DebugConsoleObjectName);
+        if (console is null)
+        {
+            Log.Warning("GameLoader::SetConsole - there is no \"DebugConsole\" object to show or hide");
+            return;
+        }
+        console.GameObject.SetActive(active);
+    }
+
+    private static void AddQuickNavigationCommand()
+    {
+        var context = new QuickNavigationContext();
+        Log.Info("VelkGameLoader::Setup::ShowQuickNavigationPopup");
+        AdornedPageBuilder.SystemCommandMethods[QuickNavigationCommand] = _ =>
+        {
+            Log.Info("VelkGameLoader::ShowQuickNavigationPopup");
+            ShowOverlay(context, UIOverlayTransitionType.FORWARD, 0f);
+        };
+    }
+
+    /// <summary>True when a device with this much memory (MB) gets the lowest quality level (1099 does, 1100 does not).</summary>
+    public static bool UsesLowestQuality(int systemMemoryMb) => systemMemoryMb < LowMemoryLimitMb;
+
+    private static void SetDeviceQualitySettings()
+    {
+        int memory = Application.SystemMemorySize;
+        if (UsesLowestQuality(memory)) QualitySettings.SetQualityLevel(0, true);
+        Log.Info("The quality setting used by this " + Tallowick.Core.DeviceInfo.DeviceModel + " are " + QualitySettings.LevelName);
+    }
+
+    private static void CreateLinkDispatcher()
+    {
+        ServiceContainer.AddService<LinkDispatcher>(new LinkDispatcher());
+        Created(nameof(CreateLinkDispatcher), "LinkDispatcher");
+    }
+
+    /// <summary>Forgets the start-up state (tests that start a fresh engine).</summary>
+    internal static void ResetStaticsForTests()
+    {
+        SceneInitialized = false;
+        DeploymentTarget = ProductionEnvironment;
+        HostURL = "";
+        SupportBaseHost = "";
+        RemoteConfigEnvironment = ProductionEnvironment;
+        Book.PreInitialize = null;
+        Book.PostInitialize = null;
+        Localization.LocaleSuffix = "_en";
+        AdornedPageBuilder.SystemCommandMethods.Clear();
+    }
+}

@@ -1,0 +1,69 @@
+using Tallowick.AgeGate;
+using Tallowick.Core;
+using Tallowick.Support;
+using Tallowick.UI;
+using Wumblet.Engine;
+
+namespace Tallowick.Linking
+{
+    /// <summary>
+    /// The one way out of the app: an address opens only after the parental gate has been passed, and only when its
+    /// scheme is http or https (mailto where the caller allows it).
+    /// </summary>
+    public static class OutboundLinks
+    {
+        /// <summary>True when <paramref name="url"/> is an absolute http or https address (or a plain mailto one when allowed).</summary>
+        public static bool IsAllowed(string? url, bool allowMailto = false)
+        {
+            if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+            if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) return uri.Host.Length > 0;
+            if (allowMailto && uri.Scheme == Uri.UriSchemeMailto)
+                return SafeNames.IsPlainEmailAddress(url["mailto:".Length..]);
+            return false;
+        }
+
+        /// <summary>Opens an allowed address with the platform's opener; anything else is refused and logged.</summary>
+        public static bool Open(string url, bool allowMailto = false)
+        {
+            if (!IsAllowed(url, allowMailto))
+            {
+                Log.Error("OutboundLinks::Open - refused an address that is not an allowed web address: " + LogMask.Link(url));
+                return false;
+            }
+            return Application.OpenURL(url);
+        }
+
+        /// <summary>
+        /// Shows the parental gate and runs <paramref name="onPassed"/> only when it is passed. When the gate cannot be
+        /// shown, or is refused, <paramref name="onRefused"/> runs (if given). Returns whether the gate was shown.
+        /// </summary>
+        public static bool AfterGate(Action onPassed, Action<string>? onRefused = null)
+        {
+            var gate = ServiceContainer.HasService<IAgeGateService>() ? ServiceContainer.GetService<IAgeGateService>() : null;
+            if (gate is null)
+            {
+                Log.Warning("OutboundLinks::AfterGate - no parental gate exists; nothing is opened");
+                onRefused?.Invoke("no gate");
+                return false;
+            }
+            bool shown = gate.ShowAgeGate(result =>
+            {
+                if (AgeGateHandler.Passed(result)) onPassed();
+                else onRefused?.Invoke(result);
+            });
+            if (!shown) onRefused?.Invoke("not shown");
+            return shown;
+        }
+
+        /// <summary>The gate, then <see cref="Open"/>; a refusal shows the "parents only" error.</summary>
+        public static bool OpenAfterGate(string url, bool allowMailto = false) =>
+            AfterGate(() => Open(url, allowMailto), _ => ShowParentsOnlyError());
+
+        /// <summary>The dialog service's "parents only" error (when a dialog service exists).</summary>
+        public static void ShowParentsOnlyError()
+        {
+            var dialogs = ServiceContainer.HasService<IDialogService>() ? ServiceContainer.GetService<IDialogService>() : null;
+            dialogs?.ShowError(DialogString.ErrorParentsOnly.GetLocalisedString(), null, null);
+        }
+    }
+}

@@ -1,0 +1,59 @@
+namespace Tallowick.Platform
+{
+    /// <summary>Error codes of the store's review library.</summary>
+    public enum ReviewErrorCode
+    {
+        NoError = 0,
+        PlayStoreNotFound = 1,
+        ErrorRequestingFlow = 2,
+        ErrorLaunchingFlow = 3,
+    }
+
+    /// <summary>The store's in-app review library: request a review flow, then launch it. Both end on another thread.</summary>
+    public interface IStoreReviewClient
+    {
+        Task<(ReviewErrorCode error, object? reviewInfo)> RequestReviewFlowAsync();
+        Task<ReviewErrorCode> LaunchReviewFlowAsync(object reviewInfo);
+    }
+
+    /// <summary>
+    /// The desktop's review library: the error codes come from the device profile ("StoreReview.RequestError",
+    /// "StoreReview.LaunchError", names of <see cref="ReviewErrorCode"/>; default NoError) and arrive on a worker thread.
+    /// </summary>
+    public sealed class DesktopStoreReviewClient : IStoreReviewClient
+    {
+        public static Func<IStoreReviewClient> Factory { get; set; } = static () => new DesktopStoreReviewClient();
+
+        /// <summary>Review flows launched in this process (diagnostics).</summary>
+        public static int Launches;
+
+        public Task<(ReviewErrorCode error, object? reviewInfo)> RequestReviewFlowAsync()
+        {
+            var done = new TaskCompletionSource<(ReviewErrorCode, object?)>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var error = Code(NativeBridge.Keys.ReviewRequestError);
+            NativeBridge.AnswerOnWorker("ReviewManager.requestReviewFlow", () => done.SetResult((error, error == ReviewErrorCode.NoError ? new object() : null)));
+            return done.Task;
+        }
+
+        public Task<ReviewErrorCode> LaunchReviewFlowAsync(object reviewInfo)
+        {
+            var done = new TaskCompletionSource<ReviewErrorCode>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var error = Code(NativeBridge.Keys.ReviewLaunchError);
+            NativeBridge.AnswerOnWorker("ReviewManager.launchReviewFlow", () =>
+            {
+                if (error == ReviewErrorCode.NoError) Interlocked.Increment(ref Launches);
+                done.SetResult(error);
+            });
+            return done.Task;
+        }
+
+        private static ReviewErrorCode Code(string key) =>
+            Enum.TryParse<ReviewErrorCode>(NativeBridge.Extra(key), ignoreCase: true, out var code) && Enum.IsDefined(code) ? code : ReviewErrorCode.NoError;
+
+        internal static void ResetForTests()
+        {
+            Factory = static () => new DesktopStoreReviewClient();
+            Launches = 0;
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Collections;
+using Firebase.Tallowick;
+using Firebase.Tallowick.Platform;
+using Tallowick.Core;
+using Wumblet.Engine;
+
+namespace Velk.Core.RemoteConfig
+{
+    /// <summary>
+    /// A few values of the analytics service's key-value configuration, with built-in defaults that answer until the
+    /// first fetch has arrived. Registered under this class.
+    /// </summary>
+    public class RemoteConfigService
+    {
+        public const string KEY_PARENT_CENTER_PROMO_OVERRIDE = "promo_visibility_override";
+
+        public enum ValueType
+        {
+            String = 0,
+            Bool = 1,
+            Long = 2,
+            Double = 3,
+        }
+
+        public Dictionary<string, object> Defaults { get; } = new(StringComparer.Ordinal);
+
+        public RemoteConfigService()
+        {
+            Defaults[KEY_PARENT_CENTER_PROMO_OVERRIDE] = false;
+        }
+
+        public virtual void RefreshRemoteConfigData() { }
+
+        /// <summary>The default of <paramref name="key"/>, or null for a key without one.</summary>
+        public virtual object? GetValue(string key) => Defaults.TryGetValue(key, out var v) ? v : null;
+
+        public virtual object? GetValue(string key, ValueType valueType) => GetValue(key);
+    }
+
+    /// <summary>The facade over the analytics wrapper's key-value configuration: one fetch once the feature is on.</summary>
+    public sealed class FirebaseRemoteConfigService : RemoteConfigService, IDisposable
+    {
+        private readonly FirebaseService? service;
+        private Dictionary<string, ConfigValue>? fetchedValues;
+        private bool disposed;
+
+        public FirebaseRemoteConfigService()
+        {
+            service = FirebaseService.Instance;
+            if (service is null) return;
+            service.OnRemoteConfigData += Firebase_OnRemoteConfigData;
+            service.InitializeRemoteConfigDefaultWithValues(Defaults);
+            CoroutineService.Service.InitializeCoroutine(FetchWhenEnabled());
+        }
+
+        /// <summary>True once a fetch has succeeded.</summary>
+        public bool HasFetchedValues => fetchedValues is not null;
+
+        private IEnumerator FetchWhenEnabled()
+        {
+            yield return null;
+            while (!disposed && service.Exists() && !service!.IsRemoteConfigEnabled) yield return null;
+            if (!disposed && service.Exists()) service!.FetchRemoteData();
+        }
+
+        public override void RefreshRemoteConfigData() => service?.FetchRemoteData();
+
+        public override object? GetValue(string key)
+        {
+            if (fetchedValues is null) return base.GetValue(key);
+            return fetchedValues.TryGetValue(key, out var v) ? v : base.GetValue(key);
+        }
+
+        public override object? GetValue(string key, ValueType valueType)
+        {
+            if (fetchedValues is null || !fetchedValues.TryGetValue(key, out var v)) return base.GetValue(key);
+            switch (valueType)
+            {
+                case ValueType.Double: return v.DoubleValue;
+                case ValueType.Long: return v.LongValue;
+                case ValueType.Bool:
+                    try { return v.BooleanValue; }
+                    catch (FormatException)
+                    {
+                        Log.Warning("FirebaseRemoteConfigService::GetValue - '" + key + "' is not a boolean; its default is used");
+                        return base.GetValue(key) ?? false;
+                    }
+                default: return v.StringValue;
+            }
+        }
+
+        private void Firebase_OnRemoteConfigData(bool success, string? message)
+        {
+            if (!success)
+            {
+                Log.Error("FirebaseRemoteConfigService::" + message);
+                return;
+            }
+            var client = service!.Client;
+            var values = new Dictionary<string, ConfigValue>(StringComparer.Ordinal);
+            foreach (var key in client.Keys)
+            {
+                var value = client.GetValue(key);
+                values[key] = value;
+                Log.Info("FirebaseRemoteConfigService:: " + key + " : " + value.StringValue);
+            }
+            fetchedValues = values;
+        }
+
+        public void Dispose()
+        {
+            if (disposed) return;
+            disposed = true;
+            if (service is not null) service.OnRemoteConfigData -= Firebase_OnRemoteConfigData;
+        }
+    }
+
+    public static class RemoteConfigFactory
+    {
+        public static RemoteConfigService GetNewService() => new FirebaseRemoteConfigService();
+    }
+}

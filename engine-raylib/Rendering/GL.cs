@@ -1,0 +1,43 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Wumblet.Engine.Raylib;
+
+/// <summary>The few OpenGL 1.1 entry points rlgl does not wrap (32-bit index draws, read-back, depth-only clears).</summary>
+internal static unsafe class GL
+{
+    private const string Lib = "wumblet-gl";
+
+    public const uint TRIANGLES = 0x0004;
+    public const uint UNSIGNED_INT = 0x1405;
+    public const uint UNSIGNED_BYTE = 0x1401;
+    public const uint RGBA = 0x1908;
+    public const uint DEPTH_BUFFER_BIT = 0x0100;
+    public const uint COLOR_BUFFER_BIT = 0x4000;
+    public const uint PACK_ALIGNMENT = 0x0D05;
+    public const uint LEQUAL = 0x0203;
+    public const uint LESS = 0x0201;
+
+    static GL() => NativeLibrary.SetDllImportResolver(typeof(GL).Assembly, Resolve);
+
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+    {
+        if (name != Lib) return IntPtr.Zero;
+        string[] candidates = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
+        foreach (var c in candidates)
+            if (NativeLibrary.TryLoad(c, out var h)) return h;
+        return IntPtr.Zero;
+    }
+
+    /// <summary>Loads the library now (so a missing one shows at start-up, not mid-frame).</summary>
+    public static void Touch() => glGetError();
+
+    [DllImport(Lib)] public static extern uint glGetError();
+    [DllImport(Lib)] public static extern void glClear(uint mask);
+    [DllImport(Lib)] public static extern void glDepthFunc(uint func);
+    [DllImport(Lib)] public static extern void glPixelStorei(uint pname, int param);
+    [DllImport(Lib)] public static extern void glReadPixels(int x, int y, int width, int height, uint format, uint type, void* data);
+    [DllImport(Lib)] public static extern void glDrawElements(uint mode, int count, uint type, IntPtr indices);
+}

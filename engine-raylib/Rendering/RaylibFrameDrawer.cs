@@ -1,0 +1,904 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using Raylib_cs;
+using Wumblet.Engine.Rendering;
+using EBlend = Wumblet.Engine.Rendering.BlendMode;
+using ETexture = Wumblet.Engine.Texture2D;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Wumblet.Engine.Raylib;
+
+/// <summary>
+/// Draws the engine's recorded frame with rlgl and GLSL 330: textures uploaded premultiplied by their version,
+/// meshes in their own buffers, draw-list batches from one vertex stream per list (one draw call per batch),
+/// masks through a coverage target, clip rectangles through scissor. Every camera composes into the window's
+/// multisampled back buffer, which is also what read-back and screenshots read.
+/// </summary>
+public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevice
+{
+    private sealed class GpuTexture
+    {
+        public uint Id;
+        public int Version = int.MinValue;
+        public int Width, Height;
+        public TextureWrapMode Wrap;
+        public FilterMode Filter;
+        public bool Mips;
+        public WeakReference<ETexture> Owner = null!;
+    }
+
+    private sealed class GpuTarget
+    {
+        public RenderTexture2D Rt;
+        public int Width, Height;
+        public WeakReference<RenderTexture> Owner = null!;
+    }
+
+    /// <summary>A vertex array with its vertex and index buffers.</summary>
+    private class GpuBuffers
+    {
+        public uint Vao, Vbo, Ebo;
+        public int VertexBytes, IndexBytes;
+
+        public void Unload()
+        {
+            if (Vao == 0) return;
+            Rlgl.UnloadVertexBuffer(Vbo);
+            Rlgl.UnloadVertexBuffer(Ebo);
+            Rlgl.UnloadVertexArray(Vao);
+            Vao = Vbo = Ebo = 0;
+        }
+    }
+
+    private sealed class GpuMesh : GpuBuffers
+    {
+        public int Version = int.MinValue;
+        public int[] SubStart = Array.Empty<int>();
+        public int[] SubCount = Array.Empty<int>();
+        public WeakReference<Mesh> Owner = null!;
+    }
+
+    private sealed class GpuStream : GpuBuffers
+    {
+        public int UploadedVersion = -1;
+    }
+
+    private sealed class GpuShader
+    {
+        public uint Id;
+        public int Mvp, Model, Normal, Color, MainTex, MainTexST, Cutoff, MaskMode, MaskTex, TargetSize, Premultiplied;
+        public int LightDir, LightColor, AmbientSky, AmbientGround, CameraPos, Opaque;
+        public readonly Dictionary<int, int> Locations = new();
+        public readonly Dictionary<int, int> STLocations = new();
+        public readonly List<(int loc, MaterialPropertyKind kind)> Written = new();
+        public readonly List<(int loc, MaterialPropertyKind kind)> WrittenBefore = new();
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MeshVertex
+    {
+        public Vector3 Position;
+        public Vector3 Normal;
+        public Vector2 UV;
+        public Vector2 UV2;
+        public Color32 Color;
+    }
+
+    private const int SlotMain = 0, SlotMask = 1, SlotFirstExtra = 2, SlotBlank = 7;
+
+    private readonly Dictionary<Shader, GpuShader> _shaders = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Shader, GpuShader> _maskedShaders = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<DrawList, GpuStream> _streams = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GpuTexture> _textures = new();
+    private readonly List<GpuMesh> _meshes = new();
+    private readonly Dictionary<RenderTexture, GpuTarget> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(int, int), RenderTexture2D> _maskTargets = new();
+    private readonly DrawList _fill = new();
+    private byte[] _scratch = Array.Empty<byte>();
+    private MeshVertex[] _meshScratch = Array.Empty<MeshVertex>();
+    private uint[] _indexScratch = Array.Empty<uint>();
+    private uint _white;
+    private bool _ready;
+    private RenderFrame? _drawnFrame;
+    private int _drawnVersion = -1;
+    private bool _presented = true;
+    private int _frames;
+    private int _blendState = -2;
+    private int _streamVersion;
+    private EngineRuntime? _runtime;
+
+    // Per pass.
+    private RenderPass _pass = null!;
+    private int _targetWidth, _targetHeight;
+    private ClipRect _viewport;
+    private uint _maskTexture;
+    private float _scaleX = 1, _scaleY = 1;
+
+    public string Name => "raylib";
+
+    /// <summary>Draw calls issued by the last drawn frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>CPU time of the last frame's drawing (uploads and GL calls, without the GPU's own work).</summary>
+    public double LastDrawMilliseconds { get; private set; }
+
+    public void Initialise()
+    {
+        GL.Touch();
+        var pixel = stackalloc byte[] { 255, 255, 255, 255 };
+        _white = Rlgl.LoadTexture(pixel, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+        _ready = true;
+    }
+
+    /// <summary>Hooks this drawer into an engine as its read-back device.</summary>
+    public void Attach(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        Graphics.World(runtime).Device = this;
+    }
+
+    public void Draw(EngineRuntime runtime)
+    {
+        if (!ReferenceEquals(_runtime, runtime)) Attach(runtime);
+        var frame = Graphics.World(runtime).Frame;
+        if (!ReferenceEquals(frame, _drawnFrame) || frame.Version != _drawnVersion || _presented) DrawFrame(frame);
+        _presented = true;
+        if (++_frames % 120 == 0) Sweep();
+    }
+
+    public void ReadPixels(RenderFrame frame, RenderTexture? target, int x, int y, int width, int height, Span<Color32> into)
+    {
+        into.Clear();
+        if (!_ready) return;
+        if (!ReferenceEquals(frame, _drawnFrame) || frame.Version != _drawnVersion || _presented) DrawFrame(frame);
+        int fw, fh;
+        if (target is null)
+        {
+            Rlgl.DisableFramebuffer();
+            fw = Raylib_cs.Raylib.GetRenderWidth(); fh = Raylib_cs.Raylib.GetRenderHeight();
+        }
+        else
+        {
+            if (!_targets.TryGetValue(target, out var gt)) return;
+            Rlgl.EnableFramebuffer(gt.Rt.Id);
+            fw = gt.Width; fh = gt.Height;
+        }
+        int x0 = Math.Max(0, x), y0 = Math.Max(0, y), x1 = Math.Min(fw, x + width), y1 = Math.Min(fh, y + height);
+        if (x1 > x0 && y1 > y0)
+        {
+            int w = x1 - x0, h = y1 - y0;
+            var buffer = new Color32[w * h];
+            GL.glPixelStorei(GL.PACK_ALIGNMENT, 1);
+            fixed (Color32* p = buffer) GL.glReadPixels(x0, y0, w, h, GL.RGBA, GL.UNSIGNED_BYTE, p);
+            for (int j = 0; j < h; j++)
+                for (int i = 0; i < w; i++)
+                {
+                    var c = buffer[j * w + i];
+                    if (target is null) c = c with { A = 255 };
+                    else if (c.A is > 0 and < 255)
+                        c = new Color32((byte)Math.Min(255, c.R * 255 / c.A), (byte)Math.Min(255, c.G * 255 / c.A), (byte)Math.Min(255, c.B * 255 / c.A), c.A);
+                    into[(y0 - y + j) * width + (x0 - x + i)] = c;
+                }
+        }
+        Rlgl.DisableFramebuffer();
+    }
+
+    public void Shutdown()
+    {
+        if (!_ready) return;
+        foreach (var s in _shaders.Values.Concat(_maskedShaders.Values).Select(g => g.Id).Distinct()) Rlgl.UnloadShaderProgram(s);
+        foreach (var s in _streams.Values) s.Unload();
+        foreach (var t in _textures) Rlgl.UnloadTexture(t.Id);
+        foreach (var m in _meshes) m.Unload();
+        foreach (var t in _targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t.Rt);
+        foreach (var t in _maskTargets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t);
+        Rlgl.UnloadTexture(_white);
+        _shaders.Clear(); _maskedShaders.Clear(); _streams.Clear(); _textures.Clear(); _meshes.Clear(); _targets.Clear(); _maskTargets.Clear();
+        _ready = false;
+    }
+
+    // ---- Frame -----------------------------------------------------------------------------------------------
+
+    private void DrawFrame(RenderFrame frame)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { DrawFrameCore(frame); }
+        finally { LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds; }
+    }
+
+    private void DrawFrameCore(RenderFrame frame)
+    {
+        _drawnFrame = frame;
+        _drawnVersion = frame.Version;
+        _presented = false;
+        _streamVersion++;
+        DrawCalls = 0;
+        Rlgl.DrawRenderBatchActive();
+
+        int rw = Raylib_cs.Raylib.GetRenderWidth(), rh = Raylib_cs.Raylib.GetRenderHeight();
+        _scaleX = frame.Width > 0 ? (float)rw / frame.Width : 1f;
+        _scaleY = frame.Height > 0 ? (float)rh / frame.Height : 1f;
+
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, rw, rh);
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableDepthMask();
+        Clear(frame.ScreenClearColor, true, true);
+        GL.glDepthFunc(GL.LEQUAL);
+        var defaultNormal = new Vector3(0, 0, -1);
+        Rlgl.SetVertexAttributeDefault(2, &defaultNormal, (int)ShaderAttributeDataType.Vec3, 1);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        _blendState = -2;
+
+        foreach (var pass in frame.Passes)
+        {
+            try { DrawPass(pass); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+
+        // Back to raylib's own defaults.
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
+        Rlgl.DisableFramebuffer();
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        GL.glDepthFunc(GL.LESS);
+        Rlgl.Viewport(0, 0, rw, rh);
+    }
+
+    private static void Clear(Color c, bool color, bool depth)
+    {
+        if (color)
+        {
+            var pm = new Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A).ToColor32();
+            Rlgl.ClearColor(pm.R, pm.G, pm.B, pm.A);
+        }
+        if (color && depth) Rlgl.ClearScreenBuffers();
+        else if (color) GL.glClear(GL.COLOR_BUFFER_BIT);
+        else if (depth) GL.glClear(GL.DEPTH_BUFFER_BIT);
+    }
+
+    private ClipRect Scale(ClipRect r) => _pass.Target is null && (_scaleX != 1f || _scaleY != 1f)
+        ? new ClipRect((int)MathF.Round(r.X * _scaleX), (int)MathF.Round(r.Y * _scaleY), (int)MathF.Round(r.Width * _scaleX), (int)MathF.Round(r.Height * _scaleY))
+        : r;
+
+    private void BindTarget(RenderPass pass)
+    {
+        if (pass.Target is RenderTexture rt)
+        {
+            var gt = TargetFor(rt);
+            Rlgl.EnableFramebuffer(gt.Rt.Id);
+            _targetWidth = gt.Width; _targetHeight = gt.Height;
+        }
+        else
+        {
+            Rlgl.DisableFramebuffer();
+            _targetWidth = Raylib_cs.Raylib.GetRenderWidth(); _targetHeight = Raylib_cs.Raylib.GetRenderHeight();
+        }
+    }
+
+    private void DrawPass(RenderPass pass)
+    {
+        _pass = pass;
+        BindTarget(pass);
+        _viewport = Scale(pass.Viewport).Intersect(new ClipRect(0, 0, _targetWidth, _targetHeight));
+        if (_viewport.Width <= 0 || _viewport.Height <= 0) return;
+        var vp = _viewport;
+        Rlgl.Viewport(vp.X, vp.Y, vp.Width, vp.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vp.X, vp.Y, vp.Width, vp.Height);
+
+        bool camera = pass.Kind == RenderPassKind.Camera;
+        if (pass.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Depth)
+        {
+            Rlgl.EnableDepthMask();
+            bool solid = pass.ClearFlags == CameraClearFlags.SolidColor;
+            if (solid && pass.ClearColor.A < 0.999f)
+            {
+                Clear(pass.ClearColor, false, true);
+                FillViewport(pass.ClearColor);
+            }
+            else Clear(pass.ClearColor, solid, true);
+        }
+
+        _maskTexture = 0;
+        if (pass.HasMask)
+        {
+            var mt = MaskTarget(_targetWidth, _targetHeight);
+            Rlgl.EnableFramebuffer(mt.Id);
+            Rlgl.Viewport(vp.X, vp.Y, vp.Width, vp.Height);
+            Rlgl.Scissor(vp.X, vp.Y, vp.Width, vp.Height);
+            Clear(Color.Clear, true, false);
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            SetBlend(EBlend.Opaque);
+            DrawListRange(pass.MaskList, 0, pass.MaskList.Batches.Count, maskWrite: true);
+            _maskTexture = mt.Texture.Id;
+            BindTarget(pass);
+            Rlgl.Viewport(vp.X, vp.Y, vp.Width, vp.Height);
+        }
+
+        if (camera) { Rlgl.EnableDepthTest(); } else Rlgl.DisableDepthTest();
+        if (pass.OpaqueMeshes.Count > 0)
+        {
+            Rlgl.EnableDepthMask();
+            foreach (var m in pass.OpaqueMeshes) DrawMesh(m, opaque: true);
+        }
+        Rlgl.DisableDepthMask();
+        foreach (var c in pass.Commands)
+        {
+            if (c.Kind == PassCommandKind.Batches) DrawListRange(pass.DrawList, c.Start, c.Count, maskWrite: false);
+            else DrawMesh(pass.Meshes[c.Start], opaque: false);
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableScissorTest();
+    }
+
+    private void FillViewport(Color c)
+    {
+        _fill.Clear();
+        var vp = _pass.Viewport;
+        _fill.AddRect(null, vp.X, vp.Y, vp.Width, vp.Height, c);
+        Rlgl.DisableDepthTest();
+        DrawListRange(_fill, 0, _fill.Batches.Count, maskWrite: false, pixelSpace: true);
+    }
+
+    // ---- Batches ---------------------------------------------------------------------------------------------
+
+    private void DrawListRange(DrawList list, int first, int count, bool maskWrite, bool pixelSpace = false)
+    {
+        if (count <= 0 || list.IndexCount == 0) return;
+        var stream = Upload(list);
+        Rlgl.EnableVertexArray(stream.Vao);
+        Rlgl.DisableBackfaceCulling();
+        var mvp = pixelSpace ? SceneRenderer.PixelProjection(_pass.Viewport) : _pass.ViewProjection;
+        // Consecutive batches often differ only in their texture: then only the texture is rebound.
+        GpuShader? lastShader = null;
+        object? lastMaterial = null;
+        PropertySheet? lastProps = null;
+        var lastMask = SpriteMaskInteraction.None;
+        bool lastPremultiplied = false, any = false;
+        ETexture? lastMain = null;
+        Vector4 lastST = default;
+        for (int b = first; b < first + count && b < list.Batches.Count; b++)
+        {
+            var batch = list.Batches[b];
+            if (batch.IndexCount <= 0) continue;
+            var clip = batch.Clip is ClipRect c ? Scale(c).Intersect(_viewport) : _viewport;
+            if (clip.Width <= 0 || clip.Height <= 0) continue;
+            var mat = batch.Material as Material;
+            var shader = mat?.Shader ?? UiShader;
+            if (maskWrite && shader.Kind != ShaderKind.Mask) shader = MaskShader;
+            var mask = maskWrite || _maskTexture == 0 ? SpriteMaskInteraction.None : batch.Mask;
+            var gs = ShaderFor(shader, mask != SpriteMaskInteraction.None);
+            bool premultiplied = batch.Blend == EBlend.Premultiplied;
+            // Blend changes make rlgl flush its own batch, which may switch programs: set it first.
+            SetBlend(maskWrite ? EBlend.Opaque : batch.Blend);
+            if (!ReferenceEquals(gs, lastShader))
+            {
+                Rlgl.EnableShader(gs.Id);
+                SetMatrices(gs, mvp, Matrix4x4.Identity);
+            }
+            ETexture? main;
+            Vector4 st;
+            if (batch.Texture is not null) { main = batch.Texture; st = new Vector4(1, 1, 0, 0); }
+            else main = RenderRecorder.ResolveMainTexture(mat, batch.Properties, out st);
+            if (!any || !ReferenceEquals(gs, lastShader) || !ReferenceEquals(mat, lastMaterial) || !ReferenceEquals(batch.Properties, lastProps)
+                || mask != lastMask || premultiplied != lastPremultiplied)
+                SetMaterial(gs, shader, mat, batch.Properties, main, st, premultiplied, mask);
+            else if (!ReferenceEquals(main, lastMain) || st != lastST)
+            {
+                BindTexture(SlotMain, TextureId(main));
+                Uniform(gs.MainTexST, st);
+            }
+            any = true;
+            lastShader = gs; lastMaterial = mat; lastProps = batch.Properties; lastMask = mask; lastPremultiplied = premultiplied;
+            lastMain = main; lastST = st;
+            Rlgl.Scissor(clip.X, clip.Y, clip.Width, clip.Height);
+            Rlgl.EnableVertexArray(stream.Vao);
+            GL.glDrawElements(GL.TRIANGLES, batch.IndexCount, GL.UNSIGNED_INT, (IntPtr)(batch.IndexStart * 4));
+            DrawCalls++;
+        }
+        Rlgl.Scissor(_viewport.X, _viewport.Y, _viewport.Width, _viewport.Height);
+    }
+
+    private GpuStream Upload(DrawList list)
+    {
+        if (!_streams.TryGetValue(list, out var s))
+        {
+            s = new GpuStream();
+            _streams[list] = s;
+        }
+        if (s.UploadedVersion == _streamVersion && !ReferenceEquals(list, _fill)) return s;
+        s.UploadedVersion = _streamVersion;
+        int vBytes = list.VertexCount * Unsafe.SizeOf<Vertex>();
+        int iBytes = list.IndexCount * sizeof(int);
+        if (s.Vao == 0 || vBytes > s.VertexBytes || iBytes > s.IndexBytes)
+        {
+            s.Unload();
+            s.VertexBytes = Math.Max(vBytes, Math.Max(s.VertexBytes * 2, 64 * 1024));
+            s.IndexBytes = Math.Max(iBytes, Math.Max(s.IndexBytes * 2, 32 * 1024));
+            s.Vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(s.Vao);
+            s.Vbo = Rlgl.LoadVertexBuffer(null, s.VertexBytes, true);
+            int stride = Unsafe.SizeOf<Vertex>();
+            Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, stride, 0);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, stride, 12);
+            Rlgl.EnableVertexAttribute(1);
+            Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, stride, 20);
+            Rlgl.EnableVertexAttribute(3);
+            Rlgl.SetVertexAttribute(5, 2, Rlgl.FLOAT, false, stride, 24);
+            Rlgl.EnableVertexAttribute(5);
+            Rlgl.DisableVertexAttribute(2);
+            s.Ebo = Rlgl.LoadVertexBufferElement(null, s.IndexBytes, true);
+        }
+        Rlgl.EnableVertexArray(s.Vao);
+        fixed (Vertex* v = list.Vertices) Rlgl.UpdateVertexBuffer(s.Vbo, v, vBytes, 0);
+        fixed (int* i = list.Indices) Rlgl.UpdateVertexBufferElements(s.Ebo, i, iBytes, 0);
+        return s;
+    }
+
+    // ---- Meshes ----------------------------------------------------------------------------------------------
+
+    private void DrawMesh(in MeshCommand cmd, bool opaque)
+    {
+        var mesh = cmd.Mesh;
+        if (!mesh.Exists() || (uint)cmd.SubMesh >= (uint)mesh.SubMeshCount) return;
+        var gm = MeshFor(mesh);
+        if (gm is null || cmd.SubMesh >= gm.SubCount.Length || gm.SubCount[cmd.SubMesh] == 0) return;
+        var mat = cmd.Material;
+        var shader = mat.Shader;
+        var gs = ShaderFor(shader, cmd.Mask != SpriteMaskInteraction.None && _maskTexture != 0);
+        SetBlend(opaque ? EBlend.Opaque : shader.Blend);
+        Rlgl.EnableShader(gs.Id);
+        SetMatrices(gs, cmd.World * _pass.ViewProjection, cmd.World);
+        var main = RenderRecorder.ResolveMainTexture(mat, cmd.Properties, out var st);
+        SetMaterial(gs, shader, mat, cmd.Properties, main, st, false, cmd.Mask);
+        if (opaque || shader.ZWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+        switch (mat.Cull)
+        {
+            case CullMode.Off: Rlgl.DisableBackfaceCulling(); break;
+            // The engine's fronts wind clockwise, which OpenGL calls back faces.
+            case CullMode.Back: Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(0); break;
+            case CullMode.Front: Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(1); break;
+        }
+        Rlgl.EnableVertexArray(gm.Vao);
+        GL.glDrawElements(GL.TRIANGLES, gm.SubCount[cmd.SubMesh], GL.UNSIGNED_INT, (IntPtr)(gm.SubStart[cmd.SubMesh] * 4));
+        DrawCalls++;
+        Rlgl.DisableBackfaceCulling();
+        if (!opaque) Rlgl.DisableDepthMask();
+    }
+
+    private GpuMesh? MeshFor(Mesh mesh)
+    {
+        var gm = mesh.NativeHandle as GpuMesh;
+        if (gm is null)
+        {
+            gm = new GpuMesh { Owner = new WeakReference<Mesh>(mesh) };
+            mesh.NativeHandle = gm;
+            _meshes.Add(gm);
+        }
+        if (gm.Version == mesh.Version) return gm;
+        gm.Version = mesh.Version;
+        int n = mesh.VertexCount;
+        if (_meshScratch.Length < n) _meshScratch = new MeshVertex[Math.Max(n, _meshScratch.Length * 2)];
+        var pos = mesh.VertexSpan; var nrm = mesh.NormalSpan; var uv = mesh.UVSpan; var uv2 = mesh.UV2Span; var col = mesh.ColorSpan;
+        for (int i = 0; i < n; i++)
+            _meshScratch[i] = new MeshVertex
+            {
+                Position = pos[i],
+                Normal = nrm.Length > 0 ? nrm[i] : new Vector3(0, 0, -1),
+                UV = uv.Length > 0 ? uv[i] : default,
+                UV2 = uv2.Length > 0 ? uv2[i] : default,
+                Color = col.Length > 0 ? col[i] : Color32.White,
+            };
+        if (nrm.Length == 0 && n > 0) SmoothNormals(mesh, _meshScratch);
+        int total = mesh.TotalIndexCount;
+        if (_indexScratch.Length < total) _indexScratch = new uint[Math.Max(total, _indexScratch.Length * 2)];
+        gm.SubStart = new int[mesh.SubMeshCount];
+        gm.SubCount = new int[mesh.SubMeshCount];
+        int at = 0;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var tris = mesh.IndexSpan(s);
+            gm.SubStart[s] = at;
+            gm.SubCount[s] = tris.Length;
+            for (int i = 0; i < tris.Length; i++) _indexScratch[at + i] = (uint)tris[i];
+            at += tris.Length;
+        }
+        int vBytes = Math.Max(1, n) * sizeof(MeshVertex), iBytes = Math.Max(1, total) * sizeof(uint);
+        if (gm.Vao == 0 || vBytes > gm.VertexBytes || iBytes > gm.IndexBytes)
+        {
+            gm.Unload();
+            gm.VertexBytes = vBytes; gm.IndexBytes = iBytes;
+            gm.Vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(gm.Vao);
+            fixed (MeshVertex* v = _meshScratch) gm.Vbo = Rlgl.LoadVertexBuffer(v, vBytes, mesh.IsDynamic);
+            int stride = sizeof(MeshVertex);
+            Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, stride, 0);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.SetVertexAttribute(2, 3, Rlgl.FLOAT, false, stride, 12);
+            Rlgl.EnableVertexAttribute(2);
+            Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, stride, 24);
+            Rlgl.EnableVertexAttribute(1);
+            Rlgl.SetVertexAttribute(5, 2, Rlgl.FLOAT, false, stride, 32);
+            Rlgl.EnableVertexAttribute(5);
+            Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, stride, 40);
+            Rlgl.EnableVertexAttribute(3);
+            fixed (uint* i = _indexScratch) gm.Ebo = Rlgl.LoadVertexBufferElement(i, iBytes, mesh.IsDynamic);
+        }
+        else
+        {
+            Rlgl.EnableVertexArray(gm.Vao);
+            fixed (MeshVertex* v = _meshScratch) Rlgl.UpdateVertexBuffer(gm.Vbo, v, n * sizeof(MeshVertex), 0);
+            fixed (uint* i = _indexScratch) Rlgl.UpdateVertexBufferElements(gm.Ebo, i, total * sizeof(uint), 0);
+        }
+        Rlgl.DisableVertexArray();
+        return gm;
+    }
+
+    /// <summary>Normals for meshes that carry none, so lit materials still shade them (the mesh is not changed).</summary>
+    private static void SmoothNormals(Mesh mesh, MeshVertex[] verts)
+    {
+        int n = mesh.VertexCount;
+        for (int i = 0; i < n; i++) verts[i].Normal = Vector3.Zero;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var tris = mesh.IndexSpan(s);
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+                var f = Vector3.Cross(verts[b].Position - verts[a].Position, verts[c].Position - verts[a].Position);
+                verts[a].Normal += f; verts[b].Normal += f; verts[c].Normal += f;
+            }
+        }
+        for (int i = 0; i < n; i++) verts[i].Normal = verts[i].Normal.LengthSquared() > 0 ? Vector3.Normalize(verts[i].Normal) : new Vector3(0, 0, -1);
+    }
+
+    // ---- State -----------------------------------------------------------------------------------------------
+
+    private void SetBlend(EBlend mode)
+    {
+        int key = (int)mode;
+        if (mode == EBlend.Premultiplied) key = (int)EBlend.Alpha;
+        if (key == _blendState) return;
+        _blendState = key;
+        switch (mode)
+        {
+            case EBlend.Opaque:
+                Rlgl.DisableColorBlend();
+                return;
+            case EBlend.Additive:
+                Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE, 0, Rlgl.ONE, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+                break;
+            case EBlend.Multiply:
+                Rlgl.SetBlendFactorsSeparate(Rlgl.DST_COLOR, Rlgl.ONE_MINUS_SRC_ALPHA, 0, Rlgl.ONE, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+                break;
+            default:
+                Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+                break;
+        }
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+    }
+
+    private static void SetMatrices(GpuShader gs, in Matrix4x4 mvp, in Matrix4x4 model)
+    {
+        // rlgl takes matrices for column vectors; the engine's are for row vectors, hence the transposes.
+        if (gs.Mvp >= 0) Rlgl.SetUniformMatrix(gs.Mvp, Matrix4x4.Transpose(mvp));
+        if (gs.Model >= 0) Rlgl.SetUniformMatrix(gs.Model, Matrix4x4.Transpose(model));
+        if (gs.Normal >= 0)
+        {
+            Matrix4x4.Invert(model, out var inv);
+            Rlgl.SetUniformMatrix(gs.Normal, inv);
+        }
+    }
+
+    private static void Uniform(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
+    private static void Uniform(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
+    private static void Uniform(int loc, Vector2 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1); }
+    private static void Uniform(int loc, float v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1); }
+    private static void Uniform(int loc, int v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1); }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private void BindTexture(int slot, uint id)
+    {
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(id);
+    }
+
+    private void SetMaterial(GpuShader gs, Shader shader, Material? mat, PropertySheet? props, ETexture? main, Vector4 st, bool premultipliedInput, SpriteMaskInteraction mask)
+    {
+        var color = mat?.Color.ToVector4() ?? Vector4.One;
+        if (props is not null && props.TryGet(Shader.ColorId, MaterialPropertyKind.Color, out var pc)) color = pc.Value;
+        Uniform(gs.Color, color);
+        BindTexture(SlotMain, TextureId(main));
+        Uniform(gs.MainTex, SlotMain);
+        Uniform(gs.MainTexST, st);
+        Uniform(gs.Premultiplied, premultipliedInput ? 1 : 0);
+        float cutoff = mat?.GetFloat(Shader.CutoffId) ?? 0f;
+        if (props is not null && props.TryGet(Shader.CutoffId, MaterialPropertyKind.Float, out var pcut)) cutoff = pcut.Value.X;
+        Uniform(gs.Cutoff, cutoff);
+        bool masked = mask != SpriteMaskInteraction.None && _maskTexture != 0;
+        Uniform(gs.MaskMode, !masked ? 0 : mask == SpriteMaskInteraction.VisibleInsideMask ? 1 : 2);
+        if (masked)
+        {
+            BindTexture(SlotMask, _maskTexture);
+            Uniform(gs.MaskTex, SlotMask);
+            Uniform(gs.TargetSize, new Vector2(_targetWidth, _targetHeight));
+        }
+        BindTexture(SlotBlank, _white);
+        if (shader.Kind == ShaderKind.Lit)
+        {
+            Uniform(gs.LightDir, RenderSettings.KeyLightDirection.Normalized());
+            Uniform(gs.LightColor, Rgb(RenderSettings.KeyLightColor));
+            Uniform(gs.AmbientSky, Rgb(RenderSettings.AmbientSkyColor));
+            Uniform(gs.AmbientGround, Rgb(RenderSettings.AmbientGroundColor));
+            Uniform(gs.CameraPos, _pass.CameraPosition);
+            Uniform(gs.Opaque, shader.Blend == EBlend.Opaque ? 1f : 0f);
+        }
+
+        // Every other property of the material and block, by name; values a previous draw set and this one lacks are reset.
+        gs.WrittenBefore.Clear();
+        gs.WrittenBefore.AddRange(gs.Written);
+        gs.Written.Clear();
+        int slot = SlotFirstExtra;
+        if (mat is not null) WriteProperties(gs, mat.Properties, props, ref slot, blockPass: false);
+        if (props is not null) WriteProperties(gs, props, null, ref slot, blockPass: true);
+        foreach (var (loc, kind) in gs.WrittenBefore)
+        {
+            bool still = false;
+            foreach (var w in gs.Written) if (w.loc == loc) { still = true; break; }
+            if (still) continue;
+            switch (kind)
+            {
+                case MaterialPropertyKind.Texture: Uniform(loc, SlotBlank); break;
+                case MaterialPropertyKind.Float: Uniform(loc, 0f); break;
+                default: Uniform(loc, Vector4.Zero); break;
+            }
+        }
+        gs.WrittenBefore.Clear();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private static bool IsStandard(int id) => id == Shader.ColorId || id == Shader.MainTexId || id == Shader.CutoffId;
+
+    private void WriteProperties(GpuShader gs, PropertySheet sheet, PropertySheet? overrides, ref int slot, bool blockPass)
+    {
+        foreach (var p in sheet.Items)
+        {
+            if (IsStandard(p.Id)) continue;
+            if (overrides is not null && overrides.IndexOf(p.Id, p.Kind) >= 0) continue; // the block's value wins
+            int loc = Location(gs, p.Id);
+            if (p.Kind == MaterialPropertyKind.Texture)
+            {
+                int stLoc = STLocation(gs, p.Id);
+                if (stLoc >= 0 && (!blockPass || p.HasScaleOffset)) { Uniform(stLoc, p.Value); gs.Written.Add((stLoc, MaterialPropertyKind.Vector)); }
+                if (loc < 0 || slot >= SlotBlank) continue;
+                BindTexture(slot, TextureId(p.Texture));
+                Uniform(loc, slot);
+                slot++;
+                gs.Written.Add((loc, MaterialPropertyKind.Texture));
+                continue;
+            }
+            if (loc < 0) continue;
+            if (p.Kind == MaterialPropertyKind.Float) Uniform(loc, p.Value.X);
+            else Uniform(loc, p.Value);
+            gs.Written.Add((loc, p.Kind));
+        }
+    }
+
+    private static int Location(GpuShader gs, int id)
+    {
+        if (gs.Locations.TryGetValue(id, out var loc)) return loc;
+        loc = UniformLocation(gs.Id, Shader.IDToProperty(id));
+        gs.Locations[id] = loc;
+        return loc;
+    }
+
+    private static int STLocation(GpuShader gs, int id)
+    {
+        if (gs.STLocations.TryGetValue(id, out var loc)) return loc;
+        loc = UniformLocation(gs.Id, Shader.IDToProperty(id) + "_ST");
+        gs.STLocations[id] = loc;
+        return loc;
+    }
+
+    private static int UniformLocation(uint program, string name)
+    {
+        var bytes = Encoding.UTF8.GetBytes(name + "\0");
+        fixed (byte* b = bytes) return Rlgl.GetLocationUniform(program, (sbyte*)b);
+    }
+
+    // ---- Shaders ---------------------------------------------------------------------------------------------
+
+    private static Shader UiShader => _ui ??= Shader.Find("UI/Default")!;
+    private static Shader MaskShader => _mask ??= Shader.Find("Sprites/Mask")!;
+    private static Shader? _ui, _mask;
+
+    private GpuShader ShaderFor(Shader shader, bool masked = false)
+    {
+        var cache = masked ? _maskedShaders : _shaders;
+        if (cache.TryGetValue(shader, out var gs)) return gs;
+        uint id = Compile(shader.VertexSource, shader.FragmentSource, masked);
+        if (id == 0 || id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Error($"RaylibFrameDrawer::ShaderFor - the shader \"{shader.Name}\" did not compile; drawing it unlit");
+            var fallback = ReferenceEquals(shader, UiShader) ? null : ShaderFor(UiShader, masked);
+            if (fallback is not null) { cache[shader] = fallback; return fallback; }
+        }
+        gs = new GpuShader { Id = id };
+        gs.Mvp = UniformLocation(id, "mvp");
+        gs.Model = UniformLocation(id, "matModel");
+        gs.Normal = UniformLocation(id, "matNormal");
+        gs.Color = UniformLocation(id, "_Color");
+        gs.MainTex = UniformLocation(id, "_MainTex");
+        gs.MainTexST = UniformLocation(id, "_MainTex_ST");
+        gs.Cutoff = UniformLocation(id, "_Cutoff");
+        gs.MaskMode = UniformLocation(id, "_MaskMode");
+        gs.MaskTex = UniformLocation(id, "_MaskTex");
+        gs.TargetSize = UniformLocation(id, "_TargetSize");
+        gs.Premultiplied = UniformLocation(id, "_PremultipliedInput");
+        gs.LightDir = UniformLocation(id, "_LightDir");
+        gs.LightColor = UniformLocation(id, "_LightColor");
+        gs.AmbientSky = UniformLocation(id, "_AmbientSky");
+        gs.AmbientGround = UniformLocation(id, "_AmbientGround");
+        gs.CameraPos = UniformLocation(id, "_CameraPos");
+        gs.Opaque = UniformLocation(id, "_Opaque");
+        cache[shader] = gs;
+        return gs;
+    }
+
+    /// <summary>Compiles a program; the shared prelude goes right after the fragment stage's #version line.</summary>
+    private static uint Compile(string vertex, string fragment, bool masked)
+    {
+        int nl = fragment.IndexOf('\n');
+        string prelude = (masked ? "#define WUMBLET_MASK 1\n" : "") + BuiltinShaders.FragmentPrelude + "\n";
+        string fs = nl >= 0 && fragment.TrimStart().StartsWith("#version", StringComparison.Ordinal)
+            ? fragment[..(nl + 1)] + prelude + fragment[(nl + 1)..]
+            : "#version 330\n" + prelude + fragment;
+        var vb = Encoding.UTF8.GetBytes(vertex + "\0");
+        var fb = Encoding.UTF8.GetBytes(fs + "\0");
+        fixed (byte* v = vb)
+        fixed (byte* f = fb)
+            return Rlgl.LoadShaderCode((sbyte*)v, (sbyte*)f);
+    }
+
+    // ---- Textures and targets --------------------------------------------------------------------------------
+
+    private uint TextureId(ETexture? tex)
+    {
+        if (tex is null || !tex.Exists()) return _white;
+        if (tex is RenderTexture rt) return TargetFor(rt).Rt.Texture.Id;
+        var gt = tex.NativeHandle as GpuTexture;
+        if (gt is null)
+        {
+            gt = new GpuTexture { Owner = new WeakReference<ETexture>(tex) };
+            tex.NativeHandle = gt;
+            _textures.Add(gt);
+        }
+        bool wantMips = tex.MipChain || tex.FilterMode == FilterMode.Trilinear;
+        if (gt.Version != tex.Version || gt.Width != tex.Width || gt.Height != tex.Height || gt.Mips != wantMips) UploadTexture(tex, gt, wantMips);
+        if (gt.Wrap != tex.WrapMode || gt.Filter != tex.FilterMode) ApplySampling(gt, tex.WrapMode, tex.FilterMode);
+        return gt.Id;
+    }
+
+    private void UploadTexture(ETexture tex, GpuTexture gt, bool mips)
+    {
+        int w = tex.Width, h = tex.Height;
+        int bytes = w * h * 4;
+        if (_scratch.Length < bytes) _scratch = new byte[bytes];
+        var px = tex.Pixels;
+        bool alphaOnly = tex.Format == TextureFormat.Alpha8;
+        for (int i = 0, o = 0; i < px.Length; i++, o += 4)
+        {
+            var c = px[i];
+            int a = c.A;
+            if (alphaOnly) { _scratch[o] = _scratch[o + 1] = _scratch[o + 2] = (byte)a; }
+            else
+            {
+                _scratch[o] = (byte)((c.R * a + 127) / 255);
+                _scratch[o + 1] = (byte)((c.G * a + 127) / 255);
+                _scratch[o + 2] = (byte)((c.B * a + 127) / 255);
+            }
+            _scratch[o + 3] = (byte)a;
+        }
+        fixed (byte* p = _scratch)
+        {
+            if (gt.Id != 0 && gt.Width == w && gt.Height == h && gt.Mips == mips)
+                Rlgl.UpdateTexture(gt.Id, 0, 0, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+            else
+            {
+                if (gt.Id != 0) Rlgl.UnloadTexture(gt.Id);
+                gt.Id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+                gt.Filter = (FilterMode)(-1);
+            }
+        }
+        if (mips)
+        {
+            int levels = 1;
+            Rlgl.GenTextureMipmaps(gt.Id, w, h, PixelFormat.UncompressedR8G8B8A8, &levels);
+            gt.Filter = (FilterMode)(-1);
+        }
+        gt.Version = tex.Version; gt.Width = w; gt.Height = h; gt.Mips = mips;
+    }
+
+    private static void ApplySampling(GpuTexture gt, TextureWrapMode wrap, FilterMode filter)
+    {
+        int w = wrap switch { TextureWrapMode.Repeat => Rlgl.TEXTURE_WRAP_REPEAT, TextureWrapMode.Mirror => Rlgl.TEXTURE_WRAP_MIRROR_REPEAT, _ => Rlgl.TEXTURE_WRAP_CLAMP };
+        Rlgl.TextureParameters(gt.Id, Rlgl.TEXTURE_WRAP_S, w);
+        Rlgl.TextureParameters(gt.Id, Rlgl.TEXTURE_WRAP_T, w);
+        int mag = filter == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+        int min = filter == FilterMode.Point ? (gt.Mips ? Rlgl.TEXTURE_FILTER_MIP_NEAREST : Rlgl.TEXTURE_FILTER_NEAREST)
+            : gt.Mips ? Rlgl.TEXTURE_FILTER_MIP_LINEAR : Rlgl.TEXTURE_FILTER_LINEAR;
+        Rlgl.TextureParameters(gt.Id, Rlgl.TEXTURE_MAG_FILTER, mag);
+        Rlgl.TextureParameters(gt.Id, Rlgl.TEXTURE_MIN_FILTER, min);
+        gt.Wrap = wrap; gt.Filter = filter;
+    }
+
+    private GpuTarget TargetFor(RenderTexture rt)
+    {
+        if (rt.ReleaseRequested && _targets.Remove(rt, out var old))
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(old.Rt);
+            rt.ReleaseRequested = false;
+        }
+        if (_targets.TryGetValue(rt, out var gt) && gt.Width == rt.Width && gt.Height == rt.Height) return gt;
+        if (gt is not null) Raylib_cs.Raylib.UnloadRenderTexture(gt.Rt);
+        var r = Raylib_cs.Raylib.LoadRenderTexture(rt.Width, rt.Height);
+        Raylib_cs.Raylib.SetTextureFilter(r.Texture, TextureFilter.Bilinear);
+        gt = new GpuTarget { Rt = r, Width = rt.Width, Height = rt.Height, Owner = new WeakReference<RenderTexture>(rt) };
+        _targets[rt] = gt;
+        rt.Create();
+        // A new target starts clear.
+        Rlgl.EnableFramebuffer(r.Id);
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, rt.Width, rt.Height);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableFramebuffer();
+        return gt;
+    }
+
+    private RenderTexture2D MaskTarget(int w, int h)
+    {
+        if (_maskTargets.TryGetValue((w, h), out var t)) return t;
+        t = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+        _maskTargets[(w, h)] = t;
+        return t;
+    }
+
+    /// <summary>Frees GPU copies of textures, meshes and targets whose engine objects are gone.</summary>
+    private void Sweep()
+    {
+        _textures.RemoveAll(t =>
+        {
+            if (t.Owner.TryGetTarget(out var o) && o.Exists()) return false;
+            Rlgl.UnloadTexture(t.Id);
+            return true;
+        });
+        _meshes.RemoveAll(m =>
+        {
+            if (m.Owner.TryGetTarget(out var o) && o.Exists()) return false;
+            m.Unload();
+            return true;
+        });
+        foreach (var (rt, gt) in _targets.ToArray())
+            if (!rt.Exists())
+            {
+                Raylib_cs.Raylib.UnloadRenderTexture(gt.Rt);
+                _targets.Remove(rt);
+            }
+    }
+}

@@ -1,0 +1,127 @@
+using System.Collections.Concurrent;
+using Wumblet.Engine.Rendering;
+
+namespace Wumblet.Engine;
+
+/// <summary>Which faces a material hides (engine winding: clockwise seen from the camera is the front).</summary>
+public enum CullMode { Off = 0, Front = 1, Back = 2 }
+
+/// <summary>How a shader colours a fragment; the headless rasteriser and the backend both read it.</summary>
+public enum ShaderKind
+{
+    /// <summary>Main texture (scale/offset) × colour × vertex colour.</summary>
+    Unlit,
+    /// <summary>Unlit, with a soft key light and a sky/ground ambient fill from <see cref="RenderSettings"/>.</summary>
+    Lit,
+    /// <summary>Writes coverage into the mask of its camera instead of colour (alpha above "_Cutoff").</summary>
+    Mask,
+    /// <summary>"_MainTex" and "_Texture2" mixed by "_Blend".</summary>
+    TextureBlend,
+    /// <summary>A shader with its own GLSL; the headless rasteriser draws it as <see cref="Unlit"/>.</summary>
+    Custom,
+}
+
+/// <summary>
+/// A GLSL 330 program with its fixed state (queue, blending, culling, depth writes). The built-in shaders are found
+/// by name with <see cref="Find"/>; others are made with <see cref="Create"/>.
+/// </summary>
+public sealed class Shader : EngineObject
+{
+    private static readonly ConcurrentDictionary<string, Shader> Registry = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, int> PropertyIds = new(StringComparer.Ordinal);
+    private static readonly List<string> PropertyNames = new();
+    private static readonly object IdGate = new();
+
+    /// <summary>Render queues: opaque geometry draws first with depth writes, transparent ones after, sorted.</summary>
+    public const int GeometryQueue = 2000, AlphaTestQueue = 2450, TransparentQueue = 3000, OverlayQueue = 4000;
+    /// <summary>Queues from here on are drawn sorted back to front (by sorting layer and order first).</summary>
+    public const int FirstTransparentQueue = 2501;
+
+    static Shader() => BuiltinShaders.RegisterAll();
+
+    private Shader(string name, ShaderKind kind, int queue, BlendMode blend, CullMode cull, bool zWrite, string vertex, string fragment)
+    {
+        Name = name; Kind = kind; RenderQueue = queue; Blend = blend; Cull = cull; ZWrite = zWrite;
+        VertexSource = vertex; FragmentSource = fragment;
+    }
+
+    public ShaderKind Kind { get; }
+    /// <summary>Default render queue of materials made with this shader.</summary>
+    public int RenderQueue { get; }
+    public BlendMode Blend { get; }
+    /// <summary>Default culling; a material's "_Cull" float (0 off, 1 front, 2 back) overrides it.</summary>
+    public CullMode Cull { get; }
+    public bool ZWrite { get; }
+    /// <summary>GLSL 330 vertex stage (see <see cref="BuiltinShaders"/> for the inputs every stage gets).</summary>
+    public string VertexSource { get; }
+    /// <summary>GLSL 330 fragment stage; it writes premultiplied colour.</summary>
+    public string FragmentSource { get; }
+    /// <summary>Bumped when the sources change; backends recompile by it.</summary>
+    public int Version { get; } = 1;
+    /// <summary>Backend data (compiled program).</summary>
+    public object? NativeHandle { get; set; }
+
+    public bool IsTransparent => RenderQueue >= FirstTransparentQueue;
+
+    /// <summary>A built-in or created shader by name; null (and a warning) when none has the name.</summary>
+    public static Shader? Find(string name)
+    {
+        if (name is not null && Registry.TryGetValue(name, out var s)) return s;
+        Log.Warning($"Shader::Find - no shader named \"{name}\"");
+        return null;
+    }
+
+    /// <summary>Names of every known shader.</summary>
+    public static IReadOnlyCollection<string> Names => Registry.Keys.ToArray();
+
+    /// <summary>
+    /// Makes (or replaces) a shader from GLSL 330. The vertex stage may be null for the standard one. The fragment
+    /// stage gets the inputs fragTexCoord, fragTexCoord2, fragColor (straight alpha), fragNormal, fragPosition and may
+    /// call wumbletMask() (0 where a mask hides the fragment) and wumbletTint(); it writes finalColor, premultiplied.
+    /// </summary>
+    public static Shader Create(string name, string? vertexSource, string fragmentSource, int renderQueue = TransparentQueue,
+        BlendMode blend = BlendMode.Alpha, CullMode cull = CullMode.Off, bool zWrite = false)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentException.ThrowIfNullOrEmpty(fragmentSource);
+        var s = new Shader(name, ShaderKind.Custom, renderQueue, blend, cull, zWrite, vertexSource ?? BuiltinShaders.StandardVertex, fragmentSource) { Name = name };
+        Registry[name] = s;
+        return s;
+    }
+
+    internal static Shader Builtin(string name, ShaderKind kind, int queue, BlendMode blend, CullMode cull, bool zWrite, string fragment)
+    {
+        var s = new Shader(name, kind, queue, blend, cull, zWrite, BuiltinShaders.StandardVertex, fragment) { Name = name };
+        Registry[name] = s;
+        return s;
+    }
+
+    internal static void Alias(string alias, Shader s) => Registry[alias] = s;
+
+    /// <summary>A number for a property name, the same for the whole run.</summary>
+    public static int PropertyToID(string name)
+    {
+        if (PropertyIds.TryGetValue(name, out var id)) return id;
+        lock (IdGate)
+        {
+            if (PropertyIds.TryGetValue(name, out id)) return id;
+            id = PropertyNames.Count;
+            PropertyNames.Add(name);
+            PropertyIds[name] = id;
+            return id;
+        }
+    }
+
+    public static string IDToProperty(int id)
+    {
+        lock (IdGate) return id >= 0 && id < PropertyNames.Count ? PropertyNames[id] : "";
+    }
+
+    // Ids of the properties the engine itself reads.
+    public static readonly int ColorId = PropertyToID("_Color");
+    public static readonly int MainTexId = PropertyToID("_MainTex");
+    public static readonly int Texture2Id = PropertyToID("_Texture2");
+    public static readonly int BlendId = PropertyToID("_Blend");
+    public static readonly int CutoffId = PropertyToID("_Cutoff");
+    public static readonly int CullId = PropertyToID("_Cull");
+}

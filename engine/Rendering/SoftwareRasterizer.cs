@@ -1,0 +1,365 @@
+using System.Numerics;
+
+namespace Wumblet.Engine.Rendering;
+
+/// <summary>
+/// A small CPU rasteriser of recorded frames, for read-back without a GPU (headless runs and tests): solid and
+/// textured triangles with nearest sampling, alpha blending, clip rectangles, masks and a depth buffer. Lit shaders
+/// get the key light and ambient fill per pixel; custom shaders are drawn as unlit.
+/// </summary>
+public sealed class SoftwareRasterizer
+{
+    private sealed class Target
+    {
+        public int Width, Height;
+        public Color32[] Color = Array.Empty<Color32>();
+        public float[] Depth = Array.Empty<float>();
+        public byte[] Mask = Array.Empty<byte>();
+
+        public void Ensure(int w, int h, Color32[]? storage = null)
+        {
+            if (storage is not null && storage.Length == w * h) Color = storage;
+            else if (Color.Length != w * h) Color = new Color32[w * h];
+            if (Depth.Length != w * h) { Depth = new float[w * h]; Mask = new byte[w * h]; }
+            Width = w; Height = h;
+        }
+    }
+
+    private readonly Target _screen = new();
+    private readonly Dictionary<RenderTexture, Target> _textures = new(ReferenceEqualityComparer.Instance);
+
+    public int Width => _screen.Width;
+    public int Height => _screen.Height;
+    /// <summary>The screen as last rendered, bottom row first.</summary>
+    public ReadOnlySpan<Color32> ScreenPixels => _screen.Color;
+
+    public void Render(RenderFrame frame)
+    {
+        _screen.Ensure(Math.Max(1, frame.Width), Math.Max(1, frame.Height));
+        Array.Fill(_screen.Color, frame.ScreenClearColor.ToColor32());
+        Array.Fill(_screen.Depth, 1f);
+        foreach (var pass in frame.Passes) RenderPass(pass);
+    }
+
+    /// <summary>Pixels of a render texture as last rendered (its own pixel array).</summary>
+    public Color32[]? TexturePixels(RenderTexture rt) => _textures.TryGetValue(rt, out var t) ? t.Color : null;
+
+    private Target TargetOf(RenderPass pass)
+    {
+        if (pass.Target is not RenderTexture rt) return _screen;
+        if (!_textures.TryGetValue(rt, out var t)) _textures[rt] = t = new Target();
+        t.Ensure(rt.Width, rt.Height, rt.Pixels);
+        return t;
+    }
+
+    private void RenderPass(RenderPass pass)
+    {
+        var t = TargetOf(pass);
+        var vp = pass.Viewport.Intersect(new ClipRect(0, 0, t.Width, t.Height));
+        if (vp.Width <= 0 || vp.Height <= 0) return;
+        bool depth = pass.Kind == RenderPassKind.Camera;
+
+        if (pass.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Depth)
+        {
+            for (int y = vp.Y; y < vp.Y + vp.Height; y++)
+                for (int x = vp.X; x < vp.X + vp.Width; x++)
+                {
+                    int i = y * t.Width + x;
+                    t.Depth[i] = 1f;
+                    if (pass.ClearFlags == CameraClearFlags.SolidColor)
+                        t.Color[i] = pass.ClearColor.A >= 0.999f ? pass.ClearColor.ToColor32() : Blend(t.Color[i], pass.ClearColor, BlendMode.Alpha);
+                }
+        }
+
+        var vpm = pass.Space == PassSpace.World ? pass.ViewProjection : pass.Projection;
+        var ctx = new PassContext { Pass = pass, Target = t, Viewport = vp, ViewProjection = vpm, DepthTest = depth && pass.Space == PassSpace.World };
+
+        if (pass.HasMask)
+        {
+            for (int y = vp.Y; y < vp.Y + vp.Height; y++) Array.Clear(t.Mask, y * t.Width + vp.X, vp.Width);
+            DrawList(ref ctx, pass.MaskList, 0, pass.MaskList.Batches.Count, writeMask: true);
+        }
+        foreach (var m in pass.OpaqueMeshes) DrawMesh(ref ctx, m, opaque: true);
+        foreach (var c in pass.Commands)
+        {
+            if (c.Kind == PassCommandKind.Batches) DrawList(ref ctx, pass.DrawList, c.Start, c.Count, writeMask: false);
+            else DrawMesh(ref ctx, pass.Meshes[c.Start], opaque: false);
+        }
+    }
+
+    private struct PassContext
+    {
+        public RenderPass Pass;
+        public Target Target;
+        public ClipRect Viewport;
+        public Matrix4x4 ViewProjection;
+        public bool DepthTest;
+    }
+
+    private struct Shading
+    {
+        public Texture2D? Texture;
+        public Vector4 ST;
+        public Vector4 Tint;
+        public BlendMode Blend;
+        public SpriteMaskInteraction Mask;
+        public ClipRect Clip;
+        public bool WriteMask;
+        public bool WriteDepth;
+        public bool Lit;
+        public float Cutoff;
+        public bool PremultipliedInput;
+        public CullMode Cull;
+    }
+
+    private struct ClipVertex
+    {
+        public Vector4 Clip;
+        public Vector2 UV;
+        public Vector4 Color;
+        public Vector3 Normal;
+    }
+
+    private void DrawList(ref PassContext ctx, DrawList list, int first, int count, bool writeMask)
+    {
+        var verts = list.Vertices;
+        var idx = list.Indices;
+        for (int b = first; b < first + count && b < list.Batches.Count; b++)
+        {
+            var batch = list.Batches[b];
+            var mat = batch.Material as Material;
+            var sh = new Shading
+            {
+                Blend = batch.Blend,
+                Mask = writeMask ? SpriteMaskInteraction.None : batch.Mask,
+                Clip = batch.Clip is ClipRect cr ? cr.Intersect(ctx.Viewport) : ctx.Viewport,
+                WriteMask = writeMask,
+                Tint = Vector4.One,
+                ST = new Vector4(1, 1, 0, 0),
+                PremultipliedInput = batch.Blend == BlendMode.Premultiplied,
+                Cull = CullMode.Off,
+            };
+            if (batch.Texture is not null) sh.Texture = batch.Texture;
+            else sh.Texture = RenderRecorder.ResolveMainTexture(mat, batch.Properties, out sh.ST);
+            if (mat is not null) ApplyMaterial(ref sh, mat, batch.Properties);
+            for (int i = batch.IndexStart; i + 2 < batch.IndexStart + batch.IndexCount; i += 3)
+            {
+                var a = ToClip(verts[idx[i]], ctx.ViewProjection);
+                var bb = ToClip(verts[idx[i + 1]], ctx.ViewProjection);
+                var c = ToClip(verts[idx[i + 2]], ctx.ViewProjection);
+                Triangle(ref ctx, in sh, a, bb, c);
+            }
+        }
+    }
+
+    private static void ApplyMaterial(ref Shading sh, Material mat, PropertySheet? props)
+    {
+        var color = mat.Color.ToVector4();
+        if (props is not null && props.TryGet(Shader.ColorId, MaterialPropertyKind.Color, out var pc)) color = pc.Value;
+        sh.Tint = color;
+        sh.Lit = mat.Shader.Kind == ShaderKind.Lit;
+        sh.Cutoff = mat.GetFloat(Shader.CutoffId);
+        if (mat.Shader.Kind == ShaderKind.TextureBlend)
+        {
+            // Approximate the mix with the texture that dominates.
+            float blend = mat.GetFloat(Shader.BlendId);
+            if (props is not null && props.TryGet(Shader.BlendId, MaterialPropertyKind.Float, out var pb)) blend = pb.Value.X;
+            if (blend >= 0.5f && mat.Properties.TryGet(Shader.Texture2Id, MaterialPropertyKind.Texture, out var t2) && t2.Texture is not null)
+            {
+                sh.Texture = t2.Texture;
+                sh.ST = t2.Value;
+            }
+        }
+    }
+
+    private static ClipVertex ToClip(in Vertex v, in Matrix4x4 m) => new()
+    {
+        Clip = Vector4.Transform(new Vector4(v.Position, 1f), m),
+        UV = v.UV,
+        Color = new Vector4(v.Color.R, v.Color.G, v.Color.B, v.Color.A) / 255f,
+        Normal = new Vector3(0, 0, -1),
+    };
+
+    private void DrawMesh(ref PassContext ctx, in MeshCommand cmd, bool opaque)
+    {
+        var mesh = cmd.Mesh;
+        if (!mesh.Exists() || (uint)cmd.SubMesh >= (uint)mesh.SubMeshCount) return;
+        var mat = cmd.Material;
+        var sh = new Shading
+        {
+            Blend = opaque ? BlendMode.Opaque : mat.Shader.Blend,
+            Mask = cmd.Mask,
+            Clip = ctx.Viewport,
+            WriteDepth = opaque || mat.Shader.ZWrite,
+            Cull = mat.Cull,
+        };
+        sh.Texture = RenderRecorder.ResolveMainTexture(mat, cmd.Properties, out sh.ST);
+        ApplyMaterial(ref sh, mat, cmd.Properties);
+        var mvp = cmd.World * ctx.ViewProjection;
+        Matrix4x4.Invert(cmd.World, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        var tris = mesh.IndexSpan(cmd.SubMesh);
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            var a = MeshVertex(mesh, tris[i], mvp, normalMatrix);
+            var b = MeshVertex(mesh, tris[i + 1], mvp, normalMatrix);
+            var c = MeshVertex(mesh, tris[i + 2], mvp, normalMatrix);
+            Triangle(ref ctx, in sh, a, b, c);
+        }
+    }
+
+    private static ClipVertex MeshVertex(Mesh mesh, int k, in Matrix4x4 mvp, in Matrix4x4 normalMatrix)
+    {
+        var col = mesh.ColorSpan;
+        var uv = mesh.UVSpan;
+        var nrm = mesh.NormalSpan;
+        Color32 c32 = col.Length > 0 ? col[k] : Color32.White;
+        return new ClipVertex
+        {
+            Clip = Vector4.Transform(new Vector4(mesh.VertexSpan[k], 1f), mvp),
+            UV = uv.Length > 0 ? uv[k] : default,
+            Color = new Vector4(c32.R, c32.G, c32.B, c32.A) / 255f,
+            Normal = nrm.Length > 0 ? Vector3.TransformNormal(nrm[k], normalMatrix).Normalized() : new Vector3(0, 0, -1),
+        };
+    }
+
+    private void Triangle(ref PassContext ctx, in Shading sh, in ClipVertex a, in ClipVertex b, in ClipVertex c)
+    {
+        // Triangles reaching behind the eye are dropped (no near-plane clipping here).
+        if (a.Clip.W <= 1e-6f || b.Clip.W <= 1e-6f || c.Clip.W <= 1e-6f) return;
+        var vp = ctx.Viewport;
+        Vector3 Screen(Vector4 clip)
+        {
+            float iw = 1f / clip.W;
+            return new Vector3(vp.X + (clip.X * iw + 1f) * 0.5f * vp.Width, vp.Y + (clip.Y * iw + 1f) * 0.5f * vp.Height, (clip.Z * iw + 1f) * 0.5f);
+        }
+        var p0 = Screen(a.Clip); var p1 = Screen(b.Clip); var p2 = Screen(c.Clip);
+        float area = (p1.X - p0.X) * (p2.Y - p0.Y) - (p1.Y - p0.Y) * (p2.X - p0.X);
+        if (MathF.Abs(area) < 1e-9f) return;
+        // Engine winding: clockwise on screen (negative area with y up) is the front.
+        if (sh.Cull == CullMode.Back && area > 0) return;
+        if (sh.Cull == CullMode.Front && area < 0) return;
+
+        var clip = sh.Clip;
+        var t = ctx.Target;
+        int minX = Math.Max(clip.X, (int)MathF.Floor(MathF.Min(p0.X, MathF.Min(p1.X, p2.X))));
+        int maxX = Math.Min(clip.X + clip.Width - 1, (int)MathF.Ceiling(MathF.Max(p0.X, MathF.Max(p1.X, p2.X))));
+        int minY = Math.Max(clip.Y, (int)MathF.Floor(MathF.Min(p0.Y, MathF.Min(p1.Y, p2.Y))));
+        int maxY = Math.Min(clip.Y + clip.Height - 1, (int)MathF.Ceiling(MathF.Max(p0.Y, MathF.Max(p1.Y, p2.Y))));
+        minX = Math.Max(minX, 0); minY = Math.Max(minY, 0);
+        maxX = Math.Min(maxX, t.Width - 1); maxY = Math.Min(maxY, t.Height - 1);
+        if (minX > maxX || minY > maxY) return;
+
+        float iw0 = 1f / a.Clip.W, iw1 = 1f / b.Clip.W, iw2 = 1f / c.Clip.W;
+        float invArea = 1f / area;
+        var lightDir = -RenderSettings.KeyLightDirection.Normalized();
+        var sky = RenderSettings.AmbientSkyColor.ToVector4();
+        var ground = RenderSettings.AmbientGroundColor.ToVector4();
+        var lightColor = RenderSettings.KeyLightColor.ToVector4();
+
+        for (int y = minY; y <= maxY; y++)
+        {
+            float py = y + 0.5f;
+            for (int x = minX; x <= maxX; x++)
+            {
+                float px = x + 0.5f;
+                float w0 = ((p1.X - px) * (p2.Y - py) - (p1.Y - py) * (p2.X - px)) * invArea;
+                float w1 = ((p2.X - px) * (p0.Y - py) - (p2.Y - py) * (p0.X - px)) * invArea;
+                float w2 = 1f - w0 - w1;
+                if (w0 < 0 || w1 < 0 || w2 < 0) continue;
+                int i = y * t.Width + x;
+                float z = w0 * p0.Z + w1 * p1.Z + w2 * p2.Z;
+                if (ctx.DepthTest && z > t.Depth[i]) continue;
+                if (sh.Mask != SpriteMaskInteraction.None)
+                {
+                    bool inside = t.Mask[i] != 0;
+                    if (inside != (sh.Mask == SpriteMaskInteraction.VisibleInsideMask)) continue;
+                }
+                // Perspective-correct attributes.
+                float q0 = w0 * iw0, q1 = w1 * iw1, q2 = w2 * iw2;
+                float qs = 1f / (q0 + q1 + q2);
+                q0 *= qs; q1 *= qs; q2 *= qs;
+                var uv = a.UV * q0 + b.UV * q1 + c.UV * q2;
+                var vc = a.Color * q0 + b.Color * q1 + c.Color * q2;
+                var color = Sample(sh.Texture, uv * new Vector2(sh.ST.X, sh.ST.Y) + new Vector2(sh.ST.Z, sh.ST.W));
+                if (sh.PremultipliedInput && vc.W > 0) vc = new Vector4(vc.X / vc.W, vc.Y / vc.W, vc.Z / vc.W, vc.W);
+                color *= vc * sh.Tint;
+                if (sh.WriteMask)
+                {
+                    if (color.W > sh.Cutoff) t.Mask[i] = 1;
+                    continue;
+                }
+                if (sh.Lit)
+                {
+                    var n = (a.Normal * q0 + b.Normal * q1 + c.Normal * q2).Normalized();
+                    float d = Mathx.Clamp01((Vector3.Dot(n, lightDir) + 0.3f) / 1.3f);
+                    d = d * d * (3f - 2f * d);
+                    var amb = Vector4.Lerp(ground, sky, n.Y * 0.5f + 0.5f);
+                    var light = amb + lightColor * (d * 0.85f);
+                    color = new Vector4(color.X * light.X, color.Y * light.Y, color.Z * light.Z, color.W);
+                }
+                if (sh.Blend == BlendMode.Opaque) color.W = 1f;
+                t.Color[i] = Blend(t.Color[i], Engine.Color.FromVector4(color), sh.Blend);
+                if (sh.WriteDepth) t.Depth[i] = z;
+            }
+        }
+    }
+
+    private static Vector4 Sample(Texture2D? tex, Vector2 uv)
+    {
+        if (tex is null) return Vector4.One;
+        int x = (int)MathF.Floor(uv.X * tex.Width), y = (int)MathF.Floor(uv.Y * tex.Height);
+        return tex.GetPixel(x, y).ToVector4();
+    }
+
+    private static Color32 Blend(Color32 dst, Color src, BlendMode mode)
+    {
+        var d = ((Color)dst).ToVector4();
+        var s = src.ToVector4();
+        float a = Mathx.Clamp01(s.W);
+        Vector4 r = mode switch
+        {
+            BlendMode.Opaque => s with { W = 1f },
+            BlendMode.Additive => new Vector4(d.X + s.X * a, d.Y + s.Y * a, d.Z + s.Z * a, d.W),
+            BlendMode.Multiply => new Vector4(d.X * (1 - a + s.X * a), d.Y * (1 - a + s.Y * a), d.Z * (1 - a + s.Z * a), d.W),
+            _ => new Vector4(s.X * a + d.X * (1 - a), s.Y * a + d.Y * (1 - a), s.Z * a + d.Z * (1 - a), a + d.W * (1 - a)),
+        };
+        return Engine.Color.FromVector4(r).ToColor32();
+    }
+}
+
+/// <summary>The read-back device of headless runs: rasterises the recorded frame on the CPU when asked.</summary>
+public sealed class SoftwareGraphicsDevice : IGraphicsDevice
+{
+    private readonly SoftwareRasterizer _raster = new();
+    private int _renderedVersion = -1;
+    private RenderFrame? _renderedFrame;
+
+    public string Name => "software";
+    public SoftwareRasterizer Rasterizer => _raster;
+
+    public void ReadPixels(RenderFrame frame, RenderTexture? target, int x, int y, int width, int height, Span<Color32> into)
+    {
+        if (!ReferenceEquals(frame, _renderedFrame) || frame.Version != _renderedVersion)
+        {
+            _raster.Render(frame);
+            _renderedFrame = frame;
+            _renderedVersion = frame.Version;
+        }
+        ReadOnlySpan<Color32> src;
+        int w, h;
+        if (target is null) { src = _raster.ScreenPixels; w = _raster.Width; h = _raster.Height; }
+        else
+        {
+            var px = _raster.TexturePixels(target);
+            if (px is null) { into.Clear(); return; }
+            src = px; w = target.Width; h = target.Height;
+        }
+        for (int j = 0; j < height; j++)
+            for (int i = 0; i < width; i++)
+            {
+                int sx = x + i, sy = y + j;
+                into[j * width + i] = (uint)sx < (uint)w && (uint)sy < (uint)h ? src[sy * w + sx] : Color32.Clear;
+            }
+    }
+}

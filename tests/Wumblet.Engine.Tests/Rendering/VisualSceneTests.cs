@@ -1,0 +1,121 @@
+using System.Diagnostics;
+
+namespace Wumblet.Engine.Tests.Rendering;
+
+/// <summary>
+/// Shows the scenes of <see cref="VisualScenes"/> in a real window (a child process under xvfb-run) and probes the
+/// screenshot; the engine's own read-back of the same frame must match it.
+/// </summary>
+[Collection("Rendering")]
+public class VisualSceneTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("wumblet-visual-").FullName;
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private (Texture2D shot, Texture2D readback)? Show(string scene)
+    {
+        if (!File.Exists("/usr/bin/xvfb-run")) return null; // no X server wrapper on this machine
+        var output = Path.Combine(_dir, scene + ".png");
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", typeof(VisualScenes).Assembly.Location, "visual", scene, output })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var outp = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException($"the {scene} scene did not finish"); }
+        Assert.True(p.ExitCode == 0, err.Result + outp.Result);
+        Assert.DoesNotContain("[ERROR]", err.Result + outp.Result);
+        Assert.DoesNotContain("[EXCEPTION]", err.Result + outp.Result);
+        var shot = Texture2D.FromImageBytes(File.ReadAllBytes(output))!;
+        var readback = Texture2D.FromImageBytes(File.ReadAllBytes(output + ".readback.png"))!;
+        Assert.Equal((VisualScenes.Width, VisualScenes.Height), (shot.Width, shot.Height));
+        return (shot, readback);
+    }
+
+    private static void Close(Color expected, Color actual, float tol = 0.06f, string what = "")
+    {
+        bool ok = MathF.Abs(expected.R - actual.R) <= tol && MathF.Abs(expected.G - actual.G) <= tol && MathF.Abs(expected.B - actual.B) <= tol;
+        Assert.True(ok, $"{what}: expected about {expected}, got {actual}");
+    }
+
+    // The orthographic scenes: 36 pixels per unit, the origin at pixel (320, 180), counted from the bottom left.
+    private static Color At(Texture2D t, float x, float y) => t.GetPixel(320 + (int)MathF.Round(x * 36), 180 + (int)MathF.Round(y * 36));
+
+    private static void SameAsScreenshot(Texture2D shot, Texture2D readback)
+    {
+        int worst = 0;
+        for (int i = 0; i < shot.Pixels.Length; i++)
+        {
+            var a = shot.Pixels[i]; var b = readback.Pixels[i];
+            worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
+        }
+        Assert.True(worst <= 2, $"the engine's read-back differs from the screenshot by {worst}");
+    }
+
+    [Fact]
+    public void SpritesDrawBySortingLayerWithTintsSlicesAndLines()
+    {
+        if (Show("sprites") is not var (shot, readback)) return;
+        Close(new Color(0.62f, 0.83f, 0.95f), shot.GetPixel(5, 5), what: "sky");
+        Close(new Color(0.95f, 0.4f, 0.55f), At(shot, -1, -0.5f), what: "front sprite");
+        Close(new Color(0.98f, 0.78f, 0.2f), At(shot, -3.7f, 0), what: "back sprite peeking out");
+        Close(new Color(0.4f, 0.75f, 0.35f), At(shot, -1.5f, 2.3f), what: "middle sprite above the front one");
+        Close(new Color(0.55f, 0.3f, 0.85f), At(shot, 3, 2.5f), what: "tinted white sprite");
+        Close(new Color(0.3f, 0.55f, 0.95f), At(shot, 3, -1.5f), what: "sliced panel middle");
+        var line = At(shot, -4.5f, -2.75f);
+        Assert.True(line.R > 0.8f && line.B < 0.35f, $"line: {line}");
+        SameAsScreenshot(shot, readback);
+    }
+
+    [Fact]
+    public void ALitSphereReadsRound()
+    {
+        if (Show("lit") is not var (shot, readback)) return;
+        // Pixels of the pink sphere: red well above green and blue.
+        var pts = new List<(int x, int y, float l)>();
+        for (int y = 0; y < shot.Height; y++)
+            for (int x = 0; x < shot.Width; x++)
+            {
+                var c = shot.GetPixel(x, y);
+                if (c.R > 0.25f && c.G < c.R * 0.75f && c.B < c.R * 0.85f && c.B > c.G * 0.8f)
+                    pts.Add((x, y, 0.3f * c.R + 0.59f * c.G + 0.11f * c.B));
+            }
+        Assert.True(pts.Count > 4000, $"sphere pixels: {pts.Count}");
+        double cx = pts.Average(p => p.x), cy = pts.Average(p => p.y);
+        var upperLeft = pts.Where(p => p.x < cx && p.y > cy).Average(p => p.l);
+        var lowerRight = pts.Where(p => p.x > cx && p.y < cy).Average(p => p.l);
+        Assert.True(upperLeft > lowerRight + 0.12, $"lit side {upperLeft:F2} vs shadow side {lowerRight:F2}");
+        Assert.True(pts.Max(p => p.l) - pts.Min(p => p.l) > 0.35f, "shading spans a range of brightness");
+        var ground = shot.GetPixel(320, 20);
+        Assert.True(ground.G > ground.R && ground.G > ground.B, $"ground: {ground}");
+        Close(new Color(0.7f, 0.86f, 0.97f), shot.GetPixel(320, 355), what: "sky");
+        SameAsScreenshot(shot, readback);
+    }
+
+    [Fact]
+    public void AMaskShowsStripesInsideAndTheDarkSpriteOnlyOutside()
+    {
+        if (Show("mask") is not var (shot, readback)) return;
+        foreach (var (x, y) in new[] { (0f, 0f), (0.3f, 1.6f), (-1.5f, -0.5f) })
+        {
+            var c = At(shot, x, y);
+            bool stripe = (c.B > 0.8f && c.R < 0.4f) || (c.R > 0.9f && c.G > 0.75f && c.B < 0.35f);
+            Assert.True(stripe, $"inside the mask at ({x}, {y}): {c}");
+        }
+        Close(new Color(0.3f, 0.3f, 0.35f), At(shot, 0, 3), what: "outside the mask");
+        Close(new Color(0.3f, 0.3f, 0.35f), At(shot, 3, -1), what: "outside the mask");
+        Close(new Color(0.95f, 0.95f, 0.9f), At(shot, 4.5f, 4.5f), what: "background");
+        SameAsScreenshot(shot, readback);
+    }
+
+    [Fact]
+    public void ARenderTextureShowsWhatItsCameraSaw()
+    {
+        if (Show("target") is not var (shot, readback)) return;
+        var ball = At(shot, 0, 0);
+        Assert.True(ball.R > 0.6f && ball.G > 0.3f && ball.B < 0.35f, $"ball: {ball}");
+        Close(new Color(0.2f, 0.25f, 0.4f), At(shot, -3.8f, -3.8f), what: "the render camera's background");
+        Close(new Color(0.9f, 0.9f, 0.95f), At(shot, -7, 0), what: "the main camera's background");
+        SameAsScreenshot(shot, readback);
+    }
+}

@@ -1,0 +1,259 @@
+using System.Collections;
+using System.Numerics;
+using Wumblet.Engine.Raylib;
+using Wumblet.Engine.Rendering;
+
+namespace Wumblet.Engine.Tests.Rendering;
+
+/// <summary>
+/// Entry point of the test assembly when run as a program: `dotnet Wumblet.Engine.Tests.dll visual SCENE OUT.png`
+/// opens a window (under xvfb-run in tests), shows one of the scenes below and writes a screenshot after frame
+/// <see cref="ShotFrame"/>, plus OUT.png.readback.png read through the engine's own screen capture. Only the child
+/// process touches raylib.
+/// </summary>
+public static class VisualScenes
+{
+    public const int Width = 640, Height = 360, ShotFrame = 10;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length < 3 || args[0] != "visual") return 0;
+        string scene = args[1], output = Path.GetFullPath(args[2]);
+        if (scene == "bench-sprites") return BenchSprites(args.Length > 3 && args[3] == "two");
+        if (!Scenes.TryGetValue(scene, out var build))
+        {
+            Console.Error.WriteLine($"unknown scene '{scene}'; known: {string.Join(", ", Scenes.Keys)}");
+            return 2;
+        }
+        var host = new RaylibWindowHost(new WindowOptions
+        {
+            Title = "Wumblet visual test: " + scene,
+            Width = Width,
+            Height = Height,
+            Resizable = false,
+            Frames = ShotFrame + 2,
+            FixedFrameTime = 1f / 60f,
+            Screenshots = new[] { (output, ShotFrame) },
+        })
+        { Drawer = new RaylibFrameDrawer() };
+        return host.Run(clock => new EngineRuntime(clock, 1), rt =>
+        {
+            rt.Scenes.Register(scene, _ =>
+            {
+                build();
+                new GameObject("Readback").AddComponent<Readback>().Path = output + ".readback.png";
+            });
+            rt.Scenes.LoadScene(scene);
+        });
+    }
+
+    /// <summary>
+    /// Windowed frame time of 2,000 rotating 64×64 sprites from one texture (or two alternating) at 1280×720,
+    /// unpaced: `xvfb-run -a -s "-screen 0 1280x720x24" dotnet Wumblet.Engine.Tests.dll visual bench-sprites out.png [two]`.
+    /// </summary>
+    private static int BenchSprites(bool twoTextures)
+    {
+        var drawer = new RaylibFrameDrawer();
+        var host = new RaylibWindowHost(new WindowOptions { Title = "bench", Width = 1280, Height = 720, Resizable = false, Frames = 360, TargetFps = 0 }) { Drawer = drawer };
+        var watch = new System.Diagnostics.Stopwatch();
+        return host.Run(clock => new EngineRuntime(clock, 1), rt =>
+        {
+            rt.Scenes.Register("bench", _ =>
+            {
+                var cam = Ortho(new Color(0.2f, 0.2f, 0.25f), 3.6f);
+                var texs = new[] { RoundedSquare(new Color(0.9f, 0.5f, 0.3f), 64), RoundedSquare(new Color(0.3f, 0.6f, 0.9f), 64) };
+                var rng = new Random(3);
+                for (int i = 0; i < 2000; i++)
+                {
+                    var sr = Sprite("s" + i, texs[twoTextures ? i % 2 : 0], new Vector3((float)rng.NextDouble() * 12.8f - 6.4f, (float)rng.NextDouble() * 7.2f - 3.6f, 0), 100);
+                    sr.GameObject.AddComponent<Spin>().Speed = 30 + i % 90;
+                }
+                new GameObject("timer").AddComponent<Timer>().Report = (ms) =>
+                    Console.WriteLine($"2000 sprites, {(twoTextures ? 2 : 1)} texture(s): {ms:F2} ms per windowed frame, {drawer.DrawCalls} draw calls, {drawer.LastDrawMilliseconds:F2} ms drawing on the CPU");
+            });
+            rt.Scenes.LoadScene("bench");
+        });
+    }
+
+    private sealed class Spin : Behaviour
+    {
+        public float Speed;
+        protected override void Update() => Transform.Rotate(new Vector3(0, 0, Speed * Time.DeltaTime));
+    }
+
+    private sealed class Timer : Behaviour
+    {
+        public Action<double> Report = _ => { };
+        private readonly System.Diagnostics.Stopwatch _watch = new();
+        protected override void Update()
+        {
+            if (Time.FrameCount == 60) _watch.Start();
+            if (Time.FrameCount == 360) Report(_watch.Elapsed.TotalMilliseconds / 300);
+        }
+    }
+
+    /// <summary>Saves the engine's own capture of the screen at the end of frame <see cref="ShotFrame"/> - 2.</summary>
+    private sealed class Readback : Behaviour
+    {
+        public string Path = "";
+        protected override void Start() => StartCoroutine(Run());
+        private IEnumerator Run()
+        {
+            while (Time.FrameCount < ShotFrame - 2) yield return null;
+            yield return new WaitForEndOfFrame();
+            var tex = ScreenCapture.CaptureScreenshotAsTexture();
+            AtomicFile.WriteAllBytes(Path, tex.EncodeToPNG());
+        }
+    }
+
+    public static readonly Dictionary<string, Action> Scenes = new()
+    {
+        ["sprites"] = SpritesScene,
+        ["lit"] = LitScene,
+        ["mask"] = MaskScene,
+        ["target"] = TargetScene,
+    };
+
+    private static Camera Ortho(Color background, float size = 5f)
+    {
+        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        go.Transform.Position = new Vector3(0, 0, -10);
+        var cam = go.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = size;
+        cam.BackgroundColor = background;
+        return cam;
+    }
+
+    public static Texture2D Solid(Color c, int size = 64)
+    {
+        var t = new Texture2D(size, size) { Name = "solid" };
+        t.Fill(c);
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A rounded square: full colour inside, a soft dark outline, transparent outside.</summary>
+    public static Texture2D RoundedSquare(Color fill, int size = 128)
+    {
+        var t = new Texture2D(size, size) { Name = "rounded" };
+        float r = size * 0.22f, half = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = MathF.Max(MathF.Abs(x + 0.5f - half) - (half - r - 2), 0), dy = MathF.Max(MathF.Abs(y + 0.5f - half) - (half - r - 2), 0);
+                float d = MathF.Sqrt(dx * dx + dy * dy) - r;
+                float a = Mathx.Clamp01(0.5f - d);
+                float edge = Mathx.Clamp01((d + 6f) / 3f);
+                var c = Color.Lerp(fill, fill * 0.55f, edge);
+                t.SetPixel(x, y, c with { A = a });
+            }
+        t.Apply();
+        return t;
+    }
+
+    private static SpriteRenderer Sprite(string name, Texture2D tex, Vector3 pos, float ppu = 64f)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = pos;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = Engine.Sprite.Create(tex, ppu);
+        return sr;
+    }
+
+    /// <summary>Overlapping sprites on sorting layers, a tinted sprite, a sliced panel, a round-capped line.</summary>
+    private static void SpritesScene()
+    {
+        SortingLayers.Set("Back", "Default", "Front");
+        Ortho(new Color(0.62f, 0.83f, 0.95f));
+        var back = Sprite("back", RoundedSquare(new Color(0.98f, 0.78f, 0.2f)), new Vector3(-2, 0, 0), 32);
+        back.SortingLayerName = "Back";
+        var front = Sprite("front", RoundedSquare(new Color(0.95f, 0.4f, 0.55f)), new Vector3(-1, -0.5f, 0), 32);
+        front.SortingLayerName = "Front";
+        var mid = Sprite("mid", RoundedSquare(new Color(0.4f, 0.75f, 0.35f)), new Vector3(-1.5f, 0.8f, 0), 32);
+        mid.SortingOrder = 5;
+        var tinted = Sprite("tinted", Solid(Color.White), new Vector3(3, 2.5f, 0));
+        tinted.Color = new Color(0.55f, 0.3f, 0.85f);
+        var panelTex = RoundedSquare(new Color(1f, 1f, 1f), 64);
+        var sliced = new GameObject("sliced").AddComponent<SpriteRenderer>();
+        sliced.Transform.Position = new Vector3(3, -1.5f, 0);
+        sliced.Sprite = new Sprite(panelTex, new System.Drawing.RectangleF(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 64, new Vector4(20, 20, 20, 20));
+        sliced.DrawMode = SpriteDrawMode.Sliced;
+        sliced.Size = new Vector2(4, 1.5f);
+        sliced.Color = new Color(0.3f, 0.55f, 0.95f);
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.SetPositions(new[] { new Vector3(-6, -3.5f, 0), new Vector3(-3, -2, 0), new Vector3(0, -3.8f, 0) });
+        line.StartWidth = line.EndWidth = 0.5f;
+        line.NumCapVertices = 8;
+        line.NumCornerVertices = 6;
+        line.StartColor = new Color(0.9f, 0.35f, 0.2f);
+        line.EndColor = new Color(0.95f, 0.75f, 0.2f);
+    }
+
+    /// <summary>A lit sphere, cube and cylinder on a ground plane under a perspective camera.</summary>
+    private static void LitScene()
+    {
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 2.2f, -6);
+        cam.Transform.LookAt(new Vector3(0, 0.6f, 0));
+        cam.BackgroundColor = new Color(0.7f, 0.86f, 0.97f);
+        Material Lit(Color c) => new(Shader.Find("Standard")!) { Color = c };
+        var ground = Primitives.Create(PrimitiveType.Plane, "ground", Lit(new Color(0.55f, 0.8f, 0.45f)));
+        ground.Transform.LocalScale = new Vector3(2, 1, 2);
+        var sphere = Primitives.Create(PrimitiveType.Sphere, "sphere", Lit(new Color(0.95f, 0.45f, 0.5f)));
+        sphere.Transform.Position = new Vector3(0, 1, 0);
+        sphere.Transform.LocalScale = new Vector3(2, 2, 2);
+        var cube = Primitives.Create(PrimitiveType.Cube, "cube", Lit(new Color(0.98f, 0.8f, 0.25f)));
+        cube.Transform.Position = new Vector3(-2.4f, 0.5f, 0.8f);
+        cube.Transform.Rotation = Quat.Euler(0, 30, 0);
+        var cyl = Primitives.Create(PrimitiveType.Cylinder, "cylinder", Lit(new Color(0.45f, 0.6f, 0.95f)));
+        cyl.Transform.Position = new Vector3(2.4f, 0.75f, 0.8f);
+        cyl.Transform.LocalScale = new Vector3(1, 0.75f, 1);
+    }
+
+    /// <summary>A round mask: stripes inside it, a dark sprite only outside it.</summary>
+    private static void MaskScene()
+    {
+        Ortho(new Color(0.95f, 0.95f, 0.9f));
+        var hard = new Texture2D(128, 128) { Name = "disc" };
+        for (int y = 0; y < 128; y++)
+            for (int x = 0; x < 128; x++)
+                hard.SetPixel(x, y, (x - 63.5f) * (x - 63.5f) + (y - 63.5f) * (y - 63.5f) < 60 * 60 ? Color.White : Color.Clear);
+        hard.Apply();
+        var mask = new GameObject("mask").AddComponent<SpriteMask>();
+        mask.Sprite = Engine.Sprite.Create(hard, 32); // 4 units wide
+        var stripes = new Texture2D(64, 64) { Name = "stripes" };
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+                stripes.SetPixel(x, y, (x / 8) % 2 == 0 ? new Color(0.2f, 0.5f, 0.95f) : new Color(0.98f, 0.85f, 0.2f));
+        stripes.FilterMode = FilterMode.Point;
+        stripes.Apply();
+        var inside = Sprite("inside", stripes, new Vector3(0, 0, 0), 8); // 8 units wide
+        inside.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        var outside = Sprite("outside", Solid(new Color(0.3f, 0.3f, 0.35f)), new Vector3(0, 0, 0), 10);
+        outside.SortingOrder = -1;
+        outside.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1);
+        outside.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+    }
+
+    /// <summary>A second camera draws a lit sphere into a render texture that a sprite on the main camera shows.</summary>
+    private static void TargetScene()
+    {
+        Ortho(new Color(0.9f, 0.9f, 0.95f));
+        var rt = new RenderTexture(128, 128) { Name = "view" };
+        var camGo = new GameObject("RT Camera");
+        camGo.Transform.Position = new Vector3(100, 0, -5);
+        camGo.Layer = LayerMask.Define("Offscreen");
+        var rtCam = camGo.AddComponent<Camera>();
+        rtCam.TargetTexture = rt;
+        rtCam.BackgroundColor = new Color(0.2f, 0.25f, 0.4f);
+        rtCam.CullingMask = 1 << camGo.Layer;
+        var sphere = Primitives.Create(PrimitiveType.Sphere, "ball", new Material(Shader.Find("Standard")!) { Color = new Color(0.95f, 0.6f, 0.2f) });
+        sphere.Layer = camGo.Layer;
+        sphere.Transform.Position = new Vector3(100, 0, 0);
+        sphere.Transform.LocalScale = new Vector3(3, 3, 3);
+        Camera.Main!.CullingMask = ~(1 << camGo.Layer);
+        var show = new GameObject("show").AddComponent<SpriteRenderer>();
+        show.Sprite = Engine.Sprite.Create(rt, 16); // 8 units wide
+    }
+}
