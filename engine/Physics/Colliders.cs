@@ -182,9 +182,23 @@ public sealed class MeshCollider : Collider
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private int[] _triangles = Array.Empty<int>();
     private bool _convex;
+    private Mesh? _mesh;
     [NonSerialized] private bool _warned;
 
     public bool Convex { get => _convex; set { _convex = value; ShapeChanged(); } }
+
+    /// <summary>Takes the vertices and triangles of a mesh (set it again after the mesh changes).</summary>
+    public Mesh? SharedMesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            if (value is null) SetMesh(Array.Empty<Vector3>(), Array.Empty<int>());
+            else SetMesh(value.Vertices, value.Triangles);
+        }
+    }
+
     public IReadOnlyList<Vector3> Vertices => _vertices;
     public IReadOnlyList<int> Triangles => _triangles;
 
