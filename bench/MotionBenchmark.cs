@@ -31,7 +31,16 @@ public static class MotionBenchmark
 
     private static void Physics2DRun()
     {
+        using (var warm = new HeadlessHost(0.02f, seed: 1)) { Scene2D(); warm.Step(120); }
         using var host = new HeadlessHost(0.02f, seed: 1);
+        Scene2D();
+        var (busy, busyBytes) = Measure(100, host.Step);
+        var (us, bytes) = Measure(500, host.Step);
+        Console.WriteLine($"2D physics, 500 bodies:  {(busy * 100 + us * 500) / 600,8:F1} µs/step, {(busyBytes * 100 + bytes * 500) / 600,8:F1} bytes/step over 600 steps (first 100 steps, all falling: {busy:F1} µs/step)");
+    }
+
+    private static void Scene2D()
+    {
         var box = new GameObject("box");
         var edge = box.AddComponent<EdgeCollider2D>();
         edge.Points = new[] { new Vector2(-12, 40), new Vector2(-12, 0), new Vector2(12, 0), new Vector2(12, 40) };
@@ -43,14 +52,20 @@ public static class MotionBenchmark
             else go.AddComponent<CircleCollider2D>().Radius = 0.35f;
             go.AddComponent<Rigidbody2D>();
         }
-        host.Step(30);
-        var (us, bytes) = Measure(600, host.Step);
-        Console.WriteLine($"2D physics, 500 bodies:  {us,8:F1} µs/step, {bytes,8:F1} bytes/step");
     }
 
     private static void Physics3DRun()
     {
+        using (var warm = new HeadlessHost(0.02f, seed: 1)) { Scene3D(); warm.Step(120); }
         using var host = new HeadlessHost(0.02f, seed: 1);
+        Scene3D();
+        var (busy, busyBytes) = Measure(100, host.Step);
+        var (us, bytes) = Measure(500, host.Step);
+        Console.WriteLine($"3D physics, 200 bodies:  {(busy * 100 + us * 500) / 600,8:F1} µs/step, {(busyBytes * 100 + bytes * 500) / 600,8:F1} bytes/step over 600 steps (first 100 steps, all falling: {busy:F1} µs/step)");
+    }
+
+    private static void Scene3D()
+    {
         var ground = new GameObject("ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
@@ -62,9 +77,6 @@ public static class MotionBenchmark
             else go.AddComponent<BoxCollider>();
             go.AddComponent<Rigidbody>();
         }
-        host.Step(30);
-        var (us, bytes) = Measure(600, host.Step);
-        Console.WriteLine($"3D physics, 200 bodies:  {us,8:F1} µs/step, {bytes,8:F1} bytes/step");
     }
 
     private static void TweenRun()

@@ -50,6 +50,8 @@ internal sealed class PhysBody
 /// <summary>
 /// The 3D simulation of one engine: wraps the physics library's world, keeps bodies in step with transforms,
 /// steps single-threaded on every fixed step and delivers collision and trigger events.
+/// Runs are repeatable within a process. Between processes, piles of touching bodies can come out slightly
+/// differently: the library orders its broad-phase pairs by .NET's hash codes, whose seed changes per process.
 /// </summary>
 internal sealed class PhysicsWorld3D : IFrameSystem
 {

@@ -76,7 +76,7 @@ public sealed class Rigidbody : Component
         set => Constraints = value ? _constraints | RigidbodyConstraints.FreezeRotation : _constraints & ~RigidbodyConstraints.FreezeRotation;
     }
 
-    /// <summary>Mass-normalised kinetic energy below which the body may fall asleep (default 0.005).</summary>
+    /// <summary>Energy (per unit of mass) below which the body may fall asleep after a second at rest (default 0.005); 0 keeps it awake.</summary>
     public float SleepThreshold
     {
         get => _sleepThreshold;
@@ -250,7 +250,7 @@ public sealed class Rigidbody : Component
 
     private Vector3 ScaleByInertia(Vector3 angularAcceleration)
     {
-        // Torque = I·α; with I⁻¹ at hand use a few fixed-point steps on the diagonal (enough for a push).
+        // Torque = I·α, approximated with the diagonal of the inverse inertia (enough for a push).
         var inv = ApplyInverseInertia(Vector3.One);
         return new Vector3(Safe(angularAcceleration.X, inv.X), Safe(angularAcceleration.Y, inv.Y), Safe(angularAcceleration.Z, inv.Z));
         static float Safe(float a, float i) => MathF.Abs(i) > 1e-12f ? a / i : 0f;
@@ -288,10 +288,14 @@ public sealed class Rigidbody : Component
         j.Damping = (Mathx.Clamp01(lin), Mathx.Clamp01(ang));
     }
 
+    /// <summary>
+    /// Maps the energy threshold to the library's speed thresholds: the default 0.005 gives 0.316 m/s and rad/s
+    /// (the library's own default, which its solver settles under); the speed grows with the root of the energy.
+    /// </summary>
     private void ApplySleep()
     {
         if (J is not { } j) return;
-        float v = MathF.Sqrt(2f * _sleepThreshold);
+        float v = 0.316f * MathF.Sqrt(_sleepThreshold / 0.005f);
         j.DeactivationThreshold = (v, v);
     }
 
