@@ -265,6 +265,11 @@ internal sealed class PhysicsWorld3D : IFrameSystem
         if (_disposed) return;
         SyncStructure();
         SyncTransforms();
+        if (_structureDirty)
+        {
+            SyncStructure();
+            SyncTransforms();
+        }
     }
 
     private void SyncStructure()
@@ -435,7 +440,10 @@ internal sealed class PhysicsWorld3D : IFrameSystem
             for (int k = 0; k < b.Colliders.Count && !rebuild; k++)
             {
                 var c = b.Colliders[k];
-                if (ReferenceEquals(c.Transform, t) || c.Transform.Version == c.SyncedVersion) continue;
+                if (c.Transform.Version == c.SyncedVersion) continue;
+                // Moved in the hierarchy (under another body, or out of one): the structure pass takes it.
+                if (!ReferenceEquals(FindRigidbody(c)?.Body, b.Rb is null ? null : b)) { _structureDirty = true; continue; }
+                if (ReferenceEquals(c.Transform, t)) continue;
                 var invRot = Quaternion.Inverse(t.Rotation);
                 var relPos = Vector3.Transform(c.Transform.Position - t.Position, invRot);
                 var relRot = invRot * c.Transform.Rotation;
@@ -516,8 +524,7 @@ internal sealed class PhysicsWorld3D : IFrameSystem
     public void Simulate(float dt)
     {
         if (_disposed || dt <= 0) return;
-        SyncStructure();
-        SyncTransforms();
+        SyncForQuery();
 
         float invDt = 1f / dt;
         foreach (var rb in _rigidbodies)

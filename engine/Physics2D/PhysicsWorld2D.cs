@@ -229,6 +229,11 @@ internal sealed class PhysicsWorld2D : IFrameSystem
         if (_disposed) return;
         SyncStructure();
         SyncTransforms();
+        if (_structureDirty)
+        {
+            SyncStructure();
+            SyncTransforms();
+        }
     }
 
     private void SyncStructure()
@@ -366,6 +371,8 @@ internal sealed class PhysicsWorld2D : IFrameSystem
             foreach (var c in b.Colliders)
             {
                 if (c.Transform.Version == c.SyncedVersion) continue;
+                // Moved in the hierarchy (under another body, or out of one): the structure pass takes it.
+                if (!ReferenceEquals(FindRigidbody(c)?.Body, b.Rb is null ? null : b)) { _structureDirty = true; continue; }
                 var s = c.Transform.LossyScale;
                 if (MathF.Abs(s.X - c.RelScale.X) > 1e-6f || MathF.Abs(s.Y - c.RelScale.Y) > 1e-6f) { rebuild = true; break; }
                 if (ReferenceEquals(c.Transform, t)) continue;
@@ -450,8 +457,7 @@ internal sealed class PhysicsWorld2D : IFrameSystem
     public void Simulate(float dt)
     {
         if (_disposed || dt <= 0) return;
-        SyncStructure();
-        SyncTransforms();
+        SyncForQuery();
         float invDt = 1f / dt;
 
         ApplyEffectors(dt);

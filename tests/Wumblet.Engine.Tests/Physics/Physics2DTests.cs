@@ -253,3 +253,42 @@ public class Physics2DShapeTests : IDisposable
         Assert.Equal(0f, crb.Rotation, 2);
     }
 }
+
+public class Physics2DHierarchyTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(1f / 50f, seed: 6);
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void PieceMovedUnderAnotherCompoundMovesWithIt_AndMassIsSetAtRunTime()
+    {
+        GameObject Compound(string name, Vector2 at)
+        {
+            var c = new GameObject(name);
+            c.Transform.Position = new Vector3(at, 0);
+            var rb = c.AddComponent<Rigidbody2D>();
+            rb.GravityScale = 0;
+            rb.Drag = 10;
+            rb.FreezeRotation = true;
+            var piece = new GameObject(name + "-piece");
+            piece.Transform.SetParent(c.Transform, false);
+            piece.AddComponent<BoxCollider2D>();
+            return c;
+        }
+        var a = Compound("a", new Vector2(0, 0));
+        var b = Compound("b", new Vector2(3, 0));
+        _host.Step(2);
+        var piece = b.Transform.GetChild(0);
+        piece.SetParent(a.Transform, true);
+        var arb = a.GetComponent<Rigidbody2D>()!;
+        arb.Mass = 2f;
+        _host.Step(2);
+        Assert.Same(arb, piece.GetComponent<BoxCollider2D>()!.AttachedRigidbody);
+        arb.Velocity = new Vector2(0, 5);
+        _host.Step(10);
+        Assert.True(piece.Position.Y > 0.3f, $"the moved piece rides along: {piece.Position}");
+        Assert.Equal(3f, piece.Position.X, 3);
+        Assert.Same(piece.GetComponent<BoxCollider2D>(), Physics2D.OverlapPoint(piece.Position.ToVector2()));
+        Assert.Equal(2f, arb.Mass, 3);
+    }
+}
