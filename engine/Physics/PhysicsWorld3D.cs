@@ -220,6 +220,7 @@ internal sealed class PhysicsWorld3D : IFrameSystem
     {
         var b = c.Body;
         if (b is null) return;
+        if (!b.Removed && !_disposed) WakeTouching(b);
         foreach (var s in c.Shapes)
         {
             ShapeOwner.Remove(s.ShapeId);
@@ -234,9 +235,20 @@ internal sealed class PhysicsWorld3D : IFrameSystem
         c.Body = null;
     }
 
+    /// <summary>Bodies resting on something that goes away must not sleep on in the air.</summary>
+    private static void WakeTouching(PhysBody b)
+    {
+        foreach (var arbiter in b.J.Contacts)
+        {
+            var other = ReferenceEquals(arbiter.Body1, b.J) ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
+        }
+    }
+
     private void RemoveBody(PhysBody b)
     {
         if (b.Removed) return;
+        if (!_disposed) WakeTouching(b);
         b.Removed = true;
         _bodies.Remove(b);
         if (b.Rb is null) _static.Remove(b.Owner);

@@ -192,6 +192,7 @@ internal sealed class PhysicsWorld2D : IFrameSystem
     {
         var b = c.Body;
         if (b is null) return;
+        if (!b.Removed && !_disposed) WakeTouching(b);
         if (!b.Removed && !_disposed)
             foreach (var f in c.Fixtures)
                 try { b.A.Remove(f); } catch (Exception e) { Log.Warning($"PhysicsWorld2D::DetachCollider - {e.Message}"); }
@@ -201,9 +202,17 @@ internal sealed class PhysicsWorld2D : IFrameSystem
         c.Body = null;
     }
 
+    /// <summary>Bodies resting on something that goes away must not sleep on in the air.</summary>
+    private static void WakeTouching(Body2D b)
+    {
+        for (var edge = b.A.ContactList; edge is not null; edge = edge.Next)
+            if (edge.Other is { BodyType: BodyType.Dynamic } other) other.Awake = true;
+    }
+
     private void RemoveBody(Body2D b)
     {
         if (b.Removed) return;
+        if (!_disposed) WakeTouching(b);
         b.Removed = true;
         _bodies.Remove(b);
         if (b.Rb is null) _static.Remove(b.Owner);

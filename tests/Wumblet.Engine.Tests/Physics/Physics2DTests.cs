@@ -158,7 +158,7 @@ public class Physics2DTests : IDisposable
         var edge = box.AddComponent<EdgeCollider2D>();
         edge.Points = new[] { new Vector2(-3, 4), new Vector2(-3, 0), new Vector2(3, 0), new Vector2(3, 4) };
         var dots = Enumerable.Range(0, 6).Select(i => Disc($"dot{i}", new Vector2(-2 + i * 0.8f, 2), 0.3f)).ToList();
-        _host.Step(100);
+        _host.Step(150);
         Assert.All(dots, d => Assert.InRange(d.Transform.Position.Y, 0.2f, 0.9f));
 
         var hit = Physics2D.Raycast(new Vector2(-2, 5), Vec2.Down);
@@ -167,6 +167,7 @@ public class Physics2DTests : IDisposable
         Assert.Equal("dot1", Physics2D.OverlapPoint(dots[1].Transform.Position.ToVector2())!.GameObject.Name);
         Assert.Null(Physics2D.OverlapPoint(new Vector2(10, 10)));
 
+        Assert.All(dots, d => Assert.True(d.GetComponent<Rigidbody2D>()!.IsSleeping()));
         edge.Enabled = false;
         _host.Step(50);
         Assert.All(dots, d => Assert.True(d.Transform.Position.Y < -2f));

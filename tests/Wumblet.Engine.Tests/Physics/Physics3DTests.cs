@@ -52,6 +52,13 @@ public class Physics3DTests : IDisposable
         Assert.InRange(log.LastEnter!.RelativeVelocity.Y, 5.5f, 8f);
         Assert.All(log.LastEnter.Contacts, c => Assert.True(c.Normal.Y > 0.99f));
         Assert.DoesNotContain(log.Events, e => e.StartsWith("exit"));
+
+        // Switching the ground's collider off ends the contact: an exit, and the box falls (waking up).
+        Assert.True(rb.IsSleeping());
+        GameObject.Find("ground")!.GetComponent<BoxCollider>()!.Enabled = false;
+        _host.Step(10);
+        Assert.Contains("exit ground", log.Events);
+        Assert.True(box.Transform.Position.Y < 0.3f);
     }
 
     [Fact]
