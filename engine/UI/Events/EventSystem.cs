@@ -304,6 +304,7 @@ public sealed class EventSystem : Behaviour
         {
             ExecuteEvents.Execute(d.PointerDrag, d, ExecuteEvents.BeginDragHandler);
             d.Dragging = true;
+            d.EligibleForClick = false; // a drag is never a tap, even when it ends where it began
         }
         if (d.Dragging && d.PointerDrag is not null)
         {
