@@ -65,11 +65,13 @@ public sealed class TextQuads
         EmitPass(layout, o, 2, colorOverride, hasOverride, hidden, maxVisible);
     }
 
-    private static readonly Vector2[] OutlineDirections =
-    {
-        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
-        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
-    };
+    private static readonly Vector2[] Ring8 = Ring(8), Ring16 = Ring(16), Ring24 = Ring(24);
+
+    private static Vector2[] Ring(int n) =>
+        Enumerable.Range(0, n).Select(i => new Vector2(MathF.Cos(i * MathF.Tau / n), MathF.Sin(i * MathF.Tau / n))).ToArray();
+
+    /// <summary>Stroke thickness (em) below which a thick outline also needs an inner ring of copies.</summary>
+    private const float ThinStroke = 0.06f;
 
     private void EmitPass(TextLayout layout, in TextDrawOptions o, int pass, ReadOnlySpan<Color32> colorOverride, ReadOnlySpan<bool> hasOverride, ReadOnlySpan<bool> hidden, int maxVisible)
     {
@@ -100,9 +102,15 @@ public sealed class TextQuads
                     break;
                 case 1:
                     if (outlineWidth <= 0 || outlineColor.A <= 0) break;
+                {
+                    // The outline is the glyph repeated around a circle; more copies as it gets wider on screen.
                     var oc = Scale(outlineColor, alpha);
-                    foreach (var d in OutlineDirections) AddGlyph(c, g, d * (outlineWidth * s), oc, i, backend);
+                    float r = outlineWidth * s, rPixels = r * ppu;
+                    var ring = rPixels <= 3 ? Ring8 : rPixels <= 10 ? Ring16 : Ring24;
+                    foreach (var d in ring) AddGlyph(c, g, d * r, oc, i, backend);
+                    if (outlineWidth > ThinStroke) foreach (var d in Ring8) AddGlyph(c, g, d * (r * 0.5f), oc, i, backend);
                     break;
+                }
                 default:
                     if (mat is not null && mat.FaceColor != Color.White) color = ((Color)color * mat.FaceColor).ToColor32();
                     AddGlyph(c, g, Vector2.Zero, color, i, backend);
