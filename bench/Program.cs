@@ -8,6 +8,7 @@ public static class Program
     static Program()
     {
         Benchmarks["core"] = CoreFrameBenchmark.Run;
+        Benchmarks["ui"] = UiFrameBenchmark.Run;
     }
 
     public static int Main(string[] args)

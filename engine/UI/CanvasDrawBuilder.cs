@@ -14,14 +14,35 @@ internal interface IRectClipper
 
 /// <summary>
 /// Walks a canvas's tree in sibling order and appends each graphic's geometry to a draw list in screen pixels:
-/// canvas-group alpha multiplies down the tree, masks push clip rectangles (intersected with the enclosing ones),
-/// nested canvases with their own sorting are skipped (they fill their own list), geometry outside the clip or
-/// the screen is culled.
+/// canvas-group alpha multiplies down the tree, masks clip to their rectangles (intersected with the enclosing
+/// ones), nested canvases with their own sorting are skipped (they fill their own list), geometry outside the clip
+/// or the screen is culled. Pieces are then reordered for batching: a piece moves ahead of earlier pieces it does
+/// not overlap, so pieces with the same texture, material and clip end up next to each other and merge into one
+/// batch, while everything that overlaps keeps its drawing order.
 /// </summary>
 public sealed class CanvasDrawBuilder
 {
-    private Vertex[] _scratch = new Vertex[512];
-    private DrawList _list = null!;
+    private struct Piece
+    {
+        public Texture2D? Texture;
+        public object? Material;
+        public ClipRect? Clip;
+        public int FirstVertex, VertexCount, FirstIndex, IndexCount;
+        public float X0, Y0, X1, Y1;
+        public int State, Depth;
+    }
+
+    /// <summary>Above this many pieces the drawing order is kept as it is (the reordering is quadratic).</summary>
+    public const int MaxReorderedPieces = 2048;
+
+    private Vertex[] _stageVertices = new Vertex[4096];
+    private int[] _stageIndices = new int[6144];
+    private Piece[] _pieces = new Piece[256];
+    private long[] _keys = new long[256];
+    private int[] _order = new int[256];
+    private readonly List<(Texture2D? tex, object? mat, ClipRect? clip)> _states = new();
+    private readonly Stack<ClipRect> _clips = new();
+    private int _vertexCount, _indexCount, _pieceCount;
     private ICanvasCamera? _camera;
     private Canvas _canvas = null!;
     private ClipRect _screen;
@@ -30,38 +51,39 @@ public sealed class CanvasDrawBuilder
     public Canvas Canvas => _canvas;
     /// <summary>The camera the canvas is drawn through (null: overlay).</summary>
     public ICanvasCamera? Camera => _camera;
+    /// <summary>Reorder pieces that do not overlap so equal textures share batches (on by default).</summary>
+    public bool ReorderForBatching { get; set; } = true;
+
+    private ClipRect? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
 
     public void Build(Canvas canvas, DrawList list)
     {
         list.Clear();
-        _list = list;
         _canvas = canvas;
         _camera = canvas.EventCamera;
         _screen = new ClipRect(0, 0, Screen.Width, Screen.Height);
+        _vertexCount = _indexCount = _pieceCount = 0;
+        _clips.Clear();
         float alpha = 1;
-        int pushed = 0;
         if (!canvas.IsRootCanvas && canvas.Transform.Parent is { } parent)
         {
             alpha = CanvasGroup.InheritedAlpha(parent);
-            // Clips of masks above a nested canvas, outermost first.
-            pushed = PushAncestorClips(parent);
+            PushAncestorClips(parent);
         }
         Visit(canvas.Transform, alpha, true);
-        for (int i = 0; i < pushed; i++) list.PopClip();
+        _clips.Clear();
+        Emit(list);
     }
 
-    private int PushAncestorClips(Transform t)
+    private void PushClip(ClipRect r) => _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(r) : r);
+
+    private void PushAncestorClips(Transform t)
     {
-        int n = 0;
-        if (t.Parent is { } p) n = PushAncestorClips(p);
+        if (t.Parent is { } p) PushAncestorClips(p);
         var comps = t.GameObject.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is IRectClipper c && comps[i] is Behaviour b && b.IsActiveAndEnabled && c.ClipsChildren)
-            {
-                _list.PushClip(ScreenClip(c.ClipRect));
-                n++;
-            }
-        return n;
+                PushClip(ScreenClip(c.ClipRect));
     }
 
     private void Visit(Transform t, float alpha, bool root)
@@ -85,12 +107,12 @@ public sealed class CanvasDrawBuilder
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is IRectClipper clip && comps[i] is Behaviour b && b.IsActiveAndEnabled && clip.ClipsChildren)
             {
-                _list.PushClip(ScreenClip(clip.ClipRect));
+                PushClip(ScreenClip(clip.ClipRect));
                 pushed++;
             }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i], alpha, false);
-        for (int i = 0; i < pushed; i++) _list.PopClip();
+        for (int i = 0; i < pushed; i++) _clips.Pop();
     }
 
     /// <summary>The screen-pixel clip rectangle of a rectangle (the bounds of its projected corners).</summary>
@@ -126,7 +148,7 @@ public sealed class CanvasDrawBuilder
         return d > 1e-6f ? d : 1;
     }
 
-    /// <summary>Transforms local geometry to the screen, tints it and appends it (culled when outside the clip).</summary>
+    /// <summary>Transforms local geometry to the screen, tints it and stages it (culled when outside the clip).</summary>
     public void AddMesh(Texture2D? texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, in Matrix4x4 m, Color tint, float alpha, object? material)
     {
         int n = vertices.Length;
@@ -134,9 +156,10 @@ public sealed class CanvasDrawBuilder
         int ta = (int)(Mathx.Clamp01(tint.A * alpha) * 255f + 0.5f);
         if (ta <= 0) return;
         int tr = (int)(Mathx.Clamp01(tint.R) * 255f + 0.5f), tg = (int)(Mathx.Clamp01(tint.G) * 255f + 0.5f), tb = (int)(Mathx.Clamp01(tint.B) * 255f + 0.5f);
-        if (_scratch.Length < n) _scratch = new Vertex[Math.Max(n, _scratch.Length * 2)];
+        if (_stageVertices.Length < _vertexCount + n) Array.Resize(ref _stageVertices, Math.Max(_vertexCount + n, _stageVertices.Length * 2));
         float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
         bool white = tr == 255 && tg == 255 && tb == 255 && ta == 255;
+        var dst = _stageVertices.AsSpan(_vertexCount, n);
         for (int i = 0; i < n; i++)
         {
             ref readonly var v = ref vertices[i];
@@ -149,14 +172,79 @@ public sealed class CanvasDrawBuilder
             if (p.Y > y1) y1 = p.Y;
             var c = v.Color;
             if (!white) c = new Color32((byte)((c.R * tr + 127) / 255), (byte)((c.G * tg + 127) / 255), (byte)((c.B * tb + 127) / 255), (byte)((c.A * ta + 127) / 255));
-            _scratch[i] = new Vertex(p, v.UV, c);
+            dst[i] = new Vertex(p, v.UV, c);
         }
-        var clip = _list.CurrentClip ?? _screen;
-        if (x1 < clip.X || y1 < clip.Y || x0 > clip.X + clip.Width || y0 > clip.Y + clip.Height) return;
-        _list.AddTriangles(texture, _scratch.AsSpan(0, n), indices, BlendMode.Alpha, material);
+        var clip = CurrentClip;
+        var bounds = clip ?? _screen;
+        if (x1 < bounds.X || y1 < bounds.Y || x0 > bounds.X + bounds.Width || y0 > bounds.Y + bounds.Height) return;
+        if (clip is { } cr && (cr.Width <= 0 || cr.Height <= 0)) return;
+        if (_stageIndices.Length < _indexCount + indices.Length) Array.Resize(ref _stageIndices, Math.Max(_indexCount + indices.Length, _stageIndices.Length * 2));
+        indices.CopyTo(_stageIndices.AsSpan(_indexCount));
+        if (_pieceCount == _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
+        ref var piece = ref _pieces[_pieceCount++];
+        piece = new Piece
+        {
+            Texture = texture, Material = material, Clip = clip,
+            FirstVertex = _vertexCount, VertexCount = n, FirstIndex = _indexCount, IndexCount = indices.Length,
+            X0 = clip is { } k ? MathF.Max(x0, k.X) : x0, Y0 = clip is { } k2 ? MathF.Max(y0, k2.Y) : y0,
+            X1 = clip is { } k3 ? MathF.Min(x1, k3.X + k3.Width) : x1, Y1 = clip is { } k4 ? MathF.Min(y1, k4.Y + k4.Height) : y1,
+        };
+        _vertexCount += n;
+        _indexCount += indices.Length;
     }
 
-    /// <summary>Appends quads (four vertices each, in the fixed corner order).</summary>
+    /// <summary>Stages quads (four vertices each, in the fixed corner order).</summary>
     public void AddQuads(Texture2D? texture, ReadOnlySpan<Vertex> vertices, in Matrix4x4 m, Color tint, float alpha, object? material) =>
         AddMesh(texture, vertices, QuadIndices.For(vertices.Length / 4), m, tint, alpha, material);
+
+    private void Emit(DrawList list)
+    {
+        int n = _pieceCount;
+        if (n == 0) return;
+        if (_keys.Length < n) { _keys = new long[Math.Max(n, _keys.Length * 2)]; _order = new int[_keys.Length]; }
+        _states.Clear();
+        bool reorder = ReorderForBatching && n <= MaxReorderedPieces;
+        for (int i = 0; i < n; i++)
+        {
+            ref var p = ref _pieces[i];
+            p.State = StateOf(p.Texture, p.Material, p.Clip);
+            int depth = 0;
+            if (reorder)
+            {
+                for (int j = i - 1; j >= 0; j--)
+                {
+                    ref var q = ref _pieces[j];
+                    if (q.X1 <= p.X0 || q.X0 >= p.X1 || q.Y1 <= p.Y0 || q.Y0 >= p.Y1) continue;
+                    int need = q.State == p.State ? q.Depth : q.Depth + 1;
+                    if (need > depth) depth = need;
+                }
+            }
+            else depth = i;
+            p.Depth = depth;
+            _keys[i] = ((long)depth << 42) | ((long)(reorder ? p.State : 0) << 24) | (uint)i;
+            _order[i] = i;
+        }
+        Array.Sort(_keys, _order, 0, n);
+        for (int k = 0; k < n; k++)
+        {
+            ref var p = ref _pieces[_order[k]];
+            if (p.Clip is { } c) list.PushClip(c);
+            list.AddTriangles(p.Texture, _stageVertices.AsSpan(p.FirstVertex, p.VertexCount), _stageIndices.AsSpan(p.FirstIndex, p.IndexCount), BlendMode.Alpha, p.Material);
+            if (p.Clip is not null) list.PopClip();
+        }
+        // Drop references held for the frame.
+        for (int i = 0; i < n; i++) { _pieces[i].Texture = null; _pieces[i].Material = null; }
+        _states.Clear();
+    }
+
+    private int StateOf(Texture2D? tex, object? mat, ClipRect? clip)
+    {
+        for (int i = 0; i < _states.Count; i++)
+        {
+            var s = _states[i];
+            if (ReferenceEquals(s.tex, tex) && ReferenceEquals(s.mat, mat) && s.clip == clip) return i;
+        }
+        _states.Add((tex, mat, clip));
+        return _states.Count - 1;
+    }
 }

@@ -144,3 +144,29 @@ public class ImageGeometryTests
         _ = inner; _ = far; _ = after;
     }
 }
+
+public class BatchingTests
+{
+    [Fact]
+    public void PiecesThatDoNotOverlapShareBatchesAndOverlapsKeepTheirOrder()
+    {
+        using var k = new UiTestKit(eventSystem: false);
+        var a = new Texture2D(4, 4) { Name = "A" };
+        var b = new Texture2D(4, 4) { Name = "B" };
+        Sprite S(Texture2D t) => Sprite.Create(t);
+        // A row of A, B, A, B tiles side by side (no overlaps) …
+        for (int i = 0; i < 4; i++)
+            UiTestKit.With<Image>(k.Rect("Tile" + i, new Vector2(50, 50), new Vector2(-300 + 60 * i, 0))).Sprite = S(i % 2 == 0 ? a : b);
+        // … and a stack where B lies on A, then A on B.
+        UiTestKit.With<Image>(k.Rect("Under", new Vector2(50, 50), new Vector2(200, 0))).Sprite = S(a);
+        UiTestKit.With<Image>(k.Rect("Middle", new Vector2(50, 50), new Vector2(210, 0))).Sprite = S(b);
+        UiTestKit.With<Image>(k.Rect("Over", new Vector2(50, 50), new Vector2(220, 0))).Sprite = S(a);
+        var dl = k.Frame();
+        var order = dl.Batches.Select(x => x.Texture!.Name).ToArray();
+        Assert.Equal(new[] { "A", "B", "A" }, order); // tiles merge into the first A and B batches; the stack needs the last A on top
+        Assert.Equal(3 * 6, dl.Batches[0].IndexCount); // tiles 0, 2 and "Under"
+        // The top of the stack is drawn last.
+        var last = dl.Vertices[^1].Position;
+        Assert.Equal(640 + 220 + 25, last.X, 3);
+    }
+}
