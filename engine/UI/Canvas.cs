@@ -162,6 +162,17 @@ public sealed class Canvas : UIBehaviour
         ui.FlushIfNeeded();
         ui.Builder.Build(this, list);
     }
+
+    /// <summary>
+    /// Like <see cref="BuildDrawList(DrawList)"/>, but camera and world canvases keep world-space vertices (for a pass
+    /// drawn through the camera's view and projection, with depth); clip rectangles stay in screen pixels.
+    /// </summary>
+    public void BuildDrawList(DrawList list, bool worldSpaceVertices)
+    {
+        var ui = UI;
+        ui.FlushIfNeeded();
+        ui.Builder.Build(this, list, worldSpaceVertices);
+    }
 }
 
 /// <summary>Sets its canvas's scale factor: constant pixels, scaled with the screen, or constant physical size.</summary>

@@ -56,11 +56,15 @@ public sealed class CanvasDrawBuilder
 
     private ClipRect? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
 
-    public void Build(Canvas canvas, DrawList list)
+    /// <summary>True while building world-space vertices (camera and world canvases for a depth-tested pass).</summary>
+    public bool WorldSpaceVertices { get; private set; }
+
+    public void Build(Canvas canvas, DrawList list, bool worldSpace = false)
     {
         list.Clear();
         _canvas = canvas;
         _camera = canvas.EventCamera;
+        WorldSpaceVertices = worldSpace && _camera is not null;
         _screen = new ClipRect(0, 0, Screen.Width, Screen.Height);
         _vertexCount = _indexCount = _pieceCount = 0;
         _clips.Clear();
@@ -163,8 +167,9 @@ public sealed class CanvasDrawBuilder
         for (int i = 0; i < n; i++)
         {
             ref readonly var v = ref vertices[i];
-            var p = Vector3.Transform(v.Position, m);
-            if (_camera is not null) { var s = _camera.WorldToScreenPoint(p); p = new Vector3(s.X, s.Y, 0); }
+            var world = Vector3.Transform(v.Position, m);
+            var p = world;
+            if (_camera is not null) { var s = _camera.WorldToScreenPoint(world); p = new Vector3(s.X, s.Y, 0); }
             else p.Z = 0;
             if (p.X < x0) x0 = p.X;
             if (p.X > x1) x1 = p.X;
@@ -172,7 +177,7 @@ public sealed class CanvasDrawBuilder
             if (p.Y > y1) y1 = p.Y;
             var c = v.Color;
             if (!white) c = new Color32((byte)((c.R * tr + 127) / 255), (byte)((c.G * tg + 127) / 255), (byte)((c.B * tb + 127) / 255), (byte)((c.A * ta + 127) / 255));
-            dst[i] = new Vertex(p, v.UV, c);
+            dst[i] = new Vertex(WorldSpaceVertices ? world : p, v.UV, c);
         }
         var clip = CurrentClip;
         var bounds = clip ?? _screen;

@@ -68,6 +68,16 @@ public sealed class UISystem : IFrameSystem
             if (ReferenceEquals(p.Camera, camera)) into.Add(p);
     }
 
+    /// <summary>
+    /// Fill every canvas's own draw list in the Render phase (the <see cref="Passes"/>). A scene renderer that asks each
+    /// canvas for its geometry itself (<see cref="Canvas.BuildDrawList(DrawList)"/>) switches this off.
+    /// </summary>
+    public bool BuildPassesEachFrame { get; set; } = true;
+
+    /// <summary>Raised when a canvas is enabled or disabled (a scene renderer registers one pass per canvas with its own list).</summary>
+    public event Action<Canvas>? CanvasEnabled;
+    public event Action<Canvas>? CanvasDisabled;
+
     public void MarkLayoutDirty()
     {
         if (!_inLayout) LayoutDirty = true;
@@ -91,7 +101,7 @@ public sealed class UISystem : IFrameSystem
                 break;
             case FramePhase.Render:
                 Flush();
-                BuildPasses();
+                if (BuildPassesEachFrame) BuildPasses();
                 break;
         }
     }
@@ -102,6 +112,7 @@ public sealed class UISystem : IFrameSystem
         c.RegistrationOrder = ++_registration;
         Canvases.Add(c);
         MarkLayoutDirty();
+        try { CanvasEnabled?.Invoke(c); } catch (Exception e) { Log.Exception(e); }
     }
 
     internal void Unregister(Canvas c)
@@ -110,6 +121,7 @@ public sealed class UISystem : IFrameSystem
         for (int i = _passes.Count - 1; i >= 0; i--)
             if (ReferenceEquals(_passes[i].Canvas, c)) _passes.RemoveAt(i);
         MarkLayoutDirty();
+        try { CanvasDisabled?.Invoke(c); } catch (Exception e) { Log.Exception(e); }
     }
 
     /// <summary>Places root canvases and runs the layout pass when anything changed.</summary>

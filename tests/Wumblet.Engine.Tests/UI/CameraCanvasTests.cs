@@ -20,6 +20,11 @@ public class CameraCanvasTests
         Assert.Equal(new Vector2(1280, 720), k.Canvas.RectTransform.Rect.Size);
         Assert.Equal(Rect.MinMax(640, 360, 840, 460), Round(UiTestKit.Bounds(dl)));
         Assert.Same(cam, k.UI.Passes.Single().Camera);
+        // For a depth-tested pass the same geometry can keep its world positions.
+        var world = new Rendering.DrawList();
+        k.Canvas.BuildDrawList(world, worldSpaceVertices: true);
+        Assert.All(world.Vertices.ToArray(), v => Assert.Equal(-5, v.Position.Z, 3));
+        Assert.Equal(cam.ScreenToWorldPoint(new Vector3(640, 360, 15)).X, world.Vertices[0].Position.X, 3);
 
         int clicks = 0;
         img.GameObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
