@@ -207,10 +207,12 @@ public sealed class RectTransform : Component
         bool moved = !DrivenByCanvas && (lp.X != _written.X || lp.Y != _written.Y);
         if (moved)
         {
-            // Take over the position the transform has now (set by code, or kept in the world on a re-parent).
+            // Take over the position the transform has now (set by code, or kept in the world on a re-parent),
+            // measured in the parent rectangle it was set in: the new parent's, or the one laid out last.
+            var within = parentChanged || float.IsNaN(_written.X) ? parentRect : _parentRect;
             var anchorRef = new Vector2(
-                parentRect.XMin + parentRect.Width * (_anchorMin.X + (_anchorMax.X - _anchorMin.X) * _pivot.X),
-                parentRect.YMin + parentRect.Height * (_anchorMin.Y + (_anchorMax.Y - _anchorMin.Y) * _pivot.Y));
+                within.XMin + within.Width * (_anchorMin.X + (_anchorMax.X - _anchorMin.X) * _pivot.X),
+                within.YMin + within.Height * (_anchorMin.Y + (_anchorMax.Y - _anchorMin.Y) * _pivot.Y));
             _anchoredPosition = new Vector2(lp.X, lp.Y) - anchorRef;
             _parentRect = parentRect;
             Recompute(layoutChanged: parentChanged);
@@ -247,16 +249,10 @@ public sealed class RectTransform : Component
         }
         if (layoutChanged || sizeChanged) System?.MarkLayoutDirty();
         if (sizeChanged) OnDimensionsChanged();
-        // Children follow the new rectangle.
+        // Children follow the new rectangle (taking over any move made on their transforms first).
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
-        {
-            var crt = children[i].GameObject.GetComponent<RectTransform>();
-            if (crt is null) continue;
-            if (!ReferenceEquals(crt._parentTransform, Transform)) { crt.Sync(); continue; }
-            crt._parentRect_ = this;
-            if (crt._parentRect != rect) { crt._parentRect = rect; crt.Recompute(false); }
-        }
+            children[i].GameObject.GetComponent<RectTransform>()?.Sync();
     }
 
     /// <summary>Set by the canvas that owns this rectangle: its size, with the pivot in the middle.</summary>

@@ -199,4 +199,62 @@ public class EventRoutingTests
         Assert.False(field.IsFocused);
         Assert.Equal(new[] { EventTriggerType.PointerDown, EventTriggerType.PointerClick }, seen);
     }
+
+    [Fact]
+    public void MouseHoverHighlightsWhenTheMouseIsNotAFinger()
+    {
+        using var k = new UiTestKit();
+        k.Host.Runtime.Input.SimulateTouchWithMouse = false;
+        var button = UIFactory.CreateButton(k.Root.Transform, "Hover", "x", new Vector2(100, 100), Color.White, Color.Black);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        k.Host.Post(InputEvent.MouseMove(640, 360));
+        k.Host.Step();
+        Assert.Equal(Selectable.SelectionState.Highlighted, button.CurrentSelectionState);
+        Assert.True(k.UI.EventSystem!.IsPointerOverGameObject());
+        k.Host.Post(InputEvent.MouseDown(MouseButton.Left, 640, 360));
+        k.Host.Step();
+        Assert.Equal(-1, k.UI.EventSystem.GetPointerEventData(-1)!.PointerId);
+        k.Host.Post(InputEvent.MouseUp(MouseButton.Left, 640, 360));
+        k.Host.Step();
+        Assert.Equal(1, clicks);
+        Assert.Equal(0, k.Host.Runtime.Input.TouchCount);
+        k.Host.Post(InputEvent.MouseMove(100, 100));
+        k.Host.Step();
+        Assert.False(button.IsPointerInside);
+        Assert.False(k.UI.EventSystem.IsPointerOverGameObject());
+    }
+
+    [Fact]
+    public void CopiedControlsKeepTheirWiringButNotTheOriginalsListeners()
+    {
+        using var k = new UiTestKit();
+        var original = UIFactory.CreateButton(k.Root.Transform, "Original", "A", new Vector2(100, 100), Color.White, Color.Black);
+        original.RectTransform.AnchoredPosition = new Vector2(-200, 0);
+        int originalClicks = 0;
+        original.OnClick.AddListener(() => originalClicks++);
+        var copy = GameObject.Instantiate(original.GameObject, k.Root.Transform).GetComponent<Button>()!;
+        copy.RectTransform.AnchoredPosition = new Vector2(200, 0);
+        int copyClicks = 0;
+        copy.OnClick.AddListener(() => copyClicks++);
+        Assert.Same(copy.GetComponent<Image>(), copy.TargetGraphic);
+        Assert.Equal("A", copy.GetComponentInChildren<UIText>()!.Text);
+        k.Tap(new Vector2(840, 360));
+        Assert.Equal((0, 1), (originalClicks, copyClicks));
+        k.Tap(new Vector2(440, 360));
+        Assert.Equal((1, 1), (originalClicks, copyClicks));
+    }
+
+    [Fact]
+    public void OnlyTheFirstEventSystemIsUsed()
+    {
+        using var k = new UiTestKit();
+        using var log = new LogCapture();
+        var second = new GameObject("Second").AddComponent<EventSystem>();
+        Assert.True(log.Contains("is not used"));
+        Assert.NotSame(second, EventSystem.Current);
+        var first = EventSystem.Current!;
+        first.Enabled = false;
+        Assert.Same(second, EventSystem.Current);
+    }
 }

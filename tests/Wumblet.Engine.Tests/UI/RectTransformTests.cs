@@ -143,3 +143,19 @@ internal sealed class TestOrthoCamera(float unitsHigh = 7.2f, Vector3 position =
 
     public float Depth { get; set; }
 }
+
+public class RectTransformMoveTests
+{
+    [Fact]
+    public void AMoveMadeOnTheTransformSurvivesAParentResize()
+    {
+        using var k = new UiTestKit(eventSystem: false);
+        var parent = k.Rect("Parent", new Vector2(400, 200));
+        var child = UiTestKit.Rect("Child", parent.Transform, new Vector2(50, 50));
+        child.AnchorMin = child.AnchorMax = Vector2.Zero;
+        child.Transform.LocalPosition = new Vector3(-100, -50, 0); // 100 from the parent's left, 50 from its bottom
+        parent.SizeDelta = new Vector2(600, 300);                  // the parent's lower-left corner moves
+        Assert.Equal(new Vector2(100, 50), child.AnchoredPosition);
+        Assert.Equal(new Vector3(-200, -100, 0), child.Transform.LocalPosition);
+    }
+}
