@@ -262,26 +262,18 @@ public sealed class CanvasGroup : Behaviour
     private void Notify() => UISystem.Of(EngineRuntime.Current).NotifyCanvasGroupChanged(Transform);
 
     /// <summary>False when an enclosing group switches interaction off.</summary>
-    public static bool AllowsInteraction(Transform t)
-    {
-        for (var x = t; x is not null; x = x.Parent)
-        {
-            var g = x.GameObject.GetComponent<CanvasGroup>();
-            if (g is null || !g.IsActiveAndEnabled) continue;
-            if (!g._interactable) return false;
-            if (g._ignoreParentGroups) break;
-        }
-        return true;
-    }
+    public static bool AllowsInteraction(Transform t) => AllGroups(t, static g => g._interactable);
 
     /// <summary>False when an enclosing group lets touches pass through.</summary>
-    public static bool AllowsRaycasts(Transform t)
+    public static bool AllowsRaycasts(Transform t) => AllGroups(t, static g => g._blocksRaycasts);
+
+    private static bool AllGroups(Transform t, Func<CanvasGroup, bool> allows)
     {
         for (var x = t; x is not null; x = x.Parent)
         {
             var g = x.GameObject.GetComponent<CanvasGroup>();
             if (g is null || !g.IsActiveAndEnabled) continue;
-            if (!g._blocksRaycasts) return false;
+            if (!allows(g)) return false;
             if (g._ignoreParentGroups) break;
         }
         return true;

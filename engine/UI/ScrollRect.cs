@@ -179,28 +179,18 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         set { SetNormalizedPosition(value.X, 0); SetNormalizedPosition(value.Y, 1); }
     }
 
-    public float HorizontalNormalizedPosition
-    {
-        get
-        {
-            UpdateBounds();
-            if (_contentBounds.Width <= _viewBounds.Width || MathF.Abs(_contentBounds.Width - _viewBounds.Width) < 1e-4f)
-                return _viewBounds.XMin > _contentBounds.XMin ? 1 : 0;
-            return (_viewBounds.XMin - _contentBounds.XMin) / (_contentBounds.Width - _viewBounds.Width);
-        }
-        set => SetNormalizedPosition(value, 0);
-    }
+    public float HorizontalNormalizedPosition { get => NormalizedOnAxis(0); set => SetNormalizedPosition(value, 0); }
+    public float VerticalNormalizedPosition { get => NormalizedOnAxis(1); set => SetNormalizedPosition(value, 1); }
 
-    public float VerticalNormalizedPosition
+    private float NormalizedOnAxis(int axis)
     {
-        get
-        {
-            UpdateBounds();
-            if (_contentBounds.Height <= _viewBounds.Height || MathF.Abs(_contentBounds.Height - _viewBounds.Height) < 1e-4f)
-                return _viewBounds.YMin > _contentBounds.YMin ? 1 : 0;
-            return (_viewBounds.YMin - _contentBounds.YMin) / (_contentBounds.Height - _viewBounds.Height);
-        }
-        set => SetNormalizedPosition(value, 1);
+        UpdateBounds();
+        float contentSize = axis == 0 ? _contentBounds.Width : _contentBounds.Height;
+        float viewSize = axis == 0 ? _viewBounds.Width : _viewBounds.Height;
+        float viewMin = axis == 0 ? _viewBounds.XMin : _viewBounds.YMin;
+        float contentMin = axis == 0 ? _contentBounds.XMin : _contentBounds.YMin;
+        if (contentSize <= viewSize || MathF.Abs(contentSize - viewSize) < 1e-4f) return viewMin > contentMin ? 1 : 0;
+        return (viewMin - contentMin) / (contentSize - viewSize);
     }
 
     protected virtual void SetNormalizedPosition(float value, int axis)

@@ -120,25 +120,26 @@ public static class UIFactory
         var viewport = CreateRect("Viewport", bg.Transform, Vector2.Zero).Stretch(8, 8, 8, 8);
         viewport.GameObject.AddComponent<RectMask2D>();
         var content = CreateRect("Content", viewport.Transform, Vector2.Zero);
+        // Vertical: the content hangs from the top and grows down; horizontal: it starts at the left and grows right.
+        content.AnchorMin = vertical ? new Vector2(0, 1) : Vector2.Zero;
+        content.AnchorMax = vertical ? Vector2.One : new Vector2(0, 1);
+        content.Pivot = vertical ? new Vector2(0.5f, 1) : new Vector2(0, 0.5f);
+        content.SizeDelta = Vector2.Zero;
+        content.AnchoredPosition = Vector2.Zero;
+        HorizontalOrVerticalLayoutGroup layout = vertical ? content.GameObject.AddComponent<VerticalLayoutGroup>() : content.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = spacing;
+        var fitter = content.GameObject.AddComponent<ContentSizeFitter>();
         if (vertical)
         {
-            content.AnchorMin = new Vector2(0, 1); content.AnchorMax = new Vector2(1, 1); content.Pivot = new Vector2(0.5f, 1);
-            content.SizeDelta = Vector2.Zero; content.AnchoredPosition = Vector2.Zero;
-            var layout = content.GameObject.AddComponent<VerticalLayoutGroup>();
-            layout.Spacing = spacing;
             layout.ChildForceExpandHeight = false;
             layout.ChildControlHeight = false;
-            content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+            fitter.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
         }
         else
         {
-            content.AnchorMin = new Vector2(0, 0); content.AnchorMax = new Vector2(0, 1); content.Pivot = new Vector2(0, 0.5f);
-            content.SizeDelta = Vector2.Zero; content.AnchoredPosition = Vector2.Zero;
-            var layout = content.GameObject.AddComponent<HorizontalLayoutGroup>();
-            layout.Spacing = spacing;
             layout.ChildForceExpandWidth = false;
             layout.ChildControlWidth = false;
-            content.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+            fitter.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
         }
         scroll.Viewport = viewport;
         scroll.Content = content;

@@ -21,6 +21,7 @@ public sealed class EventSystem : Behaviour
     [NonSerialized] private BaseEventData? _baseData;
     [NonSerialized] private Vector2 _lastMouse = new(float.NaN);
     [NonSerialized] private GameObject? _selected;
+    [NonSerialized] private PointerEventData? _probe;
 
     /// <summary>The event system of the running engine, or null.</summary>
     public static EventSystem? Current => EngineRuntime.CurrentOrNull is { } rt ? UISystem.Of(rt).EventSystem : null;
@@ -104,9 +105,13 @@ public sealed class EventSystem : Behaviour
             return f0.PointerEnter.Exists();
         if (_pointers.TryGetValue(pointerId, out var d) && (pointerId >= 0 ? IsTouchActive(pointerId) : true) && d.PointerEnter.Exists()) return true;
         if (pointerId >= 0) return false;
-        var probe = new PointerEventData(this) { PointerId = pointerId, Position = input.MousePosition };
-        RaycastAll(probe, _results);
-        return _results.Count > 0;
+        _probe ??= new PointerEventData(this);
+        _probe.PointerId = pointerId;
+        _probe.Position = input.MousePosition;
+        RaycastAll(_probe, _results);
+        bool over = _results.Count > 0;
+        _results.Clear();
+        return over;
     }
 
     private static bool IsTouchActive(int finger)
