@@ -162,6 +162,15 @@ public static class FontLibrary
         Log.Warning($"Font::Resolve - no installed font has U+{codepoint:X4}{shown} (font {font.Name}); it draws as a box");
     }
 
+    private static readonly HashSet<string> ReportedFonts = new(StringComparer.OrdinalIgnoreCase);
+
+    internal static void ReportMissingFont(string name, Font keeping)
+    {
+        lock (Sync)
+            if (!ReportedFonts.Add(name)) return;
+        Log.Warning($"TextLayout::Parse - no font named '{name}'; keeping {keeping.Name}");
+    }
+
     /// <summary>Forgets missing-glyph reports (tests).</summary>
     internal static void ResetMissingReports() { lock (Sync) ReportedMissing.Clear(); }
 }

@@ -218,7 +218,7 @@ public sealed class TextLayout
                     case RichText.TagKind.Font:
                     {
                         var f = FontLibrary.Get(tag.Name);
-                        if (f is null) Log.Warning($"TextLayout::Parse - no font named '{tag.Name}'; keeping {font.Name}");
+                        if (f is null) FontLibrary.ReportMissingFont(tag.Name!, font);
                         bool pushedMat = tag.Material is not null;
                         if (pushedMat) { _materialStack.Add(material); material = tag.Material; }
                         _fontStack.Add((font, pushedMat));
