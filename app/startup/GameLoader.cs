@@ -306,8 +306,7 @@ public sealed class GameLoader : Singleton<GameLoader>
         Skipped(nameof(CreateUIServices), "UIOverlay (IUIOverlay)");
         // filled when DialogService lands: the one instance as IDialogService and again as IVornDialogService.
         Skipped(nameof(CreateUIServices), "DialogService (IDialogService, IVornDialogService)");
-        // filled when VideoPlaybackService lands: AddService<IVideoPlaybackSevice>(VideoPlaybackService.Instance).
-        Skipped(nameof(CreateUIServices), "VideoPlaybackService (IVideoPlaybackSevice)");
+        ServiceContainer.AddService<Velk.Core.VideoPlayback.IVideoPlaybackSevice>(Velk.Core.VideoPlayback.VideoPlaybackService.Instance);
     }
 
     private static void SetUITermLanguage()
@@ -348,8 +347,7 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void CreateAudioManagementService()
     {
-        // filled when AudioManagementService lands: AddService<IAudioManagementService>(AudioManagementService.Instance).
-        Skipped(nameof(CreateAudioManagementService), "AudioManagementService (IAudioManagementService)");
+        ServiceContainer.AddService<Tallowick.Audio.IAudioManagementService>(Tallowick.Audio.AudioManagementService.Instance);
     }
 
     private static void CreateNewsContentService()

@@ -36,6 +36,9 @@ public static class Screen
         set => _safeArea = value;
     }
     public static void ResetSafeArea() => _safeArea = null;
+    /// <summary>Seconds of no input before the screen dims: <see cref="Wumblet.Engine.SleepTimeout.NeverSleep"/> keeps it awake,
+    /// <see cref="Wumblet.Engine.SleepTimeout.SystemSetting"/> (the start value) follows the system. A desktop host may ignore it.</summary>
+    public static int SleepTimeout { get; set; } = Wumblet.Engine.SleepTimeout.SystemSetting;
     public static event Action? Resized;
     public static void SetSize(int w, int h)
     {
@@ -43,6 +46,13 @@ public static class Screen
         Width = w; Height = h;
         Resized?.Invoke();
     }
+}
+
+/// <summary>Values of <see cref="Screen.SleepTimeout"/>.</summary>
+public static class SleepTimeout
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
 }
 
 /// <summary>
@@ -75,6 +85,8 @@ public sealed class InputState
 
     /// <summary>On the desktop the left mouse button is also finger 0.</summary>
     public bool SimulateTouchWithMouse { get; set; } = true;
+    /// <summary>The platform's multi-touch switch (screens turn it on and restore it); the desktop delivers every finger either way.</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
     public Vector2 MousePosition { get; private set; }
     public Vector2 MouseDelta { get; private set; }
     public Vector2 MouseScrollDelta { get; private set; }
@@ -256,4 +268,6 @@ public static class Input
     public static string InputString => S.InputString;
     /// <summary>The hardware back key (Escape) went down this frame.</summary>
     public static bool BackKeyDown => S.GetKeyDown(KeyCode.Escape);
+    /// <summary>The platform's multi-touch switch of the current engine (see <see cref="InputState.MultiTouchEnabled"/>).</summary>
+    public static bool MultiTouchEnabled { get => S.MultiTouchEnabled; set => S.MultiTouchEnabled = value; }
 }

@@ -31,9 +31,7 @@ public class GameLoaderTests
         "GameLoader::CreateSettingsSrevice",
         "GameLoader::CreateUIServices - UIOverlay",
         "GameLoader::CreateUIServices - DialogService",
-        "GameLoader::CreateUIServices - VideoPlaybackService",
         "GameLoader::CreateRaycastService",
-        "GameLoader::CreateAudioManagementService",
         "CreateNewsContentService",
         "GameLoader::CreateNewsContentService",
         "CreateFileLogService",
@@ -76,9 +74,13 @@ public class GameLoaderTests
             typeof(IConfigurationService),
             typeof(Velk.Core.Analytics.AnalyticsService),
             typeof(Tallowick.Inputs.IHardwareButtonService),
+            typeof(Velk.Core.VideoPlayback.IVideoPlaybackSevice),
             typeof(Tallowick.Inputs.IInputGestureService),
             typeof(Tallowick.ActionManagement.IActionManagementService),
+            typeof(Tallowick.Audio.IAudioManagementService),
         }, registered);
+        Assert.Same(Velk.Core.VideoPlayback.VideoPlaybackService.Instance, ServiceContainer.GetService<Velk.Core.VideoPlayback.IVideoPlaybackSevice>());
+        Assert.Same(Tallowick.Audio.AudioManagementService.Instance, ServiceContainer.GetService<Tallowick.Audio.IAudioManagementService>());
         Assert.Same(ConfigurationService.Instance, ServiceContainer.GetService<IConfigurationService>());
 
         var messages = app.Logs.Messages.ToList();

@@ -110,6 +110,8 @@ public sealed class AppTestHost : IDisposable
         Firebase.Tallowick.FirebaseSingleton.ResetQuittingForTests();
         Tallowick.Core.QualityControl.ResetForTests();
         QualitySettings.Reset();
+        Velk.Core.AudioManager.ResetForTests();
+        Screen.SleepTimeout = SleepTimeout.SystemSetting;
     }
 
     /// <summary>A new empty folder under the system's temp folder.</summary>
