@@ -20,7 +20,7 @@ namespace Tallowick.Audio
         public const string PersistentListFolder = "Audio/Persistent";
 
         private static int registered;
-        private static readonly ConcurrentDictionary<string, float[]> Rendered = new(StringComparer.Ordinal);
+        private static readonly ConcurrentDictionary<string, Lazy<float[]>> Rendered = new(StringComparer.Ordinal);
 
         /// <summary>Registers the data loaders of clips, lists and banks (once per process).</summary>
         public static void EnsureLoaders()
@@ -64,11 +64,43 @@ namespace Tallowick.Audio
         }
 
         /// <summary>Renders a sound file's text to a clip (the samples are kept by content).</summary>
-        public static AudioClip RenderSound(string name, string xml)
+        public static AudioClip RenderSound(string name, string xml) =>
+            AudioClip.FromSamples(name, Samples(xml).Value, 1, SoundScore.SampleRate);
+
+        /// <summary>
+        /// Renders the sound files among <paramref name="clipPaths"/> on a worker thread, so their first use finds them
+        /// ready (a use that comes sooner waits for that rendering instead of starting another). Files are read here.
+        /// </summary>
+        public static Task PrerenderInBackground(IEnumerable<string> clipPaths)
+        {
+            var pending = new List<Lazy<float[]>>();
+            foreach (var path in clipPaths)
+            {
+                var file = AppData.Resolve(path);
+                if (file is null) continue;
+                byte[] bytes;
+                try { bytes = File.ReadAllBytes(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+                if (!LooksLikeXml(bytes)) continue;
+                var samples = Samples(Text(bytes));
+                if (!samples.IsValueCreated) pending.Add(samples);
+            }
+            if (pending.Count == 0) return Task.CompletedTask;
+            return Task.Run(() =>
+            {
+                foreach (var samples in pending)
+                {
+                    // A broken file is reported where it is used; here it is only skipped.
+                    try { _ = samples.Value; }
+                    catch (Exception e) when (e is not OutOfMemoryException) { }
+                }
+            });
+        }
+
+        private static Lazy<float[]> Samples(string xml)
         {
             var key = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(xml)));
-            var samples = Rendered.GetOrAdd(key, _ => SoundScore.Parse(xml).RenderSamples());
-            return AudioClip.FromSamples(name, samples, 1, SoundScore.SampleRate);
+            return Rendered.GetOrAdd(key, _ => new Lazy<float[]>(() => SoundScore.Parse(xml).RenderSamples(), LazyThreadSafetyMode.ExecutionAndPublication));
         }
 
         internal static string NameOf(string path)

@@ -46,6 +46,8 @@ namespace Tallowick.Audio
             container.Transform.SetParent(Transform, false);
             container.Transform.LocalPosition = Vector3.Zero;
             var lists = AudioData.LoadPersistentLists();
+            // The music is rendered off the main thread now, so the first scene that plays it does not wait.
+            AudioData.PrerenderInBackground(lists.SelectMany(l => l.ClipPaths));
             // Until the main menu hands its mixer, channels play into the app mixer's groups of the same names.
             var defaultMixer = AppAudioMixer.Current;
             persitentAudioManager = new PersistentAudioManager(lists, container, defaultMixer.Group);

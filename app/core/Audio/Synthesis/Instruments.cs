@@ -77,11 +77,11 @@ internal static class Instruments
         }
     }
 
-    /// <summary>A decaying sine: level rises over <paramref name="attack"/> seconds, then falls as exp(-t / tau) for about 7 tau.</summary>
+    /// <summary>A decaying sine: level rises over <paramref name="attack"/> seconds, then falls as exp(-t / tau) for 6 tau (-52 dB).</summary>
     public static void Partial(float[] buffer, int start, float frequency, float gain, float tau, float attack, int rate)
     {
         if (frequency <= 0 || frequency >= rate * 0.45f || gain == 0) return;
-        int length = (int)((attack + tau * 7f) * rate);
+        int length = (int)((attack + tau * 6f) * rate);
         int attackSamples = Math.Max(1, (int)(attack * rate));
         double decay = Math.Exp(-1.0 / (tau * rate));
         var osc = new Oscillator(frequency, rate);

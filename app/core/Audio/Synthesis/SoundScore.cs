@@ -74,11 +74,26 @@ public sealed class SoundScore
         // Room for tails that ring past the end (a loop folds them back to its start).
         int tail = Loop ? SampleRate * 3 : 0;
         var buffer = new float[frames + tail];
-        foreach (var e in _events) e.Render(this, buffer);
+        if (_events.Count == 1) _events[0].Render(this, buffer);
+        else if (_events.Count > 1)
+        {
+            // Events render side by side into buffers of their own, summed in order (the same samples every time).
+            var parts = new float[_events.Count][];
+            Parallel.For(0, _events.Count, i =>
+            {
+                parts[i] = new float[buffer.Length];
+                _events[i].Render(this, parts[i]);
+            });
+            foreach (var part in parts)
+                for (int i = 0; i < buffer.Length; i++) buffer[i] += part[i];
+        }
 
         float[] output;
         if (Loop)
         {
+            // Let the longest tails die away smoothly rather than stop where the room for them ends.
+            int fade = Math.Min(tail, SampleRate);
+            for (int i = 0; i < fade; i++) buffer[buffer.Length - 1 - i] *= i / (float)fade;
             output = new float[frames];
             for (int i = 0; i < buffer.Length; i++) output[i % frames] += buffer[i];
         }
