@@ -121,7 +121,7 @@ namespace Velk.Core.VideoPlayback
                 "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{d.Width}x{d.Height}",
                 "-r", d.FrameRate.ToString(CultureInfo.InvariantCulture), "-i", "pipe:0",
                 "-i", "file:" + wav,
-                "-c:v", "mpeg4", "-q:v", "4", "-pix_fmt", "yuv420p",
+                "-c:v", "mpeg4", "-q:v", "2", "-pix_fmt", "yuv420p",
                 "-c:a", "aac", "-b:a", "64k", "-ac", "1",
                 "-shortest", "-movflags", "+faststart", "-f", "mp4", "file:" + output,
             }) psi.ArgumentList.Add(a);
