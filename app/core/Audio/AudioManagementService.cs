@@ -92,8 +92,8 @@ namespace Tallowick.Audio
             {
                 // Names are expected to be unique; a repeated one keeps the first group.
                 if (!mixerGroup.TryAdd(group.Name, group))
-                    Log.Warning(string.Format("AudioManagementService::SetAudioMixer - the group name '{0}' is used twice; '{1}' keeps '{2}'",
-                        group.Name, group.Name, mixerGroup[group.Name].Path));
+                    Log.Warning(string.Format("AudioManagementService::SetAudioMixer - the group name '{0}' is used twice; '{1}' is kept",
+                        group.Name, mixerGroup[group.Name].Path));
             }
             persitentAudioManager?.RouteTo(GetMixerGroup);
         }

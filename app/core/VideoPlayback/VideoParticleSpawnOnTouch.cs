@@ -20,8 +20,9 @@ namespace Velk.Core.VideoPlayback
     }
 
     /// <summary>
-    /// What the overlay's view gives the touch spawner: the camera's screen-to-world conversion and the particle
-    /// template it instantiates per finger.
+    /// What the overlay's view gives the touch spawner: the camera's screen-to-world conversion (the view's authored
+    /// camera, else the first camera among the children of the spawner's parent) and the particle template it
+    /// instantiates per finger.
     /// </summary>
     public interface IVideoTouchEffect
     {

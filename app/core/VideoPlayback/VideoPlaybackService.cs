@@ -172,22 +172,15 @@ namespace Velk.Core.VideoPlayback
             ServiceContainer.GetService<Velk.Core.Analytics.AnalyticsService>()?.Send(eventName, VideoNameParameter, assetPath);
         }
 
-        private void RaiseStarted(VideoPlaybackStartedEventArgs args)
-        {
-            var handlers = VideoStarted;
-            if (handlers is null) return;
-            foreach (Action<VideoPlaybackStartedEventArgs> h in handlers.GetInvocationList())
-            {
-                try { h(args); }
-                catch (Exception e) { Log.Exception(e); }
-            }
-        }
+        private void RaiseStarted(VideoPlaybackStartedEventArgs args) => Raise(VideoStarted, args);
 
-        private void RaiseEnded(VideoPlaybackEndedEventArgs args)
+        private void RaiseEnded(VideoPlaybackEndedEventArgs args) => Raise(VideoEnded, args);
+
+        /// <summary>Calls every handler; one that fails is logged and the others still run.</summary>
+        private static void Raise<T>(Action<T>? handlers, T args)
         {
-            var handlers = VideoEnded;
             if (handlers is null) return;
-            foreach (Action<VideoPlaybackEndedEventArgs> h in handlers.GetInvocationList())
+            foreach (Action<T> h in handlers.GetInvocationList())
             {
                 try { h(args); }
                 catch (Exception e) { Log.Exception(e); }

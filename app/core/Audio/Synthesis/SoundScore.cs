@@ -165,7 +165,7 @@ public sealed class SoundScore
             var p = new PartEvent
             {
                 _instrument = Enum<Instrument>(e, "Instrument", Instrument.Marimba),
-                _gain = Math.Clamp(NonNegative(e, "Volume", 0.5f), 0f, 1f),
+                _gain = Level(e, 0.5f),
                 _at = NonNegative(e, "At", 0f),
             };
             float step = Positive(e, "Step", 1f);
@@ -243,7 +243,7 @@ public sealed class SoundScore
         {
             _frequency = Frequency(e, "Hz", "Note") ?? throw new FormatException("<Tone> needs Hz or Note"),
             _beats = Positive(e, "Beats", 0.25f),
-            _gain = Math.Clamp(NonNegative(e, "Volume", 0.5f), 0f, 1f),
+            _gain = Level(e, 0.5f),
             _at = NonNegative(e, "At", 0f),
             _wave = Enum<Waveform>(e, "Wave", Waveform.Sine),
             _envelope = ReadEnvelope(e, Envelope.Pluck),
@@ -283,7 +283,7 @@ public sealed class SoundScore
             _from = Frequency(e, "From", "FromNote") ?? throw new FormatException("<Sweep> needs From or FromNote"),
             _to = Frequency(e, "To", "ToNote") ?? throw new FormatException("<Sweep> needs To or ToNote"),
             _beats = Positive(e, "Beats", 0.1f),
-            _gain = Math.Clamp(NonNegative(e, "Volume", 0.5f), 0f, 1f),
+            _gain = Level(e, 0.5f),
             _at = NonNegative(e, "At", 0f),
             _wave = Enum<Waveform>(e, "Wave", Waveform.Sine),
             _envelope = ReadEnvelope(e, Envelope.Hit),
@@ -317,7 +317,7 @@ public sealed class SoundScore
         public static NoiseEvent Read(XElement e) => new()
         {
             _beats = Positive(e, "Beats", 0.05f),
-            _gain = Math.Clamp(NonNegative(e, "Volume", 0.2f), 0f, 1f),
+            _gain = Level(e, 0.2f),
             _at = NonNegative(e, "At", 0f),
             _color = Enum<NoiseColor>(e, "Color", NoiseColor.Pink),
             _envelope = ReadEnvelope(e, Envelope.Hit),
@@ -402,6 +402,8 @@ public sealed class SoundScore
         if (float.TryParse(a.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)) return v;
         throw new FormatException($"{name}=\"{a.Value}\" of <{e.Name.LocalName}> is not a number");
     }
+
+    private static float Level(XElement e, float fallback) => Math.Clamp(NonNegative(e, "Volume", fallback), 0f, 1f);
 
     private static float Positive(XElement e, string name, float fallback)
     {
