@@ -134,7 +134,11 @@ namespace Tallowick.Audio
                 }
                 float time = args.Length > 1 && float.TryParse(args[1], System.Globalization.NumberStyles.Float,
                     System.Globalization.CultureInfo.InvariantCulture, out var t) && t >= 0 ? t : 1f;
-                ServiceContainer.GetService<IAudioManagementService>()?.SetAudioState(state, time);
+                var audio = ServiceContainer.GetService<IAudioManagementService>();
+                if (audio is null) return;
+                // From the console the app's mixer is handed over first when no scene has done it yet.
+                if (audio is AudioManagementService { AudioMixer: null } own) own.SetAudioMixer(AppAudioMixer.Current.Mixer);
+                audio.SetAudioState(state, time);
             });
             ConsoleView.RegisterCommand("play_music", args =>
             {
