@@ -36,6 +36,9 @@ public static class Screen
         set => _safeArea = value;
     }
     public static void ResetSafeArea() => _safeArea = null;
+    /// <summary>Seconds of no input before the screen dims: <see cref="Wumblet.Engine.SleepTimeout.NeverSleep"/> keeps it awake,
+    /// <see cref="Wumblet.Engine.SleepTimeout.SystemSetting"/> (the start value) follows the system. A desktop host may ignore it.</summary>
+    public static int SleepTimeout { get; set; } = Wumblet.Engine.SleepTimeout.SystemSetting;
     public static event Action? Resized;
     public static void SetSize(int w, int h)
     {
@@ -43,6 +46,13 @@ public static class Screen
         Width = w; Height = h;
         Resized?.Invoke();
     }
+}
+
+/// <summary>Values of <see cref="Screen.SleepTimeout"/>.</summary>
+public static class SleepTimeout
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
 }
 
 /// <summary>
