@@ -16,6 +16,7 @@ public static class AppBootstrap
 
         // Load-time hook before the first scene: every shared service is created and registered here.
         GameLoader.InitializeGameLoader();
+        ConnectAudio();
 
         // Load-time hook after the first scene has loaded.
         void AfterFirstScene(Scene scene, LoadSceneMode mode)
@@ -25,6 +26,18 @@ public static class AppBootstrap
         }
         runtime.Scenes.SceneLoaded += AfterFirstScene;
         runtime.Scenes.LoadScene(FirstScene);
+    }
+
+    /// <summary>
+    /// Hands the app's mixer to the audio service and applies the stored audio setting. The main menu does this when
+    /// it opens; until the hub exists the app does it once at start-up, so music and effects play from the first scene.
+    /// </summary>
+    private static void ConnectAudio()
+    {
+        var audio = Tallowick.Core.ServiceContainer.GetService<Tallowick.Audio.IAudioManagementService>();
+        if (audio is Tallowick.Audio.AudioManagementService service)
+            service.SetAudioMixer(Tallowick.Audio.AppAudioMixer.Current.Mixer);
+        if (audio is not null) Tallowick.Audio.AudioSettingRules.ApplyStoredSetting(audio);
     }
 
     private static void CreateQualityControl()

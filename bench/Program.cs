@@ -10,6 +10,7 @@ public static class Program
         Benchmarks["core"] = CoreFrameBenchmark.Run;
         Benchmarks["audio"] = AudioMixBenchmark.Run;
         Benchmarks["render"] = RenderBenchmark.Run;
+        Benchmarks["ui"] = UiFrameBenchmark.Run;
         Benchmarks["motion"] = MotionBenchmark.Run;
     }
 

@@ -317,8 +317,7 @@ public sealed class GameLoader : Singleton<GameLoader>
         // Until the dialog views exist, a recording dialog service answers at this slot (as IDialogService).
         ServiceContainer.AddService<IDialogService>(HeadlessDialogService.Instance);
         Created(nameof(CreateUIServices), "DialogService (IDialogService): headless dialogs until the dialog views exist");
-        // filled when VideoPlaybackService lands: AddService<IVideoPlaybackSevice>(VideoPlaybackService.Instance).
-        Skipped(nameof(CreateUIServices), "VideoPlaybackService (IVideoPlaybackSevice)");
+        ServiceContainer.AddService<Velk.Core.VideoPlayback.IVideoPlaybackSevice>(Velk.Core.VideoPlayback.VideoPlaybackService.Instance);
     }
 
     private static void SetUITermLanguage()
@@ -359,8 +358,7 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void CreateAudioManagementService()
     {
-        // filled when AudioManagementService lands: AddService<IAudioManagementService>(AudioManagementService.Instance).
-        Skipped(nameof(CreateAudioManagementService), "AudioManagementService (IAudioManagementService)");
+        ServiceContainer.AddService<Tallowick.Audio.IAudioManagementService>(Tallowick.Audio.AudioManagementService.Instance);
     }
 
     private static void CreateNewsContentService()

@@ -62,6 +62,9 @@ public sealed class EngineRuntime : IDisposable
     public static EngineRuntime Current => _threadCurrent ?? _global ?? throw new InvalidOperationException("No engine is running.");
     public static EngineRuntime? CurrentOrNull => _threadCurrent ?? _global;
 
+    /// <summary>True when the calling thread runs an engine of its own (a main thread, not a worker).</summary>
+    public static bool ThreadHasEngine => _threadCurrent is not null;
+
     public TimeState Time { get; }
     public BehaviourRegistry Behaviours { get; }
     public CoroutineScheduler Coroutines { get; }

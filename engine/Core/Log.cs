@@ -106,8 +106,11 @@ public sealed class LogCapture : IDisposable
     private readonly int _thread = Environment.CurrentManagedThreadId;
     private readonly bool _allThreads;
 
-    /// <summary>Captures every thread's messages (or only the creating thread's when asked).</summary>
-    public LogCapture(bool allThreads = true)
+    /// <summary>
+    /// Captures what the creating thread and worker threads log; messages of other engines' main threads (tests running
+    /// side by side) are left out unless <paramref name="allThreads"/> is set.
+    /// </summary>
+    public LogCapture(bool allThreads = false)
     {
         _allThreads = allThreads;
         Log.MessageLogged += OnMessage;
@@ -115,7 +118,7 @@ public sealed class LogCapture : IDisposable
 
     private void OnMessage(string m, string s, LogType t)
     {
-        if (!_allThreads && Environment.CurrentManagedThreadId != _thread) return;
+        if (!_allThreads && Environment.CurrentManagedThreadId != _thread && EngineRuntime.ThreadHasEngine) return;
         lock (_lines) _lines.Add((m, t));
     }
 

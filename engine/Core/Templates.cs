@@ -42,6 +42,8 @@ public static class Templates
     public static void Register(Template t) => Registry[t.Name] = t;
     public static bool TryGet(string name, out Template template) => Registry.TryGetValue(name, out template!);
     public static bool Contains(string name) => Registry.ContainsKey(name);
+    /// <summary>Forgets a template (tests that register one for a while); false when there was none.</summary>
+    public static bool Unregister(string name) => Registry.TryRemove(name, out _);
 
     public static GameObject Instantiate(string name, Transform? parent = null, bool worldPositionStays = false)
     {

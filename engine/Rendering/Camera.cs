@@ -24,7 +24,7 @@ public enum CameraClearFlags
 /// Screen points are pixels with the origin at the bottom-left; viewport points are 0..1 of the camera's rectangle;
 /// the z of a screen or viewport point is the distance in front of the camera in world units.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, Wumblet.Engine.UI.ICanvasCamera
 {
     private float? _aspect;
     private RectangleF _rect = new(0, 0, 1, 1);

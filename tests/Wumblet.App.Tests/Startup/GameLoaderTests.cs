@@ -31,9 +31,7 @@ public class GameLoaderTests
         "GameLoader::CreateSettingsSrevice",
         "GameLoader::CreateUIServices - UIOverlay",
         "GameLoader::CreateUIServices - DialogService",
-        "GameLoader::CreateUIServices - VideoPlaybackService",
         "GameLoader::CreateRaycastService",
-        "GameLoader::CreateAudioManagementService",
         "CreateNewsContentService",
         "CreateFileLogService",
         "GameLoader::CreateFileLogService",
@@ -83,13 +81,17 @@ public class GameLoaderTests
             typeof(Tallowick.Linking.IDeepLinkSystem),
             typeof(Tallowick.Inputs.IHardwareButtonService),
             typeof(Tallowick.UI.IDialogService),
+            typeof(Velk.Core.VideoPlayback.IVideoPlaybackSevice),
             typeof(Tallowick.Inputs.IInputGestureService),
             typeof(Tallowick.ActionManagement.IActionManagementService),
+            typeof(Tallowick.Audio.IAudioManagementService),
             typeof(Velk.Core.News.INewsContentService),
             typeof(Tallowick.Logs.IFileSystemService),
             typeof(AssetBundles.IAssetManager),
             typeof(Velk.Core.Link.LinkDispatcher),
         }, registered);
+        Assert.Same(Velk.Core.VideoPlayback.VideoPlaybackService.Instance, ServiceContainer.GetService<Velk.Core.VideoPlayback.IVideoPlaybackSevice>());
+        Assert.Same(Tallowick.Audio.AudioManagementService.Instance, ServiceContainer.GetService<Tallowick.Audio.IAudioManagementService>());
         Assert.Same(ConfigurationService.Instance, ServiceContainer.GetService<IConfigurationService>());
 
         var messages = app.Logs.Messages.ToList();

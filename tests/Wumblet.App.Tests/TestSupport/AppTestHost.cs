@@ -120,6 +120,8 @@ public sealed class AppTestHost : IDisposable
         Tallowick.Platform.PlatformResets.ResetAll();
         Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         lock (Application.OpenedUrls) Application.OpenedUrls.Clear();
+        Velk.Core.AudioManager.ResetForTests();
+        Screen.SleepTimeout = SleepTimeout.SystemSetting;
     }
 
     /// <summary>A new empty folder under the system's temp folder.</summary>

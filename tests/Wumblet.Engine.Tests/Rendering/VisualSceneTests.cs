@@ -68,6 +68,25 @@ public class VisualSceneTests : IDisposable
     }
 
     [Fact]
+    public void UiPanelsButtonsAndAccentedTextDrawInAWindow()
+    {
+        if (Show("ui") is not var (shot, readback)) return;
+        // The screenshot has the white panel, the coloured buttons and dark text (not one flat colour).
+        int white = 0, dark = 0, green = 0;
+        foreach (var p in shot.Pixels)
+        {
+            if (p.R > 245 && p.G > 245 && p.B > 245) white++;
+            if (p.R < 110 && p.G < 110 && p.B < 140) dark++;
+            if (p.G > 150 && p.R < 160 && p.B < 120) green++;
+        }
+        int total = shot.Pixels.Length;
+        Assert.True(white > total / 10, $"white panel pixels: {white}");
+        Assert.True(dark > 200, $"text pixels: {dark}");
+        Assert.True(green > 500, $"green button pixels: {green}");
+        SameAsScreenshot(shot, readback);
+    }
+
+    [Fact]
     public void ALitSphereReadsRound()
     {
         if (Show("lit") is not var (shot, readback)) return;

@@ -112,6 +112,7 @@ public static class VisualScenes
         ["lit"] = LitScene,
         ["mask"] = MaskScene,
         ["target"] = TargetScene,
+        ["ui"] = () => { Ortho(new Color(0.93f, 0.96f, 1f), 3.6f); Wumblet.Engine.UI.Samples.UiDemoScene.Build(); },
     };
 
     private static Camera Ortho(Color background, float size = 5f)
