@@ -815,6 +815,16 @@ internal sealed class PhysicsWorld2D : IFrameSystem
         return hits.ToArray();
     }
 
+    /// <summary>The enabled colliders on the given layers (a copy).</summary>
+    public List<Collider2D> RegisteredColliders(int mask)
+    {
+        SyncForQuery();
+        var list = new List<Collider2D>();
+        foreach (var c in _colliders)
+            if (((mask >> (c.GameObject.Layer & 31)) & 1) != 0) list.Add(c);
+        return list;
+    }
+
     public Collider2D? OverlapPoint(Vector2 point, int mask)
     {
         if (_disposed) return null;
