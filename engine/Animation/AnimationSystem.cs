@@ -12,7 +12,7 @@ internal sealed class AnimationSystem : IFrameSystem
 
     public static AnimationSystem For(EngineRuntime rt)
     {
-        return FrameServices.GetOrAdd(rt, static r => new AnimationSystem(r), (FramePhase.PostUpdate, 10), (FramePhase.PostLateUpdate, 10));
+        return rt.GetService<AnimationSystem>() ?? FrameServices.Add(rt, new AnimationSystem(rt), (FramePhase.PostUpdate, 10), (FramePhase.PostLateUpdate, 10));
     }
 
     public static AnimationSystem? Existing(EngineRuntime? rt) => rt?.GetService<AnimationSystem>();

@@ -36,7 +36,7 @@ internal sealed class NavMeshWorld : IFrameSystem
 
     public static NavMeshWorld For(EngineRuntime rt)
     {
-        return FrameServices.GetOrAdd(rt, static r => new NavMeshWorld(r), (FramePhase.PostUpdate, 5));
+        return rt.GetService<NavMeshWorld>() ?? FrameServices.Add(rt, new NavMeshWorld(rt), (FramePhase.PostUpdate, 5));
     }
 
     public static NavMeshWorld? Existing(EngineRuntime? rt) => rt?.GetService<NavMeshWorld>();

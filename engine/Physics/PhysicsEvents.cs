@@ -29,13 +29,11 @@ internal static class PhysicsEvents
 /// <summary>Engine-wide systems made on first use: registered as a service and hooked into the frame.</summary>
 internal static class FrameServices
 {
-    public static T GetOrAdd<T>(EngineRuntime rt, Func<EngineRuntime, T> make, params (FramePhase phase, int order)[] hooks) where T : class, IFrameSystem
+    /// <summary>Registers a new system (callers look for an existing one first: <c>rt.GetService&lt;T&gt;() ?? Add(…)</c>).</summary>
+    public static T Add<T>(EngineRuntime rt, T system, params (FramePhase phase, int order)[] hooks) where T : class, IFrameSystem
     {
-        var s = rt.GetService<T>();
-        if (s is not null) return s;
-        s = make(rt);
-        rt.SetService(s);
-        foreach (var (phase, order) in hooks) rt.AddSystem(s, phase, order);
-        return s;
+        rt.SetService(system);
+        foreach (var (phase, order) in hooks) rt.AddSystem(system, phase, order);
+        return system;
     }
 }

@@ -119,7 +119,7 @@ internal sealed class PhysicsWorld3D : IFrameSystem
 
     public static PhysicsWorld3D For(EngineRuntime rt)
     {
-        return FrameServices.GetOrAdd(rt, static r => new PhysicsWorld3D(r), (FramePhase.FixedUpdate, 0));
+        return rt.GetService<PhysicsWorld3D>() ?? FrameServices.Add(rt, new PhysicsWorld3D(rt), (FramePhase.FixedUpdate, 0));
     }
 
     public static PhysicsWorld3D? Existing(EngineRuntime? rt) => rt?.GetService<PhysicsWorld3D>();

@@ -89,7 +89,7 @@ internal sealed class PhysicsWorld2D : IFrameSystem
 
     public static PhysicsWorld2D For(EngineRuntime rt)
     {
-        return FrameServices.GetOrAdd(rt, static r => new PhysicsWorld2D(r), (FramePhase.FixedUpdate, 1));
+        return rt.GetService<PhysicsWorld2D>() ?? FrameServices.Add(rt, new PhysicsWorld2D(rt), (FramePhase.FixedUpdate, 1));
     }
 
     public static PhysicsWorld2D? Existing(EngineRuntime? rt) => rt?.GetService<PhysicsWorld2D>();

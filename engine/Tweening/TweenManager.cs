@@ -13,7 +13,7 @@ internal sealed class TweenManager : IFrameSystem
 
     public static TweenManager For(EngineRuntime rt)
     {
-        return FrameServices.GetOrAdd(rt, static r => new TweenManager(r), (FramePhase.PostUpdate, 0));
+        return rt.GetService<TweenManager>() ?? FrameServices.Add(rt, new TweenManager(rt), (FramePhase.PostUpdate, 0));
     }
 
     public void Add(Tweener t)
