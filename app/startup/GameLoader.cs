@@ -317,6 +317,7 @@ public sealed class GameLoader : Singleton<GameLoader>
         // Until the dialog views exist, a recording dialog service answers at this slot (as IDialogService).
         ServiceContainer.AddService<IDialogService>(HeadlessDialogService.Instance);
         Created(nameof(CreateUIServices), "DialogService (IDialogService): headless dialogs until the dialog views exist");
+        Velk.Core.VideoPlayback.Views.FullScreenVideoOverlayView.Register();
         ServiceContainer.AddService<Velk.Core.VideoPlayback.IVideoPlaybackSevice>(Velk.Core.VideoPlayback.VideoPlaybackService.Instance);
     }
 

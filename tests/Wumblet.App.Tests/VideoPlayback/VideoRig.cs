@@ -4,6 +4,7 @@ using Tallowick.Core;
 using Tallowick.Inputs;
 using Velk.Core.Analytics;
 using Velk.Core.VideoPlayback;
+using Velk.Core.VideoPlayback.Views;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Video;
@@ -23,14 +24,24 @@ internal sealed class RecordingAnalytics(List<string> journal) : AnalyticsServic
     }
 }
 
-/// <summary>The video service over fake players, with the back-key stack, analytics and (optionally) the audio service.</summary>
+/// <summary>
+/// The video service over fake players, with the back-key stack, analytics and (optionally) the audio service and the
+/// gestures. The overlay is the plain one unless <c>screenView</c> asks for the on-screen overlay (with an event system).
+/// </summary>
 internal sealed class VideoRig
 {
     public readonly List<string> Journal = new();
 
-    public VideoRig(AppTestHost app, FakeVideoClip clip, bool withAudio = false, bool withGestures = false)
+    public VideoRig(AppTestHost app, FakeVideoClip clip, bool withAudio = false, bool withGestures = false, bool screenView = false)
     {
         App = app;
+        // The template registry outlives a test: each rig says which overlay it wants.
+        if (screenView)
+        {
+            FullScreenVideoOverlayView.Register();
+            Wumblet.Engine.UI.UIFactory.CreateEventSystem();
+        }
+        else Templates.Unregister(VideoPlaybackView.OverlayPath);
         var factory = new FakeVideoPlayerFactory { Clip = clip };
         app.Runtime.SetService<IVideoPlayerFactory>(factory);
         Buttons = HardwareButtonService.Instance;
@@ -56,14 +67,16 @@ internal sealed class VideoRig
         Service.VideoStarted += e => Journal.Add("started " + e.FileName);
         Service.VideoEnded += e => Journal.Add("ended " + e);
         Player = factory.Made.Single();
-        View = (VideoPlaybackView)Service.View!;
+        Overlay = Service.View!;
         app.Step();
     }
 
     public AppTestHost App { get; }
     public VideoPlaybackService Service { get; }
     public FakeVideoPlayer Player { get; }
-    public VideoPlaybackView View { get; }
+    public IVideoOverlayView Overlay { get; }
+    public VideoPlaybackView View => (VideoPlaybackView)Overlay;
+    public FullScreenVideoOverlayView ScreenView => (FullScreenVideoOverlayView)Overlay;
     public HardwareButtonService Buttons { get; }
     public RecordingAnalytics Analytics { get; }
     public AudioManagementService? Audio { get; }
