@@ -39,7 +39,7 @@ public class VideoOverlayViewTests
     }
 
     [Fact]
-    public void Start_up_registers_the_on_screen_overlay_and_the_service_builds_it_hidden_above_everything()
+    public void Start_up_registers_the_on_screen_overlay_hidden_above_everything_and_its_back_button_answers_taps()
     {
         using var app = new AppTestHost();
         app.Runtime.SetService<IVideoPlayerFactory>(new FakeVideoPlayerFactory());
@@ -51,6 +51,17 @@ public class VideoOverlayViewTests
         Assert.Equal(FullScreenVideoOverlayView.CanvasSortingOrder, view.OverlayCanvas!.SortingOrder);
         Assert.Equal(Wumblet.Engine.UI.RenderMode.ScreenSpaceOverlay, view.OverlayCanvas.RenderMode);
         Assert.Same(view.ParticleLayer!.Effect, view.ParticleSpawner!.Effect);
+
+        // Its back button works in the started app, event system or not.
+        VideoPlaybackEndedEventArgs? ended = null;
+        var service = (VideoPlaybackService)ServiceContainer.GetService<IVideoPlaybackSevice>()!;
+        service.PlayFullscreen(Url, e => ended = e);
+        app.Step(10);
+        Assert.True(view.IsShown);
+        app.Host.Tap(96, 96);
+        app.Step(2);
+        Assert.Equal(VideoPlaybackEndedState.Stopped, ended?.State);
+        Assert.False(view.IsShown);
     }
 
     [Fact]
@@ -90,6 +101,34 @@ public class VideoOverlayViewTests
         var shot = Screenshot();
         AssertNear(new Color32(230, 30, 20, 255), shot.GetPixel(640, 600));
         AssertNear(new Color32(20, 30, 230, 255), shot.GetPixel(640, 120));
+    }
+
+    [FfmpegFact]
+    public void A_real_clip_shows_its_sky_at_the_top_and_its_meadow_at_the_bottom()
+    {
+        using var app = new AppTestHost();
+        Templates.Unregister(VideoPlaybackView.OverlayPath);
+        FullScreenVideoOverlayView.Register();
+        Wumblet.Engine.UI.UIFactory.CreateEventSystem();
+        string? path = null;
+        bool made = false;
+        SampleVideos.Ensure(SampleVideos.BounceClip, p => { path = p; made = true; });
+        Assert.True(app.Host.StepUntil(() => made, TimeSpan.FromSeconds(60)));
+        var service = VideoPlaybackService.Instance;
+        var view = Assert.IsType<FullScreenVideoOverlayView>(service.View);
+        Assert.IsType<VideoPlayer>(view.VideoPlayer);
+        service.PlayFullscreen(path!, null);
+        Assert.True(app.Host.StepUntil(() => view.PictureShown, TimeSpan.FromSeconds(20)));
+        app.Step();
+
+        Assert.Equal((320, 180), (view.VideoTexture!.Width, view.VideoTexture.Height));
+        // The clip's sky runs from #8FD3FF at the top to #E6F6FF at the horizon; its ground is #7BD389.
+        var shot = Screenshot();
+        var sky = shot.GetPixel(1100, 700);
+        var ground = shot.GetPixel(1100, 30);
+        Assert.True(sky.B > 0.9f && sky.R < 0.7f, $"sky at the top: {sky}");
+        Assert.True(ground.G > ground.R + 0.2f && ground.G > ground.B + 0.2f, $"meadow at the bottom: {ground}");
+        service.Stop();
     }
 
     [Fact]

@@ -53,8 +53,12 @@ namespace Velk.Core.VideoPlayback.Views
         /// <summary>Registers the overlay template that the video playback service instantiates.</summary>
         public static void Register() => Templates.Register(VideoPlaybackView.OverlayPath, () => Build().GameObject);
 
+        /// <summary>Name of the app's event-system object, which the overlay completes when it carries no event system.</summary>
+        public const string EventSystemObjectName = "(Singleton) Event System";
+
         public void Show()
         {
+            EnsureEventSystem();
             GameObject.SetActive(true);
             // The last clip's picture stays hidden until the next one draws its first frame.
             versionAtShow = VideoPlayer.FrameTarget.Version;
@@ -62,6 +66,24 @@ namespace Velk.Core.VideoPlayback.Views
         }
 
         public void Hide() => GameObject.SetActive(false);
+
+        /// <summary>
+        /// The back button is only clickable through an event system: when none runs, one is added to the app's
+        /// event-system object (made, and kept across scene loads, when it is missing too).
+        /// </summary>
+        public static void EnsureEventSystem()
+        {
+            if (EventSystem.Current.Exists()) return;
+            var go = GameObject.Find(EventSystemObjectName);
+            if (go is null)
+            {
+                go = new GameObject(EventSystemObjectName);
+                DontDestroyOnLoad(go);
+            }
+            if (go.GetComponent<EventSystem>() is { } existing) existing.Enabled = true;
+            else go.AddComponent<EventSystem>();
+            Log.Warning("FullScreenVideoOverlayView::Show - no event system was running; added one to " + EventSystemObjectName);
+        }
 
         /// <summary>What a click on the back button does (also for code that clicks it).</summary>
         public void ClickBackButton() => BackButtonClicked?.Invoke();
