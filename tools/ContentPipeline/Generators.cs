@@ -137,14 +137,7 @@ public static class Generators
             }
             samples[i] = (short)Math.Clamp(s * 0.6f * short.MaxValue, short.MinValue, short.MaxValue);
         }
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8); w.Write(36 + count * 2); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(count * 2);
-        foreach (var v in samples) w.Write(v);
-        w.Flush();
-        return ms.ToArray();
+        return Wav.Write(samples, rate);
     }
 
     /// <summary>

@@ -24,17 +24,24 @@ public sealed class PipelineOptions
     public List<string> Deployments { get; } = new() { "staging", "production" };
     public List<string> Platforms { get; } = new() { "Linux" };
     public bool Video { get; set; } = true;
+    /// <summary>The voice-over step (synthesised clips of the localisation data); null: not run.</summary>
+    public VoiceOverOptions? VoiceOver { get; set; }
 }
 
 /// <summary>
 /// Builds the content host from the sources: bundles (".tpa") with the version database, the addressable catalogue
-/// with its files, the video manifest with its clips, and the minimum-version file, for each deployment.
+/// with its files, the video manifest with its clips, and the minimum-version file, for each deployment; then, when
+/// asked, the synthesised voice-overs (<see cref="VoiceOvers"/>).
 /// </summary>
 public static class Pipeline
 {
     public const string StampFile = ".built";
 
-    public sealed record Result(int Bundles, int AddressableFiles, int Videos, TimeSpan Took);
+    public sealed record Result(int Bundles, int AddressableFiles, int Videos, TimeSpan Took)
+    {
+        /// <summary>What the voice-over step did (null when it was not run).</summary>
+        public VoiceOvers.Result? VoiceOvers { get; init; }
+    }
 
     private static readonly JsonDocumentOptions JsonOpts = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -161,7 +168,9 @@ public static class Pipeline
                         WriteIfChanged(Path.Combine(o.Resources, rel), Generators.Generate(g.AsObject()));
                     }
             }
-            return new Result(bundles.Count, addressableFiles.Count, videoFiles.Count, sw.Elapsed);
+            // 6. Synthesised voice-overs (their own output folder, kept between runs).
+            var voice = o.VoiceOver is null ? null : VoiceOvers.Run(o.VoiceOver);
+            return new Result(bundles.Count, addressableFiles.Count, videoFiles.Count, sw.Elapsed) { VoiceOvers = voice };
         }
         finally
         {
