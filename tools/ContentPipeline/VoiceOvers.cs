@@ -176,7 +176,7 @@ public static class VoiceOvers
         var jobs = new List<Job>();
         var voiceOver = Path.Combine(o.Localisation, "VoiceOver.xml");
         if (!File.Exists(voiceOver)) { o.Warn($"no voice-over table at {voiceOver}"); return jobs; }
-        var table = StringItemSerializer.Deserialize(File.ReadAllText(voiceOver), voiceOver);
+        var table = ReadItems(voiceOver);
         var texts = ReadItems(Path.Combine(o.Localisation, "VoiceOverTexts.xml"));
         var strings = ReadItems(Path.Combine(o.Localisation, "Strings.xml"));
         var locales = ReadLocales(Path.Combine(o.Localisation, "Locales.xml"));
@@ -285,13 +285,20 @@ public static class VoiceOvers
     }
 
     private static Dictionary<string, StringItemDefinition> ReadItems(string file) =>
-        File.Exists(file) ? StringItemSerializer.Deserialize(File.ReadAllText(file), file) : new Dictionary<string, StringItemDefinition>(StringComparer.Ordinal);
+        File.Exists(file) ? Parsed(file, xml => StringItemSerializer.Deserialize(xml, file)) : new Dictionary<string, StringItemDefinition>(StringComparer.Ordinal);
 
     private static List<LocaleDefinition> ReadLocales(string file)
     {
-        var list = File.Exists(file) ? LocaleSerializer.Deserialize(File.ReadAllText(file)) : new List<LocaleDefinition>();
+        var list = File.Exists(file) ? Parsed(file, LocaleSerializer.Deserialize) : new List<LocaleDefinition>();
         if (list.Count == 0) list.Add(LocaleDefinition.Default);
         return list;
+    }
+
+    /// <summary>A localisation file read by <paramref name="parse"/>; a broken file fails the build with its name.</summary>
+    private static T Parsed<T>(string file, Func<string, T> parse)
+    {
+        try { return parse(File.ReadAllText(file)); }
+        catch (System.Xml.XmlException e) { throw new InvalidDataException($"{file}: {e.Message}", e); }
     }
 
     /// <summary>Clip path to text hash of the clips made before; empty when there is no readable manifest (everything is made again).</summary>

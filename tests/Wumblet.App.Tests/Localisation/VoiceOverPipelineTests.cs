@@ -125,6 +125,22 @@ public class VoiceOverPipelineTests
         Directory.Delete(root, true);
     }
 
+    [Theory]
+    [InlineData("VoiceOver.xml", "<Items><Item Key=\"VO_Hello\">")]
+    [InlineData("Locales.xml", "<Items><Item><UniqueIdentifier>EN</UniqueIdentifier><SystemLanguage>Klingon</SystemLanguage></Item></Items>")]
+    public void ABrokenLocalisationFileFailsTheStepWithItsName(string file, string xml)
+    {
+        var root = TempRoot();
+        var f = new VoiceOverFixture(root, new ToneSynthesiser());
+        f.Write(file, xml);
+
+        var e = Assert.Throws<InvalidDataException>(() => VoiceOvers.Run(f.Options));
+
+        Assert.StartsWith(Path.Combine(f.Localisation, file) + ": ", e.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(f.Output));
+        Directory.Delete(root, true);
+    }
+
     [Fact]
     public void EveryVoiceOverOfTheAppHasATextToSpeak()
     {
