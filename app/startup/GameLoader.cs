@@ -346,8 +346,10 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void CreateRaycastService()
     {
-        // filled when InputRaycastService lands: over GetService<IInputGestureService>(), registered as IInputRaycastService.
-        Skipped(nameof(CreateRaycastService), "InputRaycastService (IInputRaycastService)");
+        var gestures = ServiceContainer.GetService<Tallowick.Inputs.IInputGestureService>();
+        if (gestures is null) return;
+        ServiceContainer.AddService<Tallowick.Inputs.IInputRaycastService>(new Tallowick.Inputs.InputRaycastService(gestures));
+        Created(nameof(CreateRaycastService), "InputRaycastService (IInputRaycastService)");
     }
 
     private static void CreateActionManager()
