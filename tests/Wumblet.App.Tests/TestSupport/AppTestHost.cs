@@ -111,6 +111,14 @@ public sealed class AppTestHost : IDisposable
         Tallowick.Core.QualityControl.ResetForTests();
         QualitySettings.Reset();
         Tallowick.Localisation.Terms.UITermLocalisation.Reset();
+        Tallowick.PermissionManager.AndroidPermissionManager.ResetForTests();
+        Samsung.Billing.Internal.SamsungStoreBillingUtil.ResetForTests();
+        Velk.Core.NotificationsHelper.ResetForTests();
+        Firebase.Tallowick.Android.AndroidFIAMNotificationDelegate.ResetForTests();
+        Firebase.Tallowick.iOS.iOSFIAMNotificationDelegate.ResetForTests();
+        Firebase.Tallowick.FIAMActionUrlOpener.ResetForTests();
+        TWBookshelf.TWBookshelfResourceManager.ResetForTests();
+        TWBookshelf.TWBookshelfArt.ResetForTests();
     }
 
     /// <summary>A new empty folder under the system's temp folder.</summary>
