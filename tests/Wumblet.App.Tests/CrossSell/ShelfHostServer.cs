@@ -57,6 +57,9 @@ public sealed class ShelfHostServer : IDisposable
 
     public void Remove(string path) { lock (files) files.Remove(path); }
 
+    /// <summary>In <see cref="FailNext"/>: this request is answered normally.</summary>
+    public const int Pass = -1;
+
     /// <summary>The next requests to <paramref name="path"/> (HEAD or GET) answer these statuses, one each.</summary>
     public void FailNext(string path, params int[] statuses)
     {
@@ -99,7 +102,7 @@ public sealed class ShelfHostServer : IDisposable
         response.KeepAlive = false;
         int? failure = null;
         lock (failures)
-            if (failures.TryGetValue(path, out var q) && q.Count > 0) failure = q.Dequeue();
+            if (failures.TryGetValue(path, out var q) && q.Count > 0 && q.Dequeue() is var f && f != Pass) failure = f;
         Entry? entry;
         lock (files) files.TryGetValue(path, out entry);
         if (overLimit || failure is not null || entry is null)
