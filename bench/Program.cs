@@ -9,6 +9,7 @@ public static class Program
     {
         Benchmarks["core"] = CoreFrameBenchmark.Run;
         Benchmarks["audio"] = AudioMixBenchmark.Run;
+        Benchmarks["ui"] = UiFrameBenchmark.Run;
     }
 
     public static int Main(string[] args)

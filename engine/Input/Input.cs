@@ -71,7 +71,20 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _changedKeys = new();
     private readonly bool[] _changedButtons = new bool[3];
 
-    internal InputState(EngineRuntime rt) { _rt = rt; }
+    private int _primaryFinger = -1;
+
+    internal InputState(EngineRuntime rt)
+    {
+        _rt = rt;
+        Mirror = new TouchMirror(this);
+        Filter = Mirror.Apply;
+    }
+
+    /// <summary>The desktop's second-finger helper (Left Alt: mirrored finger, Left Ctrl: parallel finger); the default <see cref="Filter"/>.</summary>
+    public TouchMirror Mirror { get; }
+
+    /// <summary>Several fingers at once. Off: only the first finger down is reported until it lifts; others are ignored.</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
 
     /// <summary>On the desktop the left mouse button is also finger 0.</summary>
     public bool SimulateTouchWithMouse { get; set; } = true;
@@ -193,6 +206,18 @@ public sealed class InputState
         _touches.Clear();
         foreach (var t in _fingers.Values) _touches.Add(t);
         if (_touches.Count > 1) _touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
+        if (!MultiTouchEnabled) KeepPrimaryFinger();
+        else _primaryFinger = -1;
+    }
+
+    private void KeepPrimaryFinger()
+    {
+        if (_primaryFinger >= 0 && !_fingers.ContainsKey(_primaryFinger)) _primaryFinger = -1;
+        if (_primaryFinger < 0)
+            foreach (var t in _touches)
+                if (t.Phase == TouchPhase.Began) { _primaryFinger = t.FingerId; break; }
+        for (int i = _touches.Count - 1; i >= 0; i--)
+            if (_touches[i].FingerId != _primaryFinger) _touches.RemoveAt(i);
     }
 
     private void ApplyTouch(InputEvent e)
@@ -254,6 +279,8 @@ public static class Input
     public static bool AnyKey => S.AnyKey;
     public static bool AnyKeyDown => S.AnyKeyDown;
     public static string InputString => S.InputString;
+    /// <summary>Several fingers at once (off: only the first finger down is reported).</summary>
+    public static bool MultiTouchEnabled { get => S.MultiTouchEnabled; set => S.MultiTouchEnabled = value; }
     /// <summary>The hardware back key (Escape) went down this frame.</summary>
     public static bool BackKeyDown => S.GetKeyDown(KeyCode.Escape);
 }
