@@ -119,6 +119,10 @@ public sealed class AppTestHost : IDisposable
         Firebase.Tallowick.FIAMActionUrlOpener.ResetForTests();
         TWBookshelf.TWBookshelfResourceManager.ResetForTests();
         TWBookshelf.TWBookshelfArt.ResetForTests();
+        TWBookshelf.TWBookshelfTexts.ResetForTests();
+        TWBookshelf.TWBookshelfUI.ResetForTests();
+        TWBookshelf.CanvasController.ResetForTests();
+        TWBookshelf.TWBookshelfTemplates.ResetForTests();
     }
 
     /// <summary>A new empty folder under the system's temp folder.</summary>
