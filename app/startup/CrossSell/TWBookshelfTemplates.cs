@@ -15,8 +15,8 @@ namespace TWBookshelf
     public static class TWBookshelfTemplates
     {
         public const float CardWidth = 230;
-        public const float CardHeight = 320;
-        public const float ShelfHeight = 440;
+        public const float CardHeight = 300;
+        public const float ShelfHeight = 500;
 
         public static readonly Color Ink = Color.Hex("#2E3A59");
         public static readonly Color Cream = Color.Hex("#FFF7E0");
@@ -94,7 +94,7 @@ namespace TWBookshelf
             edge.RaycastTarget = false;
 
             var scroll = UIFactory.CreateScrollView(shelf.Transform, "ScrollView", Vector2.Zero, Color.Clear, vertical: false, spacing: 26);
-            scroll.RectTransform.Stretch(16, 46, 16, 92);
+            scroll.RectTransform.Stretch(16, 52, 16, 92);
             scroll.Movement = ScrollRect.MovementType.Elastic;
             var content = scroll.Content!;
             var layout = content.GetComponent<HorizontalLayoutGroup>()!;
@@ -134,22 +134,22 @@ namespace TWBookshelf
             shadow.RectTransform.AnchoredPosition = new Vector2(0, -8);
             shadow.RaycastTarget = false;
             var card = UIFactory.CreatePanel(root.Transform, "Card", size, Color.White);
-            var picture = UIFactory.CreateImage(card.Transform, "Picture", new Vector2(190, 190), Color.White);
-            picture.RectTransform.AnchoredPosition = new Vector2(0, 50);
+            var picture = UIFactory.CreateImage(card.Transform, "Picture", new Vector2(170, 170), Color.White);
+            picture.RectTransform.AnchoredPosition = new Vector2(0, 48);
             picture.PreserveAspect = true;
             picture.RaycastTarget = false;
-            var title = UIFactory.CreateText(card.Transform, "Title", "", 26, Ink, new Vector2(CardWidth - 20, 40));
-            title.RectTransform.AnchoredPosition = new Vector2(0, -72);
+            var title = UIFactory.CreateText(card.Transform, "Title", "", 26, Ink, new Vector2(CardWidth - 20, 36));
+            title.RectTransform.AnchoredPosition = new Vector2(0, -62);
             title.Bold = true;
             title.EnableAutoSizing = true;
             title.FontSizeMin = 16;
             title.FontSizeMax = 26;
-            var description = UIFactory.CreateText(card.Transform, "Description", "", 17, Ink.WithAlpha(0.8f), new Vector2(CardWidth - 24, 70));
-            description.RectTransform.AnchoredPosition = new Vector2(0, -122);
+            var description = UIFactory.CreateText(card.Transform, "Description", "", 17, Ink.WithAlpha(0.8f), new Vector2(CardWidth - 24, 62));
+            description.RectTransform.AnchoredPosition = new Vector2(0, -110);
             var strap = UIFactory.CreateRect("Strap", card.Transform, new Vector2(72, 72)).GameObject.AddComponent<RawImage>();
             strap.RectTransform.AnchorMin = strap.RectTransform.AnchorMax = new Vector2(1, 1);
             strap.RectTransform.Pivot = new Vector2(1, 1);
-            strap.RectTransform.AnchoredPosition = Vector2.Zero;
+            strap.RectTransform.AnchoredPosition = new Vector2(6, 6);
             strap.RaycastTarget = false;
             strap.GameObject.SetActive(false);
 

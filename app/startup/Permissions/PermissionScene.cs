@@ -88,12 +88,11 @@ namespace Tallowick.PermissionManager
         private static (GameObject panel, Button button) Panel(Transform root, string name, bool tablet, string title, string body, string buttonLabel)
         {
             var size = tablet ? new Vector2(620, 440) : new Vector2(760, 560);
-            var panel = UIFactory.CreatePanel(root, name, size, Color.White);
-            panel.RectTransform.AnchoredPosition = tablet ? new Vector2(220, 0) : new Vector2(160, 0);
-            var shadow = UIFactory.CreatePanel(panel.Transform, "Shadow", size, Ink.WithAlpha(0.12f));
+            var holder = UIFactory.CreateRect(name, root, size, tablet ? new Vector2(220, 0) : new Vector2(160, 0));
+            var shadow = UIFactory.CreatePanel(holder.Transform, "Shadow", size, Ink.WithAlpha(0.12f));
             shadow.RectTransform.AnchoredPosition = new Vector2(0, -10);
-            shadow.Transform.SetAsFirstSibling();
             shadow.RaycastTarget = false;
+            var panel = UIFactory.CreatePanel(holder.Transform, "Panel", size, Color.White);
 
             float titleSize = tablet ? 52 : 64, bodySize = tablet ? 30 : 40;
             var t = UIFactory.CreateText(panel.Transform, "Title", title, titleSize, Ink, new Vector2(size.X - 60, titleSize * 1.5f));
@@ -103,8 +102,8 @@ namespace Tallowick.PermissionManager
             b.RectTransform.AnchoredPosition = new Vector2(0, 10);
             var button = UIFactory.CreateButton(panel.Transform, "Button", buttonLabel, new Vector2(tablet ? 280 : 360, tablet ? 90 : 110), Leaf, Color.White, tablet ? 40 : 52);
             button.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -size.Y * 0.5f + (tablet ? 80 : 95));
-            panel.GameObject.SetActive(false);
-            return (panel.GameObject, button);
+            holder.GameObject.SetActive(false);
+            return (holder.GameObject, button);
         }
     }
 }
