@@ -221,6 +221,7 @@ public sealed class GameLoader : Singleton<GameLoader>
     private static void InitFirebaseService()
     {
         Firebase.Tallowick.FirebaseService.Instance!.ApplyAppFeatureFlags();
+        Firebase.Tallowick.InAppMessageBridges.Install(Firebase.Tallowick.FirebaseService.Instance!);
     }
 
     private static void CreateAnalyticsService()
