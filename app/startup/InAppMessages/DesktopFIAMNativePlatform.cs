@@ -53,7 +53,7 @@ namespace Firebase.Tallowick.Android
                     bool gated = args.Length > 1 && bool.TryParse(args[1], out var g) && g;
                     Click(new Message("console", "console", 3, gated, args[0]));
                 });
-                if (DesktopNativeThread.Extra(ClickKey) is { Length: > 0 } spec) Click(Parse(spec));
+                if (DesktopNativeThread.Extra(ClickKey) is { Length: > 0 } description) Click(Parse(description));
             }
 
             /// <summary>Delivers a tap on the message's action to the callback on a worker thread.</summary>
@@ -76,10 +76,10 @@ namespace Firebase.Tallowick.Android
         }
 
         /// <summary>A message from the "key=value;…" form of the device profile.</summary>
-        public static Message Parse(string spec)
+        public static Message Parse(string description)
         {
             var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-            foreach (var part in spec.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            foreach (var part in description.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             {
                 int eq = part.IndexOf('=');
                 if (eq > 0) values[part[..eq].Trim()] = part[(eq + 1)..].Trim();
