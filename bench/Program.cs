@@ -11,6 +11,7 @@ public static class Program
         Benchmarks["audio"] = AudioMixBenchmark.Run;
         Benchmarks["render"] = RenderBenchmark.Run;
         Benchmarks["ui"] = UiFrameBenchmark.Run;
+        Benchmarks["motion"] = MotionBenchmark.Run;
     }
 
     public static int Main(string[] args)

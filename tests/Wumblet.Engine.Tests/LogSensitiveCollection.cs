@@ -1,6 +1,9 @@
 namespace Wumblet.Engine.Tests;
 
-/// <summary>Tests that assert the absence of log lines run alone, so no test beside them logs into their capture.</summary>
+/// <summary>
+/// Tests that run alone: those that assert the absence of log lines (no test beside them logs into their capture) and
+/// those that use the process-wide stored settings.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class LogSensitiveCollection
 {

@@ -157,4 +157,24 @@ public class TitleCharacterActionTests
         Assert.False(walkTrigger.CanCancel);
         Assert.True(arrived.CanCancel);
     }
+
+    [Fact]
+    public void SetDestinationWalksARealAgentOnANavigationMeshToItsPoint()
+    {
+        using var env = new AppTestEnvironment(frameTime: 0.02f);
+        var floor = new GameObject("floor").AddComponent<NavMeshSurface>();
+        floor.AddRectangle(Vector2.Zero, new Vector2(20, 10));
+        var go = new GameObject("wumblet");
+        go.Transform.Position = new Vector3(-4, 0, 0);
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.Acceleration = 20f;
+        env.Host.Step();
+        var walk = new SetDestination(go.Transform, new Vector3(3, 0, 1), 4f, 360f, ActionBodies.Of(agent));
+        walk.Start();
+        var state = ActionState.InProgress;
+        for (int i = 0; i < 300 && state == ActionState.InProgress; i++) state = Frame(env, walk);
+        Assert.Equal(ActionState.Success, state);
+        Assert.True(Vector3.Distance(go.Transform.Position, new Vector3(3, 0, 1)) < 0.6f, $"ended at {go.Transform.Position}");
+        Assert.Equal(4f, agent.Speed);
+    }
 }

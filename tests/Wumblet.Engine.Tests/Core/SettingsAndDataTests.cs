@@ -2,6 +2,7 @@ using Wumblet.Engine;
 
 namespace Wumblet.Engine.Tests.Core;
 
+[Collection(LogSensitiveCollection.Name)]
 public class SettingsAndDataTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("wumblet-settings-").FullName;
