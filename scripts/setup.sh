@@ -12,4 +12,12 @@ if [ ${#need[@]} -gt 0 ]; then
   DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
 fi
 command -v dotnet >/dev/null || { echo "setup: the .NET 10 SDK is needed (dotnet on PATH)" >&2; exit 1; }
-r="$(cd "$(dirname "$0")/.." && pwd)"; [ -f "$r/out/content-host/.built" ] && [ -z "$(find "$r/content-src" "$r/tools/ContentPipeline" -newer "$r/out/content-host/.built" -type f -not -path "*/bin/*" -not -path "*/obj/*" -print -quit)" ] || dotnet run --project "$r/tools/ContentPipeline" -c Release -v quiet -- --out "$r/out/content-host" >&2
+r="$(cd "$(dirname "$0")/.." && pwd)"
+newer() { [ ! -f "$1" ] || [ -n "$(find "${@:2}" -newer "$1" -type f -not -path "*/bin/*" -not -path "*/obj/*" -print -quit)" ]; }
+# The content host is built again when its sources or the pipeline changed; the synthesised voice-overs (out/voice)
+# when the localisation data changed (the pipeline itself only speaks texts that changed).
+if newer "$r/out/content-host/.built" "$r/content-src" "$r/tools/ContentPipeline"; then
+  dotnet run --project "$r/tools/ContentPipeline" -c Release -v quiet -- --out "$r/out/content-host" >&2
+elif newer "$r/out/voice/.voice-manifest.json" "$r/app/resources/Data/Localisation"; then
+  dotnet run --project "$r/tools/ContentPipeline" -c Release -v quiet -- --voice-only >&2
+fi

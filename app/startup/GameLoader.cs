@@ -105,9 +105,10 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void SetUpEventSystem()
     {
-        // filled when the UI event system lands: find the object carrying it in the loaded scenes, or instantiate
-        // the built-in event-system object; for now a plain object of that name.
-        var go = GameObject.Find(EventSystemObjectName) ?? new GameObject(EventSystemObjectName);
+        // The object carrying the UI event system in the loaded scenes, or a new one; there is one for the app.
+        var existing = Wumblet.Engine.UI.EventSystem.Current;
+        var go = existing.Exists() ? existing.GameObject : GameObject.Find(EventSystemObjectName) ?? new GameObject(EventSystemObjectName);
+        if (go.GetComponent<Wumblet.Engine.UI.EventSystem>() is null) go.AddComponent<Wumblet.Engine.UI.EventSystem>();
         go.Name = EventSystemObjectName;
         DontDestroyOnLoad(go);
     }
@@ -220,6 +221,7 @@ public sealed class GameLoader : Singleton<GameLoader>
     private static void InitFirebaseService()
     {
         Firebase.Tallowick.FirebaseService.Instance!.ApplyAppFeatureFlags();
+        Firebase.Tallowick.InAppMessageBridges.Install(Firebase.Tallowick.FirebaseService.Instance!);
     }
 
     private static void CreateAnalyticsService()
@@ -346,8 +348,10 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void CreateRaycastService()
     {
-        // filled when InputRaycastService lands: over GetService<IInputGestureService>(), registered as IInputRaycastService.
-        Skipped(nameof(CreateRaycastService), "InputRaycastService (IInputRaycastService)");
+        var gestures = ServiceContainer.GetService<Tallowick.Inputs.IInputGestureService>();
+        if (gestures is null) return;
+        ServiceContainer.AddService<Tallowick.Inputs.IInputRaycastService>(new Tallowick.Inputs.InputRaycastService(gestures));
+        Created(nameof(CreateRaycastService), "InputRaycastService (IInputRaycastService)");
     }
 
     private static void CreateActionManager()

@@ -11,9 +11,10 @@ public enum AudioDataLoadState
 /// <summary>
 /// Decoded sound: 32-bit float PCM, one or two interleaved channels at the clip's own rate
 /// (the mixer resamples to the output rate). Made from WAV, OGG or MP3 data, or from sample arrays in code.
-/// A clip that failed to decode has no samples and plays as silence.
+/// A clip that failed to decode has no samples and plays as silence. Clips are engine objects, so content bundles
+/// and the app's data hand them out like textures.
 /// </summary>
-public sealed class AudioClip
+public sealed class AudioClip : EngineObject
 {
     private float[] _data;
 
@@ -26,8 +27,6 @@ public sealed class AudioClip
         LoadState = state;
         LoadError = error;
     }
-
-    public string Name { get; set; }
 
     /// <summary>Channels of the stored samples: 1 or 2 (sources with more are reduced to their first two).</summary>
     public int Channels { get; }

@@ -31,10 +31,16 @@ public static class AppData
     public static void ClearCache() => Cache.Clear();
 
     /// <summary>The full file path of a data path, or null when there is none (or it leaves the data folder).</summary>
-    public static string? Resolve(string path)
+    public static string? Resolve(string path) => ResolveIn(Root, path);
+
+    /// <summary>
+    /// The full file path of a data path (without extension) inside <paramref name="folder"/>, or null when there is
+    /// none (or it leaves that folder): the lookup of <see cref="Resolve"/> for other folders of built data.
+    /// </summary>
+    public static string? ResolveIn(string folder, string path)
     {
-        if (string.IsNullOrWhiteSpace(path)) return null;
-        var root = Path.GetFullPath(Root);
+        if (string.IsNullOrWhiteSpace(path) || string.IsNullOrWhiteSpace(folder)) return null;
+        var root = Path.GetFullPath(folder);
         var rel = path.Replace('\\', '/').TrimStart('/');
         var full = Path.GetFullPath(Path.Combine(root, rel));
         if (!full.StartsWith(root.TrimEnd('/') + "/", StringComparison.Ordinal)) return null;

@@ -56,6 +56,18 @@ public static class SleepTimeout
 }
 
 /// <summary>
+/// The device's gyroscope: its rotation rate in radians per second about the device's x, y and z axes. Hosts
+/// without one (the desktop) leave the rate at zero; tests set it.
+/// </summary>
+public sealed class Gyroscope
+{
+    /// <summary>Switched on by whoever reads it (phones save power while it is off).</summary>
+    public bool Enabled { get; set; }
+    /// <summary>Rotation rate, radians per second (zero while switched off or absent).</summary>
+    public Vector3 RotationRate { get; set; }
+}
+
+/// <summary>
 /// Input of the current frame built from host events. Events are never lost: a press and a release that
 /// arrive in one frame are seen as a press in this frame and a release in the next.
 /// </summary>
@@ -92,6 +104,9 @@ public sealed class InputState
 
     /// <summary>The desktop's second-finger helper (Left Alt: mirrored finger, Left Ctrl: parallel finger); the default <see cref="Filter"/>.</summary>
     public TouchMirror Mirror { get; }
+
+    /// <summary>The device's gyroscope.</summary>
+    public Gyroscope Gyro { get; } = new();
 
     /// <summary>Several fingers at once. Off: only the first finger down is reported until it lifts; others are ignored.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
@@ -293,4 +308,6 @@ public static class Input
     public static bool MultiTouchEnabled { get => S.MultiTouchEnabled; set => S.MultiTouchEnabled = value; }
     /// <summary>The hardware back key (Escape) went down this frame.</summary>
     public static bool BackKeyDown => S.GetKeyDown(KeyCode.Escape);
+    /// <summary>The device's gyroscope (rotation rate zero where there is none).</summary>
+    public static Gyroscope Gyro => S.Gyro;
 }

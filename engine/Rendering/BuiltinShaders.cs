@@ -135,9 +135,9 @@ public static class BuiltinShaders
             vec3 ambient = mix(_AmbientGround, _AmbientSky, n.y * 0.5 + 0.5);
             vec3 v = normalize(_CameraPos - fragPosition);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.18 * step(0.0, ndl);
+            float specular = pow(max(dot(n, h), 0.0), 32.0) * 0.18 * step(0.0, ndl);
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
-            vec3 rgb = base.rgb * (ambient + _LightColor * diffuse * 0.85) + (_LightColor * spec + _AmbientSky * rim) * base.a;
+            vec3 rgb = base.rgb * (ambient + _LightColor * diffuse * 0.85) + (_LightColor * specular + _AmbientSky * rim) * base.a;
             finalColor = _Opaque > 0.5 ? vec4(rgb, 1.0) : vec4(rgb, base.a);
         }
         """;

@@ -7,28 +7,28 @@ namespace ContentPipeline;
 /// <summary>Procedural textures and synthesised sounds described by the sources ("generate" entries).</summary>
 public static class Generators
 {
-    public static byte[] Generate(JsonObject spec)
+    public static byte[] Generate(JsonObject recipe)
     {
-        var kind = spec["kind"]?.GetValue<string>() ?? throw new InvalidDataException("a generated file needs a kind");
+        var kind = recipe["kind"]?.GetValue<string>() ?? throw new InvalidDataException("a generated file needs a kind");
         return kind switch
         {
-            "chime" or "pop" or "tone" => Sound(kind, spec),
-            _ => Texture(kind, spec).EncodeToPNG(),
+            "chime" or "pop" or "tone" => Sound(kind, recipe),
+            _ => Texture(kind, recipe).EncodeToPNG(),
         };
     }
 
-    private static Color[] Colors(JsonObject spec, params string[] fallback)
+    private static Color[] Colors(JsonObject recipe, params string[] fallback)
     {
-        var list = spec["colors"] is JsonArray a ? a.Select(n => n!.GetValue<string>()).ToArray() : fallback;
+        var list = recipe["colors"] is JsonArray a ? a.Select(n => n!.GetValue<string>()).ToArray() : fallback;
         if (list.Length == 0) list = fallback;
         return list.Select(Color.Hex).ToArray();
     }
 
-    public static Texture2D Texture(string kind, JsonObject spec)
+    public static Texture2D Texture(string kind, JsonObject recipe)
     {
-        int size = spec["size"]?.GetValue<int>() ?? 64;
+        int size = recipe["size"]?.GetValue<int>() ?? 64;
         if (size < 4 || size > 1024) throw new InvalidDataException("texture size out of range");
-        var c = Colors(spec, "#ffffff", "#cccccc");
+        var c = Colors(recipe, "#ffffff", "#cccccc");
         var tex = new Texture2D(size, size);
         var clear = new Color(0, 0, 0, 0);
         float h = size / 2f;
@@ -51,7 +51,7 @@ public static class Generators
                     "square" => Math.Max(MathF.Abs(dx), MathF.Abs(dy)) / h < 0.85f ? c[0] : clear,
                     "triangle" => Triangle(dx / h, dy / h) ? c[0] : clear,
                     "star" => Star(r, ang) ? c[0] : clear,
-                    "dice" => Dice(u, v, spec["count"]?.GetValue<int>() ?? 3, c),
+                    "dice" => Dice(u, v, recipe["count"]?.GetValue<int>() ?? 3, c),
                     _ => throw new InvalidDataException($"unknown texture kind '{kind}'"),
                 };
                 tex.SetPixel(x, y, px);
@@ -102,12 +102,12 @@ public static class Generators
     }
 
     /// <summary>16-bit mono PCM WAV at 22 050 Hz.</summary>
-    public static byte[] Sound(string kind, JsonObject spec)
+    public static byte[] Sound(string kind, JsonObject recipe)
     {
         const int rate = 22050;
-        float duration = spec["duration"]?.GetValue<float>() ?? 0.4f;
+        float duration = recipe["duration"]?.GetValue<float>() ?? 0.4f;
         if (duration <= 0 || duration > 10) throw new InvalidDataException("sound duration out of range");
-        var notes = spec["notes"] is JsonArray a ? a.Select(n => n!.GetValue<float>()).ToArray() : new[] { 440f };
+        var notes = recipe["notes"] is JsonArray a ? a.Select(n => n!.GetValue<float>()).ToArray() : new[] { 440f };
         int count = (int)(duration * rate);
         var samples = new short[count];
         for (int i = 0; i < count; i++)
@@ -137,14 +137,7 @@ public static class Generators
             }
             samples[i] = (short)Math.Clamp(s * 0.6f * short.MaxValue, short.MinValue, short.MaxValue);
         }
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8); w.Write(36 + count * 2); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(count * 2);
-        foreach (var v in samples) w.Write(v);
-        w.Flush();
-        return ms.ToArray();
+        return Wav.Write(samples, rate);
     }
 
     /// <summary>

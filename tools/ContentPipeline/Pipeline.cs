@@ -24,17 +24,24 @@ public sealed class PipelineOptions
     public List<string> Deployments { get; } = new() { "staging", "production" };
     public List<string> Platforms { get; } = new() { "Linux" };
     public bool Video { get; set; } = true;
+    /// <summary>The voice-over step (synthesised clips of the localisation data); null: not run.</summary>
+    public VoiceOverOptions? VoiceOver { get; set; }
 }
 
 /// <summary>
 /// Builds the content host from the sources: bundles (".tpa") with the version database, the addressable catalogue
-/// with its files, the video manifest with its clips, and the minimum-version file, for each deployment.
+/// with its files, the video manifest with its clips, and the minimum-version file, for each deployment; then, when
+/// asked, the synthesised voice-overs (<see cref="VoiceOvers"/>).
 /// </summary>
 public static class Pipeline
 {
     public const string StampFile = ".built";
 
-    public sealed record Result(int Bundles, int AddressableFiles, int Videos, TimeSpan Took);
+    public sealed record Result(int Bundles, int AddressableFiles, int Videos, TimeSpan Took)
+    {
+        /// <summary>What the voice-over step did (null when it was not run).</summary>
+        public VoiceOvers.Result? VoiceOvers { get; init; }
+    }
 
     private static readonly JsonDocumentOptions JsonOpts = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -75,13 +82,13 @@ public static class Pipeline
             if (Directory.Exists(addrRoot))
                 foreach (var dir in Directory.GetDirectories(addrRoot).OrderBy(d => d, StringComparer.Ordinal))
                 {
-                    var spec = ReadJson(Path.Combine(dir, "bundle.json"));
+                    var bundleSource = ReadJson(Path.Combine(dir, "bundle.json"));
                     var (name, _, bytes, _) = BuildBundle(dir);
                     var file = name + ".tpa";
                     addressableFiles.Add((file, bytes));
                     catalog.Files.Add(new ContentCatalog.FileRecord { Name = file, Size = bytes.Length, Hash = Hex(SHA256.HashData(bytes)) });
-                    var prefix = spec["prefix"]?.GetValue<string>() ?? "";
-                    foreach (var e in spec["entries"]?.AsArray() ?? new JsonArray())
+                    var prefix = bundleSource["prefix"]?.GetValue<string>() ?? "";
+                    foreach (var e in bundleSource["entries"]?.AsArray() ?? new JsonArray())
                         catalog.Entries.Add(new ContentCatalog.Entry
                         {
                             Key = e!["key"]!.GetValue<string>(),
@@ -161,7 +168,9 @@ public static class Pipeline
                         WriteIfChanged(Path.Combine(o.Resources, rel), Generators.Generate(g.AsObject()));
                     }
             }
-            return new Result(bundles.Count, addressableFiles.Count, videoFiles.Count, sw.Elapsed);
+            // 6. Synthesised voice-overs (their own output folder, kept between runs).
+            var voice = o.VoiceOver is null ? null : VoiceOvers.Run(o.VoiceOver);
+            return new Result(bundles.Count, addressableFiles.Count, videoFiles.Count, sw.Elapsed) { VoiceOvers = voice };
         }
         finally
         {
@@ -175,11 +184,11 @@ public static class Pipeline
     /// <summary>One bundle folder: "bundle.json" (name, version, path prefix, generated files) and the authored files under "files/".</summary>
     private static (string name, int version, byte[] bytes, string contentHash) BuildBundle(string dir)
     {
-        var spec = ReadJson(Path.Combine(dir, "bundle.json"));
-        var name = spec["name"]?.GetValue<string>() ?? Path.GetFileName(dir);
+        var bundleSource = ReadJson(Path.Combine(dir, "bundle.json"));
+        var name = bundleSource["name"]?.GetValue<string>() ?? Path.GetFileName(dir);
         if (!SafePath.IsPlainFileName(name + ".tpa") || name != name.ToLowerInvariant()) throw new InvalidDataException($"bundle name '{name}' must be a lower-case plain file name");
-        var version = spec["version"]?.GetValue<int>() ?? 1;
-        var prefix = spec["prefix"]?.GetValue<string>() ?? "";
+        var version = bundleSource["version"]?.GetValue<int>() ?? 1;
+        var prefix = bundleSource["prefix"]?.GetValue<string>() ?? "";
         var w = new ContentBundleWriter(name);
         using var content = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         void Add(string rel, byte[] bytes)
@@ -188,7 +197,7 @@ public static class Pipeline
             content.AppendData(Encoding.UTF8.GetBytes((prefix + rel).ToLowerInvariant()));
             content.AppendData(bytes);
         }
-        foreach (var g in spec["generate"]?.AsArray() ?? new JsonArray())
+        foreach (var g in bundleSource["generate"]?.AsArray() ?? new JsonArray())
             Add(g!["path"]!.GetValue<string>(), Generators.Generate(g.AsObject()));
         var files = Path.Combine(dir, "files");
         if (Directory.Exists(files))
@@ -199,8 +208,8 @@ public static class Pipeline
                 CheckAuthored(rel, bytes);
                 Add(rel, bytes);
             }
-        foreach (var s in spec["scenes"]?.AsArray() ?? new JsonArray()) w.AddScene(prefix + s!.GetValue<string>());
-        foreach (var d in spec["dependencies"]?.AsArray() ?? new JsonArray()) w.AddDependency(d!.GetValue<string>());
+        foreach (var s in bundleSource["scenes"]?.AsArray() ?? new JsonArray()) w.AddScene(prefix + s!.GetValue<string>());
+        foreach (var d in bundleSource["dependencies"]?.AsArray() ?? new JsonArray()) w.AddDependency(d!.GetValue<string>());
         return (name, version, w.Build(), Hex(content.GetHashAndReset()));
     }
 

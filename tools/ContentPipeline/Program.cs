@@ -4,7 +4,9 @@ namespace ContentPipeline;
 
 /// <summary>
 /// content-pipeline [--src DIR] [--out DIR] [--resources DIR] [--app-id ID] [--app-version V] [--platform NAME]... [--no-video]
-/// Defaults are relative to the repository root: content-src, out/content-host, app/resources.
+///                  [--voice-out DIR | --no-voice] [--voice-only]
+/// Defaults are relative to the repository root: content-src, out/content-host, app/resources, out/voice (the
+/// synthesised voice-overs of app/resources/Data/Localisation).
 /// </summary>
 public static class Program
 {
@@ -16,7 +18,13 @@ public static class Program
             Source = Path.Combine(root, "content-src"),
             Output = Path.Combine(root, "out", "content-host"),
             Resources = Path.Combine(root, "app", "resources"),
+            VoiceOver = new VoiceOverOptions
+            {
+                Localisation = Path.Combine(root, "app", "resources", "Data", "Localisation"),
+                Output = Path.Combine(root, "out", "voice"),
+            },
         };
+        bool voiceOnly = false;
         ReadAppConfig(Path.Combine(root, "app", "resources", "Data", "Config", "AppConfig.xml"), o);
         var platforms = new List<string>();
         for (int i = 0; i < args.Length; i++)
@@ -34,8 +42,11 @@ public static class Program
                     case "--app-version": o.AppVersion = Next(); break;
                     case "--platform": platforms.Add(Next()); break;
                     case "--no-video": o.Video = false; break;
+                    case "--voice-out": (o.VoiceOver ??= new VoiceOverOptions { Localisation = Path.Combine(root, "app", "resources", "Data", "Localisation") }).Output = Next(); break;
+                    case "--no-voice": o.VoiceOver = null; break;
+                    case "--voice-only": voiceOnly = true; break;
                     case "-h" or "--help":
-                        Console.WriteLine("content-pipeline [--src DIR] [--out DIR] [--resources DIR|--no-resources] [--app-id ID] [--app-version V] [--platform NAME]... [--no-video]");
+                        Console.WriteLine("content-pipeline [--src DIR] [--out DIR] [--resources DIR|--no-resources] [--app-id ID] [--app-version V] [--platform NAME]... [--no-video] [--voice-out DIR|--no-voice] [--voice-only]");
                         return 0;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
@@ -49,8 +60,15 @@ public static class Program
         if (platforms.Count > 0) { o.Platforms.Clear(); o.Platforms.AddRange(platforms); }
         try
         {
+            if (voiceOnly)
+            {
+                if (o.VoiceOver is null) { Console.Error.WriteLine("content-pipeline: --voice-only and --no-voice exclude each other"); return 2; }
+                Report(VoiceOvers.Run(o.VoiceOver), o.VoiceOver);
+                return 0;
+            }
             var r = Pipeline.Run(o);
             Console.Error.WriteLine($"content-pipeline: {r.Bundles} bundles, {r.AddressableFiles} addressable files, {r.Videos} videos -> {Path.GetFullPath(o.Output)} ({r.Took.TotalSeconds:0.00} s)");
+            if (r.VoiceOvers is { } v) Report(v, o.VoiceOver!);
             return 0;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException or ArgumentException)
@@ -59,6 +77,9 @@ public static class Program
             return 1;
         }
     }
+
+    private static void Report(VoiceOvers.Result v, VoiceOverOptions o) =>
+        Console.Error.WriteLine($"content-pipeline: {v.Clips} voice-overs ({v.Synthesised} synthesised, {v.Unchanged} unchanged, {v.Removed} removed, {v.Failed} failed) -> {Path.GetFullPath(o.Output)} ({v.Took.TotalSeconds:0.00} s)");
 
     private static string? FindRoot(string start)
     {

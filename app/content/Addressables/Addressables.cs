@@ -293,23 +293,39 @@ namespace Wumblet.App.Content.Addressables
             var op = new AddressableOperation<T>();
             AfterInit(() =>
             {
-                var k = ContentCatalog.KeyText(key);
-                var entry = _catalog?.Entries.FirstOrDefault(e => e.Key == k);
-                var file = entry is null ? null : _catalog!.Files.First(f => f.Name == entry.File);
-                if (entry is null || file is null) { op.Fail(new InvalidKeyException(k)); return; }
-                if (!IsCached(file)) { op.Fail(new InvalidOperationException($"'{k}' is not downloaded")); return; }
-                if (!OpenFiles.TryGetValue(file.Name, out var bundle) || bundle.IsUnloaded)
-                {
-                    var opened = ContentBundle.LoadFromFile(CachedPath(file)!);
-                    if (opened is null) { op.Fail(new InvalidDataException($"'{file.Name}' cannot be opened")); return; }
-                    OpenFiles[file.Name] = bundle = opened;
-                }
-                var asset = bundle.LoadAsset(entry.Path, typeof(T)) as T;
+                var asset = LoadAssetNow<T>(key, out var error);
                 op.Result = asset;
-                if (asset is null) op.Fail(new InvalidCastException($"'{k}' is not a {typeof(T).Name}")); else op.Succeed();
+                if (error is not null) op.Fail(error); else op.Succeed();
             });
             return op;
         }
+
+        /// <summary>
+        /// Loads the asset of an address at once from the loaded catalogue and the cached file that holds it (for
+        /// callers that must not wait for a later frame); null with <paramref name="error"/> when it cannot be had.
+        /// </summary>
+        public static T? LoadAssetNow<T>(object key, out Exception? error) where T : class
+        {
+            var k = ContentCatalog.KeyText(key);
+            if (_catalog is null) { error = new InvalidOperationException("the addressable catalogue is not loaded"); return null; }
+            var entry = _catalog.Entries.FirstOrDefault(e => e.Key == k);
+            var file = entry is null ? null : _catalog.Files.First(f => f.Name == entry.File);
+            if (entry is null || file is null) { error = new InvalidKeyException(k); return null; }
+            if (!IsCached(file)) { error = new InvalidOperationException($"'{k}' is not downloaded"); return null; }
+            if (!OpenFiles.TryGetValue(file.Name, out var bundle) || bundle.IsUnloaded)
+            {
+                var opened = ContentBundle.LoadFromFile(CachedPath(file)!);
+                if (opened is null) { error = new InvalidDataException($"'{file.Name}' cannot be opened"); return null; }
+                OpenFiles[file.Name] = bundle = opened;
+            }
+            var asset = bundle.LoadAsset(entry.Path, typeof(T)) as T;
+            error = asset is null ? new InvalidCastException($"'{k}' is not a {typeof(T).Name}") : null;
+            return asset;
+        }
+
+        /// <summary>True when the loaded catalogue has an entry under <paramref name="key"/> whose file decodes to <paramref name="type"/>.</summary>
+        public static bool Locates(string key, Type type) =>
+            _catalog?.Entries.Any(e => e.Key == key && ContentAssetLoaders.TypeFor(Path.GetExtension(e.Path)) is { } t && type.IsAssignableFrom(t)) == true;
 
         /// <summary>Deletes the cached files of the keys.</summary>
         public static AddressableOperation<bool> ClearDependencyCacheAsync(object key)

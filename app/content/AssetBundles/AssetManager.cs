@@ -117,7 +117,7 @@ namespace AssetBundles
         {
             [typeof(TextAsset)] = new[] { ".xml" },
             [typeof(Texture2D)] = new[] { ".png", ".jpg", ".jpeg" },
-            [typeof(RawAudioClip)] = new[] { ".ogg", ".wav" },
+            [typeof(Wumblet.Engine.Audio.AudioClip)] = new[] { ".ogg", ".wav" },
             [typeof(BinaryAsset)] = new[] { ".ttf" },
         };
         private readonly List<Action?> downloadConfirmBuffer = new();

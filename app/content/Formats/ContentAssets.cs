@@ -7,6 +7,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Wumblet.Engine;
+using Wumblet.Engine.Audio;
 
 namespace Wumblet.App.Content;
 
@@ -27,7 +28,8 @@ public sealed class BinaryAsset : EngineObject
 }
 
 /// <summary>
-/// A sound file as stored (WAV or OGG) until the audio system registers its own clip type for these suffixes.
+/// The bytes of a sound file as stored (WAV or OGG). Bundles decode sound files to <see cref="AudioClip"/>; this type
+/// remains for callers that hand the stored bytes on unchanged.
 /// </summary>
 public sealed class RawAudioClip : EngineObject
 {
@@ -90,8 +92,9 @@ public static class ContentAssetLoaders
             Register(s, typeof(TextAsset), static (p, b, _) => new TextAsset(b, NameOf(p)));
         Register(".asset", typeof(DataAsset), static (p, b, r) => DataAssetFormat.Read(p, Encoding.UTF8.GetString(b), r));
         Register(".prefab", typeof(TemplateAsset), static (p, b, r) => TemplateFormat.Read(p, Encoding.UTF8.GetString(b), r));
-        Register(".wav", typeof(RawAudioClip), static (p, b, _) => new RawAudioClip(b, "wav", NameOf(p)));
-        Register(".ogg", typeof(RawAudioClip), static (p, b, _) => new RawAudioClip(b, "ogg", NameOf(p)));
+        // Sound files decode to the engine's clips (a file that cannot be decoded is logged and plays as silence).
+        foreach (var s in new[] { ".wav", ".ogg", ".mp3" })
+            Register(s, typeof(AudioClip), static (p, b, _) => AudioClip.Decode(NameOf(p), b));
         Register(".ttf", typeof(BinaryAsset), static (p, b, _) => new BinaryAsset(b, NameOf(p)));
     }
 
@@ -129,6 +132,7 @@ public static class ContentFormats
         public object Load(string path, byte[] bytes, Type type)
         {
             var file = AppData.Resolve(path) ?? path;
+            if (type == typeof(RawAudioClip)) return new RawAudioClip(bytes, Path.GetExtension(file).TrimStart('.').ToLowerInvariant(), ContentAssetLoaders.NameOf(path));
             var obj = ContentAssetLoaders.Decode(path + Path.GetExtension(file), bytes, this)
                       ?? throw new InvalidDataException("the file could not be decoded");
             if (!type.IsInstanceOfType(obj)) throw new InvalidDataException($"the file holds a {obj.GetType().Name}");

@@ -12,8 +12,9 @@ public static class DebugConsoleFactory
     public const string TemplateName = "UI/DebugConsole";
 
     /// <summary>
-    /// Creates the console object with <paramref name="view"/> as its widgets (a headless view when none is given).
-    /// A second console created while one is in use neither registers nor mirrors.
+    /// Creates the console object with <paramref name="view"/> as its widgets: the on-screen panel on a canvas of its
+    /// own under the "DebugConsole" object when none is given (tests hand in a <see cref="HeadlessConsoleView"/>).
+    /// A second console created while one is in use neither registers nor mirrors, and gets no widgets on screen.
     /// </summary>
     public static ConsoleView Create(IDebugConsoleView? view = null)
     {
@@ -22,10 +23,11 @@ public static class DebugConsoleFactory
         panel.Transform.SetParent(root.Transform, false);
         var console = root.AddComponent<ConsoleView>();
         console.ConsoleRoot = panel;
-        console.View = view ?? new HeadlessConsoleView();
+        bool inUse = ReferenceEquals(ConsoleView.Instance, console);
+        console.View = view ?? (inUse ? DebugConsoleCanvas.Build(panel, console) : new HeadlessConsoleView());
         return console;
     }
 
-    /// <summary>Registers the console template (built with a headless view until the on-screen one exists).</summary>
+    /// <summary>Registers the console template (the console with its on-screen panel).</summary>
     public static void RegisterTemplate() => Templates.Register(TemplateName, () => Create().GameObject);
 }

@@ -41,11 +41,12 @@ public class AddressablesTests
         Assert.Equal(0, Addressables.GetDownloadSizeNow("music", out _));
         Assert.True(Addressables.GetDownloadSizeNow("coding", out _) > 0); // another file
 
-        var load = Addressables.LoadAssetAsync<RawAudioClip>("Music/Notes/C4");
-        RawAudioClip? clip = null;
+        var load = Addressables.LoadAssetAsync<Wumblet.Engine.Audio.AudioClip>("Music/Notes/C4");
+        Wumblet.Engine.Audio.AudioClip? clip = null;
         AddressablesManager.AddressablesManager.RegisterAsyncCallback(load, c => clip = c, e => Assert.Fail(e?.Message));
         Assert.True(t.StepUntil(() => clip is not null));
-        Assert.Equal("wav", clip!.Format);
+        Assert.Equal(Wumblet.Engine.Audio.AudioDataLoadState.Loaded, clip!.LoadState);
+        Assert.True(clip.Length > 0);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using AssetBundles;
 using Wumblet.App.Content;
 using Wumblet.Engine;
+using Wumblet.Engine.Audio;
 
 namespace Wumblet.App.Tests.Content;
 
@@ -41,7 +42,7 @@ public class AssetManagerTests
         var png = new Texture2D(4, 2).EncodeToPNG();
         return new ContentBundleWriter(Bundle)
             .Add("assets/test/pic.png", png)
-            .Add("assets/test/Sound.wav", "RIFFwav"u8.ToArray())
+            .Add("assets/test/Sound.wav", ContentPipeline.Wav.Write(new short[441], 44_100))
             .Add("assets/test/sound.ogg", "OggSogg"u8.ToArray())
             .Add("assets/test/notes.xml", "<notes/>")
             .Add("assets/test/settings.asset", """
@@ -89,8 +90,9 @@ public class AssetManagerTests
     {
         var (t, am, _) = Setup();
         using var _t = t;
-        Assert.Equal("ogg", am.GetAsset<RawAudioClip>(Bundle, "assets/test/sound", false)!.Format); // the table tries ".ogg" first
-        Assert.Equal("wav", am.GetAsset<RawAudioClip>(Bundle, "assets/test/sound", false, new[] { ".wav", ".ogg" })!.Format);
+        // The table tries ".ogg" first (the stand-in OGG is no readable sound); the WAV of 10 ms reads as asked.
+        Assert.Equal(AudioDataLoadState.Failed, am.GetAsset<AudioClip>(Bundle, "assets/test/sound", false)!.LoadState);
+        Assert.Equal(0.01f, am.GetAsset<AudioClip>(Bundle, "assets/test/sound", false, new[] { ".wav", ".ogg" })!.Length, 3);
         Assert.Equal("<notes/>", am.GetAsset<TextAsset>(Bundle, "assets/test/notes", false)!.Text);
         t.Logs.Clear();
         Assert.Null(am.GetAsset<TextAsset>(Bundle, "assets/test/pic", false, new[] { ".png" })); // another type: null, no error

@@ -60,9 +60,9 @@ public class ContentEndToEndTests
         Assert.Equal((128, 128), (flower!.Width, flower.Height));
         var settings = am.GetAsset<DataAsset>("velk_garden", prefix + "Data/GardenSettings", true, new[] { ".asset" });
         Assert.Equal(5, settings!.Fields["days"]!.GetValue<int>());
-        var sound = am.GetAsset<RawAudioClip>("velk_garden", prefix + "Audio/sprout", false);
-        Assert.Equal("wav", sound!.Format);
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(sound.Bytes, 0, 4));
+        var sound = am.GetAsset<Wumblet.Engine.Audio.AudioClip>("velk_garden", prefix + "Audio/sprout", false);
+        Assert.Equal(Wumblet.Engine.Audio.AudioDataLoadState.Loaded, sound!.LoadState);
+        Assert.Equal(0.6f, sound.Length, 2); // the generated chime
 
         var template = am.GetAsset<TemplateAsset>("velk_garden", prefix + "Prefabs/Flower", false, new[] { ".prefab" });
         var go = template!.Instantiate();

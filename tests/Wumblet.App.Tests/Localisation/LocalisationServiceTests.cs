@@ -249,7 +249,8 @@ public class VoiceOverClipTests
               <Item Key="VO_Absent"><Locale Key="EN">Audio/VoiceOver/EN/absent</Locale></Item>
             </Items>
             """);
-        env.WriteData("Audio/VoiceOver/EN/present.wav", "RIFF");
+        Directory.CreateDirectory(Path.Combine(env.DataDir, "Audio/VoiceOver/EN"));
+        File.WriteAllBytes(Path.Combine(env.DataDir, "Audio/VoiceOver/EN/present.wav"), VoiceOverClipLoaderTests.ToneWav(0.1f));
         return env;
     }
 
@@ -263,6 +264,7 @@ public class VoiceOverClipTests
         Assert.Equal("Audio/VoiceOver/EN/present", clip!.Path);
         Assert.Equal(VoiceOverSource.AppData, clip.Source);
         Assert.EndsWith("present.wav", clip.Location);
+        Assert.Equal(0.1f, clip.Clip!.Length, 2);
     }
 
     [Fact]
@@ -298,8 +300,9 @@ public class VoiceOverClipTests
         Assert.Equal("VadodUdArez/Content/Audio/VoiceOver/EN/present.wav", clip!.Location);
         Assert.DoesNotContain(loader.Calls, c => c.StartsWith("data"));
 
-        // The build's own loader has no catalogue.
-        service.VoiceOverClips = new AppDataVoiceOverClipLoader();
+        // Without a loaded catalogue the engine loader has no result.
+        Wumblet.App.Content.Addressables.Addressables.Reset();
+        service.VoiceOverClips = new VoiceOverClipLoader(env.Root);
         Assert.False(service.TryGetVoiceOverClip("VO_Present", out clip, true));
         Assert.Null(clip);
     }

@@ -83,6 +83,7 @@ public class GameLoaderTests
             typeof(Tallowick.UI.IDialogService),
             typeof(Velk.Core.VideoPlayback.IVideoPlaybackSevice),
             typeof(Tallowick.Inputs.IInputGestureService),
+            typeof(Tallowick.Inputs.IInputRaycastService),
             typeof(Tallowick.ActionManagement.IActionManagementService),
             typeof(Tallowick.Audio.IAudioManagementService),
             typeof(Velk.Core.News.INewsContentService),

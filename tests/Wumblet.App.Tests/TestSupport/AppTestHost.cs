@@ -122,6 +122,18 @@ public sealed class AppTestHost : IDisposable
         lock (Application.OpenedUrls) Application.OpenedUrls.Clear();
         Velk.Core.AudioManager.ResetForTests();
         Screen.SleepTimeout = SleepTimeout.SystemSetting;
+        Tallowick.PermissionManager.AndroidPermissionManager.ResetForTests();
+        Samsung.Billing.Internal.SamsungStoreBillingUtil.ResetForTests();
+        Velk.Core.NotificationsHelper.ResetForTests();
+        Firebase.Tallowick.Android.AndroidFIAMNotificationDelegate.ResetForTests();
+        Firebase.Tallowick.iOS.iOSFIAMNotificationDelegate.ResetForTests();
+        Firebase.Tallowick.FIAMActionUrlOpener.ResetForTests();
+        TWBookshelf.TWBookshelfResourceManager.ResetForTests();
+        TWBookshelf.TWBookshelfArt.ResetForTests();
+        TWBookshelf.TWBookshelfTexts.ResetForTests();
+        TWBookshelf.TWBookshelfUI.ResetForTests();
+        TWBookshelf.CanvasController.ResetForTests();
+        TWBookshelf.TWBookshelfTemplates.ResetForTests();
     }
 
     /// <summary>A new empty folder under the system's temp folder.</summary>

@@ -30,8 +30,11 @@ public class LocalisationService : Singleton<LocalisationService>, ILocalisation
 
     public event Action<LocaleDefinition>? LocaleChanged;
 
-    /// <summary>Where voice-over clips are loaded from (the app's data by path in this build).</summary>
-    public IVoiceOverClipLoader VoiceOverClips { get; set; } = new AppDataVoiceOverClipLoader();
+    /// <summary>
+    /// Where voice-over clips are loaded from: by default the engine's audio clips of the app's data (and of the
+    /// synthesised voice-over folder), the addressable catalogue and the content bundles.
+    /// </summary>
+    public IVoiceOverClipLoader VoiceOverClips { get; set; } = new VoiceOverClipLoader();
 
     public LocaleDefinition CurrentLocale
     {

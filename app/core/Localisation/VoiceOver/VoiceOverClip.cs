@@ -1,4 +1,4 @@
-using Wumblet.Engine;
+using Wumblet.Engine.Audio;
 
 namespace Tallowick.Localisation.VoiceOver;
 
@@ -11,17 +11,18 @@ public enum VoiceOverSource
 }
 
 /// <summary>
-/// A resolved voice-over clip: the key asked for, the path it resolved to in the current locale, where it was
-/// found (a data file, a catalogue key, a bundle asset path) and the loaded sound when a loader supplies one.
+/// A resolved voice-over clip: the path it resolved to in the current locale, where it was found (a data file, a
+/// catalogue key, a bundle asset path), the loaded sound, and the times of its spoken words when they are known.
 /// </summary>
 public sealed class VoiceOverClip
 {
-    public VoiceOverClip(string path, VoiceOverSource source, string location, object? asset = null)
+    public VoiceOverClip(string path, VoiceOverSource source, string location, AudioClip? clip = null, IReadOnlyList<VoiceOverWord>? words = null)
     {
         Path = path;
         Source = source;
         Location = location;
-        Asset = asset;
+        Clip = clip;
+        Words = words;
     }
 
     /// <summary>The voice-over path (from the voice-over table).</summary>
@@ -32,8 +33,14 @@ public sealed class VoiceOverClip
     /// <summary>The data file, catalogue key or bundle asset path that holds the clip.</summary>
     public string Location { get; }
 
-    /// <summary>The loaded sound, when the loader produces one (none for a lookup-only loader).</summary>
-    public object? Asset { get; }
+    /// <summary>The loaded sound (none only from loaders that look clips up without loading them).</summary>
+    public AudioClip? Clip { get; }
+
+    /// <summary>Length of the sound in seconds (0 without one).</summary>
+    public float Length => Clip?.Length ?? 0f;
+
+    /// <summary>The spoken words with their start and end in seconds, in order; none when the clip has no timings.</summary>
+    public IReadOnlyList<VoiceOverWord>? Words { get; }
 
     public override string ToString() => Path;
 }
@@ -43,7 +50,7 @@ public sealed class VoiceOverClip
 /// </summary>
 public interface IVoiceOverClipLoader
 {
-    /// <summary>The clip of the app's data at <paramref name="path"/> (no extension); fails when it cannot be loaded.</summary>
+    /// <summary>The clip of the app's data at <paramref name="path"/> (no extension); throws when it cannot be loaded.</summary>
     VoiceOverClip LoadFromAppData(string path);
 
     /// <summary>True when the first registered addressable catalogue locates an audio clip under <paramref name="catalogueKey"/>.</summary>
@@ -54,27 +61,4 @@ public interface IVoiceOverClipLoader
 
     /// <summary>The clip at <paramref name="assetPath"/> in content bundle <paramref name="bundleName"/>, trying the extensions in order; none when absent.</summary>
     VoiceOverClip? LoadFromBundle(string path, string bundleName, string assetPath, bool cacheRequired, string[] extensions);
-}
-
-/// <summary>
-/// The loader of this build: clips in the app's data are found by path (the sound itself is decoded by the audio
-/// engine when played); there is no addressable catalogue and no content bundle source yet, so those give none.
-/// </summary>
-public sealed class AppDataVoiceOverClipLoader : IVoiceOverClipLoader
-{
-    public VoiceOverClip LoadFromAppData(string path)
-    {
-        var file = AppData.Resolve(path) ?? throw new FileNotFoundException($"No data file at '{path}'.", path);
-        return new VoiceOverClip(path, VoiceOverSource.AppData, file);
-    }
-
-    public bool AddressableExists(string catalogueKey) => false;
-
-    public VoiceOverClip? LoadAddressable(string path, string catalogueKey, out bool succeeded)
-    {
-        succeeded = false;
-        return null;
-    }
-
-    public VoiceOverClip? LoadFromBundle(string path, string bundleName, string assetPath, bool cacheRequired, string[] extensions) => null;
 }

@@ -1,0 +1,89 @@
+using Wumblet.Engine;
+
+namespace Velk.Core.UI
+{
+    /// <summary>
+    /// The app's colours in one table: bright but calm hues for what a child taps, pale backgrounds behind them, and
+    /// a few neutrals for ink and grown-up screens. Everything the app draws takes its colours from here.
+    /// </summary>
+    public static class Palette
+    {
+        // Bright hues (buttons, fills, characters, highlights).
+        public static readonly Color SkyBlue = Color.Hex("#4FB3F0");
+        public static readonly Color LeafGreen = Color.Hex("#6CC551");
+        public static readonly Color SunnyYellow = Color.Hex("#FFD23F");
+        public static readonly Color WarmOrange = Color.Hex("#FF9A3C");
+        public static readonly Color BerryPink = Color.Hex("#F25C9A");
+        public static readonly Color Purple = Color.Hex("#9B6BD8");
+
+        // Deeper shades of the hues (outlines, pressed states, shadows under a coloured shape).
+        public static readonly Color DeepBlue = Color.Hex("#2C7FC0");
+        public static readonly Color DeepGreen = Color.Hex("#3F9A34");
+        public static readonly Color DeepOrange = Color.Hex("#E0701A");
+        public static readonly Color DeepPink = Color.Hex("#C83A78");
+        public static readonly Color DeepPurple = Color.Hex("#6E45AE");
+
+        // Pale backgrounds.
+        public static readonly Color PaleSky = Color.Hex("#E6F5FD");
+        public static readonly Color PaleMint = Color.Hex("#E9F8E3");
+        public static readonly Color PaleLemon = Color.Hex("#FFF8DC");
+        public static readonly Color PalePeach = Color.Hex("#FFEEDD");
+        public static readonly Color PaleRose = Color.Hex("#FDE8F1");
+        public static readonly Color PaleLilac = Color.Hex("#F1EAFB");
+        public static readonly Color Cream = Color.Hex("#FFFBF3");
+
+        // Neutrals.
+        public static readonly Color White = Color.Hex("#FFFFFF");
+        /// <summary>Text on pale backgrounds: a soft navy rather than black.</summary>
+        public static readonly Color Ink = Color.Hex("#2B3047");
+        public static readonly Color SoftInk = Color.Hex("#6A6F86");
+        /// <summary>The empty part of tracks and bars.</summary>
+        public static readonly Color Track = Color.Hex("#DCE3EE");
+        /// <summary>Gentle drop shadow under panels and buttons.</summary>
+        public static readonly Color Shadow = new(0.10f, 0.12f, 0.25f, 0.22f);
+
+        // Tester tools (the debug console): a dark, calm panel that keeps pale log colours readable.
+        public static readonly Color Night = Color.Hex("#1C2036");
+        public static readonly Color NightPanel = new(0.11f, 0.125f, 0.21f, 0.93f);
+        public static readonly Color NightField = Color.Hex("#2A3050");
+        public static readonly Color NightText = Color.Hex("#EEF1FA");
+
+        /// <summary>The bright hues in the order used to colour a row of things (sky, leaf, sun, orange, berry, purple).</summary>
+        public static readonly IReadOnlyList<Color> Hues = new[] { SkyBlue, LeafGreen, SunnyYellow, WarmOrange, BerryPink, Purple };
+
+        /// <summary>The pale backgrounds, in the hues' order.</summary>
+        public static readonly IReadOnlyList<Color> Pales = new[] { PaleSky, PaleMint, PaleLemon, PalePeach, PaleRose, PaleLilac };
+
+        /// <summary>Every named colour of the table.</summary>
+        public static readonly IReadOnlyDictionary<string, Color> All = new Dictionary<string, Color>(StringComparer.Ordinal)
+        {
+            [nameof(SkyBlue)] = SkyBlue, [nameof(LeafGreen)] = LeafGreen, [nameof(SunnyYellow)] = SunnyYellow,
+            [nameof(WarmOrange)] = WarmOrange, [nameof(BerryPink)] = BerryPink, [nameof(Purple)] = Purple,
+            [nameof(DeepBlue)] = DeepBlue, [nameof(DeepGreen)] = DeepGreen, [nameof(DeepOrange)] = DeepOrange,
+            [nameof(DeepPink)] = DeepPink, [nameof(DeepPurple)] = DeepPurple,
+            [nameof(PaleSky)] = PaleSky, [nameof(PaleMint)] = PaleMint, [nameof(PaleLemon)] = PaleLemon,
+            [nameof(PalePeach)] = PalePeach, [nameof(PaleRose)] = PaleRose, [nameof(PaleLilac)] = PaleLilac, [nameof(Cream)] = Cream,
+            [nameof(White)] = White, [nameof(Ink)] = Ink, [nameof(SoftInk)] = SoftInk, [nameof(Track)] = Track, [nameof(Shadow)] = Shadow,
+            [nameof(Night)] = Night, [nameof(NightPanel)] = NightPanel, [nameof(NightField)] = NightField, [nameof(NightText)] = NightText,
+        };
+
+        /// <summary>The bright hue at <paramref name="index"/>, repeating (for rows of items).</summary>
+        public static Color Hue(int index) => Hues[((index % Hues.Count) + Hues.Count) % Hues.Count];
+
+        /// <summary>A colour by its table name (case-insensitive); false when the table has no such name.</summary>
+        public static bool TryGet(string? name, out Color color)
+        {
+            color = default;
+            if (string.IsNullOrEmpty(name)) return false;
+            foreach (var (k, v) in All)
+                if (string.Equals(k, name, StringComparison.OrdinalIgnoreCase)) { color = v; return true; }
+            return false;
+        }
+
+        /// <summary>A darker shade of <paramref name="c"/> (outlines, pressed states), alpha kept.</summary>
+        public static Color Darker(Color c, float amount = 0.2f) => new(c.R * (1 - amount), c.G * (1 - amount), c.B * (1 - amount), c.A);
+
+        /// <summary>A lighter tint of <paramref name="c"/> towards white, alpha kept.</summary>
+        public static Color Lighter(Color c, float amount = 0.3f) => new(c.R + (1 - c.R) * amount, c.G + (1 - c.G) * amount, c.B + (1 - c.B) * amount, c.A);
+    }
+}

@@ -1,0 +1,42 @@
+using Wumblet.Engine;
+
+namespace Tallowick.Native
+{
+    /// <summary>
+    /// The checks of outbound links that the shelf, the link buttons and in-app messages share: only absolute http
+    /// and https addresses leave the app, through the platform's URL opener, after the parental gate was passed.
+    /// </summary>
+    public static class WebLinks
+    {
+        public const string GateSuccess = "success";
+
+        /// <summary>True for an absolute http or https address with a host.</summary>
+        public static bool IsWebAddress(string? url) =>
+            !string.IsNullOrWhiteSpace(url) && Uri.TryCreate(url, UriKind.Absolute, out var uri) &&
+            (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
+
+        /// <summary>True when the parental gate's result text means passed ("success", any letter case).</summary>
+        public static bool GatePassed(string? result) => string.Equals(result, GateSuccess, StringComparison.OrdinalIgnoreCase);
+
+        /// <summary>Opens a web address with the platform's opener; any other address is refused and logged.</summary>
+        public static bool OpenWebAddress(string? url, string origin)
+        {
+            if (!IsWebAddress(url))
+            {
+                Log.Error(string.Format("{0} - refused to open an address that is not an http or https address: {1}", origin, Mask(url)));
+                return false;
+            }
+            return Application.OpenURL(url!);
+        }
+
+        /// <summary>An address for the log: its scheme and host, with the path and query hidden.</summary>
+        public static string Mask(string? url)
+        {
+            if (string.IsNullOrEmpty(url)) return "(none)";
+            if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Host.Length > 0)
+                return uri.Scheme + "://" + uri.Host + (uri.PathAndQuery.Length > 1 ? "/…(" + uri.PathAndQuery.Length + ")" : "");
+            int colon = url.IndexOf(':');
+            return colon > 0 && colon < 16 ? url[..colon] + ":…(" + url.Length + ")" : "…(" + url.Length + ")";
+        }
+    }
+}

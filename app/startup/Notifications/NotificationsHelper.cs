@@ -1,0 +1,75 @@
+using Tallowick.PermissionManager;
+using Wumblet.Engine;
+
+namespace Velk.Core
+{
+    /// <summary>The platform's notification authorisation.</summary>
+    public interface INotificationsPlatform
+    {
+        bool IsNotDetermined();
+        bool IsAuthorized();
+        void OpenDeviceSettings();
+    }
+
+    /// <summary>
+    /// Between the notification prompt of the main menu, the parent centre's option and the messaging part of the
+    /// analytics and messaging wrapper: asks for the messaging permission and records that the prompt was shown.
+    /// On this platform notifications are granted without a prompt.
+    /// </summary>
+    public static class NotificationsHelper
+    {
+        public const string PromptShownKey = PlayerPrefKeys.NotificationPopupShown;
+
+        /// <summary>The platform's answers; on the desktop the device profile's "notifications" permission.</summary>
+        public static INotificationsPlatform Platform { get; set; } = new DesktopNotificationsPlatform();
+
+        /// <summary>Asks for the messaging permission when messaging is on, or when <paramref name="overrideMessagingEnabledCheck"/>.</summary>
+        public static void RequestAuthorization(bool overrideMessagingEnabledCheck)
+        {
+            var wrapper = Firebase.Tallowick.FirebaseService.Instance;
+            if (wrapper is null) return;
+            if (!wrapper.IsMessagingEnabled && !overrideMessagingEnabledCheck) return;
+            Log.Info("Notifications:: request messaging permission");
+            // The wrapper itself acts only while messaging is enabled.
+            wrapper.RequestMessagingPermission();
+        }
+
+        public static void OpenDeviceSettings() => Platform.OpenDeviceSettings();
+
+        public static bool IsNotDetermined() => Platform.IsNotDetermined();
+
+        public static bool IsAuthorized() => Platform.IsAuthorized();
+
+        /// <summary>Records that the prompt was shown; the stored settings are written at once.</summary>
+        public static void RegisterPromptShown()
+        {
+            StoredSettings.SetInt(PromptShownKey, 1);
+            StoredSettings.Save();
+        }
+
+        /// <summary>True on this platform: the platform never needs the prompt.</summary>
+        public static bool GetPromptShown() => true;
+
+        internal static void ResetForTests() => Platform = new DesktopNotificationsPlatform();
+    }
+
+    /// <summary>
+    /// The desktop's notification authorisation, answered like Android's (granted, nothing to ask) unless the device
+    /// profile's permission "notifications" says otherwise: "denied" or "never-ask" (refused), "ask…" (not determined).
+    /// There are no notification settings to open.
+    /// </summary>
+    public sealed class DesktopNotificationsPlatform : INotificationsPlatform
+    {
+        public const string NotificationsPermission = "android.permission.POST_NOTIFICATIONS";
+
+        private static string Answer() => (DeviceProfilePermissionFragment.ProfileValue(NotificationsPermission) ?? "granted").Trim().ToLowerInvariant();
+
+        public bool IsNotDetermined() => Answer().StartsWith("ask", StringComparison.Ordinal);
+
+        public bool IsAuthorized() => Answer() == "granted";
+
+        public void OpenDeviceSettings()
+        {
+        }
+    }
+}
