@@ -4,19 +4,18 @@ using Wumblet.Engine;
 namespace Velk.Core.VideoPlayback.Views
 {
     /// <summary>The colours of the video overlay (the app's soft palette: sky, leaf, sun, orange, berry, purple).</summary>
+    /// <summary>The overlay's colours, taken from the app's palette.</summary>
     public static class OverlayColors
     {
-        public static readonly Color SkyBlue = Hex(0x5BC0EB);
-        public static readonly Color LeafGreen = Hex(0x7BD389);
-        public static readonly Color SunnyYellow = Hex(0xFFD23F);
-        public static readonly Color WarmOrange = Hex(0xFF9F45);
-        public static readonly Color BerryPink = Hex(0xF15BB5);
-        public static readonly Color Purple = Hex(0x9B5DE5);
-        public static readonly Color Cream = Hex(0xFFF8E7);
+        public static readonly Color SkyBlue = Velk.Core.UI.Palette.SkyBlue;
+        public static readonly Color LeafGreen = Velk.Core.UI.Palette.LeafGreen;
+        public static readonly Color SunnyYellow = Velk.Core.UI.Palette.SunnyYellow;
+        public static readonly Color WarmOrange = Velk.Core.UI.Palette.WarmOrange;
+        public static readonly Color BerryPink = Velk.Core.UI.Palette.BerryPink;
+        public static readonly Color Purple = Velk.Core.UI.Palette.Purple;
+        public static readonly Color Cream = Velk.Core.UI.Palette.Cream;
         /// <summary>Behind the picture: the bars of a letterboxed clip.</summary>
-        public static readonly Color Night = Hex(0x161A2C);
-
-        public static Color Hex(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f);
+        public static readonly Color Night = Velk.Core.UI.Palette.Night;
     }
 
     /// <summary>
