@@ -20,6 +20,31 @@ namespace Tallowick.Core
         }
     }
 
+    /// <summary>What both singleton bases do alike: make the persistent object and tell the Initialized handlers.</summary>
+    internal static class SingletonSupport
+    {
+        /// <summary>A new persistent object "(Singleton) {0}" with a <typeparamref name="T"/> (created and initialised inside).</summary>
+        internal static T Create<T>(Action reset) where T : Behaviour, new()
+        {
+            var go = new GameObject(string.Format("(Singleton) {0}", typeof(T).Name));
+            var component = go.AddComponent<T>();
+            EngineObject.DontDestroyOnLoad(go);
+            SingletonResets.Register(typeof(T), reset);
+            return component;
+        }
+
+        /// <summary>Calls every handler; a failing one is logged and the others still run.</summary>
+        internal static void Raise(Action? handlers)
+        {
+            if (handlers is null) return;
+            foreach (Action h in handlers.GetInvocationList())
+            {
+                try { h(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+    }
+
     /// <summary>
     /// A framework service living on a persistent object of its own, created on first use of <see cref="Instance"/>.
     /// </summary>
@@ -37,11 +62,8 @@ namespace Tallowick.Core
             get
             {
                 if (instance.Exists()) return instance;
-                var go = new GameObject(string.Format("(Singleton) {0}", typeof(T).Name));
-                var component = go.AddComponent<T>();
-                instance = component;
-                DontDestroyOnLoad(go);
-                SingletonResets.Register(typeof(T), ResetForTests);
+                // Adding the component runs its Initialize before it is stored here.
+                instance = SingletonSupport.Create<T>(ResetForTests);
                 return instance;
             }
         }
@@ -54,13 +76,7 @@ namespace Tallowick.Core
             if (IsInitialized) return;
             OnInitialize();
             IsInitialized = true;
-            var handlers = Initialized;
-            if (handlers is null) return;
-            foreach (Action h in handlers.GetInvocationList())
-            {
-                try { h(); }
-                catch (Exception e) { Log.Exception(e); }
-            }
+            SingletonSupport.Raise(Initialized);
         }
 
         protected virtual void OnInitialize() { }
@@ -99,11 +115,7 @@ namespace Velk.Core
             get
             {
                 if (instance.Exists()) return instance;
-                var go = new GameObject(string.Format("(Singleton) {0}", typeof(T).Name));
-                var component = go.AddComponent<T>();
-                instance = component;
-                DontDestroyOnLoad(go);
-                Tallowick.Core.SingletonResets.Register(typeof(T), ResetForTests);
+                instance = Tallowick.Core.SingletonSupport.Create<T>(ResetForTests);
                 return instance;
             }
         }
@@ -115,13 +127,7 @@ namespace Velk.Core
             if (IsInitialized) return;
             OnInitialize();
             IsInitialized = true;
-            var handlers = Initialized;
-            if (handlers is null) return;
-            foreach (Action h in handlers.GetInvocationList())
-            {
-                try { h(); }
-                catch (Exception e) { Log.Exception(e); }
-            }
+            Tallowick.Core.SingletonSupport.Raise(Initialized);
         }
 
         protected virtual void OnInitialize() { }

@@ -8,15 +8,13 @@ namespace Tallowick.Native
     /// </summary>
     public static class WebLinks
     {
-        public const string GateSuccess = "success";
+        public const string GateSuccess = Tallowick.AgeGate.AgeGateHandler.Success;
 
-        /// <summary>True for an absolute http or https address with a host.</summary>
-        public static bool IsWebAddress(string? url) =>
-            !string.IsNullOrWhiteSpace(url) && Uri.TryCreate(url, UriKind.Absolute, out var uri) &&
-            (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
+        /// <summary>True for an absolute http or https address with a host (the app's one rule for leaving it).</summary>
+        public static bool IsWebAddress(string? url) => Tallowick.Linking.OutboundLinks.IsAllowed(url);
 
         /// <summary>True when the parental gate's result text means passed ("success", any letter case).</summary>
-        public static bool GatePassed(string? result) => string.Equals(result, GateSuccess, StringComparison.OrdinalIgnoreCase);
+        public static bool GatePassed(string? result) => Tallowick.AgeGate.AgeGateHandler.Passed(result);
 
         /// <summary>Opens a web address with the platform's opener; any other address is refused and logged.</summary>
         public static bool OpenWebAddress(string? url, string origin)
