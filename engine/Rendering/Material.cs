@@ -99,7 +99,7 @@ public sealed class PropertySheet
 /// A shader with its values (colour, textures with scale and offset, floats, vectors) and render queue.
 /// <c>new Material(other)</c> copies; a renderer's <c>Material</c> is its own copy, <c>SharedMaterial</c> the shared one.
 /// </summary>
-public class Material : EngineObject
+public class Material : EngineObject, ITweenColorTarget
 {
     private Shader _shader;
     private int _renderQueue = -1;

@@ -10,7 +10,7 @@ public enum SpriteDrawMode { Simple, Sliced }
 /// <see cref="Color"/>, mirrored about the pivot by <see cref="FlipX"/>/<see cref="FlipY"/>. Sliced drawing stretches
 /// the sprite to <see cref="Size"/> keeping its borders.
 /// </summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, ITweenColorTarget
 {
     private Vector2? _size;
 

@@ -11,7 +11,7 @@ namespace Wumblet.Engine.Text;
 /// view-projection and depth), <see cref="BuildDrawList(DrawList, ICanvasCamera)"/> appends them projected to screen
 /// pixels like a canvas.
 /// </summary>
-public sealed class TextMesh : Behaviour
+public sealed class TextMesh : Behaviour, ITweenColorTarget
 {
     private string _text = "";
     private Font? _font;

@@ -246,7 +246,7 @@ public sealed class CanvasScaler : UIBehaviour
 /// Fades and switches a whole UI subtree: alpha multiplies every graphic below, interactable off disables every
 /// selectable below, blocks-raycasts off lets touches pass through. Groups nest unless <see cref="IgnoreParentGroups"/>.
 /// </summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, ITweenAlphaTarget
 {
     private float _alpha = 1;
     private bool _interactable = true, _blocksRaycasts = true, _ignoreParentGroups;

@@ -70,7 +70,7 @@ public interface ICanvasRaycastFilter
 /// sprite, text); each frame it is transformed into screen pixels and appended to the canvas's draw list, its
 /// colour multiplied by the fade tint and the enclosing canvas groups' alpha.
 /// </summary>
-public abstract class Graphic : UIBehaviour
+public abstract class Graphic : UIBehaviour, ITweenColorTarget
 {
     private Color _color = Color.White;
     private bool _raycastTarget = true;
