@@ -45,7 +45,8 @@ public static class UiFrameBenchmark
         host.Step(30); // warm up: JIT, atlases, first layout
         int graphics = canvas.GetComponentsInChildren<Graphic>().Length;
         int glyphs = texts.Sum(t => t.TextInfo.Characters.ToArray().Count(c => c.IsVisible));
-        var dl = canvas.CurrentDrawList;
+        // The scene renderer asks the canvas for its geometry: read the canvas's pass of the recorded frame.
+        var dl = Wumblet.Engine.Rendering.Graphics.Frame.Passes.Last(p => p.DrawList.VertexCount > 0).DrawList;
         Console.WriteLine($"{graphics} graphics, {glyphs} glyphs; draw list {dl.VertexCount} vertices, {dl.TriangleCount} triangles, {dl.Batches.Count} batches");
 
         // Which steady frames allocate, if any.
