@@ -431,14 +431,10 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
             Rlgl.EnableVertexArray(s.Vao);
             s.Vbo = Rlgl.LoadVertexBuffer(null, s.VertexBytes, true);
             int stride = Unsafe.SizeOf<Vertex>();
-            Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, stride, 0);
-            Rlgl.EnableVertexAttribute(0);
-            Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, stride, 12);
-            Rlgl.EnableVertexAttribute(1);
-            Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, stride, 20);
-            Rlgl.EnableVertexAttribute(3);
-            Rlgl.SetVertexAttribute(5, 2, Rlgl.FLOAT, false, stride, 24);
-            Rlgl.EnableVertexAttribute(5);
+            Attribute(0, 3, Rlgl.FLOAT, false, stride, 0);
+            Attribute(1, 2, Rlgl.FLOAT, false, stride, 12);
+            Attribute(3, 4, Rlgl.UNSIGNED_BYTE, true, stride, 20);
+            Attribute(5, 2, Rlgl.FLOAT, false, stride, 24);
             Rlgl.DisableVertexAttribute(2);
             s.Ebo = Rlgl.LoadVertexBufferElement(null, s.IndexBytes, true);
         }
@@ -525,16 +521,11 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
             Rlgl.EnableVertexArray(gm.Vao);
             fixed (MeshVertex* v = _meshScratch) gm.Vbo = Rlgl.LoadVertexBuffer(v, vBytes, mesh.IsDynamic);
             int stride = sizeof(MeshVertex);
-            Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, stride, 0);
-            Rlgl.EnableVertexAttribute(0);
-            Rlgl.SetVertexAttribute(2, 3, Rlgl.FLOAT, false, stride, 12);
-            Rlgl.EnableVertexAttribute(2);
-            Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, stride, 24);
-            Rlgl.EnableVertexAttribute(1);
-            Rlgl.SetVertexAttribute(5, 2, Rlgl.FLOAT, false, stride, 32);
-            Rlgl.EnableVertexAttribute(5);
-            Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, stride, 40);
-            Rlgl.EnableVertexAttribute(3);
+            Attribute(0, 3, Rlgl.FLOAT, false, stride, 0);
+            Attribute(2, 3, Rlgl.FLOAT, false, stride, 12);
+            Attribute(1, 2, Rlgl.FLOAT, false, stride, 24);
+            Attribute(5, 2, Rlgl.FLOAT, false, stride, 32);
+            Attribute(3, 4, Rlgl.UNSIGNED_BYTE, true, stride, 40);
             fixed (uint* i = _indexScratch) gm.Ebo = Rlgl.LoadVertexBufferElement(i, iBytes, mesh.IsDynamic);
         }
         else
@@ -900,5 +891,12 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
                 Raylib_cs.Raylib.UnloadRenderTexture(gt.Rt);
                 _targets.Remove(rt);
             }
+    }
+
+    /// <summary>Declares and switches on one vertex attribute of the bound vertex array.</summary>
+    private static void Attribute(int index, int size, int type, bool normalised, int stride, int offset)
+    {
+        Rlgl.SetVertexAttribute((uint)index, size, type, normalised, stride, offset);
+        Rlgl.EnableVertexAttribute((uint)index);
     }
 }
