@@ -31,8 +31,6 @@ public sealed class GameLoader : Singleton<GameLoader>
     /// <summary>Below this much system memory (MB) the lowest quality level is used.</summary>
     public const int LowMemoryLimitMb = 1100;
 
-    public const string KeyStagingHost = "Content.Host.Staging";
-    public const string KeyProductionHost = "Content.Host.Production";
     public const string KeySupportHost = "Support.Host";
 
     private const string DefaultSupportHost = "http://127.0.0.1:8481/";
