@@ -7,11 +7,11 @@ namespace Tallowick.Core;
 /// instance behind a static <c>Instance</c> property, caches) lives here, so two runtimes in one process never see
 /// each other's state. <see cref="Current"/> is the context of the runtime whose frame, routine or callback runs.
 /// </summary>
-public sealed class AppContext
+public sealed class AppRuntimeContext
 {
     private readonly Dictionary<Type, object> _instances = new();
 
-    private AppContext(EngineRuntime runtime)
+    private AppRuntimeContext(EngineRuntime runtime)
     {
         Runtime = runtime;
     }
@@ -20,18 +20,18 @@ public sealed class AppContext
     public EngineRuntime Runtime { get; }
 
     /// <summary>The context of the current runtime (made on first use).</summary>
-    public static AppContext Current => For(EngineRuntime.Current);
+    public static AppRuntimeContext Current => For(EngineRuntime.Current);
 
     /// <summary>The context of the current runtime, or null when no engine runs on this thread.</summary>
-    public static AppContext? CurrentOrNull => EngineRuntime.CurrentOrNull is { } rt ? For(rt) : null;
+    public static AppRuntimeContext? CurrentOrNull => EngineRuntime.CurrentOrNull is { } rt ? For(rt) : null;
 
     /// <summary>The context of <paramref name="runtime"/> (made on first use).</summary>
-    public static AppContext For(EngineRuntime runtime)
+    public static AppRuntimeContext For(EngineRuntime runtime)
     {
-        var context = runtime.GetService<AppContext>();
+        var context = runtime.GetService<AppRuntimeContext>();
         if (context is null)
         {
-            context = new AppContext(runtime);
+            context = new AppRuntimeContext(runtime);
             runtime.SetService(context);
         }
         return context;
