@@ -11,7 +11,9 @@ public class DesktopRunTests : IDisposable
 
     private static string AppDll => Path.Combine(AppContext.BaseDirectory, "wumblet.dll");
 
-    private (int code, string stderr) RunApp(string? wrapper, params string[] args)
+    private (int code, string stderr) RunApp(string? wrapper, params string[] args) => RunApp(wrapper, null, args);
+
+    private (int code, string stderr) RunApp(string? wrapper, string? display, params string[] args)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         if (wrapper is not null) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("dotnet"); }
@@ -20,6 +22,7 @@ public class DesktopRunTests : IDisposable
         psi.ArgumentList.Add("--persistent-dir");
         psi.ArgumentList.Add(Path.Combine(_dir, "persistent"));
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(_dir, "xdg");
+        if (display is not null) { psi.Environment["DISPLAY"] = display; psi.Environment.Remove("WAYLAND_DISPLAY"); }
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var outp = p.StandardOutput.ReadToEndAsync();
@@ -44,6 +47,25 @@ public class DesktopRunTests : IDisposable
         var (code, err) = RunApp(null, "--headless", "--frames", "10", "--input", file);
         Assert.Equal(2, code);
         Assert.Contains(where, err);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--frame' (did you mean --frames?)", "--headless", "--frame", "600")]
+    [InlineData("--frames 'abc' is not N", "--headless", "--frames", "abc")]
+    [InlineData("'notalink' is not an option or a launch link", "--headless", "notalink")]
+    public void ABadArgumentIsOneLineAndExitCodeTwo(string message, params string[] args)
+    {
+        var (code, err) = RunApp(null, args);
+        Assert.Equal(2, code);
+        Assert.Equal("wumblet: " + message, err.Trim().Split('\n').Single()[..("wumblet: " + message).Length]);
+    }
+
+    [Fact]
+    public void ADisplayThatDoesNotAnswerExitsThreeWithTheNoDisplayMessage()
+    {
+        var (code, err) = RunApp(null, ":" + (900 + Environment.ProcessId % 50), "--frames", "5");
+        Assert.Equal(3, code);
+        Assert.Contains("no display to open a window on", err);
     }
 
     [Fact]

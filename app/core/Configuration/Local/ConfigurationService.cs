@@ -82,6 +82,8 @@ public class ConfigurationService : Singleton<ConfigurationService>, IConfigurat
         var keys = new List<string>();
         foreach (var (key, value) in options.ConfigOverrides)
         {
+            if (!data.TryGetValue(key, out _) && !keys.Contains(key))
+                Log.Warning(string.Format("ConfigurationService::OnInitialize - '{0}' from the command line is not a key of the configuration (a typo?)", key));
             data[key] = value;
             if (!keys.Contains(key)) keys.Add(key);
         }
