@@ -130,13 +130,18 @@ public sealed class RaylibWindowHost
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var img = Raylib_cs.Raylib.LoadImageFromScreen();
-        try
+        // The whole framebuffer: in full screen it is the monitor's size, not the window size the app asked for.
+        int w = Raylib_cs.Raylib.GetRenderWidth(), h = Raylib_cs.Raylib.GetRenderHeight();
+        unsafe
         {
-            if (!Raylib_cs.Raylib.ExportImage(img, full)) Log.Error($"RaylibWindowHost::Capture - could not write {full}");
-            else Log.Info($"RaylibWindowHost::Capture - wrote {full}");
+            var img = new Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            try
+            {
+                if (!Raylib_cs.Raylib.ExportImage(img, full)) Log.Error($"RaylibWindowHost::Capture - could not write {full}");
+                else Log.Info($"RaylibWindowHost::Capture - wrote {full} ({w}x{h})");
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
         }
-        finally { Raylib_cs.Raylib.UnloadImage(img); }
     }
 
     private void PollInput(EngineRuntime rt)

@@ -61,6 +61,16 @@ public class DesktopRunTests : IDisposable
     }
 
     [Fact]
+    public void AScreenshotFolderThatCannotBeWrittenIsABadArgumentAtStart()
+    {
+        var blocker = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocker, "");
+        var (code, err) = RunApp(null, ":0", "--frames", "5", "--screenshot", Path.Combine(blocker, "shot.png") + "@2");
+        Assert.Equal(2, code);
+        Assert.Contains("its folder cannot be written", err);
+    }
+
+    [Fact]
     public void ADisplayThatDoesNotAnswerExitsThreeWithTheNoDisplayMessage()
     {
         var (code, err) = RunApp(null, ":" + (900 + Environment.ProcessId % 50), "--frames", "5");
@@ -72,9 +82,13 @@ public class DesktopRunTests : IDisposable
     public void WindowedRunUnderXvfbWritesANonBlankScreenshot()
     {
         var shot = Path.Combine(_dir, "shot.png");
-        var (code, err) = RunApp("xvfb-run", "--frames", "30", "--window", "640x360", "--screenshot", shot + "@20");
+        var late = Path.Combine(_dir, "late.png");
+        var (code, err) = RunApp("xvfb-run", "--frames", "30", "--window", "640x360", "--screenshot", shot + "@20", "--screenshot", late + "@90");
         Assert.True(code == 0, err);
         Assert.True(File.Exists(shot), err);
+        // A frame the run never reaches is reported, not silently skipped.
+        Assert.False(File.Exists(late));
+        Assert.Contains($"--screenshot {late}@90 was not written: the run ended after frame 30", err);
         var tex = Texture2D.FromImageBytes(File.ReadAllBytes(shot));
         Assert.NotNull(tex);
         Assert.Equal(640, tex!.Width);
