@@ -104,9 +104,18 @@ public class ConsoleView : Behaviour
         Instance = null;
     }
 
+    /// <summary>The key that opens and closes the console, as desktop consoles do; Escape also closes it.</summary>
+    public const KeyCode ToggleKey = KeyCode.BackQuote;
+
     protected override void Update()
     {
-        if (!ReferenceEquals(Instance, this) || !IsShown || !view!.InputAcceptsTyping) return;
+        if (!ReferenceEquals(Instance, this) || view is null) return;
+        if (ConsoleRoot is null || ConsoleRoot.ActiveInHierarchy)
+        {
+            if (Input.GetKeyDown(ToggleKey)) { view.SetPanelShown(!view.IsPanelShown); return; }
+            if (view.IsPanelShown && Input.GetKeyDown(KeyCode.Escape)) { view.SetPanelShown(false); return; }
+        }
+        if (!IsShown || !view.InputAcceptsTyping) return;
         if (Input.GetKeyDown(KeyCode.Tab)) Complete();
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) ExecuteCommand();
     }

@@ -269,6 +269,28 @@ public class ConsoleInputTests
         Press(env, KeyCode.Return);
         Assert.Equal(1, runs);
     }
+
+    [Fact]
+    public void TheBackquoteKeyOpensAndClosesTheConsoleAndEscapeClosesItWhenOpen()
+    {
+        var (env, view, console) = Open();
+        using var _ = env;
+        view.SetPanelShown(false);
+        Press(env, KeyCode.Escape);
+        Assert.False(view.IsPanelShown);
+        Press(env, ConsoleView.ToggleKey);
+        Assert.True(view.IsPanelShown);
+        Press(env, KeyCode.Escape);
+        Assert.False(view.IsPanelShown);
+        Press(env, ConsoleView.ToggleKey);
+        Press(env, ConsoleView.ToggleKey);
+        Assert.False(view.IsPanelShown);
+
+        // A console switched off by the configuration stays closed.
+        console.ConsoleRoot!.SetActive(false);
+        Press(env, ConsoleView.ToggleKey);
+        Assert.False(view.IsPanelShown);
+    }
 }
 
 public class ConsoleRegistryTests

@@ -11,9 +11,9 @@ public class DesktopRunTests : IDisposable
 
     private static string AppDll => Path.Combine(AppContext.BaseDirectory, "wumblet.dll");
 
-    private (int code, string stderr) RunApp(string? wrapper, params string[] args) => RunApp(wrapper, null, args);
+    private (int code, string stderr) RunApp(string? wrapper, params string[] args) => RunAppOnDisplay(wrapper, null, args);
 
-    private (int code, string stderr) RunApp(string? wrapper, string? display, params string[] args)
+    private (int code, string stderr) RunAppOnDisplay(string? wrapper, string? display, params string[] args)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         if (wrapper is not null) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("dotnet"); }
@@ -65,7 +65,7 @@ public class DesktopRunTests : IDisposable
     {
         var blocker = Path.Combine(_dir, "a-file");
         File.WriteAllText(blocker, "");
-        var (code, err) = RunApp(null, ":0", "--frames", "5", "--screenshot", Path.Combine(blocker, "shot.png") + "@2");
+        var (code, err) = RunAppOnDisplay(null, ":0", "--frames", "5", "--screenshot", Path.Combine(blocker, "shot.png") + "@2");
         Assert.Equal(2, code);
         Assert.Contains("its folder cannot be written", err);
     }
@@ -73,7 +73,7 @@ public class DesktopRunTests : IDisposable
     [Fact]
     public void ADisplayThatDoesNotAnswerExitsThreeWithTheNoDisplayMessage()
     {
-        var (code, err) = RunApp(null, ":" + (900 + Environment.ProcessId % 50), "--frames", "5");
+        var (code, err) = RunAppOnDisplay(null, ":" + (900 + Environment.ProcessId % 50), "--frames", "5");
         Assert.Equal(3, code);
         Assert.Contains("no display to open a window on", err);
     }

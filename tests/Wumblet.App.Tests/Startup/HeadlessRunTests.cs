@@ -76,4 +76,13 @@ public class HeadlessRunTests
         foreach (var line in StagingLines) Assert.DoesNotContain(line, text, StringComparison.Ordinal);
         Assert.Contains("[WARNING] VelkGameLoader::This build is pointing to production", stderr, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_config_key_the_configuration_does_not_have_is_warned_about_at_start()
+    {
+        var (code, _, stderr) = Run("--config", "App.Deploymnet=production", "--config", "App.Deployment=staging");
+        Assert.Equal(0, code);
+        Assert.Contains("'App.Deploymnet' from the command line is not a key of the configuration", stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("'App.Deployment' from the command line is not a key", stderr, StringComparison.Ordinal);
+    }
 }

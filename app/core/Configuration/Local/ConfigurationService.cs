@@ -97,11 +97,14 @@ public class ConfigurationService : Singleton<ConfigurationService>, IConfigurat
         if (Version.Length > 0) Application.Version = Version;
     }
 
+    /// <summary>The console command that logs the build's identity and configuration.</summary>
+    public const string AboutCommand = "about";
+
     private void RegisterAboutCommand()
     {
-        // filled when ConsoleView lands: ConsoleView.RegisterCommand("about", PrettyPrintAbout) and run it through
-        // ConsoleView.ExecuteCommand("about", no arguments), so that every run's log begins with the configuration.
-        PrettyPrintAbout(Array.Empty<string>());
+        // Run through the console's command execution, so that every run's log begins with the configuration.
+        Tallowick.UI.ConsoleView.RegisterCommand(AboutCommand, PrettyPrintAbout);
+        Tallowick.UI.ConsoleView.ExecuteCommand(AboutCommand, Array.Empty<string>());
     }
 
     /// <summary>The "about" command: logs the build's identity and every configuration entry.</summary>
