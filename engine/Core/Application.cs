@@ -2,12 +2,15 @@ using System.Diagnostics;
 
 namespace Wumblet.Engine;
 
+/// <summary>Where the app runs: the installed desktop program, the desktop development host, or a phone.</summary>
 public enum RuntimePlatform
 {
-    LinuxPlayer,
-    LinuxEditor,
+    /// <summary>The desktop program this build makes.</summary>
+    LinuxDesktop,
+    /// <summary>The desktop development host (content tools), where connectivity and prompts are simulated.</summary>
+    LinuxDevelopmentHost,
     Android,
-    IPhonePlayer,
+    IOS,
 }
 
 public enum NetworkReachability
@@ -26,8 +29,18 @@ public static class Application
     public static string CompanyName { get; set; } = "Tallowick";
     public static string Identifier { get; set; } = "com.tallowick.wumblet";
     public static string Version { get; set; } = "1.0.0";
-    public static RuntimePlatform Platform => RuntimePlatform.LinuxPlayer;
-    public static bool IsEditor => false;
+    public static RuntimePlatform Platform => RuntimePlatform.LinuxDesktop;
+    /// <summary>True inside the development host, where connectivity and prompts are simulated; false in the desktop program.</summary>
+    public static bool IsDevelopmentHost => Platform == RuntimePlatform.LinuxDevelopmentHost;
+    /// <summary>
+    /// A development build (debug engine build, or set by the host): shorter polling intervals and extra diagnostics.
+    /// </summary>
+    public static bool IsDevelopmentBuild { get; set; } =
+#if DEBUG
+        true;
+#else
+        false;
+#endif
     public static bool IsMobilePlatform => false;
     public static bool IsPlaying => EngineRuntime.CurrentOrNull is not null;
     public static string SystemLanguage { get; set; } = System.Globalization.CultureInfo.CurrentUICulture.Name;

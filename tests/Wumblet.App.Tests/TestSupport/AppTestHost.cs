@@ -119,6 +119,7 @@ public sealed class AppTestHost : IDisposable
         Tallowick.Localisation.Terms.UITermLocalisation.Reset();
         Tallowick.Platform.PlatformResets.ResetAll();
         Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Application.IsDevelopmentBuild = false;
         lock (Application.OpenedUrls) Application.OpenedUrls.Clear();
         Velk.Core.AudioManager.ResetForTests();
         Screen.SleepTimeout = SleepTimeout.SystemSetting;
