@@ -63,6 +63,7 @@ public class HeadlessRunTests
         Assert.Contains("[INFO] GameLoader::InitializeGameLoader", stderr, StringComparison.Ordinal);
         Assert.Contains("[INFO] Creating Velk Services", stderr, StringComparison.Ordinal);
         Assert.Contains("[WARNING] VelkGameLoader::This build is pointing to staging", stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("is not in the term table", stderr, StringComparison.Ordinal);
     }
 
     [Fact]
