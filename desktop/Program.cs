@@ -46,6 +46,8 @@ public static class Program
     public static int Run(AppOptions options)
     {
         AppOptions.Current = options;
+        // Links that pass the parental gate open in the desktop's browser ("App.OpenLinksInBrowser" turns it off).
+        Application.UrlOpener = Application.OpenInSystemBrowser;
         if (options.DataDir is not null) Application.DataPath = Path.GetFullPath(options.DataDir);
         if (options.PersistentDir is not null) Application.PersistentDataPath = options.PersistentDir;
         if (options.DeviceProfileFile is not null)

@@ -88,8 +88,11 @@ public static class Application
     public static int TargetFrameRate { get; set; } = 60;
     public static bool RunInBackground { get; set; } = true;
 
-    /// <summary>When false, <see cref="OpenURL"/> only records the address.</summary>
-    public static bool AllowOpeningUrls { get; set; }
+    /// <summary>
+    /// What opens an allowed address: null records it only (tests, and runs whose setting turns the browser off);
+    /// the desktop program installs <see cref="OpenInSystemBrowser"/>.
+    /// </summary>
+    public static Func<Uri, bool>? UrlOpener { get; set; }
 
     /// <summary>Every address passed to <see cref="OpenURL"/>, in order.</summary>
     public static List<string> OpenedUrls { get; } = new();
@@ -99,7 +102,7 @@ public static class Application
 
     public static event Action? QuitRequested;
 
-    /// <summary>Opens an http or https address in the desktop's browser (only when allowed); other schemes are refused.</summary>
+    /// <summary>Opens an http, https or mailto address through <see cref="UrlOpener"/>; other schemes are refused.</summary>
     public static bool OpenURL(string url)
     {
         lock (OpenedUrls) OpenedUrls.Add(url);
@@ -109,15 +112,21 @@ public static class Application
             Log.Warning($"Application::OpenURL - refused address with scheme that is not allowed: {uri?.Scheme ?? "(invalid)"}");
             return false;
         }
-        if (!AllowOpeningUrls) return true;
+        var opener = UrlOpener;
+        return opener is null || opener(uri);
+    }
+
+    /// <summary>Hands the address to the desktop's default browser (xdg-open); false when it cannot be started.</summary>
+    public static bool OpenInSystemBrowser(Uri uri)
+    {
         try
         {
             var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
             psi.ArgumentList.Add(uri.AbsoluteUri);
             using var p = Process.Start(psi);
-            return true;
+            return p is not null;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             Log.Warning($"Application::OpenURL - could not open the browser: {e.Message}");
             return false;

@@ -121,6 +121,7 @@ public sealed class AppTestHost : IDisposable
         Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         Application.IsDevelopmentBuild = false;
         lock (Application.OpenedUrls) Application.OpenedUrls.Clear();
+        Application.UrlOpener = null; // record only: no test starts a browser
         Velk.Core.AudioManager.ResetForTests();
         Screen.SleepTimeout = SleepTimeout.SystemSetting;
         Tallowick.PermissionManager.AndroidPermissionManager.ResetForTests();

@@ -34,6 +34,8 @@ public class ConfigurationService : Singleton<ConfigurationService>, IConfigurat
     public const string KeyBuildNumber = "App.BuildNumber";
     public const string KeyDeployment = "App.Deployment";
     public const string KeyDebugConsole = "App.DebugConsole";
+    /// <summary>"false" keeps outbound links in the log instead of opening them in the desktop's browser.</summary>
+    public const string KeyOpenLinksInBrowser = "App.OpenLinksInBrowser";
     public const string KeyStoreUrl = "App.StoreURL";
 
     /// <summary>Name of the engine in the "about" block.</summary>
@@ -46,6 +48,7 @@ public class ConfigurationService : Singleton<ConfigurationService>, IConfigurat
         store = ConfigurationSerializer.LoadFromResources(ConfigPath);
         var overridden = ApplyCommandLineOverrides(store, AppOptions.Current);
         ApplyPlatformIdentity();
+        ApplyBrowserSetting();
         RegisterAboutCommand();
         foreach (var key in overridden)
             Log.Info(string.Format("ConfigurationService::OnInitialize - '{0}' set from the command line", key));
@@ -99,6 +102,15 @@ public class ConfigurationService : Singleton<ConfigurationService>, IConfigurat
 
     /// <summary>The console command that logs the build's identity and configuration.</summary>
     public const string AboutCommand = "about";
+
+    private void ApplyBrowserSetting()
+    {
+        if (store.TryGetValue(KeyOpenLinksInBrowser, out var open) && bool.TryParse(open.Trim(), out var yes) && !yes)
+        {
+            Application.UrlOpener = null;
+            Log.Info(string.Format("ConfigurationService::OnInitialize - '{0}' is false: outbound links are logged, not opened", KeyOpenLinksInBrowser));
+        }
+    }
 
     private void RegisterAboutCommand()
     {
