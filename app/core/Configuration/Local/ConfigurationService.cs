@@ -46,12 +46,15 @@ public class ConfigurationService : Singleton<ConfigurationService>, IConfigurat
     protected override void OnInitialize()
     {
         store = ConfigurationSerializer.LoadFromResources(ConfigPath);
-        var overridden = ApplyCommandLineOverrides(store, AppOptions.Current);
+        var unknown = new List<string>();
+        var overridden = ApplyCommandLineOverrides(store, AppOptions.Current, unknown);
         ApplyPlatformIdentity();
-        ApplyBrowserSetting();
         RegisterAboutCommand();
+        ApplyBrowserSetting();
         foreach (var key in overridden)
             Log.Info(string.Format("ConfigurationService::OnInitialize - '{0}' set from the command line", key));
+        foreach (var key in unknown)
+            Log.Warning(string.Format("ConfigurationService::OnInitialize - '{0}' from the command line is not a key of the configuration (a typo?)", key));
         base.OnInitialize();
     }
 
@@ -80,13 +83,12 @@ public class ConfigurationService : Singleton<ConfigurationService>, IConfigurat
     public static bool IsStaging(string? deploymentTarget) => string.Equals(deploymentTarget, Staging, StringComparison.Ordinal);
 
     /// <summary>Applies the command line's KEY=VALUE overrides (later ones win); returns the keys, in order.</summary>
-    private static List<string> ApplyCommandLineOverrides(IDataStore data, AppOptions options)
+    private static List<string> ApplyCommandLineOverrides(IDataStore data, AppOptions options, List<string> unknown)
     {
         var keys = new List<string>();
         foreach (var (key, value) in options.ConfigOverrides)
         {
-            if (!data.TryGetValue(key, out _) && !keys.Contains(key))
-                Log.Warning(string.Format("ConfigurationService::OnInitialize - '{0}' from the command line is not a key of the configuration (a typo?)", key));
+            if (!data.TryGetValue(key, out _) && !keys.Contains(key)) unknown.Add(key);
             data[key] = value;
             if (!keys.Contains(key)) keys.Add(key);
         }
