@@ -9,6 +9,9 @@ public class DesktopRunTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("wumblet-run-").FullName;
     public void Dispose() => Directory.Delete(_dir, true);
 
+    /// <summary>Size of the virtual screen of xvfb-run ("WxH"; null: its default).</summary>
+    private string? ScreenSize { get; set; }
+
     private static string AppDll => Path.Combine(AppContext.BaseDirectory, "wumblet.dll");
 
     private (int code, string stderr) RunApp(string? wrapper, params string[] args) => RunAppOnDisplay(wrapper, null, args);
@@ -16,7 +19,12 @@ public class DesktopRunTests : IDisposable
     private (int code, string stderr) RunAppOnDisplay(string? wrapper, string? display, params string[] args)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        if (wrapper is not null) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("dotnet"); }
+        if (wrapper is not null)
+        {
+            psi.ArgumentList.Add("-a");
+            if (ScreenSize is { } size) { psi.ArgumentList.Add("-s"); psi.ArgumentList.Add($"-screen 0 {size}x24"); }
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--persistent-dir");
@@ -76,6 +84,18 @@ public class DesktopRunTests : IDisposable
         var (code, err) = RunAppOnDisplay(null, ":" + (900 + Environment.ProcessId % 50), "--frames", "5");
         Assert.Equal(3, code);
         Assert.Contains("no display to open a window on", err);
+    }
+
+    [Fact]
+    public void AFullScreenScreenshotHoldsTheWholeScreen()
+    {
+        ScreenSize = "1600x900";
+        var shot = Path.Combine(_dir, "full.png");
+        var (code, err) = RunApp("xvfb-run", "--frames", "20", "--fullscreen", "--screenshot", shot + "@15");
+        Assert.True(code == 0, err);
+        var tex = Texture2D.FromImageBytes(File.ReadAllBytes(shot));
+        Assert.NotNull(tex);
+        Assert.Equal((1600, 900), (tex!.Width, tex.Height));
     }
 
     [Fact]
