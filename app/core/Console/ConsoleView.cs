@@ -19,6 +19,7 @@ public class ConsoleView : Behaviour
     private readonly ConsoleLines log = new();
     private IDebugConsoleView? view;
     private bool listening;
+    private bool toggledThisFrame;
 
     /// <summary>The console in use (none until the first console component is created).</summary>
     public static ConsoleView? Instance { get; private set; }
@@ -112,7 +113,7 @@ public class ConsoleView : Behaviour
         if (!ReferenceEquals(Instance, this) || view is null) return;
         if (ConsoleRoot is null || ConsoleRoot.ActiveInHierarchy)
         {
-            if (Input.GetKeyDown(ToggleKey)) { view.SetPanelShown(!view.IsPanelShown); return; }
+            if (Input.GetKeyDown(ToggleKey)) { view.SetPanelShown(!view.IsPanelShown); toggledThisFrame = true; return; }
             if (view.IsPanelShown && Input.GetKeyDown(KeyCode.Escape)) { view.SetPanelShown(false); return; }
         }
         if (!IsShown || !view.InputAcceptsTyping) return;
@@ -122,6 +123,13 @@ public class ConsoleView : Behaviour
 
     protected override void LateUpdate()
     {
+        if (toggledThisFrame && view?.InputText is { } typed && typed.Contains('`'))
+        {
+            // The toggle key's own character is not a command letter.
+            view.InputText = typed.Replace("`", "");
+            view.SetCaretPosition(view.InputText.Length);
+        }
+        toggledThisFrame = false;
         if (!ReferenceEquals(Instance, this) || !IsShown) return;
         RefreshPreview();
     }
