@@ -20,6 +20,7 @@ public class ConsoleView : Behaviour
     private IDebugConsoleView? view;
     private bool listening;
     private bool toggledThisFrame;
+    private int escapeTakenFrame = -1;
 
     /// <summary>The console in use (none until the first console component is created).</summary>
     public static ConsoleView? Instance { get; private set; }
@@ -105,6 +106,10 @@ public class ConsoleView : Behaviour
         Instance = null;
     }
 
+    /// <summary>True in a frame whose Escape the console takes (it is open, or it closed on this press).</summary>
+    public bool TakesEscapeThisFrame =>
+        escapeTakenFrame == Time.FrameCount || (IsShown && (ConsoleRoot is null || ConsoleRoot.ActiveInHierarchy));
+
     /// <summary>The key that opens and closes the console, as desktop consoles do; Escape also closes it.</summary>
     public const KeyCode ToggleKey = KeyCode.BackQuote;
 
@@ -114,7 +119,7 @@ public class ConsoleView : Behaviour
         if (ConsoleRoot is null || ConsoleRoot.ActiveInHierarchy)
         {
             if (Input.GetKeyDown(ToggleKey)) { view.SetPanelShown(!view.IsPanelShown); toggledThisFrame = true; return; }
-            if (view.IsPanelShown && Input.GetKeyDown(KeyCode.Escape)) { view.SetPanelShown(false); return; }
+            if (view.IsPanelShown && Input.GetKeyDown(KeyCode.Escape)) { view.SetPanelShown(false); escapeTakenFrame = Time.FrameCount; return; }
         }
         if (!IsShown || !view.InputAcceptsTyping) return;
         if (Input.GetKeyDown(KeyCode.Tab)) Complete();
