@@ -17,9 +17,13 @@ public static class AppBootstrap
         Tallowick.PermissionManager.PermissionScene.Register(runtime.Scenes);
         TWBookshelf.CrossSellShelfScene.Register(runtime.Scenes);
 
+        // The parental gate's screen, the parent centre and the launchers' scenes (before start-up creates the gate).
+        Velk.Core.UI.ShellTwo.Install(runtime.Scenes);
+
         // Load-time hook before the first scene: every shared service is created and registered here.
         GameLoader.InitializeGameLoader();
         ConnectAudio();
+        Velk.Core.UI.ShellTwo.AfterStartup();
 
         // Load-time hook after the first scene has loaded.
         void AfterFirstScene(Scene scene, LoadSceneMode mode)
