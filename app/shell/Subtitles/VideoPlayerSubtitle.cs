@@ -22,6 +22,7 @@ namespace Velk.Core.UI
         private Coroutine? routine;
         private List<SubtitleTerm> subtitleTerms = new();
         private int current = -1;
+        private bool syncEnded;
 
         public IReadOnlyList<SubtitleTerm> SubtitleTerms => subtitleTerms;
 
@@ -46,7 +47,10 @@ namespace Velk.Core.UI
             rawSubtitles = UITermLocalisation.GetTranslation(subtitles);
             subtitleTerms = SubRipParser.Parse(rawSubtitles);
             Stop();
-            routine = StartCoroutine(Sync());
+            syncEnded = false;
+            var started = StartCoroutine(Sync());
+            // Without cues the routine ends in its first step.
+            routine = syncEnded ? null : started;
         }
 
         /// <summary>Stops the sync routine when one runs.</summary>
@@ -76,6 +80,7 @@ namespace Velk.Core.UI
             if (subtitleTerms.Count == 0)
             {
                 current = -1;
+                syncEnded = true;
                 routine = null;
                 yield break;
             }
@@ -90,6 +95,7 @@ namespace Velk.Core.UI
                     {
                         if (text is not null) text.Enabled = false;
                         if (background is not null) background.Enabled = false;
+                        syncEnded = true;
                         routine = null;
                         yield break;
                     }

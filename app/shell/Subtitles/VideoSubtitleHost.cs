@@ -23,6 +23,7 @@ namespace Velk.Core.UI
 
         private VideoPlaybackService? service;
         private VideoPlayerSubtitle? subtitle;
+        private string? pendingTerm;
 
         /// <summary>The subtitles of the video playing now (null when it has none).</summary>
         public VideoPlayerSubtitle? Current => subtitle.Exists() && subtitle!.IsActiveAndEnabled ? subtitle : null;
@@ -61,9 +62,17 @@ namespace Velk.Core.UI
 
         private void OnStarted(VideoPlaybackStartedEventArgs args)
         {
-            var term = TermFor(args.FileName);
+            // The overlay shows after the start is announced: the line starts once it is on screen.
+            pendingTerm = TermFor(args.FileName);
+            Update();
+        }
+
+        protected override void Update()
+        {
             var view = service?.View;
-            if (term is null || view is null) return;
+            if (pendingTerm is null || view is null || !view.IsShown) return;
+            var term = pendingTerm;
+            pendingTerm = null;
             var line = Ensure(view);
             if (line is null) return;
             line.GameObject.SetActive(true);
@@ -73,6 +82,7 @@ namespace Velk.Core.UI
 
         private void OnEnded(VideoPlaybackEndedEventArgs args)
         {
+            pendingTerm = null;
             if (!subtitle.Exists()) return;
             subtitle!.Stop();
             subtitle.GameObject.SetActive(false);
