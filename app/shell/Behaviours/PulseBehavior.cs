@@ -6,7 +6,7 @@ namespace Velk
 {
     /// <summary>
     /// Makes a thing a child should notice breathe: when enabled with <see cref="DoSine"/> it pops in from nothing
-    /// (back ease-out over 0.5 s) and then pulses gently; with <see cref="Rock"/> instead it rocks about its z axis.
+    /// (back ease-out over 0.5 s) and then pulses gently; with <see cref="Rock"/> instead it rocks about its z axis (a pulsing or popping thing never rocks).
     /// </summary>
     public sealed class PulseBehavior : Behaviour
     {
@@ -63,7 +63,7 @@ namespace Velk
             float now = Time.GameTime;
             if (DoSine)
                 Transform.LocalScale = scaleMultiplier * targetScale * (1 - PulseAmount * MathF.Sin(PulseSpeed * (now - timeMark)));
-            else if (Rock)
+            else if (Rock && popIn is null)
                 Transform.LocalRotation = Quat.Euler(0, 0, RockValue * MathF.Sin((now - rockTimeMark) * RockSpeed));
             else
                 Transform.LocalScale = scaleMultiplier * targetScale;
