@@ -50,7 +50,7 @@ public abstract class ActorCharacter<TPose, TBehaviour> : Actor
             if (currentPoseGO.Length > 0)
             {
                 currentPoseGO[0].SetActive(true);
-                currentPoseGO[0].GetComponent<ActorPoses>()?.FadeIn(0);
+                if (currentPoseGO[0].GetComponent<ActorPoses>() is { IsActiveAndEnabled: true } shown) shown.FadeIn(0);
             }
         }
         ApplyBehaviours(startState);
