@@ -14,7 +14,10 @@ public sealed class FollowPath : StoryAnimations
     public bool jumpToStart;
     public Vector3[] path = Array.Empty<Vector3>();
 
-    protected override void Awake() => PreparePath();
+    protected override void Awake()
+    {
+        if (waypoints.Length > 0) PreparePath();
+    }
 
     /// <summary>Takes the waypoints' world positions as the path.</summary>
     public void PreparePath() => path = waypoints.Where(w => w is not null).Select(w => w.Position).ToArray();

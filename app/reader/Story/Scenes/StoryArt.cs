@@ -125,8 +125,8 @@ public static class StoryArt
                 BuildBear(pose, go.Transform, poseComp, Add, Group, order, sprites);
                 break;
             case "bee":
-                var wings = Group("wings", new Vector2(-0.05f, 0.32f));
-                Add("wingBack", Tex(120, 150, "BeeWing", p => p.Ellipse(60, 75, 52, 70, new Color(1, 1, 1, 0.85f))), new Vector2(-0.18f, 0), 0, wings);
+                var wings = Group("wings", new Vector2(-0.1f, 0.78f));
+                Add("wingBack", Tex(120, 150, "BeeWing", p => p.Ellipse(60, 75, 52, 70, Color.Hex("#A9DCF7"))), new Vector2(-0.22f, 0), -1, wings);
                 Add("body", Tex(240, 170, "BeeBody", p =>
                 {
                     p.Ellipse(120, 85, 112, 78, Ink);
@@ -134,7 +134,7 @@ public static class StoryArt
                     p.RoundedRect(62, 18, 92, 152, 12, Ink).RoundedRect(132, 18, 162, 152, 12, Ink);
                     p.Polygon(new[] { new Vector2(4, 78), new Vector2(24, 92), new Vector2(24, 64) }, Ink);
                 }), Vector2.Zero, 1);
-                Add("wingFront", Tex(120, 150, "BeeWing2", p => p.Ellipse(60, 75, 52, 70, new Color(0.9f, 0.97f, 1, 0.9f))), new Vector2(0.12f, 0), 2, wings);
+                Add("wingFront", Tex(120, 150, "BeeWing2", p => p.Ellipse(60, 75, 52, 70, Color.Hex("#7FC4EA")).Ellipse(60, 78, 44, 62, Color.Hex("#E4F6FF"))), new Vector2(0.16f, 0), 0, wings);
                 Face(poseComp, go.Transform, new Vector2(0.45f, 0.02f), 0.42f, order + 3, sprites, Cheek);
                 break;
             case "flower":
@@ -224,7 +224,7 @@ public static class StoryArt
                 p.Polygon(new[] { new Vector2(10, 100), new Vector2(70, 100), new Vector2(20, 20), new Vector2(70, 20), new Vector2(70, 8), new Vector2(6, 8), new Vector2(56, 88), new Vector2(10, 88) }, Color.Hex("#6A7FDB"));
             }), new Vector2(0.1f, 1.0f), 3, head);
         }
-        Face(poseComp, head, new Vector2(0, 0.12f), 0.8f, order + 3, sprites, Cheek, startClosed: sleep);
+        Face(poseComp, head, new Vector2(0, 0.22f), 0.8f, order + 3, sprites, Cheek, startClosed: sleep, mouthY: -0.68f);
     }
 
     private static void Arc(Painter p, float cx, float cy, float r, float fromDeg, float toDeg, float thickness, Color c)
@@ -258,7 +258,7 @@ public static class StoryArt
     /// A face: eyes with open, half and closed frames, a mouth with a smile (its default), a half-open, an open and a
     /// grinning frame, and three expressions: 0 "talk" (open mouth), 1 "happy" (grin and a blink), 2 "sleepy" (eyes close).
     /// </summary>
-    private static void Face(ActorPoses pose, Transform parent, Vector2 at, float size, int order, List<SpriteRenderer> sprites, Color cheek, bool startClosed = false)
+    private static void Face(ActorPoses pose, Transform parent, Vector2 at, float size, int order, List<SpriteRenderer> sprites, Color cheek, bool startClosed = false, float mouthY = -0.22f)
     {
         var face = new GameObject("faceParts");
         face.Transform.SetParent(parent, false);
@@ -300,10 +300,10 @@ public static class StoryArt
                     HalfDisc(p, 60, 62, 46, Ink); p.Ellipse(60, 30, 22, 9, Cheek); break;
             }
         });
-        var smile = F("mouthSmile", MouthTex("MouthSmile", 0), new Vector2(0, -0.22f), 1);
-        var half = F("mouthHalf", MouthTex("MouthHalf", 1), new Vector2(0, -0.22f), 1);
-        var open = F("mouthOpen", MouthTex("MouthOpen", 2), new Vector2(0, -0.22f), 1);
-        var grin = F("mouthGrin", MouthTex("MouthGrin", 3), new Vector2(0, -0.22f), 1);
+        var smile = F("mouthSmile", MouthTex("MouthSmile", 0), new Vector2(0, mouthY), 1);
+        var half = F("mouthHalf", MouthTex("MouthHalf", 1), new Vector2(0, mouthY), 1);
+        var open = F("mouthOpen", MouthTex("MouthOpen", 2), new Vector2(0, mouthY), 1);
+        var grin = F("mouthGrin", MouthTex("MouthGrin", 3), new Vector2(0, mouthY), 1);
         foreach (var s in new[] { eyesHalf, eyesClosed, half, open, grin }) s.Enabled = false;
         foreach (var s in new[] { eyesOpen, eyesHalf, eyesClosed, smile, half, open, grin }) sprites.Add(s);
         if (startClosed)

@@ -10,6 +10,12 @@ public sealed class StoryBuild
     public IntVariable Beat { get; } = new();
     public StoryDirector? Director { get; set; }
     public PlaySound? Sounds { get; set; }
+    /// <summary>The scene's root, where a caption is placed when a call asks for one.</summary>
+    public Wumblet.Engine.Transform? Root { get; set; }
+    private StoryCaption? caption;
+
+    public StoryCaption Caption() => caption ??= StoryCaption.Create(Root!);
+
     public Dictionary<string, Actor> Actors { get; } = new(StringComparer.Ordinal);
     /// <summary>By "actor.animation".</summary>
     public Dictionary<string, StoryAnimations> Animations { get; } = new(StringComparer.Ordinal);

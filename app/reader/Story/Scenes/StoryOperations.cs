@@ -65,6 +65,8 @@ public static class StoryOperations
         ["hive.showHoneycombs"] = (b, c, w) => Call(c, b.Actor<ActorHive>(c.Target, w), a => a.ShowHoneycombs, waited: false),
         ["hive.hideHoneycombs"] = (b, c, w) => Call(c, b.Actor<ActorHive>(c.Target, w), a => a.HideHoneycombs, waited: false),
         ["flower.targetedWither"] = (b, c, w) => { int t = Int(c, 0, w); return Call(c, b.Actor<ActorFlower>(c.Target, w), a => () => a.TargetedWither(t), waited: false); },
+        // The narration line: a text key of the localisation.
+        ["caption.show"] = (b, c, w) => { var key = Text(c, 0, w); var cap = b.Caption(); return new StoryCall(c.Op, null, () => cap.Show(key)); },
         // Events and the director.
         ["event.raise"] = (b, c, w) => { var e = b.Event(c.Target ?? "", w); return new StoryCall(c.Op, null, e.Raise); },
         ["director.reset"] = (b, c, w) => { var d = b.Director!; return new StoryCall(c.Op, null, d.ResetLevel); },

@@ -69,6 +69,7 @@ public sealed class StoryScene : Behaviour
     private void Build(StorySceneData data, Transform root)
     {
         var b = Parts;
+        b.Root = root;
         foreach (var name in data.Events)
         {
             if (string.IsNullOrWhiteSpace(name) || b.Events.ContainsKey(name)) throw new StorySceneException($"events: \"{name}\" is empty or listed twice");
@@ -205,8 +206,12 @@ public sealed class StoryScene : Behaviour
     private static GameObject Part(Actor actor, string? name, string where)
     {
         if (string.IsNullOrEmpty(name)) return actor.GameObject;
-        return actor.GetComponentsInChildren<Transform>(true).FirstOrDefault(t => t.Name == name)?.GameObject
-               ?? throw new StorySceneException($"{where}: the actor has no part named \"{name}\"");
+        // "Pose/part" looks below the named object; a plain name takes the first part of that name.
+        var at = actor.Transform;
+        foreach (var step in name.Split('/'))
+            at = at.GetComponentsInChildren<Transform>(true).FirstOrDefault(t => t != at && t.Name == step)
+                 ?? throw new StorySceneException($"{where}: the actor has no part named \"{name}\"");
+        return at.GameObject;
     }
 
     private static void BuildAnimations(Actor actor, ActorData a, StoryBuild b)
@@ -228,7 +233,7 @@ public sealed class StoryScene : Behaviour
                 {
                     x.duration = an.Duration;
                     x.durationIsSpeed = false;
-                    x.path = (an.Path ?? new()).Select(p => actor.Transform.TransformPoint(new Vector3(p[0], p.Length > 1 ? p[1] : 0, 0))).ToArray();
+                    x.path = (an.Path ?? new()).Select(p => (actor.Transform.Parent ?? actor.Transform).TransformPoint(new Vector3(p[0], p.Length > 1 ? p[1] : 0, 0))).ToArray();
                 }),
                 "fade" => With(go.AddComponent<FadeObject>(), x =>
                 {

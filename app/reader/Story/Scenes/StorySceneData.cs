@@ -84,7 +84,7 @@ public sealed class StorySceneData
         [JsonPropertyName("rebound")] public bool Rebound { get; set; } = true;
         [JsonPropertyName("spins")] public float Spins { get; set; } = 1f;
         [JsonPropertyName("constrain")] public bool Constrain { get; set; } = true;
-        /// <summary>Follow-path waypoints (scene units, relative to the actor).</summary>
+        /// <summary>Follow-path waypoints in scene units.</summary>
         [JsonPropertyName("path")] public List<float[]>? Path { get; set; }
         [JsonPropertyName("colours")] public List<string>? Colours { get; set; }
         /// <summary>Flip-book frames or faded sprites: part names.</summary>
