@@ -126,7 +126,7 @@ public static class StoryArt
                 break;
             case "bee":
                 var wings = Group("wings", new Vector2(-0.1f, 0.78f));
-                Add("wingBack", Tex(120, 150, "BeeWing", p => p.Ellipse(60, 75, 52, 70, Color.Hex("#A9DCF7"))), new Vector2(-0.22f, 0), -1, wings);
+                Add("wingBack", Tex(120, 150, "BeeWing", p => p.Ellipse(60, 75, 52, 70, Color.Hex("#A9DCF7"))), new Vector2(-0.38f, -0.05f), -1, wings);
                 Add("body", Tex(240, 170, "BeeBody", p =>
                 {
                     p.Ellipse(120, 85, 112, 78, Ink);
@@ -134,7 +134,7 @@ public static class StoryArt
                     p.RoundedRect(62, 18, 92, 152, 12, Ink).RoundedRect(132, 18, 162, 152, 12, Ink);
                     p.Polygon(new[] { new Vector2(4, 78), new Vector2(24, 92), new Vector2(24, 64) }, Ink);
                 }), Vector2.Zero, 1);
-                Add("wingFront", Tex(120, 150, "BeeWing2", p => p.Ellipse(60, 75, 52, 70, Color.Hex("#7FC4EA")).Ellipse(60, 78, 44, 62, Color.Hex("#E4F6FF"))), new Vector2(0.16f, 0), 0, wings);
+                Add("wingFront", Tex(120, 150, "BeeWing2", p => p.Ellipse(60, 75, 52, 70, Color.Hex("#7FC4EA")).Ellipse(60, 78, 44, 62, Color.Hex("#E4F6FF"))), new Vector2(0.22f, 0.02f), 0, wings);
                 Face(poseComp, go.Transform, new Vector2(0.45f, 0.02f), 0.42f, order + 3, sprites, Cheek);
                 break;
             case "flower":
@@ -222,7 +222,7 @@ public static class StoryArt
             add("zzz", Tex(160, 120, "Zzz", p =>
             {
                 p.Polygon(new[] { new Vector2(10, 100), new Vector2(70, 100), new Vector2(20, 20), new Vector2(70, 20), new Vector2(70, 8), new Vector2(6, 8), new Vector2(56, 88), new Vector2(10, 88) }, Color.Hex("#6A7FDB"));
-            }), new Vector2(0.1f, 1.0f), 3, head);
+            }), new Vector2(0.75f, 1.15f), 3, head);
         }
         Face(poseComp, head, new Vector2(0, 0.22f), 0.8f, order + 3, sprites, Cheek, startClosed: sleep, mouthY: -0.68f);
     }
