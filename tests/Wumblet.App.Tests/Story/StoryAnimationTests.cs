@@ -41,6 +41,20 @@ public class StoryAnimationTests
         Assert.Equal(0f, bob.Transform.LocalPosition.Y, 3);
     }
 
+    [Fact]
+    public void A_run_whose_sequence_is_killed_elsewhere_ends_so_nothing_waits_for_it()
+    {
+        using var app = new AppTestHost();
+        var bob = Make<BobAnim>();
+        app.Step();
+        bob.Fire();
+        app.Step(5);
+        bob.currentSequence!.Kill();
+        Assert.Equal((false, false, 0), (bob.isRunning, bob.runningLatch, bob.runningCount));
+        bob.Fire();                                      // and it can run again
+        Assert.True(bob.runningLatch);
+    }
+
     [Theory]
     // Rebound rock of 10 degrees over 1 s, one cycle: the tilt after each quarter.
     [InlineData(25, -10f)]

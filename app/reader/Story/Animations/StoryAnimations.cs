@@ -58,6 +58,15 @@ public abstract class StoryAnimations : Behaviour
     {
         runningLatch = true;
         currentSequence = sequence;
+        // A run whose sequence is killed from elsewhere (its target destroyed, a kill by target) ends uncompleted,
+        // so nothing waits on it for ever.
+        sequence.OnKill(() =>
+        {
+            if (currentSequence != sequence || !runningLatch) return;
+            currentSequence = null;
+            runningLatch = false;
+            DropRun();
+        });
     }
 
     protected void CompleteRun()
@@ -72,8 +81,9 @@ public abstract class StoryAnimations : Behaviour
     {
         if (currentSequence is null) return;
         DropRun();
-        currentSequence.Kill(false);
+        var playing = currentSequence;
         currentSequence = null;
+        playing.Kill(false);
     }
 
     protected override void OnEnable()
@@ -91,8 +101,9 @@ public abstract class StoryAnimations : Behaviour
 
     protected override void OnDisable()
     {
-        currentSequence?.Kill(false);
+        var playing = currentSequence;
         currentSequence = null;
+        playing?.Kill(false);
         for (int i = 0; i < targets.Length && i < startData.Length; i++)
         {
             if (targets[i].IsDestroyed) continue;
