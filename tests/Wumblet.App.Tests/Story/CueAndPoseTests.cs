@@ -75,3 +75,25 @@ public class CueAndPoseTests
         Assert.Equal(taps, bear.isActorActive);
     }
 }
+
+public class BehaviourSetTests
+{
+    [Fact]
+    public void A_behaviour_set_maps_the_real_behaviours_in_order_and_warns_when_actions_run_out()
+    {
+        using var app = new AppTestHost();
+        Action a = () => { }, b = () => { };
+        var set = new NewActorCharacter.BehaviourSet<ActorGeneric.ActorBehaviours>(new[] { a, b });
+        Assert.Equal(new[] { ActorGeneric.ActorBehaviours.BehaviourA, ActorGeneric.ActorBehaviours.BehaviourB, ActorGeneric.ActorBehaviours.BehaviourC },
+            set.behaviourSets.Keys.OrderBy(k => k));
+        Assert.Same(a, set.GetAction(ActorGeneric.ActorBehaviours.BehaviourA));
+        Assert.Same(b, set.GetAction(ActorGeneric.ActorBehaviours.BehaviourB));
+        Assert.Null(set.GetAction(ActorGeneric.ActorBehaviours.BehaviourC));
+        Assert.True(app.Logs.Contains("BehaviourC: Ran out of actions to assign."));
+        Assert.Null(set.GetAction(ActorGeneric.ActorBehaviours.NONE));
+        set.ChangeAction(ActorGeneric.ActorBehaviours.NONE, a);     // not present: nothing
+        Assert.Null(set.GetAction(ActorGeneric.ActorBehaviours.NONE));
+        set.Remove(ActorGeneric.ActorBehaviours.BehaviourA, null);
+        Assert.Null(set.GetAction(ActorGeneric.ActorBehaviours.BehaviourA));
+    }
+}
