@@ -126,7 +126,7 @@ public static class StoryArt
                 break;
             case "bee":
                 var wings = Group("wings", new Vector2(-0.1f, 0.78f));
-                Add("wingBack", Tex(120, 150, "BeeWing", p => p.Ellipse(60, 75, 52, 70, Color.Hex("#A9DCF7"))), new Vector2(-0.38f, -0.05f), -1, wings);
+                Add("wingBack", Tex(120, 150, "BeeWing", p => p.Ellipse(60, 75, 52, 70, Color.Hex("#6FB7E0")).Ellipse(60, 78, 44, 62, Color.Hex("#F2FBFF"))), new Vector2(-0.38f, -0.05f), -1, wings);
                 Add("body", Tex(240, 170, "BeeBody", p =>
                 {
                     p.Ellipse(120, 85, 112, 78, Ink);
