@@ -141,4 +141,38 @@ public class StoryAnimationTests
         Assert.True(app.Host.StepUntil(() => !fade.isRunning, 40));
         Assert.Equal(0f, sprite.Color.A, 3);
     }
+
+    [Fact]
+    public void A_flip_book_shows_its_frames_in_turn_on_the_real_time_clock_and_returns_to_the_first()
+    {
+        using var app = new AppTestHost(frameTime: 0.01f);
+        var book = new GameObject("FlipBook");
+        book.SetActive(false);                           // frames are taken when the component wakes
+        var flip = book.AddComponent<SpriteAnimationAnim>();
+        flip.Targets = Enumerable.Range(0, 3).Select(i =>
+        {
+            var go = new GameObject("f" + i);
+            go.Transform.SetParent(flip.Transform, false);
+            return go.AddComponent<SpriteRenderer>();
+        }).ToList();
+        flip.duration = 0.3f;
+        flip.GameObject.SetActive(true);
+        string Shown() => string.Join(",", flip.Targets.Where(t => t.Enabled).Select(t => t.Name));
+        Assert.Equal("f0", Shown());
+        app.Step();
+        app.Runtime.Time.TimeScale = 0f;
+        flip.Fire();
+        var seen = new List<string> { Shown() };
+        while (flip.isRunning && seen.Count < 100)
+        {
+            app.Step();
+            if (seen[^1] != Shown()) seen.Add(Shown());
+        }
+        Assert.Equal(new[] { "f0", "f1", "f2", "f0" }, seen);
+
+        var single = Make<SpriteAnimationAnim>();
+        single.Fire();                                   // fewer than two frames: completes at once
+        Assert.False(single.isRunning);
+    }
 }
+

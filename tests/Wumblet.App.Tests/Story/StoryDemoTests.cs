@@ -74,4 +74,16 @@ public class StoryDemoTests
         var scene = GameObject.FindObjectOfType<StoryScene>()!;
         Assert.Equal(id, StoryTouchInput.ActorAt(scene, new Vector3(x, y, 0))?.Name);
     }
+
+    [Fact]
+    public void The_app_opens_the_demo_after_its_first_scene_when_asked_on_the_command_line()
+    {
+        var options = new Wumblet.Engine.Hosting.AppOptions();
+        options.ConfigOverrides.Add(new(StoryDemoScene.OpenKey, "true"));
+        using var app = new AppTestHost(options);
+        app.Boot();
+        Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == StoryDemoScene.SceneName, 120));
+        Assert.True(app.Host.StepUntil(() => app.Logs.Contains("Broadcasting update to cue: 0"), 200));
+    }
 }
+
