@@ -20,6 +20,9 @@ public class StorySceneFileTests
     [InlineData("\"op\": \"actor.updateCues\", \"target\": \"*\"", "\"op\": \"sound.play\", \"args\": [3]", "argument 1 of \"sound.play\" must be a text")]
     [InlineData("\"op\": \"actor.updateCues\", \"target\": \"*\"", "\"op\": \"sound.play\", \"args\": [\"../../etc/passwd\"]", "no story sound named")]
     [InlineData("\"events\": [", "\"events\": 5, \"x\": [", "cannot be built")]
+    [InlineData("\"actors\": [{", "\"actors\": [null, {", "actors: an entry is empty")]
+    [InlineData("\"fadeColour\": null", "\"fadeColour\": \"pink\"", "director.fadeColour: \"pink\" is not a colour")]
+    [InlineData("\"keywords\": {", "\"keywords\": { \"X\": [null], ", "actors.a.keywords.X[0]: the call is empty")]
     public void A_broken_story_file_is_refused_with_its_place_named_and_leaves_nothing_behind(string from, string to, string error)
     {
         using var app = new AppTestHost();

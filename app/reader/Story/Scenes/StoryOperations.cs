@@ -78,8 +78,9 @@ public static class StoryOperations
     public static bool IsKnown(string name) => Table.ContainsKey(name);
 
     /// <summary>Binds one call of the file; <paramref name="where"/> names its place for error messages.</summary>
-    public static StoryCall Bind(StoryBuild build, CallData call, string where)
+    public static StoryCall Bind(StoryBuild build, CallData? call, string where)
     {
+        if (call is null) throw new StorySceneException($"{where}: the call is empty");
         if (!Table.TryGetValue(call.Op ?? "", out var binder))
             throw new StorySceneException($"{where}: \"{call.Op}\" is not a story operation");
         return binder(build, call, where);

@@ -38,7 +38,7 @@ public sealed class StoryScene : Behaviour
             return null;
         }
         try { return Create(Parse(text), parent); }
-        catch (Exception e) when (e is StorySceneException or JsonException)
+        catch (Exception e) when (e is StorySceneException or JsonException or FormatException or NullReferenceException or ArgumentException)
         {
             Log.Error("StoryScene: the story " + path + " cannot be built: " + e.Message);
             return null;
@@ -95,7 +95,7 @@ public sealed class StoryScene : Behaviour
         if (d.FadeColour is { Length: > 0 } colour)
         {
             director.fade.fadeScreen = StoryArt.FadeScreen(directorGo.Transform);
-            director.fade.startColour = Color.Hex(colour);
+            director.fade.startColour = Color.TryParseHex(colour, out var c) ? c : throw new StorySceneException($"director.fadeColour: \"{colour}\" is not a colour");
             director.fade.fadeTime = Math.Max(0.01f, d.FadeTime);
         }
 
@@ -103,6 +103,7 @@ public sealed class StoryScene : Behaviour
         var looks = new Dictionary<Actor, ActorData>();
         foreach (var a in data.Actors)
         {
+            if (a is null) throw new StorySceneException("actors: an entry is empty");
             if (string.IsNullOrWhiteSpace(a.Id) || b.Actors.ContainsKey(a.Id) || a.Id == "*") throw new StorySceneException($"actors: the id \"{a.Id}\" is empty or used twice");
             var actor = CreateActor(a, root, b);
             b.Actors[a.Id] = actor;
