@@ -15,9 +15,12 @@ public sealed class StoryTouchInput : Behaviour
     /// <summary>The actor the last touch went to (none when it hit no actor).</summary>
     public Actor? LastTouched { get; private set; }
 
+    private StoryScene? scene;
+
+    protected override void Awake() => scene = GetComponent<StoryScene>();
+
     protected override void Update()
     {
-        var scene = GetComponent<StoryScene>();
         var cam = camera ?? Camera.Main;
         if (scene is null || cam is null) return;
         for (int i = 0; i < Input.TouchCount; i++)
