@@ -96,14 +96,14 @@ public sealed class RaylibWindowHost
                 if (Raylib_cs.Raylib.WindowShouldClose()) { runtime.Input.Post(InputEvent.Quit()); }
                 if (clock is ManualClock mc && frame > 0) mc.Advance(_options.FixedFrameTime!.Value);
                 Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-                int input = _pendingInput + PollInput(runtime);
-                _pendingInput = 0;
+                PollInput(runtime);
                 // A window manager-less display (Xvfb) may never give focus: report focus only once it was seen.
                 bool focused = Raylib_cs.Raylib.IsWindowFocused();
                 _focusSeen |= focused;
                 if (_focusSeen) runtime.SetFocus(focused);
                 runtime.SetPaused(Raylib_cs.Raylib.IsWindowMinimized());
                 _options.Script?.Feed(runtime.Input, runtime.Time.FrameCount + 1, clock.Now - runtime.Time.StartRealTime);
+                int input = runtime.Input.PendingCount;
                 runtime.Step();
                 frame++;
                 Steps++;
@@ -133,7 +133,7 @@ public sealed class RaylibWindowHost
                     // the idle interval (timers and behaviours still step, a few times a second).
                     bool busy = runtime.IsAnimating || now - lastChange < BusyGrace || clock is ManualClock;
                     double frameTime = _options.TargetFps > 0 ? 1.0 / _options.TargetFps : 0;
-                    Wait(runtime, busy ? frameTime : IdleInterval, pace);
+                    Wait(runtime, busy ? frameTime : Math.Max(frameTime, Math.Min(IdleInterval, runtime.Coroutines.SecondsToNextStep)), pace);
                 }
                 if (_options.Frames > 0 && frame >= _options.Frames) break;
             }
@@ -171,8 +171,6 @@ public sealed class RaylibWindowHost
     /// <summary>True when the window's back buffer is multisampled.</summary>
     public bool Multisampled { get; private set; }
 
-    private int _pendingInput;
-
     private void OpenWindow(bool msaa)
     {
         var flags = ConfigFlags.VSyncHint;
@@ -193,8 +191,8 @@ public sealed class RaylibWindowHost
         while (true)
         {
             Raylib_cs.Raylib.PollInputEvents();
-            _pendingInput += PollInput(runtime);
-            if (_pendingInput > 0 || Raylib_cs.Raylib.WindowShouldClose()) return;
+            PollInput(runtime);
+            if (runtime.Input.PendingCount > 0 || Raylib_cs.Raylib.WindowShouldClose()) return;
             double left = seconds - since.Elapsed.TotalSeconds;
             if (left <= 0) return;
             Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, PollSlice)));

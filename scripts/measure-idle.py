@@ -23,11 +23,12 @@ def programs(app_cmd=None):
 
 
 def start_display(n):
+    while os.path.exists(f"/tmp/.X11-unix/X{n}") or os.path.exists(f"/tmp/.X{n}-lock"): n += 10
     sock = f"/tmp/.X11-unix/X{n}"
     xvfb = subprocess.Popen(["Xvfb", f":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp"],
                             stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     for _ in range(200):
-        if os.path.exists(sock): return xvfb
+        if os.path.exists(sock): return xvfb, n
         time.sleep(0.02)
     raise RuntimeError("Xvfb did not start")
 
@@ -98,7 +99,7 @@ def presented(proc, out_path):
 
 
 def measure(name, cmd, n, counted, idle=10.0):
-    xvfb = start_display(n)
+    xvfb, n = start_display(n)
     out_path = f"/tmp/measure-idle-{os.getpid()}-{name}.out"
     env = dict(os.environ, DISPLAY=f":{n}")
     env.pop("WAYLAND_DISPLAY", None)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Wumblet.Engine.Hosting;
 using Wumblet.Engine.Raylib;
 using Wumblet.Engine.Rendering;
 
@@ -20,6 +21,7 @@ public static class VisualScenes
         if (args.Length < 3 || args[0] != "visual") return 0;
         string scene = args[1], output = Path.GetFullPath(args[2]);
         if (scene == "bench-sprites") return BenchSprites(args.Length > 3 && args[3] == "two");
+        if (scene == "presents") return Presents();
         if (!Scenes.TryGetValue(scene, out var build))
         {
             Console.Error.WriteLine($"unknown scene '{scene}'; known: {string.Join(", ", Scenes.Keys)}");
@@ -73,6 +75,48 @@ public static class VisualScenes
             });
             rt.Scenes.LoadScene("bench");
         });
+    }
+
+    /// <summary>Frames of the <c>presents</c> run where it reports how many frames the window presented so far.</summary>
+    public static readonly int[] PresentProbeFrames = { 60, 100, 119, 126, 160 };
+    public const int TweenFrame = 61, TouchFrame = 120;
+
+    /// <summary>
+    /// A still sprite for 60 frames, a quarter-second tween from frame 61, stillness again, a touch on empty space at
+    /// frame 120, then stillness; prints "presented FRAME COUNT" at each of <see cref="PresentProbeFrames"/>.
+    /// </summary>
+    private static int Presents()
+    {
+        var script = ScriptedInput.Parse(new[] { $"f{TouchFrame} touch-down 0 20 20", $"f{TouchFrame + 1} touch-up 0 20 20" });
+        RaylibWindowHost? host = null;
+        host = new RaylibWindowHost(new WindowOptions
+        {
+            Title = "presents", Width = Width, Height = Height, Resizable = false, Frames = PresentProbeFrames[^1],
+            FixedFrameTime = 1f / 60f, Script = script,
+        })
+        { Drawer = new RaylibFrameDrawer() };
+        return host.Run(clock => new EngineRuntime(clock, 1), rt =>
+        {
+            rt.Scenes.Register("presents", _ =>
+            {
+                Ortho(new Color(0.93f, 0.96f, 1f), 3.6f);
+                var sprite = Sprite("ball", RoundedSquare(new Color(0.98f, 0.78f, 0.2f)), Vector3.Zero, 32);
+                new GameObject("probe").AddComponent<PresentProbe>().Init(() => host!.PresentedFrames, sprite.Transform);
+            });
+            rt.Scenes.LoadScene("presents");
+        });
+    }
+
+    private sealed class PresentProbe : Behaviour
+    {
+        private Func<long> _presented = () => 0;
+        private Transform _target = null!;
+        public void Init(Func<long> presented, Transform target) { _presented = presented; _target = target; }
+        protected override void LateUpdate()
+        {
+            if (Time.FrameCount == TweenFrame) _target.TweenMove(new Vector3(1, 0, 0), 0.25f);
+            if (Array.IndexOf(PresentProbeFrames, Time.FrameCount) >= 0) Console.WriteLine($"presented {Time.FrameCount} {_presented()}");
+        }
     }
 
     private sealed class Spin : Behaviour
