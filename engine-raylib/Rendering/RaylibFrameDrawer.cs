@@ -109,6 +109,7 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     public const int AtlasSize = 1024, AtlasMaxSide = 128, AtlasPad = 2;
     private uint _atlas;
     private int _shelfX, _shelfY, _shelfHeight;
+    private bool _atlasFull, _atlasFreed;
     private Vertex[] _vertexScratch = Array.Empty<Vertex>();
     private byte[] _vertexMapped = Array.Empty<byte>();
     private RenderFrame? _drawnFrame;
@@ -227,6 +228,7 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         _presented = false;
         _streamVersion++;
         DrawCalls = 0;
+        if (_atlasFull && _atlasFreed) ResetAtlas();
         Rlgl.DrawRenderBatchActive();
 
         int rw = Raylib_cs.Raylib.GetRenderWidth(), rh = Raylib_cs.Raylib.GetRenderHeight();
@@ -519,6 +521,17 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         return anyAtlas ? _vertexScratch.AsSpan(0, source.Length) : source;
     }
 
+    /// <summary>
+    /// Empties the atlas page between frames once it is full and textures in it were freed: the live ones take new
+    /// places as they are drawn.
+    /// </summary>
+    private void ResetAtlas()
+    {
+        foreach (var t in _textures) { t.AtlasX = t.AtlasY = -1; t.AtlasVersion = int.MinValue; }
+        _shelfX = _shelfY = _shelfHeight = 0;
+        _atlasFull = _atlasFreed = false;
+    }
+
     private static bool AtlasEligible(in DrawBatch batch)
     {
         var t = batch.Texture;
@@ -553,7 +566,7 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         if (gt.AtlasX < 0)
         {
             if (_shelfX + w > AtlasSize) { _shelfX = 0; _shelfY += _shelfHeight; _shelfHeight = 0; }
-            if (_shelfY + h > AtlasSize) return false;
+            if (_shelfY + h > AtlasSize) { _atlasFull = true; return false; }
             if (_atlas == 0)
             {
                 _atlas = Rlgl.LoadTexture(null, AtlasSize, AtlasSize, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -1027,7 +1040,8 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         _textures.RemoveAll(t =>
         {
             if (t.Owner.TryGetTarget(out var o) && o.Exists()) return false;
-            Rlgl.UnloadTexture(t.Id);
+            if (t.Id != 0) Rlgl.UnloadTexture(t.Id);
+            _atlasFreed |= t.AtlasX >= 0;
             return true;
         });
         _meshes.RemoveAll(m =>
