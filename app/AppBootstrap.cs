@@ -16,6 +16,7 @@ public static class AppBootstrap
         // Built and testable here; the desktop starts at the first scene (there is no Android permission step).
         Tallowick.PermissionManager.PermissionScene.Register(runtime.Scenes);
         TWBookshelf.CrossSellShelfScene.Register(runtime.Scenes);
+        Tallowick.Book.StoryDemoScene.Register(runtime.Scenes);
 
         // The parental gate's screen, the parent centre and the launchers' scenes (before start-up creates the gate).
         Velk.Core.UI.ShellTwo.Install(runtime.Scenes);
