@@ -10,7 +10,7 @@ namespace Tallowick.Linking
     /// The one way out of the app: an address opens only after the parental gate has been passed, and only when its
     /// scheme is http or https (mailto where the caller allows it).
     /// </summary>
-    public static class OutboundLinks
+    public static partial class OutboundLinks
     {
         /// <summary>True when <paramref name="url"/> is an absolute http or https address (or a plain mailto one when allowed).</summary>
         public static bool IsAllowed(string? url, bool allowMailto = false)
@@ -18,9 +18,18 @@ namespace Tallowick.Linking
             if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
             if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) return uri.Host.Length > 0;
             if (allowMailto && uri.Scheme == Uri.UriSchemeMailto)
-                return SafeNames.IsPlainEmailAddress(url["mailto:".Length..]);
+            {
+                // A plain address, optionally with a subject and body written in percent-escaped safe characters.
+                var rest = url["mailto:".Length..];
+                int q = rest.IndexOf('?');
+                if (q < 0) return SafeNames.IsPlainEmailAddress(rest);
+                return SafeNames.IsPlainEmailAddress(rest[..q]) && MailQuery().IsMatch(rest[(q + 1)..]);
+            }
             return false;
         }
+
+        [System.Text.RegularExpressions.GeneratedRegex(@"^(subject|body)=[A-Za-z0-9%._~!'()*,;:-]*(&(subject|body)=[A-Za-z0-9%._~!'()*,;:-]*)?$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+        private static partial System.Text.RegularExpressions.Regex MailQuery();
 
         /// <summary>Opens an allowed address with the platform's opener; anything else is refused and logged.</summary>
         public static bool Open(string url, bool allowMailto = false)
