@@ -27,7 +27,7 @@ namespace Velk.Core.UI.Shell
         {
             var holder = UIFactory.CreateRect(name, parent, size);
             Shadow(holder.Transform, size, radius, new Vector2(0, -10));
-            var panel = UIFactory.CreateImage(holder.Transform, "Panel", size, color, WidgetSprites.Pill(Math.Max(8, (int)size.X / 2), Math.Max(8, (int)size.Y / 2), radius / 2, shaded: false), Image.ImageType.Sliced);
+            var panel = UIFactory.CreateImage(holder.Transform, "Panel", size, color, WidgetSprites.Pill(Math.Max(8, (int)size.X), Math.Max(8, (int)size.Y), radius, shaded: false), Image.ImageType.Sliced);
             panel.RectTransform.Stretch();
             return panel;
         }
@@ -36,7 +36,7 @@ namespace Velk.Core.UI.Shell
         public static Image Shadow(Transform parent, Vector2 size, int radius, Vector2 offset)
         {
             var shadow = UIFactory.CreateImage(parent, "Shadow", size + new Vector2(24, 24), Palette.Shadow,
-                WidgetSprites.SoftShadow(Math.Max(8, (int)size.X / 2), Math.Max(8, (int)size.Y / 2), radius / 2, 8), Image.ImageType.Sliced);
+                WidgetSprites.SoftShadow(Math.Max(8, (int)size.X), Math.Max(8, (int)size.Y), radius, 12), Image.ImageType.Sliced);
             shadow.RectTransform.AnchoredPosition = offset;
             shadow.RaycastTarget = false;
             return shadow;

@@ -55,19 +55,13 @@ namespace Velk.Core.UI.Dialogs
 
         private sealed record Window(Canvas Canvas, Transform Panel, UIText Message);
 
-        private static Window NewWindow(string name, Color badgeColor, string badgeGlyph, Vector2 size, float messageTop = 40, float messageHeight = 190)
+        private static Window NewWindow(string name, Color badgeColor, string badgeGlyph, Vector2 size, float messageTop = 50, float messageHeight = 200)
         {
             var canvas = ShellUi.Canvas(name, SortingOrder);
             var backdrop = UIFactory.CreateImage(canvas.Transform, "Backdrop", Vector2.Zero, Palette.Ink.WithAlpha(0.42f));
             backdrop.RectTransform.Stretch();
             var panel = ShellUi.Panel(canvas.Transform, "Window", size, Palette.Cream, 44);
             var window = panel.Transform.Parent!;
-            // A pale band under the badge gives the window a soft coloured top.
-            var band = UIFactory.CreateImage(panel.Transform, "Band", new Vector2(size.X - 36, 96), badgeColor.WithAlpha(0.16f),
-                WidgetSprites.Pill((int)(size.X - 36) / 2, 48, 24, shaded: false), Image.ImageType.Sliced);
-            band.RectTransform.AnchoredPosition = new Vector2(0, size.Y / 2 - 66);
-            band.RaycastTarget = false;
-
             var badgeHolder = UIFactory.CreateRect("Badge", window, new Vector2(128, 128), new Vector2(0, size.Y / 2));
             ShellUi.Shadow(badgeHolder.Transform, new Vector2(128, 128), 64, new Vector2(0, -6));
             var badge = UIFactory.CreateImage(badgeHolder.Transform, "Face", new Vector2(128, 128), badgeColor, WidgetSprites.Pill(128, 128));
@@ -94,7 +88,9 @@ namespace Velk.Core.UI.Dialogs
             if (ShellUi.LabelOf(button) is { } label)
             {
                 label.GameObject.AddComponent<UITextTarget>();
-                label.GameObject.AddComponent<Velk.Core.LocalizeByTermPopup>().termPopup = term;
+                var localize = label.GameObject.AddComponent<Velk.Core.LocalizeByTermPopup>();
+                localize.termPopup = term;
+                localize.ForceLocalize();
             }
             return button;
         }
@@ -123,7 +119,7 @@ namespace Velk.Core.UI.Dialogs
         private static GameObject BuildLoading()
         {
             var size = new Vector2(620, 360);
-            var w = NewWindow("LoadingDialogView", Palette.SunnyYellow, "", size, messageTop: 30, messageHeight: 130);
+            var w = NewWindow("LoadingDialogView", Palette.SunnyYellow, "...", size, messageTop: 30, messageHeight: 130);
             var view = w.Canvas.GameObject.AddComponent<DialogView>();
             view.textComponent = w.Message;
             view.userCanDismiss = false;

@@ -17,8 +17,8 @@ namespace Tallowick.DotsTransition
         public const string LayerName = "Dots";
         public const int LayerIndex = 29;
         public const float DotRadius = 0.34f;
-        public const float CameraSize = 5f;
-        public const float FloorY = -5.05f;
+        public const float CameraSize = 4.6f;
+        public const float FloorY = -4.65f;
         public const float WallTopY = 14f;
         public const int OverlaySortingOrder = 1100;
         public const int FadeSortingOrder = 1150;
