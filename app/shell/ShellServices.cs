@@ -13,7 +13,10 @@ namespace Velk.Core.UI.Shell
 
         public string AddNavigationOverlay()
         {
-            ServiceContainer.AddService<IUIOverlay>(UIOverlay.Instance);
+            // The overlay registers itself when it is first made; a different overlay registered before is replaced.
+            var overlay = UIOverlay.Instance;
+            if (!ReferenceEquals(ServiceContainer.HasService<IUIOverlay>() ? ServiceContainer.GetService<IUIOverlay>() : null, overlay))
+                ServiceContainer.AddService<IUIOverlay>(overlay);
             // The dots follow the overlay's transitions from the first scene change on.
             Tallowick.DotsTransition.UIDotsController.Instance.Initialize();
             return "UIOverlay (IUIOverlay) and the dots transition";

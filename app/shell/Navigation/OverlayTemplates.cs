@@ -33,7 +33,9 @@ namespace Velk.Core.UI.Navigation
 
             var mask = UIFactory.CreateImage(root, "FadeMask", Vector2.Zero, Palette.PaleSky);
             mask.RectTransform.Stretch();
-            mask.Color = Palette.PaleSky.WithAlpha(1f);
+            // Clear until the first cover: a show that follows no cover changes nothing on screen.
+            mask.Color = Palette.PaleSky.WithAlpha(0f);
+            mask.Enabled = false;
             view.FadeMask = mask;
 
             view.BackButton = Corner(root, "BackButton", Palette.SkyBlue, ShellSprites.Glyph.ChevronLeft, new Vector2(0, 1), new Vector2(86, -86));
