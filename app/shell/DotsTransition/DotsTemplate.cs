@@ -8,7 +8,8 @@ using Wumblet.Engine.UI;
 namespace Tallowick.DotsTransition
 {
     /// <summary>
-    /// The "UI/UIDots" template: the dots' own orthographic camera (drawn over the scenes' canvases and the overlay's
+    /// The "UI/UIDots" template (sized so that the rain, dropped 5 to 7 units above the floor, starts just above the
+    /// top of the screen): the dots' own orthographic camera (drawn over the scenes' canvases and the overlay's
     /// mask, under the dialogs), the open-topped container, a dot in six palette colours with soft sphere shading, a
     /// full-screen fade image and the dots' sounds. The dots live far from every scene's world, on a layer of their own.
     /// </summary>
@@ -16,9 +17,9 @@ namespace Tallowick.DotsTransition
     {
         public const string LayerName = "Dots";
         public const int LayerIndex = 29;
-        public const float DotRadius = 0.34f;
-        public const float CameraSize = 4.6f;
-        public const float FloorY = -4.65f;
+        public const float DotRadius = 0.19f;
+        public const float CameraSize = 2.4f;
+        public const float FloorY = -2.45f;
         public const float WallTopY = 14f;
         public const int OverlaySortingOrder = 1100;
         public const int FadeSortingOrder = 1150;
@@ -91,7 +92,7 @@ namespace Tallowick.DotsTransition
             var body = go.AddComponent<Rigidbody2D>();
             body.Mass = 0.2f;
             body.Drag = 0.2f;
-            body.GravityScale = 1.4f;
+            body.GravityScale = 0.8f;
             body.FreezeRotation = true;
             var dot = go.AddComponent<Dot>();
             int n = Palette.Hues.Count;
