@@ -305,8 +305,8 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void CreateSettingsSrevice()
     {
-        // filled when SettingsService lands: AddService<ISettingsService>(SettingsService.Instance).
-        Skipped(nameof(CreateSettingsSrevice), "SettingsService (ISettingsService)");
+        ServiceContainer.AddService<Velk.Settings.ISettingsService>(Velk.Settings.SettingsService.Instance);
+        Created(nameof(CreateSettingsSrevice), "SettingsService (ISettingsService)");
     }
 
     private static void CreateUIServices()

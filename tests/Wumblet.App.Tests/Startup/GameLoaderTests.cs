@@ -79,6 +79,7 @@ public class GameLoaderTests
             typeof(Tallowick.AppStore.IAppStoreHandler),
             typeof(Tallowick.AgeGate.IAgeGateService),
             typeof(Tallowick.Linking.IDeepLinkSystem),
+            typeof(Velk.Settings.ISettingsService),
             typeof(Tallowick.Inputs.IHardwareButtonService),
             typeof(Velk.Core.UI.Navigation.IUIOverlay),
             typeof(Tallowick.UI.IDialogService),
