@@ -140,6 +140,44 @@ public class DotsTransitionTests
         Assert.Null(dots.DraggedInvisibleDot);
     }
 
+    [Fact]
+    public void A_base_dot_follows_a_dragging_finger_once_interaction_is_on_and_is_flicked_on_release()
+    {
+        var (shell, dots) = Start();
+        using var _ = shell;
+        dots.BringBaseDots();
+        shell.Seconds(2.5f);
+        var dot = dots.baseDots[dots.baseDots.Length / 2];
+        var screen = dots.cam!.WorldToScreenPoint(dot.Transform.Position);
+        float x = screen.X, y = 720 - screen.Y; // input events count y from the top
+
+        shell.App.Host.Post(InputEvent.TouchDown(0, x, y));
+        shell.App.Step(2);
+        Assert.Empty(UIDotsController.Instance.DraggedDots); // before the menu turns it on, the dots ignore the finger
+        shell.App.Host.Post(InputEvent.TouchUp(0, x, y));
+        shell.App.Step(2);
+
+        UIDotsController.InteractionEnabled = true;
+        shell.App.Host.Post(InputEvent.TouchDown(0, x, y));
+        shell.App.Step(2);
+        var drag = dot.GetComponent<DragDot>()!;
+        Assert.Contains(drag, UIDotsController.Instance.DraggedDots);
+        Assert.True(drag.rgdb2D!.IsKinematic);
+        for (int i = 1; i <= 10; i++)
+        {
+            shell.App.Host.Post(InputEvent.TouchMove(0, x + 12 * i, y - 20 * i));
+            shell.App.Step();
+        }
+        var moved = dots.cam.WorldToScreenPoint(dot.Transform.Position);
+        Assert.InRange(moved.Y, screen.Y + 150, screen.Y + 210);
+        shell.App.Host.Post(InputEvent.TouchUp(0, x + 120, y - 200));
+        shell.App.Step(2);
+        Assert.DoesNotContain(drag, UIDotsController.Instance.DraggedDots);
+        Assert.False(drag.rgdb2D.IsKinematic);
+        Assert.True(drag.flicked);
+        UIDotsController.InteractionEnabled = false;
+    }
+
     private sealed class Restore : IDisposable
     {
         private readonly Action undo;
