@@ -14,7 +14,12 @@ public class ActivityMenuTests
         public readonly List<string> Asked = new();
         public readonly Dictionary<string, (Action<bool>? done, Action<float>? progress)> Downloads = new();
         public bool Cached { get; set; }
-        public void GetIsContentCached(object key, Action<bool>? onComplete) { Asked.Add(key.ToString()!); onComplete?.Invoke(Cached); }
+        public void GetIsContentCached(object key, Action<bool>? onComplete)
+        {
+            Asked.Add(key.ToString()!);
+            if (Downloads.ContainsKey(key.ToString()!)) return; // no answer while that content downloads
+            onComplete?.Invoke(Cached);
+        }
         public bool GetIsContentCached(object key) => Cached;
         public void Download(object key, Action<bool>? onComplete, Action<float>? onProgress) => Downloads[key.ToString()!] = (onComplete, onProgress);
         public bool IsDownloading(object key) => Downloads.ContainsKey(key.ToString()!);
@@ -76,6 +81,39 @@ public class ActivityMenuTests
         Assert.Equal(0f, entity.DownloadOverlayImage.FillAmount);
         Assert.False(menu.downloadProgressBar.GameObject.ActiveSelf);
         Assert.False(menu.loadingScene);
+    }
+
+    [Fact]
+    public void An_addressable_launcher_downloads_missing_content_with_progress_and_ignores_taps_meanwhile()
+    {
+        using var shell = new ShellFixture();
+        var content = new FakeContent();
+        var go = new GameObject("Launcher");
+        go.SetActive(false);
+        var launcher = go.AddComponent<LoadSceneHandler>();
+        launcher._contentController = content;
+        launcher.scene = "music_scene";
+        launcher.label = "music_content";
+        var bar = new GameObject("Progress").AddComponent<DownloadProgressBar>();
+        launcher.progressObjects.Add(bar.GameObject);
+        go.SetActive(true);
+        shell.App.Step();
+        Assert.Single(launcher.progressDisplayer);
+
+        launcher.InvokeItemAction();
+        var (done, progress) = content.Downloads["music_content"];
+        progress!(0.5f);
+        // While it downloads the controller gives no answer: a second tap starts nothing and opens nothing.
+        launcher.InvokeItemAction();
+        Assert.Same(done, content.Downloads["music_content"].done);
+        done!(true);
+        Assert.False(shell.App.Logs.Contains("UIOverlay fading to white"));
+
+        // Once the content is there, a tap covers the screen and opens the scene.
+        content.Downloads.Clear();
+        content.Cached = true;
+        launcher.InvokeItemAction();
+        Assert.True(shell.App.Logs.Contains("UIOverlay fading to white"));
     }
 
     private static List<VornMenuItem> Rows() => new()
