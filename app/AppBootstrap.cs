@@ -16,6 +16,7 @@ public static class AppBootstrap
         // Built and testable here; the desktop starts at the first scene (there is no Android permission step).
         Tallowick.PermissionManager.PermissionScene.Register(runtime.Scenes);
         TWBookshelf.CrossSellShelfScene.Register(runtime.Scenes);
+        Tallowick.Book.StoryDemoScene.Register(runtime.Scenes);
 
         // The shell's overlay and dialogs, which the start-up registers at their place.
         Velk.Core.UI.Shell.ShellServices.Install();
