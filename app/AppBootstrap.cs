@@ -18,6 +18,9 @@ public static class AppBootstrap
         TWBookshelf.CrossSellShelfScene.Register(runtime.Scenes);
         Tallowick.Book.StoryDemoScene.Register(runtime.Scenes);
 
+        // The shell's overlay and dialogs, which the start-up registers at their place.
+        Velk.Core.UI.Shell.ShellServices.Install();
+        Velk.Core.UI.Shell.ShellScenes.Register(runtime.Scenes);
         // The parental gate's screen, the parent centre and the launchers' scenes (before start-up creates the gate).
         Velk.Core.UI.ShellTwo.Install(runtime.Scenes);
 
