@@ -11,6 +11,8 @@ namespace Velk.Core.UI
         public static void Install(SceneManager scenes)
         {
             BirthYearGateView.Register();
+            ParentCenter.ParentCentreTemplate.Register();
+            ParentCenter.ParentCentreScene.Register(scenes);
         }
 
         public static void AfterStartup()

@@ -86,6 +86,7 @@ namespace Velk.Core.UI.ParentCenter
             banner.SetActive(true);
             banner.Name = "Banner_" + adIndex;
             if (banner.GetComponent<Image>() is { } image && entry.Image is not null) image.Sprite = entry.Image;
+            if (banner.GetComponentInChildren<UIText>() is { } label) label.Text = entry.Name;
             var template = AdImageHolder!.GetComponent<RectTransform>();
             if (banner.GetComponent<RectTransform>() is { } rt && template is not null && template.SizeDelta.X > 0)
                 rt.SizeDelta = new Vector2(adWidth, adWidth * (template.SizeDelta.Y / template.SizeDelta.X));

@@ -1,6 +1,3 @@
-using AssetBundles;
-using Tallowick.Core;
-using Velk.Core.VideoPlayback;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
@@ -10,24 +7,28 @@ namespace Velk.Core.UI.ParentCenter
     public sealed class VideoItemBuilder : Behaviour
     {
         public Image? videoThumb;
+        public VideoPlaybackClickHandler? videoClickHandler;
         public VideoDownloadButton? videoDownloadButton;
         public Button? itemButton;
-        public UIText? title;
 
         /// <summary>The video's title ("" for an item that offers nothing).</summary>
-        public string VideoKey { get; private set; } = "";
+        public string VideoKey => videoClickHandler?.streamingAssetsFileName ?? "";
 
         public void SetVideo(Sprite? sprite, string videoKey, bool isAvailable)
         {
+            videoClickHandler ??= GetComponent<VideoPlaybackClickHandler>();
+            videoDownloadButton ??= GetComponent<VideoDownloadButton>();
+            itemButton ??= GetComponent<Button>();
             if (!isAvailable)
             {
+                // The thumbnail stays as authored; nothing plays or downloads.
+                if (videoClickHandler is not null) { Destroy(videoClickHandler); videoClickHandler = null; }
                 if (videoDownloadButton is not null) { Destroy(videoDownloadButton); videoDownloadButton = null; }
-                VideoKey = "";
                 if (itemButton is not null) itemButton.Interactable = false;
                 return;
             }
             if (videoThumb is not null && sprite is not null) videoThumb.Sprite = sprite;
-            VideoKey = videoKey;
+            if (videoClickHandler is not null) videoClickHandler.streamingAssetsFileName = videoKey;
             if (videoDownloadButton is not null) videoDownloadButton.VideoName = videoKey;
             if (itemButton is not null)
             {
@@ -38,16 +39,6 @@ namespace Velk.Core.UI.ParentCenter
         }
 
         /// <summary>Plays the video full screen when it is on the device, else starts its download.</summary>
-        public void Play()
-        {
-            if (VideoKey.Length == 0) return;
-            if (videoDownloadButton is not null && !videoDownloadButton.CheckVideoOnDevice())
-            {
-                videoDownloadButton.DownloadVideo();
-                return;
-            }
-            var path = ServiceContainer.GetService<IAssetManager>()?.GetVideoPath(VideoKey) ?? "";
-            ServiceContainer.GetService<IVideoPlaybackSevice>()?.PlayFullscreen(path, null);
-        }
+        public void Play() => videoClickHandler?.InvokeItemAction();
     }
 }
