@@ -56,6 +56,10 @@ namespace Velk.Core.UI.ParentCenter
         public bool promoEnabledOverride;
         public GameObject? promoObject;
 
+        /// <summary>The locale identifiers of the two spellings.</summary>
+        public const string UkLocaleIdentifier = "EN_UK";
+        public const string UsLocaleIdentifier = "EN";
+
         /// <summary>The addresses of this build.</summary>
         public ParentCenterLinks Links = ParentCenterLinks.Default;
 
@@ -69,7 +73,7 @@ namespace Velk.Core.UI.ParentCenter
         public void InitializeView(IParentCenterController? controller, string? currentLocaleIdentifier, bool audioOn)
         {
             this.controller = controller;
-            bool uk = currentLocaleIdentifier == "EN_UK";
+            bool uk = currentLocaleIdentifier == UkLocaleIdentifier;
             languageToggleUK?.SetActive(uk);
             languageToggleUS?.SetActive(!uk);
             languageSwitch?.UpdateLanguageText(currentLocaleIdentifier);
@@ -174,7 +178,7 @@ namespace Velk.Core.UI.ParentCenter
             PlaySettingsAudio();
             controller?.SetLanguage(localeUniqueIdentifier);
             languageSwitch?.UpdateLanguageText(localeUniqueIdentifier);
-            bool uk = localeUniqueIdentifier == "EN_UK";
+            bool uk = localeUniqueIdentifier == UkLocaleIdentifier;
             languageToggleUK?.SetActive(uk);
             languageToggleUS?.SetActive(!uk);
         }

@@ -86,7 +86,9 @@ namespace Velk.Core.UI.ParentCenter
         public void SetLanguage(string localeUniqueIdentifier)
         {
             var localisation = ServiceContainer.HasService<ILocalisationService>() ? ServiceContainer.GetService<ILocalisationService>() : null;
-            var locale = localisation?.SupportedLocales.FirstOrDefault(l => l.UniqueIdentifier == localeUniqueIdentifier);
+            // "EN_US" names the US spelling, whose locale is the plain "EN".
+            var locale = localisation?.SupportedLocales.FirstOrDefault(l => l.UniqueIdentifier == localeUniqueIdentifier)
+                         ?? (localeUniqueIdentifier == "EN_US" ? localisation?.SupportedLocales.FirstOrDefault(l => l.UniqueIdentifier == ParentCenterView.UsLocaleIdentifier) : null);
             if (localisation is null || locale is null)
             {
                 Log.Warning("ParentCentreScene::SetLanguage - no locale '" + localeUniqueIdentifier + "'");

@@ -373,8 +373,8 @@ namespace Velk.Core.UI.ParentCenter
             Destroy(language.GetComponent<TermText>());
             view.languageSwitch = language.GameObject.AddComponent<LanguageSwitchUiController>();
             view.languageSwitch.text = language;
-            view.languageToggleUS = Switch(p, "LanguageToggleUS", "US", "UK", leftOn: true, () => view.ToggleLanguage("EN_UK"), 250, 180);
-            view.languageToggleUK = Switch(p, "LanguageToggleUK", "US", "UK", leftOn: false, () => view.ToggleLanguage("EN_US"), 250, 180);
+            view.languageToggleUS = Switch(p, "LanguageToggleUS", "US", "UK", leftOn: true, () => view.ToggleLanguage(ParentCenterView.UkLocaleIdentifier), 250, 180);
+            view.languageToggleUK = Switch(p, "LanguageToggleUK", "US", "UK", leftOn: false, () => view.ToggleLanguage(ParentCenterView.UsLocaleIdentifier), 250, 180);
 
             Term(p, "SoundLabel", "ParentCenter/Settings/pcst_sound", 28, Palette.Ink, new Vector2(480, 60), TextAnchor.MiddleLeft, bold: true).At(-170, 80);
             view.audioOnToggle = Switch(p, "AudioOnToggle", "Off", "On", leftOn: false, () => view.ToggleAudio(false), 250, 80);
