@@ -48,8 +48,11 @@ namespace Tallowick.Reader
         /// <summary>The configuration this book was opened with (none before the launch).</summary>
         public ReaderConfiguration? Configuration { get; private set; }
 
-        /// <summary>The manifest books mount from; start-up's manifest unless set (tests give their own).</summary>
+        /// <summary>The manifest books mount from; start-up's manifest unless set.</summary>
         public ResourceManifest? Manifest;
+
+        /// <summary>Where the book's files are loaded from; the addressable content unless set.</summary>
+        public IReaderAssetCatalog? Catalog;
 
         /// <summary>Called when the completion event was sent; the reward wheel hooks in here.</summary>
         public static event Action<Book>? Completed;
@@ -128,6 +131,7 @@ namespace Tallowick.Reader
             var manifest = Manifest ?? ResourceManifestManager.Instance.Manifest;
             ResourceSet = manifest.CreateSet(configuration.MountFS);
             ResourceSet.AssetAddress = configuration.AssetBundleName;
+            if (Catalog is not null) ResourceSet.Catalog = Catalog;
             ResourceLoader.UseSet(ResourceSet);
             bookXml = ResourceLoader.LoadTextAsset(configuration.EntryPoint);
             if (bookXml is null)

@@ -102,7 +102,7 @@ namespace Tallowick.Reader
             InitTransform.position = new Vector3(x / PixelsPerUnit, y / PixelsPerUnit, 0f);
             Transform.LocalPosition = InitTransform.position + new Vector3(MarginLeft - MarginRight, MarginBottom - MarginTop, 0f);
 
-            if (node.SelectSingleNode("element.rendertransform") is { } rt) ReadRenderTransforms(rt.SelectSingleNode("transformgroup") ?? rt);
+            if ((node.SelectSingleNode("element.rendertransform") ?? node.SelectSingleNode(node.Name + ".rendertransform")) is { } rt) ReadRenderTransforms(rt.SelectSingleNode("transformgroup") ?? rt);
 
             if (node.Attr("visibility") is { } vis) visible = Parsing.ParseBool(vis);
             if (node.Attr("opacity") is { } op) opacity = Parsing.ParseFloat(op, 1f);
