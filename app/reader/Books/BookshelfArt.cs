@@ -65,6 +65,9 @@ namespace Velk.Books
         public static (GameObject cover, BookCoverView view, Button button) Cover(string name, int hue)
         {
             var root = UIFactory.CreateRect(name, null, new Vector2(CoverWidth, CoverHeight));
+            var layout = root.GameObject.AddComponent<LayoutElement>();
+            layout.PreferredWidth = layout.MinWidth = CoverWidth;
+            layout.PreferredHeight = layout.MinHeight = CoverHeight;
             var view = root.GameObject.AddComponent<BookCoverView>();
             var shadow = UIFactory.CreatePanel(root.Transform, "Shadow", new Vector2(CoverWidth, CoverHeight), Palette.Shadow);
             shadow.RectTransform.AnchoredPosition = new Vector2(6, -10);
@@ -72,6 +75,9 @@ namespace Velk.Books
             var button = UIFactory.CreateButton(root.Transform, "Card", "", new Vector2(CoverWidth, CoverHeight), Color.White, Palette.Ink, 24);
             var picture = UIFactory.CreateImage(button.Transform, "Cover", new Vector2(CoverWidth - 24, CoverHeight - 24), Palette.Pales[hue % Palette.Pales.Count]);
             picture.RaycastTarget = false;
+            var label = UIFactory.CreateText(root.Transform, "Title", name, 30, Palette.Ink, new Vector2(CoverWidth + 80, 44));
+            label.RectTransform.AnchoredPosition = new Vector2(0, -CoverHeight / 2 - 62);
+            label.RaycastTarget = false;
             var badge = UIFactory.CreateImage(root.Transform, "Difficulty", new Vector2(64, 64), Palette.SunnyYellow, UiSprites.Disc(64, "BadgeDisc"));
             badge.RectTransform.AnchoredPosition = new Vector2(CoverWidth / 2 - 20, CoverHeight / 2 - 20);
             badge.RaycastTarget = false;

@@ -25,7 +25,7 @@ namespace Velk.Books
 
         protected abstract string LogName { get; }
 
-        protected string LocaleId => localisationService?.CurrentLocale?.UniqueIdentifier ?? "EN_US";
+        protected string LocaleId => localisationService?.CurrentLocale?.UniqueIdentifier ?? "EN";
 
         protected override void Awake()
         {
