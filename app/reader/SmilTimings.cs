@@ -14,10 +14,11 @@ namespace Tallowick.Reader
         public static List<Span> Read(XmlDocument smil)
         {
             var spans = new List<Span>();
-            foreach (XmlNode par in smil.SelectNodes("//par")!)
+            // SMIL documents usually carry the SMIL namespace; elements are matched by their local names.
+            foreach (XmlNode par in smil.SelectNodes("//*[local-name()='par']")!)
             {
-                var id = par.SelectSingleNode("text")?.Attr("src") ?? "";
-                var audio = par.SelectSingleNode("audio");
+                var id = par.SelectSingleNode("*[local-name()='text']")?.Attr("src") ?? "";
+                var audio = par.SelectSingleNode("*[local-name()='audio']");
                 var begin = audio is null ? 0f : ParseClipTime(audio.Attr("clipbegin") ?? "0");
                 var end = audio is null ? 0f : ParseClipTime(audio.Attr("clipend") ?? "0");
                 spans.Add(new Span(id, begin, end));
