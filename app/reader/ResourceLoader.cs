@@ -48,7 +48,11 @@ namespace Tallowick.Reader
         }
 
         /// <summary>Loads every asset of the common book bundle into the asset manager's cache.</summary>
-        public static void PreloadCommonAssets() => ServiceContainer.GetService<IAssetManager>()?.LoadAssetBundle(CommonBookBundle);
+        public static void PreloadCommonAssets()
+        {
+            // The common bundle is loaded when it is on the device; books that need nothing of it open without it.
+            if (ServiceContainer.GetService<IAssetManager>() is { } am && am.IsAssetBundleAvailable(CommonBookBundle)) am.LoadAssetBundle(CommonBookBundle);
+        }
 
         private static T? DefaultLoad<T>(string? path, bool texture) where T : class
         {
