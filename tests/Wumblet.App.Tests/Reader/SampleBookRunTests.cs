@@ -36,6 +36,13 @@ public sealed class SampleBookRunTests : IDisposable
     private static bool PageSettled() =>
         StoryPageBuilder.Instance is { CurrentStoryScreenIndex: 0, IsInTransitionProcess: false } && AdornedPageBuilder.Instance is { FaderOpacity: 0 };
 
+    private static void TapWord(AppTestHost app, Word word)
+    {
+        var r = word.GetWorldRect();
+        var p = StoryPageBuilder.Instance!.PageCamera!.WorldToScreenPoint(new System.Numerics.Vector3(r.X + r.Width / 2, r.Y + r.Height / 2, 0));
+        app.Host.Tap(p.X, Screen.Height - p.Y);
+    }
+
     private static void OpenFromShelf(AppTestHost app, string bookName)
     {
         app.Runtime.Scenes.LoadScene(BookshelfScenes.Shelf);
@@ -96,6 +103,17 @@ public sealed class SampleBookRunTests : IDisposable
         app.Step(120);
         Assert.False(block.IsReading);
         Assert.All(block.WordsList, w => Assert.Equal(w.FontColor, w.ShownColor));
+
+        // Tapping a plain word does nothing; a vocabulary word reads its own span of the narration, lit up.
+        var plain = block.WordsList.First(w => !w.IsVocabSupportWord);
+        var vocab = block.WordsList.First(w => w.IsVocabSupportWord && w.Text == "pup.");
+        TapWord(app, plain);
+        app.Step(10);
+        Assert.False(block.IsReading);
+        TapWord(app, vocab);
+        Assert.True(app.Host.StepUntil(() => vocab.ShownColor == book.FontHighlightColor, 120));
+        Assert.All(block.WordsList.Where(w => w != vocab), w => Assert.Equal(w.FontColor, w.ShownColor));
+        Assert.True(app.Host.StepUntil(() => !block.IsReading, 300));
 
         app.Host.Tap(1230, 360);
         Assert.True(app.Host.StepUntil(() => book.CurrentStoryPageIndex == 1 && PageSettled(), 900));
