@@ -54,8 +54,8 @@ namespace Tallowick.Reader
         /// <summary>Where the book's files are loaded from; the addressable content unless set.</summary>
         public IReaderAssetCatalog? Catalog;
 
-        /// <summary>Called when the completion event was sent; the reward wheel hooks in here.</summary>
-        public static event Action<Book>? Completed;
+        /// <summary>Raised once when the book's completion was reported; the end-of-book reward hooks in here.</summary>
+        public event Action<Book>? Completed;
 
         public int StoryPageCount => contentItems.Count;
         public int CurrentStoryPageIndex => CurrentContentItem is null ? -1 : contentItems.FindIndex(c => ReferenceEquals(c, CurrentContentItem));

@@ -29,8 +29,9 @@ namespace Tallowick.Reader
         // The compiled transform is immutable after Load and safe to share; it runs no scripts and no document().
         private static readonly XslCompiledTransform LowerCaseTransform = CreateTransform();
 
-        // Shared by RenderableText (main thread only).
-        private static readonly StringBuilder TransformBuilder = new(256);
+        // Scratch of RenderableText, reused and emptied on every call; one per thread, so runtimes on other threads
+        // (tests, tools) never share it.
+        [ThreadStatic] private static StringBuilder? transformBuilder;
 
         /// <summary>Safe reader settings for outside XML: no DTD, no external entities.</summary>
         public static XmlReaderSettings SafeReaderSettings() => new()
@@ -75,7 +76,7 @@ namespace Tallowick.Reader
         /// </summary>
         public static string RenderableText(this XmlNode node)
         {
-            var sb = TransformBuilder;
+            var sb = transformBuilder ??= new StringBuilder(256);
             sb.Clear();
             foreach (XmlNode child in node.ChildNodes)
             {

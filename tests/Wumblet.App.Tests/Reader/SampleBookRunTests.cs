@@ -26,9 +26,11 @@ public sealed class SampleBookRunTests : IDisposable
         var options = new AppOptions();
         options.ConfigOverrides.Add(new("Content.LocalHostFolder", _host));
         var app = new AppTestHost(options);
+        // The addressable catalogue of an earlier test is forgotten: this run reads the books' host.
+        Wumblet.App.Content.Addressables.Addressables.Reset();
         app.Boot();
-        var loaded = app.Host.StepUntil(() => BookCatalogue.HasInstance && BookCatalogue.Instance.IsLoaded, 600);
-        Assert.True(loaded, string.Join("\n", app.Logs.Messages.Where(m => m.Contains("ddressab") || m.Contains("atalog") || m.Contains("host", StringComparison.OrdinalIgnoreCase))));
+        Assert.True(app.Host.StepUntil(() => BookCatalogue.HasInstance && BookCatalogue.Instance.IsLoaded, 600));
+        Assert.NotEmpty(BookCatalogue.Instance.Books);
         return app;
     }
 
@@ -63,6 +65,8 @@ public sealed class SampleBookRunTests : IDisposable
         using var app = Booted();
         OpenFromShelf(app, "Busy Bees");
         var book = Book.Instance!;
+        var completions = 0;
+        book.Completed += _ => completions++;
         Assert.Equal(ReadingMode.ReadAboutTheWorld, book.ReadingMode);
         Assert.Equal(4, book.StoryPageCount);
         Assert.True(app.Logs.Contains("analytics book_start book_name=bees"));
@@ -83,6 +87,7 @@ public sealed class SampleBookRunTests : IDisposable
         app.Step(30);
         Assert.True(app.Logs.Contains("Can't move forward!!!"));
         Assert.Equal(1, app.Logs.Count("analytics book_complete"));
+        Assert.Equal(1, completions);
 
         // The last page shows the US spelling under the US locale, and the back key returns to the shelf.
         Assert.Contains(StoryPageBuilder.Instance!.Words, w => w.Text == "color.");
