@@ -31,6 +31,7 @@ namespace Velk.Books
         {
             base.Awake();
             audioManagementService = ServiceContainer.GetService<IAudioManagementService>();
+            Tallowick.Messaging.MessagingManager.Instance.CreateChannel(Book.Channel);
             localisationService = ServiceContainer.GetService<Tallowick.Localisation.ILocalisationService>();
         }
 
@@ -72,9 +73,13 @@ namespace Velk.Books
             }
             if (!skipHandlerActivation)
             {
+                // The launcher queues the payload and opens the reader; the download button fetches the book first.
+                var launcher = cover.AddComponent<Velk.Core.UI.LoadSceneClickHandler>();
+                launcher.sceneName = readerScene;
+                launcher.Payload = new Velk.Core.UI.LoadSceneClickHandler.MessagePayload(Book.Channel, payload);
                 var download = cover.AddComponent<AddressablesDownloadButton>();
                 if (!string.IsNullOrEmpty(book.AssetBundleName)) download.Dependencies.Add(new AssetLabelReference(book.AssetBundleName));
-                download.callback = () => BookLauncher.Launch(payload, readerScene);
+                download.callback = launcher.InvokeItemAction;
                 button.OnClick.AddListener(download.OnButtonClick);
             }
             Covers[book.BookName] = cover;
