@@ -65,7 +65,15 @@ public static class Program
                 Dpi = r.GetValue(dpi),
             };
             if (o.Frames < 0) throw new FormatException("--frames must be 0 or more");
-            if (o.FrameTime is float f && (f <= 0 || f > 1)) throw new FormatException("--dt must be in (0, 1] seconds");
+            if (o.FrameTime is float f && !(f > 0 && f <= 1)) throw new FormatException("--dt must be in (0, 1] seconds");
+            if (o.Dpi is float d && !(d >= 0 && float.IsFinite(d))) throw new FormatException("--dpi must be a number of 0 or more");
+            if (o.PersistentDir is { } pd && (pd.Trim().Length == 0 || File.Exists(pd)))
+                throw new FormatException($"--persistent-dir '{Log.Escape(pd)}' must name a folder");
+            if (o.InputFile is { } inp && (inp.Trim().Length == 0 || Directory.Exists(inp)))
+                throw new FormatException($"--input '{Log.Escape(inp)}' must name a script file");
+            if (o.DeviceProfileFile is { } dp && (dp.Trim().Length == 0 || Directory.Exists(dp)))
+                throw new FormatException($"--device-profile '{Log.Escape(dp)}' must name a JSON file");
+            if (o.DataDir is { } dd && dd.Trim().Length == 0) throw new FormatException("--data-dir must name a folder");
             if (r.GetValue(window) is string w)
             {
                 var parts = w.ToLowerInvariant().Split('x');
@@ -89,9 +97,10 @@ public static class Program
             if (r.GetValue(safeArea) is string sa)
             {
                 var p = sa.Split(',');
-                if (p.Length != 4 || !p.All(x => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out _)))
-                    throw new FormatException($"--safe-area '{sa}' is not X,Y,W,H");
+                if (p.Length != 4 || !p.All(x => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) && float.IsFinite(n)))
+                    throw new FormatException($"--safe-area '{Log.Escape(sa)}' is not X,Y,W,H (finite numbers)");
                 var v = p.Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+                if (v[2] < 0 || v[3] < 0) throw new FormatException($"--safe-area '{Log.Escape(sa)}' needs a width and height of 0 or more");
                 o.SafeArea = new System.Drawing.RectangleF(v[0], v[1], v[2], v[3]);
             }
             o.Links.AddRange(r.GetValue(links) ?? Array.Empty<string>());
@@ -105,13 +114,22 @@ public static class Program
     {
         AppOptions.Current = options;
         if (options.DataDir is not null) Application.DataPath = Path.GetFullPath(options.DataDir);
-        if (options.PersistentDir is not null) Application.PersistentDataPath = options.PersistentDir;
+        if (options.PersistentDir is not null)
+        {
+            try { Directory.CreateDirectory(options.PersistentDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"wumblet: --persistent-dir '{Log.Escape(options.PersistentDir)}' cannot be used: {Log.Escape(e.Message)}");
+                return 2;
+            }
+            Application.PersistentDataPath = options.PersistentDir;
+        }
         if (options.DeviceProfileFile is not null)
         {
             try { DeviceProfile.Load(options.DeviceProfileFile).Apply(); }
-            catch (Exception e) when (e is IOException or System.Text.Json.JsonException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or System.Text.Json.JsonException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
-                Console.Error.WriteLine($"wumblet: cannot read the device profile '{options.DeviceProfileFile}': {e.Message}");
+                Console.Error.WriteLine($"wumblet: cannot read the device profile '{Log.Escape(options.DeviceProfileFile)}': {Log.Escape(e.Message)}");
                 return 2;
             }
         }
@@ -127,9 +145,9 @@ public static class Program
                 Console.Error.WriteLine($"wumblet: {options.InputFile}: {e.Message}");
                 return 2;
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"wumblet: cannot read {options.InputFile}: {e.Message}");
+                Console.Error.WriteLine($"wumblet: cannot read {Log.Escape(options.InputFile)}: {Log.Escape(e.Message)}");
                 return 2;
             }
         }

@@ -32,6 +32,33 @@ public static class Log
     /// <summary>Lowest level written to standard error.</summary>
     public static LogType StandardErrorMinimum { get; set; } = LogType.Message;
 
+    /// <summary>
+    /// The text with every control character written as an escape (a line break as "\n", others as "\u001b"), so that
+    /// text from outside (links, server answers) always stays on its own log line.
+    /// </summary>
+    public static string Escape(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return text ?? "";
+        int i = 0;
+        while (i < text.Length && !char.IsControl(text[i])) i++;
+        if (i == text.Length) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        sb.Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsControl(c)) { sb.Append(c); continue; }
+            sb.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => "\\u" + ((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture),
+            });
+        }
+        return sb.ToString();
+    }
+
     public static void Info(string message) => Write(message, "", LogType.Message);
     public static void Warning(string message) => Write(message, "", LogType.Warning);
     public static void Error(string message) => Write(message, "", LogType.Error);
@@ -51,7 +78,7 @@ public static class Log
         {
             lock (WriteLock)
             {
-                Console.Error.WriteLine($"[{Label(type)}] {message}");
+                Console.Error.WriteLine($"[{Label(type)}] {Escape(message)}");
                 if (type == LogType.Exception && stack.Length > 0) Console.Error.WriteLine(stack);
             }
         }
