@@ -200,6 +200,41 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Deletes, under <paramref name="folder"/>, the temporary files this writer and the file downloads leave when a run
+    /// ends mid-write (".name.xxxxxxxx.tmp" and ".name.xxxxxxxx.part"); answers how many went. Call it at start, before any write.
+    /// </summary>
+    public static int SweepLeftovers(string folder)
+    {
+        int removed = 0;
+        try
+        {
+            if (!Directory.Exists(folder)) return 0;
+            var walk = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint, MaxRecursionDepth = 8 };
+            foreach (var file in Directory.EnumerateFiles(folder, ".*", walk))
+            {
+                if (!IsLeftover(Path.GetFileName(file))) continue;
+                try { File.Delete(file); removed++; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"AtomicFile - cannot remove the leftover {Log.Escape(file)}: {e.Message}"); }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"AtomicFile - cannot sweep {Log.Escape(folder)}: {e.Message}"); }
+        if (removed > 0) Log.Info($"AtomicFile - removed {removed} temporary file(s) left by an interrupted write");
+        return removed;
+    }
+
+    /// <summary>True for the name of a temporary file made here: "." + target + "." + 8 hex digits + ".tmp" or ".part".</summary>
+    public static bool IsLeftover(string name)
+    {
+        string rest;
+        if (name.EndsWith(".tmp", StringComparison.Ordinal)) rest = name[..^4];
+        else if (name.EndsWith(".part", StringComparison.Ordinal)) rest = name[..^5];
+        else return false;
+        if (!name.StartsWith('.') || rest.Length < 11 || rest[^9] != '.') return false;
+        foreach (var c in rest.AsSpan(rest.Length - 8)) if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+        return true;
+    }
+
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
     /// <summary>Copies a finished temp file into place.</summary>

@@ -102,7 +102,7 @@ namespace Wumblet.App.Content.Addressables
         {
             ContentCatalog c;
             try { c = JsonSerializer.Deserialize<ContentCatalog>(bytes) ?? throw new FormatException("empty catalogue"); }
-            catch (JsonException e) { throw new FormatException(e.Message, e); }
+            catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException) { throw new FormatException(e.Message, e); }
             if (c.Format != FormatName) throw new FormatException($"unknown catalogue format '{c.Format}'");
             // A JSON null anywhere would only fail later, inside a lookup: refuse it before the document is kept.
             if (c.Files is null || c.Entries is null) throw new FormatException("the catalogue has no file or entry list");
