@@ -33,6 +33,15 @@ public sealed class WebRequest : IDisposable
     /// <summary>Bodies kept in memory above this size fail with a data-processing error.</summary>
     public static long MaxBufferedBytes { get; set; } = 256L * 1024 * 1024;
 
+    /// <summary>Bodies of unknown length written to a file stop with a data-processing error above this size.</summary>
+    public static long MaxUnknownLengthBytes { get; set; } = 2L * 1024 * 1024 * 1024;
+
+    /// <summary>
+    /// A request that receives nothing (no answer, no byte of the body) for this long fails with "Request timeout",
+    /// on the real-time clock, whatever its <see cref="Timeout"/>.
+    /// </summary>
+    public static TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(60);
+
     private static readonly Lazy<HttpClient> Client = new(CreateClient);
 
     private readonly object _lock = new();
@@ -41,6 +50,7 @@ public sealed class WebRequest : IDisposable
     private readonly byte[]? _rawBody;
     private readonly string? _rawContentType;
     private CancellationTokenSource? _cts;
+    private CancellationTokenSource? _stall;
     private WebRequestAsyncOperation? _operation;
     private Dictionary<string, string>? _responseHeaders;
     private long _downloaded;
@@ -70,6 +80,12 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>Whole seconds the request may take from send to the last byte; 0 means no limit.</summary>
     public int Timeout { get; set; }
+
+    /// <summary>
+    /// The most body bytes kept (after unpacking a compressed answer); 0: the handler's own bound. The transfer stops as
+    /// soon as the body passes it, or passes its Content-Length.
+    /// </summary>
+    public long MaxBytes { get; set; }
 
     /// <summary>Where the body goes (default: memory; none for HEAD). Set before sending.</summary>
     public DownloadHandler? DownloadHandler { get; set; }
@@ -194,7 +210,8 @@ public sealed class WebRequest : IDisposable
         }
         _cts = new CancellationTokenSource();
         if (Timeout > 0) _cts.CancelAfter(TimeSpan.FromSeconds(Timeout));
-        var token = _cts.Token;
+        _stall = new CancellationTokenSource(StallTimeout);
+        var token = CancellationTokenSource.CreateLinkedTokenSource(_cts.Token, _stall.Token).Token;
         work = async () =>
         {
             try
@@ -292,10 +309,18 @@ public sealed class WebRequest : IDisposable
                 if (keepBody) handler.Begin(length);
                 await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
                 var buffer = new byte[64 * 1024];
+                // The stream is the unpacked body: bounds apply to what is kept, not to what came over the wire.
+                long limit = MaxBytes > 0 ? MaxBytes : handler is DownloadHandlerBuffer ? MaxBufferedBytes : MaxUnknownLengthBytes;
+                if (length is long announced && announced > limit)
+                    throw new WebRequestDataException($"the host announced {announced} bytes, more than the {limit} allowed");
                 while (true)
                 {
                     int n = await body.ReadAsync(buffer, token).ConfigureAwait(false);
                     if (n <= 0) break;
+                    try { _stall?.CancelAfter(StallTimeout); } catch (ObjectDisposedException) { }
+                    long sofar = Interlocked.Read(ref _downloaded) + n;
+                    if (sofar > limit) throw new WebRequestDataException($"the body is larger than {limit} bytes");
+                    if (length is long promised && sofar > promised) throw new WebRequestDataException($"the body is longer than the {promised} bytes announced");
                     if (keepBody) handler.Write(buffer.AsSpan(0, n));
                     long got = Interlocked.Add(ref _downloaded, n);
                     if (_operation is { } op && length > 0) op.SetProgress((float)Math.Min(1.0, got / (double)length.Value));
@@ -443,7 +468,7 @@ public sealed class WebRequest : IDisposable
         Error = outcome.Error;
         Result = outcome.Result;
         _done = true;
-        try { _cts?.Dispose(); } catch (ObjectDisposedException) { }
+        try { _cts?.Dispose(); _stall?.Dispose(); } catch (ObjectDisposedException) { }
         _operation?.Complete();
     }
 
