@@ -34,20 +34,22 @@ public static class Log
 
     /// <summary>
     /// The text with every control character written as an escape (a line break as "\n", others as "\u001b"), so that
-    /// text from outside (links, server answers) always stays on its own log line.
+    /// text from outside (links, server answers) always stays on its own log line. With <paramref name="keepLineFeeds"/>
+    /// line feeds stay (the log's own multi-line messages) and every other control character is escaped.
     /// </summary>
-    public static string Escape(string? text)
+    public static string Escape(string? text, bool keepLineFeeds = false)
     {
         if (string.IsNullOrEmpty(text)) return text ?? "";
+        bool Plain(char c) => !char.IsControl(c) || (keepLineFeeds && c == '\n');
         int i = 0;
-        while (i < text.Length && !char.IsControl(text[i])) i++;
+        while (i < text.Length && Plain(text[i])) i++;
         if (i == text.Length) return text;
         var sb = new System.Text.StringBuilder(text.Length + 16);
         sb.Append(text, 0, i);
         for (; i < text.Length; i++)
         {
             char c = text[i];
-            if (!char.IsControl(c)) { sb.Append(c); continue; }
+            if (Plain(c)) { sb.Append(c); continue; }
             sb.Append(c switch
             {
                 '\n' => "\\n",
@@ -78,7 +80,7 @@ public static class Log
         {
             lock (WriteLock)
             {
-                Console.Error.WriteLine($"[{Label(type)}] {Escape(message)}");
+                Console.Error.WriteLine($"[{Label(type)}] {Escape(message, keepLineFeeds: true)}");
                 if (type == LogType.Exception && stack.Length > 0) Console.Error.WriteLine(stack);
             }
         }

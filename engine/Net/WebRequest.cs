@@ -37,10 +37,13 @@ public sealed class WebRequest : IDisposable
     public static long MaxUnknownLengthBytes { get; set; } = 2L * 1024 * 1024 * 1024;
 
     /// <summary>
-    /// A request that receives nothing (no answer, no byte of the body) for this long fails with "Request timeout",
+    /// By default a request that receives nothing (no answer, no byte of the body) for this long fails with "Request timeout",
     /// on the real-time clock, whatever its <see cref="Timeout"/>.
     /// </summary>
-    public static TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(60);
+    public static TimeSpan DefaultStallTimeout { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>This request's stall limit (see <see cref="DefaultStallTimeout"/>); set before sending.</summary>
+    public TimeSpan StallTimeout { get; set; } = DefaultStallTimeout;
 
     private static readonly Lazy<HttpClient> Client = new(CreateClient);
 

@@ -15,6 +15,7 @@ public sealed class ContentRequest : AsyncOperation, IDisposable
     /// <summary>Restarted by every piece of the answer; fires when nothing arrives for the transport's stall time-out.</summary>
     internal CancellationTokenSource? Stall;
     internal CancellationTokenSource? Linked;
+    internal TimeSpan StallLimit;
     private long _downloaded;
 
     internal ContentRequest(string method, string url) { Method = method; Url = url; }
@@ -76,7 +77,7 @@ public sealed class HttpContentTransport : IContentTransport
     /// <summary>Largest body of unknown length (no promised size, no Content-Length) written to a file.</summary>
     public static long MaxUnknownLengthBody { get; set; } = 2L << 30;
     /// <summary>A request that receives nothing (no answer, no byte) for this long fails with a time-out, on the real-time clock.</summary>
-    public static TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(60);
+    public TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(60);
     private const int MaxRedirects = 5;
     private const int Chunk = 64 * 1024;
 
@@ -94,11 +95,12 @@ public sealed class HttpContentTransport : IContentTransport
     public ContentRequest GetToFile(string url, string path, long expectedLength = -1, Func<string, string?>? verify = null) =>
         Start("GET", url, Path.GetFullPath(path), expectedLength, verify, 0);
 
-    private static ContentRequest Start(string method, string url, string? path, long expected, Func<string, string?>? verify, float timeout)
+    private ContentRequest Start(string method, string url, string? path, long expected, Func<string, string?>? verify, float timeout)
     {
         var req = new ContentRequest(method, url);
         var rt = EngineRuntime.CurrentOrNull;
         if (timeout > 0) req.Cancellation.CancelAfter(TimeSpan.FromSeconds(timeout));
+        req.StallLimit = StallTimeout;
         req.Stall = new CancellationTokenSource(StallTimeout);
         req.Linked = CancellationTokenSource.CreateLinkedTokenSource(req.Cancellation.Token, req.Stall.Token);
         Task.Run(async () =>
@@ -245,7 +247,7 @@ public sealed class HttpContentTransport : IContentTransport
                 if (read > limit) { Fail(req, $"Response too large: more than {limit} bytes", network: true); return temp; }
                 await dst.WriteAsync(buf.AsMemory(0, n), token).ConfigureAwait(false);
                 req.AddDownloaded(n);
-                req.Stall?.CancelAfter(StallTimeout);
+                req.Stall?.CancelAfter(req.StallLimit);
                 long of = total > 0 ? total : expected;
                 if (of > 0) req.SetProgress(Math.Min(0.999f, (float)((double)read / of)));
             }

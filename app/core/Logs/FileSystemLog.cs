@@ -122,8 +122,9 @@ public sealed class FileSystemLog : Singleton<FileSystemLog>
         try
         {
             var level = LevelWord(type);
-            // A line break in a message (a launch link, a server's answer) must not start a line that reads as an entry.
-            var line = FormattedLogString(level, Log.Escape(message));
+            // A carriage return or other control character in a message cannot rewrite what the file shows; text from
+            // outside (links, server answers) is escaped where it is logged, line feeds included.
+            var line = FormattedLogString(level, Log.Escape(message, keepLineFeeds: true));
             w.WriteLine(line);
             fileBytes += Utf8NoBom.GetByteCount(line) + 1;
             if (type == LogType.Exception)

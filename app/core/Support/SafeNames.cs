@@ -59,6 +59,8 @@ namespace Tallowick.Support
         public static string Link(string? link)
         {
             if (string.IsNullOrEmpty(link)) return link ?? "";
+            // Control characters are escaped: a line feed in a link must not write what reads as another log entry.
+            link = Wumblet.Engine.Log.Escape(link);
             int q = link.IndexOf('?');
             if (q < 0) return link;
             var sb = new StringBuilder(link.Length);

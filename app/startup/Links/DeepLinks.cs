@@ -148,7 +148,7 @@ namespace Tallowick.Linking
                         Log.Info(string.Format("Adding Parameter: key[{0}] value[{1}]", key, LogMask.Data(value)));
                         if (!parameters.TryAdd(key, value))
                         {
-                            Log.Error(string.Format("DeepLinkSystem::Parse - the parameter '{0}' is given twice; the link is not followed", key));
+                            Log.Error(string.Format("DeepLinkSystem::Parse - the parameter '{0}' is given twice; the link is not followed", Log.Escape(key)));
                             return new InvalidDeepLink();
                         }
                     }
