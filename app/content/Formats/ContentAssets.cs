@@ -297,7 +297,18 @@ internal static class JsonValues
 /// <summary>Reader of data-asset files (".asset", JSON).</summary>
 public static class DataAssetFormat
 {
+    /// <summary>The data asset in <paramref name="json"/>, or null with an error naming the file (never an exception).</summary>
     public static DataAsset? Read(string path, string json, IAssetResolver resolver)
+    {
+        try { return ReadCore(path, json, resolver); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"DataAssetFormat::Read - '{Log.Escape(path)}' is not a data asset: {Log.Escape(e.Message)}");
+            return null;
+        }
+    }
+
+    private static DataAsset? ReadCore(string path, string json, IAssetResolver resolver)
     {
         if (JsonValues.ParseObject(json, $"DataAssetFormat::Read - '{path}' is not a data asset") is not { } root) return null;
         var typeName = root["$type"]?.GetValue<string>();
@@ -326,7 +337,18 @@ public static class DataAssetFormat
 /// <summary>Reader of template files (".prefab", JSON object trees with components and field values).</summary>
 public static class TemplateFormat
 {
+    /// <summary>The template in <paramref name="json"/>, or null with an error naming the file (never an exception).</summary>
     public static TemplateAsset? Read(string path, string json, IAssetResolver resolver)
+    {
+        try { return ReadCore(path, json, resolver); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"TemplateFormat::Read - '{Log.Escape(path)}' is not a template: {Log.Escape(e.Message)}");
+            return null;
+        }
+    }
+
+    private static TemplateAsset? ReadCore(string path, string json, IAssetResolver resolver)
     {
         if (JsonValues.ParseObject(json, $"TemplateFormat::Read - '{path}' is not a template") is not { } root) return null;
         if (root["root"] is not JsonObject tree) { Log.Error($"TemplateFormat::Read - '{path}' has no root object"); return null; }
