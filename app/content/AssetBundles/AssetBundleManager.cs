@@ -207,6 +207,7 @@ namespace AssetBundles
             {
                 foreach (var s in server.lstAssetBundleInfo)
                 {
+                    if (string.IsNullOrEmpty(s.assetBundleName)) continue;
                     if (!mineByName.TryGetValue(s.assetBundleName, out var mine)) { stored.Add(s); mineByName[s.assetBundleName] = s; continue; }
                     if (s.version > mine.version)
                     {

@@ -72,6 +72,8 @@ public class MalformedBundleTests
     [InlineData("assets/data.asset", """{ "$type": 5, "fields": {} }""")]
     [InlineData("assets/tmpl.prefab", """{ "root": { "name": "r", "name": "s" } }""")]
     [InlineData("assets/tmpl.prefab", """{ "name": 7, "root": { "name": "r" } }""")]
+    [InlineData("assets/tmpl.prefab", """{ "root": { "name": "r", "position": [1] } }""")]
+    [InlineData("assets/tmpl.prefab", """{ "root": { "name": "r", "children": [ { "active": "yes" } ] } }""")]
     public void A_data_asset_or_template_with_duplicate_keys_or_wrong_types_is_refused_naming_it(string path, string json)
     {
         using var t = new ContentTestContext();
