@@ -313,7 +313,7 @@ public sealed class WebRequest : IDisposable
                 await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
                 var buffer = new byte[64 * 1024];
                 // The stream is the unpacked body: bounds apply to what is kept, not to what came over the wire.
-                long limit = MaxBytes > 0 ? MaxBytes : handler is DownloadHandlerBuffer ? MaxBufferedBytes : MaxUnknownLengthBytes;
+                long limit = MaxBytes > 0 ? MaxBytes : handler is DownloadHandlerBuffer ? MaxBufferedBytes : length ?? MaxUnknownLengthBytes;
                 if (length is long announced && announced > limit)
                     throw new WebRequestDataException($"the host announced {announced} bytes, more than the {limit} allowed");
                 while (true)
