@@ -257,10 +257,9 @@ public sealed class WebRequest : IDisposable
         public static Outcome Fail(WebRequestResult r, string error, long code = 0, Dictionary<string, string>? headers = null) => new(r, error, code, headers);
     }
 
-    private async Task<Outcome> SendHttpAsync(Uri uri, CancellationToken token)
+    private HttpRequestMessage CreateMessage(Uri uri)
     {
-        var handler = DownloadHandler;
-        using var request = new HttpRequestMessage(new HttpMethod(Method), uri);
+        var request = new HttpRequestMessage(new HttpMethod(Method), uri);
         HttpContent? content = null;
         if (_form is not null) content = _form.Build();
         else if (_rawBody is not null)
@@ -281,11 +280,40 @@ public sealed class WebRequest : IDisposable
         }
         if (!agentSet) request.Headers.TryAddWithoutValidation("User-Agent", $"{Application.ProductName}/{Application.Version}");
         request.Content = content;
+        return request;
+    }
+
+    /// <summary>
+    /// Sends the request, following up to <see cref="MaxRedirects"/> redirects of a GET or HEAD within http(s) (http to
+    /// https allowed); a redirect to another scheme is left standing and fails the request.
+    /// </summary>
+    private async Task<HttpResponseMessage> SendFollowingAsync(Uri uri, CancellationToken token)
+    {
+        for (int hop = 0; ; hop++)
+        {
+            using var request = CreateMessage(uri);
+            var response = await Client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            int code = (int)response.StatusCode;
+            if (code is not (301 or 302 or 303 or 307 or 308) || Method == MethodPost || hop >= MaxRedirects || response.Headers.Location is not { } location)
+                return response;
+            var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+            bool sameKind = next.Scheme == uri.Scheme || (uri.Scheme == Uri.UriSchemeHttp && next.Scheme == Uri.UriSchemeHttps);
+            if (!sameKind) return response;
+            response.Dispose();
+            uri = next;
+        }
+    }
+
+    private const int MaxRedirects = 10;
+
+    private async Task<Outcome> SendHttpAsync(Uri uri, CancellationToken token)
+    {
+        var handler = DownloadHandler;
 
         HttpResponseMessage response;
         try
         {
-            response = await Client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            response = await SendFollowingAsync(uri, token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
         {
@@ -296,6 +324,12 @@ public sealed class WebRequest : IDisposable
             UploadProgress = 1f;
             var headers = ReadHeaders(response);
             long code = (long)response.StatusCode;
+            // A redirect still standing here is one the request would not follow (to another scheme, too many, or of a POST).
+            if (code is >= 300 and < 400 and not 304 && response.Headers.Location is { } refused)
+            {
+                headers["STATUS"] += " (redirect not followed: " + Log.Escape(refused.IsAbsoluteUri ? refused.Scheme + "://" : "relative") + ")";
+                return Outcome.Fail(WebRequestResult.ProtocolError, "Refused a redirect to " + (refused.IsAbsoluteUri ? refused.Scheme : "an unusable address"), code, headers);
+            }
             bool protocolError = code >= 400;
             long? length = response.Content.Headers.ContentLength;
             Interlocked.Exchange(ref _contentLength, length ?? -1);
@@ -482,8 +516,8 @@ public sealed class WebRequest : IDisposable
             AutomaticDecompression = DecompressionMethods.All,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             ConnectTimeout = TimeSpan.FromSeconds(30),
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 10,
+            // Redirects are followed by the request itself, so that one to another scheme is refused.
+            AllowAutoRedirect = false,
             UseCookies = false,
         };
         return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };

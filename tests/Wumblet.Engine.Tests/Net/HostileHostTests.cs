@@ -106,6 +106,17 @@ public sealed class HostileHostTests : IDisposable
         Assert.Equal("Request timeout", r.Error);
     }
 
+    [Theory]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("ftp://127.0.0.1/x")]
+    public void A_redirect_to_another_scheme_is_an_error_not_an_empty_success(string location)
+    {
+        _server.OnReply("/moved", 302, "", true, ("Location", location));
+        var r = Send(WebRequest.Get(_server.Url("/moved")));
+        Assert.True(r.Result == WebRequestResult.ProtocolError, r.Result + ": " + r.Error);
+        Assert.True(r.Error!.Contains("redirect", StringComparison.Ordinal), r.Error);
+    }
+
     [Fact]
     public void A_slow_body_that_keeps_arriving_is_not_taken_for_a_stall()
     {
