@@ -170,8 +170,9 @@ public class HostFaultTests
         using var t = new ContentTestContext();
         using var server = new LoopbackServer((m, p) => new Response { Body = body, SendContentLength = false, StallAfter = 200_000 });
         var req = new HttpContentTransport().GetToFile(server.BaseUrl + "x.tpa", Path.Combine(t.Root, "x.tpa"), body.Length);
-        Assert.True(t.StepUntil(() => req.DownloadedBytes >= 200_000));
-        Assert.InRange(req.Progress, 0.6f, 0.7f);
+        Assert.True(t.StepUntil(() => req.Progress >= 0.66f), $"progress {req.Progress}");
+        Assert.Equal(200_000UL, req.DownloadedBytes);
+        Assert.True(req.Progress < 0.7f);
         req.Dispose();
     }
 
