@@ -54,6 +54,7 @@ public sealed class WebRequest : IDisposable
     private readonly string? _rawContentType;
     private CancellationTokenSource? _cts;
     private CancellationTokenSource? _stall;
+    private CancellationTokenSource? _linked;
     private WebRequestAsyncOperation? _operation;
     private Dictionary<string, string>? _responseHeaders;
     private long _downloaded;
@@ -214,7 +215,8 @@ public sealed class WebRequest : IDisposable
         _cts = new CancellationTokenSource();
         if (Timeout > 0) _cts.CancelAfter(TimeSpan.FromSeconds(Timeout));
         _stall = new CancellationTokenSource(StallTimeout);
-        var token = CancellationTokenSource.CreateLinkedTokenSource(_cts.Token, _stall.Token).Token;
+        _linked = CancellationTokenSource.CreateLinkedTokenSource(_cts.Token, _stall.Token);
+        var token = _linked.Token;
         work = async () =>
         {
             try
@@ -505,7 +507,7 @@ public sealed class WebRequest : IDisposable
         Error = outcome.Error;
         Result = outcome.Result;
         _done = true;
-        try { _cts?.Dispose(); _stall?.Dispose(); } catch (ObjectDisposedException) { }
+        try { _linked?.Dispose(); _cts?.Dispose(); _stall?.Dispose(); } catch (ObjectDisposedException) { }
         _operation?.Complete();
     }
 
