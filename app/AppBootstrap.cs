@@ -20,6 +20,10 @@ public static class AppBootstrap
         TWBookshelf.CrossSellShelfScene.Register(runtime.Scenes);
         Tallowick.Book.StoryDemoScene.Register(runtime.Scenes);
 
+        // The shell's overlay and dialogs, which the start-up registers at their place.
+        Velk.Core.UI.Shell.ShellServices.Install();
+        Velk.Core.UI.Shell.ShellScenes.Register(runtime.Scenes);
+
         // Load-time hook before the first scene: every shared service is created and registered here.
         GameLoader.InitializeGameLoader();
         ConnectAudio();
