@@ -45,7 +45,7 @@ namespace Velk.Core.Behaviours
             var sr = shadow.AddComponent<MeshRenderer>();
             sr.SharedMaterial = new Material(Shader.Find("Unlit/Transparent")!) { Name = "FoodShadow", MainTexture = WumbletModel.BlobTexture(32) };
             var ds = shadow.AddComponent<DynamicShadow>();
-            ds.yPos = 0.012f;
+            ds.yPos = 0.03f;
             ds.minYDistance = 0f;
             ds.maxYDistance = 3f;
             ds.shadowColor = new Color(0.12f, 0.2f, 0.1f, 0.4f);

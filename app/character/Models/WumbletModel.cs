@@ -180,7 +180,7 @@ namespace Velk.ShapesColors.Models
             var r = go.AddComponent<MeshRenderer>();
             r.SharedMaterial = new Material(Shader.Find("Unlit/Transparent")!) { Name = "BlobShadow", MainTexture = texture };
             var s = go.AddComponent<DynamicShadow>();
-            s.yPos = 0.01f;
+            s.yPos = 0.03f;
             s.minYDistance = 0.3f;
             s.maxYDistance = 3f;
             s.shadowColor = new Color(0.12f, 0.2f, 0.1f, 0.45f);

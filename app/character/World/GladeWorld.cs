@@ -57,13 +57,13 @@ namespace Velk.Core.World
             Root = new GameObject("Glade");
             RenderSettings.KeyLightDirection = Vector3.Normalize(new Vector3(0.35f, -0.85f, 0.4f));
             RenderSettings.KeyLightColor = new Color(1f, 0.97f, 0.9f);
-            RenderSettings.AmbientSkyColor = new Color(0.62f, 0.7f, 0.8f);
-            RenderSettings.AmbientGroundColor = new Color(0.42f, 0.4f, 0.32f);
+            RenderSettings.AmbientSkyColor = new Color(0.46f, 0.52f, 0.62f);
+            RenderSettings.AmbientGroundColor = new Color(0.3f, 0.28f, 0.22f);
 
             var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
             camGo.Transform.SetParent(Root.Transform, false);
-            camGo.Transform.Position = new Vector3(0f, 6.2f, -10.5f);
-            camGo.Transform.LookAt(new Vector3(0f, 0.4f, 1.2f));
+            camGo.Transform.Position = new Vector3(0f, 4.6f, -9.2f);
+            camGo.Transform.LookAt(new Vector3(0f, 1.1f, 1.5f));
             Camera = camGo.AddComponent<Camera>();
             Camera.FieldOfView = 42f;
             Camera.BackgroundColor = Sky;
@@ -92,7 +92,7 @@ namespace Velk.Core.World
                 for (int k = 0; k <= 10; k++)
                 {
                     var p = Vector3.Lerp(from, to, k / 10f) + new Vector3(0f, 0.012f + 0.0005f * k, 0f);
-                    kit.Ellipsoid(p, new Vector3(0.75f, 0.004f, 0.75f), Sand, null, 18, 2);
+                    kit.Disc(p, Vector3.UnitY, 0.72f, Sand, 20);
                 }
             }
             // Tufts of grass for texture.
@@ -113,10 +113,10 @@ namespace Velk.Core.World
         private void BuildHillsAndClouds(Material lit)
         {
             var kit = new MeshKit();
-            kit.Ellipsoid(new Vector3(-16f, -2f, 26f), new Vector3(14f, 7f, 6f), Color.Hex("#79C95A"), null, 24, 12);
-            kit.Ellipsoid(new Vector3(12f, -3f, 30f), new Vector3(18f, 8f, 6f), Color.Hex("#6BBF50"), null, 24, 12);
-            kit.Ellipsoid(new Vector3(0f, -4f, 36f), new Vector3(24f, 9f, 6f), Color.Hex("#93D770"), null, 24, 12);
-            foreach (var c in new[] { new Vector3(-10f, 12f, 34f), new Vector3(6f, 14f, 38f), new Vector3(18f, 11f, 32f) })
+            kit.Ellipsoid(new Vector3(-18f, -1.5f, 34f), new Vector3(16f, 5f, 6f), Color.Hex("#79C95A"), null, 24, 12);
+            kit.Ellipsoid(new Vector3(14f, -2f, 38f), new Vector3(20f, 5.5f, 6f), Color.Hex("#6BBF50"), null, 24, 12);
+            kit.Ellipsoid(new Vector3(0f, -2.5f, 44f), new Vector3(28f, 6f, 6f), Color.Hex("#93D770"), null, 24, 12);
+            foreach (var c in new[] { new Vector3(-13f, 6.5f, 40f), new Vector3(4f, 7.5f, 44f), new Vector3(17f, 6f, 40f) })
             {
                 kit.Sphere(c, 1.8f, Palette.White, 14, 8);
                 kit.Sphere(c + new Vector3(1.8f, -0.4f, 0f), 1.4f, Palette.White, 14, 8);
