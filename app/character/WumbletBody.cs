@@ -46,7 +46,10 @@ namespace Velk.ShapesColors
             return curve;
         }
 
-        protected override void OnEnable()
+        /// <summary>Binds the segments to their bones and sizes them; runs once, on the first frame or first use.</summary>
+        protected override void Start() => EnsureInitialized();
+
+        private void EnsureInitialized()
         {
             if (enabledOnce) return;
             enabledOnce = true;
@@ -64,6 +67,7 @@ namespace Velk.ShapesColors
         /// <summary>Scales every segment to (curve × w + 1, curve × w + 1, 1); <see cref="weight"/> is not changed.</summary>
         public void UpdateWeight(float w)
         {
+            EnsureInitialized();
             for (int i = 0; i < segments.Length && i < weightCurve.Length; i++)
             {
                 float s = weightCurve[i] * w + 1f;
@@ -80,6 +84,7 @@ namespace Velk.ShapesColors
         /// <summary>One swallow wave from the second segment to the last.</summary>
         public IEnumerator Swallow()
         {
+            EnsureInitialized();
             for (int i = 1; i < segments.Length; i++)
             {
                 StartCoroutine(Blob(i));
@@ -117,6 +122,7 @@ namespace Velk.ShapesColors
         /// <summary>A swallow wave every <see cref="swallowIntervalSpeed"/> seconds until stopped (or started again).</summary>
         public IEnumerator SwallowPeriodicallyRoutine()
         {
+            EnsureInitialized();
             int id = ++swallowPeriodicallyID;
             while (id == swallowPeriodicallyID)
             {
@@ -153,6 +159,7 @@ namespace Velk.ShapesColors
 
         protected override void LateUpdate()
         {
+            EnsureInitialized();
             pose?.Apply();
             for (int i = 0; i < segments.Length; i++)
             {

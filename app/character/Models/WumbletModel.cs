@@ -14,7 +14,7 @@ namespace Velk.ShapesColors.Models
         public const int SegmentCount = 7;
         public const string SegmentPrefix = "MeshSeg__";
         public const float SegmentSpacing = 0.3f;
-        public const float SegmentRadius = 0.24f;
+        public const float SegmentRadius = 0.21f;
 
         public static readonly Color Skin = Color.Hex("#7BD35A");
         public static readonly Color SkinLight = Color.Hex("#A6E57F");
@@ -55,8 +55,9 @@ namespace Velk.ShapesColors.Models
                 bone.LocalPosition = new Vector3(0f, 0.3f, -0.12f - SegmentSpacing * i);
                 bones.Add(bone);
                 var kit = new MeshKit();
-                kit.Sphere(Vector3.Zero, SegmentRadius, i % 2 == 0 ? Skin : SkinLight, 18, 12);
-                kit.Ellipsoid(new Vector3(0f, -0.09f, 0f), new Vector3(0.2f, 0.16f, 0.2f), Belly, null, 14, 8);
+                // Longer along the body: the rig widens segments (x, y) as the character eats, never their length.
+                kit.Ellipsoid(Vector3.Zero, new Vector3(SegmentRadius, SegmentRadius, SegmentRadius * 1.3f), i % 2 == 0 ? Skin : SkinLight, null, 18, 12);
+                kit.Ellipsoid(new Vector3(0f, -0.08f, 0f), new Vector3(0.17f, 0.14f, 0.24f), Belly, null, 14, 8);
                 // Two little feet under each segment.
                 kit.Sphere(new Vector3(-0.13f, -0.22f, 0.02f), 0.06f, Palette.DeepGreen, 10, 6);
                 kit.Sphere(new Vector3(0.13f, -0.22f, 0.02f), 0.06f, Palette.DeepGreen, 10, 6);
