@@ -19,6 +19,8 @@ namespace Velk.ShapesColors
         public delegate void DestinationReachedDelegate();
         public delegate void AnimationEndDelegate();
 
+        private const float ArrivalTolerance = 1e-3f;
+
         public bool interactable = true;
         public Transform? balloonAnchor;
         public Renderer? closedEyeMeshRenderer;
@@ -124,7 +126,8 @@ namespace Velk.ShapesColors
             while (true)
             {
                 if (navMeshAgent is null || !navMeshAgent.Enabled) { yield return null; continue; }
-                if (id == waitForDestReachedID && navMeshAgent.RemainingDistance > navMeshAgent.StoppingDistance) { yield return null; continue; }
+                // The agent stops within its stopping distance up to a rounding margin.
+                if (id == waitForDestReachedID && navMeshAgent.RemainingDistance > navMeshAgent.StoppingDistance + ArrivalTolerance) { yield return null; continue; }
                 break;
             }
             if (id != waitForDestReachedID) yield break;

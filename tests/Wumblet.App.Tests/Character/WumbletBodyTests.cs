@@ -78,7 +78,8 @@ public class WumbletBodyTests
         {
             // Segment i starts swallowSpeed (0.05 s) after segment i − 1.
             Assert.NotNull(firstChange[i]);
-            Assert.InRange(firstChange[i]!.Value - firstChange[1]!.Value, (i - 1) * 0.05f - 0.015f, (i - 1) * 0.05f + 0.015f);
+            // A wait of 0.05 s ends on the first frame at or past it: up to one frame (0.01 s) later each time.
+            Assert.InRange(firstChange[i]!.Value - firstChange[1]!.Value, (i - 1) * 0.05f - 0.015f, (i - 1) * 0.06f + 0.005f);
             Assert.Equal(rest[i], body.segments[i].LocalScale);
         }
         Assert.InRange(peak[3], 0.09f, 0.1001f);
