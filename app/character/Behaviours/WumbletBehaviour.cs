@@ -48,6 +48,10 @@ namespace Velk.Core.Behaviours
             enabledOnce = true;
             animator = GetComponent<Animator>();
             navAgent = GetComponent<NavMeshAgent>();
+            // A move succeeds within 0.1 of its point: an agent that stops at 0.1 could end a hair outside it and
+            // never finish, so it stops inside that distance.
+            if (navAgent is not null && navAgent.StoppingDistance >= SetDestination.ArrivalDistance)
+                navAgent.StoppingDistance = SetDestination.ArrivalDistance * 0.5f;
             if (navAgent is not null && navAgent.IsOnNavMesh)
             {
                 Log.Info("NavMesh Detected");
