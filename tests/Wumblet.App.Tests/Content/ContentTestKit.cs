@@ -135,6 +135,7 @@ public sealed class ContentTestContext : IDisposable
         Utility.killSwitchHostURL = "";
         Utility.AssetBundlesIsEncrypt = false;
         Utility.IsStreamingAssetsFolderLoad = false;
+        Application.IsDevelopmentBuild = false;
         AppOptions.Current = new AppOptions();
         AppData.ClearCache();
     }

@@ -56,13 +56,13 @@ public sealed class ShelfTestContext : IDisposable
     public TWBookshelfResourceManager Restart(AssetPresentationOption presentation = AssetPresentationOption.Icons)
     {
         StoredSettings.Save();
-        if (Manager.Exists()) UnityDestroy(Manager.GameObject);
+        if (Manager.Exists()) DestroyAtOnce(Manager.GameObject);
         App.Step();
         TWBookshelfResourceManager.ResetForTests();
         return Start(presentation);
     }
 
-    private void UnityDestroy(GameObject go)
+    private void DestroyAtOnce(GameObject go)
     {
         EngineObject.DestroyImmediate(go);
     }

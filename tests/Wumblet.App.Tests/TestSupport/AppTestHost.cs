@@ -119,7 +119,9 @@ public sealed class AppTestHost : IDisposable
         Tallowick.Localisation.Terms.UITermLocalisation.Reset();
         Tallowick.Platform.PlatformResets.ResetAll();
         Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Application.IsDevelopmentBuild = false;
         lock (Application.OpenedUrls) Application.OpenedUrls.Clear();
+        Application.UrlOpener = null; // record only: no test starts a browser
         Velk.Core.AudioManager.ResetForTests();
         Screen.SleepTimeout = SleepTimeout.SystemSetting;
         Tallowick.PermissionManager.AndroidPermissionManager.ResetForTests();
