@@ -27,7 +27,7 @@ namespace Velk.Core.World
         {
             var world = GladeWorld.Build();
             world.Camera.GameObject.AddComponent<PhysicsRaycaster>();
-            var wumblet = WumbletModel.Create(new Vector3(0.6f, 0f, -3.2f), 215f);
+            var wumblet = WumbletModel.Create(new Vector3(0.8f, 0f, -2.4f), 215f);
             var floor = world.FloorCollider.GameObject.AddComponent<FloorNavigation>();
             floor.wumbletController = wumblet;
             var placementGo = new GameObject("FoodPlacement");

@@ -249,7 +249,7 @@ namespace Velk.Core.World
             }
             BasketSpot = new GameObject("BasketSpot").Transform;
             BasketSpot.SetParent(Root.Transform, false);
-            BasketSpot.Position = new Vector3(-3.6f, 0f, -5.6f);
+            BasketSpot.Position = new Vector3(-4.5f, 0f, -0.3f);
         }
 
         public static Vector2[] Circle(Vector2 c, float r, int n)
