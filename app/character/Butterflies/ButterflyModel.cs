@@ -8,6 +8,29 @@ namespace Velk.Core
     /// <summary>A butterfly from procedural meshes: a round body and four bright wings on a fluttering gimbal.</summary>
     public static class ButterflyModel
     {
+        /// <summary>
+        /// Several butterflies, each starting on one of the spots and flying between all of them. With no spots none
+        /// is created and a warning is logged.
+        /// </summary>
+        public static List<ButterflyController> CreateFlock(int count, Transform[] spots, Velk.ShapesColors.WumbletController? wumblet)
+        {
+            var flock = new List<ButterflyController>();
+            if (spots.Length == 0)
+            {
+                Log.Warning("ButterflyModel::CreateFlock - no butterfly spots in the scene; no butterflies created");
+                return flock;
+            }
+            for (int i = 0; i < count; i++)
+            {
+                var b = Create<ButterflyController>(spots[i % spots.Length].Position, spots, Palette.Hue(i + 4));
+                b.wumbletController = wumblet;
+                b.flightSpeed = Rng.Range(0.8f, 1.4f);
+                b.flightAltitude = Rng.Range(2.5f, 4f);
+                flock.Add(b);
+            }
+            return flock;
+        }
+
         public static T Create<T>(Vector3 position, Transform[] sitPoints, Color wing) where T : ButterflyBase, new()
         {
             var root = new GameObject("Butterfly");

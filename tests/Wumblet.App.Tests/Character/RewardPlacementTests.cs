@@ -93,4 +93,46 @@ public class RewardPlacementTests
         Assert.False(lone.Flying);
         Assert.True(app.Logs.Contains("Butterfly pointer down"));
     }
+
+    [Fact]
+    public void WithNoSpotsNoButterflyIsMadeAndAWarningIsLogged()
+    {
+        using var app = new AppTestHost();
+        Assert.Empty(ButterflyModel.CreateFlock(3, Array.Empty<Transform>(), null));
+        Assert.Contains(app.Logs.Lines, l => l.type == LogType.Warning && l.message.Contains("no butterfly spots"));
+        Assert.Empty(GameObject.FindObjectsOfType<ButterflyController>());
+        var spots = new[] { new GameObject("a").Transform, new GameObject("b").Transform };
+        Assert.Equal(3, ButterflyModel.CreateFlock(3, spots, null).Count);
+    }
+
+    [Fact]
+    public void TheDuckIsPokedAndBurstsAndTheCharacterEndsWithTheWalkingSpeedItHad()
+    {
+        using var app = new AppTestHost(frameTime: 0.02f);
+        var (c, _) = Scene(app);
+        c.walkSpeed = 2.5f;
+        var duck = (WumbletFoodDuck)FoodModels.Create(ItemType.SpecialDuck, new Vector3(3, 0, 3))!;
+        app.Step();
+        c.Duck(duck);
+        Assert.False(c.interactable);
+        Assert.True(app.Host.StepUntil(() => !duck.Exists(), 2000));
+        Assert.True(app.Host.StepUntil(() => !c.IsEatRoutineRunning, 200));
+        Assert.True(c.interactable);
+        Assert.Equal(2.5f, c.walkSpeed);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 11.868f)]
+    [InlineData(0.5f, 1f, -1.768f)]
+    [InlineData(1f, 1f, 0f)]
+    public void TheDuckWobbleStartsStrongAndDiesDown(float elapsed, float duration, float expected)
+    {
+        Assert.Equal(expected, WumbletFoodDuck.WobbleAngle(elapsed, duration), 3);
+        // Within 13 k² degrees throughout.
+        for (float t = 0f; t <= 1f; t += 0.05f)
+        {
+            float k = 1f - t;
+            Assert.True(MathF.Abs(WumbletFoodDuck.WobbleAngle(t, 1f)) <= 13f * k * k + 1e-4f);
+        }
+    }
 }
