@@ -37,6 +37,8 @@ namespace Velk.Core
             root.Transform.Position = position;
             var gimbal = new GameObject("Gimbal").Transform;
             gimbal.SetParent(root.Transform, false);
+            // Big enough to spot and tap from the camera's distance.
+            gimbal.LocalScale = new Vector3(1.8f);
             var lit = MeshKit.LitWhite;
             var body = new MeshKit();
             body.Ellipsoid(Vector3.Zero, new Vector3(0.05f, 0.05f, 0.2f), Palette.Ink, null, 10, 8);
@@ -47,13 +49,13 @@ namespace Velk.Core
                 var wingRoot = new GameObject(side < 0 ? "WingL" : "WingR").Transform;
                 wingRoot.SetParent(gimbal, false);
                 var kit = new MeshKit();
-                kit.Ellipsoid(new Vector3(side * 0.2f, 0f, 0.08f), new Vector3(0.2f, 0.015f, 0.15f), wing, null, 14, 6);
-                kit.Ellipsoid(new Vector3(side * 0.16f, 0f, -0.12f), new Vector3(0.14f, 0.014f, 0.11f), Palette.Lighter(wing, 0.35f), null, 12, 6);
+                kit.Ellipsoid(new Vector3(side * 0.2f, 0f, 0.08f), new Vector3(0.2f, 0.03f, 0.15f), wing, null, 14, 6);
+                kit.Ellipsoid(new Vector3(side * 0.16f, 0f, -0.12f), new Vector3(0.14f, 0.028f, 0.11f), Palette.Lighter(wing, 0.35f), null, 12, 6);
                 kit.Sphere(new Vector3(side * 0.22f, 0.012f, 0.1f), 0.05f, Palette.White, 8, 4);
                 kit.BuildObject("Wing", wingRoot, lit);
             }
             var col = root.AddComponent<SphereCollider>();
-            col.Radius = 0.35f;
+            col.Radius = 0.6f;
             var b = root.AddComponent<T>();
             b.gimbalTransform = gimbal;
             b.sitPoints = sitPoints;
