@@ -105,7 +105,9 @@ namespace Velk.Core.Behaviours
             float start = 0f;
             var front = food.FrontPivot?.Position ?? food.Transform.Position;
             var back = food.BackPivot?.Position ?? food.Transform.Position;
-            var body = GetComponent<ShapesColors.WumbletBody>();
+            // The main world's character carries the reduced rig, the number activities' one the full rig.
+            var reduced = mainWorld ? GetComponent<ShapesColors.WumbletBody>() : null;
+            var full = mainWorld ? null : GetComponent<global::WumbletBody>();
             return new ActionT(() =>
             {
                 start = Time.GameTime;
@@ -113,7 +115,8 @@ namespace Velk.Core.Behaviours
                 if (withSound) audioSourceAsset?.Play("eating");
                 if (mainWorld) food.EatenMain();
                 else food.Eaten(fadeFruitAndDestroy);
-                if (body is not null) body.StartCoroutine(body.SwallowPeriodicallyRoutine());
+                if (reduced is not null) reduced.StartCoroutine(reduced.SwallowPeriodicallyRoutine());
+                if (full is not null) full.StartCoroutine(full.SwallowPeriodically());
             }, () =>
             {
                 float elapsed = Time.GameTime - start;
@@ -122,7 +125,8 @@ namespace Velk.Core.Behaviours
                     Transform.Position = Vector3.Lerp(front, back, elapsed / EatSeconds);
                     return ActionState.InProgress;
                 }
-                body?.StopSwallowingPeriodically();
+                reduced?.StopSwallowingPeriodically();
+                full?.StopSwallowingPeriodically();
                 return ActionState.Success;
             }, false);
         }

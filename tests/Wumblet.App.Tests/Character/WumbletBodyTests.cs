@@ -13,12 +13,12 @@ public class WumbletBodyTests
     [InlineData(1, new[] { 1f })]
     public void TheWeightCurveIsABellOverTheSegments(int n, float[] expected)
     {
-        var curve = WumbletBody.ComputeWeightCurve(n);
+        var curve = Velk.ShapesColors.WumbletBody.ComputeWeightCurve(n);
         Assert.Equal(expected.Length, curve.Length);
         for (int i = 0; i < n; i++) Assert.Equal(expected[i], curve[i], 4);
     }
 
-    private static WumbletBody Body(int n, float weight)
+    private static Velk.ShapesColors.WumbletBody Body(int n, float weight)
     {
         var root = new GameObject("body");
         var segments = new Transform[n];
@@ -30,7 +30,7 @@ public class WumbletBodyTests
             bone.SetParent(root.Transform, false);
             bone.LocalPosition = new Vector3(0, 0.3f, -0.3f * i);
         }
-        var body = root.AddComponent<WumbletBody>();
+        var body = root.AddComponent<Velk.ShapesColors.WumbletBody>();
         body.weight = weight;
         body.segments = segments;
         return body;
@@ -114,4 +114,63 @@ public class WumbletBodyTests
         env.Host.Step(100);
         Assert.Equal(settled, body.segments[1].LocalScale.X);
     }
+}
+
+public class FullBodyRigTests
+{
+    [Fact]
+    public void TheFullRigStartsAtWeightFourTenthsHoldsItsEarsCurledAndCopiesItsBones()
+    {
+        using var env = new AppTestEnvironment(frameTime: 0.02f);
+        var root = new GameObject("wumblet");
+        var segments = Enumerable.Range(0, 8).Select(i => { var t = new GameObject("seg" + i).Transform; t.SetParent(root.Transform, false); return t; }).ToArray();
+        var ears = Enumerable.Range(0, 6).Select(i => new GameObject("ear" + i).Transform).ToArray();
+        var bone = new GameObject("bone").Transform;
+        bone.Position = new Vector3(1, 2, 3);
+        var floating = new GameObject("floating").Transform;
+        var body = root.AddComponent<WumbletBody>();
+        body.weight = 0.9f;
+        body.segments = segments;
+        body.earChainL = ears[..3];
+        body.earChainR = ears[3..];
+        body.hierarchyBones = new[] { bone };
+        body.floatingBones = new[] { floating };
+        env.Host.Step();
+        Assert.Equal(0.4f, body.weight);
+        Assert.Equal(1f + 0.4f * 0.36f, segments[0].LocalScale.X, 4);
+        body.CurlEarsBack();
+        // An animation moving the ear does not show while the ears are held curled.
+        ears[0].LocalEulerAngles = Vector3.Zero;
+        env.Host.Step();
+        Assert.Equal(-69f, Signed(ears[0].LocalEulerAngles.X), 2);
+        Assert.Equal(new Vector3(1, 2, 3), floating.Position);
+        body.ResetEars();
+        ears[0].LocalEulerAngles = Vector3.Zero;
+        env.Host.Step();
+        Assert.Equal(Vector3.Zero, ears[0].LocalEulerAngles);
+        body.SetWeight(0.6f);
+        Assert.Equal(0.8f, body.weight);
+    }
+
+    [Fact]
+    public void ASqueezedSegmentRightOverTheHoleReturnsToItsPlainSize()
+    {
+        using var env = new AppTestEnvironment(frameTime: 0.02f);
+        var root = new GameObject("wumblet");
+        var seg = new GameObject("seg").Transform;
+        seg.SetParent(root.Transform, false);
+        var far = new GameObject("far").Transform;
+        far.SetParent(root.Transform, false);
+        far.Position = new Vector3(3, 0, 0);
+        var body = root.AddComponent<WumbletBody>();
+        body.segments = new[] { seg, far };
+        env.Host.Step();
+        var farScale = far.LocalScale;
+        body.Squeeze(new Vector3(0, 5, 0), 0.25f);
+        env.Host.Step();
+        Assert.Equal(Vector3.One, seg.LocalScale);
+        Assert.Equal(farScale, far.LocalScale);
+    }
+
+    private static float Signed(float a) => a > 180f ? a - 360f : a;
 }

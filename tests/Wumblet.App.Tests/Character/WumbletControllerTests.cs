@@ -87,7 +87,7 @@ public class WumbletControllerTests
     {
         using var env = new AppTestEnvironment(frameTime: 0.02f);
         var c = OnFloor(env, Vector3.Zero);
-        var body = c.GetComponent<WumbletBody>()!;
+        var body = c.GetComponent<Velk.ShapesColors.WumbletBody>()!;
         float weight = body.weight;
         var food = FoodModels.Create(ItemType.FruitApple, new Vector3(3, 0, 3))!;
         env.Host.Step();
