@@ -38,7 +38,7 @@ namespace Velk.ShapesColors.Models
             p.AddEuler(B.EarR1, new Vector3(swing * 0.6f, 0f, 0f), w);
         }
 
-        public static readonly AnimationClip IdleClip = Clip("Idle", 2.4f, true, (p, t, w) =>
+        public static AnimationClip IdleClip() => Clip("Idle", 2.4f, true, (p, t, w) =>
         {
             float a = MathF.Tau * t / 2.4f;
             for (int i = 0; i < p.SegmentCount; i++)
@@ -47,7 +47,7 @@ namespace Velk.ShapesColors.Models
             Ears(p, 6f * MathF.Sin(a * 2f), w);
         });
 
-        public static readonly AnimationClip WalkClip = Clip("Walk", 0.8f, true, (p, t, w) =>
+        public static AnimationClip WalkClip() => Clip("Walk", 0.8f, true, (p, t, w) =>
         {
             float a = MathF.Tau * t / 0.8f;
             Ripple(p, a, 0.09f, 0.04f, w);
@@ -55,7 +55,7 @@ namespace Velk.ShapesColors.Models
             Ears(p, 12f * MathF.Sin(a), w);
         });
 
-        public static readonly AnimationClip RunClip = Clip("Run", 0.5f, true, (p, t, w) =>
+        public static AnimationClip RunClip() => Clip("Run", 0.5f, true, (p, t, w) =>
         {
             float a = MathF.Tau * t / 0.5f;
             Ripple(p, a, 0.14f, 0.06f, w);
@@ -63,7 +63,7 @@ namespace Velk.ShapesColors.Models
             Ears(p, -25f + 10f * MathF.Sin(a * 2f), w);
         });
 
-        public static readonly AnimationClip CrawlClip = Clip("Crawl", 1.2f, true, (p, t, w) =>
+        public static AnimationClip CrawlClip() => Clip("Crawl", 1.2f, true, (p, t, w) =>
         {
             float a = MathF.Tau * t / 1.2f;
             Ripple(p, a, 0.05f, 0.05f, w);
@@ -71,7 +71,7 @@ namespace Velk.ShapesColors.Models
             p.AddPosition(B.Head, new Vector3(0f, -0.05f, 0.02f * MathF.Sin(a)), w);
         });
 
-        public static readonly AnimationClip JumpClip = Clip("JumpOnSpot", 0.7f, false, (p, t, w) =>
+        public static AnimationClip JumpClip() => Clip("JumpOnSpot", 0.7f, false, (p, t, w) =>
         {
             float u = Math.Clamp(t / 0.7f, 0f, 1f);
             float crouch = u < 0.2f ? MathF.Sin(u / 0.2f * MathF.PI) * -0.08f : 0f;
@@ -82,7 +82,7 @@ namespace Velk.ShapesColors.Models
             Ears(p, air > 0f ? -35f * air / 0.55f : 15f * -crouch / 0.08f, w);
         });
 
-        public static readonly AnimationClip EatClip = Clip("Eat", 1.0f, false, (p, t, w) =>
+        public static AnimationClip EatClip() => Clip("Eat", 1.0f, false, (p, t, w) =>
         {
             float u = Math.Clamp(t / 1.0f, 0f, 1f);
             float chomp = MathF.Sin(u * MathF.PI * 4f);
@@ -90,7 +90,7 @@ namespace Velk.ShapesColors.Models
             Ears(p, 10f * chomp, w);
         });
 
-        public static readonly AnimationClip PokeClip = Clip("Poke", 0.6f, false, (p, t, w) =>
+        public static AnimationClip PokeClip() => Clip("Poke", 0.6f, false, (p, t, w) =>
         {
             float u = Math.Clamp(t / 0.6f, 0f, 1f);
             float thrust = MathF.Sin(u * MathF.PI);
@@ -98,7 +98,7 @@ namespace Velk.ShapesColors.Models
             p.AddPosition((int)B.FirstSegment, new Vector3(0f, 0f, 0.08f * thrust), w);
         });
 
-        public static readonly AnimationClip SleepClip = Clip("Sleep", 3.2f, true, (p, t, w) =>
+        public static AnimationClip SleepClip() => Clip("Sleep", 3.2f, true, (p, t, w) =>
         {
             float a = MathF.Tau * t / 3.2f;
             p.AddPosition(B.Rig, new Vector3(0f, -0.08f, 0f), w);
@@ -108,7 +108,7 @@ namespace Velk.ShapesColors.Models
             Ears(p, 30f, w);
         });
 
-        public static readonly AnimationClip WakeClip = Clip("WakeUp", 1.2f, false, (p, t, w) =>
+        public static AnimationClip WakeClip() => Clip("WakeUp", 1.2f, false, (p, t, w) =>
         {
             float u = Math.Clamp(t / 1.2f, 0f, 1f);
             float down = 1f - u;
@@ -118,7 +118,7 @@ namespace Velk.ShapesColors.Models
             Ears(p, 30f * down - 20f * stretch, w);
         });
 
-        public static readonly AnimationClip FlyUpClip = Clip("FlyUp", 1.0f, true, (p, t, w) =>
+        public static AnimationClip FlyUpClip() => Clip("FlyUp", 1.0f, true, (p, t, w) =>
         {
             float a = MathF.Tau * t;
             for (int i = 0; i < p.SegmentCount; i++)
@@ -132,18 +132,18 @@ namespace Velk.ShapesColors.Models
             var c = new AnimatorController("Wumblet");
             c.Float(Speed).Float(WalkMultiplier, 1f).Trigger(JumpOnSpotTrigger).Bool(Eating).Trigger(EatTrigger).Trigger(PokeTrigger)
              .Bool(Sleep).Trigger(FlyUpTrigger).Trigger(IdleTrigger).Trigger(WalkTrigger).Trigger(EatGlobalTrigger).Trigger(JumpTrigger);
-            var idle = c.AddState("Idle", IdleClip);
-            var walk = c.AddState("Walk", WalkClip);
+            var idle = c.AddState("Idle", IdleClip());
+            var walk = c.AddState("Walk", WalkClip());
             walk.SpeedParameter = WalkMultiplier;
-            var run = c.AddState("Run", RunClip);
-            var actionWalk = c.AddState("ActionWalk", WalkClip);
-            var crawl = c.AddState("Crawl", CrawlClip);
-            var jump = c.AddState(JumpOnSpotState, JumpClip);
-            var eat = c.AddState("Eat", EatClip);
-            var poke = c.AddState("Poke", PokeClip);
-            var sleep = c.AddState("Sleep", SleepClip);
-            var wake = c.AddState("WakeUp", WakeClip);
-            var fly = c.AddState("FlyUp", FlyUpClip);
+            var run = c.AddState("Run", RunClip());
+            var actionWalk = c.AddState("ActionWalk", WalkClip());
+            var crawl = c.AddState("Crawl", CrawlClip());
+            var jump = c.AddState(JumpOnSpotState, JumpClip());
+            var eat = c.AddState("Eat", EatClip());
+            var poke = c.AddState("Poke", PokeClip());
+            var sleep = c.AddState("Sleep", SleepClip());
+            var wake = c.AddState("WakeUp", WakeClip());
+            var fly = c.AddState("FlyUp", FlyUpClip());
             c.SetDefault("Idle");
 
             c.AddAnyStateTransition(jump).If(JumpOnSpotTrigger).Fade(0.05f);
