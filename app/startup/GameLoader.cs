@@ -306,8 +306,8 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void InitializeInventory()
     {
-        // filled when InventoryManager lands: InventoryManager.Instance.Initialize().
-        Skipped(nameof(InitializeInventory), "InventoryManager");
+        Velk.Core.Inventory.InventoryManager.Instance.Initialize();
+        Created(nameof(InitializeInventory), "InventoryManager");
     }
 
     private static void CreateSettingsSrevice()
