@@ -107,7 +107,7 @@ namespace Velk.Core.UI.Navigation
             if (backTarget == BackTarget.CP_MAIN_MENU && EngineRuntime.Current.Scenes.ActiveScene.Name == CreativePlayScene)
             {
                 Service<IAudioManagementService>()?.SetAudioState(AudioState.Silent, 4f);
-                if (InputManager.Instance is { } input) input.Enabled = false;
+                AppRuntimeContext.Current.GetInstance<ICreativePlayInput>()?.SwitchOff();
             }
             var overlay = Service<IUIOverlay>();
             if (overlay is null) { action(); return; }

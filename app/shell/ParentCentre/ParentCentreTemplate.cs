@@ -225,8 +225,13 @@ namespace Velk.Core.UI.ParentCenter
 
             var pagesArea = UIFactory.CreateRect("Pages", rt.Transform, new Vector2(860, 380));
             pagesArea.AnchoredPosition = new Vector2(0, -20);
+            pagesArea.GameObject.AddComponent<RectMask2D>();
+            var catcher = pagesArea.GameObject.AddComponent<Image>();
+            catcher.Color = Color.White.WithAlpha(0); // takes the swipes between the items
             var nav = pagesArea.GameObject.AddComponent<FlickNavigation>();
-            nav.pageWidth = 900;
+            nav.wraperRect = pagesArea;
+            nav.panelRate = 0.5f;
+            nav.peekAmountMin = nav.peekAmountMax = 0; // one whole page at a time
             library.navigation = nav;
             var page = UIFactory.CreateRect("Page", pagesArea.Transform, new Vector2(860, 380));
             var grid = page.GameObject.AddComponent<GridLayoutGroup>();
@@ -259,10 +264,11 @@ namespace Velk.Core.UI.ParentCenter
 
             var prev = ShellUi.RoundButton(rt.Transform, "PreviousPage", 60, Palette.Purple, ShellSprites.Glyph.ChevronLeft);
             prev.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-60, -230);
-            prev.OnClick.AddListener(nav.Previous);
             var next = ShellUi.RoundButton(rt.Transform, "NextPage", 60, Palette.Purple, ShellSprites.Glyph.ChevronRight);
             next.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(60, -230);
-            next.OnClick.AddListener(nav.Next);
+            nav.leftArrow = prev;
+            nav.rightArrow = next;
+            nav.Setup();
             return rt.GameObject;
         }
 

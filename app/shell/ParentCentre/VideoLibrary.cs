@@ -56,7 +56,7 @@ namespace Velk.Core.UI.ParentCenter
             }
             Destroy(itemTemplate);
             Destroy(page.GameObject);
-            navigation?.SetFocus(0);
+            navigation?.Setup();
         }
 
         private void NewPage()
@@ -66,8 +66,6 @@ namespace Velk.Core.UI.ParentCenter
             go.Transform.LocalScale = Vector3.One;
             go.Transform.LocalPosition = Vector3.Zero;
             currentPage = go.GetComponent<FlickMenuPanel>()!;
-            // A copy shares the template's list: each page keeps its own.
-            currentPage.interactiveElements = new List<GameObject>();
             Pages.Add(currentPage);
             if (navigation is not null && go.GetComponent<RectTransform>() is { } rt) navigation.panels.Add(rt);
         }
