@@ -300,12 +300,12 @@ namespace Velk.Core.UI.ParentCenter
         /// <summary>Every address leaves the app through the parental gate, and only as a web or mail address.</summary>
         internal static void OpenGated(string url)
         {
-            if (!OutboundLinks.IsAllowed(url, allowMailto: true))
+            if (!OutboundLinks.IsAllowed(url, allowMailto: true, allowMailSubject: true))
             {
                 Log.Error("ParentCenterView - refused an address that is not a web or mail address: " + url);
                 return;
             }
-            OutboundLinks.OpenAfterGate(url, allowMailto: true);
+            OutboundLinks.OpenAfterGate(url, allowMailto: true, allowMailSubject: true);
         }
     }
 }
