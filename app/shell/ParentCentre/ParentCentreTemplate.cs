@@ -69,12 +69,14 @@ namespace Velk.Core.UI.ParentCenter
             var safe = UIFactory.CreateRect("SafeArea", root.Transform, Vector2.Zero).Stretch();
             safe.GameObject.AddComponent<SafeAreaBoundsSetter>();
 
-            var content = UIFactory.CreateRect("ParentCenterContent", safe.Transform, Vector2.Zero).Stretch();
+            var content = UIFactory.CreateRect("ParentCenterContent", safe.Transform, GrownUpUi.ReferenceResolution);
+            content.GameObject.AddComponent<FitInside>();
             view.parentCenterViewContent = content.GameObject;
             BuildHeader(view, content.Transform);
             BuildTabs(view, content.Transform);
 
-            var settings = UIFactory.CreateRect("SettingsContent", safe.Transform, Vector2.Zero).Stretch();
+            var settings = UIFactory.CreateRect("SettingsContent", safe.Transform, GrownUpUi.ReferenceResolution);
+            settings.GameObject.AddComponent<FitInside>();
             view.settingsViewContent = settings.GameObject;
             BuildSettings(view, settings.Transform);
             settings.GameObject.SetActive(false);

@@ -78,6 +78,20 @@ public class UiBehaviourTests
     }
 
     [Fact]
+    public void A_screen_fits_whole_inside_a_smaller_safe_area_and_never_grows()
+    {
+        using var app = new AppTestHost();
+        var safe = UIFactory.CreateRect("Safe", null, new Vector2(1100, 690));
+        var screen = UIFactory.CreateRect("Screen", safe.Transform, Vector2.Zero);
+        var fit = screen.GameObject.AddComponent<FitInside>();
+        Assert.Equal(1100f / 1280f, screen.Transform.LocalScale.X, 4);
+        Assert.Equal(new Vector2(1280, 720), screen.SizeDelta);
+        safe.SizeDelta = new Vector2(2000, 1000);
+        fit.Apply();
+        Assert.Equal(1f, screen.Transform.LocalScale.X);
+    }
+
+    [Fact]
     public void Horizontal_padding_centres_the_target_width()
     {
         using var app = new AppTestHost();
