@@ -20,7 +20,8 @@ public enum NetworkReachability
 /// <summary>Facts about the running app and the machine it runs on.</summary>
 public static class Application
 {
-    private static string? _persistentDataPath;
+    private static readonly PerRuntime<string?> _persistentDataPath = new(null);
+    private static readonly PerRuntime<string> _dataPath = new(Path.Combine(AppContext.BaseDirectory, "resources"));
 
     public static string ProductName { get; set; } = "Wumblet";
     public static string CompanyName { get; set; } = "Tallowick";
@@ -40,21 +41,23 @@ public static class Application
     {
         get
         {
-            if (_persistentDataPath is null)
+            var path = _persistentDataPath.Value;
+            if (path is null)
             {
                 var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
                 if (string.IsNullOrEmpty(xdg))
                     xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-                _persistentDataPath = Path.Combine(xdg, ProductName.ToLowerInvariant());
+                path = Path.Combine(xdg, ProductName.ToLowerInvariant());
+                _persistentDataPath.Value = path;
             }
-            Directory.CreateDirectory(_persistentDataPath);
-            return _persistentDataPath;
+            Directory.CreateDirectory(path);
+            return path;
         }
-        set => _persistentDataPath = Path.GetFullPath(value);
+        set => _persistentDataPath.Value = Path.GetFullPath(value);
     }
 
-    /// <summary>Folder of the app's built-in data.</summary>
-    public static string DataPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "resources");
+    /// <summary>Folder of the app's built-in data (kept per engine runtime).</summary>
+    public static string DataPath { get => _dataPath.Value; set => _dataPath.Value = value; }
 
     /// <summary>Built-in files shipped beside the data (the app's read-only files folder).</summary>
     public static string StreamingAssetsPath => Path.Combine(DataPath, "StreamingAssets");

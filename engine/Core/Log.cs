@@ -17,7 +17,6 @@ public enum LogType
 /// </summary>
 public static class Log
 {
-    private static readonly ConcurrentQueue<(string msg, string stack, LogType type)> Queued = new();
     private static readonly object WriteLock = new();
 
     /// <summary>Message, stack trace (may be empty), level. Raised on the main thread.</summary>
@@ -59,12 +58,7 @@ public static class Log
         catch (Exception e) { lock (WriteLock) Console.Error.WriteLine($"[ERROR] Log handler failed: {e.Message}"); }
         var rt = EngineRuntime.CurrentOrNull;
         if (rt is null || rt.IsMainThread) Raise(message, stack, type);
-        else Queued.Enqueue((message, stack, type));
-    }
-
-    internal static void DeliverQueued()
-    {
-        while (Queued.TryDequeue(out var m)) Raise(m.msg, m.stack, m.type);
+        else rt.RunOnMainThread(() => Raise(message, stack, type)); // delivered on the main thread of its own engine
     }
 
     private static void Raise(string message, string stack, LogType type)
@@ -104,6 +98,7 @@ public sealed class LogCapture : IDisposable
     private readonly List<(string message, LogType type)> _lines = new();
 
     private readonly int _thread = Environment.CurrentManagedThreadId;
+    private readonly EngineRuntime? _runtime = EngineRuntime.CurrentOrNull;
     private readonly bool _allThreads;
 
     /// <summary>
@@ -118,7 +113,13 @@ public sealed class LogCapture : IDisposable
 
     private void OnMessage(string m, string s, LogType t)
     {
-        if (!_allThreads && Environment.CurrentManagedThreadId != _thread && EngineRuntime.ThreadHasEngine) return;
+        if (!_allThreads)
+        {
+            // Made next to an engine: what that engine's frames and the work it started log. Otherwise: this thread and
+            // worker threads, leaving out other engines' main threads (tests running side by side).
+            if (_runtime is not null) { if (!ReferenceEquals(EngineRuntime.CurrentOrNull, _runtime)) return; }
+            else if (Environment.CurrentManagedThreadId != _thread && EngineRuntime.ThreadHasEngine) return;
+        }
         lock (_lines) _lines.Add((m, t));
     }
 

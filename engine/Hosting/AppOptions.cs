@@ -22,7 +22,10 @@ public sealed class AppOptions
     /// <summary>Arguments that are not options (e.g. a launch link in the app's URL scheme).</summary>
     public List<string> Links { get; } = new();
 
-    public static AppOptions Current { get; set; } = new();
+    private static readonly PerRuntime<AppOptions> _current = new(new AppOptions());
+
+    /// <summary>The options of the running engine (the host sets them before it starts the engine).</summary>
+    public static AppOptions Current { get => _current.Value; set => _current.Value = value; }
 
     public string? ConfigOverride(string key)
     {

@@ -1,0 +1,35 @@
+using System.Runtime.CompilerServices;
+
+namespace Wumblet.Engine;
+
+/// <summary>
+/// A value kept for each engine runtime. Code running in a runtime's frame, routine or the work it started reads and
+/// writes that runtime's value; code outside any runtime (a host before it starts the engine) reads and writes the
+/// value that each new runtime starts from.
+/// </summary>
+public sealed class PerRuntime<T>
+{
+    private readonly ConditionalWeakTable<EngineRuntime, StrongBox<T>> _values = new();
+    private T _outside;
+
+    public PerRuntime(T initial) => _outside = initial;
+
+    /// <summary>The value of the current runtime (or the starting value when none runs).</summary>
+    public T Value
+    {
+        get => EngineRuntime.CurrentOrNull is { } rt ? For(rt) : _outside;
+        set
+        {
+            if (EngineRuntime.CurrentOrNull is { } rt) Box(rt).Value = value;
+            else _outside = value;
+        }
+    }
+
+    /// <summary>The value of <paramref name="runtime"/>.</summary>
+    public T For(EngineRuntime runtime) => Box(runtime).Value!;
+
+    /// <summary>Sets the value of <paramref name="runtime"/>.</summary>
+    public void Set(EngineRuntime runtime, T value) => Box(runtime).Value = value;
+
+    private StrongBox<T> Box(EngineRuntime rt) => _values.GetValue(rt, _ => new StrongBox<T>(_outside));
+}
