@@ -56,6 +56,17 @@ public static class Application
         set => _persistentDataPath.Value = Path.GetFullPath(value);
     }
 
+    /// <summary>The persistent folder of <paramref name="runtime"/>.</summary>
+    public static string PersistentDataPathOf(EngineRuntime runtime)
+    {
+        var path = _persistentDataPath.For(runtime);
+        if (path is null) { runtime.RunAsCurrent(() => path = PersistentDataPath); }
+        return path!;
+    }
+
+    /// <summary>The data folder of <paramref name="runtime"/>.</summary>
+    public static string DataPathOf(EngineRuntime runtime) => _dataPath.For(runtime);
+
     /// <summary>Folder of the app's built-in data (kept per engine runtime).</summary>
     public static string DataPath { get => _dataPath.Value; set => _dataPath.Value = value; }
 

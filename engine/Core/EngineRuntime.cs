@@ -42,7 +42,7 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<Action> _endOfFrameActions = new();
     private readonly List<(IFrameSystem sys, FramePhase phase, int order)> _systems = new();
-    private readonly Dictionary<Type, object> _services = new();
+    private readonly ConcurrentDictionary<Type, object> _services = new();
     private double _lastRealTime;
     private double _fixedAccumulator;
     private int _mainThreadId;
