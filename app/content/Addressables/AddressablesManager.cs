@@ -10,7 +10,8 @@ namespace AddressablesManager
     /// <summary>Persistent-singleton base of this module: creates "(Singleton) " + the type's name when there is no live instance.</summary>
     public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     {
-        private static T? _instance;
+        private static T? _instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+        private static readonly AppSlot<T?> _instanceSlot = new(default(T?)!);
         public bool IsInitialized { get; private set; }
         public event Action? Initialized;
 
@@ -37,8 +38,6 @@ namespace AddressablesManager
         }
 
         protected virtual void OnInitialize() { }
-
-        internal static void ResetForTests() => _instance = null;
     }
 
     public interface ICoroutineService

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using System.Globalization;
 using Tallowick.UI;
@@ -13,8 +14,10 @@ namespace AssetBundles
     /// </summary>
     public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     {
-        private static T? _instance;
-        private static bool _applicationIsQuitting;
+        private static T? _instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+        private static readonly AppSlot<T?> _instanceSlot = new(default(T?)!);
+        private static bool _applicationIsQuitting { get => _applicationIsQuittingSlot.Value; set => _applicationIsQuittingSlot.Value = value; }
+        private static readonly AppSlot<bool> _applicationIsQuittingSlot = new(default(bool)!);
         private static readonly object _lock = new();
 
         public static T? Instance
@@ -53,9 +56,6 @@ namespace AssetBundles
             base.OnDestroy();
             _applicationIsQuitting = true;
         }
-
-        /// <summary>Forgets the instance and the quitting flag (a fresh engine in tests).</summary>
-        internal static void ResetForTests() { _instance = null; _applicationIsQuitting = false; }
     }
 
     /// <summary>
@@ -67,7 +67,8 @@ namespace AssetBundles
         public enum LogType { Info = 0, Warning = 1, Error = 2 }
         public enum LogMode { All = 0, Errors = 1 }
 
-        public static LogMode logMode = LogMode.All;
+        public static LogMode logMode { get => _logModeSlot.Value; set => _logModeSlot.Value = value; }
+        private static readonly AppSlot<LogMode> _logModeSlot = new(LogMode.All);
         /// <summary>Seconds between two fetches of the server's version database.</summary>
         public const float VersionDbRefreshSeconds = 3600f;
 

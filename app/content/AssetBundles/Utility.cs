@@ -24,15 +24,25 @@ namespace AssetBundles
         public const string AddressablesOutputPath = "Addressables";
 
         /// <summary>Base URL of the content host, ending in "/".</summary>
-        public static string hostURL = ContentSettings.DefaultHostUrl();
+        public static string hostURL
+        {
+            get => Hosts.ContentHost is { Length: > 0 } host ? host : ContentSettings.DefaultHostUrl();
+            set => Hosts.ContentHost = value;
+        }
         /// <summary>Base of the video files; empty = formed from <see cref="hostURL"/>.</summary>
-        public static string videoHostURL = "";
+        public static string videoHostURL { get => Hosts.VideoHost; set => Hosts.VideoHost = value; }
         /// <summary>Base of the minimum-version file; empty = formed from <see cref="hostURL"/>.</summary>
-        public static string killSwitchHostURL = "";
-        public static string DeploymentTarget = "production";
-        public static string KillSwitchFileName = "minversion.xml";
-        public static bool AssetBundlesIsEncrypt;
-        public static bool IsStreamingAssetsFolderLoad;
+        public static string killSwitchHostURL { get => Hosts.KillSwitchHost; set => Hosts.KillSwitchHost = value; }
+        public static string DeploymentTarget { get => Hosts.DeploymentTarget; set => Hosts.DeploymentTarget = value; }
+
+        /// <summary>The deployment target and hosts of this runtime's app.</summary>
+        private static AppHosts Hosts => AppRuntimeContext.Current.Hosts;
+        public static string KillSwitchFileName { get => KillSwitchFileNameSlot.Value; set => KillSwitchFileNameSlot.Value = value; }
+        private static readonly AppSlot<string> KillSwitchFileNameSlot = new("minversion.xml");
+        public static bool AssetBundlesIsEncrypt { get => AssetBundlesIsEncryptSlot.Value; set => AssetBundlesIsEncryptSlot.Value = value; }
+        private static readonly AppSlot<bool> AssetBundlesIsEncryptSlot = new(default(bool)!);
+        public static bool IsStreamingAssetsFolderLoad { get => IsStreamingAssetsFolderLoadSlot.Value; set => IsStreamingAssetsFolderLoadSlot.Value = value; }
+        private static readonly AppSlot<bool> IsStreamingAssetsFolderLoadSlot = new(default(bool)!);
 
         /// <summary>The content password (a setting; only used when encryption is on).</summary>
         public static string AssetBundlesEncryptDecryptPassword => Tallowick.Security.ContentPassword.Value;
@@ -56,8 +66,8 @@ namespace AssetBundles
         public static string GetEmbeddedAssetBundleTargetDBPath() =>
             Application.StreamingAssetsPath + "/" + BundleFolder() + "/" + GetPlatformName() + "/" + AssetBundlesVersionFileName;
 
-        public static string GetLocalFolderPathSaveAssetBundle => Application.PersistentDataPath + "/" + AssetBundleLocalDownloadCache;
-        public static string GetLocalFolderPathSaveVideo => Application.PersistentDataPath + "/" + VideoLocalDownloadCache;
+        public static string GetLocalFolderPathSaveAssetBundle => AppRuntimeContext.Current.Storage.PersistentPath(AssetBundleLocalDownloadCache);
+        public static string GetLocalFolderPathSaveVideo => AppRuntimeContext.Current.Storage.PersistentPath(VideoLocalDownloadCache);
 
         public static string GetPlatformName() => GetPlatformForAssetBundles(Application.Platform);
 

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
@@ -20,7 +21,8 @@ namespace Velk.Core
         private Coroutine? fade;
 
         /// <summary>The latest created audio manager (none once it is destroyed).</summary>
-        public static AudioManager? Instance { get; private set; }
+        public static AudioManager? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+        private static readonly AppSlot<AudioManager?> InstanceSlot = new(default(AudioManager?)!);
 
         public int Requests => numberOfRequests;
 
@@ -34,9 +36,6 @@ namespace Velk.Core
         {
             if (ReferenceEquals(Instance, this)) Instance = null;
         }
-
-        /// <summary>Forgets the instance (tests that start a fresh engine).</summary>
-        internal static void ResetForTests() => Instance = null;
 
         public void PlayOnTouchMusic(AudioClip? clip)
         {

@@ -49,7 +49,8 @@ public class Channel
 /// </summary>
 public sealed class MessagingManager : Singleton<MessagingManager>
 {
-    private static readonly Dictionary<int, string> hashBackups = new();
+    // Names by hash: a cache of a pure function, the same for every runtime.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> hashBackups = new();
     private readonly Dictionary<string, Channel> m_Channels = new(StringComparer.Ordinal);
 
     /// <summary>Event id → the first name that produced it (diagnosis only).</summary>
@@ -107,12 +108,7 @@ public sealed class MessagingManager : Singleton<MessagingManager>
             h *= 16777619;
         }
         int id = unchecked((int)h);
-        lock (hashBackups) hashBackups.TryAdd(id, name);
+        hashBackups.TryAdd(id, name);
         return id;
-    }
-
-    internal static void ClearHashBackupsForTests()
-    {
-        lock (hashBackups) hashBackups.Clear();
     }
 }

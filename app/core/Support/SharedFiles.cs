@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Tallowick.Support;
 using Wumblet.Engine;
 
@@ -18,18 +19,13 @@ namespace Tallowick.Platform
     public static class SharedFiles
     {
         /// <summary>Makes the store of this platform, or null (tests replace it).</summary>
-        public static Func<ISharedFilesStore?> Factory { get; set; } = DefaultFactory;
+        public static Func<ISharedFilesStore?> Factory { get => FactorySlot.Value; set => FactorySlot.Value = value; }
+        private static readonly AppSlot<Func<ISharedFilesStore?>> FactorySlot = new(DefaultFactory);
 
         public static ISharedFilesStore? Current => Factory();
 
         private static ISharedFilesStore? DefaultFactory() =>
             NativeBridge.IsAvailable(NativeBridge.Keys.SharedStoreAvailable) ? new DesktopSharedFiles() : null;
-
-        internal static void ResetForTests()
-        {
-            Factory = DefaultFactory;
-            DesktopSharedFiles.FolderOverride = null;
-        }
     }
 
     /// <summary>
@@ -44,7 +40,8 @@ namespace Tallowick.Platform
         private bool logging;
 
         /// <summary>Replaces the shared folder (tests keep it in a temp folder).</summary>
-        public static string? FolderOverride { get; set; }
+        public static string? FolderOverride { get => FolderOverrideSlot.Value; set => FolderOverrideSlot.Value = value; }
+        private static readonly AppSlot<string?> FolderOverrideSlot = new(default(string?)!);
 
         /// <summary>The folder shared by the maker's apps.</summary>
         public static string Folder

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Text.RegularExpressions;
 using Wumblet.Engine;
 
@@ -9,7 +10,8 @@ namespace TWBookshelf
     /// </summary>
     public abstract class TWBookshelfDeviceDetails
     {
-        public static TWBookshelfDeviceDetails? implementation;
+        public static TWBookshelfDeviceDetails? implementation { get => _implementationSlot.Value; set => _implementationSlot.Value = value; }
+        private static readonly AppSlot<TWBookshelfDeviceDetails?> _implementationSlot = new(default(TWBookshelfDeviceDetails?)!);
 
         public abstract Locale GetCurrentLocale();
         public abstract AssetSize GetCurrentAssetSize();
@@ -223,8 +225,10 @@ namespace TWBookshelf
     public static class TWBookshelfResourcesLock
     {
         private static readonly object gate = new();
-        private static bool locked;
-        private static object? owner;
+        private static bool locked { get => _lockedSlot.Value; set => _lockedSlot.Value = value; }
+        private static readonly AppSlot<bool> _lockedSlot = new(default(bool)!);
+        private static object? owner { get => _ownerSlot.Value; set => _ownerSlot.Value = value; }
+        private static readonly AppSlot<object?> _ownerSlot = new(default(object?)!);
 
         public static bool IsLocked { get { lock (gate) return locked; } }
 
@@ -252,11 +256,6 @@ namespace TWBookshelf
         public static bool IsLockOwnedBy(object owner)
         {
             lock (gate) return locked && ReferenceEquals(TWBookshelfResourcesLock.owner, owner);
-        }
-
-        internal static void ResetForTests()
-        {
-            lock (gate) { locked = false; owner = null; }
         }
     }
 }

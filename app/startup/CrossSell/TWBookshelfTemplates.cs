@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Numerics;
 using Tallowick.Art;
 using Tallowick.Native;
@@ -25,8 +26,10 @@ namespace TWBookshelf
         public static readonly Color Wood = Color.Hex("#E8A15A");
         public static readonly Color WoodDark = Color.Hex("#B86E2E");
 
-        private static Template? shelfTemplate;
-        private static Template? itemTemplate;
+        private static Template? shelfTemplate { get => _shelfTemplateSlot.Value; set => _shelfTemplateSlot.Value = value; }
+        private static readonly AppSlot<Template?> _shelfTemplateSlot = new(default(Template?)!);
+        private static Template? itemTemplate { get => _itemTemplateSlot.Value; set => _itemTemplateSlot.Value = value; }
+        private static readonly AppSlot<Template?> _itemTemplateSlot = new(default(Template?)!);
 
         public static Template ShelfTemplate => shelfTemplate ??= new Template("TWBookshelf", BuildShelf);
         public static Template ItemTemplate => itemTemplate ??= new Template("TWBookshelfItem", BuildItem);
@@ -165,12 +168,6 @@ namespace TWBookshelf
             view.canvasGroup = group;
             return root.GameObject;
         }
-
-        internal static void ResetForTests()
-        {
-            shelfTemplate = null;
-            itemTemplate = null;
-        }
     }
 
     /// <summary>
@@ -181,7 +178,8 @@ namespace TWBookshelf
     {
         public const string SceneName = "SCN_CrossSellShelf";
 
-        public static BookShelfLauncher? Launcher { get; private set; }
+        public static BookShelfLauncher? Launcher { get => LauncherSlot.Value; private set => LauncherSlot.Value = value; }
+        private static readonly AppSlot<BookShelfLauncher?> LauncherSlot = new(default(BookShelfLauncher?)!);
 
         public static void Register(SceneManager scenes) => scenes.Register(SceneName, _ => Build());
 

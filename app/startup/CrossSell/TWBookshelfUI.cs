@@ -43,9 +43,12 @@ namespace TWBookshelf
         public ScrollRect? scrollView;
         public RectTransform? shelfRect;
         public RectTransform? scrollContent;
-        private static Texture2D? freeStrap;
-        private static Texture2D? saleStrap;
-        private static float lastScrollPosition;
+        private static Texture2D? freeStrap { get => _freeStrapSlot.Value; set => _freeStrapSlot.Value = value; }
+        private static readonly AppSlot<Texture2D?> _freeStrapSlot = new(default(Texture2D?)!);
+        private static Texture2D? saleStrap { get => _saleStrapSlot.Value; set => _saleStrapSlot.Value = value; }
+        private static readonly AppSlot<Texture2D?> _saleStrapSlot = new(default(Texture2D?)!);
+        private static float lastScrollPosition { get => _lastScrollPositionSlot.Value; set => _lastScrollPositionSlot.Value = value; }
+        private static readonly AppSlot<float> _lastScrollPositionSlot = new(default(float)!);
         public float strapSize = 72f;
         private readonly List<Texture2D> picturesFromDisk = new();
         private readonly List<Texture2D> picturesFromBuiltIn = new();
@@ -317,13 +320,6 @@ namespace TWBookshelf
         {
             var dialogs = ServiceContainer.HasService<IDialogService>() ? ServiceContainer.GetService<IDialogService>() : null;
             dialogs?.ShowError(text.GetLocalisedString(), null, null);
-        }
-
-        internal static void ResetForTests()
-        {
-            freeStrap = null;
-            saleStrap = null;
-            lastScrollPosition = 0;
         }
     }
 }

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Numerics;
 using System.Xml.Linq;
 using Tallowick.Localisation.Terms;
@@ -15,11 +16,14 @@ namespace TWBookshelf
         public CanvasScaler? canvasScaler;
         public Canvas? canvas;
 
-        private static float screenSizeInInches;
-        private static bool kept;
+        private static float screenSizeInInches { get => _screenSizeInInchesSlot.Value; set => _screenSizeInInchesSlot.Value = value; }
+        private static readonly AppSlot<float> _screenSizeInInchesSlot = new(default(float)!);
+        private static bool kept { get => _keptSlot.Value; set => _keptSlot.Value = value; }
+        private static readonly AppSlot<bool> _keptSlot = new(default(bool)!);
 
         /// <summary>The canvas size in reference units (default 1024 × 768).</summary>
-        public static Vector2 CanvasSize { get; private set; } = new(1024, 768);
+        public static Vector2 CanvasSize { get => CanvasSizeSlot.Value; private set => CanvasSizeSlot.Value = value; }
+        private static readonly AppSlot<Vector2> CanvasSizeSlot = AppSlot<Vector2>.Made(() => new Vector2(1024, 768));
 
         /// <summary>The screen diagonal in inches (0 until measured; −1 when the screen reports no density).</summary>
         public static float ScreenSizeInInches => screenSizeInInches;
@@ -52,13 +56,6 @@ namespace TWBookshelf
 
         public static Vector2 ReferenceResolutionFor(float inches) =>
             inches > 10.5f ? new Vector2(1024, 1024) : inches > 7f || inches <= 0 ? new Vector2(1024, 768) : new Vector2(1024, 500);
-
-        internal static void ResetForTests()
-        {
-            screenSizeInInches = 0;
-            kept = false;
-            CanvasSize = new Vector2(1024, 768);
-        }
     }
 
     /// <summary>
@@ -139,7 +136,8 @@ namespace TWBookshelf
     public static class TWBookshelfTexts
     {
         public const string TextsPath = "Texts";
-        private static Dictionary<string, string>? texts;
+        private static Dictionary<string, string>? texts { get => _textsSlot.Value; set => _textsSlot.Value = value; }
+        private static readonly AppSlot<Dictionary<string, string>?> _textsSlot = new(default(Dictionary<string, string>?)!);
 
         public static string Get(string term)
         {
@@ -164,7 +162,5 @@ namespace TWBookshelf
             }
             return texts;
         }
-
-        internal static void ResetForTests() => texts = null;
     }
 }

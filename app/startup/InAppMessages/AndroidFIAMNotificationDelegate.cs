@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Tallowick.Native;
 using Wumblet.Engine;
 
@@ -11,9 +12,12 @@ namespace Firebase.Tallowick.Android
     {
         public const string ObjectName = "AndroidReceivedFIAMMainThreadDispatcher";
 
-        internal static AndroidReceivedFIAMMainThreadDispatcher? instance;
-        private static readonly Queue<IFIAMNativeMessage> s_ReceivedNotificationQueue = new();
-        private static readonly List<IFIAMNativeMessage> s_ReceivedNotificationList = new();
+        internal static AndroidReceivedFIAMMainThreadDispatcher? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+        private static readonly AppSlot<AndroidReceivedFIAMMainThreadDispatcher?> _instanceSlot = new(default(AndroidReceivedFIAMMainThreadDispatcher?)!);
+        private static Queue<IFIAMNativeMessage> s_ReceivedNotificationQueue => _s_ReceivedNotificationQueueSlot.Value;
+        private static readonly AppSlot<Queue<IFIAMNativeMessage>> _s_ReceivedNotificationQueueSlot = AppSlot<Queue<IFIAMNativeMessage>>.Made(() => new Queue<IFIAMNativeMessage>());
+        private static List<IFIAMNativeMessage> s_ReceivedNotificationList => _s_ReceivedNotificationListSlot.Value;
+        private static readonly AppSlot<List<IFIAMNativeMessage>> _s_ReceivedNotificationListSlot = AppSlot<List<IFIAMNativeMessage>>.Made(() => new List<IFIAMNativeMessage>());
 
         public static AndroidReceivedFIAMMainThreadDispatcher? GetInstance() => instance.OrNull();
 
@@ -59,13 +63,6 @@ namespace Firebase.Tallowick.Android
             base.OnDestroy();
             if (ReferenceEquals(instance, this)) instance = null;
         }
-
-        internal static void ResetForTests()
-        {
-            instance = null;
-            lock (s_ReceivedNotificationQueue) s_ReceivedNotificationQueue.Clear();
-            s_ReceivedNotificationList.Clear();
-        }
     }
 
     /// <summary>
@@ -75,19 +72,29 @@ namespace Firebase.Tallowick.Android
     public static class AndroidFIAMNotificationDelegate
     {
         /// <summary>The engine's bridge to the Android classes; on the desktop a local manager driven by the device profile.</summary>
-        public static IFIAMNativePlatform Platform { get; set; } = new DesktopFIAMNativePlatform();
+        public static IFIAMNativePlatform Platform { get => PlatformSlot.Value; set => PlatformSlot.Value = value; }
+        private static readonly AppSlot<IFIAMNativePlatform> PlatformSlot = AppSlot<IFIAMNativePlatform>.Made(() => new DesktopFIAMNativePlatform());
 
         // Field-like events add and remove with a lock-free compare-and-swap of the combined delegate.
-        public static event Action<AndroidNativeFIAMMessage> OnMessageClickedWithActionReceived = delegate { };
-        public static event Action<AndroidNativeFIAMMessage, FIAMDismissType> OnMessageDissmissedReceived = delegate { };
-        public static event Action<AndroidNativeFIAMMessage> OnImpressionDetectedForMessageReceived = delegate { };
-        public static event Action<AndroidNativeFIAMMessage> OnDisplayErrorForMessageReceived = delegate { };
+        public static event Action<AndroidNativeFIAMMessage>? OnMessageClickedWithActionReceived { add => OnMessageClickedWithActionReceivedSlot.Value += value; remove => OnMessageClickedWithActionReceivedSlot.Value -= value; }
+        private static readonly AppSlot<Action<AndroidNativeFIAMMessage>?> OnMessageClickedWithActionReceivedSlot = new((Action<AndroidNativeFIAMMessage>?)null);
+        public static event Action<AndroidNativeFIAMMessage, FIAMDismissType>? OnMessageDissmissedReceived { add => OnMessageDissmissedReceivedSlot.Value += value; remove => OnMessageDissmissedReceivedSlot.Value -= value; }
+        private static readonly AppSlot<Action<AndroidNativeFIAMMessage, FIAMDismissType>?> OnMessageDissmissedReceivedSlot = new((Action<AndroidNativeFIAMMessage, FIAMDismissType>?)null);
+        public static event Action<AndroidNativeFIAMMessage>? OnImpressionDetectedForMessageReceived { add => OnImpressionDetectedForMessageReceivedSlot.Value += value; remove => OnImpressionDetectedForMessageReceivedSlot.Value -= value; }
+        private static readonly AppSlot<Action<AndroidNativeFIAMMessage>?> OnImpressionDetectedForMessageReceivedSlot = new((Action<AndroidNativeFIAMMessage>?)null);
+        public static event Action<AndroidNativeFIAMMessage>? OnDisplayErrorForMessageReceived { add => OnDisplayErrorForMessageReceivedSlot.Value += value; remove => OnDisplayErrorForMessageReceivedSlot.Value -= value; }
+        private static readonly AppSlot<Action<AndroidNativeFIAMMessage>?> OnDisplayErrorForMessageReceivedSlot = new((Action<AndroidNativeFIAMMessage>?)null);
 
-        private static object? currentActivity;
-        private static object? applicationContext;
-        private static IFIAMNativeManager? fiamManager;
-        private static object? managerContext;
-        private static bool s_Initialized;
+        private static object? currentActivity { get => _currentActivitySlot.Value; set => _currentActivitySlot.Value = value; }
+        private static readonly AppSlot<object?> _currentActivitySlot = new(default(object?)!);
+        private static object? applicationContext { get => _applicationContextSlot.Value; set => _applicationContextSlot.Value = value; }
+        private static readonly AppSlot<object?> _applicationContextSlot = new(default(object?)!);
+        private static IFIAMNativeManager? fiamManager { get => _fiamManagerSlot.Value; set => _fiamManagerSlot.Value = value; }
+        private static readonly AppSlot<IFIAMNativeManager?> _fiamManagerSlot = new(default(IFIAMNativeManager?)!);
+        private static object? managerContext { get => _managerContextSlot.Value; set => _managerContextSlot.Value = value; }
+        private static readonly AppSlot<object?> _managerContextSlot = new(default(object?)!);
+        private static bool s_Initialized { get => _s_InitializedSlot.Value; set => _s_InitializedSlot.Value = value; }
+        private static readonly AppSlot<bool> _s_InitializedSlot = new(default(bool)!);
 
         public static bool IsInitialized => s_Initialized;
 
@@ -136,27 +143,12 @@ namespace Firebase.Tallowick.Android
             var record = ParseNotificationIntent(message);
             Log.Info(string.Format("AndroidFIAMNotificationDelegate - message {0} of campaign {1} clicked, action {2}",
                 FIAMLogMask.Identifier(record.MessageID), FIAMLogMask.Text(record.CampaignName), WebLinks.Mask(record.ActionURL)));
-            OnMessageClickedWithActionReceived(record);
+            OnMessageClickedWithActionReceivedSlot.Value?.Invoke(record);
         }
 
-        internal static void ResetForTests()
-        {
-            Platform = new DesktopFIAMNativePlatform();
-            OnMessageClickedWithActionReceived = delegate { };
-            OnMessageDissmissedReceived = delegate { };
-            OnImpressionDetectedForMessageReceived = delegate { };
-            OnDisplayErrorForMessageReceived = delegate { };
-            currentActivity = null;
-            applicationContext = null;
-            fiamManager = null;
-            managerContext = null;
-            s_Initialized = false;
-            AndroidReceivedFIAMMainThreadDispatcher.ResetForTests();
-        }
-
-        internal static void RaiseDismissed(AndroidNativeFIAMMessage m, FIAMDismissType t) => OnMessageDissmissedReceived(m, t);
-        internal static void RaiseImpression(AndroidNativeFIAMMessage m) => OnImpressionDetectedForMessageReceived(m);
-        internal static void RaiseDisplayError(AndroidNativeFIAMMessage m) => OnDisplayErrorForMessageReceived(m);
+        internal static void RaiseDismissed(AndroidNativeFIAMMessage m, FIAMDismissType t) => OnMessageDissmissedReceivedSlot.Value?.Invoke(m, t);
+        internal static void RaiseImpression(AndroidNativeFIAMMessage m) => OnImpressionDetectedForMessageReceivedSlot.Value?.Invoke(m);
+        internal static void RaiseDisplayError(AndroidNativeFIAMMessage m) => OnDisplayErrorForMessageReceivedSlot.Value?.Invoke(m);
     }
 
     /// <summary>

@@ -35,8 +35,10 @@ namespace Tallowick.InAppReview
             public int minTimeBetweenRateRequestsMonths;
         }
 
-        private static uint requestIdentifierCounter = 1;
-        private static int waitForSetupAttempts;
+        private static uint requestIdentifierCounter { get => _requestIdentifierCounterSlot.Value; set => _requestIdentifierCounterSlot.Value = value; }
+        private static readonly AppSlot<uint> _requestIdentifierCounterSlot = new(1);
+        private static int waitForSetupAttempts { get => _waitForSetupAttemptsSlot.Value; set => _waitForSetupAttemptsSlot.Value = value; }
+        private static readonly AppSlot<int> _waitForSetupAttemptsSlot = new(default(int)!);
 
         private InAppReviewProperties properties = new() { isEnabled = true, minTimeBetweenRateRequestsMonths = 4 };
         private bool hasShownInAppReview;
@@ -131,12 +133,6 @@ namespace Tallowick.InAppReview
             }
             StoredSettings.SetInt(PlayerPrefKeys.InAppReviewShownAtLeastOncePrefString, 1);
             metrics.ResetTimeInAppSinceLastRateRequest();
-        }
-
-        internal static void ResetStaticsForTests()
-        {
-            requestIdentifierCounter = 1;
-            waitForSetupAttempts = 0;
         }
     }
 

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using Tallowick.Platform;
 using Wumblet.Engine;
@@ -27,9 +28,12 @@ namespace Tallowick.InAppReview
     /// </summary>
     public class InAppReviewGoogleController : Behaviour, IInAppReview
     {
-        private static InAppReviewGoogleController? instance;
-        private static Type? instanceType;
-        private static bool quit;
+        private static InAppReviewGoogleController? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+        private static readonly AppSlot<InAppReviewGoogleController?> _instanceSlot = new(default(InAppReviewGoogleController?)!);
+        private static Type? instanceType { get => _instanceTypeSlot.Value; set => _instanceTypeSlot.Value = value; }
+        private static readonly AppSlot<Type?> _instanceTypeSlot = new(default(Type?)!);
+        private static bool quit { get => _quitSlot.Value; set => _quitSlot.Value = value; }
+        private static readonly AppSlot<bool> _quitSlot = new(default(bool)!);
         private static readonly object initLock = new();
 
         private IStoreReviewClient? reviewManager;
@@ -98,13 +102,6 @@ namespace Tallowick.InAppReview
             quit = true;
             if (ReferenceEquals(instance, this)) instance = null;
             base.OnDestroy();
-        }
-
-        internal static void ResetForTests()
-        {
-            instance = null;
-            instanceType = null;
-            quit = false;
         }
     }
 }

@@ -179,7 +179,8 @@ namespace Tallowick.Linking
         public const string DefaultScheme = "wumblet";
 
         /// <summary>Raised on the main thread for each link that reaches the running app.</summary>
-        public static event Action<string>? DeepLinkActivated;
+        public static event Action<string>? DeepLinkActivated { add => DeepLinkActivatedSlot.Value += value; remove => DeepLinkActivatedSlot.Value -= value; }
+        private static readonly AppSlot<Action<string>?> DeepLinkActivatedSlot = new((Action<string>?)null);
 
         /// <summary>The app's URL scheme (from the configuration).</summary>
         public static string Scheme
@@ -207,10 +208,8 @@ namespace Tallowick.Linking
                 rt.RunOnMainThread(() => Activate(link));
                 return;
             }
-            DeepLinkActivated?.Invoke(link);
+            DeepLinkActivatedSlot.Value?.Invoke(link);
         }
-
-        internal static void ResetForTests() => DeepLinkActivated = null;
     }
 
     /// <summary>Receives the app's deep links and runs them; handles the launch link when it is created.</summary>

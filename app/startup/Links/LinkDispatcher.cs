@@ -42,7 +42,8 @@ namespace Velk.Core.Link
         };
 
         /// <summary>The handler made for each destination word (a fresh one per link).</summary>
-        public static Dictionary<string, Func<IHandleLink>> Handlers { get; private set; } = DefaultHandlers();
+        public static Dictionary<string, Func<IHandleLink>> Handlers { get => HandlersSlot.Value; private set => HandlersSlot.Value = value; }
+        private static readonly AppSlot<Dictionary<string, Func<IHandleLink>>> HandlersSlot = AppSlot<Dictionary<string, Func<IHandleLink>>>.Made(() => DefaultHandlers());
 
         private FirebaseService? service;
 
@@ -92,8 +93,6 @@ namespace Velk.Core.Link
             }
             make().HandleLink(obj);
         }
-
-        internal static void ResetForTests() => Handlers = DefaultHandlers();
     }
 
     /// <summary>Shared steps of the menu handlers: open the menu's scene unless it is active, then show the linked item.</summary>

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Tallowick.Native;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
@@ -29,7 +30,8 @@ namespace Samsung.Billing.Internal
     public static class SamsungStoreBillingUtil
     {
         /// <summary>The platform's bridge; on the desktop the device profile's "kidsMode" answers.</summary>
-        public static IKidsHomePlatform Platform { get; set; } = new DesktopKidsHomePlatform();
+        public static IKidsHomePlatform Platform { get => PlatformSlot.Value; set => PlatformSlot.Value = value; }
+        private static readonly AppSlot<IKidsHomePlatform> PlatformSlot = AppSlot<IKidsHomePlatform>.Made(() => new DesktopKidsHomePlatform());
 
         public static bool IsUsingKidsHome()
         {
@@ -59,8 +61,6 @@ namespace Samsung.Billing.Internal
                 Log.Error(string.Format("SamsungStoreBillingUtil::ShowKidsHomePin - the Kids Home PIN prompt failed ({0}: {1})", e.GetType().Name, e.Message));
             }
         }
-
-        internal static void ResetForTests() => Platform = new DesktopKidsHomePlatform();
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Tallowick.PermissionManager;
 using Wumblet.Engine;
 
@@ -21,7 +22,8 @@ namespace Velk.Core
         public const string PromptShownKey = PlayerPrefKeys.NotificationPopupShown;
 
         /// <summary>The platform's answers; on the desktop the device profile's "notifications" permission.</summary>
-        public static INotificationsPlatform Platform { get; set; } = new DesktopNotificationsPlatform();
+        public static INotificationsPlatform Platform { get => PlatformSlot.Value; set => PlatformSlot.Value = value; }
+        private static readonly AppSlot<INotificationsPlatform> PlatformSlot = AppSlot<INotificationsPlatform>.Made(() => new DesktopNotificationsPlatform());
 
         /// <summary>Asks for the messaging permission when messaging is on, or when <paramref name="overrideMessagingEnabledCheck"/>.</summary>
         public static void RequestAuthorization(bool overrideMessagingEnabledCheck)
@@ -49,8 +51,6 @@ namespace Velk.Core
 
         /// <summary>True on this platform: the platform never needs the prompt.</summary>
         public static bool GetPromptShown() => true;
-
-        internal static void ResetForTests() => Platform = new DesktopNotificationsPlatform();
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using Wumblet.Engine;
 
@@ -37,7 +38,8 @@ namespace Tallowick.PermissionManager
         public const string Rationale = "temp";
 
         /// <summary>The platform's way to the fragment; on the desktop the device profile answers.</summary>
-        public static IPermissionPlatform Platform { get; set; } = new DesktopPermissionPlatform();
+        public static IPermissionPlatform Platform { get => PlatformSlot.Value; set => PlatformSlot.Value = value; }
+        private static readonly AppSlot<IPermissionPlatform> PlatformSlot = AppSlot<IPermissionPlatform>.Made(() => new DesktopPermissionPlatform());
 
         /// <summary>The fragment's answer; false when the fragment cannot be obtained or fails.</summary>
         public static bool IsPermissionGranted(string permission)
@@ -127,13 +129,6 @@ namespace Tallowick.PermissionManager
                 callback?.Invoke();
                 yield return null;
             }
-        }
-
-        /// <summary>Back to the desktop platform with a fresh state (tests).</summary>
-        internal static void ResetForTests()
-        {
-            Platform = new DesktopPermissionPlatform();
-            MainThreadQueue.ClearForTests();
         }
     }
 }

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using Wumblet.Engine;
 
@@ -17,7 +18,8 @@ namespace Tallowick.PermissionManager
     /// </summary>
     public sealed class MainThreadQueue : Singleton<MainThreadQueue>
     {
-        private static readonly Queue<IEnumerator> queue = new();
+        private static Queue<IEnumerator> queue => _queueSlot.Value;
+        private static readonly AppSlot<Queue<IEnumerator>> _queueSlot = AppSlot<Queue<IEnumerator>>.Made(() => new Queue<IEnumerator>());
 
         // The queue is shared by every instance, so its lock is shared too.
         private static readonly object lockObject = new();
@@ -49,12 +51,6 @@ namespace Tallowick.PermissionManager
                 try { StartCoroutine(next); }
                 catch (Exception e) { Log.Exception(e); }
             }
-        }
-
-        /// <summary>Drops queued answers (tests that start a fresh engine).</summary>
-        internal static void ClearForTests()
-        {
-            lock (lockObject) queue.Clear();
         }
     }
 }

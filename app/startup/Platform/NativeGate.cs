@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Tallowick.AgeGate;
 using Wumblet.Engine;
 
@@ -27,7 +28,8 @@ namespace Tallowick.Platform
         public GateProperties Properties { get; private set; }
 
         /// <summary>Makes the gate of this platform (tests replace it).</summary>
-        public static Func<INativeAgeGate> Factory { get; set; } = static () => new DesktopNativeAgeGate();
+        public static Func<INativeAgeGate> Factory { get => FactorySlot.Value; set => FactorySlot.Value = value; }
+        private static readonly AppSlot<Func<INativeAgeGate>> FactorySlot = AppSlot<Func<INativeAgeGate>>.Made(() => static () => new DesktopNativeAgeGate());
 
         public void SetProperties(GateProperties properties) => Properties = properties;
 
@@ -50,7 +52,5 @@ namespace Tallowick.Platform
             }
             callback?.Invoke(result);
         }
-
-        internal static void ResetForTests() => Factory = static () => new DesktopNativeAgeGate();
     }
 }

@@ -23,7 +23,8 @@ namespace Tallowick.Platform
         public const string KeyDetailsUrl = "App.StoreDetailsURL";
         public const string DefaultDetailsUrl = "http://127.0.0.1:8480/store/{0}";
 
-        public static Func<IAppStoreController> Factory { get; set; } = static () => new DesktopAppStoreController();
+        public static Func<IAppStoreController> Factory { get => FactorySlot.Value; set => FactorySlot.Value = value; }
+        private static readonly AppSlot<Func<IAppStoreController>> FactorySlot = AppSlot<Func<IAppStoreController>>.Made(() => static () => new DesktopAppStoreController());
 
         public bool OpenAppInStore(string detailsLink, Action onClosed)
         {
@@ -53,7 +54,5 @@ namespace Tallowick.Platform
             var id = Uri.UnescapeDataString(link[prefix.Length..]);
             return SafeNames.IsPackageIdentifier(id) ? id : null;
         }
-
-        internal static void ResetForTests() => Factory = static () => new DesktopAppStoreController();
     }
 }

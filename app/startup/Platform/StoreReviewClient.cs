@@ -1,3 +1,4 @@
+using Tallowick.Core;
 namespace Tallowick.Platform
 {
     /// <summary>Error codes of the store's review library.</summary>
@@ -22,10 +23,14 @@ namespace Tallowick.Platform
     /// </summary>
     public sealed class DesktopStoreReviewClient : IStoreReviewClient
     {
-        public static Func<IStoreReviewClient> Factory { get; set; } = static () => new DesktopStoreReviewClient();
+        public static Func<IStoreReviewClient> Factory { get => FactorySlot.Value; set => FactorySlot.Value = value; }
+        private static readonly AppSlot<Func<IStoreReviewClient>> FactorySlot = AppSlot<Func<IStoreReviewClient>>.Made(() => static () => new DesktopStoreReviewClient());
 
         /// <summary>Review flows launched in this process (diagnostics).</summary>
-        public static int Launches;
+        public static int Launches => LaunchesSlot.Value.Count;
+        private static readonly AppSlot<LaunchCounter> LaunchesSlot = AppSlot<LaunchCounter>.Made(() => new LaunchCounter());
+
+        private sealed class LaunchCounter { public int Count; }
 
         public Task<(ReviewErrorCode error, object? reviewInfo)> RequestReviewFlowAsync()
         {
@@ -39,9 +44,10 @@ namespace Tallowick.Platform
         {
             var done = new TaskCompletionSource<ReviewErrorCode>(TaskCreationOptions.RunContinuationsAsynchronously);
             var error = Code(NativeBridge.Keys.ReviewLaunchError);
+            var launches = LaunchesSlot.Value; // this runtime's counter, counted on the worker
             NativeBridge.AnswerOnWorker("ReviewManager.launchReviewFlow", () =>
             {
-                if (error == ReviewErrorCode.NoError) Interlocked.Increment(ref Launches);
+                if (error == ReviewErrorCode.NoError) Interlocked.Increment(ref launches.Count);
                 done.SetResult(error);
             });
             return done.Task;
@@ -49,11 +55,5 @@ namespace Tallowick.Platform
 
         private static ReviewErrorCode Code(string key) =>
             Enum.TryParse<ReviewErrorCode>(NativeBridge.Extra(key), ignoreCase: true, out var code) && Enum.IsDefined(code) ? code : ReviewErrorCode.NoError;
-
-        internal static void ResetForTests()
-        {
-            Factory = static () => new DesktopStoreReviewClient();
-            Launches = 0;
-        }
     }
 }

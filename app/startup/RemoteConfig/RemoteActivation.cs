@@ -235,10 +235,10 @@ namespace Tallowick.Configuration.Remote
     public static class ConfigPaths
     {
         /// <summary>The content host's base address (set by the start-up from the deployment target).</summary>
-        public static string HostURL { get; set; } = "";
+        public static string HostURL { get => AppRuntimeContext.Current.Hosts.ContentHost; set => AppRuntimeContext.Current.Hosts.ContentHost = value; }
 
         /// <summary>The deployment target ("staging" or another value for production).</summary>
-        public static string DeploymentTarget { get; set; } = "production";
+        public static string DeploymentTarget { get => AppRuntimeContext.Current.DeploymentTarget; set => AppRuntimeContext.Current.DeploymentTarget = value; }
 
         /// <summary>
         /// Builds the address from <paramref name="format"/> (host, bundle identifier, deployment target, then the
@@ -256,7 +256,7 @@ namespace Tallowick.Configuration.Remote
             url = versioned
                 ? string.Format(format, HostURL, bundle, DeploymentTarget, version, fileName)
                 : string.Format(format, HostURL, bundle, DeploymentTarget, fileName);
-            var root = Application.PersistentDataPath;
+            var root = AppRuntimeContext.Current.Storage.PersistentFolder;
             if (versioned)
             {
                 root = root + "/" + version;
@@ -264,12 +264,6 @@ namespace Tallowick.Configuration.Remote
             }
             path = root + "/" + fileName;
             return true;
-        }
-
-        internal static void ResetForTests()
-        {
-            HostURL = "";
-            DeploymentTarget = "production";
         }
     }
 

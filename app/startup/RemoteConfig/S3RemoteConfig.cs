@@ -265,7 +265,8 @@ namespace Tallowick.Configuration.Remote
         /// <summary>Used when the setting is missing: the copy shipped with the app's data.</summary>
         public const string DefaultBaseAddress = "Data/RemoteConfig/";
 
-        private static S3RemoteConfig? instance;
+        private static S3RemoteConfig? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+        private static readonly AppSlot<S3RemoteConfig?> _instanceSlot = new(default(S3RemoteConfig?)!);
 
         /// <summary>The remote configuration; the first call creates it with <paramref name="environment"/>, later calls ignore it.</summary>
         public static IRemoteConfig Create(string environment)
@@ -285,7 +286,5 @@ namespace Tallowick.Configuration.Remote
             var setting = config is not null && config.TryGetValue(KeyBaseAddress, out var v) && v.Trim().Length > 0 ? v : DefaultBaseAddress;
             return RemoteAddresses.ResolveBase(setting);
         }
-
-        internal static void ResetForTests() => instance = null;
     }
 }
