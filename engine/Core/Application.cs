@@ -23,18 +23,24 @@ public static class Application
     private static readonly PerRuntime<string?> _persistentDataPath = new(null);
     private static readonly PerRuntime<string> _dataPath = new(Path.Combine(AppContext.BaseDirectory, "resources"));
 
-    public static string ProductName { get; set; } = "Wumblet";
-    public static string CompanyName { get; set; } = "Tallowick";
-    public static string Identifier { get; set; } = "com.tallowick.wumblet";
-    public static string Version { get; set; } = "1.0.0";
+    public static string ProductName { get => ProductNameSlot.Value; set => ProductNameSlot.Value = value; }
+    private static readonly PerRuntime<string> ProductNameSlot = new("Wumblet");
+    public static string CompanyName { get => CompanyNameSlot.Value; set => CompanyNameSlot.Value = value; }
+    private static readonly PerRuntime<string> CompanyNameSlot = new("Tallowick");
+    public static string Identifier { get => IdentifierSlot.Value; set => IdentifierSlot.Value = value; }
+    private static readonly PerRuntime<string> IdentifierSlot = new("com.tallowick.wumblet");
+    public static string Version { get => VersionSlot.Value; set => VersionSlot.Value = value; }
+    private static readonly PerRuntime<string> VersionSlot = new("1.0.0");
     public static RuntimePlatform Platform => RuntimePlatform.LinuxPlayer;
     public static bool IsEditor => false;
     public static bool IsMobilePlatform => false;
     public static bool IsPlaying => EngineRuntime.CurrentOrNull is not null;
-    public static string SystemLanguage { get; set; } = System.Globalization.CultureInfo.CurrentUICulture.Name;
+    public static string SystemLanguage { get => SystemLanguageSlot.Value; set => SystemLanguageSlot.Value = value; }
+    private static readonly PerRuntime<string> SystemLanguageSlot = new(System.Globalization.CultureInfo.CurrentUICulture.Name);
 
     /// <summary>Network reachability as the device reports it (the device profile can change it).</summary>
-    public static NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public static NetworkReachability InternetReachability { get => InternetReachabilitySlot.Value; set => InternetReachabilitySlot.Value = value; }
+    private static readonly PerRuntime<NetworkReachability> InternetReachabilitySlot = new(NetworkReachability.ReachableViaLocalAreaNetwork);
 
     /// <summary>Folder for files the app writes: $XDG_DATA_HOME/&lt;product&gt; unless overridden.</summary>
     public static string PersistentDataPath
@@ -84,19 +90,23 @@ public static class Application
     }
 
     /// <summary>System memory in MB (from /proc/meminfo; the device profile may override it).</summary>
-    public static int SystemMemorySize { get; set; } = ReadSystemMemoryMb();
+    public static int SystemMemorySize { get => SystemMemorySizeSlot.Value; set => SystemMemorySizeSlot.Value = value; }
+    private static readonly PerRuntime<int> SystemMemorySizeSlot = new(ReadSystemMemoryMb());
 
     public static int TargetFrameRate { get; set; } = 60;
     public static bool RunInBackground { get; set; } = true;
 
     /// <summary>When false, <see cref="OpenURL"/> only records the address.</summary>
-    public static bool AllowOpeningUrls { get; set; }
+    public static bool AllowOpeningUrls { get => AllowOpeningUrlsSlot.Value; set => AllowOpeningUrlsSlot.Value = value; }
+    private static readonly PerRuntime<bool> AllowOpeningUrlsSlot = new(default(bool)!);
 
     /// <summary>Every address passed to <see cref="OpenURL"/>, in order.</summary>
-    public static List<string> OpenedUrls { get; } = new();
+    public static List<string> OpenedUrls => OpenedUrlsSlot.Value;
+    private static readonly PerRuntime<List<string>> OpenedUrlsSlot = PerRuntime<List<string>>.Made(() => new List<string>());
 
     /// <summary>Raised for every address passed to <see cref="OpenURL"/>.</summary>
-    public static event Action<string>? UrlOpened;
+    public static event Action<string>? UrlOpened { add => UrlOpenedSlot.Value += value; remove => UrlOpenedSlot.Value -= value; }
+    private static readonly PerRuntime<Action<string>?> UrlOpenedSlot = new((Action<string>?)null);
 
     public static event Action? QuitRequested;
 
@@ -104,7 +114,7 @@ public static class Application
     public static bool OpenURL(string url)
     {
         lock (OpenedUrls) OpenedUrls.Add(url);
-        UrlOpened?.Invoke(url);
+        UrlOpenedSlot.Value?.Invoke(url);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeMailto))
         {
             Log.Warning($"Application::OpenURL - refused address with scheme that is not allowed: {uri?.Scheme ?? "(invalid)"}");

@@ -20,7 +20,13 @@ public static class Log
     private static readonly object WriteLock = new();
 
     /// <summary>Message, stack trace (may be empty), level. Raised on the main thread.</summary>
-    public static event Action<string, string, LogType>? MessageReceived;
+    public static event Action<string, string, LogType>? MessageReceived
+    {
+        add => MessageReceivedSlot.Value += value;
+        remove => MessageReceivedSlot.Value -= value;
+    }
+    // Handlers belong to the engine that was running when they subscribed; each engine's messages reach its own.
+    private static readonly PerRuntime<Action<string, string, LogType>?> MessageReceivedSlot = new(null);
 
     /// <summary>Message, stack trace, level: raised at once on the thread that logged (thread-safe handlers only).</summary>
     public static event Action<string, string, LogType>? MessageLogged;
@@ -63,7 +69,7 @@ public static class Log
 
     private static void Raise(string message, string stack, LogType type)
     {
-        var h = MessageReceived;
+        var h = MessageReceivedSlot.Value;
         if (h is null) return;
         foreach (Action<string, string, LogType> d in h.GetInvocationList())
         {

@@ -10,9 +10,20 @@ namespace Wumblet.Engine;
 public sealed class PerRuntime<T>
 {
     private readonly ConditionalWeakTable<EngineRuntime, StrongBox<T>> _values = new();
+    private readonly Func<T>? _make;
     private T _outside;
 
+    /// <summary>Each runtime starts from the value set outside any runtime (at first <paramref name="initial"/>).</summary>
     public PerRuntime(T initial) => _outside = initial;
+
+    private PerRuntime(Func<T> make)
+    {
+        _make = make;
+        _outside = make();
+    }
+
+    /// <summary>Each runtime starts from a value of its own made by <paramref name="make"/> (collections, objects).</summary>
+    public static PerRuntime<T> Made(Func<T> make) => new(make);
 
     /// <summary>The value of the current runtime (or the starting value when none runs).</summary>
     public T Value
@@ -31,5 +42,5 @@ public sealed class PerRuntime<T>
     /// <summary>Sets the value of <paramref name="runtime"/>.</summary>
     public void Set(EngineRuntime runtime, T value) => Box(runtime).Value = value;
 
-    private StrongBox<T> Box(EngineRuntime rt) => _values.GetValue(rt, _ => new StrongBox<T>(_outside));
+    private StrongBox<T> Box(EngineRuntime rt) => _values.GetValue(rt, _ => new StrongBox<T>(_make is null ? _outside : _make()));
 }

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -143,22 +144,16 @@ namespace Wumblet.App.Content.Addressables
     /// </summary>
     public static class Addressables
     {
-        private static ContentCatalog? _catalog;
-        private static AddressableOperation<ContentCatalog>? _init;
-        private static readonly Dictionary<string, ContentBundle> OpenFiles = new(StringComparer.Ordinal);
+        private static ContentCatalog? _catalog { get => _catalogSlot.Value; set => _catalogSlot.Value = value; }
+        private static readonly AppSlot<ContentCatalog?> _catalogSlot = new(default(ContentCatalog?)!);
+        private static AddressableOperation<ContentCatalog>? _init { get => _initSlot.Value; set => _initSlot.Value = value; }
+        private static readonly AppSlot<AddressableOperation<ContentCatalog>?> _initSlot = new(default(AddressableOperation<ContentCatalog>?)!);
+        private static Dictionary<string, ContentBundle> OpenFiles => OpenFilesSlot.Value;
+        private static readonly AppSlot<Dictionary<string, ContentBundle>> OpenFilesSlot = AppSlot<Dictionary<string, ContentBundle>>.Made(() => new Dictionary<string, ContentBundle>(StringComparer.Ordinal));
 
-        public static string CacheFolder => Application.PersistentDataPath + "/addressables";
+        public static string CacheFolder => AppRuntimeContext.Current.Storage.PersistentPath("addressables");
         public static string CatalogUrl => Utility.GetAddressablesServerURL() + ContentCatalog.FileName;
         public static ContentCatalog? Catalog => _catalog;
-
-        /// <summary>Forgets the catalogue and open files (tests start afresh).</summary>
-        public static void Reset()
-        {
-            foreach (var b in OpenFiles.Values) b.Unload(false);
-            OpenFiles.Clear();
-            _catalog = null;
-            _init = null;
-        }
 
         /// <summary>
         /// Fetches the catalogue once (the cached copy serves when the host cannot be reached); after a fetch that found

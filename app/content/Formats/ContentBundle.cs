@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
@@ -81,7 +82,8 @@ public sealed class ContentBundle : IAssetResolver
     /// <summary>Largest single entry read from a bundle.</summary>
     public const long MaxEntryBytes = 256L << 20;
 
-    private static readonly List<ContentBundle> Loaded = new();
+    private static List<ContentBundle> Loaded => LoadedSlot.Value;
+    private static readonly AppSlot<List<ContentBundle>> LoadedSlot = AppSlot<List<ContentBundle>>.Made(() => new List<ContentBundle>());
     private static readonly object LoadedLock = new();
 
     private readonly ZipArchive _zip;

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Net.Http.Headers;
 using Wumblet.Engine;
 
@@ -62,7 +63,8 @@ public interface IContentTransport
 public static class ContentTransport
 {
     /// <summary>The transport content delivery uses (tests may replace it).</summary>
-    public static IContentTransport Current { get; set; } = new HttpContentTransport();
+    public static IContentTransport Current { get => CurrentSlot.Value; set => CurrentSlot.Value = value; }
+    private static readonly AppSlot<IContentTransport> CurrentSlot = AppSlot<IContentTransport>.Made(() => new HttpContentTransport());
 }
 
 /// <summary>Requests over HTTP(S) with <see cref="HttpClient"/> and over file:// from the local disk.</summary>

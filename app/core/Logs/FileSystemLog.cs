@@ -20,11 +20,11 @@ public sealed class FileSystemLog : Singleton<FileSystemLog>
     private bool subscribed;
     private bool reportedOpenFailure;
 
-    /// <summary>The clock of the time stamps (tests fix it).</summary>
-    internal static Func<DateTime> Now { get; set; } = static () => DateTime.Now;
+    /// <summary>The clock of the time stamps: the app context's calendar time (tests fix it there).</summary>
+    internal static Func<DateTime> Now { get => AppRuntimeContext.Current.Now; set => AppRuntimeContext.Current.Now = value; }
 
     /// <summary>The persistent data folder followed by "/Log.txt".</summary>
-    public static string Path => Application.PersistentDataPath + "/" + FileName;
+    public static string Path => AppRuntimeContext.Current.Storage.PersistentPath(FileName);
 
     /// <summary>True while the file is open for writing.</summary>
     public bool IsOpen => streamWriter is not null;

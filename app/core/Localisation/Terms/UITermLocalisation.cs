@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Globalization;
 using System.Xml.Linq;
 using Tallowick.Localisation.Serialization;
@@ -29,9 +30,12 @@ public static class UITermLocalisation
 
     private static readonly string[] RightToLeftLanguages = { "ar", "he", "fa", "ur" };
 
-    private static List<TermLanguage>? languages;
-    private static Dictionary<string, Dictionary<string, string>> terms = new(StringComparer.Ordinal);
-    private static TermLanguage? current;
+    private static List<TermLanguage>? languages { get => _languagesSlot.Value; set => _languagesSlot.Value = value; }
+    private static readonly AppSlot<List<TermLanguage>?> _languagesSlot = new(default(List<TermLanguage>?)!);
+    private static Dictionary<string, Dictionary<string, string>> terms { get => _termsSlot.Value; set => _termsSlot.Value = value; }
+    private static readonly AppSlot<Dictionary<string, Dictionary<string, string>>> _termsSlot = AppSlot<Dictionary<string, Dictionary<string, string>>>.Made(() => new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal));
+    private static TermLanguage? current { get => _currentSlot.Value; set => _currentSlot.Value = value; }
+    private static readonly AppSlot<TermLanguage?> _currentSlot = new(default(TermLanguage?)!);
 
     public static IReadOnlyList<TermLanguage> Languages { get { EnsureLoaded(); return languages!; } }
 
