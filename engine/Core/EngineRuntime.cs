@@ -34,8 +34,6 @@ public sealed class EngineRuntime : IDisposable
     // tasks, thread-pool work and async continuations started from a runtime's frame).
     [ThreadStatic] private static EngineRuntime? _threadCurrent;
     private static readonly AsyncLocal<EngineRuntime?> _flowCurrent = new();
-    // Live runtimes: a thread that none of them started (a native callback) finds the runtime only when one runs.
-    private static readonly List<EngineRuntime> _live = new();
 
     private readonly ConcurrentQueue<Action> _mainQueue = new();
     private readonly List<(EngineObject obj, double at)> _delayedDestroy = new();
@@ -57,7 +55,6 @@ public sealed class EngineRuntime : IDisposable
         _mainThreadId = Environment.CurrentManagedThreadId;
         _threadCurrent = this;
         _flowCurrent.Value = this;
-        lock (_live) _live.Add(this);
         Behaviours = new BehaviourRegistry(this);
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneManager(this);
@@ -66,17 +63,13 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>
     /// The engine whose frame, routine or callback runs: the engine of this thread, else the engine that started this
-    /// work (worker threads and async continuations), else the only engine alive.
+    /// work (worker threads and async continuations). Never a process-wide choice: two engines side by side each find
+    /// their own.
     /// </summary>
     public static EngineRuntime Current => CurrentOrNull ?? throw new InvalidOperationException("No engine is running.");
-    public static EngineRuntime? CurrentOrNull => _threadCurrent ?? Alive(_flowCurrent.Value) ?? SoleLive();
+    public static EngineRuntime? CurrentOrNull => _threadCurrent ?? Alive(_flowCurrent.Value);
 
     private static EngineRuntime? Alive(EngineRuntime? rt) => rt is { _disposed: false } ? rt : null;
-
-    private static EngineRuntime? SoleLive()
-    {
-        lock (_live) return _live.Count == 1 ? _live[0] : null;
-    }
 
     /// <summary>Runs <paramref name="action"/> with this engine current on the calling thread (a host's callback).</summary>
     public void RunAsCurrent(Action action)
@@ -341,6 +334,6 @@ public sealed class EngineRuntime : IDisposable
         _disposed = true;
         if (ReferenceEquals(_threadCurrent, this)) _threadCurrent = null;
         if (ReferenceEquals(_flowCurrent.Value, this)) _flowCurrent.Value = null;
-        lock (_live) _live.Remove(this);
+
     }
 }

@@ -39,9 +39,12 @@ namespace Tallowick.Platform
 
         private bool logging;
 
-        /// <summary>Replaces the shared folder (tests keep it in a temp folder).</summary>
+        /// <summary>
+        /// Replaces the shared folder of the running engine (tests keep it in a temp folder); set before an engine
+        /// starts, it is the folder that engine starts with.
+        /// </summary>
         public static string? FolderOverride { get => FolderOverrideSlot.Value; set => FolderOverrideSlot.Value = value; }
-        private static readonly AppSlot<string?> FolderOverrideSlot = new(default(string?)!);
+        private static readonly PerRuntime<string?> FolderOverrideSlot = new(null);
 
         /// <summary>The folder shared by the maker's apps.</summary>
         public static string Folder

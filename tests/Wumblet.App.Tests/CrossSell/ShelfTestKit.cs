@@ -58,7 +58,6 @@ public sealed class ShelfTestContext : IDisposable
         StoredSettings.Save();
         if (Manager.Exists()) UnityDestroy(Manager.GameObject);
         App.Step();
-        TWBookshelfResourceManager.ResetForTests();
         return Start(presentation);
     }
 
