@@ -12,6 +12,7 @@ public sealed class PerRuntime<T>
     private readonly ConditionalWeakTable<EngineRuntime, StrongBox<T>> _values = new();
     private readonly Func<T>? _make;
     private T _outside;
+    private bool _outsideSet;
 
     /// <summary>Each runtime starts from the value set outside any runtime (at first <paramref name="initial"/>).</summary>
     public PerRuntime(T initial) => _outside = initial;
@@ -22,7 +23,10 @@ public sealed class PerRuntime<T>
         _outside = make();
     }
 
-    /// <summary>Each runtime starts from a value of its own made by <paramref name="make"/> (collections, objects).</summary>
+    /// <summary>
+    /// Each runtime starts from a value of its own made by <paramref name="make"/> (collections, objects), unless a
+    /// value was set outside any runtime (a host's choice before it starts the engine).
+    /// </summary>
     public static PerRuntime<T> Made(Func<T> make) => new(make);
 
     /// <summary>The value of the current runtime (or the starting value when none runs).</summary>
@@ -32,7 +36,7 @@ public sealed class PerRuntime<T>
         set
         {
             if (EngineRuntime.CurrentOrNull is { } rt) Box(rt).Value = value;
-            else _outside = value;
+            else { _outside = value; _outsideSet = true; }
         }
     }
 
@@ -42,5 +46,5 @@ public sealed class PerRuntime<T>
     /// <summary>Sets the value of <paramref name="runtime"/>.</summary>
     public void Set(EngineRuntime runtime, T value) => Box(runtime).Value = value;
 
-    private StrongBox<T> Box(EngineRuntime rt) => _values.GetValue(rt, _ => new StrongBox<T>(_make is null ? _outside : _make()));
+    private StrongBox<T> Box(EngineRuntime rt) => _values.GetValue(rt, _ => new StrongBox<T>(_make is null || _outsideSet ? _outside : _make()));
 }

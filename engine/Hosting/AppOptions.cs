@@ -22,7 +22,7 @@ public sealed class AppOptions
     /// <summary>Arguments that are not options (e.g. a launch link in the app's URL scheme).</summary>
     public List<string> Links { get; } = new();
 
-    private static readonly PerRuntime<AppOptions> _current = new(new AppOptions());
+    private static readonly PerRuntime<AppOptions> _current = PerRuntime<AppOptions>.Made(() => new AppOptions());
 
     /// <summary>The options of the running engine (the host sets them before it starts the engine).</summary>
     public static AppOptions Current { get => _current.Value; set => _current.Value = value; }

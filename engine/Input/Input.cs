@@ -45,12 +45,13 @@ public static class Screen
     /// <see cref="Wumblet.Engine.SleepTimeout.SystemSetting"/> (the start value) follows the system. A desktop host may ignore it.</summary>
     public static int SleepTimeout { get => SleepTimeoutSlot.Value; set => SleepTimeoutSlot.Value = value; }
     private static readonly PerRuntime<int> SleepTimeoutSlot = new(Wumblet.Engine.SleepTimeout.SystemSetting);
-    public static event Action? Resized;
+    public static event Action? Resized { add => ResizedSlot.Value += value; remove => ResizedSlot.Value -= value; }
+    private static readonly PerRuntime<Action?> ResizedSlot = new((Action?)null);
     public static void SetSize(int w, int h)
     {
         if (w == Width && h == Height) return;
         Width = w; Height = h;
-        Resized?.Invoke();
+        ResizedSlot.Value?.Invoke();
     }
 }
 

@@ -88,6 +88,21 @@ public sealed class ContentTestContext : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "wumblet-content-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(Root);
+        Start();
+    }
+
+    /// <summary>A new run of the app on the same folders: the old engine is dropped, a new one starts.</summary>
+    public void Restart()
+    {
+        StoredSettings.SaveIfChanged();
+        Logs.Dispose();
+        ContentBundle.UnloadAllAssetBundles(false);
+        Host.Dispose();
+        Start();
+    }
+
+    private void Start()
+    {
         // The engine first: the folders, facts and services below are this runtime's own.
         Host = new HeadlessHost();
         Application.DataPath = Path.Combine(Root, "resources");
@@ -101,7 +116,6 @@ public sealed class ContentTestContext : IDisposable
         ServiceContainer.AddService<IDialogService>(Dialogs);
         Config = new FakeConfiguration();
         ServiceContainer.AddService<IConfigurationService>(Config);
-        HostFolder = Path.Combine(Root, "host");
         Directory.CreateDirectory(HostFolder);
         Utility.hostURL = new Uri(HostFolder).AbsoluteUri + "/";
         Utility.DeploymentTarget = "staging";
@@ -110,11 +124,11 @@ public sealed class ContentTestContext : IDisposable
     }
 
     public string Root { get; }
-    public string HostFolder { get; }
-    public HeadlessHost Host { get; }
-    public RecordingDialogService Dialogs { get; }
-    public FakeConfiguration Config { get; }
-    public LogCapture Logs { get; }
+    public string HostFolder => Path.Combine(Root, "host");
+    public HeadlessHost Host { get; private set; } = null!;
+    public RecordingDialogService Dialogs { get; private set; } = null!;
+    public FakeConfiguration Config { get; private set; } = null!;
+    public LogCapture Logs { get; private set; } = null!;
 
     public string AppFolder => Path.Combine(HostFolder, "com.tallowick.wumblet.staging");
     public string BundleHostFolder => Path.Combine(AppFolder, AppVersion, "AssetBundles", "Linux");

@@ -4,6 +4,7 @@ using Wumblet.Engine;
 
 namespace Wumblet.App.Tests.Startup;
 
+[Collection(ProcessWideCollection.Name)]
 public class HeadlessRunTests
 {
     private static (int code, string[] file, string stderr) Run(params string[] extra)

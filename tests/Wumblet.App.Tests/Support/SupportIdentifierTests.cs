@@ -8,6 +8,7 @@ using Wumblet.Engine.Hosting;
 
 namespace Wumblet.App.Tests.Support;
 
+[Collection(ProcessWideCollection.Name)]
 public class SupportIdentifierTests
 {
     /// <summary>A shared store that answers on a worker thread and records what it was asked to store.</summary>
