@@ -153,7 +153,8 @@ public class DownloadQueueTests
         var body = new byte[400_000];
         using var r = new Run((m, p) => new Response { Body = body, StallAfter = m == "GET" ? 100_000 : -1 }, ("velk_garden", body.Length));
         r.Download("velk_garden");
-        Assert.True(r.T.StepUntil(() => r.Bundles.GetAssetBundleDownloadProgress("velk_garden") > 0f));
+        // Every byte before the stall has arrived (on a busy machine they can trickle in over many frames).
+        Assert.True(r.T.StepUntil(() => r.Bundles.GetAssetBundleDownloadProgress("velk_garden") >= 0.25f));
         r.T.Host.Step(60 * 31);
 
         Assert.Equal(new[] { ("velk_garden", "Connection timed out") }, r.Failed);
