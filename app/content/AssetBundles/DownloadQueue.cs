@@ -132,7 +132,8 @@ namespace AssetBundles
         private Coroutine? _currentRoutine;
 
         /// <summary>Raised with the requested name for every download request (also for names not in the database).</summary>
-        public static event Action<string>? AssetBundleDownloadEvent;
+        public static event Action<string>? AssetBundleDownloadEvent { add => AssetBundleDownloadEventSlot.Value += value; remove => AssetBundleDownloadEventSlot.Value -= value; }
+        private static readonly AppSlot<Action<string>?> AssetBundleDownloadEventSlot = new((Action<string>?)null);
 
         public IReadOnlyList<AssetBundleDownloadRequest> DownloadList => _downloadList;
         public AssetBundleDownloadRequest? CurrentRequest => _currentRequest;
@@ -147,7 +148,7 @@ namespace AssetBundles
                 info.state = AssetBundleState.DownloadPending;
                 _downloadList.Add(new AssetBundleDownloadRequest { Info = info, OnComplete = onComplete, OnFail = onFail, ShowPopupErrors = showPopupErrors });
             }
-            try { AssetBundleDownloadEvent?.Invoke(name); }
+            try { AssetBundleDownloadEventSlot.Value?.Invoke(name); }
             catch (Exception e)
             {
                 Wumblet.Engine.Log.Error(string.Format(CultureInfo.InvariantCulture, "AssetBundleManager::DownloadAssetBundle - An unhandled exception of type '{0}' occured trying to Download assetbundle '{1}'. Message: '{2}'.", e.GetType().Name, name, e.Message));

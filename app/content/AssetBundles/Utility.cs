@@ -135,14 +135,12 @@ namespace AssetBundles
         public const string LocalHostValue = "local";
         public const string DefaultLocalHostFolder = "out/content-host";
 
-        /// <summary>Command-line override, then the configuration file, then <paramref name="fallback"/>.</summary>
-        public static string Get(string key, string fallback)
-        {
-            if (AppOptions.Current.ConfigOverride(key) is { } o) return o;
-            if (ServiceContainer.HasService<IConfigurationService>() && ServiceContainer.GetService<IConfigurationService>() is { } c && c.TryGetValue(key, out var v) && v is not null)
-                return v;
-            return fallback;
-        }
+        /// <summary>
+        /// The app configuration's value (the command-line override applied there, over the file), else
+        /// <paramref name="fallback"/>.
+        /// </summary>
+        public static string Get(string key, string fallback) =>
+            AppRuntimeContext.Current.Configuration.TryGetValue(key, out var v) && v is not null ? v : fallback;
 
         internal static string DefaultHostUrl()
         {

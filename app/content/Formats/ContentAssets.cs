@@ -113,17 +113,19 @@ public static class ContentAssetLoaders
 /// <summary>Registers the content formats with the app's data (AppData.Load&lt;T&gt; of text, data, templates, textures, audio).</summary>
 public static class ContentFormats
 {
-    private static int _registered;
-
-    public static void Register()
+    // The loader reads formats and keeps nothing of a runtime: it is registered once for the process.
+    private static readonly Lazy<bool> Registration = new(static () =>
     {
-        if (Interlocked.Exchange(ref _registered, 1) == 1) return;
         AppData.RegisterLoader(new AppDataContentLoader());
-    }
+        return true;
+    });
+
+    public static void Register() => _ = Registration.Value;
 
     private sealed class AppDataContentLoader : IDataAssetLoader, IAssetResolver
     {
-        [ThreadStatic] private static int _depth;
+        // Nesting depth of loads on this thread (a call-stack guard, not app state).
+        private static readonly ThreadLocal<int> Depth = new();
 
         public bool CanLoad(Type type) =>
             typeof(DataAsset).IsAssignableFrom(type) || type == typeof(TextAsset) || type == typeof(TemplateAsset) ||
@@ -141,15 +143,15 @@ public static class ContentFormats
 
         public EngineObject? Resolve(string path, Type type)
         {
-            if (_depth > 16) { Log.Error($"ContentFormats - references nest too deep at '{path}'"); return null; }
-            _depth++;
+            if (Depth.Value > 16) { Log.Error($"ContentFormats - references nest too deep at '{path}'"); return null; }
+            Depth.Value++;
             try
             {
                 var noExt = Path.ChangeExtension(path, null)!;
                 var m = typeof(AppData).GetMethod(nameof(AppData.Load))!.MakeGenericMethod(typeof(EngineObject).IsAssignableFrom(type) && CanLoad(type) ? type : typeof(DataAsset));
                 return m.Invoke(null, new object[] { noExt }) as EngineObject;
             }
-            finally { _depth--; }
+            finally { Depth.Value--; }
         }
     }
 }

@@ -38,6 +38,16 @@ public sealed class AppRuntimeContext
     /// <summary>The options the host started this runtime with (command line: overrides, links, device profile).</summary>
     public AppOptions Options { get => AppOptions.Current; set => AppOptions.Current = value; }
 
+    /// <summary>
+    /// The app's configuration: the file read once with the command-line overrides applied once (the registered
+    /// configuration service, else the one read on first use).
+    /// </summary>
+    public Tallowick.Configuration.Local.IConfigurationService Configuration =>
+        Services.Entries.TryGetValue(typeof(Tallowick.Configuration.Local.IConfigurationService), out var registered) &&
+        registered is Tallowick.Configuration.Local.IConfigurationService config
+            ? config
+            : Tallowick.Configuration.Local.ConfigurationService.Instance;
+
     /// <summary>The engine's clock of this runtime (frame time; the fixed clock in tests).</summary>
     public IClock Clock => Runtime.Time.Clock;
 

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
@@ -23,7 +24,8 @@ namespace Velk.Core.VideoPlayback
         public const string CacheFolderName = "Cache/Video";
 
         /// <summary>Seconds the encoder may take before it is ended.</summary>
-        public static double EncodeTimeoutSeconds { get; set; } = 60;
+        public static double EncodeTimeoutSeconds { get => EncodeTimeoutSecondsSlot.Value; set => EncodeTimeoutSecondsSlot.Value = value; }
+        private static readonly AppSlot<double> EncodeTimeoutSecondsSlot = new(60);
 
         /// <summary>The folder of generated clips below the persistent data folder.</summary>
         public static string CacheFolder => Path.Combine(Application.PersistentDataPath, CacheFolderName);

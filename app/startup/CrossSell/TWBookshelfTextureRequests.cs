@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 
 namespace TWBookshelf
@@ -187,11 +188,12 @@ namespace TWBookshelf
         public Texture2D? Texture { get; private set; }
 
         /// <summary>The paths asked for, in order (diagnostics).</summary>
-        public static event Action<string>? Requested;
+        public static event Action<string>? Requested { add => RequestedSlot.Value += value; remove => RequestedSlot.Value -= value; }
+        private static readonly AppSlot<Action<string>?> RequestedSlot = new((Action<string>?)null);
 
         public static BuiltInTextureLoad Start(string path)
         {
-            Requested?.Invoke(path);
+            RequestedSlot.Value?.Invoke(path);
             var load = new BuiltInTextureLoad(path);
             var file = AppData.Resolve(path);
             if (file is not null && (file.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase)))

@@ -172,7 +172,7 @@ public class KillSwitchTests
         t.Config.Values["App.Deployment"] = "production";
         t.Config.Values["Content.Host.Production"] = "https://content.example.test/";
         t.Config.Values["Content.VideoHost.Production"] = "https://video.example.test";
-        AppOptions.Current.ConfigOverrides.Add(new("Content.MinVersionHost.Production", "https://min.example.test/"));
+        t.Config.Values["Content.MinVersionHost.Production"] = "https://min.example.test/";
         Utility.ConfigureFromSettings();
 
         Assert.Equal("production", Utility.DeploymentTarget);

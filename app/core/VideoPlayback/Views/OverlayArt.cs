@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Numerics;
 using Wumblet.Engine;
 
@@ -29,8 +30,10 @@ namespace Velk.Core.VideoPlayback.Views
         public const int SheetTile = 128;
         public const int BackButtonPixels = 256;
 
-        private static Sprite? backButton;
-        private static Texture2D? particleSheet;
+        private static Sprite? backButton { get => _backButtonSlot.Value; set => _backButtonSlot.Value = value; }
+        private static readonly AppSlot<Sprite?> _backButtonSlot = new(default(Sprite?)!);
+        private static Texture2D? particleSheet { get => _particleSheetSlot.Value; set => _particleSheetSlot.Value = value; }
+        private static readonly AppSlot<Texture2D?> _particleSheetSlot = new(default(Texture2D?)!);
 
         public static Sprite BackButton => backButton ??= DrawBackButton(BackButtonPixels, OverlayColors.Purple);
 
