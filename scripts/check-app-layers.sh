@@ -31,7 +31,8 @@ for f in glob.glob('app/core/**/*.cs', recursive=True):
         code = re.sub(r'"[^"]*"', '', line.split('//')[0])
         for name, where in higher.items():
             # a member access (e.Message) or an enum member of the same name is not the type
-            if re.search(r'(?<![.\w])' + re.escape(name) + r'\b', code) and not re.match(r'^\s*' + re.escape(name) + r'\s*[,=]?[^;(]*$', code):
+            if re.search(r'(?<![.\w])' + re.escape(name) + r'\b', code) and not re.match(r'^\s*' + re.escape(name) + r'\s*[,=]?[^;(]*$', code) \
+                    and not re.search(r'\b\w+\??\s+' + re.escape(name) + r'\s*(=>|\{)', code):
                 bad.append(f'{f}:{i}: {name} (declared in {where})')
 if bad:
     print('app/core refers to higher folders:')

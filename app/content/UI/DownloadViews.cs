@@ -6,20 +6,6 @@ using Wumblet.Engine;
 
 namespace Velk.Core.UI
 {
-    /// <summary>Shows a progress from 0 (nothing) to 1 (complete).</summary>
-    public interface IDisplayProgress
-    {
-        void UpdateVisual(float progress);
-    }
-
-    /// <summary>The thin view of an image whose fill shows an amount (the UI's image implements it).</summary>
-    public interface IFillView
-    {
-        float FillAmount { get; set; }
-        /// <summary>Whether the view's object is shown.</summary>
-        bool Active { get; set; }
-    }
-
     /// <summary>A fill view that keeps its amount and shows or hides its own object (headless runs, tests, placeholders).</summary>
     public class FillView : Behaviour, IFillView
     {
