@@ -1,5 +1,4 @@
-using System.CommandLine;
-using System.Globalization;
+using Tallowick.Linking;
 using Wumblet.App;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
@@ -11,99 +10,44 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var root = BuildCommand(out var parse);
-        root.SetAction(result =>
+        AppOptions options;
+        try { options = ParseArguments(args); }
+        catch (CommandLineException e)
         {
-            AppOptions options;
-            try { options = parse(result); }
-            catch (FormatException e)
-            {
-                Console.Error.WriteLine($"wumblet: {e.Message}");
-                return 2;
-            }
-            return Run(options);
-        });
-        return root.Parse(args).Invoke();
+            Console.Error.WriteLine($"wumblet: {e.Message}");
+            return CommandLineException.ExitCode;
+        }
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(CommandLine.HelpText("wumblet", "Wumblet: a learning app for pre-school children.",
+                $"launch links in the app's URL scheme, e.g. {DeepLinkActivation.DefaultScheme}://..."));
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine($"wumblet {Application.Version}");
+            return 0;
+        }
+        return Run(options);
     }
 
-    internal static RootCommand BuildCommand(out Func<ParseResult, AppOptions> parse)
+    /// <summary>Reads the command line; arguments that are not options must be links of the app's URL scheme.</summary>
+    internal static AppOptions ParseArguments(IReadOnlyList<string> args)
     {
-        var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed frame time, recorded drawing)." };
-        var frames = new Option<int>("--frames") { Description = "Stop after N frames (0: run until quit).", DefaultValueFactory = _ => 0 };
-        var dt = new Option<float?>("--dt") { Description = "Fixed frame time in seconds (headless default 1/60)." };
-        var window = new Option<string?>("--window") { Description = "Window size WxH, e.g. 1280x720." };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the app's built-in data." };
-        var persistentDir = new Option<string?>("--persistent-dir") { Description = "Folder for settings, logs and downloads." };
-        var config = new Option<string[]>("--config") { Description = "KEY=VALUE override of the app configuration (repeatable).", AllowMultipleArgumentsPerToken = false };
-        var input = new Option<string?>("--input") { Description = "Scripted input file." };
-        var screenshot = new Option<string[]>("--screenshot") { Description = "FILE@FRAME: write a PNG of the window after that frame (repeatable; windowed runs)." };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random source." };
-        var device = new Option<string?>("--device-profile") { Description = "JSON file with the answers of the platform fakes." };
-        var dpi = new Option<float?>("--dpi") { Description = "Screen density to report (0: unknown)." };
-        var safeArea = new Option<string?>("--safe-area") { Description = "Safe area X,Y,W,H in pixels, origin bottom-left." };
-        var links = new Argument<string[]>("links") { Description = "Launch links in the app's URL scheme.", Arity = ArgumentArity.ZeroOrMore };
-
-        var root = new RootCommand("Wumblet: a learning app for pre-school children.")
-        {
-            headless, frames, dt, window, fullscreen, dataDir, persistentDir, config, input, screenshot, seed, device, dpi, safeArea, links,
-        };
-
-        parse = r =>
-        {
-            var o = new AppOptions
-            {
-                Headless = r.GetValue(headless),
-                Frames = r.GetValue(frames),
-                FrameTime = r.GetValue(dt),
-                FullScreen = r.GetValue(fullscreen),
-                DataDir = r.GetValue(dataDir),
-                PersistentDir = r.GetValue(persistentDir),
-                InputFile = r.GetValue(input),
-                Seed = r.GetValue(seed),
-                DeviceProfileFile = r.GetValue(device),
-                Dpi = r.GetValue(dpi),
-            };
-            if (o.Frames < 0) throw new FormatException("--frames must be 0 or more");
-            if (o.FrameTime is float f && (f <= 0 || f > 1)) throw new FormatException("--dt must be in (0, 1] seconds");
-            if (r.GetValue(window) is string w)
-            {
-                var parts = w.ToLowerInvariant().Split('x');
-                if (parts.Length != 2 || !int.TryParse(parts[0], out var ww) || !int.TryParse(parts[1], out var hh) || ww < 64 || hh < 64)
-                    throw new FormatException($"--window '{w}' is not WxH (at least 64x64)");
-                o.Width = ww; o.Height = hh;
-            }
-            foreach (var kv in r.GetValue(config) ?? Array.Empty<string>())
-            {
-                int eq = kv.IndexOf('=');
-                if (eq <= 0) throw new FormatException($"--config '{kv}' is not KEY=VALUE");
-                o.ConfigOverrides.Add(new(kv[..eq], kv[(eq + 1)..]));
-            }
-            foreach (var s in r.GetValue(screenshot) ?? Array.Empty<string>())
-            {
-                int at = s.LastIndexOf('@');
-                if (at <= 0 || !int.TryParse(s[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var fr) || fr < 1)
-                    throw new FormatException($"--screenshot '{s}' is not FILE@FRAME");
-                o.Screenshots.Add((s[..at], fr));
-            }
-            if (r.GetValue(safeArea) is string sa)
-            {
-                var p = sa.Split(',');
-                if (p.Length != 4 || !p.All(x => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out _)))
-                    throw new FormatException($"--safe-area '{sa}' is not X,Y,W,H");
-                var v = p.Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-                o.SafeArea = new System.Drawing.RectangleF(v[0], v[1], v[2], v[3]);
-            }
-            o.Links.AddRange(r.GetValue(links) ?? Array.Empty<string>());
-            return o;
-        };
-        return root;
+        var options = CommandLine.Parse(args);
+        var scheme = options.ConfigOverride(DeepLinkActivation.KeyScheme)?.Trim() is { Length: > 0 } s ? s : DeepLinkActivation.DefaultScheme;
+        foreach (var link in options.Links)
+            if (!link.StartsWith(scheme + "://", StringComparison.OrdinalIgnoreCase))
+                throw new CommandLineException($"'{link}' is not an option or a launch link ({scheme}://...); see --help");
+        return options;
     }
 
     /// <summary>Runs the app with these options; returns the exit code.</summary>
     public static int Run(AppOptions options)
     {
         AppOptions.Current = options;
+        // Links that pass the parental gate open in the desktop's browser ("App.OpenLinksInBrowser" turns it off).
+        Application.UrlOpener = Application.OpenInSystemBrowser;
         if (options.DataDir is not null) Application.DataPath = Path.GetFullPath(options.DataDir);
         if (options.PersistentDir is not null) Application.PersistentDataPath = options.PersistentDir;
         if (options.DeviceProfileFile is not null)
@@ -145,6 +89,12 @@ public static class Program
             return 0;
         }
 
+        try { CommandLine.CheckScreenshotFolders(options); }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"wumblet: {e.Message}");
+            return CommandLineException.ExitCode;
+        }
         var windowHost = new RaylibWindowHost(new WindowOptions
         {
             Width = options.Width,

@@ -47,9 +47,8 @@ public sealed class RaylibWindowHost
 
     public RaylibWindowHost(WindowOptions options) { _options = options; }
 
-    public static bool HasDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>A display answers (set and accepting connections); raylib would crash opening a window on one that does not.</summary>
+    public static bool HasDisplay => DisplayProbe.Available();
 
     public IRaylibFrameDrawer? Drawer { get; set; }
 
@@ -58,7 +57,7 @@ public sealed class RaylibWindowHost
     {
         if (!HasDisplay)
         {
-            Console.Error.WriteLine("wumblet: no display found (DISPLAY and WAYLAND_DISPLAY are empty). Run under xvfb-run, or use --headless.");
+            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return 3;
         }
         IClock clock = _options.FixedFrameTime is float ? new ManualClock() : new RealClock();
@@ -79,11 +78,11 @@ public sealed class RaylibWindowHost
         var drawer = Drawer;
         if (drawer is RaylibFrameDrawer frameDrawer) frameDrawer.Attach(runtime);
         int exit = 0;
+        int frame = 0;
         try
         {
             drawer?.Initialise();
             boot(runtime);
-            int frame = 0;
             while (!runtime.QuitRequested)
             {
                 if (Raylib_cs.Raylib.WindowShouldClose()) { runtime.Input.Post(InputEvent.Quit()); }
@@ -121,6 +120,8 @@ public sealed class RaylibWindowHost
             Raylib_cs.Raylib.CloseWindow();
             runtime.Dispose();
         }
+        foreach (var (path, at) in _options.Screenshots)
+            if (at > frame) Console.Error.WriteLine($"wumblet: --screenshot {path}@{at} was not written: the run ended after frame {frame}.");
         return exit;
     }
 
@@ -129,13 +130,18 @@ public sealed class RaylibWindowHost
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var img = Raylib_cs.Raylib.LoadImageFromScreen();
-        try
+        // The whole framebuffer: in full screen it is the monitor's size, not the window size the app asked for.
+        int w = Raylib_cs.Raylib.GetRenderWidth(), h = Raylib_cs.Raylib.GetRenderHeight();
+        unsafe
         {
-            if (!Raylib_cs.Raylib.ExportImage(img, full)) Log.Error($"RaylibWindowHost::Capture - could not write {full}");
-            else Log.Info($"RaylibWindowHost::Capture - wrote {full}");
+            var img = new Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            try
+            {
+                if (!Raylib_cs.Raylib.ExportImage(img, full)) Log.Error($"RaylibWindowHost::Capture - could not write {full}");
+                else Log.Info($"RaylibWindowHost::Capture - wrote {full} ({w}x{h})");
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
         }
-        finally { Raylib_cs.Raylib.UnloadImage(img); }
     }
 
     private void PollInput(EngineRuntime rt)

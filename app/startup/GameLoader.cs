@@ -395,7 +395,7 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void SetConsole()
     {
-        if (Application.IsEditor) return;
+        if (Application.IsDevelopmentHost) return;
         var config = ServiceContainer.GetService<IConfigurationService>();
         if (config is null) return;
         if (!config.TryGetValue(ConfigurationService.KeyDebugConsole, out var value))

@@ -2,12 +2,15 @@ using System.Diagnostics;
 
 namespace Wumblet.Engine;
 
+/// <summary>Where the app runs: the installed desktop program, the desktop development host, or a phone.</summary>
 public enum RuntimePlatform
 {
-    LinuxPlayer,
-    LinuxEditor,
+    /// <summary>The desktop program this build makes.</summary>
+    LinuxDesktop,
+    /// <summary>The desktop development host (content tools), where connectivity and prompts are simulated.</summary>
+    LinuxDevelopmentHost,
     Android,
-    IPhonePlayer,
+    IOS,
 }
 
 public enum NetworkReachability
@@ -31,8 +34,19 @@ public static class Application
     private static readonly PerRuntime<string> IdentifierSlot = new("com.tallowick.wumblet");
     public static string Version { get => VersionSlot.Value; set => VersionSlot.Value = value; }
     private static readonly PerRuntime<string> VersionSlot = new("1.0.0");
-    public static RuntimePlatform Platform => RuntimePlatform.LinuxPlayer;
-    public static bool IsEditor => false;
+    public static RuntimePlatform Platform => RuntimePlatform.LinuxDesktop;
+    /// <summary>True inside the development host, where connectivity and prompts are simulated; false in the desktop program.</summary>
+    public static bool IsDevelopmentHost => Platform == RuntimePlatform.LinuxDevelopmentHost;
+    /// <summary>
+    /// A development build (debug engine build, or set by the host): shorter polling intervals and extra diagnostics.
+    /// </summary>
+    public static bool IsDevelopmentBuild { get => IsDevelopmentBuildSlot.Value; set => IsDevelopmentBuildSlot.Value = value; }
+    private static readonly PerRuntime<bool> IsDevelopmentBuildSlot = new(
+#if DEBUG
+        true);
+#else
+        false);
+#endif
     public static bool IsMobilePlatform => false;
     public static bool IsPlaying => EngineRuntime.CurrentOrNull is not null;
     public static string SystemLanguage { get => SystemLanguageSlot.Value; set => SystemLanguageSlot.Value = value; }
@@ -96,9 +110,12 @@ public static class Application
     public static int TargetFrameRate { get; set; } = 60;
     public static bool RunInBackground { get; set; } = true;
 
-    /// <summary>When false, <see cref="OpenURL"/> only records the address.</summary>
-    public static bool AllowOpeningUrls { get => AllowOpeningUrlsSlot.Value; set => AllowOpeningUrlsSlot.Value = value; }
-    private static readonly PerRuntime<bool> AllowOpeningUrlsSlot = new(default(bool)!);
+    /// <summary>
+    /// What opens an allowed address: null records it only (tests, and runs whose setting turns the browser off);
+    /// the desktop program installs <see cref="OpenInSystemBrowser"/>.
+    /// </summary>
+    public static Func<Uri, bool>? UrlOpener { get => UrlOpenerSlot.Value; set => UrlOpenerSlot.Value = value; }
+    private static readonly PerRuntime<Func<Uri, bool>?> UrlOpenerSlot = new(null);
 
     /// <summary>Every address passed to <see cref="OpenURL"/>, in order.</summary>
     public static List<string> OpenedUrls => OpenedUrlsSlot.Value;
@@ -110,7 +127,7 @@ public static class Application
 
     public static event Action? QuitRequested;
 
-    /// <summary>Opens an http or https address in the desktop's browser (only when allowed); other schemes are refused.</summary>
+    /// <summary>Opens an http, https or mailto address through <see cref="UrlOpener"/>; other schemes are refused.</summary>
     public static bool OpenURL(string url)
     {
         lock (OpenedUrls) OpenedUrls.Add(url);
@@ -120,15 +137,21 @@ public static class Application
             Log.Warning($"Application::OpenURL - refused address with scheme that is not allowed: {uri?.Scheme ?? "(invalid)"}");
             return false;
         }
-        if (!AllowOpeningUrls) return true;
+        var opener = UrlOpener;
+        return opener is null || opener(uri);
+    }
+
+    /// <summary>Hands the address to the desktop's default browser (xdg-open); false when it cannot be started.</summary>
+    public static bool OpenInSystemBrowser(Uri uri)
+    {
         try
         {
             var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
             psi.ArgumentList.Add(uri.AbsoluteUri);
             using var p = Process.Start(psi);
-            return true;
+            return p is not null;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             Log.Warning($"Application::OpenURL - could not open the browser: {e.Message}");
             return false;

@@ -21,6 +21,9 @@ public sealed class AppOptions
     public System.Drawing.RectangleF? SafeArea { get; set; }
     /// <summary>Arguments that are not options (e.g. a launch link in the app's URL scheme).</summary>
     public List<string> Links { get; } = new();
+    /// <summary>--help / --version: print and exit without running.</summary>
+    public bool ShowHelp { get; set; }
+    public bool ShowVersion { get; set; }
 
     private static readonly PerRuntime<AppOptions> _current = PerRuntime<AppOptions>.Made(() => new AppOptions());
 

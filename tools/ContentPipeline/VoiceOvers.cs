@@ -141,7 +141,9 @@ public static class VoiceOvers
         }
 
         int failed = 0;
-        Parallel.ForEach(todo, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, o.Parallelism) }, j =>
+        // Warnings from the workers are kept by job and reported after the loop, in the plan's order.
+        var failures = new ConcurrentDictionary<int, string>();
+        Parallel.ForEach(todo, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, o.Parallelism) }, (j, _, index) =>
         {
             try
             {
@@ -153,9 +155,10 @@ public static class VoiceOvers
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or Win32Exception)
             {
                 Interlocked.Increment(ref failed);
-                o.Warn($"the voice-over '{j.Key}' ({j.Locale}) was not synthesised: {e.Message}");
+                failures[(int)index] = $"the voice-over '{j.Key}' ({j.Locale}) was not synthesised: {e.Message}";
             }
         });
+        foreach (var (_, warning) in failures.OrderBy(f => f.Key)) o.Warn(warning);
 
         int removed = 0;
         var current = jobs.Select(j => j.Path).ToHashSet(StringComparer.Ordinal);

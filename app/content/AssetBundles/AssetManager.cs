@@ -166,19 +166,19 @@ namespace AssetBundles
 
         public static bool CanDownloadNoPromptStatic() => Application.InternetReachability != NetworkReachability.NotReachable;
 
-        public bool CanDownloadNoPrompt() => Application.IsEditor ? hasInternetConnection : CanDownloadNoPromptStatic();
+        public bool CanDownloadNoPrompt() => Application.IsDevelopmentHost ? hasInternetConnection : CanDownloadNoPromptStatic();
 
         public void CanDownloadWithPrompt(bool largeFile, Action? onYes, Action? onNo)
         {
-            bool online = Application.IsEditor ? hasInternetConnection : CanDownloadNoPromptStatic();
-            bool cellular = Application.IsEditor ? hasGSMOnlyConnection : Application.InternetReachability == NetworkReachability.ReachableViaCarrierDataNetwork;
+            bool online = Application.IsDevelopmentHost ? hasInternetConnection : CanDownloadNoPromptStatic();
+            bool cellular = Application.IsDevelopmentHost ? hasGSMOnlyConnection : Application.InternetReachability == NetworkReachability.ReachableViaCarrierDataNetwork;
             if (!online)
             {
                 ContentDialogs.ShowError(DialogString.ErrorNoInternetConnection);
                 onNo?.Invoke();
                 return;
             }
-            if (!largeFile || !cellular || (Application.IsEditor && gsmDownloadApproved)) { onYes?.Invoke(); return; }
+            if (!largeFile || !cellular || (Application.IsDevelopmentHost && gsmDownloadApproved)) { onYes?.Invoke(); return; }
             if (StoredSettings.GetInt(PlayerPrefKeys.WifiDownloadsEnabled, 1) != 0)
             {
                 if (gsmDialogDisplaying)
@@ -189,7 +189,7 @@ namespace AssetBundles
                     return;
                 }
                 gsmDialogDisplaying = true;
-                if (Application.IsEditor) Log.Info("Showing Dialog");
+                if (Application.IsDevelopmentHost) Log.Info("Showing Dialog");
                 bool shown = ContentDialogs.ShowQuestion(DialogString.WifiWarning, result =>
                 {
                     gsmDialogDisplaying = false;
@@ -199,7 +199,7 @@ namespace AssetBundles
                     downloadDeclineBuffer.Clear();
                     if (result == DialogResult.Yes)
                     {
-                        if (Application.IsEditor) gsmDownloadApproved = true;
+                        if (Application.IsDevelopmentHost) gsmDownloadApproved = true;
                         onYes?.Invoke();
                         foreach (var a in yes) a?.Invoke();
                     }
@@ -385,6 +385,11 @@ namespace AssetBundles
         // ---------------------------------------------------------------- kill switch
 
         public const double KillSwitchIntervalMinutes = 60;
+        public const double KillSwitchDevelopmentIntervalMinutes = 3;
+
+        /// <summary>Time between minimum-version fetches: 3 minutes in a development build, 60 otherwise.</summary>
+        public static TimeSpan KillSwitchInterval =>
+            TimeSpan.FromMinutes(Application.IsDevelopmentBuild ? KillSwitchDevelopmentIntervalMinutes : KillSwitchIntervalMinutes);
         private bool _killSwitchFetching;
 
         public void CheckKillSwitchDownload()
@@ -396,7 +401,7 @@ namespace AssetBundles
             try { last = DateTime.FromBinary(packed); }
             catch (ArgumentException) { last = DateTime.MinValue; }
             var now = DateTime.Now;
-            if (now - last < TimeSpan.FromMinutes(KillSwitchIntervalMinutes) || _killSwitchFetching) return;
+            if (now - last < KillSwitchInterval || _killSwitchFetching) return;
             StoredSettings.SetString(PlayerPrefKeys.KillSwitchDownloadTime, now.ToBinary().ToString(CultureInfo.InvariantCulture));
             StartCoroutine(DownloadKillSwitch());
         }

@@ -74,7 +74,7 @@ namespace AssetBundles
         /// <summary>"iOS", "Android", and "Linux" on the desktop (never an empty path segment).</summary>
         public static string GetPlatformForAssetBundles(RuntimePlatform platform) => platform switch
         {
-            RuntimePlatform.IPhonePlayer => "iOS",
+            RuntimePlatform.IOS => "iOS",
             RuntimePlatform.Android => "Android",
             _ => "Linux",
         };

@@ -262,6 +262,9 @@ namespace AssetBundles
             }
         }
 
+        /// <summary>Raised on the main thread each time the poll has read and taken in a fresh video manifest.</summary>
+        public event Action? VideoManifestDownloaded;
+
         /// <summary>Starts the hourly manifest poll; a poll that already runs is replaced, so one runs at a time.</summary>
         private void StartManifestPoll()
         {
@@ -291,6 +294,7 @@ namespace AssetBundles
                             }
                             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Failed to save the video manifest: " + e.Message); }
                             ValidateVideoManifest(fresh);
+                            VideoManifestDownloaded?.Invoke();
                         }
                     }
                     else

@@ -142,7 +142,7 @@ namespace Tallowick.Audio
             source.Stop();
             source.Play();
             if (entry.AudioAssetType is AudioAssetType.OneShot or AudioAssetType.RandomShot)
-                CoroutineService.Service.InitializeCoroutine(RemoveWhenDone(source, clip.Length));
+                CoroutineService.Service.InitializeCoroutine(StopWhenDone(audioId, clip.Length));
             return go;
         }
 
@@ -244,14 +244,15 @@ namespace Tallowick.Audio
             Stop(audioId);
         }
 
-        /// <summary>Removes one one-shot instance once its clip has played (real time), leaving later plays of the id alone.</summary>
-        private IEnumerator RemoveWhenDone(AudioSource source, float seconds)
+        /// <summary>
+        /// The one-shot timer: once the clip has played (real time) every instance of the id goes, including ones
+        /// played after this one, so a repeat within a clip's length is cut when the first play's timer fires.
+        /// </summary>
+        private IEnumerator StopWhenDone(string audioId, float seconds)
         {
             yield return new WaitForSecondsRealtime(seconds);
             if (!this.Exists()) yield break;
-            for (int i = AudioSourceInstances.Count - 1; i >= 0; i--)
-                if (ReferenceEquals(AudioSourceInstances[i].AudioSource, source)) AudioSourceInstances.RemoveAt(i);
-            if (source.Exists()) Destroy(source.GameObject);
+            Stop(audioId);
         }
 
         private AudioAsset? Find(string audioId)

@@ -21,6 +21,8 @@ public class ConsoleView : Behaviour
     private readonly ConsoleLines log = new();
     private IDebugConsoleView? view;
     private bool listening;
+    private bool toggledThisFrame;
+    private int escapeTakenFrame = -1;
 
     /// <summary>The console in use (none until the first console component is created).</summary>
     public static ConsoleView? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
@@ -107,15 +109,35 @@ public class ConsoleView : Behaviour
         Instance = null;
     }
 
+    /// <summary>True in a frame whose Escape the console takes (it is open, or it closed on this press).</summary>
+    public bool TakesEscapeThisFrame =>
+        escapeTakenFrame == Time.FrameCount || (IsShown && (ConsoleRoot is null || ConsoleRoot.ActiveInHierarchy));
+
+    /// <summary>The key that opens and closes the console, as desktop consoles do; Escape also closes it.</summary>
+    public const KeyCode ToggleKey = KeyCode.BackQuote;
+
     protected override void Update()
     {
-        if (!ReferenceEquals(Instance, this) || !IsShown || !view!.InputAcceptsTyping) return;
+        if (!ReferenceEquals(Instance, this) || view is null) return;
+        if (ConsoleRoot is null || ConsoleRoot.ActiveInHierarchy)
+        {
+            if (Input.GetKeyDown(ToggleKey)) { view.SetPanelShown(!view.IsPanelShown); toggledThisFrame = true; return; }
+            if (view.IsPanelShown && Input.GetKeyDown(KeyCode.Escape)) { view.SetPanelShown(false); escapeTakenFrame = Time.FrameCount; return; }
+        }
+        if (!IsShown || !view.InputAcceptsTyping) return;
         if (Input.GetKeyDown(KeyCode.Tab)) Complete();
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) ExecuteCommand();
     }
 
     protected override void LateUpdate()
     {
+        if (toggledThisFrame && view?.InputText is { } typed && typed.Contains('`'))
+        {
+            // The toggle key's own character is not a command letter.
+            view.InputText = typed.Replace("`", "");
+            view.SetCaretPosition(view.InputText.Length);
+        }
+        toggledThisFrame = false;
         if (!ReferenceEquals(Instance, this) || !IsShown) return;
         RefreshPreview();
     }

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Tallowick.Support
@@ -52,27 +51,5 @@ namespace Tallowick.Support
 
         /// <summary>A value of message data: only its length.</summary>
         public static string Data(string? value) => value is null ? "(none)" : "***(" + value.Length + ")";
-
-        /// <summary>
-        /// A link with every query value masked: scheme://host/path?key=***(n)&amp;flag. Keys and the path stay readable.
-        /// </summary>
-        public static string Link(string? link)
-        {
-            if (string.IsNullOrEmpty(link)) return link ?? "";
-            int q = link.IndexOf('?');
-            if (q < 0) return link;
-            var sb = new StringBuilder(link.Length);
-            sb.Append(link, 0, q + 1);
-            var pairs = link[(q + 1)..].Split('&');
-            for (int i = 0; i < pairs.Length; i++)
-            {
-                if (i > 0) sb.Append('&');
-                var pair = pairs[i];
-                int eq = pair.IndexOf('=');
-                if (eq < 0) { sb.Append(pair); continue; }
-                sb.Append(pair, 0, eq + 1).Append(Data(pair[(eq + 1)..]));
-            }
-            return sb.ToString();
-        }
     }
 }

@@ -46,12 +46,27 @@ namespace Tallowick.Platform
         public static string? FolderOverride { get => FolderOverrideSlot.Value; set => FolderOverrideSlot.Value = value; }
         private static readonly PerRuntime<string?> FolderOverrideSlot = new(null);
 
-        /// <summary>The folder shared by the maker's apps.</summary>
+        /// <summary>Configuration key naming the shared folder (empty: the default below).</summary>
+        public const string KeySharedFolder = "Support.SharedFolder";
+
+        /// <summary>Name of the stand-in folder inside a run's own persistent folder.</summary>
+        public const string OwnSharedFolderName = "shared-" + MakerFolderName;
+
+        /// <summary>
+        /// The folder shared by the maker's apps: the "Support.SharedFolder" setting when it is set; else, for a run
+        /// given its own persistent folder (--persistent-dir), a stand-in inside that folder, so such runs never touch
+        /// the user's real one; else the user's real folder.
+        /// </summary>
         public static string Folder
         {
             get
             {
                 if (FolderOverride is { } o) return o;
+                if ((Tallowick.Core.ServiceContainer.HasService<Tallowick.Configuration.Local.IConfigurationService>() ? Tallowick.Core.ServiceContainer.GetService<Tallowick.Configuration.Local.IConfigurationService>() : null) is { } config
+                    && config.TryGetValue(KeySharedFolder, out var configured) && configured.Trim().Length > 0)
+                    return Path.GetFullPath(configured.Trim());
+                if (Wumblet.Engine.Hosting.AppOptions.Current.PersistentDir is not null)
+                    return Path.Combine(Application.PersistentDataPath, OwnSharedFolderName);
                 var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
                 if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
                     xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");

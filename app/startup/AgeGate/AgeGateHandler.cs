@@ -120,7 +120,7 @@ namespace Tallowick.AgeGate
 
         public bool ShowAgeGate(OnAgeGateClosed closeDelegate)
         {
-            if (Application.IsEditor)
+            if (Application.IsDevelopmentHost)
             {
                 Log.Info("ShowNativeGate - Not supported");
                 _operationInProgress = false;

@@ -467,7 +467,7 @@ namespace Firebase.Tallowick
             if (!OnMainThreadOrQueue(() => OnMessageReceived(sender, args))) return;
             var m = args.Message;
             Log("Received a new message from: " + m.From);
-            Log("Message ID: " + m.MessageId);
+            Log("Message ID: " + global::Tallowick.Support.LogMask.Identifier(m.MessageId));
             if (m.Notification is { } n)
             {
                 Log("Title: " + n.Title);
@@ -481,7 +481,7 @@ namespace Firebase.Tallowick
             if (m.Data.Count > 0)
             {
                 Log("Data: ");
-                foreach (var (k, v) in m.Data) Log(" " + k + ": " + v);
+                foreach (var (k, v) in m.Data) Log(" " + k + ": " + global::Tallowick.Support.LogMask.Data(v));
             }
         }
 

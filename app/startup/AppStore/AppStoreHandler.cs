@@ -41,7 +41,7 @@ namespace Tallowick.AppStore
 
         public void OnOpenAppInStore(string appId, bool forceOverrideController)
         {
-            if (Application.IsEditor)
+            if (Application.IsDevelopmentHost)
             {
                 Log.Info("AppStoreHandler::OnOpenAppInStore - Not supported in Editor");
                 return;

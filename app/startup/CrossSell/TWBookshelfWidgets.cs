@@ -108,7 +108,8 @@ namespace TWBookshelf
 
         protected override void OnEnable()
         {
-            targetScale = Transform.LocalScale == Vector3.Zero ? Vector3.One : Transform.LocalScale;
+            // Enabled again during a pop-in, the scale is part-way: grow to the size the first pop-in aimed at.
+            if (elapsed < 0) targetScale = Transform.LocalScale == Vector3.Zero ? Vector3.One : Transform.LocalScale;
             Transform.LocalScale = targetScale * startScale;
             elapsed = 0;
         }

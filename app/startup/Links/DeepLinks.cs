@@ -73,7 +73,7 @@ namespace Tallowick.Linking
             var url = Uri.UnescapeDataString(escaped);
             if (!OutboundLinks.IsAllowed(url))
             {
-                Log.Error("DeepLinkOpenUrl: refused an address that is not a web address: " + LogMask.Link(url));
+                Log.Error("DeepLinkOpenUrl: refused an address that is not a web address: " + url);
                 return;
             }
             OutboundLinks.AfterGate(() => OutboundLinks.Open(url));
@@ -123,14 +123,14 @@ namespace Tallowick.Linking
 
         public DeepLink Parse(string deepLink)
         {
-            Log.Info("Parsing DeepLink format : " + LogMask.Link(deepLink));
+            Log.Info("Parsing DeepLink format : " + deepLink);
             int start = deepLink.IndexOf("//", StringComparison.Ordinal);
             var rest = start < 0 ? deepLink : deepLink[(start + 2)..];
             var segments = rest.Split(_slashSeperators);
             var command = segments[0];
             if (!FactoryRegistry.TryGetValue(command, out var factory))
             {
-                Log.Error("Unrecognized DeepLink Command! : " + LogMask.Link(deepLink));
+                Log.Error("Unrecognized DeepLink Command! : " + deepLink);
                 return new InvalidDeepLink();
             }
             var link = factory();
@@ -145,7 +145,7 @@ namespace Tallowick.Linking
                     for (int i = 1; i + 1 < pieces.Length; i += 2)
                     {
                         var (key, value) = (pieces[i], pieces[i + 1]);
-                        Log.Info(string.Format("Adding Parameter: key[{0}] value[{1}]", key, LogMask.Data(value)));
+                        Log.Info(string.Format("Adding Parameter: key[{0}] value[{1}]", key, value));
                         if (!parameters.TryAdd(key, value))
                         {
                             Log.Error(string.Format("DeepLinkSystem::Parse - the parameter '{0}' is given twice; the link is not followed", key));
@@ -230,12 +230,12 @@ namespace Tallowick.Linking
             else deeplinkURL = NoLink;
             foreach (var other in AppOptions.Current.Links)
                 if (!ReferenceEquals(other, launch) && other != launch)
-                    Log.Warning("DeepLinksManager - launch argument not followed (not the first link of the app's scheme): " + LogMask.Link(other));
+                    Log.Warning("DeepLinksManager - launch argument not followed (not the first link of the app's scheme): " + other);
         }
 
         public void onDeepLinkActivated(string url)
         {
-            Log.Info("DeepLinksManager onDeepLinkActivated: DeepLink url " + LogMask.Link(url));
+            Log.Info("DeepLinksManager onDeepLinkActivated: DeepLink url " + url);
             deeplinkURL = url;
             var system = ServiceContainer.GetService<IDeepLinkSystem>();
             if (system is null) return;

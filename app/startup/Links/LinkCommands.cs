@@ -41,10 +41,10 @@ namespace Tallowick.Linking
                     local.ReceiveDynamicLink(uri);
                     return true;
                 }
-                Log.Warning("LinkCommands::Handle - the analytics client takes no dynamic links here: " + LogMask.Link(link));
+                Log.Warning("LinkCommands::Handle - the analytics client takes no dynamic links here: " + link);
                 return false;
             }
-            Log.Error("LinkCommands::Handle - not a link of the app: " + LogMask.Link(link));
+            Log.Error("LinkCommands::Handle - not a link of the app: " + link);
             return false;
         }
     }

@@ -75,7 +75,7 @@ namespace Velk.Core.Link
             var words = new List<string>();
             foreach (var (key, value) in obj)
             {
-                Log.Info("Dynamic Link: " + key + " : " + (value.Length == 0 ? "" : LogMask.Data(value)));
+                Log.Info("Dynamic Link: " + key + " : " + value);
                 words.Add(key);
                 if (value.Length > 0) words.Add(value);
             }

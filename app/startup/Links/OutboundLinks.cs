@@ -27,7 +27,7 @@ namespace Tallowick.Linking
         {
             if (!IsAllowed(url, allowMailto))
             {
-                Log.Error("OutboundLinks::Open - refused an address that is not an allowed web address: " + LogMask.Link(url));
+                Log.Error("OutboundLinks::Open - refused an address that is not an allowed web address: " + url);
                 return false;
             }
             return Application.OpenURL(url);

@@ -36,7 +36,7 @@ namespace Tallowick.Platform
             var id = AppIdOf(detailsLink);
             if (id is null)
             {
-                Log.Error("NativeAppStoreController::OpenAppInStore - not a store details link: " + LogMask.Link(detailsLink));
+                Log.Error("NativeAppStoreController::OpenAppInStore - not a store details link: " + detailsLink);
                 return false;
             }
             var config = ServiceContainer.HasService<IConfigurationService>() ? ServiceContainer.GetService<IConfigurationService>() : null;

@@ -27,6 +27,26 @@ public class AnalyticsTests
         ReadLines(path).Where(e => e.TryGetProperty("kind", out var k) && k.GetString() == "event").ToList();
 
     [Fact]
+    public void A_push_message_is_logged_with_its_identifier_and_data_values_masked_and_its_texts_in_clear()
+    {
+        using var scope = new AppServiceScope();
+        var fb = StartServices();
+        Assert.True(scope.StepUntil(() => fb.IsInitialized));
+        fb.OnMessageReceived(null, new MessageReceivedEventArgs(new PushMessage
+        {
+            From = "sender-7",
+            MessageId = "0:1711111111111111%abcdef",
+            Notification = new PushNotification { Title = "New book!", Body = "Come and read" },
+            Data = new Dictionary<string, string> { ["coupon"] = "SECRET-1234" },
+        }));
+        Assert.True(scope.Logs.Contains("Message ID: 0:17…(25)"));
+        Assert.True(scope.Logs.Contains(" coupon: ***(11)"));
+        Assert.True(scope.Logs.Contains("Title: New book!"));
+        Assert.False(scope.Logs.Contains("SECRET-1234"));
+        Assert.False(scope.Logs.Contains("1711111111111111"));
+    }
+
+    [Fact]
     public void Events_and_screen_views_are_appended_as_json_lines_after_earlier_ones()
     {
         using var scope = new AppServiceScope();

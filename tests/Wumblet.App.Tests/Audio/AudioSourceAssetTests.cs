@@ -63,20 +63,29 @@ public class AudioSourceAssetTests
     }
 
     [Fact]
-    public void A_one_shot_ends_after_its_own_clip_and_a_later_play_of_the_id_keeps_sounding()
+    public void A_one_shot_timer_removes_every_instance_of_the_id_so_a_later_play_is_cut_with_the_first()
     {
         using var app = new AppTestHost();
         var bank = Bank(app, Entry("Chime", AudioAssetType.OneShot, AudioRig.Tone("chime", 2f)));
         var first = bank.Play("Chime", true)!;
         app.Host.StepSeconds(1f);
         var second = bank.Play("Chime", true)!;
-        app.Host.StepSeconds(1.05f);
+        app.Host.StepSeconds(0.9f);
+        Assert.True(first.Exists());
+        Assert.True(second.Exists());
+        Assert.Equal(2, Instances(bank, "CHIME"));
+        app.Host.StepSeconds(0.15f);
         Assert.False(first.Exists());
-        Assert.True(second.Exists(), "the second sound is not cut when the first one's timer ends");
-        Assert.Equal(1, Instances(bank, "CHIME"));
-        app.Host.StepSeconds(1.05f);
-        Assert.False(second.Exists());
+        Assert.False(second.Exists(), "the first play's timer cuts the second sound after 1 s");
         Assert.Empty(bank.AudioSourceInstances);
+
+        // The second play's own timer still runs (it fires at 3 s); a play after every earlier timer lasts its whole clip.
+        app.Host.StepSeconds(1.1f);
+        var third = bank.Play("Chime", true)!;
+        app.Host.StepSeconds(1.9f);
+        Assert.True(third.Exists());
+        app.Host.StepSeconds(0.15f);
+        Assert.False(third.Exists());
     }
 
     [Fact]
@@ -92,11 +101,21 @@ public class AudioSourceAssetTests
         Assert.Contains(shortClip, chosen);
         Assert.Contains(longClip, chosen);
 
-        app.Host.StepSeconds(0.4f);
-        Assert.All(bank.AudioSourceInstances, i => Assert.Same(longClip, i.AudioSource.Clip));
-        Assert.Equal(chosen.Count(c => ReferenceEquals(c, longClip)), bank.AudioSourceInstances.Count);
-        app.Host.StepSeconds(0.7f);
+        // The first short clip's timer removes every instance of the id, the long ones too.
+        app.Host.StepSeconds(0.3f);
         Assert.Empty(bank.AudioSourceInstances);
+        app.Host.StepSeconds(1f);
+
+        // Alone, each play lasts the clip that was chosen for it.
+        for (int i = 0; i < 40; i++)
+        {
+            var go = bank.Play("boing", true)!;
+            bool isLong = ReferenceEquals(go.GetComponent<AudioSource>()!.Clip, longClip);
+            app.Host.StepSeconds(0.3f);
+            Assert.Equal(isLong, go.Exists());
+            app.Host.StepSeconds(0.8f);
+            Assert.False(go.Exists());
+        }
     }
 
     [Fact]

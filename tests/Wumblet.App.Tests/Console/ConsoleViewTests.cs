@@ -269,6 +269,39 @@ public class ConsoleInputTests
         Press(env, KeyCode.Return);
         Assert.Equal(1, runs);
     }
+
+    [Fact]
+    public void TheBackquoteKeyOpensAndClosesTheConsoleAndEscapeClosesItWhenOpen()
+    {
+        var (env, view, console) = Open();
+        using var _ = env;
+        view.SetPanelShown(false);
+        Press(env, KeyCode.Escape);
+        Assert.False(view.IsPanelShown);
+        Press(env, ConsoleView.ToggleKey);
+        Assert.True(view.IsPanelShown);
+        Press(env, KeyCode.Escape);
+        Assert.False(view.IsPanelShown);
+        Press(env, ConsoleView.ToggleKey);
+        Press(env, ConsoleView.ToggleKey);
+        Assert.False(view.IsPanelShown);
+
+        // The key's own character, typed in the same frame, does not land in the command line.
+        view.InputText = "ech`"; // as the on-screen field receives it in the frame of the key press
+        env.Host.Post(InputEvent.KeyDown(ConsoleView.ToggleKey));
+        env.Host.Step();
+        env.Host.Post(InputEvent.KeyUp(ConsoleView.ToggleKey));
+        env.Host.Step();
+        Assert.True(view.IsPanelShown);
+        Assert.Equal("ech", view.InputText);
+        Press(env, ConsoleView.ToggleKey);
+        Assert.False(view.IsPanelShown);
+
+        // A console switched off by the configuration stays closed.
+        console.ConsoleRoot!.SetActive(false);
+        Press(env, ConsoleView.ToggleKey);
+        Assert.False(view.IsPanelShown);
+    }
 }
 
 public class ConsoleRegistryTests

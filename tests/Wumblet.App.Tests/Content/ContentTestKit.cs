@@ -112,6 +112,7 @@ public sealed class ContentTestContext : IDisposable
         Application.Identifier = "com.tallowick.wumblet";
         StoredSettings.Store = new SettingsStore(Path.Combine(Root, "settings.json"));
         new DeviceProfile().Apply();
+        Application.IsDevelopmentBuild = false;
         Dialogs = new RecordingDialogService();
         ServiceContainer.AddService<IDialogService>(Dialogs);
         Config = new FakeConfiguration();

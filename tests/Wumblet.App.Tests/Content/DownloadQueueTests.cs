@@ -153,14 +153,16 @@ public class DownloadQueueTests
         var body = new byte[400_000];
         using var r = new Run((m, p) => new Response { Body = body, StallAfter = m == "GET" ? 100_000 : -1 }, ("velk_garden", body.Length));
         r.Download("velk_garden");
-        // Every byte before the stall has arrived (on a busy machine they can trickle in over many frames).
-        Assert.True(r.T.StepUntil(() => r.Bundles.GetAssetBundleDownloadProgress("velk_garden") >= 0.25f));
-        r.T.Host.Step(60 * 31);
+        // Every byte before the stall has arrived (the progress stops changing from here), then 31 s go by on the clock.
+        Assert.True(r.T.StepUntil(() => r.Bundles.GetAssetBundleDownloadProgress("velk_garden") >= 100_000f / body.Length));
+        r.T.Host.Step(60 * 29);
+        Assert.Empty(r.Failed);
+        r.T.Host.Step(60 * 2);
 
         Assert.Equal(new[] { ("velk_garden", "Connection timed out") }, r.Failed);
         Assert.Equal(new[] { DialogString.ErrorConnectionTimeout.GetLocalisedString() }, r.T.Dialogs.Errors);
-        Thread.Sleep(50);
-        Assert.Empty(r.LeftoverFiles());
+        // The cancelled transfer removes its partial file on its own thread once it sees the cancellation.
+        Assert.True(SpinWait.SpinUntil(() => r.LeftoverFiles().Length == 0, TimeSpan.FromSeconds(30)), string.Join(", ", r.LeftoverFiles()));
     }
 
     [Fact]

@@ -72,18 +72,23 @@ public class VideoTests
         Utility.hostURL = server.BaseUrl;
         BuiltInManifest(Manifest(("intro", "remote", 1)));
         var (_, am) = t.StartContent(acquire: false);
+        int taken = 0;
+        am.VideoManifestDownloaded += () => taken++;
         t.Host.Step();
-        Assert.True(t.StepUntil(() => server.Count("GET", "VideoManifest.xml") == 1));
+        Assert.True(t.StepUntil(() => taken == 1));
+        Assert.Equal(1, server.Count("GET", "VideoManifest.xml"));
         for (int i = 0; i < 2; i++)
         {
             t.Host.Runtime.SetPaused(true);
             t.Host.Runtime.SetPaused(false);
         }
-        Assert.True(t.StepUntil(() => server.Count("GET", "VideoManifest.xml") == 3));
-        for (int i = 0; i < 10; i++) { Thread.Sleep(20); t.Host.Step(); } // the answer arrives and the poll waits its hour
+        // The replaced poll never takes its answer in; the one that runs does, and then waits its hour.
+        Assert.True(t.StepUntil(() => taken == 2));
+        Assert.Equal(3, server.Count("GET", "VideoManifest.xml"));
         t.Host.Clock.Advance(AssetManager.VideoManifestRefreshSeconds);
-        t.StepUntil(() => server.Count("GET", "VideoManifest.xml") == 4, maxFrames: 300);
+        Assert.True(t.StepUntil(() => taken == 3));
         t.Host.Step(30);
+        Assert.Equal(3, taken);
         Assert.Equal(4, server.Count("GET", "VideoManifest.xml")); // one poll routine runs: one fetch per hour
     }
 
@@ -143,24 +148,29 @@ public class KillSwitchTests
     public void The_app_is_below_the_minimum_when_its_parts_compare_lower_as_numbers(int major, int minor, int patch, string app, bool below) =>
         Assert.Equal(below, new MinVersion { Major = major, Minor = minor, Patch = patch }.IsAbove(app));
 
-    [Fact]
-    public void The_first_frame_fetches_and_sets_the_flag_and_a_fetch_59_minutes_old_is_not_repeated()
+    [Theory]
+    [InlineData(false, 59, 61)]
+    [InlineData(true, 2, 4)]
+    public void The_first_frame_fetches_and_sets_the_flag_and_a_fetch_younger_than_the_interval_is_not_repeated(bool developmentBuild, int youngMinutes, int oldMinutes)
     {
         using var t = new ContentTestContext();
+        Application.IsDevelopmentBuild = developmentBuild;
         Directory.CreateDirectory(t.AppFolder);
         File.WriteAllText(Path.Combine(t.AppFolder, "minversion.xml"), "<MinVersion Major=\"1\" Minor=\"0\" Patch=\"1\" />");
         var (_, am) = t.StartContent(acquire: false);
         Assert.True(t.StepUntil(() => am.IsKillSwitchActive));
         Assert.True(t.Logs.Contains("MinVersion [1.0.1]  - Existing Version [1.0.0]"));
 
+        // The check runs on the main thread every frame and stores the time before it fetches: an unchanged stored
+        // time after these frames proves that no fetch started.
         t.Logs.Clear();
-        StoredSettings.SetString(PlayerPrefKeys.KillSwitchDownloadTime, DateTime.Now.AddMinutes(-59).ToBinary().ToString(CultureInfo.InvariantCulture));
-        t.Host.Step(10);
-        Thread.Sleep(20);
-        t.Host.Step(2);
+        var young = DateTime.Now.AddMinutes(-youngMinutes).ToBinary().ToString(CultureInfo.InvariantCulture);
+        StoredSettings.SetString(PlayerPrefKeys.KillSwitchDownloadTime, young);
+        t.Host.Step(12);
+        Assert.Equal(young, StoredSettings.GetString(PlayerPrefKeys.KillSwitchDownloadTime));
         Assert.False(t.Logs.Contains("MinVersion ["));
 
-        StoredSettings.SetString(PlayerPrefKeys.KillSwitchDownloadTime, DateTime.Now.AddMinutes(-61).ToBinary().ToString(CultureInfo.InvariantCulture));
+        StoredSettings.SetString(PlayerPrefKeys.KillSwitchDownloadTime, DateTime.Now.AddMinutes(-oldMinutes).ToBinary().ToString(CultureInfo.InvariantCulture));
         Assert.True(t.StepUntil(() => t.Logs.Contains("MinVersion [")));
         Assert.True(long.Parse(StoredSettings.GetString(PlayerPrefKeys.KillSwitchDownloadTime), CultureInfo.InvariantCulture) < 0); // local-time packed form
     }
@@ -180,8 +190,8 @@ public class KillSwitchTests
         Assert.Equal("https://video.example.test/com.tallowick.wumblet.production/1.0.0/Videos/", Utility.GetAssetBundleServerURL(true));
         Assert.Equal("https://min.example.test/com.tallowick.wumblet.production/minversion.xml", Utility.GetKillSwitchServerURL());
         Assert.Equal("Android", Utility.GetPlatformForAssetBundles(RuntimePlatform.Android));
-        Assert.Equal("iOS", Utility.GetPlatformForAssetBundles(RuntimePlatform.IPhonePlayer));
-        Assert.Equal("Linux", Utility.GetPlatformForAssetBundles(RuntimePlatform.LinuxPlayer));
+        Assert.Equal("iOS", Utility.GetPlatformForAssetBundles(RuntimePlatform.IOS));
+        Assert.Equal("Linux", Utility.GetPlatformForAssetBundles(RuntimePlatform.LinuxDesktop));
 
         t.Config.Values["App.Deployment"] = "";
         Utility.ConfigureFromSettings();

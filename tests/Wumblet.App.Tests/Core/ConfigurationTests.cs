@@ -94,6 +94,9 @@ public class ConfigurationTests
         Assert.Contains("\nApp.Deployment: production", messages[0].Replace("\r", ""), StringComparison.Ordinal);
         Assert.Equal("ConfigurationService::OnInitialize - 'App.Deployment' set from the command line", messages[1]);
         Assert.Equal("ConfigurationService::OnInitialize - 'Extra.Key' set from the command line", messages[2]);
+        // A key that the file does not have is probably a typo: warned about once, after the overrides.
+        Assert.Equal("ConfigurationService::OnInitialize - 'Extra.Key' from the command line is not a key of the configuration (a typo?)", messages[3]);
+        Assert.DoesNotContain(messages, m => m.Contains("'App.Deployment' from the command line is not a key", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public class UtilityTests
     [MemberData(nameof(Easings))]
     public void Every_easing_starts_at_b_and_ends_at_b_plus_c(string name, Func<float, float, float, float, float> ease)
     {
-        Assert.False(string.IsNullOrEmpty(name));
+        Assert.Equal(name, ease.Method.Name); // the row tests the easing it names
         Assert.Equal(2f, ease(0f, 2f, 6f, 1.5f), 4);
         Assert.Equal(8f, ease(1.5f, 2f, 6f, 1.5f), 4);
     }

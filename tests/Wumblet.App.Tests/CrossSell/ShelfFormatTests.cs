@@ -164,3 +164,29 @@ public class ShelfFormatTests
         Assert.True(TWBookshelfResourcesLock.RequestLock(b));
     }
 }
+
+public class ShelfPopInTests
+{
+    [Fact]
+    public void Enabled_again_during_its_pop_in_the_shelf_still_ends_at_full_scale()
+    {
+        using var app = new AppTestHost();
+        var go = new GameObject("shelf");
+        go.Transform.LocalScale = new System.Numerics.Vector3(2f, 2f, 1f);
+        go.AddComponent<TWBookshelf.AnimateIn>();
+        app.Step(); // the pop-in begins at 0.67 of the size
+        app.Step(6); // part-way
+        Assert.True(go.Transform.LocalScale.X < 2f);
+        go.SetActive(false);
+        go.SetActive(true);
+        app.Step(40);
+        Assert.Equal(new System.Numerics.Vector3(2f, 2f, 1f), go.Transform.LocalScale);
+
+        // Once a pop-in has ended, a new size set meanwhile is the size the next pop-in grows to.
+        go.SetActive(false);
+        go.Transform.LocalScale = new System.Numerics.Vector3(1f, 1f, 1f);
+        go.SetActive(true);
+        app.Step(40);
+        Assert.Equal(System.Numerics.Vector3.One, go.Transform.LocalScale);
+    }
+}

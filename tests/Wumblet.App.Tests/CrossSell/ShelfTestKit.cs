@@ -56,12 +56,12 @@ public sealed class ShelfTestContext : IDisposable
     public TWBookshelfResourceManager Restart(AssetPresentationOption presentation = AssetPresentationOption.Icons)
     {
         StoredSettings.Save();
-        if (Manager.Exists()) UnityDestroy(Manager.GameObject);
+        if (Manager.Exists()) DestroyAtOnce(Manager.GameObject);
         App.Step();
         return Start(presentation);
     }
 
-    private void UnityDestroy(GameObject go)
+    private void DestroyAtOnce(GameObject go)
     {
         EngineObject.DestroyImmediate(go);
     }

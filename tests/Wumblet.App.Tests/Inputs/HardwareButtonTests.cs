@@ -42,6 +42,26 @@ public class HardwareButtonTests
     }
 
     [Fact]
+    public void Escape_closes_an_open_debug_console_without_going_back_and_goes_back_once_it_is_closed()
+    {
+        using var scope = new AppServiceScope();
+        var s = Service(scope);
+        var calls = new List<string>();
+        s.PushListener(new Listener("screen", calls));
+        var view = new Tallowick.UI.HeadlessConsoleView();
+        Tallowick.UI.DebugConsoleFactory.Create(view);
+        scope.Host.Step();
+        Assert.True(view.IsPanelShown);
+
+        PressBack(scope);
+        Assert.False(view.IsPanelShown);
+        Assert.Empty(calls);
+
+        PressBack(scope);
+        Assert.Equal(new[] { "screen" }, calls);
+    }
+
+    [Fact]
     public void Back_reaches_only_the_top_listener_and_the_next_one_after_it_pops()
     {
         using var scope = new AppServiceScope();

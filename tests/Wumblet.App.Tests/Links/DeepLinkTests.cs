@@ -44,9 +44,10 @@ public class DeepLinkTests
         Assert.True(app.Logs.Contains("Unrecognized DeepLink Command! : wumblet://ShowProduct/A1B2"));
         Assert.IsType<InvalidDeepLink>(Parse("wumblet://showproduct/A1B2?x=1&x=2"));
 
-        // Parameter values are masked in the log.
-        Assert.True(app.Logs.Contains("Adding Parameter: key[x] value[***(1)]"));
-        Assert.True(app.Logs.Contains("Parsing DeepLink format : wumblet://showproduct/A1B2?x=***(1)&y=***(1)"));
+        // The link and its parameters are logged as they came (they are not secrets).
+        Assert.True(app.Logs.Contains("Adding Parameter: key[x] value[1]"));
+        Assert.True(app.Logs.Contains("Adding Parameter: key[y] value[2]"));
+        Assert.True(app.Logs.Contains("Parsing DeepLink format : wumblet://showproduct/A1B2?x=1&y=2"));
 
         var system = ServiceContainer.GetService<IDeepLinkSystem>()!;
         Assert.False(system.RegisterDeepLinkActivator("showproduct", () => new InvalidDeepLink()));

@@ -43,6 +43,9 @@ public class BuiltInLocaleDataTests
             Assert.True(UITermLocalisation.SetCurrentLanguage(lang.Code));
             foreach (var value in Enum.GetValues<DialogString>())
                 Assert.NotEqual(value.GetLocalisedKey(), value.GetLocalisedString());
+            // The parental gate's texts.
+            foreach (var term in new[] { "ParentGate/pg_title", "ParentGate/pg_description", "ParentGate/pg_safe_information" })
+                Assert.NotEqual(term, UITermLocalisation.GetTranslation(term));
         }
         Assert.Empty(log.Lines);
     }

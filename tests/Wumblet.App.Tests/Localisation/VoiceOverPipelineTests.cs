@@ -244,7 +244,10 @@ public class VoiceOverPipelineTests
         var failed = VoiceOvers.Run(f.Options);
 
         Assert.Equal((2, 0, 2), (failed.Failed, failed.Synthesised, failed.Unchanged));
-        Assert.Equal(2, f.Warnings.Count(w => w.Contains("was not synthesised: the synthesiser broke", StringComparison.Ordinal)));
+        var reported = f.Warnings.Where(w => w.Contains("was not synthesised: the synthesiser broke", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, reported.Count);
+        // Reported after the parallel work, in the plan's key and locale order, whichever worker failed first.
+        Assert.Equal(reported.OrderBy(w => w, StringComparer.Ordinal), reported);
         Assert.Equal(before, File.ReadAllBytes(f.Wav("Audio/VoiceOver/EN/hello"))); // the old clip stays until a new one is made
 
         synth.Broken = false;

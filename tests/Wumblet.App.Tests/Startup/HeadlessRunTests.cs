@@ -62,6 +62,7 @@ public class HeadlessRunTests
         Assert.Contains("[INFO] GameLoader::InitializeGameLoader", stderr, StringComparison.Ordinal);
         Assert.Contains("[INFO] Creating Velk Services", stderr, StringComparison.Ordinal);
         Assert.Contains("[WARNING] VelkGameLoader::This build is pointing to staging", stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("is not in the term table", stderr, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -74,5 +75,14 @@ public class HeadlessRunTests
         foreach (var line in ProductionLines) Assert.Contains(line, text, StringComparison.Ordinal);
         foreach (var line in StagingLines) Assert.DoesNotContain(line, text, StringComparison.Ordinal);
         Assert.Contains("[WARNING] VelkGameLoader::This build is pointing to production", stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_config_key_the_configuration_does_not_have_is_warned_about_at_start()
+    {
+        var (code, _, stderr) = Run("--config", "App.Deploymnet=production", "--config", "App.Deployment=staging");
+        Assert.Equal(0, code);
+        Assert.Contains("'App.Deploymnet' from the command line is not a key of the configuration", stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("'App.Deployment' from the command line is not a key", stderr, StringComparison.Ordinal);
     }
 }

@@ -34,6 +34,8 @@ public sealed class AppTestHost : IDisposable
         Application.DataPath = BuiltInDataPath;
         Options = options ?? new AppOptions();
         AppOptions.Current = Options;
+        Application.IsDevelopmentBuild = false;
+        Application.UrlOpener = null; // record only: no test starts a browser
         Logs = new LogCapture();
     }
 

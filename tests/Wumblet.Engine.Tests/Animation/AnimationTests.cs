@@ -102,7 +102,8 @@ public class AnimationTests : IDisposable
     {
         Assert.Equal(unchecked((int)2166136261u), Animator.StringToHash(""));
         Assert.Equal(unchecked((int)0xe40c292cu), Animator.StringToHash("a"));
-        Assert.Equal(Animator.StringToHash("jumpOnSpot"), Animator.StringToHash("jumpOnSpot"));
+        Assert.Equal(unchecked((int)0xfa6ff160u), Animator.StringToHash("jumpOnSpot"));
+        Assert.Equal(unchecked((int)0x1e9de8c1u), Animator.StringToHash("é")); // the bytes C3 A9, not the UTF-16 unit
         Assert.NotEqual(Animator.StringToHash("Eat"), Animator.StringToHash("eat"));
     }
 

@@ -77,10 +77,12 @@ public class SettingsAndDataTests : IDisposable
         var old = Application.DataPath;
         try
         {
-            Application.DataPath = _dir;
-            Directory.CreateDirectory(Path.Combine(_dir, "Data", "Config"));
-            File.WriteAllText(Path.Combine(_dir, "Data", "Config", "AppConfig.xml"), "<Configuration/>");
-            File.WriteAllText(Path.Combine(Path.GetDirectoryName(_dir)!, "outside.txt"), "secret");
+            // The data folder sits inside this test's folder, so the file beside it stays in the test's folder too.
+            var data = Path.Combine(_dir, "data");
+            Application.DataPath = data;
+            Directory.CreateDirectory(Path.Combine(data, "Data", "Config"));
+            File.WriteAllText(Path.Combine(data, "Data", "Config", "AppConfig.xml"), "<Configuration/>");
+            File.WriteAllText(Path.Combine(_dir, "outside.txt"), "secret");
             using var log = new LogCapture();
             Assert.Equal("<Configuration/>", AppData.LoadText("Data/Config/AppConfig"));
             Assert.Null(AppData.LoadText("../outside"));

@@ -34,6 +34,8 @@ public class ConfigurationService : Singleton<ConfigurationService>, IConfigurat
     public const string KeyBuildNumber = "App.BuildNumber";
     public const string KeyDeployment = "App.Deployment";
     public const string KeyDebugConsole = "App.DebugConsole";
+    /// <summary>"false" keeps outbound links in the log instead of opening them in the desktop's browser.</summary>
+    public const string KeyOpenLinksInBrowser = "App.OpenLinksInBrowser";
     public const string KeyStoreUrl = "App.StoreURL";
 
     /// <summary>Name of the engine in the "about" block.</summary>
@@ -44,11 +46,15 @@ public class ConfigurationService : Singleton<ConfigurationService>, IConfigurat
     protected override void OnInitialize()
     {
         store = ConfigurationSerializer.LoadFromResources(ConfigPath);
-        var overridden = ApplyCommandLineOverrides(store, AppOptions.Current);
+        var unknown = new List<string>();
+        var overridden = ApplyCommandLineOverrides(store, AppOptions.Current, unknown);
         ApplyPlatformIdentity();
         RegisterAboutCommand();
+        ApplyBrowserSetting();
         foreach (var key in overridden)
             Log.Info(string.Format("ConfigurationService::OnInitialize - '{0}' set from the command line", key));
+        foreach (var key in unknown)
+            Log.Warning(string.Format("ConfigurationService::OnInitialize - '{0}' from the command line is not a key of the configuration (a typo?)", key));
         base.OnInitialize();
     }
 
@@ -77,11 +83,12 @@ public class ConfigurationService : Singleton<ConfigurationService>, IConfigurat
     public static bool IsStaging(string? deploymentTarget) => string.Equals(deploymentTarget, Staging, StringComparison.Ordinal);
 
     /// <summary>Applies the command line's KEY=VALUE overrides (later ones win); returns the keys, in order.</summary>
-    private static List<string> ApplyCommandLineOverrides(IDataStore data, AppOptions options)
+    private static List<string> ApplyCommandLineOverrides(IDataStore data, AppOptions options, List<string> unknown)
     {
         var keys = new List<string>();
         foreach (var (key, value) in options.ConfigOverrides)
         {
+            if (!data.TryGetValue(key, out _) && !keys.Contains(key)) unknown.Add(key);
             data[key] = value;
             if (!keys.Contains(key)) keys.Add(key);
         }
@@ -95,11 +102,23 @@ public class ConfigurationService : Singleton<ConfigurationService>, IConfigurat
         if (Version.Length > 0) Application.Version = Version;
     }
 
+    /// <summary>The console command that logs the build's identity and configuration.</summary>
+    public const string AboutCommand = "about";
+
+    private void ApplyBrowserSetting()
+    {
+        if (store.TryGetValue(KeyOpenLinksInBrowser, out var open) && bool.TryParse(open.Trim(), out var yes) && !yes)
+        {
+            Application.UrlOpener = null;
+            Log.Info(string.Format("ConfigurationService::OnInitialize - '{0}' is false: outbound links are logged, not opened", KeyOpenLinksInBrowser));
+        }
+    }
+
     private void RegisterAboutCommand()
     {
-        // filled when ConsoleView lands: ConsoleView.RegisterCommand("about", PrettyPrintAbout) and run it through
-        // ConsoleView.ExecuteCommand("about", no arguments), so that every run's log begins with the configuration.
-        PrettyPrintAbout(Array.Empty<string>());
+        // Run through the console's command execution, so that every run's log begins with the configuration.
+        Tallowick.UI.ConsoleView.RegisterCommand(AboutCommand, PrettyPrintAbout);
+        Tallowick.UI.ConsoleView.ExecuteCommand(AboutCommand, Array.Empty<string>());
     }
 
     /// <summary>The "about" command: logs the build's identity and every configuration entry.</summary>
