@@ -37,8 +37,7 @@ namespace AssetBundles
 
         /// <summary>The deployment target and hosts of this runtime's app.</summary>
         private static AppHosts Hosts => AppRuntimeContext.Current.Hosts;
-        public static string KillSwitchFileName { get => KillSwitchFileNameSlot.Value; set => KillSwitchFileNameSlot.Value = value; }
-        private static readonly AppSlot<string> KillSwitchFileNameSlot = new("minversion.xml");
+        public const string KillSwitchFileName = "minversion.xml";
         public static bool AssetBundlesIsEncrypt { get => AssetBundlesIsEncryptSlot.Value; set => AssetBundlesIsEncryptSlot.Value = value; }
         private static readonly AppSlot<bool> AssetBundlesIsEncryptSlot = new(default(bool)!);
         public static bool IsStreamingAssetsFolderLoad { get => IsStreamingAssetsFolderLoadSlot.Value; set => IsStreamingAssetsFolderLoadSlot.Value = value; }
