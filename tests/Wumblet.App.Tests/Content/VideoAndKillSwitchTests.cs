@@ -84,6 +84,8 @@ public class VideoTests
         }
         // The replaced poll never takes its answer in; the one that runs does, and then waits its hour.
         Assert.True(t.StepUntil(() => taken == 2));
+        // Each start asked once; the replaced poll's request can reach the server after the running one's answer.
+        Assert.True(t.StepUntil(() => server.Count("GET", "VideoManifest.xml") >= 3));
         Assert.Equal(3, server.Count("GET", "VideoManifest.xml"));
         t.Host.Clock.Advance(AssetManager.VideoManifestRefreshSeconds);
         Assert.True(t.StepUntil(() => taken == 3));
