@@ -2,28 +2,6 @@ using Tallowick.Core;
 
 namespace Tallowick.Core
 {
-    /// <summary>Kind of value stored under a stored-settings key (booleans are stored as the integers 1 and 0).</summary>
-    public enum PlayerPrefKeyType
-    {
-        Int32 = 0,
-        String = 1,
-        Boolean = 2,
-        Single = 3,
-    }
-
-    /// <summary>Records the kind of value a key of <see cref="PlayerPrefKeys"/> holds; documentation only.</summary>
-    [AttributeUsage(AttributeTargets.Field)]
-    public sealed class PlayerPrefKeyAttribute : Attribute
-    {
-        public PlayerPrefKeyAttribute(PlayerPrefKeyType type, bool readOnly)
-        {
-            Type = type;
-            ReadOnly = readOnly;
-        }
-
-        public PlayerPrefKeyType Type { get; }
-        public bool ReadOnly { get; }
-    }
 }
 
 /// <summary>

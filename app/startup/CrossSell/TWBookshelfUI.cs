@@ -11,20 +11,6 @@ using Wumblet.Engine.UI;
 
 namespace TWBookshelf
 {
-    /// <summary>One product card of the shelf.</summary>
-    public sealed class TWBookshelfUIItem : Behaviour
-    {
-        public Button? button;
-        public Image? productImage;
-        public RawImage? strapImage;
-        public UIText? bookshelfTitle;
-        public UIText? bookShelfDescription;
-        public CanvasGroup? canvasGroup;
-
-        /// <summary>The entry the card shows.</summary>
-        public BookshelfItemDesc Item { get; internal set; }
-    }
-
     /// <summary>
     /// The shelf of the maker's other apps: a panel that slides in over the menu with a horizontally scrolling row
     /// of product cards. A tap on a card asks for the parental gate and, once it is passed and the device is online,

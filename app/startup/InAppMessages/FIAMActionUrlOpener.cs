@@ -63,19 +63,4 @@ namespace Firebase.Tallowick
             dialogs?.ShowError(DialogString.ErrorParentsOnly.GetLocalisedString(), null, null);
         }
     }
-
-    /// <summary>Installs this platform's in-app message bridge into the analytics and messaging wrapper.</summary>
-    public static class InAppMessageBridges
-    {
-        /// <summary>
-        /// Makes the wrapper create the Android bridge when in-app messaging is enabled, and lets tapped messages' links
-        /// open behind the parental gate.
-        /// </summary>
-        public static void Install(FirebaseService wrapper)
-        {
-            ArgumentNullException.ThrowIfNull(wrapper);
-            FirebaseService.InAppMessagePlatformFactory = w => new Android.AndroidFIAMNotificationPlatform(w);
-            FIAMActionUrlOpener.Attach(wrapper);
-        }
-    }
 }

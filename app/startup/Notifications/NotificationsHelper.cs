@@ -4,14 +4,6 @@ using Wumblet.Engine;
 
 namespace Velk.Core
 {
-    /// <summary>The platform's notification authorisation.</summary>
-    public interface INotificationsPlatform
-    {
-        bool IsNotDetermined();
-        bool IsAuthorized();
-        void OpenDeviceSettings();
-    }
-
     /// <summary>
     /// Between the notification prompt of the main menu, the parent centre's option and the messaging part of the
     /// analytics and messaging wrapper: asks for the messaging permission and records that the prompt was shown.
@@ -51,25 +43,5 @@ namespace Velk.Core
 
         /// <summary>True on this platform: the platform never needs the prompt.</summary>
         public static bool GetPromptShown() => true;
-    }
-
-    /// <summary>
-    /// The desktop's notification authorisation, answered like Android's (granted, nothing to ask) unless the device
-    /// profile's permission "notifications" says otherwise: "denied" or "never-ask" (refused), "ask…" (not determined).
-    /// There are no notification settings to open.
-    /// </summary>
-    public sealed class DesktopNotificationsPlatform : INotificationsPlatform
-    {
-        public const string NotificationsPermission = "android.permission.POST_NOTIFICATIONS";
-
-        private static string Answer() => (DeviceProfilePermissionFragment.ProfileValue(NotificationsPermission) ?? "granted").Trim().ToLowerInvariant();
-
-        public bool IsNotDetermined() => Answer().StartsWith("ask", StringComparison.Ordinal);
-
-        public bool IsAuthorized() => Answer() == "granted";
-
-        public void OpenDeviceSettings()
-        {
-        }
     }
 }

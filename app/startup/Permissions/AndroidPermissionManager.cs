@@ -4,28 +4,6 @@ using Wumblet.Engine;
 
 namespace Tallowick.PermissionManager
 {
-    /// <summary>The native permission fragment of the app's packaging (one per activity).</summary>
-    public interface IPermissionFragment
-    {
-        /// <summary>Whether the permission is granted now; asks nobody.</summary>
-        bool isPermissionGranted(string permission);
-
-        /// <summary>
-        /// Asks for the permission; the fragment answers later, on a thread of its own, with exactly one of
-        /// <see cref="AndroidPermissionManager.PermissionRequest.onGranted"/> or <see cref="AndroidPermissionManager.PermissionRequest.onDenied"/>.
-        /// </summary>
-        void requestPermission(AndroidPermissionManager.PermissionRequest request);
-    }
-
-    /// <summary>
-    /// The way to the fragment through the engine's bridge: the player class, its current activity and the fragment
-    /// class. Null when any of them cannot be obtained.
-    /// </summary>
-    public interface IPermissionPlatform
-    {
-        IPermissionFragment? GetFragment();
-    }
-
     /// <summary>
     /// Runtime permissions: asks the native fragment and runs the caller's granted or denied action on the main thread.
     /// A request that cannot be made (no fragment, or the fragment fails) counts as refused: the denied action runs in

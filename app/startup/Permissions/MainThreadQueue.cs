@@ -5,14 +5,6 @@ using Wumblet.Engine;
 namespace Tallowick.PermissionManager
 {
     /// <summary>
-    /// The permission bridge's persistent singletons: the same contract as the framework's base (an object named
-    /// "(Singleton) {0}" made on first use of <c>Instance</c>, kept across scene loads, initialised once).
-    /// </summary>
-    public abstract class Singleton<T> : Tallowick.Core.Singleton<T> where T : Singleton<T>, new()
-    {
-    }
-
-    /// <summary>
     /// Hands the permission answers of the native side (which arrive on a thread of their own) to the main thread:
     /// a worker only enqueues under the lock; every frame the queued routines are started here, in arrival order.
     /// </summary>

@@ -6,13 +6,6 @@ using Wumblet.Engine;
 
 namespace Tallowick.Localisation.Terms;
 
-/// <summary>A language of the UI-term table: its culture code ("en-GB") and name ("English (United Kingdom)").</summary>
-public sealed record TermLanguage(string Code, string Name)
-{
-    /// <summary>The two-letter language part of the code ("en").</summary>
-    public string LanguagePart => Code.Split('-')[0];
-}
-
 /// <summary>
 /// The UI-term table: dialog and UI texts keyed by term name ("Messages/ms_yes"), one translation per language,
 /// read from "Data/Localisation/Terms" on first use. The current language starts as the first of the table and is
@@ -176,27 +169,5 @@ public static class UITermLocalisation
             if (same is not null) return same;
         }
         return languages[0];
-    }
-}
-
-/// <summary>Puts right-to-left text in display order for a renderer that draws left to right.</summary>
-public static class RightToLeftText
-{
-    /// <summary>Reverses the characters; with <paramref name="keepNumbers"/> runs of digits keep their reading order.</summary>
-    public static string Fix(string text, bool keepNumbers)
-    {
-        if (string.IsNullOrEmpty(text)) return text ?? "";
-        var chars = text.ToCharArray();
-        Array.Reverse(chars);
-        if (!keepNumbers) return new string(chars);
-        int i = 0;
-        while (i < chars.Length)
-        {
-            if (!char.IsDigit(chars[i])) { i++; continue; }
-            int start = i;
-            while (i < chars.Length && (char.IsDigit(chars[i]) || chars[i] is '.' or ',')) i++;
-            Array.Reverse(chars, start, i - start);
-        }
-        return new string(chars);
     }
 }
