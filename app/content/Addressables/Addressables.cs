@@ -31,6 +31,7 @@ namespace Wumblet.App.Content.Addressables
         /// </summary>
         public static AddressableOperation<ContentCatalog> InitializeAsync()
         {
+            Localisation.ContentVoiceOver.Register(); // voice-overs of the catalogue
             if (_init is not null && !(_init.IsDone && _init.Status == AsyncOperationStatus.Failed)) return _init;
             var op = new AddressableOperation<ContentCatalog>();
             _init = op;

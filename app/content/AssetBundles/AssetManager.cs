@@ -43,6 +43,7 @@ namespace AssetBundles
 
         protected override void OnInitialize()
         {
+            Wumblet.App.Content.Localisation.ContentVoiceOver.Register(); // voice-overs of the bundles and the catalogue
             base.OnInitialize();
             ContentFormats.Register();
         }
