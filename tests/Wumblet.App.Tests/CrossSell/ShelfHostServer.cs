@@ -128,7 +128,8 @@ public sealed class ShelfHostServer : IDisposable
     public void Dispose()
     {
         stop.Cancel();
-        try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { }
+        // Closing can try to bind the port again (to drop its prefix) after a test side by side took it: nothing to undo.
+        try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { } catch (HttpListenerException) { }
         try { loop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         stop.Dispose();
     }
