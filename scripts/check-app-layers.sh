@@ -28,7 +28,7 @@ for folder in sorted(glob.glob('app/*/')):
 bad = []
 for f in glob.glob('app/core/**/*.cs', recursive=True):
     for i, line in enumerate(open(f, encoding='utf-8'), 1):
-        code = re.sub(r'"[^"]*"', '', line.split('//')[0])
+        code = re.sub(r'"(?:\\.|[^"\\])*"', '', line.split('//')[0])
         for name, where in higher.items():
             # a member access (e.Message) or an enum member of the same name is not the type
             if re.search(r'(?<![.\w])' + re.escape(name) + r'\b', code) and not re.match(r'^\s*' + re.escape(name) + r'\s*[,=]?[^;(]*$', code) \

@@ -48,13 +48,13 @@ namespace Wumblet.App.Content.Addressables
                         AtomicFile.WriteAllBytes(cached, req.Data);
                     }
                     catch (FormatException e) { Log.Error("Addressables - the downloaded catalogue is not valid: " + e.Message); }
-                    catch (IOException e) { Log.Error("Addressables - cannot keep the catalogue: " + e.Message); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Addressables - cannot keep the catalogue: " + e.Message); }
                 }
                 else Log.Warning("Addressables - catalogue not reachable (" + req.Error + "); using the cached copy");
                 if (cat is null && File.Exists(cached))
                 {
                     try { cat = ContentCatalog.Parse(File.ReadAllBytes(cached)); }
-                    catch (Exception e) when (e is FormatException or IOException) { Log.Error("Addressables - the cached catalogue is not valid: " + e.Message); }
+                    catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException) { Log.Error("Addressables - the cached catalogue is not valid: " + e.Message); }
                 }
                 _catalog = cat;
                 op.Result = cat;

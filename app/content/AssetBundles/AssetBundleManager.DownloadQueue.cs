@@ -20,6 +20,8 @@ namespace AssetBundles
         }
 
         public const float HeadTimeoutSeconds = 30f;
+        /// <summary>Real-time limit of the version-database and video-manifest requests.</summary>
+        public const float ManifestTimeoutSeconds = 60f;
 
         private readonly List<AssetBundleDownloadRequest> _downloadList = new();
         private AssetBundleDownloadRequest? _currentRequest;

@@ -8,4 +8,7 @@ public sealed class AssetBundleTargetDataBase
 {
     public string? buildTarget;
     public List<AssetBundleInfo> lstAssetBundleInfo = new();
+
+    /// <summary>Names of records refused while reading (not part of the file): a merge keeps what is stored under them.</summary>
+    internal HashSet<string> RefusedNames { get; } = new(StringComparer.OrdinalIgnoreCase);
 }

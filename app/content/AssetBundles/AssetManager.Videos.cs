@@ -167,7 +167,7 @@ namespace AssetBundles
             {
                 if (CanDownloadNoPromptStatic())
                 {
-                    var req = ContentTransport.Current.Get(url);
+                    var req = ContentTransport.Current.Get(url, AssetBundleManager.ManifestTimeoutSeconds);
                     yield return req;
                     if (req.Error is null && req.Data is not null)
                     {

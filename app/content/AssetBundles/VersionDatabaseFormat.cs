@@ -70,6 +70,7 @@ public static class VersionDatabaseFormat
             var r = new MessagePackReader(new ReadOnlySequence<byte>(bytes));
             if (r.TryReadNil()) return null;
             var db = new AssetBundleTargetDataBase();
+            bool hasList = false;
             int n = r.ReadMapHeader();
             for (int i = 0; i < n; i++)
             {
@@ -77,10 +78,13 @@ public static class VersionDatabaseFormat
                 switch (key)
                 {
                     case "buildTarget": db.buildTarget = ReadNullableString(ref r); break;
-                    case "lstAssetBundleInfo": db.lstAssetBundleInfo = ReadList(ref r); break;
+                    case "lstAssetBundleInfo": db.lstAssetBundleInfo = ReadList(ref r); hasList = true; break;
                     default: r.Skip(); break;
                 }
             }
+            // A document that decodes but lacks the record list is not a database: taking it as "no bundles" would
+            // delete every stored bundle.
+            if (!hasList) throw new FormatException("not a packed version database: it has no record list");
             return db;
         }
         catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or InvalidOperationException or OverflowException)
@@ -92,15 +96,17 @@ public static class VersionDatabaseFormat
     private static List<AssetBundleInfo> ReadList(ref MessagePackReader r)
     {
         var list = new List<AssetBundleInfo>();
-        if (r.TryReadNil()) return list;
+        if (r.TryReadNil()) throw new FormatException("not a packed version database: the record list is nil");
         int size = -1;
+        bool hasItems = false;
         int n = r.ReadMapHeader();
         for (int i = 0; i < n; i++)
         {
             switch (r.ReadString())
             {
                 case "_items":
-                    if (r.TryReadNil()) break;
+                    if (r.TryReadNil()) throw new FormatException("not a packed version database: the record array is nil");
+                    hasItems = true;
                     int count = r.ReadArrayHeader();
                     for (int k = 0; k < count; k++)
                     {
@@ -112,6 +118,7 @@ public static class VersionDatabaseFormat
                 default: r.Skip(); break;
             }
         }
+        if (!hasItems) throw new FormatException("not a packed version database: the record list has no items");
         if (size >= 0 && size < list.Count) list.RemoveRange(size, list.Count - size);
         return list;
     }

@@ -42,7 +42,7 @@ namespace AssetBundles
                 else e.Version = ver is null ? 0 : int.Parse(ver, CultureInfo.InvariantCulture);
                 if (!SafePath.IsPlainFileName(e.Key + "." + e.Extension) || e.Key.Length == 0)
                 {
-                    Log.Error($"VideoManifest - refused entry '{e.Key}.{e.Extension}': not a plain file name");
+                    Log.Error($"VideoManifest - refused entry '{Log.Escape(e.Key + "." + e.Extension)}': not a plain file name");
                     continue;
                 }
                 m.entries.Add(e);

@@ -14,7 +14,18 @@ namespace Wumblet.App.Content;
 /// <summary>Reader of data-asset files (".asset", JSON).</summary>
 public static class DataAssetFormat
 {
+    /// <summary>The data asset in <paramref name="json"/>, or null with an error naming the file (never an exception).</summary>
     public static DataAsset? Read(string path, string json, IAssetResolver resolver)
+    {
+        try { return ReadCore(path, json, resolver); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"DataAssetFormat::Read - '{Log.Escape(path)}' is not a data asset: {Log.Escape(e.Message)}");
+            return null;
+        }
+    }
+
+    private static DataAsset? ReadCore(string path, string json, IAssetResolver resolver)
     {
         if (JsonValues.ParseObject(json, $"DataAssetFormat::Read - '{path}' is not a data asset") is not { } root) return null;
         var typeName = root["$type"]?.GetValue<string>();

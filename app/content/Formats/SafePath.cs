@@ -33,7 +33,7 @@ public static class SafePath
     /// </summary>
     public static string? InFolder(string folder, string name, string origin)
     {
-        if (!IsPlainFileName(name)) { Log.Error($"{origin} - refused file name '{name}' (not a plain file name)"); return null; }
+        if (!IsPlainFileName(name)) { Log.Error($"{origin} - refused file name '{Log.Escape(name)}' (not a plain file name)"); return null; }
         var root = System.IO.Path.GetFullPath(folder);
         var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(root, name));
         if (!full.StartsWith(root.TrimEnd('/') + "/", StringComparison.Ordinal)) { Log.Error($"{origin} - refused file name '{name}' (leaves its folder)"); return null; }

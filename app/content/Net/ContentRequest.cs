@@ -13,6 +13,10 @@ public sealed class ContentRequest : AsyncOperation, IDisposable
 {
     private readonly Dictionary<string, string> _headers = new(StringComparer.OrdinalIgnoreCase);
     internal readonly CancellationTokenSource Cancellation = new();
+    /// <summary>Restarted by every piece of the answer; fires when nothing arrives for the transport's stall time-out.</summary>
+    internal CancellationTokenSource? Stall;
+    internal CancellationTokenSource? Linked;
+    internal TimeSpan StallLimit;
     private long _downloaded;
 
     internal ContentRequest(string method, string url) { Method = method; Url = url; }

@@ -15,7 +15,7 @@ namespace Velk.Books
         protected override void ShowItem(string word)
         {
             if (FindMenuObject("Bookshelf Manager", "the book \"" + word + "\"") is null) return;
-            Log.Info("BookshelfLinkHandler::HandleLink - centring the shelf on \"" + word + "\"");
+            Log.Info("BookshelfLinkHandler::HandleLink - centring the shelf on \"" + Log.Escape(word) + "\"");
         }
     }
 }

@@ -15,7 +15,7 @@ namespace Velk.Coding.Menu
         protected override void ShowItem(string word)
         {
             if (FindMenuObject("MainMenu", "the level \"" + word + "\"") is null) return;
-            Log.Info("CodingMenuLinkHandler::HandleLink - turning to the page of the level \"" + word + "\"");
+            Log.Info("CodingMenuLinkHandler::HandleLink - turning to the page of the level \"" + Log.Escape(word) + "\"");
         }
     }
 }

@@ -23,7 +23,7 @@ namespace Tallowick.Linking
             var url = Uri.UnescapeDataString(escaped);
             if (!OutboundLinks.IsAllowed(url))
             {
-                Log.Error("DeepLinkOpenUrl: refused an address that is not a web address: " + url);
+                Log.Error("DeepLinkOpenUrl: refused an address that is not a web address: " + Log.Escape(url));
                 return;
             }
             OutboundLinks.AfterGate(() => OutboundLinks.Open(url));

@@ -24,7 +24,7 @@ namespace Tallowick.Linking
         {
             if (FactoryRegistry.ContainsKey(key))
             {
-                Log.Error(string.Format("Key: [{0}] already exists!", key));
+                Log.Error(string.Format("Key: [{0}] already exists!", Log.Escape(key)));
                 return false;
             }
             FactoryRegistry.Add(key, factory);
@@ -35,7 +35,7 @@ namespace Tallowick.Linking
         {
             if (!FactoryRegistry.ContainsKey(key))
             {
-                Log.Error(string.Format("Cannot Remove key[{0}] as it does not exist!", key));
+                Log.Error(string.Format("Cannot Remove key[{0}] as it does not exist!", Log.Escape(key)));
                 return false;
             }
             FactoryRegistry[key] = factory;
@@ -44,14 +44,14 @@ namespace Tallowick.Linking
 
         public DeepLink Parse(string deepLink)
         {
-            Log.Info("Parsing DeepLink format : " + deepLink);
+            Log.Info("Parsing DeepLink format : " + Log.Escape(deepLink));
             int start = deepLink.IndexOf("//", StringComparison.Ordinal);
             var rest = start < 0 ? deepLink : deepLink[(start + 2)..];
             var segments = rest.Split(_slashSeperators);
             var command = segments[0];
             if (!FactoryRegistry.TryGetValue(command, out var factory))
             {
-                Log.Error("Unrecognized DeepLink Command! : " + deepLink);
+                Log.Error("Unrecognized DeepLink Command! : " + Log.Escape(deepLink));
                 return new InvalidDeepLink();
             }
             var link = factory();
@@ -66,10 +66,10 @@ namespace Tallowick.Linking
                     for (int i = 1; i + 1 < pieces.Length; i += 2)
                     {
                         var (key, value) = (pieces[i], pieces[i + 1]);
-                        Log.Info(string.Format("Adding Parameter: key[{0}] value[{1}]", key, value));
+                        Log.Info(string.Format("Adding Parameter: key[{0}] value[{1}]", Log.Escape(key), Log.Escape(value)));
                         if (!parameters.TryAdd(key, value))
                         {
-                            Log.Error(string.Format("DeepLinkSystem::Parse - the parameter '{0}' is given twice; the link is not followed", key));
+                            Log.Error(string.Format("DeepLinkSystem::Parse - the parameter '{0}' is given twice; the link is not followed", Log.Escape(key)));
                             return new InvalidDeepLink();
                         }
                     }

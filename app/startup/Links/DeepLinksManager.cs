@@ -26,12 +26,12 @@ namespace Tallowick.Linking
             else deeplinkURL = NoLink;
             foreach (var other in AppOptions.Current.Links)
                 if (!ReferenceEquals(other, launch) && other != launch)
-                    Log.Warning("DeepLinksManager - launch argument not followed (not the first link of the app's scheme): " + other);
+                    Log.Warning("DeepLinksManager - launch argument not followed (not the first link of the app's scheme): " + Log.Escape(other));
         }
 
         public void onDeepLinkActivated(string url)
         {
-            Log.Info("DeepLinksManager onDeepLinkActivated: DeepLink url " + url);
+            Log.Info("DeepLinksManager onDeepLinkActivated: DeepLink url " + Log.Escape(url));
             deeplinkURL = url;
             var system = ServiceContainer.GetService<IDeepLinkSystem>();
             if (system is null) return;

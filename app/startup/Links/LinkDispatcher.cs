@@ -60,7 +60,7 @@ namespace Velk.Core.Link
             var words = new List<string>();
             foreach (var (key, value) in obj)
             {
-                Log.Info("Dynamic Link: " + key + " : " + value);
+                Log.Info("Dynamic Link: " + Log.Escape(key) + " : " + Log.Escape(value));
                 words.Add(key);
                 if (value.Length > 0) words.Add(value);
             }
