@@ -24,6 +24,7 @@ public static class AppBootstrap
         // Built and testable here; the desktop starts at the first scene (there is no Android permission step).
         Tallowick.PermissionManager.PermissionScene.Register(runtime.Scenes);
         TWBookshelf.CrossSellShelfScene.Register(runtime.Scenes);
+        Tallowick.Reader.ReaderEngineSetup.Register(runtime.Scenes);
         Velk.Core.World.GladeDemoScene.Register(runtime.Scenes);
         Tallowick.Book.StoryDemoScene.Register(runtime.Scenes);
 

@@ -14,8 +14,9 @@ namespace Velk.Books
 
         protected override void ShowItem(string word)
         {
-            if (FindMenuObject("Bookshelf Manager", "the book \"" + word + "\"") is null) return;
+            if (FindMenuObject("Bookshelf Manager", "the book \"" + word + "\"") is not { } shelf) return;
             Log.Info("BookshelfLinkHandler::HandleLink - centring the shelf on \"" + Log.Escape(word) + "\"");
+            shelf.GetComponent<Velk.Core.UI.IMenuItemFocus>()?.FocusItem(word);
         }
     }
 }

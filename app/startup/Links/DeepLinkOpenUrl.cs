@@ -8,7 +8,6 @@ using Wumblet.Engine.Hosting;
 
 namespace Tallowick.Linking
 {
-    /// <summary>"opengatedurl": after the parental gate, the web address given (percent-escaped) as the argument.</summary>
     public sealed class DeepLinkOpenUrl : DeepLink
     {
         public override void Execute()

@@ -18,6 +18,7 @@ namespace Tallowick.Linking
         {
             ["showproduct"] = static () => new DeepLinkAppstore(),
             ["opengatedurl"] = static () => new DeepLinkOpenUrl(),
+            [Velk.Core.Link.LinkDispatcher.VALUE_BOOK_MENU] = static () => new DeepLinkBooksMenu(),
         };
 
         public bool RegisterDeepLinkActivator(string key, Func<DeepLink> factory)
