@@ -43,8 +43,18 @@ namespace Velk
         private VibrateTween? shake;
         private Coroutine? pending;
 
-        /// <summary>The year used for the age (tests fix it).</summary>
-        public static Func<int> CurrentYear { get; set; } = static () => DateTime.Now.Year;
+        /// <summary>Where this runtime's gate reads the current year (the device's local date unless set).</summary>
+        private sealed class YearSource
+        {
+            public Func<int> Year = static () => DateTime.Now.Year;
+        }
+
+        /// <summary>The year used for the age, per runtime (tests fix it).</summary>
+        public static Func<int> CurrentYear
+        {
+            get => Tallowick.Core.AppRuntimeContext.Current.GetOrAdd(static () => new YearSource()).Year;
+            set => Tallowick.Core.AppRuntimeContext.Current.GetOrAdd(static () => new YearSource()).Year = value ?? (static () => DateTime.Now.Year);
+        }
 
         /// <summary>The typed year, "_" for places not typed yet.</summary>
         public string YearInput => new(yearInput);

@@ -11,14 +11,14 @@ namespace Tallowick.Platform
     {
         public sealed record Item(string Subject, string Text);
 
-        private sealed class History { public readonly List<Item> Items = new(); }
+        private sealed class ShareHistory { public readonly List<Item> Items = new(); }
 
         /// <summary>What was shared in this run, oldest first.</summary>
-        public static IReadOnlyList<Item> Shared => AppRuntimeContext.Current.GetOrAdd(() => new History()).Items;
+        public static IReadOnlyList<Item> Shared => AppRuntimeContext.Current.GetOrAdd(() => new ShareHistory()).Items;
 
         public static void Share(string subject, string text)
         {
-            AppRuntimeContext.Current.GetOrAdd(() => new History()).Items.Add(new Item(subject, text));
+            AppRuntimeContext.Current.GetOrAdd(() => new ShareHistory()).Items.Add(new Item(subject, text));
             Log.Info(string.Format("ShareSheet::Share - subject '{0}', text '{1}'", subject, text));
         }
     }

@@ -28,6 +28,26 @@ public class SubtitleTests
         Assert.Empty(SubRipParser.Parse("1\n0:00:01,000 --> 00:00:02,000\nshort hour\n"));
     }
 
+    [Fact]
+    public void A_manifest_entry_with_a_bad_version_is_skipped_and_the_onboarding_video_stays()
+    {
+        using var app = new AppTestHost();
+        var xml = "<VideoManifest><Videos><Video Key=\"broken\" Type=\"remote\" Extension=\"mp4\" Version=\"1.5beta\" />" +
+                  "<Video Key=\"Onboarding\" Type=\"remote\" Extension=\"mp4\" Version=\"3\" /></Videos></VideoManifest>";
+        var manifest = AssetBundles.VideoManifestFormat.Read(System.Text.Encoding.UTF8.GetBytes(xml));
+        var entry = Assert.Single(manifest.entries);
+        Assert.Equal(("Onboarding", 3), (entry.Key, entry.Version));
+        Assert.True(app.Logs.Contains("refused entry 'broken': its version '1.5beta' is not a whole number"));
+    }
+
+    [Fact]
+    public void The_built_in_manifest_lists_the_onboarding_video()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "resources", "StreamingAssets", "VideoManifest.xml");
+        var manifest = AssetBundles.VideoManifestFormat.Read(File.ReadAllBytes(path));
+        Assert.Contains(manifest.entries, e => e.Key == VideoSubtitleHost.OnboardingVideoTitle && !e.IsEmbedded);
+    }
+
     [Theory]
     [InlineData("en-US", "colors")]
     [InlineData("en-GB", "colours")]
