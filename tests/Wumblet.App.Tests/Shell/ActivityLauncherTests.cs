@@ -325,6 +325,26 @@ public class ActivityLauncherTests
     }
 
     [Fact]
+    public void The_menus_video_button_plays_its_video_without_looking_at_the_bundle()
+    {
+        using var rig = new Rig();
+        var played = new List<string>();
+        ServiceContainer.AddService<Velk.Core.VideoPlayback.IVideoPlaybackSevice>(new RecordingVideo(played));
+        var menu = Launcher<ShapesAndColorsClickHandler>(l => { l.targetLevel = ActivityID.VIDEO; l.streamingAssetsFileName = "wumblet_hello"; });
+        menu.InvokeItemAction();
+        Assert.Single(played);
+        Assert.Empty(rig.Overlay.Animated);
+        Assert.False(MessagingManager.Instance.HasQueueItems(ShapesAndColorsClickHandler.Channel));
+    }
+
+    private sealed class RecordingVideo(List<string> played) : Velk.Core.VideoPlayback.IVideoPlaybackSevice
+    {
+        public void PlayFullscreen(string url, Action<Velk.Core.VideoPlayback.VideoPlaybackEndedEventArgs>? callback) => played.Add(url);
+        public event Action<Velk.Core.VideoPlayback.VideoPlaybackStartedEventArgs>? VideoStarted { add { } remove { } }
+        public event Action<Velk.Core.VideoPlayback.VideoPlaybackEndedEventArgs>? VideoEnded { add { } remove { } }
+    }
+
+    [Fact]
     public void A_shapes_tap_without_the_bundle_downloads_it_first()
     {
         using var rig = new Rig("SCN_Shapes");

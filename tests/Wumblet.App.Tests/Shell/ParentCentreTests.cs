@@ -239,6 +239,19 @@ public class ParentCentreTests
     }
 
     [Fact]
+    public void The_home_view_selects_the_first_tab_a_frame_later_through_its_click()
+    {
+        var (app, view) = Open(3);
+        using var _ = app;
+        int raised = 0;
+        view.contentSectionTabGroup!.OnSelectTab += () => raised++;
+        view.ShowHomeView();
+        Assert.Equal(3, view.contentSectionTabGroup.SelectedIndex);
+        app.Step(2);
+        Assert.Equal((0, 1), (view.contentSectionTabGroup.SelectedIndex, raised));
+    }
+
+    [Fact]
     public void The_home_panel_opens_on_section_7_each_time()
     {
         var (app, view) = Open(0);
