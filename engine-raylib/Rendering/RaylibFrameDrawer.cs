@@ -36,6 +36,8 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         public RenderTexture2D Rt;
         public int Width, Height;
         public WeakReference<RenderTexture> Owner = null!;
+        /// <summary>Something wrote depth since the target's depth was last cleared.</summary>
+        public bool DepthWritten;
     }
 
     /// <summary>A vertex array with its vertex and index buffers.</summary>
@@ -125,6 +127,10 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     private int _targetWidth, _targetHeight;
     private ClipRect _viewport;
     private uint _maskTexture;
+    private bool _camera;
+    /// <summary>The screen's depth holds values written since its last clear.</summary>
+    private bool _screenDepthWritten;
+    private GpuTarget? _passTarget;
     private float _scaleX = 1, _scaleY = 1;
 
     public string Name => "raylib";
@@ -240,6 +246,7 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         Rlgl.DisableScissorTest();
         Rlgl.EnableDepthMask();
         Clear(frame.ScreenClearColor, true, true);
+        _screenDepthWritten = false;
         GL.glDepthFunc(GL.LEQUAL);
         var defaultNormal = new Vector3(0, 0, -1);
         Rlgl.SetVertexAttributeDefault(2, &defaultNormal, (int)ShaderAttributeDataType.Vec3, 1);
@@ -291,9 +298,11 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
             var gt = TargetFor(rt);
             Rlgl.EnableFramebuffer(gt.Rt.Id);
             _targetWidth = gt.Width; _targetHeight = gt.Height;
+            _passTarget = gt;
         }
         else
         {
+            _passTarget = null;
             Rlgl.DisableFramebuffer();
             _targetWidth = Raylib_cs.Raylib.GetRenderWidth(); _targetHeight = Raylib_cs.Raylib.GetRenderHeight();
         }
@@ -321,6 +330,7 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
                 FillViewport(pass.ClearColor);
             }
             else Clear(pass.ClearColor, solid, true);
+            if (vp.X == 0 && vp.Y == 0 && vp.Width == _targetWidth && vp.Height == _targetHeight) DepthWritten = false;
         }
 
         _maskTexture = 0;
@@ -340,7 +350,10 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
             Rlgl.Viewport(vp.X, vp.Y, vp.Width, vp.Height);
         }
 
-        if (camera) { Rlgl.EnableDepthTest(); } else Rlgl.DisableDepthTest();
+        // Depth is tested only once something in the viewport wrote it: against a cleared depth every fragment passes,
+        // and the software rasteriser then skips reading depth for each one.
+        _camera = camera;
+        UseDepthTest(false);
         if (pass.OpaqueMeshes.Count > 0)
         {
             Rlgl.EnableDepthMask();
@@ -355,6 +368,22 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();
         Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// Switches the depth test on for camera passes whose depth holds written values, or that are about to write it
+    /// (<paramref name="writes"/>, which marks the depth as written).
+    /// </summary>
+    private void UseDepthTest(bool writes)
+    {
+        if (_camera && writes) DepthWritten = true;
+        if (_camera && DepthWritten) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+    }
+
+    private bool DepthWritten
+    {
+        get => _passTarget?.DepthWritten ?? _screenDepthWritten;
+        set { if (_passTarget is not null) _passTarget.DepthWritten = value; else _screenDepthWritten = value; }
     }
 
     private void FillViewport(Color c)
@@ -619,6 +648,7 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         var mat = cmd.Material;
         var shader = mat.Shader;
         var gs = ShaderFor(shader, cmd.Mask != SpriteMaskInteraction.None && _maskTexture != 0);
+        UseDepthTest(opaque || shader.ZWrite);
         SetBlend(opaque ? EBlend.Opaque : shader.Blend);
         Rlgl.EnableShader(gs.Id);
         SetMatrices(gs, cmd.World * _pass.ViewProjection, cmd.World);
