@@ -12,10 +12,19 @@ public static class AppBootstrap
     public static void Boot(EngineRuntime runtime, AppOptions options)
     {
         Application.ProductName = "Wumblet";
+        // Temporary files of writes and downloads cut short by an earlier run (a kill, a power cut) are never finished.
+        AtomicFile.SweepLeftovers(Application.PersistentDataPath);
         runtime.Scenes.Register(FirstScene, _ => { });
         // Built and testable here; the desktop starts at the first scene (there is no Android permission step).
         Tallowick.PermissionManager.PermissionScene.Register(runtime.Scenes);
         TWBookshelf.CrossSellShelfScene.Register(runtime.Scenes);
+        Tallowick.Reader.ReaderEngineSetup.Register(runtime.Scenes);
+        Velk.Core.World.GladeDemoScene.Register(runtime.Scenes);
+        Tallowick.Book.StoryDemoScene.Register(runtime.Scenes);
+
+        // The shell's overlay and dialogs, which the start-up registers at their place.
+        Velk.Core.UI.Shell.ShellServices.Install();
+        Velk.Core.UI.Shell.ShellScenes.Register(runtime.Scenes);
 
         // Load-time hook before the first scene: every shared service is created and registered here.
         GameLoader.InitializeGameLoader();
@@ -28,8 +37,12 @@ public static class AppBootstrap
             CreateQualityControl();
         }
         runtime.Scenes.SceneLoaded += AfterFirstScene;
-        runtime.Scenes.LoadScene(FirstScene);
+        runtime.Scenes.LoadScene(StartScene(runtime, options));
     }
+
+    /// <summary>The first scene, or a registered scene named by the configuration value "Debug.StartScene".</summary>
+    private static string StartScene(EngineRuntime runtime, AppOptions options) =>
+        options.ConfigOverride("Debug.StartScene") is { Length: > 0 } name && runtime.Scenes.Contains(name) ? name : FirstScene;
 
     /// <summary>
     /// Hands the app's mixer to the audio service and applies the stored audio setting. The main menu does this when

@@ -33,6 +33,7 @@ public sealed class NavMeshAgent : Behaviour
     [NonSerialized] private bool _hasDestination;
     [NonSerialized] private bool _isStopped;
     [NonSerialized] private int _syncedVersion = -1;
+    [NonSerialized] private int _triVersion = -1;
     [NonSerialized] private OffMeshLinkData _link;
     [NonSerialized] private bool _onLink;
     [NonSerialized] private bool _traversing;
@@ -136,6 +137,8 @@ public sealed class NavMeshAgent : Behaviour
             Log.Error("NavMeshAgent::SetDestination - \"SetDestination\" can only be called on an active agent that has been placed on a NavMesh.");
             return false;
         }
+        // The mesh was rebuilt since the agent was placed (an obstacle switched off, say): its triangle is stale.
+        if (!_onLink && _triVersion != world.Mesh.Version) TryPlace(world, _pos + new Vector3(0, _baseOffset, 0));
         _destination = target;
         _hasDestination = true;
         if (_onLink) return true; // the path is made again when the link is done
@@ -214,6 +217,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         var foot = objectPosition - new Vector3(0, _baseOffset, 0);
         _tri = world.Mesh.Nearest(foot, MathF.Max(1f, _height), _areaMask, out var p, out _);
+        _triVersion = world.Mesh.Version;
         if (_tri < 0) return false;
         _pos = p;
         _syncedVersion = -1;
@@ -271,7 +275,7 @@ public sealed class NavMeshAgent : Behaviour
             if (!TryPlace(world, Transform.Position)) return;
             if (_hasDestination) Repath(world);
         }
-        if (_hasDestination && !_onLink && _path.MeshVersion != mesh.Version)
+        if (_hasDestination && !_onLink && (_path.MeshVersion != mesh.Version || _triVersion != mesh.Version))
         {
             TryPlace(world, _pos + new Vector3(0, _baseOffset, 0));
             Repath(world);

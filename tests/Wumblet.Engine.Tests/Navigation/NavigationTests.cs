@@ -101,6 +101,29 @@ public class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void ADestinationGivenRightAfterAnObstacleIsSwitchedOffIsReached()
+    {
+        var floor = Floor(size: new Vector2(30, 30));
+        floor.AgentRadius = 0.45f;
+        var post = new GameObject("post");
+        post.Transform.Position = new Vector3(3, 0, 3);
+        var obstacle = post.AddComponent<NavMeshObstacle>();
+        obstacle.Shape = NavMeshObstacleShape.Capsule;
+        obstacle.Radius = 0.3f;
+        obstacle.Center = new Vector3(0, 0.3f, 0);
+        obstacle.Carving = true;
+        var agent = Agent(Vector3.Zero);
+        _host.Step();
+        agent.SetDestination(new Vector3(2.4f, 0, 0.7f));
+        for (int i = 0; i < 200 && agent.RemainingDistance > 0.01f; i++) _host.Step();
+        // The mesh is rebuilt inside the next call: the agent must stand on the new mesh, not on its old triangle.
+        obstacle.Enabled = false;
+        agent.SetDestination(new Vector3(3, 0, 1.3f));
+        for (int i = 0; i < 300 && agent.RemainingDistance > 0.01f; i++) _host.Step();
+        Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(3, 0, 1.3f)) < 0.05f, $"stuck at {agent.Transform.Position}");
+    }
+
+    [Fact]
     public void SamplePositionFindsTheNearestPoint_AndAMissIsInfinite()
     {
         Floor();

@@ -1,0 +1,28 @@
+using Tallowick.Core;
+using Wumblet.Engine;
+using Wumblet.Engine.UI;
+
+namespace Velk.Core
+{
+    /// <summary>The one butterfly of the main-menu world; a press through the event system sends it on.</summary>
+    public sealed class Butterfly : ButterflyBase, IPointerDownHandler
+    {
+        public static Butterfly? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<Butterfly>();
+
+        protected override bool FollowsMovingTarget => false;
+
+        protected override void Start()
+        {
+            AppRuntimeContext.Current.SetInstance(this);
+            base.Start();
+        }
+
+        protected override void OnDestroy() => AppRuntimeContext.CurrentOrNull?.ClearInstance(this);
+
+        public void OnPointerDown(PointerEventData eventData)
+        {
+            Log.Info("Butterfly pointer down");
+            FlyToNextSitpoint();
+        }
+    }
+}

@@ -1,0 +1,15 @@
+using Wumblet.Engine;
+
+namespace Velk.Core.Inventory
+{
+    /// <summary>The reward grant of the end-of-activity panel.</summary>
+    public sealed class InventoryReward : Behaviour
+    {
+        /// <summary>Grants a reward when the inventory's yield test passes.</summary>
+        public void GiveReward()
+        {
+            var inventory = InventoryManager.Instance;
+            if (inventory.WillAddItem()) inventory.AddRandomItem();
+        }
+    }
+}
