@@ -68,6 +68,9 @@ namespace Velk.Core.UI.ParentCenter
             bool audioOn = ServiceContainer.HasService<ISettingsService>() ? ServiceContainer.GetService<ISettingsService>()!.AudioEnabled : AudioSettingRules.ReadStoredSetting();
             view.InitializeView(host, localisation?.CurrentLocale?.UniqueIdentifier, audioOn);
             view.ShowView();
+            // Grown-ups' screens show no dots (as the hub clears them before its parent centre).
+            if (Tallowick.DotsTransition.UIDotsController.HasInstance)
+                Tallowick.DotsTransition.UIDotsController.Instance.ClearScreen(false, Velk.Core.UI.Navigation.UIOverlayTransitionType.NONE);
             // The app-shelf switch follows the stored choice.
             canvas.GameObject.AddComponent<Velk.Core.CrossSell.CrossSellController>().parentCenterView = view;
             int tab = AppRuntimeContext.Current.GetOrAdd(() => new Request()).Tab;

@@ -292,8 +292,10 @@ namespace Velk.Core.UI.ParentCenter
                 var q = TermButton(list.Transform, "Question_" + i, "ParentCenter/Help/pch_q" + i, new Vector2(860, 60), Palette.White, Palette.DeepGreen, 24);
                 var holder = q.Transform.Parent!.GameObject;
                 holder.AddComponent<LayoutElement>().PreferredHeight = 60;
-                GrownUpUi.LabelOf(q)!.Alignment = TextAnchor.MiddleLeft;
-                var a = Term(list.Transform, "Answer_" + i, "ParentCenter/Help/pch_a" + i, 21, Palette.Ink, new Vector2(840, 90), TextAnchor.MiddleLeft);
+                var label = GrownUpUi.LabelOf(q)!;
+                label.Alignment = TextAnchor.MiddleLeft;
+                label.RectTransform.Stretch(28, 2, 20, 2);
+                var a = Term(list.Transform, "Answer_" + i, "ParentCenter/Help/pch_a" + i, 21, Palette.Ink, new Vector2(820, 90), TextAnchor.MiddleLeft);
                 a.GameObject.AddComponent<LayoutElement>().PreferredHeight = 90;
                 var faq = q.GameObject.AddComponent<FAQItem>();
                 faq.answer = a;
