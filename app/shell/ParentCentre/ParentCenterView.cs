@@ -70,6 +70,26 @@ namespace Velk.Core.UI.ParentCenter
 
         // ---------------------------------------------------------------- opening and closing
 
+        /// <summary>
+        /// Makes the view (hidden) from the template "Prefabs/ParentCenter" under <paramref name="parent"/>, for a host
+        /// such as the main menu: the host receives the back key and the onboarding video, its parent-centre button is
+        /// hidden while the view is open, and the controller gets the language and sound choices.
+        /// </summary>
+        public static ParentCenterView Create(IParentCenterHost host, IParentCenterController controller, Transform parent,
+            GameObject? parentCenterButton, string? currentLocaleIdentifier, bool audioOn)
+        {
+            if (!Templates.Contains(TemplateName)) ParentCentreTemplate.Register();
+            var go = Templates.Instantiate(TemplateName, parent);
+            go.SetActive(false);
+            go.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+            go.Transform.LocalScale = System.Numerics.Vector3.One;
+            var view = go.GetComponent<ParentCenterView>()!;
+            view.mainMenuManager = host;
+            view.parentCenterButton = parentCenterButton;
+            view.InitializeView(controller, currentLocaleIdentifier, audioOn);
+            return view;
+        }
+
         public void InitializeView(IParentCenterController? controller, string? currentLocaleIdentifier, bool audioOn)
         {
             this.controller = controller;

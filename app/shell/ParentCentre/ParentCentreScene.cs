@@ -60,13 +60,10 @@ namespace Velk.Core.UI.ParentCenter
             UIFactory.CreateEventSystem();
             var canvas = GrownUpUi.Canvas("ParentCentreCanvas", CanvasSortingOrder);
             var host = canvas.GameObject.AddComponent<ParentCentreScene>();
-            if (!Templates.Contains(ParentCenterView.TemplateName)) ParentCentreTemplate.Register();
-            var view = Templates.Instantiate(ParentCenterView.TemplateName, canvas.Transform).GetComponent<ParentCenterView>()!;
-            host.View = view;
-            view.mainMenuManager = host;
             var localisation = ServiceContainer.HasService<ILocalisationService>() ? ServiceContainer.GetService<ILocalisationService>() : null;
             bool audioOn = ServiceContainer.HasService<ISettingsService>() ? ServiceContainer.GetService<ISettingsService>()!.AudioEnabled : AudioSettingRules.ReadStoredSetting();
-            view.InitializeView(host, localisation?.CurrentLocale?.UniqueIdentifier, audioOn);
+            var view = ParentCenterView.Create(host, host, canvas.Transform, null, localisation?.CurrentLocale?.UniqueIdentifier, audioOn);
+            host.View = view;
             view.ShowView();
             // Grown-ups' screens show no dots (as the hub clears them before its parent centre).
             if (Tallowick.DotsTransition.UIDotsController.HasInstance)

@@ -398,6 +398,55 @@ public class ParentCentreTests
         Assert.Equal(1, StoredSettings.GetInt(ParentCenterView.NotificationMaybeLaterKey, 0));
     }
 
+    private sealed class Hub : IParentCenterHost, IParentCenterController
+    {
+        public readonly List<string> Calls = new();
+        public ParentCenterView? View;
+        public void ParentCenterBackButtonPressed() { Calls.Add("back"); View?.ButtonBackPressed(); }
+        public void PlayOnboardingVideo() => Calls.Add("video");
+        public void SetLanguage(string id) => Calls.Add("language " + id);
+        public void SetAudioState(bool on) => Calls.Add("sound " + on);
+    }
+
+    [Fact]
+    public void A_host_opens_the_view_from_its_template_and_gets_back_and_the_video_unless_overridden()
+    {
+        using var app = new AppTestHost();
+        app.Boot();
+        app.Step();
+        var canvas = UIFactory.CreateCanvas("HubCanvas");
+        var button = UIFactory.CreateButton(canvas.Transform, "ParentCenterButton", "Grown-ups", new(200, 80), Color.White, Color.Black);
+        var hub = new Hub();
+        var view = hub.View = ParentCenterView.Create(hub, hub, canvas.Transform, button.GameObject, "EN_UK", audioOn: true);
+        Assert.False(view.GameObject.ActiveSelf);
+        Assert.True(view.languageToggleUK!.ActiveSelf);
+
+        view.ShowView();
+        app.Step(2);
+        Assert.False(button.GameObject.ActiveSelf);
+        ButtonNamed(view, "OnboardingVideoButton").Press();
+        view.ButtonSettingsPressed();
+        ButtonNamed(view, "AudioOnToggle").Press();
+        view.ButtonSettingsBackPressed();
+        app.Host.Post(InputEvent.KeyDown(KeyCode.Escape));
+        app.Step();
+        app.Host.Post(InputEvent.KeyUp(KeyCode.Escape));
+        app.Step();
+        Assert.Equal(new[] { "video", "sound False", "back" }, hub.Calls);
+        Assert.False(view.GameObject.ActiveSelf);
+        Assert.True(button.GameObject.ActiveSelf);
+
+        int closed = 0, played = 0;
+        view.CloseParentCenter = () => { closed++; view.CloseView(); };
+        view.PlayOnboardingVideoOut = () => played++;
+        view.ShowView();
+        view.PlayOnboardingVideo();
+        view.BackButton();
+        Assert.Equal((1, 1), (closed, played));
+        Assert.Equal(3, hub.Calls.Count);
+        Assert.DoesNotContain(HardwareButtonService.Instance.Listeners, l => l is ParentCenterView);
+    }
+
     [Fact]
     public void The_console_opens_the_parent_centre_only_behind_the_gate()
     {
