@@ -6,14 +6,15 @@ namespace Wumblet.App;
 /// <summary>Entry of the app into a running engine: registers scenes, runs the load-time start-up and starts the first scene.</summary>
 public static class AppBootstrap
 {
-    public const string FirstScene = "SCN_Empty";
+    public const string FirstScene = "SCN_SplashDefault";
+    public const string EmptyScene = "SCN_Empty";
 
     /// <summary>Called by a host once the engine exists and before the first frame.</summary>
     public static void Boot(EngineRuntime runtime, AppOptions options)
     {
         Application.ProductName = "Wumblet";
-        runtime.Scenes.Register(FirstScene, _ => { });
-        // Built and testable here; the desktop starts at the first scene (there is no Android permission step).
+        runtime.Scenes.Register(EmptyScene, _ => { });
+        // Built and testable here; the desktop starts at the splash (there is no Android permission step).
         Tallowick.PermissionManager.PermissionScene.Register(runtime.Scenes);
         TWBookshelf.CrossSellShelfScene.Register(runtime.Scenes);
         Velk.Core.World.GladeDemoScene.Register(runtime.Scenes);
