@@ -11,6 +11,7 @@ namespace Velk.Core.UI.Shell
             Velk.Main.SplashScene.Register(scenes);
             Velk.Main.HubScene.Register(scenes);
             Velk.Main.AreaMenuScene.Register(scenes);
+            Velk.Core.UI.Rewards.RewardDemoScene.Register(scenes);
         }
     }
 }

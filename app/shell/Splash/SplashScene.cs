@@ -105,7 +105,12 @@ namespace Velk.Main
         private static Sprite SunSprite()
         {
             var p = new Painter(Painter.NewTexture(256, 256, "SplashSun")).Clear(new Color(1f, 1f, 1f, 0f));
-            p.Star(128, 128, 126, Palette.WarmOrange, 0.75f).Disc(128, 128, 92, Palette.SunnyYellow);
+            for (int i = 0; i < 12; i++)
+            {
+                float a = i * MathF.Tau / 12f;
+                p.Disc(128 + MathF.Cos(a) * 108, 128 + MathF.Sin(a) * 108, 16, Palette.WarmOrange);
+            }
+            p.Disc(128, 128, 92, Palette.SunnyYellow);
             p.Disc(98, 142, 10, Palette.Ink).Disc(158, 142, 10, Palette.Ink);
             p.Ellipse(128, 100, 28, 14, Palette.DeepOrange).Ellipse(128, 108, 30, 12, Palette.SunnyYellow);
             p.Disc(82, 112, 12, new Color(1f, 0.6f, 0.7f, 0.7f)).Disc(174, 112, 12, new Color(1f, 0.6f, 0.7f, 0.7f));
