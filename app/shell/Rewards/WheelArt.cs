@@ -63,7 +63,11 @@ namespace Velk.Core.UI.Rewards
         public static Sprite Basket()
         {
             var p = new Painter(Painter.NewTexture(256, 220, "PicnicBasket")).Clear(new Color(1f, 1f, 1f, 0f));
-            p.Ellipse(128, 150, 96, 70, Color.Hex("#A0703F")).Ellipse(128, 150, 80, 56, new Color(1f, 1f, 1f, 0f));
+            for (int i = 0; i <= 24; i++)
+            {
+                float a = MathF.PI * i / 24f;
+                p.Disc(128 + MathF.Cos(a) * 88, 122 + MathF.Sin(a) * 78, 9, Color.Hex("#A0703F"));
+            }
             p.Disc(92, 122, 26, Color.Hex("#F0504A")).Disc(150, 126, 24, Color.Hex("#FF9A3C")).Disc(120, 132, 22, Color.Hex("#9B6BD8"));
             p.RoundedRect(24, 20, 232, 124, 26, Color.Hex("#D99A55"));
             for (int i = 0; i < 4; i++) p.RoundedRect(34, 34 + i * 22, 222, 44 + i * 22, 5, Color.Hex("#C0834A"));
