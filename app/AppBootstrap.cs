@@ -9,8 +9,11 @@ public static class AppBootstrap
     public const string FirstScene = "SCN_SplashDefault";
     public const string EmptyScene = "SCN_Empty";
 
-    /// <summary>Called by a host once the engine exists and before the first frame.</summary>
-    public static void Boot(EngineRuntime runtime, AppOptions options)
+    /// <summary>
+    /// Called by a host once the engine exists and before the first frame. <paramref name="firstScene"/> replaces the
+    /// splash as the first scene (tests start on the empty scene); "Debug.StartScene" still wins.
+    /// </summary>
+    public static void Boot(EngineRuntime runtime, AppOptions options, string? firstScene = null)
     {
         Application.ProductName = "Wumblet";
         // Temporary files of writes and downloads cut short by an earlier run (a kill, a power cut) are never finished.
@@ -38,12 +41,12 @@ public static class AppBootstrap
             CreateQualityControl();
         }
         runtime.Scenes.SceneLoaded += AfterFirstScene;
-        runtime.Scenes.LoadScene(StartScene(runtime, options));
+        runtime.Scenes.LoadScene(StartScene(runtime, options, firstScene ?? FirstScene));
     }
 
     /// <summary>The first scene, or a registered scene named by the configuration value "Debug.StartScene".</summary>
-    private static string StartScene(EngineRuntime runtime, AppOptions options) =>
-        options.ConfigOverride("Debug.StartScene") is { Length: > 0 } name && runtime.Scenes.Contains(name) ? name : FirstScene;
+    private static string StartScene(EngineRuntime runtime, AppOptions options, string fallback) =>
+        options.ConfigOverride("Debug.StartScene") is { Length: > 0 } name && runtime.Scenes.Contains(name) ? name : fallback;
 
     /// <summary>
     /// Hands the app's mixer to the audio service and applies the stored audio setting. The main menu does this when

@@ -251,10 +251,10 @@ public class GameLoaderTests
         app.Step();
 
         var messages = app.Logs.Messages.ToList();
-        int first = messages.IndexOf("GAME LOADER - Active Scene Changed from Untitled to SCN_SplashDefault ");
+        int first = messages.IndexOf("GAME LOADER - Active Scene Changed from Untitled to SCN_Empty ");
         int quality = messages.FindIndex(m => m.StartsWith("Quality Control Device information", StringComparison.Ordinal));
         Assert.True(first >= 0 && quality > first);
-        Assert.Contains("GAME LOADER - Active Scene Changed from SCN_SplashDefault to SCN_MainMenu ", messages);
+        Assert.Contains("GAME LOADER - Active Scene Changed from SCN_Empty to SCN_MainMenu ", messages);
         Assert.Equal(1, app.Logs.Count("Quality Control Device information"));
     }
 
@@ -277,6 +277,6 @@ public class GameLoaderTests
             Assert.True(next > at, $"step '{step}' missing or out of order in Log.txt");
             at = next;
         }
-        Assert.Contains("GAME LOADER - Active Scene Changed from Untitled to SCN_SplashDefault ", text, StringComparison.Ordinal);
+        Assert.Contains("GAME LOADER - Active Scene Changed from Untitled to SCN_Empty ", text, StringComparison.Ordinal);
     }
 }

@@ -10,7 +10,7 @@ public class WholeAppRunTests
     [Fact]
     public void From_start_the_splash_leads_to_the_hub_a_sign_opens_its_scene_and_back_returns()
     {
-        using var app = new AppTestHost(frameTime: 0.05f);
+        using var app = new AppTestHost(frameTime: 0.05f, startOnSplash: true);
         app.Boot();
         app.Step();
         Assert.Equal(SplashScene.SceneName, app.Runtime.Scenes.ActiveScene.Name);
