@@ -18,25 +18,24 @@ namespace Velk.Main
         {
             new("nature_science", "Nature", NatureScienceMenuScene, Palette.LeafGreen, SignPicture.Flower, "sign_meadow"),
             new("media_library", "Stories", MediaLibraryMenuScene, Palette.SkyBlue, SignPicture.Book, "sign_pages"),
-            new("creative_play", "Create", "SCN_CreativePlay_Menu", Palette.BerryPink, SignPicture.Palette, "sign_sparkle"),
-            new("letters", "Letters", "SCN_ABC_MainMenu", Palette.WarmOrange, SignPicture.Letters, "sign_sparkle"),
-            new("numbers", "Numbers", "SCN_123_MainMenu", Palette.Purple, SignPicture.Dots, "sign_sparkle"),
-            new("shapes", "Shapes", "SCN_Shapes", Palette.SunnyYellow, SignPicture.Shapes, "sign_sparkle"),
-            new("music", "Music", "SCN_MusicMenu", Palette.DeepPink, SignPicture.Note, "sign_sparkle"),
+            new("creative_play", "Create", "SCN_CreativePlay_Menu", Palette.BerryPink, SignPicture.Palette, "sign_paint"),
+            new("letters", "Letters", "SCN_ABC_MainMenu", Palette.WarmOrange, SignPicture.Letters, "sign_letters"),
+            new("numbers", "Numbers", "SCN_123_MainMenu", Palette.Purple, SignPicture.Dots, "sign_count"),
+            new("shapes", "Shapes", "SCN_Shapes", Palette.SunnyYellow, SignPicture.Shapes, "sign_shapes"),
+            new("music", "Music", "SCN_MusicMenu", Palette.DeepPink, SignPicture.Note, "sign_music"),
         };
 
         /// <summary>The nature-and-science menu: the garden and counting at a glance.</summary>
         public static readonly HubSign[] NatureScience =
         {
             new("garden", "Garden", "SCN_Garden", Palette.LeafGreen, SignPicture.Flower, "sign_meadow"),
-            new("subitizing", "How many?", "SCN_Subitizing", Palette.Purple, SignPicture.Dots, "sign_sparkle"),
+            new("subitizing", "How many?", "SCN_Subitizing", Palette.Purple, SignPicture.Dots, "sign_count"),
         };
 
-        /// <summary>The media-library menu: the bookshelf and the picture stories.</summary>
+        /// <summary>The media-library menu: the bookshelf.</summary>
         public static readonly HubSign[] MediaLibrary =
         {
             new("bookshelf", "Books", "SCN_Bookshelf", Palette.SkyBlue, SignPicture.Book, "sign_pages"),
-            new("story_time", "Story time", "SCN_StoryDemo", Palette.WarmOrange, SignPicture.Star, "sign_sparkle"),
         };
 
         /// <summary>The rows of <paramref name="table"/> whose scene is registered in <paramref name="scenes"/>, in table order.</summary>

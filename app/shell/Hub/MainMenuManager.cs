@@ -272,6 +272,24 @@ namespace Velk.Main
             newsContentPanelCentre?.HideView();
         }
 
+        /// <summary>Offers the notification onboarding; "main_menu_complete" is sent after any answer.</summary>
+        public void OfferNotificationOnboarding()
+        {
+            var dialogs = Service<IDialogService>() as Velk.Core.UI.Dialogs.IVornDialogService;
+            NotificationsHelper.RegisterPromptShown();
+            if (dialogs is null)
+            {
+                Service<AnalyticsService>()?.Send(MainMenuCompleteEvent);
+                return;
+            }
+            dialogs.ShowNotificationOnboardingDialog(result =>
+            {
+                if (result == DialogResult.Yes) NotificationsHelper.RequestAuthorization(false);
+                else if (result != DialogResult.No) Log.Error("Invalid result for notifications onboarding");
+                Service<AnalyticsService>()?.Send(MainMenuCompleteEvent);
+            });
+        }
+
         // ----- Ways out of the child's area: every one passes the parental gate -----
 
         public void LaunchPrivacyPolicy() => OutboundLinks.OpenAfterGate(links.PrivacyPolicy);
