@@ -13,8 +13,14 @@ public static class AppBootstrap
     /// Called by a host once the engine exists and before the first frame. <paramref name="firstScene"/> replaces the
     /// splash as the first scene (tests start on the empty scene); "Debug.StartScene" still wins.
     /// </summary>
-    public static void Boot(EngineRuntime runtime, AppOptions options, string? firstScene = null)
+    public static void Boot(EngineRuntime runtime, AppOptions options, string? firstScene = null) =>
+        runtime.RunAsCurrent(() => BootInContext(Tallowick.Core.AppRuntimeContext.For(runtime), options, firstScene));
+
+    /// <summary>The start-up inside the runtime's app context, which keeps the options it was started with.</summary>
+    private static void BootInContext(Tallowick.Core.AppRuntimeContext context, AppOptions options, string? firstScene)
     {
+        var runtime = context.Runtime;
+        context.Options = options;
         Application.ProductName = "Wumblet";
         // Temporary files of writes and downloads cut short by an earlier run (a kill, a power cut) are never finished.
         AtomicFile.SweepLeftovers(Application.PersistentDataPath);
