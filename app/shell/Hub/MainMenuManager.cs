@@ -246,6 +246,23 @@ namespace Velk.Main
             }
         }
 
+        /// <summary>The parents' language choice: the first supported locale with that identifier; an unknown one changes nothing.</summary>
+        public void SetLanguage(string localeUniqueIdentifier)
+        {
+            Log.Info("Setting language to " + localeUniqueIdentifier);
+            var localisation = Service<Tallowick.Localisation.ILocalisationService>();
+            var locale = localisation?.SupportedLocales.FirstOrDefault(l => l.UniqueIdentifier == localeUniqueIdentifier);
+            if (locale is not null) localisation!.CurrentLocale = locale;
+        }
+
+        /// <summary>Plays the onboarding video full screen.</summary>
+        public void PlayOnboardingVideo()
+        {
+            var path = Service<AssetBundles.IAssetManager>()?.GetVideoPath("Onboarding");
+            if (string.IsNullOrEmpty(path)) return;
+            Service<Velk.Core.VideoPlayback.IVideoPlaybackSevice>()?.PlayFullscreen(path, null);
+        }
+
         // ----- The news panel -----
 
         public void TryShowWhatsNewCenter()

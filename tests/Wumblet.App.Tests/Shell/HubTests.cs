@@ -185,4 +185,25 @@ public class HubTests
         Assert.True(audio.GetCurrentPersistentSource()?.IsPlaying);
         Assert.True(Tallowick.DotsTransition.UIDotsController.InteractionEnabled);
     }
+    [Fact]
+    public void While_a_finger_is_down_the_character_looks_at_the_point_under_it()
+    {
+        var (app, hub) = OpenHub();
+        using var _ = app;
+        var camera = Camera.Main!;
+        // A touch high on the sky, away from the signs and buttons: the follower is 5 units in front of the camera there.
+        app.Host.Post(InputEvent.TouchDown(0, 200, 240));
+        app.Step(3);
+        var expected = camera.ScreenToWorldPoint(new Vector3(200, Screen.Height - 240, LookAtFinger.Depth));
+        Assert.True(Vector3.Distance(expected, hub.wumblet!.LookTargetPosition) < 0.05f, $"looks at {hub.wumblet.LookTargetPosition}, finger at {expected}");
+        app.Host.Post(InputEvent.TouchMove(0, 900, 200));
+        app.Step(3);
+        expected = camera.ScreenToWorldPoint(new Vector3(900, Screen.Height - 200, LookAtFinger.Depth));
+        Assert.True(Vector3.Distance(expected, hub.wumblet.LookTargetPosition) < 0.05f, "the look follows the finger");
+        app.Host.Post(InputEvent.TouchUp(0, 900, 200));
+        app.Step(3);
+        var held = hub.wumblet.LookTargetPosition;
+        app.Host.StepSeconds(1.6f); // then it looks around again
+        Assert.NotEqual(held, hub.wumblet.LookTargetPosition);
+    }
 }

@@ -98,6 +98,28 @@ public class SplashAndRewardTests
         Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == HubScene.SceneName, 60));
     }
 
+    [Fact]
+    public void The_back_key_skips_one_logo_screen_once()
+    {
+        using var app = SplashWith(null);
+        var splash = GameObject.FindObjectOfType<SplashScreen>()!;
+        void Back()
+        {
+            app.Host.Post(InputEvent.KeyDown(KeyCode.Escape));
+            app.Step();
+            app.Host.Post(InputEvent.KeyUp(KeyCode.Escape));
+            app.Step();
+        }
+        app.Host.StepSeconds(1f);
+        Back();
+        app.Host.StepSeconds(1.6f);
+        Assert.Equal(1, splash.pointer);  // screen 0 faded at once
+        Back();                           // a second back does nothing
+        app.Host.StepSeconds(3f);
+        Assert.Equal(1, splash.pointer);
+        Assert.Equal(1f, splash.splashGroups[1].Alpha);
+    }
+
     [Theory]
     [InlineData(ItemType.FruitApple, 0)]
     [InlineData(ItemType.FruitPear, 2)]
