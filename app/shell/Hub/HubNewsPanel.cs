@@ -68,7 +68,7 @@ namespace Velk.Main
                 var item = items[i];
                 float x = (i - (items.Count - 1) / 2f) * 230f;
                 var card = ShellUi.PillButton(cards, "Card_" + item.ContentName, Pretty(item.ContentName), new Vector2(210, 210), colors[i % colors.Length], 30);
-                card.Transform.Parent!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(x, -10);
+                card.Transform.Parent!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(x, -50);
                 string scene = item.ContentScene;
                 bool available = !string.IsNullOrEmpty(scene) && EngineRuntime.Current.Scenes.Contains(scene);
                 card.Interactable = available;

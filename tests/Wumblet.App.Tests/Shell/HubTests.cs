@@ -59,8 +59,10 @@ public class HubTests
         app.Step(2);
     }
 
-    [Fact]
-    public void Back_on_a_fresh_hub_asks_to_quit_and_No_leaves_the_hub_as_it_was()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Back_on_a_fresh_hub_asks_to_quit_No_leaves_the_hub_as_it_was_and_Yes_quits(bool yes)
     {
         var (app, hub) = OpenHub();
         using var _ = app;
@@ -68,12 +70,17 @@ public class HubTests
         var question = OpenQuestion();
         Assert.NotNull(question);
         Assert.Equal(MainMenuManager.QuitQuestion, question!.textComponent!.Text);
-        question.NegativeButtonPressed();
+        if (yes) question.PositiveButtonPressed();
+        else question.NegativeButtonPressed();
         app.Step(5);
+        Assert.Equal(yes, app.Runtime.QuitRequested);
+        Assert.Equal(yes, app.Logs.Contains("MainMenuManager - quit"));
+        if (yes) return;
         Assert.Equal(HubScene.SceneName, app.Runtime.Scenes.ActiveScene.Name);
         Assert.False(hub.menuClicked || hub.committedToNavItem);
         Assert.True(hub.ParentCenterButton!.Interactable);
-        Assert.False(app.Logs.Contains("MainMenuManager - quit"));
+        PressBack(app); // the question comes again
+        Assert.NotNull(OpenQuestion());
     }
 
     [Fact]
