@@ -57,6 +57,14 @@ namespace Velk.Main
             {
                 var soon = UIFactory.CreateText(root, "ComingSoon", "More to discover soon!", 52, Palette.DeepGreen, new Vector2(1000, 100));
                 soon.RaycastTarget = false;
+                soon.RectTransform.AnchoredPosition = new Vector2(0, -170);
+                var sticker = Tallowick.AppIcons.PackagingArt.Create("generated:sticker:0", 256, "AreaWumblet");
+                if (sticker is not null)
+                {
+                    var wumblet = UIFactory.CreateImage(root, "Wumblet", new Vector2(300, 300), Color.White, Sprite.Create(sticker));
+                    wumblet.RaycastTarget = false;
+                    wumblet.RectTransform.AnchoredPosition = new Vector2(0, 20);
+                }
             }
             LoadSceneContextSetup.Add(new GameObject("ContextSetup"), HubSigns.MainMenuScene, null, staticDotsVisible: true);
             menuGo.SetActive(true);
