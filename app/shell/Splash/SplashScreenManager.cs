@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.AppStore;
 using Tallowick.Configuration.Remote;
 using Tallowick.Core;
@@ -75,12 +76,25 @@ namespace Velk.Main
             killSwitchEnabled = false;
             if (!config.TryGetValue(_sKey_killSwitchEnabled, out bool enabled) || !enabled) return;
             killSwitchEnabled = true;
-            if (!config.TryGetValue(_sKey_killSwitchVersionUpdateMin, out string min)) return;
+            if (!TryGetVersionText(config, _sKey_killSwitchVersionUpdateMin, out var min)) return;
             killSwitchVersionUpdateMin = min;
-            if (!config.TryGetValue(_sKey_killSwitchVersionUpdateMax, out string max)) return;
+            if (!TryGetVersionText(config, _sKey_killSwitchVersionUpdateMax, out var max)) return;
             killSwitchVersionUpdateMax = max;
             if (VersionChecker(min, max, Application.Version) && appStoreVersion is not null)
                 appStoreVersion.NeedsUpdate(Application.Version);
+        }
+
+        /// <summary>
+        /// A version bound as text. The remote configuration types "12.4" as a number, so a number is read back with
+        /// at least one decimal ("12.0"); a whole number is a one-part version, which no dotted version matches.
+        /// </summary>
+        private static bool TryGetVersionText(IRemoteConfig config, string key, out string text)
+        {
+            if (config.TryGetValue(key, out string s)) { text = s; return true; }
+            if (config.TryGetValue(key, out float f)) { text = f.ToString("0.0###", CultureInfo.InvariantCulture); return true; }
+            if (config.TryGetValue(key, out int i)) { text = i.ToString(CultureInfo.InvariantCulture); return true; }
+            text = "";
+            return false;
         }
 
         private void OnSplashComplete()

@@ -61,7 +61,9 @@ public class SplashAndRewardTests
     [InlineData(true, "12.0", "12.3.0", false)]
     [InlineData(true, null, "12.4", false)]     // the switch on but no minimum: no update screen
     [InlineData(false, "12.0", "12.4", false)]
-    public void The_splash_shows_the_update_screen_only_inside_the_remote_range(bool enabled, string? min, string max, bool update)
+    [InlineData(true, 12.0f, 12.4f, true)]       // the remote configuration types "12.0" and "12.4" as numbers
+    [InlineData(true, 12.0f, "12.3.0", false)]
+    public void The_splash_shows_the_update_screen_only_inside_the_remote_range(bool enabled, object? min, object max, bool update)
     {
         var remote = new Dictionary<string, object> { [SplashScreenManager._sKey_killSwitchEnabled] = enabled, [SplashScreenManager._sKey_killSwitchVersionUpdateMax] = max };
         if (min is not null) remote[SplashScreenManager._sKey_killSwitchVersionUpdateMin] = min;
