@@ -20,7 +20,6 @@ namespace Velk.Core.UI.ParentCenter
     public sealed class ParentCentreScene : Behaviour, IParentCenterController, IParentCenterHost
     {
         public const string SceneName = "SCN_ParentCentre";
-        public const string OnboardingVideoTitle = "Onboarding";
         public const int CanvasSortingOrder = 100;
 
         /// <summary>Where the scene goes back to and which tab it opens on (per run).</summary>
@@ -112,14 +111,6 @@ namespace Velk.Core.UI.ParentCenter
         }
 
         /// <summary>Plays the onboarding video, downloading it first when it is not on the device yet.</summary>
-        public void PlayOnboardingVideo()
-        {
-            var assets = ServiceContainer.HasService<IAssetManager>() ? ServiceContainer.GetService<IAssetManager>() : null;
-            var video = ServiceContainer.HasService<IVideoPlaybackSevice>() ? ServiceContainer.GetService<IVideoPlaybackSevice>() : null;
-            if (assets is null || video is null) return;
-            void Play() => video.PlayFullscreen(assets.GetVideoPath(OnboardingVideoTitle), null);
-            if (assets.GetVideoState(OnboardingVideoTitle) == VideoDownloadState.Available) { Play(); return; }
-            assets.DownloadVideoAsync(OnboardingVideoTitle, _ => Play(), (_, error) => Log.Warning("ParentCentreScene - the onboarding video could not be downloaded: " + error), true);
-        }
+        public void PlayOnboardingVideo() => OnboardingVideo.Play();
     }
 }

@@ -40,11 +40,14 @@ public class ParentCentreTests
         var app = new AppTestHost(options);
         app.Boot();
         app.Step();
+        SceneBefore = app.Runtime.Scenes.ActiveScene.Name;
         ParentCentreScene.OpenNow(tab);
         app.Step(3);
         var view = GameObject.FindObjectsOfType<ParentCenterView>().Single();
         return (app, view);
     }
+
+    [ThreadStatic] private static string? SceneBefore;
 
     private static Button ButtonNamed(ParentCenterView view, string name) =>
         view.GameObject.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.GameObject.Name == name || b.Transform.Parent?.GameObject.Name == name);
@@ -371,7 +374,8 @@ public class ParentCentreTests
         app.Step();
         app.Host.Post(InputEvent.KeyUp(KeyCode.Escape));
         app.Step(2);
-        Assert.Equal(Wumblet.App.AppBootstrap.FirstScene, app.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(SceneBefore, app.Runtime.Scenes.ActiveScene.Name);
+        Assert.NotEqual(ParentCentreScene.SceneName, SceneBefore);
         Assert.DoesNotContain(HardwareButtonService.Instance.Listeners, l => l is ParentCenterView);
     }
 
