@@ -1,0 +1,77 @@
+using System.Numerics;
+using Tallowick.Art;
+using Velk.Core.UI;
+using Wumblet.Engine;
+using Wumblet.Engine.UI;
+
+namespace Velk.Books.New
+{
+    /// <summary>
+    /// The buttons over a scene-page: home (back to the shelf, also the back key) and, once the story has reached its
+    /// last beat, the arrow to the next page; on the last page the home button bounces instead.
+    /// </summary>
+    public sealed class ScenePageChrome : Behaviour
+    {
+        public ScenePage? page;
+        public Button? home, next;
+        private bool leaving;
+        private float bounce;
+
+        public static ScenePageChrome Create(ScenePage? page)
+        {
+            var canvas = Velk.Books.BookshelfArt.CreateCanvas("ScenePageChrome");
+            canvas.SortingOrder = 20;
+            var chrome = canvas.GameObject.AddComponent<ScenePageChrome>();
+            chrome.page = page;
+            Button Round(string name, string glyph, Vector2 at, Color color)
+            {
+                var b = UIFactory.CreateButton(canvas.Transform, name, glyph, new Vector2(130, 130), color, Color.White, 64);
+                b.Image!.Sprite = UiSprites.Disc(128, name + "Disc");
+                var rt = b.GetComponent<RectTransform>()!;
+                rt.AnchoredPosition = at;
+                return b;
+            }
+            chrome.home = Round("HomeButton", "", new Vector2(-860, 440), Palette.SkyBlue);
+            var house = new Painter(Painter.NewTexture(96, 96, "HomeIcon")).Clear(Color.Clear)
+                .Polygon(new[] { new Vector2(10, 50), new Vector2(48, 86), new Vector2(86, 50) }, Color.White)
+                .RoundedRect(22, 10, 74, 54, 6, Color.White).RoundedRect(40, 10, 56, 34, 4, Palette.SkyBlue).Done();
+            var icon = UIFactory.CreateImage(chrome.home.Transform, "Icon", new Vector2(80, 80), Color.White, Sprite.Create(house));
+            icon.RaycastTarget = false;
+            chrome.home.OnClick.AddListener(chrome.Home);
+            chrome.next = Round("NextPageButton", ">", new Vector2(860, -400), Palette.WarmOrange);
+            chrome.next.OnClick.AddListener(chrome.Next);
+            chrome.next.GameObject.SetActive(false);
+            if (page is not null) page.LastBeatReached += chrome.OnLastBeat;
+            return chrome;
+        }
+
+        private void OnLastBeat()
+        {
+            if (page is not null && page.nextPage.Length > 0 && next.Exists()) next!.GameObject.SetActive(true);
+        }
+
+        protected override void Update()
+        {
+            if (Input.GetKeyDown(KeyCode.Escape)) Home();
+            var target = page is { ReachedLastBeat: true, nextPage.Length: 0 } ? home : page?.ReachedLastBeat == true ? next : null;
+            if (target is null || !target.GameObject.ActiveSelf) return;
+            bounce += Time.DeltaTime;
+            float s = 1f + 0.08f * MathF.Sin(bounce * 6f);
+            target.Transform.LocalScale = new Vector3(s, s, 1);
+        }
+
+        public void Home()
+        {
+            if (leaving) return;
+            leaving = true;
+            ScenePageScenes.BackToShelf();
+        }
+
+        public void Next()
+        {
+            if (leaving || page is null || page.nextPage.Length == 0) return;
+            leaving = true;
+            ScenePageScenes.OpenPage(this, page.nextPage);
+        }
+    }
+}
