@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tallowick.Art;
+using Tallowick.Core;
 using Velk.Core.UI;
+using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
@@ -43,6 +45,25 @@ namespace Velk.Books.New
             chrome.next.GameObject.SetActive(false);
             if (page is not null) page.LastBeatReached += chrome.OnLastBeat;
             return chrome;
+        }
+
+        /// <summary>The navigation overlay uncovers the page; its back button takes the place of the home button.</summary>
+        protected override void Start()
+        {
+            if (ServiceContainer.GetService<IUIOverlay>() is not { } overlay) return;
+            home?.GameObject.SetActive(false);
+            overlay.Show(new PageContext(this), UIOverlayTransitionType.FORWARD, 2.5f);
+        }
+
+        private sealed class PageContext : IUINavigationContext
+        {
+            private readonly ScenePageChrome chrome;
+            public PageContext(ScenePageChrome chrome) => this.chrome = chrome;
+            public Action? BackButtonAction => () => { if (chrome.Exists()) chrome.Home(); else ScenePageScenes.BackToShelf(); };
+            public bool ActivityNavigationButton => false;
+            public bool ActivityNavigationAutoShow => false;
+            public string? ParentCentreVideo => null;
+            public bool StaticDotsVisible => false;
         }
 
         private void OnLastBeat()

@@ -109,7 +109,8 @@ public sealed class ScenePageBookTests : IDisposable
         Assert.True(app.Host.StepUntil(() => app.Logs.Contains("Resetting Level") && page2.Story!.Beat.Value == 0, 200), "the story starts again after its last beat");
         Assert.DoesNotContain(app.Logs.Lines, l => l.type == LogType.Error);
 
-        GameObject.Find("HomeButton")!.GetComponent<Button>()!.OnClick.Invoke();
+        app.Host.Post(InputEvent.KeyDown(KeyCode.Escape));
+        app.Host.Post(InputEvent.KeyUp(KeyCode.Escape));
         Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == BookshelfScenes.Shelf, 400));
     }
 
