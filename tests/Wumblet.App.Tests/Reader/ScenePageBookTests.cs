@@ -30,7 +30,6 @@ public sealed class ScenePageBookTests : IDisposable
         var options = new AppOptions();
         options.ConfigOverrides.Add(new("Content.LocalHostFolder", _host));
         var app = new AppTestHost(options);
-        Addressables.Reset();
         app.Boot();
         Assert.True(app.Host.StepUntil(() => BookCatalogue.HasInstance && BookCatalogue.Instance.IsLoaded, 600));
         return app;

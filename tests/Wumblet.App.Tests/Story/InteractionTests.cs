@@ -18,8 +18,6 @@ public class InteractionTests
         public void OnTouchDrag(Vector3 scrPos) => Touches.Add("drag");
     }
 
-    private static readonly Texture2D Square = new(100, 100);
-
     private static Camera Page()
     {
         var go = new GameObject("Camera") { Tag = "MainCamera" };
@@ -43,7 +41,7 @@ public class InteractionTests
             var child = new GameObject("sprite");
             child.Transform.SetParent(go.Transform, false);
             child.Transform.LocalPosition = new Vector3(s, 0);
-            child.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(Square, 100f);
+            child.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(new Texture2D(100, 100), 100f);
         }
         if (withActor) go.AddComponent<TouchRecorder>();
         var e = go.AddComponent<InteractionElement>();
