@@ -159,6 +159,39 @@ public sealed class ScenePageBookTests : IDisposable
     }
 
     [Fact]
+    public void The_demo_shows_the_pages_in_turn_behind_its_curtain_and_drops_a_change_asked_for_meanwhile()
+    {
+        using var app = Booted();
+        app.Runtime.Scenes.LoadScene(BookDemo.SceneName);
+        Assert.True(app.Host.StepUntil(() => app.Logs.Contains("BookDemo: Book content not resolved HoneyMorningBook"), 120));
+        Assert.Null(GameObject.FindObjectOfType<BookDemo>()!.ShownPage);
+
+        var fetch = new BookDownloadManager(HoneyMorning().data!).DownloadDependencies();
+        Assert.True(app.Host.StepUntil(() => fetch.IsDone, 600));
+        app.Runtime.Scenes.LoadScene(BookDemo.SceneName);
+        BookDemo? demo = null;
+        Assert.True(app.Host.StepUntil(() => (demo = GameObject.FindObjectOfType<BookDemo>())?.ShownPage is not null, 300));
+        var first = demo!.ShownPage!;
+        Assert.Equal("Books/honey/page2", first.GetComponent<ScenePage>()!.nextPage);
+        demo.ChangePage(false);
+        app.Step(5);
+        Assert.Same(first, demo.ShownPage);
+
+        demo.ChangePage(true);
+        Assert.True(app.Host.StepUntil(() => demo.isInTransition, 60));
+        demo.ChangePage(false);   // asked for behind the curtain: dropped
+        Assert.True(app.Host.StepUntil(() => !demo.isInTransition, 300));
+        Assert.Equal(1, demo.pageNum);
+        Assert.Equal("", demo.ShownPage!.GetComponent<ScenePage>()!.nextPage);
+        Assert.False(first.Exists());
+        Assert.False(demo.transitionCurtain!.Enabled);
+        demo.ChangePage(true);    // past the last page: nothing
+        app.Step(5);
+        Assert.Equal(1, demo.pageNum);
+        Assert.True(app.Host.StepUntil(() => demo.ShownPage.GetComponent<ScenePage>()!.Story!.Director.startupComplete, 60));
+    }
+
+    [Fact]
     public void The_shelf_item_of_a_book_carries_its_name_row_and_covers_and_a_default_date_reads_back()
     {
         using var app = new AppTestHost();
