@@ -10,12 +10,14 @@ namespace Velk.Books.New
 {
     /// <summary>
     /// The buttons over a scene-page: home (back to the shelf, also the back key) and, once the story has reached its
-    /// last beat, the arrow to the next page; on the last page the home button bounces instead.
+    /// last beat, the arrow to the next page, or on the last page a house that returns to the shelf (both bounce).
     /// </summary>
     public sealed class ScenePageChrome : Behaviour
     {
         public ScenePage? page;
         public Button? home, next;
+        /// <summary>Shown at the last beat of the last page: back to the shelf.</summary>
+        public Button? done;
         private bool leaving;
         private float bounce;
 
@@ -39,6 +41,10 @@ namespace Velk.Books.New
                 .RoundedRect(22, 10, 74, 54, 6, Color.White).RoundedRect(40, 10, 56, 34, 4, Palette.SkyBlue).Done();
             var icon = UIFactory.CreateImage(chrome.home.Transform, "Icon", new Vector2(80, 80), Color.White, Sprite.Create(house));
             icon.RaycastTarget = false;
+            chrome.done = Round("TheEndButton", "", new Vector2(860, -400), Palette.LeafGreen);
+            UIFactory.CreateImage(chrome.done.Transform, "Icon", new Vector2(80, 80), Color.White, Sprite.Create(house)).RaycastTarget = false;
+            chrome.done.OnClick.AddListener(chrome.Home);
+            chrome.done.GameObject.SetActive(false);
             chrome.home.OnClick.AddListener(chrome.Home);
             chrome.next = Round("NextPageButton", ">", new Vector2(860, -400), Palette.WarmOrange);
             chrome.next.OnClick.AddListener(chrome.Next);
@@ -68,13 +74,15 @@ namespace Velk.Books.New
 
         private void OnLastBeat()
         {
-            if (page is not null && page.nextPage.Length > 0 && next.Exists()) next!.GameObject.SetActive(true);
+            if (page is null) return;
+            var shown = page.nextPage.Length > 0 ? next : done;
+            if (shown.Exists()) shown!.GameObject.SetActive(true);
         }
 
         protected override void Update()
         {
             if (Input.GetKeyDown(KeyCode.Escape)) Home();
-            var target = page is { ReachedLastBeat: true, nextPage.Length: 0 } ? home : page?.ReachedLastBeat == true ? next : null;
+            var target = page?.ReachedLastBeat != true ? null : page.nextPage.Length == 0 ? done : next;
             if (target is null || !target.GameObject.ActiveSelf) return;
             bounce += Time.DeltaTime;
             float s = 1f + 0.08f * MathF.Sin(bounce * 6f);

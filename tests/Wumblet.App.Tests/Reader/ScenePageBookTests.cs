@@ -103,6 +103,8 @@ public sealed class ScenePageBookTests : IDisposable
         var page2 = PageShown(app, "Books/honey/page2");
         PlayToLastBeat(app, page2, new[] { new[] { "front" }, new[] { "bella" } });
         Assert.Equal("Story_HiveInside_2", page2.GetComponentInChildren<StoryCaption>()!.Key);
+        var chrome = GameObject.FindObjectOfType<ScenePageChrome>()!;
+        Assert.True(chrome.done!.GameObject.ActiveSelf && !chrome.next!.GameObject.ActiveSelf, "the last page offers the way back to the shelf");
         Assert.True(app.Host.StepUntil(() => page2.Story!.Parts.Actors.Values.All(a => !a.isUpdating && !a.isActorActive), 400));
         TapActor(app, page2.Story!, "comb");
         Assert.True(app.Host.StepUntil(() => app.Logs.Contains("Resetting Level") && page2.Story!.Beat.Value == 0, 200), "the story starts again after its last beat");

@@ -100,6 +100,8 @@ public static class StoryArt
                     Hex(p, cx, cy, r - 6, full ? Honey : Color.Hex("#FFF1C9"));
                     if (full) p.Ellipse(cx - 7, cy + 8, 7, 4, new Color(1, 1, 1, 0.55f));
                 }
+            // A warm wash keeps the walls soft, so the actors in front stand out.
+            p.RoundedRect(0, 0, 640, 360, 0, new Color(1f, 0.95f, 0.82f, 0.5f));
             p.Ellipse(320, 180, 240, 140, new Color(1f, 0.97f, 0.8f, 0.35f));
         });
         var w = Part(parent, "HiveWall", wall, Vector2.Zero, -100);
