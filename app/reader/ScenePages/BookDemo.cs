@@ -124,7 +124,7 @@ namespace Velk.Books.New
         public static BookDemo Build(VornBook? shown = null)
         {
             ScenePageScenes.PageCamera();
-            shown ??= ScenePageScenes.ShelfBooks.Select(p => AppData.Load<VornBook>(p)).FirstOrDefault(b => b is not null);
+            shown ??= ScenePageScenes.LoadShelfBooks().FirstOrDefault();
             var go = new GameObject("BookDemo");
             go.SetActive(false);
             var demo = go.AddComponent<BookDemo>();

@@ -49,8 +49,21 @@ namespace Velk.Books.New
         public static BookshelfInjector AddInjector(GameObject shelf)
         {
             var injector = shelf.AddComponent<BookshelfInjector>();
-            injector.booksToInject = ShelfBooks.Select(p => AppData.Load<VornBook>(p)).Where(b => b is not null).Select(b => b!).ToList();
+            injector.booksToInject = LoadShelfBooks();
             return injector;
+        }
+
+        /// <summary>The shelf items of <see cref="ShelfBooks"/> that can be read (a missing or broken one is logged and left out).</summary>
+        public static List<VornBook> LoadShelfBooks()
+        {
+            ContentFormats.Register();
+            var books = new List<VornBook>();
+            foreach (var path in ShelfBooks)
+            {
+                if (AppData.Load<VornBook>(path) is { } book) books.Add(book);
+                else Log.Error("ScenePageScenes: no scene-page book at " + path);
+            }
+            return books;
         }
 
         /// <summary>

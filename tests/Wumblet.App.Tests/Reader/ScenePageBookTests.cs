@@ -193,6 +193,32 @@ public sealed class ScenePageBookTests : IDisposable
         Assert.True(app.Host.StepUntil(() => demo.ShownPage.GetComponent<ScenePage>()!.Story!.Director.startupComplete, 60));
     }
 
+    [Theory]
+    [InlineData(BookshelfScenes.Shelf)]
+    [InlineData(BookshelfScenes.AboutTheWorldShelf)]
+    public void Both_shelves_that_take_added_books_show_it_and_its_cover_queues_the_first_page_for_the_book_scene(string shelf)
+    {
+        using var app = new AppTestHost();
+        BookshelfScenes.Register(app.Runtime.Scenes);
+        ScenePageScenes.Register(app.Runtime.Scenes);
+        BookCatalogue.Instance.Load("<BookCatalogue/>");
+        Tallowick.Configuration.Remote.RemoteActivationManager.Instance.Initialize();
+        app.Runtime.Scenes.LoadScene(shelf);
+        app.Step(3);
+        var cover = GameObject.Find("A Honey Morning");
+        Assert.True(cover is not null && cover.ActiveInHierarchy, "shown without an activation flag");
+        var launcher = cover!.GetComponent<Velk.Core.UI.LoadSceneClickHandler>()!;
+        Assert.Equal(ScenePageScenes.BookScene, launcher.sceneName);
+        var download = cover.GetComponent<AddressablesDownloadButton>()!;
+        Assert.Equal(new[] { "velk_book_honey" }, download.Dependencies.Select(d => d.ToString()));
+
+        // An older message nobody took is replaced: the book scene finds this book's first page.
+        MessagingManager.Instance.QueueMessage(Tallowick.Reader.Book.Channel, new SimpleBroadcast(0, "stale"));
+        download.callback!.Invoke();
+        Assert.Equal("Books/honey/page1", MessagingManager.Instance.DequeueMessage(Tallowick.Reader.Book.Channel)!.m_Data);
+        Assert.False(MessagingManager.Instance.HasQueueItems(Tallowick.Reader.Book.Channel));
+    }
+
     [Fact]
     public void The_shelf_item_of_a_book_carries_its_name_row_and_covers_and_a_default_date_reads_back()
     {
