@@ -14,6 +14,8 @@ namespace Velk.Books.New
             if (!messaging.HasQueueItems(channel))
             {
                 Log.Error("No message found in payload");
+                // Nothing to open: the screen is uncovered, so the back button leads out again.
+                GameObject.FindObjectOfType<ScenePageChrome>()?.Uncover();
                 return;
             }
             var message = messaging.DequeueMessage(channel);

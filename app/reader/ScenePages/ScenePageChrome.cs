@@ -18,6 +18,8 @@ namespace Velk.Books.New
         public Button? home, next;
         /// <summary>Shown at the last beat of the last page: back to the shelf.</summary>
         public Button? done;
+        /// <summary>False on the loading scene, which stays covered until its page opens (or its loader gives up).</summary>
+        public bool uncoverOnStart = true;
         private bool leaving;
         private float bounce;
 
@@ -55,6 +57,11 @@ namespace Velk.Books.New
 
         /// <summary>The navigation overlay uncovers the page; its back button takes the place of the home button.</summary>
         protected override void Start()
+        {
+            if (uncoverOnStart) Uncover();
+        }
+
+        public void Uncover()
         {
             if (ServiceContainer.GetService<IUIOverlay>() is not { } overlay) return;
             home?.GameObject.SetActive(false);
@@ -100,7 +107,10 @@ namespace Velk.Books.New
         {
             if (leaving || page is null || page.nextPage.Length == 0) return;
             leaving = true;
-            ScenePageScenes.OpenPage(this, page.nextPage);
+            var address = page.nextPage;
+            if (ServiceContainer.GetService<IUIOverlay>() is { } overlay)
+                overlay.Hide(() => { if (this.Exists()) ScenePageScenes.OpenPage(this, address); }, UIOverlayTransitionType.FORWARD, 2.5f);
+            else ScenePageScenes.OpenPage(this, address);
         }
     }
 }

@@ -30,7 +30,7 @@ namespace Velk.Books.New
         {
             PageCamera();
             new GameObject("BookLoader").AddComponent<BookLoader>();
-            ScenePageChrome.Create(null);
+            ScenePageChrome.Create(null).uncoverOnStart = false;
         }
 
         /// <summary>The 2D camera of a page: 12.8 × 7.2 scene units.</summary>
