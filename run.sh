@@ -3,8 +3,9 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 scripts/setup.sh
-dotnet build desktop/Wumblet.Desktop.csproj -c Release -nologo -v quiet >/dev/null
-app=(dotnet desktop/bin/Release/net10.0/wumblet.dll "$@")
+# Published ahead-of-time compiled (ReadyToRun): the first screen does not wait for the JIT.
+dotnet publish desktop/Wumblet.Desktop.csproj -c Release -r linux-x64 --self-contained false -o desktop/bin/publish -nologo -v quiet >/dev/null
+app=(desktop/bin/publish/wumblet "$@")
 headless=0
 for a in "$@"; do [ "$a" = "--headless" ] && headless=1; done
 if [ $headless -eq 0 ] && [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then

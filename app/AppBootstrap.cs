@@ -17,6 +17,7 @@ public static class AppBootstrap
         Tallowick.PermissionManager.PermissionScene.Register(runtime.Scenes);
         TWBookshelf.CrossSellShelfScene.Register(runtime.Scenes);
         Velk.Core.World.GladeDemoScene.Register(runtime.Scenes);
+        Tallowick.Book.StoryDemoScene.Register(runtime.Scenes);
 
         // Load-time hook before the first scene: every shared service is created and registered here.
         GameLoader.InitializeGameLoader();

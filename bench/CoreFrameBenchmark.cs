@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 
@@ -28,6 +27,13 @@ public static class CoreFrameBenchmark
 
     public static void Run()
     {
+        // The floor: a frame of an engine with an empty scene.
+        using (var empty = new HeadlessHost(1f / 60f, seed: 1))
+        {
+            empty.Runtime.Scenes.Register("Bench", _ => { });
+            empty.Runtime.Scenes.LoadScene("Bench");
+            Console.WriteLine($"{"floor (empty scene)",-22} {Steady.Measure(() => empty.Step())}");
+        }
         foreach (int n in new[] { 100, 1_000, 10_000 })
         {
             using var host = new HeadlessHost(1f / 60f, seed: 1);
@@ -40,14 +46,7 @@ public static class CoreFrameBenchmark
                 }
             });
             host.Runtime.Scenes.LoadScene("Bench");
-            host.Step(120); // warm up: JIT, starts, first-frame lists
-            const int frames = 600;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            host.Step(frames);
-            sw.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine($"{n,6} components: {sw.Elapsed.TotalMilliseconds * 1000 / frames,9:F1} µs/frame, {bytes / (double)frames,8:F1} bytes allocated/frame");
+            Console.WriteLine($"{n + " components",-22} {Steady.Measure(() => host.Step())}");
         }
     }
 }

@@ -95,9 +95,9 @@ public static class MotionBenchmark
                     break;
             }
         }
-        host.Step(60);
-        var (us, bytes) = Measure(600, host.Step);
-        Console.WriteLine($"Tweens, 1,000 running:   {us,8:F1} µs/frame, {bytes,8:F1} bytes/frame (active {Tweens.ActiveCount})");
+        // The tweens loop forever, so the frame stays the same however long the warm-up runs.
+        var r = Steady.Measure(host.Step);
+        Console.WriteLine($"Tweens, 1,000 running:   {r} (active {Tweens.ActiveCount})");
     }
 
     private static void PathRun()
@@ -127,15 +127,17 @@ public static class MotionBenchmark
         }
         var path = new NavMeshPath();
         for (int i = 0; i < 200; i++) NavMesh.CalculatePath(points[i], points[i + 1], NavMesh.AllAreas, path);
-        int k = 0, corners = 0;
-        var (us, bytes) = Measure(1000, () =>
+        int k = 0;
+        long corners = 0, queries = 0;
+        var paths = Steady.Measure(() =>
         {
             NavMesh.CalculatePath(points[2 * k % points.Length], points[(2 * k + 1) % points.Length], NavMesh.AllAreas, path);
             corners += path.CornerCount;
+            queries++;
             k++;
         });
-        var (sampleUs, sampleBytes) = Measure(1000, () => { NavMesh.SamplePosition(points[k++ % points.Length] + new Vector3(0.3f, 0.5f, 0.3f), out _, 2f); });
-        Console.WriteLine($"Paths, {tri.Indices.Length / 3} triangles:     {us,8:F1} µs/query, {bytes,8:F1} bytes/query ({corners / 1000.0:F1} corners average)");
-        Console.WriteLine($"Nearest point:           {sampleUs,8:F1} µs/query, {sampleBytes,8:F1} bytes/query");
+        var nearest = Steady.Measure(() => { NavMesh.SamplePosition(points[k++ % points.Length] + new Vector3(0.3f, 0.5f, 0.3f), out _, 2f); });
+        Console.WriteLine($"Paths, {tri.Indices.Length / 3} triangles:     {paths} ({corners / (double)queries:F1} corners average)");
+        Console.WriteLine($"Nearest point:           {nearest}");
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
@@ -43,15 +42,10 @@ public static class RenderBenchmark
             }
         });
         host.Runtime.Scenes.LoadScene("Bench");
-        host.Step(240);
-        const int frames = 600;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        host.Step(frames);
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.Step(240); // the emitters fill up to their steady particle count
+        var r = Steady.Measure(() => host.Step());
         int live = host.Runtime.GetService<ParticleSimulation>()!.Systems.Sum(p => p.ParticleCount);
-        Console.WriteLine($"20 emitters, {live} particles: {sw.Elapsed.TotalMilliseconds * 1000 / frames,8:F1} µs/frame (simulate + record), {bytes / (double)frames,7:F1} bytes allocated/frame");
+        Console.WriteLine($"20 emitters, {live} particles (simulate + record): {r}");
     }
 
     private static void Sprites()
@@ -83,22 +77,23 @@ public static class RenderBenchmark
                 }
             });
             host.Runtime.Scenes.LoadScene("Bench");
-            host.Step(120);
             var sr = host.Runtime.GetService<SceneRenderer>()!;
-
-            const int frames = 600;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step(frames);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-
-            long beforeRecord = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) sr.Record();
-            sw.Stop();
-            long recordBytes = GC.GetAllocatedBytesForCurrentThread() - beforeRecord;
+            var frame = Steady.Measure(() => host.Step());
+            var record = Steady.Measure(() => sr.Record());
             var pass = sr.Frame.Passes[0];
-            Console.WriteLine($"2000 sprites, {textures} texture(s): record {sw.Elapsed.TotalMilliseconds * 1000 / frames,8:F1} µs/frame, " +
-                $"{pass.DrawList.Batches.Count,5} batches, {recordBytes / (double)frames,6:F1} bytes/record, {bytes / (double)frames,7:F1} bytes allocated/frame (whole frame)");
+            // The floor: writing the same 2,000 quads into a draw list directly (no scene, no sorting).
+            var list = new DrawList();
+            var quads = pass.Items.Select(it => (it.Texture, pass.VerticesOf(it).ToArray())).ToArray();
+            var floor = Steady.Measure(() =>
+            {
+                list.Clear();
+                foreach (var (tex, v) in quads)
+                    list.AddQuad(tex, v[0].Position, v[1].Position, v[2].Position, v[3].Position, v[0].UV, v[1].UV, v[2].UV, v[3].UV, v[0].Color, BlendMode.Alpha, null, null);
+            });
+            Console.WriteLine($"2000 sprites, {textures} texture(s), {pass.DrawList.Batches.Count,4} batches");
+            Console.WriteLine($"  whole frame             {frame}");
+            Console.WriteLine($"  record                  {record}");
+            Console.WriteLine($"  floor (quads written)   {floor}");
         }
     }
 }

@@ -67,15 +67,6 @@ public static class UiFrameBenchmark
         Measure("frame with one text changing", frames, () => { texts[0].Text = (n++ & 1) == 0 ? "Seite 1: Grüße" : "Seite 1: Hallo!"; host.Step(); });
     }
 
-    private static void Measure(string name, int frames, Action frame)
-    {
-        for (int i = 0; i < 120; i++) frame();
-        var sw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        sw.Start();
-        for (int i = 0; i < frames; i++) frame();
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"  {name,-50} {sw.Elapsed.TotalMilliseconds * 1000 / frames,8:F1} µs/frame {bytes / (double)frames,9:F1} bytes/frame");
-    }
+    private static void Measure(string name, int frames, Action frame) =>
+        Console.WriteLine($"  {name,-50} {Steady.Measure(frame)}");
 }

@@ -61,15 +61,16 @@ public sealed class RaylibWindowHost
             return 3;
         }
         IClock clock = _options.FixedFrameTime is float ? new ManualClock() : new RealClock();
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
-        if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetTargetFPS(_options.TargetFps);
-        if (_options.FullScreen) Raylib_cs.Raylib.ToggleFullscreen();
+        OpenWindow(QualitySettings.AntiAliasing > 0);
+        Renderer = GL.Renderer;
+        if (QualitySettings.AntiAliasing < 0 && !GL.IsSoftwareRenderer(Renderer))
+        {
+            // A GPU: multisampling is cheap there, so reopen the window with it.
+            Raylib_cs.Raylib.CloseWindow();
+            OpenWindow(true);
+        }
+        Log.Info($"RaylibWindowHost::Run - renderer '{Renderer}', multisampling {(Multisampled ? "on" : "off")}");
         Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         Screen.FullScreen = _options.FullScreen;
 
@@ -78,13 +79,19 @@ public sealed class RaylibWindowHost
         var drawer = Drawer;
         if (drawer is RaylibFrameDrawer frameDrawer) frameDrawer.Attach(runtime);
         int exit = 0;
+        using var report = ReportOnSignal();
         int frame = 0;
         try
         {
             drawer?.Initialise();
             boot(runtime);
+            int lastSignature = 0;
+            double lastChange = double.NegativeInfinity;
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            var pace = new System.Diagnostics.Stopwatch();
             while (!runtime.QuitRequested)
             {
+                pace.Restart();
                 if (Raylib_cs.Raylib.WindowShouldClose()) { runtime.Input.Post(InputEvent.Quit()); }
                 if (clock is ManualClock mc && frame > 0) mc.Advance(_options.FixedFrameTime!.Value);
                 Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
@@ -95,19 +102,42 @@ public sealed class RaylibWindowHost
                 if (_focusSeen) runtime.SetFocus(focused);
                 runtime.SetPaused(Raylib_cs.Raylib.IsWindowMinimized());
                 _options.Script?.Feed(runtime.Input, runtime.Time.FrameCount + 1, clock.Now - runtime.Time.StartRealTime);
+                int input = runtime.Input.PendingCount;
                 runtime.Step();
                 frame++;
+                Steps++;
 
-                Raylib_cs.Raylib.BeginDrawing();
-                if (drawer is null) Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(135, 206, 235, 255));
-                else drawer.Draw(runtime);
-                // Screenshots read the back buffer before it is swapped.
-                foreach (var (path, at) in _options.Screenshots)
-                    if (at == frame) Capture(path);
-                Raylib_cs.Raylib.EndDrawing();
+                int signature = Engine.Rendering.FrameSignature.Of(Engine.Rendering.Graphics.World(runtime).Frame);
+                bool changed = signature != lastSignature || frame <= WarmUpFrames || drawer is null && frame == 1;
+                lastSignature = signature;
+                bool shot = false;
+                foreach (var (_, at) in _options.Screenshots) shot |= at == frame;
+                double now = wall.Elapsed.TotalSeconds;
+                if (changed || input > 0) lastChange = now;
+
+                if (changed || input > 0 || shot)
+                {
+                    Raylib_cs.Raylib.BeginDrawing();
+                    if (drawer is null) Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(135, 206, 235, 255));
+                    else drawer.Draw(runtime);
+                    // Screenshots read the back buffer before it is swapped.
+                    foreach (var (path, at) in _options.Screenshots)
+                        if (at == frame) Capture(path);
+                    Raylib_cs.Raylib.EndDrawing();
+                    PresentedFrames++;
+                }
+                else
+                {
+                    // Nothing changed on screen: wait for input, for the next frame while something runs, or for
+                    // the idle interval (timers and behaviours still step, a few times a second).
+                    bool busy = runtime.IsAnimating || now - lastChange < BusyGrace || clock is ManualClock;
+                    double frameTime = _options.TargetFps > 0 ? 1.0 / _options.TargetFps : 0;
+                    Wait(runtime, busy ? frameTime : Math.Max(frameTime, Math.Min(IdleInterval, runtime.Coroutines.SecondsToNextStep)), pace);
+                }
                 if (_options.Frames > 0 && frame >= _options.Frames) break;
             }
             runtime.Shutdown();
+            Log.Info($"RaylibWindowHost::Run - presented {PresentedFrames} frames in {Steps} steps");
         }
         catch (Exception e)
         {
@@ -123,6 +153,67 @@ public sealed class RaylibWindowHost
         foreach (var (path, at) in _options.Screenshots)
             if (at > frame) Console.Error.WriteLine($"wumblet: --screenshot {path}@{at} was not written: the run ended after frame {frame}.");
         return exit;
+    }
+
+    /// <summary>Frames always presented after start (the window manager and the GL driver settle).</summary>
+    public const int WarmUpFrames = 3;
+    /// <summary>Seconds between steps while nothing changes and nothing runs.</summary>
+    public const double IdleInterval = 0.1;
+    /// <summary>Seconds of full-rate stepping after the last change (a video or blink that changes every few frames).</summary>
+    public const double BusyGrace = 0.5;
+    private const double PollSlice = 0.008;
+
+    /// <summary>Frames drawn and swapped to the screen since the window opened.</summary>
+    public long PresentedFrames { get; private set; }
+    /// <summary>Engine frames stepped since the window opened.</summary>
+    public long Steps { get; private set; }
+    /// <summary>The GL renderer string of the window.</summary>
+    public string Renderer { get; private set; } = "";
+    /// <summary>True when the window's back buffer is multisampled.</summary>
+    public bool Multisampled { get; private set; }
+
+    private void OpenWindow(bool msaa)
+    {
+        var flags = ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetTargetFPS(_options.TargetFps);
+        if (_options.FullScreen) Raylib_cs.Raylib.ToggleFullscreen();
+        Multisampled = msaa;
+    }
+
+    /// <summary>Sleeps up to <paramref name="seconds"/> since the frame began, returning early when input arrives.</summary>
+    private void Wait(EngineRuntime runtime, double seconds, System.Diagnostics.Stopwatch since)
+    {
+        while (true)
+        {
+            Raylib_cs.Raylib.PollInputEvents();
+            PollInput(runtime);
+            if (runtime.Input.PendingCount > 0 || Raylib_cs.Raylib.WindowShouldClose()) return;
+            double left = seconds - since.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, PollSlice)));
+        }
+    }
+
+    /// <summary>SIGUSR1 prints the presented-frame count to standard output (read by the measurement script).</summary>
+    private IDisposable? ReportOnSignal()
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            return System.Runtime.InteropServices.PosixSignalRegistration.Create((System.Runtime.InteropServices.PosixSignal)10, ctx =>
+            {
+                ctx.Cancel = true;
+                Console.Out.WriteLine($"presented-frames {PresentedFrames} steps {Steps}");
+                Console.Out.Flush();
+            });
+        }
+        catch (Exception e) when (e is PlatformNotSupportedException or IOException or ArgumentOutOfRangeException) { return null; }
     }
 
     /// <summary>Writes what the window shows now to a PNG file.</summary>
@@ -144,9 +235,11 @@ public sealed class RaylibWindowHost
         }
     }
 
-    private void PollInput(EngineRuntime rt)
+    /// <summary>Posts what changed in mouse and keyboard since the last call; returns how many events it posted.</summary>
+    private int PollInput(EngineRuntime rt)
     {
         var input = rt.Input;
+        int posted = input.PendingCount;
         var m = Raylib_cs.Raylib.GetMousePosition();
         if (m != _lastMouse)
         {
@@ -191,6 +284,7 @@ public sealed class RaylibWindowHost
             sb.Append(char.ConvertFromUtf32(ch));
         }
         if (sb is not null) input.Post(InputEvent.Typed(sb.ToString()));
+        return input.PendingCount - posted;
     }
 
     private static readonly Dictionary<KeyboardKey, KeyCode> KeyMap = BuildKeyMap();

@@ -17,6 +17,7 @@ internal static unsafe class GL
     public const uint PACK_ALIGNMENT = 0x0D05;
     public const uint LEQUAL = 0x0203;
     public const uint LESS = 0x0201;
+    public const uint RENDERER = 0x1F01;
 
     static GL() => NativeLibrary.SetDllImportResolver(typeof(GL).Assembly, Resolve);
 
@@ -35,6 +36,15 @@ internal static unsafe class GL
     public static void Touch() => glGetError();
 
     [DllImport(Lib)] public static extern uint glGetError();
+    [DllImport(Lib)] public static extern IntPtr glGetString(uint name);
+
+    /// <summary>The renderer string of the current context ("llvmpipe (LLVM 15.0.6, 256 bits)", a GPU's name…).</summary>
+    public static string Renderer => Marshal.PtrToStringAnsi(glGetString(RENDERER)) ?? "";
+
+    /// <summary>True for Mesa's CPU rasterisers, where every pixel and every sample is drawn on the CPU.</summary>
+    public static bool IsSoftwareRenderer(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase);
     [DllImport(Lib)] public static extern void glClear(uint mask);
     [DllImport(Lib)] public static extern void glDepthFunc(uint func);
     [DllImport(Lib)] public static extern void glPixelStorei(uint pname, int param);

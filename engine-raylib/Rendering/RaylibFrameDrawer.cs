@@ -27,6 +27,8 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         public FilterMode Filter;
         public bool Mips;
         public WeakReference<ETexture> Owner = null!;
+        /// <summary>Place in the sprite atlas (-1: not in it) and the texture version copied there.</summary>
+        public int AtlasX = -1, AtlasY = -1, AtlasVersion = int.MinValue;
     }
 
     private sealed class GpuTarget
@@ -63,6 +65,8 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     private sealed class GpuStream : GpuBuffers
     {
         public int UploadedVersion = -1;
+        /// <summary>Per batch of the uploaded list: its texture coordinates point into the sprite atlas.</summary>
+        public bool[] Atlased = Array.Empty<bool>();
     }
 
     private sealed class GpuShader
@@ -101,6 +105,13 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     private uint[] _indexScratch = Array.Empty<uint>();
     private uint _white;
     private bool _ready;
+    // Small generated sprite textures share one atlas page, so sprites that alternate between them still draw in one call.
+    public const int AtlasSize = 1024, AtlasMaxSide = 128, AtlasPad = 2;
+    private uint _atlas;
+    private int _shelfX, _shelfY, _shelfHeight;
+    private bool _atlasFull, _atlasFreed;
+    private Vertex[] _vertexScratch = Array.Empty<Vertex>();
+    private byte[] _vertexMapped = Array.Empty<byte>();
     private RenderFrame? _drawnFrame;
     private int _drawnVersion = -1;
     private bool _presented = true;
@@ -195,6 +206,8 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         foreach (var t in _targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t.Rt);
         foreach (var t in _maskTargets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t);
         Rlgl.UnloadTexture(_white);
+        if (_atlas != 0) Rlgl.UnloadTexture(_atlas);
+        _atlas = 0; _shelfX = _shelfY = _shelfHeight = 0;
         _shaders.Clear(); _maskedShaders.Clear(); _streams.Clear(); _textures.Clear(); _meshes.Clear(); _targets.Clear(); _maskTargets.Clear();
         _ready = false;
     }
@@ -215,6 +228,7 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         _presented = false;
         _streamVersion++;
         DrawCalls = 0;
+        if (_atlasFull && _atlasFreed) ResetAtlas();
         Rlgl.DrawRenderBatchActive();
 
         int rw = Raylib_cs.Raylib.GetRenderWidth(), rh = Raylib_cs.Raylib.GetRenderHeight();
@@ -357,7 +371,7 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     private void DrawListRange(DrawList list, int first, int count, bool maskWrite, bool pixelSpace = false)
     {
         if (count <= 0 || list.IndexCount == 0) return;
-        var stream = Upload(list);
+        var stream = Upload(list, allowAtlas: !maskWrite && !ReferenceEquals(list, _fill));
         Rlgl.EnableVertexArray(stream.Vao);
         Rlgl.DisableBackfaceCulling();
         var mvp = pixelSpace ? SceneRenderer.PixelProjection(_pass.Viewport) : _pass.ViewProjection;
@@ -392,12 +406,30 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
             Vector4 st;
             if (batch.Texture is not null) { main = batch.Texture; st = new Vector4(1, 1, 0, 0); }
             else main = RenderRecorder.ResolveMainTexture(mat, batch.Properties, out st);
+            bool atlased = b < stream.Atlased.Length && stream.Atlased[b];
+            int indexCount = batch.IndexCount;
+            if (atlased)
+            {
+                // Following batches in the atlas with the same state draw in the same call.
+                while (b + 1 < first + count && b + 1 < list.Batches.Count && stream.Atlased[b + 1])
+                {
+                    var next = list.Batches[b + 1];
+                    if (next.IndexStart != batch.IndexStart + indexCount || next.Blend != batch.Blend || next.Clip != batch.Clip
+                        || !ReferenceEquals(next.Material, batch.Material) || !ReferenceEquals(next.Properties, batch.Properties) || next.Mask != batch.Mask) break;
+                    indexCount += next.IndexCount;
+                    b++;
+                }
+                main = AtlasMarker;
+            }
             if (!any || !ReferenceEquals(gs, lastShader) || !ReferenceEquals(mat, lastMaterial) || !ReferenceEquals(batch.Properties, lastProps)
                 || mask != lastMask || premultiplied != lastPremultiplied)
-                SetMaterial(gs, shader, mat, batch.Properties, main, st, premultiplied, mask);
+            {
+                SetMaterial(gs, shader, mat, batch.Properties, atlased ? null : main, st, premultiplied, mask);
+                if (atlased) BindTexture(SlotMain, _atlas);
+            }
             else if (!ReferenceEquals(main, lastMain) || st != lastST)
             {
-                BindTexture(SlotMain, TextureId(main));
+                BindTexture(SlotMain, atlased ? _atlas : TextureId(main));
                 Uniform(gs.MainTexST, st);
             }
             any = true;
@@ -405,13 +437,16 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
             lastMain = main; lastST = st;
             Rlgl.Scissor(clip.X, clip.Y, clip.Width, clip.Height);
             Rlgl.EnableVertexArray(stream.Vao);
-            GL.glDrawElements(GL.TRIANGLES, batch.IndexCount, GL.UNSIGNED_INT, (IntPtr)(batch.IndexStart * 4));
+            GL.glDrawElements(GL.TRIANGLES, indexCount, GL.UNSIGNED_INT, (IntPtr)(batch.IndexStart * 4));
             DrawCalls++;
         }
         Rlgl.Scissor(_viewport.X, _viewport.Y, _viewport.Width, _viewport.Height);
     }
 
-    private GpuStream Upload(DrawList list)
+    /// <summary>Stands for the atlas page as the "last bound main texture" of a batch run.</summary>
+    private static readonly ETexture AtlasMarker = new(1, 1) { Name = "atlas" };
+
+    private GpuStream Upload(DrawList list, bool allowAtlas)
     {
         if (!_streams.TryGetValue(list, out var s))
         {
@@ -439,9 +474,138 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
             s.Ebo = Rlgl.LoadVertexBufferElement(null, s.IndexBytes, true);
         }
         Rlgl.EnableVertexArray(s.Vao);
-        fixed (Vertex* v = list.Vertices) Rlgl.UpdateVertexBuffer(s.Vbo, v, vBytes, 0);
+        var vertices = allowAtlas ? MapToAtlas(list, s) : list.Vertices;
+        if (!allowAtlas && s.Atlased.Length > 0) Array.Clear(s.Atlased);
+        fixed (Vertex* v = vertices) Rlgl.UpdateVertexBuffer(s.Vbo, v, vBytes, 0);
         fixed (int* i = list.Indices) Rlgl.UpdateVertexBufferElements(s.Ebo, i, iBytes, 0);
         return s;
+    }
+
+    /// <summary>
+    /// Marks the batches whose texture can live in the atlas (small, bilinear, clamped, without mipmaps, drawn by the
+    /// UI or default sprite shader, coordinates inside the texture) and returns the list's vertices with their
+    /// coordinates moved into the atlas; other vertices are unchanged.
+    /// </summary>
+    private ReadOnlySpan<Vertex> MapToAtlas(DrawList list, GpuStream s)
+    {
+        var batches = list.Batches;
+        if (s.Atlased.Length < batches.Count) s.Atlased = new bool[Math.Max(batches.Count, s.Atlased.Length * 2)];
+        else Array.Clear(s.Atlased);
+        bool anyAtlas = false;
+        var indices = list.Indices;
+        var source = list.Vertices;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            if (!AtlasEligible(batch) || !UvsInside(source, indices.Slice(batch.IndexStart, batch.IndexCount))) continue;
+            if (!EnsureInAtlas(batch.Texture!)) continue;
+            if (!anyAtlas)
+            {
+                if (_vertexScratch.Length < source.Length) { _vertexScratch = new Vertex[source.Length * 2]; _vertexMapped = new byte[source.Length * 2]; }
+                source.CopyTo(_vertexScratch);
+                Array.Clear(_vertexMapped, 0, source.Length);
+                anyAtlas = true;
+            }
+            s.Atlased[b] = true;
+            var gt = (GpuTexture)batch.Texture!.NativeHandle!;
+            float sx = batch.Texture.Width / (float)AtlasSize, sy = batch.Texture.Height / (float)AtlasSize;
+            float ox = (gt.AtlasX + AtlasPad) / (float)AtlasSize, oy = (gt.AtlasY + AtlasPad) / (float)AtlasSize;
+            foreach (int i in indices.Slice(batch.IndexStart, batch.IndexCount))
+            {
+                if (_vertexMapped[i] != 0) continue;
+                _vertexMapped[i] = 1;
+                ref var v = ref _vertexScratch[i];
+                v.UV = new Vector2(ox + v.UV.X * sx, oy + v.UV.Y * sy);
+            }
+        }
+        return anyAtlas ? _vertexScratch.AsSpan(0, source.Length) : source;
+    }
+
+    /// <summary>
+    /// Empties the atlas page between frames once it is full and textures in it were freed: the live ones take new
+    /// places as they are drawn.
+    /// </summary>
+    private void ResetAtlas()
+    {
+        foreach (var t in _textures) { t.AtlasX = t.AtlasY = -1; t.AtlasVersion = int.MinValue; }
+        _shelfX = _shelfY = _shelfHeight = 0;
+        _atlasFull = _atlasFreed = false;
+    }
+
+    private static bool AtlasEligible(in DrawBatch batch)
+    {
+        var t = batch.Texture;
+        if (t is null || t is RenderTexture || !t.Exists()) return false;
+        if (t.Width > AtlasMaxSide || t.Height > AtlasMaxSide || t.MipChain || t.FilterMode != FilterMode.Bilinear || t.WrapMode != TextureWrapMode.Clamp) return false;
+        if (batch.Material is not null && !ReferenceEquals(batch.Material, Material.DefaultSprite)) return false;
+        return batch.Properties is null;
+    }
+
+    private static bool UvsInside(ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+    {
+        const float eps = 1e-4f;
+        foreach (int i in indices)
+        {
+            var uv = vertices[i].UV;
+            if (uv.X < -eps || uv.Y < -eps || uv.X > 1 + eps || uv.Y > 1 + eps) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Gives the texture a place in the atlas and copies its current pixels there; false when the atlas is full.</summary>
+    private bool EnsureInAtlas(ETexture tex)
+    {
+        var gt = tex.NativeHandle as GpuTexture;
+        if (gt is null)
+        {
+            gt = new GpuTexture { Owner = new WeakReference<ETexture>(tex) };
+            tex.NativeHandle = gt;
+            _textures.Add(gt);
+        }
+        int w = tex.Width + 2 * AtlasPad, h = tex.Height + 2 * AtlasPad;
+        if (gt.AtlasX < 0)
+        {
+            if (_shelfX + w > AtlasSize) { _shelfX = 0; _shelfY += _shelfHeight; _shelfHeight = 0; }
+            if (_shelfY + h > AtlasSize) { _atlasFull = true; return false; }
+            if (_atlas == 0)
+            {
+                _atlas = Rlgl.LoadTexture(null, AtlasSize, AtlasSize, PixelFormat.UncompressedR8G8B8A8, 1);
+                Rlgl.TextureParameters(_atlas, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+                Rlgl.TextureParameters(_atlas, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+                Rlgl.TextureParameters(_atlas, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+                Rlgl.TextureParameters(_atlas, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            }
+            gt.AtlasX = _shelfX; gt.AtlasY = _shelfY;
+            _shelfX += w;
+            _shelfHeight = Math.Max(_shelfHeight, h);
+            gt.AtlasVersion = int.MinValue;
+        }
+        if (gt.AtlasVersion == tex.Version) return true;
+        // Premultiplied like any other upload, with a border that repeats the edge pixels (clamping within the page).
+        int bytes = w * h * 4;
+        if (_scratch.Length < bytes) _scratch = new byte[bytes];
+        var px = tex.Pixels;
+        bool alphaOnly = tex.Format == TextureFormat.Alpha8;
+        for (int y = 0, o = 0; y < h; y++)
+        {
+            int sy = Math.Clamp(y - AtlasPad, 0, tex.Height - 1);
+            for (int x = 0; x < w; x++, o += 4)
+            {
+                var c = px[sy * tex.Width + Math.Clamp(x - AtlasPad, 0, tex.Width - 1)];
+                int a = c.A;
+                if (alphaOnly) { _scratch[o] = _scratch[o + 1] = _scratch[o + 2] = (byte)a; }
+                else
+                {
+                    _scratch[o] = (byte)((c.R * a + 127) / 255);
+                    _scratch[o + 1] = (byte)((c.G * a + 127) / 255);
+                    _scratch[o + 2] = (byte)((c.B * a + 127) / 255);
+                }
+                _scratch[o + 3] = (byte)a;
+            }
+        }
+        fixed (byte* p = _scratch) Rlgl.UpdateTexture(_atlas, gt.AtlasX, gt.AtlasY, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+        gt.AtlasVersion = tex.Version;
+        return true;
     }
 
     // ---- Meshes ----------------------------------------------------------------------------------------------
@@ -876,7 +1040,8 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         _textures.RemoveAll(t =>
         {
             if (t.Owner.TryGetTarget(out var o) && o.Exists()) return false;
-            Rlgl.UnloadTexture(t.Id);
+            if (t.Id != 0) Rlgl.UnloadTexture(t.Id);
+            _atlasFreed |= t.AtlasX >= 0;
             return true;
         });
         _meshes.RemoveAll(m =>

@@ -1,7 +1,7 @@
 namespace Wumblet.Engine;
 
 /// <summary>Updates animators and clip players after Update and tweens (PostUpdate), and constraints after LateUpdate.</summary>
-internal sealed class AnimationSystem : IFrameSystem
+internal sealed class AnimationSystem : IFrameSystem, IFrameActivity
 {
     private readonly EngineRuntime _rt;
     private readonly List<Animator> _animators = new();
@@ -23,6 +23,17 @@ internal sealed class AnimationSystem : IFrameSystem
     public void Remove(Animation a) => _players.Remove(a);
     public void Add(AimConstraint c) { if (!_constraints.Contains(c)) _constraints.Add(c); }
     public void Remove(AimConstraint c) => _constraints.Remove(c);
+
+    /// <summary>Running animators (their state machines advance every frame) and playing clips.</summary>
+    public bool IsActive
+    {
+        get
+        {
+            foreach (var a in _animators) if (a.IsActiveAndEnabled) return true;
+            foreach (var p in _players) if (p.IsActiveAndEnabled && p.IsPlaying) return true;
+            return false;
+        }
+    }
 
     public void Tick(FramePhase phase)
     {

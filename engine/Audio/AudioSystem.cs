@@ -65,6 +65,7 @@ internal sealed class Voice
     {
         State = VoiceState.Free;
         Generation++;
+        Clip?.RemoveVoice();
         Clip = null;
         Stream = null;
         Owner = null;
@@ -237,6 +238,7 @@ public sealed class AudioSystem : IDisposable
             var v = Allocate(settings.VoicePriority, out int index);
             if (v is null) return VoiceHandle.None;
             v.Clip = clip;
+            clip?.AddVoice();
             v.Stream = stream;
             v.Settings = settings;
             v.Owner = owner;
@@ -465,9 +467,10 @@ public sealed class AudioSystem : IDisposable
     private bool MixClip(Voice v, Span<float> block, int offset, int count, float tl, float tr)
     {
         var clip = v.Clip!;
-        var d = clip.Data;
         int len = clip.Samples;
         if (len == 0) return true;
+        // A deferred clip still being made is waited for: the voice starts on the sample it was asked to.
+        var d = clip.Data;
         double step = clip.Frequency / (double)SampleRate * v.Settings.VoicePitch;
         bool loop = v.IsMain && v.Settings.VoiceLoop;
         double pos = v.Position;

@@ -127,6 +127,35 @@ public sealed class CoroutineScheduler
 
     public int Count => _running.Count;
 
+    /// <summary>
+    /// Seconds until some routine needs a step: 0 when one resumes every frame, the time left of the shortest timed
+    /// wait, infinity when every routine waits on something that is not time (another routine, a condition or a task,
+    /// which a host polls at its own idle rate).
+    /// </summary>
+    public double SecondsToNextStep
+    {
+        get
+        {
+            double next = double.PositiveInfinity;
+            var t = _rt.Time;
+            for (int i = 0; i < _running.Count; i++)
+            {
+                var co = _running[i];
+                if (co.IsDone) continue;
+                switch (co.Waiting)
+                {
+                    case WaitForSeconds:
+                        if (t.TimeScale > 0) next = Math.Min(next, Math.Max(0, (co.WaitUntilTime - t.TimeAsDouble) / t.TimeScale));
+                        break;
+                    case WaitForSecondsRealtime: next = Math.Min(next, Math.Max(0, co.WaitUntilTime - t.Clock.Now)); break;
+                    case Coroutine or CustomYieldInstruction or Task: break;
+                    default: return 0;
+                }
+            }
+            return next;
+        }
+    }
+
     public Coroutine Start(IEnumerator routine, Behaviour? owner)
     {
         ArgumentNullException.ThrowIfNull(routine);

@@ -107,6 +107,22 @@ public sealed class EngineRuntime : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>
+    /// True while something runs that needs frames at the full rate: a routine that resumes every frame, or a system
+    /// reporting activity (<see cref="IFrameActivity"/>: tweens, animators, particles). Timed waits of routines are
+    /// told by <see cref="CoroutineScheduler.SecondsToNextStep"/>.
+    /// </summary>
+    public bool IsAnimating
+    {
+        get
+        {
+            if (Coroutines.SecondsToNextStep <= 0) return true;
+            for (int i = 0; i < _systems.Count; i++)
+                if (_systems[i].sys is IFrameActivity a && a.IsActive) return true;
+            return false;
+        }
+    }
+
     /// <summary>Runs at the end of the current frame (after rendering).</summary>
     public void AtEndOfFrame(Action action) => _endOfFrameActions.Add(action);
 

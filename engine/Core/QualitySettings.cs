@@ -16,6 +16,12 @@ public static class QualitySettings
 
     public static string LevelName => DefaultNames[Level];
 
+    /// <summary>
+    /// Multisample anti-aliasing of the window: 0 off, 2/4/8 samples, -1 (the default) lets the host choose: off on a
+    /// software renderer (every sample costs CPU), 4 samples on a GPU. Read when the window opens.
+    /// </summary>
+    public static int AntiAliasing { get; set; } = -1;
+
     /// <summary>Name of the project's default render pipeline, or null for the built-in one.</summary>
     public static string? DefaultRenderPipeline { get; set; }
 
@@ -45,6 +51,7 @@ public static class QualitySettings
     {
         Level = DefaultNames.Length - 1;
         DefaultRenderPipeline = null;
+        AntiAliasing = -1;
         _pipelineOverrides = new string?[DefaultNames.Length];
         LevelChanged = null;
     }

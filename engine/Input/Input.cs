@@ -130,6 +130,9 @@ public sealed class InputState
     /// <summary>Hands an event from a host (any thread).</summary>
     public void Post(InputEvent e) => _incoming.Enqueue(e);
 
+    /// <summary>Events posted and not yet read by a frame.</summary>
+    public int PendingCount => _incoming.Count;
+
     public Touch GetTouch(int index) => _touches[index];
     public bool GetKey(KeyCode k) => _held.Contains(k);
     public bool GetKeyDown(KeyCode k) => _down.Contains(k);

@@ -607,7 +607,7 @@ public sealed class ParticleSystemRenderer : Renderer
 }
 
 /// <summary>Advances every particle system once per frame (after LateUpdate), on game or unscaled time.</summary>
-public sealed class ParticleSimulation : IFrameSystem
+public sealed class ParticleSimulation : IFrameSystem, IFrameActivity
 {
     private readonly EngineRuntime _runtime;
     private readonly DenseList<ParticleSystem> _systems = new();
@@ -627,6 +627,20 @@ public sealed class ParticleSimulation : IFrameSystem
     }
 
     internal static ParticleSimulation Of(EngineRuntime runtime) => runtime.GetService<ParticleSimulation>() ?? Install(runtime);
+
+    /// <summary>True while a running particle system is emitting or has live particles.</summary>
+    public bool IsActive
+    {
+        get
+        {
+            for (int i = 0; i < _systems.Count; i++)
+            {
+                var ps = _systems[i];
+                if (ps.IsActiveAndEnabled && (ps.IsPlaying || ps.ParticleCount > 0)) return true;
+            }
+            return false;
+        }
+    }
 
     internal void Add(ParticleSystem ps) => _systems.Add(ps);
     internal void Remove(ParticleSystem ps) => _systems.Remove(ps);

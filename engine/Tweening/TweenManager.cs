@@ -1,7 +1,7 @@
 namespace Wumblet.Engine;
 
 /// <summary>Ticks the tweens of one engine in the PostUpdate phase, in creation order.</summary>
-internal sealed class TweenManager : IFrameSystem
+internal sealed class TweenManager : IFrameSystem, IFrameActivity
 {
     private readonly EngineRuntime _rt;
     private readonly List<Tweener> _tweens = new();
@@ -41,6 +41,15 @@ internal sealed class TweenManager : IFrameSystem
             int n = 0;
             foreach (var t in _tweens) if (t.IsPlaying && t.Parent is null) n++;
             return n;
+        }
+    }
+
+    public bool IsActive
+    {
+        get
+        {
+            foreach (var t in _tweens) if (t.IsPlaying && t.Parent is null) return true;
+            return false;
         }
     }
 

@@ -63,9 +63,22 @@ namespace Tallowick.Audio
             return lists;
         }
 
-        /// <summary>Renders a sound file's text to a clip (the samples are kept by content).</summary>
-        public static AudioClip RenderSound(string name, string xml) =>
-            AudioClip.FromSamples(name, Samples(xml).Value, 1, SoundScore.SampleRate);
+        /// <summary>Sounds at least this long (and every loop) are rendered only while they play.</summary>
+        public const float DeferredSeconds = 2f;
+
+        /// <summary>
+        /// Renders a sound file's text to a clip. Short sounds are rendered now and their samples kept by content (all
+        /// clips of one sound share them); loops and long sounds become deferred clips, rendered on a worker when a
+        /// voice starts them and dropped when none plays them, so music that is not playing holds no memory.
+        /// </summary>
+        public static AudioClip RenderSound(string name, string xml)
+        {
+            var score = SoundScore.Parse(xml);
+            if (IsLong(score)) return AudioClip.Deferred(name, score.LengthSamples, 1, SoundScore.SampleRate, score.RenderSamples);
+            return AudioClip.Shared(name, Samples(xml).Value, 1, SoundScore.SampleRate);
+        }
+
+        private static bool IsLong(SoundScore score) => score.Loop || score.LengthSeconds >= DeferredSeconds;
 
         /// <summary>
         /// Renders the sound files among <paramref name="clipPaths"/> on a worker thread, so their first use finds them
@@ -82,7 +95,11 @@ namespace Tallowick.Audio
                 try { bytes = File.ReadAllBytes(file); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
                 if (!LooksLikeXml(bytes)) continue;
-                var samples = Samples(Text(bytes));
+                var xml = Text(bytes);
+                try { if (IsLong(SoundScore.Parse(xml))) continue; } // rendered while it plays
+                catch (FormatException) { continue; }
+                catch (System.Xml.XmlException) { continue; }
+                var samples = Samples(xml);
                 if (!samples.IsValueCreated) pending.Add(samples);
             }
             if (pending.Count == 0) return Task.CompletedTask;

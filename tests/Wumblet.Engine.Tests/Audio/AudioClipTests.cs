@@ -250,4 +250,57 @@ public class AudioSynthTests
         chord.GetData(d, 0);
         Assert.True(d.Max() <= 0.6f);
     }
+
+    [Fact]
+    public void A_deferred_clip_holds_samples_only_while_a_voice_plays_it_and_sounds_like_the_eager_one()
+    {
+        var eager = AudioSynth.Tone(330f, 2f, volume: 0.4f, sampleRate: AudioRig.Rate);
+        int made = 0;
+        var deferred = AudioClip.Deferred("tone", eager.Samples, 1, AudioRig.Rate, () =>
+        {
+            Interlocked.Increment(ref made);
+            var d = new float[eager.Samples];
+            eager.GetData(d, 0);
+            return d;
+        });
+        Assert.Equal(eager.Samples, deferred.Samples);
+        Assert.False(deferred.IsDataLoaded);
+
+        // Two voices share one making of the samples; the last one to stop drops them; a later play makes them again.
+        float[] both, again;
+        using (var rig = new AudioRig())
+        {
+            var a = rig.Source(deferred);
+            var b = rig.Source(deferred);
+            a.Play();
+            b.Play();
+            both = rig.Render(0.5);
+            Assert.True(deferred.IsDataLoaded);
+            Assert.Equal(1, Volatile.Read(ref made));
+            a.Stop();
+            Assert.True(deferred.IsDataLoaded);
+            b.Stop();
+            Assert.False(deferred.IsDataLoaded);
+            a.Play();
+            again = rig.Render(0.5);
+            Assert.Equal(2, Volatile.Read(ref made));
+        }
+
+        float[] expectedBoth, expectedOne;
+        using (var reference = new AudioRig())
+        {
+            var e1 = reference.Source(eager);
+            var e2 = reference.Source(eager);
+            e1.Play();
+            e2.Play();
+            expectedBoth = reference.Render(0.5);
+        }
+        using (var reference = new AudioRig())
+        {
+            reference.Source(eager).Play();
+            expectedOne = reference.Render(0.5);
+        }
+        Assert.Equal(expectedBoth, both);
+        Assert.Equal(expectedOne, again);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Wumblet.Engine.Raylib;
 
 namespace Wumblet.Engine.Tests.Rendering;
 
@@ -11,6 +12,18 @@ public class VisualSceneTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("wumblet-visual-").FullName;
     public void Dispose() => Directory.Delete(_dir, true);
+
+    private (int code, string stdout, string stderr) RunChild(string scene)
+    {
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", typeof(VisualScenes).Assembly.Location, "visual", scene, Path.Combine(_dir, scene + ".png") })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var outp = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException($"the {scene} run did not finish"); }
+        return (p.ExitCode, outp.Result, err.Result);
+    }
 
     private (Texture2D shot, Texture2D readback)? Show(string scene)
     {
@@ -136,5 +149,24 @@ public class VisualSceneTests : IDisposable
         Close(new Color(0.2f, 0.25f, 0.4f), At(shot, -3.8f, -3.8f), what: "the render camera's background");
         Close(new Color(0.9f, 0.9f, 0.95f), At(shot, -7, 0), what: "the main camera's background");
         SameAsScreenshot(shot, readback);
+    }
+
+    [Fact]
+    public void AStillWindowStopsPresentingAndATweenOrATouchMakesItPresentAgain()
+    {
+        if (!File.Exists("/usr/bin/xvfb-run")) return;
+        var (code, stdout, stderr) = RunChild("presents");
+        Assert.True(code == 0, stderr + stdout);
+        // The count read in LateUpdate of a frame does not include that frame's own present yet.
+        var counts = stdout.Split('\n').Where(l => l.StartsWith("presented ")).Select(l => l.Split(' '))
+            .ToDictionary(f => int.Parse(f[1]), f => long.Parse(f[2]));
+        Assert.True(counts.Count == VisualScenes.PresentProbeFrames.Length, stdout + stderr);
+        long still = counts[60], afterTween = counts[100], beforeTouch = counts[119], afterTouch = counts[126], end = counts[160];
+        Assert.InRange(still, 1, RaylibWindowHost.WarmUpFrames);
+        // The tween runs 15 frames from frame 61: each of its frames is presented, then the window is still again.
+        Assert.InRange(afterTween - still, 14, 17);
+        Assert.Equal(afterTween, beforeTouch);
+        Assert.True(afterTouch > beforeTouch, $"the touch presented nothing: {afterTouch} after {beforeTouch}");
+        Assert.Equal(afterTouch, end);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Wumblet.Engine.Hosting;
 using Wumblet.Engine.Raylib;
 using Wumblet.Engine.Rendering;
 
@@ -19,7 +20,8 @@ public static class VisualScenes
     {
         if (args.Length < 3 || args[0] != "visual") return 0;
         string scene = args[1], output = Path.GetFullPath(args[2]);
-        if (scene == "bench-sprites") return BenchSprites(args.Length > 3 && args[3] == "two");
+        if (scene == "bench-sprites") return args.Length > 3 && args[^1] == "floor" ? BenchSpritesFloor(args.Length > 4 && args[3] == "two") : BenchSprites(args.Length > 3 && args[3] == "two");
+        if (scene == "presents") return Presents();
         if (!Scenes.TryGetValue(scene, out var build))
         {
             Console.Error.WriteLine($"unknown scene '{scene}'; known: {string.Join(", ", Scenes.Keys)}");
@@ -73,6 +75,100 @@ public static class VisualScenes
             });
             rt.Scenes.LoadScene("bench");
         });
+    }
+
+    /// <summary>Frames of the <c>presents</c> run where it reports how many frames the window presented so far.</summary>
+    public static readonly int[] PresentProbeFrames = { 60, 100, 119, 126, 160 };
+    public const int TweenFrame = 61, TouchFrame = 120;
+
+    /// <summary>
+    /// A still sprite for 60 frames, a quarter-second tween from frame 61, stillness again, a touch on empty space at
+    /// frame 120, then stillness; prints "presented FRAME COUNT" at each of <see cref="PresentProbeFrames"/>.
+    /// </summary>
+    private static int Presents()
+    {
+        var script = ScriptedInput.Parse(new[] { $"f{TouchFrame} touch-down 0 20 20", $"f{TouchFrame + 1} touch-up 0 20 20" });
+        RaylibWindowHost? host = null;
+        host = new RaylibWindowHost(new WindowOptions
+        {
+            Title = "presents", Width = Width, Height = Height, Resizable = false, Frames = PresentProbeFrames[^1],
+            FixedFrameTime = 1f / 60f, Script = script,
+        })
+        { Drawer = new RaylibFrameDrawer() };
+        return host.Run(clock => new EngineRuntime(clock, 1), rt =>
+        {
+            rt.Scenes.Register("presents", _ =>
+            {
+                Ortho(new Color(0.93f, 0.96f, 1f), 3.6f);
+                var sprite = Sprite("ball", RoundedSquare(new Color(0.98f, 0.78f, 0.2f)), Vector3.Zero, 32);
+                new GameObject("probe").AddComponent<PresentProbe>().Init(() => host!.PresentedFrames, sprite.Transform);
+            });
+            rt.Scenes.LoadScene("presents");
+        });
+    }
+
+    private sealed class PresentProbe : Behaviour
+    {
+        private Func<long> _presented = () => 0;
+        private Transform _target = null!;
+        public void Init(Func<long> presented, Transform target) { _presented = presented; _target = target; }
+        protected override void LateUpdate()
+        {
+            if (Time.FrameCount == TweenFrame) _target.TweenMove(new Vector3(1, 0, 0), 0.25f);
+            if (Array.IndexOf(PresentProbeFrames, Time.FrameCount) >= 0) Console.WriteLine($"presented {Time.FrameCount} {_presented()}");
+        }
+    }
+
+    /// <summary>
+    /// The floor of the sprite benchmark: raylib drawing the same 2,000 rotating sprites itself (DrawTexturePro),
+    /// unpaced, in a window of the same size: `... visual bench-sprites out.png [two] floor`.
+    /// </summary>
+    private static int BenchSpritesFloor(bool twoTextures)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(1280, 720, "bench floor");
+        var texs = new[] { RoundedSquare(new Color(0.9f, 0.5f, 0.3f), 64), RoundedSquare(new Color(0.3f, 0.6f, 0.9f), 64) }
+            .Select(t =>
+            {
+                var px = t.Pixels.ToArray();
+                var flipped = new Color32[px.Length];
+                for (int y = 0; y < 64; y++) Array.Copy(px, y * 64, flipped, (63 - y) * 64, 64);
+                unsafe
+                {
+                    fixed (Color32* p = flipped)
+                    {
+                        var img = new Raylib_cs.Image { Data = p, Width = 64, Height = 64, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+                        return Raylib_cs.Raylib.LoadTextureFromImage(img);
+                    }
+                }
+            }).ToArray();
+        var rng = new Random(3);
+        var pos = new Vector2[2000];
+        var speed = new float[2000];
+        for (int i = 0; i < pos.Length; i++)
+        {
+            pos[i] = new Vector2((float)rng.NextDouble() * 1280, (float)rng.NextDouble() * 720);
+            speed[i] = 30 + i % 90;
+        }
+        var watch = new System.Diagnostics.Stopwatch();
+        for (int frame = 1; frame <= 360; frame++)
+        {
+            if (frame == 60) watch.Start();
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(51, 51, 64, 255));
+            for (int i = 0; i < pos.Length; i++)
+            {
+                var tex = texs[twoTextures ? i % 2 : 0];
+                Raylib_cs.Raylib.DrawTexturePro(tex, new Raylib_cs.Rectangle(0, 0, 64, 64), new Raylib_cs.Rectangle(pos[i].X, pos[i].Y, 64, 64),
+                    new Vector2(32, 32), frame * speed[i] / 60f, Raylib_cs.Color.White);
+            }
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        watch.Stop();
+        Console.WriteLine($"floor: raylib drawing 2000 sprites, {(twoTextures ? 2 : 1)} texture(s) itself: {watch.Elapsed.TotalMilliseconds / 300:F2} ms per windowed frame");
+        foreach (var t in texs) Raylib_cs.Raylib.UnloadTexture(t);
+        Raylib_cs.Raylib.CloseWindow();
+        return 0;
     }
 
     private sealed class Spin : Behaviour

@@ -66,26 +66,34 @@ public sealed class SoundScore
         return score;
     }
 
+    /// <summary>Length of the rendered sound in samples.</summary>
+    public int LengthSamples => Math.Max(1, (int)Math.Round(LengthSeconds * SampleRate));
+
     /// <summary>Renders the sound to mono samples at 48 kHz.</summary>
     public float[] RenderSamples()
     {
-        float length = LengthSeconds;
-        int frames = Math.Max(1, (int)Math.Round(length * SampleRate));
+        int frames = LengthSamples;
         // Room for tails that ring past the end (a loop folds them back to its start).
         int tail = Loop ? SampleRate * 3 : 0;
         var buffer = new float[frames + tail];
         if (_events.Count == 1) _events[0].Render(this, buffer);
         else if (_events.Count > 1)
         {
-            // Events render side by side into buffers of their own, summed in order (the same samples every time).
-            var parts = new float[_events.Count][];
-            Parallel.For(0, _events.Count, i =>
+            // Runs of consecutive events render side by side, each run into a buffer of its own (the first into the
+            // result), summed in order: the same samples every time, with a few buffers rather than one per event.
+            int runs = Math.Min(_events.Count, 4);
+            var parts = new float[runs][];
+            Parallel.For(0, runs, r =>
             {
-                parts[i] = new float[buffer.Length];
-                _events[i].Render(this, parts[i]);
+                var into = r == 0 ? buffer : new float[buffer.Length];
+                for (int i = r * _events.Count / runs; i < (r + 1) * _events.Count / runs; i++) _events[i].Render(this, into);
+                parts[r] = into;
             });
-            foreach (var part in parts)
+            for (int r = 1; r < runs; r++)
+            {
+                var part = parts[r];
                 for (int i = 0; i < buffer.Length; i++) buffer[i] += part[i];
+            }
         }
 
         float[] output;

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+
+namespace Wumblet.Bench;
+
+/// <summary>
+/// Steady-state timing: an action is repeated for a warm-up measured in time (at least a second, until the tiered
+/// JIT has settled: two consecutive quarter-second windows within 3 % of each other, at most 6 s), then timed over
+/// five windows of at least 0.2 s each. The figure is the median window's time per call; bytes are those allocated
+/// per call over all windows.
+/// </summary>
+public static class Steady
+{
+    public readonly record struct Result(double MicrosecondsPerCall, double BytesPerCall, double WarmUpSeconds)
+    {
+        public override string ToString() => $"{MicrosecondsPerCall,9:F1} µs/call, {BytesPerCall,8:F1} bytes/call (warm-up {WarmUpSeconds:F1} s)";
+    }
+
+    public static Result Measure(Action action, double windowSeconds = 0.2)
+    {
+        var total = Stopwatch.StartNew();
+        double previous = double.NaN;
+        while (true)
+        {
+            double us = Window(action, 0.25, out _, out _);
+            bool settled = !double.IsNaN(previous) && Math.Abs(us - previous) <= 0.03 * Math.Max(us, previous);
+            previous = us;
+            if (total.Elapsed.TotalSeconds >= 1 && settled || total.Elapsed.TotalSeconds >= 6) break;
+        }
+        double warm = total.Elapsed.TotalSeconds;
+        var windows = new double[5];
+        long bytes = 0, calls = 0;
+        for (int w = 0; w < windows.Length; w++)
+        {
+            windows[w] = Window(action, windowSeconds, out long b, out long n);
+            bytes += b;
+            calls += n;
+        }
+        Array.Sort(windows);
+        return new Result(windows[windows.Length / 2], bytes / (double)calls, warm);
+    }
+
+    private static double Window(Action action, double seconds, out long bytes, out long calls)
+    {
+        long limit = (long)(seconds * Stopwatch.Frequency);
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        long n = 0, t;
+        do
+        {
+            action();
+            n++;
+            t = Stopwatch.GetTimestamp() - t0;
+        } while (t < limit);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        calls = n;
+        return t * 1e6 / Stopwatch.Frequency / n;
+    }
+}

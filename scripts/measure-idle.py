@@ -1,0 +1,158 @@
+#!/usr/bin/env python3
+"""Measures idle cost side by side: idle CPU, frames presented while idle, launch -> first complete screen, and RSS
+after 10 s idle, for the app, a minimal Raylib-cs window (the library's floor) and two installed reference programs.
+Each program runs alone on its own Xvfb 1280x720 display; rounds are interleaved; the table shows min / median.
+Method and caveats: docs/PERFORMANCE.md. Usage: scripts/measure-idle.py [--rounds N] [--only NAME,...]"""
+import argparse, hashlib, os, signal, statistics, subprocess, sys, time
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+TICK = os.sysconf("SC_CLK_TCK")
+
+
+def programs(app_cmd=None):
+    app_dir = os.path.join(ROOT, "desktop/bin/publish")
+    app = [os.path.join(app_dir, "wumblet")] if os.path.exists(os.path.join(app_dir, "wumblet")) else \
+        ["dotnet", os.path.join(ROOT, "desktop/bin/Release/net10.0/wumblet.dll")]
+    if app_cmd: app = app_cmd.split()
+    return {
+        "app": app,
+        "raylib-floor": [os.path.join(ROOT, "tools/RaylibFloor/bin/Release/net10.0/raylib-floor")],
+        "activity-suite": ["/usr/games/gcompris-qt"],
+        "painting": ["/usr/bin/tuxpaint", "--nosound", "--windowed", "--1280x720"],
+    }
+
+
+def start_display(n):
+    while os.path.exists(f"/tmp/.X11-unix/X{n}") or os.path.exists(f"/tmp/.X{n}-lock"): n += 10
+    sock = f"/tmp/.X11-unix/X{n}"
+    xvfb = subprocess.Popen(["Xvfb", f":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp"],
+                            stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+    for _ in range(200):
+        if os.path.exists(sock): return xvfb, n
+        time.sleep(0.02)
+    raise RuntimeError("Xvfb did not start")
+
+
+def screen_hash(n):
+    out = subprocess.run(["xwd", "-root", "-silent", "-display", f":{n}"], capture_output=True).stdout
+    return hashlib.md5(out[-1280 * 720 * 4:]).hexdigest()
+
+
+def cpu_seconds(pid):
+    """User+system time of the process and its children still running (a launcher may exec or fork)."""
+    total = 0
+    for p in [pid] + children(pid):
+        try:
+            f = open(f"/proc/{p}/stat").read().rsplit(")", 1)[1].split()
+            total += int(f[11]) + int(f[12])
+        except OSError:
+            pass
+    return total / TICK
+
+
+def rss_mb(pid):
+    total = 0
+    for p in [pid] + children(pid):
+        try:
+            for line in open(f"/proc/{p}/status"):
+                if line.startswith("VmRSS:"): total += int(line.split()[1])
+        except OSError:
+            pass
+    return total / 1024
+
+
+def children(pid):
+    out = subprocess.run(["ps", "-o", "pid=", "--ppid", str(pid)], capture_output=True, text=True).stdout
+    kids = [int(x) for x in out.split()]
+    return kids + [g for k in kids for g in children(k)]
+
+
+def first_screen(n, t0, proc, window=4.0, settle=0.8):
+    """Time from launch until the screen shows the picture it then keeps for `settle` seconds."""
+    blank = screen_hash(n)
+    samples = []
+    while time.monotonic() - t0 < window and proc.poll() is None:
+        samples.append((time.monotonic() - t0, screen_hash(n)))
+    last_change = None
+    for i in range(1, len(samples)):
+        if samples[i][1] != samples[i - 1][1]:
+            last_change = samples[i][0]
+            # stable afterwards for `settle` seconds?
+            j = i
+            while j + 1 < len(samples) and samples[j + 1][1] == samples[i][1]: j += 1
+            if samples[j][0] - samples[i][0] >= settle and samples[i][1] != blank:
+                return samples[i][0]
+    return last_change
+
+
+def presented(proc, out_path):
+    """Frames the program has presented so far (programs that print 'presented-frames N' on SIGUSR1)."""
+    size = os.path.getsize(out_path)
+    proc.send_signal(signal.SIGUSR1)
+    for _ in range(100):
+        time.sleep(0.02)
+        with open(out_path) as f:
+            f.seek(size)
+            for line in f:
+                if line.startswith("presented-frames"): return int(line.split()[1])
+    return None
+
+
+def measure(name, cmd, n, counted, idle=10.0):
+    xvfb, n = start_display(n)
+    out_path = f"/tmp/measure-idle-{os.getpid()}-{name}.out"
+    env = dict(os.environ, DISPLAY=f":{n}")
+    env.pop("WAYLAND_DISPLAY", None)
+    try:
+        with open(out_path, "w") as out:
+            t0 = time.monotonic()
+            proc = subprocess.Popen(cmd, stdin=subprocess.DEVNULL, stdout=out, stderr=subprocess.STDOUT, env=env, cwd="/tmp")
+        launch = first_screen(n, t0, proc)
+        time.sleep(max(0, t0 + idle - time.monotonic()))
+        counts = name in counted
+        rss = rss_mb(proc.pid)
+        c0, w0 = cpu_seconds(proc.pid), time.monotonic()
+        f0 = presented(proc, out_path) if counts else None
+        time.sleep(idle)
+        c1, w1 = cpu_seconds(proc.pid), time.monotonic()
+        f1 = presented(proc, out_path) if counts else None
+        fps = (f1 - f0) / (w1 - w0) if f0 is not None and f1 is not None else None
+        return dict(cpu=100 * (c1 - c0) / (w1 - w0), fps=fps, launch=launch, rss=rss)
+    finally:
+        for p in children(proc.pid): os.kill(p, signal.SIGTERM)
+        proc.terminate()
+        try: proc.wait(5)
+        except subprocess.TimeoutExpired: proc.kill()
+        xvfb.terminate(); xvfb.wait()
+        os.remove(out_path)
+
+
+def main():
+    ap = argparse.ArgumentParser()
+    ap.add_argument("--rounds", type=int, default=2)
+    ap.add_argument("--only", default="")
+    ap.add_argument("--no-app-count", action="store_true", help="the app build does not answer SIGUSR1 with its frame count")
+    ap.add_argument("--app", default="", help="command that starts the app (default: the published or built one)")
+    a = ap.parse_args()
+    progs = programs(a.app)
+    counted = {"raylib-floor"} if a.no_app_count else {"app", "raylib-floor"}
+    names = [x for x in progs if not a.only or x in a.only.split(",")]
+    results = {x: [] for x in names}
+    for r in range(a.rounds):
+        for i, x in enumerate(names):
+            m = measure(x, progs[x], 90 + i, counted)
+            print(f"round {r + 1} {x}: " + ", ".join(f"{k}={v:.3f}" if isinstance(v, float) else f"{k}={v}" for k, v in m.items()), file=sys.stderr)
+            results[x].append(m)
+
+    def cell(x, k, fmt):
+        v = [m[k] for m in results[x] if m[k] is not None]
+        return f"{fmt.format(min(v))} / {fmt.format(statistics.median(v))}" if v else "-"
+    print("| metric | " + " | ".join(names) + " |")
+    print("|---|" + "---|" * len(names))
+    for label, k, fmt in [("idle CPU, % of a core", "cpu", "{:.1f}"), ("frames presented per second while idle", "fps", "{:.1f}"),
+                          ("launch -> first complete screen, s", "launch", "{:.2f}"), ("RSS after 10 s idle, MB", "rss", "{:.0f}")]:
+        print(f"| {label} | " + " | ".join(cell(x, k, fmt) for x in names) + " |")
+
+
+if __name__ == "__main__":
+    main()
