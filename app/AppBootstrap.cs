@@ -19,6 +19,10 @@ public static class AppBootstrap
         Velk.Core.World.GladeDemoScene.Register(runtime.Scenes);
         Tallowick.Book.StoryDemoScene.Register(runtime.Scenes);
 
+        // The shell's overlay and dialogs, which the start-up registers at their place.
+        Velk.Core.UI.Shell.ShellServices.Install();
+        Velk.Core.UI.Shell.ShellScenes.Register(runtime.Scenes);
+
         // Load-time hook before the first scene: every shared service is created and registered here.
         GameLoader.InitializeGameLoader();
         ConnectAudio();

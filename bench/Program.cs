@@ -13,6 +13,7 @@ public static class Program
         Benchmarks["ui"] = UiFrameBenchmark.Run;
         Benchmarks["motion"] = MotionBenchmark.Run;
         Benchmarks["glade"] = GladeFrameBenchmark.Run;
+        Benchmarks["dots"] = DotsBenchmark.Run;
     }
 
     public static int Main(string[] args)

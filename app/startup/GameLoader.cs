@@ -305,18 +305,26 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void CreateSettingsSrevice()
     {
-        // filled when SettingsService lands: AddService<ISettingsService>(SettingsService.Instance).
-        Skipped(nameof(CreateSettingsSrevice), "SettingsService (ISettingsService)");
+        ServiceContainer.AddService<Velk.Settings.ISettingsService>(Velk.Settings.SettingsService.Instance);
+        Created(nameof(CreateSettingsSrevice), "SettingsService (ISettingsService)");
     }
 
     private static void CreateUIServices()
     {
         ServiceContainer.AddService<Tallowick.Inputs.IHardwareButtonService>(Tallowick.Inputs.HardwareButtonService.Instance);
-        // filled when UIOverlay lands: AddService<IUIOverlay>(UIOverlay.Instance).
-        Skipped(nameof(CreateUIServices), "UIOverlay (IUIOverlay)");
-        // Until the dialog views exist, a recording dialog service answers at this slot (as IDialogService).
-        ServiceContainer.AddService<IDialogService>(HeadlessDialogService.Instance);
-        Created(nameof(CreateUIServices), "DialogService (IDialogService): headless dialogs until the dialog views exist");
+        var shell = AppRuntimeContext.Current.GetInstance<IShellServices>();
+        if (shell is not null)
+        {
+            Created(nameof(CreateUIServices), shell.AddNavigationOverlay());
+            Created(nameof(CreateUIServices), shell.AddDialogService());
+        }
+        else
+        {
+            // An app without its shell (tools, start-up tests): no overlay, and a recording dialog service at this slot.
+            Skipped(nameof(CreateUIServices), "UIOverlay (IUIOverlay)");
+            ServiceContainer.AddService<IDialogService>(HeadlessDialogService.Instance);
+            Created(nameof(CreateUIServices), "DialogService (IDialogService): headless dialogs without the shell");
+        }
         Velk.Core.VideoPlayback.Views.FullScreenVideoOverlayView.Register();
         ServiceContainer.AddService<Velk.Core.VideoPlayback.IVideoPlaybackSevice>(Velk.Core.VideoPlayback.VideoPlaybackService.Instance);
     }

@@ -35,6 +35,11 @@ public sealed class Camera : Behaviour, Wumblet.Engine.UI.ICanvasCamera
     public float NearClipPlane { get; set; } = 0.3f;
     public float FarClipPlane { get; set; } = 1000f;
     public float Depth { get; set; }
+    /// <summary>
+    /// When set, a screen camera is drawn among the screen overlays (UI canvases) at this sorting order of the default
+    /// sorting layer, instead of with the other screen cameras: world content drawn over the screen's UI.
+    /// </summary>
+    public int? OverlaySortingOrder { get; set; }
     /// <summary>Layers this camera draws (bit n = <see cref="GameObject.Layer"/> n); everything by default.</summary>
     public int CullingMask { get; set; } = -1;
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;

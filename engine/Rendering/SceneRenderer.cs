@@ -24,6 +24,7 @@ public sealed class SceneRenderer : IFrameSystem
     private readonly DenseList<Renderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _drawOrder = new();
+    private readonly List<Camera> _overlayCameras = new();
     private readonly List<(IRenderPassProvider provider, int seq)> _providers = new();
     private readonly List<(IRenderPassProvider provider, int seq)> _providerOrder = new();
     private readonly RenderRecorder _recorder = new();
@@ -87,6 +88,17 @@ public sealed class SceneRenderer : IFrameSystem
             return d != 0 ? d : a.InstanceId.CompareTo(b.InstanceId);
         });
 
+        _overlayCameras.Clear();
+        foreach (var c in _drawOrder)
+            if (IsOverlayCamera(c)) _overlayCameras.Add(c);
+        // Overlay cameras by their overlay order (a stable sort keeps the draw order for equal orders).
+        if (_overlayCameras.Count > 1)
+        {
+            var sorted = _overlayCameras.OrderBy(c => c.OverlaySortingOrder!.Value).ToArray();
+            _overlayCameras.Clear();
+            _overlayCameras.AddRange(sorted);
+        }
+
         _providerOrder.Clear();
         foreach (var p in _providers)
             if (p.provider.IsActive) _providerOrder.Add(p);
@@ -100,6 +112,7 @@ public sealed class SceneRenderer : IFrameSystem
 
         foreach (var cam in _drawOrder)
         {
+            if (IsOverlayCamera(cam)) continue;
             var pass = frame.NewPass();
             RecordCamera(pass, cam, frame.FrameNumber);
             foreach (var (provider, _) in _providerOrder)
@@ -110,16 +123,40 @@ public sealed class SceneRenderer : IFrameSystem
                 RunProvider(op, provider);
             }
         }
+        int nextOverlayCamera = 0;
         foreach (var (provider, _) in _providerOrder)
         {
             // Bound to a camera: drawn with it (or not at all while that camera is off).
             if (provider.Camera is not null) continue;
+            int layer = SortingLayers.IndexOf(provider.SortingLayerName);
+            nextOverlayCamera = RecordOverlayCameras(frame, nextOverlayCamera, layer, provider.SortingOrder);
             var op = frame.NewPass();
             SetupOverlay(op, RenderPassKind.ScreenOverlay, provider, null, new ClipRect(0, 0, frame.Width, frame.Height), null);
             RunProvider(op, provider);
         }
+        RecordOverlayCameras(frame, nextOverlayCamera, int.MaxValue, int.MaxValue);
         Camera.Current = null;
         FrameRecorded?.Invoke(frame);
+    }
+
+    private static bool IsOverlayCamera(Camera cam) => cam.OverlaySortingOrder.HasValue && cam.TargetTexture is null;
+
+    /// <summary>
+    /// Records the overlay cameras (in draw order, from <paramref name="from"/>) that sort before an overlay of the given
+    /// layer and order; returns the index of the next one still to draw.
+    /// </summary>
+    private int RecordOverlayCameras(RenderFrame frame, int from, int layer, int order)
+    {
+        int defaultLayer = SortingLayers.IndexOf("Default");
+        int i = from;
+        for (; i < _overlayCameras.Count; i++)
+        {
+            var cam = _overlayCameras[i];
+            int camOrder = cam.OverlaySortingOrder!.Value;
+            if (defaultLayer > layer || (defaultLayer == layer && camOrder >= order)) break;
+            RecordCamera(frame.NewPass(), cam, frame.FrameNumber);
+        }
+        return i;
     }
 
     private static void RunProvider(RenderPass pass, IRenderPassProvider provider)

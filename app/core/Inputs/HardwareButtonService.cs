@@ -13,7 +13,7 @@ namespace Tallowick.Inputs
     /// <summary>Delivers the hardware back key to the listener on top of a stack.</summary>
     public interface IHardwareButtonService
     {
-        /// <summary>Puts the listener on top; the same listener may stand on the stack more than once.</summary>
+        /// <summary>Puts the listener on top (nothing when it is on top already); it may stand lower on the stack too.</summary>
         void PushListener(IHardwareButtonListener listener);
 
         /// <summary>Removes the listener; listeners pop themselves in the reverse order of their pushes.</summary>
@@ -23,7 +23,8 @@ namespace Tallowick.Inputs
     /// <summary>
     /// The back-button stack. Every frame in which the back key (Escape on the desktop) goes down, the top listener's
     /// <see cref="IHardwareButtonListener.BackButton"/> runs; it stays on the stack until it pops itself.
-    /// Listeners that are destroyed scene components never receive the key: they are dropped from the stack first.
+    /// Listeners that are destroyed or disabled scene components never receive the key: they are dropped from the stack
+    /// first, and a push of the listener already on top is skipped, so the stack never holds a stale entry.
     /// </summary>
     public sealed class HardwareButtonService : Singleton<HardwareButtonService>, IHardwareButtonService
     {
@@ -44,6 +45,9 @@ namespace Tallowick.Inputs
         public void PushListener(IHardwareButtonListener listener)
         {
             ArgumentNullException.ThrowIfNull(listener);
+            DropDestroyed(keep: null);
+            // The listener already on top stays there once: a second push would need a second pop to leave.
+            if (listeners.Count > 0 && ReferenceEquals(listeners[^1], listener)) return;
             listeners.Add(listener);
         }
 
@@ -102,11 +106,19 @@ namespace Tallowick.Inputs
             for (int i = listeners.Count - 1; i >= 0; i--)
             {
                 var l = listeners[i];
-                if (ReferenceEquals(l, keep) || l is not EngineObject obj || obj.Exists()) continue;
+                if (ReferenceEquals(l, keep) || IsLive(l)) continue;
                 listeners.RemoveAt(i);
-                Log.Warning(string.Format("HardwareButtonService - dropped the destroyed listener '{0}' from the stack", obj));
+                Log.Warning(string.Format("HardwareButtonService - dropped the destroyed or disabled listener '{0}' from the stack", l));
             }
         }
+
+        /// <summary>A scene component listens only while it exists and is enabled on an active object; plain objects always.</summary>
+        private static bool IsLive(IHardwareButtonListener listener) => listener switch
+        {
+            Behaviour b => b.Exists() && b.IsActiveAndEnabled,
+            EngineObject o => o.Exists(),
+            _ => true,
+        };
 
         private string StackView()
         {

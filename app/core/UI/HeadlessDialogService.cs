@@ -95,13 +95,24 @@ namespace Tallowick.UI
             return true;
         }
 
-        public void ShowLoading(string? content)
+        public void ShowSuccessDialog(Action? onClosed) =>
+            ShowInfo(Tallowick.Localisation.Terms.UITermLocalisation.GetTranslation("Messages/ms_success"), onClosed);
+
+        public void ShowAdvertisementOverlay(Action? onClosed)
         {
+            Log.Info("DialogService::ShowAdvertisementOverlay - no advertisements in this app");
+            try { onClosed?.Invoke(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+
+        public void ShowLoadingOverlay(string? content)
+        {
+            if (IsLoadingShown) return;
             IsLoadingShown = true;
             LoadingText = content;
         }
 
-        public void HideLoading()
+        public void HideLoadingOverlay()
         {
             IsLoadingShown = false;
             LoadingText = null;

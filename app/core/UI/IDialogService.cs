@@ -30,9 +30,16 @@ namespace Tallowick.UI
         /// </summary>
         bool ShowError(string content, string? errorCode = null, Action? onClosed = null);
 
-        void ShowLoading(string? content);
+        /// <summary>A cheerful information dialog that says the task is done.</summary>
+        void ShowSuccessDialog(Action? onClosed);
 
-        void HideLoading();
+        /// <summary>The app shows no advertisements: logged, and <paramref name="onClosed"/> runs at once.</summary>
+        void ShowAdvertisementOverlay(Action? onClosed);
+
+        /// <summary>The loading overlay (one at a time; a second call while one shows keeps its text).</summary>
+        void ShowLoadingOverlay(string? content);
+
+        void HideLoadingOverlay();
 
         /// <summary>Asks whether the parent enjoys the app (yes: the store page; no: the support dialog).</summary>
         void ShowGoToStoreReviewDialog(Action? onClosed);

@@ -57,8 +57,10 @@ public sealed class RecordingDialogService : IDialogService
     public int OpenQuestions => _pending.Count;
 
     public void ShowInfo(string content, Action? onClosed) => Questions.Add(content);
-    public void ShowLoading(string? content) { }
-    public void HideLoading() { }
+    public void ShowSuccessDialog(Action? onClosed) => ShowInfo("success", onClosed);
+    public void ShowAdvertisementOverlay(Action? onClosed) => onClosed?.Invoke();
+    public void ShowLoadingOverlay(string? content) { }
+    public void HideLoadingOverlay() { }
     public void ShowGoToStoreReviewDialog(Action? onClosed) { }
     public void ShowEmailSupportDialog(Action? onClosed) { }
 

@@ -92,16 +92,16 @@ public class NewsServiceTests
 
 public class NewsPanelTests
 {
-    private sealed class InstantOverlay : IUIOverlay
+    private sealed class InstantOverlay : Wumblet.App.Tests.TestSupport.OverlayDouble
     {
         public List<(UIOverlayTransitionType, float)> Hides { get; } = new();
-        public void Hide(Action? callback, UIOverlayTransitionType transitionType, float transitionTime)
+        public override void Hide(Action? callback, UIOverlayTransitionType transitionType, float transitionTime)
         {
             Hides.Add((transitionType, transitionTime));
             callback?.Invoke();
         }
 
-        public void Show(IUINavigationContext context, UIOverlayTransitionType transitionType, float transitionTime) { }
+        public override void Show(IUINavigationContext context, UIOverlayTransitionType transitionType, float transitionTime) { }
     }
 
     private sealed class Locale : ILocalisationService

@@ -155,6 +155,34 @@ public class HardwareButtonTests
     }
 
     [Fact]
+    public void A_disabled_listener_leaves_the_stack_and_a_push_of_the_top_listener_is_skipped()
+    {
+        using var scope = new AppServiceScope();
+        var s = Service(scope);
+        var calls = new List<string>();
+        var under = new Listener("overlay", calls);
+        s.PushListener(under);
+        s.PushListener(under);
+        Assert.Single(s.Listeners);
+
+        var screen = new GameObject("Screen").AddComponent<ScreenListener>();
+        s.PushListener(screen);
+        screen.GameObject.SetActive(false); // hidden without popping itself
+        PressBack(scope);
+        Assert.Equal(0, screen.Calls);
+        Assert.Equal(new[] { "overlay" }, calls);
+        Assert.Equal(new IHardwareButtonListener[] { under }, s.Listeners);
+
+        // A disabled component is dropped at the next push as well, so it never sits under a live listener.
+        var panel = new GameObject("Panel").AddComponent<ScreenListener>();
+        s.PushListener(panel);
+        panel.Enabled = false;
+        var dialog = new Listener("dialog", calls);
+        s.PushListener(dialog);
+        Assert.Equal(new IHardwareButtonListener[] { dialog, under }, s.Listeners);
+    }
+
+    [Fact]
     public void A_listener_that_pops_itself_while_being_destroyed_is_popped_without_error()
     {
         using var scope = new AppServiceScope();

@@ -163,10 +163,9 @@ public class GateAndStoreTests
         view.GoToAppStore();
         Assert.Empty(PlatformTestKit.OpenedUrls());
         PlatformTestKit.FailGate(app);
-        var dialogs = HeadlessDialogService.Instance;
-        var error = Assert.Single(dialogs.Shown);
-        Assert.Equal(HeadlessDialogService.DialogKind.Error, error.Kind);
-        Assert.Equal(DialogString.ErrorParentsOnly.GetLocalisedString(), error.Content);
+        var error = Assert.Single(Velk.Core.UI.Dialogs.DialogService.Instance.OpenDialogs);
+        Assert.Equal("ErrorDialogView", error.Name);
+        Assert.Equal(DialogString.ErrorParentsOnly.GetLocalisedString(), error.GetComponent<Velk.Core.UI.Dialogs.DialogView>()!.textComponent!.Text);
 
         view.GoToAppStore();
         PlatformTestKit.PassGate(app);

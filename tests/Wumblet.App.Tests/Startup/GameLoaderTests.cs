@@ -41,12 +41,12 @@ public class GameLoaderTests
         "GameLoader::CreateLinkDispatcher",
     };
 
-    private sealed class FakeOverlay : IUIOverlay
+    private sealed class FakeOverlay : Wumblet.App.Tests.TestSupport.OverlayDouble
     {
         public readonly List<(IUINavigationContext context, UIOverlayTransitionType type, float time)> Shows = new();
-        public void Show(IUINavigationContext context, UIOverlayTransitionType transitionType, float transitionTime) =>
+        public override void Show(IUINavigationContext context, UIOverlayTransitionType transitionType, float transitionTime) =>
             Shows.Add((context, transitionType, transitionTime));
-        public void Hide(Action? callback, UIOverlayTransitionType transitionType, float transitionTime) => callback?.Invoke();
+        public override void Hide(Action? callback, UIOverlayTransitionType transitionType, float transitionTime) => callback?.Invoke();
     }
 
     private static AppOptions With(params (string key, string value)[] overrides)
@@ -79,8 +79,11 @@ public class GameLoaderTests
             typeof(Tallowick.AppStore.IAppStoreHandler),
             typeof(Tallowick.AgeGate.IAgeGateService),
             typeof(Tallowick.Linking.IDeepLinkSystem),
+            typeof(Velk.Settings.ISettingsService),
             typeof(Tallowick.Inputs.IHardwareButtonService),
+            typeof(Velk.Core.UI.Navigation.IUIOverlay),
             typeof(Tallowick.UI.IDialogService),
+            typeof(Velk.Core.UI.Dialogs.IVornDialogService),
             typeof(Velk.Core.VideoPlayback.IVideoPlaybackSevice),
             typeof(Tallowick.Inputs.IInputGestureService),
             typeof(Tallowick.Inputs.IInputRaycastService),

@@ -27,6 +27,31 @@ public class PassProviderTests
     }
 
     [Fact]
+    public void AnOverlayCameraDrawsAmongTheScreenOverlaysAtItsOrder()
+    {
+        using var f = new RenderFixture();
+        SortingLayers.Set("Default", "Popups");
+        var scene = f.OrthoCamera(name: "scene"); scene.Depth = 0;
+        var over = f.OrthoCamera(name: "over", main: false); over.Depth = -5; over.OverlaySortingOrder = 50;
+        var under = f.OrthoCamera(name: "under", main: false); under.Depth = 9; under.OverlaySortingOrder = 10;
+        var mask = new Panel { SortingOrder = 20 };
+        var dialog = new Panel { SortingOrder = 60 };
+        var popup = new Panel { SortingLayerName = "Popups", SortingOrder = -100 };
+        var sceneUi = new Panel { SortingOrder = 0 };
+        foreach (var p in new[] { dialog, popup, mask, sceneUi }) f.Renderer.AddPassProvider(p);
+        f.Host.Step();
+        Assert.Equal(new object?[] { scene, sceneUi, under, mask, over, dialog, popup },
+            f.Frame.Passes.Select(p => p.Kind == RenderPassKind.Camera ? p.Camera : (object?)p.Provider).ToArray());
+
+        // With no overlay above it, an overlay camera still draws, last.
+        f.Renderer.RemovePassProvider(dialog);
+        f.Renderer.RemovePassProvider(popup);
+        f.Host.Step();
+        Assert.Equal(new object?[] { scene, sceneUi, under, mask, over },
+            f.Frame.Passes.Select(p => p.Kind == RenderPassKind.Camera ? p.Camera : (object?)p.Provider).ToArray());
+    }
+
+    [Fact]
     public void OverlaysDrawAfterEveryCameraInSortOrderAndCameraBoundOnesRightAfterTheirCamera()
     {
         using var f = new RenderFixture();

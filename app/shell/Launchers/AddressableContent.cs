@@ -1,0 +1,53 @@
+using System.Collections;
+using Velk.Core.UI.Navigation;
+using Wumblet.App.Content.Addressables;
+using Wumblet.Engine;
+
+namespace Velk.Core.UI
+{
+    /// <summary>
+    /// Addressable scenes and objects: a key's content is made sure to be on the device (downloading what is missing), then
+    /// the scene of that name replaces the open scenes, or the template of that name is instantiated. A key that cannot be
+    /// had ends in the recovery of <see cref="SceneTransitions.LoadFailed"/> (scenes) or a logged error (objects).
+    /// </summary>
+    public static class AddressableContent
+    {
+        /// <summary>Loads the addressable scene <paramref name="key"/> (single mode, activated on load) on <paramref name="runner"/>.</summary>
+        public static void LoadScene(Behaviour runner, string key) => runner.StartCoroutine(LoadSceneRoutine(key));
+
+        private static IEnumerator LoadSceneRoutine(string key)
+        {
+            var deps = Addressables.DownloadDependenciesAsync(key);
+            while (!deps.IsDone) yield return null;
+            if (deps.Status != AsyncOperationStatus.Succeeded)
+            {
+                SceneTransitions.LoadFailed(string.Format("the addressable scene '{0}' could not be had: {1}", key, deps.OperationException?.Message));
+                yield break;
+            }
+            var op = SceneTransitions.LoadAsync(key);
+            if (op is null) yield break;
+            while (!op.IsDone) yield return null;
+        }
+
+        /// <summary>Instantiates the addressable object <paramref name="key"/>; <paramref name="done"/> gets whether it worked.</summary>
+        public static void Instantiate(Behaviour runner, string key, Action<bool, Exception?>? done) => runner.StartCoroutine(InstantiateRoutine(key, done));
+
+        private static IEnumerator InstantiateRoutine(string key, Action<bool, Exception?>? done)
+        {
+            var deps = Addressables.DownloadDependenciesAsync(key);
+            while (!deps.IsDone) yield return null;
+            if (deps.Status != AsyncOperationStatus.Succeeded)
+            {
+                done?.Invoke(false, deps.OperationException ?? new InvalidOperationException("download failed: " + key));
+                yield break;
+            }
+            if (!Templates.Contains(key))
+            {
+                done?.Invoke(false, new KeyNotFoundException("No object template for the key '" + key + "'"));
+                yield break;
+            }
+            Templates.Instantiate(key);
+            done?.Invoke(true, null);
+        }
+    }
+}

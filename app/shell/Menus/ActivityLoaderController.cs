@@ -1,0 +1,43 @@
+using AssetBundles;
+using Tallowick.Core;
+using Wumblet.Engine;
+
+namespace Velk.Main
+{
+    /// <summary>
+    /// Placed in an activity's scene: creates the activity's root object from its content bundle (or, without remote
+    /// content, from the built-in templates). Subclasses set the bundle, the path prefix and the template path.
+    /// </summary>
+    public abstract class ActivityLoaderController : Behaviour
+    {
+        public string assetBundleName = "";
+        public string assetBundlePath = "";
+        public string activityTemplatePath = "";
+        public IAssetManager? assetManager;
+
+        /// <summary>The file extension of object templates inside a bundle.</summary>
+        public const string TemplateExtension = ".prefab";
+
+        protected override void Awake() => assetManager = ServiceContainer.HasService<IAssetManager>() ? ServiceContainer.GetService<IAssetManager>() : null;
+
+        public abstract void SetActivityParameters();
+
+        /// <summary>Creates one instance of the activity's template; logs an error and creates nothing when it is missing.</summary>
+        public virtual GameObject? LoadSceneTemplate()
+        {
+            Template? template = null;
+            if (PlayerPrefKeys.RemoteBuild)
+            {
+                template = assetManager?.GetAsset<Template>(assetBundleName, assetBundlePath + activityTemplatePath, new[] { TemplateExtension });
+                if (template is null && Templates.TryGet(assetBundlePath + activityTemplatePath, out var registered)) template = registered;
+            }
+            else if (Templates.TryGet(activityTemplatePath, out var builtIn)) template = builtIn;
+            if (template is null)
+            {
+                Log.Error(string.Format("ActivityLoaderController - the template is null: bundle path '{0}', template path '{1}'", assetBundlePath, activityTemplatePath));
+                return null;
+            }
+            return template.Instantiate();
+        }
+    }
+}

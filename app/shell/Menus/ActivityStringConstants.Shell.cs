@@ -1,0 +1,20 @@
+namespace Velk;
+
+/// <summary>The channel and resource names as the launchers and activities name them.</summary>
+public static partial class ActivityStringConstants
+{
+    public const string RESOURCES_ALPHABET_TISSUE_PATH = "alphabet_tissue_tile/";
+    public static readonly IReadOnlyList<string> ALPHABET_TISSUE = Enumerable.Range(0, 26).Select(i => ((char)('a' + i)).ToString()).ToArray();
+    public static readonly IReadOnlyList<int> ALPHABET_TISSUE_INDEX = new[] { 1, 2, 3, 4, 6, 9, 12, 15, 18 };
+    public const string MAIN_TEXTURE = "_MainTex";
+    public const string NUMBER_MASK_PATH_0 = "NumberMasks/0";
+    public const string NUMBER_MASK_PATH_1TO6 = "NumberMasks/123456";
+    public const string NUMBER_MASK_PATH_7TO9 = "NumberMasks/789";
+    public const string DECORATE_CHANNEL = DecorateChannel;
+    public const string LETTER_CHANNEL = ABCLetterChannel;
+    public const string NUMBER_CHANNEL = Explore123Channel;
+    public const string SPELL_MY_NAME_CHANNEL = MyNameChannel;
+    public const string JIGSAW_CHANNEL = JigsawChannel;
+    public const string CODING_CHANNEL = CodingChannel;
+    public const string QUORVEL_MUSIC_CHANNEL = MusicChannel;
+}

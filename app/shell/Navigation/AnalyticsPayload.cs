@@ -1,0 +1,11 @@
+using Velk.Core.ActivityIDs;
+
+namespace Velk.Core.UI.Navigation
+{
+    /// <summary>What an activity that finished inside a scene records in the scene's context.</summary>
+    public class AnalyticsPayload
+    {
+        public ActivityID activityID;
+        public bool activityCompleted;
+    }
+}

@@ -1,0 +1,10 @@
+using Wumblet.Engine;
+
+namespace Velk.Core.UI.Shell
+{
+    /// <summary>The shell's scenes.</summary>
+    public static class ShellScenes
+    {
+        public static void Register(SceneManager scenes) => ShellDemoScene.Register(scenes);
+    }
+}
