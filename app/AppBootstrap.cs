@@ -12,10 +12,13 @@ public static class AppBootstrap
     public static void Boot(EngineRuntime runtime, AppOptions options)
     {
         Application.ProductName = "Wumblet";
+        // Temporary files of writes and downloads cut short by an earlier run (a kill, a power cut) are never finished.
+        AtomicFile.SweepLeftovers(Application.PersistentDataPath);
         runtime.Scenes.Register(FirstScene, _ => { });
         // Built and testable here; the desktop starts at the first scene (there is no Android permission step).
         Tallowick.PermissionManager.PermissionScene.Register(runtime.Scenes);
         TWBookshelf.CrossSellShelfScene.Register(runtime.Scenes);
+        Tallowick.Reader.ReaderEngineSetup.Register(runtime.Scenes);
         Velk.Core.World.GladeDemoScene.Register(runtime.Scenes);
         Tallowick.Book.StoryDemoScene.Register(runtime.Scenes);
 

@@ -12,6 +12,7 @@ public static class Program
         Benchmarks["render"] = RenderBenchmark.Run;
         Benchmarks["ui"] = UiFrameBenchmark.Run;
         Benchmarks["motion"] = MotionBenchmark.Run;
+        Benchmarks["reader"] = ReaderBenchmark.Run;
         Benchmarks["glade"] = GladeFrameBenchmark.Run;
         Benchmarks["dots"] = DotsBenchmark.Run;
     }

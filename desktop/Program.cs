@@ -49,13 +49,22 @@ public static class Program
         // Links that pass the parental gate open in the desktop's browser ("App.OpenLinksInBrowser" turns it off).
         Application.UrlOpener = Application.OpenInSystemBrowser;
         if (options.DataDir is not null) Application.DataPath = Path.GetFullPath(options.DataDir);
-        if (options.PersistentDir is not null) Application.PersistentDataPath = options.PersistentDir;
+        if (options.PersistentDir is not null)
+        {
+            try { Directory.CreateDirectory(options.PersistentDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"wumblet: --persistent-dir '{Log.Escape(options.PersistentDir)}' cannot be used: {Log.Escape(e.Message)}");
+                return 2;
+            }
+            Application.PersistentDataPath = options.PersistentDir;
+        }
         if (options.DeviceProfileFile is not null)
         {
             try { DeviceProfile.Load(options.DeviceProfileFile).Apply(); }
-            catch (Exception e) when (e is IOException or System.Text.Json.JsonException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or System.Text.Json.JsonException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
-                Console.Error.WriteLine($"wumblet: cannot read the device profile '{options.DeviceProfileFile}': {e.Message}");
+                Console.Error.WriteLine($"wumblet: cannot read the device profile '{Log.Escape(options.DeviceProfileFile)}': {Log.Escape(e.Message)}");
                 return 2;
             }
         }
@@ -71,9 +80,9 @@ public static class Program
                 Console.Error.WriteLine($"wumblet: {options.InputFile}: {e.Message}");
                 return 2;
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"wumblet: cannot read {options.InputFile}: {e.Message}");
+                Console.Error.WriteLine($"wumblet: cannot read {Log.Escape(options.InputFile)}: {Log.Escape(e.Message)}");
                 return 2;
             }
         }

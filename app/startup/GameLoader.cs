@@ -281,8 +281,15 @@ public sealed class GameLoader : Singleton<GameLoader>
             Localization.LocaleSuffix = ReaderLocaleSuffix(localisation?.CurrentLocale?.UniqueIdentifier);
         };
         Book.PostInitialize = () => ShowOverlay(new EmptyContext(), UIOverlayTransitionType.FORWARD, 2.5f);
-        // filled when the reader lands: ResourceManifestManager.Instance.Initialize(); BookCatalogue.Instance.Initialize();
-        Skipped(nameof(InitializeReaderEngine), "ResourceManifestManager and BookCatalogue");
+        if (ServiceContainer.GetService<IReaderEngineSetup>() is not { } reader)
+        {
+            Skipped(nameof(InitializeReaderEngine), "ResourceManifestManager and BookCatalogue");
+            return;
+        }
+        reader.InitializeResourceManifest();
+        Created(nameof(InitializeReaderEngine), "ResourceManifestManager");
+        reader.InitializeBookCatalogue();
+        Created(nameof(InitializeReaderEngine), "BookCatalogue");
     }
 
     /// <summary>The reader's locale suffix: "_en_uk" for the locale "EN_UK", "_en" for any other or none.</summary>

@@ -111,7 +111,13 @@ public class AsyncOperation : CustomYieldInstruction
         IsDone = true;
         var c = _completed;
         _completed = null;
-        c?.Invoke(this);
+        if (c is null) return;
+        // One failing handler neither stops the others nor the caller that completed the operation.
+        foreach (Action<AsyncOperation> h in c.GetInvocationList())
+        {
+            try { h(this); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Log.Exception(e); }
+        }
     }
 }
 

@@ -32,6 +32,35 @@ public static class Log
     /// <summary>Lowest level written to standard error.</summary>
     public static LogType StandardErrorMinimum { get; set; } = LogType.Message;
 
+    /// <summary>
+    /// The text with every control character written as an escape (a line break as "\n", others as "\u001b"), so that
+    /// text from outside (links, server answers) always stays on its own log line. With <paramref name="keepLineFeeds"/>
+    /// line feeds stay (the log's own multi-line messages) and every other control character is escaped.
+    /// </summary>
+    public static string Escape(string? text, bool keepLineFeeds = false)
+    {
+        if (string.IsNullOrEmpty(text)) return text ?? "";
+        bool Plain(char c) => !char.IsControl(c) || (keepLineFeeds && c == '\n');
+        int i = 0;
+        while (i < text.Length && Plain(text[i])) i++;
+        if (i == text.Length) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        sb.Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (Plain(c)) { sb.Append(c); continue; }
+            sb.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => "\\u" + ((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture),
+            });
+        }
+        return sb.ToString();
+    }
+
     public static void Info(string message) => Write(message, "", LogType.Message);
     public static void Warning(string message) => Write(message, "", LogType.Warning);
     public static void Error(string message) => Write(message, "", LogType.Error);
@@ -51,7 +80,7 @@ public static class Log
         {
             lock (WriteLock)
             {
-                Console.Error.WriteLine($"[{Label(type)}] {message}");
+                Console.Error.WriteLine($"[{Label(type)}] {Escape(message, keepLineFeeds: true)}");
                 if (type == LogType.Exception && stack.Length > 0) Console.Error.WriteLine(stack);
             }
         }

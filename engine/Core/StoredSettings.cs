@@ -23,10 +23,19 @@ public sealed class SettingsStore
     }
 
     public string FilePath { get; }
+
+    /// <summary>A settings file larger than this is not read (it is moved aside like a damaged one); the app writes a few kilobytes.</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+
     public bool IsDirty { get { lock (_lock) return _dirty; } }
 
     public void SetInt(string key, int value) => Set(key, Kind.Int, value);
-    public void SetFloat(string key, float value) => Set(key, Kind.Float, value);
+    public void SetFloat(string key, float value)
+    {
+        // JSON has no form for NaN or infinity, and a stored one would break every later save: keep the old value.
+        if (!float.IsFinite(value)) { Log.Warning($"SettingsStore::SetFloat - refused the value {value} of '{Log.Escape(key)}'"); return; }
+        Set(key, Kind.Float, value);
+    }
     public void SetString(string key, string value) => Set(key, Kind.String, value ?? "");
 
     public int GetInt(string key, int defaultValue = 0) => TryGet(key, Kind.Int, out var v) ? (int)v : defaultValue;
@@ -102,28 +111,35 @@ public sealed class SettingsStore
         if (!File.Exists(FilePath)) return;
         try
         {
+            long length = new FileInfo(FilePath).Length;
+            if (length > MaxFileBytes) throw new InvalidDataException($"the file holds {length} bytes, more than the {MaxFileBytes} a settings file can hold");
             var text = File.ReadAllText(FilePath);
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("The settings file is not a JSON object.");
+            var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject
+                       ?? throw new JsonException("The settings file is not a JSON object.");
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var (k, node) in root)
             {
+                if (!seen.Add(k)) throw new JsonException($"Duplicate key '{k}'.");
                 if (node is not JsonObject o || o["type"] is null || o["value"] is null) throw new JsonException($"Bad entry '{k}'.");
                 var type = o["type"]!.GetValue<string>();
                 var val = o["value"]!;
                 _values[k] = type switch
                 {
                     "int" => (Kind.Int, (object)val.GetValue<int>()),
-                    "float" => (Kind.Float, (object)val.GetValue<float>()),
+                    "float" => (Kind.Float, (object)(float.IsFinite(val.GetValue<float>()) ? val.GetValue<float>() : throw new JsonException($"The float '{k}' is out of range."))),
                     "string" => (Kind.String, (object)val.GetValue<string>()),
                     _ => throw new JsonException($"Unknown type '{type}' of '{k}'."),
                 };
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException and not StackOverflowException)
         {
+            // Every way the file can be wrong (not JSON, a duplicate key, a number outside its type, far too large, unreadable)
+            // gets the same recovery: the file is kept aside for a look later and the app starts with defaults.
             _values.Clear();
             var backup = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(FilePath, backup, overwrite: true); } catch (IOException) { }
-            Log.Error($"SettingsStore::Load - the settings file was unreadable ({e.Message}); kept it as {Path.GetFileName(backup)} and started with empty settings.");
+            try { File.Move(FilePath, backup, overwrite: true); } catch (Exception me) when (me is IOException or UnauthorizedAccessException) { }
+            Log.Error($"SettingsStore::Load - the settings file was unreadable ({Log.Escape(e.Message)}); kept it as {Path.GetFileName(backup)} and started with empty settings.");
         }
     }
 }
@@ -182,6 +198,41 @@ public static class AtomicFile
             try { File.Delete(tmp); } catch (IOException) { }
             throw;
         }
+    }
+
+    /// <summary>
+    /// Deletes, under <paramref name="folder"/>, the temporary files this writer and the file downloads leave when a run
+    /// ends mid-write (".name.xxxxxxxx.tmp" and ".name.xxxxxxxx.part"); answers how many went. Call it at start, before any write.
+    /// </summary>
+    public static int SweepLeftovers(string folder)
+    {
+        int removed = 0;
+        try
+        {
+            if (!Directory.Exists(folder)) return 0;
+            var walk = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint, MaxRecursionDepth = 8 };
+            foreach (var file in Directory.EnumerateFiles(folder, ".*", walk))
+            {
+                if (!IsLeftover(Path.GetFileName(file))) continue;
+                try { File.Delete(file); removed++; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"AtomicFile - cannot remove the leftover {Log.Escape(file)}: {e.Message}"); }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"AtomicFile - cannot sweep {Log.Escape(folder)}: {e.Message}"); }
+        if (removed > 0) Log.Info($"AtomicFile - removed {removed} temporary file(s) left by an interrupted write");
+        return removed;
+    }
+
+    /// <summary>True for the name of a temporary file made here: "." + target + "." + 8 hex digits + ".tmp" or ".part".</summary>
+    public static bool IsLeftover(string name)
+    {
+        string rest;
+        if (name.EndsWith(".tmp", StringComparison.Ordinal)) rest = name[..^4];
+        else if (name.EndsWith(".part", StringComparison.Ordinal)) rest = name[..^5];
+        else return false;
+        if (!name.StartsWith('.') || rest.Length < 11 || rest[^9] != '.') return false;
+        foreach (var c in rest.AsSpan(rest.Length - 8)) if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+        return true;
     }
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));

@@ -24,13 +24,13 @@ public static class CommandLine
             (o, v) => o.FrameTime = Float("--dt", v, "SECONDS, a number above 0 and at most 1", x => x > 0 && x <= 1)),
         new("--window", "WxH", "window size, e.g. 1280x720", ApplyWindow),
         new("--fullscreen", null, "start full screen (F11 toggles)", (o, _) => o.FullScreen = true),
-        new("--data-dir", "DIR", "folder of the app's built-in data", (o, v) => o.DataDir = v),
-        new("--persistent-dir", "DIR", "folder for settings, logs, pictures and downloads", (o, v) => o.PersistentDir = v),
+        new("--data-dir", "DIR", "folder of the app's built-in data", (o, v) => o.DataDir = Folder("--data-dir", v)),
+        new("--persistent-dir", "DIR", "folder for settings, logs, pictures and downloads", (o, v) => o.PersistentDir = Folder("--persistent-dir", v)),
         new("--config", "KEY=VALUE", "override a value of the app configuration (repeatable)", ApplyConfig),
-        new("--input", "FILE", "scripted input, one event a line", (o, v) => o.InputFile = v),
+        new("--input", "FILE", "scripted input, one event a line", (o, v) => o.InputFile = FileName("--input", v)),
         new("--screenshot", "FILE@FRAME", "write a PNG of the window after that frame (repeatable; windowed runs)", ApplyScreenshot),
         new("--seed", "N", "seed of the random source", (o, v) => o.Seed = Int("--seed", v, "N, a whole number")),
-        new("--device-profile", "FILE", "JSON answers of the platform fakes", (o, v) => o.DeviceProfileFile = v),
+        new("--device-profile", "FILE", "JSON answers of the platform fakes", (o, v) => o.DeviceProfileFile = FileName("--device-profile", v)),
         new("--dpi", "N", "screen density to report (0: unknown)",
             (o, v) => o.Dpi = Float("--dpi", v, "N, a density of 0 or more", x => x >= 0)),
         new("--safe-area", "X,Y,W,H", "safe area in pixels, origin bottom-left", ApplySafeArea),
@@ -151,6 +151,20 @@ public static class CommandLine
         return x;
     }
 
+    /// <summary>A folder path: not empty, and not the path of an existing file.</summary>
+    public static string Folder(string option, string value)
+    {
+        if (value.Trim().Length == 0 || File.Exists(value)) throw CommandLineException.BadValue(option, value, "DIR, a folder (not a file)");
+        return value;
+    }
+
+    /// <summary>A file path: not empty, and not the path of an existing folder.</summary>
+    public static string FileName(string option, string value)
+    {
+        if (value.Trim().Length == 0 || Directory.Exists(value)) throw CommandLineException.BadValue(option, value, "FILE, a file (not a folder)");
+        return value;
+    }
+
     private static void ApplyWindow(AppOptions o, string v)
     {
         const string form = "WxH, a width and a height of at least 64 (e.g. 1280x720)";
@@ -178,10 +192,10 @@ public static class CommandLine
 
     private static void ApplySafeArea(AppOptions o, string v)
     {
-        const string form = "X,Y,W,H, four numbers in pixels";
+        const string form = "X,Y,W,H, four numbers in pixels (W and H of 0 or more)";
         var p = v.Split(',');
         if (p.Length != 4) throw CommandLineException.BadValue("--safe-area", v, form);
-        var n = p.Select(x => Float("--safe-area", v, x, form)).ToArray();
+        var n = p.Select((x, i) => Float("--safe-area", v, x, form, i < 2 ? null : w => w >= 0)).ToArray();
         o.SafeArea = new System.Drawing.RectangleF(n[0], n[1], n[2], n[3]);
     }
 

@@ -12,5 +12,5 @@ public sealed class CommandLineException : Exception
 
     /// <summary>"--frames 'abc' is not N, a whole number of 0 or more".</summary>
     public static CommandLineException BadValue(string option, string value, string form) =>
-        new($"{option} '{value}' is not {form}");
+        new($"{option} '{Log.Escape(value)}' is not {form}");
 }

@@ -47,7 +47,24 @@ public sealed class DeviceProfile
     public static DeviceProfile Load(string path)
     {
         var text = File.ReadAllText(path);
-        return JsonSerializer.Deserialize<DeviceProfile>(text, Json) ?? throw new JsonException("empty device profile");
+        var p = JsonSerializer.Deserialize<DeviceProfile>(text, Json) ?? throw new JsonException("empty device profile");
+        p.Validate();
+        return p;
+    }
+
+    /// <summary>Refuses a profile with null or out-of-range answers (a JSON null leaves a field the fakes cannot use).</summary>
+    public void Validate()
+    {
+        if (Permissions is null) throw new JsonException("the field 'permissions' is null");
+        if (Extra is null) throw new JsonException("the field 'extra' is null");
+        if (Reachability is null) throw new JsonException("the field 'reachability' is null");
+        foreach (var (k, v) in Permissions)
+            if (v is null) throw new JsonException($"the permission '{k}' has no answer");
+        foreach (var (k, v) in Extra)
+            if (v is null) throw new JsonException($"the extra answer '{k}' is null");
+        if (MemoryMb is < 0) throw new JsonException("'memoryMb' must be 0 or more");
+        if (FreeDiskMb is < 0) throw new JsonException("'freeDiskMb' must be 0 or more");
+        if (ApiLevel is < 0) throw new JsonException("'apiLevel' must be 0 or more");
     }
 
     public string ToJson() => JsonSerializer.Serialize(this, Json);

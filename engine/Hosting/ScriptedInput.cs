@@ -127,7 +127,8 @@ public sealed class ScriptedInput
     } : throw new ScriptedInputException($"line {n}: missing button", n);
 
     private static KeyCode Key(string[] a, int n) =>
-        a.Length > 0 && Enum.TryParse<KeyCode>(a[0], ignoreCase: true, out var k) && k != KeyCode.None
+        a.Length > 0 && a[0].Length > 0 && !char.IsAsciiDigit(a[0][0]) && a[0][0] != '-' && a[0][0] != '+'
+        && Enum.TryParse<KeyCode>(a[0], ignoreCase: true, out var k) && k != KeyCode.None && Enum.IsDefined(k)
             ? k : throw new ScriptedInputException($"line {n}: unknown key '{(a.Length > 0 ? a[0] : "")}'", n);
 
     /// <summary>Posts every event due at this frame (frame number about to run, clock seconds now).</summary>

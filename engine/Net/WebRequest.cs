@@ -33,6 +33,18 @@ public sealed class WebRequest : IDisposable
     /// <summary>Bodies kept in memory above this size fail with a data-processing error.</summary>
     public static long MaxBufferedBytes { get; set; } = 256L * 1024 * 1024;
 
+    /// <summary>Bodies of unknown length written to a file stop with a data-processing error above this size.</summary>
+    public static long MaxUnknownLengthBytes { get; set; } = 2L * 1024 * 1024 * 1024;
+
+    /// <summary>
+    /// By default a request that receives nothing (no answer, no byte of the body) for this long fails with "Request timeout",
+    /// on the real-time clock, whatever its <see cref="Timeout"/>.
+    /// </summary>
+    public static TimeSpan DefaultStallTimeout { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>This request's stall limit (see <see cref="DefaultStallTimeout"/>); set before sending.</summary>
+    public TimeSpan StallTimeout { get; set; } = DefaultStallTimeout;
+
     private static readonly Lazy<HttpClient> Client = new(CreateClient);
 
     private readonly object _lock = new();
@@ -41,6 +53,8 @@ public sealed class WebRequest : IDisposable
     private readonly byte[]? _rawBody;
     private readonly string? _rawContentType;
     private CancellationTokenSource? _cts;
+    private CancellationTokenSource? _stall;
+    private CancellationTokenSource? _linked;
     private WebRequestAsyncOperation? _operation;
     private Dictionary<string, string>? _responseHeaders;
     private long _downloaded;
@@ -70,6 +84,12 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>Whole seconds the request may take from send to the last byte; 0 means no limit.</summary>
     public int Timeout { get; set; }
+
+    /// <summary>
+    /// The most body bytes kept (after unpacking a compressed answer); 0: the handler's own bound. The transfer stops as
+    /// soon as the body passes it, or passes its Content-Length.
+    /// </summary>
+    public long MaxBytes { get; set; }
 
     /// <summary>Where the body goes (default: memory; none for HEAD). Set before sending.</summary>
     public DownloadHandler? DownloadHandler { get; set; }
@@ -194,7 +214,9 @@ public sealed class WebRequest : IDisposable
         }
         _cts = new CancellationTokenSource();
         if (Timeout > 0) _cts.CancelAfter(TimeSpan.FromSeconds(Timeout));
-        var token = _cts.Token;
+        _stall = new CancellationTokenSource(StallTimeout);
+        _linked = CancellationTokenSource.CreateLinkedTokenSource(_cts.Token, _stall.Token);
+        var token = _linked.Token;
         work = async () =>
         {
             try
@@ -237,10 +259,9 @@ public sealed class WebRequest : IDisposable
         public static Outcome Fail(WebRequestResult r, string error, long code = 0, Dictionary<string, string>? headers = null) => new(r, error, code, headers);
     }
 
-    private async Task<Outcome> SendHttpAsync(Uri uri, CancellationToken token)
+    private HttpRequestMessage CreateMessage(Uri uri)
     {
-        var handler = DownloadHandler;
-        using var request = new HttpRequestMessage(new HttpMethod(Method), uri);
+        var request = new HttpRequestMessage(new HttpMethod(Method), uri);
         HttpContent? content = null;
         if (_form is not null) content = _form.Build();
         else if (_rawBody is not null)
@@ -261,11 +282,40 @@ public sealed class WebRequest : IDisposable
         }
         if (!agentSet) request.Headers.TryAddWithoutValidation("User-Agent", $"{Application.ProductName}/{Application.Version}");
         request.Content = content;
+        return request;
+    }
+
+    /// <summary>
+    /// Sends the request, following up to <see cref="MaxRedirects"/> redirects of a GET or HEAD within http(s) (http to
+    /// https allowed); a redirect to another scheme is left standing and fails the request.
+    /// </summary>
+    private async Task<HttpResponseMessage> SendFollowingAsync(Uri uri, CancellationToken token)
+    {
+        for (int hop = 0; ; hop++)
+        {
+            using var request = CreateMessage(uri);
+            var response = await Client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            int code = (int)response.StatusCode;
+            if (code is not (301 or 302 or 303 or 307 or 308) || Method == MethodPost || hop >= MaxRedirects || response.Headers.Location is not { } location)
+                return response;
+            var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+            bool sameKind = next.Scheme == uri.Scheme || (uri.Scheme == Uri.UriSchemeHttp && next.Scheme == Uri.UriSchemeHttps);
+            if (!sameKind) return response;
+            response.Dispose();
+            uri = next;
+        }
+    }
+
+    private const int MaxRedirects = 10;
+
+    private async Task<Outcome> SendHttpAsync(Uri uri, CancellationToken token)
+    {
+        var handler = DownloadHandler;
 
         HttpResponseMessage response;
         try
         {
-            response = await Client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            response = await SendFollowingAsync(uri, token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
         {
@@ -276,6 +326,12 @@ public sealed class WebRequest : IDisposable
             UploadProgress = 1f;
             var headers = ReadHeaders(response);
             long code = (long)response.StatusCode;
+            // A redirect still standing here is one the request would not follow (to another scheme, too many, or of a POST).
+            if (code is >= 300 and < 400 and not 304 && response.Headers.Location is { } refused)
+            {
+                headers["STATUS"] += " (redirect not followed: " + Log.Escape(refused.IsAbsoluteUri ? refused.Scheme + "://" : "relative") + ")";
+                return Outcome.Fail(WebRequestResult.ProtocolError, "Refused a redirect to " + (refused.IsAbsoluteUri ? refused.Scheme : "an unusable address"), code, headers);
+            }
             bool protocolError = code >= 400;
             long? length = response.Content.Headers.ContentLength;
             Interlocked.Exchange(ref _contentLength, length ?? -1);
@@ -292,10 +348,18 @@ public sealed class WebRequest : IDisposable
                 if (keepBody) handler.Begin(length);
                 await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
                 var buffer = new byte[64 * 1024];
+                // The stream is the unpacked body: bounds apply to what is kept, not to what came over the wire.
+                long limit = MaxBytes > 0 ? MaxBytes : handler is DownloadHandlerBuffer ? MaxBufferedBytes : length ?? MaxUnknownLengthBytes;
+                if (length is long announced && announced > limit)
+                    throw new WebRequestDataException($"the host announced {announced} bytes, more than the {limit} allowed");
                 while (true)
                 {
                     int n = await body.ReadAsync(buffer, token).ConfigureAwait(false);
                     if (n <= 0) break;
+                    try { _stall?.CancelAfter(StallTimeout); } catch (ObjectDisposedException) { }
+                    long sofar = Interlocked.Read(ref _downloaded) + n;
+                    if (sofar > limit) throw new WebRequestDataException($"the body is larger than {limit} bytes");
+                    if (length is long promised && sofar > promised) throw new WebRequestDataException($"the body is longer than the {promised} bytes announced");
                     if (keepBody) handler.Write(buffer.AsSpan(0, n));
                     long got = Interlocked.Add(ref _downloaded, n);
                     if (_operation is { } op && length > 0) op.SetProgress((float)Math.Min(1.0, got / (double)length.Value));
@@ -443,7 +507,7 @@ public sealed class WebRequest : IDisposable
         Error = outcome.Error;
         Result = outcome.Result;
         _done = true;
-        try { _cts?.Dispose(); } catch (ObjectDisposedException) { }
+        try { _linked?.Dispose(); _cts?.Dispose(); _stall?.Dispose(); } catch (ObjectDisposedException) { }
         _operation?.Complete();
     }
 
@@ -454,8 +518,8 @@ public sealed class WebRequest : IDisposable
             AutomaticDecompression = DecompressionMethods.All,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             ConnectTimeout = TimeSpan.FromSeconds(30),
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 10,
+            // Redirects are followed by the request itself, so that one to another scheme is refused.
+            AllowAutoRedirect = false,
             UseCookies = false,
         };
         return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };

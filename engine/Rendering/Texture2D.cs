@@ -214,10 +214,22 @@ public class Texture2D : EngineObject
     }
 
     /// <summary>Replaces the texture with a decoded PNG or JPG; false (texture unchanged) when it cannot be read.</summary>
+    /// <summary>Images with more pixels than this are refused from their header, before any decoding (a small file can claim a huge picture).</summary>
+    public static long MaxImagePixels { get; set; } = 4096L * 4096;
+
     public bool LoadImage(byte[] data)
     {
         try
         {
+            using (var header = new MemoryStream(data, writable: false))
+            {
+                var info = ImageInfo.FromStream(header);
+                if (info is { } i && (i.Width <= 0 || i.Height <= 0 || (long)i.Width * i.Height > MaxImagePixels))
+                {
+                    Log.Error($"Texture2D::LoadImage - refused an image of {i.Width}x{i.Height} pixels (at most {MaxImagePixels} pixels)");
+                    return false;
+                }
+            }
             var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             Width = img.Width; Height = img.Height;
             _pixels = new Color32[Width * Height];
@@ -232,7 +244,7 @@ public class Texture2D : EngineObject
             Version++;
             return true;
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException or OverflowException or NotSupportedException or IOException)
         {
             Log.Error($"Texture2D::LoadImage - could not decode the image: {e.Message}");
             return false;

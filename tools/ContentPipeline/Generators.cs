@@ -10,6 +10,7 @@ public static class Generators
     public static byte[] Generate(JsonObject recipe)
     {
         var kind = recipe["kind"]?.GetValue<string>() ?? throw new InvalidDataException("a generated file needs a kind");
+        if (BookGenerators.Handles(kind)) return BookGenerators.Generate(kind, recipe);
         return kind switch
         {
             "chime" or "pop" or "tone" => Sound(kind, recipe),

@@ -102,15 +102,23 @@ namespace Wumblet.App.Content.Addressables
         {
             ContentCatalog c;
             try { c = JsonSerializer.Deserialize<ContentCatalog>(bytes) ?? throw new FormatException("empty catalogue"); }
-            catch (JsonException e) { throw new FormatException(e.Message, e); }
+            catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException) { throw new FormatException(e.Message, e); }
             if (c.Format != FormatName) throw new FormatException($"unknown catalogue format '{c.Format}'");
+            // A JSON null anywhere would only fail later, inside a lookup: refuse it before the document is kept.
+            if (c.Files is null || c.Entries is null) throw new FormatException("the catalogue has no file or entry list");
+            foreach (var f in c.Files)
+                if (f is null || f.Name is null || f.Hash is null) throw new FormatException("the catalogue holds an empty file record");
+            foreach (var e in c.Entries)
+                if (e is null || e.Key is null || e.Labels is null || e.File is null || e.Path is null || e.Labels.Any(l => l is null))
+                    throw new FormatException($"the catalogue entry '{e?.Key}' has an empty field");
+            var fileNames = new HashSet<string>(c.Files.Select(f => f.Name), StringComparer.Ordinal);
             foreach (var f in c.Files)
             {
                 if (!SafePath.IsPlainFileName(f.Name)) throw new FormatException($"file name '{f.Name}' is not a plain file name");
                 if (f.Size < 0 || f.Hash.Length != 64 || !f.Hash.All(Uri.IsHexDigit)) throw new FormatException($"file '{f.Name}' has no valid size and hash");
             }
             foreach (var e in c.Entries)
-                if (c.Files.All(f => f.Name != e.File)) throw new FormatException($"entry '{e.Key}' names the unknown file '{e.File}'");
+                if (!fileNames.Contains(e.File)) throw new FormatException($"entry '{e.Key}' names the unknown file '{e.File}'");
             return c;
         }
 
@@ -182,13 +190,13 @@ namespace Wumblet.App.Content.Addressables
                         AtomicFile.WriteAllBytes(cached, req.Data);
                     }
                     catch (FormatException e) { Log.Error("Addressables - the downloaded catalogue is not valid: " + e.Message); }
-                    catch (IOException e) { Log.Error("Addressables - cannot keep the catalogue: " + e.Message); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Addressables - cannot keep the catalogue: " + e.Message); }
                 }
                 else Log.Warning("Addressables - catalogue not reachable (" + req.Error + "); using the cached copy");
                 if (cat is null && File.Exists(cached))
                 {
                     try { cat = ContentCatalog.Parse(File.ReadAllBytes(cached)); }
-                    catch (Exception e) when (e is FormatException or IOException) { Log.Error("Addressables - the cached catalogue is not valid: " + e.Message); }
+                    catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException) { Log.Error("Addressables - the cached catalogue is not valid: " + e.Message); }
                 }
                 _catalog = cat;
                 op.Result = cat;

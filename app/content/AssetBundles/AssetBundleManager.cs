@@ -123,7 +123,7 @@ namespace AssetBundles
             {
                 if (AssetManager.CanDownloadNoPromptStatic())
                 {
-                    var req = Transport.Get(Utility.GetAssetBundleServerURL(false) + Utility.AssetBundlesVersionFileName);
+                    var req = Transport.Get(Utility.GetAssetBundleServerURL(false) + Utility.AssetBundlesVersionFileName, ManifestTimeoutSeconds);
                     yield return req;
                     if (req.Error is not null) Log(LogType.Error, "Failed to download asset bundle version DB!");
                     else
@@ -171,7 +171,11 @@ namespace AssetBundles
             {
                 var ok = !string.IsNullOrEmpty(r.assetBundleName) && SafePath.IsPlainFileName(r.assetBundleName + (r.extension ?? ""))
                          && (string.IsNullOrEmpty(r.extension) || (r.extension.StartsWith('.') && SafePath.IsPlainFileName(r.extension)));
-                if (!ok) Log(LogType.Error, $"Refused the {origin} record '{r.assetBundleName}{r.extension}': not a plain file name");
+                if (!ok)
+                {
+                    Log(LogType.Error, $"Refused the {origin} record '{Wumblet.Engine.Log.Escape(r.assetBundleName + r.extension)}': not a plain file name");
+                    if (!string.IsNullOrEmpty(r.assetBundleName)) db.RefusedNames.Add(r.assetBundleName);
+                }
                 return !ok;
             });
             foreach (var r in db.lstAssetBundleInfo)
@@ -193,16 +197,25 @@ namespace AssetBundles
         {
             if (_assetBundleVersionDB is null) { _assetBundleVersionDB = server; return true; }
             var stored = _assetBundleVersionDB.lstAssetBundleInfo;
+            // Name lookups go through tables (first record of a name wins, as in a lookup of the list), so the merge
+            // stays linear in the number of records.
+            var mineByName = new Dictionary<string, AssetBundleInfo>(StringComparer.OrdinalIgnoreCase);
+            foreach (var r in stored) if (r.assetBundleName is { } n) mineByName.TryAdd(n, r);
+            var serverNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var s in server.lstAssetBundleInfo) if (s.assetBundleName is { } n) serverNames.Add(n);
             try
             {
                 foreach (var s in server.lstAssetBundleInfo)
                 {
-                    var mine = AssetBundleInfoListHelper.GetAssetBundleInfo(s.assetBundleName, stored);
-                    if (mine is null) { stored.Add(s); continue; }
+                    if (string.IsNullOrEmpty(s.assetBundleName)) continue;
+                    if (!mineByName.TryGetValue(s.assetBundleName, out var mine)) { stored.Add(s); mineByName[s.assetBundleName] = s; continue; }
                     if (s.version > mine.version)
                     {
                         bool deleted = DeleteBundleFile(mine);
                         mine.UpdateFrom(s);
+                        // The new file is checked against the new hashes.
+                        mine.hashAssetBundle = s.hashAssetBundle;
+                        mine.hashAssetsContent = s.hashAssetsContent;
                         if (deleted || mine.state == AssetBundleState.Available && !BundleFileExists(mine))
                         {
                             mine.state = AssetBundleState.NotDownloaded;
@@ -210,10 +223,18 @@ namespace AssetBundles
                         }
                     }
                 }
-                foreach (var gone in stored.Where(r => AssetBundleInfoListHelper.GetAssetBundleInfo(r.assetBundleName, server.lstAssetBundleInfo) is null).ToList())
+                // Only records the new database really drops go; one it holds but refused to read is kept.
+                var gone = stored.Where(r => r.assetBundleName is null
+                    || !serverNames.Contains(r.assetBundleName) && !server.RefusedNames.Contains(r.assetBundleName)).ToList();
+                if (gone.Count > 0)
                 {
-                    DeleteBundleFile(gone);
-                    stored.Remove(gone);
+                    var goneSet = new HashSet<AssetBundleInfo>(ReferenceEqualityComparer.Instance);
+                    foreach (var r in gone)
+                    {
+                        DeleteBundleFile(r);
+                        goneSet.Add(r);
+                    }
+                    stored.RemoveAll(goneSet.Contains);
                 }
                 return true;
             }

@@ -65,6 +65,21 @@ namespace AssetBundles
             _www = null;
         }
 
+        /// <summary>
+        /// The check of a finished download against the file hash the database holds (SHA-256, or SHA-1 for 40 digits, in
+        /// hex); null when the record carries no hash to check.
+        /// </summary>
+        internal static Func<string, string?>? VerifierFor(string? hash, string name)
+        {
+            if (string.IsNullOrEmpty(hash) || !hash.All(Uri.IsHexDigit) || hash.Length is not (64 or 40)) return null;
+            return path =>
+            {
+                using var f = File.OpenRead(path);
+                var got = Convert.ToHexString(hash.Length == 64 ? System.Security.Cryptography.SHA256.HashData(f) : System.Security.Cryptography.SHA1.HashData(f));
+                return string.Equals(got, hash, StringComparison.OrdinalIgnoreCase) ? null : $"The download of '{name}' does not match its hash";
+            };
+        }
+
         public long GetDownloadedSize() => _www is not null ? bundleInfo.size : 0;
 
         /// <summary>
@@ -79,7 +94,7 @@ namespace AssetBundles
             var target = Wumblet.App.Content.SafePath.InFolder(saveFolder, bundleInfo.assetBundleName + bundleInfo.extension, "AssetBundleDownloadOperation");
             if (target is null) { onFail("Invalid bundle name"); yield break; }
             long expected = bundleInfo.size > 0 ? bundleInfo.size : announcedLength;
-            _www = ContentTransport.Current.GetToFile(url, target, expected);
+            _www = ContentTransport.Current.GetToFile(url, target, expected, VerifierFor(bundleInfo.hashAssetBundle, bundleInfo.assetBundleName));
             float stall = 0f, last = -1f;
             while (!_www.IsDone)
             {
@@ -125,6 +140,8 @@ namespace AssetBundles
         }
 
         public const float HeadTimeoutSeconds = 30f;
+        /// <summary>Real-time limit of the version-database and video-manifest requests.</summary>
+        public const float ManifestTimeoutSeconds = 60f;
 
         private readonly List<AssetBundleDownloadRequest> _downloadList = new();
         private AssetBundleDownloadRequest? _currentRequest;

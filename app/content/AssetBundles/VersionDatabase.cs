@@ -42,6 +42,9 @@ public sealed class AssetBundleTargetDataBase
 {
     public string? buildTarget;
     public List<AssetBundleInfo> lstAssetBundleInfo = new();
+
+    /// <summary>Names of records refused while reading (not part of the file): a merge keeps what is stored under them.</summary>
+    internal HashSet<string> RefusedNames { get; } = new(StringComparer.OrdinalIgnoreCase);
 }
 
 public static class AssetBundleInfoListHelper
@@ -123,6 +126,7 @@ public static class VersionDatabaseFormat
             var r = new MessagePackReader(new ReadOnlySequence<byte>(bytes));
             if (r.TryReadNil()) return null;
             var db = new AssetBundleTargetDataBase();
+            bool hasList = false;
             int n = r.ReadMapHeader();
             for (int i = 0; i < n; i++)
             {
@@ -130,10 +134,13 @@ public static class VersionDatabaseFormat
                 switch (key)
                 {
                     case "buildTarget": db.buildTarget = ReadNullableString(ref r); break;
-                    case "lstAssetBundleInfo": db.lstAssetBundleInfo = ReadList(ref r); break;
+                    case "lstAssetBundleInfo": db.lstAssetBundleInfo = ReadList(ref r); hasList = true; break;
                     default: r.Skip(); break;
                 }
             }
+            // A document that decodes but lacks the record list is not a database: taking it as "no bundles" would
+            // delete every stored bundle.
+            if (!hasList) throw new FormatException("not a packed version database: it has no record list");
             return db;
         }
         catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or InvalidOperationException or OverflowException)
@@ -145,15 +152,17 @@ public static class VersionDatabaseFormat
     private static List<AssetBundleInfo> ReadList(ref MessagePackReader r)
     {
         var list = new List<AssetBundleInfo>();
-        if (r.TryReadNil()) return list;
+        if (r.TryReadNil()) throw new FormatException("not a packed version database: the record list is nil");
         int size = -1;
+        bool hasItems = false;
         int n = r.ReadMapHeader();
         for (int i = 0; i < n; i++)
         {
             switch (r.ReadString())
             {
                 case "_items":
-                    if (r.TryReadNil()) break;
+                    if (r.TryReadNil()) throw new FormatException("not a packed version database: the record array is nil");
+                    hasItems = true;
                     int count = r.ReadArrayHeader();
                     for (int k = 0; k < count; k++)
                     {
@@ -165,6 +174,7 @@ public static class VersionDatabaseFormat
                 default: r.Skip(); break;
             }
         }
+        if (!hasItems) throw new FormatException("not a packed version database: the record list has no items");
         if (size >= 0 && size < list.Count) list.RemoveRange(size, list.Count - size);
         return list;
     }

@@ -85,7 +85,7 @@ namespace AssetBundles
                 else e.Version = ver is null ? 0 : int.Parse(ver, CultureInfo.InvariantCulture);
                 if (!SafePath.IsPlainFileName(e.Key + "." + e.Extension) || e.Key.Length == 0)
                 {
-                    Log.Error($"VideoManifest - refused entry '{e.Key}.{e.Extension}': not a plain file name");
+                    Log.Error($"VideoManifest - refused entry '{Log.Escape(e.Key + "." + e.Extension)}': not a plain file name");
                     continue;
                 }
                 m.entries.Add(e);
@@ -279,7 +279,7 @@ namespace AssetBundles
             {
                 if (CanDownloadNoPromptStatic())
                 {
-                    var req = ContentTransport.Current.Get(url);
+                    var req = ContentTransport.Current.Get(url, AssetBundleManager.ManifestTimeoutSeconds);
                     yield return req;
                     if (req.Error is null && req.Data is not null)
                     {

@@ -180,10 +180,11 @@ internal static class JsonValues
     {
         try
         {
-            return JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })?.AsObject()
+            // A duplicate key is refused here, not later as an exception inside the reader.
+            return JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false })?.AsObject()
                    ?? throw new JsonException("empty");
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             Log.Error($"{problem}: {e.Message}");
             return null;
@@ -296,7 +297,18 @@ internal static class JsonValues
 /// <summary>Reader of data-asset files (".asset", JSON).</summary>
 public static class DataAssetFormat
 {
+    /// <summary>The data asset in <paramref name="json"/>, or null with an error naming the file (never an exception).</summary>
     public static DataAsset? Read(string path, string json, IAssetResolver resolver)
+    {
+        try { return ReadCore(path, json, resolver); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"DataAssetFormat::Read - '{Log.Escape(path)}' is not a data asset: {Log.Escape(e.Message)}");
+            return null;
+        }
+    }
+
+    private static DataAsset? ReadCore(string path, string json, IAssetResolver resolver)
     {
         if (JsonValues.ParseObject(json, $"DataAssetFormat::Read - '{path}' is not a data asset") is not { } root) return null;
         var typeName = root["$type"]?.GetValue<string>();
@@ -325,7 +337,18 @@ public static class DataAssetFormat
 /// <summary>Reader of template files (".prefab", JSON object trees with components and field values).</summary>
 public static class TemplateFormat
 {
+    /// <summary>The template in <paramref name="json"/>, or null with an error naming the file (never an exception).</summary>
     public static TemplateAsset? Read(string path, string json, IAssetResolver resolver)
+    {
+        try { return ReadCore(path, json, resolver); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"TemplateFormat::Read - '{Log.Escape(path)}' is not a template: {Log.Escape(e.Message)}");
+            return null;
+        }
+    }
+
+    private static TemplateAsset? ReadCore(string path, string json, IAssetResolver resolver)
     {
         if (JsonValues.ParseObject(json, $"TemplateFormat::Read - '{path}' is not a template") is not { } root) return null;
         if (root["root"] is not JsonObject tree) { Log.Error($"TemplateFormat::Read - '{path}' has no root object"); return null; }
@@ -339,6 +362,32 @@ public static class TemplateFormat
     private static bool Validate(JsonObject node, string path, int depth)
     {
         if (depth > 64) { Log.Error($"TemplateFormat::Read - '{path}' nests too deep"); return false; }
+        // Every value the build reads is checked here, so a template that reads cannot fail while it is built.
+        try
+        {
+            static object? NoRef(string p, Type t) => null;
+            _ = node["name"]?.GetValue<string>();
+            _ = node["tag"]?.GetValue<string>();
+            _ = node["active"]?.GetValue<bool>();
+            if (node["layer"] is JsonNode layer) _ = layer.GetValue<int>();
+            if (node["position"] is JsonNode p && JsonValues.Convert(p, typeof(Vector3), NoRef) is not Vector3) throw new FormatException("'position' is not a vector");
+            if (node["rotation"] is JsonNode r && JsonValues.Convert(r, typeof(Quaternion), NoRef) is not Quaternion) throw new FormatException("'rotation' is not a rotation");
+            if (node["scale"] is JsonNode sc && JsonValues.Convert(sc, typeof(Vector3), NoRef) is not Vector3) throw new FormatException("'scale' is not a vector");
+            if (node["components"] is JsonNode cs && cs is not JsonArray) throw new FormatException("'components' is not a list");
+            if (node["children"] is JsonNode ks && ks is not JsonArray) throw new FormatException("'children' is not a list");
+            if (node["components"] is JsonArray list)
+                foreach (var c in list)
+                {
+                    if (c is not JsonObject co) throw new FormatException("a component is not an object");
+                    _ = co["enabled"]?.GetValue<bool>();
+                    _ = co["$type"]?.GetValue<string>();
+                }
+        }
+        catch (Exception e) when (e is FormatException or InvalidOperationException or InvalidCastException or ArgumentException or OverflowException or KeyNotFoundException)
+        {
+            Log.Error($"TemplateFormat::Read - '{Log.Escape(path)}' holds a value the build cannot use: {Log.Escape(e.Message)}");
+            return false;
+        }
         if (node["components"] is JsonArray comps)
             foreach (var c in comps)
             {

@@ -52,7 +52,7 @@ public static class SafePath
     /// </summary>
     public static string? InFolder(string folder, string name, string origin)
     {
-        if (!IsPlainFileName(name)) { Log.Error($"{origin} - refused file name '{name}' (not a plain file name)"); return null; }
+        if (!IsPlainFileName(name)) { Log.Error($"{origin} - refused file name '{Log.Escape(name)}' (not a plain file name)"); return null; }
         var root = System.IO.Path.GetFullPath(folder);
         var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(root, name));
         if (!full.StartsWith(root.TrimEnd('/') + "/", StringComparison.Ordinal)) { Log.Error($"{origin} - refused file name '{name}' (leaves its folder)"); return null; }
@@ -80,6 +80,9 @@ public sealed class ContentBundle : IAssetResolver
 {
     /// <summary>Largest single entry read from a bundle.</summary>
     public const long MaxEntryBytes = 256L << 20;
+    /// <summary>Entries above this size must not unpack to more than <see cref="MaxCompressionRatio"/> times their packed size.</summary>
+    public const long RatioCheckBytes = 1L << 20;
+    public const long MaxCompressionRatio = 200;
 
     private static readonly List<ContentBundle> Loaded = new();
     private static readonly object LoadedLock = new();
@@ -130,8 +133,10 @@ public sealed class ContentBundle : IAssetResolver
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"ContentBundle::LoadFromFileAsync - cannot read '{path}': {e.Message}"); }
             rt.RunOnMainThread(() =>
             {
-                if (bytes is not null) req.Bundle = Open(System.IO.Path.GetFileName(path), new MemoryStream(bytes, writable: false), path);
-                req.Complete();
+                // The request ends whatever the bytes hold.
+                try { if (bytes is not null) req.Bundle = Open(System.IO.Path.GetFileName(path), new MemoryStream(bytes, writable: false), path); }
+                catch (Exception e) when (e is not OutOfMemoryException) { Log.Error($"ContentBundle::LoadFromFileAsync - '{path}' is not a readable content bundle: {e.Message}"); }
+                finally { req.Complete(); }
             });
         });
         return req;
@@ -145,9 +150,12 @@ public sealed class ContentBundle : IAssetResolver
             zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
             var me = zip.GetEntry(ContentBundleManifest.FileName) ?? throw new InvalidDataException("no manifest");
             if (me.Length > 16L << 20) throw new InvalidDataException("manifest too large");
-            ContentBundleManifest manifest;
-            using (var ms = me.Open()) manifest = JsonSerializer.Deserialize<ContentBundleManifest>(ms) ?? throw new InvalidDataException("empty manifest");
+            var manifest = JsonSerializer.Deserialize<ContentBundleManifest>(ReadBounded(me, 16L << 20)) ?? throw new InvalidDataException("empty manifest");
             if (manifest.Format != ContentBundleManifest.FormatName) throw new InvalidDataException($"unknown format '{manifest.Format}'");
+            if (manifest.Name is null || manifest.Assets is null || manifest.Scenes is null || manifest.Dependencies is null)
+                throw new InvalidDataException("the manifest has a null field");
+            if (manifest.Assets.Any(a => a is null || a.Path is null || a.Type is null) || manifest.Scenes.Any(x => x is null) || manifest.Dependencies.Any(x => x is null))
+                throw new InvalidDataException("the manifest has an empty entry");
             foreach (var a in manifest.Assets)
                 if (!SafePath.IsRelativeAssetPath(a.Path) || a.Path.Equals(ContentBundleManifest.FileName, StringComparison.OrdinalIgnoreCase))
                     throw new InvalidDataException($"asset path '{a.Path}' is not a plain relative path");
@@ -167,9 +175,9 @@ public sealed class ContentBundle : IAssetResolver
                 return b;
             }
         }
-        catch (Exception e) when (e is InvalidDataException or JsonException or IOException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Error($"ContentBundle - '{origin}' is not a readable content bundle: {e.Message}");
+            Log.Error($"ContentBundle - '{Log.Escape(origin)}' is not a readable content bundle: {Log.Escape(e.Message)}");
             zip?.Dispose();
             stream.Dispose();
             return null;
@@ -208,7 +216,13 @@ public sealed class ContentBundle : IAssetResolver
         if (!_loading.Add(key)) { Log.Error($"ContentBundle - '{key}' in '{Name}' refers to itself"); return null; }
         try
         {
-            var obj = ContentAssetLoaders.Decode(key, bytes, this);
+            EngineObject? obj;
+            try { obj = ContentAssetLoaders.Decode(key, bytes, this); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error($"ContentBundle - '{key}' in '{Name}' cannot be read: {Log.Escape(e.Message)}");
+                return null;
+            }
             if (obj is not null) { obj.Name = string.IsNullOrEmpty(obj.Name) ? System.IO.Path.GetFileNameWithoutExtension(key) : obj.Name; _objects[key] = obj; }
             return obj;
         }
@@ -249,17 +263,37 @@ public sealed class ContentBundle : IAssetResolver
                 var ze = _zip.GetEntry(path) ?? _zip.Entries.FirstOrDefault(e => e.FullName.Equals(path, StringComparison.OrdinalIgnoreCase));
                 if (ze is null) { Log.Error($"ContentBundle - '{Name}' lists '{path}' but does not hold it"); return null; }
                 if (ze.Length > MaxEntryBytes) { Log.Error($"ContentBundle - '{path}' in '{Name}' is too large"); return null; }
-                using var s = ze.Open();
-                using var ms = new MemoryStream((int)Math.Max(0, ze.Length));
-                s.CopyTo(ms);
-                return ms.ToArray();
+                return ReadBounded(ze, MaxEntryBytes);
             }
-            catch (Exception e) when (e is InvalidDataException or IOException)
+            catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
             {
                 Log.Error($"ContentBundle - '{path}' in '{Name}' cannot be read: {e.Message}");
                 return null;
             }
         }
+    }
+
+    /// <summary>
+    /// The bytes of an entry, read no further than the size the archive declares for it; an entry that unpacks to more,
+    /// or far more than any real content packs to, is refused.
+    /// </summary>
+    private static byte[] ReadBounded(ZipArchiveEntry ze, long max)
+    {
+        long declared = ze.Length;
+        if (declared < 0 || declared > max) throw new InvalidDataException($"'{ze.FullName}' declares {declared} bytes");
+        if (declared > RatioCheckBytes && declared > Math.Max(1, ze.CompressedLength) * MaxCompressionRatio)
+            throw new InvalidDataException($"'{ze.FullName}' unpacks {ze.CompressedLength} bytes to {declared}, more than any real content");
+        var bytes = new byte[declared];
+        using var s = ze.Open();
+        int got = 0;
+        while (got < bytes.Length)
+        {
+            int n = s.Read(bytes, got, bytes.Length - got);
+            if (n <= 0) throw new InvalidDataException($"'{ze.FullName}' is shorter than it declares");
+            got += n;
+        }
+        if (s.ReadByte() >= 0) throw new InvalidDataException($"'{ze.FullName}' is longer than it declares");
+        return bytes;
     }
 
     EngineObject? IAssetResolver.Resolve(string path, Type type) =>

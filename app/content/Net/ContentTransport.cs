@@ -12,6 +12,10 @@ public sealed class ContentRequest : AsyncOperation, IDisposable
 {
     private readonly Dictionary<string, string> _headers = new(StringComparer.OrdinalIgnoreCase);
     internal readonly CancellationTokenSource Cancellation = new();
+    /// <summary>Restarted by every piece of the answer; fires when nothing arrives for the transport's stall time-out.</summary>
+    internal CancellationTokenSource? Stall;
+    internal CancellationTokenSource? Linked;
+    internal TimeSpan StallLimit;
     private long _downloaded;
 
     internal ContentRequest(string method, string url) { Method = method; Url = url; }
@@ -70,12 +74,17 @@ public sealed class HttpContentTransport : IContentTransport
 {
     /// <summary>Largest body held in memory.</summary>
     public const long MaxMemoryBody = 1L << 30;
+    /// <summary>Largest body of unknown length (no promised size, no Content-Length) written to a file.</summary>
+    public static long MaxUnknownLengthBody { get; set; } = 2L << 30;
+    /// <summary>A request that receives nothing (no answer, no byte) for this long fails with a time-out, on the real-time clock.</summary>
+    public TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(60);
+    private const int MaxRedirects = 5;
     private const int Chunk = 64 * 1024;
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = 5,
+        // Redirects are followed here, so that one to another scheme (file://, ftp://, https to http) is refused.
+        AllowAutoRedirect = false,
         ConnectTimeout = TimeSpan.FromSeconds(30),
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
     })
@@ -86,19 +95,22 @@ public sealed class HttpContentTransport : IContentTransport
     public ContentRequest GetToFile(string url, string path, long expectedLength = -1, Func<string, string?>? verify = null) =>
         Start("GET", url, Path.GetFullPath(path), expectedLength, verify, 0);
 
-    private static ContentRequest Start(string method, string url, string? path, long expected, Func<string, string?>? verify, float timeout)
+    private ContentRequest Start(string method, string url, string? path, long expected, Func<string, string?>? verify, float timeout)
     {
         var req = new ContentRequest(method, url);
         var rt = EngineRuntime.CurrentOrNull;
         if (timeout > 0) req.Cancellation.CancelAfter(TimeSpan.FromSeconds(timeout));
+        req.StallLimit = StallTimeout;
+        req.Stall = new CancellationTokenSource(StallTimeout);
+        req.Linked = CancellationTokenSource.CreateLinkedTokenSource(req.Cancellation.Token, req.Stall.Token);
         Task.Run(async () =>
         {
             string? temp = null;
             try
             {
                 if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) Fail(req, "Invalid URL: " + url, network: true);
-                else if (uri.IsFile) temp = await ReadFile(req, uri, path).ConfigureAwait(false);
-                else if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) temp = await ReadHttp(req, uri, path).ConfigureAwait(false);
+                else if (uri.IsFile) temp = await ReadFile(req, uri, path, expected).ConfigureAwait(false);
+                else if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) temp = await ReadHttp(req, uri, path, expected).ConfigureAwait(false);
                 else Fail(req, "Unsupported URL scheme: " + uri.Scheme, network: true);
                 if (req.Error is null && path is not null && temp is not null) Commit(req, temp, path, expected, verify);
             }
@@ -110,10 +122,17 @@ public sealed class HttpContentTransport : IContentTransport
             {
                 Fail(req, e is HttpRequestException h && h.InnerException is { } inner ? inner.Message : e.Message, network: true);
             }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Whatever goes wrong, the request ends: a waiting routine is never left behind.
+                Fail(req, "Request failed: " + e.Message, network: true);
+            }
             finally
             {
                 if (temp is not null && File.Exists(temp)) { try { File.Delete(temp); } catch (IOException) { } }
             }
+            req.Linked?.Dispose();
+            req.Stall?.Dispose();
             if (req.IsDisposed) return; // a cancelled request never completes
             if (rt is null) req.Complete();
             else rt.RunOnMainThread(() => { if (!req.IsDisposed) req.Complete(); });
@@ -147,7 +166,7 @@ public sealed class HttpContentTransport : IContentTransport
         req.FilePath = path;
     }
 
-    private static async Task<string?> ReadFile(ContentRequest req, Uri uri, string? path)
+    private static async Task<string?> ReadFile(ContentRequest req, Uri uri, string? path, long expected)
     {
         var file = uri.LocalPath;
         var info = new FileInfo(file);
@@ -157,13 +176,33 @@ public sealed class HttpContentTransport : IContentTransport
         if (req.Method == "HEAD") return null;
         if (path is null && info.Length > MaxMemoryBody) { Fail(req, "Response too large", network: true); return null; }
         await using var src = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, Chunk, useAsync: true);
-        return await Pump(req, src, info.Length, path).ConfigureAwait(false);
+        return await Pump(req, src, info.Length, path, expected).ConfigureAwait(false);
     }
 
-    private static async Task<string?> ReadHttp(ContentRequest req, Uri uri, string? path)
+    /// <summary>Sends the request, following up to five redirects within http(s); a redirect elsewhere fails the request.</summary>
+    private static async Task<HttpResponseMessage?> SendFollowing(ContentRequest req, Uri uri)
     {
-        using var msg = new HttpRequestMessage(req.Method == "HEAD" ? HttpMethod.Head : HttpMethod.Get, uri);
-        using var resp = await Client.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, req.Cancellation.Token).ConfigureAwait(false);
+        for (int hop = 0; ; hop++)
+        {
+            using var msg = new HttpRequestMessage(req.Method == "HEAD" ? HttpMethod.Head : HttpMethod.Get, uri);
+            var resp = await Client.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, req.Linked!.Token).ConfigureAwait(false);
+            int code = (int)resp.StatusCode;
+            if (code is not (301 or 302 or 303 or 307 or 308)) return resp;
+            var location = resp.Headers.Location;
+            resp.Dispose();
+            if (location is null) { Fail(req, $"Redirect {code} without a location", network: true); return null; }
+            if (!location.IsAbsoluteUri) location = new Uri(uri, location);
+            bool allowed = location.Scheme == uri.Scheme || (uri.Scheme == Uri.UriSchemeHttp && location.Scheme == Uri.UriSchemeHttps);
+            if (!allowed) { Fail(req, $"Refused a redirect from {uri.Scheme} to {location.Scheme}", network: true); return null; }
+            if (hop >= MaxRedirects) { Fail(req, "Too many redirects", network: true); return null; }
+            uri = location;
+        }
+    }
+
+    private static async Task<string?> ReadHttp(ContentRequest req, Uri uri, string? path, long expected)
+    {
+        using var resp = await SendFollowing(req, uri).ConfigureAwait(false);
+        if (resp is null) return null;
         req.ResponseCode = (int)resp.StatusCode;
         CopyHeaders(req, resp.Headers);
         CopyHeaders(req, resp.Content.Headers);
@@ -178,8 +217,9 @@ public sealed class HttpContentTransport : IContentTransport
         if (req.Method == "HEAD") return null;
         long total = req.GetResponseHeader("Content-Length") is { } lenText && long.TryParse(lenText, out var len) ? len : -1;
         if (path is null && total > MaxMemoryBody) { Fail(req, "Response too large", network: true); return null; }
-        await using var body = await resp.Content.ReadAsStreamAsync(req.Cancellation.Token).ConfigureAwait(false);
-        return await Pump(req, body, total, path).ConfigureAwait(false);
+        if (expected >= 0 && total > expected) { Fail(req, $"The host announced {total} bytes, expected {expected}", network: true); return null; }
+        await using var body = await resp.Content.ReadAsStreamAsync(req.Linked!.Token).ConfigureAwait(false);
+        return await Pump(req, body, total, path, expected).ConfigureAwait(false);
     }
 
     private static void CopyHeaders(ContentRequest req, HttpHeaders headers)
@@ -188,9 +228,11 @@ public sealed class HttpContentTransport : IContentTransport
     }
 
     /// <summary>Copies the body to memory or to a temporary file (returned); a short body is a network error.</summary>
-    private static async Task<string?> Pump(ContentRequest req, Stream src, long total, string? path)
+    private static async Task<string?> Pump(ContentRequest req, Stream src, long total, string? path, long expected)
     {
-        var token = req.Cancellation.Token;
+        var token = req.Linked!.Token;
+        // The body stops as soon as it passes what was promised (the database's size, else Content-Length, else a cap).
+        long limit = expected >= 0 ? expected : total >= 0 ? total : path is null ? MaxMemoryBody : MaxUnknownLengthBody;
         string? temp = path is null ? null : TempBeside(path);
         Stream dst = temp is null ? new MemoryStream() : new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         try
@@ -202,10 +244,12 @@ public sealed class HttpContentTransport : IContentTransport
                 int n = await src.ReadAsync(buf.AsMemory(0, buf.Length), token).ConfigureAwait(false);
                 if (n <= 0) break;
                 read += n;
-                if (temp is null && read > MaxMemoryBody) { Fail(req, "Response too large", network: true); return temp; }
+                if (read > limit) { Fail(req, $"Response too large: more than {limit} bytes", network: true); return temp; }
                 await dst.WriteAsync(buf.AsMemory(0, n), token).ConfigureAwait(false);
                 req.AddDownloaded(n);
-                if (total > 0) req.SetProgress(Math.Min(0.999f, (float)((double)read / total)));
+                req.Stall?.CancelAfter(req.StallLimit);
+                long of = total > 0 ? total : expected;
+                if (of > 0) req.SetProgress(Math.Min(0.999f, (float)((double)read / of)));
             }
             if (total >= 0 && read != total) { Fail(req, $"Transfer cut after {read} of {total} bytes", network: true); return temp; }
             dst.Flush();

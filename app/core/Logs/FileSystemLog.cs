@@ -15,10 +15,14 @@ public sealed class FileSystemLog : Singleton<FileSystemLog>
     public const string FileName = "Log.txt";
     public const string TimeFallback = "--:--:-- tt";
 
+    /// <summary>Log.txt never grows past this: when it does, its oldest part is dropped (runs that end without a quit keep appending).</summary>
+    public static long MaxFileBytes { get; set; } = 2L * 1024 * 1024;
+
     private static readonly UTF8Encoding Utf8NoBom = new(false);
     private StreamWriter? streamWriter;
     private bool subscribed;
     private bool reportedOpenFailure;
+    private long fileBytes;
 
     /// <summary>The clock of the time stamps (tests fix it).</summary>
     internal static Func<DateTime> Now { get; set; } = static () => DateTime.Now;
@@ -46,7 +50,9 @@ public sealed class FileSystemLog : Singleton<FileSystemLog>
         if (streamWriter is not null) return;
         try
         {
+            TrimOldest();
             var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            fileBytes = stream.Length;
             streamWriter = new StreamWriter(stream, Utf8NoBom) { NewLine = "\n", AutoFlush = false };
             reportedOpenFailure = false;
         }
@@ -60,6 +66,23 @@ public sealed class FileSystemLog : Singleton<FileSystemLog>
                 Console.Error.WriteLine($"[ERROR] FileSystemLog::CreateFileStream - cannot open {Path}: {e.Message}");
             }
         }
+    }
+
+    /// <summary>Drops the oldest part of an oversized file, keeping its newest half from a line start on.</summary>
+    private static void TrimOldest()
+    {
+        var info = new FileInfo(Path);
+        if (!info.Exists || info.Length <= MaxFileBytes) return;
+        long keep = MaxFileBytes / 2;
+        byte[] tail;
+        using (var fs = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            fs.Seek(-keep, SeekOrigin.End);
+            tail = new byte[keep];
+            fs.ReadExactly(tail);
+        }
+        int start = Array.IndexOf(tail, (byte)'\n') + 1;
+        AtomicFile.WriteAllBytes(Path, tail.AsSpan(start));
     }
 
     /// <summary>Closes the file (flushing it) so that it can be read; the next message opens it again.</summary>
@@ -99,9 +122,22 @@ public sealed class FileSystemLog : Singleton<FileSystemLog>
         try
         {
             var level = LevelWord(type);
-            w.WriteLine(FormattedLogString(level, message));
-            if (type == LogType.Exception) w.WriteLine(stackTrace);
+            // A carriage return or other control character in a message cannot rewrite what the file shows; text from
+            // outside (links, server answers) is escaped where it is logged, line feeds included.
+            var line = FormattedLogString(level, Log.Escape(message, keepLineFeeds: true));
+            w.WriteLine(line);
+            fileBytes += Utf8NoBom.GetByteCount(line) + 1;
+            if (type == LogType.Exception)
+            {
+                w.WriteLine(stackTrace);
+                fileBytes += Utf8NoBom.GetByteCount(stackTrace) + 1;
+            }
             w.Flush();
+            if (fileBytes > MaxFileBytes)
+            {
+                DisposeFileStream();
+                CreateFileStream();
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {

@@ -86,6 +86,7 @@ namespace TWBookshelf
         {
             var request = WebRequest.Get(url);
             request.Timeout = DownloadTimeoutSeconds;
+            request.MaxBytes = MaxDownloadBytes;
             currentRequest = request;
             RequestsSent++;
             yield return request.SendWebRequest();

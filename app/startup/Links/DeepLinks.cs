@@ -59,6 +59,24 @@ namespace Tallowick.Linking
     }
 
     /// <summary>"opengatedurl": after the parental gate, the web address given (percent-escaped) as the argument.</summary>
+    /// <summary>"booksmenu": the bookshelf, turned to the book named by the link's second part (with "+" for blanks).</summary>
+    public sealed class DeepLinkBooksMenu : DeepLink
+    {
+        public override void Execute()
+        {
+            var words = new List<string> { Velk.Core.Link.LinkDispatcher.VALUE_BOOK_MENU };
+            if (!string.IsNullOrEmpty(_params.Base)) words.Add(Uri.UnescapeDataString(_params.Base).Replace('+', ' '));
+            Tallowick.Core.CoroutineService.Service.InitializeCoroutine(AfterFirstScene(words));
+        }
+
+        // A launch link arrives during start-up: the shelf opens once the app's first scene is there.
+        private static System.Collections.IEnumerator AfterFirstScene(List<string> words)
+        {
+            while (!EngineRuntime.Current.Scenes.ActiveScene.IsLoaded || EngineRuntime.Current.Scenes.ActiveScene.BuildIndex < 0) yield return null;
+            new Velk.Books.BookshelfLinkHandler().HandleLink(words);
+        }
+    }
+
     public sealed class DeepLinkOpenUrl : DeepLink
     {
         public override void Execute()
@@ -73,7 +91,7 @@ namespace Tallowick.Linking
             var url = Uri.UnescapeDataString(escaped);
             if (!OutboundLinks.IsAllowed(url))
             {
-                Log.Error("DeepLinkOpenUrl: refused an address that is not a web address: " + url);
+                Log.Error("DeepLinkOpenUrl: refused an address that is not a web address: " + Log.Escape(url));
                 return;
             }
             OutboundLinks.AfterGate(() => OutboundLinks.Open(url));
@@ -97,13 +115,14 @@ namespace Tallowick.Linking
         {
             ["showproduct"] = static () => new DeepLinkAppstore(),
             ["opengatedurl"] = static () => new DeepLinkOpenUrl(),
+            [Velk.Core.Link.LinkDispatcher.VALUE_BOOK_MENU] = static () => new DeepLinkBooksMenu(),
         };
 
         public bool RegisterDeepLinkActivator(string key, Func<DeepLink> factory)
         {
             if (FactoryRegistry.ContainsKey(key))
             {
-                Log.Error(string.Format("Key: [{0}] already exists!", key));
+                Log.Error(string.Format("Key: [{0}] already exists!", Log.Escape(key)));
                 return false;
             }
             FactoryRegistry.Add(key, factory);
@@ -114,7 +133,7 @@ namespace Tallowick.Linking
         {
             if (!FactoryRegistry.ContainsKey(key))
             {
-                Log.Error(string.Format("Cannot Remove key[{0}] as it does not exist!", key));
+                Log.Error(string.Format("Cannot Remove key[{0}] as it does not exist!", Log.Escape(key)));
                 return false;
             }
             FactoryRegistry[key] = factory;
@@ -123,14 +142,14 @@ namespace Tallowick.Linking
 
         public DeepLink Parse(string deepLink)
         {
-            Log.Info("Parsing DeepLink format : " + deepLink);
+            Log.Info("Parsing DeepLink format : " + Log.Escape(deepLink));
             int start = deepLink.IndexOf("//", StringComparison.Ordinal);
             var rest = start < 0 ? deepLink : deepLink[(start + 2)..];
             var segments = rest.Split(_slashSeperators);
             var command = segments[0];
             if (!FactoryRegistry.TryGetValue(command, out var factory))
             {
-                Log.Error("Unrecognized DeepLink Command! : " + deepLink);
+                Log.Error("Unrecognized DeepLink Command! : " + Log.Escape(deepLink));
                 return new InvalidDeepLink();
             }
             var link = factory();
@@ -145,10 +164,10 @@ namespace Tallowick.Linking
                     for (int i = 1; i + 1 < pieces.Length; i += 2)
                     {
                         var (key, value) = (pieces[i], pieces[i + 1]);
-                        Log.Info(string.Format("Adding Parameter: key[{0}] value[{1}]", key, value));
+                        Log.Info(string.Format("Adding Parameter: key[{0}] value[{1}]", Log.Escape(key), Log.Escape(value)));
                         if (!parameters.TryAdd(key, value))
                         {
-                            Log.Error(string.Format("DeepLinkSystem::Parse - the parameter '{0}' is given twice; the link is not followed", key));
+                            Log.Error(string.Format("DeepLinkSystem::Parse - the parameter '{0}' is given twice; the link is not followed", Log.Escape(key)));
                             return new InvalidDeepLink();
                         }
                     }
@@ -231,12 +250,12 @@ namespace Tallowick.Linking
             else deeplinkURL = NoLink;
             foreach (var other in AppOptions.Current.Links)
                 if (!ReferenceEquals(other, launch) && other != launch)
-                    Log.Warning("DeepLinksManager - launch argument not followed (not the first link of the app's scheme): " + other);
+                    Log.Warning("DeepLinksManager - launch argument not followed (not the first link of the app's scheme): " + Log.Escape(other));
         }
 
         public void onDeepLinkActivated(string url)
         {
-            Log.Info("DeepLinksManager onDeepLinkActivated: DeepLink url " + url);
+            Log.Info("DeepLinksManager onDeepLinkActivated: DeepLink url " + Log.Escape(url));
             deeplinkURL = url;
             var system = ServiceContainer.GetService<IDeepLinkSystem>();
             if (system is null) return;

@@ -41,10 +41,10 @@ namespace Tallowick.Linking
                     local.ReceiveDynamicLink(uri);
                     return true;
                 }
-                Log.Warning("LinkCommands::Handle - the analytics client takes no dynamic links here: " + link);
+                Log.Warning("LinkCommands::Handle - the analytics client takes no dynamic links here: " + Log.Escape(link));
                 return false;
             }
-            Log.Error("LinkCommands::Handle - not a link of the app: " + link);
+            Log.Error("LinkCommands::Handle - not a link of the app: " + Log.Escape(link));
             return false;
         }
     }

@@ -74,7 +74,7 @@ namespace Velk.Core.Link
             var words = new List<string>();
             foreach (var (key, value) in obj)
             {
-                Log.Info("Dynamic Link: " + key + " : " + value);
+                Log.Info("Dynamic Link: " + Log.Escape(key) + " : " + Log.Escape(value));
                 words.Add(key);
                 if (value.Length > 0) words.Add(value);
             }
@@ -149,8 +149,9 @@ namespace Velk.Books
 
         protected override void ShowItem(string word)
         {
-            if (FindMenuObject("Bookshelf Manager", "the book \"" + word + "\"") is null) return;
-            Log.Info("BookshelfLinkHandler::HandleLink - centring the shelf on \"" + word + "\"");
+            if (FindMenuObject("Bookshelf Manager", "the book \"" + word + "\"") is not { } shelf) return;
+            Log.Info("BookshelfLinkHandler::HandleLink - centring the shelf on \"" + Log.Escape(word) + "\"");
+            shelf.GetComponent<Velk.Core.UI.IMenuItemFocus>()?.FocusItem(word);
         }
     }
 }
@@ -166,7 +167,7 @@ namespace Velk.Coding.Menu
         protected override void ShowItem(string word)
         {
             if (FindMenuObject("MainMenu", "the level \"" + word + "\"") is null) return;
-            Log.Info("CodingMenuLinkHandler::HandleLink - turning to the page of the level \"" + word + "\"");
+            Log.Info("CodingMenuLinkHandler::HandleLink - turning to the page of the level \"" + Log.Escape(word) + "\"");
         }
     }
 }

@@ -82,7 +82,7 @@ namespace Velk.Core.RemoteConfig
                     try { return v.BooleanValue; }
                     catch (FormatException)
                     {
-                        Log.Warning("FirebaseRemoteConfigService::GetValue - '" + key + "' is not a boolean; its default is used");
+                        Log.Warning("FirebaseRemoteConfigService::GetValue - '" + Log.Escape(key) + "' is not a boolean; its default is used");
                         return base.GetValue(key) ?? false;
                     }
                 default: return v.StringValue;
@@ -102,7 +102,7 @@ namespace Velk.Core.RemoteConfig
             {
                 var value = client.GetValue(key);
                 values[key] = value;
-                Log.Info("FirebaseRemoteConfigService:: " + key + " : " + value.StringValue);
+                Log.Info("FirebaseRemoteConfigService:: " + Log.Escape(key) + " : " + Log.Escape(value.StringValue));
             }
             fetchedValues = values;
         }

@@ -99,7 +99,7 @@ namespace Tallowick.Configuration.Remote
         {
             if (configVars.Count == 0) return isReady ? "Empty remote config." : "Remote config not ready.";
             return string.Join("\n", configVars.Select(kv =>
-                "[" + kv.Key + ": " + RemoteConfigValues.TextOf(kv.Value) + " (" + RemoteConfigValues.KindLabel(kv.Value) + ")]"));
+                "[" + Wumblet.Engine.Log.Escape(kv.Key) + ": " + Wumblet.Engine.Log.Escape(RemoteConfigValues.TextOf(kv.Value)) + " (" + RemoteConfigValues.KindLabel(kv.Value) + ")]"));
         }
 
         // ---- fetch sequence ----

@@ -216,6 +216,8 @@ public sealed class LoopbackServer : IDisposable
         public int StallAfter = -1;
         /// <summary>Never answer at all (the request hangs until the server stops).</summary>
         public bool Hang;
+        /// <summary>Send the body over and over, without a length, until the client hangs up.</summary>
+        public bool Endless;
         public Dictionary<string, string> Headers = new();
     }
 
@@ -294,6 +296,12 @@ public sealed class LoopbackServer : IDisposable
                 sb.Append("\r\n");
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(sb.ToString()), _stop.Token).ConfigureAwait(false);
                 if (method == "HEAD") { await stream.FlushAsync(_stop.Token).ConfigureAwait(false); continue; }
+                if (r.Endless)
+                {
+                    var piece = r.Body.Length > 0 ? r.Body : new byte[64 * 1024];
+                    while (!_stop.IsCancellationRequested) await stream.WriteAsync(piece, _stop.Token).ConfigureAwait(false);
+                    return;
+                }
                 int limit = r.CutAfter >= 0 ? r.CutAfter : r.StallAfter >= 0 ? r.StallAfter : r.Body.Length;
                 await stream.WriteAsync(r.Body.AsMemory(0, Math.Min(limit, r.Body.Length)), _stop.Token).ConfigureAwait(false);
                 await stream.FlushAsync(_stop.Token).ConfigureAwait(false);

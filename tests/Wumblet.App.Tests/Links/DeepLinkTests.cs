@@ -195,12 +195,15 @@ public class DeepLinkTests
         app.Step(3);
         Assert.True(app.Logs.Contains("Scrolling to page 2"));
 
-        new Velk.Books.BookshelfLinkHandler().HandleLink(new List<string> { "booksmenu", "Giant Book" });
         new Velk.Music.Menu.MusicMenuLinkHandler().HandleLink(new List<string> { "musicmenu" });
         app.Step(3);
-        Assert.True(app.Logs.Contains("the scene \"SCN_Bookshelf\" is not in this build"));
         Assert.True(app.Logs.Contains("Link handled successfully"));
         Assert.Equal("SCN_CreativePlay_Puzzles", app.Runtime.Scenes.ActiveScene.Name);
+
+        new Velk.Books.BookshelfLinkHandler().HandleLink(new List<string> { "booksmenu", "Giant Book" });
+        app.Step(4);
+        Assert.Equal("SCN_Bookshelf", app.Runtime.Scenes.ActiveScene.Name);
+        Assert.True(app.Logs.Contains("centring the shelf on \"Giant Book\""));
     }
 
     [Fact]

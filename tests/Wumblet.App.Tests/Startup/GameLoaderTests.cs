@@ -68,6 +68,7 @@ public class GameLoaderTests
 
         Assert.Equal(new[]
         {
+            typeof(IReaderEngineSetup),
             typeof(Tallowick.Localisation.ILocalisationService),
             typeof(IConfigurationService),
             typeof(Tallowick.Configuration.Remote.IRemoteConfig),

@@ -1,0 +1,15 @@
+using Wumblet.Engine;
+using Wumblet.Engine.UI;
+
+namespace Tallowick.Reader
+{
+    /// <summary>Fades the page's words with the page fader (the words are drawn on their own canvas, over the pictures).</summary>
+    public sealed class PageTextFader : Behaviour
+    {
+        protected override void LateUpdate()
+        {
+            if (StoryPageBuilder.Instance?.TextOverlayCanvas?.GameObject.GetComponent<CanvasGroup>() is not { } group) return;
+            group.Alpha = 1f - (AdornedPageBuilder.Instance?.FaderOpacity ?? 0f);
+        }
+    }
+}

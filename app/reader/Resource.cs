@@ -1,0 +1,13 @@
+using System.Xml;
+
+namespace Tallowick.Reader
+{
+    /// <summary>A named object of a book's resource files, found by its key.</summary>
+    public class Resource
+    {
+        public string Key = "";
+
+        public Resource() { }
+        public Resource(XmlNode node) { Key = node.Attr("key") ?? ""; }
+    }
+}

@@ -1,0 +1,10 @@
+using System.Xml;
+
+namespace Tallowick.Reader
+{
+    /// <summary>A narrated text block: the story screen reads these aloud.</summary>
+    public sealed class VOTextBlock : TextBlock
+    {
+        public static new VOTextBlock Build(XmlNode node, UIRect? parentRect) => Create<VOTextBlock>(node, parentRect, b => b.PrepareParentOf(parentRect));
+    }
+}

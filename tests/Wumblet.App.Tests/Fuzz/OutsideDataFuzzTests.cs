@@ -1,0 +1,295 @@
+using System.IO.Compression;
+using System.Text;
+using System.Text.Json;
+using AssetBundles;
+using Tallowick.Configuration.Remote;
+using TWBookshelfXml;
+using TWBookshelf;
+using Wumblet.App.Content;
+using Wumblet.App.Content.Addressables;
+using Wumblet.App.Tests.Content;
+using Wumblet.Engine;
+using Wumblet.Engine.Hosting;
+
+namespace Wumblet.App.Tests.Fuzz;
+
+/// <summary>
+/// Every parser of data from outside (a host, the disk, the command line) against thousands of seeded damaged variants
+/// of a good input: no exception escapes but the parser's own refusal, and nothing good already stored is lost.
+/// </summary>
+public class OutsideDataFuzzTests
+{
+    private const int Rounds = 3000;
+
+    private sealed class NoAssets : IAssetResolver
+    {
+        public EngineObject? Resolve(string path, Type type) => null;
+    }
+
+    [Fact]
+    public void Settings_files()
+    {
+        var dir = Directory.CreateTempSubdirectory("wumblet-fuzz-settings-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "settings.json");
+            var good = new SettingsStore(path);
+            good.SetInt("Wumblet.Stars", 12);
+            good.SetFloat("Wumblet.Volume", 0.75f);
+            good.SetString("Wumblet.Name", "Pip \"the\" wumblet");
+            good.Save();
+            var seed = File.ReadAllBytes(path);
+            var m = new Mutator(1501);
+            foreach (var bytes in m.Variants(seed, Rounds))
+            {
+                File.WriteAllBytes(path, bytes);
+                var s = new SettingsStore(path);
+                var aside = Directory.GetFiles(dir, "settings.json.corrupt-*");
+                if (s.Keys.Count == 0 && aside.Length == 1)
+                {
+                    // Refused: the damaged file is kept aside whole, for a look later.
+                    Assert.Equal(bytes, File.ReadAllBytes(aside[0]));
+                    File.Delete(aside[0]);
+                }
+                else
+                {
+                    Assert.Empty(aside);
+                    s.SetInt("Wumblet.Touched", 1);
+                    s.Save();
+                    var back = new SettingsStore(path);
+                    Assert.Equal(s.Keys.Count, back.Keys.Count);
+                    Assert.Empty(Directory.GetFiles(dir, "settings.json.corrupt-*"));
+                }
+            }
+            Assert.Empty(Directory.GetFiles(dir, "*.tmp", SearchOption.AllDirectories));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Version_databases_and_their_merge()
+    {
+        using var t = new ContentTestContext();
+        var (bm, _) = t.StartContent(acquire: false);
+        AssetBundleInfo Rec(string n, int v) => new() { assetBundleName = n, version = v, size = 100, extension = ".tpa", hashAssetBundle = new string('a', 64) };
+        var seedDb = new AssetBundleTargetDataBase { buildTarget = "Linux", lstAssetBundleInfo = { Rec("velk_garden", 2), Rec("velk_book_common", 1), Rec("velk_music", 7) } };
+        var seed = VersionDatabaseFormat.Pack(seedDb);
+        ContentTestContext.SetDatabase(bm, new AssetBundleTargetDataBase());
+        var m = new Mutator(1502);
+        foreach (var bytes in m.Variants(seed, Rounds))
+        {
+            AssetBundleTargetDataBase? server;
+            try { server = bm.LoadAssetBundleTargetDatabase(bytes); }
+            catch (FormatException) { continue; }
+            if (server is null) continue;
+            VersionDatabaseFormat.Pack(server);
+            var stored = bm.VersionDatabase!.lstAssetBundleInfo;
+            stored.Clear();
+            stored.AddRange(new[] { Rec("velk_garden", 1), Rec("velk_book_common", 1), Rec("velk_music", 7) });
+            Assert.True(bm.ValidateDownloadedDB(server));
+            // Only records the new database drops may go.
+            var listed = server.lstAssetBundleInfo.Where(r => r.assetBundleName is not null).Select(r => r.assetBundleName).ToHashSet(StringComparer.OrdinalIgnoreCase);
+            foreach (var name in new[] { "velk_garden", "velk_book_common", "velk_music" })
+                if (listed.Contains(name)) Assert.NotNull(bm.GetInfo(name));
+        }
+    }
+
+    [Fact]
+    public void Catalogues()
+    {
+        var seed = new ContentCatalog
+        {
+            Files =
+            {
+                new ContentCatalog.FileRecord { Name = "music.tpa", Size = 300, Hash = new string('b', 64) },
+                new ContentCatalog.FileRecord { Name = "coding.tpa", Size = 20, Hash = new string('c', 64) },
+            },
+            Entries =
+            {
+                new ContentCatalog.Entry { Key = "Music/Notes/C4", Labels = { "music" }, File = "music.tpa", Path = "c4.ogg" },
+                new ContentCatalog.Entry { Key = "Coding/Level1", Labels = { "coding", "levels" }, File = "coding.tpa", Path = "l1.asset" },
+            },
+        }.ToBytes();
+        var m = new Mutator(1503);
+        foreach (var bytes in m.Variants(seed, Rounds))
+        {
+            ContentCatalog c;
+            try { c = ContentCatalog.Parse(bytes); }
+            catch (FormatException) { continue; }
+            var keys = c.Entries.Select(e => (object)e.Key).Concat(c.Entries.SelectMany(e => e.Labels)).Append("missing").ToList();
+            c.Resolve(keys, MergeMode.Union, out _);
+            c.Resolve(keys, MergeMode.UseFirst, out _);
+            c.Resolve(keys, MergeMode.Intersection, out _);
+        }
+    }
+
+    private static byte[] ManifestZip(string manifest, params (string path, string text)[] files)
+    {
+        using var ms = new MemoryStream();
+        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, true))
+        {
+            using (var s = zip.CreateEntry("manifest.json").Open()) s.Write(Encoding.UTF8.GetBytes(manifest));
+            foreach (var (p, text) in files)
+            {
+                using var s = zip.CreateEntry(p).Open();
+                s.Write(Encoding.UTF8.GetBytes(text));
+            }
+        }
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void Bundle_manifests_and_bundle_files()
+    {
+        using var t = new ContentTestContext();
+        const string manifest = """{ "format": "tpa/1", "name": "velk_fuzz", "assets": [ { "path": "assets/a/one.txt", "type": "text" }, { "path": "assets/a/two.asset", "type": "data" } ], "scenes": [ "assets/a/scn.scene" ], "dependencies": [ "velk_common" ] }""";
+        var files = new[] { ("assets/a/one.txt", "one"), ("assets/a/two.asset", """{ "fields": { "x": 1 } }""") };
+        var whole = ContentTestContext.SmallBundle("velk_fuzz_raw", files: 3, payload: 200);
+        var m = new Mutator(1504);
+        for (int i = 0; i < Rounds; i++)
+        {
+            // Half damage the manifest inside a sound archive, half damage the archive's bytes.
+            var bytes = i % 2 == 0 ? ManifestZip(m.Mutate(manifest), files) : m.Mutate(whole);
+            var b = ContentBundle.LoadFromMemory(bytes, "velk_fuzz.tpa");
+            if (b is null) continue;
+            foreach (var name in b.GetAllAssetNames()) b.LoadAsset<EngineObject>(name);
+            b.GetAllScenePaths();
+            b.Unload(true);
+        }
+        Assert.Empty(ContentBundle.GetAllLoadedBundles());
+    }
+
+    [Fact]
+    public void Data_assets_and_templates()
+    {
+        using var t = new ContentTestContext();
+        const string data = """
+            { "$type": "Wumblet.App.Tests.Content.SampleSettingsAsset", "name": "s", "fields": {
+              "days": 5, "stages": ["seed", "bloom"], "plants": [{ "id": "red", "speed": 1.5 }],
+              "icon": { "$ref": "assets/test/pic.png" }, "tint": "#ff000080", "offset": [1, 2, 3], "mode": "Busy",
+              "next": { "$ref": "assets/test/other.asset" }, "scores": { "a": 1 } } }
+            """;
+        const string template = """
+            { "name": "Thing", "root": { "name": "Thing", "position": [1, 0, 0], "components": [
+                { "$type": "Wumblet.App.Tests.Content.SampleComponent", "fields": { "count": 3, "label": "hi", "target": { "$node": "Child" } } } ],
+              "children": [ { "name": "Child", "active": false } ] } }
+            """;
+        var m = new Mutator(1505);
+        var resolver = new NoAssets();
+        for (int i = 0; i < Rounds; i++)
+        {
+            DataAssetFormat.Read("assets/test/s.asset", m.Mutate(data), resolver);
+            var tmpl = TemplateFormat.Read("assets/test/thing.prefab", m.Mutate(template), resolver);
+            if (tmpl is null) continue;
+            GameObject? made = null;
+            try { made = tmpl.Instantiate(); }
+            finally { if (made is not null) EngineObject.DestroyImmediate(made); }
+        }
+    }
+
+    [Fact]
+    public void Remote_configuration_files()
+    {
+        using var host = new HeadlessHost();
+        var rc = new GameObject("remote config").AddComponent<S3RemoteConfig>();
+        var good = Wumblet.App.Tests.Support.PlatformTestKit.ConfigXml(("App.Number", "30"), ("App.Name", "Pip"), ("App.Ratio", "0.5"), ("App.Flag", "true"));
+        Assert.True(rc.TryParseRemoteConfig(good));
+        var m = new Mutator(1506);
+        foreach (var text in m.Variants(good, Rounds))
+        {
+            if (rc.TryParseRemoteConfig(text)) Assert.True(rc.TryParseRemoteConfig(good));
+            // A refused file leaves the table in force.
+            Assert.True(rc.TryGetValue<string>("App.Name", out var name) && name == "Pip");
+        }
+    }
+
+    [Fact]
+    public void Video_manifests_and_minimum_versions()
+    {
+        var seed = VideoManifestFormat.Write(new VideoManifest
+        {
+            entries =
+            {
+                new VideoManifestEntry { Key = "intro", Type = "Story", Extension = "mp4", Version = 3 },
+                new VideoManifestEntry { Key = "song_1", Type = "Song", Extension = "webm", Version = 1 },
+            },
+        });
+        var min = Encoding.UTF8.GetBytes("""<?xml version="1.0" encoding="utf-8"?><MinVersion Major="1" Minor="2" Patch="3" />""");
+        var m = new Mutator(1507);
+        for (int i = 0; i < Rounds; i++)
+        {
+            try
+            {
+                var v = VideoManifestFormat.Read(m.Mutate(seed));
+                Assert.All(v.entries, e => Assert.True(SafePath.IsPlainFileName(e.Key + "." + e.Extension)));
+                VideoManifestFormat.Write(v);
+            }
+            catch (FormatException) { }
+            try { VideoManifestFormat.ParseMinVersion(m.Mutate(min)); }
+            catch (FormatException) { }
+        }
+    }
+
+    [Fact]
+    public void Cross_sell_shelf_files()
+    {
+        var root = Path.Combine(AppContext.BaseDirectory, "resources", "CrossSell", "TWBookshelf");
+        var products = File.ReadAllBytes(Path.Combine(root, "products.xml"));
+        var items = File.ReadAllBytes(Path.Combine(root, "items.xml"));
+        var config = File.ReadAllBytes(Path.Combine(root, "GooglePlay", "config.xml"));
+        var m = new Mutator(1508);
+        for (int i = 0; i < Rounds / 3; i++)
+        {
+            Assert.NotNull(TWBookshelfXmlParser.DeserialezeXML<ProductsXml>(m.Mutate(products)));
+            Assert.NotNull(TWBookshelfXmlParser.DeserialezeXML<ItemsXml>(m.Mutate(items)));
+            Assert.NotNull(TWBookshelfXmlParser.DeserialezeXML<ConfigXml>(m.Mutate(config)));
+        }
+    }
+
+    [Fact]
+    public void Device_profiles()
+    {
+        var dir = Directory.CreateTempSubdirectory("wumblet-fuzz-profile-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "profile.json");
+            var seed = new DeviceProfile { MemoryMb = 2048, ApiLevel = 30, Culture = "en-GB", Reachability = "carrier", FreeDiskMb = 500, KidsMode = true, Permissions = { ["camera"] = "denied" }, Extra = { ["store"] = "amazon" } }.ToJson();
+            var m = new Mutator(1509);
+            foreach (var text in m.Variants(seed, Rounds))
+            {
+                File.WriteAllText(path, text);
+                DeviceProfile p;
+                // The refusals the command line turns into exit code 2.
+                try { p = DeviceProfile.Load(path); }
+                catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException) { continue; }
+                _ = p.ReachabilityValue;
+                p.ToJson();
+                Assert.All(p.Permissions.Values, v => Assert.NotNull(v));
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Input_scripts()
+    {
+        const string seed = """
+            # a short session
+            f1 touch-down 0 100 200
+            f2 touch-move 0 120.5 210
+            f3 touch-up 0 120.5 210
+            0.5 mouse-move 10 10
+            0.6 mouse-down left 10 10
+            0.7 mouse-up left 10 10
+            f40 key-down Escape
+            f41 key-up Escape
+            f50 text "hello \"there\""
+            """;
+        var m = new Mutator(1510);
+        foreach (var text in m.Variants(seed, Rounds))
+        {
+            try { ScriptedInput.Parse(text.Split('\n')); }
+            catch (ScriptedInputException) { }
+        }
+    }
+}

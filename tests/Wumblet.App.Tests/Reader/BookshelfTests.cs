@@ -1,0 +1,93 @@
+using Tallowick.Configuration.Remote;
+using Tallowick.Messaging;
+using Tallowick.Reader;
+using Velk.Books;
+using Wumblet.App.Tests.TestSupport;
+using Wumblet.Engine;
+
+namespace Wumblet.App.Tests.Reader;
+
+public class BookshelfTests
+{
+    private static BookItem Book(string name, BookCategory category, int difficulty = 1)
+    {
+        var item = new BookItem { BookName = name, BookID = "velk.books." + name.ToLowerInvariant().Replace(" ", ""), Category = category, Difficulty = difficulty, AssetBundleName = "label_" + name };
+        item.ReaderConfiguration.EntryPoint = name + "/book.xml";
+        item.ReaderConfiguration.MountFS.Add(name);
+        return item;
+    }
+
+    private static AppTestHost WithBooks(params BookItem[] books)
+    {
+        var app = new AppTestHost();
+        BookshelfScenes.Register(app.Runtime.Scenes);
+        BookCatalogue.Instance.Load("<BookCatalogue/>");
+        BookCatalogue.Instance.Books = books.ToList();
+        RemoteActivationManager.Instance.Initialize();
+        return app;
+    }
+
+    private static IReadOnlyList<Transform> Pages(AppTestHost app, string scene)
+    {
+        app.Runtime.Scenes.LoadScene(scene);
+        app.Step(3);
+        var shelf = GameObject.FindObjectOfType<BookshelfPaged>()!;
+        return shelf.Pages.Select(p => p.Transform).ToList();
+    }
+
+    [Fact]
+    public void Seven_learn_to_read_books_fill_a_page_of_six_and_a_padded_second_page()
+    {
+        using var app = WithBooks(Enumerable.Range(1, 7).Select(i => Book("Book " + i, BookCategory.LearnToRead, i)).Append(Book("World", BookCategory.ReadAboutTheWorld)).ToArray());
+        var pages = Pages(app, BookshelfScenes.LearnToReadShelf);
+        Assert.Equal(2, pages.Count);
+        Assert.Equal(Enumerable.Range(1, 6).Select(i => "Book " + i), pages[0].Children.Select(c => c.GameObject.Name));
+        Assert.Equal(new[] { "Book 7", "Dummy book 1", "Dummy book 2" }, pages[1].Children.Select(c => c.GameObject.Name));
+    }
+
+    [Theory]
+    [InlineData(4, 1)]
+    [InlineData(5, 2)]
+    [InlineData(0, 1)]
+    public void The_world_shelf_takes_four_books_a_page(int books, int pages)
+    {
+        using var app = WithBooks(Enumerable.Range(1, books).Select(i => Book("W" + i, BookCategory.ReadAboutTheWorld)).ToArray());
+        Assert.Equal(pages, Pages(app, BookshelfScenes.AboutTheWorldShelf).Count);
+    }
+
+    [Fact]
+    public void Covers_show_only_with_their_activation_flag_and_paged_shelves_launch_a_copy_with_their_return_scene()
+    {
+        var shown = Book("Shown", BookCategory.LearnToRead);
+        var hidden = Book("Hidden", BookCategory.LearnToRead, 2);
+        using var app = WithBooks(shown, hidden);
+        RemoteActivationManager.Instance.ParseFromXML("<activation><object id=\"menu_books_shown_btn\" activated=\"true\"/></activation>");
+        app.Runtime.Scenes.LoadScene(BookshelfScenes.LearnToReadShelf);
+        app.Step(3);
+        Assert.True(GameObject.Find("Shown")!.ActiveSelf);
+        Assert.Null(GameObject.Find("Hidden"));
+
+        app.Runtime.Scenes.Register(Tallowick.Reader.Book.ReaderScene, _ => { });
+        var cover = GameObject.FindObjectsOfType<BookCoverView>().Single(v => v.Book == shown).GameObject;
+        cover.GetComponent<Velk_Core.Scripts.UI.AddressablesDownloadButton>()!.callback!.Invoke();
+        var payload = Assert.IsType<ReaderConfiguration>(MessagingManager.Instance.DequeueMessage(Tallowick.Reader.Book.Channel)!.m_Data);
+        Assert.Equal("SCN_ABC_LearnToRead", payload.OverrideRootScene);
+        Assert.Null(shown.ReaderConfiguration.OverrideRootScene);
+        Assert.NotSame(shown.ReaderConfiguration.MountFS, payload.MountFS);
+    }
+
+    [Fact]
+    public void The_two_row_shelf_keeps_covers_by_name_and_a_link_turns_it_to_a_book()
+    {
+        using var app = WithBooks(Book("Sea", BookCategory.ReadAboutTheWorld), Book("Hop", BookCategory.LearnToRead, 1));
+        RemoteActivationManager.Instance.ParseFromXML("<activation><object id=\"menu_books_sea_btn\" activated=\"true\"/><object id=\"menu_books_hop_btn\" activated=\"true\"/></activation>");
+        new BookshelfLinkHandler().HandleLink(new List<string> { "booksmenu", "Hop" });
+        app.Step(4);
+        Assert.Equal(BookshelfScenes.Shelf, app.Runtime.Scenes.ActiveScene.Name);
+        var manager = GameObject.Find(BookshelfManager.ObjectName)!.GetComponent<BookshelfManager>()!;
+        Assert.Equal("Shelf1BookHolder", manager.GetIntantiatedBook("Sea")!.Transform.Parent!.GameObject.Name);
+        Assert.Equal("Shelf2BookHolder", manager.GetIntantiatedBook("Hop")!.Transform.Parent!.GameObject.Name);
+        Assert.Null(manager.GetIntantiatedBook("Nothing"));
+        Assert.True(app.Logs.Contains("centring the shelf on \"Hop\""));
+    }
+}

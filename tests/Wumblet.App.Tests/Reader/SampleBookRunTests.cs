@@ -1,0 +1,130 @@
+using ContentPipeline;
+using Tallowick.Reader;
+using Velk.Books;
+using Velk_Core.Scripts.UI;
+using Wumblet.App.Tests.Content;
+using Wumblet.App.Tests.TestSupport;
+using Wumblet.Engine;
+using Wumblet.Engine.Hosting;
+using Wumblet.Engine.UI;
+
+namespace Wumblet.App.Tests.Reader;
+
+/// <summary>The app with the sample books built into a local content host: from the shelf to the last page.</summary>
+public sealed class SampleBookRunTests : IDisposable
+{
+    private readonly string _host = Path.Combine(Path.GetTempPath(), "wumblet-books-" + Guid.NewGuid().ToString("N")[..10]);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_host)) Directory.Delete(_host, recursive: true);
+    }
+
+    private AppTestHost Booted()
+    {
+        Pipeline.Run(new PipelineOptions { Source = ContentEndToEndTests.ContentSources(), Output = _host, Resources = null, Video = false });
+        var options = new AppOptions();
+        options.ConfigOverrides.Add(new("Content.LocalHostFolder", _host));
+        var app = new AppTestHost(options);
+        // The addressable catalogue of an earlier test is forgotten: this run reads the books' host.
+        Wumblet.App.Content.Addressables.Addressables.Reset();
+        app.Boot();
+        Assert.True(app.Host.StepUntil(() => BookCatalogue.HasInstance && BookCatalogue.Instance.IsLoaded, 600));
+        Assert.NotEmpty(BookCatalogue.Instance.Books);
+        return app;
+    }
+
+    // The page shows its first screen and its fader has cleared (the fader takes touches while it covers the page).
+    private static bool PageSettled() =>
+        StoryPageBuilder.Instance is { CurrentStoryScreenIndex: 0, IsInTransitionProcess: false } && AdornedPageBuilder.Instance is { FaderOpacity: 0 };
+
+    private static void TapWord(AppTestHost app, Word word)
+    {
+        var r = word.GetWorldRect();
+        var p = StoryPageBuilder.Instance!.PageCamera!.WorldToScreenPoint(new System.Numerics.Vector3(r.X + r.Width / 2, r.Y + r.Height / 2, 0));
+        app.Host.Tap(p.X, Screen.Height - p.Y);
+    }
+
+    private static void OpenFromShelf(AppTestHost app, string bookName)
+    {
+        app.Runtime.Scenes.LoadScene(BookshelfScenes.Shelf);
+        Assert.True(app.Host.StepUntil(() => GameObject.Find(bookName) is not null, 300));
+        var cover = GameObject.Find(bookName)!;
+        Assert.True(cover.ActiveInHierarchy, "the cover is shown by its activation flag");
+        var download = cover.GetComponent<AddressablesDownloadButton>()!;
+        var card = cover.Transform.Find("Card")!.GameObject.GetComponent<Button>()!;
+        card.OnClick.Invoke();
+        Assert.True(app.Host.StepUntil(() => download.IsContentAvailable, 600));
+        card.OnClick.Invoke();
+        Assert.True(app.Host.StepUntil(PageSettled, 900));
+    }
+
+    [Fact]
+    public void A_sample_book_opens_from_the_shelf_reads_aloud_with_highlighting_and_completes_once()
+    {
+        using var app = Booted();
+        OpenFromShelf(app, "Busy Bees");
+        var book = Book.Instance!;
+        var completions = 0;
+        book.Completed += _ => completions++;
+        Assert.Equal(ReadingMode.ReadAboutTheWorld, book.ReadingMode);
+        Assert.Equal(4, book.StoryPageCount);
+        Assert.True(app.Logs.Contains("analytics book_start book_name=bees"));
+
+        // The first page reads itself; a word lights up while its span plays.
+        var block = StoryPageBuilder.Instance!.CurrentStoryScreen!.NarratedBlocks.Single();
+        Assert.True(app.Host.StepUntil(() => block.WordsList.Any(w => w.ShownColor == book.FontHighlightColor), 600), "a word is highlighted mid-narration");
+
+        for (var page = 1; page < book.StoryPageCount; page++)
+        {
+            // The page-turn button on the right of the chrome.
+            app.Host.Tap(1230, 360);
+            Assert.True(app.Host.StepUntil(() => book.CurrentStoryPageIndex == page && PageSettled(), 900), "page " + page);
+        }
+        Assert.Equal(1, app.Logs.Count("analytics book_complete book_name=bees"));
+        Assert.True(book.BookCompleted);
+        app.Host.Tap(1230, 360);
+        app.Step(30);
+        Assert.True(app.Logs.Contains("Can't move forward!!!"));
+        Assert.Equal(1, app.Logs.Count("analytics book_complete"));
+        Assert.Equal(1, completions);
+
+        // The last page shows the US spelling under the US locale, and the back key returns to the shelf.
+        Assert.Contains(StoryPageBuilder.Instance!.Words, w => w.Text == "color.");
+        app.Host.Post(InputEvent.KeyDown(KeyCode.Escape));
+        app.Host.Post(InputEvent.KeyUp(KeyCode.Escape));
+        Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == BookshelfScenes.Shelf, 300));
+        Assert.Null(Book.Instance);
+    }
+
+    [Fact]
+    public void A_learn_to_read_book_waits_for_the_child_and_turns_back_to_the_previous_page()
+    {
+        using var app = Booted();
+        OpenFromShelf(app, "Pip the Pup");
+        var book = Book.Instance!;
+        Assert.Equal(ReadingMode.LearnToRead, book.ReadingMode);
+        var block = StoryPageBuilder.Instance!.CurrentStoryScreen!.NarratedBlocks.Single();
+        app.Step(120);
+        Assert.False(block.IsReading);
+        Assert.All(block.WordsList, w => Assert.Equal(w.FontColor, w.ShownColor));
+
+        // Tapping a plain word does nothing; a vocabulary word reads its own span of the narration, lit up.
+        var plain = block.WordsList.First(w => !w.IsVocabSupportWord);
+        var vocab = block.WordsList.First(w => w.IsVocabSupportWord && w.Text == "pup.");
+        TapWord(app, plain);
+        app.Step(10);
+        Assert.False(block.IsReading);
+        TapWord(app, vocab);
+        Assert.True(app.Host.StepUntil(() => vocab.ShownColor == book.FontHighlightColor, 120));
+        Assert.All(block.WordsList.Where(w => w != vocab), w => Assert.Equal(w.FontColor, w.ShownColor));
+        Assert.True(app.Host.StepUntil(() => !block.IsReading, 300));
+
+        app.Host.Tap(1230, 360);
+        Assert.True(app.Host.StepUntil(() => book.CurrentStoryPageIndex == 1 && PageSettled(), 900));
+        app.Host.Tap(50, 360);
+        Assert.True(app.Host.StepUntil(() => book.CurrentStoryPageIndex == 0 && PageSettled(), 900));
+        Assert.Equal(DirectionType.Reverse, book.NavDirection);
+        Assert.Equal(0, app.Logs.Count("analytics book_complete"));
+    }
+}
