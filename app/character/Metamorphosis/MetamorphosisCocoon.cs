@@ -12,7 +12,7 @@ namespace Velk.Subitizing
             if (manager.Camera is { } cam)
             {
                 cam.Transform.Position = manager.Transform.Position + Vector3.UnitX * 1f + Vector3.UnitY * 4f - Vector3.UnitZ * 7f;
-                cam.Transform.LookAt(manager.cocoon?.Position ?? manager.Transform.Position);
+                cam.Transform.LookAt((manager.cocoon?.Position ?? manager.Transform.Position) + Vector3.UnitY * 1.75f);
             }
         }
 

@@ -21,16 +21,17 @@ namespace Velk.Subitizing
             var lit = MeshKit.LitWhite;
             // The trunk rises to a branch, the cocoon hangs below the branch's tip.
             var trunk = new MeshKit();
-            trunk.Tube(new Vector3(-2.2f, -0.2f, 0.6f), new Vector3(-2.0f, 6.5f, 0.6f), 0.8f, 0.6f, Bark, 18);
-            trunk.Tube(new Vector3(-2.0f, 5.4f, 0.6f), new Vector3(0.4f, 6.1f, 0.5f), 0.28f, 0.16f, BarkDark, 12);
-            trunk.Ellipsoid(new Vector3(-2.1f, 6.5f, 0.6f), new Vector3(2.2f, 1.6f, 1.8f), Moss, null, 18, 10);
-            trunk.Ellipsoid(new Vector3(-0.8f, 6.9f, 0.4f), new Vector3(1.4f, 1.1f, 1.3f), Palette.Lighter(Moss, 0.2f), null, 16, 10);
-            trunk.Tube(new Vector3(0.3f, 6.0f, 0.5f), new Vector3(0.3f, 4.9f, 0.5f), 0.03f, 0.03f, Silk, 6);
+            trunk.Tube(new Vector3(-1.7f, -0.1f, 0.8f), new Vector3(-1.6f, 3.6f, 0.8f), 0.55f, 0.42f, Bark, 18);
+            trunk.Tube(new Vector3(-1.6f, 3.0f, 0.8f), new Vector3(0.45f, 3.45f, 0.5f), 0.18f, 0.1f, BarkDark, 12);
+            trunk.Ellipsoid(new Vector3(-1.6f, 3.7f, 0.8f), new Vector3(1.1f, 0.7f, 1f), Moss, null, 18, 10);
+            trunk.Ellipsoid(new Vector3(-1.1f, 4.1f, 0.7f), new Vector3(0.7f, 0.5f, 0.6f), Palette.Lighter(Moss, 0.2f), null, 16, 10);
+            for (int i = 0; i < 4; i++) trunk.Ellipsoid(new Vector3(-1.7f + 0.25f * i, 0.05f, 0.4f + 0.3f * (i % 2)), new Vector3(0.35f, 0.15f, 0.3f), BarkDark, null, 10, 5);
+            trunk.Tube(new Vector3(0.3f, 3.4f, 0.5f), new Vector3(0.3f, 2.9f, 0.5f), 0.025f, 0.025f, Silk, 6);
             var trunkGo = trunk.BuildObject("Trunk", root.Transform, lit);
 
             var cocoon = new GameObject("Cocoon").Transform;
             cocoon.SetParent(root.Transform, false);
-            cocoon.LocalPosition = new Vector3(0.3f, 4.1f, 0.5f);
+            cocoon.LocalPosition = new Vector3(0.3f, 2.1f, 0.5f);
             cocoon.LocalEulerAngles = new Vector3(0f, 0f, 12f);
             var pieces = new Transform[5];
             for (int k = 0; k < 4; k++)

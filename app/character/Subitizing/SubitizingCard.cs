@@ -57,7 +57,7 @@ namespace Velk.Subitizing
             {
                 var lp = buttonObject.LocalPosition;
                 _initialButtonPosition = new Vector3(lp.X, 0f, lp.Z);
-                _buttonMaterial = buttonObject.GetComponent<Renderer>()?.Material;
+                _buttonMaterial = buttonObject.GetComponentInChildren<Renderer>(true)?.Material;
             }
         }
 
