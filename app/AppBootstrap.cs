@@ -21,6 +21,7 @@ public static class AppBootstrap
         Tallowick.Reader.ReaderEngineSetup.Register(runtime.Scenes);
         Velk.Core.World.GladeDemoScene.Register(runtime.Scenes);
         Velk.Subitizing.SubitizingScene.Register(runtime.Scenes);
+        Velk.Garden.GardenScene.Register(runtime.Scenes);
         Tallowick.Book.StoryDemoScene.Register(runtime.Scenes);
 
         // The shell's overlay and dialogs, which the start-up registers at their place.
