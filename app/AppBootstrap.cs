@@ -9,8 +9,14 @@ public static class AppBootstrap
     public const string FirstScene = "SCN_Empty";
 
     /// <summary>Called by a host once the engine exists and before the first frame.</summary>
-    public static void Boot(EngineRuntime runtime, AppOptions options)
+    public static void Boot(EngineRuntime runtime, AppOptions options) =>
+        runtime.RunAsCurrent(() => BootInContext(Tallowick.Core.AppRuntimeContext.For(runtime), options));
+
+    /// <summary>The start-up inside the runtime's app context, which keeps the options it was started with.</summary>
+    private static void BootInContext(Tallowick.Core.AppRuntimeContext context, AppOptions options)
     {
+        var runtime = context.Runtime;
+        context.Options = options;
         Application.ProductName = "Wumblet";
         // Temporary files of writes and downloads cut short by an earlier run (a kill, a power cut) are never finished.
         AtomicFile.SweepLeftovers(Application.PersistentDataPath);

@@ -301,7 +301,7 @@ public class VoiceOverClipTests
         Assert.DoesNotContain(loader.Calls, c => c.StartsWith("data"));
 
         // Without a loaded catalogue the engine loader has no result.
-        Wumblet.App.Content.Addressables.Addressables.Reset();
+        using var fresh = new Wumblet.Engine.Hosting.HeadlessHost(); // a runtime of its own: no catalogue loaded
         service.VoiceOverClips = new VoiceOverClipLoader(env.Root);
         Assert.False(service.TryGetVoiceOverClip("VO_Present", out clip, true));
         Assert.Null(clip);

@@ -4,11 +4,11 @@ using Wumblet.Engine;
 
 namespace Wumblet.App.Tests.Startup;
 
+[Collection(ProcessWideCollection.Name)]
 public class HeadlessRunTests
 {
     private static (int code, string[] file, string stderr) Run(params string[] extra)
     {
-        AppTestHost.ResetStatics();
         var dir = AppTestHost.NewTempFolder("run");
         Tallowick.Platform.DesktopSharedFiles.FolderOverride = Path.Combine(dir, "shared-tallowick");
         var previous = Console.Error;
@@ -25,7 +25,6 @@ public class HeadlessRunTests
         finally
         {
             Console.SetError(previous);
-            AppTestHost.ResetStatics();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

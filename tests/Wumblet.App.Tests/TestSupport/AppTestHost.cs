@@ -23,7 +23,8 @@ public sealed class AppTestHost : IDisposable
 
     public AppTestHost(AppOptions? options = null, float frameTime = 1f / 60f, int? seed = 1)
     {
-        ResetStatics();
+        // The engine first: everything below is this runtime's own (its folders, options and app context).
+        Host = new HeadlessHost(frameTime, seed);
         Log.WriteToStandardError = false;
         PersistentDir = NewTempFolder("persistent");
         Application.PersistentDataPath = PersistentDir;
@@ -33,9 +34,13 @@ public sealed class AppTestHost : IDisposable
         Application.DataPath = BuiltInDataPath;
         Options = options ?? new AppOptions();
         AppOptions.Current = Options;
-        Host = new HeadlessHost(frameTime, seed);
+        Application.IsDevelopmentBuild = false;
+        Application.UrlOpener = null; // record only: no test starts a browser
         Logs = new LogCapture();
     }
+
+    /// <summary>The app context of this test's runtime.</summary>
+    public AppRuntimeContext Context => AppRuntimeContext.For(Runtime);
 
     public HeadlessHost Host { get; }
     public EngineRuntime Runtime => Host.Runtime;
@@ -85,57 +90,9 @@ public sealed class AppTestHost : IDisposable
         _disposed = true;
         Logs.Dispose();
         Host.Dispose();
-        ResetStatics();
         CultureInfo.CurrentCulture = _culture;
-        Log.WriteToStandardError = true;
         TryDelete(PersistentDir);
         if (_dataDir is not null) TryDelete(_dataDir);
-    }
-
-    /// <summary>Resets every static of the app and engine that a test could have changed.</summary>
-    public static void ResetStatics()
-    {
-        ServiceContainer.Clear();
-        SingletonResets.ResetAll();
-        GameLoader.ResetStaticsForTests();
-        MessagingManager.ClearHashBackupsForTests();
-        MainThreadDispatcher.ClearQueueForTests();
-        CoreExtensions.ClearNextIndexes();
-        ContentPassword.Reset();
-        FileSystemLog.Now = static () => DateTime.Now;
-        AppData.ClearCache();
-        StoredSettings.Reset();
-        Application.ProductName = "Wumblet";
-        Application.Identifier = "com.tallowick.wumblet";
-        Application.Version = "1.0.0";
-        Application.DataPath = BuiltInDataPath;
-        AppOptions.Current = new AppOptions();
-        DeviceProfile.Current = new DeviceProfile();
-        Firebase.Tallowick.FirebaseService.ResetForTests();
-        Firebase.Tallowick.FirebaseService.ResetStaticsForTests();
-        Firebase.Tallowick.FirebaseSingleton.ResetQuittingForTests();
-        Tallowick.Core.QualityControl.ResetForTests();
-        QualitySettings.Reset();
-        Tallowick.Localisation.Terms.UITermLocalisation.Reset();
-        Tallowick.Platform.PlatformResets.ResetAll();
-        Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        Application.IsDevelopmentBuild = false;
-        lock (Application.OpenedUrls) Application.OpenedUrls.Clear();
-        Application.UrlOpener = null; // record only: no test starts a browser
-        Velk.Core.AudioManager.ResetForTests();
-        Screen.SleepTimeout = SleepTimeout.SystemSetting;
-        Tallowick.PermissionManager.AndroidPermissionManager.ResetForTests();
-        Samsung.Billing.Internal.SamsungStoreBillingUtil.ResetForTests();
-        Velk.Core.NotificationsHelper.ResetForTests();
-        Firebase.Tallowick.Android.AndroidFIAMNotificationDelegate.ResetForTests();
-        Firebase.Tallowick.iOS.iOSFIAMNotificationDelegate.ResetForTests();
-        Firebase.Tallowick.FIAMActionUrlOpener.ResetForTests();
-        TWBookshelf.TWBookshelfResourceManager.ResetForTests();
-        TWBookshelf.TWBookshelfArt.ResetForTests();
-        TWBookshelf.TWBookshelfTexts.ResetForTests();
-        TWBookshelf.TWBookshelfUI.ResetForTests();
-        TWBookshelf.CanvasController.ResetForTests();
-        TWBookshelf.TWBookshelfTemplates.ResetForTests();
     }
 
     /// <summary>A new empty folder under the system's temp folder.</summary>
