@@ -20,9 +20,9 @@ namespace Velk.Garden
         /// <summary>One flower colour: its seed's look, its flower and how many stem joints it grows per day.</summary>
         public sealed class PlantType
         {
-            public enum Type { PlantRed = 0, PlantPink = 1, PlantYellow = 2 }
+            public enum Kind { PlantRed = 0, PlantPink = 1, PlantYellow = 2 }
 
-            public Type type;
+            public Kind type;
             public Material? seedMaterial;
             public Func<Transform, Flower>? flowerTemplate;
             public int[] dayGrowProgression = { 2, 2 };
@@ -92,7 +92,7 @@ namespace Velk.Garden
 
         public void SetState(GardenState state) => ChangeState(state);
 
-        public PlantType? GetPlantType(PlantType.Type type) => plantTypes.FirstOrDefault(p => p.type == type);
+        public PlantType? GetPlantType(PlantType.Kind type) => plantTypes.FirstOrDefault(p => p.type == type);
 
         public Snap? GetSeedableSnap()
         {

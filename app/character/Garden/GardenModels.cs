@@ -21,10 +21,10 @@ namespace Velk.Garden
         public const int FlowerJoints = 6;
         public const float JointLength = 0.26f;
 
-        public static Color PetalColor(GardenManager.PlantType.Type t) => t switch
+        public static Color PetalColor(GardenManager.PlantType.Kind t) => t switch
         {
-            GardenManager.PlantType.Type.PlantRed => Color.Hex("#F0504A"),
-            GardenManager.PlantType.Type.PlantPink => Color.Hex("#F25C9A"),
+            GardenManager.PlantType.Kind.PlantRed => Color.Hex("#F0504A"),
+            GardenManager.PlantType.Kind.PlantPink => Color.Hex("#F25C9A"),
             _ => Color.Hex("#FFD23F"),
         };
 
@@ -55,7 +55,7 @@ namespace Velk.Garden
             return go;
         }
 
-        public static Flower Flower(Transform parent, GardenManager.PlantType.Type type)
+        public static Flower Flower(Transform parent, GardenManager.PlantType.Kind type)
         {
             var root = new GameObject("Flower_" + type);
             root.SetActive(false);
@@ -84,7 +84,7 @@ namespace Velk.Garden
                         float a = k * MathF.Tau / 6f;
                         kit.Ellipsoid(head + new Vector3(MathF.Cos(a) * 0.2f, MathF.Sin(a) * 0.2f, 0.02f), new Vector3(0.14f, 0.14f, 0.05f), petal, null, 10, 6);
                     }
-                    kit.Sphere(head + new Vector3(0f, 0f, -0.03f), 0.12f, type == GardenManager.PlantType.Type.PlantYellow ? Palette.WarmOrange : Palette.SunnyYellow, 10, 6);
+                    kit.Sphere(head + new Vector3(0f, 0f, -0.03f), 0.12f, type == GardenManager.PlantType.Kind.PlantYellow ? Palette.WarmOrange : Palette.SunnyYellow, 10, 6);
                 }
                 kit.BuildObject("Stem", j, lit);
                 joints[i] = j;
@@ -112,7 +112,7 @@ namespace Velk.Garden
             return seed;
         }
 
-        public static Material SeedMaterial(GardenManager.PlantType.Type type)
+        public static Material SeedMaterial(GardenManager.PlantType.Kind type)
         {
             var m = MeshKit.LitWhite;
             m.Color = Palette.Darker(PetalColor(type), 0.25f);

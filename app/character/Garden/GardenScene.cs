@@ -163,7 +163,7 @@ namespace Velk.Garden
             manager.butterflyManager = butterflies;
             manager.leaf = leaf;
             manager.trunkSleepingPosition = sleep;
-            manager.plantTypes = Enum.GetValues<GardenManager.PlantType.Type>().Select(type => new GardenManager.PlantType
+            manager.plantTypes = Enum.GetValues<GardenManager.PlantType.Kind>().Select(type => new GardenManager.PlantType
             {
                 type = type,
                 seedMaterial = GardenModels.SeedMaterial(type),

@@ -62,9 +62,16 @@ namespace Velk.Subitizing
             var body = w?.GetComponent<Velk.ShapesColors.WumbletBody>();
             float newWeight = (body?.weight ?? 0f) + 0.3f;
             skip = false;
-            ActivityServices.OverlayNavigation?.Show(null, () => skip = true);
+            var nav = ActivityServices.OverlayNavigation;
+            Action next = Skip;
+            nav?.Show(null, next);
             while (placement is not null && placement.HasFood() && !skip) yield return null;
-            ActivityServices.OverlayNavigation?.Hide();
+            if (nav is not null)
+            {
+                nav.Hide();
+                // The bar keeps an unused action after it is hidden; this round's must not skip the next one.
+                if (nav.NextAction == next) nav.NextAction = null;
+            }
             if (w is not null && manager.Camera is { } cam)
             {
                 w.LookAtTarget(cam.Transform.Position);
