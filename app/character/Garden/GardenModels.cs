@@ -132,8 +132,10 @@ namespace Velk.Garden
             var snapGo = new GameObject("StrawberrySnap");
             snapGo.Transform.SetParent(go.Transform, false);
             snapGo.Transform.Position = at + new Vector3(0f, 0.25f, 0f);
-            var col = snapGo.AddComponent<SphereCollider>();
-            col.Radius = 0.8f;
+            // A flat touch area on the soil, below the fruit that hangs above it.
+            var col = snapGo.AddComponent<BoxCollider>();
+            col.Size = new Vector3(1.9f, 0.2f, 1.7f);
+            col.Center = new Vector3(0f, -0.12f, 0f);
             snap = snapGo.AddComponent<Snap>();
             snap.seedable = false;
             snap.additionalRadius = 6000f;
@@ -197,7 +199,7 @@ namespace Velk.Garden
             {
                 float f = Math.Clamp(t / 3f, 0f, 1f);
                 float ease = 1f - (1f - f) * (1f - f);
-                leaves.LocalScale = new Vector3(0.25f + 0.75f * ease);
+                leaves.LocalScale = new Vector3(0.45f + 0.55f * ease);
                 stalk.LocalScale = new Vector3(MathF.Max(0.001f, Math.Clamp((f - 0.35f) / 0.65f, 0f, 1f)));
                 blossom.LocalScale = new Vector3(MathF.Max(0.001f, Math.Clamp((f - 0.5f) / 0.3f, 0f, 1f) * (f < 0.95f ? 1f : (1f - f) * 20f)));
             }), Garden.StrawberryPlant.GrowClip);
