@@ -81,3 +81,114 @@ public class GardenRunTests
         Assert.Contains("activity_complete:activity_name=garden", rig.Analytics.Events);
     }
 }
+
+public class GardenToolTests
+{
+    /// <summary>Drags the can from its place onto a snap with real touches, holds it there, and lifts it.</summary>
+    private static void DragCanOnto(CharacterActivityRig rig, GardenManager m, Snap snap, float holdSeconds)
+    {
+        var cam = m.camera!;
+        var from = cam.WorldToScreenPoint(m.wateringCan!.Transform.Position + Vector3.UnitY * 0.5f);
+        var to = cam.WorldToScreenPoint(snap.Transform.Position);
+        float H = Screen.Height;
+        rig.Host.Post(InputEvent.TouchDown(0, from.X, H - from.Y));
+        rig.Host.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            var p = Vector3.Lerp(from, to, i / 10f);
+            rig.Host.Post(InputEvent.TouchMove(0, p.X, H - p.Y));
+            rig.Host.Step();
+        }
+        rig.Seconds(holdSeconds);
+        rig.Host.Post(InputEvent.TouchUp(0, to.X, H - to.Y));
+        rig.Host.Step(2);
+    }
+
+    [Fact]
+    public void WaterHeldOverAPotForTooShortDoesNotCountAndALongerPourDoes()
+    {
+        using var rig = new CharacterActivityRig(GardenScene.SceneName, seed: 3);
+        var m = rig.Find<GardenManager>();
+        rig.Until(() => m.DayNumber == 1, 2f, "day 1");
+        var pot = m.pots.OrderBy(p => p.Transform.Position.X).Last();
+        pot.snapPoint!.Seed(m.seeds[0]);
+        rig.Until(() => pot.flower is { Growing: false }, 3f, "the flower's first joint");
+        DragCanOnto(rig, m, pot.snapPoint, 0.3f);
+        Assert.False(m.wateringCan!.Pouring);
+        Assert.False(pot.Watered);
+        DragCanOnto(rig, m, pot.snapPoint, 1.0f);
+        Assert.True(pot.Watered);
+        Assert.True(pot.flower!.Growing, "a completed watering grows the flower");
+    }
+
+    [Fact]
+    public void ASeedTappedWhenNoPotIsFreeIsTossedBackHome()
+    {
+        using var rig = new CharacterActivityRig(GardenScene.SceneName, seed: 3);
+        var m = rig.Find<GardenManager>();
+        rig.Until(() => m.DayNumber == 1, 2f, "day 1");
+        foreach (var s in m.snaps) s.seedable = false;
+        var seed = m.seeds[0];
+        var home = seed.HomePosition;
+        rig.TapWorld(m.camera!, seed.Transform.Position);
+        rig.Seconds(2f);
+        Assert.True(seed.Exists());
+        Assert.False(seed.locked);
+        Assert.True(Vector3.Distance(seed.Transform.Position, home) < 0.3f);
+        Assert.All(m.pots, p => Assert.Null(p.flower));
+    }
+
+    [Fact]
+    public void AStrawberryPickedWhenEveryPlaceIsTakenStaysOnItsPlant()
+    {
+        using var rig = new CharacterActivityRig(GardenScene.SceneName, seed: 3);
+        var m = rig.Find<GardenManager>();
+        rig.Until(() => m.DayNumber == 1, 2f, "day 1");
+        var area = m.strawberryGrowAreas[0];
+        var plant = area.plant!;
+        plant.currentStage = plant.dailyGrow.Length - 1;
+        plant.Refill();
+        rig.Until(() => plant.HasAvailableFood() && !plant.Ripening, 5f, "a ripe strawberry");
+        var fruit = plant.strawberry!;
+        foreach (var place in m.inventoryPlacement!.positions) new GameObject("Taken").Transform.SetParent(place, false);
+        Assert.False(fruit.GetComponent<StrawberryFruit>()!.Pick());
+        rig.Seconds(1f);
+        Assert.True(plant.HasAvailableFood());
+        Assert.Same(fruit, plant.strawberry);
+        Assert.Equal(plant.fruitHolder, fruit.Transform.Parent);
+    }
+
+    [Fact]
+    public void AfterFourIdleSecondsTheGardenHintsAtAnUnplantedSeedFirstAndNothingOnDayFive()
+    {
+        using var rig = new CharacterActivityRig(GardenScene.SceneName, seed: 3);
+        var m = rig.Find<GardenManager>();
+        rig.Until(() => m.DayNumber == 1, 2f, "day 1");
+        var hints = new List<Transform>();
+        m.Hinted += hints.Add;
+        rig.Seconds(3.5f);
+        Assert.Empty(hints);
+        rig.Seconds(1f);
+        Assert.Single(hints);
+        Assert.NotNull(hints[0].GetComponent<Seed>());
+        // With every seed planted, the next hint points at a dry strawberry plant.
+        for (int i = 0; i < m.pots.Length; i++) m.pots[i].snapPoint!.Seed(m.seeds[i]);
+        foreach (var s in m.seeds) EngineObject.Destroy(s.GameObject);
+        rig.Seconds(4.2f);
+        Assert.NotNull(hints[^1].GetComponent<StrawberryGrowArea>());
+        m.SetState(new Day5(m));
+        hints.Clear();
+        rig.Seconds(9f);
+        Assert.Empty(hints);
+    }
+
+    [Fact]
+    public void AVisitAfterACompletedGardenBringsAButterfly()
+    {
+        using var rig = new CharacterActivityRig(GardenScene.SceneName, seed: 3, storedPlays: 1, playsKey: PlayerPrefKeys.GardenPlayTimes);
+        var m = rig.Find<GardenManager>();
+        rig.Until(() => m.DayNumber == 1, 2f, "day 1");
+        Assert.Single(m.butterflyManager!.butterflies);
+        Assert.Equal(3, m.butterflyManager.butterflies[0].sitPoints.Length);
+    }
+}
