@@ -128,5 +128,11 @@ public class MetamorphosisTests
         var at = meta.butterfly.Transform.Position;
         env.Host.StepSeconds(1f);
         Assert.True(Vector3.Distance(at, meta.butterfly.Transform.Position) < 0.05f);
+        // A held finger to the right draws it to the right.
+        env.Host.Post(InputEvent.MouseDown(MouseButton.Left, 1100, 360));
+        env.Host.StepSeconds(1.5f);
+        Assert.True(meta.butterfly.Transform.Position.X > at.X + 0.3f);
+        Assert.Equal(at.Z, meta.butterfly.Transform.Position.Z, 3);
+        env.Host.Post(InputEvent.MouseUp(MouseButton.Left, 1100, 360));
     }
 }

@@ -100,4 +100,30 @@ public class SubitizingPartsTests
         Assert.False(pops.random);
         Assert.Same(pops.clips[firstClip], pops.Clip);
     }
+
+    [Fact]
+    public void TheSignHangsOnItsTwoRopesAndATapSwingsIt()
+    {
+        using var rig = new CharacterActivityRig(SubitizingScene.SceneName, seed: 6);
+        var sign = rig.Find<SubitizingHangingSign>();
+        rig.Seconds(3f);
+        var rest = sign.Transform.Position;
+        Assert.Equal(2, sign.ropeRenderers.Count);
+        Assert.Equal(new[] { "RopeRenderer0", "RopeRenderer1" }, sign.ropeRenderers.Select(r => r.GameObject.Name));
+        for (int k = 0; k < 2; k++)
+        {
+            Assert.Equal(sign.anchorPositions[k].Position, sign.ropeRenderers[k].GetPosition(0));
+            Assert.Equal(sign.joints[k].WorldConnectedAnchor, sign.ropeRenderers[k].GetPosition(1));
+        }
+        rig.Seconds(1f);
+        Assert.True(System.Numerics.Vector3.Distance(rest, sign.Transform.Position) < 0.05f, "the sign has come to rest");
+        Assert.Equal(sign.forceAmount, sign.force, 1);
+        var cam = rig.Find<SubitizingManager>().Camera!;
+        rig.TapWorld(cam, sign.Transform.Position);
+        rig.Host.Step(3);
+        Assert.True(sign.body!.Velocity.Length() > 0.1f, "a tap pushes the sign");
+        Assert.True(sign.force < sign.forceAmount, "a swinging sign is pushed less");
+        rig.Seconds(8f);
+        Assert.True(System.Numerics.Vector3.Distance(rest, sign.Transform.Position) < 0.3f, "it swings back under its beam");
+    }
 }
