@@ -15,6 +15,7 @@ public static class Program
         Benchmarks["reader"] = ReaderBenchmark.Run;
         Benchmarks["glade"] = GladeFrameBenchmark.Run;
         Benchmarks["garden"] = GardenFrameBenchmark.Run;
+        Benchmarks["hub"] = HubBenchmark.Run;
         Benchmarks["dots"] = DotsBenchmark.Run;
     }
 
