@@ -10,9 +10,9 @@ namespace Velk.Garden
     public sealed class NightSky : Behaviour
     {
         public Renderer? skyRenderer;
-        public Color dayKeyLight = new(1f, 0.97f, 0.9f), nightKeyLight = new(0.32f, 0.36f, 0.62f);
-        public Color dayAmbientSky = new(0.5f, 0.55f, 0.65f), nightAmbientSky = new(0.16f, 0.18f, 0.34f);
-        public Color dayAmbientGround = new(0.32f, 0.3f, 0.24f), nightAmbientGround = new(0.1f, 0.1f, 0.18f);
+        public Color dayKeyLight = new(1f, 0.97f, 0.9f), nightKeyLight = new(0.45f, 0.48f, 0.78f);
+        public Color dayAmbientSky = new(0.5f, 0.55f, 0.65f), nightAmbientSky = new(0.24f, 0.26f, 0.45f);
+        public Color dayAmbientGround = new(0.32f, 0.3f, 0.24f), nightAmbientGround = new(0.14f, 0.14f, 0.24f);
         private Color color = new(1f, 1f, 1f, 0f);
 
         public Color Color
