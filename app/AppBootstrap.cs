@@ -30,6 +30,8 @@ public static class AppBootstrap
         TWBookshelf.CrossSellShelfScene.Register(runtime.Scenes);
         Tallowick.Reader.ReaderEngineSetup.Register(runtime.Scenes);
         Velk.Core.World.GladeDemoScene.Register(runtime.Scenes);
+        Velk.Subitizing.SubitizingScene.Register(runtime.Scenes);
+        Velk.Garden.GardenScene.Register(runtime.Scenes);
         Tallowick.Book.StoryDemoScene.Register(runtime.Scenes);
         Velk.Books.New.ScenePageScenes.Register(runtime.Scenes);
 
