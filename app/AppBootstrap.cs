@@ -30,7 +30,10 @@ public static class AppBootstrap
         TWBookshelf.CrossSellShelfScene.Register(runtime.Scenes);
         Tallowick.Reader.ReaderEngineSetup.Register(runtime.Scenes);
         Velk.Core.World.GladeDemoScene.Register(runtime.Scenes);
+        Velk.Subitizing.SubitizingScene.Register(runtime.Scenes);
+        Velk.Garden.GardenScene.Register(runtime.Scenes);
         Tallowick.Book.StoryDemoScene.Register(runtime.Scenes);
+        Velk.Books.New.ScenePageScenes.Register(runtime.Scenes);
 
         // The shell's overlay and dialogs, which the start-up registers at their place.
         Velk.Core.UI.Shell.ShellServices.Install();
