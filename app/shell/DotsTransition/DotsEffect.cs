@@ -76,7 +76,8 @@ namespace Tallowick.DotsTransition
         {
             if (started) return;
             started = true;
-            DontDestroyOnLoad(GameObject);
+            // Made as the persistent controller's child it already survives scene loads; standing alone it is kept itself.
+            if (GameObject.Transform.Parent is null) DontDestroyOnLoad(GameObject);
             isLowEndDevice = Application.SystemMemorySize < LowMemoryLimitMb;
             if (edgeCollider2D is null || cam is null || dotTemplate is null)
             {

@@ -1,4 +1,5 @@
 using Velk.Core.UI;
+using Velk.RUR123;
 using Wumblet.Engine;
 
 namespace Velk.Main
@@ -14,6 +15,21 @@ namespace Velk.Main
             if (loadingScene) return;
             sceneToLoadName = scene;
             CheckClickedElement(card);
+        }
+
+        /// <summary>
+        /// A card whose scene is built into the app carries no content label: there is nothing to look up or download,
+        /// so it opens at once. A card with a label goes through the content check of the base menu.
+        /// </summary>
+        public override void OnCheckedClickedElement(GameObject entityObject)
+        {
+            if (entityObject.GetComponent<MenuEntity>() is { assetLabelReference.Length: > 0 })
+            {
+                base.OnCheckedClickedElement(entityObject);
+                return;
+            }
+            ClickedObjectToLoadFrom = entityObject;
+            HandleClickedElement();
         }
     }
 }

@@ -49,7 +49,8 @@ namespace Velk.Main
                 var row = rows[i];
                 float x = (i - (rows.Count - 1) / 2f) * 340f;
                 var card = Card(root, row, new Vector2(x, -10));
-                card.GameObject.AddComponent<MenuEntity>().assetLabelReference = row.Id;
+                // The area's scenes are built into the app: their cards have no content to download.
+                card.GameObject.AddComponent<MenuEntity>();
                 var go = card.GameObject;
                 card.OnClick.AddListener(() => menu.Open(go, row.Scene));
             }

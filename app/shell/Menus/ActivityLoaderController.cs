@@ -5,8 +5,9 @@ using Wumblet.Engine;
 namespace Velk.Main
 {
     /// <summary>
-    /// Placed in an activity's scene: creates the activity's root object from its content bundle (or, without remote
-    /// content, from the built-in templates). Subclasses set the bundle, the path prefix and the template path.
+    /// Placed in an activity's scene: creates the activity's root object from the template the app registers under the
+    /// bundle's path, else from its content bundle (without remote content, from the built-in templates). Subclasses
+    /// set the bundle, the path prefix and the template path.
     /// </summary>
     public abstract class ActivityLoaderController : Behaviour
     {
@@ -28,8 +29,10 @@ namespace Velk.Main
             Template? template = null;
             if (PlayerPrefKeys.RemoteBuild)
             {
-                template = assetManager?.GetAsset<Template>(assetBundleName, assetBundlePath + activityTemplatePath, new[] { TemplateExtension });
-                if (template is null && Templates.TryGet(assetBundlePath + activityTemplatePath, out var registered)) template = registered;
+                // A template the app builds itself (registered under the bundle's path) needs no bundle: asking for it
+                // there would only log a missing asset or a missing bundle before falling back to it.
+                if (!Templates.TryGet(assetBundlePath + activityTemplatePath, out template))
+                    template = assetManager?.GetAsset<Template>(assetBundleName, assetBundlePath + activityTemplatePath, new[] { TemplateExtension });
             }
             else if (Templates.TryGet(activityTemplatePath, out var builtIn)) template = builtIn;
             if (template is null)
