@@ -59,5 +59,23 @@ public class PlayPathTests
         var errors = Errors(app);
         Assert.True(errors.Length == 0, string.Join("\n", errors));
         Assert.False(app.Logs.Contains("DialogService::ShowError"));
+
+        // Back leads to the area menu and from there to the main menu.
+        PressBack(app);
+        Assert.True(Reaches(app, area), "back from " + scene + " stayed on " + app.Runtime.Scenes.ActiveScene.Name);
+        app.Host.StepSeconds(3f);
+        PressBack(app);
+        Assert.True(Reaches(app, HubScene.SceneName), "back from " + area + " stayed on " + app.Runtime.Scenes.ActiveScene.Name);
+        app.Host.StepSeconds(3f);
+        errors = Errors(app);
+        Assert.True(errors.Length == 0, string.Join("\n", errors));
+    }
+
+    private static void PressBack(AppTestHost app)
+    {
+        app.Host.Post(InputEvent.KeyDown(KeyCode.Escape));
+        app.Step();
+        app.Host.Post(InputEvent.KeyUp(KeyCode.Escape));
+        app.Step();
     }
 }
