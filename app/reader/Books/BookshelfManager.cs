@@ -117,7 +117,8 @@ namespace Velk.Books
             public bool ActivityNavigationButton => false;
             public bool ActivityNavigationAutoShow => false;
             public string? ParentCentreVideo => null;
-            public bool StaticDotsVisible => true;
+            // The heap of dots would cover the lower row of books: the shelf clears them away.
+            public bool StaticDotsVisible => false;
         }
     }
 }

@@ -56,6 +56,10 @@ public class PlayPathTests
         UiTaps.Tap(app.Host, face);
         Assert.True(Reaches(app, scene), "still on " + app.Runtime.Scenes.ActiveScene.Name);
         app.Host.StepSeconds(3f);
+        // The heap of dots at the bottom of the menu has gone: nothing covers the scene's lower edge.
+        var dots = Tallowick.DotsTransition.UIDotsController.Instance.DotsEffectView!;
+        Assert.False(dots.ScreenHasDots);
+        Assert.Equal(0, dots.ActiveBaseDots);
         var errors = Errors(app);
         Assert.True(errors.Length == 0, string.Join("\n", errors));
         Assert.False(app.Logs.Contains("DialogService::ShowError"));
