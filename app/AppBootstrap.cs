@@ -6,16 +6,26 @@ namespace Wumblet.App;
 /// <summary>Entry of the app into a running engine: registers scenes, runs the load-time start-up and starts the first scene.</summary>
 public static class AppBootstrap
 {
-    public const string FirstScene = "SCN_Empty";
+    public const string FirstScene = "SCN_SplashDefault";
+    public const string EmptyScene = "SCN_Empty";
 
-    /// <summary>Called by a host once the engine exists and before the first frame.</summary>
-    public static void Boot(EngineRuntime runtime, AppOptions options)
+    /// <summary>
+    /// Called by a host once the engine exists and before the first frame. <paramref name="firstScene"/> replaces the
+    /// splash as the first scene (tests start on the empty scene); "Debug.StartScene" still wins.
+    /// </summary>
+    public static void Boot(EngineRuntime runtime, AppOptions options, string? firstScene = null) =>
+        runtime.RunAsCurrent(() => BootInContext(Tallowick.Core.AppRuntimeContext.For(runtime), options, firstScene));
+
+    /// <summary>The start-up inside the runtime's app context, which keeps the options it was started with.</summary>
+    private static void BootInContext(Tallowick.Core.AppRuntimeContext context, AppOptions options, string? firstScene)
     {
+        var runtime = context.Runtime;
+        context.Options = options;
         Application.ProductName = "Wumblet";
         // Temporary files of writes and downloads cut short by an earlier run (a kill, a power cut) are never finished.
         AtomicFile.SweepLeftovers(Application.PersistentDataPath);
-        runtime.Scenes.Register(FirstScene, _ => { });
-        // Built and testable here; the desktop starts at the first scene (there is no Android permission step).
+        runtime.Scenes.Register(EmptyScene, _ => { });
+        // Built and testable here; the desktop starts at the splash (there is no Android permission step).
         Tallowick.PermissionManager.PermissionScene.Register(runtime.Scenes);
         TWBookshelf.CrossSellShelfScene.Register(runtime.Scenes);
         Tallowick.Reader.ReaderEngineSetup.Register(runtime.Scenes);
@@ -37,12 +47,12 @@ public static class AppBootstrap
             CreateQualityControl();
         }
         runtime.Scenes.SceneLoaded += AfterFirstScene;
-        runtime.Scenes.LoadScene(StartScene(runtime, options));
+        runtime.Scenes.LoadScene(StartScene(runtime, options, firstScene ?? FirstScene));
     }
 
     /// <summary>The first scene, or a registered scene named by the configuration value "Debug.StartScene".</summary>
-    private static string StartScene(EngineRuntime runtime, AppOptions options) =>
-        options.ConfigOverride("Debug.StartScene") is { Length: > 0 } name && runtime.Scenes.Contains(name) ? name : FirstScene;
+    private static string StartScene(EngineRuntime runtime, AppOptions options, string fallback) =>
+        options.ConfigOverride("Debug.StartScene") is { Length: > 0 } name && runtime.Scenes.Contains(name) ? name : fallback;
 
     /// <summary>
     /// Hands the app's mixer to the audio service and applies the stored audio setting. The main menu does this when

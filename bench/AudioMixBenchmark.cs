@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.Hosting;
@@ -7,8 +6,8 @@ namespace Wumblet.Bench;
 
 /// <summary>
 /// Mixing 32 voices (resampled mono at varied pitch, stereo, looping, routed through mixer groups while a snapshot
-/// transition ramps) for 10 s of 48 kHz stereo audio in device-sized blocks: CPU per second of audio and bytes
-/// allocated while mixing (steady state).
+/// transition ramps) in device-sized blocks of 48 kHz stereo audio: steady-state time per second of audio and bytes
+/// allocated per block.
 /// </summary>
 public static class AudioMixBenchmark
 {
@@ -48,24 +47,14 @@ public static class AudioMixBenchmark
             }
 
             var buffer = new float[block * 2];
-            int warm = 5 * 48_000 / block; // long enough for the JIT's optimised code
-            for (int i = 0; i < warm; i++) system.Render(buffer);
-            quiet.TransitionTo(10f);
-
-            const int seconds = 10;
-            int blocks = seconds * 48_000 / block;
-            var proc = Process.GetCurrentProcess();
-            var cpu0 = proc.TotalProcessorTime;
-            long t0 = Stopwatch.GetTimestamp();
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < blocks; i++) system.Render(buffer);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-            var wall = Stopwatch.GetElapsedTime(t0);
-            proc.Refresh();
-            double cpu = (proc.TotalProcessorTime - cpu0).TotalMilliseconds;
+            // A long transition: the snapshot ramps all through the warm-up and the timed windows.
+            quiet.TransitionTo(600f);
+            var r = Steady.Measure(() => system.Render(buffer));
+            double blocksPerSecond = 48_000.0 / block;
+            double msPerSecond = r.MicrosecondsPerCall * blocksPerSecond / 1000;
             int playing = sources.Count(s => s.IsPlaying);
-            Console.WriteLine($"32 voices, {block,4}-frame blocks: {wall.TotalMilliseconds / seconds,6:F2} ms wall and {cpu / seconds,6:F2} ms CPU per second of audio " +
-                              $"({seconds * 1000 / wall.TotalMilliseconds,5:F0}× real time), {bytes} bytes allocated in {blocks} blocks, {playing} voices playing");
+            Console.WriteLine($"32 voices, {block,4}-frame blocks: {msPerSecond,6:F2} ms per second of audio ({1000 / msPerSecond,5:F0}× real time), " +
+                              $"{r.BytesPerCall:F1} bytes/block (warm-up {r.WarmUpSeconds:F1} s), {playing} voices playing");
         }
     }
 }

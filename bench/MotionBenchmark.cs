@@ -6,7 +6,8 @@ using Wumblet.Engine.Hosting;
 namespace Wumblet.Bench;
 
 /// <summary>
-/// Cost and allocations of the motion systems: 500 2D bodies and 200 3D bodies for 600 fixed steps, 1,000 running
+/// Cost and allocations of the motion systems: 500 2D bodies and 200 3D bodies for 600 fixed steps (after a warm-up
+/// of whole runs measured in time), 1,000 running
 /// tweens for 600 frames, and 1,000 path queries on a mesh of about 200 triangles.
 /// </summary>
 public static class MotionBenchmark
@@ -31,12 +32,21 @@ public static class MotionBenchmark
 
     private static void Physics2DRun()
     {
-        using (var warm = new HeadlessHost(0.02f, seed: 1)) { Scene2D(); warm.Step(120); }
+        var ((busy, us, bytes), warm) = Steady.Scenario(() => PhysicsScenario(Scene2D), r => r.UsPerStep);
+        Console.WriteLine($"2D physics, 500 bodies:  {us,8:F1} µs/step, {bytes,8:F1} bytes/step over 600 steps (first 100 steps, all falling: {busy:F1} µs/step; warm-up {warm:F1} s)");
+    }
+
+    /// <summary>
+    /// One run of a physics scene on a fresh host: 600 fixed steps, timed as a whole and over the first 100 (when
+    /// every body is still falling). The engine of a run is disposed before the next one starts.
+    /// </summary>
+    private static (double BusyUs, double UsPerStep, double BytesPerStep) PhysicsScenario(Action build)
+    {
         using var host = new HeadlessHost(0.02f, seed: 1);
-        Scene2D();
+        build();
         var (busy, busyBytes) = Measure(100, host.Step);
         var (us, bytes) = Measure(500, host.Step);
-        Console.WriteLine($"2D physics, 500 bodies:  {(busy * 100 + us * 500) / 600,8:F1} µs/step, {(busyBytes * 100 + bytes * 500) / 600,8:F1} bytes/step over 600 steps (first 100 steps, all falling: {busy:F1} µs/step)");
+        return (busy, (busy * 100 + us * 500) / 600, (busyBytes * 100 + bytes * 500) / 600);
     }
 
     private static void Scene2D()
@@ -56,12 +66,8 @@ public static class MotionBenchmark
 
     private static void Physics3DRun()
     {
-        using (var warm = new HeadlessHost(0.02f, seed: 1)) { Scene3D(); warm.Step(120); }
-        using var host = new HeadlessHost(0.02f, seed: 1);
-        Scene3D();
-        var (busy, busyBytes) = Measure(100, host.Step);
-        var (us, bytes) = Measure(500, host.Step);
-        Console.WriteLine($"3D physics, 200 bodies:  {(busy * 100 + us * 500) / 600,8:F1} µs/step, {(busyBytes * 100 + bytes * 500) / 600,8:F1} bytes/step over 600 steps (first 100 steps, all falling: {busy:F1} µs/step)");
+        var ((busy, us, bytes), warm) = Steady.Scenario(() => PhysicsScenario(Scene3D), r => r.UsPerStep);
+        Console.WriteLine($"3D physics, 200 bodies:  {us,8:F1} µs/step, {bytes,8:F1} bytes/step over 600 steps (first 100 steps, all falling: {busy:F1} µs/step; warm-up {warm:F1} s)");
     }
 
     private static void Scene3D()

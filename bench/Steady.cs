@@ -39,6 +39,30 @@ public static class Steady
         return new Result(windows[windows.Length / 2], bytes / (double)calls, warm);
     }
 
+    /// <summary>
+    /// Steady-state figures of a fixed scenario whose cost depends on its own state (a physics scene settling): the
+    /// whole scenario is run again and again for a warm-up measured in time (at least a second, until two consecutive
+    /// runs agree within 5 % on <paramref name="figure"/>, at most 10 s), then <paramref name="runs"/> more times; the
+    /// result is the run with the median figure.
+    /// </summary>
+    public static (T Result, double WarmUpSeconds) Scenario<T>(Func<T> run, Func<T, double> figure, int runs = 3)
+    {
+        var total = Stopwatch.StartNew();
+        double previous = double.NaN;
+        while (true)
+        {
+            double f = figure(run());
+            bool settled = !double.IsNaN(previous) && Math.Abs(f - previous) <= 0.05 * Math.Max(f, previous);
+            previous = f;
+            if (total.Elapsed.TotalSeconds >= 1 && settled || total.Elapsed.TotalSeconds >= 10) break;
+        }
+        double warm = total.Elapsed.TotalSeconds;
+        var results = new T[runs];
+        for (int i = 0; i < runs; i++) results[i] = run();
+        Array.Sort(results, (x, y) => figure(x).CompareTo(figure(y)));
+        return (results[runs / 2], warm);
+    }
+
     private static double Window(Action action, double seconds, out long bytes, out long calls)
     {
         long limit = (long)(seconds * Stopwatch.Frequency);

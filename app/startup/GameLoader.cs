@@ -48,19 +48,23 @@ public sealed class GameLoader : Singleton<GameLoader>
     private SceneManager? observedScenes;
 
     /// <summary>Set once the service set-up has run; guards against a second set-up.</summary>
-    public static bool SceneInitialized { get; private set; }
+    public static bool SceneInitialized { get => SceneInitializedSlot.Value; private set => SceneInitializedSlot.Value = value; }
+    private static readonly AppSlot<bool> SceneInitializedSlot = new(false);
 
     /// <summary>The deployment target read at start-up ("production" until then). Compare with "staging" exactly.</summary>
-    public static string DeploymentTarget { get; private set; } = ProductionEnvironment;
+    public static string DeploymentTarget { get => Hosts.DeploymentTarget; private set => Hosts.DeploymentTarget = value; }
+
+    /// <summary>The deployment target and hosts of this runtime's app (one place for all readers).</summary>
+    private static AppHosts Hosts => AppRuntimeContext.Current.Hosts;
 
     /// <summary>Base address of the content host chosen by the deployment target (ends in "/").</summary>
-    public static string HostURL { get; private set; } = "";
+    public static string HostURL { get => Hosts.ContentHost; private set => Hosts.ContentHost = value; }
 
     /// <summary>Base host of the maker's support back end, for the bug-report upload.</summary>
-    public static string SupportBaseHost { get; private set; } = "";
+    public static string SupportBaseHost { get => Hosts.SupportBaseHost; private set => Hosts.SupportBaseHost = value; }
 
     /// <summary>Environment of the remote configuration: "Sandbox" for staging, else "production".</summary>
-    public static string RemoteConfigEnvironment { get; private set; } = ProductionEnvironment;
+    public static string RemoteConfigEnvironment { get => Hosts.RemoteConfigEnvironment; private set => Hosts.RemoteConfigEnvironment = value; }
 
     /// <summary>The load-time entry, run once before the first scene is loaded.</summary>
     public static void InitializeGameLoader()
@@ -182,7 +186,6 @@ public sealed class GameLoader : Singleton<GameLoader>
         var config = ServiceContainer.GetService<IConfigurationService>();
         if (config is null) return;
         DeploymentTarget = config.DeploymentTarget;
-        AssetBundles.Utility.DeploymentTarget = DeploymentTarget;
     }
 
     private static void GenerateHostURL()
@@ -192,7 +195,6 @@ public sealed class GameLoader : Singleton<GameLoader>
         // Logs "This build is pointing to staging|production" and resolves the content, video and minimum-version hosts
         // ("local" is the content-host folder the content pipeline builds).
         Wumblet.App.Content.ContentDelivery.ConfigureHosts();
-        HostURL = AssetBundles.Utility.hostURL;
     }
 
     /// <summary>A host address from the configuration (or the default), ending in "/".</summary>
@@ -205,9 +207,8 @@ public sealed class GameLoader : Singleton<GameLoader>
     private static void CreateRemoteConfigService()
     {
         RemoteConfigEnvironment = ConfigurationService.IsStaging(DeploymentTarget) ? SandboxEnvironment : ProductionEnvironment;
-        // The content host's files (activation, template and jigsaw copies) follow the same deployment target.
-        ConfigPaths.HostURL = HostURL;
-        ConfigPaths.DeploymentTarget = DeploymentTarget;
+        // The content host's files (activation, template and jigsaw copies) follow the same deployment target (the
+        // configuration paths read it from the app context's hosts).
         var remoteConfig = Tallowick.Configuration.Remote.RemoteConfigFactory.Create(RemoteConfigEnvironment);
         remoteConfig.RemoteConfigUpdatedEvent += InAppReview.Instance.OnRemoteConfigReady;
         ServiceContainer.AddService<IRemoteConfig>(remoteConfig);
@@ -466,19 +467,5 @@ public sealed class GameLoader : Singleton<GameLoader>
     {
         ServiceContainer.AddService<LinkDispatcher>(new LinkDispatcher());
         Created(nameof(CreateLinkDispatcher), "LinkDispatcher");
-    }
-
-    /// <summary>Forgets the start-up state (tests that start a fresh engine).</summary>
-    internal static void ResetStaticsForTests()
-    {
-        SceneInitialized = false;
-        DeploymentTarget = ProductionEnvironment;
-        HostURL = "";
-        SupportBaseHost = "";
-        RemoteConfigEnvironment = ProductionEnvironment;
-        Book.PreInitialize = null;
-        Book.PostInitialize = null;
-        Localization.LocaleSuffix = "_en";
-        AdornedPageBuilder.SystemCommandMethods.Clear();
     }
 }

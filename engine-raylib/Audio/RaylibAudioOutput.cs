@@ -9,7 +9,9 @@ namespace Wumblet.Engine.Raylib.Audio;
 /// Sends the engine mixer's frames to the sound card through one raylib audio stream (48 kHz, float, stereo)
 /// that pulls from the mixer on raylib's audio thread. Opening and closing happen on the window thread.
 /// Without an audio device the app runs silently: the clock then follows the frame clock (logged once).
-/// Install with <c>AudioSystem.Install(runtime, new RaylibAudioOutput())</c> after the window exists.
+/// Install with <c>AudioSystem.Install(runtime, new RaylibAudioOutput())</c> after the window exists. The device
+/// itself opens at the end of the second frame, once the first one is on the screen (probing the sound system
+/// takes tens of milliseconds); until then nothing is mixed and the audio clock stands still.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioDevice
 {
@@ -19,6 +21,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioDevice
     private AudioStream _stream;
     private bool _open;
     private VirtualAudioDevice? _silent;
+    private AudioSystem? _pending;
+    private int _ticks;
+
+    /// <summary>Frame ends before the device opens (the first frame is presented after its own end).</summary>
+    public const int OpenAfterTicks = 1;
 
     /// <param name="bufferFrames">Frames of each raylib stream buffer (latency).</param>
     public RaylibAudioOutput(int bufferFrames = 1024) { BufferFrames = Math.Clamp(bufferFrames, 256, 8192); }
@@ -29,7 +36,17 @@ public sealed unsafe class RaylibAudioOutput : IAudioDevice
 
     public void Open(AudioSystem system, EngineRuntime runtime)
     {
-        if (s_pullFrom is not null) throw new InvalidOperationException("Only one raylib audio output can be open.");
+        if (s_pullFrom is not null || s_pending) throw new InvalidOperationException("Only one raylib audio output can be open.");
+        _pending = system;
+        s_pending = true;
+    }
+
+    private static bool s_pending;
+
+    private void OpenDevice(AudioSystem system, EngineRuntime runtime)
+    {
+        _pending = null;
+        s_pending = false;
         Raylib_cs.Raylib.InitAudioDevice();
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
@@ -48,7 +65,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioDevice
         Log.Info($"RaylibAudioOutput::Open - sound on ({system.SampleRate} Hz stereo, {BufferFrames}-frame buffers)");
     }
 
-    public void Tick(EngineRuntime runtime) => _silent?.Tick(runtime);
+    public void Tick(EngineRuntime runtime)
+    {
+        if (_pending is { } system && ++_ticks > OpenAfterTicks) OpenDevice(system, runtime);
+        _silent?.Tick(runtime);
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void Pull(void* buffer, uint frames)
@@ -69,6 +90,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioDevice
 
     public void Dispose()
     {
+        if (_pending is not null)
+        {
+            _pending = null;
+            s_pending = false;
+        }
         if (_open)
         {
             Raylib_cs.Raylib.StopAudioStream(_stream);

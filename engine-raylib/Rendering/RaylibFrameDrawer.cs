@@ -27,8 +27,8 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         public FilterMode Filter;
         public bool Mips;
         public WeakReference<ETexture> Owner = null!;
-        /// <summary>Place in the sprite atlas (-1: not in it) and the texture version copied there.</summary>
-        public int AtlasX = -1, AtlasY = -1, AtlasVersion = int.MinValue;
+        /// <summary>Place in the sprite atlas (-1: not in it), its page, and the texture version copied there.</summary>
+        public int AtlasX = -1, AtlasY = -1, AtlasPage = -1, AtlasVersion = int.MinValue;
     }
 
     private sealed class GpuTarget
@@ -36,6 +36,8 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         public RenderTexture2D Rt;
         public int Width, Height;
         public WeakReference<RenderTexture> Owner = null!;
+        /// <summary>Something wrote depth since the target's depth was last cleared.</summary>
+        public bool DepthWritten;
     }
 
     /// <summary>A vertex array with its vertex and index buffers.</summary>
@@ -65,8 +67,8 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     private sealed class GpuStream : GpuBuffers
     {
         public int UploadedVersion = -1;
-        /// <summary>Per batch of the uploaded list: its texture coordinates point into the sprite atlas.</summary>
-        public bool[] Atlased = Array.Empty<bool>();
+        /// <summary>Per batch of the uploaded list: 1 + the atlas page its texture coordinates point into (0: none).</summary>
+        public int[] Atlased = Array.Empty<int>();
     }
 
     private sealed class GpuShader
@@ -105,10 +107,19 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     private uint[] _indexScratch = Array.Empty<uint>();
     private uint _white;
     private bool _ready;
-    // Small generated sprite textures share one atlas page, so sprites that alternate between them still draw in one call.
-    public const int AtlasSize = 1024, AtlasMaxSide = 128, AtlasPad = 2;
-    private uint _atlas;
-    private int _shelfX, _shelfY, _shelfHeight;
+    // Small generated sprite textures share atlas pages, so sprites that alternate between them still draw in one call.
+    // Pages are made as they fill (4 MB each), up to AtlasMaxPages.
+    public const int AtlasSize = 1024, AtlasMaxSide = 128, AtlasPad = 2, AtlasMaxPages = 4;
+
+    private sealed class AtlasPage
+    {
+        public uint Id;
+        public int ShelfX, ShelfY, ShelfHeight;
+        /// <summary>Stands for the page as the "last bound main texture" of a batch run.</summary>
+        public readonly ETexture Marker = new(1, 1) { Name = "atlas" };
+    }
+
+    private readonly List<AtlasPage> _pages = new();
     private bool _atlasFull, _atlasFreed;
     private Vertex[] _vertexScratch = Array.Empty<Vertex>();
     private byte[] _vertexMapped = Array.Empty<byte>();
@@ -125,6 +136,10 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     private int _targetWidth, _targetHeight;
     private ClipRect _viewport;
     private uint _maskTexture;
+    private bool _camera;
+    /// <summary>The screen's depth holds values written since its last clear.</summary>
+    private bool _screenDepthWritten;
+    private GpuTarget? _passTarget;
     private float _scaleX = 1, _scaleY = 1;
 
     public string Name => "raylib";
@@ -206,8 +221,8 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         foreach (var t in _targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t.Rt);
         foreach (var t in _maskTargets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t);
         Rlgl.UnloadTexture(_white);
-        if (_atlas != 0) Rlgl.UnloadTexture(_atlas);
-        _atlas = 0; _shelfX = _shelfY = _shelfHeight = 0;
+        foreach (var page in _pages) Rlgl.UnloadTexture(page.Id);
+        _pages.Clear();
         _shaders.Clear(); _maskedShaders.Clear(); _streams.Clear(); _textures.Clear(); _meshes.Clear(); _targets.Clear(); _maskTargets.Clear();
         _ready = false;
     }
@@ -240,6 +255,7 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         Rlgl.DisableScissorTest();
         Rlgl.EnableDepthMask();
         Clear(frame.ScreenClearColor, true, true);
+        _screenDepthWritten = false;
         GL.glDepthFunc(GL.LEQUAL);
         var defaultNormal = new Vector3(0, 0, -1);
         Rlgl.SetVertexAttributeDefault(2, &defaultNormal, (int)ShaderAttributeDataType.Vec3, 1);
@@ -291,9 +307,11 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
             var gt = TargetFor(rt);
             Rlgl.EnableFramebuffer(gt.Rt.Id);
             _targetWidth = gt.Width; _targetHeight = gt.Height;
+            _passTarget = gt;
         }
         else
         {
+            _passTarget = null;
             Rlgl.DisableFramebuffer();
             _targetWidth = Raylib_cs.Raylib.GetRenderWidth(); _targetHeight = Raylib_cs.Raylib.GetRenderHeight();
         }
@@ -321,6 +339,7 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
                 FillViewport(pass.ClearColor);
             }
             else Clear(pass.ClearColor, solid, true);
+            if (vp.X == 0 && vp.Y == 0 && vp.Width == _targetWidth && vp.Height == _targetHeight) DepthWritten = false;
         }
 
         _maskTexture = 0;
@@ -340,7 +359,10 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
             Rlgl.Viewport(vp.X, vp.Y, vp.Width, vp.Height);
         }
 
-        if (camera) { Rlgl.EnableDepthTest(); } else Rlgl.DisableDepthTest();
+        // Depth is tested only once something in the viewport wrote it: against a cleared depth every fragment passes,
+        // and the software rasteriser then skips reading depth for each one.
+        _camera = camera;
+        UseDepthTest(false);
         if (pass.OpaqueMeshes.Count > 0)
         {
             Rlgl.EnableDepthMask();
@@ -355,6 +377,22 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();
         Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// Switches the depth test on for camera passes whose depth holds written values, or that are about to write it
+    /// (<paramref name="writes"/>, which marks the depth as written).
+    /// </summary>
+    private void UseDepthTest(bool writes)
+    {
+        if (_camera && writes) DepthWritten = true;
+        if (_camera && DepthWritten) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+    }
+
+    private bool DepthWritten
+    {
+        get => _passTarget?.DepthWritten ?? _screenDepthWritten;
+        set { if (_passTarget is not null) _passTarget.DepthWritten = value; else _screenDepthWritten = value; }
     }
 
     private void FillViewport(Color c)
@@ -406,12 +444,14 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
             Vector4 st;
             if (batch.Texture is not null) { main = batch.Texture; st = new Vector4(1, 1, 0, 0); }
             else main = RenderRecorder.ResolveMainTexture(mat, batch.Properties, out st);
-            bool atlased = b < stream.Atlased.Length && stream.Atlased[b];
+            int atlasSlot = b < stream.Atlased.Length ? stream.Atlased[b] : 0;
+            bool atlased = atlasSlot > 0;
+            uint page = atlased ? _pages[atlasSlot - 1].Id : 0;
             int indexCount = batch.IndexCount;
             if (atlased)
             {
-                // Following batches in the atlas with the same state draw in the same call.
-                while (b + 1 < first + count && b + 1 < list.Batches.Count && stream.Atlased[b + 1])
+                // Following batches on the same atlas page with the same state draw in the same call.
+                while (b + 1 < first + count && b + 1 < list.Batches.Count && stream.Atlased[b + 1] == atlasSlot)
                 {
                     var next = list.Batches[b + 1];
                     if (next.IndexStart != batch.IndexStart + indexCount || next.Blend != batch.Blend || next.Clip != batch.Clip
@@ -419,17 +459,17 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
                     indexCount += next.IndexCount;
                     b++;
                 }
-                main = AtlasMarker;
+                main = _pages[atlasSlot - 1].Marker;
             }
             if (!any || !ReferenceEquals(gs, lastShader) || !ReferenceEquals(mat, lastMaterial) || !ReferenceEquals(batch.Properties, lastProps)
                 || mask != lastMask || premultiplied != lastPremultiplied)
             {
                 SetMaterial(gs, shader, mat, batch.Properties, atlased ? null : main, st, premultiplied, mask);
-                if (atlased) BindTexture(SlotMain, _atlas);
+                if (atlased) BindTexture(SlotMain, page);
             }
             else if (!ReferenceEquals(main, lastMain) || st != lastST)
             {
-                BindTexture(SlotMain, atlased ? _atlas : TextureId(main));
+                BindTexture(SlotMain, atlased ? page : TextureId(main));
                 Uniform(gs.MainTexST, st);
             }
             any = true;
@@ -442,9 +482,6 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         }
         Rlgl.Scissor(_viewport.X, _viewport.Y, _viewport.Width, _viewport.Height);
     }
-
-    /// <summary>Stands for the atlas page as the "last bound main texture" of a batch run.</summary>
-    private static readonly ETexture AtlasMarker = new(1, 1) { Name = "atlas" };
 
     private GpuStream Upload(DrawList list, bool allowAtlas)
     {
@@ -489,7 +526,7 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     private ReadOnlySpan<Vertex> MapToAtlas(DrawList list, GpuStream s)
     {
         var batches = list.Batches;
-        if (s.Atlased.Length < batches.Count) s.Atlased = new bool[Math.Max(batches.Count, s.Atlased.Length * 2)];
+        if (s.Atlased.Length < batches.Count) s.Atlased = new int[Math.Max(batches.Count, s.Atlased.Length * 2)];
         else Array.Clear(s.Atlased);
         bool anyAtlas = false;
         var indices = list.Indices;
@@ -506,8 +543,8 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
                 Array.Clear(_vertexMapped, 0, source.Length);
                 anyAtlas = true;
             }
-            s.Atlased[b] = true;
             var gt = (GpuTexture)batch.Texture!.NativeHandle!;
+            s.Atlased[b] = gt.AtlasPage + 1;
             float sx = batch.Texture.Width / (float)AtlasSize, sy = batch.Texture.Height / (float)AtlasSize;
             float ox = (gt.AtlasX + AtlasPad) / (float)AtlasSize, oy = (gt.AtlasY + AtlasPad) / (float)AtlasSize;
             foreach (int i in indices.Slice(batch.IndexStart, batch.IndexCount))
@@ -527,8 +564,8 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     /// </summary>
     private void ResetAtlas()
     {
-        foreach (var t in _textures) { t.AtlasX = t.AtlasY = -1; t.AtlasVersion = int.MinValue; }
-        _shelfX = _shelfY = _shelfHeight = 0;
+        foreach (var t in _textures) { t.AtlasX = t.AtlasY = t.AtlasPage = -1; t.AtlasVersion = int.MinValue; }
+        foreach (var page in _pages) page.ShelfX = page.ShelfY = page.ShelfHeight = 0;
         _atlasFull = _atlasFreed = false;
     }
 
@@ -565,19 +602,21 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         int w = tex.Width + 2 * AtlasPad, h = tex.Height + 2 * AtlasPad;
         if (gt.AtlasX < 0)
         {
-            if (_shelfX + w > AtlasSize) { _shelfX = 0; _shelfY += _shelfHeight; _shelfHeight = 0; }
-            if (_shelfY + h > AtlasSize) { _atlasFull = true; return false; }
-            if (_atlas == 0)
+            int placed = -1;
+            for (int p = 0; p < _pages.Count && placed < 0; p++)
+                if (TryPlace(_pages[p], w, h, out gt.AtlasX, out gt.AtlasY)) placed = p;
+            if (placed < 0 && _pages.Count < AtlasMaxPages)
             {
-                _atlas = Rlgl.LoadTexture(null, AtlasSize, AtlasSize, PixelFormat.UncompressedR8G8B8A8, 1);
-                Rlgl.TextureParameters(_atlas, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-                Rlgl.TextureParameters(_atlas, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-                Rlgl.TextureParameters(_atlas, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-                Rlgl.TextureParameters(_atlas, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+                var page = new AtlasPage { Id = Rlgl.LoadTexture(null, AtlasSize, AtlasSize, PixelFormat.UncompressedR8G8B8A8, 1) };
+                Rlgl.TextureParameters(page.Id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+                Rlgl.TextureParameters(page.Id, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+                Rlgl.TextureParameters(page.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+                Rlgl.TextureParameters(page.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+                _pages.Add(page);
+                if (TryPlace(page, w, h, out gt.AtlasX, out gt.AtlasY)) placed = _pages.Count - 1;
             }
-            gt.AtlasX = _shelfX; gt.AtlasY = _shelfY;
-            _shelfX += w;
-            _shelfHeight = Math.Max(_shelfHeight, h);
+            if (placed < 0) { gt.AtlasX = gt.AtlasY = -1; _atlasFull = true; return false; }
+            gt.AtlasPage = placed;
             gt.AtlasVersion = int.MinValue;
         }
         if (gt.AtlasVersion == tex.Version) return true;
@@ -603,8 +642,20 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
                 _scratch[o + 3] = (byte)a;
             }
         }
-        fixed (byte* p = _scratch) Rlgl.UpdateTexture(_atlas, gt.AtlasX, gt.AtlasY, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+        fixed (byte* p = _scratch) Rlgl.UpdateTexture(_pages[gt.AtlasPage].Id, gt.AtlasX, gt.AtlasY, w, h, PixelFormat.UncompressedR8G8B8A8, p);
         gt.AtlasVersion = tex.Version;
+        return true;
+    }
+
+    /// <summary>Takes a w×h place on the page's shelves (left to right, then a new shelf above); false when it does not fit.</summary>
+    private static bool TryPlace(AtlasPage page, int w, int h, out int x, out int y)
+    {
+        int sx = page.ShelfX, sy = page.ShelfY, sh = page.ShelfHeight;
+        if (sx + w > AtlasSize) { sx = 0; sy += sh; sh = 0; }
+        x = y = -1;
+        if (sy + h > AtlasSize) return false;
+        x = sx; y = sy;
+        page.ShelfX = sx + w; page.ShelfY = sy; page.ShelfHeight = Math.Max(sh, h);
         return true;
     }
 
@@ -619,6 +670,7 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         var mat = cmd.Material;
         var shader = mat.Shader;
         var gs = ShaderFor(shader, cmd.Mask != SpriteMaskInteraction.None && _maskTexture != 0);
+        UseDepthTest(opaque || shader.ZWrite);
         SetBlend(opaque ? EBlend.Opaque : shader.Blend);
         Rlgl.EnableShader(gs.Id);
         SetMatrices(gs, cmd.World * _pass.ViewProjection, cmd.World);

@@ -21,7 +21,10 @@ public interface IDataAssetLoader
 /// </summary>
 public static class AppData
 {
-    private static readonly ConcurrentDictionary<string, object> Cache = new(StringComparer.Ordinal);
+    // Loaded assets belong to the runtime that loaded them (each runtime has its own data folder).
+    private static readonly PerRuntime<ConcurrentDictionary<string, object>> CacheSlot =
+        PerRuntime<ConcurrentDictionary<string, object>>.Made(() => new ConcurrentDictionary<string, object>(StringComparer.Ordinal));
+    private static ConcurrentDictionary<string, object> Cache => CacheSlot.Value;
     private static readonly List<IDataAssetLoader> Loaders = new();
 
     public static string Root => Application.DataPath;

@@ -23,51 +23,72 @@ public enum NetworkReachability
 /// <summary>Facts about the running app and the machine it runs on.</summary>
 public static class Application
 {
-    private static string? _persistentDataPath;
+    private static readonly PerRuntime<string?> _persistentDataPath = new(null);
+    private static readonly PerRuntime<string> _dataPath = new(Path.Combine(AppContext.BaseDirectory, "resources"));
 
-    public static string ProductName { get; set; } = "Wumblet";
-    public static string CompanyName { get; set; } = "Tallowick";
-    public static string Identifier { get; set; } = "com.tallowick.wumblet";
-    public static string Version { get; set; } = "1.0.0";
+    public static string ProductName { get => ProductNameSlot.Value; set => ProductNameSlot.Value = value; }
+    private static readonly PerRuntime<string> ProductNameSlot = new("Wumblet");
+    public static string CompanyName { get => CompanyNameSlot.Value; set => CompanyNameSlot.Value = value; }
+    private static readonly PerRuntime<string> CompanyNameSlot = new("Tallowick");
+    public static string Identifier { get => IdentifierSlot.Value; set => IdentifierSlot.Value = value; }
+    private static readonly PerRuntime<string> IdentifierSlot = new("com.tallowick.wumblet");
+    public static string Version { get => VersionSlot.Value; set => VersionSlot.Value = value; }
+    private static readonly PerRuntime<string> VersionSlot = new("1.0.0");
     public static RuntimePlatform Platform => RuntimePlatform.LinuxDesktop;
     /// <summary>True inside the development host, where connectivity and prompts are simulated; false in the desktop program.</summary>
     public static bool IsDevelopmentHost => Platform == RuntimePlatform.LinuxDevelopmentHost;
     /// <summary>
     /// A development build (debug engine build, or set by the host): shorter polling intervals and extra diagnostics.
     /// </summary>
-    public static bool IsDevelopmentBuild { get; set; } =
+    public static bool IsDevelopmentBuild { get => IsDevelopmentBuildSlot.Value; set => IsDevelopmentBuildSlot.Value = value; }
+    private static readonly PerRuntime<bool> IsDevelopmentBuildSlot = new(
 #if DEBUG
-        true;
+        true);
 #else
-        false;
+        false);
 #endif
     public static bool IsMobilePlatform => false;
     public static bool IsPlaying => EngineRuntime.CurrentOrNull is not null;
-    public static string SystemLanguage { get; set; } = System.Globalization.CultureInfo.CurrentUICulture.Name;
+    public static string SystemLanguage { get => SystemLanguageSlot.Value; set => SystemLanguageSlot.Value = value; }
+    private static readonly PerRuntime<string> SystemLanguageSlot = new(System.Globalization.CultureInfo.CurrentUICulture.Name);
 
     /// <summary>Network reachability as the device reports it (the device profile can change it).</summary>
-    public static NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public static NetworkReachability InternetReachability { get => InternetReachabilitySlot.Value; set => InternetReachabilitySlot.Value = value; }
+    private static readonly PerRuntime<NetworkReachability> InternetReachabilitySlot = new(NetworkReachability.ReachableViaLocalAreaNetwork);
 
     /// <summary>Folder for files the app writes: $XDG_DATA_HOME/&lt;product&gt; unless overridden.</summary>
     public static string PersistentDataPath
     {
         get
         {
-            if (_persistentDataPath is null)
+            var path = _persistentDataPath.Value;
+            if (path is null)
             {
                 var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
                 if (string.IsNullOrEmpty(xdg))
                     xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-                _persistentDataPath = Path.Combine(xdg, ProductName.ToLowerInvariant());
+                path = Path.Combine(xdg, ProductName.ToLowerInvariant());
+                _persistentDataPath.Value = path;
             }
-            Directory.CreateDirectory(_persistentDataPath);
-            return _persistentDataPath;
+            Directory.CreateDirectory(path);
+            return path;
         }
-        set => _persistentDataPath = Path.GetFullPath(value);
+        set => _persistentDataPath.Value = Path.GetFullPath(value);
     }
 
-    /// <summary>Folder of the app's built-in data.</summary>
-    public static string DataPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "resources");
+    /// <summary>The persistent folder of <paramref name="runtime"/>.</summary>
+    public static string PersistentDataPathOf(EngineRuntime runtime)
+    {
+        var path = _persistentDataPath.For(runtime);
+        if (path is null) { runtime.RunAsCurrent(() => path = PersistentDataPath); }
+        return path!;
+    }
+
+    /// <summary>The data folder of <paramref name="runtime"/>.</summary>
+    public static string DataPathOf(EngineRuntime runtime) => _dataPath.For(runtime);
+
+    /// <summary>Folder of the app's built-in data (kept per engine runtime).</summary>
+    public static string DataPath { get => _dataPath.Value; set => _dataPath.Value = value; }
 
     /// <summary>Built-in files shipped beside the data (the app's read-only files folder).</summary>
     public static string StreamingAssetsPath => Path.Combine(DataPath, "StreamingAssets");
@@ -83,7 +104,8 @@ public static class Application
     }
 
     /// <summary>System memory in MB (from /proc/meminfo; the device profile may override it).</summary>
-    public static int SystemMemorySize { get; set; } = ReadSystemMemoryMb();
+    public static int SystemMemorySize { get => SystemMemorySizeSlot.Value; set => SystemMemorySizeSlot.Value = value; }
+    private static readonly PerRuntime<int> SystemMemorySizeSlot = new(ReadSystemMemoryMb());
 
     public static int TargetFrameRate { get; set; } = 60;
     public static bool RunInBackground { get; set; } = true;
@@ -92,13 +114,16 @@ public static class Application
     /// What opens an allowed address: null records it only (tests, and runs whose setting turns the browser off);
     /// the desktop program installs <see cref="OpenInSystemBrowser"/>.
     /// </summary>
-    public static Func<Uri, bool>? UrlOpener { get; set; }
+    public static Func<Uri, bool>? UrlOpener { get => UrlOpenerSlot.Value; set => UrlOpenerSlot.Value = value; }
+    private static readonly PerRuntime<Func<Uri, bool>?> UrlOpenerSlot = new(null);
 
     /// <summary>Every address passed to <see cref="OpenURL"/>, in order.</summary>
-    public static List<string> OpenedUrls { get; } = new();
+    public static List<string> OpenedUrls => OpenedUrlsSlot.Value;
+    private static readonly PerRuntime<List<string>> OpenedUrlsSlot = PerRuntime<List<string>>.Made(() => new List<string>());
 
     /// <summary>Raised for every address passed to <see cref="OpenURL"/>.</summary>
-    public static event Action<string>? UrlOpened;
+    public static event Action<string>? UrlOpened { add => UrlOpenedSlot.Value += value; remove => UrlOpenedSlot.Value -= value; }
+    private static readonly PerRuntime<Action<string>?> UrlOpenedSlot = new((Action<string>?)null);
 
     public static event Action? QuitRequested;
 
@@ -106,7 +131,7 @@ public static class Application
     public static bool OpenURL(string url)
     {
         lock (OpenedUrls) OpenedUrls.Add(url);
-        UrlOpened?.Invoke(url);
+        UrlOpenedSlot.Value?.Invoke(url);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeMailto))
         {
             Log.Warning($"Application::OpenURL - refused address with scheme that is not allowed: {uri?.Scheme ?? "(invalid)"}");

@@ -30,18 +30,21 @@ public interface IFrameSystem
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
+    // The runtime of this thread (its main thread), and the runtime that started the work running now (flows into
+    // tasks, thread-pool work and async continuations started from a runtime's frame).
     [ThreadStatic] private static EngineRuntime? _threadCurrent;
-    private static EngineRuntime? _global;
+    private static readonly AsyncLocal<EngineRuntime?> _flowCurrent = new();
 
     private readonly ConcurrentQueue<Action> _mainQueue = new();
     private readonly List<(EngineObject obj, double at)> _delayedDestroy = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<Action> _endOfFrameActions = new();
     private readonly List<(IFrameSystem sys, FramePhase phase, int order)> _systems = new();
-    private readonly Dictionary<Type, object> _services = new();
+    private readonly ConcurrentDictionary<Type, object> _services = new();
     private double _lastRealTime;
     private double _fixedAccumulator;
     private int _mainThreadId;
+    private bool _disposed;
 
     public EngineRuntime(IClock? clock = null, int? seed = null)
     {
@@ -51,16 +54,37 @@ public sealed class EngineRuntime : IDisposable
         Random = seed is int s ? new System.Random(s) : new System.Random();
         _mainThreadId = Environment.CurrentManagedThreadId;
         _threadCurrent = this;
-        _global = this;
+        _flowCurrent.Value = this;
         Behaviours = new BehaviourRegistry(this);
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneManager(this);
         Input = new InputState(this);
     }
 
-    /// <summary>The engine of this thread (or the last one created, for worker threads).</summary>
-    public static EngineRuntime Current => _threadCurrent ?? _global ?? throw new InvalidOperationException("No engine is running.");
-    public static EngineRuntime? CurrentOrNull => _threadCurrent ?? _global;
+    /// <summary>
+    /// The engine whose frame, routine or callback runs: the engine of this thread, else the engine that started this
+    /// work (worker threads and async continuations). Never a process-wide choice: two engines side by side each find
+    /// their own.
+    /// </summary>
+    public static EngineRuntime Current => CurrentOrNull ?? throw new InvalidOperationException("No engine is running.");
+    public static EngineRuntime? CurrentOrNull => _threadCurrent ?? Alive(_flowCurrent.Value);
+
+    private static EngineRuntime? Alive(EngineRuntime? rt) => rt is { _disposed: false } ? rt : null;
+
+    /// <summary>Runs <paramref name="action"/> with this engine current on the calling thread (a host's callback).</summary>
+    public void RunAsCurrent(Action action)
+    {
+        var thread = _threadCurrent;
+        var flow = _flowCurrent.Value;
+        _threadCurrent = this;
+        _flowCurrent.Value = this;
+        try { action(); }
+        finally
+        {
+            _threadCurrent = thread;
+            _flowCurrent.Value = flow;
+        }
+    }
 
     /// <summary>True when the calling thread runs an engine of its own (a main thread, not a worker).</summary>
     public static bool ThreadHasEngine => _threadCurrent is not null;
@@ -84,7 +108,7 @@ public sealed class EngineRuntime : IDisposable
     public void MakeCurrent()
     {
         _threadCurrent = this;
-        _global = this;
+        _flowCurrent.Value = this;
         _mainThreadId = Environment.CurrentManagedThreadId;
     }
 
@@ -130,6 +154,20 @@ public sealed class EngineRuntime : IDisposable
     public void Step()
     {
         AssertMainThread();
+        var thread = _threadCurrent;
+        var flow = _flowCurrent.Value;
+        _threadCurrent = this;
+        _flowCurrent.Value = this;
+        try { StepFrame(); }
+        finally
+        {
+            _threadCurrent = thread ?? this;
+            _flowCurrent.Value = flow ?? this;
+        }
+    }
+
+    private void StepFrame()
+    {
         var t = Time;
         double now = t.Clock.Now;
         float realDt = (float)(now - _lastRealTime);
@@ -151,7 +189,6 @@ public sealed class EngineRuntime : IDisposable
         {
             try { a(); } catch (Exception e) { Log.Exception(e); }
         }
-        Log.DeliverQueued();
         TickSystems(FramePhase.EarlyUpdate);
 
         // 2. Fixed steps by accumulated game time.
@@ -310,7 +347,9 @@ public sealed class EngineRuntime : IDisposable
 
     public void Dispose()
     {
+        _disposed = true;
         if (ReferenceEquals(_threadCurrent, this)) _threadCurrent = null;
-        if (ReferenceEquals(_global, this)) _global = null;
+        if (ReferenceEquals(_flowCurrent.Value, this)) _flowCurrent.Value = null;
+
     }
 }

@@ -17,11 +17,16 @@ public enum LogType
 /// </summary>
 public static class Log
 {
-    private static readonly ConcurrentQueue<(string msg, string stack, LogType type)> Queued = new();
     private static readonly object WriteLock = new();
 
     /// <summary>Message, stack trace (may be empty), level. Raised on the main thread.</summary>
-    public static event Action<string, string, LogType>? MessageReceived;
+    public static event Action<string, string, LogType>? MessageReceived
+    {
+        add => MessageReceivedSlot.Value += value;
+        remove => MessageReceivedSlot.Value -= value;
+    }
+    // Handlers belong to the engine that was running when they subscribed; each engine's messages reach its own.
+    private static readonly PerRuntime<Action<string, string, LogType>?> MessageReceivedSlot = new(null);
 
     /// <summary>Message, stack trace, level: raised at once on the thread that logged (thread-safe handlers only).</summary>
     public static event Action<string, string, LogType>? MessageLogged;
@@ -88,17 +93,12 @@ public static class Log
         catch (Exception e) { lock (WriteLock) Console.Error.WriteLine($"[ERROR] Log handler failed: {e.Message}"); }
         var rt = EngineRuntime.CurrentOrNull;
         if (rt is null || rt.IsMainThread) Raise(message, stack, type);
-        else Queued.Enqueue((message, stack, type));
-    }
-
-    internal static void DeliverQueued()
-    {
-        while (Queued.TryDequeue(out var m)) Raise(m.msg, m.stack, m.type);
+        else rt.RunOnMainThread(() => Raise(message, stack, type)); // delivered on the main thread of its own engine
     }
 
     private static void Raise(string message, string stack, LogType type)
     {
-        var h = MessageReceived;
+        var h = MessageReceivedSlot.Value;
         if (h is null) return;
         foreach (Action<string, string, LogType> d in h.GetInvocationList())
         {
@@ -133,6 +133,7 @@ public sealed class LogCapture : IDisposable
     private readonly List<(string message, LogType type)> _lines = new();
 
     private readonly int _thread = Environment.CurrentManagedThreadId;
+    private readonly EngineRuntime? _runtime = EngineRuntime.CurrentOrNull;
     private readonly bool _allThreads;
 
     /// <summary>
@@ -147,7 +148,13 @@ public sealed class LogCapture : IDisposable
 
     private void OnMessage(string m, string s, LogType t)
     {
-        if (!_allThreads && Environment.CurrentManagedThreadId != _thread && EngineRuntime.ThreadHasEngine) return;
+        if (!_allThreads)
+        {
+            // Made next to an engine: what that engine's frames and the work it started log. Otherwise: this thread and
+            // worker threads, leaving out other engines' main threads (tests running side by side).
+            if (_runtime is not null) { if (!ReferenceEquals(EngineRuntime.CurrentOrNull, _runtime)) return; }
+            else if (Environment.CurrentManagedThreadId != _thread && EngineRuntime.ThreadHasEngine) return;
+        }
         lock (_lines) _lines.Add((m, t));
     }
 

@@ -7,12 +7,14 @@ namespace Wumblet.Engine;
 public static class QualitySettings
 {
     private static readonly string[] DefaultNames = { "Low", "Medium", "High" };
-    private static string?[] _pipelineOverrides = new string?[DefaultNames.Length];
+    private static string?[] _pipelineOverrides { get => _pipelineOverridesSlot.Value; set => _pipelineOverridesSlot.Value = value; }
+    private static readonly PerRuntime<string?[]> _pipelineOverridesSlot = PerRuntime<string?[]>.Made(() => new string?[DefaultNames.Length]);
 
     public static IReadOnlyList<string> Names => DefaultNames;
 
     /// <summary>Index of the level in force (the highest at start).</summary>
-    public static int Level { get; private set; } = DefaultNames.Length - 1;
+    public static int Level { get => LevelSlot.Value; private set => LevelSlot.Value = value; }
+    private static readonly PerRuntime<int> LevelSlot = new(DefaultNames.Length - 1);
 
     public static string LevelName => DefaultNames[Level];
 
@@ -23,10 +25,12 @@ public static class QualitySettings
     public static int AntiAliasing { get; set; } = -1;
 
     /// <summary>Name of the project's default render pipeline, or null for the built-in one.</summary>
-    public static string? DefaultRenderPipeline { get; set; }
+    public static string? DefaultRenderPipeline { get => DefaultRenderPipelineSlot.Value; set => DefaultRenderPipelineSlot.Value = value; }
+    private static readonly PerRuntime<string?> DefaultRenderPipelineSlot = new(default(string?)!);
 
     /// <summary>Raised with the new index and whether expensive changes should be applied at once.</summary>
-    public static event Action<int, bool>? LevelChanged;
+    public static event Action<int, bool>? LevelChanged { add => LevelChangedSlot.Value += value; remove => LevelChangedSlot.Value -= value; }
+    private static readonly PerRuntime<Action<int, bool>?> LevelChangedSlot = new((Action<int, bool>?)null);
 
     /// <summary>Switches to a level (clamped to the defined ones).</summary>
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
@@ -34,7 +38,7 @@ public static class QualitySettings
         index = Math.Clamp(index, 0, DefaultNames.Length - 1);
         if (index == Level) return;
         Level = index;
-        LevelChanged?.Invoke(index, applyExpensiveChanges);
+        LevelChangedSlot.Value?.Invoke(index, applyExpensiveChanges);
     }
 
     /// <summary>The render pipeline that overrides the default at a level, or null.</summary>
@@ -53,6 +57,6 @@ public static class QualitySettings
         DefaultRenderPipeline = null;
         AntiAliasing = -1;
         _pipelineOverrides = new string?[DefaultNames.Length];
-        LevelChanged = null;
+        LevelChangedSlot.Value = null;
     }
 }

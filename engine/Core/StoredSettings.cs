@@ -147,21 +147,31 @@ public sealed class SettingsStore
 /// <summary>Static access to the stored settings of the running app.</summary>
 public static class StoredSettings
 {
-    private static SettingsStore? _store;
+    private static readonly PerRuntime<SettingsStore?> _store = new(null);
 
-    /// <summary>The store in use; created on first use in the persistent data folder.</summary>
+    /// <summary>The store of the running engine; created on first use in its persistent data folder.</summary>
     public static SettingsStore Store
     {
-        get => _store ??= new SettingsStore(Path.Combine(Application.PersistentDataPath, "settings.json"));
-        set => _store = value;
+        get
+        {
+            var store = _store.Value;
+            if (store is null)
+            {
+                store = new SettingsStore(Path.Combine(Application.PersistentDataPath, "settings.json"));
+                _store.Value = store;
+            }
+            return store;
+        }
+        set => _store.Value = value;
     }
 
-    public static void Reset() => _store = null;
+    /// <summary>Forgets the store of the running engine (the next use opens the file again).</summary>
+    public static void Reset() => _store.Value = null;
 
     /// <summary>Writes the store when it was opened and has unsaved changes (on pause and quit).</summary>
     public static void SaveIfChanged()
     {
-        if (_store is { IsDirty: true } s) s.Save();
+        if (_store.Value is { IsDirty: true } s) s.Save();
     }
 
     public static void SetInt(string key, int value) => Store.SetInt(key, value);

@@ -36,7 +36,10 @@ public sealed class Template
 /// <summary>Registry of named templates and the object-tree copier.</summary>
 public static class Templates
 {
-    private static readonly ConcurrentDictionary<string, Template> Registry = new(StringComparer.Ordinal);
+    // Each engine registers its own templates (two engines side by side may build the same name differently).
+    private static readonly PerRuntime<ConcurrentDictionary<string, Template>> RegistrySlot =
+        PerRuntime<ConcurrentDictionary<string, Template>>.Made(() => new ConcurrentDictionary<string, Template>(StringComparer.Ordinal));
+    private static ConcurrentDictionary<string, Template> Registry => RegistrySlot.Value;
 
     public static void Register(string name, Func<GameObject> factory) => Registry[name] = new Template(name, factory);
     public static void Register(Template t) => Registry[t.Name] = t;

@@ -25,7 +25,10 @@ public sealed class AppOptions
     public bool ShowHelp { get; set; }
     public bool ShowVersion { get; set; }
 
-    public static AppOptions Current { get; set; } = new();
+    private static readonly PerRuntime<AppOptions> _current = PerRuntime<AppOptions>.Made(() => new AppOptions());
+
+    /// <summary>The options of the running engine (the host sets them before it starts the engine).</summary>
+    public static AppOptions Current { get => _current.Value; set => _current.Value = value; }
 
     public string? ConfigOverride(string key)
     {

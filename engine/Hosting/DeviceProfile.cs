@@ -26,7 +26,10 @@ public sealed class DeviceProfile
     /// <summary>Free-form answers for other fakes.</summary>
     public Dictionary<string, string> Extra { get; set; } = new(StringComparer.Ordinal);
 
-    public static DeviceProfile Current { get; set; } = new();
+    private static readonly PerRuntime<DeviceProfile> _current = PerRuntime<DeviceProfile>.Made(() => new DeviceProfile());
+
+    /// <summary>The device answers of the running engine.</summary>
+    public static DeviceProfile Current { get => _current.Value; set => _current.Value = value; }
 
     public NetworkReachability ReachabilityValue => Reachability.ToLowerInvariant() switch
     {

@@ -12,8 +12,9 @@ public sealed class HeadlessHost : IDisposable
     {
         FrameTime = frameTime;
         _clock = new ManualClock();
-        Screen.SetSize(width, height);
         Runtime = new EngineRuntime(_clock, seed);
+        Screen.SetSize(width, height); // the screen of this engine
+
         Rendering.Graphics.Install(Runtime);
     }
 

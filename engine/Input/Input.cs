@@ -23,12 +23,17 @@ public struct Touch
 /// <summary>The size and density of the screen the app draws to.</summary>
 public static class Screen
 {
-    private static System.Drawing.RectangleF? _safeArea;
-    public static int Width { get; set; } = 1280;
-    public static int Height { get; set; } = 720;
+    private static System.Drawing.RectangleF? _safeArea { get => _safeAreaSlot.Value; set => _safeAreaSlot.Value = value; }
+    private static readonly PerRuntime<System.Drawing.RectangleF?> _safeAreaSlot = new(default(System.Drawing.RectangleF?)!);
+    public static int Width { get => WidthSlot.Value; set => WidthSlot.Value = value; }
+    private static readonly PerRuntime<int> WidthSlot = new(1280);
+    public static int Height { get => HeightSlot.Value; set => HeightSlot.Value = value; }
+    private static readonly PerRuntime<int> HeightSlot = new(720);
     /// <summary>Dots per inch, 0 when unknown.</summary>
-    public static float Dpi { get; set; }
-    public static bool FullScreen { get; set; }
+    public static float Dpi { get => DpiSlot.Value; set => DpiSlot.Value = value; }
+    private static readonly PerRuntime<float> DpiSlot = new(default(float)!);
+    public static bool FullScreen { get => FullScreenSlot.Value; set => FullScreenSlot.Value = value; }
+    private static readonly PerRuntime<bool> FullScreenSlot = new(default(bool)!);
     /// <summary>Safe area in pixels, origin bottom-left (the whole screen unless set).</summary>
     public static System.Drawing.RectangleF SafeArea
     {
@@ -38,13 +43,15 @@ public static class Screen
     public static void ResetSafeArea() => _safeArea = null;
     /// <summary>Seconds of no input before the screen dims: <see cref="Wumblet.Engine.SleepTimeout.NeverSleep"/> keeps it awake,
     /// <see cref="Wumblet.Engine.SleepTimeout.SystemSetting"/> (the start value) follows the system. A desktop host may ignore it.</summary>
-    public static int SleepTimeout { get; set; } = Wumblet.Engine.SleepTimeout.SystemSetting;
-    public static event Action? Resized;
+    public static int SleepTimeout { get => SleepTimeoutSlot.Value; set => SleepTimeoutSlot.Value = value; }
+    private static readonly PerRuntime<int> SleepTimeoutSlot = new(Wumblet.Engine.SleepTimeout.SystemSetting);
+    public static event Action? Resized { add => ResizedSlot.Value += value; remove => ResizedSlot.Value -= value; }
+    private static readonly PerRuntime<Action?> ResizedSlot = new((Action?)null);
     public static void SetSize(int w, int h)
     {
         if (w == Width && h == Height) return;
         Width = w; Height = h;
-        Resized?.Invoke();
+        ResizedSlot.Value?.Invoke();
     }
 }
 

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -7,166 +8,22 @@ using Wumblet.Engine;
 
 namespace Wumblet.App.Content.Addressables
 {
-    public enum AsyncOperationStatus { None, Succeeded, Failed }
-
-    public enum MergeMode { None, UseFirst, Union, Intersection }
-
-    /// <summary>What a download has done so far.</summary>
-    public readonly record struct DownloadStatus(long TotalBytes, long DownloadedBytes, bool IsDone)
-    {
-        public float Percent => TotalBytes > 0 ? (float)((double)DownloadedBytes / TotalBytes) : (IsDone ? 1f : 0f);
-    }
-
-    /// <summary>A reference that names addressable content by its runtime key (an address or a label).</summary>
-    public interface IKeyEvaluator
-    {
-        object RuntimeKey { get; }
-    }
-
-    public sealed class AssetReference : IKeyEvaluator
-    {
-        public AssetReference(string key) { AssetGUID = key; }
-        public string AssetGUID { get; }
-        public object RuntimeKey => AssetGUID;
-        public override string ToString() => AssetGUID;
-    }
-
-    public sealed class AssetLabelReference : IKeyEvaluator
-    {
-        public string labelString = "";
-        public AssetLabelReference() { }
-        public AssetLabelReference(string label) { labelString = label; }
-        public object RuntimeKey => labelString;
-        public override string ToString() => labelString;
-    }
-
-    /// <summary>An operation of the addressable-content system (its own handle).</summary>
-    public class AddressableOperation : AsyncOperation
-    {
-        private bool _released;
-        internal long Total;
-        internal long Downloaded;
-
-        public AsyncOperationStatus Status { get; internal set; }
-        public Exception? OperationException { get; internal set; }
-        public float PercentComplete => IsDone ? 1f : GetDownloadStatus().Percent;
-        public bool IsValid() => !_released;
-        public DownloadStatus GetDownloadStatus() => new(Total, Interlocked.Read(ref Downloaded), IsDone);
-        internal void Release() => _released = true;
-
-        internal void Succeed() { Status = AsyncOperationStatus.Succeeded; Complete(); }
-        internal void Fail(Exception e) { Status = AsyncOperationStatus.Failed; OperationException = e; Complete(); }
-    }
-
-    public sealed class AddressableOperation<T> : AddressableOperation
-    {
-        public T? Result { get; internal set; }
-    }
-
-    public sealed class InvalidKeyException : Exception
-    {
-        public InvalidKeyException(string key) : base("No location found for key '" + key + "'") { }
-    }
-
-    /// <summary>The catalogue file: content files with sizes and hashes, and entries that map keys and labels to them.</summary>
-    public sealed class ContentCatalog
-    {
-        public const string FileName = "catalog.json";
-        public const string FormatName = "catalog/1";
-
-        public sealed class FileRecord
-        {
-            [JsonPropertyName("name")] public string Name { get; set; } = "";
-            [JsonPropertyName("size")] public long Size { get; set; }
-            [JsonPropertyName("hash")] public string Hash { get; set; } = "";
-        }
-
-        public sealed class Entry
-        {
-            [JsonPropertyName("key")] public string Key { get; set; } = "";
-            [JsonPropertyName("labels")] public List<string> Labels { get; set; } = new();
-            [JsonPropertyName("file")] public string File { get; set; } = "";
-            [JsonPropertyName("path")] public string Path { get; set; } = "";
-        }
-
-        [JsonPropertyName("format")] public string Format { get; set; } = FormatName;
-        [JsonPropertyName("files")] public List<FileRecord> Files { get; set; } = new();
-        [JsonPropertyName("entries")] public List<Entry> Entries { get; set; } = new();
-
-        private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
-        public byte[] ToBytes() => JsonSerializer.SerializeToUtf8Bytes(this, Json);
-
-        /// <summary>The catalogue in <paramref name="bytes"/>; unsafe file names or unknown files throw <see cref="FormatException"/>.</summary>
-        public static ContentCatalog Parse(byte[] bytes)
-        {
-            ContentCatalog c;
-            try { c = JsonSerializer.Deserialize<ContentCatalog>(bytes) ?? throw new FormatException("empty catalogue"); }
-            catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException) { throw new FormatException(e.Message, e); }
-            if (c.Format != FormatName) throw new FormatException($"unknown catalogue format '{c.Format}'");
-            // A JSON null anywhere would only fail later, inside a lookup: refuse it before the document is kept.
-            if (c.Files is null || c.Entries is null) throw new FormatException("the catalogue has no file or entry list");
-            foreach (var f in c.Files)
-                if (f is null || f.Name is null || f.Hash is null) throw new FormatException("the catalogue holds an empty file record");
-            foreach (var e in c.Entries)
-                if (e is null || e.Key is null || e.Labels is null || e.File is null || e.Path is null || e.Labels.Any(l => l is null))
-                    throw new FormatException($"the catalogue entry '{e?.Key}' has an empty field");
-            var fileNames = new HashSet<string>(c.Files.Select(f => f.Name), StringComparer.Ordinal);
-            foreach (var f in c.Files)
-            {
-                if (!SafePath.IsPlainFileName(f.Name)) throw new FormatException($"file name '{f.Name}' is not a plain file name");
-                if (f.Size < 0 || f.Hash.Length != 64 || !f.Hash.All(Uri.IsHexDigit)) throw new FormatException($"file '{f.Name}' has no valid size and hash");
-            }
-            foreach (var e in c.Entries)
-                if (!fileNames.Contains(e.File)) throw new FormatException($"entry '{e.Key}' names the unknown file '{e.File}'");
-            return c;
-        }
-
-        /// <summary>The files that the keys need: every file of every key (union) or the first key's (use-first).</summary>
-        public List<FileRecord>? Resolve(IEnumerable<object> keys, MergeMode mode, out string? missing)
-        {
-            missing = null;
-            var result = new List<FileRecord>();
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var k in keys)
-            {
-                var key = KeyText(k);
-                var matched = Entries.Where(e => e.Key == key || e.Labels.Contains(key)).Select(e => e.File).Distinct().ToList();
-                if (matched.Count == 0) { missing = key; if (mode != MergeMode.Union) return null; continue; }
-                foreach (var f in matched)
-                    if (seen.Add(f)) result.Add(Files.First(x => x.Name == f));
-                if (mode == MergeMode.UseFirst) break;
-            }
-            if (result.Count == 0 && missing is not null) return null;
-            missing = null;
-            return result;
-        }
-
-        public static string KeyText(object key) => key is IKeyEvaluator ev ? ev.RuntimeKey.ToString() ?? "" : key.ToString() ?? "";
-    }
-
     /// <summary>
     /// The addressable-content system: a catalogue on the content host, a cache folder on the device, download sizes,
     /// dependency downloads (verified by size and SHA-256 before they enter the cache), asset loads and cache clearing.
     /// </summary>
     public static class Addressables
     {
-        private static ContentCatalog? _catalog;
-        private static AddressableOperation<ContentCatalog>? _init;
-        private static readonly Dictionary<string, ContentBundle> OpenFiles = new(StringComparer.Ordinal);
+        private static ContentCatalog? _catalog { get => _catalogSlot.Value; set => _catalogSlot.Value = value; }
+        private static readonly AppSlot<ContentCatalog?> _catalogSlot = new(default(ContentCatalog?)!);
+        private static AddressableOperation<ContentCatalog>? _init { get => _initSlot.Value; set => _initSlot.Value = value; }
+        private static readonly AppSlot<AddressableOperation<ContentCatalog>?> _initSlot = new(default(AddressableOperation<ContentCatalog>?)!);
+        private static Dictionary<string, ContentBundle> OpenFiles => OpenFilesSlot.Value;
+        private static readonly AppSlot<Dictionary<string, ContentBundle>> OpenFilesSlot = AppSlot<Dictionary<string, ContentBundle>>.Made(() => new Dictionary<string, ContentBundle>(StringComparer.Ordinal));
 
-        public static string CacheFolder => Application.PersistentDataPath + "/addressables";
+        public static string CacheFolder => AppRuntimeContext.Current.Storage.PersistentPath("addressables");
         public static string CatalogUrl => Utility.GetAddressablesServerURL() + ContentCatalog.FileName;
         public static ContentCatalog? Catalog => _catalog;
-
-        /// <summary>Forgets the catalogue and open files (tests start afresh).</summary>
-        public static void Reset()
-        {
-            foreach (var b in OpenFiles.Values) b.Unload(false);
-            OpenFiles.Clear();
-            _catalog = null;
-            _init = null;
-        }
 
         /// <summary>
         /// Fetches the catalogue once (the cached copy serves when the host cannot be reached); after a fetch that found
@@ -174,6 +31,7 @@ namespace Wumblet.App.Content.Addressables
         /// </summary>
         public static AddressableOperation<ContentCatalog> InitializeAsync()
         {
+            Localisation.ContentVoiceOver.Register(); // voice-overs of the catalogue
             if (_init is not null && !(_init.IsDone && _init.Status == AsyncOperationStatus.Failed)) return _init;
             var op = new AddressableOperation<ContentCatalog>();
             _init = op;

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using System.Globalization;
 using Tallowick.UI;
@@ -8,57 +9,6 @@ using Wumblet.Engine;
 namespace AssetBundles
 {
     /// <summary>
-    /// Singleton base of the bundle store: takes an instance found in the loaded scenes, else creates
-    /// "~" + the type's full name; after destruction (application quit) it answers null.
-    /// </summary>
-    public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
-    {
-        private static T? _instance;
-        private static bool _applicationIsQuitting;
-        private static readonly object _lock = new();
-
-        public static T? Instance
-        {
-            get
-            {
-                if (_applicationIsQuitting)
-                {
-                    Log.Warning("Singleton Warning: Instance '" + typeof(T).Name + "' already destroyed on application quit!Execution ignored - returning null");
-                    return null;
-                }
-                lock (_lock)
-                {
-                    if (_instance.Exists()) return _instance;
-                    var found = GameObject.FindObjectsOfType<T>();
-                    if (found.Length > 0)
-                    {
-                        _instance = found[0];
-                        if (found.Length > 1) Log.Error("Singleton Error: Instance already exists!There should never be more than 1 Singleton instance!");
-                        else Log.Info("Singleton Info: Using instance already created " + _instance.GameObject.Name);
-                        return _instance;
-                    }
-                    var go = new GameObject("~" + typeof(T).FullName);
-                    _instance = go.AddComponent<T>();
-                    DontDestroyOnLoad(go);
-                    Log.Info("Singleton Info: An instance of " + typeof(T) + " is needed in the scene, so '" + go.Name + "' was created with DontDestroyOnLoad.");
-                    return _instance;
-                }
-            }
-        }
-
-        public static bool HasInstance => _instance.Exists();
-
-        protected override void OnDestroy()
-        {
-            base.OnDestroy();
-            _applicationIsQuitting = true;
-        }
-
-        /// <summary>Forgets the instance and the quitting flag (a fresh engine in tests).</summary>
-        internal static void ResetForTests() { _instance = null; _applicationIsQuitting = false; }
-    }
-
-    /// <summary>
     /// The bundle store: the version database (acquisition, merge, save), bundle states, loading and release, and the
     /// download queue of content bundles.
     /// </summary>
@@ -67,7 +17,8 @@ namespace AssetBundles
         public enum LogType { Info = 0, Warning = 1, Error = 2 }
         public enum LogMode { All = 0, Errors = 1 }
 
-        public static LogMode logMode = LogMode.All;
+        public static LogMode logMode { get => _logModeSlot.Value; set => _logModeSlot.Value = value; }
+        private static readonly AppSlot<LogMode> _logModeSlot = new(LogMode.All);
         /// <summary>Seconds between two fetches of the server's version database.</summary>
         public const float VersionDbRefreshSeconds = 3600f;
 

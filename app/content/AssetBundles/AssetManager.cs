@@ -7,102 +7,6 @@ using Wumblet.Engine;
 
 namespace AssetBundles
 {
-    /// <summary>The one service through which menus and activities reach content bundles and videos.</summary>
-    public interface IAssetManager
-    {
-        bool CanDownloadNoPrompt();
-        void CanDownloadWithPrompt(bool largeFile, Action? onYes, Action? onNo);
-        T? GetAsset<T>(string assetBundleName, string assetPath, bool cacheRequired) where T : class;
-        T? GetAsset<T>(string assetBundleName, string assetPath, bool cacheRequired, string[] extensions) where T : class;
-        T? GetAssetWithExtension<T>(string assetBundleName, string assetPath, bool cacheRequired) where T : class;
-        void GetAssetAsync<T>(string assetBundleName, string assetPath, bool cacheRequired, Action<T?>? onComplete, Action<string>? onFailed) where T : class;
-        void GetAssetAsync<T>(string assetBundleName, string assetPath, bool cacheRequired, Action<T?>? onComplete, Action<string>? onFailed, string[] extensions) where T : class;
-        void GetAssetAsyncWithExtension<T>(string assetBundleName, string assetPath, bool cacheRequired, Action<T?>? onComplete, Action<string>? onFailed) where T : class;
-        void LoadAssetBundle(string assetBundleName);
-        void LoadAssetBundleAsync(string assetBundleName, Action<bool, string>? onComplete);
-        void ReleaseAssetBundle(string assetBundleName);
-        void DownloadAssetBundleAsync(string assetBundleName, Action<string>? onComplete, Action<string, string>? onFail, bool showPopupErrors);
-        void DownloadAssetBundlesAsync(string[] assetBundleNames, Action<string>? onComplete, Action<string, string>? onFail, bool showPopupErrors);
-        float GetDownloadProgress(string assetBundleName);
-        bool IsAssetBundleAvailable(string assetBundleName);
-        bool IsAssetBundleDownloadActiveOrPending(string assetBundleName);
-        long GetSizeOfAssetBundleBytes(string assetBundleName);
-        long GetTotalAssetBundleSizeBytes();
-        void ClearCache();
-        void ClearCache(bool releaseAllBundles);
-        bool IsVideoAvailable(string videoTitle);
-        void DownloadVideoAsync(string videoTitle, Action<string>? onComplete, Action<string, string>? onFail, bool showPopupErrors);
-        float GetVideoDownloadProgress(string videoTitle);
-        string GetVideoPath(string videoTitle);
-        VideoDownloadState GetVideoState(string videoTitle);
-        void ClearAllDownloads();
-    }
-
-    public static class AssetManagerExtensions
-    {
-        /// <summary>The asset at the path in the bundle, trying each extension, without caching it.</summary>
-        public static T? GetAsset<T>(this IAssetManager manager, string assetBundleName, string assetPath, string[] extensions) where T : class =>
-            manager.GetAsset<T>(assetBundleName, assetPath, false, extensions);
-    }
-
-    /// <summary>Registers the asset manager service.</summary>
-    public sealed class AssetManagerFactory : Behaviour
-    {
-        public static IAssetManager ConstructService(string objectName, bool supportRawVideoFiles)
-        {
-            var m = AssetManager.Instance;
-            m.supportRawVideoFiles = supportRawVideoFiles;
-            ServiceContainer.AddService<IAssetManager>(m);
-            return m;
-        }
-    }
-
-    /// <summary>Assets already loaded from bundles, by lower-cased path without extension.</summary>
-    public sealed class AssetCache : IEnumerator, IEnumerable
-    {
-        private readonly Dictionary<string, EngineObject?> cache = new(StringComparer.Ordinal);
-        private IEnumerator enumerator;
-
-        public AssetCache() { enumerator = cache.Values.GetEnumerator(); }
-
-        public int Count { get { lock (((ICollection)cache).SyncRoot) return cache.Count; } }
-
-        public EngineObject? GetObjectFromCache(string key)
-        {
-            lock (((ICollection)cache).SyncRoot) return cache.TryGetValue(key, out var v) ? v : null;
-        }
-
-        /// <summary>Adds the entry; an entry whose asset is still alive is kept (error logged), a dead one is replaced.</summary>
-        public void SaveAssetToCache(string key, EngineObject asset)
-        {
-            lock (((ICollection)cache).SyncRoot)
-            {
-                if (cache.TryGetValue(key, out var existing) && existing.Exists())
-                {
-                    Log.Error(string.Format(CultureInfo.InvariantCulture, "Object [{0}] already exists in the cache!", key));
-                    return;
-                }
-                cache[key] = asset;
-            }
-        }
-
-        public void RemoveObjectFromCache(string key) => cache.Remove(key);
-
-        public void Clear()
-        {
-            lock (((ICollection)cache).SyncRoot)
-            {
-                foreach (var k in cache.Keys.ToList()) cache[k] = null;
-                cache.Clear();
-            }
-        }
-
-        public bool MoveNext() => enumerator.MoveNext();
-        public object? Current => enumerator.Current;
-        public void Reset() { enumerator = cache.Values.GetEnumerator(); }
-        public IEnumerator GetEnumerator() => cache.GetEnumerator();
-    }
-
     /// <summary>
     /// The asset manager service: typed lookups with a cache, bundle questions and downloads behind the network policy,
     /// videos with their manifest and queue, and the minimum-version poll.
@@ -139,6 +43,7 @@ namespace AssetBundles
 
         protected override void OnInitialize()
         {
+            Wumblet.App.Content.Localisation.ContentVoiceOver.Register(); // voice-overs of the bundles and the catalogue
             base.OnInitialize();
             ContentFormats.Register();
         }

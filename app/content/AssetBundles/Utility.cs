@@ -24,15 +24,24 @@ namespace AssetBundles
         public const string AddressablesOutputPath = "Addressables";
 
         /// <summary>Base URL of the content host, ending in "/".</summary>
-        public static string hostURL = ContentSettings.DefaultHostUrl();
+        public static string hostURL
+        {
+            get => Hosts.ContentHost is { Length: > 0 } host ? host : ContentSettings.DefaultHostUrl();
+            set => Hosts.ContentHost = value;
+        }
         /// <summary>Base of the video files; empty = formed from <see cref="hostURL"/>.</summary>
-        public static string videoHostURL = "";
+        public static string videoHostURL { get => Hosts.VideoHost; set => Hosts.VideoHost = value; }
         /// <summary>Base of the minimum-version file; empty = formed from <see cref="hostURL"/>.</summary>
-        public static string killSwitchHostURL = "";
-        public static string DeploymentTarget = "production";
-        public static string KillSwitchFileName = "minversion.xml";
-        public static bool AssetBundlesIsEncrypt;
-        public static bool IsStreamingAssetsFolderLoad;
+        public static string killSwitchHostURL { get => Hosts.KillSwitchHost; set => Hosts.KillSwitchHost = value; }
+        public static string DeploymentTarget { get => Hosts.DeploymentTarget; set => Hosts.DeploymentTarget = value; }
+
+        /// <summary>The deployment target and hosts of this runtime's app.</summary>
+        private static AppHosts Hosts => AppRuntimeContext.Current.Hosts;
+        public const string KillSwitchFileName = "minversion.xml";
+        public static bool AssetBundlesIsEncrypt { get => AssetBundlesIsEncryptSlot.Value; set => AssetBundlesIsEncryptSlot.Value = value; }
+        private static readonly AppSlot<bool> AssetBundlesIsEncryptSlot = new(default(bool)!);
+        public static bool IsStreamingAssetsFolderLoad { get => IsStreamingAssetsFolderLoadSlot.Value; set => IsStreamingAssetsFolderLoadSlot.Value = value; }
+        private static readonly AppSlot<bool> IsStreamingAssetsFolderLoadSlot = new(default(bool)!);
 
         /// <summary>The content password (a setting; only used when encryption is on).</summary>
         public static string AssetBundlesEncryptDecryptPassword => Tallowick.Security.ContentPassword.Value;
@@ -56,8 +65,8 @@ namespace AssetBundles
         public static string GetEmbeddedAssetBundleTargetDBPath() =>
             Application.StreamingAssetsPath + "/" + BundleFolder() + "/" + GetPlatformName() + "/" + AssetBundlesVersionFileName;
 
-        public static string GetLocalFolderPathSaveAssetBundle => Application.PersistentDataPath + "/" + AssetBundleLocalDownloadCache;
-        public static string GetLocalFolderPathSaveVideo => Application.PersistentDataPath + "/" + VideoLocalDownloadCache;
+        public static string GetLocalFolderPathSaveAssetBundle => AppRuntimeContext.Current.Storage.PersistentPath(AssetBundleLocalDownloadCache);
+        public static string GetLocalFolderPathSaveVideo => AppRuntimeContext.Current.Storage.PersistentPath(VideoLocalDownloadCache);
 
         public static string GetPlatformName() => GetPlatformForAssetBundles(Application.Platform);
 
@@ -93,115 +102,8 @@ namespace AssetBundles
             killSwitchHostURL = kill.Length == 0 ? "" : ContentSettings.ResolveHost(kill);
         }
     }
-
-    /// <summary>The published minimum app version ("minversion.xml").</summary>
-    [XmlRoot("MinVersion")]
-    public sealed class MinVersion
-    {
-        [XmlAttribute("Major")] public int Major { get; set; }
-        [XmlAttribute("Minor")] public int Minor { get; set; }
-        [XmlAttribute("Patch")] public int Patch { get; set; }
-        public override string ToString() => string.Format(CultureInfo.InvariantCulture, "{0}.{1}.{2}", Major, Minor, Patch);
-
-        /// <summary>True when <paramref name="appVersion"/> is below this minimum (parts compared as numbers).</summary>
-        public bool IsAbove(string appVersion)
-        {
-            var parts = appVersion.Split('.');
-            int Part(int i) => i < parts.Length && int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
-            int major = Part(0), minor = Part(1), patch = Part(2);
-            return major < Major || (major == Major && (minor < Minor || (minor == Minor && patch < Patch)));
-        }
-    }
-
-    /// <summary>Content settings of the app configuration, overridable with --config KEY=VALUE.</summary>
-    public static class ContentSettings
-    {
-        public const string HostKey = "Content.Host";
-        public const string VideoHostKey = "Content.VideoHost";
-        public const string MinVersionHostKey = "Content.MinVersionHost";
-        public const string LocalHostFolderKey = "Content.LocalHostFolder";
-        public const string PasswordKey = "Content.Password";
-        /// <summary>Host value meaning the local content-host folder built by the content pipeline.</summary>
-        public const string LocalHostValue = "local";
-        public const string DefaultLocalHostFolder = "out/content-host";
-
-        /// <summary>Command-line override, then the configuration file, then <paramref name="fallback"/>.</summary>
-        public static string Get(string key, string fallback)
-        {
-            if (AppOptions.Current.ConfigOverride(key) is { } o) return o;
-            if (ServiceContainer.HasService<IConfigurationService>() && ServiceContainer.GetService<IConfigurationService>() is { } c && c.TryGetValue(key, out var v) && v is not null)
-                return v;
-            return fallback;
-        }
-
-        internal static string DefaultHostUrl()
-        {
-            try { return ResolveHost(LocalHostValue); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "file:///"; }
-        }
-
-        /// <summary>
-        /// A host value as a base URL ending in "/": URLs stay as they are; "local" is the local content-host folder; any
-        /// other text is a folder path (relative paths are looked up from the app folder upwards).
-        /// </summary>
-        public static string ResolveHost(string value)
-        {
-            value = value.Trim();
-            if (value.Length == 0 || value == LocalHostValue) value = Get(LocalHostFolderKey, DefaultLocalHostFolder);
-            if (value.Contains("://", StringComparison.Ordinal) && Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme is "http" or "https" or "file"))
-                return value.EndsWith('/') ? value : value + "/";
-            return new Uri(FindFolder(value)).AbsoluteUri.TrimEnd('/') + "/";
-        }
-
-        /// <summary>A folder path: absolute as given, relative from the first of the app folder's ancestors that has it.</summary>
-        public static string FindFolder(string path)
-        {
-            if (Path.IsPathRooted(path)) return Path.GetFullPath(path);
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, path);
-                if (Directory.Exists(candidate)) return Path.GetFullPath(candidate);
-            }
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Wumblet.sln"))) return Path.GetFullPath(Path.Combine(dir.FullName, path));
-            return Path.GetFullPath(path);
-        }
-    }
 }
 
 namespace Tallowick.Utils
 {
-    /// <summary>Questions only the platform answers: free disk space.</summary>
-    public static class FileSystemUtils
-    {
-        /// <summary>
-        /// Free bytes of the persistent data folder's disk: the device profile's free-disk value when it has one, else the
-        /// real free space; the largest value when it cannot be asked.
-        /// </summary>
-        public static ulong GetFreeDiskSpaceBytes()
-        {
-            if (DeviceProfile.Current.FreeDiskMb is long mb) return mb <= 0 ? 0UL : (ulong)mb * 1024UL * 1024UL;
-            try
-            {
-                var path = Path.GetFullPath(Application.PersistentDataPath).TrimEnd('/') + "/";
-                DriveInfo? best = null;
-                foreach (var d in DriveInfo.GetDrives())
-                {
-                    var root = d.RootDirectory.FullName.TrimEnd('/') + "/";
-                    if (path.StartsWith(root, StringComparison.Ordinal) && (best is null || root.Length > best.RootDirectory.FullName.TrimEnd('/').Length + 1))
-                        best = d;
-                }
-                best ??= new DriveInfo("/");
-                return (ulong)Math.Max(0L, best.AvailableFreeSpace);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-            {
-                Log.Error("GetFreeDiskSpaceBytes - Failed to init StatFs");
-                return ulong.MaxValue;
-            }
-        }
-
-        public static bool CanOpenSettings() => false;
-        public static void OpenSettings() { }
-    }
 }

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
@@ -5,72 +6,6 @@ using System.Text.Json.Serialization;
 using Wumblet.Engine;
 
 namespace Wumblet.App.Content;
-
-/// <summary>Entry of a bundle manifest: an asset path and the kind of asset stored there.</summary>
-public sealed class ContentBundleEntry
-{
-    [JsonPropertyName("path")] public string Path { get; set; } = "";
-    [JsonPropertyName("type")] public string Type { get; set; } = "";
-}
-
-/// <summary>The "manifest.json" of a content bundle.</summary>
-public sealed class ContentBundleManifest
-{
-    public const string FileName = "manifest.json";
-    public const string FormatName = "tpa/1";
-
-    [JsonPropertyName("format")] public string Format { get; set; } = FormatName;
-    [JsonPropertyName("name")] public string Name { get; set; } = "";
-    [JsonPropertyName("assets")] public List<ContentBundleEntry> Assets { get; set; } = new();
-    [JsonPropertyName("scenes")] public List<string> Scenes { get; set; } = new();
-    [JsonPropertyName("dependencies")] public List<string> Dependencies { get; set; } = new();
-}
-
-/// <summary>Paths that come from outside data: relative, forward slashes, no "." or ".." parts, no drive or root.</summary>
-public static class SafePath
-{
-    /// <summary>True for a plain file name (no folder part, no "..", no control characters).</summary>
-    public static bool IsPlainFileName(string? name)
-    {
-        if (string.IsNullOrEmpty(name) || name.Length > 200) return false;
-        if (name is "." or "..") return false;
-        foreach (var ch in name)
-            if (ch == '/' || ch == '\\' || ch == ':' || ch < 32 || ch == 127) return false;
-        return name.Trim().Length == name.Length;
-    }
-
-    /// <summary>True for a relative asset path whose every part is a plain file name.</summary>
-    public static bool IsRelativeAssetPath(string? path)
-    {
-        if (string.IsNullOrEmpty(path) || path.Length > 400) return false;
-        return path.Split('/').All(IsPlainFileName);
-    }
-
-    /// <summary>
-    /// <paramref name="folder"/> joined with <paramref name="name"/>, or null (with an error) when the name is not a plain
-    /// file name or the result would leave the folder.
-    /// </summary>
-    public static string? InFolder(string folder, string name, string origin)
-    {
-        if (!IsPlainFileName(name)) { Log.Error($"{origin} - refused file name '{Log.Escape(name)}' (not a plain file name)"); return null; }
-        var root = System.IO.Path.GetFullPath(folder);
-        var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(root, name));
-        if (!full.StartsWith(root.TrimEnd('/') + "/", StringComparison.Ordinal)) { Log.Error($"{origin} - refused file name '{name}' (leaves its folder)"); return null; }
-        return full;
-    }
-}
-
-/// <summary>Load of a bundle from a file over later frames.</summary>
-public sealed class ContentBundleCreateRequest : AsyncOperation
-{
-    public ContentBundle? Bundle { get; internal set; }
-}
-
-/// <summary>Load of one asset of a bundle over later frames.</summary>
-public sealed class ContentBundleAssetRequest : AsyncOperation
-{
-    public EngineObject? Asset { get; internal set; }
-}
 
 /// <summary>
 /// An opened content bundle (".tpa": a zip archive with a manifest). Asset paths are compared in lower case. Loading
@@ -84,7 +19,8 @@ public sealed class ContentBundle : IAssetResolver
     public const long RatioCheckBytes = 1L << 20;
     public const long MaxCompressionRatio = 200;
 
-    private static readonly List<ContentBundle> Loaded = new();
+    private static List<ContentBundle> Loaded => LoadedSlot.Value;
+    private static readonly AppSlot<List<ContentBundle>> LoadedSlot = AppSlot<List<ContentBundle>>.Made(() => new List<ContentBundle>());
     private static readonly object LoadedLock = new();
 
     private readonly ZipArchive _zip;
@@ -319,60 +255,5 @@ public sealed class ContentBundle : IAssetResolver
     public static void UnloadAllAssetBundles(bool unloadAllObjects)
     {
         foreach (var b in GetAllLoadedBundles()) b.Unload(unloadAllObjects);
-    }
-}
-
-/// <summary>Writes ".tpa" bundles (the content pipeline and tests).</summary>
-public sealed class ContentBundleWriter
-{
-    private static readonly DateTimeOffset FixedTime = new(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
-    private readonly SortedDictionary<string, byte[]> _files = new(StringComparer.Ordinal);
-    private readonly ContentBundleManifest _manifest = new();
-
-    public ContentBundleWriter(string name) { _manifest.Name = name; }
-
-    public ContentBundleWriter Add(string assetPath, byte[] bytes)
-    {
-        var p = assetPath.Replace('\\', '/').ToLowerInvariant();
-        if (!SafePath.IsRelativeAssetPath(p)) throw new ArgumentException($"'{assetPath}' is not a plain relative asset path");
-        _files[p] = bytes;
-        return this;
-    }
-
-    public ContentBundleWriter Add(string assetPath, string text) => Add(assetPath, Encoding.UTF8.GetBytes(text));
-    public ContentBundleWriter AddScene(string scenePath) { _manifest.Scenes.Add(scenePath.ToLowerInvariant()); return this; }
-    public ContentBundleWriter AddDependency(string bundle) { _manifest.Dependencies.Add(bundle); return this; }
-    public int Count => _files.Count;
-
-    public static string KindOf(string path)
-    {
-        var t = ContentAssetLoaders.TypeFor(System.IO.Path.GetExtension(path));
-        return t == typeof(Texture2D) ? "texture" : t == typeof(TextAsset) ? "text" : t == typeof(DataAsset) ? "data"
-            : t == typeof(TemplateAsset) ? "template" : t == typeof(Wumblet.Engine.Audio.AudioClip) ? "audio" : "binary";
-    }
-
-    /// <summary>The bundle's bytes; the same input always gives the same bytes.</summary>
-    public byte[] Build()
-    {
-        _manifest.Assets = _files.Keys.Select(k => new ContentBundleEntry { Path = k, Type = KindOf(k) }).ToList();
-        using var ms = new MemoryStream();
-        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
-        {
-            void Put(string name, byte[] data, CompressionLevel level)
-            {
-                var e = zip.CreateEntry(name, level);
-                e.LastWriteTime = FixedTime;
-                using var s = e.Open();
-                s.Write(data);
-            }
-            Put(ContentBundleManifest.FileName, JsonSerializer.SerializeToUtf8Bytes(_manifest, new JsonSerializerOptions { WriteIndented = true }), CompressionLevel.Optimal);
-            foreach (var (k, v) in _files)
-            {
-                var ext = System.IO.Path.GetExtension(k);
-                var level = ext is ".png" or ".jpg" or ".jpeg" or ".ogg" ? CompressionLevel.NoCompression : CompressionLevel.Optimal;
-                Put(k, v, level);
-            }
-        }
-        return ms.ToArray();
     }
 }

@@ -3,34 +3,6 @@ using Wumblet.Engine;
 
 namespace Velk.Core.Actions;
 
-/// <summary>What the title-character actions need of an animation state machine.</summary>
-public interface IActionAnimator
-{
-    void SetTrigger(string trigger);
-}
-
-/// <summary>What the title-character actions need of a navigation-mesh agent.</summary>
-public interface IActionNavAgent
-{
-    /// <summary>Top speed in world units per second.</summary>
-    float Speed { get; set; }
-
-    /// <summary>Turning speed in degrees per second.</summary>
-    float AngularSpeed { get; set; }
-
-    /// <summary>Places the agent at a point without walking; false when the point is off the mesh.</summary>
-    bool Warp(Vector3 position);
-
-    /// <summary>Sets the point the agent walks to; false when no path can be planned.</summary>
-    bool SetDestination(Vector3 target);
-}
-
-/// <summary>What the fade action needs of a UI graphic: its tint colour.</summary>
-public interface IActionGraphic
-{
-    Color Color { get; set; }
-}
-
 /// <summary>The engine's animator, agent and graphics as the bodies the title-character actions drive.</summary>
 public static class ActionBodies
 {

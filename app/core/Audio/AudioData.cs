@@ -19,17 +19,18 @@ namespace Tallowick.Audio
     {
         public const string PersistentListFolder = "Audio/Persistent";
 
-        private static int registered;
-        private static readonly ConcurrentDictionary<string, Lazy<float[]>> Rendered = new(StringComparer.Ordinal);
-
-        /// <summary>Registers the data loaders of clips, lists and banks (once per process).</summary>
-        public static void EnsureLoaders()
+        // The loaders read formats and keep nothing of a runtime: they are registered once for the process.
+        private static readonly Lazy<bool> Registration = new(static () =>
         {
-            if (Interlocked.Exchange(ref registered, 1) == 1) return;
             AppData.RegisterLoader(new ClipLoader());
             AppData.RegisterLoader(new ListLoader());
             AppData.RegisterLoader(new BankLoader());
-        }
+            return true;
+        });
+        private static readonly ConcurrentDictionary<string, Lazy<float[]>> Rendered = new(StringComparer.Ordinal);
+
+        /// <summary>Registers the data loaders of clips, lists and banks (once per process).</summary>
+        public static void EnsureLoaders() => _ = Registration.Value;
 
         /// <summary>The clip at a data path, or null (logged) when there is none or it cannot be read.</summary>
         public static AudioClip? LoadClip(string path)

@@ -3,14 +3,6 @@ using Wumblet.Engine.Audio;
 
 namespace Tallowick.Audio
 {
-    /// <summary>The app's global sound state. The text of each value is also the name of its mixer snapshot.</summary>
-    public enum AudioState
-    {
-        On = 0,
-        Off = 1,
-        Silent = 2,
-    }
-
     /// <summary>The global sound state (mixer snapshots) and the persistent music channels.</summary>
     public interface IAudioManagementService
     {

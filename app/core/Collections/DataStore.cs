@@ -2,19 +2,6 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace Tallowick.Collections;
 
-/// <summary>Read access to a set of string keys and values.</summary>
-public interface IReadOnlyDataStore
-{
-    IEnumerable<KeyValuePair<string, string>> Items { get; }
-    bool TryGetValue(string key, [MaybeNullWhen(false)] out string value);
-}
-
-/// <summary>A string key/value store that can be written.</summary>
-public interface IDataStore : IReadOnlyDataStore
-{
-    string this[string key] { get; set; }
-}
-
 /// <summary>Ordinal string map; a missing key reads as the empty text.</summary>
 public class DataStore : IDataStore
 {

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 
 namespace Tallowick.UI;
@@ -14,7 +15,8 @@ public class ConsoleView : Behaviour
     public const string ObjectName = "(Singleton) Console View";
     public const string PreviewFormat = "<color=#0000>{0}</color>{1}";
 
-    private static readonly ConsoleCommandRegistry commands = new();
+    private static ConsoleCommandRegistry commands => _commandsSlot.Value;
+    private static readonly AppSlot<ConsoleCommandRegistry> _commandsSlot = AppSlot<ConsoleCommandRegistry>.Made(() => new ConsoleCommandRegistry());
 
     private readonly ConsoleLines log = new();
     private IDebugConsoleView? view;
@@ -23,9 +25,10 @@ public class ConsoleView : Behaviour
     private int escapeTakenFrame = -1;
 
     /// <summary>The console in use (none until the first console component is created).</summary>
-    public static ConsoleView? Instance { get; private set; }
+    public static ConsoleView? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+    private static readonly AppSlot<ConsoleView?> InstanceSlot = new(default(ConsoleView?)!);
 
-    /// <summary>The command registry, shared by every console and alive for the process.</summary>
+    /// <summary>The command registry of this runtime, shared by its consoles.</summary>
     public static ConsoleCommandRegistry Commands => commands;
 
     /// <summary>The widgets; setting them shows the current lines at once.</summary>
@@ -234,13 +237,5 @@ public class ConsoleView : Behaviour
         if (!console.Exists()) return;
         console.log.Clear();
         console.RefreshOutput();
-    }
-
-    /// <summary>Forgets the console and every registered command (tests that start a fresh engine).</summary>
-    internal static void ResetForTests()
-    {
-        Instance?.StopListening();
-        Instance = null;
-        commands.Clear();
     }
 }

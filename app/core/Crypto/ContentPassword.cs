@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Tallowick.Configuration.Local;
 using Wumblet.Engine;
 
@@ -12,7 +13,8 @@ public static class ContentPassword
     public const string SettingsPath = "Data/Config/ContentCipher";
     public const string Key = "Content.Password";
 
-    private static string? cached;
+    private static string? cached { get => _cachedSlot.Value; set => _cachedSlot.Value = value; }
+    private static readonly AppSlot<string?> _cachedSlot = new(default(string?)!);
 
     /// <summary>The configured password, or the empty text (logged as an error) when the setting is missing.</summary>
     public static string Value
@@ -31,7 +33,4 @@ public static class ContentPassword
         }
         set => cached = value;
     }
-
-    /// <summary>Forgets the cached value (tests that switch the data folder).</summary>
-    public static void Reset() => cached = null;
 }

@@ -2,41 +2,6 @@ using Wumblet.Engine;
 
 namespace Tallowick.Events;
 
-/// <summary>Subscription side of an event slot without arguments.</summary>
-public interface IEventRegister
-{
-    void AddListener(Action action);
-    void RemoveListener(Action action);
-}
-
-public interface IEventRegister<T> : IEventRegister
-{
-    void AddListener(Action<T> action);
-    void RemoveListener(Action<T> action);
-}
-
-public interface IEventRegister<T1, T2> : IEventRegister
-{
-    void AddListener(Action<T1, T2> action);
-    void RemoveListener(Action<T1, T2> action);
-}
-
-/// <summary>Trigger side of an event slot without arguments.</summary>
-public interface IEventTrigger
-{
-    void Trigger();
-}
-
-public interface IEventTrigger<T>
-{
-    void Trigger(T value);
-}
-
-public interface IEventTrigger<T1, T2>
-{
-    void Trigger(T1 value1, T2 value2);
-}
-
 /// <summary>
 /// A typed multicast notification: the owner keeps the slot and triggers it, listeners get it as
 /// <see cref="IEventRegister"/>. Listeners run in registration order; the list is re-read at each step,

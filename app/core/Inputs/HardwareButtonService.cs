@@ -4,22 +4,6 @@ using Wumblet.Engine;
 
 namespace Tallowick.Inputs
 {
-    /// <summary>A screen that takes over the back key while it is on top of the back-button stack.</summary>
-    public interface IHardwareButtonListener
-    {
-        void BackButton();
-    }
-
-    /// <summary>Delivers the hardware back key to the listener on top of a stack.</summary>
-    public interface IHardwareButtonService
-    {
-        /// <summary>Puts the listener on top (nothing when it is on top already); it may stand lower on the stack too.</summary>
-        void PushListener(IHardwareButtonListener listener);
-
-        /// <summary>Removes the listener; listeners pop themselves in the reverse order of their pushes.</summary>
-        void PopListener(IHardwareButtonListener listener);
-    }
-
     /// <summary>
     /// The back-button stack. Every frame in which the back key (Escape on the desktop) goes down, the top listener's
     /// <see cref="IHardwareButtonListener.BackButton"/> runs; it stays on the stack until it pops itself.

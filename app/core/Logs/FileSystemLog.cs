@@ -16,7 +16,8 @@ public sealed class FileSystemLog : Singleton<FileSystemLog>
     public const string TimeFallback = "--:--:-- tt";
 
     /// <summary>Log.txt never grows past this: when it does, its oldest part is dropped (runs that end without a quit keep appending).</summary>
-    public static long MaxFileBytes { get; set; } = 2L * 1024 * 1024;
+    public static long MaxFileBytes { get => MaxFileBytesSlot.Value; set => MaxFileBytesSlot.Value = value; }
+    private static readonly AppSlot<long> MaxFileBytesSlot = new(2L * 1024 * 1024);
 
     private static readonly UTF8Encoding Utf8NoBom = new(false);
     private StreamWriter? streamWriter;
@@ -24,11 +25,11 @@ public sealed class FileSystemLog : Singleton<FileSystemLog>
     private bool reportedOpenFailure;
     private long fileBytes;
 
-    /// <summary>The clock of the time stamps (tests fix it).</summary>
-    internal static Func<DateTime> Now { get; set; } = static () => DateTime.Now;
+    /// <summary>The clock of the time stamps: the app context's calendar time (tests fix it there).</summary>
+    internal static Func<DateTime> Now { get => AppRuntimeContext.Current.Now; set => AppRuntimeContext.Current.Now = value; }
 
     /// <summary>The persistent data folder followed by "/Log.txt".</summary>
-    public static string Path => Application.PersistentDataPath + "/" + FileName;
+    public static string Path => AppRuntimeContext.Current.Storage.PersistentPath(FileName);
 
     /// <summary>True while the file is open for writing.</summary>
     public bool IsOpen => streamWriter is not null;

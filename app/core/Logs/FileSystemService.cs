@@ -10,18 +10,6 @@ using Wumblet.Engine.Net;
 
 namespace Tallowick.Logs
 {
-    /// <summary>The bug report: the file log, compressed, posted with the support identifier to the support back end.</summary>
-    public interface IFileSystemService
-    {
-        string Uuid { get; }
-        bool IsEnabled { get; set; }
-        bool IsSandbox { get; set; }
-        string baseUri { get; set; }
-
-        /// <summary>One upload per subscription: true then completion on success, an error carrying a short text otherwise.</summary>
-        IObservable<bool> UploadBugReport();
-    }
-
     /// <summary>
     /// Sends the app's log to the maker. The remote configuration can switch the feature off
     /// ("Common.Support.FileSystemLog.Enabled"); it is off until a remote configuration has arrived.

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 
 namespace Tallowick.Messaging.EventSystem
@@ -68,13 +69,4 @@ namespace Tallowick.Messaging.EventSystem
             return list;
         }
     }
-}
-
-/// <summary>Diagnostic hook told about every registration change and every listener call of the message hub.</summary>
-public static class MessagingExplorerHelper
-{
-    public static Action<Action<Tallowick.Messaging.EventSystem.SimpleEvent>?>? m_ActionCaller;
-
-    /// <summary>Tells the hook (when set) about <paramref name="action"/>; never calls the action itself.</summary>
-    public static void Invoke(Action<Tallowick.Messaging.EventSystem.SimpleEvent>? action) => m_ActionCaller?.Invoke(action);
 }

@@ -5,51 +5,14 @@ using Wumblet.Engine;
 
 namespace Tallowick.Messaging;
 
-/// <summary>A named channel: a message queue and an event dispatcher.</summary>
-public class Channel
-{
-    private readonly string m_Name;
-    private readonly EventDispatcher m_EventDispatcher = new();
-    private readonly MessageQueue m_MessageQueue = new();
-
-    public Channel() : this("unnamed") { }
-
-    public Channel(string name) { m_Name = name; }
-
-    public string Name => m_Name;
-
-    public bool HasQueuedItens => m_MessageQueue.HasQueuedItems;
-
-    public Dictionary<int, List<Action<SimpleEvent>?>> EventList => m_EventDispatcher.EventList;
-
-    public SimpleBroadcast? Dequeue() => m_MessageQueue.Dequeue();
-
-    public void QueueMessage(SimpleBroadcast? message) => m_MessageQueue.Enqueue(message);
-
-    public void RegisterEvent(int eventId, Action<SimpleEvent>? action) => m_EventDispatcher.RegisterEvent(eventId, action);
-    public void RegisterEvent(string eventName, Action<SimpleEvent>? action) => m_EventDispatcher.RegisterEvent(eventName, action);
-    public void RegisterSingleEvent(int eventId, Action<SimpleEvent>? action) => m_EventDispatcher.RegisterSingleEvent(eventId, action);
-    public void RegisterSingleEvent(string eventName, Action<SimpleEvent>? action) => m_EventDispatcher.RegisterSingleEvent(eventName, action);
-    public void UnregisterEvent(int eventId, Action<SimpleEvent>? action) => m_EventDispatcher.UnregisterEvent(eventId, action);
-    public void UnregisterEvent(string eventName, Action<SimpleEvent>? action) => m_EventDispatcher.UnregisterEvent(eventName, action);
-    public void DispatchEvent(int eventId, SimpleEvent? ev) => m_EventDispatcher.DispatchEvent(eventId, ev);
-    public void DispatchEvent(string eventName, SimpleEvent? ev) => m_EventDispatcher.DispatchEvent(eventName, ev);
-
-    /// <summary>Drops every listener and every queued message.</summary>
-    public void ClearChannel()
-    {
-        m_EventDispatcher.ClearAllEvents();
-        m_MessageQueue.Clear();
-    }
-}
-
 /// <summary>
 /// The message hub: named channels (ordinal, case-sensitive names) through which a scene hands a payload to the next.
 /// The sender queues and loads the next scene; the receiver tests <see cref="HasQueueItems"/> and dequeues once.
 /// </summary>
 public sealed class MessagingManager : Singleton<MessagingManager>
 {
-    private static readonly Dictionary<int, string> hashBackups = new();
+    // Names by hash: a cache of a pure function, the same for every runtime.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> hashBackups = new();
     private readonly Dictionary<string, Channel> m_Channels = new(StringComparer.Ordinal);
 
     /// <summary>Event id → the first name that produced it (diagnosis only).</summary>
@@ -107,12 +70,7 @@ public sealed class MessagingManager : Singleton<MessagingManager>
             h *= 16777619;
         }
         int id = unchecked((int)h);
-        lock (hashBackups) hashBackups.TryAdd(id, name);
+        hashBackups.TryAdd(id, name);
         return id;
-    }
-
-    internal static void ClearHashBackupsForTests()
-    {
-        lock (hashBackups) hashBackups.Clear();
     }
 }

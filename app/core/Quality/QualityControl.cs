@@ -32,7 +32,8 @@ namespace Tallowick.Core
         /// <summary>Below this much system memory (MB) a device whose API level is unknown starts at Medium.</summary>
         public const int MediumMemoryThresholdMb = 2048;
 
-        private static QualityControl? instance;
+        private static QualityControl? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+        private static readonly AppSlot<QualityControl?> _instanceSlot = new(default(QualityControl?)!);
 
         private float deltaTime;
         private int frameScore;
@@ -40,7 +41,8 @@ namespace Tallowick.Core
         private bool lockQuality;
 
         /// <summary>The level in force.</summary>
-        public static QualityLevels QualityLevel { get; private set; } = QualityLevels.High;
+        public static QualityLevels QualityLevel { get => QualityLevelSlot.Value; private set => QualityLevelSlot.Value = value; }
+        private static readonly AppSlot<QualityLevels> QualityLevelSlot = new(QualityLevels.High);
 
         public static bool CanShowParticles => QualityLevel > QualityLevels.Low;
 
@@ -48,7 +50,8 @@ namespace Tallowick.Core
         /// Raised by a memory clean-up before the garbage collection: owners of cached assets release what nothing uses.
         /// Objects they destroy are gone at the end of that frame; the collection runs on the next one.
         /// </summary>
-        public static event Action? UnloadUnusedAssets;
+        public static event Action? UnloadUnusedAssets { add => UnloadUnusedAssetsSlot.Value += value; remove => UnloadUnusedAssetsSlot.Value -= value; }
+        private static readonly AppSlot<Action?> UnloadUnusedAssetsSlot = new((Action?)null);
 
         public bool IsQualityLocked => lockQuality;
         public int FrameScore => frameScore;
@@ -213,7 +216,7 @@ namespace Tallowick.Core
 
         private static void RaiseUnloadUnusedAssets()
         {
-            var handlers = UnloadUnusedAssets;
+            var handlers = UnloadUnusedAssetsSlot.Value;
             if (handlers is null) return;
             foreach (Action h in handlers.GetInvocationList())
             {
@@ -242,14 +245,6 @@ namespace Tallowick.Core
             Log.Info(active is not null
                 ? "The active render pipeline is defined by " + active
                 : "The active render pipeline is the Built-in Render Pipeline");
-        }
-
-        /// <summary>Forgets the static state (tests that start a fresh engine).</summary>
-        internal static void ResetForTests()
-        {
-            instance = null;
-            QualityLevel = QualityLevels.High;
-            UnloadUnusedAssets = null;
         }
     }
 }

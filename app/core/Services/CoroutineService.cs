@@ -3,14 +3,6 @@ using Wumblet.Engine;
 
 namespace Tallowick.Core;
 
-/// <summary>Runs time-sliced routines for objects that are not scene components.</summary>
-public interface ICoroutineService
-{
-    Coroutine InitializeCoroutine(IEnumerator routine);
-    void CancelCoroutine(IEnumerator routine);
-    void CancelCoroutine(Coroutine handle);
-}
-
 /// <summary>A routine host that survives scene loads: routines started here outlive the scene of their caller.</summary>
 public sealed class CoroutineService : Singleton<CoroutineService>, ICoroutineService
 {

@@ -9,7 +9,8 @@ namespace Tallowick.Core;
 /// </summary>
 public sealed class MainThreadDispatcher : Singleton<MainThreadDispatcher>
 {
-    private static readonly Queue<Action> _executionQueue = new();
+    private static Queue<Action> _executionQueue => _executionQueueSlot.Value;
+    private static readonly AppSlot<Queue<Action>> _executionQueueSlot = AppSlot<Queue<Action>>.Made(() => new Queue<Action>());
 
     /// <summary>Queues <paramref name="routine"/> to be started as a routine on the dispatcher's object.</summary>
     public void Enqueue(IEnumerator routine)
@@ -69,11 +70,5 @@ public sealed class MainThreadDispatcher : Singleton<MainThreadDispatcher>
     {
         action();
         yield return null;
-    }
-
-    /// <summary>Drops queued work (tests that start a fresh engine).</summary>
-    internal static void ClearQueueForTests()
-    {
-        lock (_executionQueue) _executionQueue.Clear();
     }
 }

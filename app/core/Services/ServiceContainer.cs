@@ -2,20 +2,27 @@ using Wumblet.Engine;
 
 namespace Tallowick.Core;
 
-/// <summary>The static container through which every shared service is found.</summary>
+/// <summary>
+/// The static container through which every shared service is found; its entries are those of the current runtime's
+/// app context (<see cref="AppRuntimeContext.Services"/>).
+/// </summary>
 public static class ServiceContainer
 {
-    private static readonly Dictionary<Type, object?> collection = new();
-    private static SceneTracker? sceneTracker;
+    private static ServiceRegistry Registry => AppRuntimeContext.Current.Services;
+    private static Dictionary<Type, object?> collection => Registry.Entries;
 
     /// <summary>Raised after every registration with the key type (diagnosis and tests of the start-up order).</summary>
-    public static event Action<Type>? ServiceAdded;
+    public static event Action<Type>? ServiceAdded
+    {
+        add => Registry.ServiceAdded += value;
+        remove => Registry.ServiceAdded -= value;
+    }
 
     /// <summary>Stores <paramref name="provider"/> under <typeparamref name="T"/>, replacing any earlier entry.</summary>
     public static void AddService<T>(T? provider) where T : class
     {
         collection[typeof(T)] = provider;
-        var added = ServiceAdded;
+        var added = Registry.ServiceAdded;
         if (added is null) return;
         foreach (Action<Type> h in added.GetInvocationList())
         {
@@ -50,17 +57,10 @@ public static class ServiceContainer
     /// <summary>Registers a service that is removed again at the next scene unload.</summary>
     public static void AddServiceForActiveSceneDuration<T>(T? provider) where T : class
     {
-        sceneTracker ??= new SceneTracker();
+        var registry = Registry;
+        registry.SceneTracker ??= new SceneTracker();
         AddService(provider);
-        sceneTracker.Track(typeof(T));
-    }
-
-    /// <summary>Empties the container (a fresh engine in tests).</summary>
-    public static void Clear()
-    {
-        collection.Clear();
-        sceneTracker?.Dispose();
-        sceneTracker = null;
+        registry.SceneTracker.Track(typeof(T));
     }
 
     /// <summary>Removes scene-scoped registrations when any scene is unloaded.</summary>

@@ -17,7 +17,8 @@ namespace Tallowick.Core
         public const string GROUP_NAME = "group.com.tallowick.uuid.apps.shared";
         public const string SERVICE_NAME = "com.tallowick.subs.KeychainServices";
 
-        private static string mUUID = "";
+        private static string mUUID { get => _mUUIDSlot.Value; set => _mUUIDSlot.Value = value; }
+        private static readonly AppSlot<string> _mUUIDSlot = new("");
 
         /// <summary>The identifier ("" when none is known).</summary>
         public static string GetUUID() => mUUID;
@@ -69,32 +70,5 @@ namespace Tallowick.Core
             }
             SetUUID(data);
         }
-
-        internal static void ResetStaticsForTests()
-        {
-            mUUID = "";
-            SupportIdentifierController.ResetStaticsForTests();
-        }
-    }
-
-    /// <summary>Shows the support identifier on the text element of its object (as it was when the component started).</summary>
-    public sealed class SupportIdentifierController : Behaviour
-    {
-        private static string mUUID = "";
-
-        public static void SetUUID(string? uuid) => mUUID = uuid ?? "";
-
-        public static bool HasUUID => mUUID.Length > 0;
-
-        protected override void Start()
-        {
-            base.Start();
-            var label = GetComponent<ILocalisedTextTarget>();
-            if (label is null) return;
-            label.Text = "";
-            if (HasUUID) label.Text = mUUID;
-        }
-
-        internal static void ResetStaticsForTests() => mUUID = "";
     }
 }

@@ -1,21 +1,5 @@
 namespace Tallowick.UI
 {
-    public enum DialogButtonOptions
-    {
-        YesNo = 0,
-        NoYes = 1,
-        OkCancel = 2,
-        Ok = 3,
-    }
-
-    public enum DialogResult
-    {
-        Yes = 0,
-        No = 1,
-        Ok = 2,
-        Cancel = 3,
-    }
-
     /// <summary>User dialogs: questions, information, errors, a loading overlay, and the review and support dialogs.</summary>
     public interface IDialogService
     {

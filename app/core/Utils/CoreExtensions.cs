@@ -1,12 +1,14 @@
+using Tallowick.Core;
 using System.Runtime.CompilerServices;
 
 /// <summary>Random picking, shuffling and small conversions shared by the activities.</summary>
 public static class CoreExtensions
 {
-    private static readonly ConditionalWeakTable<object, StrongBox<int>> Indexes = new();
+    private static ConditionalWeakTable<object, StrongBox<int>> Indexes => IndexesSlot.Value;
+    private static readonly AppSlot<ConditionalWeakTable<object, StrongBox<int>>> IndexesSlot = AppSlot<ConditionalWeakTable<object, StrongBox<int>>>.Made(() => new ConditionalWeakTable<object, StrongBox<int>>());
 
-    /// <summary>The generator of every pick and shuffle, seeded from the low 32 bits of the local time in ticks.</summary>
-    public static Random Random { get; set; } = new(unchecked((int)DateTime.Now.Ticks));
+    /// <summary>The generator of every pick and shuffle: the app context's random source (seeded by the host; unseeded runs differ).</summary>
+    public static Random Random { get => AppRuntimeContext.Current.Random; set => AppRuntimeContext.Current.Random = value; }
 
     /// <summary>Shuffles <paramref name="list"/> in place (Fisher-Yates from the end) and returns it.</summary>
     public static IList<T> Shuffle<T>(this IList<T> list)

@@ -54,31 +54,4 @@ namespace Velk.Core.VideoPlayback
             }
         }
     }
-
-    /// <summary>A finger's particle system of the headless effect.</summary>
-    public sealed class HeadlessParticleSystem : Behaviour, IVideoParticleSystem
-    {
-        internal HeadlessVideoTouchEffect? Owner { get; set; }
-
-        public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
-        public float FrameOverTimeMultiplier { get; set; } = 1f;
-        public int Emitted { get; private set; }
-
-        /// <summary>Particles of this system that are still alive.</summary>
-        public int LiveParticles => GameObject.GetComponentsInChildren<VideoParticleController>().Count(c => c.Exists());
-
-        public void Emit(int count)
-        {
-            if (count <= 0 || !this.Exists()) return;
-            Emitted += count;
-            Owner?.Emitted(this, count);
-        }
-    }
-
-    /// <summary>The picture of a headless particle: it only keeps its sprite and colour.</summary>
-    public sealed class ParticleImageRecord : Behaviour, IParticleImage
-    {
-        public Sprite? Sprite { get; set; }
-        public Color Color { get; set; } = Color.White;
-    }
 }

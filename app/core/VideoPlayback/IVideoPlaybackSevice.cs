@@ -1,42 +1,5 @@
 namespace Velk.Core.VideoPlayback
 {
-    /// <summary>How a video ended.</summary>
-    public enum VideoPlaybackEndedState
-    {
-        /// <summary>Stopped by the user (back button or back key).</summary>
-        Stopped = 0,
-        /// <summary>Played to its end.</summary>
-        Completed = 1,
-    }
-
-    public sealed class VideoPlaybackStartedEventArgs : EventArgs
-    {
-        public VideoPlaybackStartedEventArgs(string fileName) { FileName = fileName; }
-
-        /// <summary>The url passed to <see cref="IVideoPlaybackSevice.PlayFullscreen"/>, unchanged.</summary>
-        public string FileName { get; }
-    }
-
-    public sealed class VideoPlaybackEndedEventArgs : EventArgs
-    {
-        public VideoPlaybackEndedEventArgs(VideoPlaybackEndedState state, string fileName, float normalizedPlayBack)
-        {
-            State = state;
-            FileName = fileName;
-            NormalizedPlayBack = normalizedPlayBack;
-        }
-
-        public VideoPlaybackEndedState State { get; }
-
-        /// <summary>The file-name part of the url (after its last directory separator).</summary>
-        public string FileName { get; }
-
-        /// <summary>The fraction played: frame / frame count when stopped, 1 when completed.</summary>
-        public float NormalizedPlayBack { get; }
-
-        public override string ToString() => $"{State} {FileName} at {NormalizedPlayBack:0.###}";
-    }
-
     /// <summary>Plays one video at a time over the whole screen.</summary>
     public interface IVideoPlaybackSevice
     {

@@ -4,13 +4,6 @@ using Wumblet.Engine;
 
 namespace Velk.Core.VideoPlayback
 {
-    /// <summary>The picture of one particle (a UI image on the real overlay).</summary>
-    public interface IParticleImage
-    {
-        Sprite? Sprite { get; set; }
-        Color Color { get; set; }
-    }
-
     /// <summary>
     /// Animates one image particle over its lifespan: a random sprite that drifts (rising with the default negative
     /// gravity), grows or shrinks from its start to its end size, spins and fades, then removes its object.

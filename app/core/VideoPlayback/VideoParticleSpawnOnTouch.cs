@@ -7,32 +7,6 @@ using TouchPhase = Tallowick.Inputs.TouchPhase;
 
 namespace Velk.Core.VideoPlayback
 {
-    /// <summary>One finger's particle system on the video overlay (the on-screen part lives with the view).</summary>
-    public interface IVideoParticleSystem
-    {
-        /// <summary>World position particles are emitted from.</summary>
-        Vector3 Position { get; set; }
-
-        /// <summary>Speed multiplier of the texture-sheet animation (n / 15 for a random n of 0..15 per use).</summary>
-        float FrameOverTimeMultiplier { get; set; }
-
-        void Emit(int count);
-    }
-
-    /// <summary>
-    /// What the overlay's view gives the touch spawner: the camera's screen-to-world conversion (the view's authored
-    /// camera, else the first camera among the children of the spawner's parent) and the particle template it
-    /// instantiates per finger.
-    /// </summary>
-    public interface IVideoTouchEffect
-    {
-        /// <summary>A screen point (pixels, origin bottom-left) as a world point at screen depth 0.</summary>
-        Vector3 ScreenToWorld(Vector2 screenPosition);
-
-        /// <summary>A new particle system from the template at <paramref name="worldPoint"/>, without rotation, below <paramref name="parent"/>.</summary>
-        IVideoParticleSystem Instantiate(Vector3 worldPoint, Transform parent);
-    }
-
     /// <summary>
     /// Touch feedback on the full-screen video: a press emits one particle where the finger is, a drag emits one every
     /// <see cref="SpawnTime"/> seconds along its way until the finger is lifted. Each finger id keeps one particle system.

@@ -5,26 +5,6 @@ using Wumblet.Engine.Video;
 namespace Velk.Core.VideoPlayback
 {
     /// <summary>
-    /// The full-screen video overlay as the playback service sees it: the player, the back button's clicks, the touch
-    /// particles, and showing and hiding. The real view (canvas, picture, button) is the template registered under
-    /// <see cref="VideoPlaybackView.OverlayPath"/>: its root object carries a component implementing this interface.
-    /// </summary>
-    public interface IVideoOverlayView
-    {
-        IVideoPlayer VideoPlayer { get; }
-
-        /// <summary>The touch particles of the overlay (none when the view has no particles).</summary>
-        VideoParticleSpawnOnTouch? ParticleSpawner { get; }
-
-        /// <summary>Raised when the overlay's back button is clicked.</summary>
-        event Action? BackButtonClicked;
-
-        bool IsShown { get; }
-        void Show();
-        void Hide();
-    }
-
-    /// <summary>
     /// The overlay without a screen: an object with the engine's video player (the <see cref="IVideoPlayerFactory"/>
     /// service decides which), a particle spawner child, and a back button that code or tests click. Shown means active.
     /// It records how often it was shown and hidden. Used when no overlay template is registered.

@@ -9,37 +9,6 @@ using Wumblet.Engine;
 
 namespace Tallowick.AgeGate
 {
-    /// <summary>Texts, fonts and colours of the parental gate.</summary>
-    public struct GateProperties
-    {
-        public string TitleText;
-        public string InstructionText;
-        public string FinePrintText;
-        public string SupportedFontMedium;
-        public string SupportedFontBold;
-        public Vector4 TextColor;
-        public Vector4 FinePrintColor;
-        public Vector4 DashColor;
-        public Vector4 GradientTopColor;
-        public Vector4 GradientBottomColor;
-        public Vector4 BorderColor;
-        public bool RemoveInnerBorder;
-    }
-
-    /// <summary>The result of a gate: "success" (compared without regard to case) means passed.</summary>
-    public delegate void OnAgeGateClosed(string result);
-
-    /// <summary>The parental gate in front of everything that leaves the child's part of the app.</summary>
-    public interface IAgeGateService
-    {
-        GateProperties Properties { get; set; }
-
-        /// <summary>Shows the gate; false (and no callback) when one is open already or it cannot be shown.</summary>
-        bool ShowAgeGate(OnAgeGateClosed closeDelegate);
-
-        void BackButton();
-    }
-
     /// <summary>
     /// Shows the app's birth-year panel ("AgeGate_Landscape"), or the platform's native gate when the panel is missing.
     /// One gate at a time; its result reaches the caller on the main thread.
@@ -181,10 +150,5 @@ namespace Tallowick.AgeGate
             uint v = uint.Parse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
             return new Vector4(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
         }
-    }
-
-    public static class AgeGateHandlerFactory
-    {
-        public static void ConstructService(string objectName) => ServiceContainer.AddService<IAgeGateService>(AgeGateHandler.Instance);
     }
 }

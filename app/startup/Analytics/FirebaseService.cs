@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Firebase.Tallowick.Platform;
@@ -5,25 +6,6 @@ using Wumblet.Engine;
 
 namespace Firebase.Tallowick
 {
-    /// <summary>What the app uses of the mobile back-end service.</summary>
-    public interface IFirebaseCoreService
-    {
-        event Action<IReadOnlyDictionary<string, string>>? OnDynamicLinkRecieved;
-        event Action<string, bool>? OnFIAMActionUrlMessageClicked;
-        event Action<bool, string?>? OnRemoteConfigData;
-        bool IsInitialized { get; set; }
-        bool IsMessagingEnabled { get; set; }
-        bool IsMessagingEnabledOnAppStart { get; set; }
-        bool IsRemoteConfigEnabled { get; set; }
-        bool IsMessagingPermissionAuthorized { get; set; }
-        bool IsAnalyticsEnabled { get; set; }
-        string? UserId { get; }
-        bool IsDynamicLinksEnabled { get; set; }
-        string? DynamicLinkRegex { set; }
-        bool IsInAppMessagingEnabled { get; set; }
-        bool IsSandbox { get; set; }
-    }
-
     /// <summary>
     /// The one wrapper of the back-end client: owns its start-up, holds the feature flags, keeps the stable analytics
     /// user id and turns the client's notifications into three events of its own.
@@ -34,10 +16,12 @@ namespace Firebase.Tallowick
     public sealed class FirebaseService : FirebaseSingleton<FirebaseService>, IFirebaseCoreService
     {
         /// <summary>Makes the client when the wrapper is created (the desktop's local client unless replaced).</summary>
-        public static Func<IBackendClient> ClientFactory { get; set; } = DefaultClient;
+        public static Func<IBackendClient> ClientFactory { get => ClientFactorySlot.Value; set => ClientFactorySlot.Value = value; }
+        private static readonly AppSlot<Func<IBackendClient>> ClientFactorySlot = new(DefaultClient);
 
         /// <summary>Makes the in-app message bridge of this platform; none exists on the desktop.</summary>
-        public static Func<FirebaseService, IFIAMNotificationPlatform?>? InAppMessagePlatformFactory { get; set; }
+        public static Func<FirebaseService, IFIAMNotificationPlatform?>? InAppMessagePlatformFactory { get => InAppMessagePlatformFactorySlot.Value; set => InAppMessagePlatformFactorySlot.Value = value; }
+        private static readonly AppSlot<Func<FirebaseService, IFIAMNotificationPlatform?>?> InAppMessagePlatformFactorySlot = new(default(Func<FirebaseService, IFIAMNotificationPlatform?>?)!);
 
         private EngineRuntime? _runtime;
         private string? dynamicLinkRegex;
@@ -492,13 +476,6 @@ namespace Firebase.Tallowick
         {
             var rt = _runtime ?? EngineRuntime.Current;
             task.ContinueWith(t => rt.RunOnMainThread(() => continuation(t)), TaskScheduler.Default);
-        }
-
-        /// <summary>Back to the start state between tests.</summary>
-        internal static void ResetStaticsForTests()
-        {
-            ClientFactory = DefaultClient;
-            InAppMessagePlatformFactory = null;
         }
     }
 }

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 
 namespace Firebase.Tallowick
@@ -6,22 +7,21 @@ namespace Firebase.Tallowick
     public abstract class FirebaseSingleton : Behaviour
     {
         /// <summary>True once the application began quitting; no instance is handed out after that.</summary>
-        public static bool Quitting { get; private set; }
+        public static bool Quitting { get => QuittingSlot.Value; private set => QuittingSlot.Value = value; }
+        private static readonly AppSlot<bool> QuittingSlot = new(default(bool)!);
 
         protected override void OnApplicationQuit()
         {
             base.OnApplicationQuit();
             Quitting = true;
         }
-
-        /// <summary>A fresh run in tests.</summary>
-        internal static void ResetQuittingForTests() => Quitting = false;
     }
 
     /// <summary>A single persistent component of type <typeparamref name="T"/>, found in the scenes or created.</summary>
     public abstract class FirebaseSingleton<T> : FirebaseSingleton where T : FirebaseSingleton<T>, new()
     {
-        private static T? _instance;
+        private static T? _instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+        private static readonly AppSlot<T?> _instanceSlot = new(default(T?)!);
         private static readonly object Lock = new();
         private readonly bool _persistent = true;
 
@@ -70,11 +70,5 @@ namespace Firebase.Tallowick
         }
 
         protected virtual void OnAwake() { }
-
-        /// <summary>Forgets the stored instance (tests that start a fresh engine).</summary>
-        internal static void ResetForTests()
-        {
-            lock (Lock) _instance = null;
-        }
     }
 }

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections.ObjectModel;
 using System.Text.RegularExpressions;
 
@@ -11,7 +12,8 @@ namespace Firebase.Tallowick
         // Links come from outside the app: matching is bounded in time.
         private static readonly TimeSpan MatchTimeout = TimeSpan.FromMilliseconds(250);
 
-        private static Regex _regex = new(DefaultPattern, RegexOptions.CultureInvariant, MatchTimeout);
+        private static Regex _regex { get => _regexSlot.Value; set => _regexSlot.Value = value; }
+        private static readonly AppSlot<Regex> _regexSlot = AppSlot<Regex>.Made(() => new Regex(DefaultPattern, RegexOptions.CultureInvariant, MatchTimeout));
 
         public static IReadOnlyDictionary<string, string> ParseQueryString(this Uri uri) => ParseQueryString(uri, DefaultPattern);
 

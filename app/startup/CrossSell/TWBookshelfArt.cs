@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Numerics;
 using System.Xml.Linq;
 using Tallowick.Art;
@@ -17,11 +18,13 @@ namespace TWBookshelf
 
         private sealed record ProductArt(string Name, Color Bottom, Color Top, Color Accent, string Motif, HashSet<string> Sizes, HashSet<string> Kinds, HashSet<string> Locales);
 
-        private static Dictionary<string, ProductArt>? table;
+        private static Dictionary<string, ProductArt>? table { get => _tableSlot.Value; set => _tableSlot.Value = value; }
+        private static readonly AppSlot<Dictionary<string, ProductArt>?> _tableSlot = new(default(Dictionary<string, ProductArt>?)!);
         private static readonly object TableLock = new();
 
         /// <summary>Pictures drawn so far (diagnostics).</summary>
-        public static int DrawCount { get; private set; }
+        public static int DrawCount { get => DrawCountSlot.Value; private set => DrawCountSlot.Value = value; }
+        private static readonly AppSlot<int> DrawCountSlot = new(default(int)!);
 
         /// <summary>The picture for a built-in data path, or null when the built-in shelf has none there.</summary>
         public static Texture2D? Draw(string dataPath)
@@ -176,11 +179,5 @@ namespace TWBookshelf
 
         private static Color ColourOf(XElement e, string attribute, string fallback) =>
             Color.TryParseHex((string?)e.Attribute(attribute), out var c) ? c : Color.Hex(fallback);
-
-        internal static void ResetForTests()
-        {
-            lock (TableLock) table = null;
-            DrawCount = 0;
-        }
     }
 }

@@ -1,47 +1,9 @@
+using Tallowick.Core;
 using System.Text.RegularExpressions;
 using Wumblet.Engine;
 
 namespace TWBookshelf
 {
-    /// <summary>
-    /// Tells the shelf the current locale and picture size. The app installs <see cref="DeviceDetails"/> through
-    /// <see cref="DeviceDetailsInitializer"/> before any file name is made.
-    /// </summary>
-    public abstract class TWBookshelfDeviceDetails
-    {
-        public static TWBookshelfDeviceDetails? implementation;
-
-        public abstract Locale GetCurrentLocale();
-        public abstract AssetSize GetCurrentAssetSize();
-    }
-
-    /// <summary>The app's device details: always the English pictures; PNG pictures come in one size (x32), JPEG by screen height.</summary>
-    public sealed class DeviceDetails : TWBookshelfDeviceDetails
-    {
-        public override Locale GetCurrentLocale() => Locale._en;
-
-        public override AssetSize GetCurrentAssetSize()
-        {
-            var format = TWBookshelfResourceManager.Instance.OrNull()?.TextureFormatType ?? TextureFormatType.PNG;
-            if (format == TextureFormatType.PNG) return AssetSize.x32;
-            return SizeForScreenHeight(Screen.Height);
-        }
-
-        /// <summary>JPEG sizes: up to 128 pixels high x1, up to 256 x2, up to 512 x4, more x32.</summary>
-        public static AssetSize SizeForScreenHeight(int height) =>
-            height <= 128 ? AssetSize.x1 : height <= 256 ? AssetSize.x2 : height <= 512 ? AssetSize.x4 : AssetSize.x32;
-    }
-
-    /// <summary>Installs the app's <see cref="DeviceDetails"/> when created.</summary>
-    public sealed class DeviceDetailsInitializer : Behaviour
-    {
-        protected override void Awake()
-        {
-            base.Awake();
-            TWBookshelfDeviceDetails.implementation = new DeviceDetails();
-        }
-    }
-
     /// <summary>Naming of the shelf's files and folders, and the file operations of its refresh.</summary>
     public static partial class TWBookshelfHelper
     {
@@ -216,47 +178,6 @@ namespace TWBookshelf
                 if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
             }
             catch (Exception e) { Log.Exception(e); }
-        }
-    }
-
-    /// <summary>Orders the shelf's UI and the refresh's promotion: one owner at a time.</summary>
-    public static class TWBookshelfResourcesLock
-    {
-        private static readonly object gate = new();
-        private static bool locked;
-        private static object? owner;
-
-        public static bool IsLocked { get { lock (gate) return locked; } }
-
-        public static bool RequestLock(object owner)
-        {
-            lock (gate)
-            {
-                if (locked) return false;
-                locked = true;
-                TWBookshelfResourcesLock.owner = owner;
-                return true;
-            }
-        }
-
-        public static void ReleaseLock(object owner)
-        {
-            lock (gate)
-            {
-                if (!locked || !ReferenceEquals(TWBookshelfResourcesLock.owner, owner)) return;
-                locked = false;
-                TWBookshelfResourcesLock.owner = null;
-            }
-        }
-
-        public static bool IsLockOwnedBy(object owner)
-        {
-            lock (gate) return locked && ReferenceEquals(TWBookshelfResourcesLock.owner, owner);
-        }
-
-        internal static void ResetForTests()
-        {
-            lock (gate) { locked = false; owner = null; }
         }
     }
 }

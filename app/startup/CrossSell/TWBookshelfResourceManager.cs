@@ -59,7 +59,8 @@ namespace TWBookshelf
         private IRemoteConfig? remoteConfig;
         private bool refreshing;
 
-        public static TWBookshelfResourceManager? Instance { get; private set; }
+        public static TWBookshelfResourceManager? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+        private static readonly AppSlot<TWBookshelfResourceManager?> InstanceSlot = new(default(TWBookshelfResourceManager?)!);
 
         /// <summary>Raised once, when the local items are loaded.</summary>
         public event Action? BookshelfUpdated;
@@ -570,13 +571,5 @@ namespace TWBookshelf
         public static string IconETagKey(string product) => "bookshelf." + product + ".icon.etag";
 
         public static string ItemETagKey(string product, TextureType type) => "bookshelf." + product + "." + type + ".etag";
-
-        /// <summary>Forgets the instance (tests that start a fresh engine).</summary>
-        internal static void ResetForTests()
-        {
-            Instance = null;
-            TWBookshelfResourcesLock.ResetForTests();
-            TWBookshelfDeviceDetails.implementation = null;
-        }
     }
 }

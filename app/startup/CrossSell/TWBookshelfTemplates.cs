@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Numerics;
 using Tallowick.Art;
 using Tallowick.Native;
@@ -25,8 +26,10 @@ namespace TWBookshelf
         public static readonly Color Wood = Color.Hex("#E8A15A");
         public static readonly Color WoodDark = Color.Hex("#B86E2E");
 
-        private static Template? shelfTemplate;
-        private static Template? itemTemplate;
+        private static Template? shelfTemplate { get => _shelfTemplateSlot.Value; set => _shelfTemplateSlot.Value = value; }
+        private static readonly AppSlot<Template?> _shelfTemplateSlot = new(default(Template?)!);
+        private static Template? itemTemplate { get => _itemTemplateSlot.Value; set => _itemTemplateSlot.Value = value; }
+        private static readonly AppSlot<Template?> _itemTemplateSlot = new(default(Template?)!);
 
         public static Template ShelfTemplate => shelfTemplate ??= new Template("TWBookshelf", BuildShelf);
         public static Template ItemTemplate => itemTemplate ??= new Template("TWBookshelfItem", BuildItem);
@@ -164,37 +167,6 @@ namespace TWBookshelf
             view.bookShelfDescription = description;
             view.canvasGroup = group;
             return root.GameObject;
-        }
-
-        internal static void ResetForTests()
-        {
-            shelfTemplate = null;
-            itemTemplate = null;
-        }
-    }
-
-    /// <summary>
-    /// A scene to open the shelf on its own, "SCN_CrossSellShelf": a sky, the canvas and the launcher button (the main
-    /// menu places the same pieces).
-    /// </summary>
-    public static class CrossSellShelfScene
-    {
-        public const string SceneName = "SCN_CrossSellShelf";
-
-        public static BookShelfLauncher? Launcher { get; private set; }
-
-        public static void Register(SceneManager scenes) => scenes.Register(SceneName, _ => Build());
-
-        public static BookShelfLauncher Build()
-        {
-            TWBookshelfResourceManager.CreatePersistent();
-            var canvas = TWBookshelfTemplates.CreateCanvas();
-            var sky = new Painter(Painter.NewTexture(4, 128, "ShelfSky")).Gradient(Color.Hex("#BFE9FF"), Color.Hex("#E8F8FF")).Done();
-            var background = UIFactory.CreateRect("Sky", canvas.Transform, Vector2.Zero).Stretch().GameObject.AddComponent<RawImage>();
-            background.Texture = sky;
-            background.RaycastTarget = false;
-            var launcher = TWBookshelfTemplates.CreateLauncherButton(canvas.Transform, new Vector2(0, -200));
-            return Launcher = launcher;
         }
     }
 }

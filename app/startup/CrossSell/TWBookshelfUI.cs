@@ -11,20 +11,6 @@ using Wumblet.Engine.UI;
 
 namespace TWBookshelf
 {
-    /// <summary>One product card of the shelf.</summary>
-    public sealed class TWBookshelfUIItem : Behaviour
-    {
-        public Button? button;
-        public Image? productImage;
-        public RawImage? strapImage;
-        public UIText? bookshelfTitle;
-        public UIText? bookShelfDescription;
-        public CanvasGroup? canvasGroup;
-
-        /// <summary>The entry the card shows.</summary>
-        public BookshelfItemDesc Item { get; internal set; }
-    }
-
     /// <summary>
     /// The shelf of the maker's other apps: a panel that slides in over the menu with a horizontally scrolling row
     /// of product cards. A tap on a card asks for the parental gate and, once it is passed and the device is online,
@@ -43,9 +29,12 @@ namespace TWBookshelf
         public ScrollRect? scrollView;
         public RectTransform? shelfRect;
         public RectTransform? scrollContent;
-        private static Texture2D? freeStrap;
-        private static Texture2D? saleStrap;
-        private static float lastScrollPosition;
+        private static Texture2D? freeStrap { get => _freeStrapSlot.Value; set => _freeStrapSlot.Value = value; }
+        private static readonly AppSlot<Texture2D?> _freeStrapSlot = new(default(Texture2D?)!);
+        private static Texture2D? saleStrap { get => _saleStrapSlot.Value; set => _saleStrapSlot.Value = value; }
+        private static readonly AppSlot<Texture2D?> _saleStrapSlot = new(default(Texture2D?)!);
+        private static float lastScrollPosition { get => _lastScrollPositionSlot.Value; set => _lastScrollPositionSlot.Value = value; }
+        private static readonly AppSlot<float> _lastScrollPositionSlot = new(default(float)!);
         public float strapSize = 72f;
         private readonly List<Texture2D> picturesFromDisk = new();
         private readonly List<Texture2D> picturesFromBuiltIn = new();
@@ -317,13 +306,6 @@ namespace TWBookshelf
         {
             var dialogs = ServiceContainer.HasService<IDialogService>() ? ServiceContainer.GetService<IDialogService>() : null;
             dialogs?.ShowError(text.GetLocalisedString(), null, null);
-        }
-
-        internal static void ResetForTests()
-        {
-            freeStrap = null;
-            saleStrap = null;
-            lastScrollPosition = 0;
         }
     }
 }

@@ -13,7 +13,8 @@ namespace Firebase.Tallowick
     /// </summary>
     public static class FIAMActionUrlOpener
     {
-        private static bool gateOpen;
+        private static bool gateOpen { get => _gateOpenSlot.Value; set => _gateOpenSlot.Value = value; }
+        private static readonly AppSlot<bool> _gateOpenSlot = new(default(bool)!);
 
         /// <summary>Subscribes the opener to the wrapper's in-app message click event (once).</summary>
         public static void Attach(IFirebaseCoreService wrapper)
@@ -60,23 +61,6 @@ namespace Firebase.Tallowick
         {
             var dialogs = ServiceContainer.HasService<IDialogService>() ? ServiceContainer.GetService<IDialogService>() : null;
             dialogs?.ShowError(DialogString.ErrorParentsOnly.GetLocalisedString(), null, null);
-        }
-
-        internal static void ResetForTests() => gateOpen = false;
-    }
-
-    /// <summary>Installs this platform's in-app message bridge into the analytics and messaging wrapper.</summary>
-    public static class InAppMessageBridges
-    {
-        /// <summary>
-        /// Makes the wrapper create the Android bridge when in-app messaging is enabled, and lets tapped messages' links
-        /// open behind the parental gate.
-        /// </summary>
-        public static void Install(FirebaseService wrapper)
-        {
-            ArgumentNullException.ThrowIfNull(wrapper);
-            FirebaseService.InAppMessagePlatformFactory = w => new Android.AndroidFIAMNotificationPlatform(w);
-            FIAMActionUrlOpener.Attach(wrapper);
         }
     }
 }

@@ -3,23 +3,6 @@ using Wumblet.Engine;
 
 namespace Tallowick.InAppReview
 {
-    public interface IAppMetricsService
-    {
-        int SessionCount { get; }
-        float SessionDuration { get; }
-        float TimeInApp { get; }
-        float TimeSinceLastRateReqeustSeconds { get; }
-        void ResetTimeInAppSinceLastRateRequest();
-    }
-
-    public interface IVelkAppMetrics : IAppMetricsService
-    {
-        int ActivitiesCompleted { get; }
-        int LastPromptSession { get; }
-        int LastPromptActivity { get; }
-        void ActivityCompleted();
-    }
-
     /// <summary>
     /// Usage metrics kept in stored settings: sessions, seconds in the foreground (as floats), and the session and
     /// activity counts at the last review prompt. Seconds stored as integers by older builds are read once and

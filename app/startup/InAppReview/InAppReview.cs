@@ -5,15 +5,6 @@ using Wumblet.Engine;
 
 namespace Tallowick.InAppReview
 {
-    /// <summary>Requests of the store's review prompt.</summary>
-    public interface IInAppReviewService
-    {
-        /// <summary>Starts a request (0 when the parent has already gone to review); the callback runs when it has ended.</summary>
-        uint ShowInAppReview(Action? callback);
-
-        void CancelInAppReview(uint id);
-    }
-
     /// <summary>
     /// Decides from the remote configuration and the usage metrics whether a request may show the store's review
     /// prompt, and starts it at most once per run.
@@ -35,8 +26,10 @@ namespace Tallowick.InAppReview
             public int minTimeBetweenRateRequestsMonths;
         }
 
-        private static uint requestIdentifierCounter = 1;
-        private static int waitForSetupAttempts;
+        private static uint requestIdentifierCounter { get => _requestIdentifierCounterSlot.Value; set => _requestIdentifierCounterSlot.Value = value; }
+        private static readonly AppSlot<uint> _requestIdentifierCounterSlot = new(1);
+        private static int waitForSetupAttempts { get => _waitForSetupAttemptsSlot.Value; set => _waitForSetupAttemptsSlot.Value = value; }
+        private static readonly AppSlot<int> _waitForSetupAttemptsSlot = new(default(int)!);
 
         private InAppReviewProperties properties = new() { isEnabled = true, minTimeBetweenRateRequestsMonths = 4 };
         private bool hasShownInAppReview;
@@ -131,68 +124,6 @@ namespace Tallowick.InAppReview
             }
             StoredSettings.SetInt(PlayerPrefKeys.InAppReviewShownAtLeastOncePrefString, 1);
             metrics.ResetTimeInAppSinceLastRateRequest();
-        }
-
-        internal static void ResetStaticsForTests()
-        {
-            requestIdentifierCounter = 1;
-            waitForSetupAttempts = 0;
-        }
-    }
-
-    /// <summary>
-    /// Registers the review service and the usage metrics when it is first created; start-up creates it so that the
-    /// parent centre finds the review service whenever it opens.
-    /// </summary>
-    public sealed class InAppReviewController : Behaviour
-    {
-        public const string ObjectName = "InAppReviewController";
-
-        private IInAppReviewService? service;
-        private uint requestId;
-
-        /// <summary>Creates the persistent controller (once per run).</summary>
-        public static InAppReviewController Create()
-        {
-            var existing = GameObject.FindObjectOfType<InAppReviewController>(includeInactive: true);
-            if (existing is not null) return existing;
-            var go = new GameObject(ObjectName);
-            DontDestroyOnLoad(go);
-            return go.AddComponent<InAppReviewController>();
-        }
-
-        protected override void Awake()
-        {
-            base.Awake();
-            DontDestroyOnLoad(GameObject);
-            if (ServiceContainer.HasService<IInAppReviewService>()) return;
-            ServiceContainer.AddService<IInAppReviewService>(InAppReview.Instance);
-            var metrics = AppMetrics.Instance;
-            ServiceContainer.AddService<IAppMetricsService>(metrics);
-            ServiceContainer.AddService<IVelkAppMetrics>(metrics);
-        }
-
-        protected override void Start()
-        {
-            base.Start();
-            service = ServiceContainer.GetService<IInAppReviewService>();
-        }
-
-        public void ShowInAppReview()
-        {
-            if (service is null)
-            {
-                Log.Info("InAppReviewController::Start - IInAppReviewService is NULL!");
-                service = ServiceContainer.HasService<IInAppReviewService>() ? ServiceContainer.GetService<IInAppReviewService>() : null;
-                if (service is null) return;
-            }
-            requestId = service.ShowInAppReview(null);
-        }
-
-        protected override void OnDestroy()
-        {
-            service?.CancelInAppReview(requestId);
-            base.OnDestroy();
         }
     }
 }

@@ -16,7 +16,10 @@ namespace Velk.Core.Inventory
         private BasketList items = new();
         private bool newItem;
 
-        public InventoryDescriptor Descriptor { get; private set; } = new();
+        private InventoryDescriptor? descriptor;
+
+        /// <summary>The food kinds and their weights, read from the app's data on first use (not at start-up).</summary>
+        public InventoryDescriptor Descriptor => descriptor ??= InventoryDescriptor.Load();
 
         /// <summary>True after an addition; reading it clears it.</summary>
         public bool NewItem
@@ -32,12 +35,11 @@ namespace Velk.Core.Inventory
         protected override void OnInitialize()
         {
             base.OnInitialize();
-            Descriptor = InventoryDescriptor.Load();
             LoadItems();
         }
 
         /// <summary>Replaces the descriptor (scenes and tests that author their own food kinds).</summary>
-        public void SetDescriptor(InventoryDescriptor descriptor) => Descriptor = descriptor;
+        public void SetDescriptor(InventoryDescriptor descriptor) => this.descriptor = descriptor;
 
         /// <summary>
         /// Reads the stored record. An empty value gives an empty list; a value that cannot be decoded gives an empty

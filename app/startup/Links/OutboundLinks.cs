@@ -33,6 +33,17 @@ namespace Tallowick.Linking
             return Application.OpenURL(url);
         }
 
+        /// <summary>A mail link to a plain address with a subject that is encoded here; anything else is refused and logged.</summary>
+        public static bool OpenMail(string address, string subject)
+        {
+            if (!SafeNames.IsPlainEmailAddress(address))
+            {
+                Log.Error("OutboundLinks::OpenMail - refused an address that is not a plain mail address: " + address);
+                return false;
+            }
+            return Application.OpenURL("mailto:" + address + "?subject=" + Uri.EscapeDataString(subject));
+        }
+
         /// <summary>
         /// Shows the parental gate and runs <paramref name="onPassed"/> only when it is passed. When the gate cannot be
         /// shown, or is refused, <paramref name="onRefused"/> runs (if given). Returns whether the gate was shown.

@@ -1,16 +1,9 @@
+using Tallowick.Core;
 using Tallowick.PermissionManager;
 using Wumblet.Engine;
 
 namespace Velk.Core
 {
-    /// <summary>The platform's notification authorisation.</summary>
-    public interface INotificationsPlatform
-    {
-        bool IsNotDetermined();
-        bool IsAuthorized();
-        void OpenDeviceSettings();
-    }
-
     /// <summary>
     /// Between the notification prompt of the main menu, the parent centre's option and the messaging part of the
     /// analytics and messaging wrapper: asks for the messaging permission and records that the prompt was shown.
@@ -21,7 +14,8 @@ namespace Velk.Core
         public const string PromptShownKey = PlayerPrefKeys.NotificationPopupShown;
 
         /// <summary>The platform's answers; on the desktop the device profile's "notifications" permission.</summary>
-        public static INotificationsPlatform Platform { get; set; } = new DesktopNotificationsPlatform();
+        public static INotificationsPlatform Platform { get => PlatformSlot.Value; set => PlatformSlot.Value = value; }
+        private static readonly AppSlot<INotificationsPlatform> PlatformSlot = AppSlot<INotificationsPlatform>.Made(() => new DesktopNotificationsPlatform());
 
         /// <summary>Asks for the messaging permission when messaging is on, or when <paramref name="overrideMessagingEnabledCheck"/>.</summary>
         public static void RequestAuthorization(bool overrideMessagingEnabledCheck)
@@ -49,27 +43,5 @@ namespace Velk.Core
 
         /// <summary>True on this platform: the platform never needs the prompt.</summary>
         public static bool GetPromptShown() => true;
-
-        internal static void ResetForTests() => Platform = new DesktopNotificationsPlatform();
-    }
-
-    /// <summary>
-    /// The desktop's notification authorisation, answered like Android's (granted, nothing to ask) unless the device
-    /// profile's permission "notifications" says otherwise: "denied" or "never-ask" (refused), "ask…" (not determined).
-    /// There are no notification settings to open.
-    /// </summary>
-    public sealed class DesktopNotificationsPlatform : INotificationsPlatform
-    {
-        public const string NotificationsPermission = "android.permission.POST_NOTIFICATIONS";
-
-        private static string Answer() => (DeviceProfilePermissionFragment.ProfileValue(NotificationsPermission) ?? "granted").Trim().ToLowerInvariant();
-
-        public bool IsNotDetermined() => Answer().StartsWith("ask", StringComparison.Ordinal);
-
-        public bool IsAuthorized() => Answer() == "granted";
-
-        public void OpenDeviceSettings()
-        {
-        }
     }
 }

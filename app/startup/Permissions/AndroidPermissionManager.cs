@@ -1,30 +1,9 @@
+using Tallowick.Core;
 using System.Collections;
 using Wumblet.Engine;
 
 namespace Tallowick.PermissionManager
 {
-    /// <summary>The native permission fragment of the app's packaging (one per activity).</summary>
-    public interface IPermissionFragment
-    {
-        /// <summary>Whether the permission is granted now; asks nobody.</summary>
-        bool isPermissionGranted(string permission);
-
-        /// <summary>
-        /// Asks for the permission; the fragment answers later, on a thread of its own, with exactly one of
-        /// <see cref="AndroidPermissionManager.PermissionRequest.onGranted"/> or <see cref="AndroidPermissionManager.PermissionRequest.onDenied"/>.
-        /// </summary>
-        void requestPermission(AndroidPermissionManager.PermissionRequest request);
-    }
-
-    /// <summary>
-    /// The way to the fragment through the engine's bridge: the player class, its current activity and the fragment
-    /// class. Null when any of them cannot be obtained.
-    /// </summary>
-    public interface IPermissionPlatform
-    {
-        IPermissionFragment? GetFragment();
-    }
-
     /// <summary>
     /// Runtime permissions: asks the native fragment and runs the caller's granted or denied action on the main thread.
     /// A request that cannot be made (no fragment, or the fragment fails) counts as refused: the denied action runs in
@@ -37,7 +16,8 @@ namespace Tallowick.PermissionManager
         public const string Rationale = "temp";
 
         /// <summary>The platform's way to the fragment; on the desktop the device profile answers.</summary>
-        public static IPermissionPlatform Platform { get; set; } = new DesktopPermissionPlatform();
+        public static IPermissionPlatform Platform { get => PlatformSlot.Value; set => PlatformSlot.Value = value; }
+        private static readonly AppSlot<IPermissionPlatform> PlatformSlot = AppSlot<IPermissionPlatform>.Made(() => new DesktopPermissionPlatform());
 
         /// <summary>The fragment's answer; false when the fragment cannot be obtained or fails.</summary>
         public static bool IsPermissionGranted(string permission)
@@ -127,13 +107,6 @@ namespace Tallowick.PermissionManager
                 callback?.Invoke();
                 yield return null;
             }
-        }
-
-        /// <summary>Back to the desktop platform with a fresh state (tests).</summary>
-        internal static void ResetForTests()
-        {
-            Platform = new DesktopPermissionPlatform();
-            MainThreadQueue.ClearForTests();
         }
     }
 }

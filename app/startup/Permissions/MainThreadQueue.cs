@@ -1,23 +1,17 @@
+using Tallowick.Core;
 using System.Collections;
 using Wumblet.Engine;
 
 namespace Tallowick.PermissionManager
 {
     /// <summary>
-    /// The permission bridge's persistent singletons: the same contract as the framework's base (an object named
-    /// "(Singleton) {0}" made on first use of <c>Instance</c>, kept across scene loads, initialised once).
-    /// </summary>
-    public abstract class Singleton<T> : Tallowick.Core.Singleton<T> where T : Singleton<T>, new()
-    {
-    }
-
-    /// <summary>
     /// Hands the permission answers of the native side (which arrive on a thread of their own) to the main thread:
     /// a worker only enqueues under the lock; every frame the queued routines are started here, in arrival order.
     /// </summary>
     public sealed class MainThreadQueue : Singleton<MainThreadQueue>
     {
-        private static readonly Queue<IEnumerator> queue = new();
+        private static Queue<IEnumerator> queue => _queueSlot.Value;
+        private static readonly AppSlot<Queue<IEnumerator>> _queueSlot = AppSlot<Queue<IEnumerator>>.Made(() => new Queue<IEnumerator>());
 
         // The queue is shared by every instance, so its lock is shared too.
         private static readonly object lockObject = new();
@@ -49,12 +43,6 @@ namespace Tallowick.PermissionManager
                 try { StartCoroutine(next); }
                 catch (Exception e) { Log.Exception(e); }
             }
-        }
-
-        /// <summary>Drops queued answers (tests that start a fresh engine).</summary>
-        internal static void ClearForTests()
-        {
-            lock (lockObject) queue.Clear();
         }
     }
 }

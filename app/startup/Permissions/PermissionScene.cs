@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Numerics;
 using Tallowick.Art;
 using Tallowick.Native;
@@ -25,7 +26,8 @@ namespace Tallowick.PermissionManager
             Button AreYouSureTabletButton, Button AreYouSurePhoneButton);
 
         /// <summary>The parts of the scene built last (null before).</summary>
-        public static Parts? Last { get; private set; }
+        public static Parts? Last { get => LastSlot.Value; private set => LastSlot.Value = value; }
+        private static readonly AppSlot<Parts?> LastSlot = new(default(Parts?)!);
 
         public static void Register(SceneManager scenes) => scenes.Register(SceneName, _ => Build());
 

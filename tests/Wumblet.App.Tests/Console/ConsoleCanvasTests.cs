@@ -23,7 +23,6 @@ public class ConsoleCanvasTests
 
         public Rig()
         {
-            ConsoleView.ResetForTests();
             UIFactory.CreateEventSystem();
             Console = DebugConsoleFactory.Create();
             View = Assert.IsType<DebugConsoleCanvas>(Console.View);
@@ -189,7 +188,6 @@ public class ConsoleCanvasTests
     public void Start_up_creates_the_console_on_screen_under_the_object_it_shows_or_hides()
     {
         using var app = new AppTestHost();
-        ConsoleView.ResetForTests();
         app.Boot();
         app.Step(2);
 

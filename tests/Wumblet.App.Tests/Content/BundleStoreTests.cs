@@ -78,7 +78,7 @@ public class BundleStoreTests
 
         // Second start: the built-in copy is gone, the saved one serves.
         File.Delete(builtIn);
-        AssetBundles.Singleton<AssetBundleManager>.ResetForTests();
+        t.Restart();
         var second = AssetBundleManager.Instance!;
         var routine = second.StartCoroutine(second.AcquireAssetBundleVersionDB());
         Assert.Equal(2, second.GetNumAssetBundles());

@@ -90,20 +90,35 @@ public sealed class ContentTestContext : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "wumblet-content-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(Root);
+        Start();
+    }
+
+    /// <summary>A new run of the app on the same folders: the old engine is dropped, a new one starts.</summary>
+    public void Restart()
+    {
+        StoredSettings.SaveIfChanged();
+        Logs.Dispose();
+        ContentBundle.UnloadAllAssetBundles(false);
+        Host.Dispose();
+        Start();
+    }
+
+    private void Start()
+    {
+        // The engine first: the folders, facts and services below are this runtime's own.
+        Host = new HeadlessHost();
         Application.DataPath = Path.Combine(Root, "resources");
         Directory.CreateDirectory(Path.Combine(Application.DataPath, "StreamingAssets"));
         Application.PersistentDataPath = Path.Combine(Root, "persistent");
         Application.Version = AppVersion;
         Application.Identifier = "com.tallowick.wumblet";
         StoredSettings.Store = new SettingsStore(Path.Combine(Root, "settings.json"));
-        ResetStatics();
         new DeviceProfile().Apply();
-        Host = new HeadlessHost();
+        Application.IsDevelopmentBuild = false;
         Dialogs = new RecordingDialogService();
         ServiceContainer.AddService<IDialogService>(Dialogs);
         Config = new FakeConfiguration();
         ServiceContainer.AddService<IConfigurationService>(Config);
-        HostFolder = Path.Combine(Root, "host");
         Directory.CreateDirectory(HostFolder);
         Utility.hostURL = new Uri(HostFolder).AbsoluteUri + "/";
         Utility.DeploymentTarget = "staging";
@@ -112,35 +127,16 @@ public sealed class ContentTestContext : IDisposable
     }
 
     public string Root { get; }
-    public string HostFolder { get; }
-    public HeadlessHost Host { get; }
-    public RecordingDialogService Dialogs { get; }
-    public FakeConfiguration Config { get; }
-    public LogCapture Logs { get; }
+    public string HostFolder => Path.Combine(Root, "host");
+    public HeadlessHost Host { get; private set; } = null!;
+    public RecordingDialogService Dialogs { get; private set; } = null!;
+    public FakeConfiguration Config { get; private set; } = null!;
+    public LogCapture Logs { get; private set; } = null!;
 
     public string AppFolder => Path.Combine(HostFolder, "com.tallowick.wumblet.staging");
     public string BundleHostFolder => Path.Combine(AppFolder, AppVersion, "AssetBundles", "Linux");
     public string VideoHostFolder => Path.Combine(AppFolder, AppVersion, "Videos");
     public string BundleFolder => Utility.GetLocalFolderPathSaveAssetBundle;
-
-    private static void ResetStatics()
-    {
-        ServiceContainer.Clear();
-        AssetBundles.Singleton<AssetBundleManager>.ResetForTests();
-        Tallowick.Core.Singleton<AssetManager>.ResetForTests();
-        Velk.Core.Singleton<Velk.Core.News.VelkNewsContentService>.ResetForTests();
-        AddressablesManager.Singleton<AddressablesManager.CoroutineService>.ResetForTests();
-        Addressables.Reset();
-        ContentBundle.UnloadAllAssetBundles(false);
-        ContentTransport.Current = new HttpContentTransport();
-        Utility.videoHostURL = "";
-        Utility.killSwitchHostURL = "";
-        Utility.AssetBundlesIsEncrypt = false;
-        Utility.IsStreamingAssetsFolderLoad = false;
-        Application.IsDevelopmentBuild = false;
-        AppOptions.Current = new AppOptions();
-        AppData.ClearCache();
-    }
 
     /// <summary>The bundle store and the asset manager as start-up makes them (database acquisition started).</summary>
     public (AssetBundleManager bundles, AssetManager assets) StartContent(bool acquire = true)
@@ -191,10 +187,6 @@ public sealed class ContentTestContext : IDisposable
         Logs.Dispose();
         ContentBundle.UnloadAllAssetBundles(false);
         Host.Dispose();
-        ResetStatics();
-        StoredSettings.Reset();
-        new DeviceProfile().Apply();
-        Wumblet.App.Tests.TestSupport.AppTestHost.ResetStatics();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

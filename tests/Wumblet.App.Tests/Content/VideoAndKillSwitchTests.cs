@@ -84,6 +84,8 @@ public class VideoTests
         }
         // The replaced poll never takes its answer in; the one that runs does, and then waits its hour.
         Assert.True(t.StepUntil(() => taken == 2));
+        // Each start asked once; the replaced poll's request can reach the server after the running one's answer.
+        Assert.True(t.StepUntil(() => server.Count("GET", "VideoManifest.xml") >= 3));
         Assert.Equal(3, server.Count("GET", "VideoManifest.xml"));
         t.Host.Clock.Advance(AssetManager.VideoManifestRefreshSeconds);
         Assert.True(t.StepUntil(() => taken == 3));
@@ -182,7 +184,7 @@ public class KillSwitchTests
         t.Config.Values["App.Deployment"] = "production";
         t.Config.Values["Content.Host.Production"] = "https://content.example.test/";
         t.Config.Values["Content.VideoHost.Production"] = "https://video.example.test";
-        AppOptions.Current.ConfigOverrides.Add(new("Content.MinVersionHost.Production", "https://min.example.test/"));
+        t.Config.Values["Content.MinVersionHost.Production"] = "https://min.example.test/";
         Utility.ConfigureFromSettings();
 
         Assert.Equal("production", Utility.DeploymentTarget);

@@ -66,6 +66,7 @@ public class UtilityTests
     [Fact]
     public void Shuffle_pick_and_next()
     {
+        using var host = new Wumblet.Engine.Hosting.HeadlessHost(); // the random source and cursors are the runtime's
         CoreExtensions.Random = new Random(7);
         var list = new List<int> { 1, 2, 3, 4, 5, 6 };
         Assert.Same(list, list.Shuffle());

@@ -58,6 +58,7 @@ public class ValidationTests
     }
 }
 
+[Collection(ProcessWideCollection.Name)] // one test changes the working folder
 public class CipherTests
 {
     [Theory]

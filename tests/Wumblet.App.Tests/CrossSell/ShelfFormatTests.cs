@@ -154,15 +154,14 @@ public class ShelfFormatTests
     [Fact]
     public void The_lock_has_one_owner_at_a_time()
     {
+        using var host = new Wumblet.Engine.Hosting.HeadlessHost();
         object a = new(), b = new();
-        TWBookshelfResourcesLock.ResetForTests();
         Assert.True(TWBookshelfResourcesLock.RequestLock(a));
         Assert.False(TWBookshelfResourcesLock.RequestLock(b));
         TWBookshelfResourcesLock.ReleaseLock(b);
         Assert.True(TWBookshelfResourcesLock.IsLockOwnedBy(a));
         TWBookshelfResourcesLock.ReleaseLock(a);
         Assert.True(TWBookshelfResourcesLock.RequestLock(b));
-        TWBookshelfResourcesLock.ResetForTests();
     }
 }
 

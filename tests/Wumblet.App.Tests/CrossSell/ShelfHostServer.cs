@@ -18,7 +18,7 @@ public sealed class ShelfHostServer : IDisposable
         public string? ETag;
     }
 
-    private readonly HttpListener listener = new();
+    private readonly HttpListener listener;
     private readonly CancellationTokenSource stop;
     private readonly Dictionary<string, Entry> files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Queue<int>> failures = new(StringComparer.Ordinal);
@@ -30,9 +30,15 @@ public sealed class ShelfHostServer : IDisposable
     {
         this.maxRequests = maxRequests;
         stop = new CancellationTokenSource(TimeSpan.FromSeconds(timeLimitSeconds));
-        Port = FreePort();
-        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        listener.Start();
+        // A probed free port can be taken by a test running side by side before the listener binds it: probe again.
+        for (int attempt = 1; ; attempt++)
+        {
+            Port = FreePort();
+            listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            try { listener.Start(); break; }
+            catch (HttpListenerException) when (attempt < 10) { listener.Close(); }
+        }
         loop = Task.Run(Loop);
     }
 
@@ -122,7 +128,8 @@ public sealed class ShelfHostServer : IDisposable
     public void Dispose()
     {
         stop.Cancel();
-        try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { }
+        // Closing can try to bind the port again (to drop its prefix) after a test side by side took it: nothing to undo.
+        try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { } catch (HttpListenerException) { }
         try { loop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         stop.Dispose();
     }

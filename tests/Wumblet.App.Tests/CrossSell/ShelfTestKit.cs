@@ -31,7 +31,7 @@ public sealed class ShelfTestContext : IDisposable
         if (withServer)
         {
             Server = new ShelfHostServer(maxRequests);
-            App.Options.ConfigOverrides.Add(new(TWBookshelfResourceManager.KeyHostStaging, Server.BaseUrl));
+            Config.Values[TWBookshelfResourceManager.KeyHostStaging] = Server.BaseUrl; // the configuration, overrides applied
         }
     }
 
@@ -58,7 +58,6 @@ public sealed class ShelfTestContext : IDisposable
         StoredSettings.Save();
         if (Manager.Exists()) DestroyAtOnce(Manager.GameObject);
         App.Step();
-        TWBookshelfResourceManager.ResetForTests();
         return Start(presentation);
     }
 

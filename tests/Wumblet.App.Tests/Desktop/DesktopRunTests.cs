@@ -22,6 +22,10 @@ public class DesktopRunTests : IDisposable
         if (wrapper is not null)
         {
             psi.ArgumentList.Add("-a");
+            // Start the search for a free display at a number of its own: runs side by side (other tests, other
+            // programs on the machine) that all start at :99 race for the same display.
+            psi.ArgumentList.Add("-n");
+            psi.ArgumentList.Add(Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (ScreenSize is { } size) { psi.ArgumentList.Add("-s"); psi.ArgumentList.Add($"-screen 0 {size}x24"); }
             psi.ArgumentList.Add("dotnet");
         }

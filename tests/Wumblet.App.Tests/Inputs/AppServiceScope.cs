@@ -13,18 +13,15 @@ namespace Wumblet.App.Tests;
 /// </summary>
 public sealed class AppServiceScope : IDisposable
 {
-    private readonly int _memoryBefore = Application.SystemMemorySize;
-
     public AppServiceScope(int width = 1280, int height = 720, float frameTime = 1f / 64f, string? folder = null)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "wumblet-services-" + Guid.NewGuid().ToString("N"));
         OwnsFolder = folder is null;
         Directory.CreateDirectory(Folder);
+        // The engine first: the folder and settings below are this runtime's own.
+        Host = new HeadlessHost(frameTime, width: width, height: height);
         Application.PersistentDataPath = Folder;
         StoredSettings.Store = new SettingsStore(Path.Combine(Folder, "settings.json"));
-        ResetStatics();
-        Host = new HeadlessHost(frameTime, width: width, height: height);
-        ServiceContainer.Clear();
         Logs = new LogCapture();
     }
 
@@ -57,26 +54,10 @@ public sealed class AppServiceScope : IDisposable
         return gestures;
     }
 
-    private static void ResetStatics()
-    {
-        ServiceUpdater.ResetForTests();
-        HardwareButtonService.ResetForTests();
-        FirebaseService.ResetForTests();
-        FirebaseService.ResetStaticsForTests();
-        FirebaseSingleton.ResetQuittingForTests();
-        QualityControl.ResetForTests();
-        QualitySettings.Reset();
-        DeviceProfile.Current = new DeviceProfile();
-    }
-
     public void Dispose()
     {
         Logs.Dispose();
         Host.Dispose();
-        ServiceContainer.Clear();
-        ResetStatics();
-        Application.SystemMemorySize = _memoryBefore;
-        StoredSettings.Reset();
         if (OwnsFolder)
         {
             try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }

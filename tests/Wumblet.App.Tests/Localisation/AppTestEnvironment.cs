@@ -13,21 +13,20 @@ namespace Wumblet.App.Tests.Localisation;
 /// </summary>
 public sealed class AppTestEnvironment : IDisposable
 {
-    private readonly string oldDataPath = Application.DataPath;
-    private readonly string oldSystemLanguage = Application.SystemLanguage;
+    private static readonly string BuiltInDataPath = Path.Combine(AppContext.BaseDirectory, "resources");
 
     public AppTestEnvironment(bool builtInData = true, float frameTime = 1f / 60f, string systemLanguage = "en-US")
     {
         Root = Directory.CreateTempSubdirectory("wumblet-locale-").FullName;
         PersistentDir = Path.Combine(Root, "persistent");
-        DataDir = builtInData ? oldDataPath : Path.Combine(Root, "data");
+        DataDir = builtInData ? BuiltInDataPath : Path.Combine(Root, "data");
         Directory.CreateDirectory(DataDir);
-        ResetStatics();
+        // The engine first: the folders, language and settings below are this runtime's own.
+        Host = new HeadlessHost(frameTime);
         Application.PersistentDataPath = PersistentDir;
         Application.DataPath = DataDir;
         Application.SystemLanguage = systemLanguage;
         StoredSettings.Store = new SettingsStore(SettingsFile);
-        Host = new HeadlessHost(frameTime);
     }
 
     public string Root { get; }
@@ -39,7 +38,7 @@ public sealed class AppTestEnvironment : IDisposable
     /// <summary>Writes a fixture data file (relative path with extension) into the temp data folder.</summary>
     public void WriteData(string relativePath, string text)
     {
-        if (DataDir == oldDataPath) throw new InvalidOperationException("Fixture files need the temp data folder.");
+        if (DataDir == BuiltInDataPath) throw new InvalidOperationException("Fixture files need the temp data folder.");
         var full = Path.Combine(DataDir, relativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllText(full, text);
@@ -49,22 +48,9 @@ public sealed class AppTestEnvironment : IDisposable
     /// <summary>The stored settings as written to disk.</summary>
     public SettingsStore ReadSettingsFromDisk() => new(SettingsFile);
 
-    private static void ResetStatics()
-    {
-        ServiceContainer.Clear();
-        ConsoleView.ResetForTests();
-        LocalisationService.ResetForTests();
-        UITermLocalisation.Reset();
-        AppData.ClearCache();
-    }
-
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
-        Application.DataPath = oldDataPath;
-        Application.SystemLanguage = oldSystemLanguage;
-        StoredSettings.Reset();
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }

@@ -33,6 +33,23 @@ public class LocaleChoiceTests
         Assert.Equal(expected, env.ReadSettingsFromDisk().GetString("LocalePrefKey"));
     }
 
+    [Theory]
+    [InlineData("EN_UK", "EN_UK", false)] // the saved choice again: the file is left as it is
+    [InlineData("FR", "EN", true)]        // a locale the data no longer has: the new choice is written
+    public void AStartThatChoosesTheSavedLocaleDoesNotRewriteTheSettingsFile(string saved, string expected, bool rewritten)
+    {
+        using var env = new AppTestEnvironment(systemLanguage: "en-US");
+        StoredSettings.SetString("LocalePrefKey", saved);
+        StoredSettings.Save();
+        StoredSettings.Store = new SettingsStore(env.SettingsFile);
+        var old = new DateTime(2001, 2, 3, 4, 5, 6, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(env.SettingsFile, old);
+
+        Assert.Equal(expected, LocalisationService.Instance.CurrentLocale.UniqueIdentifier);
+        Assert.Equal(rewritten, File.GetLastWriteTimeUtc(env.SettingsFile) != old);
+        Assert.Equal(expected, env.ReadSettingsFromDisk().GetString("LocalePrefKey"));
+    }
+
     [Fact]
     public void AnUnusableDeviceCultureIsLoggedAndCountsAsUsEnglish()
     {
@@ -301,7 +318,7 @@ public class VoiceOverClipTests
         Assert.DoesNotContain(loader.Calls, c => c.StartsWith("data"));
 
         // Without a loaded catalogue the engine loader has no result.
-        Wumblet.App.Content.Addressables.Addressables.Reset();
+        using var fresh = new Wumblet.Engine.Hosting.HeadlessHost(); // a runtime of its own: no catalogue loaded
         service.VoiceOverClips = new VoiceOverClipLoader(env.Root);
         Assert.False(service.TryGetVoiceOverClip("VO_Present", out clip, true));
         Assert.Null(clip);

@@ -26,8 +26,7 @@ public sealed class SampleBookRunTests : IDisposable
         var options = new AppOptions();
         options.ConfigOverrides.Add(new("Content.LocalHostFolder", _host));
         var app = new AppTestHost(options);
-        // The addressable catalogue of an earlier test is forgotten: this run reads the books' host.
-        Wumblet.App.Content.Addressables.Addressables.Reset();
+        // A runtime of its own: no catalogue of an earlier test, this run reads the books' host.
         app.Boot();
         Assert.True(app.Host.StepUntil(() => BookCatalogue.HasInstance && BookCatalogue.Instance.IsLoaded, 600));
         Assert.NotEmpty(BookCatalogue.Instance.Books);

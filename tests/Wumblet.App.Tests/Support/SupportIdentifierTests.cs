@@ -8,6 +8,7 @@ using Wumblet.Engine.Hosting;
 
 namespace Wumblet.App.Tests.Support;
 
+[Collection(ProcessWideCollection.Name)]
 public class SupportIdentifierTests
 {
     /// <summary>A shared store that answers on a worker thread and records what it was asked to store.</summary>
@@ -123,12 +124,12 @@ public class SupportIdentifierTests
         Assert.True(SafeNames.IsPlainIdentifier(id));
         Assert.Equal(id, File.ReadAllText(file));
 
-        // Another app of the maker (a fresh run) reads the same identifier.
-        EngineObject.Destroy(SupportIdentifierService.Instance.GameObject);
-        app.Step();
-        SupportIdentifierService.ResetStaticsForTests();
+        // Another app of the maker (a runtime of its own, same shared folder) reads the same identifier.
+        using var other = new AppTestHost();
+        Tallowick.Platform.DesktopSharedFiles.FolderOverride = app.SharedFolder;
+        Assert.False(SupportIdentifierController.HasUUID);
         _ = SupportIdentifierService.Instance;
-        Assert.True(app.Host.StepUntil(() => SupportIdentifierController.HasUUID, PlatformTestKit.Wait));
+        Assert.True(other.Host.StepUntil(() => SupportIdentifierController.HasUUID, PlatformTestKit.Wait));
         Assert.Equal(id, SupportIdentifierService.GetUUID());
     }
 

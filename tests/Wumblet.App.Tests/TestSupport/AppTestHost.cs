@@ -21,9 +21,12 @@ public sealed class AppTestHost : IDisposable
     private string? _dataDir;
     private bool _disposed;
 
-    public AppTestHost(AppOptions? options = null, float frameTime = 1f / 60f, int? seed = 1)
+    /// <param name="startOnSplash">Boot on the app's real first scene, the splash; otherwise (unless the options name
+    /// a "Debug.StartScene") <see cref="Boot"/> starts the app on the empty scene, so that a test sees only what it builds.</param>
+    public AppTestHost(AppOptions? options = null, float frameTime = 1f / 60f, int? seed = 1, bool startOnSplash = false)
     {
-        ResetStatics();
+        // The engine first: everything below is this runtime's own (its folders, options and app context).
+        Host = new HeadlessHost(frameTime, seed);
         Log.WriteToStandardError = false;
         PersistentDir = NewTempFolder("persistent");
         Application.PersistentDataPath = PersistentDir;
@@ -32,10 +35,17 @@ public sealed class AppTestHost : IDisposable
         Tallowick.Platform.DesktopSharedFiles.FolderOverride = SharedFolder;
         Application.DataPath = BuiltInDataPath;
         Options = options ?? new AppOptions();
+        _startOnSplash = startOnSplash;
         AppOptions.Current = Options;
-        Host = new HeadlessHost(frameTime, seed);
+        Application.IsDevelopmentBuild = false;
+        Application.UrlOpener = null; // record only: no test starts a browser
         Logs = new LogCapture();
     }
+
+    private readonly bool _startOnSplash;
+
+    /// <summary>The app context of this test's runtime.</summary>
+    public AppRuntimeContext Context => AppRuntimeContext.For(Runtime);
 
     public HeadlessHost Host { get; }
     public EngineRuntime Runtime => Host.Runtime;
@@ -65,7 +75,7 @@ public sealed class AppTestHost : IDisposable
     }
 
     /// <summary>Runs the app's entry as a host does (start-up sequence, first scene requested).</summary>
-    public void Boot() => AppBootstrap.Boot(Runtime, Options);
+    public void Boot() => AppBootstrap.Boot(Runtime, Options, _startOnSplash ? null : AppBootstrap.EmptyScene);
 
     public void Step(int frames = 1) => Host.Step(frames);
 
@@ -85,57 +95,9 @@ public sealed class AppTestHost : IDisposable
         _disposed = true;
         Logs.Dispose();
         Host.Dispose();
-        ResetStatics();
         CultureInfo.CurrentCulture = _culture;
-        Log.WriteToStandardError = true;
         TryDelete(PersistentDir);
         if (_dataDir is not null) TryDelete(_dataDir);
-    }
-
-    /// <summary>Resets every static of the app and engine that a test could have changed.</summary>
-    public static void ResetStatics()
-    {
-        ServiceContainer.Clear();
-        SingletonResets.ResetAll();
-        GameLoader.ResetStaticsForTests();
-        MessagingManager.ClearHashBackupsForTests();
-        MainThreadDispatcher.ClearQueueForTests();
-        CoreExtensions.ClearNextIndexes();
-        ContentPassword.Reset();
-        FileSystemLog.Now = static () => DateTime.Now;
-        AppData.ClearCache();
-        StoredSettings.Reset();
-        Application.ProductName = "Wumblet";
-        Application.Identifier = "com.tallowick.wumblet";
-        Application.Version = "1.0.0";
-        Application.DataPath = BuiltInDataPath;
-        AppOptions.Current = new AppOptions();
-        DeviceProfile.Current = new DeviceProfile();
-        Firebase.Tallowick.FirebaseService.ResetForTests();
-        Firebase.Tallowick.FirebaseService.ResetStaticsForTests();
-        Firebase.Tallowick.FirebaseSingleton.ResetQuittingForTests();
-        Tallowick.Core.QualityControl.ResetForTests();
-        QualitySettings.Reset();
-        Tallowick.Localisation.Terms.UITermLocalisation.Reset();
-        Tallowick.Platform.PlatformResets.ResetAll();
-        Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        Application.IsDevelopmentBuild = false;
-        lock (Application.OpenedUrls) Application.OpenedUrls.Clear();
-        Application.UrlOpener = null; // record only: no test starts a browser
-        Velk.Core.AudioManager.ResetForTests();
-        Screen.SleepTimeout = SleepTimeout.SystemSetting;
-        Tallowick.PermissionManager.AndroidPermissionManager.ResetForTests();
-        Samsung.Billing.Internal.SamsungStoreBillingUtil.ResetForTests();
-        Velk.Core.NotificationsHelper.ResetForTests();
-        Firebase.Tallowick.Android.AndroidFIAMNotificationDelegate.ResetForTests();
-        Firebase.Tallowick.iOS.iOSFIAMNotificationDelegate.ResetForTests();
-        Firebase.Tallowick.FIAMActionUrlOpener.ResetForTests();
-        TWBookshelf.TWBookshelfResourceManager.ResetForTests();
-        TWBookshelf.TWBookshelfArt.ResetForTests();
-        TWBookshelf.TWBookshelfTexts.ResetForTests();
-        TWBookshelf.TWBookshelfUI.ResetForTests();
-        TWBookshelf.CanvasController.ResetForTests();
-        TWBookshelf.TWBookshelfTemplates.ResetForTests();
     }
 
     /// <summary>A new empty folder under the system's temp folder.</summary>

@@ -295,6 +295,7 @@ public class VideoOverlayViewTests
     [Fact]
     public void The_back_button_and_particle_sheet_are_drawn_soft_and_round()
     {
+        using var host = new Wumblet.Engine.Hosting.HeadlessHost(); // the drawn art belongs to a runtime
         var button = OverlayArt.BackButton.Texture;
         int n = button.Width;
         // Transparent corners, an anti-aliased edge (some half-covered pixels), opaque middle.

@@ -141,6 +141,20 @@ public class VisualSceneTests : IDisposable
     }
 
     [Fact]
+    public void SpritesOfMoreSmallTexturesThanOneAtlasPageHoldsEachShowTheirOwnTexture()
+    {
+        if (Show("atlas-pages") is not var (shot, readback)) return;
+        // The first and last cells of each page's worth of textures, and some between.
+        foreach (int i in new[] { 0, 1, 37, 224, 225, 226, 300, 449, 450, 451, 598, 599 })
+        {
+            var c = VisualScenes.AtlasCellCentre(i);
+            Close(VisualScenes.AtlasCellColor(i), At(shot, c.X, c.Y), what: $"cell {i}");
+        }
+        Close(new Color(0.1f, 0.1f, 0.1f), At(shot, VisualScenes.AtlasCellCentre(0).X - 0.27f, VisualScenes.AtlasCellCentre(0).Y), what: "between cells");
+        SameAsScreenshot(shot, readback);
+    }
+
+    [Fact]
     public void ARenderTextureShowsWhatItsCameraSaw()
     {
         if (Show("target") is not var (shot, readback)) return;

@@ -208,8 +208,30 @@ public static class VisualScenes
         ["lit"] = LitScene,
         ["mask"] = MaskScene,
         ["target"] = TargetScene,
+        ["atlas-pages"] = AtlasPagesScene,
         ["ui"] = () => { Ortho(new Color(0.93f, 0.96f, 1f), 3.6f); Wumblet.Engine.UI.Samples.UiDemoScene.Build(); },
     };
+
+    /// <summary>Cells of the atlas-pages scene: more small textures than one atlas page holds.</summary>
+    public const int AtlasColumns = 30, AtlasRows = 20;
+
+    /// <summary>The colour of cell <paramref name="i"/> of the atlas-pages scene (every cell its own texture).</summary>
+    public static Color AtlasCellColor(int i) => new((i % 10) / 9f, (i / 10 % 10) / 9f, (i / 100) / 5f);
+
+    /// <summary>The centre of cell <paramref name="i"/> in world units (row by row from the bottom left).</summary>
+    public static Vector2 AtlasCellCentre(int i) =>
+        new(-Width / 72f + (i % AtlasColumns + 0.5f) * (Width / 36f / AtlasColumns), -Height / 72f + (i / AtlasColumns + 0.5f) * (Height / 36f / AtlasRows));
+
+    /// <summary>600 sprites of 600 different solid 64x64 textures in a grid, drawn 16 pixels wide.</summary>
+    private static void AtlasPagesScene()
+    {
+        Ortho(new Color(0.1f, 0.1f, 0.1f));
+        for (int i = 0; i < AtlasColumns * AtlasRows; i++)
+        {
+            var c = AtlasCellCentre(i);
+            Sprite("cell" + i, Solid(AtlasCellColor(i), 64), new Vector3(c, 0), 64f * 36f / 16f);
+        }
+    }
 
     private static Camera Ortho(Color background, float size = 5f)
     {

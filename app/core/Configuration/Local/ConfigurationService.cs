@@ -7,18 +7,6 @@ using Wumblet.Engine.Hosting;
 
 namespace Tallowick.Configuration.Local;
 
-/// <summary>The build's identity and deployment, from the app's configuration file.</summary>
-public interface IConfigurationService : IReadOnlyDataStore
-{
-    string BundleId { get; }
-    string AppStore { get; }
-    string Version { get; }
-    string BuildNumber { get; }
-
-    /// <summary>"staging" (also for an empty or missing value) or anything else for production; compare with "staging" exactly.</summary>
-    string DeploymentTarget { get; }
-}
-
 /// <summary>
 /// Reads "Data/Config/AppConfig" once at start-up (command-line <c>--config KEY=VALUE</c> overrides win over the file)
 /// and answers look-ups for the rest of the run.

@@ -4,44 +4,6 @@ using Wumblet.Engine;
 
 namespace Tallowick.Inputs
 {
-    /// <summary>Raycast gestures: the touch gestures re-raised with the scene object (3D collider) under the touch.</summary>
-    public interface IInputRaycastService
-    {
-        IEventRegister<GameObject> RaycastPressed { get; }
-        IEventRegister<GameObject> RaycastReleased { get; }
-        IEventRegister<GameObject> RaycastTapped { get; }
-        IEventRegister<GameObject> RaycastLongPressed { get; }
-        /// <summary>A drag began on the pressed object; the live touch record can be followed for the rest of the touch.</summary>
-        IEventRegister<GameObject, TouchInfo> RaycastDragBegan { get; }
-
-        /// <summary>Casts through <paramref name="camera"/> from now on, against the layers it renders; a missing camera is ignored.</summary>
-        void SetCamera(Camera? camera);
-
-        /// <summary>The ray camera's ray through a screen point (pixels, origin bottom-left; z the distance from the camera).</summary>
-        Ray GetRayFromScreenPosition(Vector3 screenPosition);
-
-        /// <summary>Makes <paramref name="gameObject"/> the pressed object, releasing the one pressed before.</summary>
-        void ForceCurrentObject(GameObject? gameObject, int touchID);
-    }
-
-    /// <summary>
-    /// Components that take raycast gestures on their own object. The service calls <see cref="OnPressed"/> and then
-    /// <see cref="OnDrag"/> (with the live touch) when a press hits the object, <see cref="OnReleased"/> at the release
-    /// and <see cref="OnTapped"/> after a tap; the component raises its own events for its listeners.
-    /// </summary>
-    public interface IRaycastTarget
-    {
-        IEventRegister<GameObject> Pressed { get; }
-        IEventRegister<GameObject> Released { get; }
-        IEventRegister<GameObject> Tapped { get; }
-        IEventRegister<TouchInfo> Drag { get; }
-
-        void OnPressed();
-        void OnReleased();
-        void OnTapped();
-        void OnDrag(TouchInfo touchInfo);
-    }
-
     /// <summary>
     /// Casts a ray from the camera through every press and remembers the scene object it hits, so that the release,
     /// tap, long press and drag of that touch reach the object too: through this service's events and through the
@@ -185,36 +147,6 @@ namespace Tallowick.Inputs
         {
             try { action(); }
             catch (Exception e) { Log.Exception(e); }
-        }
-    }
-
-    /// <summary>
-    /// A ready-made raycast target: a component that raises its own events when the raycast service presses,
-    /// releases, taps or hands the touch to its object. Scene code listens to it instead of to the service.
-    /// </summary>
-    public class RaycastTarget : Behaviour, IRaycastTarget
-    {
-        private readonly EventSlot<GameObject> pressed = new();
-        private readonly EventSlot<GameObject> released = new();
-        private readonly EventSlot<GameObject> tapped = new();
-        private readonly EventSlot<TouchInfo> drag = new();
-
-        public IEventRegister<GameObject> Pressed => pressed;
-        public IEventRegister<GameObject> Released => released;
-        public IEventRegister<GameObject> Tapped => tapped;
-        public IEventRegister<TouchInfo> Drag => drag;
-
-        /// <summary>The touch handed over at the latest press (live until the finger lifts).</summary>
-        public TouchInfo? CurrentTouch { get; private set; }
-
-        public virtual void OnPressed() => pressed.Trigger(GameObject);
-        public virtual void OnReleased() => released.Trigger(GameObject);
-        public virtual void OnTapped() => tapped.Trigger(GameObject);
-
-        public virtual void OnDrag(TouchInfo touchInfo)
-        {
-            CurrentTouch = touchInfo;
-            drag.Trigger(touchInfo);
         }
     }
 }

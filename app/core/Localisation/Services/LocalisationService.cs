@@ -212,6 +212,8 @@ public class LocalisationService : Singleton<LocalisationService>, ILocalisation
 
     private static void StoreLocale(LocaleDefinition locale)
     {
+        // The locale chosen at every start is usually the one the settings file already holds: then nothing is written.
+        if (!StoredSettings.Store.IsDirty && StoredSettings.HasKey(LocalePrefKey) && StoredSettings.GetString(LocalePrefKey, "") == locale.UniqueIdentifier) return;
         StoredSettings.SetString(LocalePrefKey, locale.UniqueIdentifier);
         StoredSettings.Save();
     }

@@ -27,9 +27,4 @@ namespace Velk.Core
 
 namespace Tallowick.Localisation
 {
-    /// <summary>A text element whose text localisation components set.</summary>
-    public interface ILocalisedTextTarget
-    {
-        string Text { get; set; }
-    }
 }

@@ -1,16 +1,10 @@
+using Tallowick.Core;
 using System.Globalization;
 using System.Xml.Linq;
 using Tallowick.Localisation.Serialization;
 using Wumblet.Engine;
 
 namespace Tallowick.Localisation.Terms;
-
-/// <summary>A language of the UI-term table: its culture code ("en-GB") and name ("English (United Kingdom)").</summary>
-public sealed record TermLanguage(string Code, string Name)
-{
-    /// <summary>The two-letter language part of the code ("en").</summary>
-    public string LanguagePart => Code.Split('-')[0];
-}
 
 /// <summary>
 /// The UI-term table: dialog and UI texts keyed by term name ("Messages/ms_yes"), one translation per language,
@@ -29,9 +23,12 @@ public static class UITermLocalisation
 
     private static readonly string[] RightToLeftLanguages = { "ar", "he", "fa", "ur" };
 
-    private static List<TermLanguage>? languages;
-    private static Dictionary<string, Dictionary<string, string>> terms = new(StringComparer.Ordinal);
-    private static TermLanguage? current;
+    private static List<TermLanguage>? languages { get => _languagesSlot.Value; set => _languagesSlot.Value = value; }
+    private static readonly AppSlot<List<TermLanguage>?> _languagesSlot = new(default(List<TermLanguage>?)!);
+    private static Dictionary<string, Dictionary<string, string>> terms { get => _termsSlot.Value; set => _termsSlot.Value = value; }
+    private static readonly AppSlot<Dictionary<string, Dictionary<string, string>>> _termsSlot = AppSlot<Dictionary<string, Dictionary<string, string>>>.Made(() => new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal));
+    private static TermLanguage? current { get => _currentSlot.Value; set => _currentSlot.Value = value; }
+    private static readonly AppSlot<TermLanguage?> _currentSlot = new(default(TermLanguage?)!);
 
     public static IReadOnlyList<TermLanguage> Languages { get { EnsureLoaded(); return languages!; } }
 
@@ -172,27 +169,5 @@ public static class UITermLocalisation
             if (same is not null) return same;
         }
         return languages[0];
-    }
-}
-
-/// <summary>Puts right-to-left text in display order for a renderer that draws left to right.</summary>
-public static class RightToLeftText
-{
-    /// <summary>Reverses the characters; with <paramref name="keepNumbers"/> runs of digits keep their reading order.</summary>
-    public static string Fix(string text, bool keepNumbers)
-    {
-        if (string.IsNullOrEmpty(text)) return text ?? "";
-        var chars = text.ToCharArray();
-        Array.Reverse(chars);
-        if (!keepNumbers) return new string(chars);
-        int i = 0;
-        while (i < chars.Length)
-        {
-            if (!char.IsDigit(chars[i])) { i++; continue; }
-            int start = i;
-            while (i < chars.Length && (char.IsDigit(chars[i]) || chars[i] is '.' or ',')) i++;
-            Array.Reverse(chars, start, i - start);
-        }
-        return new string(chars);
     }
 }

@@ -2,14 +2,6 @@ using Wumblet.Engine.Audio;
 
 namespace Tallowick.Localisation.VoiceOver;
 
-/// <summary>Where a voice-over clip was found.</summary>
-public enum VoiceOverSource
-{
-    AppData,
-    Addressables,
-    Bundle,
-}
-
 /// <summary>
 /// A resolved voice-over clip: the path it resolved to in the current locale, where it was found (a data file, a
 /// catalogue key, a bundle asset path), the loaded sound, and the times of its spoken words when they are known.
@@ -43,22 +35,4 @@ public sealed class VoiceOverClip
     public IReadOnlyList<VoiceOverWord>? Words { get; }
 
     public override string ToString() => Path;
-}
-
-/// <summary>
-/// Loads voice-over clips for the localisation service from the app's data, the addressable catalogue or a content bundle.
-/// </summary>
-public interface IVoiceOverClipLoader
-{
-    /// <summary>The clip of the app's data at <paramref name="path"/> (no extension); throws when it cannot be loaded.</summary>
-    VoiceOverClip LoadFromAppData(string path);
-
-    /// <summary>True when the first registered addressable catalogue locates an audio clip under <paramref name="catalogueKey"/>.</summary>
-    bool AddressableExists(string catalogueKey);
-
-    /// <summary>Loads <paramref name="catalogueKey"/> from the addressable catalogue, waiting for it; none when there is no result.</summary>
-    VoiceOverClip? LoadAddressable(string path, string catalogueKey, out bool succeeded);
-
-    /// <summary>The clip at <paramref name="assetPath"/> in content bundle <paramref name="bundleName"/>, trying the extensions in order; none when absent.</summary>
-    VoiceOverClip? LoadFromBundle(string path, string bundleName, string assetPath, bool cacheRequired, string[] extensions);
 }

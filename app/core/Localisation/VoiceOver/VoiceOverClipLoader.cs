@@ -1,8 +1,6 @@
-using AssetBundles;
 using Tallowick.Audio;
 using Tallowick.Core;
 using Tallowick.Localisation.Services;
-using Wumblet.App.Content.Addressables;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 
@@ -16,7 +14,11 @@ namespace Tallowick.Localisation.VoiceOver;
 /// "Localisation.VoiceOverFolder", default "out/voice", relative paths found from the app folder upwards). A word-timing
 /// file beside the clip (<see cref="VoiceOverWordTimings"/>) gives the clip's words.</item>
 /// <item>The addressable catalogue: the loaded catalogue and its downloaded files, read at once.</item>
-/// <item>Content bundles: through the asset manager service, taken from the service container on first need.</item>
+/// <item>Content bundles: through the asset manager service.</item>
+/// </list>
+/// Catalogue and bundles are content delivery's: the loader asks the <see cref="IVoiceOverContent"/> that content
+/// delivery registered in the app context (none before it starts: no catalogue, no bundles).
+/// <list type="bullet">
 /// </list>
 /// Decoded clips of data files are kept until the file changes.
 /// </summary>
@@ -29,7 +31,7 @@ public sealed class VoiceOverClipLoader : IVoiceOverClipLoader
 
     private readonly string? fixedFolder;
     private string? foundFolder;
-    private IAssetManager? assetManager;
+    private IVoiceOverContent? content;
     private readonly Dictionary<string, Loaded> loaded = new(StringComparer.Ordinal);
 
     /// <param name="voiceOverFolder">The folder of synthesised voice-overs; null: from the configuration.</param>
@@ -39,10 +41,15 @@ public sealed class VoiceOverClipLoader : IVoiceOverClipLoader
     }
 
     /// <summary>The folder of synthesised voice-overs searched after the built-in data folder.</summary>
-    public string VoiceOverFolder => fixedFolder ?? (foundFolder ??= ContentSettings.FindFolder(ContentSettings.Get(FolderKey, DefaultFolder)));
+    public string VoiceOverFolder => fixedFolder ?? (foundFolder ??= AppFolders.Find(
+        AppRuntimeContext.Current.Configuration.TryGetValue(FolderKey, out var folder) && folder is { Length: > 0 } ? folder : DefaultFolder));
 
-    /// <summary>The asset manager used for bundle clips (taken from the service container when not set).</summary>
-    public IAssetManager? AssetManager { get => assetManager; set => assetManager = value; }
+    /// <summary>The catalogue and bundles of content delivery (taken from the app context when not set).</summary>
+    public IVoiceOverContent? Content
+    {
+        get => content ??= AppRuntimeContext.Current.GetInstance<IVoiceOverContent>();
+        set => content = value;
+    }
 
     public VoiceOverClip LoadFromAppData(string path)
     {
@@ -52,16 +59,17 @@ public sealed class VoiceOverClipLoader : IVoiceOverClipLoader
         return new VoiceOverClip(path, VoiceOverSource.AppData, file, entry.Clip, entry.Words);
     }
 
-    public bool AddressableExists(string catalogueKey) => Addressables.Locates(catalogueKey, typeof(AudioClip));
+    public bool AddressableExists(string catalogueKey) => Content?.AddressableExists(catalogueKey) ?? false;
 
     public VoiceOverClip? LoadAddressable(string path, string catalogueKey, out bool succeeded)
     {
-        var clip = Addressables.LoadAssetNow<AudioClip>(catalogueKey, out var error);
+        string? error = "no addressable catalogue is loaded";
+        var clip = Content?.LoadAddressableNow(catalogueKey, out error);
         if (clip is null)
         {
             succeeded = false;
             TaggedLog.Warning(LocalisationService.LocalisationLogChannel,
-                $"VoiceOverClipLoader - '{catalogueKey}' gave no clip from the addressable catalogue: {error?.Message}");
+                $"VoiceOverClipLoader - '{catalogueKey}' gave no clip from the addressable catalogue: {error}");
             return null;
         }
         succeeded = clip.LoadState == AudioDataLoadState.Loaded;
@@ -70,10 +78,9 @@ public sealed class VoiceOverClipLoader : IVoiceOverClipLoader
 
     public VoiceOverClip? LoadFromBundle(string path, string bundleName, string assetPath, bool cacheRequired, string[] extensions)
     {
-        assetManager ??= ServiceContainer.GetService<IAssetManager>();
-        if (assetManager is null) return null;
+        if (Content is not { } source) return null;
         AudioData.EnsureLoaders(); // content embedded in the app is read from the app's data
-        var clip = assetManager.GetAsset<AudioClip>(bundleName, assetPath, cacheRequired, extensions);
+        var clip = source.LoadBundleClip(bundleName, assetPath, cacheRequired, extensions);
         if (clip is null) return null;
         if (clip.LoadState != AudioDataLoadState.Loaded)
             throw new InvalidDataException($"'{assetPath}' in '{bundleName}' is not a readable sound: {clip.LoadError}");

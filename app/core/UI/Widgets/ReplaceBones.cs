@@ -2,13 +2,6 @@ using Wumblet.Engine;
 
 namespace Velk.Core.Effects
 {
-    /// <summary>The bone list of a skinned mesh renderer: the transforms that its mesh's bones follow, by bone index.</summary>
-    public interface ISkinnedBones
-    {
-        /// <summary>A copy of the bone list; setting it gives the renderer the new list.</summary>
-        Transform?[] Bones { get; set; }
-    }
-
     /// <summary>
     /// Swaps bones of the skinned mesh renderer on this object for other transforms when it starts: each replacement
     /// takes the place of the first bone whose name equals the replacement's name with every <see cref="prefix"/>

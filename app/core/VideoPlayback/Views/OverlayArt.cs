@@ -1,23 +1,9 @@
+using Tallowick.Core;
 using System.Numerics;
 using Wumblet.Engine;
 
 namespace Velk.Core.VideoPlayback.Views
 {
-    /// <summary>The colours of the video overlay (the app's soft palette: sky, leaf, sun, orange, berry, purple).</summary>
-    /// <summary>The overlay's colours, taken from the app's palette.</summary>
-    public static class OverlayColors
-    {
-        public static readonly Color SkyBlue = Velk.Core.UI.Palette.SkyBlue;
-        public static readonly Color LeafGreen = Velk.Core.UI.Palette.LeafGreen;
-        public static readonly Color SunnyYellow = Velk.Core.UI.Palette.SunnyYellow;
-        public static readonly Color WarmOrange = Velk.Core.UI.Palette.WarmOrange;
-        public static readonly Color BerryPink = Velk.Core.UI.Palette.BerryPink;
-        public static readonly Color Purple = Velk.Core.UI.Palette.Purple;
-        public static readonly Color Cream = Velk.Core.UI.Palette.Cream;
-        /// <summary>Behind the picture: the bars of a letterboxed clip.</summary>
-        public static readonly Color Night = Velk.Core.UI.Palette.Night;
-    }
-
     /// <summary>
     /// The overlay's pictures, drawn in code once and shared: the round back button (a disc with a white rim, a soft
     /// shadow and a rounded arrow pointing left) and the sheet of touch particles (soft stars and bubbles).
@@ -29,8 +15,10 @@ namespace Velk.Core.VideoPlayback.Views
         public const int SheetTile = 128;
         public const int BackButtonPixels = 256;
 
-        private static Sprite? backButton;
-        private static Texture2D? particleSheet;
+        private static Sprite? backButton { get => _backButtonSlot.Value; set => _backButtonSlot.Value = value; }
+        private static readonly AppSlot<Sprite?> _backButtonSlot = new(default(Sprite?)!);
+        private static Texture2D? particleSheet { get => _particleSheetSlot.Value; set => _particleSheetSlot.Value = value; }
+        private static readonly AppSlot<Texture2D?> _particleSheetSlot = new(default(Texture2D?)!);
 
         public static Sprite BackButton => backButton ??= DrawBackButton(BackButtonPixels, OverlayColors.Purple);
 

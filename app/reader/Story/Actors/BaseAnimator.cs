@@ -4,9 +4,6 @@ using Wumblet.Engine;
 
 namespace Tallowick.Book;
 
-/// <summary>One behaviour keyword of an actor and the calls that play it.</summary>
-public record struct ActorAction(string keyword, List<StoryCall> events);
-
 /// <summary>
 /// Plays an actor's behaviour keywords: runs the keyword's calls, then reports completion on the first frame after
 /// none of the calls' targets is busy (a non-looping story animation that runs, or a pose changing its expression).

@@ -1,0 +1,13 @@
+using System.Buffers;
+using MessagePack;
+
+namespace AssetBundles;
+
+public enum AssetBundleState
+{
+    Available = 0,
+    DownloadPending = 1,
+    Downloading = 2,
+    NotDownloaded = 3,
+    Invalid = 4,
+}

@@ -1,0 +1,16 @@
+using System.Collections;
+using System.Globalization;
+using Tallowick.Core;
+using Tallowick.UI;
+using Wumblet.App.Content;
+using Wumblet.Engine;
+
+namespace AssetBundles
+{
+    public static class AssetManagerExtensions
+    {
+        /// <summary>The asset at the path in the bundle, trying each extension, without caching it.</summary>
+        public static T? GetAsset<T>(this IAssetManager manager, string assetBundleName, string assetPath, string[] extensions) where T : class =>
+            manager.GetAsset<T>(assetBundleName, assetPath, false, extensions);
+    }
+}

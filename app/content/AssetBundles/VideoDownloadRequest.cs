@@ -1,0 +1,24 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Xml;
+using System.Xml.Linq;
+using Tallowick.UI;
+using Wumblet.App.Content;
+using Wumblet.App.Content.Net;
+using Wumblet.Engine;
+
+namespace AssetBundles
+{
+    public sealed class VideoDownloadRequest
+    {
+        public VideoManifestEntry Entry = null!;
+        public float Progress;
+        public Action<string>? OnComplete;
+        public Action<string, string>? OnFail;
+        public bool ShowPopupErrors;
+        internal ContentRequest? WebRequest;
+        /// <summary>The title as the caller wrote it.</summary>
+        public string Title = "";
+    }
+}

@@ -1,0 +1,15 @@
+using Tallowick.Core;
+using System.IO.Compression;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Wumblet.Engine;
+
+namespace Wumblet.App.Content;
+
+/// <summary>Entry of a bundle manifest: an asset path and the kind of asset stored there.</summary>
+public sealed class ContentBundleEntry
+{
+    [JsonPropertyName("path")] public string Path { get; set; } = "";
+    [JsonPropertyName("type")] public string Type { get; set; } = "";
+}

@@ -1,0 +1,21 @@
+using Tallowick.Core;
+using System.IO.Compression;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Wumblet.Engine;
+
+namespace Wumblet.App.Content;
+
+/// <summary>The "manifest.json" of a content bundle.</summary>
+public sealed class ContentBundleManifest
+{
+    public const string FileName = "manifest.json";
+    public const string FormatName = "tpa/1";
+
+    [JsonPropertyName("format")] public string Format { get; set; } = FormatName;
+    [JsonPropertyName("name")] public string Name { get; set; } = "";
+    [JsonPropertyName("assets")] public List<ContentBundleEntry> Assets { get; set; } = new();
+    [JsonPropertyName("scenes")] public List<string> Scenes { get; set; } = new();
+    [JsonPropertyName("dependencies")] public List<string> Dependencies { get; set; } = new();
+}

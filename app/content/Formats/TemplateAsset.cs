@@ -1,0 +1,20 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Wumblet.Engine;
+using Wumblet.Engine.Audio;
+
+namespace Wumblet.App.Content;
+
+/// <summary>An object tree read from a template file; each <see cref="Instantiate"/> builds a fresh copy.</summary>
+public sealed class TemplateAsset : EngineObject
+{
+    internal TemplateAsset(Template template) { Template = template; Name = template.Name; }
+    public Template Template { get; }
+    public GameObject Instantiate(Transform? parent = null) => Template.Instantiate(parent);
+}

@@ -1,0 +1,11 @@
+using System.Collections;
+using AssetBundles;
+using Tallowick.Core;
+using Tallowick.UI;
+using Wumblet.Engine;
+
+namespace Velk.Core.UI
+{
+    /// <summary>The download button of a video item (the shell's name for it).</summary>
+    public class VideoDownloadButton : SubscriptionDownloadVideoButton { }
+}

@@ -1,0 +1,13 @@
+using Tallowick.Events;
+
+namespace Tallowick.ActionManagement;
+
+public enum ActionState
+{
+    /// <summary>Not started.</summary>
+    Idle = 0,
+    InProgress = 1,
+    Success = 2,
+    Failure = 3,
+    Cancelled = 4,
+}

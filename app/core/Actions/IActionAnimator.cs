@@ -1,0 +1,10 @@
+using System.Numerics;
+using Wumblet.Engine;
+
+namespace Velk.Core.Actions;
+
+/// <summary>What the title-character actions need of an animation state machine.</summary>
+public interface IActionAnimator
+{
+    void SetTrigger(string trigger);
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+using Wumblet.Engine;
+
+namespace Velk.Core.Actions;
+
+/// <summary>What the fade action needs of a UI graphic: its tint colour.</summary>
+public interface IActionGraphic
+{
+    Color Color { get; set; }
+}

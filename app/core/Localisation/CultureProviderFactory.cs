@@ -1,0 +1,9 @@
+using System.Globalization;
+using Wumblet.Engine;
+
+namespace Tallowick.Localisation;
+
+public static class CultureProviderFactory
+{
+    public static ICultureProvider Construct() => new AndroidCultureProvider();
+}

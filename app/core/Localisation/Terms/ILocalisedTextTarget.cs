@@ -1,0 +1,12 @@
+using Tallowick.Localisation;
+using Tallowick.Localisation.Terms;
+using Wumblet.Engine;
+
+namespace Tallowick.Localisation
+{
+    /// <summary>A text element whose text localisation components set.</summary>
+    public interface ILocalisedTextTarget
+    {
+        string Text { get; set; }
+    }
+}

@@ -1,0 +1,11 @@
+using Wumblet.Engine.Audio;
+
+namespace Tallowick.Localisation.VoiceOver;
+
+/// <summary>Where a voice-over clip was found.</summary>
+public enum VoiceOverSource
+{
+    AppData,
+    Addressables,
+    Bundle,
+}

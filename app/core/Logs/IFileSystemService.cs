@@ -1,0 +1,24 @@
+using System.Collections;
+using System.Globalization;
+using System.Reactive.Disposables;
+using System.Reactive.Linq;
+using Tallowick.Configuration.Remote;
+using Tallowick.Core;
+using Tallowick.Support;
+using Wumblet.Engine;
+using Wumblet.Engine.Net;
+
+namespace Tallowick.Logs
+{
+    /// <summary>The bug report: the file log, compressed, posted with the support identifier to the support back end.</summary>
+    public interface IFileSystemService
+    {
+        string Uuid { get; }
+        bool IsEnabled { get; set; }
+        bool IsSandbox { get; set; }
+        string baseUri { get; set; }
+
+        /// <summary>One upload per subscription: true then completion on success, an error carrying a short text otherwise.</summary>
+        IObservable<bool> UploadBugReport();
+    }
+}

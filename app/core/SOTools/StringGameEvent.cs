@@ -1,0 +1,6 @@
+using Wumblet.Engine;
+
+namespace Tallowick.SOTools;
+
+/// <summary>The text form of <see cref="ParamGameEvent{T}"/>.</summary>
+public class StringGameEvent : ParamGameEvent<string> { }

@@ -1,0 +1,11 @@
+using System.Collections;
+using System.Reflection;
+using Wumblet.Engine;
+
+namespace Stakkel;
+
+/// <summary>The field must hold at least one item.</summary>
+public class NotEmpty : ContainsAtLeast
+{
+    public NotEmpty() : base(1) { }
+}

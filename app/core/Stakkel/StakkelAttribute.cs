@@ -1,0 +1,9 @@
+using System.Collections;
+using System.Reflection;
+using Wumblet.Engine;
+
+namespace Stakkel;
+
+/// <summary>Root of the authoring attributes.</summary>
+[AttributeUsage(AttributeTargets.Field, AllowMultiple = true, Inherited = true)]
+public abstract class StakkelAttribute : Attribute { }

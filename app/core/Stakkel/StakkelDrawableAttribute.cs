@@ -1,0 +1,8 @@
+using System.Collections;
+using System.Reflection;
+using Wumblet.Engine;
+
+namespace Stakkel;
+
+/// <summary>An attribute that asks the authoring editor for a drawing of its own.</summary>
+public abstract class StakkelDrawableAttribute : StakkelAttribute { }

@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Velk.LetterTrain
+{
+    public sealed class Tween : EasingEquations
+    {
+        private Tween() { }
+    }
+}

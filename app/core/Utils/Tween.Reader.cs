@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Tallowick.Reader
+{
+    public sealed class Tween : EasingEquations
+    {
+        private Tween() { }
+    }
+}

@@ -1,0 +1,13 @@
+using System.Collections;
+using System.Numerics;
+using Wumblet.Engine;
+
+namespace Velk.Core.VideoPlayback
+{
+    /// <summary>The picture of one particle (a UI image on the real overlay).</summary>
+    public interface IParticleImage
+    {
+        Sprite? Sprite { get; set; }
+        Color Color { get; set; }
+    }
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+using Wumblet.Engine;
+
+namespace Velk.Core.VideoPlayback
+{
+    /// <summary>The picture of a headless particle: it only keeps its sprite and colour.</summary>
+    public sealed class ParticleImageRecord : Behaviour, IParticleImage
+    {
+        public Sprite? Sprite { get; set; }
+        public Color Color { get; set; } = Color.White;
+    }
+}

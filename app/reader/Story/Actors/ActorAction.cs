@@ -1,0 +1,8 @@
+using System.Collections;
+using Tallowick.TweenAnimations;
+using Wumblet.Engine;
+
+namespace Tallowick.Book;
+
+/// <summary>One behaviour keyword of an actor and the calls that play it.</summary>
+public record struct ActorAction(string keyword, List<StoryCall> events);

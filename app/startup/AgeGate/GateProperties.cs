@@ -1,0 +1,28 @@
+using System.Globalization;
+using System.Numerics;
+using Tallowick.Core;
+using Tallowick.Inputs;
+using Tallowick.Localisation.Terms;
+using Tallowick.Platform;
+using Velk.Core.Analytics;
+using Wumblet.Engine;
+
+namespace Tallowick.AgeGate
+{
+    /// <summary>Texts, fonts and colours of the parental gate.</summary>
+    public struct GateProperties
+    {
+        public string TitleText;
+        public string InstructionText;
+        public string FinePrintText;
+        public string SupportedFontMedium;
+        public string SupportedFontBold;
+        public Vector4 TextColor;
+        public Vector4 FinePrintColor;
+        public Vector4 DashColor;
+        public Vector4 GradientTopColor;
+        public Vector4 GradientBottomColor;
+        public Vector4 BorderColor;
+        public bool RemoveInnerBorder;
+    }
+}

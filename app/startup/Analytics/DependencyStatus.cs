@@ -1,0 +1,17 @@
+using System.Globalization;
+
+namespace Firebase.Tallowick.Platform
+{
+    /// <summary>Outcome of the client's start-up check of what it needs on the device.</summary>
+    public enum DependencyStatus
+    {
+        Available,
+        UnavailableDisabled,
+        UnavailableInvalid,
+        UnavailableMissing,
+        UnavailablePermission,
+        UnavailableUpdating,
+        UnavailableUpdaterequired,
+        UnavailableOther,
+    }
+}

@@ -1,0 +1,9 @@
+using System.Globalization;
+
+namespace Firebase.Tallowick.Platform
+{
+    public sealed class DynamicLinkEventArgs(Uri url) : EventArgs
+    {
+        public Uri Url { get; } = url;
+    }
+}

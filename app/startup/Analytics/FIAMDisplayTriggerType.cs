@@ -1,0 +1,8 @@
+namespace Firebase.Tallowick
+{
+    public enum FIAMDisplayTriggerType
+    {
+        FIRInAppMessagingDisplayTriggerTypeOnAppForeground = 0,
+        FIRInAppMessagingDisplayTriggerTypeOnAnalyticsEvent = 1,
+    }
+}

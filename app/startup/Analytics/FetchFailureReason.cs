@@ -1,0 +1,11 @@
+using System.Globalization;
+
+namespace Firebase.Tallowick.Platform
+{
+    public enum FetchFailureReason
+    {
+        Invalid,
+        Throttled,
+        Error,
+    }
+}

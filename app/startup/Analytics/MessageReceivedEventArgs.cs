@@ -1,0 +1,9 @@
+using System.Globalization;
+
+namespace Firebase.Tallowick.Platform
+{
+    public sealed class MessageReceivedEventArgs(PushMessage message) : EventArgs
+    {
+        public PushMessage Message { get; } = message;
+    }
+}

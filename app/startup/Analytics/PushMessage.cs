@@ -1,0 +1,13 @@
+using System.Globalization;
+
+namespace Firebase.Tallowick.Platform
+{
+    public sealed class PushMessage
+    {
+        public string From { get; init; } = "";
+        public string MessageId { get; init; } = "";
+        public PushNotification? Notification { get; init; }
+        public Uri? Link { get; init; }
+        public IReadOnlyDictionary<string, string> Data { get; init; } = new Dictionary<string, string>();
+    }
+}

@@ -1,0 +1,12 @@
+using System.Globalization;
+
+namespace Firebase.Tallowick.Platform
+{
+    /// <summary>Names of the client's standard events and parameters.</summary>
+    public static class StandardEvents
+    {
+        public const string ScreenView = "screen_view";
+        public const string ParameterScreenName = "screen_name";
+        public const string ParameterScreenClass = "screen_class";
+    }
+}

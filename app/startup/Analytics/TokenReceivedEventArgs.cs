@@ -1,0 +1,9 @@
+using System.Globalization;
+
+namespace Firebase.Tallowick.Platform
+{
+    public sealed class TokenReceivedEventArgs(string token) : EventArgs
+    {
+        public string Token { get; } = token;
+    }
+}

@@ -1,0 +1,4 @@
+namespace TWBookshelf
+{
+    public enum ActiveStore { iOS = 0, GooglePlay = 1, Amazon = 2 }
+}

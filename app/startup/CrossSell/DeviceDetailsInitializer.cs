@@ -1,0 +1,16 @@
+using Tallowick.Core;
+using System.Text.RegularExpressions;
+using Wumblet.Engine;
+
+namespace TWBookshelf
+{
+    /// <summary>Installs the app's <see cref="DeviceDetails"/> when created.</summary>
+    public sealed class DeviceDetailsInitializer : Behaviour
+    {
+        protected override void Awake()
+        {
+            base.Awake();
+            TWBookshelfDeviceDetails.implementation = new DeviceDetails();
+        }
+    }
+}

@@ -1,0 +1,4 @@
+namespace TWBookshelf
+{
+    public enum TextureFormatType { PNG = 0, JPEG = 1 }
+}

@@ -1,0 +1,23 @@
+using Tallowick.AgeGate;
+using Tallowick.Core;
+using Tallowick.Native;
+using Tallowick.UI;
+using Wumblet.Engine;
+
+namespace Firebase.Tallowick
+{
+    /// <summary>Installs this platform's in-app message bridge into the analytics and messaging wrapper.</summary>
+    public static class InAppMessageBridges
+    {
+        /// <summary>
+        /// Makes the wrapper create the Android bridge when in-app messaging is enabled, and lets tapped messages' links
+        /// open behind the parental gate.
+        /// </summary>
+        public static void Install(FirebaseService wrapper)
+        {
+            ArgumentNullException.ThrowIfNull(wrapper);
+            FirebaseService.InAppMessagePlatformFactory = w => new Android.AndroidFIAMNotificationPlatform(w);
+            FIAMActionUrlOpener.Attach(wrapper);
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using Tallowick.AppStore;
+using Tallowick.Configuration.Local;
+using Tallowick.Core;
+using Tallowick.Inputs;
+using Tallowick.Linking;
+using Tallowick.UI;
+using Wumblet.Engine;
+
+namespace Tallowick.InAppReview
+{
+    /// <summary>Shows the support address; a tap opens the mail composer after the parental gate.</summary>
+    public sealed class EmailSupportDialog : ReviewDialogBase
+    {
+        public string textTop = "";
+        public string emailAddress = "";
+
+        public void OnEmailTapped()
+        {
+            var address = emailAddress.Trim();
+            CloseDialog();
+            OutboundLinks.OpenAfterGate("mailto:" + address, allowMailto: true);
+        }
+    }
+}

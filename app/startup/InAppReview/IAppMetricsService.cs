@@ -1,0 +1,14 @@
+using Tallowick.Core;
+using Wumblet.Engine;
+
+namespace Tallowick.InAppReview
+{
+    public interface IAppMetricsService
+    {
+        int SessionCount { get; }
+        float SessionDuration { get; }
+        float TimeInApp { get; }
+        float TimeSinceLastRateReqeustSeconds { get; }
+        void ResetTimeInAppSinceLastRateRequest();
+    }
+}

@@ -1,0 +1,13 @@
+using Tallowick.Core;
+using Wumblet.Engine;
+
+namespace Tallowick.InAppReview
+{
+    public interface IVelkAppMetrics : IAppMetricsService
+    {
+        int ActivitiesCompleted { get; }
+        int LastPromptSession { get; }
+        int LastPromptActivity { get; }
+        void ActivityCompleted();
+    }
+}

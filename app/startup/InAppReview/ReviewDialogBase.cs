@@ -1,0 +1,41 @@
+using Tallowick.AppStore;
+using Tallowick.Configuration.Local;
+using Tallowick.Core;
+using Tallowick.Inputs;
+using Tallowick.Linking;
+using Tallowick.UI;
+using Wumblet.Engine;
+
+namespace Tallowick.InAppReview
+{
+    /// <summary>Shared closing of the two dialogs: off the back-button stack, the callback once, the object removed.</summary>
+    public abstract class ReviewDialogBase : Behaviour, IHardwareButtonListener
+    {
+        public Action? callback;
+        private bool pushed;
+        private bool closed;
+
+        public bool IsClosed => closed;
+
+        protected override void OnEnable()
+        {
+            base.OnEnable();
+            if (pushed || !ServiceContainer.HasService<IHardwareButtonService>()) return;
+            ServiceContainer.GetService<IHardwareButtonService>()?.PushListener(this);
+            pushed = true;
+        }
+
+        public void BackButton() => CloseDialog();
+
+        public void CloseDialog()
+        {
+            if (closed) return;
+            closed = true;
+            if (pushed && ServiceContainer.HasService<IHardwareButtonService>()) ServiceContainer.GetService<IHardwareButtonService>()?.PopListener(this);
+            pushed = false;
+            try { callback?.Invoke(); }
+            catch (Exception e) { Log.Exception(e); }
+            Destroy(GameObject);
+        }
+    }
+}

@@ -1,0 +1,22 @@
+using System.Collections;
+using Firebase.Tallowick;
+using Tallowick.Core;
+using Tallowick.Support;
+using Wumblet.Engine;
+
+namespace Velk.Books
+{
+    /// <summary>"booksmenu": the bookshelf, centred on the book named by the second word.</summary>
+    public sealed class BookshelfLinkHandler : Velk.Core.Link.MenuLinkHandler
+    {
+        public const string Scene = "SCN_Bookshelf";
+        protected override string SceneName => Scene;
+
+        protected override void ShowItem(string word)
+        {
+            if (FindMenuObject("Bookshelf Manager", "the book \"" + word + "\"") is not { } shelf) return;
+            Log.Info("BookshelfLinkHandler::HandleLink - centring the shelf on \"" + Log.Escape(word) + "\"");
+            shelf.GetComponent<Velk.Core.UI.IMenuItemFocus>()?.FocusItem(word);
+        }
+    }
+}

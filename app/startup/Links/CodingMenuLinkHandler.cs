@@ -1,0 +1,21 @@
+using System.Collections;
+using Firebase.Tallowick;
+using Tallowick.Core;
+using Tallowick.Support;
+using Wumblet.Engine;
+
+namespace Velk.Coding.Menu
+{
+    /// <summary>"codingmenu": the coding menu, turned to the page of the level named by the second word.</summary>
+    public sealed class CodingMenuLinkHandler : Velk.Core.Link.MenuLinkHandler
+    {
+        public const string Scene = "SCN_Coding_MainMenu";
+        protected override string SceneName => Scene;
+
+        protected override void ShowItem(string word)
+        {
+            if (FindMenuObject("MainMenu", "the level \"" + word + "\"") is null) return;
+            Log.Info("CodingMenuLinkHandler::HandleLink - turning to the page of the level \"" + Log.Escape(word) + "\"");
+        }
+    }
+}

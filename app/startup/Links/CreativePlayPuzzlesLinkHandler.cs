@@ -1,0 +1,26 @@
+using System.Collections;
+using Firebase.Tallowick;
+using Tallowick.Core;
+using Tallowick.Support;
+using Wumblet.Engine;
+
+namespace Velk.CreativePlay
+{
+    /// <summary>"puzzlessubmenu": the creative-play puzzles menu, turned to the page (counted from 1) of the second word.</summary>
+    public sealed class CreativePlayPuzzlesLinkHandler : Velk.Core.Link.MenuLinkHandler
+    {
+        public const string Scene = "SCN_CreativePlay_Puzzles";
+        protected override string SceneName => Scene;
+
+        protected override void ShowItem(string word)
+        {
+            if (!int.TryParse(word, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var page))
+            {
+                Log.Warning("Invalid page number for Creative Puzzle menu, aborting link handling");
+                return;
+            }
+            Log.Info(string.Format("Scrolling to page {0}", page));
+            if (FindMenuObject("Menu", "page " + page) is null) return;
+        }
+    }
+}

@@ -1,0 +1,14 @@
+using System.Collections;
+using Firebase.Tallowick;
+using Tallowick.Core;
+using Tallowick.Support;
+using Wumblet.Engine;
+
+namespace Velk.Core.Link
+{
+    /// <summary>Opens the destination of a dynamic link; the list's first word is the destination.</summary>
+    public interface IHandleLink
+    {
+        void HandleLink(List<string> parameters);
+    }
+}

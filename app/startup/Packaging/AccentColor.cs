@@ -1,0 +1,13 @@
+using System.Numerics;
+using System.Xml.Serialization;
+using Tallowick.AppIcons;
+using Wumblet.Engine;
+
+namespace Tallowick.AppClips
+{
+    public sealed class AccentColor
+    {
+        [XmlAttribute] public Idiom idiom { get; set; }
+        [XmlAttribute] public string? platform { get; set; }
+    }
+}

@@ -1,0 +1,8 @@
+using System.Globalization;
+using System.Xml.Serialization;
+using Wumblet.Engine;
+
+namespace Tallowick.AppIcons
+{
+    public enum IconFilterMode { Nearest = 0, Bilinear = 1, Trilinear = 2 }
+}

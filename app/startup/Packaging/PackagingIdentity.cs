@@ -1,0 +1,38 @@
+using System.Numerics;
+using System.Xml.Serialization;
+using Tallowick.AppIcons;
+using Wumblet.Engine;
+
+namespace Tallowick.AppIcons
+{
+    /// <summary>The maker's identifiers that the packs' defaults are built from.</summary>
+    public static class PackagingIdentity
+    {
+        /// <summary>The maker's reverse-domain prefix, ending in ".".</summary>
+        public const string MakerPrefix = "com.tallowick.";
+
+        /// <summary>The app's package identifier without the maker's prefix ("wumblet").</summary>
+        public static string PackageIdentifier
+        {
+            get
+            {
+                var id = Application.Identifier;
+                return id.StartsWith(MakerPrefix, StringComparison.Ordinal) ? id[MakerPrefix.Length..] : id;
+            }
+        }
+    }
+}
+
+namespace Tallowick.AppClips
+{
+}
+
+namespace Tallowick.AppWidget
+{
+    using Tallowick.AppClips;
+}
+
+namespace Tallowick.Stickers
+{
+    using Tallowick.AppClips;
+}

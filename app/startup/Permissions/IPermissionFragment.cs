@@ -1,0 +1,19 @@
+using Tallowick.Core;
+using System.Collections;
+using Wumblet.Engine;
+
+namespace Tallowick.PermissionManager
+{
+    /// <summary>The native permission fragment of the app's packaging (one per activity).</summary>
+    public interface IPermissionFragment
+    {
+        /// <summary>Whether the permission is granted now; asks nobody.</summary>
+        bool isPermissionGranted(string permission);
+
+        /// <summary>
+        /// Asks for the permission; the fragment answers later, on a thread of its own, with exactly one of
+        /// <see cref="AndroidPermissionManager.PermissionRequest.onGranted"/> or <see cref="AndroidPermissionManager.PermissionRequest.onDenied"/>.
+        /// </summary>
+        void requestPermission(AndroidPermissionManager.PermissionRequest request);
+    }
+}

@@ -1,0 +1,15 @@
+using Tallowick.Configuration.Local;
+using Tallowick.Core;
+using Tallowick.Linking;
+using Tallowick.Support;
+using Wumblet.Engine;
+
+namespace Tallowick.Platform
+{
+    /// <summary>The platform's store controller: opens a store page from the store's app-details link.</summary>
+    public interface IAppStoreController
+    {
+        /// <summary>Opens the page; <paramref name="onClosed"/> runs on the controller's thread when the store closes.</summary>
+        bool OpenAppInStore(string detailsLink, Action onClosed);
+    }
+}

@@ -1,0 +1,11 @@
+using Tallowick.Core;
+
+namespace Tallowick.Platform
+{
+    /// <summary>The store's in-app review library: request a review flow, then launch it. Both end on another thread.</summary>
+    public interface IStoreReviewClient
+    {
+        Task<(ReviewErrorCode error, object? reviewInfo)> RequestReviewFlowAsync();
+        Task<ReviewErrorCode> LaunchReviewFlowAsync(object reviewInfo);
+    }
+}
