@@ -157,6 +157,11 @@ public class TriggerBehaviorTests
             "wait 0.0625; Hint hidden; Arrow pos 10,0; ready on; wait 0.0625; Hint shown; Arrow pos 0,0; ready off; wait 0.0625; Hint hidden"
         },
         {
+            "a pressed trigger sets a margin while the button is held and undoes it on release",
+            Img("Key", triggers: "<trigger property=\"IsPressed\"><setter targetname=\"Key\" property=\"Margin\" value=\"0,8,0,0\"/></trigger>"),
+            "press Key; Key pos 0,-8; release Key; Key pos 0,0; press Key; Key pos 0,-8"
+        },
+        {
             "inert behaviours only log",
             Img("Box", triggers: OnTouch("<sb2behavior type=\"toggleelement\"/><sb2behavior type=\"toggletrigger\"/><sb2behavior type=\"particleemitter\"/><sb2behavior type=\"nosuchthing\"/>")),
             "tap Box; log Toggling Element; log Toggling Trigger; log Particle emitting"
@@ -187,6 +192,8 @@ public class TriggerBehaviorTests
                     case "wait": app.Step((int)MathF.Round(float.Parse(words[1], CultureInfo.InvariantCulture) / Frame)); continue;
                     case "fast": Behavior.ExecuteImmediately = words[1] == "on"; continue;
                     case "ready": ready = words[1] == "on"; continue;
+                    case "press": E(words[1]).OnBeingPressed(); continue;
+                    case "release": E(words[1]).OnBeingPressedEnd(); continue;
                     case "log": Assert.True(app.Logs.Contains(step[4..]), step); continue;
                     case "playing": Assert.True(B(words[1]).IsPlaying, step); continue;
                     case "finished": Assert.True(B(words[1]).IsFinished && !B(words[1]).IsPlaying, step); continue;
