@@ -243,7 +243,7 @@ namespace Tallowick.Reader
         /// <summary>Fires every constant trigger of the element, in order.</summary>
         public void Constant()
         {
-            foreach (var t in ConstantTriggers.ToArray()) t.Fire();
+            if (ConstantTriggers.Count > 0) foreach (var t in ConstantTriggers.ToArray()) t.Fire();
         }
 
         private static bool DirectionAllows(Trigger t) =>
@@ -251,12 +251,12 @@ namespace Tallowick.Reader
 
         private static void FireDirected(List<Trigger> list)
         {
-            foreach (var t in list.ToArray()) if (DirectionAllows(t)) t.Fire();
+            if (list.Count > 0) foreach (var t in list.ToArray()) if (DirectionAllows(t)) t.Fire();
         }
 
         private static void FireDirected(List<Trigger> list, StoryScreen screen)
         {
-            foreach (var t in list.ToArray()) if (DirectionAllows(t)) t.Fire(screen);
+            if (list.Count > 0) foreach (var t in list.ToArray()) if (DirectionAllows(t)) t.Fire(screen);
         }
 
         /// <summary>The touch: this element's reactions, then its parent element's.</summary>
@@ -264,7 +264,7 @@ namespace Tallowick.Reader
         {
             Log.Info(GameObject.Name + " touched");
             Touched?.Invoke(this, screenPosition);
-            foreach (var t in OnTouchTriggers.ToArray()) t.Fire();
+            if (OnTouchTriggers.Count > 0) foreach (var t in OnTouchTriggers.ToArray()) t.Fire();
             if (ParentUIRect is UIElement parent) parent.OnTouch(screenPosition);
             else Log.Info("Touch stops propagating here");
         }
@@ -274,7 +274,7 @@ namespace Tallowick.Reader
         public virtual void OnSignal(string signal)
         {
             RaisePageEvent("OnSignal:" + signal);
-            foreach (var t in OnSignalTriggers.ToArray()) t.Fire(signal);
+            if (OnSignalTriggers.Count > 0) foreach (var t in OnSignalTriggers.ToArray()) t.Fire(signal);
         }
 
         public virtual void OnBeginPageFadeIn() { RaisePageEvent(nameof(OnBeginPageFadeIn)); FireDirected(OnBeginPageFadeInTriggers); }
@@ -287,33 +287,33 @@ namespace Tallowick.Reader
         public virtual void OnScreenTransition(StoryScreen from, StoryScreen to)
         {
             RaisePageEvent(nameof(OnScreenTransition), to);
-            foreach (var t in OnScreenTransitionTriggers.ToArray()) t.Fire(from, to);
+            if (OnScreenTransitionTriggers.Count > 0) foreach (var t in OnScreenTransitionTriggers.ToArray()) t.Fire(from, to);
         }
 
         public virtual void OnScreenVOComplete(StoryScreen screen)
         {
             RaisePageEvent(nameof(OnScreenVOComplete), screen);
-            foreach (var t in OnScreenVOCompleteTriggers.ToArray()) t.Fire(screen);
+            if (OnScreenVOCompleteTriggers.Count > 0) foreach (var t in OnScreenVOCompleteTriggers.ToArray()) t.Fire(screen);
         }
 
         public virtual void OnKidPrompt(StoryScreen screen)
         {
             RaisePageEvent(nameof(OnKidPrompt), screen);
-            foreach (var t in OnKidPromptTriggers.ToArray()) t.Fire(screen);
+            if (OnKidPromptTriggers.Count > 0) foreach (var t in OnKidPromptTriggers.ToArray()) t.Fire(screen);
         }
 
         /// <summary>A reader button holding this element was pressed: its "ispressed" triggers fire.</summary>
         public virtual void OnBeingPressed()
         {
             RaisePageEvent(nameof(OnBeingPressed));
-            foreach (var t in IsPressedTriggers.ToArray()) t.Fire();
+            if (IsPressedTriggers.Count > 0) foreach (var t in IsPressedTriggers.ToArray()) t.Fire();
         }
 
         /// <summary>The button was released: its "ispressed" triggers undo what they set.</summary>
         public virtual void OnBeingPressedEnd()
         {
             RaisePageEvent(nameof(OnBeingPressedEnd));
-            foreach (var t in IsPressedTriggers.ToArray()) t.Revert();
+            if (IsPressedTriggers.Count > 0) foreach (var t in IsPressedTriggers.ToArray()) t.Revert();
         }
     }
 }

@@ -162,6 +162,24 @@ public class TriggerBehaviorTests
             "press Key; Key pos 0,-8; release Key; Key pos 0,0; press Key; Key pos 0,-8"
         },
         {
+            "a timed cycle shows each element in turn, as often as repeated, and leaves the last one shown",
+            Img("A", "visibility=\"false\"") + Img("B", "visibility=\"false\"") + Img("C", "visibility=\"false\"")
+                + Img("Wheel", triggers: OnTouch("<sb2behavior type=\"cycleelements\" name=\"turn\" targets=\"A,B,C\" duration=\"3\" repeat=\"forward,2\"/>")),
+            "tap Wheel; A shown; wait 1; B shown; A hidden; wait 1; C shown; B hidden; wait 1; A shown; C hidden; wait 2; C shown; playing turn; wait 1; finished turn; C shown; A hidden"
+        },
+        {
+            "a second fade on the element stops the first where it is and fades on from there",
+            Img("Ghost", triggers: OnTouch("<sb2behavior type=\"fade\" name=\"out\" initialalpha=\"1\" targetalpha=\"0\" duration=\"1\"/>")
+                + "<sb2trigger type=\"onsignal\" signal=\"back\"><sb2behavior type=\"fade\" name=\"in\" initialalpha=\"existing\" targetalpha=\"1\" duration=\"0.5\"/></sb2trigger>"),
+            "tap Ghost; wait 0.5; Ghost opacity 0.5; signal back; finished out; playing in; Ghost opacity 0.5; wait 0.5; Ghost opacity 1; finished in"
+        },
+        {
+            "a stop in time lets an endless rock run for its own duration more",
+            Img("Boat", triggers: "<sb2trigger type=\"constant\"><sb2behavior type=\"rock\" name=\"sway\" repeat=\"forward,0\"/></sb2trigger>")
+                + Img("Anchor", triggers: OnTouch("<sb2behavior type=\"stopbehavior\" targets=\"sway\" stopcommand=\"Time\"/>")),
+            "wait 0.25; tap Anchor; wait 0.4375; playing sway; wait 0.0625; finished sway"
+        },
+        {
             "inert behaviours only log",
             Img("Box", triggers: OnTouch("<sb2behavior type=\"toggleelement\"/><sb2behavior type=\"toggletrigger\"/><sb2behavior type=\"particleemitter\"/><sb2behavior type=\"nosuchthing\"/>")),
             "tap Box; log Toggling Element; log Toggling Trigger; log Particle emitting"
@@ -193,6 +211,7 @@ public class TriggerBehaviorTests
                     case "fast": Behavior.ExecuteImmediately = words[1] == "on"; continue;
                     case "ready": ready = words[1] == "on"; continue;
                     case "press": E(words[1]).OnBeingPressed(); continue;
+                    case "signal": InFrame(app, () => page.BroadcastSignal(words[1])); continue;
                     case "release": E(words[1]).OnBeingPressedEnd(); continue;
                     case "log": Assert.True(app.Logs.Contains(step[4..]), step); continue;
                     case "playing": Assert.True(B(words[1]).IsPlaying, step); continue;
