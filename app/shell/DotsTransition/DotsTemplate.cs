@@ -17,7 +17,8 @@ namespace Tallowick.DotsTransition
     {
         public const string LayerName = "Dots";
         public const int LayerIndex = 29;
-        public const float DotRadius = 0.19f;
+        /// <summary>Small enough that three rows (with their collider offsets) lie wholly below a cleared camera's view.</summary>
+        public const float DotRadius = 0.18f;
         public const float CameraSize = 2.4f;
         public const float FloorY = -2.45f;
         public const float WallTopY = 14f;

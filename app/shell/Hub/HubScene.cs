@@ -56,7 +56,8 @@ namespace Velk.Main
 
             hub.WhatsNewButtonCentre = CornerButton(root, "WhatsNewButton", "New!", Palette.BerryPink, new Vector2(0, 1), new Vector2(130, -70), 200);
             hub.ParentCenterButton = CornerButton(root, "ParentCenterButton", "Grown-ups", Palette.DeepBlue, new Vector2(1, 1), new Vector2(-160, -70), 260);
-            hub.PrivacyPolicyButton = CornerButton(root, "PrivacyPolicyButton", "Privacy", Palette.SoftInk, new Vector2(1, 0), new Vector2(-120, 56), 180, 64, 28);
+            // Under the parents' button: the bottom edge belongs to the heap of dots, which is drawn over the hub.
+            hub.PrivacyPolicyButton = CornerButton(root, "PrivacyPolicyButton", "Privacy", Palette.SoftInk, new Vector2(1, 1), new Vector2(-160, -160), 180, 64, 28);
             hub.WhatsNewButtonCentre.OnClick.AddListener(hub.TryShowWhatsNewCenter);
             hub.ParentCenterButton.OnClick.AddListener(hub.TryShowParentCenter);
             hub.PrivacyPolicyButton.OnClick.AddListener(hub.LaunchPrivacyPolicy);

@@ -82,4 +82,58 @@ public class PlayPathTests
         app.Host.Post(InputEvent.KeyUp(KeyCode.Escape));
         app.Step();
     }
+
+    /// <summary>The top of the highest active base dot and the bottom of the view of the dots camera, in screen pixels.</summary>
+    private static (float heapTop, float viewBottom) DotsHeap()
+    {
+        var dots = Tallowick.DotsTransition.UIDotsController.Instance.DotsEffectView!;
+        var cam = dots.cam!;
+        float top = float.NegativeInfinity;
+        foreach (var d in dots.baseDots)
+            if (d.GameObject.ActiveSelf)
+                top = MathF.Max(top, cam.WorldToScreenPoint(d.Transform.Position + new Vector3(0f, Tallowick.DotsTransition.DotsTemplate.DotRadius, 0f)).Y);
+        return (top, cam.WorldToScreenPoint(cam.Transform.Position - new Vector3(0f, cam.OrthographicSize, 0f)).Y);
+    }
+
+    [Fact]
+    public void The_dots_stay_out_of_sight_on_a_fresh_hub_and_once_back_their_heap_leaves_the_privacy_button_clear()
+    {
+        var (app, hub) = OpenHub();
+        using var _ = app;
+        // A fresh start: the dots camera is up, and no dot peeks in at the bottom edge.
+        var (heapTop, viewBottom) = DotsHeap();
+        Assert.True(heapTop < viewBottom, "a dot shows " + (heapTop - viewBottom) + " px above the bottom edge");
+
+        // Back from an area the heap lies at the bottom of the hub, below the privacy button.
+        TapSign(app, hub, 0);
+        Assert.True(Reaches(app, HubSigns.NatureScienceMenuScene));
+        app.Host.StepSeconds(3f);
+        PressBack(app);
+        Assert.True(Reaches(app, HubScene.SceneName));
+        app.Host.StepSeconds(4f);
+        hub = GameObject.FindObjectOfType<MainMenuManager>()!;
+        (heapTop, viewBottom) = DotsHeap();
+        Assert.True(heapTop > viewBottom + 40f, "the heap is not shown");
+        var privacy = hub.PrivacyPolicyButton!.GetComponent<RectTransform>()!.GetWorldCorners();
+        Assert.True(privacy[0].Y > heapTop, "the privacy button's bottom " + privacy[0].Y + " lies under the heap's top " + heapTop);
+    }
+
+    [Fact]
+    public void Back_on_the_hub_asks_to_quit_with_translated_buttons_and_no_missing_term()
+    {
+        var (app, _) = OpenHub();
+        using var __ = app;
+        PressBack(app);
+        app.Step(3);
+        var question = Velk.Core.UI.Dialogs.DialogService.Instance.OpenDialogs
+            .Select(d => d.GetComponent<Velk.Core.UI.Dialogs.UserDialogView>()).First(v => v is not null && !v.IsClosed)!;
+        var labels = new[] { question.positiveButton!, question.negativeButton! }
+            .Select(b => b.GetComponentsInChildren<Velk.Core.LocalizeByTermPopup>(includeInactive: true).Single().GetComponent<Tallowick.Localisation.ILocalisedTextTarget>()!.Text);
+        Assert.Equal(new[] { "Yes", "No" }, labels);
+        Assert.False(app.Logs.Contains("is not in the term table"), string.Join("\n", app.Logs.Messages.Where(m => m.Contains("term table"))));
+        question.NegativeButtonPressed();
+        app.Step(3);
+        Assert.Equal(HubScene.SceneName, app.Runtime.Scenes.ActiveScene.Name);
+        Assert.False(app.Runtime.QuitRequested);
+    }
 }

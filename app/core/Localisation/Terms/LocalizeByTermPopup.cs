@@ -16,8 +16,10 @@ namespace Velk.Core
             ForceLocalize();
         }
 
+        /// <summary>Shows the translation of the term; without a term yet (a label just added) the text stays as it is.</summary>
         public void ForceLocalize()
         {
+            if (string.IsNullOrEmpty(termPopup)) return;
             var target = GetComponent<ILocalisedTextTarget>();
             if (target is null) return;
             target.Text = UITermLocalisation.GetTranslation(termPopup, fixForRightToLeft: true, ignoreNumbersInRightToLeft: true);
