@@ -45,6 +45,7 @@ namespace Tallowick.Reader
         {
             base.Awake();
             ServiceContainer.GetService<IHardwareButtonService>()?.PushListener(this);
+            backListening = true;
             AppRuntimeContext.Current.SetInstance(this);
             QueryMethods["TWLib.StoryBookv2.IsUIRequired"] = () => isUIRequired;
             QueryMethods["TWLib.StoryBookv2.IsTOCActive"] = () => isTOCActive;
@@ -65,8 +66,20 @@ namespace Tallowick.Reader
             VOAudioSource = AddNewAudioSource(1f, false);
         }
 
+        /// <summary>True while this page is on the back-button stack (pushed when it wakes, popped once).</summary>
+        private bool backListening;
+
+        private void StopBackListening()
+        {
+            if (!backListening) return;
+            backListening = false;
+            ServiceContainer.GetService<IHardwareButtonService>()?.PopListener(this);
+        }
+
         protected override void OnDestroy()
         {
+            // A page left for the next one takes itself off the back-button stack.
+            StopBackListening();
             AppRuntimeContext.Current.ClearInstance(this);
             base.OnDestroy();
         }
@@ -314,7 +327,7 @@ namespace Tallowick.Reader
 
         public void BackButton()
         {
-            ServiceContainer.GetService<IHardwareButtonService>()?.PopListener(this);
+            StopBackListening();
             LoadAppScene(ShelfScene);
         }
     }

@@ -90,6 +90,8 @@ public sealed class SampleBookRunTests : IDisposable
             Assert.True(app.Host.StepUntil(() => book.CurrentStoryPageIndex == page && PageSettled(), 900), "page " + page);
         }
         Assert.Equal(1, app.Logs.Count("analytics book_complete book_name=bees"));
+        // Each page left for the next took itself off the back-button stack.
+        Assert.False(app.Logs.Contains("dropped the destroyed or disabled listener"));
         Assert.True(book.BookCompleted);
         app.Host.Tap(1230, 360);
         app.Step(30);
