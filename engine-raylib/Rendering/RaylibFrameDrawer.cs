@@ -110,6 +110,8 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     // Small generated sprite textures share atlas pages, so sprites that alternate between them still draw in one call.
     // Pages are made as they fill (4 MB each), up to AtlasMaxPages.
     public const int AtlasSize = 1024, AtlasMaxSide = 128, AtlasPad = 2, AtlasMaxPages = 4;
+    /// <summary>Pixels converted per band of a texture upload (the scratch buffer's size, in pixels).</summary>
+    private const int UploadBandPixels = 64 * 1024;
 
     private sealed class AtlasPage
     {
@@ -1004,33 +1006,34 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     private void UploadTexture(ETexture tex, GpuTexture gt, bool mips)
     {
         int w = tex.Width, h = tex.Height;
-        int bytes = w * h * 4;
-        if (_scratch.Length < bytes) _scratch = new byte[bytes];
+        if (gt.Id == 0 || gt.Width != w || gt.Height != h || gt.Mips != mips)
+        {
+            if (gt.Id != 0) Rlgl.UnloadTexture(gt.Id);
+            gt.Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            gt.Filter = (FilterMode)(-1);
+        }
+        // Converted and sent in bands of rows, so the scratch stays small whatever the texture's size.
+        int rows = Math.Clamp(UploadBandPixels / w, 1, h);
+        if (_scratch.Length < rows * w * 4) _scratch = new byte[rows * w * 4];
         var px = tex.Pixels;
         bool alphaOnly = tex.Format == TextureFormat.Alpha8;
-        for (int i = 0, o = 0; i < px.Length; i++, o += 4)
+        for (int y0 = 0; y0 < h; y0 += rows)
         {
-            var c = px[i];
-            int a = c.A;
-            if (alphaOnly) { _scratch[o] = _scratch[o + 1] = _scratch[o + 2] = (byte)a; }
-            else
+            int n = Math.Min(rows, h - y0);
+            for (int i = y0 * w, end = (y0 + n) * w, o = 0; i < end; i++, o += 4)
             {
-                _scratch[o] = (byte)((c.R * a + 127) / 255);
-                _scratch[o + 1] = (byte)((c.G * a + 127) / 255);
-                _scratch[o + 2] = (byte)((c.B * a + 127) / 255);
+                var c = px[i];
+                int a = c.A;
+                if (alphaOnly) { _scratch[o] = _scratch[o + 1] = _scratch[o + 2] = (byte)a; }
+                else
+                {
+                    _scratch[o] = (byte)((c.R * a + 127) / 255);
+                    _scratch[o + 1] = (byte)((c.G * a + 127) / 255);
+                    _scratch[o + 2] = (byte)((c.B * a + 127) / 255);
+                }
+                _scratch[o + 3] = (byte)a;
             }
-            _scratch[o + 3] = (byte)a;
-        }
-        fixed (byte* p = _scratch)
-        {
-            if (gt.Id != 0 && gt.Width == w && gt.Height == h && gt.Mips == mips)
-                Rlgl.UpdateTexture(gt.Id, 0, 0, w, h, PixelFormat.UncompressedR8G8B8A8, p);
-            else
-            {
-                if (gt.Id != 0) Rlgl.UnloadTexture(gt.Id);
-                gt.Id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-                gt.Filter = (FilterMode)(-1);
-            }
+            fixed (byte* p = _scratch) Rlgl.UpdateTexture(gt.Id, 0, y0, w, n, PixelFormat.UncompressedR8G8B8A8, p);
         }
         if (mips)
         {

@@ -189,7 +189,9 @@ public sealed class FontFace
     private TierAtlas TierLocked(int tier)
     {
         if (_tiers.TryGetValue(tier, out var a)) return a;
-        a = new TierAtlas(tier, tier <= 48 ? 512 : tier <= 96 ? 1024 : 2048);
+        // Large tiers hold few glyphs a screen: 1024 pages (16 per page at 192 px) made as they fill, not one 2048 page
+        // (16 MB here and as much again in the GL driver) for a title's handful of letters.
+        a = new TierAtlas(tier, tier <= 48 ? 512 : 1024);
         _tiers[tier] = a;
         if (tier <= PrefillMaxTier)
         {
