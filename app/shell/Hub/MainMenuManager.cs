@@ -26,7 +26,7 @@ namespace Velk.Main
     /// page, the store page, the social pages and the feedback mail (each behind the gate), and answers the back key on
     /// a fresh visit with the quit question.
     /// </summary>
-    public sealed class MainMenuManager : Behaviour, IHardwareButtonListener
+    public sealed class MainMenuManager : Behaviour, IHardwareButtonListener, Velk.Core.UI.ParentCenter.IParentCenterController, Velk.Core.UI.ParentCenter.IParentCenterHost
     {
         public const string QuitQuestion = "Do you want to quit?";
         public const string MusicChannel = "BackgroundMusic";
@@ -47,7 +47,7 @@ namespace Velk.Main
         public HubLinks links = HubLinks.FromConfiguration();
 
         /// <summary>The parent centre's view (made on first use by <see cref="OpenParentCentre"/>).</summary>
-        public MinimalParentCentreView? parentCenterView;
+        public Velk.Core.UI.ParentCenter.ParentCenterView? parentCenterView;
 
         public bool committedToNavItem;
         public bool menuClicked;
@@ -218,8 +218,20 @@ namespace Velk.Main
         public void OpenParentCentre()
         {
             if (canvas is null) return;
-            parentCenterView ??= MinimalParentCentreView.Create(this, canvas.Transform);
-            parentCenterView.ShowView();
+            if (parentCenterView is null)
+            {
+                var locale = Service<Tallowick.Localisation.ILocalisationService>()?.CurrentLocale?.UniqueIdentifier;
+                parentCenterView = Velk.Core.UI.ParentCenter.ParentCenterView.Create(this, this, canvas.Transform, ParentCenterButton?.GameObject,
+                    locale, AudioSettingRules.ReadStoredSetting());
+                if (crossSellController.Exists())
+                {
+                    parentCenterView.CrossSellTogglePressed += crossSellController!.ParentCenterTogglePressed;
+                    crossSellController.parentCenterView = parentCenterView;
+                    crossSellController.UpdateDisplay();
+                }
+            }
+            parentCenterView.Transform.SetAsLastSibling();
+            parentCenterView.ShowHomeView();
             menuItemsAudioAsset?.Play(SettingsButtonSound);
         }
 
@@ -255,13 +267,8 @@ namespace Velk.Main
             if (locale is not null) localisation!.CurrentLocale = locale;
         }
 
-        /// <summary>Plays the onboarding video full screen.</summary>
-        public void PlayOnboardingVideo()
-        {
-            var path = Service<AssetBundles.IAssetManager>()?.GetVideoPath("Onboarding");
-            if (string.IsNullOrEmpty(path)) return;
-            Service<Velk.Core.VideoPlayback.IVideoPlaybackSevice>()?.PlayFullscreen(path, null);
-        }
+        /// <summary>Plays the onboarding video full screen (downloaded first when it is not on the device).</summary>
+        public void PlayOnboardingVideo() => Velk.Core.UI.ParentCenter.OnboardingVideo.Play();
 
         // ----- The news panel -----
 
