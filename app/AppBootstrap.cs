@@ -6,35 +6,45 @@ namespace Wumblet.App;
 /// <summary>Entry of the app into a running engine: registers scenes, runs the load-time start-up and starts the first scene.</summary>
 public static class AppBootstrap
 {
-    public const string FirstScene = "SCN_Empty";
+    public const string FirstScene = "SCN_SplashDefault";
+    public const string EmptyScene = "SCN_Empty";
 
-    /// <summary>Called by a host once the engine exists and before the first frame.</summary>
-    public static void Boot(EngineRuntime runtime, AppOptions options) =>
-        runtime.RunAsCurrent(() => BootInContext(Tallowick.Core.AppRuntimeContext.For(runtime), options));
+    /// <summary>
+    /// Called by a host once the engine exists and before the first frame. <paramref name="firstScene"/> replaces the
+    /// splash as the first scene (tests start on the empty scene); "Debug.StartScene" still wins.
+    /// </summary>
+    public static void Boot(EngineRuntime runtime, AppOptions options, string? firstScene = null) =>
+        runtime.RunAsCurrent(() => BootInContext(Tallowick.Core.AppRuntimeContext.For(runtime), options, firstScene));
 
     /// <summary>The start-up inside the runtime's app context, which keeps the options it was started with.</summary>
-    private static void BootInContext(Tallowick.Core.AppRuntimeContext context, AppOptions options)
+    private static void BootInContext(Tallowick.Core.AppRuntimeContext context, AppOptions options, string? firstScene)
     {
         var runtime = context.Runtime;
         context.Options = options;
         Application.ProductName = "Wumblet";
         // Temporary files of writes and downloads cut short by an earlier run (a kill, a power cut) are never finished.
         AtomicFile.SweepLeftovers(Application.PersistentDataPath);
-        runtime.Scenes.Register(FirstScene, _ => { });
-        // Built and testable here; the desktop starts at the first scene (there is no Android permission step).
+        runtime.Scenes.Register(EmptyScene, _ => { });
+        // Built and testable here; the desktop starts at the splash (there is no Android permission step).
         Tallowick.PermissionManager.PermissionScene.Register(runtime.Scenes);
         TWBookshelf.CrossSellShelfScene.Register(runtime.Scenes);
         Tallowick.Reader.ReaderEngineSetup.Register(runtime.Scenes);
         Velk.Core.World.GladeDemoScene.Register(runtime.Scenes);
+        Velk.Subitizing.SubitizingScene.Register(runtime.Scenes);
+        Velk.Garden.GardenScene.Register(runtime.Scenes);
         Tallowick.Book.StoryDemoScene.Register(runtime.Scenes);
+        Velk.Books.New.ScenePageScenes.Register(runtime.Scenes);
 
         // The shell's overlay and dialogs, which the start-up registers at their place.
         Velk.Core.UI.Shell.ShellServices.Install();
         Velk.Core.UI.Shell.ShellScenes.Register(runtime.Scenes);
+        // The parental gate's screen, the parent centre and the launchers' scenes (before start-up creates the gate).
+        Velk.Core.UI.ShellTwo.Install(runtime.Scenes);
 
         // Load-time hook before the first scene: every shared service is created and registered here.
         GameLoader.InitializeGameLoader();
         ConnectAudio();
+        Velk.Core.UI.ShellTwo.AfterStartup();
 
         // Load-time hook after the first scene has loaded.
         void AfterFirstScene(Scene scene, LoadSceneMode mode)
@@ -43,12 +53,12 @@ public static class AppBootstrap
             CreateQualityControl();
         }
         runtime.Scenes.SceneLoaded += AfterFirstScene;
-        runtime.Scenes.LoadScene(StartScene(runtime, options));
+        runtime.Scenes.LoadScene(StartScene(runtime, options, firstScene ?? FirstScene));
     }
 
     /// <summary>The first scene, or a registered scene named by the configuration value "Debug.StartScene".</summary>
-    private static string StartScene(EngineRuntime runtime, AppOptions options) =>
-        options.ConfigOverride("Debug.StartScene") is { Length: > 0 } name && runtime.Scenes.Contains(name) ? name : FirstScene;
+    private static string StartScene(EngineRuntime runtime, AppOptions options, string fallback) =>
+        options.ConfigOverride("Debug.StartScene") is { Length: > 0 } name && runtime.Scenes.Contains(name) ? name : fallback;
 
     /// <summary>
     /// Hands the app's mixer to the audio service and applies the stored audio setting. The main menu does this when

@@ -14,6 +14,8 @@ public static class Program
         Benchmarks["motion"] = MotionBenchmark.Run;
         Benchmarks["reader"] = ReaderBenchmark.Run;
         Benchmarks["glade"] = GladeFrameBenchmark.Run;
+        Benchmarks["garden"] = GardenFrameBenchmark.Run;
+        Benchmarks["hub"] = HubBenchmark.Run;
         Benchmarks["dots"] = DotsBenchmark.Run;
     }
 

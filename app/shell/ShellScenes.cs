@@ -5,6 +5,13 @@ namespace Velk.Core.UI.Shell
     /// <summary>The shell's scenes.</summary>
     public static class ShellScenes
     {
-        public static void Register(SceneManager scenes) => ShellDemoScene.Register(scenes);
+        public static void Register(SceneManager scenes)
+        {
+            ShellDemoScene.Register(scenes);
+            Velk.Main.SplashScene.Register(scenes);
+            Velk.Main.HubScene.Register(scenes);
+            Velk.Main.AreaMenuScene.Register(scenes);
+            Velk.Core.UI.Rewards.RewardDemoScene.Register(scenes);
+        }
     }
 }

@@ -342,9 +342,10 @@ public sealed class GameLoader : Singleton<GameLoader>
         var localisation = ServiceContainer.GetService<Tallowick.Localisation.ILocalisationService>();
         if (localisation is not null)
         {
-            // A change of locale picks the first of its culture codes the term table knows (nothing switches yet).
+            // A change of locale switches the UI terms to the first of its culture codes the term table knows.
             localisation.LocaleChanged += locale =>
-                Tallowick.Localisation.Terms.UITermLocalisation.FirstKnownLanguageCode(locale.Locales);
+                Tallowick.Localisation.Terms.UITermLocalisation.SetCurrentLanguage(
+                    Tallowick.Localisation.Terms.UITermLocalisation.FirstKnownLanguageCode(locale.Locales));
         }
         Log.Info("Current language: " + Tallowick.Localisation.Terms.UITermLocalisation.CurrentLanguage);
         Log.Info("Current device language: " + Tallowick.Localisation.Terms.UITermLocalisation.DeviceLanguage);

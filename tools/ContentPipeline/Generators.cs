@@ -145,8 +145,14 @@ public static class Generators
     /// A clip of a bouncing ball rendered frame by frame and encoded by ffmpeg; null (with a warning) when ffmpeg is
     /// missing or fails.
     /// </summary>
-    public static byte[]? BouncingBallClip(int width, int height, int fps, float seconds, string tempDir)
+    public static byte[]? BouncingBallClip(int width, int height, int fps, float seconds, string tempDir, string scene = "bounce")
     {
+        Action<byte[], int, int, float, float> render = scene switch
+        {
+            "bounce" => RenderBall,
+            "onboarding" => OnboardingFrames.Render,
+            _ => throw new InvalidDataException($"unknown video scene '{scene}'"),
+        };
         var outFile = Path.Combine(tempDir, "clip-" + Guid.NewGuid().ToString("N")[..8] + ".mp4");
         foreach (var codec in new[] { "libx264", "mpeg4" })
         {
@@ -174,7 +180,7 @@ public static class Generators
                 int frames = (int)(fps * seconds);
                 for (int i = 0; i < frames; i++)
                 {
-                    RenderBall(frame, width, height, (float)i / fps, seconds);
+                    render(frame, width, height, (float)i / fps, seconds);
                     stdin.Write(frame);
                 }
             }

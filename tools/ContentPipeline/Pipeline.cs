@@ -118,7 +118,8 @@ public static class Pipeline
                     manifest.entries.Add(entry);
                     if (!o.Video || entry.IsEmbedded) continue;
                     var clip = Generators.BouncingBallClip(v["width"]?.GetValue<int>() ?? 320, v["height"]?.GetValue<int>() ?? 180,
-                        v["fps"]?.GetValue<int>() ?? 24, v["seconds"]?.GetValue<float>() ?? 2f, staging);
+                        v["fps"]?.GetValue<int>() ?? 24, v["seconds"]?.GetValue<float>() ?? 2f, staging,
+                        v["scene"]?.GetValue<string>() ?? "bounce");
                     if (clip is not null) videoFiles.Add((entry.Key + "." + entry.Extension, clip));
                 }
             }

@@ -38,8 +38,13 @@ namespace AssetBundles
                     Extension = (string?)v.Attribute("Extension") ?? "",
                 };
                 var ver = (string?)v.Attribute("Version");
-                if (ver is not null && !int.TryParse(ver, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) throw new FormatException($"Version '{ver}' of '{e.Key}' is not an integer");
-                else e.Version = ver is null ? 0 : int.Parse(ver, CultureInfo.InvariantCulture);
+                if (ver is not null && !int.TryParse(ver, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                {
+                    // One bad entry costs that video only, never the whole manifest.
+                    Log.Error($"VideoManifest - refused entry '{Log.Escape(e.Key)}': its version '{Log.Escape(ver)}' is not a whole number");
+                    continue;
+                }
+                e.Version = ver is null ? 0 : int.Parse(ver, CultureInfo.InvariantCulture);
                 if (!SafePath.IsPlainFileName(e.Key + "." + e.Extension) || e.Key.Length == 0)
                 {
                     Log.Error($"VideoManifest - refused entry '{Log.Escape(e.Key + "." + e.Extension)}': not a plain file name");

@@ -101,6 +101,7 @@ namespace Velk.Books
             manager.Canvas = canvas;
             manager.Shelf1BookHolder = row1;
             manager.Shelf2BookHolder = row2;
+            Velk.Books.New.ScenePageScenes.AddInjector(go);
             go.SetActive(true);
         }
 
@@ -141,6 +142,7 @@ namespace Velk.Books
                 page.GameObject.AddComponent<FlickMenuPanel>();
                 return page;
             };
+            if (shelf is Velk.Books.New.IBookshelf) Velk.Books.New.ScenePageScenes.AddInjector(go);
             go.SetActive(true);
         }
     }

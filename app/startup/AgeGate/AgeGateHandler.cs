@@ -64,6 +64,7 @@ namespace Tallowick.AgeGate
             base.OnEnable();
             if (ageGateObject.Exists() || !Templates.Contains(GateObjectName)) return;
             ageGateObject = Templates.Instantiate(GateObjectName, Transform, worldPositionStays: false);
+            ageGateObject.GetComponent<Velk.AgeGate>()?.SetProperties(_properties);
         }
 
         public GateProperties Properties
@@ -137,9 +138,13 @@ namespace Tallowick.AgeGate
             catch (Exception e) { Log.Exception(e); }
         }
 
+        /// <summary>The back key closes an open gate as a refusal (the panel's, else the native one).</summary>
         public void BackButton()
         {
-            if (_operationInProgress) nativeGate?.CloseGate(false);
+            if (!_operationInProgress) return;
+            var panel = ageGateObject.Exists() ? ageGateObject!.GetComponent<Velk.AgeGate>() : null;
+            if (panel is not null && panel.IsShown) panel.CloseAgeGateWithError();
+            else nativeGate?.CloseGate(false);
         }
 
         /// <summary>"#RRGGBB" or "RRGGBBAA" as a colour of four floats 0..1 (alpha 1 when not given).</summary>

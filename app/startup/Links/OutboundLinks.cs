@@ -10,27 +10,50 @@ namespace Tallowick.Linking
     /// The one way out of the app: an address opens only after the parental gate has been passed, and only when its
     /// scheme is http or https (mailto where the caller allows it).
     /// </summary>
-    public static class OutboundLinks
+    public static partial class OutboundLinks
     {
-        /// <summary>True when <paramref name="url"/> is an absolute http or https address (or a plain mailto one when allowed).</summary>
-        public static bool IsAllowed(string? url, bool allowMailto = false)
+        /// <summary>
+        /// True when <paramref name="url"/> is an absolute http or https address, or, when allowed, a mailto address of
+        /// one plain address; with <paramref name="allowMailSubject"/> that address may carry a subject of
+        /// percent-escaped safe characters (nothing else: no copies, no body).
+        /// </summary>
+        public static bool IsAllowed(string? url, bool allowMailto = false, bool allowMailSubject = false)
         {
             if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
             if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) return uri.Host.Length > 0;
             if (allowMailto && uri.Scheme == Uri.UriSchemeMailto)
-                return SafeNames.IsPlainEmailAddress(url["mailto:".Length..]);
+            {
+                var rest = url["mailto:".Length..];
+                int q = rest.IndexOf('?');
+                if (q < 0) return SafeNames.IsPlainEmailAddress(rest);
+                return allowMailSubject && SafeNames.IsPlainEmailAddress(rest[..q]) && MailSubject().IsMatch(rest[(q + 1)..]);
+            }
             return false;
         }
 
+        [System.Text.RegularExpressions.GeneratedRegex(@"^subject=[A-Za-z0-9%._~!'()*,;:-]*$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+        private static partial System.Text.RegularExpressions.Regex MailSubject();
+
         /// <summary>Opens an allowed address with the platform's opener; anything else is refused and logged.</summary>
-        public static bool Open(string url, bool allowMailto = false)
+        public static bool Open(string url, bool allowMailto = false, bool allowMailSubject = false)
         {
-            if (!IsAllowed(url, allowMailto))
+            if (!IsAllowed(url, allowMailto, allowMailSubject))
             {
                 Log.Error("OutboundLinks::Open - refused an address that is not an allowed web address: " + url);
                 return false;
             }
             return Application.OpenURL(url);
+        }
+
+        /// <summary>A mail link to a plain address with a subject that is encoded here; anything else is refused and logged.</summary>
+        public static bool OpenMail(string address, string subject)
+        {
+            if (!SafeNames.IsPlainEmailAddress(address))
+            {
+                Log.Error("OutboundLinks::OpenMail - refused an address that is not a plain mail address: " + address);
+                return false;
+            }
+            return Application.OpenURL("mailto:" + address + "?subject=" + Uri.EscapeDataString(subject));
         }
 
         /// <summary>
@@ -56,8 +79,8 @@ namespace Tallowick.Linking
         }
 
         /// <summary>The gate, then <see cref="Open"/>; a refusal shows the "parents only" error.</summary>
-        public static bool OpenAfterGate(string url, bool allowMailto = false) =>
-            AfterGate(() => Open(url, allowMailto), _ => ShowParentsOnlyError());
+        public static bool OpenAfterGate(string url, bool allowMailto = false, bool allowMailSubject = false) =>
+            AfterGate(() => Open(url, allowMailto, allowMailSubject), _ => ShowParentsOnlyError());
 
         /// <summary>The dialog service's "parents only" error (when a dialog service exists).</summary>
         public static void ShowParentsOnlyError()

@@ -70,22 +70,26 @@ public class GateAndStoreTests
     }
 
     [Fact]
-    public void Three_wrong_years_fail_and_the_back_key_leaves_the_panel_open()
+    public void Three_wrong_years_fail_and_the_back_key_closes_the_panel_with_a_refusal()
     {
         using var app = Booted();
         var results = new List<string>();
         Gate.ShowAgeGate(r => results.Add(r));
-        app.Host.Post(InputEvent.KeyDown(KeyCode.Escape));
-        app.Step();
-        app.Host.Post(InputEvent.KeyUp(KeyCode.Escape));
-        app.Step(3);
-        Assert.True(PlatformTestKit.Panel.IsShown);
-        Assert.Empty(results);
-
         PlatformTestKit.FailGate(app);
         Assert.Equal(new[] { "fail" }, results);
         Assert.Equal(0, Events(app, "parent_gate_success"));
         Assert.False(AgeGateHandler.Instance.IsOpen);
+
+        // The back key answers too, so the caller can offer the gate again.
+        Assert.True(Gate.ShowAgeGate(r => results.Add("back " + r)));
+        app.Host.Post(InputEvent.KeyDown(KeyCode.Escape));
+        app.Step();
+        app.Host.Post(InputEvent.KeyUp(KeyCode.Escape));
+        app.Step(3);
+        Assert.False(PlatformTestKit.Panel.IsShown);
+        Assert.Equal(new[] { "fail", "back fail" }, results);
+        Assert.Empty(HardwareButtonService.Instance.Listeners);
+        Assert.True(Gate.ShowAgeGate(r => results.Add("again " + r)));
     }
 
     [Fact]

@@ -53,7 +53,7 @@ public class HeadlessRunTests
         int about = text.IndexOf(" --- App Configuration --- ", StringComparison.Ordinal);
         int services = text.IndexOf("] - Creating Velk Services", StringComparison.Ordinal);
         int channels = text.IndexOf("] - Creating Messaging Channels", StringComparison.Ordinal);
-        int scene = text.IndexOf("] - GAME LOADER - Active Scene Changed from Untitled to SCN_Empty ", StringComparison.Ordinal);
+        int scene = text.IndexOf("] - GAME LOADER - Active Scene Changed from Untitled to SCN_SplashDefault ", StringComparison.Ordinal);
         Assert.True(about > 0 && services > about && channels > services && scene > channels);
         Assert.Contains("App.BundleId: com.tallowick.wumblet", file);
         foreach (var line in StagingLines) Assert.Contains(line, text, StringComparison.Ordinal);

@@ -16,7 +16,7 @@ public class StoryDemoTests
         var screen = Camera.Main!.WorldToScreenPoint(part.Bounds.Center);
         app.Host.Tap(screen.X, Screen.Height - screen.Y);
         app.Step(2);
-        Assert.Same(actor, scene.GetComponent<StoryTouchInput>()!.LastTouched);
+        Assert.Same(actor, (scene.Parts.Input!.LastTarget as InteractionElement)?.actorController);
     }
 
     [Fact]
@@ -72,7 +72,9 @@ public class StoryDemoTests
         app.Runtime.Scenes.LoadScene(StoryDemoScene.SceneName);
         app.Step(2);
         var scene = GameObject.FindObjectOfType<StoryScene>()!;
-        Assert.Equal(id, StoryTouchInput.ActorAt(scene, new Vector3(x, y, 0))?.Name);
+        var screen = Camera.Main!.WorldToScreenPoint(new Vector3(x, y, 0));
+        var hit = InputManager.GetHitInteractable(scene.Parts.Input!.interactables, new Vector2(screen.X, screen.Y), Camera.Main);
+        Assert.Equal(id, (hit as InteractionElement)?.Name);
     }
 
     [Fact]

@@ -65,11 +65,15 @@ internal static class PlatformTestKit
         Assert.False(AgeGateHandler.Instance.IsOpen);
     }
 
-    /// <summary>Fails the open panel with three wrong years.</summary>
+    /// <summary>Fails the open panel with three wrong years (each shake is let to end before the next year).</summary>
     public static void FailGate(AppTestHost app)
     {
         Velk.AgeGate.CurrentYear = static () => 2030;
-        for (int i = 0; i < 3; i++) Panel.EnterYear("2025");
+        for (int i = 0; i < 3; i++)
+        {
+            Panel.EnterYear("2025");
+            Assert.True(app.Host.StepUntil(() => !Panel.IsShown || Panel.InputPosition == 0, Wait), "the shake did not end");
+        }
         app.Step();
     }
 

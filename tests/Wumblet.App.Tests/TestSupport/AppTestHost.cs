@@ -21,7 +21,9 @@ public sealed class AppTestHost : IDisposable
     private string? _dataDir;
     private bool _disposed;
 
-    public AppTestHost(AppOptions? options = null, float frameTime = 1f / 60f, int? seed = 1)
+    /// <param name="startOnSplash">Boot on the app's real first scene, the splash; otherwise (unless the options name
+    /// a "Debug.StartScene") <see cref="Boot"/> starts the app on the empty scene, so that a test sees only what it builds.</param>
+    public AppTestHost(AppOptions? options = null, float frameTime = 1f / 60f, int? seed = 1, bool startOnSplash = false)
     {
         // The engine first: everything below is this runtime's own (its folders, options and app context).
         Host = new HeadlessHost(frameTime, seed);
@@ -33,11 +35,14 @@ public sealed class AppTestHost : IDisposable
         Tallowick.Platform.DesktopSharedFiles.FolderOverride = SharedFolder;
         Application.DataPath = BuiltInDataPath;
         Options = options ?? new AppOptions();
+        _startOnSplash = startOnSplash;
         AppOptions.Current = Options;
         Application.IsDevelopmentBuild = false;
         Application.UrlOpener = null; // record only: no test starts a browser
         Logs = new LogCapture();
     }
+
+    private readonly bool _startOnSplash;
 
     /// <summary>The app context of this test's runtime.</summary>
     public AppRuntimeContext Context => AppRuntimeContext.For(Runtime);
@@ -70,7 +75,7 @@ public sealed class AppTestHost : IDisposable
     }
 
     /// <summary>Runs the app's entry as a host does (start-up sequence, first scene requested).</summary>
-    public void Boot() => AppBootstrap.Boot(Runtime, Options);
+    public void Boot() => AppBootstrap.Boot(Runtime, Options, _startOnSplash ? null : AppBootstrap.EmptyScene);
 
     public void Step(int frames = 1) => Host.Step(frames);
 

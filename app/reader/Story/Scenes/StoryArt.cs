@@ -28,7 +28,7 @@ public static class StoryArt
     private const float Ppu = 100f;
 
     /// <summary>The looks this build can draw.</summary>
-    public static readonly IReadOnlyList<string> Looks = new[] { "sun", "bear", "bee", "flower", "hive", "honeycomb" };
+    public static readonly IReadOnlyList<string> Looks = new[] { "sun", "bear", "bee", "flower", "hive", "honeycomb", "hiveInterior" };
 
     /// <summary>The pose names each look draws (the other poses of an actor draw nothing).</summary>
     public static IReadOnlyList<string> PosesOf(string look) => look switch
@@ -39,6 +39,7 @@ public static class StoryArt
         "flower" => new[] { "Show", "ShowNight" },
         "hive" => new[] { "Show" },
         "honeycomb" => new[] { "Show" },
+        "hiveInterior" => new[] { "Default" },
         _ => Array.Empty<string>(),
     };
 
@@ -80,6 +81,31 @@ public static class StoryArt
         });
         Part(parent, "CloudA", cloud, new Vector2(-3.2f, 2.7f), -80);
         Part(parent, "CloudB", cloud, new Vector2(1.4f, 3.0f), -80).Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
+    }
+
+    /// <summary>Inside the hive: warm wax walls of honeycomb cells, some full of honey, with a soft glow in the middle.</summary>
+    public static void HiveBackground(Transform parent)
+    {
+        var wall = Tex(640, 360, "HiveInside", p =>
+        {
+            p.Gradient(Color.Hex("#E9A23B"), Color.Hex("#FFE7A8"));
+            const float r = 30f;
+            float dx = r * 1.5f, dy = r * MathF.Sqrt(3f);
+            for (int col = 0; col * dx < 640 + r; col++)
+                for (int row = 0; row * dy < 360 + dy; row++)
+                {
+                    float cx = col * dx, cy = row * dy + (col % 2 == 1 ? dy / 2 : 0);
+                    Hex(p, cx, cy, r - 1, Color.Hex("#C9801C"));
+                    bool full = (col * 7 + row * 3) % 5 < 2;
+                    Hex(p, cx, cy, r - 6, full ? Honey : Color.Hex("#FFF1C9"));
+                    if (full) p.Ellipse(cx - 7, cy + 8, 7, 4, new Color(1, 1, 1, 0.55f));
+                }
+            // A warm wash keeps the walls soft, so the actors in front stand out.
+            p.RoundedRect(0, 0, 640, 360, 0, new Color(1f, 0.95f, 0.82f, 0.5f));
+            p.Ellipse(320, 180, 240, 140, new Color(1f, 0.97f, 0.8f, 0.35f));
+        });
+        var w = Part(parent, "HiveWall", wall, Vector2.Zero, -100);
+        w.Transform.LocalScale = new Vector3(2.1f, 2.1f, 1);
     }
 
     /// <summary>A white screen the director fades away at the start.</summary>
@@ -173,6 +199,21 @@ public static class StoryArt
                     p.Ellipse(150, 70, 34, 26, Ink);
                 }), Vector2.Zero, 1);
                 Face(poseComp, go.Transform, new Vector2(0, 0.4f), 0.6f, order + 2, sprites, Cheek);
+                break;
+            case "hiveInterior":
+                // The hive's front wall, with its little round door and a friendly face: it lifts to show the inside.
+                Add("wall", Tex(900, 640, "HiveFront", p =>
+                {
+                    for (int i = 0; i < 7; i++)
+                    {
+                        float w = 420 - MathF.Abs(i - 2.4f) * 52;
+                        p.Ellipse(450, 60 + i * 86, w + 10, 62, Color.Hex("#D98A14"));
+                        p.Ellipse(450, 66 + i * 86, w, 54, Honey);
+                        p.Ellipse(450 - w * 0.45f, 80 + i * 86, w * 0.22f, 12, HoneyLight);
+                    }
+                    p.Ellipse(450, 86, 92, 70, Color.Hex("#8A5A33")).Ellipse(450, 80, 76, 58, Ink);
+                }), Vector2.Zero, 0);
+                Face(poseComp, go.Transform, new Vector2(0, 1.0f), 1.3f, order + 1, sprites, Cheek);
                 break;
             case "honeycomb":
                 Add("comb", Tex(140, 140, "Honeycomb", p =>

@@ -8,6 +8,8 @@ public sealed class StoryBuild
 {
     public Dictionary<string, GameEvent> Events { get; } = new(StringComparer.Ordinal);
     public IntVariable Beat { get; } = new();
+    /// <summary>The input manager that hands the page's touches to the actors' interaction elements.</summary>
+    public InputManager? Input { get; set; }
     public StoryDirector? Director { get; set; }
     public PlaySound? Sounds { get; set; }
     /// <summary>The scene's root, where a caption is placed when a call asks for one.</summary>

@@ -39,7 +39,7 @@ public static class StoryDemoScene
         cameraGo.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
         cameraGo.Tag = "MainCamera";
         var story = StoryScene.Load(StoryPath);
-        if (story?.GetComponent<StoryTouchInput>() is { } input) input.camera = camera;
+        if (story?.Parts.Input is { } input) input.camera = camera;
         return story;
     }
 }

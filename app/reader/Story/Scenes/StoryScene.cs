@@ -10,7 +10,7 @@ namespace Tallowick.Book;
 /// <summary>
 /// A story scene built from its data file: the events, the beat variable, the director, the actors drawn in code
 /// with their cues, poses, animations and keywords, and the listeners. Place it with <see cref="Load"/> or
-/// <see cref="Create"/>; touches reach its actors through <see cref="IActor"/>.
+/// <see cref="Create"/>; touches reach its actors through their <see cref="InteractionElement"/>s and <see cref="IActor"/>.
 /// </summary>
 public sealed class StoryScene : Behaviour
 {
@@ -76,6 +76,14 @@ public sealed class StoryScene : Behaviour
             b.Events[name] = new GameEvent();
         }
         if (data.Background == "meadow") StoryArt.Background(root);
+        else if (data.Background == "hive") StoryArt.HiveBackground(root);
+        else if (data.Background.Length > 0) throw new StorySceneException($"background: no background named \"{data.Background}\"");
+
+        // The page's touchable parts register here before any actor is made; the input manager hands them the touches.
+        var interaction = new GameObject("Interaction");
+        interaction.Transform.SetParent(root, false);
+        interaction.AddComponent<InteractionList>();
+        b.Input = interaction.AddComponent<InputManager>();
 
         // The director and the scene's sound player.
         var d = data.Director;
@@ -127,7 +135,6 @@ public sealed class StoryScene : Behaviour
             listener._gameEvent = b.Event(l.Event, $"listeners[{i}]");
             listener.Response = l.Calls.Select((c, j) => StoryOperations.Bind(b, c, $"listeners[{i}].calls[{j}]").Invoke).ToList();
         }
-        root.AddComponent<StoryTouchInput>();
     }
 
     private static Actor CreateActor(ActorData a, Transform root, StoryBuild b)
@@ -148,9 +155,12 @@ public sealed class StoryScene : Behaviour
             "hive" => Configure(go.AddComponent<ActorHive>(), a, b, look),
             "honeycomb" => Configure(go.AddComponent<ActorHoneycomb>(), a, b, look),
             "sun" => Configure(go.AddComponent<ActorSun>(), a, b, look),
+            "hiveInterior" => Configure(go.AddComponent<ActorHiveInterior>(), a, b, look),
             _ => throw new StorySceneException($"actors.{a.Id}: no actor kind \"{a.Kind}\""),
         };
         actor.animationController = go.AddComponent<BaseAnimator>();
+        // Touches reach the actor through its whole drawing; by default the part drawn in front wins.
+        go.AddComponent<InteractionElement>()._priority = a.Priority ?? a.Order;
         actor.idleTime = a.IdleTime;
         actor.actionStartedEvent = a.StartedEvent is null ? null : b.Event(a.StartedEvent, $"actors.{a.Id}.startedEvent");
         actor.tapActionCompleteEvent = a.TapCompleteEvent is null ? null : b.Event(a.TapCompleteEvent, $"actors.{a.Id}.tapCompleteEvent");
@@ -185,6 +195,7 @@ public sealed class StoryScene : Behaviour
         ActorHive x => (Configure<ActorHive, ActorHive.Pose, ActorHive.ActorBehaviours>(x, a, b, look) as T)!,
         ActorHoneycomb x => (Configure<ActorHoneycomb, ActorHoneycomb.Pose, ActorHoneycomb.ActorBehaviours>(x, a, b, look) as T)!,
         ActorSun x => (Configure<ActorSun, ActorSun.Pose, ActorSun.ActorBehaviours>(x, a, b, look) as T)!,
+        ActorHiveInterior x => (Configure<ActorHiveInterior, ActorHiveInterior.Pose, ActorHiveInterior.ActorBehaviours>(x, a, b, look) as T)!,
         _ => actor,
     };
 

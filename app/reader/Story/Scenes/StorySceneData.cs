@@ -43,6 +43,8 @@ public sealed class StorySceneData
         [JsonPropertyName("position")] public float[] Position { get; set; } = { 0, 0 };
         [JsonPropertyName("scale")] public float Scale { get; set; } = 1f;
         [JsonPropertyName("order")] public int Order { get; set; }
+        /// <summary>Touch priority where actors overlap (higher wins); the sorting order when not given.</summary>
+        [JsonPropertyName("priority")] public int? Priority { get; set; }
         [JsonPropertyName("idleTime")] public float IdleTime { get; set; } = 8f;
         [JsonPropertyName("transitionTime")] public float TransitionTime { get; set; } = 1f;
         [JsonPropertyName("startedEvent")] public string? StartedEvent { get; set; }

@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Velk.Subitizing
+{
+    /// <summary>The cocoon hangs on its trunk, waiting for a first tap.</summary>
+    public sealed class MetamorphosisCocoon : MetamorphosisState
+    {
+        public MetamorphosisCocoon(SubitizingMetamorphosis manager) : base(manager) { }
+
+        public override void OnEnter()
+        {
+            if (manager.Camera is { } cam)
+            {
+                cam.Transform.Position = manager.Transform.Position + Vector3.UnitX * 1f + Vector3.UnitY * 4f - Vector3.UnitZ * 7f;
+                cam.Transform.LookAt((manager.cocoon?.Position ?? manager.Transform.Position) + Vector3.UnitY * 1.75f);
+            }
+        }
+
+        public override void OnUpdate()
+        {
+            if (NewPress) manager.SetState(new MetamorphosisClosed(manager));
+        }
+    }
+}

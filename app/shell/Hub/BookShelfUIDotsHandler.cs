@@ -1,0 +1,34 @@
+using Tallowick.DotsTransition;
+using TWBookshelf;
+using Velk.Core.UI.Navigation;
+using Wumblet.Engine;
+
+namespace Velk.Main
+{
+    /// <summary>While the cross-sell shelf is open the dots clear away; they come back when it closes.</summary>
+    public sealed class BookShelfUIDotsHandler : Behaviour
+    {
+        public BookShelfLauncher? bookShelfLauncher;
+        private BookShelfLauncher? listened;
+
+        protected override void Start()
+        {
+            if (bookShelfLauncher is null) return;
+            listened = bookShelfLauncher;
+            listened.BookshelfOpened += OnOpened;
+            listened.BookshelfClosed += OnClosed;
+        }
+
+        protected override void OnDestroy()
+        {
+            if (listened is null) return;
+            listened.BookshelfOpened -= OnOpened;
+            listened.BookshelfClosed -= OnClosed;
+            listened = null;
+        }
+
+        private static void OnOpened() => UIDotsController.Instance.ClearScreen(false, UIOverlayTransitionType.NONE);
+
+        private static void OnClosed() => UIDotsController.Instance.BringBaseDots();
+    }
+}

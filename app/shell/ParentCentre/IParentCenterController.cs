@@ -1,0 +1,11 @@
+namespace Velk.Core.UI.ParentCenter
+{
+    /// <summary>What receives the parent centre's language and sound choices (the main menu).</summary>
+    public interface IParentCenterController
+    {
+        /// <summary>Switches the app's language to the locale with this unique identifier ("EN_US", "EN_UK").</summary>
+        void SetLanguage(string localeUniqueIdentifier);
+
+        void SetAudioState(bool on);
+    }
+}

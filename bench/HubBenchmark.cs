@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using Velk.Core.UI.Navigation;
+using Velk.Main;
+using Wumblet.App;
+using Wumblet.Engine;
+using Wumblet.Engine.Hosting;
+using Wumblet.Engine.Rendering;
+
+namespace Wumblet.Bench;
+
+/// <summary>
+/// The main menu as the app runs it (booted app, 1280 × 720, 60 fps): start-up from the boot call to the hub's first
+/// frame and to its first interactive frame (the overlay has uncovered far enough to take touches; the splash skipped
+/// with "Debug.StartScene"), then a steady hub frame with the character walking between two places, the world, the
+/// signs and the base dots: update cost, draw-recording cost and bytes allocated per frame.
+/// </summary>
+public static class HubBenchmark
+{
+    public static void Run()
+    {
+        var persistent = Path.Combine(Path.GetTempPath(), "wumblet-bench-hub-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(persistent);
+        try
+        {
+            Application.PersistentDataPath = persistent;
+            Application.DataPath = Path.Combine(AppContext.BaseDirectory, "resources");
+            Application.UrlOpener = null;
+            var options = new AppOptions();
+            options.ConfigOverrides.Add(new("Debug.StartScene", HubScene.SceneName));
+            AppOptions.Current = options;
+            using var host = new HeadlessHost(1f / 60f, seed: 1, width: 1280, height: 720);
+
+            var sw = Stopwatch.StartNew();
+            AppBootstrap.Boot(host.Runtime, options);
+            host.Step();
+            double firstFrame = sw.Elapsed.TotalMilliseconds;
+            bool interactive = false;
+            UIOverlay.Instance.ShowContentTransitionEnded.AddListener((_, _) => interactive = true);
+            int frames = 1;
+            while (!interactive && frames < 1000) { host.Step(); frames++; }
+            double toInteractive = sw.Elapsed.TotalMilliseconds;
+            Console.WriteLine($"start-up: boot to the hub's first frame {firstFrame,8:F1} ms; to its first interactive frame {toInteractive,8:F1} ms ({frames} frames of 1/60 s stepped as fast as they run)");
+
+            var wumblet = Velk.ShapesColors.WumbletController.Instance!;
+            var a = new System.Numerics.Vector3(-2.5f, 0, -1.2f);
+            var b = new System.Numerics.Vector3(2.4f, 0, -3f);
+            bool toA = true;
+            void KeepWalking()
+            {
+                if (!wumblet.destinationReached) return;
+                wumblet.SetDestination(toA ? a : b);
+                toA = !toA;
+            }
+            for (int i = 0; i < 300; i++) { KeepWalking(); host.Step(); }
+
+            var renderer = host.Runtime.GetService<SceneRenderer>()!;
+            var update = Steady.Measure(() => { KeepWalking(); host.Step(); });
+            Console.WriteLine($"hub frame (update + record): {update}");
+            var record = Steady.Measure(() => renderer.Record());
+            Console.WriteLine($"hub record only:             {record}");
+        }
+        finally
+        {
+            try { Directory.Delete(persistent, true); } catch (IOException) { }
+        }
+    }
+}

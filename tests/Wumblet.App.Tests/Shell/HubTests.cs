@@ -1,0 +1,216 @@
+using System.Numerics;
+using Tallowick.AgeGate;
+using Tallowick.Core;
+using Tallowick.UI;
+using Velk.Core.UI.Dialogs;
+using Velk.Main;
+using Wumblet.App.Tests.TestSupport;
+using Wumblet.Engine;
+using Wumblet.Engine.Hosting;
+
+namespace Wumblet.App.Tests.Shell;
+
+public class HubTests
+{
+    /// <summary>A gate that records each request and answers only when told.</summary>
+    private sealed class ScriptedGate : IAgeGateService
+    {
+        public readonly List<OnAgeGateClosed> Pending = new();
+        public GateProperties Properties { get; set; }
+        public bool ShowAgeGate(OnAgeGateClosed closeDelegate)
+        {
+            Pending.Add(closeDelegate);
+            return true;
+        }
+        public void BackButton() { }
+    }
+
+    /// <summary>The booted app opened straight on the main menu (frame time 0.02 s).</summary>
+    private static (AppTestHost app, MainMenuManager hub) OpenHub()
+    {
+        var options = new AppOptions();
+        options.ConfigOverrides.Add(new("Debug.StartScene", HubScene.SceneName));
+        var app = new AppTestHost(options, frameTime: 0.02f);
+        app.Boot();
+        app.Step(3);
+        var hub = GameObject.FindObjectOfType<MainMenuManager>()!;
+        Assert.NotNull(hub);
+        app.Host.StepSeconds(3f); // the overlay has uncovered the hub
+        return (app, hub);
+    }
+
+    private static void PressBack(AppTestHost app)
+    {
+        app.Host.Post(InputEvent.KeyDown(KeyCode.Escape));
+        app.Step();
+        app.Host.Post(InputEvent.KeyUp(KeyCode.Escape));
+        app.Step();
+    }
+
+    private static UserDialogView? OpenQuestion() =>
+        DialogService.Instance.OpenDialogs.Select(d => d.GetComponent<UserDialogView>()).FirstOrDefault(v => v is not null && !v.IsClosed);
+
+    private static void TapSign(AppTestHost app, MainMenuManager hub, int index)
+    {
+        var camera = Camera.Main!;
+        var board = hub.items[index].Transform.Position + new Vector3(0f, SignView.BoardHeight, 0f);
+        var s = camera.WorldToScreenPoint(board);
+        app.Host.Tap(s.X, Screen.Height - s.Y);
+        app.Step(2);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Back_on_a_fresh_hub_asks_to_quit_No_leaves_the_hub_as_it_was_and_Yes_quits(bool yes)
+    {
+        var (app, hub) = OpenHub();
+        using var _ = app;
+        PressBack(app);
+        var question = OpenQuestion();
+        Assert.NotNull(question);
+        Assert.Equal(MainMenuManager.QuitQuestion, question!.textComponent!.Text);
+        if (yes) question.PositiveButtonPressed();
+        else question.NegativeButtonPressed();
+        app.Step(5);
+        Assert.Equal(yes, app.Runtime.QuitRequested);
+        Assert.Equal(yes, app.Logs.Contains("MainMenuManager - quit"));
+        if (yes) return;
+        Assert.Equal(HubScene.SceneName, app.Runtime.Scenes.ActiveScene.Name);
+        Assert.False(hub.menuClicked || hub.committedToNavItem);
+        Assert.True(hub.ParentCenterButton!.Interactable);
+        PressBack(app); // the question comes again
+        Assert.NotNull(OpenQuestion());
+    }
+
+    [Fact]
+    public void After_a_sign_tap_back_no_longer_asks_and_the_sign_scene_opens_behind_the_forward_fade()
+    {
+        var (app, hub) = OpenHub();
+        using var _ = app;
+        Assert.Equal(HubSigns.NatureScienceMenuScene, hub.items[0].SceneToLoad);
+        TapSign(app, hub, 0);
+        Assert.True(hub.menuClicked);
+        Assert.False(hub.ParentCenterButton!.Interactable);
+        PressBack(app);
+        Assert.Null(OpenQuestion());
+        Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == HubSigns.NatureScienceMenuScene, 600));
+        Assert.True(app.Logs.Contains("MainMenuManager - opening " + HubSigns.NatureScienceMenuScene));
+    }
+
+    [Fact]
+    public void Two_quick_taps_on_different_signs_open_only_the_second_and_a_missing_scene_has_no_sign()
+    {
+        var (app, hub) = OpenHub();
+        using var _ = app;
+        var shown = hub.items.Select(i => i.SceneToLoad).ToList();
+        Assert.All(shown, s => Assert.True(app.Runtime.Scenes.Contains(s), s));
+        Assert.Equal(HubSigns.Available(HubSigns.MainMenu, app.Runtime.Scenes).Select(s => s.Scene), shown);
+        Assert.Contains(HubSigns.MainMenu, s => !app.Runtime.Scenes.Contains(s.Scene));
+
+        Assert.True(hub.items.Length >= 2);
+        TapSign(app, hub, 0);
+        TapSign(app, hub, 1);
+        string second = hub.items[1].SceneToLoad, first = hub.items[0].SceneToLoad;
+        Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name != HubScene.SceneName, 600));
+        Assert.Equal(second, app.Runtime.Scenes.ActiveScene.Name);
+        Assert.False(app.Logs.Contains("MainMenuManager - opening " + first));
+    }
+
+    [Fact]
+    public void Every_way_out_of_the_childs_area_waits_for_the_parental_gate()
+    {
+        var (app, hub) = OpenHub();
+        using var _ = app;
+        var gate = new ScriptedGate();
+        ServiceContainer.AddService<IAgeGateService>(gate);
+        var social = hub.links.SocialPages[0];
+        var ways = new (string name, Action open, string expected)[]
+        {
+            ("privacy", hub.LaunchPrivacyPolicy, hub.links.PrivacyPolicy),
+            ("store", hub.LaunchMoreApps, hub.links.MoreApps),
+            ("social", () => hub.OpenWebURL(social.url), social.url),
+            ("mail", hub.SendFeedbackEmail, "mailto:" + hub.links.SupportMail + "?subject=Wumblet%20feedback"),
+        };
+        foreach (var (name, open, expected) in ways)
+        {
+            lock (Application.OpenedUrls) Application.OpenedUrls.Clear();
+            open();
+            app.Step();
+            Assert.True(gate.Pending.Count == 1, name + ": the gate is asked first");
+            lock (Application.OpenedUrls) Assert.Empty(Application.OpenedUrls);
+            gate.Pending[0]("fail");
+            gate.Pending.Clear();
+            lock (Application.OpenedUrls) Assert.Empty(Application.OpenedUrls);
+            open();
+            gate.Pending[0]("Success");
+            gate.Pending.Clear();
+            lock (Application.OpenedUrls) Assert.Equal(new[] { expected }, Application.OpenedUrls.ToArray());
+        }
+        Assert.Equal(1, StoredSettings.GetInt(social.counterKey, 0));
+        Assert.Equal(1, StoredSettings.GetInt(PlayerPrefKeys.NumSocialButtonsPressed_Feedback, 0));
+    }
+
+    [Fact]
+    public void The_parent_centre_opens_only_after_the_gate_and_closes_with_back()
+    {
+        var (app, hub) = OpenHub();
+        using var _ = app;
+        var gate = new ScriptedGate();
+        ServiceContainer.AddService<IAgeGateService>(gate);
+        hub.ParentCenterButton!.Press();
+        Assert.Single(gate.Pending);
+        Assert.True(hub.parentCentreIsLoading);
+        hub.ParentCenterButton.Press(); // not interactable while the gate is up
+        Assert.Single(gate.Pending);
+        PressBack(app);
+        Assert.Null(OpenQuestion());
+
+        gate.Pending[0]("fail");
+        gate.Pending.Clear();
+        app.Step(2);
+        Assert.Null(hub.parentCenterView);
+        Assert.False(hub.parentCentreIsLoading);
+
+        hub.ParentCenterButton.Press();
+        gate.Pending[0]("success");
+        app.Step(2);
+        Assert.True(hub.parentCenterView!.IsShown);
+        PressBack(app);
+        Assert.False(hub.parentCenterView.IsShown);
+        Assert.True(hub.ParentCenterButton.Interactable);
+        Assert.Equal(HubScene.SceneName, app.Runtime.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void The_hub_writes_the_missing_sound_setting_and_starts_the_background_music()
+    {
+        var (app, _) = OpenHub();
+        using var __ = app;
+        Assert.Equal(1, StoredSettings.GetInt(Tallowick.Audio.AudioSettingRules.AudioEnabledKey, -1));
+        var audio = ServiceContainer.GetService<Tallowick.Audio.IAudioManagementService>()!;
+        Assert.True(audio.GetCurrentPersistentSource()?.IsPlaying);
+        Assert.True(Tallowick.DotsTransition.UIDotsController.InteractionEnabled);
+    }
+    [Fact]
+    public void While_a_finger_is_down_the_character_looks_at_the_point_under_it()
+    {
+        var (app, hub) = OpenHub();
+        using var _ = app;
+        var camera = Camera.Main!;
+        // A touch high on the sky, away from the signs and buttons: the follower is 5 units in front of the camera there.
+        app.Host.Post(InputEvent.TouchDown(0, 200, 240));
+        app.Step(3);
+        var expected = camera.ScreenToWorldPoint(new Vector3(200, Screen.Height - 240, LookAtFinger.Depth));
+        Assert.True(Vector3.Distance(expected, hub.wumblet!.LookTargetPosition) < 0.05f, $"looks at {hub.wumblet.LookTargetPosition}, finger at {expected}");
+        app.Host.Post(InputEvent.TouchMove(0, 900, 200));
+        app.Step(3);
+        expected = camera.ScreenToWorldPoint(new Vector3(900, Screen.Height - 200, LookAtFinger.Depth));
+        Assert.True(Vector3.Distance(expected, hub.wumblet.LookTargetPosition) < 0.05f, "the look follows the finger");
+        app.Host.Post(InputEvent.TouchUp(0, 900, 200));
+        app.Step(3);
+        var held = hub.wumblet.LookTargetPosition;
+        app.Host.StepSeconds(1.6f); // then it looks around again
+        Assert.NotEqual(held, hub.wumblet.LookTargetPosition);
+    }
+}
