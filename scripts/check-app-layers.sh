@@ -36,9 +36,9 @@ for f in glob.glob('app/core/**/*.cs', recursive=True):
             break
         for m in any_name.finditer(code):
             name = m.group(1)
-            # an enum member or a member declared with the same name is not the type
+            # an enum member or a member (property, method) declared with the same name is not the type
             if re.match(r'^\s*' + re.escape(name) + r'\s*[,=]?[^;(]*$', code) or \
-               re.search(r'\b\w+\??\s+' + re.escape(name) + r'\s*(=>|\{)', code):
+               re.search(r'\b(?!new\b)\w+\??\s+' + re.escape(name) + r'\s*(=>|\{|\()', code):
                 continue
             bad.append(f'{f}:{i}: {name} (declared in {higher[name]})')
 if bad:

@@ -129,6 +129,7 @@ namespace Tallowick.Reader
             var merged = Parsing.MergeXmlNodes(adornerControlTemplateNode, adornedPageNode, "contentpresenter");
             var screenRect = MakeFullScreenRect(uiCamera);
             screenUICanvas = UICanvas.Build(merged, screenRect);
+            StoryPageBuilder.PrepareBehaviors();
             var page = StoryPageBuilder.Instance;
             var input = InputManager.Instance;
             if (input is not null)

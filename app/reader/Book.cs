@@ -112,6 +112,7 @@ namespace Tallowick.Reader
             if (contentItems.Count > 0)
             {
                 Transition.ExecuteImmediately = false;
+                Behavior.ExecuteImmediately = false;
                 LoadStoryPage(contentItems[0]);
             }
             return true;

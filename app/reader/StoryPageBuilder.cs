@@ -34,6 +34,10 @@ namespace Tallowick.Reader
         public float TextLineSpacing = 1.25f;
         private bool isInTransitionProcess;
         public readonly List<Word> Words = new();
+
+        /// <summary>Every named trigger and named behaviour of the page, in reading order (behaviours find their targets here).</summary>
+        public readonly List<Trigger> NamedTriggers = new();
+        public readonly List<Behavior> NamedBehaviors = new();
         public readonly AudioSource?[] ambientAudioSources = new AudioSource?[2];
         private int translateCameraID, crossFadeAmbientsRoutineID;
         private int fadingOutIndex, fadingInIndex = 1;
@@ -130,7 +134,23 @@ namespace Tallowick.Reader
             return AdornedPageBuilder.Instance?.screenUICanvas?.GetUIElement(name, true);
         }
 
-        public void BroadcastSignal(string signal) => mainCanvas?.BroadcastSignal(signal);
+        public Trigger? FindNamedTrigger(string name) => NamedTriggers.FirstOrDefault(t => t.Name == name);
+
+        public Behavior? FindNamedBehavior(string name) => NamedBehaviors.FirstOrDefault(b => b.Name == name);
+
+        /// <summary>A signal goes to the chrome, the page's main canvas and every screen's canvas.</summary>
+        public void BroadcastSignal(string signal) => Report(c => c.BroadcastSignal(signal));
+
+        /// <summary>
+        /// Once the whole page (chrome included) is built: every behaviour takes its starting state, then finds its
+        /// targets by name.
+        /// </summary>
+        public static void PrepareBehaviors()
+        {
+            var all = GameObject.FindObjectsOfType<Behavior>(true);
+            foreach (var b in all) b.InitParentUIElementState();
+            foreach (var b in all) b.FillTargets();
+        }
 
         /// <summary>The page fades out: its main canvas and then every screen canvas are told.</summary>
         public void BroadcastStoryPageFadeOut()

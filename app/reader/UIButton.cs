@@ -17,6 +17,8 @@ namespace Tallowick.Reader
             var merged = Merge(node);
             var button = Create<UIButton>(merged, parentRect);
             button.ReadCommand(node);
+            // The style's template took the button's children: its own triggers are read from the button element.
+            if (!ReferenceEquals(merged, node)) button.SetUpTriggers(node);
             AddChildNodesUIElements(merged, button);
             return button;
         }

@@ -44,8 +44,12 @@ namespace Tallowick.Reader
             var element = go.AddComponent<T>();
             beforeInitiate?.Invoke(element);
             element.Initiate(node, parentRect);
+            element.AfterInitiate(node);
             return element;
         }
+
+        /// <summary>The end of an element's own set-up (elements read their triggers here).</summary>
+        protected virtual void AfterInitiate(XmlNode node) { }
 
         public float Opacity { get => opacity; set => SetOpacity(value); }
         public virtual void SetOpacity(float value) => opacity = value;
@@ -201,11 +205,21 @@ namespace Tallowick.Reader
             }
         }
 
+        /// <summary>What the margins add to the placement (a grid counts them in its own placement).</summary>
+        public Vector3 MarginOffset => ParentUIRect is UIGrid ? Vector3.Zero : new Vector3(MarginLeft - MarginRight, MarginBottom - MarginTop, 0f);
+
+        /// <summary>Places the rectangle again after its margins were changed (a grid lays its cell out anew).</summary>
+        public void PlaceAfterMarginChange()
+        {
+            if (ParentUIRect is UIGrid grid) grid.UpdateUIElementPositionAndSize(this);
+            else Transform.LocalPosition = InitTransform.position + MarginOffset;
+        }
+
         /// <summary>Per-frame placement: the initial placement plus what the behaviours add.</summary>
         protected override void LateUpdate()
         {
             if (behaviorTransforms.Count == 0) return;
-            var pos = InitTransform.position;
+            var pos = InitTransform.position + MarginOffset;
             var rot = InitTransform.rotation;
             var scale = InitTransform.scale;
             foreach (var t in behaviorTransforms) { pos += t.position; rot += t.rotation; scale *= t.scale; }

@@ -21,15 +21,67 @@ public static class BookGenerators
     /// <summary>The synthesiser the narration uses (espeak-ng unless a caller sets another).</summary>
     public static ISpeechSynthesiser Synthesiser { get; set; } = new EspeakSynthesiser();
 
-    public static bool Handles(string kind) => kind is "picture" or "narration" or "smil";
+    public static bool Handles(string kind) => kind is "picture" or "narration" or "smil" or "buzz" or "breeze" or "birdsong";
 
     public static byte[] Generate(string kind, JsonObject recipe) => kind switch
     {
         "picture" => Picture(recipe).EncodeToPNG(),
         "narration" => Speak(recipe).wav,
         "smil" => Smil(recipe),
+        "buzz" or "breeze" or "birdsong" => Sound(kind, recipe),
         _ => throw new InvalidDataException($"unknown book file kind '{kind}'"),
     };
+
+    /// <summary>
+    /// A sound of a book page: "buzz" (a bee's wobbling hum), or a seamless ambient loop, "breeze" (soft wind that
+    /// swells and settles) or "birdsong" (little chirps over a hush), as 16-bit mono WAV; "duration" in seconds.
+    /// </summary>
+    public static byte[] Sound(string kind, JsonObject recipe)
+    {
+        const int rate = 22050;
+        var duration = F(recipe["duration"], kind == "buzz" ? 0.6f : 4f);
+        if (duration <= 0 || duration > 12) throw new InvalidDataException("sound duration out of range");
+        var count = (int)(duration * rate);
+        var samples = new short[count];
+        var random = new Random(kind.Length * 7919 + count);
+        float low = 0, lower = 0;
+        // Chirps of the birdsong: start times, pitches and lengths, fixed by the seed.
+        var chirps = Enumerable.Range(0, (int)(duration * 1.5f)).Select(_ => (at: (float)random.NextDouble() * (duration - 0.3f), hz: 2200f + 1400f * (float)random.NextDouble(), len: 0.08f + 0.1f * (float)random.NextDouble())).ToArray();
+        for (var i = 0; i < count; i++)
+        {
+            var t = (float)i / rate;
+            float v;
+            switch (kind)
+            {
+                case "buzz":
+                    var hz = 190f + 25f * MathF.Sin(2 * MathF.PI * 7 * t);
+                    var phase = (t * hz) % 1f;
+                    v = (2 * phase - 1) * 0.5f * MathF.Min(1f, t * 30f) * MathF.Min(1f, (duration - t) * 12f);
+                    break;
+                case "breeze":
+                    // Pink-ish noise under a slow swell that starts and ends at the same level, so the loop has no seam.
+                    var white = (float)(random.NextDouble() * 2 - 1);
+                    low += (white - low) * 0.04f;
+                    lower += (low - lower) * 0.1f;
+                    v = lower * 2.2f * (0.55f + 0.45f * MathF.Sin(2 * MathF.PI * t / duration));
+                    break;
+                default:
+                    var hush = (float)(random.NextDouble() * 2 - 1);
+                    low += (hush - low) * 0.02f;
+                    v = low * 0.25f;
+                    foreach (var c in chirps)
+                    {
+                        var ct = t - c.at;
+                        if (ct < 0 || ct > c.len) continue;
+                        var f = c.hz * (1 + 0.25f * MathF.Sin(MathF.PI * ct / c.len));
+                        v += MathF.Sin(2 * MathF.PI * f * ct) * MathF.Sin(MathF.PI * ct / c.len) * 0.35f;
+                    }
+                    break;
+            }
+            samples[i] = (short)Math.Clamp(v * 0.6f * short.MaxValue, short.MinValue, short.MaxValue);
+        }
+        return Wav.Write(samples, rate);
+    }
 
     private static float F(JsonNode? n, float fallback = 0) => n is null ? fallback : n.GetValue<float>();
 

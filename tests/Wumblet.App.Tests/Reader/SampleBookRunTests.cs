@@ -44,6 +44,15 @@ public sealed class SampleBookRunTests : IDisposable
         app.Host.Tap(p.X, Screen.Height - p.Y);
     }
 
+    private static void TapElement(AppTestHost app, UIElement element)
+    {
+        var c = element.Transform.Position;
+        var p = StoryPageBuilder.Instance!.PageCamera!.WorldToScreenPoint(c);
+        app.Host.Tap(p.X, Screen.Height - p.Y);
+    }
+
+    private static UIElement Element(string name) => StoryPageBuilder.Instance!.GetUIElement(name) ?? throw new InvalidOperationException("no element " + name);
+
     private static void OpenFromShelf(AppTestHost app, string bookName)
     {
         app.Runtime.Scenes.LoadScene(BookshelfScenes.Shelf);
@@ -125,5 +134,61 @@ public sealed class SampleBookRunTests : IDisposable
         Assert.True(app.Host.StepUntil(() => book.CurrentStoryPageIndex == 0 && PageSettled(), 900));
         Assert.Equal(DirectionType.Reverse, book.NavDirection);
         Assert.Equal(0, app.Logs.Count("analytics book_complete"));
+    }
+
+    [Fact]
+    public void The_sky_book_plays_its_triggers_and_behaviours_a_child_sets_off()
+    {
+        using var app = Booted();
+        OpenFromShelf(app, "Big Blue Sky");
+        var book = Book.Instance!;
+        var chrome = AdornedPageBuilder.Instance!.screenUICanvas!;
+
+        // The first page: the back arrow hides (its queries hold), the sun has risen from below and glows.
+        Assert.False(chrome.GetUIElement("PrevArrow", true)!.Visibility);
+        Assert.True(chrome.GetUIElement("NextArrow", true)!.Visibility);
+        var sun = Element("Sun");
+        var glow = (Pulse)StoryPageBuilder.Instance!.FindNamedBehavior("SunGlow")!;
+        Assert.True(glow.IsPlaying);
+        Assert.True(app.Host.StepUntil(() => MathF.Abs(sun.Transform.LocalPosition.Y - sun.InitTransform.position.Y) < 0.5f, 300), "the sun comes up to its place");
+
+        // A tap spins it once round and chimes; the idle hint is switched off meanwhile.
+        var spin = sun.GameObject.GetComponent<Spin>()!;
+        var hint = (InactivityTrigger)StoryPageBuilder.Instance!.FindNamedTrigger("SunHint")!;
+        TapElement(app, sun);
+        Assert.True(app.Host.StepUntil(() => spin.IsPlaying, 10));
+        Assert.False(hint.IsActive);
+        Assert.Contains(sun.GameObject.GetComponents<Wumblet.Engine.Audio.AudioSource>(), s => s.IsPlaying && s.Clip is not null);
+        Assert.True(app.Host.StepUntil(() => spin.IsFinished, 120));
+        Assert.Equal(-360f, spin.BehaviorTransform.rotation.Z, 2);
+
+        // Left alone, the hint comes back on and the sun wiggles to be tapped.
+        var wobble = sun.GameObject.GetComponent<Wobble>()!;
+        Assert.True(app.Host.StepUntil(() => wobble.IsPlaying, 60 * 16), "the idle sun asks to be tapped");
+        Assert.True(hint.IsActive);
+
+        // The second page has two screens: the big cloud drifts along with the glide, the rainbow fades in.
+        app.Host.Tap(1230, 360);
+        Assert.True(app.Host.StepUntil(() => book.CurrentStoryPageIndex == 1 && PageSettled(), 900));
+        var page = StoryPageBuilder.Instance!;
+        Assert.Equal(2, page.StoryScreens.Count);
+        var sparkle = Element("Sparkle");
+        Assert.True(app.Host.StepUntil(() => sparkle.Visibility, 900), "a sparkle shows where to tap once the words are read");
+        var cloud = Element("CloudBig");
+        var rainbow = Element("Rainbow");
+        Assert.False(rainbow.Visibility);
+        app.Host.Tap(1230, 360);
+        Assert.True(app.Host.StepUntil(() => page.CurrentStoryScreenIndex == 1 && !page.IsInTransitionProcess, 600));
+        Assert.True(app.Host.StepUntil(() => rainbow.Opacity >= 1f, 200));
+        Assert.True(rainbow.Visibility);
+        var drift = cloud.GameObject.GetComponent<Translate>()!;
+        Assert.True(app.Host.StepUntil(() => drift.IsFinished, 200));
+        Assert.Equal(640f, drift.BehaviorTransform.position.X, 2);
+
+        // Back to the clouds: the transition runs backwards and the cloud floats home.
+        app.Host.Tap(50, 360);
+        Assert.True(app.Host.StepUntil(() => page.CurrentStoryScreenIndex == 0 && !page.IsInTransitionProcess, 600));
+        Assert.True(app.Host.StepUntil(() => drift.IsFinished, 200));
+        Assert.Equal(0f, drift.BehaviorTransform.position.X, 2);
     }
 }
