@@ -46,6 +46,7 @@ namespace Tallowick.Reader
             base.Awake();
             ServiceContainer.GetService<IHardwareButtonService>()?.PushListener(this);
             AppRuntimeContext.Current.SetInstance(this);
+            PageSilencers.Add(Silence);
             QueryMethods["TWLib.StoryBookv2.IsUIRequired"] = () => isUIRequired;
             QueryMethods["TWLib.StoryBookv2.IsTOCActive"] = () => isTOCActive;
             QueryMethods["TWLib.StoryBookv2.CanMoveBackward"] = CanMoveBackward;
@@ -67,9 +68,13 @@ namespace Tallowick.Reader
 
         protected override void OnDestroy()
         {
+            PageSilencers.Remove(Silence);
             AppRuntimeContext.Current.ClearInstance(this);
             base.OnDestroy();
         }
+
+        /// <summary>The reward wheel silences every live page chrome before it spins.</summary>
+        private static List<Action> PageSilencers => AppRuntimeContext.Current.GetOrAdd(() => new Velk.Core.UI.Rewards.UISpinningWheel.PageSilencers()).Actions;
 
         public AudioSource AddNewAudioSource(float volume, bool loop)
         {
