@@ -68,11 +68,17 @@ def children(pid):
 
 
 def first_screen(n, t0, proc, window=4.0, settle=0.8):
-    """Time from launch until the screen shows the picture it then keeps for `settle` seconds."""
+    """Times from launch until the screen first shows a picture, and until it shows the picture it then keeps for
+    `settle` seconds (an animated first screen never settles: its last change in the window)."""
     blank = screen_hash(n)
     samples = []
     while time.monotonic() - t0 < window and proc.poll() is None:
         samples.append((time.monotonic() - t0, screen_hash(n)))
+    first = next((t for t, h in samples if h != blank), None)
+    return first, settled(samples, blank, settle)
+
+
+def settled(samples, blank, settle):
     last_change = None
     for i in range(1, len(samples)):
         if samples[i][1] != samples[i - 1][1]:
@@ -107,7 +113,7 @@ def measure(name, cmd, n, counted, idle=10.0):
         with open(out_path, "w") as out:
             t0 = time.monotonic()
             proc = subprocess.Popen(cmd, stdin=subprocess.DEVNULL, stdout=out, stderr=subprocess.STDOUT, env=env, cwd="/tmp")
-        launch = first_screen(n, t0, proc)
+        first, launch = first_screen(n, t0, proc)
         time.sleep(max(0, t0 + idle - time.monotonic()))
         counts = name in counted
         rss = rss_mb(proc.pid)
@@ -117,7 +123,7 @@ def measure(name, cmd, n, counted, idle=10.0):
         c1, w1 = cpu_seconds(proc.pid), time.monotonic()
         f1 = presented(proc, out_path) if counts else None
         fps = (f1 - f0) / (w1 - w0) if f0 is not None and f1 is not None else None
-        return dict(cpu=100 * (c1 - c0) / (w1 - w0), fps=fps, launch=launch, rss=rss)
+        return dict(cpu=100 * (c1 - c0) / (w1 - w0), fps=fps, first=first, launch=launch, rss=rss)
     finally:
         for p in children(proc.pid): os.kill(p, signal.SIGTERM)
         proc.terminate()
@@ -150,7 +156,7 @@ def main():
     print("| metric | " + " | ".join(names) + " |")
     print("|---|" + "---|" * len(names))
     for label, k, fmt in [("idle CPU, % of a core", "cpu", "{:.1f}"), ("frames presented per second while idle", "fps", "{:.1f}"),
-                          ("launch -> first complete screen, s", "launch", "{:.2f}"), ("RSS after 10 s idle, MB", "rss", "{:.0f}")]:
+                          ("launch -> first picture, s", "first", "{:.2f}"), ("launch -> first complete screen, s", "launch", "{:.2f}"), ("RSS after 10 s idle, MB", "rss", "{:.0f}")]:
         print(f"| {label} | " + " | ".join(cell(x, k, fmt) for x in names) + " |")
 
 

@@ -47,6 +47,7 @@ namespace Tallowick.Reader
             ServiceContainer.GetService<IHardwareButtonService>()?.PushListener(this);
             backListening = true;
             AppRuntimeContext.Current.SetInstance(this);
+            PageSilencers.Add(Silence);
             QueryMethods["TWLib.StoryBookv2.IsUIRequired"] = () => isUIRequired;
             QueryMethods["TWLib.StoryBookv2.IsTOCActive"] = () => isTOCActive;
             QueryMethods["TWLib.StoryBookv2.CanMoveBackward"] = CanMoveBackward;
@@ -80,9 +81,13 @@ namespace Tallowick.Reader
         {
             // A page left for the next one takes itself off the back-button stack.
             StopBackListening();
+            PageSilencers.Remove(Silence);
             AppRuntimeContext.Current.ClearInstance(this);
             base.OnDestroy();
         }
+
+        /// <summary>The reward wheel silences every live page chrome before it spins.</summary>
+        private static List<Action> PageSilencers => AppRuntimeContext.Current.GetOrAdd(() => new Velk.Core.UI.Rewards.UISpinningWheel.PageSilencers()).Actions;
 
         public AudioSource AddNewAudioSource(float volume, bool loop)
         {

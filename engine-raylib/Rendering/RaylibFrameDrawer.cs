@@ -26,6 +26,8 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         public TextureWrapMode Wrap;
         public FilterMode Filter;
         public bool Mips;
+        /// <summary>Stored as grey + alpha (two bytes a pixel): alpha-only textures, drawn white.</summary>
+        public bool GreyAlpha;
         public WeakReference<ETexture> Owner = null!;
         /// <summary>Place in the sprite atlas (-1: not in it), its page, and the texture version copied there.</summary>
         public int AtlasX = -1, AtlasY = -1, AtlasPage = -1, AtlasVersion = int.MinValue;
@@ -110,6 +112,8 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     // Small generated sprite textures share atlas pages, so sprites that alternate between them still draw in one call.
     // Pages are made as they fill (4 MB each), up to AtlasMaxPages.
     public const int AtlasSize = 1024, AtlasMaxSide = 128, AtlasPad = 2, AtlasMaxPages = 4;
+    /// <summary>Pixels converted per band of a texture upload (the scratch buffer's size, in pixels).</summary>
+    private const int UploadBandPixels = 64 * 1024;
 
     private sealed class AtlasPage
     {
@@ -1004,38 +1008,53 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     private void UploadTexture(ETexture tex, GpuTexture gt, bool mips)
     {
         int w = tex.Width, h = tex.Height;
-        int bytes = w * h * 4;
-        if (_scratch.Length < bytes) _scratch = new byte[bytes];
+        // Alpha-only textures (glyph pages) keep half the memory in the driver: grey + alpha, both the coverage, which
+        // the sampler reads back as premultiplied white.
+        bool grey = tex.Format == TextureFormat.Alpha8 && w % 2 == 0;
+        int bpp = grey ? 2 : 4;
+        var format = grey ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
+        if (gt.Id == 0 || gt.Width != w || gt.Height != h || gt.Mips != mips || gt.GreyAlpha != grey)
+        {
+            if (gt.Id != 0) Rlgl.UnloadTexture(gt.Id);
+            gt.Id = Rlgl.LoadTexture(null, w, h, format, 1);
+            gt.Filter = (FilterMode)(-1);
+            gt.GreyAlpha = grey;
+        }
+        // Converted and sent in bands of rows, so the scratch stays small whatever the texture's size.
+        int rows = Math.Clamp(UploadBandPixels / w, 1, h);
+        if (_scratch.Length < rows * w * bpp) _scratch = new byte[rows * w * bpp];
         var px = tex.Pixels;
         bool alphaOnly = tex.Format == TextureFormat.Alpha8;
-        for (int i = 0, o = 0; i < px.Length; i++, o += 4)
+        for (int y0 = 0; y0 < h; y0 += rows)
         {
-            var c = px[i];
-            int a = c.A;
-            if (alphaOnly) { _scratch[o] = _scratch[o + 1] = _scratch[o + 2] = (byte)a; }
+            int n = Math.Min(rows, h - y0);
+            if (grey)
+            {
+                for (int i = y0 * w, end = (y0 + n) * w, o = 0; i < end; i++, o += 2)
+                    _scratch[o] = _scratch[o + 1] = px[i].A;
+            }
             else
             {
-                _scratch[o] = (byte)((c.R * a + 127) / 255);
-                _scratch[o + 1] = (byte)((c.G * a + 127) / 255);
-                _scratch[o + 2] = (byte)((c.B * a + 127) / 255);
+                for (int i = y0 * w, end = (y0 + n) * w, o = 0; i < end; i++, o += 4)
+                {
+                    var c = px[i];
+                    int a = c.A;
+                    if (alphaOnly) { _scratch[o] = _scratch[o + 1] = _scratch[o + 2] = (byte)a; }
+                    else
+                    {
+                        _scratch[o] = (byte)((c.R * a + 127) / 255);
+                        _scratch[o + 1] = (byte)((c.G * a + 127) / 255);
+                        _scratch[o + 2] = (byte)((c.B * a + 127) / 255);
+                    }
+                    _scratch[o + 3] = (byte)a;
+                }
             }
-            _scratch[o + 3] = (byte)a;
-        }
-        fixed (byte* p = _scratch)
-        {
-            if (gt.Id != 0 && gt.Width == w && gt.Height == h && gt.Mips == mips)
-                Rlgl.UpdateTexture(gt.Id, 0, 0, w, h, PixelFormat.UncompressedR8G8B8A8, p);
-            else
-            {
-                if (gt.Id != 0) Rlgl.UnloadTexture(gt.Id);
-                gt.Id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-                gt.Filter = (FilterMode)(-1);
-            }
+            fixed (byte* p = _scratch) Rlgl.UpdateTexture(gt.Id, 0, y0, w, n, format, p);
         }
         if (mips)
         {
             int levels = 1;
-            Rlgl.GenTextureMipmaps(gt.Id, w, h, PixelFormat.UncompressedR8G8B8A8, &levels);
+            Rlgl.GenTextureMipmaps(gt.Id, w, h, format, &levels);
             gt.Filter = (FilterMode)(-1);
         }
         gt.Version = tex.Version; gt.Width = w; gt.Height = h; gt.Mips = mips;

@@ -189,7 +189,9 @@ public sealed class FontFace
     private TierAtlas TierLocked(int tier)
     {
         if (_tiers.TryGetValue(tier, out var a)) return a;
-        a = new TierAtlas(tier, tier <= 48 ? 512 : tier <= 96 ? 1024 : 2048);
+        // Pages are made as they fill. Tiers filled up front take a page that holds the base set; larger tiers hold a
+        // screen's handful of letters (a title, a button), so their pages stay small: a 2048 page costs 16 MB here.
+        a = new TierAtlas(tier, tier <= 48 ? 512 : tier <= PrefillMaxTier ? 1024 : tier <= 128 ? 512 : 1024);
         _tiers[tier] = a;
         if (tier <= PrefillMaxTier)
         {
@@ -251,7 +253,7 @@ public sealed class FontFace
             x = y = 0;
             if (w > PageSize || h > PageSize) return null;
             if (Pages.Count > 0 && Pages[^1].TryPlace(w, h, out x, out y)) return Pages[^1];
-            var p = new AtlasPage(new Texture2D(PageSize, PageSize) { Name = $"{face.Name} {Tier}px atlas {Pages.Count}", FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp });
+            var p = new AtlasPage(new Texture2D(PageSize, PageSize, TextureFormat.Alpha8) { Name = $"{face.Name} {Tier}px atlas {Pages.Count}", FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp });
             Array.Fill(p.Texture.Pixels, new Color32(255, 255, 255, 0));
             Pages.Add(p);
             return p.TryPlace(w, h, out x, out y) ? p : null;

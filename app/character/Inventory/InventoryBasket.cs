@@ -36,7 +36,7 @@ namespace Velk.Core.Inventory
         private float squash;
 
         /// <summary>Builds a basket with its model, particles and sounds at a spot, over a placement.</summary>
-        public static InventoryBasket Create(Vector3 position, InventoryPlacement placement)
+        public static InventoryBasket Create(Vector3 position, InventoryPlacement? placement)
         {
             var root = new GameObject("Basket");
             root.Transform.Position = position;

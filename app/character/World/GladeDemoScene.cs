@@ -22,8 +22,9 @@ namespace Velk.Core.World
 
         public static void Register(SceneManager scenes) => scenes.Register(SceneName, _ => Build(AppOptions.Current.ConfigOverride(ModeKey) ?? ""));
 
-        /// <summary>The glade with the character, its food places, a butterfly and (when there are rewards) the basket.</summary>
-        public static (GladeWorld world, WumbletController wumblet, InventoryPlacement placement) Build(string mode)
+        /// <summary>The glade with the character, its food places, a butterfly and (when there are rewards and
+        /// <paramref name="withBasket"/>) the basket; a scene that places its basket itself passes false.</summary>
+        public static (GladeWorld world, WumbletController wumblet, InventoryPlacement placement) Build(string mode, bool withBasket = true)
         {
             var world = GladeWorld.Build();
             world.Camera.GameObject.AddComponent<PhysicsRaycaster>();
@@ -57,7 +58,7 @@ namespace Velk.Core.World
                             inventory.AddItem(t);
                     break;
             }
-            if (InventoryManager.Instance.HasItems()) InventoryBasket.Create(world.BasketSpot.Position, placement);
+            if (withBasket && InventoryManager.Instance.HasItems()) InventoryBasket.Create(world.BasketSpot.Position, placement);
             return (world, wumblet, placement);
         }
 

@@ -32,6 +32,7 @@ namespace Velk.Books
             var go = new GameObject("BookReader");
             go.AddComponent<Localization>();
             go.AddComponent<Book>();
+            go.AddComponent<BookEnd>();
         }
 
         private static void BuildPage(Scene scene)

@@ -30,8 +30,9 @@ namespace Velk.Main
 
         public static MainMenuManager Build(SceneManager scenes)
         {
-            var (world, wumblet, _) = GladeDemoScene.Build(AppOptions.Current.ConfigOverride(GladeDemoScene.ModeKey) ?? "");
+            var (world, wumblet, placement) = GladeDemoScene.Build(AppOptions.Current.ConfigOverride(GladeDemoScene.ModeKey) ?? "", withBasket: false);
             wumblet.SetCamera(world.Camera);
+            Velk.Core.UI.Rewards.BasketLoader.Place(world.BasketSpot, placement);
 
             var canvas = ShellUi.Canvas("HubCanvas", 5);
             var root = canvas.Transform;

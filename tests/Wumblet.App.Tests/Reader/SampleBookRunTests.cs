@@ -3,6 +3,7 @@ using Tallowick.Reader;
 using Velk.Books;
 using Velk_Core.Scripts.UI;
 using Wumblet.App.Tests.Content;
+using Wumblet.App.Tests.Permissions;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
@@ -105,6 +106,62 @@ public sealed class SampleBookRunTests : IDisposable
         app.Host.Post(InputEvent.KeyUp(KeyCode.Escape));
         Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == BookshelfScenes.Shelf, 300));
         Assert.Null(Book.Instance);
+    }
+
+    [Fact]
+    public void A_book_read_to_its_end_shows_the_reward_wheel_whose_spin_silences_the_page_and_returns_to_the_hub()
+    {
+        using var app = Booted();
+        OpenFromShelf(app, "Busy Bees");
+        var book = Book.Instance!;
+        var end = book.GetComponent<BookEnd>()!;
+        for (var page = 1; page < book.StoryPageCount; page++)
+        {
+            app.Host.Tap(1230, 360);
+            Assert.True(app.Host.StepUntil(() => book.CurrentStoryPageIndex == page && PageSettled(), 900), "page " + page);
+        }
+        Assert.True(book.BookCompleted);
+        var narration = StoryPageBuilder.Instance!.CurrentStoryScreen!.NarratedBlocks.Single();
+        Assert.True(narration.IsReading);
+        Assert.Null(end.WheelPanel); // the last page is read aloud first
+        Assert.True(app.Host.StepUntil(() => end.WheelPanel is not null, 900), "the wheel comes once the last page is quiet");
+        Assert.False(narration.IsReading);
+        Assert.True(end.Wheel!.GameObject.ActiveInHierarchy);
+        Assert.False(InputManager.Instance!.Enabled);
+
+        // A tap beside the wheel (over the page-back button) gives the last page back and turns nothing.
+        var basket = Velk.Core.Inventory.InventoryManager.Instance.GetItems().Count;
+        app.Host.Tap(50, 360);
+        app.Step(30);
+        Assert.Null(end.WheelPanel);
+        Assert.True(InputManager.Instance!.Enabled);
+        Assert.Equal(book.StoryPageCount - 1, book.CurrentStoryPageIndex);
+        Assert.Equal(basket, Velk.Core.Inventory.InventoryManager.Instance.GetItems().Count);
+
+        // With music playing on the page, a tap on the wheel spins it: the prize is added and the page falls silent.
+        end.ShowWheel();
+        app.Step(2);
+        var chrome = AdornedPageBuilder.Instance!;
+        var music = chrome.bgMusicAudioSource!;
+        music.Clip = Wumblet.Engine.Audio.AudioSynth.Tone(220f, 2f);
+        music.Volume = 0.3f;
+        music.Play();
+        var wheel = end.Wheel!;
+        UiTaps.Tap(app.Host, wheel.transformToRotate!);
+        Assert.True(wheel.IsSpinning);
+        Assert.Equal(basket + 1, Velk.Core.Inventory.InventoryManager.Instance.GetItems().Count);
+        app.Host.StepSeconds(0.5f);
+        Assert.InRange(music.Volume, 0.05f, 0.25f); // fading linearly over a second
+        app.Host.StepSeconds(0.6f);
+        Assert.Equal(0f, music.Volume);
+        Assert.False(music.IsPlaying);
+
+        // The spin ends on the main menu, and the book is closed with the reader.
+        Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == Velk.Main.HubScene.SceneName, 1500));
+        app.Step(2);
+        Assert.Null(Book.Instance);
+        Assert.False(book.Exists());
+        Assert.Equal(Book.PageScene, LoadingScene.NextSceneName);
     }
 
     [Fact]

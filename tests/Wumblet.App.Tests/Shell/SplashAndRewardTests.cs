@@ -82,6 +82,29 @@ public class SplashAndRewardTests
     }
 
     [Fact]
+    public void The_update_screen_is_built_when_it_is_first_shown_and_its_not_now_button_opens_the_hub()
+    {
+        var remote = new Dictionary<string, object>
+        {
+            [SplashScreenManager._sKey_killSwitchEnabled] = true,
+            [SplashScreenManager._sKey_killSwitchVersionUpdateMin] = "12.0",
+            [SplashScreenManager._sKey_killSwitchVersionUpdateMax] = "12.4",
+        };
+        using var app = SplashWith(remote);
+        var manager = GameObject.FindObjectOfType<SplashScreenManager>()!;
+        var view = manager.updateViewScreen!.GetComponent<UpdateScreenView>()!;
+        Assert.Null(view.carryOnButton); // nothing of it is made before it is needed
+        Assert.True(app.Host.StepUntil(() => manager.splashScreenComplete || !manager.Exists(), 600));
+        app.Step(2);
+        Assert.True(view.GameObject.ActiveInHierarchy);
+        Assert.Contains("grown-up", view.message!.Text);
+        Assert.True(view.updateButton!.GameObject.ActiveInHierarchy);
+        view.carryOnButton!.OnClick.Invoke();
+        app.Step(2);
+        Assert.Equal(HubScene.SceneName, app.Runtime.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
     public void Two_logo_screens_of_four_seconds_each_fade_in_turn_and_a_tap_skips_to_the_fade()
     {
         using var app = SplashWith(null);

@@ -100,6 +100,22 @@ public class VisualSceneTests : IDisposable
     }
 
     [Fact]
+    public void ATitleSizedLetterShowsItsColourOnItsStrokesAndTheBackgroundBetweenThem()
+    {
+        if (Show("big-text") is not var (shot, readback)) return;
+        var sky = new Color(0.62f, 0.83f, 0.95f);
+        // Pixels counted from the bottom left of the 640x360 shot; the "H" stands in the middle.
+        Close(VisualScenes.BigTextColor, shot.GetPixel(266, 200), what: "left stem");
+        Close(VisualScenes.BigTextColor, shot.GetPixel(374, 200), what: "right stem");
+        Close(VisualScenes.BigTextColor, shot.GetPixel(320, 175), what: "crossbar");
+        // Inside the glyph's quad but off its strokes: the page's coverage there is clear, not a box.
+        Close(sky, shot.GetPixel(320, 225), what: "above the crossbar");
+        Close(sky, shot.GetPixel(320, 129), what: "below the crossbar");
+        Close(sky, shot.GetPixel(20, 20), what: "background");
+        SameAsScreenshot(shot, readback);
+    }
+
+    [Fact]
     public void ALitSphereReadsRound()
     {
         if (Show("lit") is not var (shot, readback)) return;

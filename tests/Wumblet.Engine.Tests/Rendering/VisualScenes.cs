@@ -210,7 +210,20 @@ public static class VisualScenes
         ["target"] = TargetScene,
         ["atlas-pages"] = AtlasPagesScene,
         ["ui"] = () => { Ortho(new Color(0.93f, 0.96f, 1f), 3.6f); Wumblet.Engine.UI.Samples.UiDemoScene.Build(); },
+        ["big-text"] = BigTextScene,
     };
+
+    /// <summary>The colour of the big-text scene's letters.</summary>
+    public static readonly Color BigTextColor = new(0.85f, 0.2f, 0.45f);
+
+    /// <summary>A title-sized "H" (a large glyph tier, alpha-only pages) over a sky-blue background.</summary>
+    private static void BigTextScene()
+    {
+        Ortho(new Color(0.62f, 0.83f, 0.95f));
+        var canvas = Wumblet.Engine.UI.UIFactory.CreateCanvas("Text Canvas", new Vector2(Width, Height));
+        var text = Wumblet.Engine.UI.UIFactory.CreateText(canvas.Transform, "Big", "H", 240, BigTextColor, new Vector2(Width, Height));
+        text.Bold = true;
+    }
 
     /// <summary>Cells of the atlas-pages scene: more small textures than one atlas page holds.</summary>
     public const int AtlasColumns = 30, AtlasRows = 20;

@@ -18,6 +18,11 @@ public sealed class DebugConsoleCanvas : IDebugConsoleView
     public const int CanvasSortingOrder = 30000;
     public const string MonospaceFont = "DejaVu Sans Mono";
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
+
+    /// <summary>The show button's tab on the right edge: its size, how much of it lies beyond the edge, and how far its top is below the top edge (reference pixels).</summary>
+    public static readonly Vector2 ShowTabSize = new(60, 52);
+    public const float ShowTabHidden = 18f;
+    public const float ShowTabTop = 148f;
     public const float OutputFontSize = 14f;
     public const float InputFontSize = 16f;
 
@@ -194,13 +199,20 @@ public sealed class DebugConsoleCanvas : IDebugConsoleView
         field.CaretColor = Palette.SunnyYellow;
         field.Colors = ColorBlock.DefaultColorBlock with { HighlightedColor = new Color(1.08f, 1.08f, 1.12f), SelectedColor = Color.White };
 
-        // The button that opens the panel again: a small pill at the top right.
-        var show = UIFactory.CreateButton(root.Transform, "ShowButton", ">_", new Vector2(64, 34), Palette.Purple, Palette.White, 17);
-        show.Image!.Sprite = WidgetSprites.Pill(64, 34);
-        foreach (var label in show.GetComponentsInChildren<UIText>(true)) { label.Font = font; label.Bold = true; }
+        // The button that opens the panel again: a small tab on the right edge, below the top corner where screens
+        // keep their own buttons (the hub's grown-ups button) and above the middle (page turns, shelf arrows); its
+        // rounded end sticks out of the edge, the rest lies beyond it.
+        var show = UIFactory.CreateButton(root.Transform, "ShowButton", ">_", ShowTabSize, Palette.Purple, Palette.White, 17);
+        show.Image!.Sprite = WidgetSprites.Pill((int)ShowTabSize.X, (int)ShowTabSize.Y);
+        foreach (var label in show.GetComponentsInChildren<UIText>(true))
+        {
+            label.Font = font;
+            label.Bold = true;
+            label.RectTransform.Stretch(0, 0, ShowTabHidden, 0);
+        }
         show.RectTransform.AnchorMin = show.RectTransform.AnchorMax = Vector2.One;
         show.RectTransform.Pivot = Vector2.One;
-        show.RectTransform.AnchoredPosition = new Vector2(-12, -10);
+        show.RectTransform.AnchoredPosition = new Vector2(ShowTabHidden, -ShowTabTop);
         show.OnClick.AddListener(console.ShowConsoleView);
 
         // The console starts closed: only the small button shows until a tester opens it.
