@@ -17,10 +17,10 @@ namespace Tallowick.DotsTransition
     {
         public const string LayerName = "Dots";
         public const int LayerIndex = 29;
-        /// <summary>Small enough that three rows (with their collider offsets) lie wholly below a cleared camera's view.</summary>
-        public const float DotRadius = 0.18f;
+        public const float DotRadius = 0.19f;
         public const float CameraSize = 2.4f;
-        public const float FloorY = -2.45f;
+        /// <summary>Low enough that three rows (with their collider offsets) lie wholly below a cleared camera's view.</summary>
+        public const float FloorY = -2.5f;
         public const float WallTopY = 14f;
         public const int OverlaySortingOrder = 1100;
         public const int FadeSortingOrder = 1150;
