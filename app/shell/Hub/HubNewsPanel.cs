@@ -78,18 +78,37 @@ namespace Velk.Main
 
         private static string Pretty(string name) => name.Replace('_', ' ').Trim();
 
+        /// <summary>True while the shown panel is on the back-button stack (pushed once when shown, popped once).</summary>
+        private bool backListening;
+
         public void ShowView(Action? back)
         {
             onBack = back;
             GameObject.SetActive(true);
             Transform.SetAsLastSibling();
+            if (backListening) return;
+            backListening = true;
             Service<IHardwareButtonService>()?.PushListener(this);
         }
 
         public void HideView()
         {
-            Service<IHardwareButtonService>()?.PopListener(this);
+            StopBackListening();
             GameObject.SetActive(false);
+        }
+
+        private void StopBackListening()
+        {
+            if (!backListening) return;
+            backListening = false;
+            Service<IHardwareButtonService>()?.PopListener(this);
+        }
+
+        // A news item opens its scene with the panel still shown: the panel leaves the stack as the hub goes.
+        protected override void OnDestroy()
+        {
+            StopBackListening();
+            base.OnDestroy();
         }
 
         public void BackButton()

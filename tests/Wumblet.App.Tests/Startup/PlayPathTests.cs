@@ -136,4 +136,23 @@ public class PlayPathTests
         Assert.Equal(HubScene.SceneName, app.Runtime.Scenes.ActiveScene.Name);
         Assert.False(app.Runtime.QuitRequested);
     }
+
+    [Fact]
+    public void A_news_item_opens_its_activity_and_the_panel_leaves_the_back_button_stack_with_the_hub()
+    {
+        var (app, hub) = OpenHub();
+        using var _ = app;
+        hub.TryShowWhatsNewCenter();
+        var panel = hub.newsContentPanelCentre!;
+        Button? Item() => panel.GetComponentsInChildren<Button>().FirstOrDefault(b => b.Transform.Parent!.GameObject.Name.StartsWith("Card_", StringComparison.Ordinal) && b.Interactable);
+        Assert.True(app.Host.StepUntil(() => Item() is not null, 300), "no news item to open");
+        app.Host.StepSeconds(1f);
+        var from = app.Runtime.Scenes.ActiveScene.Name;
+        UiTaps.Tap(app.Host, Item()!);
+        Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name != from, 600), "the news item opened nothing");
+        app.Host.StepSeconds(3f);
+        Assert.False(app.Logs.Contains("dropped the destroyed or disabled listener"));
+        var errors = Errors(app);
+        Assert.True(errors.Length == 0, string.Join("\n", errors));
+    }
 }
