@@ -121,7 +121,8 @@ public static class AppData
         Task.Run(() =>
         {
             T? asset = null; string? error = null;
-            try { asset = Load<T>(path); if (asset is null) error = $"'{path}' could not be loaded"; }
+            // The load reads the data folder and cache of the engine that asked, whatever the pool thread saw last.
+            try { rt.RunAsCurrent(() => asset = Load<T>(path)); if (asset is null) error = $"'{path}' could not be loaded"; }
             catch (Exception e) { error = e.Message; }
             rt.RunOnMainThread(() => { op.Asset = asset; op.Error = error; op.Complete(); });
         });

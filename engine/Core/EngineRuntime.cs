@@ -67,9 +67,26 @@ public sealed class EngineRuntime : IDisposable
     /// their own.
     /// </summary>
     public static EngineRuntime Current => CurrentOrNull ?? throw new InvalidOperationException("No engine is running.");
-    public static EngineRuntime? CurrentOrNull => _threadCurrent ?? Alive(_flowCurrent.Value);
+    public static EngineRuntime? CurrentOrNull
+    {
+        get
+        {
+            var flow = Alive(_flowCurrent.Value);
+            var thread = ThreadRuntime;
+            if (thread is null) return flow;
+            // A pool thread keeps the engine that was made or stepped on it after that work moved on (a host that lives
+            // across an await); work of another engine that the pool runs there later belongs to the engine it came from.
+            if (flow is not null && !ReferenceEquals(flow, thread) && Thread.CurrentThread.IsThreadPoolThread) return flow;
+            return thread;
+        }
+    }
 
     private static EngineRuntime? Alive(EngineRuntime? rt) => rt is { _disposed: false } ? rt : null;
+
+    // The engine of this thread while the thread is still its main thread and the engine still runs (an engine
+    // disposed on another thread, or moved to another thread, leaves a stale mark behind on the thread it left).
+    private static EngineRuntime? ThreadRuntime =>
+        _threadCurrent is { _disposed: false } rt && rt._mainThreadId == Environment.CurrentManagedThreadId ? rt : null;
 
     /// <summary>Runs <paramref name="action"/> with this engine current on the calling thread (a host's callback).</summary>
     public void RunAsCurrent(Action action)
@@ -87,7 +104,16 @@ public sealed class EngineRuntime : IDisposable
     }
 
     /// <summary>True when the calling thread runs an engine of its own (a main thread, not a worker).</summary>
-    public static bool ThreadHasEngine => _threadCurrent is not null;
+    public static bool ThreadHasEngine
+    {
+        get
+        {
+            var thread = ThreadRuntime;
+            if (thread is null) return false;
+            var flow = Alive(_flowCurrent.Value);
+            return flow is null || ReferenceEquals(flow, thread) || !Thread.CurrentThread.IsThreadPoolThread;
+        }
+    }
 
     public TimeState Time { get; }
     public BehaviourRegistry Behaviours { get; }

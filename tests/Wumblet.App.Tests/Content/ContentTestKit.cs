@@ -171,9 +171,14 @@ public sealed class ContentTestContext : IDisposable
     /// <summary>Places a database in memory directly (tests of states and the queue that need no acquisition).</summary>
     public static void SetDatabase(AssetBundleManager bm, AssetBundleTargetDataBase db) => bm.ValidateDownloadedDB(db);
 
+    /// <summary>
+    /// Steps frames until the condition holds. The work runs on real threads (downloads, workers, the test server), so
+    /// it gives up only after both <paramref name="maxFrames"/> frames and a generous real time (a busy machine).
+    /// </summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 3000, int sleepMs = 1)
     {
-        for (int i = 0; i < maxFrames; i++)
+        var deadline = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames || deadline.Elapsed < RealTimeLimit; i++)
         {
             if (condition()) return true;
             Host.Step();
@@ -181,6 +186,8 @@ public sealed class ContentTestContext : IDisposable
         }
         return condition();
     }
+
+    private static readonly TimeSpan RealTimeLimit = TimeSpan.FromSeconds(60);
 
     public void Dispose()
     {

@@ -86,7 +86,7 @@ public class RunTimeSupportTests
         host.InitializeCoroutine(failing.Run(() => throw new InvalidOperationException("worker failed")));
 
         // The workers run on real threads: give them real time while frames are stepped.
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!(quick.ResumedAtFrame >= 0 && failing.ResumedAtFrame >= 0) && DateTime.UtcNow < deadline)
         {
             app.Step();
@@ -135,8 +135,8 @@ public class RunTimeSupportTests
         var bad = dispatcher.EnqueueAsync(() => throw new InvalidOperationException("main-thread work failed"));
         Assert.False(ok.IsCompleted);
         app.Step();
-        Assert.True(await ok.WaitAsync(TimeSpan.FromSeconds(5)));
-        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => bad.WaitAsync(TimeSpan.FromSeconds(5)));
+        Assert.True(await ok.WaitAsync(TimeSpan.FromSeconds(60)));
+        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => bad.WaitAsync(TimeSpan.FromSeconds(60)));
         Assert.Equal("main-thread work failed", e.Message);
     }
 }

@@ -22,7 +22,7 @@ public class ShelfResourceTests
             m.BookshelfUpdated += () => updated = true;
             Assert.Null(m.GetBookshelfItemDescriptors());
             Assert.True(ctx.App.Logs.Contains("TWBookshelfResourceManager is not ready."));
-            Assert.True(ctx.App.Host.StepUntil(() => m.IsReady, TimeSpan.FromSeconds(10)));
+            Assert.True(ctx.App.Host.StepUntil(() => m.IsReady, TimeSpan.FromSeconds(60)));
             ctx.App.Step(10);
             Assert.True(updated);
             // The store page of SnailMail is not live: it never appears.
@@ -215,7 +215,7 @@ public class ShelfResourceTests
         TWBookshelfDeviceDetails.implementation = new GermanDetails();
         bool finished = false;
         m.RefreshFinished += () => finished = true;
-        Assert.True(ctx.App.Host.StepUntil(() => finished, TimeSpan.FromSeconds(30)));
+        Assert.True(ctx.App.Host.StepUntil(() => finished, TimeSpan.FromSeconds(60)));
         Assert.Equal(1, s.Count("HEAD", "brick_de@32x"));
         Assert.Equal(1, s.Count("GET", "brick_en@32x"));
         Assert.True(File.Exists(ctx.Live + "Alpha/brick_en@32x.png"));

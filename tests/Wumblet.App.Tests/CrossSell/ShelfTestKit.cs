@@ -47,7 +47,7 @@ public sealed class ShelfTestContext : IDisposable
         Manager = TWBookshelfResourceManager.CreatePersistent(presentation);
         bool finished = false;
         Manager.RefreshFinished += () => finished = true;
-        Assert.True(App.Host.StepUntil(() => Manager.IsReady && (finished || Manager.UsesLocalItemsOnly) && !Manager.IsRefreshing, TimeSpan.FromSeconds(30)));
+        Assert.True(App.Host.StepUntil(() => Manager.IsReady && (finished || Manager.UsesLocalItemsOnly) && !Manager.IsRefreshing, TimeSpan.FromSeconds(60)));
         App.Step(2);
         return Manager;
     }

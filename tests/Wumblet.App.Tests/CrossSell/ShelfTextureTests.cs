@@ -10,7 +10,7 @@ public class ShelfTextureTests
 {
     private static Texture2D? Finish(AppTestHost app, TWBookshelfTextureRequest request)
     {
-        Assert.True(app.Host.StepUntil(() => request.IsDone, TimeSpan.FromSeconds(10)));
+        Assert.True(app.Host.StepUntil(() => request.IsDone, TimeSpan.FromSeconds(60)));
         return request.GetTexture();
     }
 

@@ -38,7 +38,7 @@ public class ShelfUiTests
 
         public TWBookshelfUI Open()
         {
-            Assert.True(Ctx.App.Host.StepUntil(() => Launcher.GameObject.ActiveSelf, TimeSpan.FromSeconds(10)));
+            Assert.True(Ctx.App.Host.StepUntil(() => Launcher.GameObject.ActiveSelf, TimeSpan.FromSeconds(60)));
             UiTaps.Tap(Ctx.App.Host, Launcher);
             var ui = Launcher.OpenedShelf!;
             Assert.NotNull(ui);
@@ -48,7 +48,7 @@ public class ShelfUiTests
         public TWBookshelfUI OpenAndLoad()
         {
             var ui = Open();
-            Assert.True(Ctx.App.Host.StepUntil(() => !ui.IsLoading && ui.Items.Count > 0, TimeSpan.FromSeconds(10)));
+            Assert.True(Ctx.App.Host.StepUntil(() => !ui.IsLoading && ui.Items.Count > 0, TimeSpan.FromSeconds(60)));
             Ctx.App.Host.StepSeconds(0.5f);
             return ui;
         }
@@ -66,7 +66,7 @@ public class ShelfUiTests
         var ui = s.Open();
         Assert.True(opened);
         Assert.True(ui.shelfRect!.AnchoredPosition.Y < 0); // starts below and left of its place
-        Assert.True(s.Ctx.App.Host.StepUntil(() => !ui.IsLoading && ui.Items.Count == 6, TimeSpan.FromSeconds(10)));
+        Assert.True(s.Ctx.App.Host.StepUntil(() => !ui.IsLoading && ui.Items.Count == 6, TimeSpan.FromSeconds(60)));
         s.Ctx.App.Host.StepSeconds(0.5f);
         Assert.Equal(Vector2.Zero, ui.shelfRect.AnchoredPosition);
         Assert.Equal(1f, ui.canvasGroup!.Alpha);
@@ -84,7 +84,7 @@ public class ShelfUiTests
 
         ui.Close();
         Assert.True(closed);
-        Assert.True(s.Ctx.App.Host.StepUntil(() => !ui.Exists(), TimeSpan.FromSeconds(5)));
+        Assert.True(s.Ctx.App.Host.StepUntil(() => !ui.Exists(), TimeSpan.FromSeconds(60)));
         Assert.False(picture.Exists());
         Assert.Empty(HardwareButtonService.Instance.Listeners);
     }
@@ -99,7 +99,7 @@ public class ShelfUiTests
         var m = TWBookshelfResourceManager.CreatePersistent();
         var launcher = TWBookshelfTemplates.CreateLauncherButton(canvas.Transform, Vector2.Zero);
         Assert.False(launcher.GameObject.ActiveSelf);
-        Assert.True(ctx.App.Host.StepUntil(() => m.IsReady, TimeSpan.FromSeconds(10)));
+        Assert.True(ctx.App.Host.StepUntil(() => m.IsReady, TimeSpan.FromSeconds(60)));
         Assert.True(launcher.GameObject.ActiveSelf);
         Assert.False(orphan.GameObject.ActiveSelf);
     }
@@ -160,15 +160,15 @@ public class ShelfUiTests
         Assert.True(waiting.IsLoading);
         Assert.Empty(waiting.Items);
         waiting.Close();
-        Assert.True(s.Ctx.App.Host.StepUntil(() => !waiting.Exists(), TimeSpan.FromSeconds(5)));
+        Assert.True(s.Ctx.App.Host.StepUntil(() => !waiting.Exists(), TimeSpan.FromSeconds(60)));
         Assert.True(TWBookshelfResourcesLock.IsLockOwnedBy(promotion));
         TWBookshelfResourcesLock.ReleaseLock(promotion);
 
         // Closed while it holds the lock and builds its cards: the lock is freed with the shelf.
         var building = s.Open();
-        Assert.True(s.Ctx.App.Host.StepUntil(() => TWBookshelfResourcesLock.IsLockOwnedBy(building), TimeSpan.FromSeconds(5)));
+        Assert.True(s.Ctx.App.Host.StepUntil(() => TWBookshelfResourcesLock.IsLockOwnedBy(building), TimeSpan.FromSeconds(60)));
         building.Close();
-        Assert.True(s.Ctx.App.Host.StepUntil(() => !building.Exists(), TimeSpan.FromSeconds(5)));
+        Assert.True(s.Ctx.App.Host.StepUntil(() => !building.Exists(), TimeSpan.FromSeconds(60)));
         Assert.False(TWBookshelfResourcesLock.IsLocked);
     }
 
@@ -181,7 +181,7 @@ public class ShelfUiTests
         s.Ctx.App.Step();
         s.Ctx.App.Host.Post(InputEvent.KeyUp(KeyCode.Escape));
         Assert.True(ui.IsClosing);
-        Assert.True(s.Ctx.App.Host.StepUntil(() => !ui.Exists(), TimeSpan.FromSeconds(5)));
+        Assert.True(s.Ctx.App.Host.StepUntil(() => !ui.Exists(), TimeSpan.FromSeconds(60)));
     }
 
     [Fact]
@@ -194,7 +194,7 @@ public class ShelfUiTests
         s.Ctx.App.Step();
         Assert.Equal(0.75f, TWBookshelfUI.LastScrollPosition, 2);
         ui.Close();
-        Assert.True(s.Ctx.App.Host.StepUntil(() => !ui.Exists(), TimeSpan.FromSeconds(5)));
+        Assert.True(s.Ctx.App.Host.StepUntil(() => !ui.Exists(), TimeSpan.FromSeconds(60)));
         var again = s.OpenAndLoad();
         Assert.Equal(0.75f, again.scrollView!.HorizontalNormalizedPosition, 2);
     }

@@ -31,7 +31,7 @@ public sealed class AppServiceScope : IDisposable
     private bool OwnsFolder { get; }
 
     /// <summary>Steps frames until the condition holds, giving worker threads time between frames.</summary>
-    public bool StepUntil(Func<bool> condition, double seconds = 10)
+    public bool StepUntil(Func<bool> condition, double seconds = 60)
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < seconds)

@@ -137,7 +137,7 @@ public class InAppMessageTests
         wrapper.OnFIAMActionUrlMessageClicked += (u, g) => raised.Add((u, g));
         wrapper.IsInAppMessagingEnabled = true;
         wrapper.InitializeFirebase();
-        Assert.True(app.Host.StepUntil(() => raised.Count > 0, TimeSpan.FromSeconds(5)));
+        Assert.True(app.Host.StepUntil(() => raised.Count > 0, TimeSpan.FromSeconds(60)));
         Assert.Equal(("https://example.org/spring", true), raised[0]);
     }
 

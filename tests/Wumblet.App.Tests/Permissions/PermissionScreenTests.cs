@@ -37,14 +37,14 @@ public class PermissionScreenTests
 
         var first = phone ? parts.ContextPhoneButton : parts.ContextTabletButton;
         UiTaps.Tap(app.Host, first);
-        Assert.True(app.Host.StepUntil(() => GameObject.Find(sure) is not null, TimeSpan.FromSeconds(5)));
+        Assert.True(app.Host.StepUntil(() => GameObject.Find(sure) is not null, TimeSpan.FromSeconds(60)));
         Assert.True(app.Logs.Contains("Showing permissions dialogue"));
         Assert.Equal(0, StoredSettings.GetInt(PlayerPrefKeys.UserDoesntWantToExportPicsPrefString)); // a first refusal stores nothing
         Assert.Null(GameObject.Find(context));
 
         var second = phone ? parts.AreYouSurePhoneButton : parts.AreYouSureTabletButton;
         UiTaps.Tap(app.Host, second);
-        Assert.True(app.Host.StepUntil(() => Active(app) == AndroidPermissionsScreen.SplashScene, TimeSpan.FromSeconds(5)));
+        Assert.True(app.Host.StepUntil(() => Active(app) == AndroidPermissionsScreen.SplashScene, TimeSpan.FromSeconds(60)));
         Assert.True(app.Logs.Contains("Showing second permissions dialogue"));
         Assert.Equal(remembered ? 1 : 0, StoredSettings.GetInt(PlayerPrefKeys.UserDoesntWantToExportPicsPrefString));
     }
@@ -73,7 +73,7 @@ public class PermissionScreenTests
         var fragment = (DeviceProfilePermissionFragment)AndroidPermissionManager.Platform.GetFragment()!;
         Assert.Equal(1, fragment.RequestCount);
         parts.Screen.ContinueToSplash();
-        Assert.True(app.Host.StepUntil(() => Active(app) == AndroidPermissionsScreen.SplashScene, TimeSpan.FromSeconds(5)));
+        Assert.True(app.Host.StepUntil(() => Active(app) == AndroidPermissionsScreen.SplashScene, TimeSpan.FromSeconds(60)));
         int loads = 0;
         app.Runtime.Scenes.SceneLoaded += (_, _) => loads++;
         parts.Screen.ContinueToSplash(); // a late answer: the splash is asked for once

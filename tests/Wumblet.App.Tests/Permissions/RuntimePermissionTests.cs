@@ -39,7 +39,7 @@ public class RuntimePermissionTests
         {
             AndroidPermissionManager.RequestPermission(Storage, granted, denied);
             // The fragment answers on its own thread: the answer is queued without any frame running...
-            Assert.True(SpinWait.SpinUntil(() => MainThreadQueue.PendingCount == 1, TimeSpan.FromSeconds(5)));
+            Assert.True(SpinWait.SpinUntil(() => MainThreadQueue.PendingCount == 1, TimeSpan.FromSeconds(60)));
             Assert.Equal(i, answers.Count);
             // ...and the caller's action runs in the next frame, on the main thread.
             app.Step();

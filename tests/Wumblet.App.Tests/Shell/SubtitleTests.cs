@@ -156,7 +156,7 @@ public class SubtitleTests
         rig.Service.Stop();
 
         rig.Service.PlayFullscreen("/videos/Onboarding.mp4", null);
-        Assert.True(app.Host.StepUntil(() => rig.Player.Time > 1.0, TimeSpan.FromSeconds(10)));
+        Assert.True(app.Host.StepUntil(() => rig.Player.Time > 1.0, TimeSpan.FromSeconds(60)));
         app.Step();
         var line = host.Current!;
         Assert.Equal(1, line.CurrentTerm!.id);

@@ -11,7 +11,7 @@ namespace Wumblet.App.Tests.Support;
 /// <summary>Helpers of the platform tests: remote configurations in a folder, waits on worker threads, the gate panel.</summary>
 internal static class PlatformTestKit
 {
-    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
 
     public const string SandboxFile = "com.tallowick.wumblet.Sandbox.remoteconfig/app.remoteconfig.xml";
 

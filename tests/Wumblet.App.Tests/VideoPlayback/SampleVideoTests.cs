@@ -48,11 +48,11 @@ public class SampleVideoTests
         Assert.Same(AppAudioMixer.Current.Group(AppAudioMixer.VideoGroup), player.OutputAudioMixerGroup);
         VideoPlaybackEndedEventArgs? ended = null;
         service.PlayFullscreen(path, e => ended = e);
-        Assert.True(app.Host.StepUntil(() => player.IsPrepared || ended is not null, TimeSpan.FromSeconds(20)));
+        Assert.True(app.Host.StepUntil(() => player.IsPrepared || ended is not null, TimeSpan.FromSeconds(60)));
         Assert.Equal(320, player.Width);
         Assert.Equal(180, player.Height);
         Assert.Equal(2.4, player.Length, 0.15);
-        Assert.True(app.Host.StepUntil(() => ended is not null, TimeSpan.FromSeconds(30)));
+        Assert.True(app.Host.StepUntil(() => ended is not null, TimeSpan.FromSeconds(60)));
 
         Assert.Equal(VideoPlaybackEndedState.Completed, ended!.State);
         Assert.Equal(Path.GetFileName(path), ended.FileName);

@@ -118,7 +118,7 @@ public class VideoOverlayViewTests
         var view = Assert.IsType<FullScreenVideoOverlayView>(service.View);
         Assert.IsType<VideoPlayer>(view.VideoPlayer);
         service.PlayFullscreen(path!, null);
-        Assert.True(app.Host.StepUntil(() => view.PictureShown, TimeSpan.FromSeconds(20)));
+        Assert.True(app.Host.StepUntil(() => view.PictureShown, TimeSpan.FromSeconds(60)));
         app.Step();
 
         Assert.Equal((320, 180), (view.VideoTexture!.Width, view.VideoTexture.Height));

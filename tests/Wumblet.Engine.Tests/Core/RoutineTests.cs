@@ -159,4 +159,29 @@ public class RoutineTests
         h.Step();
         Assert.Equal(mainId, ranOn);
     }
+    [Fact]
+    public void A_thread_left_by_its_engine_runs_other_work_in_the_engine_that_started_that_work()
+    {
+        // An engine made on a thread and disposed on another leaves that thread; work of a second engine that later
+        // runs on the same thread (as a pool thread does) reads the second engine's values.
+        using var b = new HeadlessHost();
+        var startedInB = ExecutionContext.Capture()!;
+        HeadlessHost? a = null;
+        EngineRuntime? seen = null;
+        using var made = new ManualResetEventSlim();
+        using var disposed = new ManualResetEventSlim();
+        var t = new Thread(() =>
+        {
+            a = new HeadlessHost();
+            made.Set();
+            disposed.Wait();
+            ExecutionContext.Run(startedInB, _ => seen = EngineRuntime.CurrentOrNull, null);
+        });
+        t.Start();
+        made.Wait();
+        a!.Dispose();
+        disposed.Set();
+        t.Join();
+        Assert.Same(b.Runtime, seen);
+    }
 }

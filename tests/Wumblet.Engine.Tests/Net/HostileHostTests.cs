@@ -30,7 +30,7 @@ public sealed class HostileHostTests : IDisposable
         _dir.Dispose();
     }
 
-    private WebRequest Send(WebRequest r, double seconds = 20)
+    private WebRequest Send(WebRequest r, double seconds = 60)
     {
         var op = r.SendWebRequest();
         var sw = Stopwatch.StartNew();

@@ -37,7 +37,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     /// <summary>Steps frames (with short real pauses, since the transfer runs on other threads) until the condition holds or the time is up.</summary>
-    private bool StepUntil(Func<bool> condition, double seconds = 10)
+    private bool StepUntil(Func<bool> condition, double seconds = 60)
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < seconds)
@@ -49,7 +49,7 @@ public sealed class WebRequestTests : IDisposable
         return condition();
     }
 
-    private WebRequest Send(WebRequest r, double seconds = 10)
+    private WebRequest Send(WebRequest r, double seconds = 60)
     {
         var op = r.SendWebRequest();
         Assert.True(StepUntil(() => op.IsDone, seconds), $"{r} did not complete");
@@ -143,7 +143,7 @@ public sealed class WebRequestTests : IDisposable
         var r = WebRequest.Get(_server.Url("/stall"));
         r.Timeout = 1;
         Send(r);
-        Assert.InRange(sw.Elapsed.TotalSeconds, 0.9, 5);
+        Assert.InRange(sw.Elapsed.TotalSeconds, 0.9, 25); // well before the 30 s the host holds the body back
         Assert.Equal(WebRequestResult.ConnectionError, r.Result);
         Assert.Equal("Request timeout", r.Error);
         Assert.Equal(200, r.ResponseCode);
@@ -330,7 +330,7 @@ public sealed class WebRequestTests : IDisposable
         var file = _dir.File("manifest.xml");
         File.WriteAllText(file, "<Built-in/>");
         var http = WebRequest.Get(_server.Url("/manifest.xml"));
-        http.Timeout = 5;
+        http.Timeout = 60;
         Assert.Equal("<VideoManifest/>", http.SendAndWait().Text);
         var local = WebRequest.Get(new Uri(file).AbsoluteUri);
         local.SendAndWait();

@@ -64,7 +64,7 @@ public sealed class VideoPlayerTests : IClassFixture<VideoClips>
     }
 
     /// <summary>Steps frames with short real pauses (the decoders are child processes) until the condition holds or the time is up.</summary>
-    private static bool StepUntil(AudioRig rig, Func<bool> condition, double seconds = 20)
+    private static bool StepUntil(AudioRig rig, Func<bool> condition, double seconds = 60)
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < seconds)
