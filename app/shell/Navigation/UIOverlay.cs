@@ -39,8 +39,11 @@ namespace Velk.Core.UI.Navigation
         public bool ViewBuilt => viewBuilt;
         private bool viewBuilt;
 
-        /// <summary>Frames the view's build waits for after start, so the first screens are not held up by it.</summary>
-        public const int ViewBuildDelayFrames = 2;
+        /// <summary>
+        /// Frames the view's build waits for after start: it runs in the third frame, once the first frame and the first
+        /// scene's (built at the end of the first) are on screen.
+        /// </summary>
+        public const int ViewBuildDelayFrames = 3;
 
         /// <summary>False from the start of a cover until the uncover hands the screen back.</summary>
         public bool InteractionEnabled => enableInteraction;
