@@ -627,22 +627,21 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         // Premultiplied like any other upload, with a border that repeats the edge pixels (clamping within the page).
         int bytes = w * h * 4;
         if (_scratch.Length < bytes) _scratch = new byte[bytes];
-        var px = tex.Pixels;
-        bool alphaOnly = tex.Format == TextureFormat.Alpha8;
+        bool alphaOnly = tex.IsAlphaOnly;
+        var px = alphaOnly ? null : tex.Pixels;
+        var coverage = alphaOnly ? tex.AlphaPixels : null;
         for (int y = 0, o = 0; y < h; y++)
         {
             int sy = Math.Clamp(y - AtlasPad, 0, tex.Height - 1);
             for (int x = 0; x < w; x++, o += 4)
             {
-                var c = px[sy * tex.Width + Math.Clamp(x - AtlasPad, 0, tex.Width - 1)];
+                int i = sy * tex.Width + Math.Clamp(x - AtlasPad, 0, tex.Width - 1);
+                if (coverage is not null) { _scratch[o] = _scratch[o + 1] = _scratch[o + 2] = _scratch[o + 3] = coverage[i]; continue; }
+                var c = px![i];
                 int a = c.A;
-                if (alphaOnly) { _scratch[o] = _scratch[o + 1] = _scratch[o + 2] = (byte)a; }
-                else
-                {
-                    _scratch[o] = (byte)((c.R * a + 127) / 255);
-                    _scratch[o + 1] = (byte)((c.G * a + 127) / 255);
-                    _scratch[o + 2] = (byte)((c.B * a + 127) / 255);
-                }
+                _scratch[o] = (byte)((c.R * a + 127) / 255);
+                _scratch[o + 1] = (byte)((c.G * a + 127) / 255);
+                _scratch[o + 2] = (byte)((c.B * a + 127) / 255);
                 _scratch[o + 3] = (byte)a;
             }
         }
@@ -1023,29 +1022,31 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         // Converted and sent in bands of rows, so the scratch stays small whatever the texture's size.
         int rows = Math.Clamp(UploadBandPixels / w, 1, h);
         if (_scratch.Length < rows * w * bpp) _scratch = new byte[rows * w * bpp];
-        var px = tex.Pixels;
-        bool alphaOnly = tex.Format == TextureFormat.Alpha8;
+        bool alphaOnly = tex.IsAlphaOnly;
+        var px = alphaOnly ? null : tex.Pixels;
+        var coverage = alphaOnly ? tex.AlphaPixels : null;
         for (int y0 = 0; y0 < h; y0 += rows)
         {
             int n = Math.Min(rows, h - y0);
             if (grey)
             {
                 for (int i = y0 * w, end = (y0 + n) * w, o = 0; i < end; i++, o += 2)
-                    _scratch[o] = _scratch[o + 1] = px[i].A;
+                    _scratch[o] = _scratch[o + 1] = coverage![i];
+            }
+            else if (coverage is not null)
+            {
+                for (int i = y0 * w, end = (y0 + n) * w, o = 0; i < end; i++, o += 4)
+                    _scratch[o] = _scratch[o + 1] = _scratch[o + 2] = _scratch[o + 3] = coverage[i];
             }
             else
             {
                 for (int i = y0 * w, end = (y0 + n) * w, o = 0; i < end; i++, o += 4)
                 {
-                    var c = px[i];
+                    var c = px![i];
                     int a = c.A;
-                    if (alphaOnly) { _scratch[o] = _scratch[o + 1] = _scratch[o + 2] = (byte)a; }
-                    else
-                    {
-                        _scratch[o] = (byte)((c.R * a + 127) / 255);
-                        _scratch[o + 1] = (byte)((c.G * a + 127) / 255);
-                        _scratch[o + 2] = (byte)((c.B * a + 127) / 255);
-                    }
+                    _scratch[o] = (byte)((c.R * a + 127) / 255);
+                    _scratch[o + 1] = (byte)((c.G * a + 127) / 255);
+                    _scratch[o + 2] = (byte)((c.B * a + 127) / 255);
                     _scratch[o + 3] = (byte)a;
                 }
             }

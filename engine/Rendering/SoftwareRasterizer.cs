@@ -309,6 +309,12 @@ public sealed class SoftwareRasterizer
     {
         if (tex is null) return Vector4.One;
         int x = (int)MathF.Floor(uv.X * tex.Width), y = (int)MathF.Floor(uv.Y * tex.Height);
+        if (tex.IsAlphaOnly && tex.WrapMode == TextureWrapMode.Clamp)
+        {
+            // Alpha-only textures (glyph pages) are white with the stored coverage as alpha.
+            int i = Math.Clamp(y, 0, tex.Height - 1) * tex.Width + Math.Clamp(x, 0, tex.Width - 1);
+            return new Vector4(1f, 1f, 1f, tex.AlphaPixels[i] / 255f);
+        }
         return tex.GetPixel(x, y).ToVector4();
     }
 

@@ -10,16 +10,21 @@ public enum FilterMode { Point, Bilinear, Trilinear }
 /// <summary>
 /// A texture whose pixels live in memory (row 0 is the BOTTOM row, as in the rest of the engine).
 /// Backends upload it when <see cref="Version"/> changes (after <see cref="Apply"/>).
+/// An <see cref="TextureFormat.Alpha8"/> texture keeps one byte a pixel (<see cref="AlphaPixels"/>): its colour is
+/// white with that alpha wherever it is read as colours.
 /// </summary>
 public class Texture2D : EngineObject
 {
     private Color32[] _pixels;
+    private byte[] _alpha;
 
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         Width = width; Height = height; Format = format; MipChain = mipChain;
-        _pixels = new Color32[width * height];
+        _pixels = Array.Empty<Color32>();
+        _alpha = Array.Empty<byte>();
+        Allocate();
         Name = "Texture";
     }
 
@@ -38,13 +43,47 @@ public class Texture2D : EngineObject
     /// <summary>True for textures whose pixels the GPU owns (render textures): read them back first.</summary>
     public virtual bool IsGpuOnly => false;
 
-    public Color32[] Pixels => _pixels;
+    /// <summary>True for an alpha-only texture, whose pixels are <see cref="AlphaPixels"/>.</summary>
+    public bool IsAlphaOnly => Format == TextureFormat.Alpha8;
 
-    public Color GetPixel(int x, int y) => _pixels[Wrap(y, Height) * Width + Wrap(x, Width)];
+    /// <summary>The pixels, written in place (bottom row first). An alpha-only texture has <see cref="AlphaPixels"/> instead.</summary>
+    public Color32[] Pixels => IsAlphaOnly
+        ? throw new InvalidOperationException($"{Name} is alpha-only: its pixels are {nameof(AlphaPixels)}.")
+        : _pixels;
+
+    /// <summary>The alpha of each pixel of an alpha-only texture, written in place (bottom row first).</summary>
+    public byte[] AlphaPixels => IsAlphaOnly
+        ? _alpha
+        : throw new InvalidOperationException($"{Name} is not alpha-only: its pixels are {nameof(Pixels)}.");
+
+    private void Allocate()
+    {
+        if (IsAlphaOnly) { _alpha = new byte[Width * Height]; _pixels = Array.Empty<Color32>(); }
+        else { _pixels = new Color32[Width * Height]; _alpha = Array.Empty<byte>(); }
+    }
+
+    private Color32 Read(int i) => IsAlphaOnly ? new Color32(255, 255, 255, _alpha[i]) : _pixels[i];
+
+    private void Write(int i, Color32 c)
+    {
+        if (IsAlphaOnly) _alpha[i] = c.A;
+        else _pixels[i] = c;
+    }
+
+    /// <summary>Level 0 as colours: the pixel array itself, or for an alpha-only texture a new array.</summary>
+    private Color32[] Level0()
+    {
+        if (!IsAlphaOnly) return _pixels;
+        var r = new Color32[_alpha.Length];
+        for (int i = 0; i < r.Length; i++) r[i] = new Color32(255, 255, 255, _alpha[i]);
+        return r;
+    }
+
+    public Color GetPixel(int x, int y) => Read(Wrap(y, Height) * Width + Wrap(x, Width));
     public void SetPixel(int x, int y, Color c)
     {
         if ((uint)x >= Width || (uint)y >= Height) return;
-        _pixels[y * Width + x] = c;
+        Write(y * Width + x, c);
     }
 
     /// <summary>Bilinear sample at normalised coordinates.</summary>
@@ -71,12 +110,13 @@ public class Texture2D : EngineObject
         return p < size ? p : 2 * size - 1 - p;
     }
 
-    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+    public Color32[] GetPixels32() => IsAlphaOnly ? Level0() : (Color32[])_pixels.Clone();
 
     public void SetPixels32(Color32[] pixels)
     {
-        if (pixels.Length != _pixels.Length) throw new ArgumentException("Pixel count does not match the texture size.");
-        Array.Copy(pixels, _pixels, pixels.Length);
+        if (pixels.Length != Width * Height) throw new ArgumentException("Pixel count does not match the texture size.");
+        if (IsAlphaOnly) for (int i = 0; i < pixels.Length; i++) _alpha[i] = pixels[i].A;
+        else Array.Copy(pixels, _pixels, pixels.Length);
     }
 
     public Color[] GetPixels(int x, int y, int w, int h)
@@ -96,7 +136,8 @@ public class Texture2D : EngineObject
     public void Fill(Color c)
     {
         Color32 c32 = c;
-        Array.Fill(_pixels, c32);
+        if (IsAlphaOnly) Array.Fill(_alpha, c32.A);
+        else Array.Fill(_pixels, c32);
     }
 
     /// <summary>Marks the pixels changed so the renderer uploads them (and rebuilds the mip levels when asked).</summary>
@@ -118,8 +159,14 @@ public class Texture2D : EngineObject
     /// <summary>All pixels of a mip level as float colours, bottom row first.</summary>
     public Color[] GetPixels(int mipLevel = 0)
     {
-        var src = mipLevel == 0 ? _pixels : MipLevel(mipLevel);
-        var r = new Color[src.Length];
+        var r = new Color[Width * Height];
+        if (mipLevel == 0)
+        {
+            for (int i = 0; i < r.Length; i++) r[i] = Read(i);
+            return r;
+        }
+        var src = MipLevel(mipLevel);
+        r = new Color[src.Length];
         for (int i = 0; i < src.Length; i++) r[i] = src[i];
         return r;
     }
@@ -130,8 +177,8 @@ public class Texture2D : EngineObject
     /// <summary>Sets all pixels of level 0 from float colours (bottom row first).</summary>
     public void SetPixels(Color[] colors)
     {
-        if (colors.Length != _pixels.Length) throw new ArgumentException("Pixel count does not match the texture size.");
-        for (int i = 0; i < colors.Length; i++) _pixels[i] = colors[i];
+        if (colors.Length != Width * Height) throw new ArgumentException("Pixel count does not match the texture size.");
+        for (int i = 0; i < colors.Length; i++) Write(i, colors[i]);
     }
 
     private Color32[] MipLevel(int level)
@@ -141,7 +188,7 @@ public class Texture2D : EngineObject
         if (_mips is null || _mips.Length != MipmapCount)
         {
             _mips = new Color32[MipmapCount][];
-            _mips[0] = _pixels;
+            _mips[0] = Level0();
         }
         for (int l = 1; l <= level; l++)
         {
@@ -195,7 +242,7 @@ public class Texture2D : EngineObject
                 if ((uint)tx >= (uint)Width) continue;
                 var p = buffer[y * w + x];
                 if (opaque) p = p with { A = 255 };
-                _pixels[ty * Width + tx] = p;
+                Write(ty * Width + tx, p);
             }
         }
         if (recalculateMipMaps) _mips = null;
@@ -208,7 +255,7 @@ public class Texture2D : EngineObject
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         Width = width; Height = height;
-        _pixels = new Color32[width * height];
+        Allocate();
         _mips = null;
         Version++;
     }
@@ -232,7 +279,8 @@ public class Texture2D : EngineObject
             }
             var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             Width = img.Width; Height = img.Height;
-            _pixels = new Color32[Width * Height];
+            Format = TextureFormat.RGBA32;
+            Allocate();
             for (int y = 0; y < Height; y++)
             {
                 int src = (Height - 1 - y) * Width * 4; // image rows are top-down
@@ -266,7 +314,7 @@ public class Texture2D : EngineObject
             int dst = (Height - 1 - y) * Width * 4;
             for (int x = 0; x < Width; x++, dst += 4)
             {
-                var p = _pixels[y * Width + x];
+                var p = Read(y * Width + x);
                 bytes[dst] = p.R; bytes[dst + 1] = p.G; bytes[dst + 2] = p.B; bytes[dst + 3] = p.A;
             }
         }
@@ -291,8 +339,8 @@ public class Texture2D : EngineObject
     public Texture2D HalfSize()
     {
         int w = Math.Max(1, Width / 2), h = Math.Max(1, Height / 2);
-        var t = new Texture2D(w, h) { Name = Name + "_half" };
-        t._pixels = Downsample(_pixels, Width, Height, w, h);
+        var t = new Texture2D(w, h, IsAlphaOnly ? TextureFormat.Alpha8 : TextureFormat.RGBA32) { Name = Name + "_half" };
+        t.SetPixels32(Downsample(Level0(), Width, Height, w, h));
         t.Apply();
         return t;
     }

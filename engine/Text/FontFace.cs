@@ -224,14 +224,13 @@ public sealed class FontFace
             fixed (byte* buf = _scratch) stbtt_MakeGlyphBitmap(info, buf, w, h, w, scale, scale, g);
         }
         var tex = page.Texture;
-        var pixels = tex.Pixels;
+        var coverage = tex.AlphaPixels;
         int tw = tex.Width;
         // stb rows run top-down; texture rows run bottom-up.
         for (int j = 0; j < h; j++)
         {
             int dstRow = (py + Padding + (h - 1 - j)) * tw + px + Padding;
-            int src = j * w;
-            for (int i = 0; i < w; i++) pixels[dstRow + i] = new Color32(255, 255, 255, _scratch[src + i]);
+            _scratch.AsSpan(j * w, w).CopyTo(coverage.AsSpan(dstRow, w));
         }
         if (apply) tex.Apply();
         float inv = 1f / atlas.Tier;
@@ -254,7 +253,6 @@ public sealed class FontFace
             if (w > PageSize || h > PageSize) return null;
             if (Pages.Count > 0 && Pages[^1].TryPlace(w, h, out x, out y)) return Pages[^1];
             var p = new AtlasPage(new Texture2D(PageSize, PageSize, TextureFormat.Alpha8) { Name = $"{face.Name} {Tier}px atlas {Pages.Count}", FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp });
-            Array.Fill(p.Texture.Pixels, new Color32(255, 255, 255, 0));
             Pages.Add(p);
             return p.TryPlace(w, h, out x, out y) ? p : null;
         }

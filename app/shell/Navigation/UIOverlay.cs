@@ -31,8 +31,19 @@ namespace Velk.Core.UI.Navigation
         private Coroutine? animatedTransitionAsync;
         private Action? currentAction;
 
-        public UIOverlayView? View => view;
-        public UIOverlayNavigation? Navigation => navigation;
+        /// <summary>The overlay's screen layer; built when first asked for if the after-start build has not run yet.</summary>
+        public UIOverlayView? View { get { EnsureView(); return view; } }
+        public UIOverlayNavigation? Navigation { get { EnsureView(); return navigation; } }
+
+        /// <summary>True once the view and the navigation bar are built (a few frames after start, or on first use).</summary>
+        public bool ViewBuilt => viewBuilt;
+        private bool viewBuilt;
+
+        /// <summary>
+        /// Frames the view's build waits for after start: it runs in the third frame, once the first frame and the first
+        /// scene's (built at the end of the first) are on screen.
+        /// </summary>
+        public const int ViewBuildDelayFrames = 3;
 
         /// <summary>False from the start of a cover until the uncover hands the screen back.</summary>
         public bool InteractionEnabled => enableInteraction;
@@ -55,15 +66,47 @@ namespace Velk.Core.UI.Navigation
         protected override void OnInitialize()
         {
             OverlayTemplates.EnsureRegistered();
-            navigation = Templates.Instantiate(NavigationTemplate, Transform).GetComponent<UIOverlayNavigation>();
-            view = Templates.Instantiate(ViewTemplate, Transform).GetComponent<UIOverlayView>();
-            view?.BackButton?.OnClick.AddListener(OnBackButtonClicked);
             if (!ServiceContainer.HasService<IUIOverlay>()) ServiceContainer.AddService<IUIOverlay>(this);
-            Show(new EmptyContext(), UIOverlayTransitionType.FORWARD, 0f);
+            // The screen starts uncovered; the view is built once the first screens are up (or by the first show or
+            // hide, whichever comes first), so the start-up does not pay for it before the first frame.
+            ShowCore(new EmptyContext(), UIOverlayTransitionType.FORWARD, 0f);
+            StartCoroutine(BuildViewAfterStart());
             base.OnInitialize();
         }
 
+        private IEnumerator BuildViewAfterStart()
+        {
+            for (int i = 0; i < ViewBuildDelayFrames && !viewBuilt; i++) yield return null;
+            EnsureView();
+        }
+
+        /// <summary>Builds the view and the navigation bar and brings them to the overlay's current state.</summary>
+        private void EnsureView()
+        {
+            if (viewBuilt || IsDestroyed) return;
+            viewBuilt = true;
+            navigation = Templates.Instantiate(NavigationTemplate, Transform).GetComponent<UIOverlayNavigation>();
+            view = Templates.Instantiate(ViewTemplate, Transform).GetComponent<UIOverlayView>();
+            view?.BackButton?.OnClick.AddListener(OnBackButtonClicked);
+            if (view is null) return;
+            // Only the uncovered start state can be pending here: every later show or hide builds the view first.
+            UIOverlayView.SetButtonVisible(view.BackButton, context.BackButtonAction is not null);
+            UIOverlayView.SetButtonVisible(view.ParentCentreButton, false);
+            UIOverlayView.SetButtonVisible(view.CompleteActivityButton, context.ActivityNavigationButton);
+            if (view.FadeMask is { } mask && !IsTransitioning)
+            {
+                mask.Enabled = false;
+                mask.RaycastTarget = true;
+            }
+        }
+
         public virtual void Show(IUINavigationContext context, UIOverlayTransitionType transitionType, float transitionTime)
+        {
+            EnsureView();
+            ShowCore(context, transitionType, transitionTime);
+        }
+
+        private void ShowCore(IUINavigationContext context, UIOverlayTransitionType transitionType, float transitionTime)
         {
             ArgumentNullException.ThrowIfNull(context);
             this.context = context;
@@ -82,6 +125,7 @@ namespace Velk.Core.UI.Navigation
 
         public virtual void Hide(Action? callback, UIOverlayTransitionType transitionType, float transitionTime)
         {
+            EnsureView();
             Log.Warning("UIOverlay fading to white");
             hideContentTransitionStarted.Trigger(context, transitionType);
             enableInteraction = false;
@@ -96,11 +140,16 @@ namespace Velk.Core.UI.Navigation
 
         public virtual void AnimatedTransition(Action? callback, float transitionInTime, float transitionOutTime)
         {
+            EnsureView();
             if (animatedTransitionAsync is not null) StopCoroutine(animatedTransitionAsync);
             animatedTransitionAsync = StartCoroutine(AnimatedTransitionRoutine(callback, transitionInTime, transitionOutTime));
         }
 
-        public virtual void DisplayCompleteActivityButton(bool display) => UIOverlayView.SetButtonVisible(view?.CompleteActivityButton, display);
+        public virtual void DisplayCompleteActivityButton(bool display)
+        {
+            EnsureView();
+            UIOverlayView.SetButtonVisible(view?.CompleteActivityButton, display);
+        }
 
         /// <summary>
         /// Makes the on-screen back button run <paramref name="action"/> instead of the context's back action; null puts it

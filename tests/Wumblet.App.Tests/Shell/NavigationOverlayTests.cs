@@ -3,6 +3,7 @@ using Tallowick.Inputs;
 using Tallowick.UI;
 using Velk.Core.UI.Dialogs;
 using Velk.Core.UI.Navigation;
+using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 
 namespace Wumblet.App.Tests.Shell;
@@ -17,6 +18,37 @@ public class NavigationOverlayTests
         overlay.ShowContentTransitionStarted.AddListener((c, t) => events.Add("show-started " + t));
         overlay.ShowContentTransitionEnded.AddListener((c, t) => events.Add("show-ended " + t));
         return events;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_view_is_built_after_the_first_frames_or_by_a_cover_that_comes_sooner(bool coverFirst)
+    {
+        using var app = new AppTestHost();
+        app.Boot();
+        var overlay = (UIOverlay)ServiceContainer.GetService<IUIOverlay>()!;
+        Assert.False(overlay.ViewBuilt);
+        if (coverFirst)
+        {
+            bool called = false;
+            overlay.Hide(() => called = true, UIOverlayTransitionType.FORWARD, 0.5f);
+            Assert.True(overlay.ViewBuilt);
+            Assert.True(overlay.MaskOn);
+            app.Host.StepSeconds(0.6f);
+            Assert.True(called);
+            Assert.Equal(1f, overlay.MaskAlpha);
+        }
+        else
+        {
+            app.Step(UIOverlay.ViewBuildDelayFrames + 1);
+            Assert.True(overlay.ViewBuilt);
+            // Built in the uncovered start state: no mask, no back button, the screen's touches go through.
+            Assert.False(overlay.MaskOn);
+            Assert.True(overlay.InteractionEnabled);
+            Assert.False(UIOverlayView.IsButtonVisible(overlay.View!.BackButton));
+            Assert.False(UIOverlayView.IsButtonVisible(overlay.View.CompleteActivityButton));
+        }
     }
 
     [Fact]

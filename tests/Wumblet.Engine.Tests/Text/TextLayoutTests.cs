@@ -182,7 +182,7 @@ public class TextLayoutTests
         Assert.Equal(384, q.Tier);                // 300 px on screen: the 384 px raster
         var tex = q.TextureOf(q.Count - 1)!;
         Assert.Contains("384px", tex.Name);
-        Assert.Contains(tex.Pixels, p => p.A == 255);
+        Assert.Contains(tex.AlphaPixels, a => a == 255);
         Assert.Equal(26 * 4, dl.VertexCount);
         // Shadow colour first, the face last (in the text colour).
         Assert.Equal(Color32.White, dl.Vertices[^1].Color);
