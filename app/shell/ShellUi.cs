@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velk.Core.UI;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;

@@ -3,7 +3,6 @@ using Tallowick.ActionManagement;
 using Tallowick.Core;
 using Tallowick.Events;
 using Velk.Core.Actions;
-using Velk.ShapesColors;
 using Wumblet.Engine;
 using ActionT = Tallowick.ActionManagement.Action;
 

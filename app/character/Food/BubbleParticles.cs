@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velk.Core.UI;
 using Wumblet.Engine;
 

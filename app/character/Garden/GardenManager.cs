@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Tallowick.Core;
 using Tallowick.DotsTransition;
 using Tallowick.StateMachine;
 using Velk.Core.Analytics;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Velk.Core.Behaviours;
 using Velk.Core.UI;
-using Velk.ShapesColors;
 using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;

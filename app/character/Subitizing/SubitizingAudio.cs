@@ -1,6 +1,5 @@
 using System.Collections;
 using Tallowick.Audio;
-using Tallowick.Localisation;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 

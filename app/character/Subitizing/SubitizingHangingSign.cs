@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velk.ShapesColors;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;

@@ -1,4 +1,3 @@
-using Tallowick.Core;
 using Tallowick.StateMachine;
 using Velk.Core.Analytics;
 using Velk.Core.Inventory;

@@ -1,10 +1,8 @@
 using System.Numerics;
 using AssetBundles;
 using Velk.Core;
-using Velk.Core.Behaviours;
 using Velk.Core.Inventory;
 using Velk.Core.UI;
-using Velk.Core.UI.Navigation;
 using Velk.ShapesColors;
 using Velk.ShapesColors.Models;
 using Wumblet.Engine;

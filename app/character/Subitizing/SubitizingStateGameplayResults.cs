@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Velk.Core.Behaviours;
-using Velk.ShapesColors;
 using Wumblet.Engine;
 
 namespace Velk.Subitizing

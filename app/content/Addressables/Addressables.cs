@@ -1,7 +1,5 @@
 using Tallowick.Core;
 using System.Security.Cryptography;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using AssetBundles;
 using Wumblet.App.Content.Net;
 using Wumblet.Engine;

@@ -1,7 +1,4 @@
 using System.Collections;
-using Tallowick.Core;
-using Tallowick.UI;
-using Velk.Core.UI;
 using Wumblet.App.Content.Addressables;
 using Wumblet.Engine;
 

@@ -1,10 +1,3 @@
-using System.Collections;
-using Tallowick.Core;
-using Tallowick.UI;
-using Velk.Core.UI;
-using Wumblet.App.Content.Addressables;
-using Wumblet.Engine;
-
 namespace Velk.Core
 {
     /// <summary>What menus use for addressable content: cached or not, download with progress, delete.</summary>

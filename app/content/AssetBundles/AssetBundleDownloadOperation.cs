@@ -1,8 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Tallowick.Core;
-using Tallowick.UI;
-using Tallowick.Utils;
 using Wumblet.App.Content.Net;
 using Wumblet.Engine;
 

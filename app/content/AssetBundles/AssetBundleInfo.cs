@@ -1,6 +1,3 @@
-using System.Buffers;
-using MessagePack;
-
 namespace AssetBundles;
 
 /// <summary>One record of the version database: a downloadable content bundle.</summary>

@@ -1,7 +1,6 @@
 using Tallowick.Core;
 using System.Collections;
 using System.Globalization;
-using Tallowick.UI;
 using Wumblet.App.Content;
 using Wumblet.App.Content.Net;
 using Wumblet.Engine;

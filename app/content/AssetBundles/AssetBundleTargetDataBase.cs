@@ -1,6 +1,3 @@
-using System.Buffers;
-using MessagePack;
-
 namespace AssetBundles;
 
 /// <summary>The version database: every downloadable bundle with its version, size, suffix and state.</summary>

@@ -1,8 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Tallowick.Core;
-using Tallowick.UI;
-using Wumblet.App.Content;
 using Wumblet.Engine;
 
 namespace AssetBundles

@@ -1,10 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using System.Text;
-using System.Xml;
-using System.Xml.Linq;
 using Tallowick.UI;
-using Wumblet.App.Content;
 using Wumblet.App.Content.Net;
 using Wumblet.Engine;
 

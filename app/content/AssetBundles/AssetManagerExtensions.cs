@@ -1,10 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Tallowick.Core;
-using Tallowick.UI;
-using Wumblet.App.Content;
-using Wumblet.Engine;
-
 namespace AssetBundles
 {
     public static class AssetManagerExtensions

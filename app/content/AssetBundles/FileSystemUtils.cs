@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Xml.Serialization;
-using Tallowick.Configuration.Local;
-using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 

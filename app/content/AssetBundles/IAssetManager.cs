@@ -1,10 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Tallowick.Core;
-using Tallowick.UI;
-using Wumblet.App.Content;
-using Wumblet.Engine;
-
 namespace AssetBundles
 {
     /// <summary>The one service through which menus and activities reach content bundles and videos.</summary>

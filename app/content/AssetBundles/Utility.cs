@@ -1,9 +1,6 @@
-using System.Globalization;
-using System.Xml.Serialization;
 using Tallowick.Configuration.Local;
 using Tallowick.Core;
 using Wumblet.Engine;
-using Wumblet.Engine.Hosting;
 
 namespace AssetBundles
 {

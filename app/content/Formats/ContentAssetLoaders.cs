@@ -1,11 +1,5 @@
-using System.Collections;
 using System.Collections.Concurrent;
-using System.Globalization;
-using System.Numerics;
-using System.Reflection;
 using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 

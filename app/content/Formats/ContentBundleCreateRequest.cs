@@ -1,8 +1,3 @@
-using Tallowick.Core;
-using System.IO.Compression;
-using System.Text;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Wumblet.Engine;
 
 namespace Wumblet.App.Content;

@@ -1,9 +1,4 @@
-using Tallowick.Core;
-using System.IO.Compression;
-using System.Text;
-using System.Text.Json;
 using System.Text.Json.Serialization;
-using Wumblet.Engine;
 
 namespace Wumblet.App.Content;
 

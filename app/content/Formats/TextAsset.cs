@@ -7,7 +7,6 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Wumblet.Engine;
-using Wumblet.Engine.Audio;
 
 namespace Wumblet.App.Content;
 

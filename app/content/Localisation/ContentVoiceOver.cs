@@ -1,7 +1,6 @@
 using AssetBundles;
 using Tallowick.Core;
 using Tallowick.Localisation.VoiceOver;
-using Wumblet.App.Content.Addressables;
 using Wumblet.Engine.Audio;
 
 namespace Wumblet.App.Content.Localisation;

@@ -1,5 +1,3 @@
-using Tallowick.Core;
-using System.Net.Http.Headers;
 using Wumblet.Engine;
 
 namespace Wumblet.App.Content.Net;

@@ -1,6 +1,4 @@
 using Tallowick.Core;
-using System.Net.Http.Headers;
-using Wumblet.Engine;
 
 namespace Wumblet.App.Content.Net;
 

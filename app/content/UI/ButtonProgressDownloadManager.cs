@@ -1,7 +1,4 @@
-using System.Collections;
 using AssetBundles;
-using Tallowick.Core;
-using Tallowick.UI;
 using Wumblet.Engine;
 
 namespace Velk.Core.UI

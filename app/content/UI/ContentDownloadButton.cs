@@ -1,9 +1,3 @@
-using System.Collections;
-using AssetBundles;
-using Tallowick.Core;
-using Tallowick.UI;
-using Wumblet.Engine;
-
 namespace Velk.Core.UI
 {
     /// <summary>The download button of a menu item that needs content bundles (the shell's name for it).</summary>

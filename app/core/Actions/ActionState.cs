@@ -1,5 +1,3 @@
-using Tallowick.Events;
-
 namespace Tallowick.ActionManagement;
 
 public enum ActionState

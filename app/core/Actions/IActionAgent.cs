@@ -1,5 +1,3 @@
-using Tallowick.Events;
-
 namespace Tallowick.ActionManagement;
 
 /// <summary>An owner of actions; an agent that is no longer valid has its actions dropped.</summary>

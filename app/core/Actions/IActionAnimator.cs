@@ -1,6 +1,3 @@
-using System.Numerics;
-using Wumblet.Engine;
-
 namespace Velk.Core.Actions;
 
 /// <summary>What the title-character actions need of an animation state machine.</summary>

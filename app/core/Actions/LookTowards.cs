@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tallowick.ActionManagement;
-using Tallowick.Events;
 using Wumblet.Engine;
 
 namespace Velk.Core.Actions

@@ -1,7 +1,4 @@
-using System.Numerics;
 using Tallowick.ActionManagement;
-using Tallowick.Events;
-using Wumblet.Engine;
 
 namespace Velk.Core.Actions
 {

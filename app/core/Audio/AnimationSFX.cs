@@ -1,5 +1,3 @@
-using Tallowick.Core;
-using System.Collections;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 

@@ -1,6 +1,3 @@
-using Tallowick.Events;
-using Wumblet.Engine.Audio;
-
 namespace Tallowick.Audio
 {
     /// <summary>The app's global sound state. The text of each value is also the name of its mixer snapshot.</summary>

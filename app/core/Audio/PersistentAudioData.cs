@@ -1,4 +1,3 @@
-using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 
 namespace Tallowick.Audio

@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Tallowick.Collections;
 
 /// <summary>A string key/value store that can be written.</summary>

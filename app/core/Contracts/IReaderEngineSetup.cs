@@ -1,5 +1,3 @@
-using Tallowick.Core;
-
 namespace Tallowick.Reader
 {
     /// <summary>

@@ -1,5 +1,3 @@
-using Wumblet.Engine;
-
 namespace Tallowick.Events;
 
 /// <summary>Trigger side of an event slot without arguments.</summary>

@@ -1,7 +1,3 @@
-using System.Text;
-using Tallowick.Core;
-using Wumblet.Engine;
-
 namespace Tallowick.Inputs
 {
     /// <summary>A screen that takes over the back key while it is on top of the back-button stack.</summary>

@@ -1,7 +1,3 @@
-using System.Text;
-using Tallowick.Core;
-using Wumblet.Engine;
-
 namespace Tallowick.Inputs
 {
     /// <summary>Delivers the hardware back key to the listener on top of a stack.</summary>

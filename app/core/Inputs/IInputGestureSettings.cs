@@ -1,5 +1,3 @@
-using Wumblet.Engine;
-
 namespace Tallowick.Inputs
 {
     /// <summary>Thresholds of the gesture rules.</summary>

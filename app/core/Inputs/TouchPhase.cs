@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tallowick.Inputs
 {
     /// <summary>The app's own touch phases (not the engine's).</summary>

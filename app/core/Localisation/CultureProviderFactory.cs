@@ -1,6 +1,3 @@
-using System.Globalization;
-using Wumblet.Engine;
-
 namespace Tallowick.Localisation;
 
 public static class CultureProviderFactory

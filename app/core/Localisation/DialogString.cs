@@ -1,5 +1,3 @@
-using Tallowick.Localisation.Terms;
-
 namespace Tallowick.UI
 {
     /// <summary>The texts of user dialogs; each stands for a term of the UI-term table.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Wumblet.Engine;
 
 namespace Tallowick.Localisation;
 

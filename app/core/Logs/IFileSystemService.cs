@@ -1,13 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using System.Reactive.Disposables;
-using System.Reactive.Linq;
-using Tallowick.Configuration.Remote;
-using Tallowick.Core;
-using Tallowick.Support;
-using Wumblet.Engine;
-using Wumblet.Engine.Net;
-
 namespace Tallowick.Logs
 {
     /// <summary>The bug report: the file log, compressed, posted with the support identifier to the support back end.</summary>

@@ -1,7 +1,5 @@
-using Tallowick.Core;
 using Tallowick.Messaging.EventSystem;
 using Tallowick.Messaging.QueuedMessage;
-using Wumblet.Engine;
 
 namespace Tallowick.Messaging;
 

@@ -1,5 +1,4 @@
 using Tallowick.Core;
-using Wumblet.Engine;
 
 /// <summary>Diagnostic hook told about every registration change and every listener call of the message hub.</summary>
 public static class MessagingExplorerHelper

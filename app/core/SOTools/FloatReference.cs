@@ -1,5 +1,3 @@
-using Wumblet.Engine;
-
 namespace Tallowick.SOTools;
 
 /// <summary>A number that is either a constant or follows a <see cref="FloatVariable"/>.</summary>

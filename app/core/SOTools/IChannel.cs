@@ -1,5 +1,3 @@
-using Wumblet.Engine;
-
 namespace Tallowick.SOTools;
 
 /// <summary>Something that takes one of the sixteen relay channels.</summary>

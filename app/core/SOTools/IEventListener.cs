@@ -1,5 +1,3 @@
-using Wumblet.Engine;
-
 namespace Tallowick.SOTools;
 
 /// <summary>Something that hears a <see cref="GameEvent"/>.</summary>

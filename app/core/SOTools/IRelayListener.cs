@@ -1,5 +1,3 @@
-using Wumblet.Engine;
-
 namespace Tallowick.SOTools;
 
 /// <summary>Something that hears one channel of a <see cref="MultiChannelRelay"/>.</summary>

@@ -1,5 +1,3 @@
-using Wumblet.Engine;
-
 namespace Tallowick.SOTools;
 
 /// <summary>The text form of <see cref="ParamGameEvent{T}"/>.</summary>

@@ -1,5 +1,3 @@
-using Wumblet.Engine;
-
 namespace Velk.Core
 {
     /// <summary>The product's own persistent services; behaves exactly like the framework's base.</summary>

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Reflection;
-using Wumblet.Engine;
-
 namespace Stakkel;
 
 /// <summary>The field must hold at least one item.</summary>

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Reflection;
-using Wumblet.Engine;
-
 namespace Stakkel;
 
 /// <summary>Draw the list field as a reorderable list.</summary>

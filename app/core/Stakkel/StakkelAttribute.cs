@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Reflection;
-using Wumblet.Engine;
-
 namespace Stakkel;
 
 /// <summary>Root of the authoring attributes.</summary>

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Reflection;
-using Wumblet.Engine;
-
 namespace Stakkel;
 
 /// <summary>An attribute that asks the authoring editor for a drawing of its own.</summary>

@@ -1,5 +1,3 @@
-using Wumblet.Engine;
-
 namespace Tallowick.StateMachine;
 
 /// <summary>A state: optional enter, per-frame and exit actions.</summary>

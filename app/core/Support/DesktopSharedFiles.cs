@@ -1,4 +1,3 @@
-using Tallowick.Core;
 using Tallowick.Support;
 using Wumblet.Engine;
 

@@ -1,7 +1,3 @@
-using Tallowick.Core;
-using Tallowick.Support;
-using Wumblet.Engine;
-
 namespace Tallowick.Platform
 {
     /// <summary>

@@ -1,5 +1,3 @@
-using System.Text.RegularExpressions;
-
 namespace Tallowick.Support
 {
     /// <summary>Masks identifiers and message data before they reach the log.</summary>

@@ -1,5 +1,3 @@
-using Tallowick.Core;
-
 namespace Tallowick.Core
 {
     /// <summary>Records the kind of value a key of <see cref="PlayerPrefKeys"/> holds; documentation only.</summary>

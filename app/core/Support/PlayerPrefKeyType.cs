@@ -1,5 +1,3 @@
-using Tallowick.Core;
-
 namespace Tallowick.Core
 {
     /// <summary>Kind of value stored under a stored-settings key (booleans are stored as the integers 1 and 0).</summary>

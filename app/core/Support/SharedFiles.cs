@@ -1,6 +1,4 @@
 using Tallowick.Core;
-using Tallowick.Support;
-using Wumblet.Engine;
 
 namespace Tallowick.Platform
 {

@@ -1,6 +1,4 @@
 using Tallowick.Localisation;
-using Tallowick.Platform;
-using Tallowick.Support;
 using Wumblet.Engine;
 
 namespace Tallowick.Core

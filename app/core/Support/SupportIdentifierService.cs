@@ -1,4 +1,3 @@
-using Tallowick.Localisation;
 using Tallowick.Platform;
 using Tallowick.Support;
 using Wumblet.Engine;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Velk.CreativePlay
 {
     public sealed class Tween : EasingEquations

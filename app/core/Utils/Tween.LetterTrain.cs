@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Velk.LetterTrain
 {
     public sealed class Tween : EasingEquations

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Velk.MyName
 {
     public sealed class Tween : EasingEquations

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tallowick.Reader
 {
     public sealed class Tween : EasingEquations

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 // Feature areas keep an easing set under a name of their own; each is the shared equations of EasingEquations.
 
 namespace Velk.ShapesColors

@@ -1,5 +1,3 @@
-using Tallowick.Audio;
-using Wumblet.Engine;
 using Wumblet.Engine.Video;
 
 namespace Velk.Core.VideoPlayback

@@ -1,9 +1,4 @@
-using System.Collections;
 using System.Numerics;
-using Tallowick.Core;
-using Tallowick.Inputs;
-using Wumblet.Engine;
-using TouchPhase = Tallowick.Inputs.TouchPhase;
 
 namespace Velk.Core.VideoPlayback
 {

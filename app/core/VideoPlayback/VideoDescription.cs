@@ -1,14 +1,6 @@
-using Tallowick.Core;
-using System.Diagnostics;
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
 using System.Xml.Linq;
-using Tallowick;
-using Tallowick.Audio;
 using Tallowick.Audio.Synthesis;
-using Wumblet.Engine;
-using Wumblet.Engine.Video;
 
 namespace Velk.Core.VideoPlayback
 {

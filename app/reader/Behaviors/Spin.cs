@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using System.Xml;
-using Wumblet.Engine;
 
 namespace Tallowick.Reader
 {

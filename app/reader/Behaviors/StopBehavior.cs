@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Xml;
-using Wumblet.Engine;
 
 namespace Tallowick.Reader
 {

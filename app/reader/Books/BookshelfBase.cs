@@ -2,11 +2,9 @@ using System.Numerics;
 using Tallowick.Core;
 using Tallowick.Reader;
 using Tallowick.Configuration.Remote;
-using Velk.CreativePlay;
 using Wumblet.App.Content.Addressables;
 using Velk_Core.Scripts.UI;
 using Wumblet.Engine;
-using Wumblet.Engine.UI;
 using Tallowick.Audio;
 
 namespace Velk.Books

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tallowick.Reader;
 using Velk.Books.New;
 using Velk.CreativePlay;
 using Wumblet.Engine;

@@ -1,4 +1,3 @@
-using Tallowick.Core;
 using Velk.Core.UI;
 using Velk_Core.Scripts.UI;
 using Wumblet.App.Content.Addressables;

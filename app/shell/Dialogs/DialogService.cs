@@ -1,8 +1,6 @@
-using Tallowick.Core;
 using Tallowick.InAppReview;
 using Tallowick.UI;
 using Wumblet.Engine;
-using Wumblet.Engine.UI;
 
 namespace Velk.Core.UI.Dialogs
 {

@@ -3,7 +3,6 @@ using Tallowick.InAppReview;
 using Tallowick.Localisation.Terms;
 using Velk.Core.UI.Shell;
 using Wumblet.Engine;
-using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
 
 namespace Velk.Core.UI.Dialogs

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tallowick.AgeGate;
 using Tallowick.Localisation.Terms;
 using Wumblet.Engine;
-using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
 
 namespace Velk.Core.UI

@@ -3,7 +3,6 @@ using Tallowick.Messaging;
 using Velk.Core.ActivityIDs;
 using Velk.Core.UI.Navigation;
 using Velk.RUR123.Messaging;
-using Wumblet.Engine;
 using static Velk.Core.UI.ShapesLauncherSupport;
 
 namespace Velk.Core.UI

@@ -1,8 +1,5 @@
 using System.Collections;
-using Tallowick.AgeGate;
-using Tallowick.Analytics;
 using Tallowick.Audio;
-using Tallowick.Configuration.Local;
 using Tallowick.Configuration.Remote;
 using Tallowick.Core;
 using Tallowick.InAppReview;

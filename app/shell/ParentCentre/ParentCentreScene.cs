@@ -1,10 +1,8 @@
-using AssetBundles;
 using Tallowick.Audio;
 using Tallowick.Core;
 using Tallowick.Linking;
 using Tallowick.Localisation;
 using Tallowick.UI;
-using Velk.Core.VideoPlayback;
 using Velk.Settings;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;

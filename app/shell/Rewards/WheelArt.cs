@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tallowick.Art;
-using Velk.Core.UI;
 using Wumblet.Engine;
 
 namespace Velk.Core.UI.Rewards

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velk.Core.UI;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tallowick.AppStore;
 using Tallowick.Art;
 using Tallowick.Audio;
 using Tallowick.UI;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tallowick.AppStore;
 using Tallowick.Configuration.Remote;
 using Tallowick.Core;
 using Tallowick.UI;

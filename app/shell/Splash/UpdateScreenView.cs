@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tallowick.AppStore;
 using Velk.Core.UI;
 using Velk.Core.UI.Shell;
 using Wumblet.Engine;

@@ -1,11 +1,4 @@
-using System.Globalization;
-using System.Numerics;
 using Tallowick.Core;
-using Tallowick.Inputs;
-using Tallowick.Localisation.Terms;
-using Tallowick.Platform;
-using Velk.Core.Analytics;
-using Wumblet.Engine;
 
 namespace Tallowick.AgeGate
 {

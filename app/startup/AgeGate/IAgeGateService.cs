@@ -1,12 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Tallowick.Core;
-using Tallowick.Inputs;
-using Tallowick.Localisation.Terms;
-using Tallowick.Platform;
-using Velk.Core.Analytics;
-using Wumblet.Engine;
-
 namespace Tallowick.AgeGate
 {
     /// <summary>The parental gate in front of everything that leaves the child's part of the app.</summary>

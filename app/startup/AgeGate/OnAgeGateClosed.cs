@@ -1,12 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Tallowick.Core;
-using Tallowick.Inputs;
-using Tallowick.Localisation.Terms;
-using Tallowick.Platform;
-using Velk.Core.Analytics;
-using Wumblet.Engine;
-
 namespace Tallowick.AgeGate
 {
     /// <summary>The result of a gate: "success" (compared without regard to case) means passed.</summary>

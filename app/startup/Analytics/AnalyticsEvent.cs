@@ -1,8 +1,3 @@
-using Firebase.Tallowick;
-using Firebase.Tallowick.Platform;
-using Tallowick.Core;
-using Wumblet.Engine;
-
 namespace Tallowick.Analytics
 {
     /// <summary>One usage event: a name and string parameters in insertion order.</summary>

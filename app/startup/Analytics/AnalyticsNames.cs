@@ -1,12 +1,5 @@
-using Firebase.Tallowick;
-using Firebase.Tallowick.Platform;
-using Tallowick.Core;
-using Wumblet.Engine;
-
 namespace Velk.Core.Analytics
 {
-    using global::Tallowick.Analytics;
-
     /// <summary>Event, parameter and screen names the app sends (sent exactly as written, "subtizing" included).</summary>
     public static class AnalyticsNames
     {

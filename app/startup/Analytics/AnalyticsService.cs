@@ -1,8 +1,3 @@
-using Firebase.Tallowick;
-using Firebase.Tallowick.Platform;
-using Tallowick.Core;
-using Wumblet.Engine;
-
 namespace Tallowick.Analytics
 {
 }

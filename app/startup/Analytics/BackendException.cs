@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Firebase.Tallowick.Platform
 {
     /// <summary>A failure reported by the client, with the client's name of the error.</summary>

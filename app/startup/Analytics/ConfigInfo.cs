@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Firebase.Tallowick.Platform
 {
     /// <summary>What the client knows about its last remote-configuration fetch.</summary>

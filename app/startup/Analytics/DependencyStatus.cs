@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Firebase.Tallowick.Platform
 {
     /// <summary>Outcome of the client's start-up check of what it needs on the device.</summary>

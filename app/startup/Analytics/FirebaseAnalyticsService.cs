@@ -1,6 +1,5 @@
 using Firebase.Tallowick;
 using Firebase.Tallowick.Platform;
-using Tallowick.Core;
 using Wumblet.Engine;
 
 namespace Velk.Core.Analytics

@@ -1,9 +1,3 @@
-using Tallowick.Core;
-using System.Globalization;
-using System.Text.RegularExpressions;
-using Firebase.Tallowick.Platform;
-using Wumblet.Engine;
-
 namespace Firebase.Tallowick
 {
     /// <summary>What the app uses of the mobile back-end service.</summary>

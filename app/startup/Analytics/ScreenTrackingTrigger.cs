@@ -1,12 +1,8 @@
-using Firebase.Tallowick;
-using Firebase.Tallowick.Platform;
 using Tallowick.Core;
 using Wumblet.Engine;
 
 namespace Velk.Core.Analytics
 {
-    using global::Tallowick.Analytics;
-
     /// <summary>Reports once, when it starts, that its sub-menu screen was shown.</summary>
     public sealed class ScreenTrackingTrigger : Behaviour
     {

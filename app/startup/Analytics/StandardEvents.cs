@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Firebase.Tallowick.Platform
 {
     /// <summary>Names of the client's standard events and parameters.</summary>

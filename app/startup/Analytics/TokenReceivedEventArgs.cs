@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Firebase.Tallowick.Platform
 {
     public sealed class TokenReceivedEventArgs(string token) : EventArgs

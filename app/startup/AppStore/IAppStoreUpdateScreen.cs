@@ -1,12 +1,3 @@
-using Tallowick.AgeGate;
-using Tallowick.Configuration.Local;
-using Tallowick.Configuration.Remote;
-using Tallowick.Core;
-using Tallowick.Linking;
-using Tallowick.Platform;
-using Tallowick.Support;
-using Wumblet.Engine;
-
 /// <summary>What the update screen of the splash scene draws; the view is built with the shell.</summary>
 public interface IAppStoreUpdateScreen
 {

@@ -1,7 +1,3 @@
-using Tallowick.Core;
-using System.Numerics;
-using System.Xml.Linq;
-using Tallowick.Localisation.Terms;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 

@@ -1,9 +1,5 @@
-using System.Collections.Concurrent;
-using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
-using TWBookshelf;
-using Wumblet.Engine;
 
 namespace TWBookshelfXml
 {

@@ -1,7 +1,5 @@
 using Tallowick.Core;
 using System.Numerics;
-using System.Xml.Linq;
-using Tallowick.Localisation.Terms;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 

@@ -1,9 +1,6 @@
-using System.Collections.Concurrent;
-using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
 using TWBookshelf;
-using Wumblet.Engine;
 
 namespace TWBookshelfXml
 {
@@ -18,5 +15,4 @@ namespace TWBookshelfXml
 
 namespace TWBookshelf
 {
-    using TWBookshelfXml;
 }

@@ -1,9 +1,7 @@
 using Tallowick.Core;
 using System.Numerics;
 using Tallowick.Art;
-using Tallowick.Native;
 using Wumblet.Engine;
-using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
 
 namespace TWBookshelf

@@ -1,5 +1,3 @@
-using Tallowick.Core;
-using System.Text.RegularExpressions;
 using Wumblet.Engine;
 
 namespace TWBookshelf

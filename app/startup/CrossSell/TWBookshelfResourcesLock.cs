@@ -1,6 +1,4 @@
 using Tallowick.Core;
-using System.Text.RegularExpressions;
-using Wumblet.Engine;
 
 namespace TWBookshelf
 {

@@ -1,9 +1,7 @@
 using Tallowick.Core;
-using System.Numerics;
 using System.Xml.Linq;
 using Tallowick.Localisation.Terms;
 using Wumblet.Engine;
-using Wumblet.Engine.UI;
 
 namespace TWBookshelf
 {

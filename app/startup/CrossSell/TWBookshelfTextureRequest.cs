@@ -1,4 +1,3 @@
-using Tallowick.Core;
 using Wumblet.Engine;
 
 namespace TWBookshelf

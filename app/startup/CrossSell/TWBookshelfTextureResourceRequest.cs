@@ -1,6 +1,3 @@
-using Tallowick.Core;
-using Wumblet.Engine;
-
 namespace TWBookshelf
 {
     /// <summary>A built-in picture; with a default path, that one is tried when the first is missing.</summary>

@@ -1,11 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Tallowick.AgeGate;
-using Tallowick.AppStore;
-using Tallowick.Core;
-using Tallowick.Inputs;
-using Tallowick.Native;
-using Tallowick.UI;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 

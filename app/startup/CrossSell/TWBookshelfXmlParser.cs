@@ -2,13 +2,10 @@ using System.Collections.Concurrent;
 using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
-using TWBookshelf;
 using Wumblet.Engine;
 
 namespace TWBookshelf
 {
-    using TWBookshelfXml;
-
     /// <summary>
     /// Reads and writes the shelf's three XML formats. Holds no state and may run on any thread. A file that cannot be
     /// read, has another root, or holds an unknown enumeration text is logged as an exception and gives the empty record.

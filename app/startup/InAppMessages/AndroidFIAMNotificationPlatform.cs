@@ -1,5 +1,3 @@
-using Tallowick.Core;
-using Tallowick.Native;
 using Wumblet.Engine;
 
 namespace Firebase.Tallowick.Android

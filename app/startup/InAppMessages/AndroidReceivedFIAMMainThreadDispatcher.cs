@@ -1,5 +1,4 @@
 using Tallowick.Core;
-using Tallowick.Native;
 using Wumblet.Engine;
 
 namespace Firebase.Tallowick.Android

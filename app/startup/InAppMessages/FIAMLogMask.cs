@@ -1,7 +1,3 @@
-using System.Globalization;
-using Tallowick.Native;
-using Wumblet.Engine;
-
 namespace Firebase.Tallowick
 {
     /// <summary>Masks in-app message data before it reaches the log.</summary>

@@ -1,9 +1,3 @@
-using Tallowick.AgeGate;
-using Tallowick.Core;
-using Tallowick.Native;
-using Tallowick.UI;
-using Wumblet.Engine;
-
 namespace Firebase.Tallowick
 {
     /// <summary>Installs this platform's in-app message bridge into the analytics and messaging wrapper.</summary>

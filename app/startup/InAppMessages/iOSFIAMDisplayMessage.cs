@@ -1,6 +1,3 @@
-using Tallowick.Core;
-using Wumblet.Engine;
-
 namespace Firebase.Tallowick.iOS
 {
     /// <summary>The message view of the iOS bridge: reads and writes through the native message it wraps.</summary>

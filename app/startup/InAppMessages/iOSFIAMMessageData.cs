@@ -1,6 +1,3 @@
-using Tallowick.Core;
-using Wumblet.Engine;
-
 namespace Firebase.Tallowick.iOS
 {
     /// <summary>An in-app message as the iOS component hands it over.</summary>

@@ -1,5 +1,4 @@
 using Tallowick.Core;
-using Wumblet.Engine;
 
 namespace Firebase.Tallowick.iOS
 {

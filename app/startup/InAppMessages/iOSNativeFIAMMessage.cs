@@ -1,6 +1,3 @@
-using Tallowick.Core;
-using Wumblet.Engine;
-
 namespace Firebase.Tallowick.iOS
 {
     /// <summary>A native message of the iOS bridge, holding one record.</summary>

@@ -1,7 +1,6 @@
 using Tallowick.AppStore;
 using Tallowick.Configuration.Local;
 using Tallowick.Core;
-using Tallowick.Inputs;
 using Tallowick.Linking;
 using Tallowick.UI;
 using Wumblet.Engine;

@@ -1,6 +1,3 @@
-using Tallowick.Core;
-using Wumblet.Engine;
-
 namespace Tallowick.InAppReview
 {
     public interface IAppMetricsService

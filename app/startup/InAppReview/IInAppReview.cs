@@ -1,8 +1,3 @@
-using Tallowick.Core;
-using System.Collections;
-using Tallowick.Platform;
-using Wumblet.Engine;
-
 namespace Tallowick.InAppReview
 {
     /// <summary>The platform's review prompt.</summary>

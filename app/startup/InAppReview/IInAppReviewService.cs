@@ -1,8 +1,3 @@
-using System.Collections;
-using Tallowick.Configuration.Remote;
-using Tallowick.Core;
-using Wumblet.Engine;
-
 namespace Tallowick.InAppReview
 {
     /// <summary>Requests of the store's review prompt.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-using Tallowick.Configuration.Remote;
 using Tallowick.Core;
 using Wumblet.Engine;
 

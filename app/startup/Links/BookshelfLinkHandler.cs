@@ -1,7 +1,3 @@
-using System.Collections;
-using Firebase.Tallowick;
-using Tallowick.Core;
-using Tallowick.Support;
 using Wumblet.Engine;
 
 namespace Velk.Books

@@ -1,11 +1,3 @@
-using System.Collections.Generic;
-using Tallowick.AppStore;
-using Tallowick.Configuration.Local;
-using Tallowick.Core;
-using Tallowick.Support;
-using Wumblet.Engine;
-using Wumblet.Engine.Hosting;
-
 namespace Tallowick.Linking
 {
     /// <summary>A command made from a deep link.</summary>

@@ -1,10 +1,4 @@
-using System.Collections.Generic;
-using Tallowick.AppStore;
-using Tallowick.Configuration.Local;
-using Tallowick.Core;
-using Tallowick.Support;
 using Wumblet.Engine;
-using Wumblet.Engine.Hosting;
 
 namespace Tallowick.Linking
 {

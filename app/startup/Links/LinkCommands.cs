@@ -1,6 +1,5 @@
 using Firebase.Tallowick;
 using Firebase.Tallowick.Platform;
-using Tallowick.Support;
 using Tallowick.UI;
 using Wumblet.Engine;
 

@@ -1,7 +1,5 @@
 using System.Collections;
-using Firebase.Tallowick;
 using Tallowick.Core;
-using Tallowick.Support;
 using Wumblet.Engine;
 
 namespace Velk.Core.Link

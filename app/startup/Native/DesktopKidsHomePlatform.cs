@@ -1,4 +1,3 @@
-using Tallowick.Core;
 using Tallowick.Native;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;

@@ -1,8 +1,3 @@
-using Tallowick.Core;
-using Tallowick.Native;
-using Wumblet.Engine;
-using Wumblet.Engine.Hosting;
-
 namespace Samsung.Billing.Internal
 {
     /// <summary>

@@ -1,7 +1,5 @@
 using Tallowick.Core;
-using Tallowick.Native;
 using Wumblet.Engine;
-using Wumblet.Engine.Hosting;
 
 namespace Samsung.Billing.Internal
 {

@@ -1,6 +1,4 @@
-using Tallowick.Core;
 using Tallowick.PermissionManager;
-using Wumblet.Engine;
 
 namespace Velk.Core
 {

@@ -1,7 +1,3 @@
-using Tallowick.Core;
-using Tallowick.PermissionManager;
-using Wumblet.Engine;
-
 namespace Velk.Core
 {
     /// <summary>The platform's notification authorisation.</summary>

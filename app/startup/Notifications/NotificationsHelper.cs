@@ -1,5 +1,4 @@
 using Tallowick.Core;
-using Tallowick.PermissionManager;
 using Wumblet.Engine;
 
 namespace Velk.Core

@@ -1,8 +1,3 @@
-using System.Numerics;
-using System.Xml.Serialization;
-using Tallowick.AppIcons;
-using Wumblet.Engine;
-
 namespace Tallowick.AppClips
 {
     public enum AppClipIdiom { IPhone = 0, IPad = 1, Watch = 2, Marketing = 3, Mac = 4 }

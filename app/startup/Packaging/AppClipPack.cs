@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Xml.Serialization;
 using Tallowick.AppIcons;
 using Wumblet.Engine;

@@ -1,8 +1,3 @@
-using System.Numerics;
-using System.Xml.Serialization;
-using Tallowick.AppIcons;
-using Wumblet.Engine;
-
 namespace Tallowick.AppClips
 {
     public enum AppClipRole { None = 0, notificationCenter = 1, companionSettings = 2, appLauncher = 3, quickLook = 4 }

@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Xml.Serialization;
-using Wumblet.Engine;
 
 namespace Tallowick.AppIcons
 {

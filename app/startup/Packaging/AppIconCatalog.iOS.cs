@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Xml.Serialization;
 using Wumblet.Engine;
 
 namespace Tallowick.AppIcons.iOS

@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Xml.Serialization;
-using Wumblet.Engine;
-
 namespace Tallowick.AppIcons
 {
     public enum IconFilterMode { Nearest = 0, Bilinear = 1, Trilinear = 2 }

@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Xml.Serialization;
-using Wumblet.Engine;
-
 namespace Tallowick.AppIcons
 {
     /// <summary>Device family of an image, icon or accent colour in Apple's asset catalogues.</summary>

@@ -1,7 +1,6 @@
 using System.Xml;
 using System.Xml.Serialization;
 using Tallowick.AppClips;
-using Tallowick.AppIcons;
 using Tallowick.AppWidget;
 using Tallowick.Stickers;
 using Wumblet.Engine;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Xml.Serialization;
-using Tallowick.AppIcons;
 using Wumblet.Engine;
 
 namespace Tallowick.AppIcons
@@ -29,10 +26,8 @@ namespace Tallowick.AppClips
 
 namespace Tallowick.AppWidget
 {
-    using Tallowick.AppClips;
 }
 
 namespace Tallowick.Stickers
 {
-    using Tallowick.AppClips;
 }

@@ -1,8 +1,3 @@
-using System.Numerics;
-using System.Xml.Serialization;
-using Tallowick.AppIcons;
-using Wumblet.Engine;
-
 namespace Tallowick.AppClips
 {
     /// <summary>Which extension a signing block belongs to (it chooses the default provisioning profile).</summary>

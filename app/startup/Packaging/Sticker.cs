@@ -1,12 +1,9 @@
-using System.Numerics;
 using System.Xml.Serialization;
 using Tallowick.AppIcons;
 using Wumblet.Engine;
 
 namespace Tallowick.Stickers
 {
-    using Tallowick.AppClips;
-
     /// <summary>One sticker: a picture or an animated sequence.</summary>
     public sealed class Sticker
     {

@@ -1,12 +1,7 @@
-using System.Numerics;
-using System.Xml.Serialization;
 using Tallowick.AppIcons;
-using Wumblet.Engine;
 
 namespace Tallowick.Stickers
 {
-    using Tallowick.AppClips;
-
     public sealed class StickerIcon
     {
         public float size;

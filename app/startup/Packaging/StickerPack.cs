@@ -1,7 +1,4 @@
-using System.Numerics;
 using System.Xml.Serialization;
-using Tallowick.AppIcons;
-using Wumblet.Engine;
 
 namespace Tallowick.Stickers
 {

@@ -1,6 +1,4 @@
 using Tallowick.Native;
-using Wumblet.Engine;
-using Wumblet.Engine.Hosting;
 
 namespace Tallowick.PermissionManager
 {

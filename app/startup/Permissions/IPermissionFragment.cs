@@ -1,7 +1,3 @@
-using Tallowick.Core;
-using System.Collections;
-using Wumblet.Engine;
-
 namespace Tallowick.PermissionManager
 {
     /// <summary>The native permission fragment of the app's packaging (one per activity).</summary>

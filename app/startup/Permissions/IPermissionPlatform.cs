@@ -1,7 +1,3 @@
-using Tallowick.Core;
-using System.Collections;
-using Wumblet.Engine;
-
 namespace Tallowick.PermissionManager
 {
     /// <summary>

@@ -1,6 +1,5 @@
 using Tallowick.Core;
 using Tallowick.AgeGate;
-using Wumblet.Engine;
 
 namespace Tallowick.Platform
 {

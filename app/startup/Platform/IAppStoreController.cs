@@ -1,9 +1,3 @@
-using Tallowick.Configuration.Local;
-using Tallowick.Core;
-using Tallowick.Linking;
-using Tallowick.Support;
-using Wumblet.Engine;
-
 namespace Tallowick.Platform
 {
     /// <summary>The platform's store controller: opens a store page from the store's app-details link.</summary>

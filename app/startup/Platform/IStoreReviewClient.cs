@@ -1,5 +1,3 @@
-using Tallowick.Core;
-
 namespace Tallowick.Platform
 {
     /// <summary>The store's in-app review library: request a review flow, then launch it. Both end on another thread.</summary>

@@ -1,4 +1,3 @@
-using Tallowick.Core;
 namespace Tallowick.Platform
 {
     /// <summary>Error codes of the store's review library.</summary>

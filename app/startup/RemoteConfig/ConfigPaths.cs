@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using System.Xml;
 using Tallowick.Configuration.Local;
 using Tallowick.Core;
 using Tallowick.Support;

@@ -1,10 +1,4 @@
-using System.Collections;
-using System.Numerics;
-using System.Xml;
-using Tallowick.Configuration.Local;
 using Tallowick.Core;
-using Tallowick.Support;
-using Wumblet.Engine;
 
 namespace Tallowick.Configuration.Remote
 {

@@ -1,9 +1,5 @@
-using System.Collections;
-using System.Numerics;
 using System.Xml;
-using Tallowick.Configuration.Local;
 using Tallowick.Core;
-using Tallowick.Support;
 using Wumblet.Engine;
 
 namespace Tallowick.Configuration.Remote

@@ -1,7 +1,4 @@
-using System.Collections;
-using Tallowick.Utils;
 using Wumblet.Engine;
-using Wumblet.Engine.Net;
 
 namespace Tallowick.Configuration.Remote
 {

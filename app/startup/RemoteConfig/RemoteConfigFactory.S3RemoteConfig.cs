@@ -1,11 +1,5 @@
-using System.Collections;
-using System.Text;
-using System.Xml;
 using Tallowick.Configuration.Local;
 using Tallowick.Core;
-using Tallowick.Support;
-using Tallowick.UI;
-using Tallowick.Utils;
 using Wumblet.Engine;
 
 namespace Tallowick.Configuration.Remote

@@ -1,9 +1,3 @@
-using System.Collections;
-using Firebase.Tallowick;
-using Firebase.Tallowick.Platform;
-using Tallowick.Core;
-using Wumblet.Engine;
-
 namespace Velk.Core.RemoteConfig
 {
     public static class RemoteConfigFactory

@@ -1,9 +1,4 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
 using Tallowick.Collections;
-using Tallowick.Core;
-using Wumblet.Engine;
-using Wumblet.Engine.Hosting;
 
 namespace Tallowick.Configuration.Local;
 

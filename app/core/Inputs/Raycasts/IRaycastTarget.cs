@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tallowick.Events;
 using Wumblet.Engine;
 

@@ -1,7 +1,4 @@
-using System.Globalization;
-using System.Numerics;
 using Tallowick.Events;
-using Wumblet.Engine;
 
 namespace Tallowick.Inputs
 {

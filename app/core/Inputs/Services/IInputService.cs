@@ -1,5 +1,4 @@
 using System.Numerics;
-using Wumblet.Engine;
 
 namespace Tallowick.Inputs
 {

@@ -1,5 +1,3 @@
-using System.Xml.Linq;
-
 namespace Tallowick.Localisation.Serialization;
 
 /// <summary>

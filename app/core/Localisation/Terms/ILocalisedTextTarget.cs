@@ -1,7 +1,3 @@
-using Tallowick.Localisation;
-using Tallowick.Localisation.Terms;
-using Wumblet.Engine;
-
 namespace Tallowick.Localisation
 {
     /// <summary>A text element whose text localisation components set.</summary>

@@ -1,9 +1,3 @@
-using Tallowick.Core;
-using System.Globalization;
-using System.Xml.Linq;
-using Tallowick.Localisation.Serialization;
-using Wumblet.Engine;
-
 namespace Tallowick.Localisation.Terms;
 
 /// <summary>Puts right-to-left text in display order for a renderer that draws left to right.</summary>

@@ -1,9 +1,3 @@
-using Tallowick.Core;
-using System.Globalization;
-using System.Xml.Linq;
-using Tallowick.Localisation.Serialization;
-using Wumblet.Engine;
-
 namespace Tallowick.Localisation.Terms;
 
 /// <summary>A language of the UI-term table: its culture code ("en-GB") and name ("English (United Kingdom)").</summary>

@@ -1,5 +1,4 @@
 using Tallowick.Core;
-using System.Globalization;
 using System.Xml.Linq;
 using Tallowick.Localisation.Serialization;
 using Wumblet.Engine;

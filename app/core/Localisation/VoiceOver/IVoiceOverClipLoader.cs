@@ -1,5 +1,3 @@
-using Wumblet.Engine.Audio;
-
 namespace Tallowick.Localisation.VoiceOver;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Wumblet.Engine.Audio;
-
 namespace Tallowick.Localisation.VoiceOver;
 
 /// <summary>Where a voice-over clip was found.</summary>

@@ -1,9 +1,3 @@
-using System.Globalization;
-using System.Text;
-using System.Text.Encodings.Web;
-using System.Text.Json;
-using System.Text.Json.Nodes;
-
 namespace Tallowick.Localisation.VoiceOver;
 
 /// <summary>One spoken word of a voice-over clip: its text and where it starts and ends in the clip, in seconds.</summary>

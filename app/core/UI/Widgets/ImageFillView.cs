@@ -1,4 +1,3 @@
-using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 

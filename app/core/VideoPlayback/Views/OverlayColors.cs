@@ -1,5 +1,3 @@
-using Tallowick.Core;
-using System.Numerics;
 using Wumblet.Engine;
 
 namespace Velk.Core.VideoPlayback.Views

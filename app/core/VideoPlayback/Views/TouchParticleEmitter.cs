@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wumblet.Engine;
-using Wumblet.Engine.UI;
 
 namespace Velk.Core.VideoPlayback.Views
 {

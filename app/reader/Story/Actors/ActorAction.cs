@@ -1,7 +1,3 @@
-using System.Collections;
-using Tallowick.TweenAnimations;
-using Wumblet.Engine;
-
 namespace Tallowick.Book;
 
 /// <summary>One behaviour keyword of an actor and the calls that play it.</summary>

@@ -1,5 +1,3 @@
-using Wumblet.Engine;
-
 namespace Tallowick.TweenAnimations;
 
 /// <summary>Runs its authored calls when fired; it counts no run, so nothing waits for it.</summary>
