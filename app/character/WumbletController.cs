@@ -171,7 +171,7 @@ namespace Velk.ShapesColors
         {
             var agent = navMeshAgent!;
             var rememberedDestination = agent.Destination;
-            var end = agent.CurrentOffMeshLinkData.EndPos + Vector3.UnitY * agent.BaseOffset;
+            var end = agent.CurrentOffMeshLinkData.EndPos + Vec3.Up * agent.BaseOffset;
             agent.UpdateRotation = false;
             agent.Enabled = false;
             var start = Transform.Position;
@@ -602,7 +602,7 @@ namespace Velk.ShapesColors
             }
             Transform.Rotation = target;
             t = Time.DeltaTime;
-            var up = Vector3.UnitY;
+            var up = Vec3.Up;
             float dist = Vector3.Distance(holePos, Transform.Position);
             var b = (dist > 1e-5f ? Vector3.Normalize(holePos - Transform.Position) : Vector3.Zero) * (dist - 1f);
             var pivot = Transform.Position - up;

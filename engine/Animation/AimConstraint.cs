@@ -39,9 +39,9 @@ public sealed class AimConstraint : Behaviour
     public float Weight { get => _weight; set => _weight = Mathx.Clamp01(value); }
     public bool ConstraintActive { get; set; } = true;
     public Vector3 AimVector { get; set; } = Vector3.UnitZ;
-    public Vector3 UpVector { get; set; } = Vector3.UnitY;
+    public Vector3 UpVector { get; set; } = Vec3.Up;
     public AimWorldUpType WorldUpType { get; set; } = AimWorldUpType.SceneUp;
-    public Vector3 WorldUpVector { get; set; } = Vector3.UnitY;
+    public Vector3 WorldUpVector { get; set; } = Vec3.Up;
     public Transform? WorldUpObject { get; set; }
     /// <summary>Extra Euler rotation applied after aiming.</summary>
     public Vector3 RotationOffset { get; set; }
@@ -120,7 +120,7 @@ public sealed class AimConstraint : Behaviour
             {
                 AimWorldUpType.Vector => WorldUpVector,
                 AimWorldUpType.ObjectRotationUp when WorldUpObject.Exists() => WorldUpObject.Up,
-                _ => Vector3.UnitY,
+                _ => Vec3.Up,
             };
             // Rotation that takes the local frame (aim, up) onto the world frame (dir, worldUp).
             var local = Quat.LookRotation(aim, UpVector);

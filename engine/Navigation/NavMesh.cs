@@ -26,7 +26,7 @@ public static class NavMesh
             hit = NavMeshHit.Miss;
             return false;
         }
-        hit = new NavMeshHit { Position = p, Distance = d, Normal = Vector3.UnitY, Mask = 1 << (mesh.Tris[t].Area & 31), Hit = true };
+        hit = new NavMeshHit { Position = p, Distance = d, Normal = Vec3.Up, Mask = 1 << (mesh.Tris[t].Area & 31), Hit = true };
         return true;
     }
 

@@ -402,7 +402,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         dir.Y = 0;
         if (dir.LengthSquared() < 1e-8f) return;
-        var target = Quat.LookRotation(dir, Vector3.UnitY);
+        var target = Quat.LookRotation(dir, Vec3.Up);
         Transform.Rotation = Quat.RotateTowards(Transform.Rotation, target, _angularSpeed * dt);
     }
 

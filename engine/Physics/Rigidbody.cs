@@ -231,7 +231,7 @@ public sealed class Rigidbody : Component
         float dist = d.Length();
         if (radius > 0 && dist > radius) return;
         float f = radius > 0 ? force * (1f - dist / radius) : force;
-        var dir = dist > 1e-6f ? d / dist : Vector3.UnitY;
+        var dir = dist > 1e-6f ? d / dist : Vec3.Up;
         AddForce(dir * f, mode);
     }
 

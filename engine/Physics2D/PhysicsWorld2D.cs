@@ -587,7 +587,7 @@ internal sealed class PhysicsWorld2D : IFrameSystem
             : oc.Transform.TransformPoint(new Vector3(oc.Offset, 0)).ToVector2();
         var d = at - source;
         float dist = d.Length();
-        var dir = dist > 1e-6f ? d / dist : Vector2.UnitY;
+        var dir = dist > 1e-6f ? d / dist : new Vector2(0f, 1f);
         float f = e.ForceAt(dist, variation);
         var force = dir * f;
         if (e.ForceTarget == EffectorSelection2D.Rigidbody) a.ApplyForce(A(force));

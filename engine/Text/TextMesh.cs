@@ -112,7 +112,7 @@ public sealed class TextMesh : Behaviour, ITweenColorTarget
         if (!IsActiveAndEnabled) return;
         var m = Transform.LocalToWorldMatrix;
         var o = camera.WorldToScreenPoint(Vector3.Transform(Vector3.Zero, m));
-        var u = camera.WorldToScreenPoint(Vector3.Transform(Vector3.UnitY, m));
+        var u = camera.WorldToScreenPoint(Vector3.Transform(Vec3.Up, m));
         float ppu = MathF.Max(1e-3f, Vector2.Distance(new Vector2(o.X, o.Y), new Vector2(u.X, u.Y)));
         EnsureQuads(ppu);
         Emit(list, m, camera);

@@ -39,7 +39,7 @@ public sealed class PathTween : Tweener
     private float _total;
     private Transform? _look;
     private float _lookAhead = -1f;
-    private Vector3 _up = Vector3.UnitY;
+    private Vector3 _up = Vec3.Up;
     private bool _lookWorld = true;
 
     private PathMode _mode;
@@ -66,7 +66,7 @@ public sealed class PathTween : Tweener
     {
         _look = transform;
         _lookAhead = MathF.Max(0.0001f, lookAhead);
-        _up = up ?? Vector3.UnitY;
+        _up = up ?? Vec3.Up;
         _mode = mode;
         return this;
     }
@@ -159,7 +159,7 @@ public sealed class PathTween : Tweener
         {
             case PathMode.TopDown2D:
                 dir.Y = 0;
-                if (dir.LengthSquared() > 1e-10f) _look.Rotation = Quat.LookRotation(dir, Vector3.UnitY);
+                if (dir.LengthSquared() > 1e-10f) _look.Rotation = Quat.LookRotation(dir, Vec3.Up);
                 break;
             case PathMode.Sidescroller2D:
                 if (dir.X * dir.X + dir.Y * dir.Y > 1e-10f) _look.Rotation = Quat.Euler(0, 0, MathF.Atan2(dir.Y, dir.X) * Mathx.Rad2Deg);
@@ -242,7 +242,7 @@ public sealed class VibrateTween : Tweener
         {
             float fade = fadeOut ? (n - k) / (float)n : 1f;
             var axis = planar ? Vector3.UnitZ : Vector3.Cross(-dir, Rng.OnUnitSphere).Normalized();
-            if (axis == Vector3.Zero) axis = Vector3.UnitY;
+            if (axis == Vector3.Zero) axis = Vec3.Up;
             float angle = Rng.Range(-randomness, randomness);
             dir = Vector3.Transform(-dir, Quat.AngleAxis(angle, axis)).Normalized();
             keys[k] = dir * strength * fade;

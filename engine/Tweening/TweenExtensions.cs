@@ -109,7 +109,7 @@ public static class TweenExtensions
 
     /// <summary>Turns to look at a world point (the direction is taken now).</summary>
     public static Tweener<Quaternion> TweenLookAt(this Transform t, Vector3 worldPoint, float duration, Vector3? up = null) =>
-        t.TweenRotateQuaternion(Quat.LookRotation(worldPoint - t.Position, up ?? Vector3.UnitY), duration);
+        t.TweenRotateQuaternion(Quat.LookRotation(worldPoint - t.Position, up ?? Vec3.Up), duration);
 
     public static BlendableRotateTween TweenBlendableRotateBy(this Transform t, Vector3 euler, float duration) =>
         new BlendableRotateTween(() => t.Rotation, q => t.Rotation = q, euler, duration, local: false).SetTarget(t);

@@ -147,7 +147,7 @@ public sealed class CanvasDrawBuilder
     public float PixelsPerUnit(in Matrix4x4 m)
     {
         var o = ToScreen(Vector3.Transform(Vector3.Zero, m));
-        var u = ToScreen(Vector3.Transform(Vector3.UnitY, m));
+        var u = ToScreen(Vector3.Transform(Vec3.Up, m));
         float d = Vector2.Distance(new Vector2(o.X, o.Y), new Vector2(u.X, u.Y));
         return d > 1e-6f ? d : 1;
     }

@@ -159,7 +159,7 @@ namespace Velk.Core.Behaviours
                     return true;
                 case ItemType.JunkFoodChocolateCake:
                     Both(w, b, k => k.Tube(new Vector3(0f, 0f, 0f), new Vector3(0f, 0.35f, 0f), 0.3f, 0.3f, Color.Hex("#7A4A2A"), 20)
-                        .Disc(new Vector3(0f, 0.355f, 0f), Vector3.UnitY, 0.28f, Color.Hex("#FFF1E0"), 20)
+                        .Disc(new Vector3(0f, 0.355f, 0f), Vec3.Up, 0.28f, Color.Hex("#FFF1E0"), 20)
                         .Sphere(new Vector3(0f, 0.42f, 0f), 0.07f, Color.Hex("#E53950"), 10, 6));
                     b.Sphere(new Vector3(0.25f, 0.2f, 0.1f), 0.14f, Color.Hex("#5A3420"), 10, 6);
                     return true;

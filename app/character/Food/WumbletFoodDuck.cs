@@ -54,7 +54,7 @@ namespace Velk.Core.Behaviours
             yield return new WaitForSeconds(0.125f);
             float start = Time.GameTime;
             var r0 = Transform.Rotation;
-            var axis = Vector3.Cross(Vector3.UnitY, d);
+            var axis = Vector3.Cross(Vec3.Up, d);
             if (axis.LengthSquared() < 1e-8f) axis = Vector3.UnitX;
             axis = Vector3.Normalize(axis);
             while (Time.GameTime - start < duration)

@@ -159,7 +159,7 @@ namespace Velk.Garden
                 wumblet.Sleep(new Vector3(e.X, -213.12f, e.Z));
                 if (sleepingParticle is not null)
                 {
-                    sleepingParticle.Transform.Position = wumblet.Transform.Position + Vector3.UnitY * 0.5f;
+                    sleepingParticle.Transform.Position = wumblet.Transform.Position + Vec3.Up * 0.5f;
                     sleepingParticle.Play();
                 }
             }
@@ -202,7 +202,7 @@ namespace Velk.Garden
             _audio?.PlayIdleWarning();
             if (idleParticle is not null)
             {
-                idleParticle.Transform.Position = target.Position + Vector3.UnitY * height;
+                idleParticle.Transform.Position = target.Position + Vec3.Up * height;
                 idleParticle.Emit(8);
             }
             Hinted?.Invoke(target);
@@ -218,7 +218,7 @@ namespace Velk.Garden
             metamorphosis.Transform.Position = -Vector3.UnitX * 40f;
             if (camera is not null)
             {
-                camera.Transform.Position = metamorphosis.Transform.Position - metamorphosis.Transform.Forward * 10f + Vector3.UnitY * 2f;
+                camera.Transform.Position = metamorphosis.Transform.Position - metamorphosis.Transform.Forward * 10f + Vec3.Up * 2f;
                 camera.Transform.LookAt(metamorphosis.Transform.Position);
             }
             metamorphosis.Camera = camera;

@@ -33,7 +33,7 @@ namespace Velk.Garden
             var kit = new MeshKit();
             kit.Tube(at, at + new Vector3(0f, 0.7f, 0f), 0.42f, 0.56f, Terracotta, 24);
             kit.Tube(at + new Vector3(0f, 0.62f, 0f), at + new Vector3(0f, 0.82f, 0f), 0.62f, 0.64f, TerracottaDark, 24);
-            kit.Disc(at + new Vector3(0f, 0.76f, 0f), Vector3.UnitY, 0.54f, Soil, 24);
+            kit.Disc(at + new Vector3(0f, 0.76f, 0f), Vec3.Up, 0.54f, Soil, 24);
             for (int i = 0; i < 5; i++)
             {
                 float a = i * 1.3f;
@@ -230,7 +230,7 @@ namespace Velk.Garden
             var kit = new MeshKit();
             var blue = Color.Hex("#3FA7E8");
             kit.Tube(Vector3.Zero, new Vector3(0f, 0.8f, 0f), 0.42f, 0.38f, blue, 20);
-            kit.Disc(new Vector3(0f, 0.8f, 0f), Vector3.UnitY, 0.38f, Palette.Darker(blue, 0.2f), 20);
+            kit.Disc(new Vector3(0f, 0.8f, 0f), Vec3.Up, 0.38f, Palette.Darker(blue, 0.2f), 20);
             kit.Tube(new Vector3(0f, 0.35f, 0.32f), new Vector3(0f, 0.95f, 1.05f), 0.09f, 0.06f, blue, 10);
             kit.Tube(new Vector3(0f, 0.95f, 1.05f), new Vector3(0f, 1.0f, 1.15f), 0.12f, 0.14f, Palette.SunnyYellow, 10);
             kit.Tube(new Vector3(0f, 0.7f, -0.38f), new Vector3(0f, 1.15f, -0.1f), 0.05f, 0.05f, Palette.SunnyYellow, 8);

@@ -182,9 +182,9 @@ namespace Velk.Garden
         {
             RenderSettings.KeyLightDirection = Vector3.Normalize(new Vector3(0.35f, -0.85f, 0.45f));
             var kit = new MeshKit();
-            kit.Disc(new Vector3(0f, -0.02f, 0f), Vector3.UnitY, 90f, Color.Hex("#7CC957"), 48);
-            kit.Disc(new Vector3(0f, 0f, 1.5f), Vector3.UnitY, 9.5f, Grass, 48);
-            kit.Disc(new Vector3(-40f, 0f, 0f), Vector3.UnitY, 9f, Grass, 40);
+            kit.Disc(new Vector3(0f, -0.02f, 0f), Vec3.Up, 90f, Color.Hex("#7CC957"), 48);
+            kit.Disc(new Vector3(0f, 0f, 1.5f), Vec3.Up, 9.5f, Grass, 48);
+            kit.Disc(new Vector3(-40f, 0f, 0f), Vec3.Up, 9f, Grass, 40);
             // The soil bed under the pots, edged with little stones.
             kit.Ellipsoid(new Vector3(0f, -0.05f, 3.2f), new Vector3(4.2f, 0.12f, 1.3f), GardenModels.Soil, null, 28, 8);
             for (int i = 0; i < 22; i++)

@@ -85,7 +85,7 @@ namespace Velk.Garden
             currentSnap = getClosestSnapPointIndex(touch.position);
             if (currentSnap >= 0)
             {
-                var hold = gardenManager.snaps[currentSnap].Transform.Position + Vector3.UnitY * heightOnSnap;
+                var hold = gardenManager.snaps[currentSnap].Transform.Position + Vec3.Up * heightOnSnap;
                 home.EaseTo(Transform, p + (hold - p) * smallestDist, 0.1f);
             }
             else home.EaseTo(Transform, p, 0.067f);
@@ -130,7 +130,7 @@ namespace Velk.Garden
             gardenManager?.ResetTimer();
             home.velocity = Vector3.Zero;
             dragging = false;
-            var target = snap.Transform.Position + Vector3.UnitY * 0.6f;
+            var target = snap.Transform.Position + Vec3.Up * 0.6f;
             home.initialPosition = target;
             home.initialY = target.Y;
             home.homeY = target.Y + 18f;
@@ -151,13 +151,13 @@ namespace Velk.Garden
         {
             gardenManager?.ResetTimer();
             var start = Transform.Position;
-            var top = snap.Transform.Position + Vector3.UnitY * 0.5f;
+            var top = snap.Transform.Position + Vec3.Up * 0.5f;
             for (float t = 0f; t < 0.15f; t += Time.DeltaTime)
             {
                 Transform.Position = Vector3.Lerp(start, top, t / 0.15f);
                 yield return null;
             }
-            var down = top - Vector3.UnitY * 0.8f;
+            var down = top - Vec3.Up * 0.8f;
             for (float t = 0f; t < 0.35f; t += Time.DeltaTime)
             {
                 Transform.Position += (down - Transform.Position) * MathF.Min(1f, 2f * Time.DeltaTime);

@@ -67,7 +67,7 @@ namespace Velk.Garden
                         var fruit = food.GetComponent<StrawberryFruit>() ?? food.GameObject.AddComponent<StrawberryFruit>();
                         fruit.plant = this;
                         food.Transform.SetParent(fruitHolder, false);
-                        food.Transform.LocalPosition = -Vector3.UnitY * 1.2f;
+                        food.Transform.LocalPosition = -Vec3.Up * 1.2f;
                         food.Transform.LocalScale = Vector3.One;
                         strawberry = food;
                     }

@@ -126,7 +126,7 @@ namespace Velk.Core.Inventory
                 return false;
             }
             var e = food.Transform.EulerAngles;
-            food.Transform.EulerAngles = e + Vector3.UnitY * Rng.Range(-30f, 30f);
+            food.Transform.EulerAngles = e + Vec3.Up * Rng.Range(-30f, 30f);
             if (!placement.AddFood(food, true, false))
             {
                 Destroy(food.GameObject);

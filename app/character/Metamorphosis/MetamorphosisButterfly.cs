@@ -24,7 +24,7 @@ namespace Velk.Subitizing
         {
             manager.butterfly?.Play(SubitizingMetamorphosis.HatchClip);
             if (butterfly is not null && manager.cocoon is { } cocoon)
-                butterfly.TweenMove(cocoon.Position + Vector3.UnitZ * 6f - Vector3.UnitY * 1.5f, 4.0f).SetDelay(0.5f).SetEase(Ease.OutQuad);
+                butterfly.TweenMove(cocoon.Position + Vector3.UnitZ * 6f - Vec3.Up * 1.5f, 4.0f).SetDelay(0.5f).SetEase(Ease.OutQuad);
             yield return new WaitForSeconds(3.5f);
             active = true;
             if (butterfly is not null) touchPosition = butterfly.Position - Vector3.UnitZ * 5f;
@@ -43,12 +43,12 @@ namespace Velk.Subitizing
                 tp.Z = 0f;
                 touchPosition = tp;
                 if (head is not null && Vector3.DistanceSquared(tp, head.Position) > 1e-8f)
-                    head.Rotation = Quaternion.Slerp(head.Rotation, Quat.LookRotation(Vector3.Normalize(tp - head.Position), Vector3.UnitY), MathF.Min(1f, 4f * dt));
+                    head.Rotation = Quaternion.Slerp(head.Rotation, Quat.LookRotation(Vector3.Normalize(tp - head.Position), Vec3.Up), MathF.Min(1f, 4f * dt));
                 var target = new Vector3(tp.X, tp.Y - 3f, butterfly.Position.Z);
                 butterfly.Position += (target - butterfly.Position) * MathF.Min(1f, 0.8f * dt);
             }
             else if (head is not null && Vector3.DistanceSquared(cam.Transform.Position, head.Position) > 1e-8f)
-                head.Rotation = Quaternion.Slerp(head.Rotation, Quat.LookRotation(Vector3.Normalize(cam.Transform.Position - head.Position), Vector3.UnitY), MathF.Min(1f, 6f * dt));
+                head.Rotation = Quaternion.Slerp(head.Rotation, Quat.LookRotation(Vector3.Normalize(cam.Transform.Position - head.Position), Vec3.Up), MathF.Min(1f, 6f * dt));
         }
     }
 }

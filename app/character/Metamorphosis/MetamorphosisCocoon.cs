@@ -1,3 +1,4 @@
+using Wumblet.Engine;
 using System.Numerics;
 
 namespace Velk.Subitizing
@@ -11,8 +12,8 @@ namespace Velk.Subitizing
         {
             if (manager.Camera is { } cam)
             {
-                cam.Transform.Position = manager.Transform.Position + Vector3.UnitX * 1f + Vector3.UnitY * 4f - Vector3.UnitZ * 7f;
-                cam.Transform.LookAt((manager.cocoon?.Position ?? manager.Transform.Position) + Vector3.UnitY * 1.75f);
+                cam.Transform.Position = manager.Transform.Position + Vector3.UnitX * 1f + Vec3.Up * 4f - Vector3.UnitZ * 7f;
+                cam.Transform.LookAt((manager.cocoon?.Position ?? manager.Transform.Position) + Vec3.Up * 1.75f);
             }
         }
 

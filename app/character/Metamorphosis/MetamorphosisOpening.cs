@@ -18,7 +18,7 @@ namespace Velk.Subitizing
             for (int k = 0; k < 4 && k < pieces.Length; k++)
             {
                 var p = pieces[k];
-                p.TweenMove(p.Position + Vector3.UnitY * 4.5f, 1.0f).SetDelay(0.4f * k).SetEase(Ease.InQuad);
+                p.TweenMove(p.Position + Vec3.Up * 4.5f, 1.0f).SetDelay(0.4f * k).SetEase(Ease.InQuad);
                 var e = p.EulerAngles;
                 p.TweenRotate(new Vector3(e.X, e.Y + 180f, e.Z), 1.0f).SetDelay(0.4f * k).SetEase(Ease.InOutQuad);
             }
@@ -26,7 +26,7 @@ namespace Velk.Subitizing
             if (pieces.Length > 4)
             {
                 var p = pieces[4];
-                p.TweenMove(p.Position - Vector3.UnitY * 4.5f, 1.0f).SetEase(Ease.InQuad);
+                p.TweenMove(p.Position - Vec3.Up * 4.5f, 1.0f).SetEase(Ease.InQuad);
                 var e = p.EulerAngles;
                 p.TweenRotate(new Vector3(e.X, e.Y + 180f, e.Z), 1.0f).SetEase(Ease.InOutQuad);
             }

@@ -56,7 +56,7 @@ namespace Velk.ShapesColors.Models
             float len = axis.Length();
             if (len < 1e-5f) return this;
             var dir = axis / len;
-            var side = MathF.Abs(dir.Y) < 0.95f ? Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY)) : Vector3.UnitX;
+            var side = MathF.Abs(dir.Y) < 0.95f ? Vector3.Normalize(Vector3.Cross(dir, Vec3.Up)) : Vector3.UnitX;
             var up = Vector3.Cross(side, dir);
             int start = v.Count;
             float slope = (ra - rb) / len;
@@ -89,7 +89,7 @@ namespace Velk.ShapesColors.Models
         public MeshKit Disc(Vector3 center, Vector3 normal, float radius, Color color, int segments = 20)
         {
             normal = Vector3.Normalize(normal);
-            var side = MathF.Abs(normal.Y) < 0.95f ? Vector3.Normalize(Vector3.Cross(normal, Vector3.UnitY)) : Vector3.UnitX;
+            var side = MathF.Abs(normal.Y) < 0.95f ? Vector3.Normalize(Vector3.Cross(normal, Vec3.Up)) : Vector3.UnitX;
             var up = Vector3.Cross(normal, side);
             int start = v.Count;
             v.Add(center); n.Add(normal); c.Add(color);

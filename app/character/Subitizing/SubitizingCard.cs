@@ -100,8 +100,8 @@ namespace Velk.Subitizing
         public void HideAllTheWay()
         {
             cardMoveId++; buttonMoveId++; colourId++;
-            if (cardObject is not null) cardObject.LocalPosition = Vector3.UnitY * valueHide;
-            if (buttonObject is not null) buttonObject.LocalPosition = _initialButtonPosition - Vector3.UnitY * 0.7f;
+            if (cardObject is not null) cardObject.LocalPosition = Vec3.Up * valueHide;
+            if (buttonObject is not null) buttonObject.LocalPosition = _initialButtonPosition - Vec3.Up * 0.7f;
             SetMix(1f);
         }
 
@@ -112,21 +112,21 @@ namespace Velk.Subitizing
             Busy = true;
             var audio = manager?.Manager?.Audio;
             audio?.PlayCardPop();
-            StartMove(buttonObject, _initialButtonPosition - Vector3.UnitY * 0.7f, 0.2f, true, ref buttonMoveId);
-            yield return StartMove(cardObject, Vector3.UnitY * valueShowing, 0.4f, true, ref cardMoveId);
+            StartMove(buttonObject, _initialButtonPosition - Vec3.Up * 0.7f, 0.2f, true, ref buttonMoveId);
+            yield return StartMove(cardObject, Vec3.Up * valueShowing, 0.4f, true, ref cardMoveId);
             yield return new WaitForSeconds(0.1f);
             audio?.PlayCardPopout();
             yield return new WaitForSeconds(0.1f);
             audio?.PlayNumber(_value - 1);
-            StartMove(buttonObject, _initialButtonPosition - Vector3.UnitY * 0.58f, 0.4f, false, ref buttonMoveId);
-            yield return StartMove(cardObject, Vector3.UnitY * valueHalfHide, 0.4f, false, ref cardMoveId);
+            StartMove(buttonObject, _initialButtonPosition - Vec3.Up * 0.58f, 0.4f, false, ref buttonMoveId);
+            yield return StartMove(cardObject, Vec3.Up * valueHalfHide, 0.4f, false, ref cardMoveId);
             Busy = false;
         }
 
         private void Animate(float cardHeight, float cardTime, bool cardOut, float buttonDrop, float buttonTime, bool buttonOut, float mix)
         {
-            StartMove(cardObject, Vector3.UnitY * cardHeight, cardTime, cardOut, ref cardMoveId);
-            StartMove(buttonObject, _initialButtonPosition + Vector3.UnitY * buttonDrop, buttonTime, buttonOut, ref buttonMoveId);
+            StartMove(cardObject, Vec3.Up * cardHeight, cardTime, cardOut, ref cardMoveId);
+            StartMove(buttonObject, _initialButtonPosition + Vec3.Up * buttonDrop, buttonTime, buttonOut, ref buttonMoveId);
             StartColour(mix);
         }
 

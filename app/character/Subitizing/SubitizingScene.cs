@@ -174,9 +174,9 @@ namespace Velk.Subitizing
         {
             var lit = MeshKit.LitWhite;
             var kit = new MeshKit();
-            kit.Disc(new Vector3(0f, -0.02f, 0f), Vector3.UnitY, 80f, Color.Hex("#7CC957"), 48);
-            kit.Disc(new Vector3(0f, 0f, 2f), Vector3.UnitY, 13f, Grass, 48);
-            kit.Disc(new Vector3(-35f, 0f, 0f), Vector3.UnitY, 9f, Grass, 40);
+            kit.Disc(new Vector3(0f, -0.02f, 0f), Vec3.Up, 80f, Color.Hex("#7CC957"), 48);
+            kit.Disc(new Vector3(0f, 0f, 2f), Vec3.Up, 13f, Grass, 48);
+            kit.Disc(new Vector3(-35f, 0f, 0f), Vec3.Up, 9f, Grass, 40);
             var rnd = new System.Random(11);
             for (int i = 0; i < 90; i++)
             {

@@ -40,7 +40,7 @@ namespace Velk.Subitizing
             var template = manager.Descriptor.GetTemplate(gameplay.Item);
             for (int i = 0; i < v; i++)
             {
-                var drop = (door?.Transform.Position ?? Vector3.Zero) - Vector3.UnitY * 1.3f;
+                var drop = (door?.Transform.Position ?? Vector3.Zero) - Vec3.Up * 1.3f;
                 var food = template?.Invoke(drop);
                 if (food is not null)
                 {

@@ -84,15 +84,15 @@ namespace Velk.Core.World
         private void BuildGround(Material lit)
         {
             var kit = new MeshKit();
-            kit.Disc(new Vector3(0f, -0.02f, 0f), Vector3.UnitY, 40f, GrassDark, 48);
-            kit.Disc(Vector3.Zero, Vector3.UnitY, MeadowRadius + 0.6f, Grass, 64);
+            kit.Disc(new Vector3(0f, -0.02f, 0f), Vec3.Up, 40f, GrassDark, 48);
+            kit.Disc(Vector3.Zero, Vec3.Up, MeadowRadius + 0.6f, Grass, 64);
             // Paths: sandy ovals leading out of the meadow, a little above the grass.
             foreach (var (from, to) in new[] { (new Vector3(0f, 0f, -9f), new Vector3(0f, 0f, 0f)), (new Vector3(0f, 0f, 0f), new Vector3(-4.5f, 0f, 2.5f)), (new Vector3(0f, 0f, 0f), StageCenter) })
             {
                 for (int k = 0; k <= 10; k++)
                 {
                     var p = Vector3.Lerp(from, to, k / 10f) + new Vector3(0f, 0.012f + 0.0005f * k, 0f);
-                    kit.Disc(p, Vector3.UnitY, 0.72f, Sand, 20);
+                    kit.Disc(p, Vec3.Up, 0.72f, Sand, 20);
                 }
             }
             // Tufts of grass for texture.
@@ -140,9 +140,9 @@ namespace Velk.Core.World
         {
             var kit = new MeshKit();
             kit.Tube(StageCenter, StageCenter + new Vector3(0f, StageHeight, 0f), StageRadius + 0.1f, StageRadius, Bark, 32);
-            kit.Disc(StageCenter + new Vector3(0f, StageHeight + 0.005f, 0f), Vector3.UnitY, StageRadius - 0.08f, Color.Hex("#F2CC8F"), 32);
-            kit.Disc(StageCenter + new Vector3(0f, StageHeight + 0.01f, 0f), Vector3.UnitY, StageRadius * 0.6f, Color.Hex("#E3B877"), 32);
-            kit.Disc(StageCenter + new Vector3(0f, StageHeight + 0.015f, 0f), Vector3.UnitY, StageRadius * 0.25f, Color.Hex("#D6A564"), 24);
+            kit.Disc(StageCenter + new Vector3(0f, StageHeight + 0.005f, 0f), Vec3.Up, StageRadius - 0.08f, Color.Hex("#F2CC8F"), 32);
+            kit.Disc(StageCenter + new Vector3(0f, StageHeight + 0.01f, 0f), Vec3.Up, StageRadius * 0.6f, Color.Hex("#E3B877"), 32);
+            kit.Disc(StageCenter + new Vector3(0f, StageHeight + 0.015f, 0f), Vec3.Up, StageRadius * 0.25f, Color.Hex("#D6A564"), 24);
             kit.BuildObject("Stage", Root.Transform, lit);
 
             var go = new GameObject(FloorName + " Stage");

@@ -88,7 +88,7 @@ public class GardenToolTests
     private static void DragCanOnto(CharacterActivityRig rig, GardenManager m, Snap snap, float holdSeconds)
     {
         var cam = m.camera!;
-        var from = cam.WorldToScreenPoint(m.wateringCan!.Transform.Position + Vector3.UnitY * 0.5f);
+        var from = cam.WorldToScreenPoint(m.wateringCan!.Transform.Position + Vec3.Up * 0.5f);
         var to = cam.WorldToScreenPoint(snap.Transform.Position);
         float H = Screen.Height;
         rig.Host.Post(InputEvent.TouchDown(0, from.X, H - from.Y));

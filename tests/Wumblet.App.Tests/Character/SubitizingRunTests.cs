@@ -26,16 +26,16 @@ public class SubitizingRunTests
         if (tapWrongFirst)
         {
             var wrong = g.Cards.First(c => c.Value != g.Value);
-            rig.TapWorld(m.Camera!, wrong.buttonObject!.Position + Vector3.UnitY * 1.6f);
+            rig.TapWorld(m.Camera!, wrong.buttonObject!.Position + Vec3.Up * 1.6f);
             Assert.True(wrong.Busy, "a wrong card pops open");
             rig.Seconds(0.3f);
-            rig.TapWorld(m.Camera!, wrong.buttonObject!.Position + Vector3.UnitY * 1.6f);
+            rig.TapWorld(m.Camera!, wrong.buttonObject!.Position + Vec3.Up * 1.6f);
             Assert.IsType<GameplayStateCardPick>(g.CurrentState);
             rig.Until(() => !wrong.Busy, 2f, "the wrong card to close");
             Assert.Equal(wrong.valueHalfHide, wrong.cardObject!.LocalPosition.Y, 3);
             Assert.IsType<GameplayStateCardPick>(g.CurrentState);
         }
-        rig.TapWorld(m.Camera!, right.buttonObject!.Position + Vector3.UnitY * 1.6f);
+        rig.TapWorld(m.Camera!, right.buttonObject!.Position + Vec3.Up * 1.6f);
         Assert.IsType<GameplayStateResults>(g.CurrentState);
         rig.Until(() => m.CurrentState is SubitizingStateGameplayResults, 8f, "the feeding");
         return round;

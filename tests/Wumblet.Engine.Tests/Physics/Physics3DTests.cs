@@ -262,13 +262,13 @@ public class Physics3DMoreTests : IDisposable
         rb.UseGravity = false;
         var hinge = door.AddComponent<HingeJoint>();
         hinge.Anchor = new Vector3(-1, 0, 0);
-        hinge.Axis = Vector3.UnitY;
+        hinge.Axis = Vec3.Up;
         _host.Step(2);
         rb.AddForceAtPosition(new Vector3(0, 0, 5), new Vector3(2, 1, 0), ForceMode.Impulse);
         _host.Step(20);
         // The door spins fast (about 5 rad/s); the pin stays within a few centimetres.
         Assert.True(Vector3.Distance(hinge.WorldAnchor, new Vector3(0, 1, 0)) < 0.05f);
         Assert.True(Quat.Angle(door.Transform.Rotation, Quaternion.Identity) > 10f);
-        Assert.True(Vector3.Cross(door.Transform.Up, Vector3.UnitY).Length() < 0.02f, "turns about y only");
+        Assert.True(Vector3.Cross(door.Transform.Up, Vec3.Up).Length() < 0.02f, "turns about y only");
     }
 }

@@ -103,7 +103,7 @@ public class MeshTests
 
         var own = b.GetComponent<MeshFilter>()!.Mesh; // b takes its own copy
         Assert.NotSame(shared, own);
-        own.Vertices = new[] { Vector3.Zero, Vector3.UnitY, Vector3.One };
+        own.Vertices = new[] { Vector3.Zero, Vec3.Up, Vector3.One };
         Assert.Equal(4, shared.VertexCount);
         var fresh = new GameObject("c").AddComponent<MeshFilter>();
         Assert.Same(fresh.Mesh, fresh.Mesh);
