@@ -36,6 +36,7 @@ public sealed class EngineRuntime : IDisposable
     private static readonly AsyncLocal<EngineRuntime?> _flowCurrent = new();
 
     private readonly ConcurrentQueue<Action> _mainQueue = new();
+    private readonly ManualResetEventSlim _mainWorkQueued = new(false);
     private readonly List<(EngineObject obj, double at)> _delayedDestroy = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<Action> _endOfFrameActions = new();
@@ -145,7 +146,23 @@ public sealed class EngineRuntime : IDisposable
     }
 
     /// <summary>Queues work from any thread; it runs on the main thread at the start of the next frame.</summary>
-    public void RunOnMainThread(Action action) => _mainQueue.Enqueue(action);
+    public void RunOnMainThread(Action action)
+    {
+        _mainQueue.Enqueue(action);
+        _mainWorkQueued.Set();
+    }
+
+    /// <summary>
+    /// Blocks until work has been handed to the main thread (or <paramref name="timeout"/> passes); true when some is
+    /// waiting. Hosts and tests that wait for a worker's result call it between frames instead of pausing.
+    /// </summary>
+    public bool WaitForMainThreadWork(TimeSpan timeout)
+    {
+        if (!_mainQueue.IsEmpty) return true;
+        _mainWorkQueued.Reset();
+        if (!_mainQueue.IsEmpty) return true;
+        return _mainWorkQueued.Wait(timeout) || !_mainQueue.IsEmpty;
+    }
 
     public void AddSystem(IFrameSystem system, FramePhase phase, int order = 0)
     {

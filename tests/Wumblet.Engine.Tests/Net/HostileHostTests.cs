@@ -30,14 +30,17 @@ public sealed class HostileHostTests : IDisposable
         _dir.Dispose();
     }
 
-    private WebRequest Send(WebRequest r, double seconds = 60)
+    private WebRequest Send(WebRequest r, double seconds = 60) => Finish(r, r.SendWebRequest(), seconds);
+
+    /// <summary>Steps frames until the request <paramref name="op"/> of <paramref name="r"/> has ended.</summary>
+    private WebRequest Finish(WebRequest r, WebRequestAsyncOperation op, double seconds = 60)
     {
-        var op = r.SendWebRequest();
         var sw = Stopwatch.StartNew();
         while (!op.IsDone && sw.Elapsed.TotalSeconds < seconds)
         {
             _host.Step();
-            Thread.Sleep(2);
+            // The transfer ends on a worker, which hands its result to the main thread: wait for that hand-over.
+            if (!op.IsDone) _host.Runtime.WaitForMainThreadWork(TimeSpan.FromSeconds(Math.Max(0, seconds - sw.Elapsed.TotalSeconds)));
         }
         Assert.True(op.IsDone, $"{r} did not complete");
         return r;
@@ -96,7 +99,7 @@ public sealed class HostileHostTests : IDisposable
         _server.On("/silent", async (req, s, ct) =>
         {
             if (afterHeaders) await LoopbackHttpServer.WriteHead(s, 200, 1000, Array.Empty<(string, string)>(), ct);
-            await Task.Delay(Timeout.Infinite, ct);
+            await UntilCancelled(ct);
         });
         // No Timeout is set: the stall limit alone ends it.
         var r = WebRequest.Get(_server.Url("/silent"));
@@ -117,9 +120,19 @@ public sealed class HostileHostTests : IDisposable
         Assert.True(r.Error!.Contains("redirect", StringComparison.Ordinal), r.Error);
     }
 
+    /// <summary>Completes when <paramref name="ct"/> is cancelled (a host that never answers).</summary>
+    private static Task UntilCancelled(CancellationToken ct)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        ct.Register(() => done.TrySetResult());
+        return done.Task;
+    }
+
     [Fact]
     public void A_slow_body_that_keeps_arriving_is_not_taken_for_a_stall()
     {
+        // The host sends each piece only once the client has received the one before: the body arrives in ten reads.
+        using var next = new SemaphoreSlim(0);
         _server.On("/trickle", async (req, s, ct) =>
         {
             await LoopbackHttpServer.WriteHead(s, 200, 10 * 100, Array.Empty<(string, string)>(), ct);
@@ -127,12 +140,20 @@ public sealed class HostileHostTests : IDisposable
             {
                 await s.WriteAsync(new byte[100], ct);
                 await s.FlushAsync(ct);
-                await Task.Delay(100, ct);
+                if (i < 9) await next.WaitAsync(ct);
             }
         });
         var r = WebRequest.Get(_server.Url("/trickle"));
         r.StallTimeout = TimeSpan.FromSeconds(5);
-        Send(r);
+        var op = r.SendWebRequest();
+        for (int piece = 1; piece < 10; piece++)
+        {
+            Assert.True(SpinWait.SpinUntil(() => r.DownloadedBytes >= (ulong)(piece * 100), TimeSpan.FromSeconds(60)), $"piece {piece} did not arrive");
+            _host.Step();
+            Assert.False(op.IsDone, $"the request ended after piece {piece}: {r.Error}");
+            next.Release();
+        }
+        Finish(r, op);
         Assert.Equal(WebRequestResult.Success, r.Result);
         Assert.Equal(1000, r.Bytes!.Length);
     }

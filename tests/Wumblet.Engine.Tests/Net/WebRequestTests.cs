@@ -36,7 +36,10 @@ public sealed class WebRequestTests : IDisposable
         _dir.Dispose();
     }
 
-    /// <summary>Steps frames (with short real pauses, since the transfer runs on other threads) until the condition holds or the time is up.</summary>
+    /// <summary>
+    /// Steps frames until the condition holds or the time is up; between frames it waits for a worker to hand work to
+    /// the main thread (the transfer runs on other threads), looking at the condition again at least every 10 ms.
+    /// </summary>
     private bool StepUntil(Func<bool> condition, double seconds = 60)
     {
         var sw = Stopwatch.StartNew();
@@ -44,7 +47,7 @@ public sealed class WebRequestTests : IDisposable
         {
             if (condition()) return true;
             _host.Step();
-            Thread.Sleep(2);
+            if (!condition()) _host.Runtime.WaitForMainThreadWork(TimeSpan.FromMilliseconds(10));
         }
         return condition();
     }
