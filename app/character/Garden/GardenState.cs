@@ -2,21 +2,9 @@ using Tallowick.StateMachine;
 
 namespace Velk.Garden
 {
-    /// <summary>A garden day; the constructor binds its enter, update and exit.</summary>
-    public class GardenState : BehaviourState<GardenState>
+    /// <summary>A garden day.</summary>
+    public class GardenState : OwnedState<GardenState, GardenManager>
     {
-        protected readonly GardenManager manager;
-
-        public GardenState(GardenManager manager)
-        {
-            this.manager = manager;
-            enterStateAction = OnEnter;
-            loopAction = OnUpdate;
-            exitStateAction = OnExit;
-        }
-
-        public virtual void OnEnter() { }
-        public virtual void OnUpdate() { }
-        public virtual void OnExit() { }
+        public GardenState(GardenManager manager) : base(manager) { }
     }
 }

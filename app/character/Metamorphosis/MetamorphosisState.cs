@@ -3,22 +3,10 @@ using Wumblet.Engine;
 
 namespace Velk.Subitizing
 {
-    /// <summary>A state of the metamorphosis; the constructor binds its enter, update and exit.</summary>
-    public class MetamorphosisState : BehaviourState<GameplayState>
+    /// <summary>A state of the metamorphosis.</summary>
+    public class MetamorphosisState : OwnedState<GameplayState, SubitizingMetamorphosis>
     {
-        protected readonly SubitizingMetamorphosis manager;
-
-        public MetamorphosisState(SubitizingMetamorphosis manager)
-        {
-            this.manager = manager;
-            enterStateAction = OnEnter;
-            loopAction = OnUpdate;
-            exitStateAction = OnExit;
-        }
-
-        public virtual void OnEnter() { }
-        public virtual void OnUpdate() { }
-        public virtual void OnExit() { }
+        public MetamorphosisState(SubitizingMetamorphosis manager) : base(manager) { }
 
         /// <summary>The primary pointer button or the first touch went down in this frame.</summary>
         public static bool NewPress => Input.GetMouseButtonDown(0) || (Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Began);

@@ -2,21 +2,9 @@ using Tallowick.StateMachine;
 
 namespace Velk.Subitizing
 {
-    /// <summary>A top state of the subitizing activity; the constructor binds its enter, update and exit.</summary>
-    public class SubitizingState : BehaviourState<SubitizingState>
+    /// <summary>A top state of the subitizing activity.</summary>
+    public class SubitizingState : OwnedState<SubitizingState, SubitizingManager>
     {
-        protected readonly SubitizingManager manager;
-
-        public SubitizingState(SubitizingManager manager)
-        {
-            this.manager = manager;
-            enterStateAction = OnEnter;
-            loopAction = OnUpdate;
-            exitStateAction = OnExit;
-        }
-
-        public virtual void OnEnter() { }
-        public virtual void OnUpdate() { }
-        public virtual void OnExit() { }
+        public SubitizingState(SubitizingManager manager) : base(manager) { }
     }
 }
