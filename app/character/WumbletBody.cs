@@ -95,28 +95,9 @@ namespace Velk.ShapesColors
         /// <summary>One bulge of segment i: out and back in, each half over <see cref="blobDuration"/>.</summary>
         public IEnumerator Blob(int i)
         {
-            var seg = segments[i];
-            float duration = blobDuration;
-            float elapsed = Time.DeltaTime;
-            var s0 = RestScale(i);
             var c = Vector3.One * swallowChangeInValue;
             if (i > segments.Length * 0.5f) c *= weightCurve[i] * weightCurve[i];
-            while (elapsed < duration)
-            {
-                seg.LocalScale = Tween.QuadOut(elapsed, s0, c, duration);
-                elapsed += Time.DeltaTime;
-                yield return null;
-            }
-            elapsed = Time.DeltaTime;
-            var start = seg.LocalScale;
-            c = s0 - start;
-            while (elapsed < duration)
-            {
-                seg.LocalScale = Tween.QuadOut(elapsed, start, c, duration);
-                elapsed += Time.DeltaTime;
-                yield return null;
-            }
-            seg.LocalScale = RestScale(i);
+            return SegmentBulge.Run(segments[i], () => RestScale(i), c, blobDuration);
         }
 
         /// <summary>A swallow wave every <see cref="swallowIntervalSpeed"/> seconds until stopped (or started again).</summary>

@@ -67,27 +67,9 @@ public sealed class WumbletBody : Behaviour
 
     public IEnumerator Blob(int i)
     {
-        var seg = segments[i];
-        float elapsed = Time.DeltaTime;
-        var s0 = RestScale(i);
         var c = Vector3.One * swallowChangeInValue;
         if (i > segments.Length * 0.5f) c *= weightCurve[i] * weightCurve[i];
-        while (elapsed < blobDuration)
-        {
-            seg.LocalScale = Tween.QuadOut(elapsed, s0, c, blobDuration);
-            elapsed += Time.DeltaTime;
-            yield return null;
-        }
-        elapsed = Time.DeltaTime;
-        var start = seg.LocalScale;
-        c = s0 - start;
-        while (elapsed < blobDuration)
-        {
-            seg.LocalScale = Tween.QuadOut(elapsed, start, c, blobDuration);
-            elapsed += Time.DeltaTime;
-            yield return null;
-        }
-        seg.LocalScale = RestScale(i);
+        return SegmentBulge.Run(segments[i], () => RestScale(i), c, blobDuration);
     }
 
     public IEnumerator SwallowPeriodically()
