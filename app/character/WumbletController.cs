@@ -254,17 +254,9 @@ namespace Velk.ShapesColors
         private void HeadLookStep()
         {
             if (headTransform is null) return;
-            headTransform.LookAt(lookAtPosition);
-            var a = headTransform.LocalEulerAngles;
-            headTransform.LocalEulerAngles = prevHeadEuler;
-            var prev = Signed(prevHeadEuler);
-            var s = Signed(a);
-            var target = new Vector3(Math.Clamp(s.X, -35f, 30f), Math.Clamp(s.Y, -50f, 50f), 0f);
-            headTransform.LocalEulerAngles = Vec3.SmoothDamp(prev, target, ref smoothLookVelocity, 0.15f, Time.DeltaTime);
-            prevHeadEuler = headTransform.LocalEulerAngles;
+            HeadLook.Step(headTransform, lookAtPosition, ref prevHeadEuler, ref smoothLookVelocity);
         }
 
-        private static Vector3 Signed(Vector3 e) => new(e.X > 180f ? e.X - 360f : e.X, e.Y > 180f ? e.Y - 360f : e.Y, e.Z > 180f ? e.Z - 360f : e.Z);
 
         // ----- Eating -----
 
