@@ -6,11 +6,10 @@ using Wumblet.Engine;
 namespace Tallowick.Reader
 {
     /// <summary>Moves its element by an offset and back, each cycle (y up; 20 down by default); reversed it starts at the offset.</summary>
-    public class Bob : MotionBehavior
+    public class Bob : DirectedMotionBehavior
     {
         public Vector3 Offset = new(0, -20, 0);
         public float defaultDuration = 2f;
-        public DirectionType direction;
 
         public override void Initiate(XmlNode node)
         {
@@ -24,19 +23,7 @@ namespace Tallowick.Reader
             }
         }
 
-        public override void Execute() => Run(DirectionType.Forward);
-
-        public override void ExecuteReversed() => Run(DirectionType.Reverse);
-
-        private void Run(DirectionType dir)
-        {
-            if (IgnoresExecution) return;
-            base.Execute();
-            direction = dir;
-            RestartMainRoutine(Routine());
-        }
-
-        private IEnumerator Routine()
+        protected override IEnumerator Routine()
         {
             yield return StartDelay();
             var s = BehaviorTransform.position;

@@ -6,12 +6,11 @@ using Wumblet.Engine;
 namespace Tallowick.Reader
 {
     /// <summary>Scales its element from one size to another, eased; repeated in reverse it grows and shrinks in turn.</summary>
-    public class Scale : MotionBehavior
+    public class Scale : DirectedMotionBehavior
     {
         public Vector3 InitialScale = Vector3.One;
         public Vector3 TargetScale = Vector3.One;
         public float Bounce;
-        public DirectionType direction;
 
         public override void Initiate(XmlNode node)
         {
@@ -43,19 +42,7 @@ namespace Tallowick.Reader
 
         public override void InitParentUIElementState() => BehaviorTransform.scale = InitialScale;
 
-        public override void Execute() => Run(DirectionType.Forward);
-
-        public override void ExecuteReversed() => Run(DirectionType.Reverse);
-
-        private void Run(DirectionType dir)
-        {
-            if (IgnoresExecution) return;
-            base.Execute();
-            direction = dir;
-            RestartMainRoutine(Routine());
-        }
-
-        private IEnumerator Routine()
+        protected override IEnumerator Routine()
         {
             yield return StartDelay();
             var s = InitialScale;

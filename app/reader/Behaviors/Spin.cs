@@ -5,14 +5,13 @@ using System.Xml;
 namespace Tallowick.Reader
 {
     /// <summary>Turns its element a number of full turns (clockwise unless told otherwise), eased in and out unless easing is off.</summary>
-    public class Spin : MotionBehavior
+    public class Spin : DirectedMotionBehavior
     {
         public enum SpinDirectionType { Clockwise = 0, AntiClockwise = 1 }
 
         public float SpinCount = 1f;
         public SpinDirectionType SpinDirection = SpinDirectionType.Clockwise;
         public bool spinEase = true;
-        public DirectionType direction;
         public float defaultDuration = 0.5f;
 
         public override void Initiate(XmlNode node)
@@ -24,19 +23,7 @@ namespace Tallowick.Reader
             if (string.Equals(node.Attr("spinease"), "false", StringComparison.OrdinalIgnoreCase)) spinEase = false;
         }
 
-        public override void Execute() => Run(DirectionType.Forward);
-
-        public override void ExecuteReversed() => Run(DirectionType.Reverse);
-
-        private void Run(DirectionType dir)
-        {
-            if (IgnoresExecution) return;
-            base.Execute();
-            direction = dir;
-            RestartMainRoutine(Routine());
-        }
-
-        private IEnumerator Routine()
+        protected override IEnumerator Routine()
         {
             yield return StartDelay();
             var s = BehaviorTransform.rotation;

@@ -6,7 +6,7 @@ using Wumblet.Engine;
 namespace Tallowick.Reader
 {
     /// <summary>Moves its element in from an offset ("from", where it waits at the page start) or out to it ("to"), accelerating.</summary>
-    public class Translate : MotionBehavior
+    public class Translate : DirectedMotionBehavior
     {
         public enum TranslateDirection { From = 0, To = 1 }
 
@@ -14,7 +14,6 @@ namespace Tallowick.Reader
         public float Bounce;
         public TranslateDirection Dir = TranslateDirection.From;
         public Vector3 initLocalPosition;
-        public DirectionType direction;
 
         public override void Initiate(XmlNode node)
         {
@@ -49,19 +48,7 @@ namespace Tallowick.Reader
             if (Dir == TranslateDirection.From) BehaviorTransform.position = Moved;
         }
 
-        public override void Execute() => Run(DirectionType.Forward);
-
-        public override void ExecuteReversed() => Run(DirectionType.Reverse);
-
-        private void Run(DirectionType dir)
-        {
-            if (IgnoresExecution) return;
-            base.Execute();
-            direction = dir;
-            RestartMainRoutine(Routine());
-        }
-
-        private IEnumerator Routine()
+        protected override IEnumerator Routine()
         {
             yield return StartDelay();
             var (s, e) = Dir == TranslateDirection.From ? (Moved, initLocalPosition) : (initLocalPosition, Moved);
