@@ -10,7 +10,7 @@ namespace Velk.Core.UI.Dialogs
     /// The notification-permission prompt: a first layout (yes, no, maybe later) and a maybe-later layout with a finish
     /// button. Yes answers Yes; no, finish and the back key answer No. The maybe-later choice is stored.
     /// </summary>
-    public sealed class NotificationOnboardingView : Behaviour, IHardwareButtonListener
+    public sealed class NotificationOnboardingView : AnsweredDialogView
     {
         public const string LOCALIZE_TERM_TITLE = "NotificationOnboarding/np_title";
         public const string LOCALIZE_TERM_BODY = "NotificationOnboarding/np_body";
@@ -20,7 +20,6 @@ namespace Velk.Core.UI.Dialogs
         public const string LOCALIZE_TERM_FINISH = "NotificationOnboarding/np_finish";
         public const string PLAYER_PREF_KEY_MAYBE_LATER = "Notification/MaybeLater";
 
-        public Action<DialogResult>? callback;
         public UIText? titleText;
         public UIText? bodyText;
         public UIText? positiveButtonText;
@@ -29,10 +28,6 @@ namespace Velk.Core.UI.Dialogs
         public UIText? finishButtonText;
         public GameObject? firstPromptLayout;
         public GameObject? maybeLaterLayout;
-        private bool pushed;
-        private bool closed;
-
-        public bool IsClosed => closed;
 
         /// <summary>True once the parent has taken the maybe-later choice; writing any value stores that choice.</summary>
         public static bool IsMaybeLaterClicked
@@ -57,18 +52,11 @@ namespace Velk.Core.UI.Dialogs
             callback = onClosed;
         }
 
-        protected override void Start()
-        {
-            if (closed) return;
-            DialogView.HardwareButtons?.PushListener(this);
-            pushed = true;
-        }
-
         public void PositiveButtonPressed() => Dismiss(DialogResult.Yes);
 
         public void NegativeButtonPressed() => Dismiss(DialogResult.No);
 
-        public void BackButton() => Dismiss(DialogResult.No);
+        public override void BackButton() => Dismiss(DialogResult.No);
 
         public void SetMaybeLaterLayoutActive()
         {
@@ -82,26 +70,6 @@ namespace Velk.Core.UI.Dialogs
             firstPromptLayout?.SetActive(true);
             maybeLaterLayout?.SetActive(false);
         }
-
-        private void Dismiss(DialogResult result)
-        {
-            if (closed) return;
-            closed = true;
-            if (pushed) DialogView.HardwareButtons?.PopListener(this);
-            pushed = false;
-            try { callback?.Invoke(result); }
-            catch (Exception e) { Log.Exception(e); }
-            Destroy(GameObject);
-        }
-
-        protected override void OnDestroy()
-        {
-            if (pushed) DialogView.HardwareButtons?.PopListener(this);
-            pushed = false;
-            base.OnDestroy();
-        }
-
-        public override string ToString() => GameObject.Name;
 
         private static void Set(UIText? text, string term)
         {

@@ -6,17 +6,12 @@ using Wumblet.Engine.UI;
 namespace Velk.Core.UI.Dialogs
 {
     /// <summary>A question with two buttons. YesNo and OkCancel get localised labels; the back key is the negative answer.</summary>
-    public sealed class UserDialogView : Behaviour, IHardwareButtonListener
+    public sealed class UserDialogView : AnsweredDialogView
     {
-        public Action<DialogResult>? callback;
         public DialogButtonOptions buttons;
         public UIText? textComponent;
         public GameObject? positiveButton;
         public GameObject? negativeButton;
-        private bool pushed;
-        private bool closed;
-
-        public bool IsClosed => closed;
 
         public void InitializeView(string? content, DialogButtonOptions buttons, Action<DialogResult>? onClosed)
         {
@@ -36,13 +31,6 @@ namespace Velk.Core.UI.Dialogs
             }
         }
 
-        protected override void Start()
-        {
-            if (closed) return;
-            DialogView.HardwareButtons?.PushListener(this);
-            pushed = true;
-        }
-
         public void PositiveButtonPressed()
         {
             if (buttons == DialogButtonOptions.YesNo) Dismiss(DialogResult.Yes);
@@ -55,27 +43,7 @@ namespace Velk.Core.UI.Dialogs
             else if (buttons == DialogButtonOptions.OkCancel) Dismiss(DialogResult.Cancel);
         }
 
-        public void BackButton() => NegativeButtonPressed();
-
-        private void Dismiss(DialogResult result)
-        {
-            if (closed) return;
-            closed = true;
-            if (pushed) DialogView.HardwareButtons?.PopListener(this);
-            pushed = false;
-            try { callback?.Invoke(result); }
-            catch (Exception e) { Log.Exception(e); }
-            Destroy(GameObject);
-        }
-
-        protected override void OnDestroy()
-        {
-            if (pushed) DialogView.HardwareButtons?.PopListener(this);
-            pushed = false;
-            base.OnDestroy();
-        }
-
-        public override string ToString() => GameObject.Name;
+        public override void BackButton() => NegativeButtonPressed();
 
         private static void SetTerm(GameObject? button, string term)
         {
