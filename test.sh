@@ -9,6 +9,11 @@ dotnet test Wumblet.sln -c Release --no-build -nologo 2>&1 | tee "$log"
 rc=${PIPESTATUS[0]}
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | grep -oE '[0-9]+' | paste -sd+ | bc 2>/dev/null || echo 0)
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | grep -oE '[0-9]+' | paste -sd+ | bc 2>/dev/null || echo 0)
+# The native program toured beside the JIT build (compiled first when a source changed: about a minute).
+scripts/native-smoke.sh >"$log" 2>&1
+smoke=$?
+if [ $smoke -eq 0 ]; then echo "Native smoke: passed ($(grep -c 'same as the JIT run' "$log") tours alike)"
+else cat "$log"; echo "Native smoke: FAILED"; [ $rc -eq 0 ] && rc=$smoke; fi
 rm -f "$log"
 echo "Tests: ${passed:-0} passed, ${failed:-0} failed"
 exit $rc

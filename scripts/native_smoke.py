@@ -7,6 +7,7 @@ The JIT run must itself exit 0 and have every expected line, else the tour has g
 Used by scripts/native-smoke.sh; every run gets its own temporary folders, removed afterwards.
 """
 import argparse
+import difflib
 import glob
 import json
 import os
@@ -72,6 +73,24 @@ def seed_cache(persistent, files):
         shutil.copyfile(os.path.join(hosts[0], name), os.path.join(cache, catalogue[name]["hash"][:16].lower() + "_" + name))
 
 
+TEXT_FILES = (".json", ".jsonl", ".xml", ".txt")
+
+
+def written(persistent, temp):
+    """The files a run left in its persistent folder: each text file's normalised lines, other files by name only."""
+    files = {}
+    for d, _, names in os.walk(persistent):
+        for name in names:
+            path = os.path.join(d, name)
+            rel = os.path.relpath(path, persistent)
+            if rel == "Log.txt" or not name.endswith(TEXT_FILES) or os.path.getsize(path) > (1 << 20):
+                files[rel] = None
+                continue
+            with open(path, encoding="utf-8", errors="replace") as f:
+                files[rel] = [normalise(l, temp) for l in f.read().splitlines()]
+    return files
+
+
 def run(label, command, tour, seed):
     temp = tempfile.mkdtemp(prefix="wumblet-smoke-")
     try:
@@ -91,6 +110,7 @@ def run(label, command, tour, seed):
             code, out = "timeout", (e.stdout or b"").decode("utf-8", "replace")
         lines = out.splitlines()
         return {
+            "files": written(persistent, temp),
             "label": label,
             "code": code,
             "lines": lines,
@@ -122,6 +142,12 @@ def check(tour, jit, native):
     missing = [s for s in dict.fromkeys(jit["scenes"]) if s not in native["scenes"]]
     if missing:
         problems.append("the native run did not reach " + ", ".join(missing) + " (it reached " + " -> ".join(native["scenes"]) + ")")
+    for rel, text in sorted(jit["files"].items()):
+        if rel not in native["files"]:
+            problems.append(f"the native run did not write {rel}")
+        elif text is not None and native["files"][rel] != text:
+            problems.append(f"the native run wrote {rel} otherwise than the JIT run:\n" + "\n".join(
+                f"    {l}" for l in list(difflib.unified_diff(text, native["files"][rel] or [], "jit", "native", lineterm="", n=1))[:20]))
     unmet = [e for e in tour.expect if e not in astray and not any(e in l for l in native["lines"])]
     if unmet:
         problems.append("the native run has no line with " + "; ".join(f"'{e}'" for e in unmet))
@@ -149,7 +175,8 @@ def main():
                 print("  - " + p, file=sys.stderr)
         else:
             print(f"native smoke: {tour.name}: same as the JIT run ({len(set(jit['scenes']))} scenes, "
-                  f"{len(tour.expect)} expected lines, {len(jit['errors'])} error lines of both)", file=sys.stderr)
+                  f"{len(tour.expect)} expected lines, {sum(t is not None for t in jit['files'].values())} files alike, "
+                  f"{len(jit['errors'])} error lines of both)", file=sys.stderr)
     return 1 if failed else 0
 
 
