@@ -28,6 +28,7 @@ class Tour:
         self.path = path
         self.name = os.path.basename(path)
         self.frames = 600
+        self.rerun = 0
         self.args, self.cached, self.expect = [], [], []
         with open(path, encoding="utf-8") as f:
             for line in f:
@@ -37,6 +38,8 @@ class Tour:
                 key, value = m.groups()
                 if key == "frames":
                     self.frames = int(value)
+                elif key == "rerun":
+                    self.rerun = int(value)
                 elif key == "args":
                     self.args += value.split()
                 elif key == "cached":
@@ -100,14 +103,20 @@ def run(label, command, tour, seed):
         env = dict(os.environ, XDG_DATA_HOME=os.path.join(temp, "xdg"))
         env.pop("DISPLAY", None)
         env.pop("WAYLAND_DISPLAY", None)
-        args = command + ["--headless", "--frames", str(tour.frames), "--seed", str(seed), "--input", tour.path,
-                          "--persistent-dir", persistent] + tour.args
-        try:
-            p = subprocess.run(args, cwd=ROOT, env=env, stdin=subprocess.DEVNULL, stdout=subprocess.PIPE,
-                               stderr=subprocess.STDOUT, timeout=TIMEOUT)
-            code, out = p.returncode, p.stdout.decode("utf-8", "replace")
-        except subprocess.TimeoutExpired as e:
-            code, out = "timeout", (e.stdout or b"").decode("utf-8", "replace")
+        code, out = 0, ""
+        # The tour, then (when asked) a second start on the folder it left: what the first run stored is read back.
+        for frames, script in [(tour.frames, tour.path)] + ([(tour.rerun, None)] if tour.rerun else []):
+            args = command + ["--headless", "--frames", str(frames), "--seed", str(seed), "--persistent-dir", persistent]
+            args += (["--input", script] if script else []) + tour.args
+            try:
+                p = subprocess.run(args, cwd=ROOT, env=env, stdin=subprocess.DEVNULL, stdout=subprocess.PIPE,
+                                   stderr=subprocess.STDOUT, timeout=TIMEOUT)
+                code, part = p.returncode, p.stdout.decode("utf-8", "replace")
+            except subprocess.TimeoutExpired as e:
+                code, part = "timeout", (e.stdout or b"").decode("utf-8", "replace")
+            out += part
+            if code != 0:
+                break
         lines = out.splitlines()
         return {
             "files": written(persistent, temp),
