@@ -8,16 +8,21 @@
 # folders are temporary and removed.
 set -uo pipefail
 cd "$(dirname "$0")/.."
+# Is $1 missing, or older than a source of the program?
+stale() {
+  [ ! -e "$1" ] || [ -n "$(find app engine engine-raylib desktop Directory.Build.props Directory.Packages.props \
+    -newer "$1" -type f -not -path "*/bin/*" -not -path "*/obj/*" -print -quit)" ]
+}
 jit=desktop/bin/Release/net10.0/wumblet.dll
-if [ ! -f "$jit" ]; then
+if stale "$jit"; then
   dotnet build desktop/Wumblet.Desktop.csproj -c Release -nologo -v quiet >/dev/null || { echo "native smoke: FAILED - the JIT build failed" >&2; exit 1; }
+  touch "$jit"
 fi
 if [ $# -ge 1 ]; then
   native=$1
 else
   native=desktop/bin/publish/wumblet
-  if [ ! -x "$native" ] || [ -n "$(find app engine engine-raylib desktop Directory.Build.props Directory.Packages.props \
-        -newer "$native" -type f -not -path "*/bin/*" -not -path "*/obj/*" -print -quit)" ]; then
+  if stale "$native"; then
     log=$(mktemp)
     if ! dotnet publish desktop/Wumblet.Desktop.csproj -c Release -r linux-x64 -o desktop/bin/publish -nologo -v quiet >"$log" 2>&1; then
       cat "$log" >&2; rm -f "$log"

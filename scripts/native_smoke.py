@@ -90,7 +90,9 @@ def written(persistent, temp):
                 files[rel] = None
                 continue
             with open(path, encoding="utf-8", errors="replace") as f:
-                files[rel] = [normalise(l, temp) for l in f.read().splitlines()]
+                lines = [normalise(l, temp) for l in f.read().splitlines()]
+            # One record a line, written as events come (some of them from background work): the order may differ.
+            files[rel] = sorted(lines) if name.endswith(".jsonl") else lines
     return files
 
 
