@@ -34,4 +34,4 @@ else
   fi
 fi
 [ -x "$native" ] || { echo "native smoke: FAILED - no native program at $native" >&2; exit 1; }
-exec python3 scripts/native_smoke.py --jit "$jit" --native "$native" scripts/native-tour.txt scripts/native-tour-crosssell.txt
+exec python3 scripts/native_smoke.py --jit "$jit" --native "$native" scripts/native-tour.txt scripts/native-tour-crosssell.txt scripts/native-tour-scenes.txt

@@ -29,6 +29,7 @@ class Tour:
         self.name = os.path.basename(path)
         self.frames = 600
         self.rerun = 0
+        self.scenes = []
         self.args, self.cached, self.expect = [], [], []
         with open(path, encoding="utf-8") as f:
             for line in f:
@@ -40,6 +41,8 @@ class Tour:
                     self.frames = int(value)
                 elif key == "rerun":
                     self.rerun = int(value)
+                elif key == "scenes":
+                    self.scenes += value.split()
                 elif key == "args":
                     self.args += value.split()
                 elif key == "cached":
@@ -106,10 +109,14 @@ def run(label, command, tour, seed):
         env.pop("DISPLAY", None)
         env.pop("WAYLAND_DISPLAY", None)
         code, out = 0, ""
-        # The tour, then (when asked) a second start on the folder it left: what the first run stored is read back.
-        for frames, script in [(tour.frames, tour.path)] + ([(tour.rerun, None)] if tour.rerun else []):
+        # The tour (once for each first scene it names), then when asked a start with no input on the folder it
+        # left: what the runs stored is read back.
+        legs = [(tour.frames, ["--input", tour.path] + (["--config", "Debug.StartScene=" + scene] if scene else []))
+                for scene in tour.scenes or [None]]
+        legs += [(tour.rerun, [])] if tour.rerun else []
+        for frames, leg in legs:
             args = command + ["--headless", "--frames", str(frames), "--seed", str(seed), "--persistent-dir", persistent]
-            args += (["--input", script] if script else []) + tour.args
+            args += leg + tour.args
             try:
                 p = subprocess.run(args, cwd=ROOT, env=env, stdin=subprocess.DEVNULL, stdout=subprocess.PIPE,
                                    stderr=subprocess.STDOUT, timeout=TIMEOUT)
