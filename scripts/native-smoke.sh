@@ -4,9 +4,10 @@
 #   scripts/native-smoke.sh            the native program of run.sh (desktop/bin/publish), compiled first when a
 #                                      source is newer than it (about a minute)
 #   scripts/native-smoke.sh PROGRAM    a native program published elsewhere
-# The JIT build is desktop/bin/Release/net10.0/wumblet.dll (built when missing). Prints one line per tour; the runs'
+# The JIT build is desktop/bin/Release/net10.0/wumblet.dll (built first when a source is newer). Prints one line per tour; the runs'
 # folders are temporary and removed.
 set -uo pipefail
+given=""; [ $# -ge 1 ] && given=$(realpath -m "$1")
 cd "$(dirname "$0")/.."
 # Is $1 missing, or older than a source of the program?
 stale() {
@@ -18,8 +19,8 @@ if stale "$jit"; then
   dotnet build desktop/Wumblet.Desktop.csproj -c Release -nologo -v quiet >/dev/null || { echo "native smoke: FAILED - the JIT build failed" >&2; exit 1; }
   touch "$jit"
 fi
-if [ $# -ge 1 ]; then
-  native=$1
+if [ -n "$given" ]; then
+  native=$given
 else
   native=desktop/bin/publish/wumblet
   if stale "$native"; then
