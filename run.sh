@@ -3,8 +3,8 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 scripts/setup.sh
-# Published ahead-of-time compiled (ReadyToRun): the first screen does not wait for the JIT.
-dotnet publish desktop/Wumblet.Desktop.csproj -c Release -r linux-x64 --self-contained false -o desktop/bin/publish -nologo -v quiet >/dev/null
+# Published as one native program (compiled ahead of time): no JIT, and the first screen comes at once.
+dotnet publish desktop/Wumblet.Desktop.csproj -c Release -r linux-x64 -o desktop/bin/publish -nologo -v quiet >/dev/null
 app=(desktop/bin/publish/wumblet "$@")
 headless=0
 for a in "$@"; do [ "$a" = "--headless" ] && headless=1; done

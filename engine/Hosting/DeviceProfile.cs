@@ -38,19 +38,11 @@ public sealed class DeviceProfile
         _ => NetworkReachability.ReachableViaLocalAreaNetwork,
     };
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        WriteIndented = true,
-    };
 
     public static DeviceProfile Load(string path)
     {
         var text = File.ReadAllText(path);
-        var p = JsonSerializer.Deserialize<DeviceProfile>(text, Json) ?? throw new JsonException("empty device profile");
+        var p = JsonSerializer.Deserialize(text, DeviceProfileJson.Default.DeviceProfile) ?? throw new JsonException("empty device profile");
         p.Validate();
         return p;
     }
@@ -70,7 +62,7 @@ public sealed class DeviceProfile
         if (ApiLevel is < 0) throw new JsonException("'apiLevel' must be 0 or more");
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    public string ToJson() => JsonSerializer.Serialize(this, DeviceProfileJson.Default.DeviceProfile);
 
     /// <summary>Applies the profile's answers to the engine's application facts.</summary>
     public void Apply()

@@ -28,15 +28,13 @@ namespace Wumblet.App.Content.Addressables
         [JsonPropertyName("files")] public List<FileRecord> Files { get; set; } = new();
         [JsonPropertyName("entries")] public List<Entry> Entries { get; set; } = new();
 
-        private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
-        public byte[] ToBytes() => JsonSerializer.SerializeToUtf8Bytes(this, Json);
+        public byte[] ToBytes() => JsonSerializer.SerializeToUtf8Bytes(this, ContentJson.Default.ContentCatalog);
 
         /// <summary>The catalogue in <paramref name="bytes"/>; unsafe file names or unknown files throw <see cref="FormatException"/>.</summary>
         public static ContentCatalog Parse(byte[] bytes)
         {
             ContentCatalog c;
-            try { c = JsonSerializer.Deserialize<ContentCatalog>(bytes) ?? throw new FormatException("empty catalogue"); }
+            try { c = JsonSerializer.Deserialize(bytes, ContentJson.Default.ContentCatalog) ?? throw new FormatException("empty catalogue"); }
             catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException) { throw new FormatException(e.Message, e); }
             if (c.Format != FormatName) throw new FormatException($"unknown catalogue format '{c.Format}'");
             // A JSON null anywhere would only fail later, inside a lookup: refuse it before the document is kept.

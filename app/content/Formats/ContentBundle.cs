@@ -84,7 +84,7 @@ public sealed class ContentBundle : IAssetResolver
             zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
             var me = zip.GetEntry(ContentBundleManifest.FileName) ?? throw new InvalidDataException("no manifest");
             if (me.Length > 16L << 20) throw new InvalidDataException("manifest too large");
-            var manifest = JsonSerializer.Deserialize<ContentBundleManifest>(ReadBounded(me, 16L << 20)) ?? throw new InvalidDataException("empty manifest");
+            var manifest = JsonSerializer.Deserialize(ReadBounded(me, 16L << 20), ContentJson.Default.ContentBundleManifest) ?? throw new InvalidDataException("empty manifest");
             if (manifest.Format != ContentBundleManifest.FormatName) throw new InvalidDataException($"unknown format '{manifest.Format}'");
             if (manifest.Name is null || manifest.Assets is null || manifest.Scenes is null || manifest.Dependencies is null)
                 throw new InvalidDataException("the manifest has a null field");

@@ -48,7 +48,7 @@ public sealed class ContentBundleWriter
                 using var s = e.Open();
                 s.Write(data);
             }
-            Put(ContentBundleManifest.FileName, JsonSerializer.SerializeToUtf8Bytes(_manifest, new JsonSerializerOptions { WriteIndented = true }), CompressionLevel.Optimal);
+            Put(ContentBundleManifest.FileName, JsonSerializer.SerializeToUtf8Bytes(_manifest, ContentJson.Default.ContentBundleManifest), CompressionLevel.Optimal);
             foreach (var (k, v) in _files)
             {
                 var ext = System.IO.Path.GetExtension(k);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
@@ -17,6 +18,9 @@ namespace TWBookshelf
 
         private static readonly ConcurrentDictionary<Type, XmlSerializer> Serializers = new();
 
+        // The serializer reads and writes these records through reflection (its interpreted mode) where code cannot be
+        // generated at run time, as in the native build, whose descriptor keeps the members it reads.
+        [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "interpreted serializer mode; members kept")]
         private static XmlSerializer SerializerOf(Type t) => Serializers.GetOrAdd(t, static type => new XmlSerializer(type));
 
         private static readonly XmlReaderSettings ReaderSettings = new()
@@ -28,6 +32,7 @@ namespace TWBookshelf
         };
 
         /// <summary>The record read from <paramref name="bytes"/> (encoding from the document, UTF-8 by default), or the empty record.</summary>
+        [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "interpreted serializer mode; members kept")]
         public static T DeserialezeXML<T>(byte[]? bytes) where T : class, new()
         {
             try
@@ -64,6 +69,7 @@ namespace TWBookshelf
         }
 
         /// <summary>Writes <paramref name="record"/> to <paramref name="path"/> in UTF-8, replacing the file atomically.</summary>
+        [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "interpreted serializer mode; members kept")]
         public static void SerializeResourceXML<T>(T record, string path) where T : class
         {
             try

@@ -46,13 +46,6 @@ namespace Velk.Core.Inventory
         public ItemDescription[] items { get; set; } = Array.Empty<ItemDescription>();
         public float totalWeight { get; set; }
 
-        private static readonly JsonSerializerOptions Json = new()
-        {
-            Converters = { new JsonStringEnumConverter() },
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-        };
-
         /// <summary>The template name of the first description of that type, or null.</summary>
         public string? GetTemplate(ItemType type)
         {
@@ -71,7 +64,7 @@ namespace Velk.Core.Inventory
 
         public static InventoryDescriptor Parse(string json)
         {
-            var d = JsonSerializer.Deserialize<InventoryDescriptor>(json, Json) ?? throw new InvalidDataException("empty inventory descriptor");
+            var d = JsonSerializer.Deserialize(json, InventoryDescriptorJson.Default.InventoryDescriptor) ?? throw new InvalidDataException("empty inventory descriptor");
             d.items ??= Array.Empty<ItemDescription>();
             d.Recompute();
             return d;

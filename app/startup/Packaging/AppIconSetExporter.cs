@@ -25,7 +25,7 @@ namespace Tallowick.AppIcons
             {
                 if (icon?.texture is null) continue;
                 AtomicFile.WriteAllBytes(Path.Combine(dir, icon.fileName), icon.texture.EncodeToPNG());
-                images.Add(new JsonObject
+                images.Add((JsonNode)new JsonObject
                 {
                     ["filename"] = icon.fileName,
                     ["idiom"] = icon.IdiomText,

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Xml;
 using System.Xml.Serialization;
 using Tallowick.AppClips;
@@ -30,6 +31,8 @@ namespace Tallowick.Packaging
         }
 
         /// <summary>A data file read as <typeparamref name="T"/>; null (logged) when it cannot be read.</summary>
+        // Interpreted serializer mode where code cannot be generated at run time (the native build keeps the members).
+        [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "interpreted serializer mode; members kept")]
         public static T? Load<T>(string path) where T : class
         {
             try

@@ -68,6 +68,19 @@ public class ReaderParsingTests
         Assert.DoesNotContain("note", a.OuterXml);
     }
 
+    [Theory]
+    [InlineData("<A><![CDATA[x < y]]></A>", "<a>x &lt; y</a>")]
+    [InlineData("<A Id=\"1\" ID=\"2\"/>", "<a id=\"2\" />")]
+    [InlineData("<P:Book xmlns:P=\"urn:b\" P:Lang=\"en\"><P:Page/></P:Book>", "<p:book p:lang=\"en\" xmlns:p=\"urn:b\"><p:page /></p:book>")]
+    [InlineData("<Book xmlns=\"urn:b\"><Page xml:space=\"preserve\"> </Page></Book>", "<book xmlns=\"urn:b\"><page xml:space=\"preserve\"> </page></book>")]
+    [InlineData("<?xml version=\"1.0\"?>\n<A>\n  <B>Hi  there</B>\n</A>", "<a><b>Hi  there</b></a>")]
+    public void Lower_casing_keeps_text_namespaces_and_significant_white_space(string xml, string expected)
+    {
+        var doc = new XmlDocument();
+        doc.LoadLowerCase(xml);
+        Assert.Equal(expected, doc.OuterXml);
+    }
+
     [Fact]
     public void A_document_type_declaration_is_refused()
     {

@@ -24,7 +24,7 @@ public static class VoiceOverWordTimings
     {
         var list = new JsonArray();
         foreach (var w in words)
-            list.Add(new JsonObject { ["word"] = w.Text, ["start"] = Round(w.Start), ["end"] = Round(w.End) });
+            list.Add((JsonNode)new JsonObject { ["word"] = w.Text, ["start"] = Round(w.Start), ["end"] = Round(w.End) });
         var root = new JsonObject { ["text"] = text, ["words"] = list };
         return Encoding.UTF8.GetBytes(root.ToJsonString(WriteOptions) + "\n");
     }

@@ -23,10 +23,8 @@ public sealed class StoryScene : Behaviour
     /// <summary>The number of beats (the director's schedule).</summary>
     public int BeatCount => Director.beatUpdateEventSchedule.Length;
 
-    private static readonly JsonSerializerOptions Json = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     public static StorySceneData Parse(string json) =>
-        JsonSerializer.Deserialize<StorySceneData>(json, Json) ?? throw new StorySceneException("the story file is empty");
+        JsonSerializer.Deserialize(json, StorySceneJson.Default.StorySceneData) ?? throw new StorySceneException("the story file is empty");
 
     /// <summary>Loads a story file of the app's data and builds it; null (with the error logged) when it is missing or broken.</summary>
     public static StoryScene? Load(string path, Transform? parent = null)
