@@ -3,9 +3,16 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 scripts/setup.sh
-# Published as one native program (compiled ahead of time): no JIT, and the first screen comes at once.
-dotnet publish desktop/Wumblet.Desktop.csproj -c Release -r linux-x64 -o desktop/bin/publish -nologo -v quiet >/dev/null
-app=(desktop/bin/publish/wumblet "$@")
+# Published as one native program (compiled ahead of time): no JIT, and the first screen comes at once. The
+# compile takes about a minute, so it runs only when a source changed since the last one.
+bin=desktop/bin/publish/wumblet
+if [ ! -x "$bin" ] || [ -n "$(find app engine engine-raylib desktop Directory.Build.props Directory.Packages.props \
+      -newer "$bin" -type f -not -path "*/bin/*" -not -path "*/obj/*" -print -quit)" ]; then
+  echo "run: compiling the app (about a minute)" >&2
+  dotnet publish desktop/Wumblet.Desktop.csproj -c Release -r linux-x64 -o desktop/bin/publish -nologo -v quiet >/dev/null
+  touch "$bin"
+fi
+app=("$bin" "$@")
 headless=0
 for a in "$@"; do [ "$a" = "--headless" ] && headless=1; done
 if [ $headless -eq 0 ] && [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
