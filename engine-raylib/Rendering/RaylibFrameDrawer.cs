@@ -96,8 +96,10 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
 
     private const int SlotMain = 0, SlotMask = 1, SlotFirstExtra = 2, SlotBlank = 7;
 
-    private readonly Dictionary<Shader, GpuShader> _shaders = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Shader, GpuShader> _maskedShaders = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Built programs by variant: 1 = reads the pass's mask, 2 = plain main texel (a mesh with no main texture).</summary>
+    private readonly Dictionary<Shader, GpuShader>[] _programs =
+        { new(ReferenceEqualityComparer.Instance), new(ReferenceEqualityComparer.Instance), new(ReferenceEqualityComparer.Instance), new(ReferenceEqualityComparer.Instance) };
+    private const int VariantMasked = 1, VariantPlainMain = 2;
     private readonly Dictionary<DrawList, GpuStream> _streams = new(ReferenceEqualityComparer.Instance);
     private readonly List<GpuTexture> _textures = new();
     private readonly List<GpuMesh> _meshes = new();
@@ -218,7 +220,7 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     public void Shutdown()
     {
         if (!_ready) return;
-        foreach (var s in _shaders.Values.Concat(_maskedShaders.Values).Select(g => g.Id).Distinct()) Rlgl.UnloadShaderProgram(s);
+        foreach (var s in _programs.SelectMany(p => p.Values).Select(g => g.Id).Distinct()) Rlgl.UnloadShaderProgram(s);
         foreach (var s in _streams.Values) s.Unload();
         foreach (var t in _textures) Rlgl.UnloadTexture(t.Id);
         foreach (var m in _meshes) m.Unload();
@@ -227,7 +229,8 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         Rlgl.UnloadTexture(_white);
         foreach (var page in _pages) Rlgl.UnloadTexture(page.Id);
         _pages.Clear();
-        _shaders.Clear(); _maskedShaders.Clear(); _streams.Clear(); _textures.Clear(); _meshes.Clear(); _targets.Clear(); _maskTargets.Clear();
+        foreach (var p in _programs) p.Clear();
+        _streams.Clear(); _textures.Clear(); _meshes.Clear(); _targets.Clear(); _maskTargets.Clear();
         _ready = false;
     }
 
@@ -435,7 +438,7 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
             var shader = mat?.Shader ?? UiShader;
             if (maskWrite && shader.Kind != ShaderKind.Mask) shader = MaskShader;
             var mask = maskWrite || _maskTexture == 0 ? SpriteMaskInteraction.None : batch.Mask;
-            var gs = ShaderFor(shader, mask != SpriteMaskInteraction.None);
+            var gs = ShaderFor(shader, mask != SpriteMaskInteraction.None ? VariantMasked : 0);
             bool premultiplied = batch.Blend == EBlend.Premultiplied;
             // Blend changes make rlgl flush its own batch, which may switch programs: set it first.
             SetBlend(maskWrite ? EBlend.Opaque : batch.Blend);
@@ -672,12 +675,14 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         if (gm is null || cmd.SubMesh >= gm.SubCount.Length || gm.SubCount[cmd.SubMesh] == 0) return;
         var mat = cmd.Material;
         var shader = mat.Shader;
-        var gs = ShaderFor(shader, cmd.Mask != SpriteMaskInteraction.None && _maskTexture != 0);
+        var main = RenderRecorder.ResolveMainTexture(mat, cmd.Properties, out var st);
+        // With no main texture the texel is white: the plain build skips the texture fetch for every pixel.
+        int variant = (cmd.Mask != SpriteMaskInteraction.None && _maskTexture != 0 ? VariantMasked : 0) | (main is null || !main.Exists() ? VariantPlainMain : 0);
+        var gs = ShaderFor(shader, variant);
         UseDepthTest(opaque || shader.ZWrite);
         SetBlend(opaque ? EBlend.Opaque : shader.Blend);
         Rlgl.EnableShader(gs.Id);
         SetMatrices(gs, cmd.World * _pass.ViewProjection, cmd.World);
-        var main = RenderRecorder.ResolveMainTexture(mat, cmd.Properties, out var st);
         SetMaterial(gs, shader, mat, cmd.Properties, main, st, false, cmd.Mask);
         if (opaque || shader.ZWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
         switch (mat.Cull)
@@ -937,15 +942,15 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     private static Shader MaskShader => _mask ??= Shader.Find("Sprites/Mask")!;
     private static Shader? _ui, _mask;
 
-    private GpuShader ShaderFor(Shader shader, bool masked = false)
+    private GpuShader ShaderFor(Shader shader, int variant = 0)
     {
-        var cache = masked ? _maskedShaders : _shaders;
+        var cache = _programs[variant];
         if (cache.TryGetValue(shader, out var gs)) return gs;
-        uint id = Compile(shader.VertexSource, shader.FragmentSource, masked);
+        uint id = Compile(shader.VertexSource, shader.FragmentSource, variant);
         if (id == 0 || id == Rlgl.GetShaderIdDefault())
         {
             Log.Error($"RaylibFrameDrawer::ShaderFor - the shader \"{shader.Name}\" did not compile; drawing it unlit");
-            var fallback = ReferenceEquals(shader, UiShader) ? null : ShaderFor(UiShader, masked);
+            var fallback = ReferenceEquals(shader, UiShader) ? null : ShaderFor(UiShader, variant);
             if (fallback is not null) { cache[shader] = fallback; return fallback; }
         }
         gs = new GpuShader { Id = id };
@@ -971,10 +976,11 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
     }
 
     /// <summary>Compiles a program; the shared prelude goes right after the fragment stage's #version line.</summary>
-    private static uint Compile(string vertex, string fragment, bool masked)
+    private static uint Compile(string vertex, string fragment, int variant)
     {
         int nl = fragment.IndexOf('\n');
-        string prelude = (masked ? "#define WUMBLET_MASK 1\n" : "") + BuiltinShaders.FragmentPrelude + "\n";
+        string prelude = ((variant & VariantMasked) != 0 ? "#define WUMBLET_MASK 1\n" : "") + ((variant & VariantPlainMain) != 0 ? "#define WUMBLET_PLAIN_MAIN 1\n" : "")
+            + BuiltinShaders.FragmentPrelude + "\n";
         string fs = nl >= 0 && fragment.TrimStart().StartsWith("#version", StringComparison.Ordinal)
             ? fragment[..(nl + 1)] + prelude + fragment[(nl + 1)..]
             : "#version 330\n" + prelude + fragment;

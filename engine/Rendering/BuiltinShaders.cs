@@ -55,8 +55,9 @@ public static class BuiltinShaders
         """;
 
     /// <summary>
-    /// Inputs, output and helpers shared by all fragment stages (masks, tint). Programs are built twice: with
-    /// WUMBLET_MASK defined for batches that read the pass's mask, and without, where wumbletMask() is the constant 1.
+    /// Inputs, output and helpers shared by all fragment stages (masks, tint, main texel). Programs are built with
+    /// WUMBLET_MASK defined for batches that read the pass's mask, and without, where wumbletMask() is the constant 1;
+    /// meshes drawn without a main texture use a build with WUMBLET_PLAIN_MAIN, where wumbletMainTex() is white.
     /// </summary>
     public const string FragmentPrelude = """
         in vec2 fragTexCoord;
@@ -78,6 +79,13 @@ public static class BuiltinShaders
         #else
         float wumbletMask() { return 1.0; }
         #endif
+        // Programs drawing a mesh with no main texture are built with WUMBLET_PLAIN_MAIN: the texel is the white it
+        // would sample, without the per-pixel texture fetch.
+        #ifdef WUMBLET_PLAIN_MAIN
+        vec4 wumbletMainTex(sampler2D tex, vec2 uv) { return vec4(1.0); }
+        #else
+        vec4 wumbletMainTex(sampler2D tex, vec2 uv) { return texture(tex, uv); }
+        #endif
         vec4 wumbletTint(vec4 materialColor)
         {
             vec4 c = fragColor;
@@ -94,7 +102,7 @@ public static class BuiltinShaders
         void main()
         {
             if (wumbletMask() < 0.5) discard;
-            finalColor = texture(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw) * wumbletTint(_Color);
+            finalColor = wumbletMainTex(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw) * wumbletTint(_Color);
         }
         """;
 
@@ -106,7 +114,7 @@ public static class BuiltinShaders
         void main()
         {
             if (wumbletMask() < 0.5) discard;
-            vec4 c = texture(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw) * wumbletTint(_Color);
+            vec4 c = wumbletMainTex(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw) * wumbletTint(_Color);
             finalColor = vec4(c.rgb, 1.0);
         }
         """;
@@ -117,7 +125,7 @@ public static class BuiltinShaders
         uniform sampler2D _MainTex;
         uniform vec4 _MainTex_ST;
         uniform vec4 _Color;
-        uniform vec3 _LightDir;
+        uniform vec3 _LightDir; // normalised
         uniform vec3 _LightColor;
         uniform vec3 _AmbientSky;
         uniform vec3 _AmbientGround;
@@ -126,17 +134,21 @@ public static class BuiltinShaders
         void main()
         {
             if (wumbletMask() < 0.5) discard;
-            vec4 base = texture(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw) * wumbletTint(_Color);
+            vec4 base = wumbletMainTex(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw) * wumbletTint(_Color);
             vec3 n = normalize(fragNormal);
-            vec3 l = -normalize(_LightDir);
+            vec3 l = -_LightDir;
             float ndl = dot(n, l);
             float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
             diffuse = diffuse * diffuse * (3.0 - 2.0 * diffuse);
             vec3 ambient = mix(_AmbientGround, _AmbientSky, n.y * 0.5 + 0.5);
             vec3 v = normalize(_CameraPos - fragPosition);
             vec3 h = normalize(l + v);
-            float specular = pow(max(dot(n, h), 0.0), 32.0) * 0.18 * step(0.0, ndl);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            // Powers by multiplying: a software rasteriser's pow() is an exp2/log2 pair per pixel.
+            float s = max(dot(n, h), 0.0);
+            s *= s; s *= s; s *= s; s *= s; s *= s;
+            float specular = s * 0.18 * step(0.0, ndl);
+            float f = 1.0 - max(dot(n, v), 0.0);
+            float rim = f * f * f * 0.12;
             vec3 rgb = base.rgb * (ambient + _LightColor * diffuse * 0.85) + (_LightColor * specular + _AmbientSky * rim) * base.a;
             finalColor = _Opaque > 0.5 ? vec4(rgb, 1.0) : vec4(rgb, base.a);
         }
@@ -150,7 +162,7 @@ public static class BuiltinShaders
         uniform float _Cutoff;
         void main()
         {
-            float a = texture(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw).a * fragColor.a * _Color.a;
+            float a = wumbletMainTex(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw).a * fragColor.a * _Color.a;
             if (a <= _Cutoff) discard;
             finalColor = vec4(1.0);
         }

@@ -237,7 +237,7 @@ public sealed class SceneRenderer : IFrameSystem
             var p = rd.SortPoint;
             float dist = ortho ? Vector3.Dot(p - camPos, fwd) : Vector3.Distance(p, camPos);
             var mat = rd.GetDrawMaterial();
-            var e = new SortEntry(rd, rd.SortingLayerIndex, rd.SortingOrder, mat?.RenderQueue ?? Shader.TransparentQueue, dist, rd.InstanceId);
+            var e = new SortEntry(rd, rd.SortingLayerIndex, rd.SortingOrder, mat?.RenderQueue ?? Shader.TransparentQueue, dist, dist + b.Extents.Length(), rd.InstanceId);
             if (rd.WritesMask) Push(ref _masks, ref nMasks, e);
             else if (rd.IsOpaque) Push(ref _opaque, ref nOpaque, e);
             else Push(ref _sorted, ref nSorted, e);
@@ -278,7 +278,8 @@ public sealed class SceneRenderer : IFrameSystem
         array[n++] = e;
     }
 
-    private readonly record struct SortEntry(Renderer Renderer, int Layer, int Order, int Queue, float Distance, int Id);
+    /// <param name="FarEdge">Distance to the far side of the bounds' sphere: the order of opaque geometry.</param>
+    private readonly record struct SortEntry(Renderer Renderer, int Layer, int Order, int Queue, float Distance, float FarEdge, int Id);
 
     private static readonly Comparison<SortEntry> TransparentOrder = static (a, b) =>
     {
@@ -289,10 +290,13 @@ public sealed class SceneRenderer : IFrameSystem
         return a.Id.CompareTo(b.Id);
     };
 
+    // Opaque geometry draws near to far by the far side of its bounds, so what stands on a floor or in front of a
+    // backdrop draws before it: the floor's hidden pixels then fail the depth test instead of being shaded and painted
+    // over (a large floor's centre is often nearer than the things on it). The picture is the same in any order.
     private static readonly Comparison<SortEntry> OpaqueOrder = static (a, b) =>
     {
         if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
-        if (a.Distance != b.Distance) return a.Distance.CompareTo(b.Distance); // near first
+        if (a.FarEdge != b.FarEdge) return a.FarEdge.CompareTo(b.FarEdge); // near first
         return a.Id.CompareTo(b.Id);
     };
 }

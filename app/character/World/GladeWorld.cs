@@ -83,18 +83,9 @@ namespace Velk.Core.World
 
         private void BuildGround(Material lit)
         {
+            // Layers are added top first (tufts, paths, meadow, the wide grass under it): the parts of a lower layer
+            // that an upper one covers then fail the depth test instead of being shaded and painted over.
             var kit = new MeshKit();
-            kit.Disc(new Vector3(0f, -0.02f, 0f), Vec3.Up, 40f, GrassDark, 48);
-            kit.Disc(Vector3.Zero, Vec3.Up, MeadowRadius + 0.6f, Grass, 64);
-            // Paths: sandy ovals leading out of the meadow, a little above the grass.
-            foreach (var (from, to) in new[] { (new Vector3(0f, 0f, -9f), new Vector3(0f, 0f, 0f)), (new Vector3(0f, 0f, 0f), new Vector3(-4.5f, 0f, 2.5f)), (new Vector3(0f, 0f, 0f), StageCenter) })
-            {
-                for (int k = 0; k <= 10; k++)
-                {
-                    var p = Vector3.Lerp(from, to, k / 10f) + new Vector3(0f, 0.012f + 0.0005f * k, 0f);
-                    kit.Disc(p, Vec3.Up, 0.72f, Sand, 20);
-                }
-            }
             // Tufts of grass for texture.
             var rnd = new System.Random(7);
             for (int i = 0; i < 70; i++)
@@ -103,6 +94,16 @@ namespace Velk.Core.World
                 var p = new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
                 kit.Ellipsoid(p, new Vector3(0.12f, 0.09f, 0.12f), i % 3 == 0 ? GrassDark : Color.Hex("#A4DE78"), null, 8, 4);
             }
+            // Paths: sandy ovals leading out of the meadow, a little above the grass, each step a little higher.
+            var sand = new List<Vector3>();
+            foreach (var (from, to) in new[] { (new Vector3(0f, 0f, -9f), new Vector3(0f, 0f, 0f)), (new Vector3(0f, 0f, 0f), new Vector3(-4.5f, 0f, 2.5f)), (new Vector3(0f, 0f, 0f), StageCenter) })
+            {
+                for (int k = 0; k <= 10; k++)
+                    sand.Add(Vector3.Lerp(from, to, k / 10f) + new Vector3(0f, 0.012f + 0.0005f * k, 0f));
+            }
+            foreach (var p in sand.OrderByDescending(p => p.Y)) kit.Disc(p, Vec3.Up, 0.72f, Sand, 20);
+            kit.Disc(Vector3.Zero, Vec3.Up, MeadowRadius + 0.6f, Grass, 64);
+            kit.Disc(new Vector3(0f, -0.02f, 0f), Vec3.Up, 40f, GrassDark, 48);
             var go = kit.BuildObject("Ground", Root.Transform, lit);
             var box = go.AddComponent<BoxCollider>();
             box.Size = new Vector3(80f, 0.1f, 80f);

@@ -122,6 +122,21 @@ public class DrawOrderTests
     }
 
     [Fact]
+    public void OpaqueMeshesDrawNearToFarByTheFarSideOfTheirBoundsSoAFloorFollowsWhatStandsOnIt()
+    {
+        using var f = new RenderFixture();
+        var cam = f.PerspectiveCamera(position: new Vector3(0, 2, -10), rotation: Quat.Euler(10, 0, 0));
+        // The floor's centre is nearer than the far box, but it reaches far behind it.
+        var floor = Primitives.Create(PrimitiveType.Cube, "floor");
+        floor.Transform.LocalScale = new Vector3(40, 0.1f, 40);
+        floor.Transform.Position = new Vector3(0, -0.05f, 0);
+        foreach (var (name, z) in new[] { ("far", 6f), ("near", -6f), ("middle", 1f) })
+            Primitives.Create(PrimitiveType.Cube, name).Transform.Position = new Vector3(0, 0.5f, z);
+        f.Host.Step();
+        Assert.Equal(new[] { "near", "middle", "far", "floor" }, RenderFixture.Order(f.Frame.PassOf(cam)!));
+    }
+
+    [Fact]
     public void ConsecutiveSpritesShareABatchOnlyWithTheSameTextureMaterialAndValues()
     {
         using var f = new RenderFixture();

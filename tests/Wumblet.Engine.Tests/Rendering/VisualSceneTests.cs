@@ -141,6 +141,26 @@ public class VisualSceneTests : IDisposable
     }
 
     [Fact]
+    public void LitMeshesWithoutATextureDrawAsIfTheySampledWhiteAndATexturedOneShowsItsTexture()
+    {
+        if (Show("lit") is not var (plain, _)) return;
+        if (Show("lit-textured") is not var (textured, readback)) return;
+        var sky = plain.Pixels[(plain.Height - 2) * plain.Width + 2];
+        int differ = 0, a = 0, b = 0;
+        for (int i = 0; i < plain.Pixels.Length; i++)
+        {
+            var p = plain.Pixels[i]; var t = textured.Pixels[i];
+            // Only the striped cube, against the sky, may differ.
+            if (p != sky) { if (Math.Max(Math.Abs(p.R - t.R), Math.Max(Math.Abs(p.G - t.G), Math.Abs(p.B - t.B))) > 1) differ++; }
+            else if (t.R > 2 * t.B && t.R > 2 * t.G) a++;
+            else if (t.B > 2 * t.R && t.B > t.G) b++;
+        }
+        Assert.Equal(0, differ);
+        Assert.True(a > 300 && b > 300, $"stripe pixels: {a} and {b}");
+        SameAsScreenshot(textured, readback);
+    }
+
+    [Fact]
     public void AMaskShowsStripesInsideAndTheDarkSpriteOnlyOutside()
     {
         if (Show("mask") is not var (shot, readback)) return;

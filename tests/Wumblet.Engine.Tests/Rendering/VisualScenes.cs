@@ -205,7 +205,8 @@ public static class VisualScenes
     public static readonly Dictionary<string, Action> Scenes = new()
     {
         ["sprites"] = SpritesScene,
-        ["lit"] = LitScene,
+        ["lit"] = () => LitScene(),
+        ["lit-textured"] = () => LitScene(textured: true),
         ["mask"] = MaskScene,
         ["target"] = TargetScene,
         ["atlas-pages"] = AtlasPagesScene,
@@ -323,13 +324,21 @@ public static class VisualScenes
     }
 
     /// <summary>A lit sphere, cube and cylinder on a ground plane under a perspective camera.</summary>
-    private static void LitScene()
+    /// <summary>The striped cube's colours of the textured lit scene.</summary>
+    public static readonly Color StripeA = new(0.9f, 0.15f, 0.15f), StripeB = new(0.15f, 0.3f, 0.9f);
+
+    /// <summary>
+    /// A lit sphere, cube and cylinder on a ground plane. Textured: each material also has a plain white texture, and a
+    /// striped cube floats against the sky above the sphere.
+    /// </summary>
+    private static void LitScene(bool textured = false)
     {
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 2.2f, -6);
         cam.Transform.LookAt(new Vector3(0, 0.6f, 0));
         cam.BackgroundColor = new Color(0.7f, 0.86f, 0.97f);
-        Material Lit(Color c) => new(Shader.Find("Standard")!) { Color = c };
+        var white = Solid(Color.White, 4);
+        Material Lit(Color c) => new(Shader.Find("Standard")!) { Color = c, MainTexture = textured ? white : null };
         var ground = Primitives.Create(PrimitiveType.Plane, "ground", Lit(new Color(0.55f, 0.8f, 0.45f)));
         ground.Transform.LocalScale = new Vector3(2, 1, 2);
         var sphere = Primitives.Create(PrimitiveType.Sphere, "sphere", Lit(new Color(0.95f, 0.45f, 0.5f)));
@@ -341,6 +350,16 @@ public static class VisualScenes
         var cyl = Primitives.Create(PrimitiveType.Cylinder, "cylinder", Lit(new Color(0.45f, 0.6f, 0.95f)));
         cyl.Transform.Position = new Vector3(2.4f, 0.75f, 0.8f);
         cyl.Transform.LocalScale = new Vector3(1, 0.75f, 1);
+        if (!textured) return;
+        var stripes = new Texture2D(8, 8) { Name = "stripes", FilterMode = FilterMode.Point };
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++)
+                stripes.SetPixel(x, y, x / 2 % 2 == 0 ? StripeA : StripeB);
+        stripes.Apply();
+        var striped = Primitives.Create(PrimitiveType.Cube, "striped", new Material(Shader.Find("Standard")!) { MainTexture = stripes });
+        striped.Transform.Position = new Vector3(0, 3.2f, 0.5f);
+        striped.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
+        striped.Transform.Rotation = Quat.Euler(20, 35, 0);
     }
 
     /// <summary>A round mask: stripes inside it, a dark sprite only outside it.</summary>
