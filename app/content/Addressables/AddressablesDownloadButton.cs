@@ -67,7 +67,8 @@ namespace Velk_Core.Scripts.UI
         {
             if (_downloadOperation is not null && !_downloadOperation.IsDone)
             {
-                ServiceContainer.GetService<IDialogService>()?.ShowError(DialogString.ErrorDownloading.GetLocalisedString());
+                // Another tap while the download runs: it goes on and its progress keeps showing.
+                Info("Download", GameObject.Name + " is downloading already; the tap is ignored");
                 return;
             }
             if (_downloadOperation is not null)
@@ -88,7 +89,15 @@ namespace Velk_Core.Scripts.UI
                     IsContentAvailable = true;
                     UpdateProgressBars(1f);
                 }
-                else Error("Download", "Download failed", op.OperationException);
+                else
+                {
+                    Error("Download", "Download failed", op.OperationException);
+                    // A later tap starts again; the cover shows nothing fetched.
+                    if (ReferenceEquals(_downloadOperation, op)) _downloadOperation = null;
+                    if (!this.Exists()) return;
+                    UpdateProgressBars(0f);
+                    ServiceContainer.GetService<IDialogService>()?.ShowError(DialogString.ErrorDownloading.GetLocalisedString());
+                }
             };
         }
 

@@ -170,7 +170,7 @@ public class AddressablesTests
         button.callback += () => opened++;
         button.OnButtonClick();
         button.OnButtonClick();
-        Assert.Equal(new[] { DialogString.ErrorDownloading.GetLocalisedString() }, t.Dialogs.Errors);
+        Assert.Empty(t.Dialogs.Errors);
         Assert.True(t.StepUntil(() => button.IsContentAvailable));
         Assert.Equal(1, button.DownloadsStarted);
         Assert.Equal(1f, ((FillView)display.image!).FillAmount);
@@ -181,5 +181,63 @@ public class AddressablesTests
         t.Host.Step();
         Assert.True(t.StepUntil(() => second.IsContentAvailable));
         Assert.Equal(1f, ((FillView)display2.image!).FillAmount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Taps_while_the_download_runs_change_nothing_and_only_a_failed_download_shows_the_error(bool fails)
+    {
+        using var t = new ContentTestContext();
+        var host = ContentEndToEndTests.BuildLocalHost(t);
+        using var held = new ManualResetEventSlim(false);
+        int fileRequests = 0;
+        var files = LoopbackServer.Folder(host);
+        using var server = new LoopbackServer((method, path) =>
+        {
+            if (!path.EndsWith(".tpa", StringComparison.Ordinal)) return files(method, path);
+            // The book's file is answered only once the test lets it go: the download is running until then.
+            Interlocked.Increment(ref fileRequests);
+            held.Wait(TimeSpan.FromSeconds(60));
+            return fails ? new LoopbackServer.Response { Status = 500 } : files(method, path);
+        });
+        Utility.hostURL = server.BaseUrl;
+        t.StartContent(acquire: false);
+        var go = new GameObject("Book");
+        var button = go.AddComponent<AddressablesDownloadButton>();
+        button.Dependencies.Add(new AssetLabelReference("coding"));
+        int opened = 0;
+        button.callback = () => opened++;
+        Assert.True(t.StepUntil(() => t.Logs.Contains("total dependencies size: ")));
+        Assert.False(button.IsContentAvailable);
+
+        button.OnButtonClick();
+        Assert.True(t.StepUntil(() => Volatile.Read(ref fileRequests) == 1));
+        button.OnButtonClick();
+        button.OnButtonClick();
+        t.Host.Step(3);
+        Assert.Empty(t.Dialogs.Errors);
+        Assert.Equal(1, button.DownloadsStarted);
+
+        held.Set();
+        Assert.True(t.StepUntil(() => button.IsContentAvailable || t.Dialogs.Errors.Count > 0));
+        t.Host.Step(3);
+        Assert.Equal(0, opened);
+        if (fails)
+        {
+            Assert.Equal(new[] { DialogString.ErrorDownloading.GetLocalisedString() }, t.Dialogs.Errors);
+            Assert.False(button.HasDownloadOperation);
+            // The next tap tries again.
+            button.OnButtonClick();
+            Assert.Equal(2, button.DownloadsStarted);
+            Assert.False(t.Logs.Contains("A operation was found"));
+        }
+        else
+        {
+            Assert.Empty(t.Dialogs.Errors);
+            button.OnButtonClick();
+            Assert.Equal(1, opened);
+            Assert.Equal(1, button.DownloadsStarted);
+        }
     }
 }
