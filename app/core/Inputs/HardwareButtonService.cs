@@ -9,6 +9,10 @@ namespace Tallowick.Inputs
     /// <see cref="IHardwareButtonListener.BackButton"/> runs; it stays on the stack until it pops itself.
     /// Listeners that are destroyed or disabled scene components never receive the key: they are dropped from the stack
     /// first, and a push of the listener already on top is skipped, so the stack never holds a stale entry.
+    /// The stack is kept in layers (<see cref="IHardwareButtonListener.BackKeyLayer"/>): a push goes on top of its own
+    /// layer, below any listener of a higher one (a dialog opened while a full-screen video plays waits beneath the video),
+    /// and a listener may leave from under listeners of higher layers (a screen closing beneath a dialog, a video ending
+    /// over a dialog). Only a pop from under a listener of the same or a lower layer is out of order.
     /// </summary>
     public sealed class HardwareButtonService : Singleton<HardwareButtonService>, IHardwareButtonService
     {
@@ -30,9 +34,12 @@ namespace Tallowick.Inputs
         {
             ArgumentNullException.ThrowIfNull(listener);
             DropDestroyed(keep: null);
-            // The listener already on top stays there once: a second push would need a second pop to leave.
-            if (listeners.Count > 0 && ReferenceEquals(listeners[^1], listener)) return;
-            listeners.Add(listener);
+            int layer = listener.BackKeyLayer;
+            int at = listeners.Count;
+            while (at > 0 && listeners[at - 1].BackKeyLayer > layer) at--;
+            // The listener already on top of its layer stays there once: a second push would need a second pop to leave.
+            if (at > 0 && ReferenceEquals(listeners[at - 1], listener)) return;
+            listeners.Insert(at, listener);
         }
 
         public void PopListener(IHardwareButtonListener listener)
@@ -58,6 +65,11 @@ namespace Tallowick.Inputs
 
             var top = listeners.Count > 0 ? listeners[^1] : null;
             int at = listeners.FindLastIndex(l => ReferenceEquals(l, listener));
+            if (at >= 0 && OnlyHigherLayersAbove(at))
+            {
+                listeners.RemoveAt(at);
+                return;
+            }
             if (at >= 0) listeners.RemoveAt(at);
             if (top is null)
             {
@@ -83,6 +95,14 @@ namespace Tallowick.Inputs
             var top = listeners[^1];
             Log.Info(string.Format("HardwareButtonService::BackButton - {0}", top));
             top.BackButton();
+        }
+
+        private bool OnlyHigherLayersAbove(int at)
+        {
+            int layer = listeners[at].BackKeyLayer;
+            for (int i = at + 1; i < listeners.Count; i++)
+                if (listeners[i].BackKeyLayer <= layer) return false;
+            return true;
         }
 
         private void DropDestroyed(IHardwareButtonListener? keep)

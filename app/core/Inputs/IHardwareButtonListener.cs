@@ -4,5 +4,11 @@ namespace Tallowick.Inputs
     public interface IHardwareButtonListener
     {
         void BackButton();
+
+        /// <summary>
+        /// Where the listener stands on the stack (<see cref="BackKeyLayers"/>): a listener of a higher layer is drawn
+        /// over the lower ones and stays above them, whatever the order of the pushes.
+        /// </summary>
+        int BackKeyLayer => BackKeyLayers.Screen;
     }
 }

@@ -89,6 +89,9 @@ namespace Velk.Core.VideoPlayback
         /// <summary>The back key while the video plays: stops it.</summary>
         public void BackButton() => Stop();
 
+        /// <summary>The video covers the whole screen: dialogs opened meanwhile wait beneath it for the back key.</summary>
+        public int BackKeyLayer => BackKeyLayers.FullScreen;
+
         /// <summary>Stops the video (the overlay's back button and the back key); nothing when no video plays.</summary>
         public void Stop()
         {

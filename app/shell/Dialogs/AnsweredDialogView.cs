@@ -19,6 +19,8 @@ namespace Velk.Core.UI.Dialogs
 
         public abstract void BackButton();
 
+        public int BackKeyLayer => BackKeyLayers.Dialog;
+
         protected override void Start()
         {
             if (closed) return;

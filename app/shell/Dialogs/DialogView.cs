@@ -65,6 +65,8 @@ namespace Velk.Core.UI.Dialogs
 
         public void BackButton() => CloseDialog();
 
+        public int BackKeyLayer => BackKeyLayers.Dialog;
+
         protected override void OnDestroy()
         {
             PopListenerContext();

@@ -23,6 +23,8 @@ namespace Tallowick.InAppReview
 
         public void BackButton() => CloseDialog();
 
+        public int BackKeyLayer => BackKeyLayers.Dialog;
+
         public void CloseDialog()
         {
             if (closed) return;

@@ -76,6 +76,8 @@ namespace Tallowick.UI
                 DialogButtonOptions.Ok => DialogResult.Ok,
                 _ => DialogResult.No,
             });
+
+            public int BackKeyLayer => BackKeyLayers.Dialog;
         }
 
         public void ShowUserDialog(string content, DialogButtonOptions options, Action<DialogResult>? onClosed) =>
