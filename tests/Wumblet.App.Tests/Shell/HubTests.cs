@@ -171,6 +171,10 @@ public class HubTests
         app.Step(2);
         Assert.Null(hub.parentCenterView);
         Assert.False(hub.parentCentreIsLoading);
+        // The failed gate's note is drawn over the hub and takes the back key first.
+        var note = DialogService.Instance.OpenDialogs.Select(d => d.GetComponent<DialogView>()).Single(v => v is not null && !v.IsClosed)!;
+        PressBack(app);
+        Assert.True(note.IsClosed);
 
         hub.ParentCenterButton.Press();
         gate.Pending[0]("success");
