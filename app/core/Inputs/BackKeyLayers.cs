@@ -6,8 +6,8 @@ namespace Tallowick.Inputs
     /// </summary>
     public static class BackKeyLayers
     {
-        public const int Screen = 0;
-        public const int Dialog = 1200;
-        public const int FullScreen = 30000;
+        public const int ScreenLayer = 0;
+        public const int DialogLayer = 1200;
+        public const int FullScreenLayer = 30000;
     }
 }

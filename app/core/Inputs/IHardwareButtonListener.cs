@@ -9,6 +9,6 @@ namespace Tallowick.Inputs
         /// Where the listener stands on the stack (<see cref="BackKeyLayers"/>): a listener of a higher layer is drawn
         /// over the lower ones and stays above them, whatever the order of the pushes.
         /// </summary>
-        int BackKeyLayer => BackKeyLayers.Screen;
+        int BackKeyLayer => BackKeyLayers.ScreenLayer;
     }
 }

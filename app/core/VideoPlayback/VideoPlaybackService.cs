@@ -90,7 +90,7 @@ namespace Velk.Core.VideoPlayback
         public void BackButton() => Stop();
 
         /// <summary>The video covers the whole screen: dialogs opened meanwhile wait beneath it for the back key.</summary>
-        public int BackKeyLayer => BackKeyLayers.FullScreen;
+        public int BackKeyLayer => BackKeyLayers.FullScreenLayer;
 
         /// <summary>Stops the video (the overlay's back button and the back key); nothing when no video plays.</summary>
         public void Stop()

@@ -19,7 +19,7 @@ namespace Velk.Core.UI.Dialogs
 
         public abstract void BackButton();
 
-        public int BackKeyLayer => BackKeyLayers.Dialog;
+        public int BackKeyLayer => BackKeyLayers.DialogLayer;
 
         protected override void Start()
         {

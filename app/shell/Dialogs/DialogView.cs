@@ -65,7 +65,7 @@ namespace Velk.Core.UI.Dialogs
 
         public void BackButton() => CloseDialog();
 
-        public int BackKeyLayer => BackKeyLayers.Dialog;
+        public int BackKeyLayer => BackKeyLayers.DialogLayer;
 
         protected override void OnDestroy()
         {

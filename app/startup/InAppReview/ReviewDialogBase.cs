@@ -23,7 +23,7 @@ namespace Tallowick.InAppReview
 
         public void BackButton() => CloseDialog();
 
-        public int BackKeyLayer => BackKeyLayers.Dialog;
+        public int BackKeyLayer => BackKeyLayers.DialogLayer;
 
         public void CloseDialog()
         {

@@ -77,7 +77,7 @@ namespace Tallowick.UI
                 _ => DialogResult.No,
             });
 
-            public int BackKeyLayer => BackKeyLayers.Dialog;
+            public int BackKeyLayer => BackKeyLayers.DialogLayer;
         }
 
         public void ShowUserDialog(string content, DialogButtonOptions options, Action<DialogResult>? onClosed) =>
