@@ -7,6 +7,24 @@ namespace Velk.ShapesColors
     /// <summary>One bulge of a body segment, shared by both body rigs: out by a change and back to its rest scale.</summary>
     public static class SegmentBulge
     {
+        /// <summary>The rest scale of a segment at a weight: (weight × curve + 1) across, 1 along.</summary>
+        public static Vector3 RestScale(float weight, float curve)
+        {
+            float s = weight * curve + 1f;
+            return new Vector3(s, s, 1f);
+        }
+
+        /// <summary>
+        /// Segment <paramref name="i"/>'s bulge in a swallow wave: out by <paramref name="change"/> on every axis, less
+        /// along the back half of the body (by the curve's value squared), and back.
+        /// </summary>
+        public static IEnumerator Swallowed(Transform[] segments, float[] weightCurve, int i, Func<Vector3> restScale, float change, float duration)
+        {
+            var c = Vector3.One * change;
+            if (i > segments.Length * 0.5f) c *= weightCurve[i] * weightCurve[i];
+            return Run(segments[i], restScale, c, duration);
+        }
+
         /// <summary>
         /// Eases <paramref name="segment"/> from its rest scale out by <paramref name="change"/> and back, each half over
         /// <paramref name="duration"/> seconds, and ends on the rest scale of that moment.

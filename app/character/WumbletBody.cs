@@ -69,17 +69,10 @@ namespace Velk.ShapesColors
         {
             EnsureInitialized();
             for (int i = 0; i < segments.Length && i < weightCurve.Length; i++)
-            {
-                float s = weightCurve[i] * w + 1f;
-                segments[i].LocalScale = new Vector3(s, s, 1f);
-            }
+                segments[i].LocalScale = SegmentBulge.RestScale(w, weightCurve[i]);
         }
 
-        private Vector3 RestScale(int i)
-        {
-            float s = weight * weightCurve[i] + 1f;
-            return new Vector3(s, s, 1f);
-        }
+        private Vector3 RestScale(int i) => SegmentBulge.RestScale(weight, weightCurve[i]);
 
         /// <summary>One swallow wave from the second segment to the last.</summary>
         public IEnumerator Swallow()
@@ -94,11 +87,7 @@ namespace Velk.ShapesColors
 
         /// <summary>One bulge of segment i: out and back in, each half over <see cref="blobDuration"/>.</summary>
         public IEnumerator Blob(int i)
-        {
-            var c = Vector3.One * swallowChangeInValue;
-            if (i > segments.Length * 0.5f) c *= weightCurve[i] * weightCurve[i];
-            return SegmentBulge.Run(segments[i], () => RestScale(i), c, blobDuration);
-        }
+            => SegmentBulge.Swallowed(segments, weightCurve, i, () => RestScale(i), swallowChangeInValue, blobDuration);
 
         /// <summary>A swallow wave every <see cref="swallowIntervalSpeed"/> seconds until stopped (or started again).</summary>
         public IEnumerator SwallowPeriodicallyRoutine()

@@ -8,7 +8,7 @@ namespace Tallowick.Reader
     /// The single entry of touches into a page: the chrome's touchable elements first, then the current screen's
     /// elements, then the page's; later entries of each list are drawn over earlier ones and are searched first.
     /// </summary>
-    public sealed class InputManager : Behaviour
+    public sealed class InputManager : Behaviour, IPointerSteps
     {
         public Camera? UICamera;
         public readonly List<UIElement> StoryPageUIElements = new();
@@ -16,7 +16,7 @@ namespace Tallowick.Reader
         public readonly List<UIElement> MenuUIElements = new();
         private UIButton? draggedButton;
         private UIElement? draggedMenuUIElement;
-        private int activeFinger = -1;
+        private SingleFingerPointer pointer = new();
 
         public static InputManager? Instance => AppRuntimeContext.Current.GetInstance<InputManager>();
 
@@ -35,20 +35,7 @@ namespace Tallowick.Reader
         /// <summary>The input catcher covers the whole screen in this build; nothing to resize.</summary>
         public void AdjustInputColliderCatcher() { }
 
-        protected override void Update()
-        {
-            foreach (var t in Input.Touches)
-            {
-                if (t.Phase == TouchPhase.Began && activeFinger < 0) { activeFinger = t.FingerId; OnPointerDown(t.Position); }
-                else if (t.FingerId == activeFinger && t.Phase == TouchPhase.Moved) OnDrag(t.Position);
-                else if (t.FingerId == activeFinger && t.Phase is TouchPhase.Ended or TouchPhase.Canceled) { activeFinger = -1; OnPointerUp(t.Position); }
-            }
-            if (Input.TouchCount == 0)
-            {
-                if (Input.GetMouseButtonDown(0)) OnPointerDown(Input.MousePosition);
-                else if (Input.GetMouseButtonUp(0)) OnPointerUp(Input.MousePosition);
-            }
-        }
+        protected override void Update() => pointer.Update(this, mouseDrags: false);
 
         public static UIElement? GetHitUIElement(List<UIElement> list, Vector2 position, Camera? camera, bool skipCanvases = false)
         {

@@ -49,11 +49,7 @@ public sealed class WumbletBody : Behaviour
         for (int i = 0; i < segments.Length; i++) segments[i].LocalScale = RestScale(i);
     }
 
-    private Vector3 RestScale(int i)
-    {
-        float s = weight * weightCurve[i] + 1f;
-        return new Vector3(s, s, 1f);
-    }
+    private Vector3 RestScale(int i) => SegmentBulge.RestScale(weight, weightCurve[i]);
 
     public IEnumerator Swallow()
     {
@@ -66,11 +62,7 @@ public sealed class WumbletBody : Behaviour
     }
 
     public IEnumerator Blob(int i)
-    {
-        var c = Vector3.One * swallowChangeInValue;
-        if (i > segments.Length * 0.5f) c *= weightCurve[i] * weightCurve[i];
-        return SegmentBulge.Run(segments[i], () => RestScale(i), c, blobDuration);
-    }
+        => SegmentBulge.Swallowed(segments, weightCurve, i, () => RestScale(i), swallowChangeInValue, blobDuration);
 
     public IEnumerator SwallowPeriodically()
     {

@@ -24,6 +24,19 @@ namespace Velk.Books
         /// <summary>Raised once the catalogue file has been read.</summary>
         public event Action? Loaded;
 
+        /// <summary>Runs <paramref name="build"/> now when the catalogue is read (or there is none), else once it is.</summary>
+        public static void WhenLoaded(Action build)
+        {
+            if (HasInstance && !Instance.IsLoaded) Instance.Loaded += build;
+            else build();
+        }
+
+        /// <summary>Forgets a <see cref="WhenLoaded"/> call that has not run yet (its owner is going).</summary>
+        public static void ForgetWhenLoaded(Action build)
+        {
+            if (HasInstance) Instance.Loaded -= build;
+        }
+
         protected override void OnInitialize()
         {
             if (TryLoadNow()) return;

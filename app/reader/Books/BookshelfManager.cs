@@ -45,13 +45,12 @@ namespace Velk.Books
         protected override void Awake()
         {
             base.Awake();
-            if (BookCatalogue.HasInstance && !BookCatalogue.Instance.IsLoaded) BookCatalogue.Instance.Loaded += Build;
-            else Build();
+            BookCatalogue.WhenLoaded(Build);
         }
 
         protected override void OnDestroy()
         {
-            if (BookCatalogue.HasInstance) BookCatalogue.Instance.Loaded -= Build;
+            BookCatalogue.ForgetWhenLoaded(Build);
             base.OnDestroy();
         }
 

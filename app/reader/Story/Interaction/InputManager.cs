@@ -7,12 +7,12 @@ namespace Tallowick.Book;
 /// Takes the touches of the whole screen for a story page: a finger going down picks the touchable part under it (the
 /// highest priority wins, then the one registered last) and keeps it until the finger is lifted.
 /// </summary>
-public sealed class InputManager : Behaviour
+public sealed class InputManager : Behaviour, Tallowick.Reader.IPointerSteps
 {
     public Camera? camera;
     public IReadOnlyList<IInteractable> interactables = Array.Empty<IInteractable>();
     public IInteractable? interactionTarget;
-    private int activeFinger = -1;
+    private Tallowick.Reader.SingleFingerPointer pointer = new();
 
     /// <summary>The part the last touch went down on (none when it hit nothing), for hosts and tests.</summary>
     public IInteractable? LastTarget { get; private set; }
@@ -23,21 +23,7 @@ public sealed class InputManager : Behaviour
         else Log.Warning("InputManager: no interaction list on this page");
     }
 
-    protected override void Update()
-    {
-        foreach (var t in Input.Touches)
-        {
-            if (t.Phase == TouchPhase.Began && activeFinger < 0) { activeFinger = t.FingerId; OnPointerDown(t.Position); }
-            else if (t.FingerId == activeFinger && t.Phase == TouchPhase.Moved) OnDrag(t.Position);
-            else if (t.FingerId == activeFinger && t.Phase is TouchPhase.Ended or TouchPhase.Canceled) { activeFinger = -1; OnPointerUp(t.Position); }
-        }
-        if (Input.TouchCount == 0)
-        {
-            if (Input.GetMouseButtonDown(0)) OnPointerDown(Input.MousePosition);
-            else if (Input.GetMouseButton(0) && interactionTarget is not null) OnDrag(Input.MousePosition);
-            else if (Input.GetMouseButtonUp(0)) OnPointerUp(Input.MousePosition);
-        }
-    }
+    protected override void Update() => pointer.Update(this, mouseDrags: interactionTarget is not null);
 
     public void OnPointerDown(Vector2 position)
     {
