@@ -116,6 +116,15 @@ namespace Tallowick.Reader
             }
         }
 
+        /// <summary>Whether a latched stop ends a cyclic animation after cycle <paramref name="cycle"/> (every, even or odd cycles).</summary>
+        protected bool StopRequested(int cycle) => StopCommand switch
+        {
+            StopBehavior.StopCommandType.Latched => true,
+            StopBehavior.StopCommandType.LatchedEven => cycle % 2 == 0,
+            StopBehavior.StopCommandType.LatchedOdd => cycle % 2 == 1,
+            _ => false,
+        };
+
         public virtual void FillTargets() { }
 
         public virtual void InitParentUIElementState() { }

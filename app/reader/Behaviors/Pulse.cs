@@ -36,14 +36,6 @@ namespace Tallowick.Reader
 
         public override void ExecutionFinished() => base.ExecutionFinished();
 
-        private bool StopRequested(int cycle) => StopCommand switch
-        {
-            StopBehavior.StopCommandType.Latched => true,
-            StopBehavior.StopCommandType.LatchedEven => cycle % 2 == 0,
-            StopBehavior.StopCommandType.LatchedOdd => cycle % 2 == 1,
-            _ => false,
-        };
-
         private IEnumerator Routine()
         {
             yield return StartDelay();

@@ -101,15 +101,7 @@ public abstract class ActorCharacter<TPose, TBehaviour> : Actor
         changingPose = true;
         int i = poses.FindIndex(p => EqualityComparer<TPose>.Default.Equals(p.pose, poseRef));
         if (i >= 0) nextPoseGO = poses[i].poseGO.ToArray();
-        float half = transitionTime / 2f;
-        foreach (var go in currentPoseGO) go.GetComponent<ActorPoses>()?.FadeOut(half);
-        yield return new WaitForSeconds(transitionTime);
-        foreach (var go in nextPoseGO)
-        {
-            go.SetActive(true);
-            go.GetComponent<ActorPoses>()?.FadeIn(half);
-        }
-        foreach (var go in currentPoseGO) go.SetActive(false);
+        yield return ActorPoses.CrossFade(currentPoseGO, nextPoseGO, transitionTime);
         currentPoseGO = nextPoseGO.ToArray();
         changingPose = false;
     }

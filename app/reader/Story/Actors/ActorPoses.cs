@@ -9,6 +9,23 @@ namespace Tallowick.Book;
 /// </summary>
 public sealed class ActorPoses : Behaviour
 {
+    /// <summary>
+    /// Changes pose: the objects of <paramref name="from"/> fade out over half of <paramref name="transitionTime"/>;
+    /// after all of it those of <paramref name="to"/> are shown fading in and the old ones hidden.
+    /// </summary>
+    public static IEnumerator CrossFade(GameObject[] from, GameObject[] to, float transitionTime)
+    {
+        float half = transitionTime / 2f;
+        foreach (var go in from) go.GetComponent<ActorPoses>()?.FadeOut(half);
+        yield return new WaitForSeconds(transitionTime);
+        foreach (var go in to)
+        {
+            go.SetActive(true);
+            go.GetComponent<ActorPoses>()?.FadeIn(half);
+        }
+        foreach (var go in from) go.SetActive(false);
+    }
+
     public SpriteRenderer[] poseSprites = Array.Empty<SpriteRenderer>();
     public SpriteRenderer? fadeSprite;
     public Eyes eyes = new();

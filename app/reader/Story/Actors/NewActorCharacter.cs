@@ -24,15 +24,7 @@ public abstract class NewActorCharacter : Actor
     public virtual IEnumerator ChangePose(int poseRef)
     {
         FindNextPose(poseRef);
-        float half = transitionTime / 2f;
-        foreach (var go in currentPoseGO) go.GetComponent<ActorPoses>()?.FadeOut(half);
-        yield return new WaitForSeconds(transitionTime);
-        foreach (var go in nextPoseGO)
-        {
-            go.SetActive(true);
-            go.GetComponent<ActorPoses>()?.FadeIn(half);
-        }
-        foreach (var go in currentPoseGO) go.SetActive(false);
+        yield return ActorPoses.CrossFade(currentPoseGO, nextPoseGO, transitionTime);
         currentPoseGO = nextPoseGO.ToArray();
     }
 
