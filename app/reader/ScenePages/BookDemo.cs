@@ -106,19 +106,8 @@ namespace Velk.Books.New
             _op = op;
         }
 
-        public static void Register(SceneManager scenes)
-        {
-            scenes.Register(SceneName, _ => Build());
-            ConsoleView.RegisterCommand(CommandName, _ => scenes.LoadScene(SceneName));
-            if (!string.Equals(AppOptions.Current.ConfigOverride(OpenKey), "true", StringComparison.OrdinalIgnoreCase)) return;
-            void Open(Scene scene, LoadSceneMode mode)
-            {
-                scenes.SceneLoaded -= Open;
-                // The catalogue is fetched during start-up; the demo's book must be on the device (tap it on the shelf once).
-                scenes.LoadScene(SceneName);
-            }
-            scenes.SceneLoaded += Open;
-        }
+        // With its key set, the demo opens after the first scene; its book must be on the device (tap it on the shelf once).
+        public static void Register(SceneManager scenes) => DemoScene.Register(scenes, SceneName, _ => Build(), CommandName, OpenKey);
 
         /// <summary>Builds the demo scene for the first of the shelf's scene-page books, with its page arrows and curtain.</summary>
         public static BookDemo Build(VornBook? shown = null)

@@ -15,18 +15,7 @@ public static class StoryDemoScene
     public const string OpenKey = "Story.Demo";
     public const string CommandName = "story_demo";
 
-    public static void Register(SceneManager scenes)
-    {
-        scenes.Register(SceneName, _ => Build());
-        ConsoleView.RegisterCommand(CommandName, _ => scenes.LoadScene(SceneName));
-        if (!string.Equals(AppOptions.Current.ConfigOverride(OpenKey), "true", StringComparison.OrdinalIgnoreCase)) return;
-        void Open(Scene scene, LoadSceneMode mode)
-        {
-            scenes.SceneLoaded -= Open;
-            scenes.LoadScene(SceneName);
-        }
-        scenes.SceneLoaded += Open;
-    }
+    public static void Register(SceneManager scenes) => DemoScene.Register(scenes, SceneName, _ => Build(), CommandName, OpenKey);
 
     /// <summary>Builds the scene's camera and story; the story is null when its file cannot be built (logged).</summary>
     public static StoryScene? Build()
