@@ -20,6 +20,9 @@ public abstract class Component : EngineObject
 
     public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }
 
+    /// <summary>The runtime of this component's object.</summary>
+    public EngineRuntime Runtime => GameObject.Runtime;
+
     internal void Attach(GameObject go) => _gameObject = go;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

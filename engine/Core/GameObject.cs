@@ -27,6 +27,9 @@ public sealed class GameObject : EngineObject
 
     public Transform Transform { get; }
     public Scene Scene { get; private set; }
+
+    /// <summary>The runtime this object lives in (through its scene; never the thread's "current" one).</summary>
+    public EngineRuntime Runtime => Scene.Runtime;
     public int Layer { get; set; }
     public string Tag { get => _tag; set => _tag = value ?? "Untagged"; }
     public bool CompareTag(string tag) => _tag == tag;

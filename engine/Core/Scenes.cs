@@ -5,7 +5,10 @@ public sealed class Scene
 {
     internal readonly List<GameObject> Roots = new();
 
-    internal Scene(string name, int buildIndex) { Name = name; BuildIndex = buildIndex; }
+    internal Scene(EngineRuntime runtime, string name, int buildIndex) { Runtime = runtime; Name = name; BuildIndex = buildIndex; }
+
+    /// <summary>The runtime this scene belongs to (its objects and components reach it through here).</summary>
+    public EngineRuntime Runtime { get; }
 
     public string Name { get; }
     public int BuildIndex { get; }
@@ -51,8 +54,8 @@ public sealed class SceneManager
     internal SceneManager(EngineRuntime rt)
     {
         _rt = rt;
-        Persistent = new Scene("DontDestroyOnLoad", -1) { IsLoaded = true };
-        ActiveScene = new Scene("Untitled", -1) { IsLoaded = true };
+        Persistent = new Scene(rt, "DontDestroyOnLoad", -1) { IsLoaded = true };
+        ActiveScene = new Scene(rt, "Untitled", -1) { IsLoaded = true };
         _loaded.Add(ActiveScene);
     }
 
@@ -125,7 +128,7 @@ public sealed class SceneManager
         var old = ActiveScene;
         if (op.Mode == LoadSceneMode.Single)
             foreach (var s in _loaded.ToArray()) Unload(s);
-        var scene = new Scene(op.SceneName, BuildIndexOf(op.SceneName));
+        var scene = new Scene(_rt, op.SceneName, BuildIndexOf(op.SceneName));
         _loaded.Add(scene);
         Build(scene);
         scene.IsLoaded = true;
