@@ -34,6 +34,7 @@ public static class AppBootstrap
         Wumblet.App.Rewards.RewardInventorySetup.Install();
         Velk.Core.World.GladeDemoScene.Register(runtime.Scenes);
         Velk.Subitizing.SubitizingScene.Register(runtime.Scenes);
+        Wumblet.App.Activities.Coding.CodingScenes.Register(runtime.Scenes);
         Velk.Garden.GardenScene.Register(runtime.Scenes);
         Tallowick.Book.StoryDemoScene.Register(runtime.Scenes);
         Velk.Books.New.ScenePageScenes.Register(runtime.Scenes);

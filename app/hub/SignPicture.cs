@@ -11,5 +11,6 @@ namespace Velk.Main
         Palette,
         Letters,
         Shapes,
+        Arrows,
     }
 }

@@ -4,10 +4,8 @@ using Tallowick.Messaging.EventSystem;
 
 namespace Velk.Coding.Messaging
 {
-    /// <summary>Payload of the "Coding" channel.</summary>
+    /// <summary>Payload of the "Coding" channel (its fields are the coding activity's: the level and the challenge index).</summary>
     public partial class CodingSettingsEvent : SimpleEvent
     {
-        public int Level;
-        public int CurrentChallenge;
     }
 }
