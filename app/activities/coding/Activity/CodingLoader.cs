@@ -3,12 +3,19 @@ using Wumblet.Engine;
 
 namespace Velk.Coding.Activity
 {
-    /// <summary>Creates the coding activity's root object from its template when the scene starts.</summary>
+    /// <summary>
+    /// Creates the coding activity's root object when the scene starts: from the template built into the app when it is
+    /// registered, else through the addressable loader.
+    /// </summary>
     public sealed class CodingLoader : Behaviour
     {
         public string sceneRef = Wumblet.App.Activities.Coding.CodingTemplates.ActivityKey;
         public IActivityLoader activityLoader = new AddressablesActivityLoader();
 
-        protected override void Start() => activityLoader.LoadSceneTemplate(sceneRef);
+        protected override void Start()
+        {
+            if (Templates.Contains(sceneRef)) Templates.Instantiate(sceneRef);
+            else activityLoader.LoadSceneTemplate(sceneRef);
+        }
     }
 }

@@ -326,7 +326,6 @@ namespace Wumblet.App.Activities.Coding
                     rb.IsKinematic = true;
                     var ball = root.AddComponent<BallPrize>();
                     ball._bounceSFX = CodingSounds.Bounce();
-                    ball._source!.Clip = ball._bounceSFX;
                     prize = ball;
                     break;
                 }

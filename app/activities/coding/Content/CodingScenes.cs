@@ -80,7 +80,13 @@ namespace Wumblet.App.Activities.Coding
                     entities.Add(me);
                     var ce = card.AddComponent<CodingMenuEntity>();
                     ce._level = entry.Level;
-                    if (entry.Requires.Length > 0) card.AddComponent<CodingMenuLevelHider>().levelRequirement = entry.Requires;
+                    if (entry.Requires.Length > 0)
+                    {
+                        // The requirement is scene data: set it while the card is inactive, so that the hider's first look sees it.
+                        card.SetActive(false);
+                        card.AddComponent<CodingMenuLevelHider>().levelRequirement = entry.Requires;
+                        card.SetActive(true);
+                    }
                     card.Transform.Find("Face")!.GameObject.GetComponent<Button>()!.OnClick.AddListener(() => menu.CheckClickedElement(ce));
                 }
                 menu.pages.Add(page.Transform);

@@ -146,7 +146,7 @@ namespace Wumblet.App.Activities.Coding
                 col.Size = kind == 0 ? new Vector3(1.8f, 3f, 1.8f) : new Vector3(0.9f, 0.9f, 0.9f);
                 var wobble = prop.AddComponent<YawTouchReacting>();
                 wobble._duration = 0.5f;
-                prop.AddComponent<SoundFXTouchReaction>()._audioSource!.Clip = kind == 0 ? CodingSounds.Chime() : CodingSounds.Boing();
+                prop.AddComponent<SoundFXTouchReaction>()._sound = kind == 0 ? CodingSounds.Chime() : CodingSounds.Boing();
             }
         }
 
