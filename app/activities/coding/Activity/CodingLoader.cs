@@ -14,6 +14,7 @@ namespace Velk.Coding.Activity
 
         protected override void Start()
         {
+            if (GetComponent<Wumblet.App.Activities.Coding.CodingDemo>() is { WaitsForLevel: true }) return;
             if (Templates.Contains(sceneRef)) Templates.Instantiate(sceneRef);
             else activityLoader.LoadSceneTemplate(sceneRef);
         }

@@ -69,7 +69,14 @@ namespace Velk.Coding.Activity.Character
 
         public void StartMovement() => Next();
 
-        public void Continue() => Next();
+        /// <summary>Raised whenever the walker is told to go on (after a tile, a button or a trapdoor has let it).</summary>
+        public event Action? Continued;
+
+        public void Continue()
+        {
+            Continued?.Invoke();
+            Next();
+        }
 
         private void Next()
         {

@@ -37,6 +37,7 @@ namespace Wumblet.App.Activities.Coding
         {
             var go = new GameObject("CodingLoader");
             go.AddComponent<CodingLoader>();
+            CodingDemo.AddIfAsked(go);
         }
 
         /// <summary>The level menu: a sky, a title and a paged carousel ("MainMenu") of level cards; the controller is on "Manager".</summary>
