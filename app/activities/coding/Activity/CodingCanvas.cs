@@ -85,6 +85,7 @@ namespace Velk.Coding.Activity
             // Screen positions are known once the canvas has been laid out.
             if (_sidePanelHolderTransform is not null) _sidePanelOrigin = ToV2(_sidePanelHolderTransform.Transform.Position);
             if (_commandIndicator is not null) _indicatorOrigin = ToV2(_commandIndicator.Transform.Position);
+            ShowIndicator(false);
         }
 
         private static Vector2 ToV2(Vector3 v) => new(v.X, v.Y);
@@ -131,6 +132,7 @@ namespace Velk.Coding.Activity
             if (_commandIndicator is null || index < 0 || index >= _commandSlots.Length) return;
             if (_indicatorRoutine is not null) StopCoroutine(_indicatorRoutine);
             IsShaking = false;
+            ShowIndicator(true);
             var slotPos = _commandSlots[index].Transform.Position;
             var target = new Vector2(slotPos.X, _commandIndicator.Transform.Position.Y);
             _indicatorRoutine = StartCoroutine(MoveUi(_commandIndicator.Transform, target, _commandIndicatorDuration, CheckForWrongCommand, true));
@@ -169,6 +171,13 @@ namespace Velk.Coding.Activity
             _indicatorRoutine = null;
             IsShaking = false;
             if (_commandIndicator is not null) _commandIndicator.Transform.Position = new Vector3(_indicatorOrigin, 0f);
+            ShowIndicator(false);
+        }
+
+        /// <summary>The indicator is seen only while it marks a slot; at its resting place it is hidden.</summary>
+        private void ShowIndicator(bool show)
+        {
+            if (_commandIndicator?.GameObject.GetComponent<Image>() is { } img) img.Enabled = show;
         }
 
         private IEnumerator MoveUi(Transform t, Vector2 target, float duration, Action? followUp, bool withSound)

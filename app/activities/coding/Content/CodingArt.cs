@@ -100,14 +100,30 @@ namespace Wumblet.App.Activities.Coding
             return p.Done();
         });
 
-        /// <summary>The indicator: a sunny ring with a pointer, drawn over the slot being carried out.</summary>
+        /// <summary>The indicator: a sunny rounded ring with a pointer on top, drawn round the slot being carried out.</summary>
         public static Sprite Indicator() => Cached("indicator", () =>
         {
-            var p = new Painter(Painter.NewTexture(160, 180, "CodingIndicator")).Clear(new Color(1, 1, 1, 0));
-            p.RoundedRect(4, 4, 156, 156, 34, Palette.SunnyYellow);
-            p.RoundedRect(14, 14, 146, 146, 26, new Color(1, 1, 1, 0));
-            p.Polygon(new[] { new Vector2(58, 178), new Vector2(102, 178), new Vector2(80, 150) }, Palette.SunnyYellow);
-            return p.Done();
+            const int w = 160, h = 184;
+            var tex = new Texture2D(w, h) { Name = "CodingIndicator" };
+            var px = new Color32[w * h];
+            var ring = Palette.SunnyYellow;
+            var edge = Palette.DeepOrange;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    // Signed distance to a rounded square of the slot's size (centre 80, 80; half size 72; corner 30).
+                    float qx = MathF.Abs(x + 0.5f - 80f) - 72f + 30f, qy = MathF.Abs(y + 0.5f - 80f) - 72f + 30f;
+                    float d = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0f) - 30f;
+                    float a = Math.Clamp(1f - (MathF.Abs(d + 4f) - 7f), 0f, 1f);
+                    // The pointer: a triangle above the ring pointing down at the slot.
+                    float ty = y - 150f, tx = MathF.Abs(x + 0.5f - 80f);
+                    if (ty >= 0f && ty <= 32f && tx <= ty * 0.8f) a = 1f;
+                    var c = MathF.Abs(d + 4f) > 5f && ty < 0f ? edge : ring;
+                    px[y * w + x] = new Color(c.R, c.G, c.B, a);
+                }
+            tex.SetPixels32(px);
+            tex.Apply();
+            return tex;
         });
 
         /// <summary>A star, the mark of a finished level.</summary>

@@ -16,6 +16,11 @@ namespace Wumblet.App.Activities.Coding
         {
             float width = RowWidth(slots.Length);
             panel.SizeDelta = new Vector2(width + 40f, SlotSize + 36f);
+            // The panel's cream back grows with the row, and the row stays clear of the run button.
+            if (panel.Transform.Parent?.Find("Back")?.GameObject.GetComponent<RectTransform>() is { } back)
+                back.SizeDelta = new Vector2(Math.Max(360f, width + 64f), back.SizeDelta.Y);
+            if (panel.Transform.Parent?.Find("Shadow")?.GameObject.GetComponent<RectTransform>() is { } shadow)
+                shadow.SizeDelta = new Vector2(Math.Max(360f, width + 64f) + 24f, shadow.SizeDelta.Y);
             for (int i = 0; i < slots.Length; i++)
             {
                 var rt = slots[i].GameObject.GetComponent<RectTransform>()!;

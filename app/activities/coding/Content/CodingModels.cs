@@ -412,12 +412,12 @@ namespace Wumblet.App.Activities.Coding
             root.SetActive(false);
             var top = new GameObject("TopView").Transform;
             top.SetParent(root.Transform, false);
-            top.Position = new Vector3(1.5f, 8.4f, -6.6f);
-            top.LookAt(new Vector3(1.5f, 0f, -0.9f));
+            top.Position = new Vector3(1.3f, 10.2f, -4.4f);
+            top.LookAt(new Vector3(1.3f, 0f, -1.4f));
             var side = new GameObject("SideView").Transform;
             side.SetParent(root.Transform, false);
-            side.Position = new Vector3(0.6f, 4.6f, -7.4f);
-            side.LookAt(new Vector3(0.3f, 0f, 0.2f));
+            side.Position = new Vector3(0.9f, 3.4f, -6.6f);
+            side.LookAt(new Vector3(0.7f, 0.1f, -0.9f));
             var cc = root.AddComponent<CameraController>();
             cc._topViewTransform = top;
             cc._sideViewTransform = side;

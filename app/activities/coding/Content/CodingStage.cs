@@ -171,28 +171,28 @@ namespace Wumblet.App.Activities.Coding
             var commandsImage = commands.GameObject.AddComponent<Image>();
             commandsImage.Color = new Color(1, 1, 1, 0);
             commandsImage.RaycastTarget = false;
-            var indicator = UIFactory.CreateImage(bottom.Transform, "Indicator", new Vector2(128, 144), Color.White, CodingArt.Indicator());
+            var indicator = UIFactory.CreateImage(bottom.Transform, "Indicator", new Vector2(CodingLayout.SlotSize * 1.25f, CodingLayout.SlotSize * 1.25f * 184f / 160f), Color.White, CodingArt.Indicator());
             indicator.RaycastTarget = false;
-            indicator.RectTransform.AnchoredPosition = new Vector2(-420, 10);
+            indicator.RectTransform.AnchoredPosition = new Vector2(-380, 9);
 
             // The palette, right.
-            var side = UIFactory.CreateRect("SidePanel", root, new Vector2(180, 600));
+            var side = UIFactory.CreateRect("SidePanel", root, new Vector2(170, 500));
             side.AnchorMin = side.AnchorMax = new Vector2(1f, 0.5f);
-            side.AnchoredPosition = new Vector2(-104, 40);
-            var holder = UIFactory.CreateRect("Holder", side.Transform, new Vector2(180, 600));
-            ShellUi.Shadow(holder.Transform, new Vector2(160, 560), 44, new Vector2(0, -8));
-            sidePanelImage = UIFactory.CreateImage(holder.Transform, "Back", new Vector2(160, 560), Color.Hex("#FFF1D6"), WidgetSprites.Pill(160, 560, 48, shaded: false), Image.ImageType.Sliced);
+            side.AnchoredPosition = new Vector2(-104, 92);
+            var holder = UIFactory.CreateRect("Holder", side.Transform, new Vector2(170, 500));
+            ShellUi.Shadow(holder.Transform, new Vector2(150, 500), 44, new Vector2(0, -8));
+            sidePanelImage = UIFactory.CreateImage(holder.Transform, "Back", new Vector2(150, 500), Color.Hex("#FFF1D6"), WidgetSprites.Pill(150, 500, 48, shaded: false), Image.ImageType.Sliced);
             sidePanelImage.RaycastTarget = false;
-            var paletteRt = UIFactory.CreateRect("Commands", holder.Transform, new Vector2(160, 560));
+            var paletteRt = UIFactory.CreateRect("Commands", holder.Transform, new Vector2(150, 500));
             palette = paletteRt.Transform;
             var order = new[] { DirectionEnum.Up, DirectionEnum.Left, DirectionEnum.Right, DirectionEnum.Down };
             for (int i = 0; i < order.Length; i++)
             {
-                var cell = UIFactory.CreateRect("Command_" + order[i], paletteRt.Transform, new Vector2(112, 112));
-                cell.AnchoredPosition = new Vector2(0, 196 - i * 130);
-                var ghost = UIFactory.CreateImage(cell.Transform, "Ghost", new Vector2(112, 112), new Color(1, 1, 1, 0.35f), CodingArt.Command(order[i]));
+                var cell = UIFactory.CreateRect("Command_" + order[i], paletteRt.Transform, new Vector2(104, 104));
+                cell.AnchoredPosition = new Vector2(0, 177 - i * 118);
+                var ghost = UIFactory.CreateImage(cell.Transform, "Ghost", new Vector2(104, 104), new Color(1, 1, 1, 0.35f), CodingArt.Command(order[i]));
                 ghost.RaycastTarget = false;
-                var img = UIFactory.CreateImage(cell.Transform, "Drag", new Vector2(112, 112), Color.White, CodingArt.Command(order[i]));
+                var img = UIFactory.CreateImage(cell.Transform, "Drag", new Vector2(104, 104), Color.White, CodingArt.Command(order[i]));
                 var cmd = img.GameObject.AddComponent<DraggableCommand>();
                 cmd._direction = order[i];
             }

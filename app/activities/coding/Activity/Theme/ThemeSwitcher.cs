@@ -93,6 +93,7 @@ namespace Velk.Coding.Activity.Theme
                 if (pool.Count == 0) pool.AddRange(theme.SpriteBaloon);
                 if (pool.Count == 0 || balloon.balloonRenderer is null) return;
                 int i = Rng.Range(0, pool.Count);
+                balloon.balloonRenderer.Material.Color = Color.White;
                 SwitchRendererTexture(balloon.balloonRenderer, pool[i]);
                 pool.RemoveAt(i);
             }
