@@ -24,7 +24,7 @@ namespace Wumblet.App.Activities.Coding
         public Vector3 gravity = new(-2.8f, -9.8f, 0f);
         public int burstAfterTimeCoroutineID;
         /// <summary>World size of a bubble of scale 1.</summary>
-        public float unitSize = 0.25f;
+        public float unitSize = 0.45f;
         /// <summary>The free-play scene's world is smaller than the speeds bubbles are given in: velocities and gravity are scaled by this.</summary>
         public float speedScale = 0.08f;
         public bool Bursting { get; private set; }

@@ -38,8 +38,8 @@ namespace Wumblet.App.Activities.Coding
             cam.FieldOfView = 45f;
             cam.BackgroundColor = CodingStage.Sky;
             cam.FarClipPlane = 200f;
-            camGo.Transform.Position = new Vector3(0f, 7.5f, -10.5f);
-            camGo.Transform.LookAt(new Vector3(0f, 0f, 0.5f));
+            camGo.Transform.Position = new Vector3(0f, 5.2f, -6.8f);
+            camGo.Transform.LookAt(new Vector3(0f, 0.2f, 1.4f));
             camGo.AddComponent<AudioListener>();
             camGo.AddComponent<Wumblet.Engine.UI.PhysicsRaycaster>();
             camGo.AddComponent<ColliderFromCamera>().distance = 15f;
@@ -72,7 +72,7 @@ namespace Wumblet.App.Activities.Coding
             nav.Transform.SetParent(root.Transform, false);
             var surface = nav.AddComponent<NavMeshSurface>();
             surface.AgentRadius = 0.4f;
-            surface.AddRectangle(new Vector2(0f, 0.5f), new Vector2(12f, 10f));
+            surface.AddRectangle(new Vector2(0f, 1.5f), new Vector2(10f, 7f));
 
             var toys = new GameObject("Toys");
             toys.Transform.SetParent(root.Transform, false);

@@ -81,8 +81,8 @@ namespace Wumblet.App.Activities.Coding
             kit.BuildObject("Mesh", root.Transform, MeshKit.LitWhite);
             root.AddComponent<SphereCollider>().Radius = 0.4f;
             var rb = root.AddComponent<Rigidbody>();
-            rb.Mass = 1f;
-            rb.Drag = 0.4f;
+            rb.Mass = 2f;
+            rb.Drag = 0.5f;
             rb.AngularDrag = 0.6f;
             var src = root.AddComponent<AudioSource>();
             var ball = root.AddComponent<PlaytimeBall>();
