@@ -55,3 +55,28 @@ public class CodingMendsTests
         Assert.False(shook, "a correct program is never shown as failed");
     }
 }
+
+/// <summary>The way in from the hub and back out.</summary>
+public class CodingHubTests
+{
+    [Fact]
+    public void The_coding_sign_of_the_hub_opens_the_level_menu_and_back_returns_to_the_hub()
+    {
+        var options = new Wumblet.Engine.Hosting.AppOptions();
+        options.ConfigOverrides.Add(new("Debug.StartScene", HubScene.SceneName));
+        using var app = new AppTestHost(options, frameTime: 0.05f);
+        app.Boot();
+        app.Step(3);
+        var hub = GameObject.FindObjectOfType<MainMenuManager>()!;
+        app.Host.StepSeconds(3f);
+        var sign = hub.items.Single(i => i.SceneToLoad == CodingMenuController.SceneName);
+        hub.ClickedItem(sign);
+        Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == CodingMenuController.SceneName, 400));
+        app.Host.StepSeconds(3f);
+        Assert.NotNull(GameObject.Find("coding_level_1"));
+        app.Host.Post(InputEvent.KeyDown(KeyCode.Escape));
+        app.Host.Step();
+        app.Host.Post(InputEvent.KeyUp(KeyCode.Escape));
+        Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == HubScene.SceneName, 400));
+    }
+}
