@@ -24,9 +24,11 @@ public static class AppBootstrap
         Application.ProductName = "Wumblet";
         // Temporary files of writes and downloads cut short by an earlier run (a kill, a power cut) are never finished.
         AtomicFile.SweepLeftovers(Application.PersistentDataPath);
-        runtime.Scenes.Register(EmptyScene, _ => { });
-        // Built and testable here; the desktop starts at the splash (there is no Android permission step).
+        // The build order: the permission screen (the phone's loader) first, the splash second; quality adaptation
+        // measures no frame in these two. Built and testable here; the desktop starts at the splash.
         Tallowick.PermissionManager.PermissionScene.Register(runtime.Scenes);
+        Velk.Main.SplashScene.Register(runtime.Scenes);
+        runtime.Scenes.Register(EmptyScene, _ => { });
         TWBookshelf.CrossSellShelfScene.Register(runtime.Scenes);
         Tallowick.Reader.ReaderEngineSetup.Register(runtime.Scenes);
         Wumblet.App.Rewards.RewardInventorySetup.Install();
