@@ -1,7 +1,9 @@
 using Tallowick.Core;
 using Tallowick.Configuration.Local;
+using Velk;
+using Velk.Main;
 
-namespace Velk.Main
+namespace Wumblet.App.Hub
 {
     /// <summary>
     /// The addresses the main menu opens for parents: the privacy page, the store page of the maker's apps, the five
