@@ -1,5 +1,6 @@
 using Wumblet.Engine;
 using Wumblet.App.Hub;
+using Wumblet.App.Rewards;
 
 namespace Velk.Core.UI.Shell
 {
@@ -11,7 +12,7 @@ namespace Velk.Core.UI.Shell
             ShellDemoScene.Register(scenes);
             Wumblet.App.Hub.HubScene.Register(scenes);
             Wumblet.App.Hub.AreaMenuScene.Register(scenes);
-            Velk.Core.UI.Rewards.RewardDemoScene.Register(scenes);
+            Wumblet.App.Rewards.RewardDemoScene.Register(scenes);
         }
     }
 }

@@ -5,6 +5,7 @@ using Velk.ShapesColors.Models;
 using Velk.Subitizing;
 using Wumblet.Engine;
 using InventoryItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
+using Wumblet.App.Rewards;
 
 namespace Velk.Garden
 {

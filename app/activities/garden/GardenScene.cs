@@ -8,6 +8,7 @@ using Velk.ShapesColors;
 using Velk.ShapesColors.Models;
 using Velk.Subitizing;
 using Wumblet.Engine;
+using Wumblet.App.Rewards;
 
 namespace Velk.Garden
 {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velk.Core.Behaviours;
 using Velk.Core.UI;
 using Wumblet.Engine;
+using Wumblet.App.Rewards;
 
 namespace Velk.Subitizing
 {

@@ -3,6 +3,7 @@ using Velk.Core.Behaviours;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using InventoryItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
+using Wumblet.App.Rewards;
 
 namespace Velk.Subitizing
 {

@@ -7,6 +7,7 @@ using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
+using Wumblet.App.Rewards;
 
 namespace Velk.Core.World
 {

@@ -6,6 +6,7 @@ using Velk.Core.UI.Rewards;
 using Velk.Core.UI.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Rewards;
 
 namespace Tallowick.Reader
 {

@@ -6,6 +6,7 @@ using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
+using Wumblet.App.Rewards;
 
 namespace Velk.Core.Inventory
 {

@@ -1,7 +1,10 @@
 using Velk.Core.UI;
 using Wumblet.Engine;
+using Velk;
+using Velk.Core;
+using Velk.Core.Behaviours;
 
-namespace Velk.Core.Behaviours
+namespace Wumblet.App.Rewards
 {
     /// <summary>Soft round bubbles and sparkles that burst out when asked (the duck's pop, the basket's puffs).</summary>
     public static class BubbleParticles

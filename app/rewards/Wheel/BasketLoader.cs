@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velk.Core.Inventory;
 using Wumblet.Engine;
+using Wumblet.App.Rewards;
 
 namespace Velk.Core.UI.Rewards
 {

@@ -3,8 +3,12 @@ using Tallowick.Audio;
 using Velk.Core.UI.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.Rewards;
 
-namespace Velk.Core.UI.Rewards
+namespace Wumblet.App.Rewards
 {
     /// <summary>
     /// The built-in template "Reward/SpinningWheel": the wheel with its pointer, highlights, basket, confetti and sounds.

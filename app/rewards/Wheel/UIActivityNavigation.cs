@@ -5,6 +5,7 @@ using Velk.Core.Inventory;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Rewards;
 
 namespace Velk.Core.UI.Rewards
 {

@@ -3,6 +3,7 @@ using Tallowick.Audio;
 using Velk.Core.UI.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Rewards;
 
 namespace Velk.Core.UI.Navigation
 {
@@ -33,7 +34,7 @@ namespace Velk.Core.UI.Navigation
             var view = canvas.GameObject.AddComponent<UIOverlayView>();
 
             // The activity-end panel sits under the fade mask, so a leaving transition covers it.
-            Velk.Core.UI.Rewards.ActivityEndPanelTemplate.Build(root);
+            Wumblet.App.Rewards.ActivityEndPanelTemplate.Build(root);
 
             var mask = UIFactory.CreateImage(root, "FadeMask", Vector2.Zero, Palette.PaleSky);
             mask.RectTransform.Stretch();

@@ -7,6 +7,7 @@ using Velk.Subitizing;
 using Wumblet.App.Tests.Permissions;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Rewards;
 
 namespace Wumblet.App.Tests.Character;
 

@@ -7,6 +7,7 @@ using Velk.ShapesColors.Models;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using ItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
+using Wumblet.App.Rewards;
 
 namespace Wumblet.App.Tests.Character;
 
