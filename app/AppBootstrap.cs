@@ -1,5 +1,7 @@
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Activities.Garden;
+using Wumblet.App.Activities.Subitizing;
 
 namespace Wumblet.App;
 
@@ -33,8 +35,8 @@ public static class AppBootstrap
         Tallowick.Reader.ReaderEngineSetup.Register(runtime.Scenes);
         Wumblet.App.Rewards.RewardInventorySetup.Install();
         Velk.Core.World.GladeDemoScene.Register(runtime.Scenes);
-        Velk.Subitizing.SubitizingScene.Register(runtime.Scenes);
-        Velk.Garden.GardenScene.Register(runtime.Scenes);
+        Wumblet.App.Activities.Subitizing.SubitizingScene.Register(runtime.Scenes);
+        Wumblet.App.Activities.Garden.GardenScene.Register(runtime.Scenes);
         Tallowick.Book.StoryDemoScene.Register(runtime.Scenes);
         Velk.Books.New.ScenePageScenes.Register(runtime.Scenes);
 

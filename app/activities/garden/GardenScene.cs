@@ -9,8 +9,11 @@ using Velk.ShapesColors.Models;
 using Velk.Subitizing;
 using Wumblet.Engine;
 using Wumblet.App.Rewards;
+using Velk;
+using Velk.Garden;
+using Wumblet.App.Activities.Metamorphosis;
 
-namespace Velk.Garden
+namespace Wumblet.App.Activities.Garden
 {
     /// <summary>
     /// The garden scene ("SCN_Garden"): a loader that creates the garden root, whose built-in template is drawn here:

@@ -3,8 +3,10 @@ using Velk.Core.Behaviours;
 using Velk.Core.UI;
 using Wumblet.Engine;
 using Wumblet.App.Rewards;
+using Velk;
+using Velk.Subitizing;
 
-namespace Velk.Subitizing
+namespace Wumblet.App.Activities.Subitizing
 {
     /// <summary>Builds a card: a cream board with a coloured rim, two picture layouts per quantity, a round button and sparkles.</summary>
     public static class CardModel

@@ -4,6 +4,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using InventoryItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
 using Wumblet.App.Rewards;
+using Wumblet.App.Activities.Subitizing;
 
 namespace Velk.Subitizing
 {

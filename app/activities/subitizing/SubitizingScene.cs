@@ -7,8 +7,11 @@ using Velk.ShapesColors;
 using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
+using Velk;
+using Velk.Subitizing;
+using Wumblet.App.Activities.Metamorphosis;
 
-namespace Velk.Subitizing
+namespace Wumblet.App.Activities.Subitizing
 {
     /// <summary>
     /// The subitizing scene ("SCN_Subitizing"): a loader that creates the activity root, whose built-in template is

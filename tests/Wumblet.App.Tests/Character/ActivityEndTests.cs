@@ -8,6 +8,8 @@ using Wumblet.App.Tests.Permissions;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.App.Rewards;
+using Wumblet.App.Activities.Garden;
+using Wumblet.App.Activities.Subitizing;
 
 namespace Wumblet.App.Tests.Character;
 

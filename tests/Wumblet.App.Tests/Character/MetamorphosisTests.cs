@@ -5,6 +5,7 @@ using Velk.ShapesColors.Models;
 using Velk.Subitizing;
 using Wumblet.App.Tests.Localisation;
 using Wumblet.Engine;
+using Wumblet.App.Activities.Metamorphosis;
 
 namespace Wumblet.App.Tests.Character;
 

@@ -3,6 +3,7 @@ using Tallowick.Core;
 using Velk.Core.UI.Navigation;
 using Velk.Subitizing;
 using Wumblet.Engine;
+using Wumblet.App.Activities.Subitizing;
 
 namespace Wumblet.App.Tests.Character;
 
