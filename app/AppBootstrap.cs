@@ -2,6 +2,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.App.Activities.Garden;
 using Wumblet.App.Activities.Subitizing;
+using Wumblet.App.Reader;
 
 namespace Wumblet.App;
 
@@ -32,13 +33,13 @@ public static class AppBootstrap
         Velk.Main.SplashScene.Register(runtime.Scenes);
         runtime.Scenes.Register(EmptyScene, _ => { });
         TWBookshelf.CrossSellShelfScene.Register(runtime.Scenes);
-        Tallowick.Reader.ReaderEngineSetup.Register(runtime.Scenes);
+        Wumblet.App.Reader.ReaderEngineSetup.Register(runtime.Scenes);
         Wumblet.App.Rewards.RewardInventorySetup.Install();
         Velk.Core.World.GladeDemoScene.Register(runtime.Scenes);
         Wumblet.App.Activities.Subitizing.SubitizingScene.Register(runtime.Scenes);
         Wumblet.App.Activities.Garden.GardenScene.Register(runtime.Scenes);
-        Tallowick.Book.StoryDemoScene.Register(runtime.Scenes);
-        Velk.Books.New.ScenePageScenes.Register(runtime.Scenes);
+        Wumblet.App.Reader.StoryDemoScene.Register(runtime.Scenes);
+        Wumblet.App.Reader.ScenePageScenes.Register(runtime.Scenes);
 
         // The shell's overlay and dialogs, which the start-up registers at their place.
         Velk.Core.UI.Shell.ShellServices.Install();

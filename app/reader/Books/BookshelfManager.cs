@@ -5,6 +5,7 @@ using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Reader;
 
 namespace Velk.Books
 {

@@ -9,6 +9,7 @@ using Wumblet.App.Content.Addressables;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
+using Wumblet.App.Reader;
 
 namespace Velk.Books.New
 {

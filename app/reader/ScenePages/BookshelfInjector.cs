@@ -3,6 +3,7 @@ using Velk_Core.Scripts.UI;
 using Wumblet.App.Content.Addressables;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Reader;
 
 namespace Velk.Books.New
 {

@@ -6,6 +6,7 @@ using Velk.Core.UI;
 using Velk_Core.Scripts.UI;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Wumblet.App.Tests.Reader;
 

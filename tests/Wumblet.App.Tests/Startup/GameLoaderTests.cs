@@ -6,6 +6,7 @@ using Velk.Core.UI.Navigation;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Reader;
 
 namespace Wumblet.App.Tests.Startup;
 
