@@ -3,6 +3,7 @@ using Wumblet.Engine.Hosting;
 using Wumblet.App.Activities.Garden;
 using Wumblet.App.Activities.Subitizing;
 using Wumblet.App.Reader;
+using Wumblet.App.Character;
 
 namespace Wumblet.App;
 
@@ -35,7 +36,7 @@ public static class AppBootstrap
         TWBookshelf.CrossSellShelfScene.Register(runtime.Scenes);
         Wumblet.App.Reader.ReaderEngineSetup.Register(runtime.Scenes);
         Wumblet.App.Rewards.RewardInventorySetup.Install();
-        Velk.Core.World.GladeDemoScene.Register(runtime.Scenes);
+        Wumblet.App.Character.GladeDemoScene.Register(runtime.Scenes);
         Wumblet.App.Activities.Subitizing.SubitizingScene.Register(runtime.Scenes);
         Wumblet.App.Activities.Garden.GardenScene.Register(runtime.Scenes);
         Wumblet.App.Reader.StoryDemoScene.Register(runtime.Scenes);

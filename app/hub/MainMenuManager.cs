@@ -12,11 +12,11 @@ using Velk.Core.Analytics;
 using Velk.Core.CrossSell;
 using Velk.Core.Inventory;
 using Velk.Core.UI.Navigation;
-using Velk.Core.World;
 using Velk.ShapesColors;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.App.Hub;
+using Wumblet.App.Character;
 
 namespace Velk.Main
 {

@@ -8,6 +8,7 @@ using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
 using Velk;
 using Velk.Main;
+using Wumblet.App.Character;
 
 namespace Wumblet.App.Hub
 {

@@ -9,6 +9,7 @@ using Wumblet.App.Rewards;
 using Velk;
 using Velk.Garden;
 using Wumblet.App.Activities.Subitizing;
+using Wumblet.App.Character;
 
 namespace Wumblet.App.Activities.Garden
 {

@@ -12,6 +12,7 @@ using Wumblet.App.Rewards;
 using Velk;
 using Velk.Garden;
 using Wumblet.App.Activities.Metamorphosis;
+using Wumblet.App.Character;
 
 namespace Wumblet.App.Activities.Garden
 {
@@ -92,8 +93,8 @@ namespace Wumblet.App.Activities.Garden
             var floor = nav.AddComponent<NavMeshSurface>();
             floor.AgentRadius = 0.45f;
             floor.AddRectangle(new Vector2(0f, 1.6f), new Vector2(12.5f, 8.4f));
-            foreach (var p in PotPositions) floor.AddHole(Velk.Core.World.GladeWorld.Circle(new Vector2(p.X, p.Z), 0.7f, 16));
-            foreach (var p in StrawberryPositions) floor.AddHole(Velk.Core.World.GladeWorld.Circle(new Vector2(p.X, p.Z), 0.85f, 16));
+            foreach (var p in PotPositions) floor.AddHole(Wumblet.App.Character.GladeWorld.Circle(new Vector2(p.X, p.Z), 0.7f, 16));
+            foreach (var p in StrawberryPositions) floor.AddHole(Wumblet.App.Character.GladeWorld.Circle(new Vector2(p.X, p.Z), 0.85f, 16));
             floor.AddHole(new[] { new Vector2(TrunkPosition.X - 1.9f, TrunkPosition.Z - 0.6f), new Vector2(TrunkPosition.X + 1.9f, TrunkPosition.Z - 1.3f), new Vector2(TrunkPosition.X + 1.9f, TrunkPosition.Z + 0.5f), new Vector2(TrunkPosition.X - 1.9f, TrunkPosition.Z + 1.2f) });
 
             foreach (var p in PotPositions) GardenModels.Pot(t, p, out _);

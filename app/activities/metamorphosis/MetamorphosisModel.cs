@@ -4,6 +4,7 @@ using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Velk;
 using Velk.Subitizing;
+using Wumblet.App.Character;
 
 namespace Wumblet.App.Activities.Metamorphosis
 {

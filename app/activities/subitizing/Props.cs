@@ -3,6 +3,7 @@ using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Velk;
 using Velk.Subitizing;
+using Wumblet.App.Character;
 
 namespace Wumblet.App.Activities.Subitizing
 {

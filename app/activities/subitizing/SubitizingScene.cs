@@ -10,6 +10,7 @@ using Wumblet.Engine.Text;
 using Velk;
 using Velk.Subitizing;
 using Wumblet.App.Activities.Metamorphosis;
+using Wumblet.App.Character;
 
 namespace Wumblet.App.Activities.Subitizing
 {

@@ -8,8 +8,10 @@ using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
 using Wumblet.App.Rewards;
+using Velk;
+using Velk.Core;
 
-namespace Velk.Core.World
+namespace Wumblet.App.Character
 {
     /// <summary>
     /// A hidden scene showing the title character in the glade: tap the floor to walk, tap the character to make it

@@ -7,6 +7,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
 using Wumblet.App.Rewards;
+using Wumblet.App.Character;
 
 namespace Velk.Core.Inventory
 {

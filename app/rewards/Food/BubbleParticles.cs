@@ -3,6 +3,7 @@ using Wumblet.Engine;
 using Velk;
 using Velk.Core;
 using Velk.Core.Behaviours;
+using Wumblet.App.Character;
 
 namespace Wumblet.App.Rewards
 {
@@ -12,7 +13,7 @@ namespace Wumblet.App.Rewards
         public static ParticleSystem Create(GameObject go, Color? tint = null)
         {
             var renderer = go.AddComponent<ParticleSystemRenderer>();
-            renderer.SharedMaterial = new Material(Shader.Find("Particles/Alpha Blended")!) { Name = "Bubbles", MainTexture = Velk.ShapesColors.Models.WumbletModel.BlobTexture(32) };
+            renderer.SharedMaterial = new Material(Shader.Find("Particles/Alpha Blended")!) { Name = "Bubbles", MainTexture = Wumblet.App.Character.WumbletModel.BlobTexture(32) };
             var system = go.AddComponent<ParticleSystem>();
             var main = system.Main;
             main.Loop = false;

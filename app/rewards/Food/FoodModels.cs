@@ -8,6 +8,7 @@ using ItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
 using Velk;
 using Velk.Core;
 using Velk.Core.Behaviours;
+using Wumblet.App.Character;
 
 namespace Wumblet.App.Rewards
 {

@@ -6,6 +6,7 @@ using Velk.Subitizing;
 using Wumblet.App.Tests.Localisation;
 using Wumblet.Engine;
 using Wumblet.App.Activities.Metamorphosis;
+using Wumblet.App.Character;
 
 namespace Wumblet.App.Tests.Character;
 

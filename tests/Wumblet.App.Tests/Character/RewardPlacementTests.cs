@@ -8,6 +8,7 @@ using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using ItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
 using Wumblet.App.Rewards;
+using Wumblet.App.Character;
 
 namespace Wumblet.App.Tests.Character;
 
