@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velk.Core;
 using Velk.Core.UI;
-using Velk.Core.UI.Shell;
 using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
@@ -9,6 +8,7 @@ using Wumblet.Engine.UI;
 using Velk;
 using Velk.Main;
 using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Hub
 {

@@ -1,8 +1,11 @@
 using Wumblet.Engine;
 using Wumblet.App.Hub;
 using Wumblet.App.Rewards;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
 
-namespace Velk.Core.UI.Shell
+namespace Wumblet.App.Shell
 {
     /// <summary>The shell's scenes (the splash is registered second of all by the app, see AppBootstrap).</summary>
     public static class ShellScenes

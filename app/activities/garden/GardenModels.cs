@@ -10,6 +10,7 @@ using Velk;
 using Velk.Garden;
 using Wumblet.App.Activities.Subitizing;
 using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Activities.Garden
 {

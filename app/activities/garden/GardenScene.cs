@@ -13,6 +13,7 @@ using Velk;
 using Velk.Garden;
 using Wumblet.App.Activities.Metamorphosis;
 using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Activities.Garden
 {

@@ -5,6 +5,7 @@ using Wumblet.Engine;
 using Velk;
 using Velk.Subitizing;
 using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Activities.Metamorphosis
 {

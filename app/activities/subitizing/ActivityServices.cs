@@ -5,6 +5,7 @@ using Velk.Core.Analytics;
 using Velk.Core.UI.Navigation;
 using Velk;
 using Velk.Subitizing;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Activities.Subitizing
 {

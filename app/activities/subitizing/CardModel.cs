@@ -5,6 +5,7 @@ using Wumblet.Engine;
 using Wumblet.App.Rewards;
 using Velk;
 using Velk.Subitizing;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Activities.Subitizing
 {

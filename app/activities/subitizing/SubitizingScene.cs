@@ -11,6 +11,7 @@ using Velk;
 using Velk.Subitizing;
 using Wumblet.App.Activities.Metamorphosis;
 using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Activities.Subitizing
 {

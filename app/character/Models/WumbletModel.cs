@@ -4,6 +4,7 @@ using Wumblet.Engine;
 using Velk;
 using Velk.ShapesColors;
 using Velk.ShapesColors.Models;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Character
 {

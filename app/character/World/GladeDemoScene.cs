@@ -10,6 +10,7 @@ using Wumblet.Engine.UI;
 using Wumblet.App.Rewards;
 using Velk;
 using Velk.Core;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Character
 {

@@ -5,6 +5,7 @@ using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Velk;
 using Velk.Core;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Character
 {

@@ -5,6 +5,7 @@ using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Velk;
 using Velk.Books;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Reader
 {

@@ -5,6 +5,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Velk;
 using Velk.Books;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Reader
 {

@@ -8,6 +8,7 @@ using Wumblet.Engine.UI;
 using Wumblet.Engine.Text;
 using Velk;
 using Velk.Books;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Reader
 {

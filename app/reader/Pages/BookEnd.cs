@@ -3,12 +3,12 @@ using System.Numerics;
 using Tallowick.Core;
 using Velk.Core.UI;
 using Velk.Core.UI.Rewards;
-using Velk.Core.UI.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.App.Rewards;
 using Tallowick;
 using Tallowick.Reader;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Reader
 {

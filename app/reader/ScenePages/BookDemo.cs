@@ -10,6 +10,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
 using Wumblet.App.Reader;
+using Wumblet.App.Shell;
 
 namespace Velk.Books.New
 {

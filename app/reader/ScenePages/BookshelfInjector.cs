@@ -4,6 +4,7 @@ using Wumblet.App.Content.Addressables;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.App.Reader;
+using Wumblet.App.Shell;
 
 namespace Velk.Books.New
 {

@@ -8,6 +8,7 @@ using Wumblet.Engine.UI;
 using Velk;
 using Velk.Books;
 using Velk.Books.New;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Reader
 {

@@ -9,6 +9,7 @@ using Wumblet.Engine;
 using Velk;
 using Velk.Books;
 using Velk.Books.New;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Reader
 {

@@ -8,6 +8,7 @@ using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
 using Wumblet.App.Rewards;
 using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.Inventory
 {

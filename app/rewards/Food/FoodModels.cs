@@ -9,6 +9,7 @@ using Velk;
 using Velk.Core;
 using Velk.Core.Behaviours;
 using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Rewards
 {

@@ -2,13 +2,13 @@ using System.Numerics;
 using Tallowick.Art;
 using Velk.Core.Inventory;
 using Velk.Core.UI.Navigation;
-using Velk.Core.UI.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Velk;
 using Velk.Core;
 using Velk.Core.UI;
 using Velk.Core.UI.Rewards;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Rewards
 {

@@ -9,6 +9,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using ItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
 using Wumblet.App.Rewards;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.Rewards
 {

@@ -5,6 +5,7 @@ using Velk;
 using Velk.Core;
 using Velk.Core.UI;
 using Velk.Core.UI.Rewards;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Rewards
 {

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Tallowick.Audio;
-using Velk.Core.UI.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.App.Rewards;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.Navigation;
 
-namespace Velk.Core.UI.Navigation
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// The overlay's built-in templates: "UI/UIOverlayView" (a canvas over every scene with the fade mask, a round back

@@ -1,4 +1,9 @@
-namespace Velk.Core.UI.ParentCenter
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.ParentCenter;
+
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// The addresses and names of this build that the parent centre opens: the maker's social pages and newsletter,

@@ -10,6 +10,7 @@ using Wumblet.Engine.UI;
 using Wumblet.App.Rewards;
 using Wumblet.App.Activities.Garden;
 using Wumblet.App.Activities.Subitizing;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Character;
 

@@ -7,6 +7,7 @@ using Wumblet.App.Tests.Localisation;
 using Wumblet.Engine;
 using Wumblet.App.Activities.Metamorphosis;
 using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Character;
 

@@ -4,6 +4,7 @@ using Velk.Core.UI.Navigation;
 using Velk.Subitizing;
 using Wumblet.Engine;
 using Wumblet.App.Activities.Subitizing;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Character;
 

@@ -7,6 +7,7 @@ using Velk_Core.Scripts.UI;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.App.Reader;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Reader;
 

@@ -7,6 +7,7 @@ using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.App.Reader;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Startup;
 
