@@ -31,6 +31,7 @@ public static class AppBootstrap
         runtime.Scenes.Register(EmptyScene, _ => { });
         TWBookshelf.CrossSellShelfScene.Register(runtime.Scenes);
         Tallowick.Reader.ReaderEngineSetup.Register(runtime.Scenes);
+        Wumblet.App.Rewards.RewardInventorySetup.Install();
         Velk.Core.World.GladeDemoScene.Register(runtime.Scenes);
         Velk.Subitizing.SubitizingScene.Register(runtime.Scenes);
         Velk.Garden.GardenScene.Register(runtime.Scenes);
