@@ -42,12 +42,12 @@ public static class AppBootstrap
         Velk.Core.UI.Shell.ShellServices.Install();
         Velk.Core.UI.Shell.ShellScenes.Register(runtime.Scenes);
         // The parental gate's screen, the parent centre and the launchers' scenes (before start-up creates the gate).
-        Velk.Core.UI.ShellTwo.Install(runtime.Scenes);
+        Velk.Core.UI.GrownUpShell.Install(runtime.Scenes);
 
         // Load-time hook before the first scene: every shared service is created and registered here.
         GameLoader.InitializeGameLoader();
         ConnectAudio();
-        Velk.Core.UI.ShellTwo.AfterStartup();
+        Velk.Core.UI.GrownUpShell.AfterStartup();
 
         // Load-time hook after the first scene has loaded.
         void AfterFirstScene(Scene scene, LoadSceneMode mode)
