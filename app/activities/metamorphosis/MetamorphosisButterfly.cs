@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Velk.Core.UI.Rewards;
 using Wumblet.Engine;
 
 namespace Velk.Subitizing
@@ -16,7 +17,7 @@ namespace Velk.Subitizing
         public override void OnEnter()
         {
             butterfly = manager.butterfly?.Transform;
-            ActivityServices.Overlay?.DisplayCompleteActivityButton(true);
+            manager.ShowCompleteActivityButton();
             manager.StartCoroutine(Run());
         }
 

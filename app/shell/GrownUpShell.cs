@@ -6,7 +6,7 @@ namespace Velk.Core.UI
     /// Installs the grown-ups' side of the shell: the birth-year gate's screen (before start-up creates the gate
     /// service), the parent centre's template and scene, and, once the services exist, subtitles under videos.
     /// </summary>
-    public static class ShellTwo
+    public static class GrownUpShell
     {
         public static void Install(SceneManager scenes)
         {

@@ -1,7 +1,9 @@
 using Velk.Core.UI;
 using Wumblet.Engine;
+using Velk;
+using Velk.Main;
 
-namespace Velk.Main
+namespace Wumblet.App.Hub
 {
     /// <summary>
     /// The signs of the main menu and the rows of its area menus. A row whose scene is not registered in this build is
