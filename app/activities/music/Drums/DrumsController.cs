@@ -51,16 +51,6 @@ namespace Velk.Music.Drums
             SetState(currentBpmSetting);
         }
 
-        /// <summary>Late wiring from the level builder (the fields a level sets after the component is made).</summary>
-        public void Configure(List<DrumNoteBank> banks, string particles)
-        {
-            drumBanks = banks;
-            selectedBank = banks.Count > 0 ? banks[0] : null;
-            particleReference = particles;
-            particleController = particles.Length > 0 ? new DrumParticleController(particles, this) : null;
-            patternBinder = GetComponentInChildren<DrumPatternBinder>(true);
-        }
-
         protected override void Start()
         {
             ChangeBpmSettings(BpmSettings.Off);
