@@ -131,6 +131,8 @@ namespace Wumblet.App.Activities.Music
             badge.RaycastTarget = false;
             var arrow = UIFactory.CreateImage(badge.Transform, "Arrow", new Vector2(44, 38), Color.White, MusicArt.TempoArrow(Color.White));
             arrow.RaycastTarget = false;
+            var follow = face.GameObject.AddComponent<DownloadBadge>();
+            (follow.Cover, follow.Badge) = (cover, badge);
             return (button, cover);
         }
 
