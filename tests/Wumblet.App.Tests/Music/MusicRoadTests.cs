@@ -3,6 +3,7 @@ using Tallowick.Core;
 using Tallowick.Messaging;
 using Velk.Core.Analytics;
 using Velk.Main;
+using Wumblet.App.Hub;
 using Velk.Music.Drums;
 using Velk.Music.Menu;
 using Velk.Music.Messaging;

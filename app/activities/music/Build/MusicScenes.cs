@@ -2,7 +2,6 @@ using System.Numerics;
 using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
 using Velk.Core.UI.Shell;
-using Velk.Main;
 using Velk.Music;
 using Velk.Music.Menu;
 using Velk.Music.Messaging;
@@ -17,6 +16,9 @@ namespace Wumblet.App.Activities.Music
     /// </summary>
     public static class MusicScenes
     {
+        /// <summary>The hub, where the menu's back action leads.</summary>
+        public const string MainMenuScene = "SCN_MainMenu";
+
         /// <summary>The label of the music content that every level needs on the device.</summary>
         public const string ContentLabel = "music";
 
@@ -98,7 +100,7 @@ namespace Wumblet.App.Activities.Music
             bar.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(90, -330);
             menu.downloadProgressBar = bar;
             BearModel.Create(root, new Vector2(-505, -300), new Vector2(0, 60), new Vector2(-505, -400));
-            LoadSceneContextSetup.Add(new GameObject("ContextSetup"), HubSigns.MainMenuScene, null, staticDotsVisible: true);
+            LoadSceneContextSetup.Add(new GameObject("ContextSetup"), MainMenuScene, null, staticDotsVisible: true);
             menuGo.SetActive(true);
             return menu;
         }
