@@ -39,6 +39,41 @@ internal sealed class TracingFinger
 
     private int Done => controller.m_TracingLineDone.Count(d => d);
 
+    /// <summary>Down on the first point, through the others in small steps, up on the last (world positions).</summary>
+    public void Drag(IReadOnlyList<Vector3> world, bool lift = true)
+    {
+        var at = Screen(world[0]);
+        app.Host.Post(InputEvent.TouchDown(0, at.X, at.Y));
+        Step();
+        for (int i = 1; i < world.Count; i++)
+        {
+            var a = Screen(world[i - 1]);
+            var b = Screen(world[i]);
+            int steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / 6f));
+            for (int s = 1; s <= steps; s++)
+            {
+                at = Vector2.Lerp(a, b, s / (float)steps);
+                app.Host.Post(InputEvent.TouchMove(0, at.X, at.Y));
+                Step();
+            }
+        }
+        if (!lift) return;
+        app.Host.Post(InputEvent.TouchUp(0, at.X, at.Y));
+        Step();
+        Step();
+    }
+
+    /// <summary>A press and release at a world position.</summary>
+    public void Tap(Vector3 world)
+    {
+        var at = Screen(world);
+        app.Host.Post(InputEvent.TouchDown(0, at.X, at.Y));
+        Step();
+        app.Host.Post(InputEvent.TouchUp(0, at.X, at.Y));
+        Step();
+        Step();
+    }
+
     /// <summary>Traces every stroke; true when the glyph completed (all strokes done at once).</summary>
     public bool TraceAll(int maxStrokes = 20)
     {
