@@ -8,6 +8,9 @@ namespace Wumblet.App.Activities.LettersNumbers
         public static void Register(SceneManager scenes)
         {
             GlyphSheetScene.Register(scenes);
+            LettersMenuScenes.Register(scenes);
+            LetterPresentationScene.Register(scenes);
+            KinestheticScene.Register(scenes);
         }
     }
 }
