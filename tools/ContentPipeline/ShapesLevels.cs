@@ -125,6 +125,8 @@ public static class ShapesLevels
             ["layoutType"] = l.Layout.ToString(),
             ["reward"] = l.Reward.ToString(),
             ["numOfReplayLevel"] = l.Replays,
+            // Closer for few holes, so the shapes are big enough for small fingers.
+            ["cameraSettings"] = new JsonObject { ["orthographicSize"] = l.Holes <= 3 ? 5.6f : 6.6f },
             ["shapePutInHoleAudioClips"] = new JsonArray(Enumerable.Range(0, 3).Select(k => (JsonNode)new JsonObject { ["$ref"] = $"{refRoot}audio/put_in_hole_{k}.wav" }).ToArray()),
         };
         return Asset("Velk.ShapesColors.BasicShapesLevelParameters", section + "_" + index.ToString("00", CultureInfo.InvariantCulture), fields);

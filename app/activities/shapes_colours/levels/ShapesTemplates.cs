@@ -82,7 +82,7 @@ namespace Wumblet.App.Activities.ShapesColours
             root.SetActive(false);
             var outline = Scaled(type, TokenScale);
             var body = Part("Body", root.Transform, ShapeModels.Token(outline, TokenHeight), Lit(Palette.White));
-            var shadow = Part("Shadow", root.Transform, ShapeModels.SoftShadow(0.95f, 0.015f), Shadow());
+            var shadow = Part("Shadow", root.Transform, ShapeModels.SoftShadow(0.95f, 0.035f), Shadow());
             shadow.Transform.LocalPosition = new Vector3(0.08f, 0f, -0.08f);
             var box = root.AddComponent<BoxCollider>();
             var b = body.GetComponent<MeshFilter>()!.SharedMesh!.Bounds;
@@ -109,7 +109,7 @@ namespace Wumblet.App.Activities.ShapesColours
             var outline = Scaled(type, TokenScale * 1.06f);
             Part("Opening", pad.Transform, ShapeModels.Fill(outline, 1f, PadHeight + 0.006f), Lit(OpeningColor));
             var band = Part("Band", pad.Transform, ShapeModels.Rim(outline, 1f, 1.16f, PadHeight + 0.01f), Lit(Palette.SoftInk));
-            var shadow = Part("PadShadow", root.Transform, ShapeModels.SoftShadow(PadRadius + 0.35f, 0.004f, 36), Shadow());
+            var shadow = Part("PadShadow", root.Transform, ShapeModels.SoftShadow(PadRadius + 0.35f, 0.03f, 36), Shadow());
             shadow.Transform.LocalPosition = new Vector3(0.12f, 0f, -0.12f);
             var target = new GameObject("SnappingTarget");
             target.Transform.SetParent(root.Transform, false);

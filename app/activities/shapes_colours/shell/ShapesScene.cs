@@ -23,8 +23,8 @@ namespace Wumblet.App.Activities.ShapesColours
         public const string EventSystemTemplate = ShapesTemplates.Root + "EventSystem";
 
         public static readonly Color Sky = Color.Hex("#BFE8FF");
-        public static readonly Color Mat = Color.Hex("#FFE9B8");
-        public static readonly Color MatEdge = Color.Hex("#F6C97A");
+        public static readonly Color Mat = Color.Hex("#FFE3A6");
+        public static readonly Color MatEdge = Color.Hex("#F4BE62");
         public static readonly Color Grass = Color.Hex("#9ADB6E");
 
         public static void Register(SceneManager scenes)
@@ -45,9 +45,10 @@ namespace Wumblet.App.Activities.ShapesColours
         public static ShapesColorsController Build()
         {
             RenderSettings.KeyLightDirection = Vector3.Normalize(new Vector3(0.3f, -0.9f, 0.35f));
-            RenderSettings.KeyLightColor = new Color(1f, 0.97f, 0.92f);
-            RenderSettings.AmbientSkyColor = new Color(0.55f, 0.58f, 0.66f);
-            RenderSettings.AmbientGroundColor = new Color(0.36f, 0.33f, 0.28f);
+            // Softer than the glade's light: the floor faces the light squarely and would wash out its colours.
+            RenderSettings.KeyLightColor = new Color(0.78f, 0.76f, 0.72f);
+            RenderSettings.AmbientSkyColor = new Color(0.36f, 0.38f, 0.44f);
+            RenderSettings.AmbientGroundColor = new Color(0.3f, 0.28f, 0.24f);
             var go = new GameObject("ShapesColorsController");
             return go.AddComponent<ShapesColorsController>();
         }
