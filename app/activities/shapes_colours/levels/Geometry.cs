@@ -67,8 +67,9 @@ namespace Velk.ShapesColors
         }
 
         /// <summary>
-        /// The mesh's boundary points in walking order, from vertex 0. A walk that meets no next boundary vertex (inner
-        /// vertices, several loops) ends there: the points found so far are returned and the fault is logged.
+        /// The mesh's boundary points in walking order, from vertex 0. A walk that meets no next boundary vertex, or comes
+        /// back to a vertex before it has visited all (inner vertices, several loops), ends there: the points found so far
+        /// are returned and the fault is logged.
         /// </summary>
         public static Vector3[] GetEdgeSequence(Mesh mesh)
         {
@@ -79,7 +80,7 @@ namespace Velk.ShapesColors
             while (seq.Count < count)
             {
                 int next = FindNextEdgeIndex(seq[^1], mesh);
-                if (next < 0)
+                if (next < 0 || seq.Contains(next))
                 {
                     Log.Error("Geometry::GetEdgeSequence - the outline has no single boundary loop; it ends after " + seq.Count + " points");
                     break;

@@ -44,8 +44,8 @@ namespace Velk.ShapesColors
             if (dpi < 2f) return tabletScreenRefRes;
             if (height > 0 && height % tabletScreenRefRes == 0) return tabletScreenRefRes;
             if (height > 0 && height % bigScreenRefRes == 0) return bigScreenRefRes;
-            double inches = Math.Sqrt((double)width * width + (double)height * height) / dpi;
-            double tenths = Math.Round(inches * 10.0, MidpointRounding.ToEven) / 10.0;
+            // The diagonal in tenths of an inch, rounded half to even.
+            double tenths = Math.Round(Math.Sqrt((double)width * width + (double)height * height) * 10.0 / dpi, MidpointRounding.ToEven) / 10.0;
             return tenths > 7.0 ? tabletScreenRefRes : phoneScreenRefRes;
         }
     }
