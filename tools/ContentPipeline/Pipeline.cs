@@ -102,10 +102,10 @@ public static class Pipeline
             // 3. Videos and their manifest.
             var manifest = new VideoManifest();
             var videoFiles = new List<(string file, byte[] bytes)>();
-            var videoSpec = Path.Combine(src, "videos", "videos.json");
-            if (File.Exists(videoSpec))
+            var videoListPath = Path.Combine(src, "videos", "videos.json");
+            if (File.Exists(videoListPath))
             {
-                foreach (var v in ReadJson(videoSpec)["videos"]!.AsArray())
+                foreach (var v in ReadJson(videoListPath)["videos"]!.AsArray())
                 {
                     var entry = new VideoManifestEntry
                     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ContentPipeline;
 using Velk.Main;
+using Wumblet.App.Hub;
 using Velk.ShapesColors;
 using Wumblet.App.Tests.Content;
 using Wumblet.App.Tests.TestSupport;

@@ -1,4 +1,4 @@
-using Velk.Main;
+using Wumblet.App.Hub;
 using Velk.ShapesColors;
 using Wumblet.App.Activities.ShapesColours;
 using Wumblet.App.Tests.Permissions;

@@ -13,10 +13,14 @@ public class VisualSceneTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("wumblet-visual-").FullName;
     public void Dispose() => Directory.Delete(_dir, true);
 
+    // xvfb-run -a searches upwards from the number it is given: runs side by side (the app tests, other programs)
+    // that all start at :99 race for the same display, and the loser's window cannot open.
+    private static string FreeDisplayStart() => Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     private (int code, string stdout, string stderr) RunChild(string scene)
     {
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", typeof(VisualScenes).Assembly.Location, "visual", scene, Path.Combine(_dir, scene + ".png") })
+        foreach (var a in new[] { "-a", "-n", FreeDisplayStart(), "-s", "-screen 0 1280x720x24", "dotnet", typeof(VisualScenes).Assembly.Location, "visual", scene, Path.Combine(_dir, scene + ".png") })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
@@ -30,7 +34,7 @@ public class VisualSceneTests : IDisposable
         if (!File.Exists("/usr/bin/xvfb-run")) return null; // no X server wrapper on this machine
         var output = Path.Combine(_dir, scene + ".png");
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", typeof(VisualScenes).Assembly.Location, "visual", scene, output })
+        foreach (var a in new[] { "-a", "-n", FreeDisplayStart(), "-s", "-screen 0 1280x720x24", "dotnet", typeof(VisualScenes).Assembly.Location, "visual", scene, output })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();

@@ -22,6 +22,7 @@ public static class VisualScenes
         string scene = args[1], output = Path.GetFullPath(args[2]);
         if (scene == "bench-sprites") return args.Length > 3 && args[^1] == "floor" ? BenchSpritesFloor(args.Length > 4 && args[3] == "two") : BenchSprites(args.Length > 3 && args[3] == "two");
         if (scene == "presents") return Presents();
+        if (scene == "pointer") return Pointer(args.Length > 3 && args[3] == "full");
         if (!Scenes.TryGetValue(scene, out var build))
         {
             Console.Error.WriteLine($"unknown scene '{scene}'; known: {string.Join(", ", Scenes.Keys)}");
@@ -47,6 +48,42 @@ public static class VisualScenes
             });
             rt.Scenes.LoadScene(scene);
         });
+    }
+
+    /// <summary>
+    /// Prints every press of the left button as "press X Y of W H" (screen pixels, origin bottom left, and the screen
+    /// size the app lays out for), "ready" once the window has settled (in full screen when asked), and ends after two
+    /// presses or 300 frames.
+    /// </summary>
+    private static int Pointer(bool fullScreen)
+    {
+        var host = new RaylibWindowHost(new WindowOptions
+        {
+            Title = "Wumblet pointer test", Width = 1280, Height = 720, SizeGiven = true, FullScreen = fullScreen, Frames = 300,
+        }) { Drawer = new RaylibFrameDrawer() };
+        return host.Run(clock => new EngineRuntime(clock, 1), rt =>
+        {
+            rt.Scenes.Register("pointer", _ =>
+            {
+                Ortho(new Color(0.3f, 0.6f, 0.9f), 3.6f);
+                new GameObject("probe").AddComponent<PressProbe>();
+            });
+            rt.Scenes.LoadScene("pointer");
+        });
+    }
+
+    private sealed class PressProbe : Behaviour
+    {
+        private int _frames, _presses;
+        protected override void Update()
+        {
+            if (++_frames == 20) { Console.WriteLine("ready"); Console.Out.Flush(); }
+            if (!Input.GetMouseButtonDown(0)) return;
+            var m = Input.MousePosition;
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"press {m.X:F0} {m.Y:F0} of {Screen.Width} {Screen.Height}"));
+            Console.Out.Flush();
+            if (++_presses == 2) Runtime.RequestQuit();
+        }
     }
 
     /// <summary>

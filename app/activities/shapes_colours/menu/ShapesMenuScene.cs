@@ -3,7 +3,6 @@ using Velk.Core.ActivityIDs;
 using Velk.Core.UI;
 using Tallowick.Art;
 using Velk.Core.UI.Shell;
-using Velk.Main;
 using Velk.ShapesColors;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
@@ -90,7 +89,7 @@ namespace Wumblet.App.Activities.ShapesColours
             button.TargetGraphic = face;
             var disc = UIFactory.CreateImage(face.Transform, "Disc", new Vector2(220, 220), row.Color, UiSprites.Disc(256));
             disc.RectTransform.AnchoredPosition = new Vector2(0, 40);
-            var picture = UIFactory.CreateImage(disc.Transform, "Picture", new Vector2(170, 170), Color.White, SignArt.Picture(SignPicture.Shapes, row.Color));
+            var picture = UIFactory.CreateImage(disc.Transform, "Picture", new Vector2(170, 170), Color.White, ShapesArt.Picture(row.Section == ActivityID.BASIC_SHAPES ? new[] { 0, 1, 2 } : new[] { 3, 4, 5 }, row.Section == ActivityID.BASIC_SHAPES ? new[] { Palette.BerryPink, Palette.SkyBlue, Palette.LeafGreen } : new[] { Palette.SunnyYellow, Palette.SkyBlue, Palette.LeafGreen }));
             var label = UIFactory.CreateText(face.Transform, "Label", row.Label, 42, Palette.Ink, new Vector2(300, 70), TextAnchor.MiddleCenter);
             label.Bold = true;
             label.RectTransform.AnchoredPosition = new Vector2(0, -125);

@@ -26,7 +26,7 @@ namespace Wumblet.App.Activities.ShapesColours
             text.RaycastTarget = false;
             text.RectTransform.AnchoredPosition = new Vector2(0, -70);
             text.GameObject.AddComponent<Velk.ShapesColors.LocalizedText>().key = "section_done";
-            var star = Velk.Main.SignArt.Picture(Velk.Main.SignPicture.Shapes, Palette.SunnyYellow);
+            var star = ShapesArt.Picture(new[] { 3, 5, 0 }, new[] { Palette.SunnyYellow, Palette.BerryPink, Palette.SkyBlue });
             for (int i = 0; i < 3; i++)
             {
                 var s = UIFactory.CreateImage(panel.Transform, "Shapes_" + i, new Vector2(i == 1 ? 150 : 110, i == 1 ? 150 : 110), Color.White, star);
