@@ -23,7 +23,7 @@ namespace Wumblet.App.Hub
             new("creative_play", "Create", "SCN_CreativePlay_Menu", Palette.BerryPink, SignPicture.Palette, "sign_paint"),
             new("letters", "Letters", "SCN_ABC_MainMenu", Palette.WarmOrange, SignPicture.Letters, "sign_letters"),
             new("numbers", "Numbers", "SCN_123_MainMenu", Palette.Purple, SignPicture.Dots, "sign_count"),
-            new("shapes", "Shapes", "SCN_Shapes", Palette.SunnyYellow, SignPicture.Shapes, "sign_shapes"),
+            new("shapes", "Shapes", "SCN_Shapes_Menu", Palette.SunnyYellow, SignPicture.Shapes, "sign_shapes"),
             new("music", "Music", "SCN_MusicMenu", Palette.DeepPink, SignPicture.Note, "sign_music"),
         };
 
