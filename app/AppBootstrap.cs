@@ -40,8 +40,12 @@ public static class AppBootstrap
         Wumblet.App.Character.GladeDemoScene.Register(runtime.Scenes);
         Wumblet.App.Activities.Subitizing.SubitizingScene.Register(runtime.Scenes);
         Wumblet.App.Activities.Garden.GardenScene.Register(runtime.Scenes);
+        Wumblet.App.Activities.ShapesColours.ShapesMenuScene.Register(runtime.Scenes);
+        Wumblet.App.Activities.ShapesColours.ShapesScene.Register(runtime.Scenes);
         Wumblet.App.Reader.StoryDemoScene.Register(runtime.Scenes);
         Wumblet.App.Reader.ScenePageScenes.Register(runtime.Scenes);
+        Wumblet.App.Activities.Music.MusicScenes.Register(runtime.Scenes);
+        Wumblet.App.Activities.LettersNumbers.LettersScenes.Register(runtime.Scenes);
 
         // The shell's overlay and dialogs, which the start-up registers at their place.
         Wumblet.App.Shell.ShellServices.Install();

@@ -46,7 +46,7 @@ namespace Velk.Main
         public Button? PrivacyPolicyButton;
         public HubNewsPanel? newsContentPanelCentre;
         public CrossSellController? crossSellController;
-        public HubLinks links = HubLinks.FromConfiguration();
+        public LinkTable links = LinkTable.FromConfiguration();
 
         /// <summary>The parent centre's view (made on first use by <see cref="OpenParentCentre"/>).</summary>
         public Velk.Core.UI.ParentCenter.ParentCenterView? parentCenterView;
@@ -324,7 +324,7 @@ namespace Velk.Main
 
         public void HidePrivacyPolicyButton() => SetVisible(PrivacyPolicyButton, false);
 
-        public void LaunchMoreApps() => OutboundLinks.OpenAfterGate(links.MoreApps);
+        public void LaunchMoreApps() => OutboundLinks.OpenAfterGate(links.OurApps);
 
         /// <summary>Opens a web page after the gate; one of the social pages also raises its press counter.</summary>
         public void OpenWebURL(string? url)
@@ -344,7 +344,7 @@ namespace Velk.Main
             {
                 string key = PlayerPrefKeys.NumSocialButtonsPressed_Feedback;
                 StoredSettings.SetInt(key, StoredSettings.GetInt(key, 0) + 1);
-                OutboundLinks.OpenMail(links.SupportMail, HubLinks.FeedbackSubject);
+                OutboundLinks.OpenMail(links.SupportMail, LinkTable.FeedbackSubject);
             }, _ => OutboundLinks.ShowParentsOnlyError());
         }
 
