@@ -5,6 +5,8 @@ using Wumblet.App;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.Rendering;
+using Wumblet.App.Hub;
+using Wumblet.App.Shell;
 
 namespace Wumblet.Bench;
 

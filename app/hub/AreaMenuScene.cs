@@ -2,13 +2,15 @@ using System.Numerics;
 using Tallowick.Art;
 using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
-using Velk.Core.UI.Shell;
 using Velk.RUR123;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Main;
+using Wumblet.App.Shell;
 
-namespace Velk.Main
+namespace Wumblet.App.Hub
 {
     /// <summary>
     /// An area menu of the hub (nature and science, the media library): a card for each row of its table whose scene

@@ -4,11 +4,13 @@ using Tallowick.Inputs;
 using Velk.Core.News;
 using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
-using Velk.Core.UI.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Main;
+using Wumblet.App.Shell;
 
-namespace Velk.Main
+namespace Wumblet.App.Hub
 {
     /// <summary>
     /// The hub's news panel: a card for each news item, newest first; a card whose scene is in this build opens it.

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Tallowick.Audio;
 using Velk.Core.UI;
-using Velk.Core.UI.Shell;
-using Velk.Core.World;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Main;
+using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
-namespace Velk.Main
+namespace Wumblet.App.Hub
 {
     /// <summary>
     /// Builds the main menu ("SCN_MainMenu"): the glade with the title character, its butterfly, food places and basket;

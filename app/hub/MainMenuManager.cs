@@ -12,10 +12,12 @@ using Velk.Core.Analytics;
 using Velk.Core.CrossSell;
 using Velk.Core.Inventory;
 using Velk.Core.UI.Navigation;
-using Velk.Core.World;
 using Velk.ShapesColors;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Hub;
+using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
 namespace Velk.Main
 {
@@ -26,7 +28,7 @@ namespace Velk.Main
     /// page, the store page, the social pages and the feedback mail (each behind the gate), and answers the back key on
     /// a fresh visit with the quit question.
     /// </summary>
-    public sealed class MainMenuManager : Behaviour, IHardwareButtonListener, Velk.Core.UI.ParentCenter.IParentCenterController, Velk.Core.UI.ParentCenter.IParentCenterHost
+    public sealed class MainMenuManager : Behaviour, IHardwareButtonListener, Velk.Core.UI.ParentCenter.IParentCenterController, Wumblet.App.Shell.IParentCenterHost
     {
         public const string QuitQuestion = "Do you want to quit?";
         public const string MusicChannel = "BackgroundMusic";
@@ -44,7 +46,7 @@ namespace Velk.Main
         public Button? PrivacyPolicyButton;
         public HubNewsPanel? newsContentPanelCentre;
         public CrossSellController? crossSellController;
-        public HubLinks links = HubLinks.FromConfiguration();
+        public LinkTable links = LinkTable.FromConfiguration();
 
         /// <summary>The parent centre's view (made on first use by <see cref="OpenParentCentre"/>).</summary>
         public Velk.Core.UI.ParentCenter.ParentCenterView? parentCenterView;
@@ -268,7 +270,7 @@ namespace Velk.Main
         }
 
         /// <summary>Plays the onboarding video full screen (downloaded first when it is not on the device).</summary>
-        public void PlayOnboardingVideo() => Velk.Core.UI.ParentCenter.OnboardingVideo.Play();
+        public void PlayOnboardingVideo() => Wumblet.App.Shell.OnboardingVideo.Play();
 
         // ----- The news panel -----
 
@@ -322,7 +324,7 @@ namespace Velk.Main
 
         public void HidePrivacyPolicyButton() => SetVisible(PrivacyPolicyButton, false);
 
-        public void LaunchMoreApps() => OutboundLinks.OpenAfterGate(links.MoreApps);
+        public void LaunchMoreApps() => OutboundLinks.OpenAfterGate(links.OurApps);
 
         /// <summary>Opens a web page after the gate; one of the social pages also raises its press counter.</summary>
         public void OpenWebURL(string? url)
@@ -342,7 +344,7 @@ namespace Velk.Main
             {
                 string key = PlayerPrefKeys.NumSocialButtonsPressed_Feedback;
                 StoredSettings.SetInt(key, StoredSettings.GetInt(key, 0) + 1);
-                OutboundLinks.OpenMail(links.SupportMail, HubLinks.FeedbackSubject);
+                OutboundLinks.OpenMail(links.SupportMail, LinkTable.FeedbackSubject);
             }, _ => OutboundLinks.ShowParentsOnlyError());
         }
 

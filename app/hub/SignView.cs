@@ -1,13 +1,16 @@
 using System.Numerics;
 using Velk.Core;
 using Velk.Core.UI;
-using Velk.Core.UI.Shell;
 using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Main;
+using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
-namespace Velk.Main
+namespace Wumblet.App.Hub
 {
     /// <summary>
     /// A sign of the glade: a wooden post with a round board in the sign's colour (built in 3D, tapped through its

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Wumblet.Engine;
+using Velk;
+using Velk.ShapesColors;
+using Velk.ShapesColors.Models;
 
-namespace Velk.ShapesColors.Models
+namespace Wumblet.App.Character
 {
     /// <summary>
     /// Builds one mesh from vertex-coloured round parts (ellipsoids, tapered tubes, discs), so a model of many parts
@@ -100,6 +103,16 @@ namespace Velk.ShapesColors.Models
                 n.Add(normal); c.Add(color);
             }
             for (int k = 0; k < segments; k++) { t.Add(start); t.Add(start + 1 + k); t.Add(start + 2 + k); }
+            return this;
+        }
+
+        /// <summary>A flat polygon facing up, filled as a fan from <paramref name="centre"/>; the outline (x-z offsets) runs counter-clockwise seen from above.</summary>
+        public MeshKit Polygon(Vector3 centre, IReadOnlyList<Vector2> outline, Color color)
+        {
+            int start = v.Count;
+            v.Add(centre); n.Add(Vec3.Up); c.Add(color);
+            foreach (var p in outline) { v.Add(centre + new Vector3(p.X, 0f, p.Y)); n.Add(Vec3.Up); c.Add(color); }
+            for (int k = 0; k < outline.Count; k++) { t.Add(start); t.Add(start + 1 + (k + 1) % outline.Count); t.Add(start + 1 + k); }
             return this;
         }
 

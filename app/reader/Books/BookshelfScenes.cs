@@ -6,8 +6,11 @@ using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
 using Wumblet.Engine.Text;
+using Velk;
+using Velk.Books;
+using Wumblet.App.Shell;
 
-namespace Velk.Books
+namespace Wumblet.App.Reader
 {
     /// <summary>The reader's scenes built in code: the reader, the page loader, the page and the three shelves.</summary>
     public static class BookshelfScenes
@@ -15,6 +18,8 @@ namespace Velk.Books
         public const string Shelf = "SCN_Bookshelf";
         public const string LearnToReadShelf = "SCN_BookshelfLearnToRead";
         public const string AboutTheWorldShelf = "SCN_BookshelfLearnAboutTheWorld";
+        /// <summary>The learn-to-read shelf as the letters area opens it (its books return here).</summary>
+        public const string LettersLearnToRead = "SCN_ABC_LearnToRead";
         public const int ChromeLayer = 5;
 
         public static void Register(SceneManager scenes)
@@ -24,6 +29,12 @@ namespace Velk.Books
             scenes.Register(Book.PageScene, BuildPage);
             scenes.Register(Shelf, BuildShelf);
             scenes.Register(LearnToReadShelf, _ => BuildPagedShelf<BookshelfLearnToReadManager>("Learn to Read", Palette.BerryPink, 3));
+            // The letters area's own door to the learn-to-read shelf: the same shelf, whose back leads to the letters menu.
+            scenes.Register(LettersLearnToRead, _ =>
+            {
+                BuildPagedShelf<BookshelfLearnToReadManager>("Learn to Read", Palette.BerryPink, 3);
+                Velk.Core.UI.Navigation.LoadSceneContextSetup.Add(new GameObject("SceneContext"), "SCN_ABC_MainMenu");
+            });
             scenes.Register(AboutTheWorldShelf, _ => BuildPagedShelf<BookshelfLearnAboutTheWorld>("Our World", Palette.LeafGreen, 2));
         }
 
@@ -102,7 +113,7 @@ namespace Velk.Books
             manager.Canvas = canvas;
             manager.Shelf1BookHolder = row1;
             manager.Shelf2BookHolder = row2;
-            Velk.Books.New.ScenePageScenes.AddInjector(go);
+            Wumblet.App.Reader.ScenePageScenes.AddInjector(go);
             go.SetActive(true);
         }
 
@@ -143,7 +154,7 @@ namespace Velk.Books
                 page.GameObject.AddComponent<FlickMenuPanel>();
                 return page;
             };
-            if (shelf is Velk.Books.New.IBookshelf) Velk.Books.New.ScenePageScenes.AddInjector(go);
+            if (shelf is Velk.Books.New.IBookshelf) Wumblet.App.Reader.ScenePageScenes.AddInjector(go);
             go.SetActive(true);
         }
     }

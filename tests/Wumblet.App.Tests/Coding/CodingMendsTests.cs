@@ -3,6 +3,7 @@ using Velk.Coding.Activity;
 using Velk.Coding.Menu;
 using Velk.Coding.Messaging;
 using Velk.Main;
+using Wumblet.App.Hub;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;

@@ -68,7 +68,7 @@ public class DeepLinkTests
         Assert.Empty(PlatformTestKit.OpenedUrls());
 
         PlatformTestKit.PassGate(app);
-        Assert.Equal(new[] { "http://127.0.0.1:8480/store/com.example.other" }, PlatformTestKit.OpenedUrls());
+        Assert.Equal(new[] { Tallowick.Linking.LinkTable.Resolve("Pages/our-apps.html#com.example.other") }, PlatformTestKit.OpenedUrls());
         Assert.True(app.Host.StepUntil(() => app.Logs.Contains("AppStoreHandler Info: AppStore closed"), PlatformTestKit.Wait));
         Assert.Equal("wumblet://showproduct/com.example.other", GameObject.FindObjectOfType<DeepLinksManager>()!.deeplinkURL);
     }
@@ -122,7 +122,7 @@ public class DeepLinkTests
             ConsoleView.ExecuteCommand("link", new[] { "wumblet://showproduct/com.example.second" });
             Assert.Equal("wumblet://showproduct/com.example.second", manager.deeplinkURL);
             PlatformTestKit.PassGate(app);
-            Assert.Equal(new[] { "http://127.0.0.1:8480/store/com.example.first" }, PlatformTestKit.OpenedUrls());
+            Assert.Equal(new[] { Tallowick.Linking.LinkTable.Resolve("Pages/our-apps.html#com.example.first") }, PlatformTestKit.OpenedUrls());
             Assert.True(LinkCommands.Handle("WUMBLET://showproduct/com.example.third"));
             Assert.False(LinkCommands.Handle("ftp://x/y"));
         }
@@ -198,7 +198,16 @@ public class DeepLinkTests
         new Velk.Music.Menu.MusicMenuLinkHandler().HandleLink(new List<string> { "musicmenu" });
         app.Step(3);
         Assert.True(app.Logs.Contains("Link handled successfully"));
-        Assert.Equal("SCN_CreativePlay_Puzzles", app.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal("SCN_MusicMenu", app.Runtime.Scenes.ActiveScene.Name);
+
+        // A menu this build lacks opens nothing and says so.
+        if (!app.Runtime.Scenes.Contains(Velk.Coding.Menu.CodingMenuLinkHandler.Scene))
+        {
+            new Velk.Coding.Menu.CodingMenuLinkHandler().HandleLink(new List<string> { "codingmenu" });
+            app.Step(3);
+            Assert.True(app.Logs.Contains("is not in this build; the link opens nothing"));
+            Assert.Equal("SCN_MusicMenu", app.Runtime.Scenes.ActiveScene.Name);
+        }
 
         new Velk.Books.BookshelfLinkHandler().HandleLink(new List<string> { "booksmenu", "Giant Book" });
         app.Step(4);

@@ -6,6 +6,8 @@ using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using ItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
+using Wumblet.App.Hub;
+using Wumblet.App.Rewards;
 
 namespace Wumblet.App.Tests.Shell;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Velk.Main;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
+using Wumblet.App.Hub;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Startup;
 

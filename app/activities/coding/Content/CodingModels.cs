@@ -1,9 +1,11 @@
+using Wumblet.App.Shell;
+using Wumblet.App.Rewards;
 using System.Numerics;
 using Velk.Coding.Activity;
 using Velk.Coding.Activity.Character;
 using Velk.Core.Behaviours;
 using Velk.Core.UI;
-using Velk.ShapesColors.Models;
+using Wumblet.App.Character;
 using Velk_Coding.Scripts.Activity.Character;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;

@@ -4,7 +4,7 @@ using Velk.Coding.Activity;
 using Velk.Coding.Menu;
 using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
-using Velk.Core.UI.Shell;
+using Wumblet.App.Shell;
 using Velk.RUR123;
 using Wumblet.App.Content;
 using Wumblet.Engine;

@@ -1,3 +1,5 @@
+using Wumblet.App.Shell;
+using Wumblet.App.Rewards;
 using Tallowick.Audio;
 using Tallowick.Core;
 using Tallowick.Messaging;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Velk.Coding.Activity.SceneManagement;
 using Velk.Coding.Playtime;
 using Velk.Core.UI;
-using Velk.ShapesColors.Models;
+using Wumblet.App.Character;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 

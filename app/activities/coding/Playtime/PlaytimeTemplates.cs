@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velk.Coding.Playtime;
 using Velk.Core.UI;
-using Velk.ShapesColors.Models;
+using Wumblet.App.Character;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Velk.Core.UI;
+using Wumblet.Engine;
+using Wumblet.Engine.Audio;
+using Wumblet.App.Shell;
+
+namespace Velk.ShapesColors
+{
+    /// <summary>
+    /// A balloon on a string: the anchor carries this component; the body is a child with a rigid body tied to the
+    /// anchor by a spring joint, detached when enabled so it moves on its own. It inflates over a second, bobs on the
+    /// spring, and floats off when released.
+    /// </summary>
+    public sealed class Balloon : Behaviour
+    {
+        public float scaleMultiplier = 1f;
+        public LineRenderer? lineRenderer;
+        public Transform? balloonTransform;
+        public Rigidbody? balloonRigidbody;
+        public Renderer? balloonRenderer;
+        public Color[] colorTextures = Palette.Hues.ToArray();
+        public AudioClip? inflateSFX;
+        public bool playInflateSFX = true;
+        private readonly Vector3[] lineRendPositions = new Vector3[2];
+
+        /// <summary>Builds a balloon object (anchor, string, body with rigid body and spring) under a parent.</summary>
+        public static Balloon Create(Transform? parent)
+        {
+            var anchor = new GameObject("Balloon");
+            if (parent is not null) anchor.Transform.SetParent(parent, false);
+            var b = anchor.AddComponent<Balloon>();
+            var body = new Models.BalloonBody();
+            var go = body.Build(anchor.Transform);
+            b.balloonTransform = go.Transform;
+            b.balloonRenderer = go.GetComponent<Renderer>();
+            b.balloonRigidbody = go.AddComponent<Rigidbody>();
+            b.balloonRigidbody.UseGravity = false;
+            b.balloonRigidbody.Drag = 1.5f;
+            var anchorBody = anchor.AddComponent<Rigidbody>();
+            anchorBody.IsKinematic = true;
+            var spring = go.AddComponent<SpringJoint>();
+            spring.ConnectedBody = anchorBody;
+            spring.Spring = 12f;
+            spring.Damper = 0.6f;
+            var line = anchor.AddComponent<LineRenderer>();
+            line.PositionCount = 2;
+            line.StartWidth = line.EndWidth = 0.02f;
+            line.StartColor = line.EndColor = Palette.SoftInk;
+            b.lineRenderer = line;
+            return b;
+        }
+
+        public void SetColor(int colorTextureIndex)
+        {
+            if (colorTextures.Length == 0 || balloonRenderer is null) return;
+            int i = ((colorTextureIndex % colorTextures.Length) + colorTextures.Length) % colorTextures.Length;
+            balloonRenderer.Material.Color = colorTextures[i];
+        }
+
+        public void SetRandomColor() => SetColor(Rng.Range(0, colorTextures.Length));
+
+        /// <summary>Hides the string and lets the body rise freely.</summary>
+        public void Release()
+        {
+            if (lineRenderer is not null) lineRenderer.Enabled = false;
+            if (balloonRigidbody?.GetComponent<SpringJoint>() is { } joint) Destroy(joint);
+            if (balloonRigidbody is not null) balloonRigidbody.AddForce(new Vector3(0f, 1.5f, 0f), ForceMode.VelocityChange);
+        }
+
+        protected override void OnEnable()
+        {
+            if (balloonTransform is null) return;
+            balloonTransform.SetParent(null, true);
+            StartCoroutine(Inflate());
+        }
+
+        private System.Collections.IEnumerator Inflate()
+        {
+            if (balloonTransform is null) yield break;
+            balloonTransform.Position = Transform.Position;
+            balloonRigidbody?.AddForce(Rng.OnUnitSphere, ForceMode.Impulse);
+            bool played = !playInflateSFX;
+            for (float t = 0f; t < 1f; t += Time.DeltaTime)
+            {
+                if (!balloonTransform.Exists()) yield break;
+                balloonTransform.LocalScale = Vector3.One * scaleMultiplier * t;
+                if (t > 0.25f && !played)
+                {
+                    played = true;
+                    AudioManager.Instance.PlayClip(inflateSFX);
+                }
+                yield return null;
+            }
+            if (balloonTransform.Exists()) balloonTransform.LocalScale = Vector3.One * scaleMultiplier;
+        }
+
+        protected override void Update()
+        {
+            if (balloonRigidbody is not null && balloonRigidbody.GetComponent<SpringJoint>() is null)
+                balloonRigidbody.AddForce(new Vector3(0f, 2f, 0f));
+            else balloonRigidbody?.AddForce(new Vector3(0f, 3f, 0f));
+        }
+
+        protected override void LateUpdate()
+        {
+            if (lineRenderer is null || balloonTransform is null || !balloonTransform.Exists()) return;
+            lineRendPositions[0] = Transform.Position;
+            lineRendPositions[1] = balloonTransform.Position - new Vector3(0f, 0.35f * balloonTransform.LocalScale.Y, 0f);
+            lineRenderer.SetPositions(lineRendPositions);
+        }
+
+        protected override void OnDestroy()
+        {
+            if (balloonTransform is not null && balloonTransform.Exists()) Destroy(balloonTransform.GameObject);
+        }
+    }
+}

@@ -1,0 +1,17 @@
+using Wumblet.Engine;
+using Wumblet.Engine.UI;
+using Tallowick;
+using Tallowick.Reader;
+
+namespace Wumblet.App.Reader
+{
+    /// <summary>Fades the page's words with the page fader (the words are drawn on their own canvas, over the pictures).</summary>
+    public sealed class PageTextFader : Behaviour
+    {
+        protected override void LateUpdate()
+        {
+            if (StoryPageBuilder.Instance?.TextOverlayCanvas?.GameObject.GetComponent<CanvasGroup>() is not { } group) return;
+            group.Alpha = 1f - (AdornedPageBuilder.Instance?.FaderOpacity ?? 0f);
+        }
+    }
+}

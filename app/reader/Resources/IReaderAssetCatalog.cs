@@ -1,0 +1,15 @@
+using Tallowick;
+using Tallowick.Reader;
+
+namespace Wumblet.App.Reader
+{
+    /// <summary>The addressable content as the reader sees it: whether an address is there, and loading it now.</summary>
+    public interface IReaderAssetCatalog
+    {
+        /// <summary>True when some locator of the catalogue can locate the address (for any asset type).</summary>
+        bool Locates(string address);
+
+        /// <summary>The asset at the address, or none with the reason.</summary>
+        T? Load<T>(string address, out string? error) where T : class;
+    }
+}

@@ -1,0 +1,68 @@
+using Wumblet.Engine;
+using Wumblet.App.Reader;
+
+namespace Tallowick.Reader
+{
+    /// <summary>The file systems one book has mounted, searched in mount order for each resource path.</summary>
+    public sealed class ResourceManifestSet
+    {
+        private static readonly string[] Extensions = { ".png", ".jpg", ".xml", ".ogg", ".mp3", ".ttf" };
+
+        /// <summary>The book's content bundle name.</summary>
+        public string? AssetAddress;
+
+        public readonly List<ResourceFileSystemIndex> FileSystems = new();
+
+        /// <summary>Where assets are loaded from; the app's addressable content unless a test gives another.</summary>
+        public IReaderAssetCatalog Catalog = AddressableReaderCatalog.Shared;
+
+        /// <summary>The resource at <paramref name="key"/> from the first mounted file system that has it and loads it.</summary>
+        public T? LoadResource<T>(string? key, bool recordError) where T : class
+        {
+            if (string.IsNullOrEmpty(key)) return null;
+            foreach (var index in FileSystems)
+            {
+                if (!index.Paths.TryGetValue(key, out var stored)) continue;
+                var address = "Books/" + stored;
+                if (!ContentPaths.IsSafeRelative(address))
+                {
+                    Log.Error("[Reader] The path of '" + key + "' leaves the content root.");
+                    continue;
+                }
+                Log.Info("[ResourceManifestSet] Loading from Bundle " + address);
+                address = AddressablePathWithExtension(address);
+                var asset = Catalog.Load<T>(address, out _);
+                if (asset is not null) return asset;
+                Log.Error("[Reader] Null resource returned for '" + key + "'.");
+            }
+            if (recordError) Log.Error("[Reader] ResourceManifestSet::LoadResource - Could not resolve a path to '" + key + "'.");
+            return null;
+        }
+
+        /// <summary>The largest of the "@4x", "@2x" and plain pictures present.</summary>
+        public Texture2D? LoadTextureResource(string? path)
+        {
+            if (string.IsNullOrEmpty(path)) return null;
+            return LoadResource<Texture2D>(CreateResolutionPath(path, "@4x"), false)
+                ?? LoadResource<Texture2D>(CreateResolutionPath(path, "@2x"), false)
+                ?? LoadResource<Texture2D>(path, true);
+        }
+
+        /// <summary>The path with <paramref name="resolution"/> before its last "." (unchanged when already there or without ".").</summary>
+        public static string CreateResolutionPath(string path, string resolution)
+        {
+            if (path.Contains(resolution, StringComparison.Ordinal)) return path;
+            var dot = path.LastIndexOf('.');
+            return dot < 0 ? path + resolution : path.Insert(dot, resolution);
+        }
+
+        /// <summary>The first of the key and the key with a known extension that the catalogue locates; else the key.</summary>
+        public string AddressablePathWithExtension(string key)
+        {
+            if (Catalog.Locates(key)) return key;
+            foreach (var ext in Extensions)
+                if (Catalog.Locates(key + ext)) return key + ext;
+            return key;
+        }
+    }
+}

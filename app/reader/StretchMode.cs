@@ -1,4 +1,0 @@
-namespace Tallowick.Reader
-{
-    public enum StretchMode { Fill = 0, None = 1, Uniform = 2, UniformToFill = 3 }
-}
