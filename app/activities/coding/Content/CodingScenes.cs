@@ -93,6 +93,18 @@ namespace Wumblet.App.Activities.Coding
                 menu.pages.Add(page.Transform);
             }
             menu.menuEntities = entities.ToArray();
+            menu.carousel = view;
+            var hint = UIFactory.CreateRect("LockedPageHint", root, new Vector2(760, 300));
+            hint.AnchoredPosition = new Vector2(0, -30);
+            var lockArt = UIFactory.CreateImage(hint.Transform, "Picture", new Vector2(170, 170), Color.White, CodingArt.LevelPicture(0, Palette.Purple));
+            lockArt.RectTransform.AnchoredPosition = new Vector2(0, 50);
+            lockArt.RaycastTarget = false;
+            var hintText = UIFactory.CreateText(hint.Transform, "Text", "Finish the levels before to open these!", 40, Palette.DeepPurple, new Vector2(760, 80));
+            hintText.Bold = true;
+            hintText.RaycastTarget = false;
+            hintText.RectTransform.AnchoredPosition = new Vector2(0, -90);
+            hint.GameObject.SetActive(false);
+            menu.lockedPageHint = hint.GameObject;
             LoadSceneContextSetup.Add(new GameObject("ContextSetup"), HubScene, null, staticDotsVisible: true);
             managerGo.SetActive(true);
             return menu;

@@ -29,6 +29,9 @@ namespace Velk.Coding.Menu
         public float _intervalBetweenClicks = 0.1f;
         public float _lastClickTime = float.NegativeInfinity;
         public CodingMenuEntity? _menuEntity;
+        /// <summary>Shown over a page whose levels are all still hidden, so that it never looks empty.</summary>
+        public GameObject? lockedPageHint;
+        public PagedScrollView? carousel;
 
         /// <summary>The level loaded last (for tests and the log), or none.</summary>
         public LevelDescriptor? LoadedLevel { get; private set; }
@@ -42,6 +45,18 @@ namespace Velk.Coding.Menu
                 audio.SetAudioState(AudioState.On, 1f);
             }
             ReArrangeMenu();
+            if (carousel is not null)
+            {
+                carousel.OnPageChanged.AddListener(ShowHintFor);
+                ShowHintFor(carousel.CurrentPage);
+            }
+        }
+
+        private void ShowHintFor(int page)
+        {
+            if (lockedPageHint is null) return;
+            bool empty = page >= 0 && page < pages.Count && !pages[page].Children.Any(c => c.GameObject.ActiveInHierarchy);
+            lockedPageHint.SetActive(empty);
         }
 
         /// <summary>Each page lays out its visible entries by their number.</summary>
