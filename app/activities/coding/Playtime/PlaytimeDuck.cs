@@ -26,7 +26,7 @@ namespace Velk.Coding.Playtime
         public Quaternion _originalRotation;
         public AudioSource? _audioSource;
 
-        public int SpawnedLast { get; private set; }
+        public int SpawnedLast { get; set; }
 
         protected override void Awake()
         {
