@@ -200,6 +200,9 @@ public static class Pipeline
         }
         foreach (var g in bundleSource["generate"]?.AsArray() ?? new JsonArray())
             Add(g!["path"]!.GetValue<string>(), Generators.Generate(g.AsObject()));
+        foreach (var set in bundleSource["generateSets"]?.AsArray() ?? new JsonArray())
+            foreach (var (rel, bytes) in ShapesLevels.Generate(set!.AsObject(), prefix))
+                Add(rel, bytes);
         var files = Path.Combine(dir, "files");
         if (Directory.Exists(files))
             foreach (var f in Directory.GetFiles(files, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
