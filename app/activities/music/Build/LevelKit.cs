@@ -38,7 +38,7 @@ namespace Wumblet.App.Activities.Music
             stage.RectTransform.AnchoredPosition = BearFeet + new Vector2(0, 6);
             stage.RaycastTarget = false;
             var content = UIFactory.CreateRect("Content", root.Transform, Vector2.Zero).Stretch();
-            var bear = BearModel.Create(root.Transform, BearFeet, new Vector2(200, 60), new Vector2(-440, -340));
+            var bear = BearModel.Create(root.Transform, BearFeet, new Vector2(200, 60), BearFeet + new Vector2(160, 560));
             return new LevelParts { Root = root, Content = content.Transform, Bear = bear };
         }
 
