@@ -61,3 +61,37 @@ public class PlaytimeToysTests
         Assert.True(new GameObject("Hider").AddComponent<CodingMenuLevelHider>().CheckIfLocked());
     }
 }
+
+/// <summary>The state-machine controller of the free-play walker.</summary>
+public class PlaytimeWalkerFsmTests
+{
+    [Fact]
+    public void The_state_machine_walker_chases_the_duck_squeezes_it_and_waits_before_choosing_again()
+    {
+        using var app = new AppTestHost();
+        app.Boot();
+        app.Step(2);
+        var ground = new GameObject("Walkable");
+        ground.AddComponent<NavMeshSurface>().AddRectangle(new Vector2(0f, 0f), new Vector2(20f, 20f));
+        var holder = new GameObject("Toys");
+        var duck = PlaytimeTemplates.BuildDuck(holder.Transform, new Vector3(0f, 0f, 8f));
+        duck.GameObject.SetActive(true);
+        var go = new GameObject("Walker");
+        go.SetActive(false);
+        go.Transform.Position = new Vector3(0f, 0f, -6f);
+        CodingModels.BuildChick(go);
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.Speed = 4f;
+        var fsm = go.AddComponent<Velk_Coding.PlaytimeWalkerFsm>();
+        go.SetActive(true);
+        app.Step(2);
+        Assert.Equal(Velk_Coding.PlaytimeWalkerFsm.State.Idle, fsm.fsmState);
+        fsm.AddInterest(duck.GetComponent<InterestingObject>()!);
+        app.Step(2);
+        Assert.Equal(Velk_Coding.PlaytimeWalkerFsm.State.Chase, fsm.fsmState);
+        Assert.True(app.Host.StepUntil(() => duck.SpawnedLast > 0, 600), "the duck is squeezed");
+        Assert.Equal(Velk_Coding.PlaytimeWalkerFsm.State.Idle, fsm.fsmState);
+        Assert.True(fsm.waitTimer > 0f);
+        Assert.True(Vector3.Distance(go.Transform.Position, duck.Transform.Position) <= fsm.distanceInteractDuck + 0.01f);
+    }
+}
