@@ -170,6 +170,9 @@ public sealed class LettersRoadTests : IDisposable
         var m = Presentation(app);
         Assert.Equal(0, m.letterIndex);
         Assert.Equal("a", m.letterTextMesh!.Text);
+        // The authored 2D values of the letter's words are read (offsets, flight curves).
+        Assert.Equal(new Vector2(0f, 0.2f), m.letterSettings!.words[0].wordPositionOffset);
+        Assert.Equal(3, m.letterSettings.words[0].letterTransitionX.Length);
         // The introduction 1.5 s in, then the letter's sound.
         Until(app, () => m.introAudioSource!.IsPlaying && m.introAudioSource.Clip?.Name == "vo_abc_intro_a", 4, "the letter's introduction");
         Until(app, () => m.introAudioSource!.Clip?.Name == "vo_abc_sound_a", 6, "the letter's sound");
