@@ -4,7 +4,7 @@ using Wumblet.Engine.UI;
 namespace Velk.RUR123
 {
     /// <summary>A tappable entry of an activity menu: its content's addressable label and the image that covers it while missing.</summary>
-    public sealed class MenuEntity : Behaviour
+    public class MenuEntity : Behaviour
     {
         /// <summary>The entry's element of its menu's collection (a copy), when the menu has one.</summary>
         public EntitySetting? entitySettingData;

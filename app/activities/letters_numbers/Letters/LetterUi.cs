@@ -4,6 +4,7 @@ using Velk.Core.UI;
 using Velk.Core.UI.Shell;
 using Velk.Main;
 using Velk.Subitizing;
+using Wumblet.App.Hub;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;

@@ -1,3 +1,4 @@
+using Wumblet.App.Hub;
 using System.Numerics;
 using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
