@@ -4,6 +4,7 @@ using ContentPipeline;
 using Velk.ABC;
 using Velk.ABC.LettersFramework;
 using Velk.Main;
+using Wumblet.App.Hub;
 using Velk.RUR123;
 using Wumblet.App.Activities.LettersNumbers;
 using Wumblet.App.Tests.Content;
