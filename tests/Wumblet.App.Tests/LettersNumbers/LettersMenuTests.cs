@@ -15,7 +15,7 @@ namespace Wumblet.App.Tests.LettersNumbers;
 public class LettersMenuTests
 {
     /// <summary>An asset manager whose bundle state the test sets; loads and downloads report when the test says so.</summary>
-    private sealed class FakeAssets : IAssetManager
+    internal sealed class FakeAssets : IAssetManager
     {
         public bool Available, DownloadPending;
         public float Progress;
@@ -23,6 +23,9 @@ public class LettersMenuTests
         public Action<bool, string>? PendingLoad;
         public Action<string>? PendingDownload;
         public Action<string, string>? PendingFailure;
+        /// <summary>Assets by path, and every path asked for.</summary>
+        public readonly Dictionary<string, object> Assets = new(StringComparer.Ordinal);
+        public readonly List<string> Asked = new();
 
         public bool IsAssetBundleAvailable(string assetBundleName) => Available;
         public bool IsAssetBundleDownloadActiveOrPending(string assetBundleName) => DownloadPending;
@@ -39,7 +42,11 @@ public class LettersMenuTests
         public bool CanDownloadNoPrompt() => true;
         public void CanDownloadWithPrompt(bool largeFile, Action? onYes, Action? onNo) => onYes?.Invoke();
         public T? GetAsset<T>(string assetBundleName, string assetPath, bool cacheRequired) where T : class => null;
-        public T? GetAsset<T>(string assetBundleName, string assetPath, bool cacheRequired, string[] extensions) where T : class => null;
+        public T? GetAsset<T>(string assetBundleName, string assetPath, bool cacheRequired, string[] extensions) where T : class
+        {
+            Asked.Add(assetPath);
+            return Assets.TryGetValue(assetPath, out var a) ? a as T : null;
+        }
         public T? GetAssetWithExtension<T>(string assetBundleName, string assetPath, bool cacheRequired) where T : class => null;
         public void GetAssetAsync<T>(string a, string p, bool c, Action<T?>? done, Action<string>? failed) where T : class => failed?.Invoke("fake");
         public void GetAssetAsync<T>(string a, string p, bool c, Action<T?>? done, Action<string>? failed, string[] e) where T : class => failed?.Invoke("fake");
