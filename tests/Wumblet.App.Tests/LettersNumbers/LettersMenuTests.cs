@@ -209,6 +209,21 @@ public class LettersMenuTests
     }
 
     [Fact]
+    public void The_letters_area_opens_its_menus_and_the_learn_to_read_shelf_whose_back_leads_to_the_letters_menu()
+    {
+        using var rig = new Rig();
+        rig.App.Runtime.Scenes.LoadScene(LettersMenuScenes.AreaMenu);
+        rig.App.Step(3);
+        var rows = GameObject.FindObjectOfType<Wumblet.App.Hub.AreaMenu>()!.Rows.Select(r => r.Scene).ToArray();
+        Assert.Equal(new[] { LettersMenuScenes.LowerMenu, LettersMenuScenes.UpperMenu, LettersMenuScenes.LearnToRead }, rows);
+        rig.App.Runtime.Scenes.LoadScene(LettersMenuScenes.LearnToRead);
+        rig.App.Step(3);
+        Assert.NotNull(GameObject.FindObjectOfType<Velk.Books.BookshelfLearnToReadManager>());
+        var context = ServiceContainer.GetService<Velk.Core.UI.Navigation.IUIOverlay>()!.CurrentContext as Velk.Core.UI.Navigation.LoadSceneContext;
+        Assert.Equal(LettersMenuScenes.AreaMenu, context!.SceneName);
+    }
+
+    [Fact]
     public void A_payload_made_with_no_arguments_holds_the_defaults()
     {
         var e = new ActivitySettingsEvent();
