@@ -198,7 +198,7 @@ public class DeepLinkTests
         new Velk.Music.Menu.MusicMenuLinkHandler().HandleLink(new List<string> { "musicmenu" });
         app.Step(3);
         Assert.True(app.Logs.Contains("Link handled successfully"));
-        Assert.Equal("SCN_CreativePlay_Puzzles", app.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal("SCN_MusicMenu", app.Runtime.Scenes.ActiveScene.Name); // the music area is in this build
 
         new Velk.Books.BookshelfLinkHandler().HandleLink(new List<string> { "booksmenu", "Giant Book" });
         app.Step(4);
