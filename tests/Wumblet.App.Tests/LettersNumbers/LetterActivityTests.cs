@@ -38,12 +38,15 @@ public class LetterActivityTests
 
     private sealed class Rig : IDisposable
     {
-        public readonly AppTestHost App = new(frameTime: 1f / 30f, seed: 4);
+        public readonly AppTestHost App;
         public readonly LettersMenuTests.FakeAssets Assets = new();
         public readonly RecordingDialogService Dialogs = new();
 
-        public Rig()
+        public Rig(string? voices = null)
         {
+            var options = new Wumblet.Engine.Hosting.AppOptions();
+            if (voices is not null) options.ConfigOverrides.Add(new("Localisation.VoiceOverFolder", voices));
+            App = new AppTestHost(options, frameTime: 1f / 30f, seed: 4);
             App.Boot();
             App.Step(2);
             ServiceContainer.AddService<IAssetManager>(Assets);
@@ -198,5 +201,45 @@ public class LetterActivityTests
         Assert.False(pulse.Rock);
         rig.App.Host.StepSeconds(1f);
         Assert.True(pulse.Rock, "4 s after the finger is lifted it rocks again");
+    }
+
+    [Fact]
+    public void Taps_on_the_letter_alternate_its_two_voice_overs()
+    {
+        var voices = AppTestHost.NewTempFolder("letter-voices");
+        try
+        {
+            var samples = new short[2400];
+            foreach (var locale in new[] { "EN", "EN_UK" })
+                foreach (var clip in new[] { "Letters/vo_letter_a", "Letters/Sounds/vo_abc_sound_a" })
+                {
+                    var file = Path.Combine(voices, "Audio", "VoiceOver", locale, clip + ".wav");
+                    Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                    File.WriteAllBytes(file, ContentPipeline.Wav.Write(samples, 48000));
+                }
+            using var rig = new Rig(voices);
+            var settings = Settings("a", "apple");
+            settings.voClipKey = "VO_Letter_A";
+            settings.voClipKey2 = "VO_ABC_Sound_a";
+            rig.Assets.Assets[Prefix + "ScriptableObjects/LetterSettings/a_LetterSettings"] = settings;
+            rig.Send(0);
+            var m = rig.Open<LetterPresentationManager>(LetterPresentationScene.SceneName);
+            var said = new List<string?>();
+            var looks = new List<string?>();
+            var source = m.letterTextMesh!.GetComponent<Wumblet.Engine.Audio.AudioSource>()!;
+            for (int i = 0; i < 3; i++)
+            {
+                m.OnTappedLetter();
+                said.Add(source.Clip?.Name);
+                looks.Add(m.letterTextMesh.TextMaterial);
+            }
+            Assert.Equal(new[] { "vo_letter_a", "vo_abc_sound_a", "vo_letter_a" }, said);
+            Assert.NotEqual(looks[0], looks[1]); // each tap gives the letter another look
+            Assert.NotEqual(looks[1], looks[2]);
+        }
+        finally
+        {
+            try { Directory.Delete(voices, recursive: true); } catch (IOException) { }
+        }
     }
 }
