@@ -188,7 +188,7 @@ public class LetterActivityTests
         rig.Send(8);
         var k = rig.Open<ABCKinestheticController>(ABCKinestheticController.SceneName);
         rig.App.Host.StepSeconds(1.6f);
-        var pulse = k.buttonNext!.GetComponent<Velk.PulseBehavior>()!;
+        var pulse = k.buttonNext!.GetComponentInChildren<Velk.PulseBehavior>()!;
         k.OnTraceLineComplete();
         k.OnTraceLineComplete(); // a second completion adds nothing
         rig.App.Host.StepSeconds(4.2f);

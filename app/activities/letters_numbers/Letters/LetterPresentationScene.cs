@@ -56,8 +56,8 @@ namespace Wumblet.App.Activities.LettersNumbers
             next.GameObject.AddComponent<Velk.PulseBehavior>();
             previous.OnClick.AddListener(manager.Previous);
             next.OnClick.AddListener(manager.Next);
-            manager.buttonrPrevious = previous.GameObject;
-            manager.buttonNext = next.GameObject;
+            manager.buttonrPrevious = previous.Transform.Parent!.GameObject;
+            manager.buttonNext = next.Transform.Parent!.GameObject;
             var sounds = new GameObject("Sounds");
             sounds.AddComponent<AudioSource>();
             manager.audioSourceAsset = sounds.AddComponent<Tallowick.Audio.AudioSourceAsset>();
