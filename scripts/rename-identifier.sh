@@ -7,7 +7,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 [ $# -eq 2 ] || { echo "usage: $0 OLD NEW" >&2; exit 2; }
 old=$1 new=$2
-files=$(git grep -lwF "$old" -- '*.cs' '*.md' '*.txt' ':!scripts/renames.txt' || true)
+files=$(git grep -lwF "$old" -- '*.cs' '*.md' '*.txt' || true)
 [ -n "$files" ] || { echo "$old: not found"; exit 0; }
 for f in $files; do sed -i -E "s/\\b${old}\\b/${new}/g" "$f"; done
 echo "$old -> $new in $(wc -w <<<"$files") files"
