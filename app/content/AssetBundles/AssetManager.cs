@@ -49,7 +49,7 @@ namespace AssetBundles
 
         protected override void Start()
         {
-            DontDestroyOnLoad(GameObject);
+            KeepAcrossScenes(GameObject);
             contentEmbedded = !PlayerPrefKeys.RemoteBuild;
             if (supportRawVideoFiles) LoadVideoManifest();
             else Log.Info("AssetBundleManager::Start - Skipping Videos Support for bundles");

@@ -93,7 +93,7 @@ namespace TWBookshelf
         {
             if (Instance.Exists()) return Instance;
             var go = new GameObject(ObjectName);
-            DontDestroyOnLoad(go);
+            KeepAcrossScenes(go);
             go.AddComponent<DeviceDetailsInitializer>();
             var manager = go.AddComponent<TWBookshelfResourceManager>();
             manager.assetPresentationOption = presentation;
