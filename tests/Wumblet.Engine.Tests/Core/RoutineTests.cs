@@ -10,7 +10,7 @@ public class RoutineTests
 
     public enum WaitKind { Null, Seconds, Realtime, EndOfFrame, Until, Custom, Nested, Task }
 
-    private sealed class Countdown : CustomYieldInstruction
+    private sealed class Countdown : WaitCondition
     {
         public int Left;
         public override bool KeepWaiting => --Left > 0;
