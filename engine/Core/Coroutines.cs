@@ -56,9 +56,9 @@ internal sealed class WaitForGameTime : YieldInstruction
 }
 
 /// <summary>Waits a number of seconds of real (unscaled) time.</summary>
-public sealed class WaitForSecondsRealtime : YieldInstruction
+public sealed class WaitForUnscaledSeconds : YieldInstruction
 {
-    public WaitForSecondsRealtime(float seconds) { Seconds = seconds; }
+    public WaitForUnscaledSeconds(float seconds) { Seconds = seconds; }
     public float Seconds { get; set; }
 }
 
@@ -166,7 +166,7 @@ public sealed class CoroutineScheduler
                     case WaitForSeconds or WaitForGameTime:
                         if (t.TimeScale > 0) next = Math.Min(next, Math.Max(0, (co.WaitUntilTime - t.TimeAsDouble) / t.TimeScale));
                         break;
-                    case WaitForSecondsRealtime: next = Math.Min(next, Math.Max(0, co.WaitUntilTime - t.Clock.Now)); break;
+                    case WaitForUnscaledSeconds: next = Math.Min(next, Math.Max(0, co.WaitUntilTime - t.Clock.Now)); break;
                     case Coroutine or WaitCondition or Task: break;
                     default: return 0;
                 }
@@ -293,7 +293,7 @@ public sealed class CoroutineScheduler
             case null: return true;
             case WaitForSeconds: return _rt.Time.TimeAsDouble >= co.WaitUntilTime;
             case WaitForGameTime: return _rt.Time.TimeAsDouble >= co.WaitUntilTime - WaitForGameTime.Tolerance;
-            case WaitForSecondsRealtime: return _rt.Time.Clock.Now >= co.WaitUntilTime;
+            case WaitForUnscaledSeconds: return _rt.Time.Clock.Now >= co.WaitUntilTime;
             case Coroutine other: return other.IsDone;
             case WaitCondition c:
                 try { return !c.KeepWaiting; }
@@ -351,7 +351,7 @@ public sealed class CoroutineScheduler
                 case WaitForGameTime g:
                     co.WaitUntilTime = g.Due;
                     break;
-                case WaitForSecondsRealtime wr:
+                case WaitForUnscaledSeconds wr:
                     co.WaitUntilTime = _rt.Time.Clock.Now + wr.Seconds;
                     break;
             }

@@ -120,7 +120,7 @@ namespace Tallowick.Configuration.Remote
         public static IEnumerator RetryPause()
         {
             while (Application.InternetReachability == NetworkReachability.NotReachable) yield return null;
-            yield return new WaitForSecondsRealtime(RetryWait);
+            yield return new WaitForUnscaledSeconds(RetryWait);
         }
     }
 }
