@@ -24,7 +24,7 @@ public sealed class WebRequestTests : IDisposable
 
     public WebRequestTests()
     {
-        Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Application.InternetReachability = NetworkReachability.ViaLocalNetwork;
         _host.Step();
     }
 
