@@ -11,7 +11,7 @@ namespace Velk.Coding.Activity
     public sealed class TrapdoorPrize : Prize
     {
         public const float ANIMATION_DURATION = 1.8f;
-        public readonly int ANIMATOR_TRIGGER = Animator.StringToHash("spawn_coin");
+        public readonly int ANIMATOR_TRIGGER = Animator.HashOf("spawn_coin");
 
         public TrapdoorRig? trapdoorAnimator;
         public Tile? lastTile;
