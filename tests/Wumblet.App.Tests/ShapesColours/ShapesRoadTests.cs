@@ -73,3 +73,52 @@ public sealed class ShapesRoadTests
         Assert.True(rig.Reaches(HubScene.SceneName), "back from the shapes menu leads to the hub, not " + rig.Scene);
     }
 }
+
+/// <summary>Ways into the activity that cannot play, and back from a level.</summary>
+public sealed class ShapesEntryTests
+{
+    private static void Open(ShapesPlayRig rig, int? section)
+    {
+        var messaging = Tallowick.Messaging.MessagingManager.Instance;
+        while (messaging.HasQueueItems(ShapesColorsController.LevelChannel)) messaging.DequeueMessage(ShapesColorsController.LevelChannel);
+        if (section is { } s)
+            messaging.QueueMessage(ShapesColorsController.LevelChannel, new Tallowick.Messaging.SimpleBroadcast(0, new Velk.RUR123.Messaging.ActivitySettingsEvent { selectedIndex = s }));
+        rig.App.Runtime.Scenes.LoadScene(ShapesScene.SceneName);
+        rig.App.Step(2);
+    }
+
+    [Fact]
+    public void Back_from_a_level_returns_to_the_menu_and_a_payload_that_cannot_play_returns_there_with_the_error()
+    {
+        using var rig = new ShapesPlayRig();
+        rig.TapSign(ShapesMenuScene.SceneName);
+        Assert.True(rig.Reaches(ShapesMenuScene.SceneName));
+        rig.Host.StepSeconds(3f);
+        var card = GameObject.Find("Card_" + ShapesMenuScene.Cards[1].Section)!.Transform.Find("Face")!.GetComponent<Button>()!;
+        UiTaps.Tap(rig.Host, card);
+        Assert.True(rig.Host.StepUntil(() => ShapesContent.Manager!.IsAssetBundleAvailable(ShapesContent.BundleName), TimeSpan.FromSeconds(60)));
+        rig.Host.StepSeconds(1f);
+        UiTaps.Tap(rig.Host, card);
+        Assert.True(rig.Reaches(ShapesScene.SceneName));
+        Assert.True(rig.Host.StepUntil(() => GameController.Instance?.levelParameters is BasicShapesLevelParameters { matchColor: true }, 300), "the advanced section matches colours");
+        rig.Host.StepSeconds(3f);
+        rig.PressBack();
+        Assert.True(rig.Reaches(ShapesMenuScene.SceneName), "back from a level leads to the shapes menu, not " + rig.Scene);
+        rig.Host.StepSeconds(3f);
+        var errors = rig.Errors();
+        Assert.True(errors.Length == 0, string.Join("\n", errors));
+
+        // A section outside the table, a section with no levels here, and no payload at all: each is logged, the
+        // child is told, and the shapes menu opens again with the menu's way back.
+        foreach (int? section in new int?[] { 42, (int)Velk.Core.ActivityIDs.ActivityID.SHADE, null })
+        {
+            int before = rig.App.Logs.Lines.Count(l => l.message.StartsWith("ShapesColorsController::Init"));
+            Open(rig, section);
+            Assert.True(rig.Reaches(ShapesMenuScene.SceneName, 300), "payload " + section + " left the child on " + rig.Scene);
+            Assert.Equal(before + 1, rig.App.Logs.Lines.Count(l => l.message.StartsWith("ShapesColorsController::Init")));
+            Assert.True(rig.App.Logs.Contains("DialogService::ShowError"));
+            rig.Host.StepSeconds(3f);
+            Assert.Equal("SCN_MainMenu", (Velk.Core.UI.Navigation.UIOverlay.Instance.CurrentContext as Velk.Core.UI.Navigation.LoadSceneContext)?.SceneName);
+        }
+    }
+}
