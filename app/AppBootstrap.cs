@@ -39,6 +39,8 @@ public static class AppBootstrap
         Wumblet.App.Activities.ShapesColours.ShapesScene.Register(runtime.Scenes);
         Tallowick.Book.StoryDemoScene.Register(runtime.Scenes);
         Velk.Books.New.ScenePageScenes.Register(runtime.Scenes);
+        Wumblet.App.Activities.Music.MusicScenes.Register(runtime.Scenes);
+        Wumblet.App.Activities.LettersNumbers.LettersScenes.Register(runtime.Scenes);
 
         // The shell's overlay and dialogs, which the start-up registers at their place.
         Velk.Core.UI.Shell.ShellServices.Install();

@@ -18,6 +18,7 @@ public static class Program
         Benchmarks["hub"] = HubBenchmark.Run;
         Benchmarks["dots"] = DotsBenchmark.Run;
         Benchmarks["shapes"] = ShapesLevelBenchmark.Run;
+        Benchmarks["music"] = MusicBenchmark.Run;
     }
 
     public static int Main(string[] args)

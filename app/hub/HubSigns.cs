@@ -40,6 +40,14 @@ namespace Wumblet.App.Hub
             new("bookshelf", "Books", "SCN_Bookshelf", Palette.SkyBlue, SignPicture.Book, "sign_pages"),
         };
 
+        /// <summary>The letters menu: lower case, capitals and the learn-to-read shelf.</summary>
+        public static readonly HubSign[] Letters =
+        {
+            new("abc_lower", "a b c", "SCN_ABC_SubMenu", Palette.WarmOrange, SignPicture.Letters, "sign_letters"),
+            new("abc_upper", "A B C", "SCN_ABC_SubMenu_UpperCase", Palette.SkyBlue, SignPicture.Letters, "sign_letters"),
+            new("learn_to_read", "Read", "SCN_ABC_LearnToRead", Palette.BerryPink, SignPicture.Book, "sign_pages"),
+        };
+
         /// <summary>The rows of <paramref name="table"/> whose scene is registered in <paramref name="scenes"/>, in table order.</summary>
         public static List<HubSign> Available(IEnumerable<HubSign> table, SceneManager scenes) =>
             table.Where(s => scenes.Contains(s.Scene)).ToList();

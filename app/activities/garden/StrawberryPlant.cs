@@ -110,20 +110,15 @@ namespace Velk.Garden
         {
             float from = (currentStage == 0 ? 0f : dailyGrow[currentStage - 1]) * growAnimLength;
             float to = dailyGrow[Math.Min(currentStage, dailyGrow.Length - 1)] * growAnimLength;
-            if (growClip is not null)
+            // The routine poses the plant itself, frame by frame, from the start point to the end point. Left playing,
+            // a clip that plays once would spring back to its first pose (the seedling) on the frame it reaches its
+            // end, which at some frame rates comes before this routine's last step.
+            for (float t = from; t < to; t += Time.DeltaTime)
             {
-                growClip.Enabled = true;
-                growClip.Weight = 1f;
-                growClip.Speed = 1f;
-                growClip.Time = from;
+                Pose(growAnimLength > 0f ? t / growAnimLength : 1f);
+                yield return null;
             }
-            yield return new WaitForSeconds(MathF.Max(0f, to - from));
-            if (growClip is not null && animation is not null)
-            {
-                growClip.Time = to;
-                animation.Sample();
-                growClip.Enabled = false;
-            }
+            Pose(growAnimLength > 0f ? to / growAnimLength : 1f);
             refillRoutine = null;
         }
 
