@@ -122,3 +122,48 @@ public sealed class ShapesEntryTests
         }
     }
 }
+
+/// <summary>Replay and advance: a level asking for two perfect completions in a row.</summary>
+public sealed class ShapesProgressionTests
+{
+    [Fact]
+    public void A_level_asking_for_two_perfect_plays_is_played_perfect_imperfect_perfect_perfect_before_the_next()
+    {
+        using var rig = new ShapesPlayRig();
+        rig.App.Runtime.Scenes.LoadScene(ShapesMenuScene.SceneName);
+        Assert.True(rig.Reaches(ShapesMenuScene.SceneName));
+        rig.Host.StepSeconds(3f);
+        var card = GameObject.Find("Card_" + ShapesMenuScene.Cards[0].Section)!.Transform.Find("Face")!.GetComponent<Button>()!;
+        UiTaps.Tap(rig.Host, card);
+        Assert.True(rig.Host.StepUntil(() => ShapesContent.Manager!.IsAssetBundleAvailable(ShapesContent.BundleName), TimeSpan.FromSeconds(60)));
+        rig.Host.StepSeconds(1f);
+        UiTaps.Tap(rig.Host, card);
+        Assert.True(rig.Reaches(ShapesScene.SceneName));
+
+        GameController? previous = null;
+        var plays = new List<(int level, bool firstPlay)>();
+        foreach (bool perfect in new[] { true, false, true, true })
+        {
+            Assert.True(rig.Host.StepUntil(() => GameController.Instance is { } gc && gc != previous && gc.levelParameters is BasicShapesLevelParameters { wumbletFinishedWalking: true }, 600));
+            previous = GameController.Instance;
+            var level = previous!.levelParameters!;
+            // The asset is the cached one of the level: asking for two perfect plays holds for its replays.
+            level.numOfReplayLevel = 2;
+            SceneLoader.numOfReplayLevel = 2;
+            plays.Add((SceneLoader.lastLevelIndex, level.isFirstPlayOfLevel));
+            if (!perfect)
+            {
+                var shape = level.shapes[0];
+                var wrong = level.holes.First(h => h.matchingShapeIndex != shape.matchingShapeIndex);
+                rig.Drag(shape, wrong.SnapTarget.Position);
+                rig.Host.StepSeconds(1.5f);
+                Assert.False(level.completedLevelPerfectly);
+            }
+            rig.SolveLevel(level);
+        }
+        Assert.True(rig.Host.StepUntil(() => GameController.Instance is { } gc && gc != previous && gc.levelParameters is not null, 600));
+        Assert.Equal(new[] { (0, false), (0, false), (0, false), (0, false) }, plays);
+        Assert.Equal(1, SceneLoader.lastLevelIndex);
+        Assert.True(GameController.Instance!.levelParameters!.isFirstPlayOfLevel);
+    }
+}
