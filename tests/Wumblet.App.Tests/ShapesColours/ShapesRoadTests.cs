@@ -18,10 +18,13 @@ public sealed class ShapesRoadTests
     private static void OpenSection(ShapesPlayRig rig, int card)
     {
         var button = CardButton(ShapesMenuScene.Cards[card]);
+        var veil = button.Transform.Find("Disc")!.Find("DownloadVeil")!.GetComponent<Image>()!;
+        Assert.True(veil.GameObject.ActiveInHierarchy, "a card whose shapes are not on the device is veiled");
         UiTaps.Tap(rig.Host, button);
         var bundle = ShapesContent.BundleName;
         Assert.True(rig.Host.StepUntil(() => ShapesContent.Manager!.IsAssetBundleAvailable(bundle), TimeSpan.FromSeconds(60)), "the shapes bundle downloads");
         rig.Host.StepSeconds(1f);
+        Assert.True(veil.FillAmount < 0.01f, "the veil has drawn back");
         UiTaps.Tap(rig.Host, button);
         Assert.True(rig.Reaches(ShapesScene.SceneName), "still on " + rig.Scene);
     }
