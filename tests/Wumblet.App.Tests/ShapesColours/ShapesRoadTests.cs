@@ -24,7 +24,7 @@ public sealed class ShapesRoadTests
         var bundle = ShapesContent.BundleName;
         Assert.True(rig.Host.StepUntil(() => ShapesContent.Manager!.IsAssetBundleAvailable(bundle), TimeSpan.FromSeconds(60)), "the shapes bundle downloads");
         rig.Host.StepSeconds(1f);
-        Assert.True(veil.FillAmount < 0.01f, "the veil has drawn back");
+        Assert.False(veil.GameObject.ActiveInHierarchy, "the veil has gone once the shapes are there");
         UiTaps.Tap(rig.Host, button);
         Assert.True(rig.Reaches(ShapesScene.SceneName), "still on " + rig.Scene);
     }

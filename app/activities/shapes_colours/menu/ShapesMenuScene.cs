@@ -103,6 +103,7 @@ namespace Wumblet.App.Activities.ShapesColours
             veil.GameObject.AddComponent<ImageFillView>();
             var overlay = veil.GameObject.AddComponent<DownloadProgressOverlay>();
             downloads.buttonOverlays.Add(overlay);
+            veil.GameObject.AddComponent<DownloadVeil>().bundle = ShapesContent.BundleName;
             veil.GameObject.SetActive(ShapesContent.Manager?.IsAssetBundleAvailable(ShapesContent.BundleName) != true);
             foreach (var g in new Graphic[] { disc, picture, label }) g.RaycastTarget = false;
             holder.GameObject.AddComponent<Velk.ShapesColors.AnimateIn>().duration = 0.3f + 0.08f * index;
