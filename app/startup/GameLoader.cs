@@ -438,7 +438,7 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void SetDebugConsoleActive(bool active)
     {
-        var console = GameObject.FindObjectsOfType<Transform>(includeInactive: true)
+        var console = GameObject.FindAllInScenes<Transform>(includeInactive: true)
             .FirstOrDefault(t => t.Name == DebugConsoleObjectName);
         if (console is null)
         {

@@ -148,7 +148,7 @@ namespace Tallowick.Reader
         /// </summary>
         public static void PrepareBehaviors()
         {
-            var all = GameObject.FindObjectsOfType<Behavior>(true);
+            var all = GameObject.FindAllInScenes<Behavior>(true);
             foreach (var b in all) b.InitParentUIElementState();
             foreach (var b in all) b.FillTargets();
         }

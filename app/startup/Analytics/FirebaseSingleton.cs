@@ -40,7 +40,7 @@ namespace Firebase.Tallowick
                 lock (Lock)
                 {
                     if (_instance.Exists()) return _instance;
-                    var found = GameObject.FindObjectsOfType<T>();
+                    var found = GameObject.FindAllInScenes<T>();
                     if (found.Length == 1)
                     {
                         _instance = found[0];
