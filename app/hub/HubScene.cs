@@ -73,7 +73,7 @@ namespace Wumblet.App.Hub
             finger.wumblet = wumblet;
             finger.worldCamera = world.Camera;
             var shelfDots = new GameObject("BookShelfUIDotsHandler").AddComponent<BookShelfUIDotsHandler>();
-            shelfDots.bookShelfLauncher = GameObject.FindObjectOfType<TWBookshelf.BookShelfLauncher>();
+            shelfDots.bookShelfLauncher = GameObject.FindInScenes<TWBookshelf.BookShelfLauncher>();
 
             hubGo.SetActive(true);
             hub.ShowPrivacyPolicyButton();
