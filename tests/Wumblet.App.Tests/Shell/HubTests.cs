@@ -197,6 +197,32 @@ public class HubTests
         Assert.True(Tallowick.DotsTransition.UIDotsController.InteractionEnabled);
     }
     [Fact]
+    public void Sound_turned_back_on_in_the_parent_centre_sets_the_hubs_audio_up_again_with_a_new_background_clip()
+    {
+        var (app, hub) = OpenHub();
+        using var _ = app;
+        var gate = new ScriptedGate();
+        ServiceContainer.AddService<IAgeGateService>(gate);
+        hub.ParentCenterButton!.Press();
+        gate.Pending[0]("success");
+        app.Step(2);
+        var view = hub.parentCenterView!;
+        var audio = ServiceContainer.GetService<Tallowick.Audio.IAudioManagementService>()!;
+        app.Host.StepSeconds(2f);
+        var source = audio.GetCurrentPersistentSource()!;
+        Assert.True(source.Time > 1.5f);
+        view.ToggleAudio(false);
+        app.Step(2);
+        Assert.Equal(Tallowick.Audio.AudioState.Silent, audio.CurrentAudioState);
+        view.ToggleAudio(true);
+        app.Step();
+        Assert.Equal(Tallowick.Audio.AudioState.On, audio.CurrentAudioState);
+        var now = audio.GetCurrentPersistentSource()!;
+        Assert.True(now.IsPlaying);
+        Assert.True(now.Time < 0.5f, $"the background clip starts afresh (at {now.Time} s)");
+    }
+
+    [Fact]
     public void While_a_finger_is_down_the_character_looks_at_the_point_under_it()
     {
         var (app, hub) = OpenHub();
