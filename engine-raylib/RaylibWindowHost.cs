@@ -74,13 +74,22 @@ public sealed class RaylibWindowHost
         }
         IClock clock = _options.FixedFrameTime is float ? new ManualClock() : new RealClock();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        OpenWindow(QualitySettings.AntiAliasing > 0);
+        if (!OpenWindow(QualitySettings.AntiAliasing > 0))
+        {
+            // The display answered the probe but the window library could not open on it (a busy or dying server).
+            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            return 3;
+        }
         Renderer = GL.Renderer;
         if (QualitySettings.AntiAliasing < 0 && !GL.IsSoftwareRenderer(Renderer))
         {
             // A GPU: multisampling is cheap there, so reopen the window with it.
             Raylib_cs.Raylib.CloseWindow();
-            OpenWindow(true);
+            if (!OpenWindow(true))
+            {
+                Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+                return 3;
+            }
         }
         Log.Info($"RaylibWindowHost::Run - renderer '{Renderer}', multisampling {(Multisampled ? "on" : "off")}");
         Screen.SetSize(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
@@ -190,7 +199,8 @@ public sealed class RaylibWindowHost
     /// <summary>True when the window's back buffer is multisampled.</summary>
     public bool Multisampled { get; private set; }
 
-    private void OpenWindow(bool msaa)
+    /// <summary>Opens the window; false when the window library could not (nothing else may touch it then).</summary>
+    private bool OpenWindow(bool msaa)
     {
         var flags = ConfigFlags.VSyncHint;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -200,6 +210,7 @@ public sealed class RaylibWindowHost
         var area = Input.X11Desktop.WorkArea();
         var (w, h) = OpeningSize(area);
         Raylib_cs.Raylib.InitWindow(w, h, _options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady()) return false;
         if (!_options.SizeGiven && area is null)
         {
             // No work area published (no window manager): the monitor is the limit.
@@ -219,6 +230,7 @@ public sealed class RaylibWindowHost
         Raylib_cs.Raylib.SetTargetFPS(_options.TargetFps);
         if (_options.FullScreen) Raylib_cs.Raylib.ToggleFullscreen();
         Multisampled = msaa;
+        return true;
     }
 
     /// <summary>The asked size, else the stored one or the default, fitted into the work area.</summary>

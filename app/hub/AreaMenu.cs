@@ -1,8 +1,10 @@
 using Velk.Core.UI;
 using Velk.RUR123;
 using Wumblet.Engine;
+using Velk;
+using Velk.Main;
 
-namespace Velk.Main
+namespace Wumblet.App.Hub
 {
     /// <summary>The activity menu of an area: a card tap opens the card's scene (taps are spaced and ignored while one loads).</summary>
     public sealed class AreaMenu : ActivityMenuController

@@ -7,8 +7,10 @@ using Velk.RUR123;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Main;
 
-namespace Velk.Main
+namespace Wumblet.App.Hub
 {
     /// <summary>
     /// An area menu of the hub (nature and science, the media library): a card for each row of its table whose scene

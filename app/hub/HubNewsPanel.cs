@@ -7,8 +7,10 @@ using Velk.Core.UI.Navigation;
 using Velk.Core.UI.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Main;
 
-namespace Velk.Main
+namespace Wumblet.App.Hub
 {
     /// <summary>
     /// The hub's news panel: a card for each news item, newest first; a card whose scene is in this build opens it.

@@ -6,8 +6,10 @@ using Velk.Core.World;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Main;
 
-namespace Velk.Main
+namespace Wumblet.App.Hub
 {
     /// <summary>
     /// Builds the main menu ("SCN_MainMenu"): the glade with the title character, its butterfly, food places and basket;

@@ -1,6 +1,8 @@
 using Wumblet.Engine;
+using Velk;
+using Velk.Main;
 
-namespace Velk.Main
+namespace Wumblet.App.Hub
 {
     /// <summary>
     /// One row of a sign table: what the sign says and shows, the scene it opens, its colour and the id of its sound in

@@ -1,7 +1,9 @@
 using Velk.Core.UI;
 using Wumblet.Engine;
+using Velk;
+using Velk.Main;
 
-namespace Velk.Main
+namespace Wumblet.App.Hub
 {
     /// <summary>
     /// The signs of the main menu and the rows of its area menus. A row whose scene is not registered in this build is
@@ -21,7 +23,7 @@ namespace Velk.Main
             new("creative_play", "Create", "SCN_CreativePlay_Menu", Palette.BerryPink, SignPicture.Palette, "sign_paint"),
             new("letters", "Letters", "SCN_ABC_MainMenu", Palette.WarmOrange, SignPicture.Letters, "sign_letters"),
             new("numbers", "Numbers", "SCN_123_MainMenu", Palette.Purple, SignPicture.Dots, "sign_count"),
-            new("shapes", "Shapes", "SCN_Shapes", Palette.SunnyYellow, SignPicture.Shapes, "sign_shapes"),
+            new("shapes", "Shapes", "SCN_Shapes_Menu", Palette.SunnyYellow, SignPicture.Shapes, "sign_shapes"),
             new("music", "Music", "SCN_MusicMenu", Palette.DeepPink, SignPicture.Note, "sign_music"),
         };
 
@@ -36,6 +38,14 @@ namespace Velk.Main
         public static readonly HubSign[] MediaLibrary =
         {
             new("bookshelf", "Books", "SCN_Bookshelf", Palette.SkyBlue, SignPicture.Book, "sign_pages"),
+        };
+
+        /// <summary>The letters menu: lower case, capitals and the learn-to-read shelf.</summary>
+        public static readonly HubSign[] Letters =
+        {
+            new("abc_lower", "a b c", "SCN_ABC_SubMenu", Palette.WarmOrange, SignPicture.Letters, "sign_letters"),
+            new("abc_upper", "A B C", "SCN_ABC_SubMenu_UpperCase", Palette.SkyBlue, SignPicture.Letters, "sign_letters"),
+            new("learn_to_read", "Read", "SCN_ABC_LearnToRead", Palette.BerryPink, SignPicture.Book, "sign_pages"),
         };
 
         /// <summary>The rows of <paramref name="table"/> whose scene is registered in <paramref name="scenes"/>, in table order.</summary>

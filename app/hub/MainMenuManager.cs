@@ -16,6 +16,7 @@ using Velk.Core.World;
 using Velk.ShapesColors;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Hub;
 
 namespace Velk.Main
 {

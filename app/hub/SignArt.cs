@@ -2,8 +2,10 @@ using System.Numerics;
 using Tallowick.Art;
 using Velk.Core.UI;
 using Wumblet.Engine;
+using Velk;
+using Velk.Main;
 
-namespace Velk.Main
+namespace Wumblet.App.Hub
 {
     /// <summary>The pictures painted on the signs and menu cards (128 x 128, transparent around the drawing).</summary>
     public static class SignArt

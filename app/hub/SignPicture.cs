@@ -1,4 +1,7 @@
-namespace Velk.Main
+using Velk;
+using Velk.Main;
+
+namespace Wumblet.App.Hub
 {
     /// <summary>The picture painted on a sign or a menu card.</summary>
     public enum SignPicture

@@ -6,8 +6,10 @@ using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Main;
 
-namespace Velk.Main
+namespace Wumblet.App.Hub
 {
     /// <summary>
     /// A sign of the glade: a wooden post with a round board in the sign's colour (built in 3D, tapped through its

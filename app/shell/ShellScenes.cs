@@ -1,4 +1,5 @@
 using Wumblet.Engine;
+using Wumblet.App.Hub;
 
 namespace Velk.Core.UI.Shell
 {
@@ -8,8 +9,8 @@ namespace Velk.Core.UI.Shell
         public static void Register(SceneManager scenes)
         {
             ShellDemoScene.Register(scenes);
-            Velk.Main.HubScene.Register(scenes);
-            Velk.Main.AreaMenuScene.Register(scenes);
+            Wumblet.App.Hub.HubScene.Register(scenes);
+            Wumblet.App.Hub.AreaMenuScene.Register(scenes);
             Velk.Core.UI.Rewards.RewardDemoScene.Register(scenes);
         }
     }

@@ -21,7 +21,7 @@ public class ContentEndToEndTests
     {
         var host = Path.Combine(t.Root, "content-host");
         var result = Pipeline.Run(new PipelineOptions { Source = ContentSources(), Output = host, Resources = null, Video = video });
-        Assert.Equal(4, result.Bundles);
+        Assert.Equal(5, result.Bundles);
         // The default staging host is "local": the content-host folder named by "Content.LocalHostFolder".
         t.Config.Values["Content.LocalHostFolder"] = host;
         ContentDelivery.ConfigureHosts();
@@ -39,7 +39,7 @@ public class ContentEndToEndTests
         var am = ContentDelivery.StartAssetManager(loader);
         var bm = AssetBundleManager.Instance!;
         Assert.Same(am, Tallowick.Core.ServiceContainer.GetService<IAssetManager>());
-        Assert.True(t.StepUntil(() => bm.GetNumAssetBundles() == 4));
+        Assert.True(t.StepUntil(() => bm.GetNumAssetBundles() == 5));
         Assert.False(am.IsAssetBundleAvailable("velk_garden"));
         Assert.True(am.GetSizeOfAssetBundleBytes("velk_garden") > 1000);
 

@@ -3,6 +3,7 @@ using Tallowick.Core;
 using Tallowick.Linking;
 using Velk.Core.UI.ParentCenter;
 using Velk.Main;
+using Wumblet.App.Hub;
 using Wumblet.App.Tests.Support;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;

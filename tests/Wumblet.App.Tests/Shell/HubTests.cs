@@ -7,6 +7,7 @@ using Velk.Main;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Hub;
 
 namespace Wumblet.App.Tests.Shell;
 

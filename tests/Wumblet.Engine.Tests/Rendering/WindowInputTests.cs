@@ -12,6 +12,10 @@ public class WindowInputTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("wumblet-window-").FullName;
     public void Dispose() => Directory.Delete(_dir, true);
 
+    // xvfb-run -a searches upwards from the number it is given: runs side by side (the app tests, other programs)
+    // that all start at :99 race for the same display, and the loser's window cannot open.
+    private static string FreeDisplayStart() => Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     [Theory]
     [InlineData(1280, 720, 1920, 1050, 1280, 720)]   // fits: kept
     [InlineData(1280, 720, 1024, 738, 942, 529)]     // a 1024×768 screen less a panel: shrunk, still 16:9
@@ -97,7 +101,7 @@ public class WindowInputTests : IDisposable
             "xdotool mousemove 300 200 mousedown 1; sleep 0.1; xdotool mouseup 1",
             "wait $app", ""));
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "bash", script }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-n", FreeDisplayStart(), "-s", "-screen 0 1920x1080x24", "bash", script }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var outp = p.StandardOutput.ReadToEndAsync();
