@@ -224,6 +224,57 @@ public class HubTests
     }
 
     [Fact]
+    public void The_hubs_cross_sell_button_follows_the_parents_switch_and_opens_the_shelf_whose_items_open_their_store_page_behind_the_gate()
+    {
+        var (app, hub) = OpenHub();
+        using var _ = app;
+        var holder = GameObject.Find(HubScene.CrossSellButtonName)!;
+        var launcher = holder.GetComponentsInChildren<TWBookshelf.BookShelfLauncher>(includeInactive: true).Single();
+        Assert.True(app.Host.StepUntil(() => launcher.GameObject.ActiveInHierarchy, 300), "the button shows once the shelf is ready");
+
+        // The parents turn the shelf off: the button goes at once and stays gone on the next start.
+        var gate = new ScriptedGate();
+        ServiceContainer.AddService<IAgeGateService>(gate);
+        hub.ParentCenterButton!.Press();
+        gate.Pending[0]("success");
+        gate.Pending.Clear();
+        app.Step(2);
+        var view = hub.parentCenterView!;
+        Assert.True(view.crossSellOnToggle!.ActiveSelf);
+        view.ToggleCrossSell(false);
+        Assert.False(holder.ActiveSelf);
+        Assert.True(view.crossSellOffToggle!.ActiveSelf);
+        Assert.Equal(0, StoredSettings.GetInt(PlayerPrefKeys.ParentCenterCrossSellToggleEnabled, -1));
+        PressBack(app);
+        Assert.False(holder.ActiveSelf);
+        app.Runtime.Scenes.LoadScene(HubScene.SceneName);
+        app.Host.StepSeconds(3f);
+        holder = GameObject.Find(HubScene.CrossSellButtonName);
+        Assert.True(holder is null || !holder.ActiveInHierarchy);
+        StoredSettings.SetInt(PlayerPrefKeys.ParentCenterCrossSellToggleEnabled, 1);
+        hub = GameObject.FindObjectOfType<MainMenuManager>()!;
+        hub.crossSellController!.UpdateDisplay();
+        launcher = GameObject.FindObjectOfType<TWBookshelf.BookShelfLauncher>()!;
+        Assert.True(app.Host.StepUntil(() => launcher.GameObject.ActiveInHierarchy, 300));
+
+        // The button opens the shelf (the dots clear away); an item's store page opens only after the gate.
+        launcher.GetComponent<Wumblet.Engine.UI.Button>()!.Press();
+        app.Host.StepSeconds(1f);
+        var shelf = launcher.OpenedShelf!;
+        Assert.NotNull(shelf);
+        Assert.False(Tallowick.DotsTransition.UIDotsController.Instance.DotsEffectView!.ScreenHasDots);
+        Assert.True(app.Host.StepUntil(() => shelf.Items.Count > 0, 300));
+        var item = shelf.Items[0].Item;
+        gate = new ScriptedGate();
+        ServiceContainer.AddService<IAgeGateService>(gate);
+        lock (Application.OpenedUrls) Application.OpenedUrls.Clear();
+        shelf.OnItemTapped(item);
+        lock (Application.OpenedUrls) Assert.Empty(Application.OpenedUrls);
+        gate.Pending[0]("success");
+        lock (Application.OpenedUrls) Assert.Equal(new[] { Tallowick.Linking.LinkTable.Resolve(item.storeUrl) }, Application.OpenedUrls.ToArray());
+    }
+
+    [Fact]
     public void While_a_finger_is_down_the_character_looks_at_the_point_under_it()
     {
         var (app, hub) = OpenHub();
