@@ -43,6 +43,9 @@ public class BookshelfTests
         Assert.Equal(2, pages.Count);
         Assert.Equal(Enumerable.Range(1, 6).Select(i => "Book " + i), pages[0].Children.Select(c => c.GameObject.Name));
         Assert.Equal(new[] { "Book 7", "Dummy book 1", "Dummy book 2" }, pages[1].Children.Select(c => c.GameObject.Name));
+        // The padding cards are blank: no caption a child or parent would read.
+        foreach (var dummy in pages[1].Children.Skip(1))
+            Assert.All(dummy.GameObject.GetComponentsInChildren<Wumblet.Engine.UI.UIText>(includeInactive: true), t => Assert.Equal("", t.Text.Trim()));
     }
 
     [Theory]
