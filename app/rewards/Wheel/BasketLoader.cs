@@ -3,6 +3,8 @@ using Tallowick.DotsTransition;
 using Velk.Core.Inventory;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
+using Wumblet.App.Rewards;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.Rewards
 {
