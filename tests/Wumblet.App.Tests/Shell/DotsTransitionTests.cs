@@ -189,7 +189,7 @@ public class DotsTransitionTests
     [Theory]
     [InlineData("SCN_MainMenu", true)]
     [InlineData("SCN_Bookshelf", false)]
-    [InlineData(Velk.Core.UI.Rewards.RewardDemoScene.SceneName, false)] // the prize's basket sends the dots away
+    [InlineData(Wumblet.App.Rewards.RewardDemoScene.SceneName, false)] // the prize's basket sends the dots away
     public void The_normal_roads_ask_one_clear_so_the_double_clear_warning_stays_silent(string firstScene, bool dotsAfter)
     {
         var options = new AppOptions();
@@ -197,7 +197,7 @@ public class DotsTransitionTests
         using var app = new Wumblet.App.Tests.TestSupport.AppTestHost(options, frameTime: 0.05f);
         app.Boot();
         app.Host.StepSeconds(4f);
-        if (firstScene == Velk.Core.UI.Rewards.RewardDemoScene.SceneName)
+        if (firstScene == Wumblet.App.Rewards.RewardDemoScene.SceneName)
         {
             // The wheel's road back: its animated transition uncovers while the hub shows its own context.
             Assert.False(app.Logs.Contains("There is a bug, Multiple screen transitions are called in UIOverlay"));
