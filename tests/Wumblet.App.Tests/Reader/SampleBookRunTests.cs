@@ -71,6 +71,25 @@ public sealed class SampleBookRunTests : IDisposable
     }
 
     [Fact]
+    public void Narration_starts_only_once_the_page_is_uncovered()
+    {
+        using var app = Booted();
+        app.Runtime.Scenes.LoadScene(BookshelfScenes.Shelf);
+        Assert.True(app.Host.StepUntil(() => GameObject.Find("Busy Bees") is not null, 300));
+        var cover = GameObject.Find("Busy Bees")!;
+        var download = cover.GetComponent<AddressablesDownloadButton>()!;
+        var card = cover.Transform.Find("Card")!.GameObject.GetComponent<Button>()!;
+        card.OnClick.Invoke();
+        Assert.True(app.Host.StepUntil(() => download.IsContentAvailable, 600));
+        card.OnClick.Invoke();
+        var overlay = Tallowick.Core.ServiceContainer.GetService<Velk.Core.UI.Navigation.IUIOverlay>()!;
+        // The frame narration begins: neither the overlay nor the page's fader covers more than half the page.
+        Assert.True(app.Host.StepUntil(() => AdornedPageBuilder.Instance is { VOAudioSource.IsPlaying: true }, 900), "the page reads aloud");
+        Assert.InRange(overlay.CoverAmount, 0f, StoryPageBuilder.NarrationCoverLimit);
+        Assert.InRange(AdornedPageBuilder.Instance!.FaderOpacity, 0f, StoryPageBuilder.NarrationCoverLimit);
+    }
+
+    [Fact]
     public void A_turned_page_fades_in_over_its_transition_in_time_after_the_old_one_fades_out()
     {
         using var app = Booted();
