@@ -50,6 +50,25 @@ public class BookshelfTests
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2400, 1080)]
+    public void Rows_with_more_covers_than_fit_start_at_the_left_edge(int width, int height)
+    {
+        using var app = WithBooks(Enumerable.Range(1, 9).Select(i => Book("About " + i, BookCategory.ReadAboutTheWorld))
+            .Concat(Enumerable.Range(1, 9).Select(i => Book("Learn " + i, BookCategory.LearnToRead, 1 + i % 3))).ToArray());
+        Wumblet.Engine.Screen.SetSize(width, height);
+        app.Runtime.Scenes.LoadScene(BookshelfScenes.Shelf);
+        app.Host.StepSeconds(1f);
+        var manager = GameObject.FindObjectOfType<BookshelfManager>()!;
+        foreach (var row in new[] { manager.Shelf1BookHolder!, manager.Shelf2BookHolder! })
+        {
+            var firstCover = row.Transform.GetChild(0).GetComponent<Wumblet.Engine.UI.RectTransform>()!;
+            float left = firstCover.GetWorldCorners()[0].X;
+            Assert.InRange(left, 0f, width * 0.12f);
+        }
+    }
+
+    [Theory]
     [InlineData(4, 1)]
     [InlineData(5, 2)]
     [InlineData(0, 1)]
