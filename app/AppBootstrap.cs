@@ -34,6 +34,7 @@ public static class AppBootstrap
         Velk.Garden.GardenScene.Register(runtime.Scenes);
         Tallowick.Book.StoryDemoScene.Register(runtime.Scenes);
         Velk.Books.New.ScenePageScenes.Register(runtime.Scenes);
+        Wumblet.App.Activities.CreativePlay.CreativePlayScene.Register(runtime.Scenes);
 
         // The shell's overlay and dialogs, which the start-up registers at their place.
         Velk.Core.UI.Shell.ShellServices.Install();

@@ -191,7 +191,7 @@ internal static class JsonValues
     {
         var arr = node.AsArray();
         if (count > 0 && arr.Count != count) throw new FormatException($"expected {count} numbers");
-        if (arr.Count < 3) throw new FormatException("expected at least 3 numbers");
+        if (count < 0 && arr.Count < 3) throw new FormatException("expected at least 3 numbers");
         return arr.Select(n => n!.GetValue<float>()).ToArray();
     }
 }

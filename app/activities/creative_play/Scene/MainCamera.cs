@@ -16,7 +16,11 @@ public sealed class MainCamera : SingletonBehaviour<MainCamera>
 
     public Camera? mainCamera;
 
-    protected override void Awake() => Apply();
+    protected override void Awake()
+    {
+        base.Awake();
+        Apply();
+    }
 
     protected override void OnEnable() => Apply();
 

@@ -39,6 +39,9 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
         this.App().ClearInstance((T)this);
     }
 
+    /// <summary>A newly created one becomes the cached instance.</summary>
+    protected override void Awake() => this.App().SetInstance((T)this);
+
     protected override void OnDestroy() => this.App().ClearInstance((T)this);
 
     protected override void OnApplicationQuit() => this.App().ClearInstance((T)this);
