@@ -21,7 +21,7 @@ public class ContentEndToEndTests
     {
         var host = Path.Combine(t.Root, "content-host");
         var result = Pipeline.Run(new PipelineOptions { Source = ContentSources(), Output = host, Resources = null, Video = video });
-        Assert.Equal(4, result.Bundles);
+        Assert.Equal(Directory.GetDirectories(Path.Combine(ContentSources(), "bundles")).Length, result.Bundles);
         // The default staging host is "local": the content-host folder named by "Content.LocalHostFolder".
         t.Config.Values["Content.LocalHostFolder"] = host;
         ContentDelivery.ConfigureHosts();
