@@ -12,6 +12,8 @@ if [ ! -x "$bin" ] || [ -n "$(find app engine engine-raylib desktop Directory.Bu
   dotnet publish desktop/Wumblet.Desktop.csproj -c Release -r linux-x64 -o desktop/bin/publish -nologo -v quiet >/dev/null
   touch "$bin"
 fi
+# The icon and the menu entry of the desktop, for this user.
+scripts/install-desktop-entry.sh || echo "run: could not add Wumblet to the desktop's menu" >&2
 app=("$bin" "$@")
 headless=0
 for a in "$@"; do [ "$a" = "--headless" ] && headless=1; done

@@ -5,6 +5,7 @@ using Wumblet.App;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.Rendering;
+using Wumblet.App.Hub;
 
 namespace Wumblet.Bench;
 

@@ -17,6 +17,7 @@ public static class Program
         Benchmarks["garden"] = GardenFrameBenchmark.Run;
         Benchmarks["hub"] = HubBenchmark.Run;
         Benchmarks["dots"] = DotsBenchmark.Run;
+        Benchmarks["music"] = MusicBenchmark.Run;
     }
 
     public static int Main(string[] args)

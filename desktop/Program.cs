@@ -8,6 +8,10 @@ namespace Wumblet.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit code when another run holds the same persistent folder.</summary>
+    public const int AlreadyRunningExitCode = 4;
+    private const int IconSize = 128;
+
     public static int Main(string[] args)
     {
         AppOptions options;
@@ -28,6 +32,16 @@ public static class Program
             Console.Out.WriteLine($"wumblet {Application.Version}");
             return 0;
         }
+        if (options.ExportIcon is { } iconFile)
+        {
+            try { AtomicFile.WriteAllBytes(iconFile, AppIcon.Png(256)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"wumblet: cannot write the icon to {Log.Escape(iconFile)}: {Log.Escape(e.Message)}");
+                return 1;
+            }
+            return 0;
+        }
         return Run(options);
     }
 
@@ -46,6 +60,8 @@ public static class Program
     public static int Run(AppOptions options)
     {
         AppOptions.Current = options;
+        // The terminal shows what needs attention; Log.txt keeps every line. --verbose shows them all here too.
+        Log.StandardErrorMinimum = options.Verbose ? LogType.Message : LogType.Warning;
         // Links that pass the parental gate open in the desktop's browser ("App.OpenLinksInBrowser" turns it off).
         Application.UrlOpener = Application.OpenInSystemBrowser;
         if (options.DataDir is not null) Application.DataPath = Path.GetFullPath(options.DataDir);
@@ -67,6 +83,13 @@ public static class Program
                 Console.Error.WriteLine($"wumblet: cannot read the device profile '{Log.Escape(options.DeviceProfileFile)}': {Log.Escape(e.Message)}");
                 return 2;
             }
+        }
+        using var instance = InstanceLock.TryTake(Application.PersistentDataPath);
+        if (instance is null)
+        {
+            Console.Error.WriteLine($"wumblet: Wumblet is already running with the folder {Log.Escape(Application.PersistentDataPath)}; " +
+                                    "close it first (or give this one its own --persistent-dir).");
+            return AlreadyRunningExitCode;
         }
         if (options.Dpi is float dpi) Screen.Dpi = dpi;
         if (options.SafeArea is { } area) Screen.SafeArea = area;
@@ -113,6 +136,9 @@ public static class Program
             FixedFrameTime = options.FrameTime,
             Screenshots = options.Screenshots,
             Script = script,
+            SizeGiven = options.WindowSizeGiven,
+            SizeStore = Path.Combine(Application.PersistentDataPath, "window-size.txt"),
+            Icon = new WindowIcon(IconSize, IconSize, AppIcon.Paint(IconSize)),
         });
         windowHost.Drawer = new RaylibFrameDrawer();
         return windowHost.Run(clock => new EngineRuntime(clock, options.Seed), rt =>

@@ -21,7 +21,16 @@ public sealed record WindowOptions
     public float? FixedFrameTime { get; init; }
     public IReadOnlyList<(string path, int frame)> Screenshots { get; init; } = Array.Empty<(string, int)>();
     public ScriptedInput? Script { get; init; }
+    /// <summary>The size was asked for (--window): open at exactly that size. Otherwise the size fits the screen.</summary>
+    public bool SizeGiven { get; init; }
+    /// <summary>File that keeps the size the user left the window at (null: not kept).</summary>
+    public string? SizeStore { get; init; }
+    /// <summary>The window's icon (null: the window library's default).</summary>
+    public WindowIcon? Icon { get; init; }
 }
+
+/// <summary>An icon picture: RGBA pixels, rows from the top.</summary>
+public sealed record WindowIcon(int Width, int Height, byte[] Rgba);
 
 /// <summary>Something that draws the engine's frame into the raylib window (the renderer backend plugs in here).</summary>
 public interface IRaylibFrameDrawer
@@ -44,6 +53,9 @@ public sealed class RaylibWindowHost
     private readonly HashSet<KeyboardKey> _keysHeld = new();
     private Vector2 _lastMouse = new(float.NaN);
     private bool _focusSeen;
+    private Input.X11RawButtons? _rawButtons;
+    private readonly Input.QuickClicks _quickClicks = new();
+    private (int W, int H) _openedSize;
 
     public RaylibWindowHost(WindowOptions options) { _options = options; }
 
@@ -62,17 +74,27 @@ public sealed class RaylibWindowHost
         }
         IClock clock = _options.FixedFrameTime is float ? new ManualClock() : new RealClock();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        OpenWindow(QualitySettings.AntiAliasing > 0);
+        if (!OpenWindow(QualitySettings.AntiAliasing > 0))
+        {
+            // The display answered the probe but the window library could not open on it (a busy or dying server).
+            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            return 3;
+        }
         Renderer = GL.Renderer;
         if (QualitySettings.AntiAliasing < 0 && !GL.IsSoftwareRenderer(Renderer))
         {
             // A GPU: multisampling is cheap there, so reopen the window with it.
             Raylib_cs.Raylib.CloseWindow();
-            OpenWindow(true);
+            if (!OpenWindow(true))
+            {
+                Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+                return 3;
+            }
         }
         Log.Info($"RaylibWindowHost::Run - renderer '{Renderer}', multisampling {(Multisampled ? "on" : "off")}");
-        Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        Screen.SetSize(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         Screen.FullScreen = _options.FullScreen;
+        _rawButtons = Input.X11RawButtons.TryOpen();
 
         var runtime = createRuntime(clock);
         Engine.Rendering.Graphics.Install(runtime);
@@ -94,7 +116,9 @@ public sealed class RaylibWindowHost
                 pace.Restart();
                 if (Raylib_cs.Raylib.WindowShouldClose()) { runtime.Input.Post(InputEvent.Quit()); }
                 if (clock is ManualClock mc && frame > 0) mc.Advance(_options.FixedFrameTime!.Value);
-                Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                // What is laid out and what the pointer maps onto is what is drawn: the framebuffer (full screen
+                // and high-density screens make it differ from the size the window library reports).
+                Screen.SetSize(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
                 PollInput(runtime);
                 // A window manager-less display (Xvfb) may never give focus: report focus only once it was seen.
                 bool focused = Raylib_cs.Raylib.IsWindowFocused();
@@ -147,6 +171,9 @@ public sealed class RaylibWindowHost
         finally
         {
             drawer?.Shutdown();
+            StoreSize();
+            _rawButtons?.Dispose();
+            _rawButtons = null;
             Raylib_cs.Raylib.CloseWindow();
             runtime.Dispose();
         }
@@ -172,18 +199,64 @@ public sealed class RaylibWindowHost
     /// <summary>True when the window's back buffer is multisampled.</summary>
     public bool Multisampled { get; private set; }
 
-    private void OpenWindow(bool msaa)
+    /// <summary>Opens the window; false when the window library could not (nothing else may touch it then).</summary>
+    private bool OpenWindow(bool msaa)
     {
         var flags = ConfigFlags.VSyncHint;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        var area = Input.X11Desktop.WorkArea();
+        var (w, h) = OpeningSize(area);
+        Raylib_cs.Raylib.InitWindow(w, h, _options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady()) return false;
+        if (!_options.SizeGiven && area is null)
+        {
+            // No work area published (no window manager): the monitor is the limit.
+            int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            var fit = WindowFit.Fit(w, h, Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+            if (fit != (w, h))
+            {
+                (w, h) = fit;
+                Raylib_cs.Raylib.SetWindowSize(w, h);
+            }
+        }
+        else if (!_options.SizeGiven && area is { } a)
+            Raylib_cs.Raylib.SetWindowPosition(a.X + Math.Max(0, (a.Width - w) / 2), a.Y + Math.Max(0, (a.Height - h) / 2));
+        _openedSize = (w, h);
+        if (_options.Icon is { } icon) SetIcon(icon);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(_options.TargetFps);
         if (_options.FullScreen) Raylib_cs.Raylib.ToggleFullscreen();
         Multisampled = msaa;
+        return true;
+    }
+
+    /// <summary>The asked size, else the stored one or the default, fitted into the work area.</summary>
+    private (int, int) OpeningSize((int X, int Y, int Width, int Height)? area)
+    {
+        if (_options.SizeGiven) return (_options.Width, _options.Height);
+        var (w, h) = WindowFit.ReadStored(_options.SizeStore) ?? (_options.Width, _options.Height);
+        return area is { } a ? WindowFit.Fit(w, h, a.Width, a.Height) : (w, h);
+    }
+
+    /// <summary>Keeps the size the user left the window at, for the next start.</summary>
+    private void StoreSize()
+    {
+        if (_options.SizeStore is null || Raylib_cs.Raylib.IsWindowFullscreen()) return;
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        if ((w, h) != _openedSize) WindowFit.Store(_options.SizeStore, w, h);
+    }
+
+    private static unsafe void SetIcon(WindowIcon icon)
+    {
+        if (icon.Width <= 0 || icon.Height <= 0 || icon.Rgba.Length < icon.Width * icon.Height * 4) return;
+        fixed (byte* p = icon.Rgba)
+        {
+            var img = new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib_cs.Raylib.SetWindowIcon(img); // copied by the window library
+        }
     }
 
     /// <summary>Sleeps up to <paramref name="seconds"/> since the frame began, returning early when input arrives.</summary>
@@ -240,7 +313,7 @@ public sealed class RaylibWindowHost
     {
         var input = rt.Input;
         int posted = input.PendingCount;
-        var m = Raylib_cs.Raylib.GetMousePosition();
+        var m = PointerPosition();
         if (m != _lastMouse)
         {
             input.Post(InputEvent.MouseMove(m.X, m.Y));
@@ -254,8 +327,10 @@ public sealed class RaylibWindowHost
             {
                 _mouseHeld[b] = down;
                 input.Post(down ? InputEvent.MouseDown((MouseButton)b, m.X, m.Y) : InputEvent.MouseUp((MouseButton)b, m.X, m.Y));
+                if (!down) _quickClicks.SeenRelease(b);
             }
         }
+        PostQuickClicks(input, m);
         var wheel = Raylib_cs.Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.Post(new InputEvent(InputEventKind.Scroll, X: wheel.X, Y: wheel.Y));
 
@@ -285,6 +360,38 @@ public sealed class RaylibWindowHost
         }
         if (sb is not null) input.Post(InputEvent.Typed(sb.ToString()));
         return input.PendingCount - posted;
+    }
+
+    /// <summary>The pointer in pixels of the drawn picture.</summary>
+    private static Vector2 PointerPosition()
+    {
+        var m = Raylib_cs.Raylib.GetMousePosition();
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        var (sx, sy) = WindowFit.PointerScale(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(),
+            Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(),
+            Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor), Raylib_cs.Raylib.IsWindowFullscreen());
+        return new Vector2(m.X * sx, m.Y * sy);
+    }
+
+    private readonly int[] _rawPresses = new int[3], _rawReleases = new int[3];
+
+    /// <summary>Posts the clicks whose press and release both fell between two frames (the state never showed them).</summary>
+    private void PostQuickClicks(InputState input, Vector2 m)
+    {
+        if (_rawButtons is null) return;
+        Array.Clear(_rawPresses);
+        Array.Clear(_rawReleases);
+        _rawButtons.Drain(_rawPresses, _rawReleases);
+        bool over = m.X >= 0 && m.Y >= 0 && m.X < Raylib_cs.Raylib.GetRenderWidth() && m.Y < Raylib_cs.Raylib.GetRenderHeight() &&
+                    (!_focusSeen || Raylib_cs.Raylib.IsWindowFocused());
+        for (int b = 0; b < 3; b++)
+        {
+            _quickClicks.Delivered(b, _rawReleases[b]);
+            if (!_quickClicks.TakeMissed(b, _mouseHeld[b], over)) continue;
+            // A press and a release in one frame: the engine sees the press now and the release next frame.
+            input.Post(InputEvent.MouseDown((MouseButton)b, m.X, m.Y));
+            input.Post(InputEvent.MouseUp((MouseButton)b, m.X, m.Y));
+        }
     }
 
     private static readonly Dictionary<KeyboardKey, KeyCode> KeyMap = BuildKeyMap();

@@ -10,11 +10,29 @@ python3 - <<'PY' || rc=1
 import glob, re, sys
 decl = re.compile(r'^\s*(?:(?:public|internal|private|protected|sealed|static|abstract|partial|readonly|file)\s+)*'
                   r'(?:class|interface|enum|struct|record)\s+([A-Za-z_]\w*)', re.M)
-def types(folder):
+def top_level(text):
+    """Names of the types a file declares outside any other type (nested types are not reachable by their bare name)."""
+    code = re.sub(r'"(?:\\.|[^"\\])*"|//[^\n]*', '', text)
+    ns_depths, depth, names, pos = set(), 0, [], 0
+    for m in re.finditer(r'[{}]|\bnamespace\s+[\w.]+\s*\{|' + decl.pattern[4:], code, re.M):
+        t = m.group(0)
+        if t.startswith('namespace'):
+            depth += 1
+            ns_depths.add(depth)
+        elif t == '{':
+            depth += 1
+        elif t == '}':
+            ns_depths.discard(depth)
+            depth -= 1
+        elif m.group(1) and depth - len([d for d in ns_depths if d <= depth]) == 0:
+            names.append(m.group(1))
+    return names
+def types(folder, nested=True):
     found = {}
     for f in glob.glob(folder + '/**/*.cs', recursive=True):
-        for m in decl.finditer(open(f, encoding='utf-8').read()):
-            found.setdefault(m.group(1), f)
+        text = open(f, encoding='utf-8').read()
+        for name in ([m.group(1) for m in decl.finditer(text)] if nested else top_level(text)):
+            found.setdefault(name, f)
     return found
 core = types('app/core')
 engine = types('engine')  # engine names (Image, LogType...) that a higher folder reuses are not that folder's
@@ -22,7 +40,7 @@ higher = {}
 for folder in sorted(glob.glob('app/*/')):
     if folder in ('app/core/', 'app/resources/'):
         continue
-    for name, f in types(folder.rstrip('/')).items():
+    for name, f in types(folder.rstrip('/'), nested=False).items():
         # engine names the app reuses as nested types (LogType) are not the app's
         if name not in core and name not in engine:
             higher.setdefault(name, f)

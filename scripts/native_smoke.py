@@ -115,7 +115,7 @@ def run(label, command, tour, seed):
                 for scene in tour.scenes or [None]]
         legs += [(tour.rerun, [])] if tour.rerun else []
         for frames, leg in legs:
-            args = command + ["--headless", "--frames", str(frames), "--seed", str(seed), "--persistent-dir", persistent]
+            args = command + ["--headless", "--verbose", "--frames", str(frames), "--seed", str(seed), "--persistent-dir", persistent]
             args += leg + tour.args
             try:
                 p = subprocess.run(args, cwd=ROOT, env=env, stdin=subprocess.DEVNULL, stdout=subprocess.PIPE,

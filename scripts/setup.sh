@@ -2,7 +2,7 @@
 # Installs what a fresh Debian machine lacks for building, running and testing the app (gcc links the native build).
 set -euo pipefail
 need=()
-for pkg in xvfb xauth bc ffmpeg espeak-ng fonts-quicksand fonts-dejavu-core gcc; do
+for pkg in xvfb xauth xdotool bc ffmpeg espeak-ng fonts-quicksand fonts-dejavu-core gcc; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
 done
 if [ ${#need[@]} -gt 0 ]; then

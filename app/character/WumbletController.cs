@@ -564,7 +564,7 @@ namespace Velk.ShapesColors
                 if (!flyUpFadeRequested && camera is not null && camera.WorldToScreenPoint(Transform.Position).Y > 0.6f * Screen.Height)
                 {
                     flyUpFadeRequested = true;
-                    GameController.Instance?.Fade(SceneLoader.LoadNextUnlockedLevel, new Color(1f, 1f, 1f, 0f), new Color(1f, 1f, 1f, 1f), 2f);
+                    GameController.Instance?.Fade(new Color(1f, 1f, 1f, 0f), new Color(1f, 1f, 1f, 1f), 2f, SceneLoader.LoadNextUnlockedLevel);
                 }
                 yield return null;
             }
@@ -611,7 +611,7 @@ namespace Velk.ShapesColors
             }
             t = Time.DeltaTime;
             var dropStart = pivot + b;
-            GameController.Instance?.Fade(SceneLoader.LoadNextUnlockedLevel, new Color(1f, 1f, 1f, 0f), new Color(1f, 1f, 1f, 1f), 2f);
+            GameController.Instance?.Fade(new Color(1f, 1f, 1f, 0f), new Color(1f, 1f, 1f, 1f), 2f, SceneLoader.LoadNextUnlockedLevel);
             while (t < 1f)
             {
                 Transform.Position = dropStart + new Vector3(0f, -3f, 0f) * t;

@@ -64,12 +64,12 @@ namespace Velk.Core.UI.Shell
             sun.RectTransform.AnchoredPosition = new Vector2(430, 200);
             var hill = UIFactory.CreateImage(root, "Hill", new Vector2(1700, 520), Palette.LeafGreen, UiSprites.Disc(256));
             hill.RectTransform.AnchoredPosition = new Vector2(-150, -470);
-            var hill2 = UIFactory.CreateImage(root, "FarHill", new Vector2(1400, 420), Color.Hex("#9BDB7E"), UiSprites.Disc(256));
-            hill2.RectTransform.AnchoredPosition = new Vector2(520, -430);
+            var farHill = UIFactory.CreateImage(root, "FarHill", new Vector2(1400, 420), Color.Hex("#9BDB7E"), UiSprites.Disc(256));
+            farHill.RectTransform.AnchoredPosition = new Vector2(520, -430);
             var title = UIFactory.CreateText(root, "Title", "Hello, friend!", 84, Palette.DeepBlue, new Vector2(900, 120));
             title.Bold = true;
             title.RectTransform.AnchoredPosition = new Vector2(0, 120);
-            foreach (var r in new Graphic[] { sun, hill, hill2, title }) r.RaycastTarget = false;
+            foreach (var r in new Graphic[] { sun, hill, farHill, title }) r.RaycastTarget = false;
 
             var setup = new GameObject("ContextSetup");
             LoadSceneContextSetup.Add(setup, SceneName, null, staticDotsVisible: true);

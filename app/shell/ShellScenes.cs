@@ -1,16 +1,16 @@
 using Wumblet.Engine;
+using Wumblet.App.Hub;
 
 namespace Velk.Core.UI.Shell
 {
-    /// <summary>The shell's scenes.</summary>
+    /// <summary>The shell's scenes (the splash is registered second of all by the app, see AppBootstrap).</summary>
     public static class ShellScenes
     {
         public static void Register(SceneManager scenes)
         {
             ShellDemoScene.Register(scenes);
-            Velk.Main.SplashScene.Register(scenes);
-            Velk.Main.HubScene.Register(scenes);
-            Velk.Main.AreaMenuScene.Register(scenes);
+            Wumblet.App.Hub.HubScene.Register(scenes);
+            Wumblet.App.Hub.AreaMenuScene.Register(scenes);
             Velk.Core.UI.Rewards.RewardDemoScene.Register(scenes);
         }
     }

@@ -9,7 +9,7 @@ namespace Velk.Core.UI.Shell
     /// </summary>
     public static class ShellSprites
     {
-        public enum Glyph { ChevronLeft, ChevronRight, Tick, Home }
+        public enum Glyph { ChevronLeft, ChevronRight, Tick, Home, Again }
 
         private static readonly Dictionary<Glyph, Sprite> Glyphs = new();
         private static readonly Dictionary<int, Sprite> Dots = new();
@@ -26,9 +26,10 @@ namespace Velk.Core.UI.Shell
                     Glyph.ChevronLeft => new[] { (new Vector2(62, 16), new Vector2(30, 48)), (new Vector2(30, 48), new Vector2(62, 80)) },
                     Glyph.ChevronRight => new[] { (new Vector2(34, 16), new Vector2(66, 48)), (new Vector2(66, 48), new Vector2(34, 80)) },
                     Glyph.Tick => new[] { (new Vector2(18, 50), new Vector2(40, 26)), (new Vector2(40, 26), new Vector2(80, 70)) },
+                    Glyph.Again => AgainStrokes(),
                     _ => new[] { (new Vector2(16, 50), new Vector2(48, 80)), (new Vector2(48, 80), new Vector2(80, 50)), (new Vector2(28, 50), new Vector2(28, 18)), (new Vector2(68, 50), new Vector2(68, 18)), (new Vector2(28, 18), new Vector2(68, 18)) },
                 };
-                float half = glyph == Glyph.Home ? 6.5f : 9f;
+                float half = glyph is Glyph.Home or Glyph.Again ? 6.5f : 9f;
                 var tex = new Texture2D(size, size) { Name = "Glyph" + glyph, FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
                 var px = tex.Pixels;
                 for (int y = 0; y < size; y++)
@@ -85,6 +86,23 @@ namespace Velk.Core.UI.Shell
                 Dots[key] = sprite;
                 return sprite;
             }
+        }
+
+        /// <summary>A round arrow: three quarters of a circle, its head at the top pointing right.</summary>
+        private static (Vector2 a, Vector2 b)[] AgainStrokes()
+        {
+            var strokes = new List<(Vector2 a, Vector2 b)>();
+            var c = new Vector2(48, 46);
+            const float r = 28f;
+            const int steps = 14;
+            Vector2 At(float deg) => c + r * new Vector2(MathF.Cos(deg * MathF.PI / 180f), MathF.Sin(deg * MathF.PI / 180f));
+            // From the top (90 degrees) round the left, the bottom and the right, up to 0 degrees (the arrow's tail).
+            for (int i = 0; i < steps; i++) strokes.Add((At(90f + 270f * i / steps), At(90f + 270f * (i + 1) / steps)));
+            var tip = At(90f) + new Vector2(12, 0);
+            strokes.Add((At(90f), tip));
+            strokes.Add((tip, tip + new Vector2(-12, 12)));
+            strokes.Add((tip, tip + new Vector2(-12, -12)));
+            return strokes.ToArray();
         }
 
         private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)

@@ -307,8 +307,12 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void InitializeInventory()
     {
-        Velk.Core.Inventory.InventoryManager.Instance.Initialize();
-        Created(nameof(InitializeInventory), "InventoryManager");
+        if (AppRuntimeContext.Current.GetInstance<Wumblet.App.Core.IRewardInventorySetup>() is not { } rewards)
+        {
+            Skipped(nameof(InitializeInventory), "InventoryManager");
+            return;
+        }
+        Created(nameof(InitializeInventory), rewards.InitializeInventory());
     }
 
     private static void CreateSettingsSrevice()

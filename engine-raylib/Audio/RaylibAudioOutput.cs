@@ -47,7 +47,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioDevice
     {
         _pending = null;
         s_pending = false;
+        // The sound system's and the audio library's own lines about a missing device stay out of the terminal.
+        AlsaQuiet.Install();
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         Raylib_cs.Raylib.InitAudioDevice();
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
             if (!s_loggedNoDevice) Log.Warning("RaylibAudioOutput::Open - no audio device; the app runs without sound");

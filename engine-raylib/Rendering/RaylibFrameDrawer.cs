@@ -869,8 +869,30 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         gs.WrittenBefore.AddRange(gs.Written);
         gs.Written.Clear();
         int slot = SlotFirstExtra;
-        if (mat is not null) WriteProperties(gs, mat.Properties, props, ref slot, blockPass: false);
-        if (props is not null) WriteProperties(gs, props, null, ref slot, blockPass: true);
+        var inputs = shader.Inputs;
+        if (mat is not null) WriteProperties(gs, mat.Properties, props, inputs, ref slot, blockPass: false);
+        if (props is not null) WriteProperties(gs, props, null, inputs, ref slot, blockPass: true);
+        // The kind's named inputs, resolved as the headless rasteriser resolves them: block, material, default.
+        foreach (var input in inputs)
+        {
+            int loc = Location(gs, input.Id);
+            if (input.Kind == MaterialPropertyKind.Texture)
+            {
+                var tex = input.ResolveTexture(mat, props, out var inputST);
+                int stLoc = STLocation(gs, input.Id);
+                if (stLoc >= 0) { Uniform(stLoc, inputST); gs.Written.Add((stLoc, MaterialPropertyKind.Vector)); }
+                if (loc < 0) continue;
+                int texSlot = tex is null || slot >= SlotBlank ? SlotBlank : slot++;
+                if (texSlot != SlotBlank) BindTexture(texSlot, TextureId(tex));
+                Uniform(loc, texSlot);
+                gs.Written.Add((loc, MaterialPropertyKind.Texture));
+            }
+            else if (loc >= 0)
+            {
+                Uniform(loc, input.ResolveFloat(mat, props));
+                gs.Written.Add((loc, MaterialPropertyKind.Float));
+            }
+        }
         foreach (var (loc, kind) in gs.WrittenBefore)
         {
             bool still = false;
@@ -887,13 +909,19 @@ public sealed unsafe class RaylibFrameDrawer : IRaylibFrameDrawer, IGraphicsDevi
         Rlgl.ActiveTextureSlot(0);
     }
 
+    private static bool IsInput(IReadOnlyList<ShaderInput> inputs, int id)
+    {
+        for (int i = 0; i < inputs.Count; i++) if (inputs[i].Id == id) return true;
+        return false;
+    }
+
     private static bool IsStandard(int id) => id == Shader.ColorId || id == Shader.MainTexId || id == Shader.CutoffId;
 
-    private void WriteProperties(GpuShader gs, PropertySheet sheet, PropertySheet? overrides, ref int slot, bool blockPass)
+    private void WriteProperties(GpuShader gs, PropertySheet sheet, PropertySheet? overrides, IReadOnlyList<ShaderInput> inputs, ref int slot, bool blockPass)
     {
         foreach (var p in sheet.Items)
         {
-            if (IsStandard(p.Id)) continue;
+            if (IsStandard(p.Id) || IsInput(inputs, p.Id)) continue;
             if (overrides is not null && overrides.IndexOf(p.Id, p.Kind) >= 0) continue; // the block's value wins
             int loc = Location(gs, p.Id);
             if (p.Kind == MaterialPropertyKind.Texture)

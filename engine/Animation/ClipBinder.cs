@@ -313,7 +313,6 @@ internal sealed class ClipBinder
 
     // ------------------------------------------------------------ events
 
-    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
     private readonly List<Behaviour> _receivers = new();
 
     /// <summary>Calls the event's method on the enabled behaviours of the animated object.</summary>
@@ -329,10 +328,7 @@ internal sealed class ClipBinder
             if (m is null) continue;
             received = true;
             var ps = m.GetParameters();
-            object?[]? args = ps.Length == 0 ? null : new[] { ArgumentFor(ps[0].ParameterType, e) };
-            try { m.Invoke(b, args); }
-            catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex); }
-            catch (Exception ex) { Log.Exception(ex); }
+            MethodsByName.Call(b, m, ps.Length == 0 ? null : ArgumentFor(ps[0].ParameterType, e));
         }
         if (!received) WarnOnce($"AnimationEvent '{e.FunctionName}' of clip '{clip.Name}' on '{_root.Name}' has no receiver");
     }
@@ -346,26 +342,6 @@ internal sealed class ClipBinder
         return e.ObjectReferenceParameter;
     }
 
-    private static MethodInfo? FindMethod(Type type, string name)
-    {
-        lock (MethodCache)
-        {
-            if (MethodCache.TryGetValue((type, name), out var cached)) return cached;
-            MethodInfo? found = null;
-            for (var t = type; t is not null && found is null; t = t.BaseType)
-                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (m.Name != name || m.IsGenericMethodDefinition) continue;
-                    var ps = m.GetParameters();
-                    if (ps.Length == 0) { found = m; break; }
-                    if (ps.Length == 1)
-                    {
-                        var pt = ps[0].ParameterType;
-                        if (pt == typeof(string) || pt == typeof(int) || pt == typeof(float) || pt == typeof(AnimationEvent) || pt == typeof(object)) found = m;
-                    }
-                }
-            MethodCache[(type, name)] = found;
-            return found;
-        }
-    }
+    private static MethodInfo? FindMethod(Type type, string name) => MethodsByName.Find(type, name, static pt =>
+        pt == typeof(string) || pt == typeof(int) || pt == typeof(float) || pt == typeof(AnimationEvent) || pt == typeof(object));
 }

@@ -127,18 +127,35 @@ public static class Application
 
     public static event Action? QuitRequested;
 
-    /// <summary>Opens an http, https or mailto address through <see cref="UrlOpener"/>; other schemes are refused.</summary>
+    /// <summary>
+    /// Opens an http, https or mailto address, or a file of the app's built-in data (its own pages), through
+    /// <see cref="UrlOpener"/>; other addresses are refused.
+    /// </summary>
     public static bool OpenURL(string url)
     {
         lock (OpenedUrls) OpenedUrls.Add(url);
         UrlOpenedSlot.Value?.Invoke(url);
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeMailto))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeMailto && !IsFileOfAppData(uri)))
         {
             Log.Warning($"Application::OpenURL - refused address with scheme that is not allowed: {uri?.Scheme ?? "(invalid)"}");
             return false;
         }
         var opener = UrlOpener;
         return opener is null || opener(uri);
+    }
+
+    /// <summary>True for a file address of an existing file inside the app's built-in data folder (its own pages).</summary>
+    private static bool IsFileOfAppData(Uri uri)
+    {
+        if (!uri.IsFile || uri.Host.Length > 0) return false;
+        try
+        {
+            var root = Path.GetFullPath(DataPath) + Path.DirectorySeparatorChar;
+            var path = Path.GetFullPath(uri.LocalPath);
+            return path.StartsWith(root, StringComparison.Ordinal) && File.Exists(path);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException) { return false; }
     }
 
     /// <summary>Hands the address to the desktop's default browser (xdg-open); false when it cannot be started.</summary>

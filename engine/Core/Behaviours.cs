@@ -87,7 +87,7 @@ public sealed class BehaviourRegistry
     {
         if (b.EnabledCalled) Disable(b);
         if (b.Awoken) Safe(b, static x => x.CallOnDestroy());
-        _rt.Coroutines.StopAll(b);
+        _rt.Coroutines.StopAll(b, invocationsToo: true);
         _dirty = true;
     }
 

@@ -33,6 +33,18 @@ public abstract class Component : EngineObject
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInParent<T>(includeInactive);
     public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
 
+    /// <summary>Calls the method by name on the components of this component's object (<see cref="GameObject.SendMessage(string, MessageOptions)"/>).</summary>
+    public int SendMessage(string methodName, MessageOptions options = MessageOptions.None) => GameObject.SendMessage(methodName, options);
+    public int SendMessage(string methodName, object? value, MessageOptions options = MessageOptions.None) => GameObject.SendMessage(methodName, value, options);
+
+    /// <summary>Calls the method by name on the components of this object and its descendants.</summary>
+    public int BroadcastMessage(string methodName, MessageOptions options = MessageOptions.None) => GameObject.BroadcastMessage(methodName, options);
+    public int BroadcastMessage(string methodName, object? value, MessageOptions options = MessageOptions.None) => GameObject.BroadcastMessage(methodName, value, options);
+
+    /// <summary>Calls the method by name on the components of this object and its ancestors.</summary>
+    public int SendMessageUpwards(string methodName, MessageOptions options = MessageOptions.None) => GameObject.SendMessageUpwards(methodName, options);
+    public int SendMessageUpwards(string methodName, object? value, MessageOptions options = MessageOptions.None) => GameObject.SendMessageUpwards(methodName, value, options);
+
     /// <summary>Called once, right after the component was attached (or when its object first becomes active).</summary>
     internal virtual void InternalCreated() { }
     internal virtual void InternalDestroyed() { }
@@ -110,6 +122,66 @@ public abstract class Behaviour : Component
     {
         yield return new WaitForSeconds(seconds);
         action();
+    }
+
+    /// <summary>
+    /// Calls this behaviour's method <paramref name="methodName"/> (no parameters) after <paramref name="time"/>
+    /// seconds of scaled game time (never in this frame). It still runs while the behaviour is disabled or its object
+    /// inactive; <see cref="CancelInvoke()"/> or destroying the object cancels it. A name with no such method is
+    /// logged as an error and nothing is scheduled.
+    /// </summary>
+    public void Invoke(string methodName, float time) => ScheduleInvoke(methodName, time, -1f);
+
+    /// <summary>Like <see cref="Invoke(string, float)"/>, then again every <paramref name="repeatRate"/> seconds
+    /// (on a fixed beat from the first call; at most once a frame) until cancelled.</summary>
+    public void InvokeRepeating(string methodName, float time, float repeatRate)
+    {
+        if (!(repeatRate > 0f))
+        {
+            Log.Error($"InvokeRepeating '{methodName}' on '{Name}': the repeat rate must be above 0 (was {repeatRate.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+            return;
+        }
+        ScheduleInvoke(methodName, time, repeatRate);
+    }
+
+    /// <summary>Cancels every pending delayed call by name of this behaviour.</summary>
+    public void CancelInvoke() => Runtime.Coroutines.CancelInvokes(this, null);
+
+    /// <summary>Cancels the pending delayed calls of <paramref name="methodName"/>.</summary>
+    public void CancelInvoke(string methodName) => Runtime.Coroutines.CancelInvokes(this, methodName);
+
+    /// <summary>True while a delayed call by name of this behaviour is pending.</summary>
+    public bool IsInvoking() => Runtime.Coroutines.IsInvoking(this, null);
+
+    /// <summary>True while a delayed call of <paramref name="methodName"/> is pending.</summary>
+    public bool IsInvoking(string methodName) => Runtime.Coroutines.IsInvoking(this, methodName);
+
+    private void ScheduleInvoke(string methodName, float time, float repeatRate)
+    {
+        ArgumentNullException.ThrowIfNull(methodName);
+        if (IsDestroyed || IsDestroyPending) return;
+        var method = MethodsByName.Find(GetType(), methodName, null, hasArgument: false);
+        if (method is null)
+        {
+            Log.Error($"Invoke: '{Name}' ({GetType().Name}) has no method '{methodName}' without parameters");
+            return;
+        }
+        Runtime.Coroutines.StartInvoke(InvokeByName(method, time, repeatRate), this, methodName);
+    }
+
+    private IEnumerator InvokeByName(MethodInfo method, float time, float repeatRate)
+    {
+        var clock = Runtime.Time;
+        double due = clock.TimeAsDouble + Math.Max(0f, time);
+        while (true)
+        {
+            // Waits until the due time; a wait of 0 still resumes on the next frame.
+            yield return new WaitForGameTime(due);
+            MethodsByName.Call(this, method, null);
+            if (repeatRate <= 0f) yield break;
+            due += repeatRate;
+            if (due < clock.TimeAsDouble) due = clock.TimeAsDouble; // a long frame: no burst of catch-up calls
+        }
     }
 
     internal override void InternalCreated()

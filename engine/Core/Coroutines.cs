@@ -13,6 +13,10 @@ public sealed class Coroutine
     internal IEnumerator Root;
     internal CoroutineScheduler? Scheduler;
 
+    /// <summary>Name of the method a delayed call by name runs (<see cref="Behaviour.Invoke(string, float)"/>); such a
+    /// routine outlives its owner's disabling and ends only when cancelled or the owner is destroyed.</summary>
+    internal string? InvokeName;
+
     internal Coroutine(IEnumerator root) { Root = root; Stack.Push(root); }
 
     /// <summary>True when the routine ended by itself or was stopped.</summary>
@@ -40,6 +44,15 @@ public sealed class WaitForSeconds : YieldInstruction
 {
     public WaitForSeconds(float seconds) { Seconds = seconds; }
     public float Seconds { get; }
+}
+
+/// <summary>Waits until the game clock reaches a time (within a microsecond-scale tolerance, so a delay given in
+/// single precision is not a frame late against the double-precision clock). Used by delayed calls by name.</summary>
+internal sealed class WaitForGameTime : YieldInstruction
+{
+    internal const double Tolerance = 1e-5;
+    public WaitForGameTime(double due) { Due = due; }
+    public double Due { get; }
 }
 
 /// <summary>Waits a number of seconds of real (unscaled) time.</summary>
@@ -150,7 +163,7 @@ public sealed class CoroutineScheduler
                 if (co.IsDone) continue;
                 switch (co.Waiting)
                 {
-                    case WaitForSeconds:
+                    case WaitForSeconds or WaitForGameTime:
                         if (t.TimeScale > 0) next = Math.Min(next, Math.Max(0, (co.WaitUntilTime - t.TimeAsDouble) / t.TimeScale));
                         break;
                     case WaitForSecondsRealtime: next = Math.Min(next, Math.Max(0, co.WaitUntilTime - t.Clock.Now)); break;
@@ -177,18 +190,57 @@ public sealed class CoroutineScheduler
         return co;
     }
 
+    /// <summary>Starts a delayed call by name for <paramref name="owner"/>: runs even while the owner is disabled or
+    /// inactive, and ends when cancelled or when the owner is destroyed.</summary>
+    internal Coroutine StartInvoke(IEnumerator routine, Behaviour owner, string methodName)
+    {
+        _rt.AssertMainThread();
+        var co = new Coroutine(routine) { Owner = owner, Scheduler = this, InvokeName = methodName };
+        _running.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    /// <summary>Cancels the owner's pending delayed calls by name (all of them when <paramref name="methodName"/> is null).</summary>
+    internal void CancelInvokes(Behaviour owner, string? methodName)
+    {
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (co.IsDone || co.InvokeName is null || !ReferenceEquals(co.Owner, owner)) continue;
+            if (methodName is not null && co.InvokeName != methodName) continue;
+            co.Stop();
+            _dirty = true;
+        }
+    }
+
+    internal bool IsInvoking(Behaviour owner, string? methodName)
+    {
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (!co.IsDone && co.InvokeName is not null && ReferenceEquals(co.Owner, owner) && (methodName is null || co.InvokeName == methodName))
+                return true;
+        }
+        return false;
+    }
+
     internal void StopEnumerator(IEnumerator routine, Behaviour owner)
     {
         foreach (var co in _running)
             if (!co.IsDone && ReferenceEquals(co.Owner, owner) && ReferenceEquals(co.Root, routine)) co.Stop();
     }
 
-    internal void StopAll(Behaviour owner)
+    /// <summary>Stops the owner's routines; its delayed calls by name too when <paramref name="invocationsToo"/>.</summary>
+    internal void StopAll(Behaviour owner, bool invocationsToo = false)
     {
         for (int i = 0; i < _running.Count; i++)
         {
             var co = _running[i];
-            if (!co.IsDone && ReferenceEquals(co.Owner, owner)) { co.Stop(); _dirty = true; }
+            if (co.IsDone || !ReferenceEquals(co.Owner, owner)) continue;
+            if (co.InvokeName is not null && !invocationsToo) continue;
+            co.Stop();
+            _dirty = true;
         }
     }
 
@@ -240,6 +292,7 @@ public sealed class CoroutineScheduler
         {
             case null: return true;
             case WaitForSeconds: return _rt.Time.TimeAsDouble >= co.WaitUntilTime;
+            case WaitForGameTime: return _rt.Time.TimeAsDouble >= co.WaitUntilTime - WaitForGameTime.Tolerance;
             case WaitForSecondsRealtime: return _rt.Time.Clock.Now >= co.WaitUntilTime;
             case Coroutine other: return other.IsDone;
             case CustomYieldInstruction c:
@@ -294,6 +347,9 @@ public sealed class CoroutineScheduler
                     continue; // first step of a nested routine runs now
                 case WaitForSeconds w:
                     co.WaitUntilTime = _rt.Time.TimeAsDouble + w.Seconds;
+                    break;
+                case WaitForGameTime g:
+                    co.WaitUntilTime = g.Due;
                     break;
                 case WaitForSecondsRealtime wr:
                     co.WaitUntilTime = _rt.Time.Clock.Now + wr.Seconds;

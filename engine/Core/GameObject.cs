@@ -212,6 +212,84 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    // ------------------------------------------------------------ messages by name
+
+    /// <summary>
+    /// Calls the method <paramref name="methodName"/> on every component of this object that has one (behaviours
+    /// disabled or not; one without the method is skipped). An inactive object receives nothing. A receiver that
+    /// throws is logged and the others still run. Returns the number of components that received it.
+    /// </summary>
+    public int SendMessage(string methodName, MessageOptions options = MessageOptions.None) =>
+        Deliver(methodName, null, false, options, MessageReach.Self);
+
+    /// <summary>As <see cref="SendMessage(string, MessageOptions)"/> with an argument: a method whose one parameter
+    /// accepts <paramref name="value"/> is chosen, else one with no parameter.</summary>
+    public int SendMessage(string methodName, object? value, MessageOptions options = MessageOptions.None) =>
+        Deliver(methodName, value, true, options, MessageReach.Self);
+
+    /// <summary>The message to this object and every descendant (active ones unless
+    /// <see cref="MessageOptions.IncludeInactive"/>), parents before children.</summary>
+    public int BroadcastMessage(string methodName, MessageOptions options = MessageOptions.None) =>
+        Deliver(methodName, null, false, options, MessageReach.Descendants);
+
+    public int BroadcastMessage(string methodName, object? value, MessageOptions options = MessageOptions.None) =>
+        Deliver(methodName, value, true, options, MessageReach.Descendants);
+
+    /// <summary>The message to this object and each of its ancestors (active ones), nearest first.</summary>
+    public int SendMessageUpwards(string methodName, MessageOptions options = MessageOptions.None) =>
+        Deliver(methodName, null, false, options, MessageReach.Ancestors);
+
+    public int SendMessageUpwards(string methodName, object? value, MessageOptions options = MessageOptions.None) =>
+        Deliver(methodName, value, true, options, MessageReach.Ancestors);
+
+    private enum MessageReach { Self, Descendants, Ancestors }
+
+    private int Deliver(string methodName, object? value, bool hasValue, MessageOptions options, MessageReach reach)
+    {
+        ArgumentNullException.ThrowIfNull(methodName);
+        Runtime.AssertMainThread();
+        bool inactiveToo = (options & MessageOptions.IncludeInactive) != 0 && reach == MessageReach.Descendants;
+        // The receivers are fixed before the first call: one that adds or removes components changes nothing here.
+        var targets = new List<Component>();
+        switch (reach)
+        {
+            case MessageReach.Self:
+                if (ActiveInHierarchy) Collect(this, targets);
+                break;
+            case MessageReach.Descendants:
+                CollectTree(this, targets, inactiveToo);
+                break;
+            case MessageReach.Ancestors:
+                for (var t = Transform; t is not null; t = t.Parent)
+                    if (t.GameObject.ActiveInHierarchy) Collect(t.GameObject, targets);
+                break;
+        }
+        int received = 0;
+        foreach (var c in targets)
+        {
+            if (c.IsDestroyed) continue;
+            var m = MethodsByName.Find(c.GetType(), methodName, value, hasValue);
+            if (m is null) continue;
+            received++;
+            MethodsByName.Call(c, m, value);
+        }
+        if (received == 0 && (options & MessageOptions.RequireReceiver) != 0)
+            Log.Error($"SendMessage '{methodName}' to '{Name}' has no receiver");
+        return received;
+
+        static void Collect(GameObject go, List<Component> into)
+        {
+            foreach (var c in go.ComponentList) if (!c.IsDestroyed) into.Add(c);
+        }
+
+        static void CollectTree(GameObject go, List<Component> into, bool inactiveToo)
+        {
+            if (!inactiveToo && !go.ActiveInHierarchy) return;
+            Collect(go, into);
+            foreach (var child in go.Transform.ChildList) CollectTree(child.GameObject, into, inactiveToo);
+        }
+    }
+
     /// <summary>First active object with this name in the loaded scenes.</summary>
     public static GameObject? Find(string name) => EngineRuntime.Current.Scenes.FindObject(name);
 

@@ -245,6 +245,41 @@ public static class AtomicFile
         return true;
     }
 
+    /// <summary>
+    /// Writes a new file atomically without ever replacing one: false (and nothing written) when
+    /// <paramref name="path"/> exists already, also when it appears while the bytes are written.
+    /// </summary>
+    public static bool TryWriteNew(string path, ReadOnlySpan<byte> bytes)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        if (File.Exists(path) || Directory.Exists(path)) return false;
+        var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(true);
+            }
+            try
+            {
+                File.Move(tmp, path, overwrite: false);
+                return true;
+            }
+            catch (IOException) when (File.Exists(path) || Directory.Exists(path))
+            {
+                File.Delete(tmp);
+                return false;
+            }
+        }
+        catch
+        {
+            try { File.Delete(tmp); } catch (IOException) { }
+            throw;
+        }
+    }
+
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
     /// <summary>Copies a finished temp file into place.</summary>

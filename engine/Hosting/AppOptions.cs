@@ -9,6 +9,12 @@ public sealed class AppOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool FullScreen { get; set; }
+    /// <summary>--window was given: the window opens at exactly that size (else it fits the screen).</summary>
+    public bool WindowSizeGiven { get; set; }
+    /// <summary>--verbose: every log line reaches the terminal, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
+    /// <summary>--export-icon FILE: write the app's icon and exit.</summary>
+    public string? ExportIcon { get; set; }
     public string? DataDir { get; set; }
     public string? PersistentDir { get; set; }
     /// <summary>KEY=VALUE overrides of the app configuration, in command-line order.</summary>

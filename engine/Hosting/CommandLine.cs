@@ -34,6 +34,8 @@ public static class CommandLine
         new("--dpi", "N", "screen density to report (0: unknown)",
             (o, v) => o.Dpi = Float("--dpi", v, "N, a density of 0 or more", x => x >= 0)),
         new("--safe-area", "X,Y,W,H", "safe area in pixels, origin bottom-left", ApplySafeArea),
+        new("--verbose", null, "show every log line in the terminal (default: warnings and errors)", (o, _) => o.Verbose = true),
+        new("--export-icon", "FILE", "write the app's icon as a PNG and exit (used by set-up)", (o, v) => o.ExportIcon = FileName("--export-icon", v)),
         new(HelpOption, null, "print this help and exit", (o, _) => o.ShowHelp = true),
         new(VersionOption, null, "print the version and exit", (o, _) => o.ShowVersion = true),
     };
@@ -172,6 +174,7 @@ public static class CommandLine
         if (parts.Length != 2) throw CommandLineException.BadValue("--window", v, form);
         o.Width = Int("--window", v, parts[0], form, min: 64);
         o.Height = Int("--window", v, parts[1], form, min: 64);
+        o.WindowSizeGiven = true;
     }
 
     private static void ApplyConfig(AppOptions o, string v)

@@ -74,6 +74,7 @@ public sealed class ScriptedInput
             "touch-down" => InputEvent.TouchDown(Int(args, 0, n), Num(args, 1, n), Num(args, 2, n)),
             "touch-move" => InputEvent.TouchMove(Int(args, 0, n), Num(args, 1, n), Num(args, 2, n)),
             "touch-up" => InputEvent.TouchUp(Int(args, 0, n), Num(args, 1, n), Num(args, 2, n)),
+            "touch-cancel" => InputEvent.TouchCancel(Int(args, 0, n)),
             "mouse-down" => InputEvent.MouseDown(Button(args, n), Num(args, 1, n), Num(args, 2, n)),
             "mouse-up" => InputEvent.MouseUp(Button(args, n), Num(args, 1, n), Num(args, 2, n)),
             "mouse-move" => InputEvent.MouseMove(Num(args, 0, n), Num(args, 1, n)),
@@ -83,7 +84,7 @@ public sealed class ScriptedInput
             "quit" => InputEvent.Quit(),
             _ => throw new ScriptedInputException($"line {n}: unknown event '{kind}'", n),
         };
-        int expected = kind switch { "touch-down" or "touch-move" or "touch-up" or "mouse-down" or "mouse-up" => 3, "mouse-move" => 2, "key-down" or "key-up" or "text" => 1, _ => 0 };
+        int expected = kind switch { "touch-down" or "touch-move" or "touch-up" or "mouse-down" or "mouse-up" => 3, "mouse-move" => 2, "key-down" or "key-up" or "text" or "touch-cancel" => 1, _ => 0 };
         if (args.Length != expected) throw new ScriptedInputException($"line {n}: '{kind}' takes {expected} argument(s), got {args.Length}", n);
         return new ScriptedEvent(frame, seconds, e, n);
     }

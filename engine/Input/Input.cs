@@ -190,11 +190,12 @@ public sealed class InputState
             {
                 case InputEventKind.TouchDown:
                 case InputEventKind.TouchUp:
+                case InputEventKind.TouchCancel:
                     if (!changedFingers.Add(e.Finger)) { _carry.Add(e); blocked = true; break; }
                     ApplyTouch(e);
                     break;
                 case InputEventKind.TouchMove:
-                    if (changedFingers.Contains(e.Finger) && _fingers.TryGetValue(e.Finger, out var tt) && tt.Phase == TouchPhase.Ended) { _carry.Add(e); blocked = true; break; }
+                    if (changedFingers.Contains(e.Finger) && _fingers.TryGetValue(e.Finger, out var tt) && tt.Phase is TouchPhase.Ended or TouchPhase.Canceled) { _carry.Add(e); blocked = true; break; }
                     ApplyTouch(e);
                     break;
                 case InputEventKind.MouseDown:
@@ -270,7 +271,7 @@ public sealed class InputState
                 break;
             }
             case InputEventKind.TouchMove:
-                if (_fingers.TryGetValue(e.Finger, out var m) && m.Phase != TouchPhase.Ended)
+                if (_fingers.TryGetValue(e.Finger, out var m) && m.Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
                 {
                     m.DeltaPosition += pos - m.Position;
                     m.Position = pos;
@@ -286,6 +287,14 @@ public sealed class InputState
                     u.Position = pos;
                     u.Phase = TouchPhase.Ended;
                     _fingers[e.Finger] = u;
+                    _endedFingers.Add(e.Finger);
+                }
+                break;
+            case InputEventKind.TouchCancel:
+                if (_fingers.TryGetValue(e.Finger, out var c) && c.Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+                {
+                    c.Phase = TouchPhase.Canceled;
+                    _fingers[e.Finger] = c;
                     _endedFingers.Add(e.Finger);
                 }
                 break;

@@ -13,6 +13,8 @@ public enum InputEventKind
     KeyUp,
     Text,
     Quit,
+    /// <summary>The system took a finger away (a call, a gesture of the system): its touch ends as cancelled.</summary>
+    TouchCancel,
 }
 
 public enum MouseButton
@@ -28,6 +30,8 @@ public readonly record struct InputEvent(InputEventKind Kind, int Finger = 0, fl
     public static InputEvent TouchDown(int finger, float x, float y) => new(InputEventKind.TouchDown, finger, x, y);
     public static InputEvent TouchMove(int finger, float x, float y) => new(InputEventKind.TouchMove, finger, x, y);
     public static InputEvent TouchUp(int finger, float x, float y) => new(InputEventKind.TouchUp, finger, x, y);
+    /// <summary>Ends the finger's touch as <see cref="TouchPhase.Canceled"/> where it last was.</summary>
+    public static InputEvent TouchCancel(int finger) => new(InputEventKind.TouchCancel, finger);
     public static InputEvent MouseDown(MouseButton b, float x, float y) => new(InputEventKind.MouseDown, 0, x, y, Button: b);
     public static InputEvent MouseUp(MouseButton b, float x, float y) => new(InputEventKind.MouseUp, 0, x, y, Button: b);
     public static InputEvent MouseMove(float x, float y) => new(InputEventKind.MouseMove, 0, x, y);

@@ -185,6 +185,42 @@ public static class BuiltinShaders
         }
         """;
 
+    /// <summary>Main texture × mask (own scale/offset; the second UV set when _MaskUV2 is 1) × tint.</summary>
+    public const string MaskedTextureFragment = """
+        #version 330
+        uniform sampler2D _MainTex;
+        uniform vec4 _MainTex_ST;
+        uniform sampler2D _Mask;
+        uniform vec4 _Mask_ST;
+        uniform float _MaskUV2;
+        uniform vec4 _Color;
+        void main()
+        {
+            if (wumbletMask() < 0.5) discard;
+            vec2 maskUv = (_MaskUV2 > 0.5 ? fragTexCoord2 : fragTexCoord) * _Mask_ST.xy + _Mask_ST.zw;
+            vec4 m = texture(_Mask, maskUv);
+            finalColor = wumbletMainTex(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw) * m * wumbletTint(_Color);
+        }
+        """;
+
+    /// <summary>Brush shape × tissue pattern (by world position) × tint, faded by _Alpha.</summary>
+    public const string TissueStrokeFragment = """
+        #version 330
+        uniform sampler2D _MainTex;
+        uniform vec4 _MainTex_ST;
+        uniform sampler2D _TissueTex;
+        uniform vec4 _TissueTex_ST;
+        uniform float _Alpha;
+        uniform vec4 _Color;
+        void main()
+        {
+            if (wumbletMask() < 0.5) discard;
+            vec4 brush = wumbletMainTex(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw);
+            vec4 tissue = texture(_TissueTex, fragPosition.xy * _TissueTex_ST.xy + _TissueTex_ST.zw);
+            finalColor = brush * tissue * wumbletTint(_Color) * clamp(_Alpha, 0.0, 1.0);
+        }
+        """;
+
     internal static void RegisterAll()
     {
         Shader.Builtin("Unlit/Texture", ShaderKind.Unlit, Shader.GeometryQueue, Rendering.BlendMode.Opaque, CullMode.Back, true, OpaqueUnlitFragment);
@@ -198,6 +234,8 @@ public static class BuiltinShaders
         var mask = Shader.Builtin("Sprites/Mask", ShaderKind.Mask, Shader.TransparentQueue, Rendering.BlendMode.Alpha, CullMode.Off, false, MaskFragment);
         Shader.Alias("Mask", mask);
         Shader.Builtin("Unlit/TextureBlend", ShaderKind.TextureBlend, Shader.TransparentQueue, Rendering.BlendMode.Alpha, CullMode.Off, false, TextureBlendFragment);
+        Shader.Builtin("Unlit/MaskedTexture", ShaderKind.MaskedTexture, Shader.TransparentQueue, Rendering.BlendMode.Alpha, CullMode.Off, false, MaskedTextureFragment);
+        Shader.Builtin("Unlit/TissueStroke", ShaderKind.TissueStroke, Shader.TransparentQueue, Rendering.BlendMode.Alpha, CullMode.Off, false, TissueStrokeFragment);
         Shader.Builtin("Particles/Alpha Blended", ShaderKind.Unlit, Shader.TransparentQueue, Rendering.BlendMode.Alpha, CullMode.Off, false, UnlitFragment);
         Shader.Builtin("Particles/Additive", ShaderKind.Unlit, Shader.TransparentQueue, Rendering.BlendMode.Additive, CullMode.Off, false, UnlitFragment);
     }

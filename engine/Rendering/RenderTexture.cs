@@ -18,8 +18,10 @@ public sealed class RenderTexture : Texture2D
     public override bool IsGpuOnly => true;
     public bool IsCreated { get; private set; }
 
-    /// <summary>The target that ReadPixels reads; null is the screen.</summary>
-    public static RenderTexture? Active { get; set; }
+    private static readonly PerRuntime<RenderTexture?> ActiveSlot = new(null);
+
+    /// <summary>The target that ReadPixels reads; null is the screen. Each engine runtime has its own.</summary>
+    public static RenderTexture? Active { get => ActiveSlot.Value; set => ActiveSlot.Value = value; }
 
     public bool Create() { IsCreated = true; return true; }
 

@@ -15,10 +15,18 @@ public enum ShaderKind
     Lit,
     /// <summary>Writes coverage into the mask of its camera instead of colour (alpha above "_Cutoff").</summary>
     Mask,
-    /// <summary>"_MainTex" and "_Texture2" mixed by "_Blend".</summary>
+    /// <summary>"_MainTex" and "_Texture2" (each with its scale/offset) mixed by "_Blend" (0..1) as premultiplied
+    /// colours, × colour × vertex colour.</summary>
     TextureBlend,
     /// <summary>A shader with its own GLSL; the headless rasteriser draws it as <see cref="Unlit"/>.</summary>
     Custom,
+    /// <summary>"_MainTex" × "_Mask" × colour × vertex colour; the mask has its own scale/offset ("_Mask_ST") and reads
+    /// the second UV set when "_MaskUV2" is 1.</summary>
+    MaskedTexture,
+    /// <summary>A tissue-paper brush stroke: "_MainTex" (the brush shape) × "_TissueTex" (the tissue pattern, mapped by
+    /// world position x, y through "_TissueTex_ST", so it stays put under the strokes) × colour × vertex colour, its
+    /// alpha × "_Alpha" (default 1, for fades).</summary>
+    TissueStroke,
 }
 
 /// <summary>
@@ -43,9 +51,26 @@ public sealed class Shader : EngineObject
     {
         Name = name; Kind = kind; RenderQueue = queue; Blend = blend; Cull = cull; ZWrite = zWrite;
         VertexSource = vertex; FragmentSource = fragment;
+        Inputs = InputsOf(kind);
     }
 
     public ShaderKind Kind { get; }
+
+    /// <summary>The named inputs of the shader's kind besides "_MainTex" and "_Color" (none for custom shaders).</summary>
+    public IReadOnlyList<ShaderInput> Inputs { get; }
+
+    private static readonly ShaderInput[] NoInputs = Array.Empty<ShaderInput>();
+    private static readonly ShaderInput[] BlendInputs = { ShaderInput.Texture("_Texture2"), ShaderInput.Float("_Blend", 0f) };
+    private static readonly ShaderInput[] MaskedInputs = { ShaderInput.Texture("_Mask"), ShaderInput.Float("_MaskUV2", 0f) };
+    private static readonly ShaderInput[] TissueInputs = { ShaderInput.Texture("_TissueTex"), ShaderInput.Float("_Alpha", 1f) };
+
+    private static ShaderInput[] InputsOf(ShaderKind kind) => kind switch
+    {
+        ShaderKind.TextureBlend => BlendInputs,
+        ShaderKind.MaskedTexture => MaskedInputs,
+        ShaderKind.TissueStroke => TissueInputs,
+        _ => NoInputs,
+    };
     /// <summary>Default render queue of materials made with this shader.</summary>
     public int RenderQueue { get; }
     public BlendMode Blend { get; }
@@ -124,4 +149,8 @@ public sealed class Shader : EngineObject
     public static readonly int BlendId = PropertyToID("_Blend");
     public static readonly int CutoffId = PropertyToID("_Cutoff");
     public static readonly int CullId = PropertyToID("_Cull");
+    public static readonly int MaskTexId = PropertyToID("_Mask");
+    public static readonly int MaskUV2Id = PropertyToID("_MaskUV2");
+    public static readonly int TissueTexId = PropertyToID("_TissueTex");
+    public static readonly int AlphaId = PropertyToID("_Alpha");
 }

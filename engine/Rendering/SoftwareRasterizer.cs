@@ -4,8 +4,10 @@ namespace Wumblet.Engine.Rendering;
 
 /// <summary>
 /// A small CPU rasteriser of recorded frames, for read-back without a GPU (headless runs and tests): solid and
-/// textured triangles with nearest sampling, alpha blending, clip rectangles, masks and a depth buffer. Lit shaders
-/// get the key light and ambient fill per pixel; custom shaders are drawn as unlit.
+/// textured triangles sampled as the window's GPU samples them (bilinear on premultiplied texels unless a texture
+/// asks for point sampling; no mip levels), alpha blending, clip rectangles, masks and a depth buffer. Lit shaders get
+/// the key light and ambient fill per pixel; the built-in kinds with named inputs (masked texture, tissue stroke,
+/// texture blend) are shaded as their GLSL does; custom shaders are drawn as unlit.
 /// </summary>
 public sealed class SoftwareRasterizer
 {
@@ -110,6 +112,11 @@ public sealed class SoftwareRasterizer
         public float Cutoff;
         public bool PremultipliedInput;
         public CullMode Cull;
+        public ShaderKind Kind;
+        public Texture2D? Second;
+        public Vector4 SecondST;
+        public float Amount;
+        public bool SecondOnUV2;
     }
 
     private struct ClipVertex
@@ -118,6 +125,8 @@ public sealed class SoftwareRasterizer
         public Vector2 UV;
         public Vector4 Color;
         public Vector3 Normal;
+        public Vector2 UV2;
+        public Vector3 World;
     }
 
     private void DrawList(ref PassContext ctx, DrawList list, int first, int count, bool writeMask)
@@ -157,19 +166,17 @@ public sealed class SoftwareRasterizer
         var color = mat.Color.ToVector4();
         if (props is not null && props.TryGet(Shader.ColorId, MaterialPropertyKind.Color, out var pc)) color = pc.Value;
         sh.Tint = color;
-        sh.Lit = mat.Shader.Kind == ShaderKind.Lit;
+        var shader = mat.Shader;
+        sh.Kind = shader.Kind;
+        sh.Lit = shader.Kind == ShaderKind.Lit;
         sh.Cutoff = mat.GetFloat(Shader.CutoffId);
-        if (mat.Shader.Kind == ShaderKind.TextureBlend)
-        {
-            // Approximate the mix with the texture that dominates.
-            float blend = mat.GetFloat(Shader.BlendId);
-            if (props is not null && props.TryGet(Shader.BlendId, MaterialPropertyKind.Float, out var pb)) blend = pb.Value.X;
-            if (blend >= 0.5f && mat.Properties.TryGet(Shader.Texture2Id, MaterialPropertyKind.Texture, out var t2) && t2.Texture is not null)
-            {
-                sh.Texture = t2.Texture;
-                sh.ST = t2.Value;
-            }
-        }
+        if (props is not null && props.TryGet(Shader.CutoffId, MaterialPropertyKind.Float, out var pcut)) sh.Cutoff = pcut.Value.X;
+        var inputs = shader.Inputs;
+        if (inputs.Count < 2) return;
+        // Every kind with inputs has one texture and one number: the second texture, the mask or the tissue.
+        sh.Second = inputs[0].ResolveTexture(mat, props, out sh.SecondST);
+        sh.Amount = inputs[1].ResolveFloat(mat, props);
+        sh.SecondOnUV2 = shader.Kind == ShaderKind.MaskedTexture && sh.Amount > 0.5f;
     }
 
     private static ClipVertex ToClip(in Vertex v, in Matrix4x4 m) => new()
@@ -178,6 +185,8 @@ public sealed class SoftwareRasterizer
         UV = v.UV,
         Color = new Vector4(v.Color.R, v.Color.G, v.Color.B, v.Color.A) / 255f,
         Normal = new Vector3(0, 0, -1),
+        UV2 = v.UV2,
+        World = v.Position,
     };
 
     private void DrawMesh(ref PassContext ctx, in MeshCommand cmd, bool opaque)
@@ -201,23 +210,26 @@ public sealed class SoftwareRasterizer
         var tris = mesh.IndexSpan(cmd.SubMesh);
         for (int i = 0; i + 2 < tris.Length; i += 3)
         {
-            var a = MeshVertex(mesh, tris[i], mvp, normalMatrix);
-            var b = MeshVertex(mesh, tris[i + 1], mvp, normalMatrix);
-            var c = MeshVertex(mesh, tris[i + 2], mvp, normalMatrix);
+            var a = MeshVertex(mesh, tris[i], mvp, cmd.World, normalMatrix);
+            var b = MeshVertex(mesh, tris[i + 1], mvp, cmd.World, normalMatrix);
+            var c = MeshVertex(mesh, tris[i + 2], mvp, cmd.World, normalMatrix);
             Triangle(ref ctx, in sh, a, b, c);
         }
     }
 
-    private static ClipVertex MeshVertex(Mesh mesh, int k, in Matrix4x4 mvp, in Matrix4x4 normalMatrix)
+    private static ClipVertex MeshVertex(Mesh mesh, int k, in Matrix4x4 mvp, in Matrix4x4 world, in Matrix4x4 normalMatrix)
     {
         var col = mesh.ColorSpan;
         var uv = mesh.UVSpan;
+        var uv2 = mesh.UV2Span;
         var nrm = mesh.NormalSpan;
         Color32 c32 = col.Length > 0 ? col[k] : Color32.White;
         return new ClipVertex
         {
             Clip = Vector4.Transform(new Vector4(mesh.VertexSpan[k], 1f), mvp),
             UV = uv.Length > 0 ? uv[k] : default,
+            UV2 = uv2.Length > 0 ? uv2[k] : default,
+            World = Vector3.Transform(mesh.VertexSpan[k], world),
             Color = new Vector4(c32.R, c32.G, c32.B, c32.A) / 255f,
             Normal = nrm.Length > 0 ? Vector3.TransformNormal(nrm[k], normalMatrix).Normalized() : new Vector3(0, 0, -1),
         };
@@ -252,6 +264,7 @@ public sealed class SoftwareRasterizer
 
         float iw0 = 1f / a.Clip.W, iw1 = 1f / b.Clip.W, iw2 = 1f / c.Clip.W;
         float invArea = 1f / area;
+        bool tie0 = OwnsEdge(p1, p2, area), tie1 = OwnsEdge(p2, p0, area), tie2 = OwnsEdge(p0, p1, area);
         var lightDir = -RenderSettings.KeyLightDirection.Normalized();
         var sky = RenderSettings.AmbientSkyColor.ToVector4();
         var ground = RenderSettings.AmbientGroundColor.ToVector4();
@@ -263,10 +276,14 @@ public sealed class SoftwareRasterizer
             for (int x = minX; x <= maxX; x++)
             {
                 float px = x + 0.5f;
-                float w0 = ((p1.X - px) * (p2.Y - py) - (p1.Y - py) * (p2.X - px)) * invArea;
-                float w1 = ((p2.X - px) * (p0.Y - py) - (p2.Y - py) * (p0.X - px)) * invArea;
+                float e0 = (p1.X - px) * (p2.Y - py) - (p1.Y - py) * (p2.X - px);
+                float e1 = (p2.X - px) * (p0.Y - py) - (p2.Y - py) * (p0.X - px);
+                float e2 = (p0.X - px) * (p1.Y - py) - (p0.Y - py) * (p1.X - px);
+                // Inside when every edge function has the triangle's sign; a pixel centre exactly on an edge belongs
+                // to one of the two triangles sharing it (the fill rule), so translucent quads show no seam.
+                if (!Covers(e0, area, tie0) || !Covers(e1, area, tie1) || !Covers(e2, area, tie2)) continue;
+                float w0 = e0 * invArea, w1 = e1 * invArea;
                 float w2 = 1f - w0 - w1;
-                if (w0 < 0 || w1 < 0 || w2 < 0) continue;
                 int i = y * t.Width + x;
                 float z = w0 * p0.Z + w1 * p1.Z + w2 * p2.Z;
                 if (ctx.DepthTest && z > t.Depth[i]) continue;
@@ -281,7 +298,14 @@ public sealed class SoftwareRasterizer
                 q0 *= qs; q1 *= qs; q2 *= qs;
                 var uv = a.UV * q0 + b.UV * q1 + c.UV * q2;
                 var vc = a.Color * q0 + b.Color * q1 + c.Color * q2;
-                var color = Sample(sh.Texture, uv * new Vector2(sh.ST.X, sh.ST.Y) + new Vector2(sh.ST.Z, sh.ST.W));
+                var color = sh.Kind switch
+                {
+                    ShaderKind.TextureBlend => BlendSample(in sh, uv),
+                    ShaderKind.MaskedTexture => Sample(sh.Texture, uv * new Vector2(sh.ST.X, sh.ST.Y) + new Vector2(sh.ST.Z, sh.ST.W))
+                        * Sample(sh.Second, (sh.SecondOnUV2 ? a.UV2 * q0 + b.UV2 * q1 + c.UV2 * q2 : uv) * new Vector2(sh.SecondST.X, sh.SecondST.Y) + new Vector2(sh.SecondST.Z, sh.SecondST.W)),
+                    ShaderKind.TissueStroke => TissueSample(in sh, uv, a.World * q0 + b.World * q1 + c.World * q2),
+                    _ => Sample(sh.Texture, uv * new Vector2(sh.ST.X, sh.ST.Y) + new Vector2(sh.ST.Z, sh.ST.W)),
+                };
                 if (sh.PremultipliedInput && vc.W > 0) vc = new Vector4(vc.X / vc.W, vc.Y / vc.W, vc.Z / vc.W, vc.W);
                 color *= vc * sh.Tint;
                 if (sh.WriteMask)
@@ -305,10 +329,59 @@ public sealed class SoftwareRasterizer
         }
     }
 
+    /// <summary>Whether a triangle of signed <paramref name="area"/> keeps the pixel centres lying exactly on its edge
+    /// from <paramref name="from"/> to <paramref name="to"/>: the edge walked counter-clockwise must point up, or left
+    /// when level; the neighbour walks it the other way and does not.</summary>
+    private static bool OwnsEdge(Vector3 from, Vector3 to, float area)
+    {
+        float dx = to.X - from.X, dy = to.Y - from.Y;
+        if (area < 0) { dx = -dx; dy = -dy; }
+        return dy > 0 || (dy == 0 && dx < 0);
+    }
+
+    private static bool Covers(float e, float area, bool ownsTie) => area > 0 ? e > 0 || (e == 0 && ownsTie) : e < 0 || (e == 0 && ownsTie);
+
+    /// <summary>The two textures mixed as premultiplied colours (as the GPU mixes its premultiplied texels).</summary>
+    private static Vector4 BlendSample(in Shading sh, Vector2 uv)
+    {
+        var a = Premultiply(Sample(sh.Texture, uv * new Vector2(sh.ST.X, sh.ST.Y) + new Vector2(sh.ST.Z, sh.ST.W)));
+        var b = Premultiply(Sample(sh.Second, uv * new Vector2(sh.SecondST.X, sh.SecondST.Y) + new Vector2(sh.SecondST.Z, sh.SecondST.W)));
+        return Straight(Vector4.Lerp(a, b, Mathx.Clamp01(sh.Amount)));
+    }
+
+    private static Vector4 TissueSample(in Shading sh, Vector2 uv, Vector3 world)
+    {
+        var brush = Sample(sh.Texture, uv * new Vector2(sh.ST.X, sh.ST.Y) + new Vector2(sh.ST.Z, sh.ST.W));
+        var tissue = Sample(sh.Second, new Vector2(world.X, world.Y) * new Vector2(sh.SecondST.X, sh.SecondST.Y) + new Vector2(sh.SecondST.Z, sh.SecondST.W));
+        var c = brush * tissue;
+        c.W *= Mathx.Clamp01(sh.Amount);
+        return c;
+    }
+
+    private static Vector4 Premultiply(Vector4 c) => new(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W);
+
+    private static Vector4 Straight(Vector4 p) => p.W > 1e-6f ? new Vector4(p.X / p.W, p.Y / p.W, p.Z / p.W, p.W) : Vector4.Zero;
+
+    /// <summary>A texel at normalised coordinates as straight colour: point sampling for point-filtered textures,
+    /// otherwise bilinear between the four nearest texel centres, weighted as premultiplied colours.</summary>
     private static Vector4 Sample(Texture2D? tex, Vector2 uv)
     {
         if (tex is null) return Vector4.One;
-        int x = (int)MathF.Floor(uv.X * tex.Width), y = (int)MathF.Floor(uv.Y * tex.Height);
+        if (tex.FilterMode == FilterMode.Point)
+            return Texel(tex, (int)MathF.Floor(uv.X * tex.Width), (int)MathF.Floor(uv.Y * tex.Height));
+        float fx = uv.X * tex.Width - 0.5f, fy = uv.Y * tex.Height - 0.5f;
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        var p00 = Premultiply(Texel(tex, x0, y0));
+        var p10 = Premultiply(Texel(tex, x0 + 1, y0));
+        var p01 = Premultiply(Texel(tex, x0, y0 + 1));
+        var p11 = Premultiply(Texel(tex, x0 + 1, y0 + 1));
+        var p = Vector4.Lerp(Vector4.Lerp(p00, p10, tx), Vector4.Lerp(p01, p11, tx), ty);
+        return Straight(p);
+    }
+
+    private static Vector4 Texel(Texture2D tex, int x, int y)
+    {
         if (tex.IsAlphaOnly && tex.WrapMode == TextureWrapMode.Clamp)
         {
             // Alpha-only textures (glyph pages) are white with the stored coverage as alpha.

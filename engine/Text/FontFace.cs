@@ -160,6 +160,98 @@ public sealed class FontFace
         }
     }
 
+    /// <summary>Default flattening tolerance of <see cref="GetGlyphOutline"/>: a thousandth of an em.</summary>
+    public const float DefaultOutlineTolerance = 0.001f;
+
+    /// <summary>
+    /// The glyph's contours in em units (y up, baseline 0): moves start contours, lines are kept, quadratic and cubic
+    /// curves are flattened to within <paramref name="tolerance"/> em. An empty outline for a codepoint the face lacks
+    /// or draws nothing for (a space), and for the placeholder face.
+    /// </summary>
+    public GlyphOutline GetGlyphOutline(int codepoint, float tolerance = DefaultOutlineTolerance)
+    {
+        if (!(tolerance > 0f)) throw new ArgumentOutOfRangeException(nameof(tolerance), "the tolerance must be above 0");
+        var metrics = GetMetrics(codepoint);
+        var contours = new List<Vector2[]>();
+        if (_info is null) return new GlyphOutline(codepoint, metrics, tolerance, contours);
+        lock (_sync)
+        {
+            int g = GlyphIndexLocked(codepoint);
+            if (g == 0) return new GlyphOutline(codepoint, metrics, tolerance, contours);
+            unsafe
+            {
+                stbtt_vertex* v = null;
+                int n = stbtt_GetGlyphShape(_info, g, &v);
+                try
+                {
+                    var current = new List<Vector2>();
+                    Vector2 pen = default;
+                    float tol = tolerance / _emScale; // in font units
+                    void Close()
+                    {
+                        // A contour's last point often repeats its first.
+                        if (current.Count > 1 && Vector2.DistanceSquared(current[0], current[^1]) < 1e-12f) current.RemoveAt(current.Count - 1);
+                        if (current.Count >= 3) contours.Add(current.Select(p => p * _emScale).ToArray());
+                        current.Clear();
+                    }
+                    for (int i = 0; i < n; i++)
+                    {
+                        var e = v[i];
+                        var to = new Vector2(e.x, e.y);
+                        switch (e.type)
+                        {
+                            case STBTT_vmove:
+                                Close();
+                                current.Add(to);
+                                break;
+                            case STBTT_vline:
+                                current.Add(to);
+                                break;
+                            case STBTT_vcurve:
+                                FlattenQuadratic(current, pen, new Vector2(e.cx, e.cy), to, tol);
+                                break;
+                            case STBTT_vcubic:
+                                FlattenCubic(current, pen, new Vector2(e.cx, e.cy), new Vector2(e.cx1, e.cy1), to, tol);
+                                break;
+                        }
+                        pen = to;
+                    }
+                    Close();
+                }
+                finally
+                {
+                    if (v is not null) stbtt_FreeShape(_info, v);
+                }
+            }
+        }
+        return new GlyphOutline(codepoint, metrics, tolerance, contours);
+    }
+
+    /// <summary>Appends the points after <paramref name="p0"/> of a quadratic curve, in as many equal steps as keep
+    /// the chords within <paramref name="tol"/> of it (error ≤ |p0 − 2p1 + p2| / (4n²)).</summary>
+    private static void FlattenQuadratic(List<Vector2> into, Vector2 p0, Vector2 p1, Vector2 p2, float tol)
+    {
+        float d = (p0 - 2 * p1 + p2).Length();
+        int n = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(d / (4 * tol))), 1, 256);
+        for (int i = 1; i <= n; i++)
+        {
+            float t = i / (float)n, u = 1 - t;
+            into.Add(u * u * p0 + 2 * u * t * p1 + t * t * p2);
+        }
+    }
+
+    /// <summary>As <see cref="FlattenQuadratic"/> for a cubic curve (error ≤ 3·max second difference / (4n²)).</summary>
+    private static void FlattenCubic(List<Vector2> into, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float tol)
+    {
+        float d = MathF.Max((p0 - 2 * p1 + p2).Length(), (p1 - 2 * p2 + p3).Length());
+        int n = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(3 * d / (4 * tol))), 1, 256);
+        for (int i = 1; i <= n; i++)
+        {
+            float t = i / (float)n, u = 1 - t;
+            into.Add(u * u * u * p0 + 3 * u * u * t * p1 + 3 * u * t * t * p2 + t * t * t * p3);
+        }
+    }
+
     /// <summary>The atlas image of a codepoint at a tier, rasterised on first use.</summary>
     public AtlasGlyph GetAtlasGlyph(int codepoint, int tier)
     {

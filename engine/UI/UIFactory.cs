@@ -148,6 +148,23 @@ public static class UIFactory
         return scroll;
     }
 
+    /// <summary>
+    /// A paging view of <paramref name="size"/>: a masked view that takes drags everywhere (a clear background), its
+    /// content for the pages and a row of page dots under it, <paramref name="dotsGap"/> below the view's bottom edge.
+    /// </summary>
+    public static PagedScrollView CreatePagedScrollView(Transform parent, string name, Vector2 size, float dotsGap = 36f)
+    {
+        var view = CreateImage(parent, name, size, Color.Clear);
+        view.GameObject.AddComponent<RectMask2D>();
+        var pager = view.GameObject.AddComponent<PagedScrollView>();
+        var dots = CreateRect("PageDots", parent, new Vector2(size.X, 40f));
+        dots.AnchorMin = view.RectTransform.AnchorMin;
+        dots.AnchorMax = view.RectTransform.AnchorMax;
+        dots.AnchoredPosition = view.RectTransform.AnchoredPosition - new Vector2(0, size.Y / 2f + dotsGap);
+        pager.Pagination = dots.GameObject.AddComponent<PageDots>();
+        return pager;
+    }
+
     /// <summary>A one-line input field with a placeholder.</summary>
     public static InputField CreateInputField(Transform parent, string name, Vector2 size, string placeholder, float fontSize, Color background, Color textColor)
     {

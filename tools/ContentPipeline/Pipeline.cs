@@ -102,10 +102,10 @@ public static class Pipeline
             // 3. Videos and their manifest.
             var manifest = new VideoManifest();
             var videoFiles = new List<(string file, byte[] bytes)>();
-            var videoSpec = Path.Combine(src, "videos", "videos.json");
-            if (File.Exists(videoSpec))
+            var videoListPath = Path.Combine(src, "videos", "videos.json");
+            if (File.Exists(videoListPath))
             {
-                foreach (var v in ReadJson(videoSpec)["videos"]!.AsArray())
+                foreach (var v in ReadJson(videoListPath)["videos"]!.AsArray())
                 {
                     var entry = new VideoManifestEntry
                     {
@@ -200,6 +200,9 @@ public static class Pipeline
         }
         foreach (var g in bundleSource["generate"]?.AsArray() ?? new JsonArray())
             Add(g!["path"]!.GetValue<string>(), Generators.Generate(g.AsObject()));
+        foreach (var set in bundleSource["generateSets"]?.AsArray() ?? new JsonArray())
+            foreach (var (rel, bytes) in ShapesLevels.Generate(set!.AsObject(), prefix))
+                Add(rel, bytes);
         var files = Path.Combine(dir, "files");
         if (Directory.Exists(files))
             foreach (var f in Directory.GetFiles(files, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))

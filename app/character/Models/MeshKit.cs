@@ -103,6 +103,16 @@ namespace Velk.ShapesColors.Models
             return this;
         }
 
+        /// <summary>A flat polygon facing up, filled as a fan from <paramref name="centre"/>; the outline (x-z offsets) runs counter-clockwise seen from above.</summary>
+        public MeshKit Polygon(Vector3 centre, IReadOnlyList<Vector2> outline, Color color)
+        {
+            int start = v.Count;
+            v.Add(centre); n.Add(Vec3.Up); c.Add(color);
+            foreach (var p in outline) { v.Add(centre + new Vector3(p.X, 0f, p.Y)); n.Add(Vec3.Up); c.Add(color); }
+            for (int k = 0; k < outline.Count; k++) { t.Add(start); t.Add(start + 1 + (k + 1) % outline.Count); t.Add(start + 1 + k); }
+            return this;
+        }
+
         /// <summary>A cone from a base disc at <paramref name="base"/> to a tip.</summary>
         public MeshKit Cone(Vector3 @base, Vector3 tip, float radius, Color color, int segments = 14) => Tube(@base, tip, radius, 0.001f, color, segments);
 

@@ -71,11 +71,3 @@ namespace AddressablesManager
         }
     }
 }
-
-namespace Velk.Core
-{
-}
-
-namespace Velk_Core.Scripts.UI
-{
-}

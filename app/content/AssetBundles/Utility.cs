@@ -100,7 +100,3 @@ namespace AssetBundles
         }
     }
 }
-
-namespace Tallowick.Utils
-{
-}

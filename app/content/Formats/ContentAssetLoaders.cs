@@ -36,6 +36,7 @@ public static class ContentAssetLoaders
         foreach (var s in new[] { ".wav", ".ogg", ".mp3" })
             Register(s, typeof(AudioClip), static (p, b, _) => AudioClip.Decode(NameOf(p), b));
         Register(".ttf", typeof(BinaryAsset), static (p, b, _) => new BinaryAsset(b, NameOf(p)));
+        Register(".mesh", typeof(Mesh), static (p, b, _) => MeshFormat.Read(p, b));
     }
 
     /// <summary>Decodes the bytes of <paramref name="path"/> by its suffix (unknown suffixes give a <see cref="BinaryAsset"/>).</summary>

@@ -31,7 +31,7 @@ public sealed class ContentBundleWriter
     {
         var t = ContentAssetLoaders.TypeFor(System.IO.Path.GetExtension(path));
         return t == typeof(Texture2D) ? "texture" : t == typeof(TextAsset) ? "text" : t == typeof(DataAsset) ? "data"
-            : t == typeof(TemplateAsset) ? "template" : t == typeof(Wumblet.Engine.Audio.AudioClip) ? "audio" : "binary";
+            : t == typeof(TemplateAsset) ? "template" : t == typeof(Wumblet.Engine.Audio.AudioClip) ? "audio" : t == typeof(Mesh) ? "mesh" : "binary";
     }
 
     /// <summary>The bundle's bytes; the same input always gives the same bytes.</summary>

@@ -21,7 +21,7 @@ public static class ContentFormats
 
         public bool CanLoad(Type type) =>
             typeof(DataAsset).IsAssignableFrom(type) || type == typeof(TextAsset) || type == typeof(TemplateAsset) ||
-            type == typeof(Texture2D) || type == typeof(RawAudioClip) || type == typeof(BinaryAsset);
+            type == typeof(Texture2D) || type == typeof(RawAudioClip) || type == typeof(BinaryAsset) || type == typeof(Mesh);
 
         public object Load(string path, byte[] bytes, Type type)
         {

@@ -94,6 +94,8 @@ internal static class JsonValues
                 return v;
             }
         }
+        // A mesh is a reference to a mesh file or the mesh itself in place, in the mesh file's shape.
+        if (target == typeof(Mesh) && node is JsonObject inline) return MeshFormat.FromJson(inline.ToJsonString(), "Mesh");
         var under = Nullable.GetUnderlyingType(target);
         if (under is not null) return Convert(node, under, resolveRef, special);
         if (target == typeof(JsonNode) || target == typeof(JsonObject) || target == typeof(JsonArray)) return node.DeepClone();

@@ -23,7 +23,3 @@ namespace Velk.Core.UI
         public static void Show(GameObject? go, bool on) { if (go.Exists()) go.SetActive(on); }
     }
 }
-
-namespace Velk.Core.UI
-{
-}

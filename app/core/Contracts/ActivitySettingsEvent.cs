@@ -19,11 +19,3 @@ namespace Velk.RUR123.Messaging
         }
     }
 }
-
-namespace Velk.Coding.Messaging
-{
-}
-
-namespace Velk.Music.Messaging
-{
-}

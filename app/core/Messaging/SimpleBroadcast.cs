@@ -17,11 +17,3 @@ namespace Tallowick.Messaging
         }
     }
 }
-
-namespace Tallowick.Messaging.EventSystem
-{
-}
-
-namespace Tallowick.Messaging.QueuedMessage
-{
-}

@@ -77,7 +77,3 @@ namespace Tallowick.Core
         }
     }
 }
-
-namespace Velk.Core
-{
-}

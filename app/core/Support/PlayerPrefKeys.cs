@@ -1,9 +1,5 @@
 using Tallowick.Core;
 
-namespace Tallowick.Core
-{
-}
-
 /// <summary>
 /// Names of the stored-settings keys that more than one place knows. A key ending in "_" is a prefix to which the
 /// user appends an identifier.

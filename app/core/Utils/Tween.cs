@@ -7,23 +7,3 @@ namespace Velk.ShapesColors
         private Tween() { }
     }
 }
-
-namespace Velk.CreativePlay
-{
-}
-
-namespace Velk.LetterTrain
-{
-}
-
-namespace Velk.MyName
-{
-}
-
-namespace Tallowick.Reader
-{
-}
-
-namespace Tallowick.Numerics
-{
-}

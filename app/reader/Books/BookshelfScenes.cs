@@ -15,6 +15,8 @@ namespace Velk.Books
         public const string Shelf = "SCN_Bookshelf";
         public const string LearnToReadShelf = "SCN_BookshelfLearnToRead";
         public const string AboutTheWorldShelf = "SCN_BookshelfLearnAboutTheWorld";
+        /// <summary>The learn-to-read shelf as the letters area opens it (its books return here).</summary>
+        public const string LettersLearnToRead = "SCN_ABC_LearnToRead";
         public const int ChromeLayer = 5;
 
         public static void Register(SceneManager scenes)
@@ -24,6 +26,12 @@ namespace Velk.Books
             scenes.Register(Book.PageScene, BuildPage);
             scenes.Register(Shelf, BuildShelf);
             scenes.Register(LearnToReadShelf, _ => BuildPagedShelf<BookshelfLearnToReadManager>("Learn to Read", Palette.BerryPink, 3));
+            // The letters area's own door to the learn-to-read shelf: the same shelf, whose back leads to the letters menu.
+            scenes.Register(LettersLearnToRead, _ =>
+            {
+                BuildPagedShelf<BookshelfLearnToReadManager>("Learn to Read", Palette.BerryPink, 3);
+                Velk.Core.UI.Navigation.LoadSceneContextSetup.Add(new GameObject("SceneContext"), "SCN_ABC_MainMenu");
+            });
             scenes.Register(AboutTheWorldShelf, _ => BuildPagedShelf<BookshelfLearnAboutTheWorld>("Our World", Palette.LeafGreen, 2));
         }
 

@@ -30,24 +30,34 @@ namespace Velk.Core.UI
         }
 
         /// <summary>Instantiates the addressable object <paramref name="key"/>; <paramref name="done"/> gets whether it worked.</summary>
-        public static void Instantiate(Behaviour runner, string key, Action<bool, Exception?>? done) => runner.StartCoroutine(InstantiateRoutine(key, done));
+        public static void Instantiate(Behaviour runner, string key, Action<bool, Exception?>? done) =>
+            InstantiateObject(runner, key, (instance, error) => done?.Invoke(instance is not null, error));
 
-        private static IEnumerator InstantiateRoutine(string key, Action<bool, Exception?>? done)
+        /// <summary>Instantiates the addressable object <paramref name="key"/>; <paramref name="done"/> gets the instance, or null and why.</summary>
+        public static void InstantiateObject(Behaviour runner, string key, Action<GameObject?, Exception?>? done) => runner.StartCoroutine(InstantiateRoutine(key, done));
+
+        private static IEnumerator InstantiateRoutine(string key, Action<GameObject?, Exception?>? done)
         {
             var deps = Addressables.DownloadDependenciesAsync(key);
             while (!deps.IsDone) yield return null;
             if (deps.Status != AsyncOperationStatus.Succeeded)
             {
-                done?.Invoke(false, deps.OperationException ?? new InvalidOperationException("download failed: " + key));
+                done?.Invoke(null, deps.OperationException ?? new InvalidOperationException("download failed: " + key));
                 yield break;
             }
             if (!Templates.Contains(key))
             {
-                done?.Invoke(false, new KeyNotFoundException("No object template for the key '" + key + "'"));
+                done?.Invoke(null, new KeyNotFoundException("No object template for the key '" + key + "'"));
                 yield break;
             }
-            Templates.Instantiate(key);
-            done?.Invoke(true, null);
+            GameObject instance;
+            try { instance = Templates.Instantiate(key); }
+            catch (Exception e)
+            {
+                done?.Invoke(null, e);
+                yield break;
+            }
+            done?.Invoke(instance, null);
         }
     }
 }

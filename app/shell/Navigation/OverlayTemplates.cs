@@ -8,7 +8,8 @@ namespace Velk.Core.UI.Navigation
 {
     /// <summary>
     /// The overlay's built-in templates: "UI/UIOverlayView" (a canvas over every scene with the fade mask, a round back
-    /// button top left, the hidden parent-centre button and the complete-activity tick top right) and
+    /// button top left, the hidden parent-centre button, the complete-activity tick top right and, under the mask, the
+    /// activity-end panel the tick opens) and
     /// "UI/UIOverlayNavigation" (round previous and next arrows at the screen's sides).
     /// </summary>
     public static class OverlayTemplates
@@ -30,6 +31,9 @@ namespace Velk.Core.UI.Navigation
             var canvas = ShellUi.Canvas("UIOverlayView", ViewSortingOrder);
             var root = canvas.Transform;
             var view = canvas.GameObject.AddComponent<UIOverlayView>();
+
+            // The activity-end panel sits under the fade mask, so a leaving transition covers it.
+            Velk.Core.UI.Rewards.ActivityEndPanelTemplate.Build(root);
 
             var mask = UIFactory.CreateImage(root, "FadeMask", Vector2.Zero, Palette.PaleSky);
             mask.RectTransform.Stretch();

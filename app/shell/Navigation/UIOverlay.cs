@@ -88,6 +88,7 @@ namespace Velk.Core.UI.Navigation
             navigation = Templates.Instantiate(NavigationTemplate, Transform).GetComponent<UIOverlayNavigation>();
             view = Templates.Instantiate(ViewTemplate, Transform).GetComponent<UIOverlayView>();
             view?.BackButton?.OnClick.AddListener(OnBackButtonClicked);
+            view?.CompleteActivityButton?.OnClick.AddListener(OnCompleteActivityClicked);
             if (view is null) return;
             // Only the uncovered start state can be pending here: every later show or hide builds the view first.
             UIOverlayView.SetButtonVisible(view.BackButton, context.BackButtonAction is not null);
@@ -171,6 +172,21 @@ namespace Velk.Core.UI.Navigation
                 return;
             }
             BackButton();
+        }
+
+        /// <summary>The complete-activity button: opens the activity-end panel (not while a transition blocks touches).</summary>
+        private void OnCompleteActivityClicked()
+        {
+            if (!enableInteraction) return;
+            view?.audioSourceAsset?.Play(view.HomeButtonAudioKey);
+            OpenActivityNavigationPanel();
+        }
+
+        /// <summary>Opens the activity-end panel of the overlay's view at once (as the button does).</summary>
+        public void OpenActivityEndPanel()
+        {
+            EnsureView();
+            OpenActivityNavigationPanel();
         }
 
         /// <summary>The back button and the hardware back key: the context's back action, with the home-button sound.</summary>

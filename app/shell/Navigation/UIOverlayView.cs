@@ -6,7 +6,8 @@ namespace Velk.Core.UI.Navigation
 {
     /// <summary>
     /// The navigation overlay's screen: the back button, the (always hidden) parent-centre button, the complete-activity
-    /// button and the full-screen fade mask, whose alpha the overlay animates. Built by the template "UI/UIOverlayView".
+    /// button (it opens the activity-end panel among the view's children) and the full-screen fade mask, whose alpha the
+    /// overlay animates. Built by the template "UI/UIOverlayView".
     /// </summary>
     public sealed class UIOverlayView : Behaviour
     {

@@ -58,7 +58,7 @@ namespace Velk.Core.UI.ParentCenter
         public const string UsLocaleIdentifier = "EN";
 
         /// <summary>The addresses of this build.</summary>
-        public ParentCenterLinks Links = ParentCenterLinks.Default;
+        public LinkTable Links = LinkTable.FromConfiguration();
 
         /// <summary>True while the view is shown (on the back-key stack).</summary>
         public bool IsShown { get; private set; }
@@ -292,19 +292,19 @@ namespace Velk.Core.UI.ParentCenter
         /// <summary>Counts a press of one of the five pages, then opens the address (behind the gate).</summary>
         public void OpenWebURL(string url)
         {
-            if (Links.CounterFor(url) is { } counter) Increase(counter);
+            if (Links.CounterOf(url) is { } counter) Increase(counter);
             OpenGated(url);
         }
 
         public void SendFeedbackEmail()
         {
-            Increase(ParentCenterLinks.FeedbackCounter);
-            OpenGated(Links.FeedbackMail());
+            Increase(PlayerPrefKeys.NumSocialButtonsPressed_Feedback);
+            OpenGated(Links.FeedbackMailLink());
         }
 
-        public void SendInfoEmail(string topic) => OpenGated(Links.InfoMail(topic));
+        public void SendInfoEmail(string topic) => OpenGated(Links.InfoMailLink(topic));
 
-        public void LaunchPrivacyPolicy() => OpenGated(Links.PrivacyUrl);
+        public void LaunchPrivacyPolicy() => OpenGated(Links.PrivacyPolicy);
 
         public void OpenLink(string hyperlink)
         {

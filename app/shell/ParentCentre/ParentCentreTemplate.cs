@@ -350,11 +350,11 @@ namespace Velk.Core.UI.ParentCenter
             var links = view.Links;
             (string name, string term, Color hue, Action action)[] buttons =
             {
-                ("Facebook", "ParentCenter/Contact/pcc_facebook", Palette.DeepBlue, () => view.OpenWebURL(links.FacebookUrl)),
-                ("Twitter", "ParentCenter/Contact/pcc_twitter", Palette.SkyBlue, () => view.OpenWebURL(links.TwitterUrl)),
-                ("Instagram", "ParentCenter/Contact/pcc_instagram", Palette.BerryPink, () => view.OpenWebURL(links.InstagramUrl)),
-                ("Youtube", "ParentCenter/Contact/pcc_youtube", Palette.DeepPink, () => view.OpenWebURL(links.YoutubeUrl)),
-                ("Newsletter", "ParentCenter/Contact/pcc_newsletter", Palette.WarmOrange, () => view.OpenWebURL(links.NewsletterUrl)),
+                ("Facebook", "ParentCenter/Contact/pcc_facebook", Palette.DeepBlue, () => view.OpenWebURL(links.Facebook)),
+                ("Twitter", "ParentCenter/Contact/pcc_twitter", Palette.SkyBlue, () => view.OpenWebURL(links.Twitter)),
+                ("Instagram", "ParentCenter/Contact/pcc_instagram", Palette.BerryPink, () => view.OpenWebURL(links.Instagram)),
+                ("Youtube", "ParentCenter/Contact/pcc_youtube", Palette.DeepPink, () => view.OpenWebURL(links.Youtube)),
+                ("Newsletter", "ParentCenter/Contact/pcc_newsletter", Palette.WarmOrange, () => view.OpenWebURL(links.Newsletter)),
                 ("Feedback", "ParentCenter/Contact/pcc_feedback", Palette.LeafGreen, view.SendFeedbackEmail),
                 ("InfoMail", "ParentCenter/Contact/pcc_info", Palette.Purple, () => view.SendInfoEmail("")),
                 ("Share", "ParentCenter/Contact/pcc_share", Palette.SunnyYellow, view.Share),

@@ -1,6 +1,3 @@
-namespace Tallowick.Analytics
-{
-}
 
 namespace Velk.Core.Analytics
 {

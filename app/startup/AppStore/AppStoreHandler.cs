@@ -56,7 +56,3 @@ namespace Tallowick.AppStore
         public void OnAppStoreClosed() => Log.Info("AppStoreHandler Info: AppStore closed");
     }
 }
-
-namespace Tallowick.AppStoreVersion
-{
-}

@@ -12,7 +12,3 @@ namespace TWBookshelfXml
         [XmlAttribute("ActiveStore")] public ActiveStore activeStore;
     }
 }
-
-namespace TWBookshelf
-{
-}

@@ -90,7 +90,3 @@ namespace Firebase.Tallowick.Android
         }
     }
 }
-
-namespace Firebase.Tallowick
-{
-}

@@ -14,6 +14,7 @@ namespace Tallowick.Linking
             ["showproduct"] = static () => new DeepLinkAppstore(),
             ["opengatedurl"] = static () => new DeepLinkOpenUrl(),
             [Velk.Core.Link.LinkDispatcher.VALUE_BOOK_MENU] = static () => new DeepLinkBooksMenu(),
+            [Velk.Core.Link.LinkDispatcher.VALUE_MUSIC_MENU] = static () => new DeepLinkMusicMenu(),
         };
 
         public bool RegisterDeepLinkActivator(string key, Func<DeepLink> factory)

@@ -78,19 +78,3 @@ namespace Velk.Core.Link
         }
     }
 }
-
-namespace Velk.Books
-{
-}
-
-namespace Velk.Coding.Menu
-{
-}
-
-namespace Velk.Music.Menu
-{
-}
-
-namespace Velk.CreativePlay
-{
-}

@@ -8,19 +8,23 @@ namespace Tallowick.Linking
 {
     /// <summary>
     /// The one way out of the app: an address opens only after the parental gate has been passed, and only when its
-    /// scheme is http or https (mailto where the caller allows it).
+    /// scheme is http or https, or it is a page shipped in the app's data (mailto where the caller allows it).
     /// </summary>
     public static partial class OutboundLinks
     {
         /// <summary>
-        /// True when <paramref name="url"/> is an absolute http or https address, or, when allowed, a mailto address of
+        /// True when <paramref name="url"/> is an absolute http or https address, a page shipped in the app's data
+        /// (<see cref="LinkTable.Resolve"/>), or, when allowed, a mailto address of
         /// one plain address; with <paramref name="allowMailSubject"/> that address may carry a subject of
         /// percent-escaped safe characters (nothing else: no copies, no body).
         /// </summary>
         public static bool IsAllowed(string? url, bool allowMailto = false, bool allowMailSubject = false)
         {
-            if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+            if (string.IsNullOrWhiteSpace(url)) return false;
+            url = LinkTable.Resolve(url);
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
             if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) return uri.Host.Length > 0;
+            if (uri.IsFile) return uri.Host.Length == 0 && LinkTable.IsShippedPage(uri.LocalPath);
             if (allowMailto && uri.Scheme == Uri.UriSchemeMailto)
             {
                 var rest = url["mailto:".Length..];
@@ -37,6 +41,7 @@ namespace Tallowick.Linking
         /// <summary>Opens an allowed address with the platform's opener; anything else is refused and logged.</summary>
         public static bool Open(string url, bool allowMailto = false, bool allowMailSubject = false)
         {
+            url = LinkTable.Resolve(url);
             if (!IsAllowed(url, allowMailto, allowMailSubject))
             {
                 Log.Error("OutboundLinks::Open - refused an address that is not an allowed web address: " + url);

@@ -10,7 +10,7 @@ namespace Tallowick.Native
     {
         public const string GateSuccess = Tallowick.AgeGate.AgeGateHandler.Success;
 
-        /// <summary>True for an absolute http or https address with a host (the app's one rule for leaving it).</summary>
+        /// <summary>True for an absolute http or https address with a host, or a page shipped in the app's data.</summary>
         public static bool IsWebAddress(string? url) => Tallowick.Linking.OutboundLinks.IsAllowed(url);
 
         /// <summary>True when the parental gate's result text means passed ("success", any letter case).</summary>
@@ -24,7 +24,7 @@ namespace Tallowick.Native
                 Log.Error(string.Format("{0} - refused to open an address that is not an http or https address: {1}", origin, Mask(url)));
                 return false;
             }
-            return Application.OpenURL(url!);
+            return Application.OpenURL(Tallowick.Linking.LinkTable.Resolve(url!));
         }
 
         /// <summary>An address for the log: its scheme and host, with the path and query hidden.</summary>

@@ -19,15 +19,3 @@ namespace Tallowick.AppIcons
         }
     }
 }
-
-namespace Tallowick.AppClips
-{
-}
-
-namespace Tallowick.AppWidget
-{
-}
-
-namespace Tallowick.Stickers
-{
-}

@@ -8,13 +8,13 @@ namespace Tallowick.Platform
 {
     /// <summary>
     /// The desktop's store controller: the app id of a "market://details?id=..." link becomes the store's web page
-    /// ("App.StoreDetailsURL", "{0}" for the id), opened as a web address. The device profile can make the store
+    /// ("App.StoreDetailsURL", "{0}" for the id; by default the app's own "our apps" page), opened as a web address. The device profile can make the store
     /// unavailable ("AppStore.Available": false).
     /// </summary>
     public sealed class DesktopAppStoreController : IAppStoreController
     {
         public const string KeyDetailsUrl = "App.StoreDetailsURL";
-        public const string DefaultDetailsUrl = "http://127.0.0.1:8480/store/{0}";
+        public const string DefaultDetailsUrl = "Pages/our-apps.html#{0}";
 
         public static Func<IAppStoreController> Factory { get => FactorySlot.Value; set => FactorySlot.Value = value; }
         private static readonly AppSlot<Func<IAppStoreController>> FactorySlot = AppSlot<Func<IAppStoreController>>.Made(() => static () => new DesktopAppStoreController());

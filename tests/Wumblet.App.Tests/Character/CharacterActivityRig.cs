@@ -14,9 +14,11 @@ namespace Wumblet.App.Tests.Character;
 /// </summary>
 internal sealed class CharacterActivityRig : IDisposable
 {
-    public CharacterActivityRig(string scene, int seed = 7, int storedPlays = 0, string playsKey = "")
+    public CharacterActivityRig(string scene, int seed = 7, int storedPlays = 0, string playsKey = "", (int w, int h)? screen = null, float frameTime = 1f / 30f)
     {
-        App = new AppTestHost(frameTime: 1f / 30f, seed: seed);
+        FrameTime = frameTime;
+        App = new AppTestHost(frameTime: frameTime, seed: seed);
+        if (screen is { } size) Screen.SetSize(size.w, size.h);
         CoreExtensions.Random = new Random(seed);
         App.Boot();
         App.Step(2);
@@ -28,6 +30,7 @@ internal sealed class CharacterActivityRig : IDisposable
     }
 
     public AppTestHost App { get; }
+    public float FrameTime { get; }
     public RecordingAnalytics Analytics { get; }
     public HeadlessHost Host => App.Host;
 
@@ -36,7 +39,7 @@ internal sealed class CharacterActivityRig : IDisposable
     /// <summary>Steps until the condition holds; fails the test after <paramref name="seconds"/> of game time.</summary>
     public void Until(Func<bool> condition, float seconds, string what)
     {
-        int frames = (int)(seconds * 30f);
+        int frames = (int)(seconds / FrameTime);
         for (int i = 0; i < frames; i++)
         {
             if (condition()) return;

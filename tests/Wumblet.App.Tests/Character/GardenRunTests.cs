@@ -192,3 +192,134 @@ public class GardenToolTests
         Assert.Equal(3, m.butterflyManager.butterflies[0].sitPoints.Length);
     }
 }
+
+public class GardenChildPlayTests
+{
+    /// <summary>
+    /// Drags the can from where it stands onto a snap with one finger, in small steps like a child's drag, holds it
+    /// there until the pour has counted and lets go; the can flies home by itself.
+    /// </summary>
+    private static void DragCanOnto(CharacterActivityRig rig, GardenManager m, Snap snap, Vector3 canHome)
+    {
+        var cam = m.camera!;
+        rig.Until(() => m.wateringCan!.Usable && !m.wateringCan.AutoWatering && !m.wateringCan.dragging, 6f, "the can to be free");
+        // A child grabs the can once it is back at its place.
+        rig.Until(() => Vector3.Distance(m.wateringCan!.Transform.Position, canHome) < 0.05f, 8f, "the can to be home");
+        var from = cam.WorldToScreenPoint(m.wateringCan!.Transform.Position + Vec3.Up * 0.5f);
+        var to = cam.WorldToScreenPoint(snap.Transform.Position);
+        float H = Screen.Height;
+        rig.Host.Post(InputEvent.TouchDown(0, from.X, H - from.Y));
+        rig.Host.Step();
+        for (int i = 1; i <= 16; i++)
+        {
+            var p = Vector3.Lerp(from, to, i / 16f);
+            rig.Host.Post(InputEvent.TouchMove(0, p.X, H - p.Y));
+            rig.Host.Step();
+        }
+        rig.Seconds(1.6f);
+        rig.Host.Post(InputEvent.TouchUp(0, to.X, H - to.Y));
+        rig.Host.Step(2);
+    }
+
+    /// <summary>How far the plant has grown, as drawn: the scale of its leaf rosette.</summary>
+    private static float Size(StrawberryPlant plant) => plant.Transform.Find("Leaves")!.LocalScale.X;
+
+    [Theory]
+    [InlineData(2, 1f / 30f)]
+    [InlineData(7, 0.07f)]
+    [InlineData(9, 0.1f)]
+    public void Played_by_drags_in_a_window_every_plant_only_grows_and_every_day_ends(int seed, float frameTime)
+    {
+        using var rig = new CharacterActivityRig(GardenScene.SceneName, seed: seed, screen: (1920, 1080), frameTime: frameTime);
+        var m = rig.Find<GardenManager>();
+        rig.Until(() => m.DayNumber == 1, 2f, "day 1");
+        var canHome = m.wateringCan!.Transform.Position;
+        foreach (var seedObject in m.seeds.ToArray()) rig.TapWorld(m.camera!, seedObject.Transform.Position);
+        rig.Until(() => m.pots.All(p => p.flower is { Growing: false }), 8f, "the flowers' first joints");
+        var lastStage = m.strawberryGrowAreas.Select(a => a.plant!.currentStage).ToArray();
+        var lastSize = m.strawberryGrowAreas.Select(a => Size(a.plant!)).ToArray();
+        for (int day = 1; day <= 4; day++)
+        {
+            if (day > 1) rig.Until(() => m.wumblet!.interactable, 10f, "the character to wake up on day " + day);
+            // A child waters the strawberries first, then the pots from right to left.
+            foreach (var a in m.strawberryGrowAreas) DragCanOnto(rig, m, a.snapPoint!, canHome);
+            foreach (var p in m.pots.OrderByDescending(p => p.Transform.Position.X)) DragCanOnto(rig, m, p.snapPoint!, canHome);
+            Assert.True(m.EverythingWatered(), $"day {day}: everything is watered (pots {string.Join(",", m.pots.Select(p => p.Watered))}, areas {string.Join(",", m.strawberryGrowAreas.Select(a => a.Watered))})");
+            rig.Until(() => m.strawberryGrowAreas.All(a => !a.plant!.Refilling && !a.plant.Ripening), 6f, "day " + day + ": the plants to grow");
+            var sizes = m.strawberryGrowAreas.Select(a => Size(a.plant!)).ToArray();
+            Assert.All(sizes.Zip(lastSize), s => Assert.True(s.First >= s.Second - 1e-4f, $"day {day}: a plant shrank from {s.Second} to {s.First}"));
+            lastSize = sizes;
+            var stages = m.strawberryGrowAreas.Select(a => a.plant!.currentStage).ToArray();
+            Assert.All(stages.Zip(lastStage), s => Assert.True(s.First >= s.Second, "day " + day + ": a plant's stage only grows"));
+            lastStage = stages;
+            var ripe = m.strawberryGrowAreas.Where(a => a.plant!.grownFruit).ToArray();
+            if (ripe.Length > 0)
+            {
+                rig.Until(() => ripe.All(a => a.HasAvailableFood() && !a.plant!.Ripening), 6f, "day " + day + ": the strawberries");
+                foreach (var a in ripe) rig.TapWorld(m.camera!, a.plant!.strawberry!.Transform.Position);
+            }
+            rig.Until(() => m.DayNumber == day + 1, 60f, "day " + (day + 1));
+        }
+        Assert.NotNull(m.metamorphosis);
+    }
+}
+
+public class StrawberryPlantGrowthTests
+{
+    private static float Size(StrawberryPlant plant) => plant.Transform.Find("Leaves")!.LocalScale.X;
+
+    /// <summary>
+    /// Three days' waterings of a plant that ripens on the third, at frame rates a window sees: during each watering the
+    /// plant only grows, it never springs back to the seedling, and the ripening watering leaves it fully grown.
+    /// </summary>
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 30f)]
+    [InlineData(0.07f)]
+    [InlineData(0.1f)]
+    [InlineData(0.13f)]
+    public void Each_watering_only_grows_the_plant_at_any_frame_rate(float frameTime)
+    {
+        using var env = new Wumblet.App.Tests.Localisation.AppTestEnvironment(frameTime: frameTime);
+        var plant = GardenModels.StrawberryPlant(new GameObject("Area").Transform);
+        plant.Init();
+        plant.dailyGrow = new[] { 0.55f, 0.8f, 1f };
+        float seedling = Size(plant);
+        for (int day = 1; day <= 3; day++)
+        {
+            var waterer = new GameObject("Waterer").AddComponent<WaterOnNextUpdate>();
+            waterer.plant = plant;
+            float last = Size(plant);
+            for (int i = 0; i < (int)(4f / frameTime); i++)
+            {
+                env.Host.Step();
+                float now = Size(plant);
+                Assert.True(now >= last - 1e-4f, $"day {day}, frame {i}: the plant shrank from {last} to {now}");
+                last = now;
+            }
+            Assert.True(last > seedling + 0.1f, $"day {day}: the plant is back to a seedling");
+            if (day == 3)
+            {
+                Assert.Equal(1f, last, 3);
+                Assert.True(plant.HasAvailableFood(), "the ripening watering brings a strawberry");
+            }
+            EngineObject.Destroy(waterer.GameObject);
+            plant.Reset();
+            env.Host.Step();
+        }
+    }
+
+    /// <summary>Waters the plant from its first frame's update, as the snap does.</summary>
+    private sealed class WaterOnNextUpdate : Behaviour
+    {
+        public StrawberryPlant? plant;
+        private bool done;
+
+        protected override void Update()
+        {
+            if (done) return;
+            done = true;
+            plant?.Refill();
+        }
+    }
+}

@@ -125,6 +125,27 @@ public class AppRuntimeContextTests
     }
 
     [Fact]
+    public void An_object_reaches_the_app_of_its_own_scene_even_while_another_runtime_is_current()
+    {
+        using var a = new HeadlessHost();
+        GameObject? inA = null;
+        a.Runtime.RunAsCurrent(() => inA = new GameObject("in a"));
+        var probe = inA!.AddComponent<FrameProbe>();
+        using var b = new HeadlessHost(); // b is the thread's engine from here on
+
+        Assert.Same(b.Runtime, EngineRuntime.Current);
+        Assert.Same(a.Runtime, probe.Runtime);
+        Assert.Same(AppRuntimeContext.For(a.Runtime), probe.App());
+        Assert.Same(AppRuntimeContext.For(a.Runtime), inA.Scene.App());
+
+        probe.App().Services.Entries[typeof(Probe)] = new Probe("a");
+        Assert.Equal("a", probe.App().Services.Require<Probe>().Name);
+        Assert.Null(AppRuntimeContext.For(b.Runtime).Services.Find<Probe>());
+        var missing = Assert.Throws<InvalidOperationException>(() => AppRuntimeContext.For(b.Runtime).Services.Require<Probe>());
+        Assert.Contains(nameof(Probe), missing.Message);
+    }
+
+    [Fact]
     public void A_dropped_runtime_leaves_nothing_for_the_next_one()
     {
         using (var first = new AppTestHost())

@@ -122,7 +122,7 @@ public class ShelfUiTests
 
         UiTaps.Tap(s.Ctx.App.Host, card.button!);
         s.Gate.Answer("Success");
-        Assert.Equal(new[] { card.Item.storeUrl }, Application.OpenedUrls);
+        Assert.Equal(new[] { Tallowick.Linking.LinkTable.Resolve(card.Item.storeUrl) }, Application.OpenedUrls);
         Assert.True(s.Ctx.App.Logs.Contains("TWBookshelfUI::GatePassed - IAppStoreHandler is NULL!"));
 
         Application.InternetReachability = NetworkReachability.NotReachable;

@@ -31,6 +31,7 @@ public class DesktopRunTests : IDisposable
         }
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--verbose"); // the checks read the info lines too
         psi.ArgumentList.Add("--persistent-dir");
         psi.ArgumentList.Add(Path.Combine(_dir, "persistent"));
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(_dir, "xdg");

@@ -188,6 +188,27 @@ public class OutsideDataFuzzTests
     }
 
     [Fact]
+    public void Mesh_files_and_meshes_in_data_assets()
+    {
+        using var t = new ContentTestContext();
+        const string mesh = """
+            { "name": "quad", "vertices": [[0, 0], [0, 1, 0], [1, 1, 0], [1, 0]], "uv": [[0, 0], [0, 1], [1, 1], [1, 0]],
+              "uv2": [[0, 0], [0, 1], [1, 1], [1, 0]], "colors": ["#FF0000", "#00FF00FF", "#0000FF80", "#FFFFFF"],
+              "normals": [[0, 0, -1], [0, 0, -1], [0, 0, -1], [0, 0, -1]], "subMeshes": [[0, 1, 2], [0, 2, 3]] }
+            """;
+        var m = new Mutator(1511);
+        foreach (var text in m.Variants(mesh, Rounds))
+        {
+            var made = MeshFormat.Read("assets/test/quad.mesh", Encoding.UTF8.GetBytes(text));
+            if (made is null) continue;
+            foreach (var tri in made.Triangles) Assert.InRange(tri, 0, made.VertexCount - 1);
+        }
+        var resolver = new NoAssets();
+        var inData = "{ \"$type\": \"" + typeof(MeshFieldsAsset).FullName + "\", \"fields\": { \"inlineMesh\": " + mesh + " } }";
+        for (int i = 0; i < Rounds / 3; i++) DataAssetFormat.Read("assets/test/m.asset", m.Mutate(inData), resolver);
+    }
+
+    [Fact]
     public void Remote_configuration_files()
     {
         using var host = new HeadlessHost();

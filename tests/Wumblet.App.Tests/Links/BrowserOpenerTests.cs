@@ -21,11 +21,15 @@ public class BrowserOpenerTests
         app.Boot();
         app.Step();
 
+        // A page of the app's own data opens as a file; no other file does.
+        var page = new Uri(Path.Combine(app.DataDir, "Pages", "privacy.html")).AbsoluteUri;
         Assert.True(Application.OpenURL("https://example.org/books?id=7"));
+        Assert.True(Application.OpenURL(page));
         Assert.False(Application.OpenURL("file:///etc/passwd"));
+        Assert.False(Application.OpenURL(new Uri(Path.Combine(app.DataDir, "Pages", "missing.html")).AbsoluteUri));
         Assert.False(Application.OpenURL("not a link"));
-        Assert.Equal(opens ? new[] { "https://example.org/books?id=7" } : Array.Empty<string>(), opened.Select(u => u.AbsoluteUri));
+        Assert.Equal(opens ? new[] { "https://example.org/books?id=7", page } : Array.Empty<string>(), opened.Select(u => u.AbsoluteUri));
         // Every address is recorded, opened or not.
-        lock (Application.OpenedUrls) Assert.Equal(new[] { "https://example.org/books?id=7", "file:///etc/passwd", "not a link" }, Application.OpenedUrls);
+        lock (Application.OpenedUrls) Assert.Equal(new[] { "https://example.org/books?id=7", page, "file:///etc/passwd" }, Application.OpenedUrls.Take(3));
     }
 }

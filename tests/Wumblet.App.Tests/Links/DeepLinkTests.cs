@@ -68,7 +68,7 @@ public class DeepLinkTests
         Assert.Empty(PlatformTestKit.OpenedUrls());
 
         PlatformTestKit.PassGate(app);
-        Assert.Equal(new[] { "http://127.0.0.1:8480/store/com.example.other" }, PlatformTestKit.OpenedUrls());
+        Assert.Equal(new[] { Tallowick.Linking.LinkTable.Resolve("Pages/our-apps.html#com.example.other") }, PlatformTestKit.OpenedUrls());
         Assert.True(app.Host.StepUntil(() => app.Logs.Contains("AppStoreHandler Info: AppStore closed"), PlatformTestKit.Wait));
         Assert.Equal("wumblet://showproduct/com.example.other", GameObject.FindObjectOfType<DeepLinksManager>()!.deeplinkURL);
     }
@@ -122,7 +122,7 @@ public class DeepLinkTests
             ConsoleView.ExecuteCommand("link", new[] { "wumblet://showproduct/com.example.second" });
             Assert.Equal("wumblet://showproduct/com.example.second", manager.deeplinkURL);
             PlatformTestKit.PassGate(app);
-            Assert.Equal(new[] { "http://127.0.0.1:8480/store/com.example.first" }, PlatformTestKit.OpenedUrls());
+            Assert.Equal(new[] { Tallowick.Linking.LinkTable.Resolve("Pages/our-apps.html#com.example.first") }, PlatformTestKit.OpenedUrls());
             Assert.True(LinkCommands.Handle("WUMBLET://showproduct/com.example.third"));
             Assert.False(LinkCommands.Handle("ftp://x/y"));
         }

@@ -143,7 +143,7 @@ public class GateAndStoreTests
         store.OnOpenAppInStore("com.example.app", true);
         store.OnOpenAppInStore("../../etc", true);
         store.OnOpenAppInStore("x\" onmouseover=\"y", true);
-        Assert.Equal(new[] { "http://127.0.0.1:8480/store/com.example.app" }, PlatformTestKit.OpenedUrls());
+        Assert.Equal(new[] { Tallowick.Linking.LinkTable.Resolve("Pages/our-apps.html#com.example.app") }, PlatformTestKit.OpenedUrls());
         Assert.True(app.Host.StepUntil(() => app.Logs.Contains("AppStoreHandler Info: AppStore closed"), PlatformTestKit.Wait));
 
         DeviceProfile.Current.Extra[NativeBridge.Keys.StoreAvailable] = "false";
@@ -173,7 +173,7 @@ public class GateAndStoreTests
 
         view.GoToAppStore();
         PlatformTestKit.PassGate(app);
-        Assert.Equal(new[] { "http://127.0.0.1:8480/store/com.tallowick.wumblet" }, PlatformTestKit.OpenedUrls());
+        Assert.Equal(new[] { Tallowick.Linking.LinkTable.Resolve("Pages/our-apps.html#com.tallowick.wumblet") }, PlatformTestKit.OpenedUrls());
     }
 
     [Fact]

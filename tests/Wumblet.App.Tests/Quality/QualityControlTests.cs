@@ -183,4 +183,20 @@ public class QualityControlTests
         Assert.True(qc.Exists());
         Assert.Same(qc.GameObject, GameObject.Find("QualityControl"));
     }
+
+    [Fact]
+    public void The_app_builds_the_permission_screen_first_and_the_splash_second_so_the_splash_never_adapts()
+    {
+        using var app = new Wumblet.App.Tests.TestSupport.AppTestHost(frameTime: 1f / 60f, startOnSplash: true);
+        StoredSettings.SetInt(QualityControl.QualityLevelKey, (int)Level.Medium);
+        app.Boot();
+        var scenes = app.Runtime.Scenes;
+        Assert.Equal(0, scenes.BuildIndexOf("SCN_Permissions"));
+        Assert.Equal(1, scenes.BuildIndexOf(Wumblet.App.AppBootstrap.FirstScene));
+        // Fast frames on the splash for two seconds: a measured scene would have raised the level after one.
+        app.Host.StepSeconds(2f);
+        Assert.Equal(Wumblet.App.AppBootstrap.FirstScene, scenes.ActiveScene.Name);
+        Assert.Equal(Level.Medium, QualityControl.QualityLevel);
+        Assert.Equal((int)Level.Medium, StoredSettings.GetInt(QualityControl.QualityLevelKey));
+    }
 }

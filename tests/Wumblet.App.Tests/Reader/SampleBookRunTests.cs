@@ -8,6 +8,7 @@ using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
+using Wumblet.App.Hub;
 
 namespace Wumblet.App.Tests.Reader;
 
@@ -157,7 +158,7 @@ public sealed class SampleBookRunTests : IDisposable
         Assert.False(music.IsPlaying);
 
         // The spin ends on the main menu, and the book is closed with the reader.
-        Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == Velk.Main.HubScene.SceneName, 1500));
+        Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == Wumblet.App.Hub.HubScene.SceneName, 1500));
         app.Step(2);
         Assert.Null(Book.Instance);
         Assert.False(book.Exists());

@@ -7,6 +7,7 @@ using Velk.Main;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Hub;
 
 namespace Wumblet.App.Tests.Shell;
 
@@ -128,7 +129,7 @@ public class HubTests
         var ways = new (string name, Action open, string expected)[]
         {
             ("privacy", hub.LaunchPrivacyPolicy, hub.links.PrivacyPolicy),
-            ("store", hub.LaunchMoreApps, hub.links.MoreApps),
+            ("store", hub.LaunchMoreApps, hub.links.OurApps),
             ("social", () => hub.OpenWebURL(social.url), social.url),
             ("mail", hub.SendFeedbackEmail, "mailto:" + hub.links.SupportMail + "?subject=Wumblet%20feedback"),
         };

@@ -3,6 +3,7 @@ using Tallowick.AgeGate;
 using Tallowick.Audio;
 using Tallowick.Core;
 using Tallowick.Inputs;
+using Tallowick.Linking;
 using Tallowick.Localisation;
 using Tallowick.Logs;
 using Tallowick.Platform;
@@ -117,26 +118,26 @@ public class ParentCentreTests
     }
 
     [Theory]
-    [InlineData("FacebookButton", "https://www.facebook.com/tallowickapps", ParentCenterLinks.FacebookCounter)]
-    [InlineData("InstagramButton", "https://www.instagram.com/tallowickapps", ParentCenterLinks.InstagramCounter)]
-    [InlineData("YoutubeButton", "https://www.youtube.com/@tallowickapps", ParentCenterLinks.YoutubeCounter)]
-    [InlineData("NewsletterButton", "https://www.tallowick.com/newsletter", ParentCenterLinks.NewsletterCounter)]
-    [InlineData("FeedbackButton", "mailto:support@tallowick.com?subject=Wumblet%20feedback", ParentCenterLinks.FeedbackCounter)]
+    [InlineData("FacebookButton", "https://www.facebook.com/tallowickapps", PlayerPrefKeys.NumSocialButtonsPressed_Facebook)]
+    [InlineData("InstagramButton", "https://www.instagram.com/tallowickapps", PlayerPrefKeys.NumSocialButtonsPressed_Instagram)]
+    [InlineData("YoutubeButton", "https://www.youtube.com/@tallowickapps", PlayerPrefKeys.NumSocialButtonsPressed_Youtube)]
+    [InlineData("NewsletterButton", "https://www.tallowick.com/newsletter", PlayerPrefKeys.NumSocialButtonsPressed_Newsletter)]
+    [InlineData("FeedbackButton", "mailto:support@tallowick.com?subject=Wumblet%20feedback", PlayerPrefKeys.NumSocialButtonsPressed_Feedback)]
     [InlineData("InfoMailButton", "mailto:hello@tallowick.com?subject=Wumblet%20Info", null)]
-    [InlineData("PrivacyButton", "https://www.tallowick.com/privacy", null)]
+    [InlineData("PrivacyButton", "Pages/privacy.html", null)]
     public void Every_link_opens_only_after_the_gate_and_counts_only_its_own_presses(string button, string url, string? counter)
     {
         var (app, view) = Open(button == "PrivacyButton" ? 2 : 4);
         using var _ = app;
-        var counters = new[] { ParentCenterLinks.FacebookCounter, ParentCenterLinks.TwitterCounter, ParentCenterLinks.InstagramCounter,
-            ParentCenterLinks.YoutubeCounter, ParentCenterLinks.NewsletterCounter, ParentCenterLinks.FeedbackCounter };
+        var counters = new[] { PlayerPrefKeys.NumSocialButtonsPressed_Facebook, PlayerPrefKeys.NumSocialButtonsPressed_Twitter, PlayerPrefKeys.NumSocialButtonsPressed_Instagram,
+            PlayerPrefKeys.NumSocialButtonsPressed_Youtube, PlayerPrefKeys.NumSocialButtonsPressed_Newsletter, PlayerPrefKeys.NumSocialButtonsPressed_Feedback };
 
         ButtonNamed(view, button).Press();
         Assert.True(AgeGateHandler.Instance.IsOpen);
         Assert.Empty(Opened());
         foreach (var c in counters) Assert.Equal(c == counter ? 1 : 0, StoredSettings.GetInt(c, 0));
         PlatformTestKit.PassGate(app);
-        Assert.Equal(new[] { url }, Opened());
+        Assert.Equal(new[] { LinkTable.Resolve(url) }, Opened());
 
         // A refused gate opens nothing.
         ButtonNamed(view, button).Press();
@@ -158,8 +159,8 @@ public class ParentCentreTests
         view.OpenWebURL("https://example.org/elsewhere");
         PlatformTestKit.PassGate(app);
         Assert.Equal(new[] { "https://example.org/elsewhere" }, Opened());
-        Assert.Equal(0, StoredSettings.GetInt(ParentCenterLinks.FacebookCounter, 0));
-        Assert.Equal("mailto:hello@tallowick.com?subject=Wumblet%20Info%20bath%20time", ParentCenterLinks.Default.InfoMail("bath time"));
+        Assert.Equal(0, StoredSettings.GetInt(PlayerPrefKeys.NumSocialButtonsPressed_Facebook, 0));
+        Assert.Equal("mailto:hello@tallowick.com?subject=Wumblet%20Info%20bath%20time", new LinkTable().InfoMailLink("bath time"));
     }
 
     [Fact]

@@ -7,7 +7,9 @@ namespace Wumblet.App.Tests.Startup;
 [Collection(ProcessWideCollection.Name)]
 public class HeadlessRunTests
 {
-    private static (int code, string[] file, string stderr) Run(params string[] extra)
+    private static (int code, string[] file, string stderr) Run(params string[] extra) => RunWith(new[] { "--verbose" }.Concat(extra).ToArray());
+
+    private static (int code, string[] file, string stderr) RunWith(params string[] extra)
     {
         var dir = AppTestHost.NewTempFolder("run");
         Tallowick.Platform.DesktopSharedFiles.FolderOverride = Path.Combine(dir, "shared-tallowick");
@@ -63,6 +65,44 @@ public class HeadlessRunTests
         Assert.Contains("[INFO] Creating Velk Services", stderr, StringComparison.Ordinal);
         Assert.Contains("[WARNING] VelkGameLoader::This build is pointing to staging", stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("is not in the term table", stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_verbose_the_terminal_shows_warnings_and_errors_only_and_the_file_keeps_every_line()
+    {
+        var (code, file, stderr) = RunWith();
+        Assert.Equal(0, code);
+        Assert.Contains("[WARNING] VelkGameLoader::This build is pointing to staging", stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("[INFO]", stderr, StringComparison.Ordinal);
+        Assert.Contains(file, l => l.Contains("] - Creating Velk Services", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_second_run_on_the_same_folder_says_so_and_writes_nothing_there()
+    {
+        var dir = AppTestHost.NewTempFolder("twice");
+        var previous = Console.Error;
+        var err = new StringWriter();
+        try
+        {
+            using (var first = Wumblet.Engine.Hosting.InstanceLock.TryTake(dir))
+            {
+                Assert.NotNull(first);
+                Console.SetError(err);
+                int code = Program.Main(new[] { "--headless", "--frames", "10", "--persistent-dir", dir });
+                Assert.Equal(Program.AlreadyRunningExitCode, code);
+                Assert.Contains("already running with the folder", err.ToString(), StringComparison.Ordinal);
+                Assert.Equal(new[] { Wumblet.Engine.Hosting.InstanceLock.FileName }, Directory.GetFiles(dir).Select(Path.GetFileName));
+            }
+            // Once the first has gone, the folder is free again.
+            using var again = Wumblet.Engine.Hosting.InstanceLock.TryTake(dir);
+            Assert.NotNull(again);
+        }
+        finally
+        {
+            Console.SetError(previous);
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
+using Wumblet.App.Hub;
 
 namespace Wumblet.App.Tests.Startup;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velk.Main;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
+using Wumblet.App.Hub;
 
 namespace Wumblet.App.Tests.Startup;
 

@@ -154,7 +154,7 @@ public class ReviewTests
 
         PlatformTestKit.PassGate(app);
         Assert.Equal(1, StoredSettings.GetInt(PlayerPrefKeys.UserReviewedAppPrefString));
-        Assert.Equal(new[] { "http://127.0.0.1:8480/store/com.tallowick.wumblet" }, PlatformTestKit.OpenedUrls());
+        Assert.Equal(new[] { Tallowick.Linking.LinkTable.Resolve("Pages/our-apps.html#com.tallowick.wumblet") }, PlatformTestKit.OpenedUrls());
         Assert.Equal(0u, Review.ShowInAppReview(null));
         app.Step();
         Assert.Null(GameObject.FindObjectOfType<GoToStoreReviewDialog>());

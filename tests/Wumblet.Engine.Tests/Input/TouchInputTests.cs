@@ -35,6 +35,31 @@ public class TouchInputTests
     }
 
     [Fact]
+    public void ScriptedTouchCancelEndsTheTouchWhereItWas_AndPressesNothing()
+    {
+        using var k = new UiTestKit();
+        var button = UIFactory.CreateButton(k.Root.Transform, "B", "B", new Vector2(100, 100), Color.White, Color.Black);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        k.Host.Script = ScriptedInput.Parse(new[]
+        {
+            "f2 touch-down 1 640 360",
+            "f3 touch-move 1 645 360",
+            "f3 touch-cancel 1        # moved and cancelled in one frame",
+            "f3 touch-move 1 700 300  # after the cancel: the finger is gone",
+            "f5 touch-cancel 1        # nothing to cancel",
+            "f6 touch-down 1 640 360",
+            "f6 touch-up 1 640 360",
+        });
+        var seen = Record(k.Host, 8);
+        Assert.Equal(new[] { (2, TouchPhase.Began, 640f), (3, TouchPhase.Canceled, 645f), (6, TouchPhase.Began, 640f), (7, TouchPhase.Ended, 640f) },
+            seen.Select(s => (s.frame, s.phase, s.pos.X)));
+        Assert.Equal(1, clicks); // the cancelled press did not click; the later tap did
+        var e = Assert.Throws<ScriptedInputException>(() => ScriptedInput.Parse(new[] { "f1 touch-cancel 0 10 10" }));
+        Assert.Contains("takes 1 argument", e.Message);
+    }
+
+    [Fact]
     public void TwoFingersMoveIndependently()
     {
         using var h = new HeadlessHost();

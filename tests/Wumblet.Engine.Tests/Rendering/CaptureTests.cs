@@ -123,6 +123,25 @@ public class CaptureTests
     }
 
     [Fact]
+    public void EachRuntimeReadsItsOwnActiveTarget()
+    {
+        using var a = new Wumblet.Engine.Hosting.HeadlessHost();
+        var rtA = new RenderTexture(8, 8) { Name = "a" };
+        RenderTexture.Active = rtA;
+        using var b = new Wumblet.Engine.Hosting.HeadlessHost();
+        b.Runtime.MakeCurrent();
+        Assert.Null(RenderTexture.Active); // a new runtime starts reading the screen
+        RenderTexture.Active = new RenderTexture(8, 8) { Name = "b" };
+        b.Step();
+        a.Runtime.MakeCurrent();
+        Assert.Same(rtA, RenderTexture.Active);
+        a.Step();
+        Assert.Same(rtA, RenderTexture.Active);
+        b.Runtime.MakeCurrent();
+        Assert.Equal("b", RenderTexture.Active?.Name);
+    }
+
+    [Fact]
     public void SpriteMasksShowRenderersOnlyInsideOrOutsideThem()
     {
         using var f = new RenderFixture();

@@ -13,10 +13,14 @@ public class VisualSceneTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("wumblet-visual-").FullName;
     public void Dispose() => Directory.Delete(_dir, true);
 
+    // xvfb-run -a searches upwards from the number it is given: runs side by side (the app tests, other programs)
+    // that all start at :99 race for the same display, and the loser's window cannot open.
+    private static string FreeDisplayStart() => Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     private (int code, string stdout, string stderr) RunChild(string scene)
     {
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", typeof(VisualScenes).Assembly.Location, "visual", scene, Path.Combine(_dir, scene + ".png") })
+        foreach (var a in new[] { "-a", "-n", FreeDisplayStart(), "-s", "-screen 0 1280x720x24", "dotnet", typeof(VisualScenes).Assembly.Location, "visual", scene, Path.Combine(_dir, scene + ".png") })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
@@ -30,7 +34,7 @@ public class VisualSceneTests : IDisposable
         if (!File.Exists("/usr/bin/xvfb-run")) return null; // no X server wrapper on this machine
         var output = Path.Combine(_dir, scene + ".png");
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", typeof(VisualScenes).Assembly.Location, "visual", scene, output })
+        foreach (var a in new[] { "-a", "-n", FreeDisplayStart(), "-s", "-screen 0 1280x720x24", "dotnet", typeof(VisualScenes).Assembly.Location, "visual", scene, output })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
@@ -63,6 +67,57 @@ public class VisualSceneTests : IDisposable
             worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
         }
         Assert.True(worst <= 2, $"the engine's read-back differs from the screenshot by {worst}");
+    }
+
+    /// <summary>The same scene drawn headless: the software rasteriser's capture after the frame of the screenshot.</summary>
+    private static Texture2D Headless(string scene)
+    {
+        using var h = new Wumblet.Engine.Hosting.HeadlessHost(1f / 60f, seed: 1, width: VisualScenes.Width, height: VisualScenes.Height);
+        SortingLayers.Reset();
+        h.Runtime.Scenes.Register(scene, _ => VisualScenes.Scenes[scene]());
+        h.Runtime.Scenes.LoadScene(scene);
+        h.Step(VisualScenes.ShotFrame);
+        return ScreenCapture.CaptureScreenshotAsTexture();
+    }
+
+    /// <summary>Pixels whose colour differs by more than <paramref name="tolerance"/> (of 255) in a channel.</summary>
+    private static int Differing(Texture2D a, Texture2D b, int tolerance, out int worst)
+    {
+        int n = 0;
+        worst = 0;
+        for (int i = 0; i < a.Pixels.Length; i++)
+        {
+            var p = a.Pixels[i]; var q = b.Pixels[i];
+            int d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+            worst = Math.Max(worst, d);
+            if (d > tolerance) n++;
+        }
+        return n;
+    }
+
+    [Fact]
+    public void TheBuiltInShaderKindsDrawAlikeInTheWindowAndHeadless()
+    {
+        if (Show("shader-kinds") is not var (shot, _)) return;
+        var headless = Headless("shader-kinds");
+        // Every pixel agrees within a few levels: sampling, blending and the fill rule of shared edges are the GPU's.
+        int differing = Differing(shot, headless, 3, out int worst);
+        Assert.True(differing == 0, $"{differing} pixels differ by more than 3 levels (worst {worst})");
+        var background = new Color(0.96f, 0.95f, 0.9f);
+        foreach (var t in new[] { shot, headless })
+        {
+            Close(background, At(t, -5.5f, 2f), what: "the hole of the ring mask");
+            var band = At(t, -5.5f + 20f / 64f * 3f, 2f); // on the ring, right of the centre
+            Assert.True(band.R > 0.9f && band.G > 0.45f && band.B < 0.45f, $"ring band: {band}");
+            Close(background, At(t, -1.5f - 1.4f, 2f + 1.4f), what: "outside the diamond (uv2 mask)");
+            var diamond = At(t, -1.5f, 2f);
+            Assert.True(diamond.B > diamond.G * 0.6f && diamond.R > 0.5f, $"diamond: {diamond}");
+            var strokeMid = At(t, -7.5f + 15f * 0.5f, -2.4f + 0.8f * MathF.Sin(4.5f));
+            Assert.True(strokeMid.R > 0.8f && strokeMid.G < 0.85f && strokeMid.B > 0.6f, $"tissue stroke: {strokeMid}");
+            // Blend of 0.35 at the opaque right half: premultiplied mix of the blue disc and the yellow square.
+            var mixed = At(t, 4.5f, 2f);
+            Close(new Color(0.65f * 0.2f + 0.35f * 1f, 0.65f * 0.45f + 0.35f * 0.85f, 0.65f * 0.95f + 0.35f * 0.1f), mixed, what: "blend");
+        }
     }
 
     [Fact]

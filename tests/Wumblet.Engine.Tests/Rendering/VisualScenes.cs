@@ -22,6 +22,7 @@ public static class VisualScenes
         string scene = args[1], output = Path.GetFullPath(args[2]);
         if (scene == "bench-sprites") return args.Length > 3 && args[^1] == "floor" ? BenchSpritesFloor(args.Length > 4 && args[3] == "two") : BenchSprites(args.Length > 3 && args[3] == "two");
         if (scene == "presents") return Presents();
+        if (scene == "pointer") return Pointer(args.Length > 3 && args[3] == "full");
         if (!Scenes.TryGetValue(scene, out var build))
         {
             Console.Error.WriteLine($"unknown scene '{scene}'; known: {string.Join(", ", Scenes.Keys)}");
@@ -47,6 +48,42 @@ public static class VisualScenes
             });
             rt.Scenes.LoadScene(scene);
         });
+    }
+
+    /// <summary>
+    /// Prints every press of the left button as "press X Y of W H" (screen pixels, origin bottom left, and the screen
+    /// size the app lays out for), "ready" once the window has settled (in full screen when asked), and ends after two
+    /// presses or 300 frames.
+    /// </summary>
+    private static int Pointer(bool fullScreen)
+    {
+        var host = new RaylibWindowHost(new WindowOptions
+        {
+            Title = "Wumblet pointer test", Width = 1280, Height = 720, SizeGiven = true, FullScreen = fullScreen, Frames = 300,
+        }) { Drawer = new RaylibFrameDrawer() };
+        return host.Run(clock => new EngineRuntime(clock, 1), rt =>
+        {
+            rt.Scenes.Register("pointer", _ =>
+            {
+                Ortho(new Color(0.3f, 0.6f, 0.9f), 3.6f);
+                new GameObject("probe").AddComponent<PressProbe>();
+            });
+            rt.Scenes.LoadScene("pointer");
+        });
+    }
+
+    private sealed class PressProbe : Behaviour
+    {
+        private int _frames, _presses;
+        protected override void Update()
+        {
+            if (++_frames == 20) { Console.WriteLine("ready"); Console.Out.Flush(); }
+            if (!Input.GetMouseButtonDown(0)) return;
+            var m = Input.MousePosition;
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"press {m.X:F0} {m.Y:F0} of {Screen.Width} {Screen.Height}"));
+            Console.Out.Flush();
+            if (++_presses == 2) Runtime.RequestQuit();
+        }
     }
 
     /// <summary>
@@ -212,7 +249,126 @@ public static class VisualScenes
         ["atlas-pages"] = AtlasPagesScene,
         ["ui"] = () => { Ortho(new Color(0.93f, 0.96f, 1f), 3.6f); Wumblet.Engine.UI.Samples.UiDemoScene.Build(); },
         ["big-text"] = BigTextScene,
+        ["shader-kinds"] = ShaderKindsScene,
     };
+
+    /// <summary>
+    /// The built-in kinds with named inputs: a masked gradient (the mask one cell of a 2 × 2 atlas, by scale/offset), a
+    /// mesh whose mask reads the second UV set, a long tissue stroke (a mesh drawn from GPU buffers) fading by _Alpha,
+    /// and two translucent textures blended by 0.35, over a pale background.
+    /// </summary>
+    private static void ShaderKindsScene()
+    {
+        Ortho(new Color(0.96f, 0.95f, 0.9f));
+        var gradient = new Texture2D(64, 64) { Name = "gradient" };
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+                gradient.SetPixel(x, y, Color.Lerp(new Color(0.9f, 0.2f, 0.3f), new Color(0.98f, 0.8f, 0.2f), x / 63f) with { A = 0.6f + 0.4f * y / 63f });
+        gradient.Apply();
+        // Mask atlas: 2 × 2 cells of 64 px; each cell a soft shape (disc, ring, square, diamond) in white.
+        var atlas = new Texture2D(128, 128) { Name = "mask atlas" };
+        for (int y = 0; y < 128; y++)
+            for (int x = 0; x < 128; x++)
+            {
+                int cell = (y / 64) * 2 + x / 64;
+                float cx = x % 64 + 0.5f - 32, cy = y % 64 + 0.5f - 32, r = MathF.Sqrt(cx * cx + cy * cy);
+                float d = cell switch
+                {
+                    0 => r - 26,
+                    1 => MathF.Abs(r - 20) - 8,
+                    2 => MathF.Max(MathF.Abs(cx), MathF.Abs(cy)) - 24,
+                    _ => MathF.Abs(cx) + MathF.Abs(cy) - 28,
+                };
+                atlas.SetPixel(x, y, Color.White with { A = Mathx.Clamp01(0.5f - d * 0.25f) });
+            }
+        atlas.Apply();
+
+        var masked = new Material(Shader.Find("Unlit/MaskedTexture")!) { Name = "masked" };
+        masked.SetTexture("_Mask", atlas);
+        masked.SetTextureScale("_Mask", new Vector2(0.5f, 0.5f));
+        masked.SetTextureOffset("_Mask", new Vector2(0.5f, 0f)); // the ring
+        var sprite = Sprite("masked", gradient, new Vector3(-5.5f, 2f, 0), 64f / 3f);
+        sprite.SharedMaterial = masked;
+
+        // A quad whose mask comes from its second UV set: the diamond cell.
+        var quad = new Mesh { Name = "uv2 quad" };
+        quad.SetVertices(new Vector3[] { new(-1.5f, -1.5f, 0), new(-1.5f, 1.5f, 0), new(1.5f, 1.5f, 0), new(1.5f, -1.5f, 0) });
+        quad.SetUVs(0, new Vector2[] { new(0, 0), new(0, 1), new(1, 1), new(1, 0) });
+        quad.SetUVs(1, new Vector2[] { new(0.5f, 0.5f), new(0.5f, 1), new(1, 1), new(1, 0.5f) });
+        quad.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
+        var byUv2 = new Material(Shader.Find("Unlit/MaskedTexture")!) { Name = "masked uv2", MainTexture = gradient, Color = new Color(0.6f, 0.7f, 1f) };
+        byUv2.SetTexture("_Mask", atlas);
+        byUv2.SetFloat("_MaskUV2", 1f);
+        Mesh("uv2", quad, byUv2, new Vector3(-1.5f, 2f, 0));
+
+        // A tissue stroke: a wavy strip of 1,100 segments with a soft brush band across it.
+        var brush = new Texture2D(16, 32) { Name = "brush" };
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 16; x++)
+                brush.SetPixel(x, y, Color.White with { A = Mathx.Clamp01(1.2f - MathF.Abs(y + 0.5f - 16) / 13f) });
+        brush.Apply();
+        var tissue = new Texture2D(32, 32) { Name = "tissue", WrapMode = TextureWrapMode.Repeat };
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+            {
+                float fibre = 0.5f + 0.25f * MathF.Sin(x * 0.39f + MathF.Sin(y * 0.2f) * 2f) + 0.25f * MathF.Sin(y * 0.59f);
+                tissue.SetPixel(x, y, Color.Lerp(new Color(0.55f, 0.75f, 1f), Color.White, fibre) with { A = 0.75f + 0.25f * fibre });
+            }
+        tissue.Apply();
+        int segments = 1100;
+        var strip = new Mesh { Name = "stroke" };
+        var sv = new Vector3[(segments + 1) * 2];
+        var su = new Vector2[sv.Length];
+        var st = new int[segments * 6];
+        for (int i = 0; i <= segments; i++)
+        {
+            float t = i / (float)segments, x = -7.5f + 15f * t, y = -2.4f + 0.8f * MathF.Sin(t * 9f);
+            sv[2 * i] = new Vector3(x, y - 0.7f, 0);
+            sv[2 * i + 1] = new Vector3(x, y + 0.7f, 0);
+            su[2 * i] = new Vector2(t * 8f, 0);
+            su[2 * i + 1] = new Vector2(t * 8f, 1);
+            if (i == segments) continue;
+            int k = 2 * i;
+            st[6 * i] = k; st[6 * i + 1] = k + 1; st[6 * i + 2] = k + 3;
+            st[6 * i + 3] = k; st[6 * i + 4] = k + 3; st[6 * i + 5] = k + 2;
+        }
+        strip.SetVertices(sv);
+        strip.SetUVs(0, su);
+        strip.SetTriangles(st, 0);
+        var stroke = new Material(Shader.Find("Unlit/TissueStroke")!) { Name = "tissue stroke", MainTexture = brush, Color = new Color(1f, 0.55f, 0.7f) };
+        stroke.SetTexture("_TissueTex", tissue);
+        stroke.SetTextureScale("_TissueTex", new Vector2(0.4f, 0.4f));
+        stroke.SetFloat("_Alpha", 0.8f);
+        Mesh("stroke", strip, stroke, Vector3.Zero);
+
+        // Two translucent textures mixed by 0.35: a blue disc into a half-clear yellow square.
+        var disc = new Texture2D(64, 64) { Name = "disc" };
+        var square = new Texture2D(64, 64) { Name = "square" };
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                float r = MathF.Sqrt((x + 0.5f - 32) * (x + 0.5f - 32) + (y + 0.5f - 32) * (y + 0.5f - 32));
+                disc.SetPixel(x, y, new Color(0.2f, 0.45f, 0.95f, Mathx.Clamp01(28.5f - r)));
+                square.SetPixel(x, y, new Color(1f, 0.85f, 0.1f, x < 32 ? 0.5f : 1f));
+            }
+        disc.Apply();
+        square.Apply();
+        var blend = new Material(Shader.Find("Unlit/TextureBlend")!) { Name = "blend", MainTexture = disc };
+        blend.SetTexture("_Texture2", square);
+        blend.SetFloat("_Blend", 0.35f);
+        var blended = Sprite("blended", disc, new Vector3(4f, 2f, 0), 64f / 3f);
+        blended.SharedMaterial = blend;
+    }
+
+    private static MeshRenderer Mesh(string name, Mesh mesh, Material material, Vector3 position)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.SharedMaterial = material;
+        return mr;
+    }
 
     /// <summary>The colour of the big-text scene's letters.</summary>
     public static readonly Color BigTextColor = new(0.85f, 0.2f, 0.45f);

@@ -3,10 +3,6 @@ using System.Numerics;
 using Tallowick.Events;
 using Wumblet.Engine;
 
-namespace Tallowick.Inputs
-{
-}
-
 namespace Tallowick.Inputs.Services
 {
     /// <summary>

@@ -1,10 +1,6 @@
 using System.Numerics;
 using Wumblet.Engine;
 
-namespace Tallowick.Inputs
-{
-}
-
 namespace Tallowick.Inputs.Services
 {
     /// <summary>

@@ -26,7 +26,3 @@ namespace Velk.Core
         }
     }
 }
-
-namespace Tallowick.Localisation
-{
-}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Tallowick.Art;
+using Velk.Core.UI;
+using Velk.Core.UI.Shell;
+using Velk.Main;
+using Velk.Subitizing;
+using Wumblet.App.Hub;
+using Wumblet.Engine;
+using Wumblet.Engine.Text;
+using Wumblet.Engine.UI;
+
+namespace Wumblet.App.Activities.LettersNumbers
+{
+    /// <summary>Shared pieces of the letter scenes: the round arrow buttons, the text looks and the word pictures.</summary>
+    public static class LetterUi
+    {
+        public const string PicturePrefix = "LetterPictures/";
+        public static readonly string[] LetterLooks = { "LetterFace_Berry", "LetterFace_Sky", "LetterFace_Sun", "LetterFace_Leaf", "LetterFace_Orange" };
+        public const string WordLook = "WordFace";
+
+        /// <summary>A round button with an arrow (pointing right for Next), its shadow under it.</summary>
+        public static Button ArrowButton(Transform parent, string name, bool right, Color colour, Vector2 at)
+        {
+            var size = new Vector2(128, 128);
+            var holder = UIFactory.CreateRect(name, parent, size);
+            holder.AnchoredPosition = at;
+            ShellUi.Shadow(holder.Transform, size, 64, new Vector2(0, -8));
+            var p = new Painter(Painter.NewTexture(128, 128, name + "Face")).Clear(Color.Clear);
+            p.Disc(64, 64, 62, Color.White);
+            p.Disc(64, 64, 54, colour);
+            Span<Vector2> arrow = right
+                ? stackalloc Vector2[] { new(48, 34), new(92, 64), new(48, 94) }
+                : stackalloc Vector2[] { new(80, 34), new(36, 64), new(80, 94) };
+            p.Polygon(arrow, Color.White);
+            var face = UIFactory.CreateImage(holder.Transform, "Face", size, Color.White, Sprite.Create(p.Done()));
+            var button = face.GameObject.AddComponent<Button>();
+            button.TargetGraphic = face;
+            return button;
+        }
+
+        /// <summary>The letters' text looks: bright faces with a white outline and a soft shadow; the words in deep blue.</summary>
+        public static void RegisterLooks()
+        {
+            var faces = new[] { Palette.BerryPink, Palette.SkyBlue, Palette.SunnyYellow, Palette.LeafGreen, Palette.WarmOrange };
+            for (int i = 0; i < LetterLooks.Length; i++)
+                if (TextMaterial.Get(LetterLooks[i]) is null)
+                    TextMaterial.Register(new TextMaterial(LetterLooks[i]) { FaceColor = faces[i], OutlineColor = Color.White, OutlineWidth = 0.06f, ShadowColor = new Color(0.2f, 0.15f, 0.35f, 0.35f), ShadowOffset = new Vector2(0.03f, -0.04f) });
+            if (TextMaterial.Get(WordLook) is null)
+                TextMaterial.Register(new TextMaterial(WordLook) { FaceColor = Palette.DeepBlue, OutlineColor = Color.White, OutlineWidth = 0.05f, ShadowColor = new Color(0.2f, 0.15f, 0.35f, 0.25f), ShadowOffset = new Vector2(0.02f, -0.03f) });
+        }
+
+        /// <summary>The pictures of the words the app can draw: foods, and the flower, book, star and note of the signs.</summary>
+        public static void RegisterPictures()
+        {
+            void Add(string name, Func<Sprite> sprite)
+            {
+                if (Templates.Contains(PicturePrefix + name)) return;
+                Templates.Register(PicturePrefix + name, () =>
+                {
+                    var rt = UIFactory.CreateRect("Picture_" + name, null, new Vector2(250, 250));
+                    var img = rt.GameObject.AddComponent<Image>();
+                    img.Sprite = sprite();
+                    img.RaycastTarget = false;
+                    img.PreserveAspect = true;
+                    return rt.GameObject;
+                });
+            }
+            Add("apple", () => FoodIcons.Sprite(SubitizingDescriptor.ItemType.FruitApple));
+            Add("pear", () => FoodIcons.Sprite(SubitizingDescriptor.ItemType.FruitPear));
+            Add("plum", () => FoodIcons.Sprite(SubitizingDescriptor.ItemType.FruitPlum));
+            Add("strawberry", () => FoodIcons.Sprite(SubitizingDescriptor.ItemType.FruitStrawberry));
+            Add("orange", () => FoodIcons.Sprite(SubitizingDescriptor.ItemType.FruitOrange));
+            Add("cheese", () => FoodIcons.Sprite(SubitizingDescriptor.ItemType.JunkFoodCheese));
+            Add("cake", () => FoodIcons.Sprite(SubitizingDescriptor.ItemType.JunkFoodChocolateCake));
+            Add("book", () => SignArt.Picture(SignPicture.Book, Palette.SkyBlue));
+            Add("flower", () => SignArt.Picture(SignPicture.Flower, Palette.BerryPink));
+            Add("star", () => SignArt.Picture(SignPicture.Star, Palette.SunnyYellow));
+            Add("music", () => SignArt.Picture(SignPicture.Note, Palette.Purple));
+        }
+    }
+}

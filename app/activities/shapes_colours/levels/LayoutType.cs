@@ -1,0 +1,8 @@
+namespace Velk.ShapesColors
+{
+    public enum LayoutType
+    {
+        Vertical = 0,
+        Horizontal = 1,
+    }
+}

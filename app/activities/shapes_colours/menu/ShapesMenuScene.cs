@@ -1,0 +1,128 @@
+using System.Numerics;
+using Velk.Core.ActivityIDs;
+using Velk.Core.UI;
+using Tallowick.Art;
+using Velk.Core.UI.Shell;
+using Velk.ShapesColors;
+using Wumblet.Engine;
+using Wumblet.Engine.Text;
+using Wumblet.Engine.UI;
+
+namespace Wumblet.App.Activities.ShapesColours
+{
+    /// <summary>
+    /// The shapes menu "SCN_Shapes_Menu": its string table, a short welcome of splash panels, and one card per section
+    /// whose levels this build plays; a card's launcher checks the shapes bundle and opens "SCN_Shapes" with the
+    /// section as its payload. Back returns to the main menu.
+    /// </summary>
+    public static class ShapesMenuScene
+    {
+        public const string SceneName = "SCN_Shapes_Menu";
+        public const string StringsPath = "Data/ShapesColours/Strings";
+
+        /// <summary>A section the menu offers: its id, the string key of its name, its colour.</summary>
+        public readonly record struct SectionCard(ActivityID Section, string LabelKey, string Label, Color Color);
+
+        /// <summary>The sections whose levels are built here (the others need level kinds this build lacks).</summary>
+        public static readonly SectionCard[] Cards =
+        {
+            new(ActivityID.BASIC_SHAPES, "section_basic", "Shapes", Palette.SunnyYellow),
+            new(ActivityID.ADVANCED_SHAPES, "section_advanced", "More shapes", Palette.BerryPink),
+        };
+
+        public static void Register(SceneManager scenes) => scenes.Register(SceneName, _ => Build());
+
+        /// <summary>The menu; returns the cards' launchers in card order.</summary>
+        public static List<ShapesAndColorsClickHandler> Build()
+        {
+            var tableGo = new GameObject("Localization");
+            tableGo.SetActive(false);
+            var table = tableGo.AddComponent<Localization>();
+            table.localizationDoc = AppData.LoadText(StringsPath) ?? "";
+            tableGo.SetActive(true);
+
+            var canvas = ShellUi.Canvas("ShapesMenuCanvas", 0);
+            var root = canvas.Transform;
+            var sky = new Painter(Painter.NewTexture(4, 128, "ShapesMenuSky")).Gradient(Color.Hex("#FFE7A8"), Color.Hex("#FFF8E6")).Done();
+            var background = UIFactory.CreateRect("Sky", root, Vector2.Zero).Stretch().GameObject.AddComponent<RawImage>();
+            background.Texture = sky;
+            background.RaycastTarget = false;
+            var hill = UIFactory.CreateImage(root, "Hill", new Vector2(1800, 500), Color.Hex("#9ADB6E"), UiSprites.Disc(256));
+            hill.RectTransform.AnchoredPosition = new Vector2(0, -480);
+            hill.RaycastTarget = false;
+            var heading = UIFactory.CreateText(root, "Title", "Shapes and colours", 70, Palette.DeepOrange, new Vector2(1000, 110));
+            heading.Bold = true;
+            heading.RaycastTarget = false;
+            heading.RectTransform.AnchoredPosition = new Vector2(0, 250);
+            heading.GameObject.AddComponent<LocalizedText>().key = "menu_title";
+
+            var downloads = new GameObject("ButtonProgressDownloadManager").AddComponent<ButtonProgressDownloadManager>();
+            downloads.assetBundle = ShapesContent.BundleName;
+            var handlers = new List<ShapesAndColorsClickHandler>();
+            for (int i = 0; i < Cards.Length; i++)
+            {
+                var card = Cards[i];
+                float x = (i - (Cards.Length - 1) / 2f) * 360f;
+                var button = Card(root, card, new Vector2(x, -10), i);
+                var handler = button.GameObject.AddComponent<ShapesAndColorsClickHandler>();
+                handler.targetLevel = card.Section;
+                handler.sceneName = ShapesScene.SceneName;
+                handler.buttonProgressDownloadManager = downloads;
+                button.OnClick.AddListener(handler.InvokeItemAction);
+                handlers.Add(handler);
+            }
+            BuildSplash(root);
+            var controller = new GameObject("ShapesColorsMenuController").AddComponent<ShapesColorsMenuController>();
+            controller.buttonProgressDownloadManager = downloads;
+            return handlers;
+        }
+
+        private static Button Card(Transform root, SectionCard row, Vector2 at, int index)
+        {
+            var size = new Vector2(320, 340);
+            var holder = UIFactory.CreateRect("Card_" + row.Section, root, size);
+            holder.AnchoredPosition = at;
+            ShellUi.Shadow(holder.Transform, size, 44, new Vector2(0, -10));
+            var face = UIFactory.CreateImage(holder.Transform, "Face", size, Palette.White, WidgetSprites.Pill((int)size.X, (int)size.Y, 44, shaded: false), Image.ImageType.Sliced);
+            face.RectTransform.Stretch();
+            var button = face.GameObject.AddComponent<Button>();
+            button.TargetGraphic = face;
+            var disc = UIFactory.CreateImage(face.Transform, "Disc", new Vector2(220, 220), row.Color, UiSprites.Disc(256));
+            disc.RectTransform.AnchoredPosition = new Vector2(0, 40);
+            var picture = UIFactory.CreateImage(disc.Transform, "Picture", new Vector2(170, 170), Color.White, ShapesArt.Picture(row.Section == ActivityID.BASIC_SHAPES ? new[] { 0, 1, 2 } : new[] { 3, 4, 5 }, row.Section == ActivityID.BASIC_SHAPES ? new[] { Palette.BerryPink, Palette.SkyBlue, Palette.LeafGreen } : new[] { Palette.SunnyYellow, Palette.SkyBlue, Palette.LeafGreen }));
+            var label = UIFactory.CreateText(face.Transform, "Label", row.Label, 42, Palette.Ink, new Vector2(300, 70), TextAnchor.MiddleCenter);
+            label.Bold = true;
+            label.RectTransform.AnchoredPosition = new Vector2(0, -125);
+            label.GameObject.AddComponent<LocalizedText>().key = row.LabelKey;
+            foreach (var g in new Graphic[] { disc, picture, label }) g.RaycastTarget = false;
+            holder.GameObject.AddComponent<Velk.ShapesColors.AnimateIn>().duration = 0.3f + 0.08f * index;
+            return button;
+        }
+
+        /// <summary>Two welcome panels over the menu; a tap skips one, and when both have gone the menu stays.</summary>
+        private static void BuildSplash(Transform root)
+        {
+            var go = new GameObject("Splash");
+            go.Transform.SetParent(root, false);
+            go.SetActive(false);
+            var splash = go.AddComponent<Splash>();
+            splash.loadNextSceneAtEnd = false;
+            splash.durationInterval = 2.5f;
+            var groups = new List<CanvasGroup>();
+            foreach (var (key, text) in new[] { ("splash_hello", "Let's sort some shapes!"), ("splash_drag", "Drag each shape into its hole") })
+            {
+                var panel = ShellUi.Panel(root, "SplashPanel_" + key, new Vector2(760, 150), Palette.White, 48);
+                var holder = panel.Transform.Parent!;
+                holder.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -270);
+                var label = UIFactory.CreateText(panel.Transform, "Text", text, 46, Palette.DeepBlue, new Vector2(720, 120));
+                label.Bold = true;
+                label.RaycastTarget = false;
+                label.GameObject.AddComponent<LocalizedText>().key = key;
+                panel.RaycastTarget = false;
+                groups.Add(holder.GameObject.AddComponent<CanvasGroup>());
+            }
+            splash.splashGroups = groups.ToArray();
+            go.SetActive(true);
+        }
+    }
+}

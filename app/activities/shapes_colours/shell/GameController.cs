@@ -1,0 +1,290 @@
+using System.Collections;
+using System.Numerics;
+using Tallowick.Core;
+using Wumblet.App.Activities.ShapesColours;
+using Wumblet.Engine;
+using Wumblet.Engine.Audio;
+using Wumblet.Engine.UI;
+
+namespace Velk.ShapesColors
+{
+    /// <summary>
+    /// Drives one level of shapes and colours: builds the level from its asset, pans the camera in from the left, walks
+    /// the title character on, and fades in from white. The level kinds and the title character then use it for the
+    /// fader (with the activity's last-level test), camera transitions, balloons and the scripted level endings.
+    /// </summary>
+    public sealed class GameController : Behaviour
+    {
+        public delegate void AnimationEndDelegate();
+
+        public static readonly Color ClearWhite = new(1f, 1f, 1f, 0f);
+
+        private sealed class Statics
+        {
+            public LevelParameters? levelParametersToLoad;
+        }
+
+        public LevelParameters? levelParameters;
+        public Image? faderImage;
+        public AudioClip? knockDownDiskAudioClip;
+        public Vector3 trapDoorPos;
+        public bool fadeIn = true;
+        public bool usedInAddressableScene;
+        public string addressablePath = "";
+        public string assetBundleName = "";
+        public string assetBundlePath = "";
+        public float wumbletWalkInXPosNormalized = 0.1f;
+        private int fadeRun;
+        private int cameraTransitionRun;
+
+        private static Statics S => AppRuntimeContext.Current.GetOrAdd(() => new Statics());
+
+        /// <summary>The level the shell hands over before it creates the level scene; never cleared.</summary>
+        public static LevelParameters? levelParametersToLoad { get => S.levelParametersToLoad; set => S.levelParametersToLoad = value; }
+
+        public static GameController? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<GameController>();
+
+        /// <summary>The fader's colour now (transparent when the fader is hidden).</summary>
+        public Color FadeColor => faderImage is { } f && f.GameObject.ActiveInHierarchy ? f.Color : ClearWhite;
+
+        protected override void Awake() => AppRuntimeContext.Current.SetInstance(this);
+
+        protected override void OnDestroy() => AppRuntimeContext.CurrentOrNull?.ClearInstance(this);
+
+        protected override void Start()
+        {
+            if (usedInAddressableScene) addressablePath = "ShapesAndColoursCommon/Prefabs/GameObjects/";
+            assetBundleName = ShapesContent.BundleName;
+            assetBundlePath = ShapesContent.BundlePath;
+            if (levelParametersToLoad is not null) levelParameters = levelParametersToLoad;
+            levelParameters?.BuildLevel();
+            CameraPan();
+            if (fadeIn) Fade(Color.White, ClearWhite, 2f, null);
+            else fadeIn = true;
+        }
+
+        private void CameraPan()
+        {
+            var cam = MainCamera.Instance?.camera;
+            if (cam is null) return;
+            var target = new CameraSettings(cam);
+            cam.Transform.Position += new Vector3(-6f, 0f, 0f);
+            if (WumbletController.Instance is { } w)
+            {
+                w.GameObject.SetActive(false);
+                w.Transform.Position = LeftFloorPoint() + new Vector3(-2f, 0f, 0f);
+            }
+            TransitionCameraSettings(cam, target, 4f, WumbletWalkIn);
+        }
+
+        private static Vector3 LeftFloorPoint() => CameraFrustrum.Instance?.GetLeftFloorPoint(0f) ?? Vector3.Zero;
+
+        private static Vector3 RightFloorPoint() => CameraFrustrum.Instance?.GetRightFloorPoint(0f) ?? Vector3.Zero;
+
+        /// <summary>Places the title character at the left of the floor and walks it in; then the level's walk-in step.</summary>
+        public void WumbletWalkIn()
+        {
+            var w = WumbletController.Instance;
+            if (w is null)
+            {
+                levelParameters?.OnWumbletWalkedIn();
+                return;
+            }
+            w.GameObject.SetActive(true);
+            var l = LeftFloorPoint();
+            var r = RightFloorPoint();
+            w.Transform.Position = l + new Vector3(-2f, 0f, 0f);
+            w.Agent?.Warp(w.Transform.Position);
+            var destination = l + (r - l) * Mathx.Clamp01(wumbletWalkInXPosNormalized) + new Vector3(2f, 0f, 0f);
+            w.SetDestination(destination, () => levelParameters?.OnWumbletWalkedIn());
+        }
+
+        public void Fade(Color fromColor, Color toColor, float duration, AnimationEndDelegate? callback) => Fade(fromColor, toColor, duration, callback, 0f);
+
+        /// <summary>
+        /// Fades the fader image. A fade to opaque first asks the shell whether a level follows; without one the activity
+        /// completes instead and nothing fades.
+        /// </summary>
+        public void Fade(Color fromColor, Color toColor, float duration, AnimationEndDelegate? callback, float delay)
+        {
+            if (toColor.A > 0.99f && ShapesColorsController.Existing is { } shell && !shell.HasNextLevel())
+            {
+                shell.CompleteGame();
+                return;
+            }
+            StartCoroutine(FadeRoutine(fromColor, toColor, duration, callback, delay));
+        }
+
+        private IEnumerator FadeRoutine(Color from, Color to, float duration, AnimationEndDelegate? callback, float delay)
+        {
+            int run = ++fadeRun;
+            if (delay > 0f) yield return new WaitForSeconds(delay);
+            if (run != fadeRun) yield break;
+            faderImage?.GameObject.SetActive(true);
+            for (float t = 0f; t < duration && run == fadeRun; t += Time.DeltaTime)
+            {
+                if (faderImage is not null) faderImage.Color = Color.Lerp(from, to, Mathx.Clamp01(t / duration));
+                yield return null;
+            }
+            if (run != fadeRun) yield break;
+            if (faderImage is not null)
+            {
+                faderImage.Color = to;
+                faderImage.GameObject.SetActive(to.A != 0f);
+            }
+            callback?.Invoke();
+        }
+
+        /// <summary>Eases the camera to the target settings; a newer transition ends an older one without its callback.</summary>
+        public void TransitionCameraSettings(Camera camera, CameraSettings targetCameraSettings, float duration, AnimationEndDelegate? callback) =>
+            StartCoroutine(CameraRoutine(camera, targetCameraSettings, duration, callback));
+
+        private IEnumerator CameraRoutine(Camera camera, CameraSettings target, float duration, AnimationEndDelegate? callback)
+        {
+            int run = ++cameraTransitionRun;
+            var start = new CameraSettings(camera);
+            var startRot = Quat.Euler(start.eulerAngles);
+            var targetRot = Quat.Euler(target.eulerAngles);
+            for (float t0 = 0f; t0 < duration; t0 += Time.DeltaTime)
+            {
+                if (run != cameraTransitionRun || !camera.Exists()) yield break;
+                float u = Tween.QuadInOut(t0, 0f, 1f, duration);
+                float c = Mathx.Clamp01(u);
+                camera.Transform.Position = start.position + (target.position - start.position) * c;
+                camera.Transform.Rotation = Quat.Nlerp(startRot, targetRot, Mathx.Clamp01(MathF.Pow(MathF.Max(u, 0f), 1.5f)));
+                camera.OrthographicSize = Mathx.Lerp(start.orthographicSize, target.orthographicSize, c);
+                camera.FieldOfView = Mathx.Lerp(start.fieldOfView, target.fieldOfView, c);
+                camera.NearClipPlane = Mathx.Lerp(start.nearClipPlane, target.nearClipPlane, c);
+                camera.FarClipPlane = Mathx.Lerp(start.farClipPlane, target.farClipPlane, c);
+                yield return null;
+            }
+            if (run != cameraTransitionRun || !camera.Exists()) yield break;
+            camera.Transform.Position = target.position;
+            camera.Transform.Rotation = targetRot;
+            camera.OrthographicSize = target.orthographicSize;
+            camera.FieldOfView = target.fieldOfView;
+            camera.NearClipPlane = target.nearClipPlane;
+            camera.FarClipPlane = target.farClipPlane;
+            callback?.Invoke();
+        }
+
+        public Balloon SpawnBalloon(Transform anchorParent) => SpawnBalloon(anchorParent, Rng.Range(0, 7));
+
+        /// <summary>A new balloon tied under the anchor (keeping its local placement), in that colour, registered with the level.</summary>
+        public Balloon SpawnBalloon(Transform anchorParent, int colorIndex)
+        {
+            var b = Balloon.Create(null);
+            CloneObjectsController.Instance.AddClone(b.GameObject);
+            b.Transform.SetParent(anchorParent, false);
+            b.SetColor(colorIndex);
+            return b;
+        }
+
+        // ----- Level endings -----
+
+        private static Color White => Color.White;
+
+        private void FadeOutToNextLevel() => Fade(ClearWhite, White, 2f, SceneLoader.LoadNextUnlockedLevel);
+
+        /// <summary>The shape-sorter's trap door: the shape in the hole sinks and spins away, and the character crawls in after it.</summary>
+        public void TrapDoorLevelEnd(Hole hole) => StartCoroutine(TrapDoorRoutine(hole));
+
+        private IEnumerator TrapDoorRoutine(Hole hole)
+        {
+            hole.diskPlatform?.GameObject.SetActive(false);
+            if (hole.content.Count == 0) yield break;
+            var shape = hole.content[0];
+            var start = shape.Transform.Position;
+            trapDoorPos = start;
+            var startEuler = shape.Transform.EulerAngles;
+            for (float t = 0f; t < 1f; t += Time.DeltaTime)
+            {
+                float u = Mathx.Clamp01(Tween.QuadIn(t, 0f, 1f, 1f));
+                if (!shape.Exists()) break;
+                shape.Transform.Position = start + new Vector3(0f, -2f * u, 0f);
+                shape.Transform.EulerAngles = startEuler + new Vector3(0f, 360f * u, 0f);
+                yield return null;
+            }
+            if (shape.Exists()) shape.GameObject.SetActive(false);
+            var door = ShapesTemplates.Instantiate(ShapesTemplates.TrapDoorSpinning);
+            CloneObjectsController.Instance.AddClone(door);
+            door.Transform.Position = hole.SnapTarget.Position;
+            yield return new WaitForSeconds(2f);
+            WalkToTrapDoor(start);
+        }
+
+        /// <summary>The bucket levels' trap door: it opens where the bucket stood and the character crawls in.</summary>
+        public void BucketTrapdoorLevelEnd(Vector3 bucketPos) => StartCoroutine(BucketTrapdoorRoutine(bucketPos));
+
+        private IEnumerator BucketTrapdoorRoutine(Vector3 bucketPos)
+        {
+            var door = ShapesTemplates.Instantiate(ShapesTemplates.TrapDoorJustOpen);
+            CloneObjectsController.Instance.AddClone(door);
+            door.Transform.Position = bucketPos;
+            trapDoorPos = bucketPos;
+            yield return new WaitForSeconds(2f);
+            WalkToTrapDoor(bucketPos);
+        }
+
+        private void WalkToTrapDoor(Vector3 at)
+        {
+            var w = WumbletController.Instance;
+            if (w is null || !w.GameObject.ActiveInHierarchy)
+            {
+                Log.Error("GameController::TrapDoorLevelEnd - wumblet is inactive; the level moves on without it");
+                FadeOutToNextLevel();
+                return;
+            }
+            w.SetDestination(at, CrawlInHole);
+            w.interactable = false;
+        }
+
+        private void CrawlInHole()
+        {
+            Log.Info("Crawling to hole");
+            WumbletController.Instance?.CrawlToHole(trapDoorPos);
+        }
+
+        /// <summary>The colour-pattern ending: the camera goes to the disk, it wobbles, and the character knocks it away.</summary>
+        public void ColorPatternsLevelEnd(Shape shape) => StartCoroutine(ColorPatternsRoutine(shape));
+
+        private IEnumerator ColorPatternsRoutine(Shape shape)
+        {
+            CameraToShape(shape);
+            yield return new WaitForSeconds(2f);
+            if (!shape.Exists()) { FadeOutToNextLevel(); yield break; }
+            if (shape.GetComponent<Collider>() is { } col) col.Enabled = true;
+            var body = shape.GetComponent<Rigidbody>() ?? shape.AddComponent<Rigidbody>();
+            body.IsKinematic = false;
+            var shadow = shape.shadowRenderer?.GameObject;
+            shadow?.Transform.SetParent(null, true);
+            AudioManager.Instance.PlayClip(knockDownDiskAudioClip);
+            body.AddForceAtPosition(Vec3.Right * 0.5f, shape.Transform.Position + Vec3.Right + Vec3.Up, ForceMode.Impulse);
+            yield return new WaitForSeconds(0.25f);
+            body.AddForceAtPosition(Vec3.Left, shape.Transform.Position + Vec3.Right + Vec3.Up, ForceMode.Impulse);
+            yield return new WaitForSeconds(0.75f);
+            shadow?.SetActive(false);
+            if (WumbletController.Instance is { } w)
+            {
+                w.GameObject.SetActive(true);
+                w.CharacterAnimator?.SetTrigger("HitTheBall");
+                w.Transform.Position = shape.Transform.Position;
+                w.Transform.EulerAngles = new Vector3(0f, shape.Transform.EulerAngles.Y + 180f, 0f);
+                w.Transform.Position -= w.Transform.Forward * 2.305f;
+            }
+            body.AddForceAtPosition(Vec3.Back * 7f + Vec3.Right, shape.Transform.Position + Vec3.Up * 2.5f, ForceMode.Impulse);
+            body.AddTorque(Vec3.Back * 10f, ForceMode.Impulse);
+            yield return new WaitForSeconds(2f);
+            FadeOutToNextLevel();
+        }
+
+        private void CameraToShape(Shape shape)
+        {
+            var cam = MainCamera.Instance?.camera;
+            if (cam is null) return;
+            var target = new CameraSettings(cam) { orthographicSize = 5f };
+            target.position = new Vector3(shape.Transform.Position.X, target.position.Y, target.position.Z);
+            TransitionCameraSettings(cam, target, 2f, null);
+        }
+    }
+}

@@ -1,0 +1,41 @@
+using Tallowick.Core;
+using Wumblet.Engine;
+using Wumblet.Engine.Audio;
+
+namespace Velk.ShapesColors
+{
+    /// <summary>
+    /// The main camera of the shapes-and-colours and character scenes. A shapes level's camera takes the render depth
+    /// and culling mask that the shell sets (<see cref="depth"/>, <see cref="cullingMask"/>) before it is created.
+    /// </summary>
+    public sealed class MainCamera : Behaviour
+    {
+        private sealed class Statics
+        {
+            public int depth;
+            public int cullingMask = -1;
+        }
+
+        public Camera? camera;
+        public bool applyShellSettings;
+
+        private static Statics S => AppRuntimeContext.Current.GetOrAdd(() => new Statics());
+
+        public static int depth { get => S.depth; set => S.depth = value; }
+        public static int cullingMask { get => S.cullingMask; set => S.cullingMask = value; }
+
+        public static MainCamera? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<MainCamera>();
+
+        protected override void Awake()
+        {
+            camera ??= GetComponent<Camera>();
+            AppRuntimeContext.Current.SetInstance(this);
+            if (!applyShellSettings || camera is null) return;
+            camera.Depth = depth;
+            camera.CullingMask = cullingMask;
+            if (GameObject.FindObjectOfType<AudioListener>() is null) AddComponent<AudioListener>();
+        }
+
+        protected override void OnDestroy() => AppRuntimeContext.CurrentOrNull?.ClearInstance(this);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Tallowick.Audio;
+using Velk.Core.UI;
+using Velk.Core.UI.Shell;
+using Velk.Core.World;
+using Wumblet.Engine;
+using Wumblet.Engine.Hosting;
+using Wumblet.Engine.UI;
+using Velk;
+using Velk.Main;
+
+namespace Wumblet.App.Hub
+{
+    /// <summary>
+    /// Builds the main menu ("SCN_MainMenu"): the glade with the title character, its butterfly, food places and basket;
+    /// a sign for each available row of <see cref="HubSigns.MainMenu"/>; the hub's buttons (news, parents, privacy) on
+    /// its canvas; the finger follower and the shelf-dots handler. The configuration value "Debug.GladeDemo" ("walk",
+    /// "eat", "basket") starts the character with a walk, a meal or rewards waiting, as in the glade's own scene.
+    /// </summary>
+    public static class HubScene
+    {
+        public const string SceneName = HubSigns.MainMenuScene;
+        public const string SoundBankPath = "Audio/Banks/Hub";
+
+        /// <summary>Where the signs stand, in sign order (x, z on the meadow).</summary>
+        public static readonly Vector2[] SignSlots =
+        {
+            new(-3.1f, 0.9f), new(3.0f, 2.0f), new(-5.4f, -1.9f), new(5.6f, -1.6f), new(-1.8f, 4.3f), new(2.4f, 4.6f), new(-6.2f, 2.6f),
+        };
+
+        public static void Register(SceneManager scenes) => scenes.Register(SceneName, _ => Build(scenes));
+
+        public static MainMenuManager Build(SceneManager scenes)
+        {
+            var (world, wumblet, placement) = GladeDemoScene.Build(AppOptions.Current.ConfigOverride(GladeDemoScene.ModeKey) ?? "", withBasket: false);
+            wumblet.SetCamera(world.Camera);
+            Velk.Core.UI.Rewards.BasketLoader.Place(world.BasketSpot, placement);
+
+            var canvas = ShellUi.Canvas("HubCanvas", 5);
+            var root = canvas.Transform;
+            var labels = UIFactory.CreateRect("SignLabels", root, Vector2.Zero).Stretch();
+
+            var hubGo = new GameObject("MainMenuManager");
+            hubGo.SetActive(false);
+            var hub = hubGo.AddComponent<MainMenuManager>();
+            hub.wumblet = wumblet;
+            hub.canvas = canvas;
+
+            var signs = HubSigns.Available(HubSigns.MainMenu, scenes);
+            var items = new List<Velk.Core.MenuNavigationItem>();
+            for (int i = 0; i < signs.Count && i < SignSlots.Length; i++)
+            {
+                var slot = SignSlots[i];
+                var view = SignView.Create(signs[i], new Vector3(slot.X, 0f, slot.Y), world.Camera, canvas, labels.Transform, world.Root.Transform);
+                items.Add(view.Item);
+            }
+            hub.items = items.ToArray();
+            hub.menuItemsAudioAsset = SoundsInSignOrder(hubGo, signs);
+
+            hub.WhatsNewButtonCentre = CornerButton(root, "WhatsNewButton", "New!", Palette.BerryPink, new Vector2(0, 1), new Vector2(130, -70), 200);
+            hub.ParentCenterButton = CornerButton(root, "ParentCenterButton", "Grown-ups", Palette.DeepBlue, new Vector2(1, 1), new Vector2(-160, -70), 260);
+            // Under the parents' button: the bottom edge belongs to the heap of dots, which is drawn over the hub.
+            hub.PrivacyPolicyButton = CornerButton(root, "PrivacyPolicyButton", "Privacy", Palette.SoftInk, new Vector2(1, 1), new Vector2(-160, -160), 180, 64, 28);
+            hub.WhatsNewButtonCentre.OnClick.AddListener(hub.TryShowWhatsNewCenter);
+            hub.ParentCenterButton.OnClick.AddListener(hub.TryShowParentCenter);
+            hub.PrivacyPolicyButton.OnClick.AddListener(hub.LaunchPrivacyPolicy);
+            hub.newsContentPanelCentre = HubNewsPanel.Create(root);
+
+            var finger = new GameObject("LookAtFinger").AddComponent<LookAtFinger>();
+            finger.wumblet = wumblet;
+            finger.worldCamera = world.Camera;
+            var shelfDots = new GameObject("BookShelfUIDotsHandler").AddComponent<BookShelfUIDotsHandler>();
+            shelfDots.bookShelfLauncher = GameObject.FindObjectOfType<TWBookshelf.BookShelfLauncher>();
+
+            hubGo.SetActive(true);
+            hub.ShowPrivacyPolicyButton();
+            return hub;
+        }
+
+        /// <summary>The hub's sound bank with one entry per sign first, in sign order, then the other sounds.</summary>
+        private static AudioSourceAsset SoundsInSignOrder(GameObject go, List<HubSign> signs)
+        {
+            var bank = go.AddComponent<AudioSourceAsset>();
+            bank.LoadBank(SoundBankPath);
+            var all = bank.Assets.ToList();
+            bank.Assets.Clear();
+            foreach (var sign in signs)
+            {
+                var entry = all.FirstOrDefault(a => string.Equals(a.AudioDescription, sign.SoundId, StringComparison.OrdinalIgnoreCase));
+                bank.Assets.Add(entry is null
+                    ? new AudioSourceAsset.AudioAsset { AudioDescription = sign.SoundId }
+                    : new AudioSourceAsset.AudioAsset { AudioDescription = entry.AudioDescription, AudioAssetType = entry.AudioAssetType, AudioClip01 = entry.AudioClip01, AudioClip02 = entry.AudioClip02, AudioClip03 = entry.AudioClip03, Volume = entry.Volume });
+            }
+            bank.Assets.AddRange(all);
+            return bank;
+        }
+
+        private static Button CornerButton(Transform root, string name, string label, Color color, Vector2 anchor, Vector2 offset, float width, float height = 84, float fontSize = 34)
+        {
+            var button = ShellUi.PillButton(root, name, label, new Vector2(width, height), color, fontSize);
+            var holder = button.Transform.Parent!.GetComponent<RectTransform>()!;
+            holder.AnchorMin = anchor;
+            holder.AnchorMax = anchor;
+            holder.AnchoredPosition = offset;
+            return button;
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Tallowick.Art;
+using Velk.Core.UI;
+using Wumblet.Engine;
+using Velk;
+using Velk.Main;
+
+namespace Wumblet.App.Hub
+{
+    /// <summary>The pictures painted on the signs and menu cards (128 x 128, transparent around the drawing).</summary>
+    public static class SignArt
+    {
+        public const int Size = 128;
+
+        public static Sprite Picture(SignPicture picture, Color accent)
+        {
+            var p = new Painter(Painter.NewTexture(Size, Size, "Sign_" + picture)).Clear(new Color(1f, 1f, 1f, 0f));
+            switch (picture)
+            {
+                case SignPicture.Flower:
+                    p.RoundedRect(60, 10, 68, 70, 4, Palette.DeepGreen);
+                    p.Ellipse(46, 40, 16, 8, Palette.LeafGreen).Ellipse(82, 48, 16, 8, Palette.LeafGreen);
+                    for (int i = 0; i < 6; i++)
+                    {
+                        float a = i * MathF.Tau / 6f;
+                        p.Disc(64 + MathF.Cos(a) * 22, 86 + MathF.Sin(a) * 22, 16, Palette.BerryPink);
+                    }
+                    p.Disc(64, 86, 15, Palette.SunnyYellow);
+                    break;
+                case SignPicture.Book:
+                    p.RoundedRect(14, 26, 66, 104, 8, Palette.DeepBlue).RoundedRect(62, 26, 114, 104, 8, Palette.DeepBlue);
+                    p.RoundedRect(19, 31, 63, 99, 6, Palette.White).RoundedRect(65, 31, 109, 99, 6, Palette.White);
+                    for (int i = 0; i < 4; i++)
+                    {
+                        p.RoundedRect(26, 44 + i * 13, 56, 48 + i * 13, 2, Palette.Track);
+                        p.RoundedRect(72, 44 + i * 13, 102, 48 + i * 13, 2, Palette.Track);
+                    }
+                    p.Star(96, 92, 12, Palette.SunnyYellow);
+                    break;
+                case SignPicture.Dots:
+                    foreach (var (x, y, c) in new[] { (40f, 88f, Palette.BerryPink), (88f, 88f, Palette.SunnyYellow), (64f, 64f, Palette.LeafGreen), (40f, 40f, Palette.SkyBlue), (88f, 40f, Palette.WarmOrange) })
+                        p.Disc(x, y, 15, c);
+                    break;
+                case SignPicture.Star:
+                    p.Star(64, 64, 54, Palette.SunnyYellow).Star(64, 64, 30, Palette.WarmOrange);
+                    break;
+                case SignPicture.Note:
+                    p.Ellipse(44, 32, 18, 14, Palette.DeepPurple).Ellipse(94, 44, 18, 14, Palette.DeepPurple);
+                    p.RoundedRect(56, 32, 64, 104, 3, Palette.DeepPurple).RoundedRect(106, 44, 114, 112, 3, Palette.DeepPurple);
+                    p.Polygon(new[] { new Vector2(56, 96), new Vector2(114, 108), new Vector2(114, 120), new Vector2(56, 108) }, Palette.DeepPurple);
+                    break;
+                case SignPicture.Palette:
+                    p.Ellipse(64, 64, 56, 46, Color.Hex("#F6D6A8"));
+                    p.Disc(86, 44, 10, new Color(1f, 1f, 1f, 0f));
+                    foreach (var (x, y, c) in new[] { (38f, 74f, Palette.BerryPink), (56f, 94f, Palette.SunnyYellow), (82f, 92f, Palette.SkyBlue), (98f, 70f, Palette.LeafGreen), (44f, 48f, Palette.Purple) })
+                        p.Disc(x, y, 10, c);
+                    break;
+                case SignPicture.Letters:
+                    p.RoundedRect(10, 30, 60, 80, 10, Palette.WarmOrange).RoundedRect(68, 48, 118, 98, 10, Palette.SkyBlue);
+                    p.Star(35, 55, 14, Palette.White).Disc(93, 73, 13, Palette.White);
+                    break;
+                case SignPicture.Shapes:
+                    p.Disc(40, 84, 24, Palette.BerryPink);
+                    p.RoundedRect(70, 62, 116, 108, 6, Palette.SkyBlue);
+                    p.Polygon(new[] { new Vector2(20, 14), new Vector2(76, 14), new Vector2(48, 60) }, Palette.LeafGreen);
+                    p.Star(96, 34, 22, accent);
+                    break;
+            }
+            return Sprite.Create(p.Done());
+        }
+    }
+}

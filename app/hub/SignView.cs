@@ -1,0 +1,123 @@
+using System.Numerics;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.Shell;
+using Velk.ShapesColors.Models;
+using Wumblet.Engine;
+using Wumblet.Engine.Text;
+using Wumblet.Engine.UI;
+using Velk;
+using Velk.Main;
+
+namespace Wumblet.App.Hub
+{
+    /// <summary>
+    /// A sign of the glade: a wooden post with a round board in the sign's colour (built in 3D, tapped through its
+    /// collider) and, drawn over the board on the hub's canvas, its picture and its name plate, which follow the board
+    /// on screen. A tap wiggles the board.
+    /// </summary>
+    public sealed class SignView : Behaviour
+    {
+        public const float BoardHeight = 1.55f;
+        public const float BoardRadius = 0.62f;
+
+        public HubSign? sign;
+        public Camera? worldCamera;
+        public Canvas? canvas;
+        public RectTransform? picture;
+        public RectTransform? plate;
+        public Transform? board;
+        private float wiggle;
+
+        public MenuNavigationItem Item => GetComponent<MenuNavigationItem>()!;
+
+        /// <summary>Builds the sign at <paramref name="position"/>, facing <paramref name="camera"/>, with its label on <paramref name="labels"/>.</summary>
+        public static SignView Create(HubSign sign, Vector3 position, Camera camera, Canvas canvas, Transform labels, Transform? parent = null)
+        {
+            var go = new GameObject("Sign_" + sign.Id);
+            go.Transform.SetParent(parent, false);
+            go.Transform.Position = position;
+            var toCamera = camera.Transform.Position - position;
+            float yaw = MathF.Atan2(toCamera.X, toCamera.Z) * 180f / MathF.PI;
+            go.Transform.Rotation = Quat.Euler(0f, yaw, 0f);
+
+            var lit = MeshKit.LitWhite;
+            var post = new MeshKit();
+            post.Tube(Vector3.Zero, new Vector3(0f, BoardHeight, 0f), 0.09f, 0.075f, Color.Hex("#A0703F"), 12);
+            post.Ellipsoid(new Vector3(0f, 0.02f, 0f), new Vector3(0.2f, 0.06f, 0.2f), Color.Hex("#6DBE4B"), null, 12, 6);
+            post.BuildObject("Post", go.Transform, lit);
+
+            var boardGo = new GameObject("Board");
+            boardGo.Transform.SetParent(go.Transform, false);
+            boardGo.Transform.LocalPosition = new Vector3(0f, BoardHeight, 0.02f);
+            var face = new MeshKit();
+            face.Disc(new Vector3(0f, 0f, 0.065f), Vector3.UnitZ, BoardRadius + 0.05f, Color.Hex("#FFFBF3"), 36);
+            face.Disc(new Vector3(0f, 0f, 0.075f), Vector3.UnitZ, BoardRadius, sign.Color, 36);
+            face.Ellipsoid(Vector3.Zero, new Vector3(BoardRadius + 0.1f, BoardRadius + 0.1f, 0.05f), Color.Hex("#C58B52"), null, 28, 8);
+            face.BuildObject("Face", boardGo.Transform, lit);
+
+            var collider = go.AddComponent<BoxCollider>();
+            collider.Center = new Vector3(0f, BoardHeight * 0.75f, 0f);
+            collider.Size = new Vector3(BoardRadius * 2.4f, BoardHeight * 1.5f, 0.5f);
+            var item = go.AddComponent<MenuNavigationItem>();
+            item.sceneToLoad = sign.Scene;
+
+            var view = go.AddComponent<SignView>();
+            view.sign = sign;
+            view.worldCamera = camera;
+            view.canvas = canvas;
+            view.board = boardGo.Transform;
+            var pic = UIFactory.CreateImage(labels, "Picture_" + sign.Id, new Vector2(100, 100), Color.White, SignArt.Picture(sign.Picture, sign.Color));
+            pic.RaycastTarget = false;
+            view.picture = pic.RectTransform;
+            view.plate = NamePlate(labels, sign);
+            foreach (var rt in new[] { view.picture, view.plate })
+            {
+                rt.AnchorMin = Vector2.Zero;
+                rt.AnchorMax = Vector2.Zero;
+            }
+            item.Clicked.AddListener(_ => view.wiggle = 1f);
+            view.Follow();
+            return view;
+        }
+
+        private static RectTransform NamePlate(Transform parent, HubSign sign)
+        {
+            var size = new Vector2(Math.Max(150, 34 + sign.Label.Length * 22), 56);
+            var holder = UIFactory.CreateRect("Plate_" + sign.Id, parent, size);
+            ShellUi.Shadow(holder.Transform, size, 28, new Vector2(0, -5));
+            var bg = UIFactory.CreateImage(holder.Transform, "Face", size, Palette.White, WidgetSprites.Pill((int)size.X, (int)size.Y), Image.ImageType.Sliced);
+            bg.RectTransform.Stretch();
+            bg.RaycastTarget = false;
+            var text = UIFactory.CreateText(bg.Transform, "Label", sign.Label, 36, sign.Color, size, TextAnchor.MiddleCenter);
+            text.Bold = true;
+            text.RaycastTarget = false;
+            text.RectTransform.Stretch();
+            foreach (var g in holder.GameObject.GetComponentsInChildren<Graphic>()) g.RaycastTarget = false;
+            return holder;
+        }
+
+        protected override void LateUpdate()
+        {
+            if (wiggle > 0f && board is not null)
+            {
+                wiggle = MathF.Max(0f, wiggle - Time.DeltaTime * 1.6f);
+                board.LocalRotation = Quat.Euler(0f, 0f, MathF.Sin(wiggle * 22f) * 12f * wiggle);
+            }
+            Follow();
+        }
+
+        /// <summary>Puts the picture over the board and the plate below it, sized to the board on screen.</summary>
+        public void Follow()
+        {
+            if (worldCamera is null || canvas is null || picture is null || plate is null || board is null) return;
+            float scale = canvas.ScaleFactor;
+            var c = worldCamera.WorldToScreenPoint(board.Position);
+            var edge = worldCamera.WorldToScreenPoint(board.Position + Transform.Right * BoardRadius);
+            float radius = MathF.Max(8f, MathF.Abs(edge.X - c.X) / scale);
+            picture.SizeDelta = new Vector2(radius * 1.45f, radius * 1.45f);
+            picture.AnchoredPosition = new Vector2(c.X, c.Y) / scale;
+            plate.AnchoredPosition = new Vector2(c.X / scale, c.Y / scale - radius - 34f);
+        }
+    }
+}

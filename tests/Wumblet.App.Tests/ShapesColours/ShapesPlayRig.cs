@@ -1,0 +1,104 @@
+using System.Numerics;
+using ContentPipeline;
+using Velk.Main;
+using Wumblet.App.Hub;
+using Velk.ShapesColors;
+using Wumblet.App.Tests.Content;
+using Wumblet.App.Tests.TestSupport;
+using Wumblet.Engine;
+using Wumblet.Engine.Hosting;
+using Wumblet.Engine.UI;
+
+namespace Wumblet.App.Tests.ShapesColours;
+
+/// <summary>
+/// The app on the hub with the sample content built into a local content host (frame time 0.05 s); a scripted finger
+/// drags shapes onto holes at their screen points.
+/// </summary>
+internal sealed class ShapesPlayRig : IDisposable
+{
+    private readonly string _host = Path.Combine(Path.GetTempPath(), "wumblet-shapes-" + Guid.NewGuid().ToString("N")[..10]);
+
+    public ShapesPlayRig(int seed = 3)
+    {
+        Pipeline.Run(new PipelineOptions { Source = ContentEndToEndTests.ContentSources(), Output = _host, Resources = null, Video = false });
+        var options = new AppOptions();
+        options.ConfigOverrides.Add(new("Content.LocalHostFolder", _host));
+        options.ConfigOverrides.Add(new("Debug.StartScene", HubScene.SceneName));
+        App = new AppTestHost(options, frameTime: 0.05f, seed: seed);
+        App.Boot();
+        App.Step(3);
+        Hub = GameObject.FindObjectOfType<MainMenuManager>()!;
+        Host.StepSeconds(3f);
+    }
+
+    public AppTestHost App { get; }
+    public MainMenuManager Hub { get; }
+    public HeadlessHost Host => App.Host;
+    public string Scene => App.Runtime.Scenes.ActiveScene.Name;
+
+    public bool Reaches(string scene, int frames = 600) => Host.StepUntil(() => Scene == scene, frames);
+
+    public void TapSign(string scene)
+    {
+        int index = Array.FindIndex(Hub.items, i => i.SceneToLoad == scene);
+        Assert.True(index >= 0, "no sign for " + scene);
+        var board = Hub.items[index].Transform.Position + new Vector3(0f, SignView.BoardHeight, 0f);
+        var s = Camera.Main!.WorldToScreenPoint(board);
+        Host.Tap(s.X, Screen.Height - s.Y);
+    }
+
+    public void PressBack()
+    {
+        Host.Post(InputEvent.KeyDown(KeyCode.Escape));
+        App.Step();
+        Host.Post(InputEvent.KeyUp(KeyCode.Escape));
+        App.Step();
+    }
+
+    public string[] Errors() =>
+        App.Logs.Lines.Where(l => l.type is LogType.Error or LogType.Exception or LogType.Assert).Select(l => l.message).ToArray();
+
+    private static Vector2 Screen2(Vector3 world)
+    {
+        var sp = MainCamera.Instance!.camera!.WorldToScreenPoint(world);
+        return new Vector2(sp.X, Screen.Height - sp.Y);
+    }
+
+    /// <summary>A finger presses the shape, moves to the hole in steps and lifts there.</summary>
+    public void Drag(Shape shape, Vector3 to, int steps = 8)
+    {
+        var from = Screen2(shape.Transform.Position);
+        var target = Screen2(to);
+        Host.Post(InputEvent.TouchDown(0, from.X, from.Y));
+        Host.Step();
+        for (int i = 1; i <= steps; i++)
+        {
+            var p = Vector2.Lerp(from, target, i / (float)steps);
+            Host.Post(InputEvent.TouchMove(0, p.X, p.Y));
+            Host.Step();
+        }
+        Host.Step(4);
+        Host.Post(InputEvent.TouchUp(0, target.X, target.Y));
+        Host.Step(2);
+    }
+
+    /// <summary>Drags every shape that has a matching empty hole into it.</summary>
+    public void SolveLevel(LevelParameters level)
+    {
+        foreach (var hole in level.holes.ToList())
+        {
+            var shape = level.shapes.FirstOrDefault(s => s.draggable && s.matchingShapeIndex == hole.matchingShapeIndex
+                && s.matchingColorIndex == hole.matchingColorIndex && s.matchingSizeIndex == hole.matchingSizeIndex);
+            Assert.NotNull(shape);
+            Drag(shape!, hole.SnapTarget.Position);
+            Assert.Contains(shape!, hole.content);
+        }
+    }
+
+    public void Dispose()
+    {
+        App.Dispose();
+        if (Directory.Exists(_host)) Directory.Delete(_host, recursive: true);
+    }
+}
