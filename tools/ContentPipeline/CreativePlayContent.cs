@@ -213,7 +213,7 @@ public static class CreativePlayContent
                 var (piece, outline, _) = t.Pieces[p];
                 sb.Append("          { \"name\": \"").Append(piece).Append("\", \"vertices\": [");
                 sb.Append(string.Join(", ", outline.Select(v => "[" + F(v.X) + ", " + F(v.Y) + "]")));
-                sb.Append("] }").Append(p + 1 < t.Pieces.Count ? ",\n" : "\n");
+                sb.Append("], \"subMeshes\": [[]] }").Append(p + 1 < t.Pieces.Count ? ",\n" : "\n");
             }
             sb.Append("        ] } }").Append(i + 1 < All.Count ? ",\n" : "\n");
         }

@@ -141,7 +141,6 @@ internal static class JsonValues
             foreach (var (k, v) in node.AsObject()) dict[k] = Convert(v, vt, resolveRef, special);
             return dict;
         }
-        if (target == typeof(Mesh) && node is JsonObject meshNode) return InlineMesh(meshNode);
         if (typeof(EngineObject).IsAssignableFrom(target) || typeof(Delegate).IsAssignableFrom(target))
             throw new InvalidCastException($"a {target.Name} is given by a reference");
         if (target.IsClass && target != typeof(object) && node is JsonObject typed && typed["$type"] is JsonValue tv)
@@ -164,29 +163,6 @@ internal static class JsonValues
             return inst;
         }
         throw new InvalidCastException($"cannot read a {target.Name}");
-    }
-
-    /// <summary>A mesh written out in place: its "name", "vertices" ([x, y, z] each) and optional "triangles".</summary>
-    private static Mesh InlineMesh(JsonObject node)
-    {
-        var mesh = new Mesh { Name = node["name"]?.GetValue<string>() ?? "Mesh" };
-        var vertices = node["vertices"]?.AsArray() ?? throw new FormatException("a mesh needs 'vertices'");
-        var v = new Vector3[vertices.Count];
-        for (int i = 0; i < v.Length; i++)
-        {
-            var f = vertices[i]!.AsArray();
-            if (f.Count is not (2 or 3)) throw new FormatException("a mesh vertex is [x, y] or [x, y, z]");
-            v[i] = new Vector3(f[0]!.GetValue<float>(), f[1]!.GetValue<float>(), f.Count > 2 ? f[2]!.GetValue<float>() : 0f);
-            if (!float.IsFinite(v[i].X) || !float.IsFinite(v[i].Y) || !float.IsFinite(v[i].Z)) throw new FormatException("a mesh vertex is not finite");
-        }
-        mesh.SetVertices(v);
-        if (node["triangles"] is JsonArray t)
-        {
-            var tris = t.Select(n => n!.GetValue<int>()).ToArray();
-            if (tris.Length % 3 != 0 || tris.Any(i => i < 0 || i >= v.Length)) throw new FormatException("mesh triangles must name its vertices, three at a time");
-            mesh.SetTriangles(tris, 0);
-        }
-        return mesh;
     }
 
     private static float[] Floats(JsonNode node, int count)
