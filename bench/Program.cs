@@ -18,6 +18,7 @@ public static class Program
         Benchmarks["hub"] = HubBenchmark.Run;
         Benchmarks["dots"] = DotsBenchmark.Run;
         Benchmarks["music"] = MusicBenchmark.Run;
+        Benchmarks["creativeplay"] = CreativePlayBenchmark.Run;
     }
 
     public static int Main(string[] args)
