@@ -250,4 +250,29 @@ public class CanvasAndServicesTests
         Assert.Equal(new Vector3(1, 2, 0), thing.Transform.Position);
         Assert.Same(sampler, SamplingCamera.Instance);
     }
+
+    [Fact]
+    public void Menu_settings_name_their_templates_type_and_a_type_outside_the_declared_class_is_refused()
+    {
+        using var app = new AppTestHost();
+        using var logs = new LogCapture();
+        app.WriteData("CreativePlay/MenuSetting.asset", """
+            { "$type": "Velk.CreativePlay.MenuSetting", "fields": { "UICameraDepth": 5, "menuData": { "menuItems": [
+              { "index": 0, "contentAddressables": { "$type": "Velk.CreativePlay.VornPaintingContent", "activityName": "01-Kite",
+                "posOffset": [0.5, -1], "meshes": [ { "name": "Sail", "vertices": [[0, 0], [0, 1], [1, 0], [0, 0]], "subMeshes": [[]] } ] } },
+              { "index": 1, "contentAddressables": { "$type": "Velk.CreativePlay.MenuSetting", "activityName": "sneaky" } },
+              { "index": 2, "contentAddressables": { "activityName": "plain" } } ] } } }
+            """);
+        ContentFormats.Register();
+        var settings = AppData.Load<MenuSetting>(MenuSetting.DataPath)!;
+        Assert.Equal(5, settings.UICameraDepth);
+        var kite = Assert.Single(settings.PaintingTemplates());
+        Assert.Equal("01-Kite", kite.activityName);
+        Assert.Equal(new Vector2(0.5f, -1), kite.posOffset);
+        Assert.Equal("Sail", kite.meshes.Single()!.Name);
+        Assert.Equal(4, kite.meshes.Single()!.VertexCount);
+        Assert.True(logs.Contains("'Velk.CreativePlay.MenuSetting' is not a VornMenuContent"));
+        Assert.Equal("plain", settings.menuData!.menuItems[2].contentAddressables!.activityName);
+        Assert.Equal("Kite", Wumblet.App.Activities.CreativePlay.CreativePlayMenuScene.Title(kite.activityName));
+    }
 }
