@@ -198,7 +198,8 @@ public class DeepLinkTests
         new Velk.Music.Menu.MusicMenuLinkHandler().HandleLink(new List<string> { "musicmenu" });
         app.Step(3);
         Assert.True(app.Logs.Contains("Link handled successfully"));
-        Assert.Equal("SCN_CreativePlay_Puzzles", app.Runtime.Scenes.ActiveScene.Name);
+        // The music menu is in this build now: the link opens it.
+        Assert.Equal(Velk.Music.Menu.MusicMenuLinkHandler.Scene, app.Runtime.Scenes.ActiveScene.Name);
 
         new Velk.Books.BookshelfLinkHandler().HandleLink(new List<string> { "booksmenu", "Giant Book" });
         app.Step(4);
