@@ -198,8 +198,16 @@ public class DeepLinkTests
         new Velk.Music.Menu.MusicMenuLinkHandler().HandleLink(new List<string> { "musicmenu" });
         app.Step(3);
         Assert.True(app.Logs.Contains("Link handled successfully"));
-        // The music menu is in this build now: the link opens it.
-        Assert.Equal(Velk.Music.Menu.MusicMenuLinkHandler.Scene, app.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal("SCN_MusicMenu", app.Runtime.Scenes.ActiveScene.Name);
+
+        // A menu this build lacks opens nothing and says so.
+        if (!app.Runtime.Scenes.Contains(Velk.Coding.Menu.CodingMenuLinkHandler.Scene))
+        {
+            new Velk.Coding.Menu.CodingMenuLinkHandler().HandleLink(new List<string> { "codingmenu" });
+            app.Step(3);
+            Assert.True(app.Logs.Contains("is not in this build; the link opens nothing"));
+            Assert.Equal("SCN_MusicMenu", app.Runtime.Scenes.ActiveScene.Name);
+        }
 
         new Velk.Books.BookshelfLinkHandler().HandleLink(new List<string> { "booksmenu", "Giant Book" });
         app.Step(4);

@@ -43,6 +43,10 @@ namespace Wumblet.App.Activities.Music
             for (int i = 0; i < Layout.Length; i++)
             {
                 var d = Layout[i];
+                var glow = UIFactory.CreateImage(binderGo.Transform, "Glow_" + d.note, new Vector2(d.size * 1.3f, d.size * 1.3f), Palette.Lighter(d.shell, 0.2f).WithAlpha(0f),
+                    MusicArt.Soft("DrumGlow", 128, 128, new Color(1f, 1f, 1f, 0.55f)));
+                glow.RectTransform.AnchoredPosition = d.at;
+                glow.RaycastTarget = false;
                 var img = UIFactory.CreateImage(binderGo.Transform, "Drum_" + d.note, new Vector2(d.size, d.size), Color.White, MusicArt.Drum(d.shell, 0));
                 img.RectTransform.AnchoredPosition = d.at;
                 var player = img.GameObject.AddComponent<DrumPlayer>();
@@ -50,6 +54,8 @@ namespace Wumblet.App.Activities.Music
                 LevelKit.OnPress(img.GameObject, player.PlayDrum);
                 controller.players.Add(player);
                 binder.drumImageRenderers[i] = img;
+                var halo = img.GameObject.AddComponent<BeatGlow>();
+                (halo.Drum, halo.Glow) = (img, glow);
             }
 
             var tempos = UIFactory.CreateRect("Tempos", content, new Vector2(560, 110));
