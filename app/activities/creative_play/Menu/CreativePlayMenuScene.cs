@@ -42,6 +42,8 @@ public static class CreativePlayMenuScene
         heading.RaycastTarget = false;
         heading.RectTransform.AnchoredPosition = new Vector2(0, 292);
 
+        // The launchers find the factory of download visuals by type when they are made.
+        new GameObject("TemplateFactory").AddComponent<TemplateFactory>();
         var templates = AppData.Load<MenuSetting>(MenuSetting.DataPath)?.PaintingTemplates() ?? new List<VornPaintingContent>();
         var buttons = new List<Button>();
         int rows = (templates.Count + PerRow - 1) / PerRow;
