@@ -217,6 +217,46 @@ public class CreativePlayRunTests
         Assert.False(rig.App.Logs.Contains("QuitApp()"));
     }
 
+    [Fact]
+    public void A_finger_drags_a_piece_along_and_a_tap_on_a_piece_outside_the_outline_brings_it_to_the_front()
+    {
+        using var rig = new CreativePlayRig();
+        var canvas = rig.OpenTemplate(2);
+        var pieces = canvas.TemplatePieceOutlines();
+        rig.TapWorld(Centre(pieces[0]));
+        rig.TapWorld(Centre(pieces[1]));
+        var walls = canvas.cutoutShapes.First!.Value;
+        var roof = canvas.cutoutShapes.Last!.Value;
+        var cam = MainCamera.Existing!.mainCamera!;
+        Vector2 Screen(Vector2 w) { var s = cam.WorldToScreenPoint(new Vector3(w, 0)); return new Vector2(s.X, s.Y); }
+        // Drag the roof 4.5 units to the right, off the outline.
+        var from = Screen(Centre(pieces[1]));
+        var to = Screen(Centre(pieces[1]) + new Vector2(4.5f, 0));
+        int h = Wumblet.Engine.Screen.Height;
+        rig.App.Host.Post(InputEvent.TouchDown(0, from.X, h - from.Y));
+        rig.Step(2);
+        for (int k = 1; k <= 6; k++)
+        {
+            var p = Vector2.Lerp(from, to, k / 6f);
+            rig.App.Host.Post(InputEvent.TouchMove(0, p.X, h - p.Y));
+            rig.Step();
+        }
+        rig.App.Host.Post(InputEvent.TouchUp(0, to.X, h - to.Y));
+        rig.Step(3);
+        Assert.Equal(2, canvas.cutoutShapes.Count);
+        Assert.InRange(roof.gameObject.Transform.Position.X, 4.3f, 4.7f);
+        Assert.True(Geometry.IsPointInsideOutline(Centre(pieces[1]) + new Vector2(4.5f, 0), roof.worldOutline));
+        // A tap on a piece lying where the outline has none brings it to the front (the walls, moved off the outline).
+        walls.gameObject.Transform.Position = new Vector3(-5f, 0, 0);
+        walls.UpdateWorldOutlineAndBounds();
+        canvas.ReorderSelectedToTop(new[] { walls });
+        canvas.ReorderSelectedToTop(new[] { roof });
+        Assert.Same(roof, canvas.cutoutShapes.Last!.Value);
+        rig.TapWorld(Centre(walls.worldOutline));
+        Assert.Same(walls, canvas.cutoutShapes.Last!.Value);
+        Assert.Equal(2, canvas.cutoutShapes.Count);
+    }
+
     private static void PressBack(CreativePlayRig rig)
     {
         rig.App.Host.Post(InputEvent.KeyDown(KeyCode.Escape));
