@@ -82,6 +82,15 @@ public static class CreativePlayMenuScene
         label.Bold = true;
         label.RaycastTarget = false;
         label.RectTransform.AnchoredPosition = new Vector2(0, -82);
+        var cover = UIFactory.CreateImage(face.Transform, "DownloadOverlay", size, new Color(1f, 1f, 1f, 0.7f), WidgetSprites.Pill((int)size.X, (int)size.Y, 36, shaded: false), Image.ImageType.Filled);
+        cover.FillMethod = Image.FillMethodKind.Vertical;
+        cover.RaycastTarget = false;
+        cover.RectTransform.Stretch();
+        var dot = UIFactory.CreateImage(face.Transform, "DownloadDot", new Vector2(56, 56), Palette.SkyBlue, UiSprites.Disc(96));
+        dot.RectTransform.AnchoredPosition = new Vector2(64, 76);
+        dot.RaycastTarget = false;
+        var download = face.GameObject.AddComponent<TemplateCardDownload>();
+        (download.cover, download.dot) = (cover, dot);
         var launcher = face.GameObject.AddComponent<CreativePlayClickHandler>();
         launcher.targetLevel = index;
         launcher.targetName = template.activityName;
