@@ -257,6 +257,18 @@ public class CreativePlayRunTests
         Assert.Equal(2, canvas.cutoutShapes.Count);
     }
 
+    [Fact]
+    public void Template_cards_are_veiled_until_the_content_is_on_the_device()
+    {
+        using var rig = new CreativePlayRig(installBundle: false);
+        var cards = GameObject.FindObjectsOfType<TemplateCardDownload>();
+        Assert.Equal(9, cards.Length);
+        Assert.All(cards, c => Assert.True(c.cover!.Enabled));
+        rig.InstallBundle();
+        rig.Step();
+        Assert.All(cards, c => Assert.False(c.cover!.Enabled));
+    }
+
     private static void PressBack(CreativePlayRig rig)
     {
         rig.App.Host.Post(InputEvent.KeyDown(KeyCode.Escape));
