@@ -1,5 +1,10 @@
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Activities.Garden;
+using Wumblet.App.Activities.Subitizing;
+using Wumblet.App.Reader;
+using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App;
 
@@ -27,32 +32,32 @@ public static class AppBootstrap
         // The build order: the permission screen (the phone's loader) first, the splash second; quality adaptation
         // measures no frame in these two. Built and testable here; the desktop starts at the splash.
         Tallowick.PermissionManager.PermissionScene.Register(runtime.Scenes);
-        Velk.Main.SplashScene.Register(runtime.Scenes);
+        Wumblet.App.Shell.SplashScene.Register(runtime.Scenes);
         runtime.Scenes.Register(EmptyScene, _ => { });
         TWBookshelf.CrossSellShelfScene.Register(runtime.Scenes);
-        Tallowick.Reader.ReaderEngineSetup.Register(runtime.Scenes);
+        Wumblet.App.Reader.ReaderEngineSetup.Register(runtime.Scenes);
         Wumblet.App.Rewards.RewardInventorySetup.Install();
-        Velk.Core.World.GladeDemoScene.Register(runtime.Scenes);
-        Velk.Subitizing.SubitizingScene.Register(runtime.Scenes);
-        Velk.Garden.GardenScene.Register(runtime.Scenes);
+        Wumblet.App.Character.GladeDemoScene.Register(runtime.Scenes);
+        Wumblet.App.Activities.Subitizing.SubitizingScene.Register(runtime.Scenes);
+        Wumblet.App.Activities.Garden.GardenScene.Register(runtime.Scenes);
         Wumblet.App.Activities.ShapesColours.ShapesMenuScene.Register(runtime.Scenes);
         Wumblet.App.Activities.ShapesColours.ShapesScene.Register(runtime.Scenes);
-        Tallowick.Book.StoryDemoScene.Register(runtime.Scenes);
-        Velk.Books.New.ScenePageScenes.Register(runtime.Scenes);
+        Wumblet.App.Reader.StoryDemoScene.Register(runtime.Scenes);
+        Wumblet.App.Reader.ScenePageScenes.Register(runtime.Scenes);
         Wumblet.App.Activities.CreativePlay.CreativePlayScene.Register(runtime.Scenes);
         Wumblet.App.Activities.Music.MusicScenes.Register(runtime.Scenes);
         Wumblet.App.Activities.LettersNumbers.LettersScenes.Register(runtime.Scenes);
 
         // The shell's overlay and dialogs, which the start-up registers at their place.
-        Velk.Core.UI.Shell.ShellServices.Install();
-        Velk.Core.UI.Shell.ShellScenes.Register(runtime.Scenes);
+        Wumblet.App.Shell.ShellServices.Install();
+        Wumblet.App.Shell.ShellScenes.Register(runtime.Scenes);
         // The parental gate's screen, the parent centre and the launchers' scenes (before start-up creates the gate).
-        Velk.Core.UI.GrownUpShell.Install(runtime.Scenes);
+        Wumblet.App.Shell.GrownUpShell.Install(runtime.Scenes);
 
         // Load-time hook before the first scene: every shared service is created and registered here.
         GameLoader.InitializeGameLoader();
         ConnectAudio();
-        Velk.Core.UI.GrownUpShell.AfterStartup();
+        Wumblet.App.Shell.GrownUpShell.AfterStartup();
 
         // Load-time hook after the first scene has loaded.
         void AfterFirstScene(Scene scene, LoadSceneMode mode)

@@ -2,6 +2,7 @@ using Velk.Garden;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.Rendering;
+using Wumblet.App.Activities.Garden;
 
 namespace Wumblet.Bench;
 

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Velk.Core.World;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.Rendering;
+using Wumblet.App.Character;
 
 namespace Wumblet.Bench;
 

@@ -6,6 +6,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.Rendering;
 using Wumblet.App.Hub;
+using Wumblet.App.Shell;
 
 namespace Wumblet.Bench;
 

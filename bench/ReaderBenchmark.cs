@@ -3,6 +3,7 @@ using Tallowick.Reader;
 using Velk.Books;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Reader;
 
 namespace Wumblet.Bench;
 

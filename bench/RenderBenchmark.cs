@@ -21,6 +21,48 @@ public static class RenderBenchmark
     {
         Sprites();
         Particles();
+        Capture();
+    }
+
+    /// <summary>
+    /// A headless capture (the software rasteriser) of a 1280×720 lit 3D frame: a floor reaching behind the camera, a
+    /// sphere, a cube and 200 bilinear-sampled sprites on top. The sphere turns, so every capture rasterises anew.
+    /// </summary>
+    private static void Capture()
+    {
+        using var host = new HeadlessHost(1f / 60f, seed: 1, width: 1280, height: 720);
+        host.Runtime.Scenes.Register("Bench", _ =>
+        {
+            var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 2.2f, -6);
+            cam.Transform.LookAt(new Vector3(0, 0.6f, 0));
+            Material Lit(Color c) => new(Shader.Find("Standard")!) { Color = c };
+            Primitives.Create(PrimitiveType.Plane, "floor", Lit(new Color(0.55f, 0.8f, 0.45f))).Transform.LocalScale = new Vector3(4, 1, 4);
+            var ball = Primitives.Create(PrimitiveType.Sphere, "ball", Lit(new Color(0.95f, 0.45f, 0.5f)));
+            ball.Transform.Position = new Vector3(0, 1, 0);
+            ball.AddComponent<Spin>().Speed = 40;
+            Primitives.Create(PrimitiveType.Cube, "cube", Lit(new Color(0.98f, 0.8f, 0.25f))).Transform.Position = new Vector3(-2, 0.5f, 1);
+            var tex = new Texture2D(64, 64) { Name = "soft" };
+            for (int y = 0; y < 64; y++)
+                for (int x = 0; x < 64; x++)
+                    tex.SetPixel(x, y, Color.White with { A = Math.Clamp(1f - new Vector2(x - 31.5f, y - 31.5f).Length() / 32f, 0f, 1f) });
+            tex.Apply();
+            var rng = new Random(5);
+            for (int i = 0; i < 200; i++)
+            {
+                var go = new GameObject("s" + i);
+                go.Transform.Position = new Vector3((float)rng.NextDouble() * 8 - 4, (float)rng.NextDouble() * 3, (float)rng.NextDouble() * 3);
+                go.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(tex, 200);
+            }
+        });
+        host.Runtime.Scenes.LoadScene("Bench");
+        host.Step();
+        var r = Steady.Measure(() =>
+        {
+            host.Step();
+            ScreenCapture.CaptureScreenshotAsTexture();
+        });
+        Console.WriteLine($"headless capture of a lit 1280x720 frame with 200 sprites (step + rasterise): {r}");
     }
 
     /// <summary>20 looping emitters of about 100 live particles each, simulated and recorded.</summary>

@@ -74,9 +74,21 @@ public sealed class RaylibWindowHost
         }
         IClock clock = _options.FixedFrameTime is float ? new ManualClock() : new RealClock();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window library crashes the process when its display refuses it, so ask first (a server that is still
+        // starting gets a moment). The connection stays open while the window lives.
+        for (int tries = 0; (_rawButtons = Input.X11RawButtons.TryOpen(out bool refused)) is null && refused; tries++)
+        {
+            if (tries == 20)
+            {
+                Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+                return 3;
+            }
+            Thread.Sleep(100);
+        }
         if (!OpenWindow(QualitySettings.AntiAliasing > 0))
         {
             // The display answered the probe but the window library could not open on it (a busy or dying server).
+            _rawButtons?.Dispose();
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return 3;
         }
@@ -87,6 +99,7 @@ public sealed class RaylibWindowHost
             Raylib_cs.Raylib.CloseWindow();
             if (!OpenWindow(true))
             {
+                _rawButtons?.Dispose();
                 Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
                 return 3;
             }
@@ -94,7 +107,6 @@ public sealed class RaylibWindowHost
         Log.Info($"RaylibWindowHost::Run - renderer '{Renderer}', multisampling {(Multisampled ? "on" : "off")}");
         Screen.SetSize(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         Screen.FullScreen = _options.FullScreen;
-        _rawButtons = Input.X11RawButtons.TryOpen();
 
         var runtime = createRuntime(clock);
         Engine.Rendering.Graphics.Install(runtime);
@@ -207,7 +219,7 @@ public sealed class RaylibWindowHost
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        var area = Input.X11Desktop.WorkArea();
+        var area = _rawButtons?.WorkArea();
         var (w, h) = OpeningSize(area);
         Raylib_cs.Raylib.InitWindow(w, h, _options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady()) return false;

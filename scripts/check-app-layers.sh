@@ -36,13 +36,14 @@ def types(folder, nested=True):
     return found
 core = types('app/core')
 engine = types('engine')  # engine names (Image, LogType...) that a higher folder reuses are not that folder's
+member_names = {'Version'}  # core's own members of that name (a Version property) beside a nested type of a higher folder
 higher = {}
 for folder in sorted(glob.glob('app/*/')):
     if folder in ('app/core/', 'app/resources/'):
         continue
     for name, f in types(folder.rstrip('/'), nested=False).items():
         # engine names the app reuses as nested types (LogType) are not the app's
-        if name not in core and name not in engine:
+        if name not in core and name not in engine and name not in member_names:
             higher.setdefault(name, f)
 bad = []
 names = sorted(higher, key=len, reverse=True)

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Wumblet.Engine;
+using Velk;
+using Velk.ShapesColors;
 
-namespace Velk.ShapesColors
+namespace Wumblet.App.Character
 {
     /// <summary>The character's head turning smoothly towards a point, within the angles a neck allows.</summary>
     public static class HeadLook

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Wumblet.Engine;
+using Velk;
+using Velk.ShapesColors;
 
-namespace Velk.ShapesColors
+namespace Wumblet.App.Character
 {
     /// <summary>One bulge of a body segment, shared by both body rigs: out by a change and back to its rest scale.</summary>
     public static class SegmentBulge

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Velk.ShapesColors.Models;
 using Wumblet.Engine;
+using Wumblet.App.Character;
 
 namespace Velk.ShapesColors
 {

@@ -5,6 +5,7 @@ using Velk.Core.Behaviours;
 using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Character;
 
 namespace Velk.ShapesColors
 {

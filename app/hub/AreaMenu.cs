@@ -3,6 +3,7 @@ using Velk.RUR123;
 using Wumblet.Engine;
 using Velk;
 using Velk.Main;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Hub
 {

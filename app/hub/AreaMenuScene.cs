@@ -2,13 +2,13 @@ using System.Numerics;
 using Tallowick.Art;
 using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
-using Velk.Core.UI.Shell;
 using Velk.RUR123;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
 using Velk;
 using Velk.Main;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Hub
 {

@@ -2,6 +2,7 @@ using Tallowick.DotsTransition;
 using TWBookshelf;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Velk.Main
 {

@@ -4,11 +4,11 @@ using Tallowick.Inputs;
 using Velk.Core.News;
 using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
-using Velk.Core.UI.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Velk;
 using Velk.Main;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Hub
 {

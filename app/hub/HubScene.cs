@@ -1,13 +1,13 @@
 using System.Numerics;
 using Tallowick.Audio;
 using Velk.Core.UI;
-using Velk.Core.UI.Shell;
-using Velk.Core.World;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
 using Velk;
 using Velk.Main;
+using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Hub
 {

@@ -2,6 +2,7 @@ using Velk.Core.UI;
 using Wumblet.Engine;
 using Velk;
 using Velk.Main;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Hub
 {

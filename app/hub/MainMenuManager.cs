@@ -12,11 +12,12 @@ using Velk.Core.Analytics;
 using Velk.Core.CrossSell;
 using Velk.Core.Inventory;
 using Velk.Core.UI.Navigation;
-using Velk.Core.World;
 using Velk.ShapesColors;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.App.Hub;
+using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
 namespace Velk.Main
 {
@@ -27,7 +28,7 @@ namespace Velk.Main
     /// page, the store page, the social pages and the feedback mail (each behind the gate), and answers the back key on
     /// a fresh visit with the quit question.
     /// </summary>
-    public sealed class MainMenuManager : Behaviour, IHardwareButtonListener, Velk.Core.UI.ParentCenter.IParentCenterController, Velk.Core.UI.ParentCenter.IParentCenterHost
+    public sealed class MainMenuManager : Behaviour, IHardwareButtonListener, Velk.Core.UI.ParentCenter.IParentCenterController, Wumblet.App.Shell.IParentCenterHost
     {
         public const string QuitQuestion = "Do you want to quit?";
         public const string MusicChannel = "BackgroundMusic";
@@ -269,7 +270,7 @@ namespace Velk.Main
         }
 
         /// <summary>Plays the onboarding video full screen (downloaded first when it is not on the device).</summary>
-        public void PlayOnboardingVideo() => Velk.Core.UI.ParentCenter.OnboardingVideo.Play();
+        public void PlayOnboardingVideo() => Wumblet.App.Shell.OnboardingVideo.Play();
 
         // ----- The news panel -----
 

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Velk.Core;
 using Velk.Core.UI;
-using Velk.Core.UI.Shell;
 using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
 using Velk;
 using Velk.Main;
+using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Hub
 {

@@ -1,6 +1,9 @@
 using Wumblet.Engine;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
 
-namespace Velk.Core.UI
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// Installs the grown-ups' side of the shell: the birth-year gate's screen (before start-up creates the gate
@@ -11,8 +14,8 @@ namespace Velk.Core.UI
         public static void Install(SceneManager scenes)
         {
             BirthYearGateView.Register();
-            ParentCenter.ParentCentreTemplate.Register();
-            ParentCenter.ParentCentreScene.Register(scenes);
+            ParentCentreTemplate.Register();
+            ParentCentreScene.Register(scenes);
         }
 
         public static void AfterStartup()

@@ -3,8 +3,11 @@ using Velk.Core.UI.Util;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
 
-namespace Velk.Core.UI
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// Building blocks of the parental gate and the parent centre: canvases on the 1280 x 720 reference, rounded

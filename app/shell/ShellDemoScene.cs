@@ -9,8 +9,11 @@ using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
 
-namespace Velk.Core.UI.Shell
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// A hidden scene for looking at the shell: a sunny meadow with a context that keeps the base dots, which then covers

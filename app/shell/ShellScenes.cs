@@ -1,7 +1,11 @@
 using Wumblet.Engine;
 using Wumblet.App.Hub;
+using Wumblet.App.Rewards;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
 
-namespace Velk.Core.UI.Shell
+namespace Wumblet.App.Shell
 {
     /// <summary>The shell's scenes (the splash is registered second of all by the app, see AppBootstrap).</summary>
     public static class ShellScenes
@@ -11,7 +15,7 @@ namespace Velk.Core.UI.Shell
             ShellDemoScene.Register(scenes);
             Wumblet.App.Hub.HubScene.Register(scenes);
             Wumblet.App.Hub.AreaMenuScene.Register(scenes);
-            Velk.Core.UI.Rewards.RewardDemoScene.Register(scenes);
+            Wumblet.App.Rewards.RewardDemoScene.Register(scenes);
         }
     }
 }

@@ -2,8 +2,11 @@ using Tallowick.Core;
 using Tallowick.UI;
 using Velk.Core.UI.Dialogs;
 using Velk.Core.UI.Navigation;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
 
-namespace Velk.Core.UI.Shell
+namespace Wumblet.App.Shell
 {
     /// <summary>The shell's part of the start-up: the navigation overlay and the dialog service with its views.</summary>
     public sealed class ShellServices : IShellServices

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Wumblet.Engine;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
 
-namespace Velk.Core.UI.Shell
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// Glyphs and dot pictures of the shell drawn in code: thick rounded strokes (chevrons, a tick) for icon buttons, and

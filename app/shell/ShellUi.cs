@@ -2,8 +2,11 @@ using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
 
-namespace Velk.Core.UI.Shell
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// The shell's building blocks for its screens: rounded panels and large pill buttons on soft shadows, round icon

@@ -21,14 +21,23 @@ internal sealed unsafe class X11RawButtons : IDisposable
 
     private X11RawButtons(IntPtr display, int opcode) { _display = display; _opcode = opcode; }
 
-    /// <summary>Opens the watcher on the display of DISPLAY, or null when it cannot.</summary>
-    public static X11RawButtons? TryOpen()
+    /// <summary>
+    /// Opens the watcher on the display of DISPLAY, or null when it cannot; <paramref name="refused"/> tells that the
+    /// display itself would not take a client (the window library would crash on it). Keep it open for the window's
+    /// life: an X server with no client left resets, and a window opened during the reset is refused.
+    /// </summary>
+    public static X11RawButtons? TryOpen(out bool refused)
     {
+        refused = false;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
         {
             var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return null;
+            if (display == IntPtr.Zero)
+            {
+                refused = true;
+                return null;
+            }
             int opcode, firstEvent, firstError;
             fixed (byte* name = "XInputExtension\0"u8)
                 if (XQueryExtension(display, name, &opcode, &firstEvent, &firstError) == 0) opcode = -1;
@@ -58,6 +67,9 @@ internal sealed unsafe class X11RawButtons : IDisposable
             return null;
         }
     }
+
+    /// <summary>The work area of the first desktop as the window manager publishes it (the screen less panels), or null.</summary>
+    public (int X, int Y, int Width, int Height)? WorkArea() => _display == IntPtr.Zero ? null : X11Desktop.WorkArea(_display);
 
     /// <summary>Reads what arrived since the last call: per button (0 left, 1 right, 2 middle) the presses and releases.</summary>
     public void Drain(Span<int> presses, Span<int> releases)

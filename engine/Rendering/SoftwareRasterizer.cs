@@ -6,7 +6,7 @@ namespace Wumblet.Engine.Rendering;
 /// A small CPU rasteriser of recorded frames, for read-back without a GPU (headless runs and tests): solid and
 /// textured triangles sampled as the window's GPU samples them (bilinear on premultiplied texels unless a texture
 /// asks for point sampling; no mip levels), alpha blending, clip rectangles, masks and a depth buffer. Lit shaders get
-/// the key light and ambient fill per pixel; the built-in kinds with named inputs (masked texture, tissue stroke,
+/// the key light, ambient fill, highlight and rim per pixel; the built-in kinds with named inputs (masked texture, tissue stroke,
 /// texture blend) are shaded as their GLSL does; custom shaders are drawn as unlit.
 /// </summary>
 public sealed class SoftwareRasterizer
@@ -156,7 +156,7 @@ public sealed class SoftwareRasterizer
                 var a = ToClip(verts[idx[i]], ctx.ViewProjection);
                 var bb = ToClip(verts[idx[i + 1]], ctx.ViewProjection);
                 var c = ToClip(verts[idx[i + 2]], ctx.ViewProjection);
-                Triangle(ref ctx, in sh, a, bb, c);
+                ClippedTriangle(ref ctx, in sh, a, bb, c);
             }
         }
     }
@@ -213,7 +213,7 @@ public sealed class SoftwareRasterizer
             var a = MeshVertex(mesh, tris[i], mvp, cmd.World, normalMatrix);
             var b = MeshVertex(mesh, tris[i + 1], mvp, cmd.World, normalMatrix);
             var c = MeshVertex(mesh, tris[i + 2], mvp, cmd.World, normalMatrix);
-            Triangle(ref ctx, in sh, a, b, c);
+            ClippedTriangle(ref ctx, in sh, a, b, c);
         }
     }
 
@@ -235,15 +235,67 @@ public sealed class SoftwareRasterizer
         };
     }
 
+    /// <summary>
+    /// Clips a triangle to the near and far planes (-w ≤ z ≤ w) as the GPU does, so a floor reaching behind the camera
+    /// still draws its visible part, then rasterises the pieces.
+    /// </summary>
+    private void ClippedTriangle(ref PassContext ctx, in Shading sh, in ClipVertex a, in ClipVertex b, in ClipVertex c)
+    {
+        static float Near(in ClipVertex v) => v.Clip.Z + v.Clip.W;
+        static float Far(in ClipVertex v) => v.Clip.W - v.Clip.Z;
+        if (Near(a) >= 0 && Near(b) >= 0 && Near(c) >= 0 && Far(a) >= 0 && Far(b) >= 0 && Far(c) >= 0)
+        {
+            Triangle(ref ctx, in sh, a, b, c);
+            return;
+        }
+        Span<ClipVertex> poly = stackalloc ClipVertex[9];
+        Span<ClipVertex> next = stackalloc ClipVertex[9];
+        poly[0] = a; poly[1] = b; poly[2] = c;
+        int n = 3;
+        n = ClipPlane(poly, n, next, far: false);
+        n = ClipPlane(next, n, poly, far: true);
+        for (int i = 1; i + 1 < n; i++) Triangle(ref ctx, in sh, poly[0], poly[i], poly[i + 1]);
+    }
+
+    /// <summary>Sutherland–Hodgman against one plane; attributes are linear in clip space, so they are cut alike.</summary>
+    private static int ClipPlane(ReadOnlySpan<ClipVertex> input, int count, Span<ClipVertex> output, bool far)
+    {
+        int m = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var cur = input[i];
+            var nxt = input[(i + 1) % count];
+            float dc = far ? cur.Clip.W - cur.Clip.Z : cur.Clip.Z + cur.Clip.W;
+            float dn = far ? nxt.Clip.W - nxt.Clip.Z : nxt.Clip.Z + nxt.Clip.W;
+            if (dc >= 0) output[m++] = cur;
+            if ((dc >= 0) != (dn >= 0))
+            {
+                float t = dc / (dc - dn);
+                output[m++] = new ClipVertex
+                {
+                    Clip = Vector4.Lerp(cur.Clip, nxt.Clip, t),
+                    UV = Vector2.Lerp(cur.UV, nxt.UV, t),
+                    UV2 = Vector2.Lerp(cur.UV2, nxt.UV2, t),
+                    Color = Vector4.Lerp(cur.Color, nxt.Color, t),
+                    Normal = Vector3.Lerp(cur.Normal, nxt.Normal, t),
+                    World = Vector3.Lerp(cur.World, nxt.World, t),
+                };
+            }
+        }
+        return m;
+    }
+
     private void Triangle(ref PassContext ctx, in Shading sh, in ClipVertex a, in ClipVertex b, in ClipVertex c)
     {
-        // Triangles reaching behind the eye are dropped (no near-plane clipping here).
+        // Clipped to the near plane already; a vertex at the eye itself cannot be projected.
         if (a.Clip.W <= 1e-6f || b.Clip.W <= 1e-6f || c.Clip.W <= 1e-6f) return;
         var vp = ctx.Viewport;
         Vector3 Screen(Vector4 clip)
         {
             float iw = 1f / clip.W;
-            return new Vector3(vp.X + (clip.X * iw + 1f) * 0.5f * vp.Width, vp.Y + (clip.Y * iw + 1f) * 0.5f * vp.Height, (clip.Z * iw + 1f) * 0.5f);
+            // Positions snap to a 256th of a pixel, as the GPU's fixed-point rasteriser does.
+            float x = vp.X + (clip.X * iw + 1f) * 0.5f * vp.Width, y = vp.Y + (clip.Y * iw + 1f) * 0.5f * vp.Height;
+            return new Vector3(MathF.Round(x * 256f) / 256f, MathF.Round(y * 256f) / 256f, (clip.Z * iw + 1f) * 0.5f);
         }
         var p0 = Screen(a.Clip); var p1 = Screen(b.Clip); var p2 = Screen(c.Clip);
         float area = (p1.X - p0.X) * (p2.Y - p0.Y) - (p1.Y - p0.Y) * (p2.X - p0.X);
@@ -320,7 +372,17 @@ public sealed class SoftwareRasterizer
                     d = d * d * (3f - 2f * d);
                     var amb = Vector4.Lerp(ground, sky, n.Y * 0.5f + 0.5f);
                     var light = amb + lightColor * (d * 0.85f);
-                    color = new Vector4(color.X * light.X, color.Y * light.Y, color.Z * light.Z, color.W);
+                    // The highlight and rim of the window's shader, added on top of the lit colour.
+                    var world = a.World * q0 + b.World * q1 + c.World * q2;
+                    var v = (ctx.Pass.CameraPosition - world).Normalized();
+                    var hv = (lightDir + v).Normalized();
+                    float sp = MathF.Max(Vector3.Dot(n, hv), 0f);
+                    sp *= sp; sp *= sp; sp *= sp; sp *= sp; sp *= sp;
+                    float specular = Vector3.Dot(n, lightDir) >= 0f ? sp * 0.18f : 0f;
+                    float f = 1f - MathF.Max(Vector3.Dot(n, v), 0f);
+                    float rim = f * f * f * 0.12f;
+                    var extra = lightColor * specular + sky * rim;
+                    color = new Vector4(color.X * light.X + extra.X, color.Y * light.Y + extra.Y, color.Z * light.Z + extra.Z, color.W);
                 }
                 if (sh.Blend == BlendMode.Opaque) color.W = 1f;
                 t.Color[i] = Blend(t.Color[i], Engine.Color.FromVector4(color), sh.Blend);
@@ -330,13 +392,14 @@ public sealed class SoftwareRasterizer
     }
 
     /// <summary>Whether a triangle of signed <paramref name="area"/> keeps the pixel centres lying exactly on its edge
-    /// from <paramref name="from"/> to <paramref name="to"/>: the edge walked counter-clockwise must point up, or left
-    /// when level; the neighbour walks it the other way and does not.</summary>
+    /// from <paramref name="from"/> to <paramref name="to"/>: as the GPU does with the window's origin at the bottom
+    /// left, left and bottom edges keep them (walked counter-clockwise: pointing down, or right when level); the
+    /// neighbour walks the edge the other way and does not.</summary>
     private static bool OwnsEdge(Vector3 from, Vector3 to, float area)
     {
         float dx = to.X - from.X, dy = to.Y - from.Y;
         if (area < 0) { dx = -dx; dy = -dy; }
-        return dy > 0 || (dy == 0 && dx < 0);
+        return dy < 0 || (dy == 0 && dx > 0);
     }
 
     private static bool Covers(float e, float area, bool ownsTie) => area > 0 ? e > 0 || (e == 0 && ownsTie) : e < 0 || (e == 0 && ownsTie);

@@ -1,3 +1,5 @@
+using Wumblet.App.Activities.Garden;
+
 namespace Velk.Garden
 {
     /// <summary>Garden day 4.</summary>

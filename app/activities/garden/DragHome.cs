@@ -1,7 +1,9 @@
 using System.Numerics;
 using Wumblet.Engine;
+using Velk;
+using Velk.Garden;
 
-namespace Velk.Garden
+namespace Wumblet.App.Activities.Garden
 {
     /// <summary>
     /// The way seeds, the watering can and the leaf are dragged and return home: the touch maps to a point on the

@@ -4,6 +4,7 @@ using Velk.Subitizing;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using ClipVariations = Velk.Subitizing.SubitizingAudio.ClipVariations;
+using Wumblet.App.Activities.Subitizing;
 
 namespace Velk.Garden
 {

@@ -1,4 +1,5 @@
 using Wumblet.Engine;
+using Wumblet.App.Activities.Garden;
 
 namespace Velk.Garden
 {

@@ -7,6 +7,8 @@ using Velk.Core.Inventory;
 using Velk.ShapesColors;
 using Velk.Subitizing;
 using Wumblet.Engine;
+using Wumblet.App.Activities.Garden;
+using Wumblet.App.Activities.Subitizing;
 
 namespace Velk.Garden
 {

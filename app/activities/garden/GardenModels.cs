@@ -5,8 +5,14 @@ using Velk.ShapesColors.Models;
 using Velk.Subitizing;
 using Wumblet.Engine;
 using InventoryItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
+using Wumblet.App.Rewards;
+using Velk;
+using Velk.Garden;
+using Wumblet.App.Activities.Subitizing;
+using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
-namespace Velk.Garden
+namespace Wumblet.App.Activities.Garden
 {
     /// <summary>The garden's things as procedural models: pots, flowers of three colours, seeds, strawberry plants, the can, the trunk, the ladybug.</summary>
     public static class GardenModels
@@ -195,14 +201,14 @@ namespace Velk.Garden
 
             var anim = root.AddComponent<Animation>();
             anim.PlayAutomatically = false;
-            anim.AddClip(AnimationClip.FromCode(Garden.StrawberryPlant.GrowClip, 3f, (go, t, w) =>
+            anim.AddClip(AnimationClip.FromCode(Velk.Garden.StrawberryPlant.GrowClip, 3f, (go, t, w) =>
             {
                 float f = Math.Clamp(t / 3f, 0f, 1f);
                 float ease = 1f - (1f - f) * (1f - f);
                 leaves.LocalScale = new Vector3(0.45f + 0.55f * ease);
                 stalk.LocalScale = new Vector3(MathF.Max(0.001f, Math.Clamp((f - 0.35f) / 0.65f, 0f, 1f)));
                 blossom.LocalScale = new Vector3(MathF.Max(0.001f, Math.Clamp((f - 0.5f) / 0.3f, 0f, 1f) * (f < 0.95f ? 1f : (1f - f) * 20f)));
-            }), Garden.StrawberryPlant.GrowClip);
+            }), Velk.Garden.StrawberryPlant.GrowClip);
             var plant = root.AddComponent<StrawberryPlant>();
             plant.animation = anim;
             plant.fruitContainer = container;
@@ -322,8 +328,8 @@ namespace Velk.Garden
             agent.StoppingDistance = 0.05f;
             var anim = go.AddComponent<Animation>();
             anim.PlayAutomatically = false;
-            anim.AddClip(AnimationClip.FromCode(Garden.LadyBug.WalkState, 0.4f, (g, t, w) => body.LocalPosition = new Vector3(0f, 0.015f * MathF.Abs(MathF.Sin(t / 0.4f * MathF.PI)), 0f), loop: true), Garden.LadyBug.WalkState);
-            anim.Play(Garden.LadyBug.WalkState);
+            anim.AddClip(AnimationClip.FromCode(Velk.Garden.LadyBug.WalkState, 0.4f, (g, t, w) => body.LocalPosition = new Vector3(0f, 0.015f * MathF.Abs(MathF.Sin(t / 0.4f * MathF.PI)), 0f), loop: true), Velk.Garden.LadyBug.WalkState);
+            anim.Play(Velk.Garden.LadyBug.WalkState);
             go.AddComponent<Wumblet.Engine.Audio.AudioSource>();
             var bug = go.AddComponent<LadyBug>();
             bug.clip = SubitizingSounds.Crawl();

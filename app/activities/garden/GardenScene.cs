@@ -8,8 +8,14 @@ using Velk.ShapesColors;
 using Velk.ShapesColors.Models;
 using Velk.Subitizing;
 using Wumblet.Engine;
+using Wumblet.App.Rewards;
+using Velk;
+using Velk.Garden;
+using Wumblet.App.Activities.Metamorphosis;
+using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
-namespace Velk.Garden
+namespace Wumblet.App.Activities.Garden
 {
     /// <summary>
     /// The garden scene ("SCN_Garden"): a loader that creates the garden root, whose built-in template is drawn here:
@@ -88,8 +94,8 @@ namespace Velk.Garden
             var floor = nav.AddComponent<NavMeshSurface>();
             floor.AgentRadius = 0.45f;
             floor.AddRectangle(new Vector2(0f, 1.6f), new Vector2(12.5f, 8.4f));
-            foreach (var p in PotPositions) floor.AddHole(Velk.Core.World.GladeWorld.Circle(new Vector2(p.X, p.Z), 0.7f, 16));
-            foreach (var p in StrawberryPositions) floor.AddHole(Velk.Core.World.GladeWorld.Circle(new Vector2(p.X, p.Z), 0.85f, 16));
+            foreach (var p in PotPositions) floor.AddHole(Wumblet.App.Character.GladeWorld.Circle(new Vector2(p.X, p.Z), 0.7f, 16));
+            foreach (var p in StrawberryPositions) floor.AddHole(Wumblet.App.Character.GladeWorld.Circle(new Vector2(p.X, p.Z), 0.85f, 16));
             floor.AddHole(new[] { new Vector2(TrunkPosition.X - 1.9f, TrunkPosition.Z - 0.6f), new Vector2(TrunkPosition.X + 1.9f, TrunkPosition.Z - 1.3f), new Vector2(TrunkPosition.X + 1.9f, TrunkPosition.Z + 0.5f), new Vector2(TrunkPosition.X - 1.9f, TrunkPosition.Z + 1.2f) });
 
             foreach (var p in PotPositions) GardenModels.Pot(t, p, out _);

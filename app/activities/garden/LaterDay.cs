@@ -1,4 +1,7 @@
-namespace Velk.Garden
+using Velk;
+using Velk.Garden;
+
+namespace Wumblet.App.Activities.Garden
 {
     /// <summary>
     /// A morning after the first: the character wakes up and walks back; the day ends once everything is watered,

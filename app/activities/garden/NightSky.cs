@@ -1,6 +1,8 @@
 using Wumblet.Engine;
+using Velk;
+using Velk.Garden;
 
-namespace Velk.Garden
+namespace Wumblet.App.Activities.Garden
 {
     /// <summary>
     /// The night over the garden: a starry sky behind everything whose colour alpha is the darkness; the sunlight and

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Velk.ShapesColors;
 using Wumblet.Engine;
+using Wumblet.App.Activities.Garden;
 
 namespace Velk.Garden
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velk.ShapesColors;
 using Wumblet.Engine;
+using Wumblet.App.Activities.Garden;
 
 namespace Velk.Garden
 {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Velk.ShapesColors;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Activities.Garden;
 
 namespace Velk.Garden
 {

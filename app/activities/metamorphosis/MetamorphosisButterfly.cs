@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Velk.Core.UI.Rewards;
 using Wumblet.Engine;
+using Wumblet.App.Rewards;
 
 namespace Velk.Subitizing
 {

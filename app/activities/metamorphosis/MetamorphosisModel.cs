@@ -2,8 +2,12 @@ using System.Numerics;
 using Velk.Core.UI;
 using Velk.ShapesColors.Models;
 using Wumblet.Engine;
+using Velk;
+using Velk.Subitizing;
+using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
-namespace Velk.Subitizing
+namespace Wumblet.App.Activities.Metamorphosis
 {
     /// <summary>Builds the metamorphosis: a mossy trunk with a branch, a striped cocoon of five pieces, and the butterfly inside.</summary>
     public static class MetamorphosisModel

@@ -3,8 +3,11 @@ using Tallowick.Audio;
 using Tallowick.Core;
 using Velk.Core.Analytics;
 using Velk.Core.UI.Navigation;
+using Velk;
+using Velk.Subitizing;
+using Wumblet.App.Shell;
 
-namespace Velk.Subitizing
+namespace Wumblet.App.Activities.Subitizing
 {
     /// <summary>The services the character activities use, or null when the build runs without them.</summary>
     internal static class ActivityServices

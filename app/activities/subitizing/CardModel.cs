@@ -2,8 +2,12 @@ using System.Numerics;
 using Velk.Core.Behaviours;
 using Velk.Core.UI;
 using Wumblet.Engine;
+using Wumblet.App.Rewards;
+using Velk;
+using Velk.Subitizing;
+using Wumblet.App.Shell;
 
-namespace Velk.Subitizing
+namespace Wumblet.App.Activities.Subitizing
 {
     /// <summary>Builds a card: a cream board with a coloured rim, two picture layouts per quantity, a round button and sparkles.</summary>
     public static class CardModel

@@ -2,8 +2,10 @@ using System.Numerics;
 using Tallowick.Core;
 using Wumblet.Engine;
 using ItemType = Velk.Subitizing.SubitizingDescriptor.ItemType;
+using Velk;
+using Velk.Subitizing;
 
-namespace Velk.Subitizing
+namespace Wumblet.App.Activities.Subitizing
 {
     /// <summary>Flat, friendly pictures of the foods for the cards, drawn into small textures once per type.</summary>
     public static class FoodIcons

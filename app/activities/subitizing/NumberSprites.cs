@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Velk;
+using Velk.Subitizing;
 
-namespace Velk.Subitizing
+namespace Wumblet.App.Activities.Subitizing
 {
     /// <summary>Big round-stroked digits 0 to 9 drawn into white textures (tinted by the renderer), once per digit.</summary>
     public static class NumberSprites

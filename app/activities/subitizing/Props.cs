@@ -1,8 +1,11 @@
 using System.Numerics;
 using Velk.ShapesColors.Models;
 using Wumblet.Engine;
+using Velk;
+using Velk.Subitizing;
+using Wumblet.App.Character;
 
-namespace Velk.Subitizing
+namespace Wumblet.App.Activities.Subitizing
 {
     /// <summary>Simple coloured parts for the activity stages: lit boxes, cylinders and flat pictures.</summary>
     public static class Props

@@ -1,7 +1,9 @@
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
+using Velk;
+using Velk.Subitizing;
 
-namespace Velk.Subitizing
+namespace Wumblet.App.Activities.Subitizing
 {
     /// <summary>Shows the sign's text (a number) as big painted digits in the text's colour.</summary>
     public sealed class SignNumber : Behaviour

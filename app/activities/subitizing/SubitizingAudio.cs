@@ -2,6 +2,7 @@ using System.Collections;
 using Tallowick.Audio;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Activities.Subitizing;
 
 namespace Velk.Subitizing
 {

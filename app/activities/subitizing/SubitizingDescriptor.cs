@@ -3,6 +3,8 @@ using Velk.Core.Behaviours;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using InventoryItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
+using Wumblet.App.Rewards;
+using Wumblet.App.Activities.Subitizing;
 
 namespace Velk.Subitizing
 {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallowick.StateMachine;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
+using Wumblet.App.Activities.Subitizing;
 
 namespace Velk.Subitizing
 {

@@ -3,6 +3,7 @@ using Velk.Core.Analytics;
 using Velk.Core.Inventory;
 using Velk.ShapesColors;
 using Wumblet.Engine;
+using Wumblet.App.Activities.Subitizing;
 
 namespace Velk.Subitizing
 {

@@ -7,8 +7,13 @@ using Velk.ShapesColors;
 using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
+using Velk;
+using Velk.Subitizing;
+using Wumblet.App.Activities.Metamorphosis;
+using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
-namespace Velk.Subitizing
+namespace Wumblet.App.Activities.Subitizing
 {
     /// <summary>
     /// The subitizing scene ("SCN_Subitizing"): a loader that creates the activity root, whose built-in template is
@@ -227,7 +232,7 @@ namespace Velk.Subitizing
                 Props.Box(counter, "Plank", new Vector3(x, -0.5f, -4.42f), new Vector3(0.25f, 3f, 0.05f), WoodDark);
         }
 
-        private static (TrapDoor door, Vector3 crateTop) BuildTrapDoor(Transform root)
+        private static (Velk.Subitizing.TrapDoor door, Vector3 crateTop) BuildTrapDoor(Transform root)
         {
             var crate = new GameObject("TrapDoorCrate").Transform;
             crate.SetParent(root, false);
@@ -245,7 +250,7 @@ namespace Velk.Subitizing
             hingeR.SetParent(crate, false);
             hingeR.LocalPosition = new Vector3(1.1f, -0.1f, 0f);
             Props.Box(hingeR, "Flap", new Vector3(-0.55f, 0f, 0f), new Vector3(1.1f, 0.12f, 2.1f), Color.Hex("#D6844A"));
-            var door = crate.GameObject.AddComponent<TrapDoor>();
+            var door = crate.GameObject.AddComponent<Velk.Subitizing.TrapDoor>();
             door.leftFlap = hingeL;
             door.rightFlap = hingeR;
             return (door, crate.Position + new Vector3(0f, 1.6f, 0f));

@@ -1,6 +1,8 @@
 using Wumblet.Engine.Audio;
+using Velk;
+using Velk.Subitizing;
 
-namespace Velk.Subitizing
+namespace Wumblet.App.Activities.Subitizing
 {
     /// <summary>The synthesised effects of the subitizing stage and the garden (bright, short, never harsh).</summary>
     public static class SubitizingSounds

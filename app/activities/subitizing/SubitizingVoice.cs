@@ -1,7 +1,9 @@
 using Tallowick.Localisation;
 using Wumblet.Engine.Audio;
+using Velk;
+using Velk.Subitizing;
 
-namespace Velk.Subitizing
+namespace Wumblet.App.Activities.Subitizing
 {
     /// <summary>The voice-over keys of the subitizing stage (spoken by the content pipeline) and their loading.</summary>
     public static class SubitizingVoice

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Velk.ShapesColors;
 using Wumblet.Engine;
+using Velk;
+using Velk.Core;
 
-namespace Velk.Core
+namespace Wumblet.App.Character
 {
     /// <summary>
     /// A butterfly flying between sit points: it flies at cruising height, descends within the landing distance,

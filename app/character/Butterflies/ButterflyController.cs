@@ -1,4 +1,5 @@
 using Wumblet.Engine.UI;
+using Wumblet.App.Character;
 
 namespace Velk.Core
 {

@@ -2,8 +2,11 @@ using System.Numerics;
 using Velk.Core.UI;
 using Velk.ShapesColors.Models;
 using Wumblet.Engine;
+using Velk;
+using Velk.Core;
+using Wumblet.App.Shell;
 
-namespace Velk.Core
+namespace Wumblet.App.Character
 {
     /// <summary>A butterfly from procedural meshes: a round body and four bright wings on a fluttering gimbal.</summary>
     public static class ButterflyModel

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Velk.ShapesColors;
 using Wumblet.Engine;
+using Wumblet.App.Character;
 
 /// <summary>
 /// The full body rig of the title character driven by its action front end: weight and swallowing as the reduced rig

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Wumblet.Engine;
+using Velk;
+using Velk.ShapesColors;
+using Velk.ShapesColors.Models;
 
-namespace Velk.ShapesColors.Models
+namespace Wumblet.App.Character
 {
     /// <summary>
     /// Builds one mesh from vertex-coloured round parts (ellipsoids, tapered tubes, discs), so a model of many parts

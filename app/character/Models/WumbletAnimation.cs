@@ -1,8 +1,11 @@
 using System.Numerics;
 using Wumblet.Engine;
-using B = Velk.ShapesColors.Models.WumbletPose.Bone;
+using B = Wumblet.App.Character.WumbletPose.Bone;
+using Velk;
+using Velk.ShapesColors;
+using Velk.ShapesColors.Models;
 
-namespace Velk.ShapesColors.Models
+namespace Wumblet.App.Character
 {
     /// <summary>
     /// The wumblet's animation state machine, built in code: the parameters, triggers and states its controller and

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Velk.Core.UI;
 using Wumblet.Engine;
+using Velk;
+using Velk.ShapesColors;
+using Velk.ShapesColors.Models;
+using Wumblet.App.Shell;
 
-namespace Velk.ShapesColors.Models
+namespace Wumblet.App.Character
 {
     /// <summary>
     /// Builds the title character from procedural meshes: a chain of round body segments (each following its animated
@@ -95,7 +99,7 @@ namespace Velk.ShapesColors.Models
             var shadowTexture = BlobTexture();
             foreach (var caster in shadowCasters) AddShadow(caster, shadowTexture, caster == head ? 1.1f : 0.75f);
 
-            var body = root.AddComponent<WumbletBody>();
+            var body = root.AddComponent<Velk.ShapesColors.WumbletBody>();
             body.segments = segments;
             body.earChainL = earL;
             body.earChainR = earR;

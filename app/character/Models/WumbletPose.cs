@@ -1,7 +1,10 @@
 using System.Numerics;
 using Wumblet.Engine;
+using Velk;
+using Velk.ShapesColors;
+using Velk.ShapesColors.Models;
 
-namespace Velk.ShapesColors.Models
+namespace Wumblet.App.Character
 {
     /// <summary>
     /// The animated skeleton of the wumblet: each bone keeps a rest pose, and the clips of its animator add weighted

@@ -1,6 +1,9 @@
 using Wumblet.Engine.Audio;
+using Velk;
+using Velk.ShapesColors;
+using Velk.ShapesColors.Models;
 
-namespace Velk.ShapesColors.Models
+namespace Wumblet.App.Character
 {
     /// <summary>The character scenes' synthesised sounds (soft, short, never harsh).</summary>
     public static class WumbletSounds

@@ -7,8 +7,12 @@ using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
+using Wumblet.App.Rewards;
+using Velk;
+using Velk.Core;
+using Wumblet.App.Shell;
 
-namespace Velk.Core.World
+namespace Wumblet.App.Character
 {
     /// <summary>
     /// A hidden scene showing the title character in the glade: tap the floor to walk, tap the character to make it

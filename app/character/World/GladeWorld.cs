@@ -3,8 +3,11 @@ using Velk.Core.UI;
 using Velk.ShapesColors;
 using Velk.ShapesColors.Models;
 using Wumblet.Engine;
+using Velk;
+using Velk.Core;
+using Wumblet.App.Shell;
 
-namespace Velk.Core.World
+namespace Wumblet.App.Character
 {
     /// <summary>
     /// The hub's small 3D glade, built in code: a round meadow with sandy paths, trees, flowers, hills and clouds under

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Velk.ShapesColors;
 using Wumblet.Engine;
+using Velk;
+using Velk.Core;
 
-namespace Velk.Core.World
+namespace Wumblet.App.Character
 {
     /// <summary>
     /// The walk towards a tapped sign: the character is sent to the target, and once it is within 1.5 units of it, or

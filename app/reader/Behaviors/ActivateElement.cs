@@ -1,3 +1,5 @@
+using Wumblet.App.Reader;
+
 namespace Tallowick.Reader
 {
     /// <summary>Shows an element of the page; with a duration, hides it again afterwards.</summary>

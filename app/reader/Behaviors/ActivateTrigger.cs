@@ -1,3 +1,5 @@
+using Wumblet.App.Reader;
+
 namespace Tallowick.Reader
 {
     /// <summary>Switches a named trigger on (arming an idle trigger again); with a duration, off again afterwards.</summary>

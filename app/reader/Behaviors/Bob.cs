@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Xml;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Reader
 {

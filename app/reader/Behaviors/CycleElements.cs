@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Xml;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Reader
 {

@@ -1,3 +1,5 @@
+using Wumblet.App.Reader;
+
 namespace Tallowick.Reader
 {
     /// <summary>Hides an element of the page; with a duration, shows it again afterwards. Reverting shows it.</summary>

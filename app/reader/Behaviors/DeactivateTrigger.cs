@@ -1,3 +1,5 @@
+using Wumblet.App.Reader;
+
 namespace Tallowick.Reader
 {
     /// <summary>Switches a named trigger off; with a duration, on again afterwards. Reverting switches it on.</summary>

@@ -1,6 +1,8 @@
 using System.Collections;
+using Tallowick;
+using Tallowick.Reader;
 
-namespace Tallowick.Reader
+namespace Wumblet.App.Reader
 {
     /// <summary>A motion that plays from its start to its end, or from its end back to its start when reversed.</summary>
     public abstract class DirectedMotionBehavior : MotionBehavior

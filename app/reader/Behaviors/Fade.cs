@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Xml;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Reader
 {

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Wumblet.Engine;
+using Tallowick;
+using Tallowick.Reader;
 
-namespace Tallowick.Reader
+namespace Wumblet.App.Reader
 {
     /// <summary>
     /// The shape every transform animation shares: an optional delay, then cycles made of eased phases, one value

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Xml;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Reader
 {

@@ -1,5 +1,6 @@
 using System.Xml;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Reader
 {

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Xml;
 using Wumblet.Engine;
+using Tallowick;
+using Tallowick.Reader;
 
-namespace Tallowick.Reader
+namespace Wumblet.App.Reader
 {
     /// <summary>
     /// The show/hide and on/off family: applies a state to a named target, for good or, with a duration, for that long.

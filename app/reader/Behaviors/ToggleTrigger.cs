@@ -1,4 +1,5 @@
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Reader
 {

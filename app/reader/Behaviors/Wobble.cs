@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Xml;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Reader
 {

@@ -4,6 +4,7 @@ using Tallowick.Reader;
 using Wumblet.App.Content;
 using Wumblet.App.Content.Addressables;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Velk.Books
 {

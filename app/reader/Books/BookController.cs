@@ -4,6 +4,7 @@ using Tallowick.Reader;
 using Velk_Core.Scripts.UI;
 using Wumblet.App.Content.Addressables;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Velk.Books
 {

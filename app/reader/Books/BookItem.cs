@@ -1,4 +1,5 @@
 using Tallowick.Reader;
+using Wumblet.App.Reader;
 
 namespace Velk.Books
 {

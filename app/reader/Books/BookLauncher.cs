@@ -3,8 +3,11 @@ using Tallowick.Messaging;
 using Tallowick.Reader;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
+using Velk;
+using Velk.Books;
+using Wumblet.App.Shell;
 
-namespace Velk.Books
+namespace Wumblet.App.Reader
 {
     /// <summary>Hands a book to the reader: queues its configuration on the books channel and opens the reader scene.</summary>
     public static class BookLauncher

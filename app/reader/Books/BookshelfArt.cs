@@ -3,8 +3,11 @@ using Tallowick.Art;
 using Velk.Core.UI;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Books;
+using Wumblet.App.Shell;
 
-namespace Velk.Books
+namespace Wumblet.App.Reader
 {
     /// <summary>The shelves' look built in code: a sky with soft hills, wooden planks, round cover cards and badges.</summary>
     public static class BookshelfArt

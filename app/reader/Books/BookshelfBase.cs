@@ -6,8 +6,10 @@ using Wumblet.App.Content.Addressables;
 using Velk_Core.Scripts.UI;
 using Wumblet.Engine;
 using Tallowick.Audio;
+using Velk;
+using Velk.Books;
 
-namespace Velk.Books
+namespace Wumblet.App.Reader
 {
     /// <summary>What the three shelves share: the catalogue's books, making a cover and wiring its launch.</summary>
     public abstract class BookshelfBase : Behaviour

@@ -5,6 +5,8 @@ using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Reader;
+using Wumblet.App.Shell;
 
 namespace Velk.Books
 {

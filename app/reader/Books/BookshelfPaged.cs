@@ -3,6 +3,7 @@ using Velk.Books.New;
 using Velk.CreativePlay;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Reader;
 
 namespace Velk.Books
 {

@@ -6,8 +6,11 @@ using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
 using Wumblet.Engine.Text;
+using Velk;
+using Velk.Books;
+using Wumblet.App.Shell;
 
-namespace Velk.Books
+namespace Wumblet.App.Reader
 {
     /// <summary>The reader's scenes built in code: the reader, the page loader, the page and the three shelves.</summary>
     public static class BookshelfScenes
@@ -110,7 +113,7 @@ namespace Velk.Books
             manager.Canvas = canvas;
             manager.Shelf1BookHolder = row1;
             manager.Shelf2BookHolder = row2;
-            Velk.Books.New.ScenePageScenes.AddInjector(go);
+            Wumblet.App.Reader.ScenePageScenes.AddInjector(go);
             go.SetActive(true);
         }
 
@@ -151,7 +154,7 @@ namespace Velk.Books
                 page.GameObject.AddComponent<FlickMenuPanel>();
                 return page;
             };
-            if (shelf is Velk.Books.New.IBookshelf) Velk.Books.New.ScenePageScenes.AddInjector(go);
+            if (shelf is Velk.Books.New.IBookshelf) Wumblet.App.Reader.ScenePageScenes.AddInjector(go);
             go.SetActive(true);
         }
     }

@@ -1,4 +1,7 @@
-namespace Tallowick.Reader
+using Tallowick;
+using Tallowick.Reader;
+
+namespace Wumblet.App.Reader
 {
     /// <summary>Alignment of an element in a grid cell, or of text lines in a text block.</summary>
     public enum ElementAnchor

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Wumblet.Engine;
+using Tallowick;
+using Tallowick.Reader;
 
-namespace Tallowick.Reader
+namespace Wumblet.App.Reader
 {
     /// <summary>What a single-finger pointer tells its owner: a finger (or the mouse) went down, moved, came up.</summary>
     public interface IPointerSteps

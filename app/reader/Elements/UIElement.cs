@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Xml;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Reader
 {

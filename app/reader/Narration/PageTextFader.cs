@@ -1,7 +1,9 @@
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Tallowick;
+using Tallowick.Reader;
 
-namespace Tallowick.Reader
+namespace Wumblet.App.Reader
 {
     /// <summary>Fades the page's words with the page fader (the words are drawn on their own canvas, over the pictures).</summary>
     public sealed class PageTextFader : Behaviour

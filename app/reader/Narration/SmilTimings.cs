@@ -1,6 +1,8 @@
 using System.Xml;
+using Tallowick;
+using Tallowick.Reader;
 
-namespace Tallowick.Reader
+namespace Wumblet.App.Reader
 {
     /// <summary>The word spans of a SMIL timing file: for each "par", the "text" src and the "audio" clip bounds.</summary>
     public static class SmilTimings

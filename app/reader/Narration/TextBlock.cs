@@ -6,6 +6,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Reader
 {

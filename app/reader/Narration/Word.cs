@@ -2,6 +2,7 @@ using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Reader
 {

@@ -6,6 +6,7 @@ using Tallowick.Core;
 using Tallowick.Inputs;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Reader
 {
@@ -22,7 +23,7 @@ namespace Tallowick.Reader
         public static readonly IReadOnlySet<string> AllowedAppScenes = new HashSet<string>(StringComparer.Ordinal)
         {
             ShelfScene, "SCN_MainMenu", "SCN_ABC_LearnToRead", "SCN_NatureScience_MainMenu", "SCN_MediaLibrary_MainMenu",
-            Velk.Books.BookshelfScenes.LearnToReadShelf, Velk.Books.BookshelfScenes.AboutTheWorldShelf,
+            Wumblet.App.Reader.BookshelfScenes.LearnToReadShelf, Wumblet.App.Reader.BookshelfScenes.AboutTheWorldShelf,
         };
 
         public Camera? uiCamera;

@@ -3,6 +3,7 @@ using Tallowick.Core;
 using Tallowick.Messaging;
 using Wumblet.App.Content;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Reader
 {

@@ -3,11 +3,14 @@ using System.Numerics;
 using Tallowick.Core;
 using Velk.Core.UI;
 using Velk.Core.UI.Rewards;
-using Velk.Core.UI.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Rewards;
+using Tallowick;
+using Tallowick.Reader;
+using Wumblet.App.Shell;
 
-namespace Tallowick.Reader
+namespace Wumblet.App.Reader
 {
     /// <summary>
     /// The end of a book, on the book's own object: once the book has been read to its end and its last page has gone

@@ -1,3 +1,5 @@
+using Wumblet.App.Reader;
+
 namespace Tallowick.Reader
 {
     /// <summary>The direction of the last page command, which direction-filtered triggers compare with.</summary>

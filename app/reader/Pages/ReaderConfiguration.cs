@@ -1,3 +1,5 @@
+using Wumblet.App.Reader;
+
 namespace Tallowick.Reader
 {
     /// <summary>What the reader scene needs to open one book: mounts, style files, the entry point and its mode.</summary>

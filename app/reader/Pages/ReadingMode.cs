@@ -1,3 +1,5 @@
+using Wumblet.App.Reader;
+
 namespace Tallowick.Reader
 {
     /// <summary>How a book is read: the child reads alone, or every screen is read aloud.</summary>

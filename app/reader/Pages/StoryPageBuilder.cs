@@ -5,6 +5,7 @@ using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Reader
 {

@@ -1,6 +1,7 @@
 using System.Xml;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Reader
 {

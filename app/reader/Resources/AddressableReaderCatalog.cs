@@ -1,6 +1,8 @@
 using Wumblet.App.Content.Addressables;
+using Tallowick;
+using Tallowick.Reader;
 
-namespace Tallowick.Reader
+namespace Wumblet.App.Reader
 {
     /// <summary>The reader's view of the app's addressable-content catalogue.</summary>
     public sealed class AddressableReaderCatalog : IReaderAssetCatalog

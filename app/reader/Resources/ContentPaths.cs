@@ -1,4 +1,7 @@
-namespace Tallowick.Reader
+using Tallowick;
+using Tallowick.Reader;
+
+namespace Wumblet.App.Reader
 {
     /// <summary>
     /// Paths that book data, the resource manifest and the catalogue name must stay inside the content root: no rooted

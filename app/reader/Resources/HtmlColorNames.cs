@@ -1,6 +1,8 @@
 using Wumblet.Engine;
+using Tallowick;
+using Tallowick.Reader;
 
-namespace Tallowick.Reader
+namespace Wumblet.App.Reader
 {
     /// <summary>The common HTML colour names that book data may use in place of "#" values.</summary>
     public static class HtmlColorNames

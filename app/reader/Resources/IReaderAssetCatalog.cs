@@ -1,4 +1,7 @@
-namespace Tallowick.Reader
+using Tallowick;
+using Tallowick.Reader;
+
+namespace Wumblet.App.Reader
 {
     /// <summary>The addressable content as the reader sees it: whether an address is there, and loading it now.</summary>
     public interface IReaderAssetCatalog

@@ -1,3 +1,5 @@
+using Wumblet.App.Reader;
+
 namespace Tallowick.Reader
 {
     public partial class Localization : Wumblet.Engine.Behaviour

@@ -1,7 +1,9 @@
 using Tallowick.Core;
 using Velk.Books;
+using Tallowick;
+using Tallowick.Reader;
 
-namespace Tallowick.Reader
+namespace Wumblet.App.Reader
 {
     /// <summary>Start-up's reader-engine step: the resource manifest, then the book catalogue.</summary>
     public sealed class ReaderEngineSetup : IReaderEngineSetup

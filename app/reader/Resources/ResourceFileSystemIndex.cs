@@ -1,3 +1,5 @@
+using Wumblet.App.Reader;
+
 namespace Tallowick.Reader
 {
     /// <summary>One file system of the resource manifest: its name and its resource keys with their storage paths.</summary>

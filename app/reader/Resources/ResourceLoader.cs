@@ -4,6 +4,7 @@ using Wumblet.App.Content;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.Text;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Reader
 {

@@ -1,4 +1,5 @@
 using System.Xml;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Reader
 {

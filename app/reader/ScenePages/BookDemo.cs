@@ -9,6 +9,8 @@ using Wumblet.App.Content.Addressables;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
+using Wumblet.App.Reader;
+using Wumblet.App.Shell;
 
 namespace Velk.Books.New
 {

@@ -1,5 +1,6 @@
 using Tallowick.Messaging;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Velk.Books.New
 {

@@ -1,5 +1,6 @@
 using Velk.Core.UI;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Velk.Books.New
 {

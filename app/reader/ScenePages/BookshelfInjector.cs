@@ -3,6 +3,8 @@ using Velk_Core.Scripts.UI;
 using Wumblet.App.Content.Addressables;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Reader;
+using Wumblet.App.Shell;
 
 namespace Velk.Books.New
 {

@@ -2,6 +2,7 @@ using Tallowick.Book;
 using Wumblet.App.Content;
 using Wumblet.App.Content.Addressables;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Velk.Books.New
 {

@@ -5,8 +5,12 @@ using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Books;
+using Velk.Books.New;
+using Wumblet.App.Shell;
 
-namespace Velk.Books.New
+namespace Wumblet.App.Reader
 {
     /// <summary>
     /// The buttons over a scene-page: home (back to the shelf, also the back key) and, once the story has reached its
@@ -25,7 +29,7 @@ namespace Velk.Books.New
 
         public static ScenePageChrome Create(ScenePage? page)
         {
-            var canvas = Velk.Books.BookshelfArt.CreateCanvas("ScenePageChrome");
+            var canvas = Wumblet.App.Reader.BookshelfArt.CreateCanvas("ScenePageChrome");
             canvas.SortingOrder = 20;
             var chrome = canvas.GameObject.AddComponent<ScenePageChrome>();
             chrome.page = page;

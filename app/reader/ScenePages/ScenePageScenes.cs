@@ -6,8 +6,12 @@ using Velk.Core.UI.Navigation;
 using Wumblet.App.Content;
 using Wumblet.App.Content.Addressables;
 using Wumblet.Engine;
+using Velk;
+using Velk.Books;
+using Velk.Books.New;
+using Wumblet.App.Shell;
 
-namespace Velk.Books.New
+namespace Wumblet.App.Reader
 {
     /// <summary>
     /// The scenes of scene-page books: "SCN_BookNew" (which opens the book whose first-page address is queued), the

@@ -6,6 +6,9 @@ using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
+using Wumblet.App.Rewards;
+using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.Inventory
 {

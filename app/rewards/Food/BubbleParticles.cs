@@ -1,7 +1,12 @@
 using Velk.Core.UI;
 using Wumblet.Engine;
+using Velk;
+using Velk.Core;
+using Velk.Core.Behaviours;
+using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
-namespace Velk.Core.Behaviours
+namespace Wumblet.App.Rewards
 {
     /// <summary>Soft round bubbles and sparkles that burst out when asked (the duck's pop, the basket's puffs).</summary>
     public static class BubbleParticles
@@ -9,7 +14,7 @@ namespace Velk.Core.Behaviours
         public static ParticleSystem Create(GameObject go, Color? tint = null)
         {
             var renderer = go.AddComponent<ParticleSystemRenderer>();
-            renderer.SharedMaterial = new Material(Shader.Find("Particles/Alpha Blended")!) { Name = "Bubbles", MainTexture = Velk.ShapesColors.Models.WumbletModel.BlobTexture(32) };
+            renderer.SharedMaterial = new Material(Shader.Find("Particles/Alpha Blended")!) { Name = "Bubbles", MainTexture = Wumblet.App.Character.WumbletModel.BlobTexture(32) };
             var system = go.AddComponent<ParticleSystem>();
             var main = system.Main;
             main.Loop = false;

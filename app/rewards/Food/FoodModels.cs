@@ -5,8 +5,13 @@ using Velk.ShapesColors;
 using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using ItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
+using Velk;
+using Velk.Core;
+using Velk.Core.Behaviours;
+using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
-namespace Velk.Core.Behaviours
+namespace Wumblet.App.Rewards
 {
     /// <summary>
     /// The food rewards as small procedural models: a whole look and a bitten look (with a bite taken out), front and

@@ -1,4 +1,8 @@
-namespace Velk.Core.Inventory
+using Velk;
+using Velk.Core;
+using Velk.Core.Inventory;
+
+namespace Wumblet.App.Rewards
 {
     /// <summary>
     /// The earned rewards, oldest first, with the capacity and change counter that the stored record carries: a new

@@ -1,6 +1,9 @@
 using System.Text;
+using Velk;
+using Velk.Core;
+using Velk.Core.Inventory;
 
-namespace Velk.Core.Inventory
+namespace Wumblet.App.Rewards
 {
     /// <summary>
     /// The stored basket: a list of item types with its capacity and change counter, written as the fixed record

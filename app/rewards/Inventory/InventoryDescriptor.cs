@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Wumblet.Engine;
+using Wumblet.App.Rewards;
 
 namespace Velk.Core.Inventory
 {

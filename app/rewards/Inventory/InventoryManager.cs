@@ -1,6 +1,7 @@
 using Tallowick.Core;
 using Wumblet.Engine;
 using ItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
+using Wumblet.App.Rewards;
 
 namespace Velk.Core.Inventory
 {

@@ -1,8 +1,13 @@
 using Tallowick.Core;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.Rewards;
+using Wumblet.App.Shell;
 
-namespace Velk.Core.UI.Rewards
+namespace Wumblet.App.Rewards
 {
     /// <summary>
     /// How an activity ends: once the child has finished it calls <c>this.ShowCompleteActivityButton()</c> from any of

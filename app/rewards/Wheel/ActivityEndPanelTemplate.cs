@@ -1,10 +1,14 @@
 using System.Numerics;
 using Velk.Core.Inventory;
-using Velk.Core.UI.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.Rewards;
+using Wumblet.App.Shell;
 
-namespace Velk.Core.UI.Rewards
+namespace Wumblet.App.Rewards
 {
     /// <summary>
     /// The overlay's own activity-end panel, built into the overlay view (inactive until the complete-activity button

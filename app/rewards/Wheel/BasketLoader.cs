@@ -1,6 +1,8 @@
 using System.Numerics;
 using Velk.Core.Inventory;
 using Wumblet.Engine;
+using Wumblet.App.Rewards;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.Rewards
 {

@@ -1,5 +1,7 @@
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
+using Wumblet.App.Rewards;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.Rewards
 {

@@ -2,11 +2,15 @@ using System.Numerics;
 using Tallowick.Art;
 using Velk.Core.Inventory;
 using Velk.Core.UI.Navigation;
-using Velk.Core.UI.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.Rewards;
+using Wumblet.App.Shell;
 
-namespace Velk.Core.UI.Rewards
+namespace Wumblet.App.Rewards
 {
     /// <summary>
     /// A hidden scene for looking at the rewards: a well-done screen with the reward wheel (tap it to spin) and, beside

@@ -1,5 +1,7 @@
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Rewards;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.Rewards
 {

@@ -1,10 +1,14 @@
 using System.Numerics;
 using Tallowick.Audio;
-using Velk.Core.UI.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.Rewards;
+using Wumblet.App.Shell;
 
-namespace Velk.Core.UI.Rewards
+namespace Wumblet.App.Rewards
 {
     /// <summary>
     /// The built-in template "Reward/SpinningWheel": the wheel with its pointer, highlights, basket, confetti and sounds.

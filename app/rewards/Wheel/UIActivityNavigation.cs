@@ -5,6 +5,8 @@ using Velk.Core.Inventory;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Rewards;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.Rewards
 {

@@ -8,6 +8,8 @@ using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using ItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
+using Wumblet.App.Rewards;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.Rewards
 {

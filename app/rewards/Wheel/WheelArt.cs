@@ -1,8 +1,13 @@
 using System.Numerics;
 using Tallowick.Art;
 using Wumblet.Engine;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.Rewards;
+using Wumblet.App.Shell;
 
-namespace Velk.Core.UI.Rewards
+namespace Wumblet.App.Rewards
 {
     /// <summary>
     /// The reward wheel's pictures, painted in code: the disc of six coloured slots each with its food, a slot's

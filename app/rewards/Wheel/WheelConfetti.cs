@@ -1,8 +1,13 @@
 using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.Rewards;
+using Wumblet.App.Shell;
 
-namespace Velk.Core.UI.Rewards
+namespace Wumblet.App.Rewards
 {
     /// <summary>The wheel's win burst: coloured stars fly out from the centre, spin, fall and fade over 1.6 s.</summary>
     public sealed class WheelConfetti : Behaviour

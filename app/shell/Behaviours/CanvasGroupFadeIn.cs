@@ -1,6 +1,7 @@
 using System.Collections;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI
 {

@@ -1,5 +1,6 @@
 using Wumblet.App.Content.Addressables;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI
 {

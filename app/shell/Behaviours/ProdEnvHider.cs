@@ -1,6 +1,7 @@
 using Tallowick.Configuration.Local;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.Util
 {

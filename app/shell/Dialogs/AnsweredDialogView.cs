@@ -1,8 +1,12 @@
 using Tallowick.Inputs;
 using Tallowick.UI;
 using Wumblet.Engine;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.Dialogs;
 
-namespace Velk.Core.UI.Dialogs
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// A dialog that closes with one answer: it takes the back key from its first frame, hands the answer to

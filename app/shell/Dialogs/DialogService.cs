@@ -1,6 +1,7 @@
 using Tallowick.InAppReview;
 using Tallowick.UI;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.Dialogs
 {

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Tallowick.InAppReview;
 using Tallowick.Localisation.Terms;
-using Velk.Core.UI.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.Dialogs;
 
-namespace Velk.Core.UI.Dialogs
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// The dialog templates: each a canvas over everything with a dimmed backdrop that catches touches and a rounded

@@ -1,4 +1,5 @@
 using Tallowick.UI;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.Dialogs
 {

@@ -3,6 +3,7 @@ using Tallowick.UI;
 using Tallowick.Inputs;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.Dialogs
 {

@@ -1,8 +1,12 @@
 using Tallowick.Localisation;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.Dialogs;
 
-namespace Velk.Core.UI.Dialogs
+namespace Wumblet.App.Shell
 {
     /// <summary>Lets the localisation components set the text of the UI text on the same object.</summary>
     public sealed class UITextTarget : Behaviour, ILocalisedTextTarget

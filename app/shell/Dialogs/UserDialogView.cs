@@ -2,6 +2,7 @@ using Tallowick.Inputs;
 using Tallowick.UI;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.Dialogs
 {

@@ -6,6 +6,7 @@ using Tallowick.Inputs;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Shell;
 
 namespace Tallowick.DotsTransition
 {

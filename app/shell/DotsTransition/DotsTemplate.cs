@@ -1,11 +1,12 @@
 using System.Numerics;
 using Tallowick.Audio;
 using Velk.Core.UI;
-using Velk.Core.UI.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Tallowick;
+using Tallowick.DotsTransition;
 
-namespace Tallowick.DotsTransition
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// The "UI/UIDots" template (sized so that the rain, dropped 5 to 7 units above the floor, starts just above the

@@ -3,6 +3,7 @@ using Tallowick.Core;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Shell;
 
 namespace Tallowick.DotsTransition
 {

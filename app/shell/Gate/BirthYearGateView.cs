@@ -3,8 +3,11 @@ using Tallowick.AgeGate;
 using Tallowick.Localisation.Terms;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
 
-namespace Velk.Core.UI
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// The screen of the birth-year gate: a dimmed backdrop, a rounded panel with the title, the instruction, the four

@@ -2,8 +2,11 @@ using System.Collections;
 using Velk.Core.UI.Navigation;
 using Wumblet.App.Content.Addressables;
 using Wumblet.Engine;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
 
-namespace Velk.Core.UI
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// Addressable scenes and objects: a key's content is made sure to be on the device (downloading what is missing), then

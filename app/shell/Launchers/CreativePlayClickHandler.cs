@@ -8,6 +8,7 @@ using Velk.CreativePlay;
 using Velk.RUR123.Messaging;
 using Wumblet.Engine;
 using BackTarget = Velk.Core.UI.Navigation.CreativePlayInternalContext.BackTarget;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI
 {

@@ -3,6 +3,7 @@ using Tallowick.Core;
 using Velk.CreativePlay;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.Navigation
 {

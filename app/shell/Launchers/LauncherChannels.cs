@@ -1,6 +1,9 @@
 using Tallowick.Messaging;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
 
-namespace Velk.Core.UI
+namespace Wumblet.App.Shell
 {
     /// <summary>Helpers of the launchers for their messaging channels.</summary>
     public static class LauncherChannels

@@ -3,6 +3,7 @@ using Tallowick.Core;
 using Tallowick.Messaging;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI
 {

@@ -1,5 +1,6 @@
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI
 {

@@ -3,7 +3,8 @@ using Tallowick.Messaging;
 using Velk.Core.ActivityIDs;
 using Velk.Core.UI.Navigation;
 using Velk.RUR123.Messaging;
-using static Velk.Core.UI.ShapesLauncherSupport;
+using static Wumblet.App.Shell.ShapesLauncherSupport;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI
 {

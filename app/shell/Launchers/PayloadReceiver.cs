@@ -1,7 +1,10 @@
 using Tallowick.Messaging;
 using Wumblet.Engine;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
 
-namespace Velk.Core.UI
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// The receiving side of a launcher's payload: takes messages off a channel until one carries data of the expected

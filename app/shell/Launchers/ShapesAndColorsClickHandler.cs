@@ -5,7 +5,8 @@ using Velk.Core.ActivityIDs;
 using Velk.Core.UI.Navigation;
 using Velk.RUR123.Messaging;
 using Wumblet.Engine;
-using static Velk.Core.UI.ShapesLauncherSupport;
+using static Wumblet.App.Shell.ShapesLauncherSupport;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI
 {

@@ -2,8 +2,11 @@ using AssetBundles;
 using Tallowick.Core;
 using Tallowick.UI;
 using Wumblet.Engine;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
 
-namespace Velk.Core.UI
+namespace Wumblet.App.Shell
 {
     /// <summary>What both shapes-and-colours launchers share: downloads by bundle state and telling the child of a failed load.</summary>
     internal static class ShapesLauncherSupport

@@ -2,6 +2,7 @@ using AssetBundles;
 using Tallowick.Audio;
 using Tallowick.Core;
 using Velk.Core.VideoPlayback;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI
 {

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.UI;
+using Velk.UI.Layout;
 
-namespace Velk.UI.Layout
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// Keeps a screen laid out for a fixed size whole inside its parent (the safe area): the rectangle keeps its

@@ -6,6 +6,7 @@ using Velk.Core.UI.Navigation;
 using Velk.RUR123;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI
 {

@@ -1,6 +1,7 @@
 using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Velk.Main
 {

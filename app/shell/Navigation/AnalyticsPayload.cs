@@ -1,4 +1,5 @@
 using Velk.Core.ActivityIDs;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.Navigation
 {

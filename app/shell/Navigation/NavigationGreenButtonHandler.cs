@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallowick.Audio;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.Navigation
 {

@@ -1,10 +1,14 @@
 using System.Numerics;
 using Tallowick.Audio;
-using Velk.Core.UI.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Rewards;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.Navigation;
 
-namespace Velk.Core.UI.Navigation
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// The overlay's built-in templates: "UI/UIOverlayView" (a canvas over every scene with the fade mask, a round back
@@ -33,7 +37,7 @@ namespace Velk.Core.UI.Navigation
             var view = canvas.GameObject.AddComponent<UIOverlayView>();
 
             // The activity-end panel sits under the fade mask, so a leaving transition covers it.
-            Velk.Core.UI.Rewards.ActivityEndPanelTemplate.Build(root);
+            Wumblet.App.Rewards.ActivityEndPanelTemplate.Build(root);
 
             var mask = UIFactory.CreateImage(root, "FadeMask", Vector2.Zero, Palette.PaleSky);
             mask.RectTransform.Stretch();

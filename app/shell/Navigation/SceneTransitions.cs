@@ -1,8 +1,12 @@
 using Tallowick.Core;
 using Tallowick.UI;
 using Wumblet.Engine;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.Navigation;
 
-namespace Velk.Core.UI.Navigation
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// Scene loads behind the navigation overlay. A load that cannot happen (an unknown scene, a failed bundle) must never

@@ -4,6 +4,7 @@ using Tallowick.Core;
 using Tallowick.Events;
 using Tallowick.Inputs;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.Navigation
 {

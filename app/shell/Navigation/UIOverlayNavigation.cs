@@ -1,5 +1,6 @@
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.Navigation
 {

@@ -1,6 +1,7 @@
 using Tallowick.Audio;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.Navigation
 {

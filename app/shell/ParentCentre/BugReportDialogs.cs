@@ -4,6 +4,7 @@ using Tallowick.Inputs;
 using Tallowick.Localisation.Terms;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.ParentCenter
 {

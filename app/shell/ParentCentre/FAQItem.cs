@@ -1,6 +1,7 @@
 using Velk.Core.UI.Util;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.ParentCenter
 {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.ParentCenter
 {

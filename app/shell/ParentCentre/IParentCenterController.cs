@@ -1,3 +1,5 @@
+using Wumblet.App.Shell;
+
 namespace Velk.Core.UI.ParentCenter
 {
     /// <summary>What receives the parent centre's language and sound choices (the main menu).</summary>

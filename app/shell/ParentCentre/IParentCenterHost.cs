@@ -1,4 +1,9 @@
-namespace Velk.Core.UI.ParentCenter
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.ParentCenter;
+
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// The screen that opened the parent centre (the main menu): it takes the back key when no closing action is set,

@@ -1,6 +1,7 @@
 using Tallowick.Localisation.Terms;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.ParentCenter
 {

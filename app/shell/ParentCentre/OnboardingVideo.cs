@@ -2,8 +2,12 @@ using AssetBundles;
 using Tallowick.Core;
 using Velk.Core.VideoPlayback;
 using Wumblet.Engine;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.ParentCenter;
 
-namespace Velk.Core.UI.ParentCenter
+namespace Wumblet.App.Shell
 {
     /// <summary>The onboarding video ("Onboarding", subtitled): played full screen, downloaded first when it is not on the device.</summary>
     public static class OnboardingVideo

@@ -1,6 +1,10 @@
 using Wumblet.Engine;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.ParentCenter;
 
-namespace Velk.Core.UI.ParentCenter
+namespace Wumblet.App.Shell
 {
     /// <summary>Pictures of the parent centre drawn in code: video thumbnails with a play mark, and banner backgrounds.</summary>
     public static class ParentCentreArt

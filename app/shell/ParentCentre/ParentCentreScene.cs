@@ -6,8 +6,12 @@ using Tallowick.UI;
 using Velk.Settings;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.ParentCenter;
 
-namespace Velk.Core.UI.ParentCenter
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// The parent centre as a scene of its own ("SCN_ParentCentre"), for a screen that has no place for the view

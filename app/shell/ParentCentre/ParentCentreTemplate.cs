@@ -1,14 +1,17 @@
 using System.Numerics;
 using Tallowick.Audio;
-using Velk.Core.UI.Shell;
 using Velk.Core.UI.Util;
 using Velk.CreativePlay;
 using Velk.UI.Layout;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.ParentCenter;
 
-namespace Velk.Core.UI.ParentCenter
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// Builds the parent centre's screen, registered as the ready-made object "Prefabs/ParentCenter": a header with

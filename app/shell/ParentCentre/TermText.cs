@@ -3,8 +3,12 @@ using Tallowick.Localisation;
 using Tallowick.Localisation.Terms;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
+using Velk.Core.UI.ParentCenter;
 
-namespace Velk.Core.UI.ParentCenter
+namespace Wumblet.App.Shell
 {
     /// <summary>Shows a UI term on its text, translated when enabled and again whenever the app's language changes.</summary>
     public sealed class TermText : Behaviour

@@ -1,4 +1,5 @@
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.ParentCenter
 {

@@ -6,6 +6,7 @@ using Velk.CreativePlay;
 using Velk.Core.VideoPlayback;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI.ParentCenter
 {

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Velk;
+using Velk.Main;
 
-namespace Velk.Main
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// A dotted version of two to four parts of digits ("12.3", "12.3.0"), compared part by part; a missing part is lower

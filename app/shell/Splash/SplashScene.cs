@@ -4,11 +4,12 @@ using Tallowick.Audio;
 using Tallowick.UI;
 using Tallowick.UI.Splash;
 using Velk.Core.UI;
-using Velk.Core.UI.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Main;
 
-namespace Velk.Main
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// Builds the splash ("SCN_SplashDefault"): the animated logo (the title character hopping in above its name), then

@@ -3,6 +3,7 @@ using Tallowick.Configuration.Remote;
 using Tallowick.Core;
 using Tallowick.UI;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Velk.Main
 {

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Velk.Core.UI;
-using Velk.Core.UI.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Main;
 
-namespace Velk.Main
+namespace Wumblet.App.Shell
 {
     /// <summary>The splash's update screen: a new version is ready; "Update" (for grown-ups, behind the gate) or "Not now".</summary>
     public sealed class UpdateScreenView : Behaviour, IAppStoreUpdateScreen

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Wumblet.Engine;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
 
-namespace Velk.Core.UI
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// Reads subtitles in the SubRip form: a cue number, a line "HH:MM:SS,mmm --> HH:MM:SS,mmm", one line of text and

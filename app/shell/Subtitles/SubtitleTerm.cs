@@ -1,3 +1,5 @@
+using Wumblet.App.Shell;
+
 namespace Velk.Core.UI
 {
     /// <summary>One cue of a subtitle text: its number, start and end in seconds of the video, and its text.</summary>

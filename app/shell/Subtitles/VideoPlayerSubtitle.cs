@@ -3,6 +3,7 @@ using Tallowick.Localisation.Terms;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.Engine.Video;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI
 {

@@ -1,5 +1,6 @@
 using Wumblet.Engine;
 using Wumblet.Engine.Video;
+using Wumblet.App.Shell;
 
 namespace Velk.Core.UI
 {

@@ -3,8 +3,11 @@ using Velk.Core.VideoPlayback;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
+using Velk;
+using Velk.Core;
+using Velk.Core.UI;
 
-namespace Velk.Core.UI
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// Puts subtitles under the full-screen videos that have them: when the playback service starts a video whose

@@ -7,6 +7,10 @@ using Velk.Subitizing;
 using Wumblet.App.Tests.Permissions;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Rewards;
+using Wumblet.App.Activities.Garden;
+using Wumblet.App.Activities.Subitizing;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Character;
 

@@ -3,6 +3,7 @@ using Velk.Core.Inventory;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using ItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
+using Wumblet.App.Rewards;
 
 namespace Wumblet.App.Tests.Character;
 

@@ -3,6 +3,7 @@ using Tallowick.Core;
 using Velk.Garden;
 using Velk.ShapesColors;
 using Wumblet.Engine;
+using Wumblet.App.Activities.Garden;
 
 namespace Wumblet.App.Tests.Character;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Velk.Core.World;
 using Velk.ShapesColors;
 using Velk.ShapesColors.Models;
 using Wumblet.App.Tests.Localisation;
 using Wumblet.Engine;
+using Wumblet.App.Character;
 
 namespace Wumblet.App.Tests.Character;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Velk.Core.Behaviours;
 using Velk.Core.Inventory;
-using Velk.Core.World;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Character;
 
 namespace Wumblet.App.Tests.Character;
 

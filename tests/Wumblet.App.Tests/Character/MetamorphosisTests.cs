@@ -5,6 +5,9 @@ using Velk.ShapesColors.Models;
 using Velk.Subitizing;
 using Wumblet.App.Tests.Localisation;
 using Wumblet.Engine;
+using Wumblet.App.Activities.Metamorphosis;
+using Wumblet.App.Character;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Character;
 

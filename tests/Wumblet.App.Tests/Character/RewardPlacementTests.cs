@@ -7,6 +7,8 @@ using Velk.ShapesColors.Models;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using ItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
+using Wumblet.App.Rewards;
+using Wumblet.App.Character;
 
 namespace Wumblet.App.Tests.Character;
 

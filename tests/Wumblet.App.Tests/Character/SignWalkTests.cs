@@ -1,8 +1,8 @@
 using System.Numerics;
-using Velk.Core.World;
 using Velk.ShapesColors.Models;
 using Wumblet.App.Tests.Localisation;
 using Wumblet.Engine;
+using Wumblet.App.Character;
 
 namespace Wumblet.App.Tests.Character;
 

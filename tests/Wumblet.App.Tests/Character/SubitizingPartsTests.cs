@@ -3,6 +3,7 @@ using Velk.Subitizing;
 using Wumblet.App.Tests.Localisation;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Activities.Subitizing;
 
 namespace Wumblet.App.Tests.Character;
 

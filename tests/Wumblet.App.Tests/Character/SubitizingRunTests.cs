@@ -3,6 +3,8 @@ using Tallowick.Core;
 using Velk.Core.UI.Navigation;
 using Velk.Subitizing;
 using Wumblet.Engine;
+using Wumblet.App.Activities.Subitizing;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Character;
 

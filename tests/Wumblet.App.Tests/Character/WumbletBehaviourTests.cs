@@ -5,6 +5,7 @@ using Velk.Core.Behaviours;
 using Velk.ShapesColors.Models;
 using Wumblet.App.Tests.Localisation;
 using Wumblet.Engine;
+using Wumblet.App.Character;
 
 namespace Wumblet.App.Tests.Character;
 

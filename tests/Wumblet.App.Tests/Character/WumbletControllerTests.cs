@@ -1,11 +1,12 @@
 using System.Numerics;
 using Velk.Core.Behaviours;
-using Velk.Core.World;
 using Velk.ShapesColors;
 using Velk.ShapesColors.Models;
 using Wumblet.App.Tests.Localisation;
 using Wumblet.Engine;
 using ItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
+using Wumblet.App.Rewards;
+using Wumblet.App.Character;
 
 namespace Wumblet.App.Tests.Character;
 

@@ -5,6 +5,7 @@ using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Rendering;
 using Wumblet.Engine.UI;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.DebugConsole;
 

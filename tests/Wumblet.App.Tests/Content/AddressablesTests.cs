@@ -6,6 +6,7 @@ using Velk_Core.Scripts.UI;
 using Wumblet.App.Content;
 using Wumblet.App.Content.Addressables;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Content;
 

@@ -3,6 +3,7 @@ using Tallowick.UI;
 using Velk.Core.UI;
 using Wumblet.Engine;
 using Response = Wumblet.App.Tests.Content.LoopbackServer.Response;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Content;
 

@@ -7,6 +7,7 @@ using Velk.Core.News;
 using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Content;
 

@@ -3,6 +3,7 @@ using Velk.Core.CrossSell;
 using Velk.Core.UI.ParentCenter;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.CrossSell;
 

@@ -29,8 +29,9 @@ public class MusicRoadTests
     private static string[] Errors(AppTestHost app) =>
         app.Logs.Lines.Where(l => l.type is LogType.Error or LogType.Exception or LogType.Assert).Select(l => l.message).ToArray();
 
-    private static bool Reaches(AppTestHost app, string scene, int frames = 900) =>
-        app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == scene, frames);
+    /// <summary>Steps until the scene is active (downloads and loads run on real threads: a generous real-time limit).</summary>
+    private static bool Reaches(AppTestHost app, string scene) =>
+        app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == scene, TimeSpan.FromSeconds(60));
 
     private static void PressBack(AppTestHost app)
     {
@@ -65,7 +66,7 @@ public class MusicRoadTests
         var cover = card.Find("DownloadOverlay")!.GameObject.GetComponent<Image>()!;
         Assert.True(cover.Enabled);
         UiTaps.Tap(app.Host, card.GameObject.GetComponent<Button>()!);
-        Assert.True(app.Host.StepUntil(() => cover.FillAmount == 0f, 600), "the download to finish");
+        Assert.True(app.Host.StepUntil(() => cover.FillAmount == 0f, TimeSpan.FromSeconds(60)), "the download to finish");
         Assert.Equal(MusicMenu.SceneName, app.Runtime.Scenes.ActiveScene.Name);
         app.Host.StepSeconds(0.5f);
         Assert.DoesNotContain(analytics.Events, e => e.StartsWith(AnalyticsNames.activityStart, StringComparison.Ordinal));
@@ -73,7 +74,7 @@ public class MusicRoadTests
         // Now it opens: the drums level object stands in the activity scene, and only then is the start sent.
         UiTaps.Tap(app.Host, card.GameObject.GetComponent<Button>()!);
         Assert.True(Reaches(app, MusicMenu.ActivitySceneName));
-        Assert.True(app.Host.StepUntil(() => DrumsController.Instance is not null, 300), "the level object");
+        Assert.True(app.Host.StepUntil(() => DrumsController.Instance is not null, TimeSpan.FromSeconds(60)), "the level object");
         Assert.Contains("activity_start:activity_name=music_Drums", analytics.Events);
         var loader = GameObject.FindObjectOfType<MusicActivityLoader>()!;
         Assert.Equal("Music/v1/Levels/Drums.prefab", loader.LevelKey);
@@ -99,7 +100,7 @@ public class MusicRoadTests
         options.Links.Add("wumblet://musicmenu");
         using var app = new AppTestHost(options, frameTime: 0.05f, startOnSplash: true);
         app.Boot();
-        Assert.True(Reaches(app, MusicMenu.SceneName, 1200), "the link left the app on " + app.Runtime.Scenes.ActiveScene.Name);
+        Assert.True(Reaches(app, MusicMenu.SceneName), "the link left the app on " + app.Runtime.Scenes.ActiveScene.Name);
         Assert.True(app.Logs.Contains("Link handled successfully"));
     }
 

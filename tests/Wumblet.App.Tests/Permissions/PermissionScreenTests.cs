@@ -2,6 +2,7 @@ using Tallowick.PermissionManager;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Permissions;
 

@@ -2,6 +2,7 @@ using System.Xml;
 using Tallowick.Reader;
 using Velk.Books;
 using Wumblet.App.Tests.TestSupport;
+using Wumblet.App.Reader;
 
 namespace Wumblet.App.Tests.Reader;
 

@@ -6,6 +6,8 @@ using Velk.Core.UI;
 using Velk_Core.Scripts.UI;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Reader;
 

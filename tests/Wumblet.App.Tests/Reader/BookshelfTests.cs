@@ -4,6 +4,7 @@ using Tallowick.Reader;
 using Velk.Books;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Wumblet.App.Tests.Reader;
 

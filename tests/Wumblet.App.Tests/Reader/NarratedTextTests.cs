@@ -3,6 +3,7 @@ using Tallowick.Reader;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Reader;
 
 namespace Wumblet.App.Tests.Reader;
 

@@ -1,6 +1,7 @@
 using Tallowick.Reader;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Wumblet.App.Tests.Reader;
 

@@ -3,6 +3,7 @@ using System.Xml;
 using Tallowick.Reader;
 using Wumblet.App.Content;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Wumblet.App.Tests.Reader;
 

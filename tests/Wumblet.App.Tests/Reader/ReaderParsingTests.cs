@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Xml;
 using Tallowick.Reader;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Wumblet.App.Tests.Reader;
 

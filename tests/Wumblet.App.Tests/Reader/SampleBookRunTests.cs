@@ -9,6 +9,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
 using Wumblet.App.Hub;
+using Wumblet.App.Reader;
 
 namespace Wumblet.App.Tests.Reader;
 

@@ -11,6 +11,7 @@ using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
+using Wumblet.App.Reader;
 
 namespace Wumblet.App.Tests.Reader;
 

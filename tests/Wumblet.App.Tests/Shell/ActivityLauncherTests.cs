@@ -11,6 +11,7 @@ using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using BackTarget = Velk.Core.UI.Navigation.CreativePlayInternalContext.BackTarget;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Shell;
 

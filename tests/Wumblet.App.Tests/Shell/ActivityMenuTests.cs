@@ -4,6 +4,7 @@ using Velk.RUR123;
 using Velk_Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Shell;
 

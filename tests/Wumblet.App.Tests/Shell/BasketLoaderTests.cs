@@ -7,6 +7,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using ItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
 using Wumblet.App.Hub;
+using Wumblet.App.Rewards;
 
 namespace Wumblet.App.Tests.Shell;
 

@@ -4,6 +4,7 @@ using Velk.Core.UI;
 using Wumblet.App.Tests.Support;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Shell;
 

@@ -2,6 +2,7 @@ using Tallowick.DotsTransition;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Shell;
 

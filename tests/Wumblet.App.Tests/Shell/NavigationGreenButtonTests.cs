@@ -4,6 +4,7 @@ using Velk.Core.UI.Navigation;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Shell;
 

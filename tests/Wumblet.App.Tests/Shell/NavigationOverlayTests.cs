@@ -5,6 +5,7 @@ using Velk.Core.UI.Dialogs;
 using Velk.Core.UI.Navigation;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Shell;
 

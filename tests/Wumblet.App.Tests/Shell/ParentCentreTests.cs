@@ -13,6 +13,7 @@ using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Shell;
 

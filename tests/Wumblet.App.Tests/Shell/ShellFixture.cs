@@ -2,6 +2,7 @@ using Tallowick.Core;
 using Velk.Core.UI.Navigation;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Shell;
 

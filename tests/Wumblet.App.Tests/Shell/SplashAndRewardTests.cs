@@ -9,6 +9,8 @@ using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using ItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
 using Wumblet.App.Hub;
+using Wumblet.App.Rewards;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Shell;
 

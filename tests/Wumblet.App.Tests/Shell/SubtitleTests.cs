@@ -6,6 +6,7 @@ using Wumblet.App.Tests.VideoPlayback;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.Engine.Video;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Shell;
 

@@ -8,6 +8,7 @@ using Velk.UI.Layout;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Shell;
 

@@ -8,6 +8,7 @@ using Velk.Core.VideoPlayback;
 using Wumblet.App.Tests.Content;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Shell;
 

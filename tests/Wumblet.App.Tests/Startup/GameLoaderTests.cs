@@ -6,6 +6,8 @@ using Velk.Core.UI.Navigation;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Reader;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Startup;
 

@@ -6,6 +6,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
 using Wumblet.App.Hub;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Startup;
 
@@ -92,7 +93,7 @@ public class PlayPathTests
         float top = float.NegativeInfinity;
         foreach (var d in dots.baseDots)
             if (d.GameObject.ActiveSelf)
-                top = MathF.Max(top, cam.WorldToScreenPoint(d.Transform.Position + new Vector3(0f, Tallowick.DotsTransition.DotsTemplate.DotRadius, 0f)).Y);
+                top = MathF.Max(top, cam.WorldToScreenPoint(d.Transform.Position + new Vector3(0f, Wumblet.App.Shell.DotsTemplate.DotRadius, 0f)).Y);
         return (top, cam.WorldToScreenPoint(cam.Transform.Position - new Vector3(0f, cam.OrthographicSize, 0f)).Y);
     }
 

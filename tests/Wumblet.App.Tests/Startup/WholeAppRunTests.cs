@@ -3,6 +3,7 @@ using Velk.Main;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.App.Hub;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.Startup;
 

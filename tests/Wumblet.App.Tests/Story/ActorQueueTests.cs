@@ -3,6 +3,7 @@ using Tallowick.Book;
 using Tallowick.TweenAnimations;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Wumblet.App.Tests.Story;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallowick.Book;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Wumblet.App.Tests.Story;
 

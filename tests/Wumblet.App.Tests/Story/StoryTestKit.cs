@@ -2,6 +2,7 @@ using Tallowick.Book;
 using Tallowick.SOTools;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Wumblet.App.Tests.Story;
 

@@ -1,5 +1,6 @@
 using Tallowick.Events;
 using Velk.Core.UI.Navigation;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Tests.TestSupport;
 

@@ -29,8 +29,11 @@ public class VisualSceneTests : IDisposable
         return (p.ExitCode, outp.Result, err.Result);
     }
 
+    private string _shown = "";
+
     private (Texture2D shot, Texture2D readback)? Show(string scene)
     {
+        _shown = scene;
         if (!File.Exists("/usr/bin/xvfb-run")) return null; // no X server wrapper on this machine
         var output = Path.Combine(_dir, scene + ".png");
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -58,8 +61,14 @@ public class VisualSceneTests : IDisposable
     // The orthographic scenes: 36 pixels per unit, the origin at pixel (320, 180), counted from the bottom left.
     private static Color At(Texture2D t, float x, float y) => t.GetPixel(320 + (int)MathF.Round(x * 36), 180 + (int)MathF.Round(y * 36));
 
-    private static void SameAsScreenshot(Texture2D shot, Texture2D readback)
+    /// <summary>
+    /// The window's read-back matches its screenshot, and the headless rasteriser's capture of the same scene matches it
+    /// too: all but a few edge pixels (at most one in 10,000) within 3 levels.
+    /// </summary>
+    private void SameAsScreenshot(Texture2D shot, Texture2D readback)
     {
+        int differing = Differing(shot, Headless(_shown), 3, out int worstHeadless);
+        Assert.True(differing <= shot.Pixels.Length / 10_000, $"the headless capture of '{_shown}' differs from the screenshot in {differing} pixels (worst {worstHeadless})");
         int worst = 0;
         for (int i = 0; i < shot.Pixels.Length; i++)
         {

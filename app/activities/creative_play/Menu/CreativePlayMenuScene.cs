@@ -2,7 +2,7 @@ using System.Numerics;
 using Tallowick.Art;
 using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
-using Velk.Core.UI.Shell;
+using Wumblet.App.Shell;
 using Velk.CreativePlay;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;

@@ -7,6 +7,7 @@ using Tallowick.UI;
 using Velk.Core.UI.Navigation;
 using Velk.RUR123.Messaging;
 using Wumblet.App.Activities.CreativePlay;
+using Wumblet.App.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallowick.Core;
+using Wumblet.App.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 

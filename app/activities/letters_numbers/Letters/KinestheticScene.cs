@@ -3,7 +3,7 @@ using Tallowick.Art;
 using Velk.ABC;
 using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
-using Velk.Core.UI.Shell;
+using Wumblet.App.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 

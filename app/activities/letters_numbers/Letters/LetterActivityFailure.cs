@@ -2,6 +2,7 @@ using Tallowick.Core;
 using Tallowick.UI;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Wumblet.App.Activities.LettersNumbers
 {

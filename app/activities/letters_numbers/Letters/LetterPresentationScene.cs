@@ -2,7 +2,7 @@ using System.Numerics;
 using Velk.ABC.LettersFramework;
 using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
-using Velk.Core.UI.Shell;
+using Wumblet.App.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;

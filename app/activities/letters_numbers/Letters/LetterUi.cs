@@ -1,13 +1,14 @@
 using System.Numerics;
 using Tallowick.Art;
 using Velk.Core.UI;
-using Velk.Core.UI.Shell;
+using Wumblet.App.Shell;
 using Velk.Main;
 using Velk.Subitizing;
 using Wumblet.App.Hub;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
+using Wumblet.App.Activities.Subitizing;
 
 namespace Wumblet.App.Activities.LettersNumbers
 {

@@ -13,6 +13,7 @@ using Velk.RUR123.Messaging;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
+using Wumblet.App.Shell;
 
 namespace Velk.RUR123
 {

@@ -2,7 +2,7 @@ using Wumblet.App.Hub;
 using System.Numerics;
 using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
-using Velk.Core.UI.Shell;
+using Wumblet.App.Shell;
 using Velk.Main;
 using Velk.RUR123;
 using Wumblet.Engine;

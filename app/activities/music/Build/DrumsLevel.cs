@@ -43,8 +43,8 @@ namespace Wumblet.App.Activities.Music
             for (int i = 0; i < Layout.Length; i++)
             {
                 var d = Layout[i];
-                var glow = UIFactory.CreateImage(binderGo.Transform, "Glow_" + d.note, new Vector2(d.size * 1.3f, d.size * 1.3f), Palette.Lighter(d.shell, 0.2f).WithAlpha(0f),
-                    MusicArt.Soft("DrumGlow", 128, 128, new Color(1f, 1f, 1f, 0.55f)));
+                var glow = UIFactory.CreateImage(binderGo.Transform, "Glow_" + d.note, new Vector2(d.size * 1.45f, d.size * 1.45f), d.shell.WithAlpha(0f),
+                    MusicArt.Halo());
                 glow.RectTransform.AnchoredPosition = d.at;
                 glow.RaycastTarget = false;
                 var img = UIFactory.CreateImage(binderGo.Transform, "Drum_" + d.note, new Vector2(d.size, d.size), Color.White, MusicArt.Drum(d.shell, 0));

@@ -16,7 +16,7 @@ namespace Wumblet.App.Activities.Music
         /// <summary>Where the bear stands (its feet), left of the activity.</summary>
         public static readonly Vector2 BearFeet = new(-440, -250);
 
-        public sealed class Level
+        public sealed class LevelParts
         {
             public GameObject Root = null!;
             public Transform Content = null!;
@@ -24,7 +24,7 @@ namespace Wumblet.App.Activities.Music
         }
 
         /// <summary>The level object: a canvas bound to the scene camera, the backdrop, the stage and the bear.</summary>
-        public static Level Create(string name, Color top, Color bottom, Color hill)
+        public static LevelParts Create(string name, Color top, Color bottom, Color hill)
         {
             var canvas = UIFactory.CreateCanvas(name, new Vector2(1280, 720), 0.5f, 0);
             var root = canvas.GameObject;
@@ -38,8 +38,8 @@ namespace Wumblet.App.Activities.Music
             stage.RectTransform.AnchoredPosition = BearFeet + new Vector2(0, 6);
             stage.RaycastTarget = false;
             var content = UIFactory.CreateRect("Content", root.Transform, Vector2.Zero).Stretch();
-            var bear = BearModel.Create(root.Transform, BearFeet, new Vector2(200, 60), new Vector2(-440, -340));
-            return new Level { Root = root, Content = content.Transform, Bear = bear };
+            var bear = BearModel.Create(root.Transform, BearFeet, new Vector2(200, 60), BearFeet + new Vector2(160, 560));
+            return new LevelParts { Root = root, Content = content.Transform, Bear = bear };
         }
 
         /// <summary>The shared note player with its instruments (the first is current).</summary>

@@ -213,6 +213,13 @@ namespace Wumblet.App.Activities.Music
             p.Disc(40, 22, 10, Palette.Lighter(color, 0.3f));
         });
 
+        /// <summary>A round halo, strongest in the middle and fading to nothing at its rim (tinted at run time).</summary>
+        public static Sprite Halo(int size = 128) => Paint("MusicHalo_" + size, size, size, p =>
+        {
+            float c = size / 2f;
+            for (int i = 0; i < 12; i++) p.Disc(c, c, c * (1f - i / 13f) - 1f, Color.White.WithAlpha(0.1f));
+        });
+
         public static Sprite Star(Color color) => Paint("MusicStar_" + color, 96, 96, p =>
         {
             p.Star(48, 48, 44, color, 0.5f);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
-using Velk.Core.UI.Shell;
+using Wumblet.App.Shell;
 using Velk.Music;
 using Velk.Music.Menu;
 using Velk.Music.Messaging;

@@ -8,6 +8,7 @@ using Velk.Music.Messaging;
 using Velk.Music.Util;
 using Wumblet.App.Activities.Music;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Velk.Music.Menu
 {

@@ -6,6 +6,7 @@ using Velk.Core.UI.Navigation;
 using Velk.Music.Messaging;
 using Wumblet.App.Activities.Music;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
 
 namespace Velk.Music.Menu
 {

@@ -3,6 +3,7 @@ using Velk.Core.UI;
 using Velk.ShapesColors;
 using Velk.ShapesColors.Models;
 using Wumblet.Engine;
+using Wumblet.App.Character;
 
 namespace Wumblet.App.Activities.ShapesColours
 {

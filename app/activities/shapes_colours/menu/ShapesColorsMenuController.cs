@@ -6,6 +6,7 @@ using Velk.Core.VideoPlayback;
 using Velk.Subitizing;
 using Wumblet.App.Activities.ShapesColours;
 using Wumblet.Engine;
+using Wumblet.App.Activities.Subitizing;
 
 namespace Velk.ShapesColors
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Velk.Core.ActivityIDs;
 using Velk.Core.UI;
 using Tallowick.Art;
-using Velk.Core.UI.Shell;
+using Wumblet.App.Shell;
 using Velk.ShapesColors;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;

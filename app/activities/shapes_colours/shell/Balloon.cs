@@ -2,6 +2,7 @@ using System.Numerics;
 using Velk.Core.UI;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Shell;
 
 namespace Velk.ShapesColors
 {

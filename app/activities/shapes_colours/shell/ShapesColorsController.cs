@@ -11,6 +11,8 @@ using Velk.Subitizing;
 using Wumblet.App.Activities.ShapesColours;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Activities.Subitizing;
+using Wumblet.App.Shell;
 
 namespace Velk.ShapesColors
 {

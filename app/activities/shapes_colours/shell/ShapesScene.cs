@@ -1,8 +1,9 @@
 using System.Numerics;
 using Velk.Core.UI;
-using Velk.Core.UI.Shell;
+using Wumblet.App.Shell;
 using Velk.ShapesColors;
 using Velk.ShapesColors.Models;
+using Wumblet.App.Character;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Velk.Core.UI;
-using Velk.Core.UI.Shell;
+using Wumblet.App.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 

@@ -1,3 +1,5 @@
+using Wumblet.App.Reader;
+
 namespace Tallowick.Book;
 
 /// <summary>One behaviour keyword of an actor and the calls that play it.</summary>

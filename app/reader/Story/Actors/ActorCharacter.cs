@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tallowick.SOTools;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Book;
 

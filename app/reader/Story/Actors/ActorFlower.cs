@@ -1,4 +1,5 @@
 using Tallowick.SOTools;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Book;
 

@@ -1,3 +1,5 @@
+using Wumblet.App.Reader;
+
 namespace Tallowick.Book;
 
 /// <summary>A general-purpose actor with three behaviours whose keywords are their names.</summary>

@@ -1,3 +1,5 @@
+using Wumblet.App.Reader;
+
 namespace Tallowick.Book;
 
 /// <summary>One honeycomb of a hive; hiding it makes it the hive's next honeycomb to take away.</summary>

@@ -1,3 +1,5 @@
+using Wumblet.App.Reader;
+
 namespace Tallowick.Book;
 
 /// <summary>The sun, which shines.</summary>

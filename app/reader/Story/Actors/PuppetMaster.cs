@@ -1,6 +1,7 @@
 using Tallowick.Reader;
 using Tallowick.SOTools;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Book;
 

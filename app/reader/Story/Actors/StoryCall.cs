@@ -1,4 +1,7 @@
-namespace Tallowick.Book;
+using Tallowick;
+using Tallowick.Book;
+
+namespace Wumblet.App.Reader;
 
 /// <summary>
 /// One authored call of a story scene, bound when the scene is built: the operation to run and the object it works

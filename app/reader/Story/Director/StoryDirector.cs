@@ -1,6 +1,7 @@
 using System.Collections;
 using Tallowick.SOTools;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Book;
 

@@ -3,8 +3,10 @@ using Tallowick.Core;
 using Tallowick.Localisation;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Tallowick;
+using Tallowick.Book;
 
-namespace Tallowick.Book;
+namespace Wumblet.App.Reader;
 
 /// <summary>
 /// The named sounds of story scenes, made once per run: synthesised effects ("buzz", "chime", "pop", "snore",

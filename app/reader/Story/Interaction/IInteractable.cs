@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Book;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wumblet.Engine;
+using Wumblet.App.Reader;
 
 namespace Tallowick.Book;
 
@@ -7,12 +8,12 @@ namespace Tallowick.Book;
 /// Takes the touches of the whole screen for a story page: a finger going down picks the touchable part under it (the
 /// highest priority wins, then the one registered last) and keeps it until the finger is lifted.
 /// </summary>
-public sealed class InputManager : Behaviour, Tallowick.Reader.IPointerSteps
+public sealed class InputManager : Behaviour, Wumblet.App.Reader.IPointerSteps
 {
     public Camera? camera;
     public IReadOnlyList<IInteractable> interactables = Array.Empty<IInteractable>();
     public IInteractable? interactionTarget;
-    private Tallowick.Reader.SingleFingerPointer pointer = new();
+    private Wumblet.App.Reader.SingleFingerPointer pointer = new();
 
     /// <summary>The part the last touch went down on (none when it hit nothing), for hosts and tests.</summary>
     public IInteractable? LastTarget { get; private set; }

@@ -1,3 +1,5 @@
+using Wumblet.App.Reader;
+
 namespace Tallowick.Book;
 
 /// <summary>Orders touchable parts by priority, highest first.</summary>

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tallowick.Art;
 using Wumblet.Engine;
+using Tallowick;
+using Tallowick.Book;
 
-namespace Tallowick.Book;
+namespace Wumblet.App.Reader;
 
 /// <summary>
 /// Draws the story actors in code: generated textures for each part, a face of flip-book eyes and mouth on every

@@ -1,7 +1,9 @@
 using Tallowick.SOTools;
 using Tallowick.TweenAnimations;
+using Tallowick;
+using Tallowick.Book;
 
-namespace Tallowick.Book;
+namespace Wumblet.App.Reader;
 
 /// <summary>What the calls of a story scene can name while it is built: its events, beat, director, actors, animations and poses.</summary>
 public sealed class StoryBuild

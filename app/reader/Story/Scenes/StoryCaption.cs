@@ -3,8 +3,10 @@ using Tallowick.Core;
 using Tallowick.Localisation;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Tallowick;
+using Tallowick.Book;
 
-namespace Tallowick.Book;
+namespace Wumblet.App.Reader;
 
 /// <summary>The narration line of a story scene, on a soft rounded panel at the top of the screen.</summary>
 public sealed class StoryCaption : Behaviour

@@ -1,8 +1,10 @@
 using Tallowick.UI;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Tallowick;
+using Tallowick.Book;
 
-namespace Tallowick.Book;
+namespace Wumblet.App.Reader;
 
 /// <summary>
 /// "SCN_StoryDemo": a hidden scene that plays the story "A Honey Morning" on its own, with a 2D camera. It opens

@@ -1,9 +1,11 @@
 using System.Text.Json;
 using Tallowick.TweenAnimations;
 using Wumblet.Engine;
-using static Tallowick.Book.StorySceneData;
+using static Wumblet.App.Reader.StorySceneData;
+using Tallowick;
+using Tallowick.Book;
 
-namespace Tallowick.Book;
+namespace Wumblet.App.Reader;
 
 /// <summary>
 /// The operations a story-scene call may name, and nothing else: each binds a call of the file to one method of

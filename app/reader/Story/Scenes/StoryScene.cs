@@ -3,9 +3,11 @@ using System.Text.Json;
 using Tallowick.SOTools;
 using Tallowick.TweenAnimations;
 using Wumblet.Engine;
-using static Tallowick.Book.StorySceneData;
+using static Wumblet.App.Reader.StorySceneData;
+using Tallowick;
+using Tallowick.Book;
 
-namespace Tallowick.Book;
+namespace Wumblet.App.Reader;
 
 /// <summary>
 /// A story scene built from its data file: the events, the beat variable, the director, the actors drawn in code

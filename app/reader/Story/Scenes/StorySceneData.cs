@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
+using Tallowick;
+using Tallowick.Book;
 
-namespace Tallowick.Book;
+namespace Wumblet.App.Reader;
 
 /// <summary>
 /// The file form of a story scene (JSON, see docs/CONTENT_FORMATS.md): its events, the beat variable, the director,

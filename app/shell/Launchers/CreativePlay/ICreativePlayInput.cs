@@ -1,4 +1,7 @@
-namespace Velk.CreativePlay
+using Velk;
+using Velk.CreativePlay;
+
+namespace Wumblet.App.Shell
 {
     /// <summary>
     /// The creative-play scene's touch dispatcher as the navigation sees it: it registers itself in the app context
