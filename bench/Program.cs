@@ -19,6 +19,7 @@ public static class Program
         Benchmarks["dots"] = DotsBenchmark.Run;
         Benchmarks["music"] = MusicBenchmark.Run;
         Benchmarks["creativeplay"] = CreativePlayBenchmark.Run;
+        Benchmarks["tracing"] = TracingBenchmark.Run;
     }
 
     public static int Main(string[] args)
