@@ -97,7 +97,8 @@ public sealed class CreativePlayRig : IDisposable
         var card = cards.Single(c => c.targetLevel == index);
         Seconds(3f);
         Tap(ScreenCentre(card.GameObject));
-        Assert.True(App.Host.StepUntil(() => Scene == CreativePlayScene.SceneName, 600), "the activity scene");
+        if (!App.Host.StepUntil(() => Scene == CreativePlayScene.SceneName, 600))
+            Assert.Fail("the activity scene; log: " + string.Join("\n", App.Logs.Lines.Select(l => l.message).TakeLast(30)));
         Assert.True(App.Host.StepUntil(() => CollageCanvas.Instance?.activeTemplate is not null, 60), "the template");
         Seconds(3f);
         Assert.True(InputManager.Instance!.Enabled);
