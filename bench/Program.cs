@@ -17,6 +17,7 @@ public static class Program
         Benchmarks["garden"] = GardenFrameBenchmark.Run;
         Benchmarks["hub"] = HubBenchmark.Run;
         Benchmarks["dots"] = DotsBenchmark.Run;
+        Benchmarks["shapes"] = ShapesLevelBenchmark.Run;
         Benchmarks["music"] = MusicBenchmark.Run;
         Benchmarks["creativeplay"] = CreativePlayBenchmark.Run;
         Benchmarks["tracing"] = TracingBenchmark.Run;
