@@ -21,6 +21,7 @@ public static class Program
         Benchmarks["music"] = MusicBenchmark.Run;
         Benchmarks["creativeplay"] = CreativePlayBenchmark.Run;
         Benchmarks["tracing"] = TracingBenchmark.Run;
+        Benchmarks["coding"] = CodingFrameBenchmark.Run;
     }
 
     public static int Main(string[] args)

@@ -93,7 +93,7 @@ public sealed class CreativePlayRig : IDisposable
     /// <summary>From the template list into the activity with template <paramref name="index"/>, touch on again.</summary>
     public CollageCanvas OpenTemplate(int index)
     {
-        var cards = GameObject.FindObjectsOfType<Velk.Core.UI.CreativePlayClickHandler>();
+        var cards = GameObject.FindAllInScenes<Velk.Core.UI.CreativePlayClickHandler>();
         var card = cards.Single(c => c.targetLevel == index);
         Seconds(3f);
         Tap(ScreenCentre(card.GameObject));

@@ -261,7 +261,7 @@ public class CreativePlayRunTests
     public void Template_cards_are_veiled_until_the_content_is_on_the_device()
     {
         using var rig = new CreativePlayRig(installBundle: false);
-        var cards = GameObject.FindObjectsOfType<TemplateCardDownload>();
+        var cards = GameObject.FindAllInScenes<TemplateCardDownload>();
         Assert.Equal(9, cards.Length);
         Assert.All(cards, c => Assert.True(c.cover!.Enabled));
         rig.InstallBundle();

@@ -384,7 +384,7 @@ public sealed class CollageCanvas : Behaviour
             overlay?.SetActive(false);
             template?.SetActive(false);
             // Whatever else draws over the whole screen (the debug console's tab, notices) is no part of the picture.
-            foreach (var c in GameObject.FindObjectsOfType<Canvas>())
+            foreach (var c in GameObject.FindAllInScenes<Canvas>())
                 if (c.Enabled && c.IsRootCanvas && c.EffectiveRenderMode == RenderMode.ScreenSpaceOverlay)
                 {
                     c.Enabled = false;
@@ -411,7 +411,7 @@ public sealed class CollageCanvas : Behaviour
     {
         if (capture is not null) yield break;
         foreach (var s in cutoutShapes) s.TurnOffShadow();
-        var camera = uiCamera ?? GameObject.FindObjectOfType<UICamera>()?.uiCamera;
+        var camera = uiCamera ?? GameObject.FindInScenes<UICamera>()?.uiCamera;
         capture = new SaveCapture(this, camera, OverlayObject(), activeTemplate);
         var mine = capture;
         yield return null;

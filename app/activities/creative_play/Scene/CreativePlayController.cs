@@ -94,7 +94,7 @@ public sealed class CreativePlayController : SingletonBehaviour<CreativePlayCont
         tissuePallette = gameSetting.tissuePallette;
         paintPallette = gameSetting.paintPallette;
         eventSystemPrefab = gameSetting.eventSystemPrefab;
-        if (GameObject.FindObjectOfType<EventSystem>() is null)
+        if (GameObject.FindInScenes<EventSystem>() is null)
         {
             cloneEventSystem = eventSystemPrefab?.Instantiate() ?? UIFactory.CreateEventSystem().GameObject;
         }

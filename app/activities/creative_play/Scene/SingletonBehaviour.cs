@@ -17,7 +17,7 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
             var app = AppRuntimeContext.Current;
             var cached = app.GetInstance<T>();
             if (cached.Exists()) return cached;
-            var found = GameObject.FindObjectOfType<T>();
+            var found = GameObject.FindInScenes<T>();
             if (found is null)
             {
                 var name = typeof(T).FullName ?? typeof(T).Name;

@@ -49,7 +49,7 @@ public sealed class AudioManager : Behaviour
             return;
         }
         Instance = this;
-        if (GameObject.FindObjectOfType<AudioListener>() is null) GameObject.AddComponent<AudioListener>();
+        if (GameObject.FindInScenes<AudioListener>() is null) GameObject.AddComponent<AudioListener>();
         RebuildClips();
     }
 
