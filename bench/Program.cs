@@ -19,7 +19,9 @@ public static class Program
         Benchmarks["dots"] = DotsBenchmark.Run;
         Benchmarks["shapes"] = ShapesLevelBenchmark.Run;
         Benchmarks["music"] = MusicBenchmark.Run;
+        Benchmarks["creativeplay"] = CreativePlayBenchmark.Run;
         Benchmarks["tracing"] = TracingBenchmark.Run;
+        Benchmarks["coding"] = CodingFrameBenchmark.Run;
     }
 
     public static int Main(string[] args)

@@ -41,7 +41,7 @@ namespace Wumblet.App.Reader
         private static void BuildReader(Scene scene)
         {
             var go = new GameObject("BookReader");
-            go.AddComponent<Localization>();
+            go.AddComponent<Tallowick.Reader.Localization>();
             go.AddComponent<Book>();
             go.AddComponent<BookEnd>();
         }
@@ -81,7 +81,7 @@ namespace Wumblet.App.Reader
                 s.PlayOnAwake = false;
                 builder.ambientAudioSources[i] = s;
             }
-            var input = new GameObject("InputManager").AddComponent<InputManager>();
+            var input = new GameObject("InputManager").AddComponent<Tallowick.Reader.InputManager>();
             input.UICamera = ui;
             var chrome = new GameObject("AdornedPageBuilder").AddComponent<AdornedPageBuilder>();
             chrome.uiCamera = ui;

@@ -61,7 +61,7 @@ namespace Velk.Core.UI.Rewards
                 Destroy(go);
                 return;
             }
-            basket.placement ??= placement ?? GameObject.FindObjectOfType<InventoryPlacement>();
+            basket.placement ??= placement ?? GameObject.FindInScenes<InventoryPlacement>();
             // The dots leave the screen while the basket shows (they would heap over the character) and come back
             // once it has gone.
             basket.DotsClearScreen ??= bringBack => UIDotsController.Instance.ClearScreen(bringBack,

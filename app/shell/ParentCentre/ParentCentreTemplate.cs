@@ -40,7 +40,7 @@ namespace Wumblet.App.Shell
 
         private static readonly Vector2 ContentSize = new(960, 540);
 
-        public static void Register() => Templates.Register(ParentCenterView.TemplateName, () => Build().GameObject);
+        public static void Register() => Wumblet.Engine.Templates.Register(ParentCenterView.TemplateName, () => Build().GameObject);
 
         private static UIText Term(Transform parent, string name, string term, float size, Color color, Vector2 box, TextAnchor anchor = TextAnchor.MiddleCenter, bool bold = false)
         {

@@ -18,7 +18,7 @@ public class ConsoleStartupTests
 
         app.Logs.Clear();
         ConsoleView.ExecuteCommand("help", Array.Empty<string>());
-        Assert.Contains(app.Logs.Messages, m => m.EndsWith("about"));
+        Assert.Contains(app.Logs.Messages, m => m.EndsWith("about", StringComparison.Ordinal));
 
         // "about" logs the configuration block, as it did once at start-up.
         app.Logs.Clear();
@@ -36,7 +36,7 @@ public class ConsoleStartupTests
         using var app = new AppTestHost(options);
         app.Boot();
         app.Step(5);
-        var console = GameObject.FindObjectsOfType<Transform>(includeInactive: true).Single(t => t.Name == GameLoader.DebugConsoleObjectName);
+        var console = GameObject.FindAllInScenes<Transform>(includeInactive: true).Single(t => t.Name == GameLoader.DebugConsoleObjectName);
         Assert.Equal(shown, console.GameObject.ActiveInHierarchy);
         // The backquote key opens nothing while the console is off.
         app.Host.Post(InputEvent.KeyDown(KeyCode.BackQuote));

@@ -202,7 +202,7 @@ public class DotsTransitionTests
             // The wheel's road back: its animated transition uncovers while the hub shows its own context.
             Assert.False(app.Logs.Contains("There is a bug, Multiple screen transitions are called in UIOverlay"));
             app.Logs.Clear();
-            GameObject.FindObjectOfType<Velk.Core.UI.Rewards.UISpinningWheel>()!.Spin();
+            GameObject.FindInScenes<Velk.Core.UI.Rewards.UISpinningWheel>()!.Spin();
             Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == Wumblet.App.Hub.HubScene.SceneName, 400));
             app.Host.StepSeconds(5f);
         }

@@ -34,7 +34,7 @@ public class HubTests
         var app = new AppTestHost(options, frameTime: 0.02f);
         app.Boot();
         app.Step(3);
-        var hub = GameObject.FindObjectOfType<MainMenuManager>()!;
+        var hub = GameObject.FindInScenes<MainMenuManager>()!;
         Assert.NotNull(hub);
         app.Host.StepSeconds(3f); // the overlay has uncovered the hub
         return (app, hub);
@@ -252,9 +252,9 @@ public class HubTests
         holder = GameObject.Find(HubScene.CrossSellButtonName);
         Assert.True(holder is null || !holder.ActiveInHierarchy);
         StoredSettings.SetInt(PlayerPrefKeys.ParentCenterCrossSellToggleEnabled, 1);
-        hub = GameObject.FindObjectOfType<MainMenuManager>()!;
+        hub = GameObject.FindInScenes<MainMenuManager>()!;
         hub.crossSellController!.UpdateDisplay();
-        launcher = GameObject.FindObjectOfType<TWBookshelf.BookShelfLauncher>()!;
+        launcher = GameObject.FindInScenes<TWBookshelf.BookShelfLauncher>()!;
         Assert.True(app.Host.StepUntil(() => launcher.GameObject.ActiveInHierarchy, 300));
 
         // The button opens the shelf (the dots clear away); an item's store page opens only after the gate.
