@@ -237,6 +237,9 @@ namespace Velk.Main
             }
             parentCenterView.Transform.SetAsLastSibling();
             parentCenterView.ShowHomeView();
+            // The cross-sell button (on the shelf's canvas, over the hub's) stays away while the parent centre is
+            // open; closing the parent centre refreshes it.
+            if (crossSellController.Exists()) crossSellController!.DisableCrossSellButton();
             menuItemsAudioAsset?.Play(SettingsButtonSound);
         }
 
