@@ -29,7 +29,7 @@ namespace Wumblet.App.Activities.BuildingBlocks
             { Palette.SunnyYellow, Palette.SkyBlue, Palette.BerryPink, Palette.LeafGreen, Palette.WarmOrange, Palette.Purple };
 
         /// <summary>Shadow colours: a soft dark tint of each block colour.</summary>
-        public static Color ShadowOf(Color c) => new(c.R * 0.25f, c.G * 0.25f, c.B * 0.3f, 0.35f);
+        public static Color ShadowOf(Color c) => new(c.R * 0.3f, c.G * 0.25f, c.B * 0.35f, 0.5f);
 
         private static readonly Dictionary<string, BlockTemplate> Registered = new();
         private static readonly object Gate = new();
@@ -116,7 +116,7 @@ namespace Wumblet.App.Activities.BuildingBlocks
                 go.Transform.LocalPosition = n * (depth - 0.003f);
                 // The shadow plane lies in the face; a little larger than the face, so its soft edge shows round the block.
                 go.Transform.LocalRotation = FaceRotation(n);
-                go.AddComponent<MeshFilter>().SharedMesh = Primitives.Plane(w * 2f + 0.12f, h * 2f + 0.12f);
+                go.AddComponent<MeshFilter>().SharedMesh = Primitives.Plane(w * 2f + 0.2f, h * 2f + 0.2f);
                 var r = go.AddComponent<MeshRenderer>();
                 r.SharedMaterial = new Material(Shader.Find("Unlit/Transparent")!) { Name = "BlockShadow", MainTexture = blob };
                 go.AddComponent<Shadow>();

@@ -20,7 +20,7 @@ namespace Wumblet.App.Activities.BuildingBlocks
         public const string ParentScene = "SCN_Shapes_Menu";
 
         public static readonly Color Sky = Color.Hex("#CDEBFF");
-        public static readonly Color Floor = Color.Hex("#FFE3B0");
+        public static readonly Color Floor = Color.Hex("#F4CC8E");
         public static readonly Color FloorEdge = Color.Hex("#F2C27A");
 
         /// <summary>Width of the menu strip at the right, as a share of the screen height.</summary>
@@ -59,7 +59,7 @@ namespace Wumblet.App.Activities.BuildingBlocks
             var root = new GameObject("BuildingBlocks");
             s.Root = root;
             RenderSettings.KeyLightDirection = Vector3.Normalize(new Vector3(0.35f, -0.85f, 0.45f));
-            RenderSettings.KeyLightColor = new Color(0.85f, 0.83f, 0.78f);
+            RenderSettings.KeyLightColor = new Color(0.72f, 0.7f, 0.66f);
             RenderSettings.AmbientSkyColor = new Color(0.5f, 0.52f, 0.58f);
             RenderSettings.AmbientGroundColor = new Color(0.36f, 0.33f, 0.28f);
 

@@ -50,6 +50,21 @@ public sealed class BuildingBlocksTests
     }
 
     [Fact]
+    public void A_resting_block_shows_the_shadow_of_the_face_it_lies_on_and_loses_it_when_lifted()
+    {
+        using var rig = new BlocksRig();
+        var block = rig.DragOut(0, rig.Window(new Vector3(0f, 0.6f, 0f)));
+        rig.Host.StepSeconds(1.5f);
+        var shown = block.GetComponentsInChildren<Shadow>().Where(s => s.Visible).ToList();
+        Assert.Single(shown);
+        Assert.True(shown[0].Transform.Position.Y < Shadow.ShadowCutOffYPos);
+        block.Transform.Position += new Vector3(0f, 0.5f, 0f);
+        block.Rigidbody!.Position = block.Transform.Position;
+        rig.Host.Step(1);
+        Assert.DoesNotContain(block.GetComponentsInChildren<Shadow>(), s => s.Visible);
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_pile()
     {
         Vector3[] Run()
