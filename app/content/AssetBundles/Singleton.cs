@@ -27,7 +27,7 @@ namespace AssetBundles
                 lock (_lock)
                 {
                     if (_instance.Exists()) return _instance;
-                    var found = GameObject.FindObjectsOfType<T>();
+                    var found = GameObject.FindAllInScenes<T>();
                     if (found.Length > 0)
                     {
                         _instance = found[0];
@@ -37,8 +37,8 @@ namespace AssetBundles
                     }
                     var go = new GameObject("~" + typeof(T).FullName);
                     _instance = go.AddComponent<T>();
-                    DontDestroyOnLoad(go);
-                    Log.Info("Singleton Info: An instance of " + typeof(T) + " is needed in the scene, so '" + go.Name + "' was created with DontDestroyOnLoad.");
+                    KeepAcrossScenes(go);
+                    Log.Info("Singleton Info: An instance of " + typeof(T) + " is needed in the scene, so '" + go.Name + "' was created with KeepAcrossScenes.");
                     return _instance;
                 }
             }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Tallowick.Core;
@@ -117,7 +118,7 @@ namespace Tallowick.Audio
             var clip = entry.AudioAssetType == AudioAssetType.RandomShot ? RandomClip(entry) : entry.AudioClip01;
             if (clip is null)
             {
-                Log.Warning(string.Format("AudioSourceAsset::Play - '{0}' of [{1}] has no clip", audioId, Name));
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "AudioSourceAsset::Play - '{0}' of [{1}] has no clip", audioId, Name));
                 return null;
             }
             var name = audioId.ToUpperInvariant();
@@ -205,7 +206,7 @@ namespace Tallowick.Audio
             if (entry.AudioClip01 is { } opening)
             {
                 PlayOwn(opening, entry.Volume, loop: false);
-                yield return new WaitForSecondsRealtime(opening.Length);
+                yield return new WaitForUnscaledSeconds(opening.Length);
             }
             PlayOwn(entry.AudioClip02, entry.Volume, loop: true);
             toggleRoutine = null;
@@ -250,7 +251,7 @@ namespace Tallowick.Audio
         /// </summary>
         private IEnumerator StopWhenDone(string audioId, float seconds)
         {
-            yield return new WaitForSecondsRealtime(seconds);
+            yield return new WaitForUnscaledSeconds(seconds);
             if (!this.Exists()) yield break;
             Stop(audioId);
         }

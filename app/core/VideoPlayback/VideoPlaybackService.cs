@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Tallowick;
 using Tallowick.Core;
@@ -117,7 +118,7 @@ namespace Velk.Core.VideoPlayback
         {
             if (!wasPlaying) return;
             // A clip that cannot play must not leave the overlay, the back key and the silence behind.
-            TaggedLog.Error(LogTag, string.Format("VideoPlaybackService::PlayFullscreen - '{0}' cannot be played: {1}", assetPath, message));
+            TaggedLog.Error(LogTag, string.Format(CultureInfo.InvariantCulture, "VideoPlaybackService::PlayFullscreen - '{0}' cannot be played: {1}", assetPath, message));
             if (view?.ParticleSpawner is { } spawner) spawner.VideoStopped();
             FinishVideoPlayback(VideoPlaybackEndedState.Stopped, 0f);
         }
@@ -171,8 +172,7 @@ namespace Velk.Core.VideoPlayback
 
         private void SendAnalytics(string eventName)
         {
-            if (!ServiceContainer.HasService<Velk.Core.Analytics.AnalyticsService>()) return;
-            ServiceContainer.GetService<Velk.Core.Analytics.AnalyticsService>()?.Send(eventName, VideoNameParameter, assetPath);
+            this.App().Services.FindImplementing<IEventAnalytics>()?.Send(eventName, VideoNameParameter, assetPath);
         }
 
         private void RaiseStarted(VideoPlaybackStartedEventArgs args) => Raise(VideoStarted, args);

@@ -44,7 +44,8 @@ namespace Tallowick.DotsTransition
         private DragDot? draggedDot;
         private IInputGestureService? inputGestures;
         private bool isLowEndDevice;
-        private float timeOfLastClearScreen;
+        // No clear before the first: a clear in the app's first second is not a second one.
+        private float timeOfLastClearScreen = float.NegativeInfinity;
         private int animateCameraToID;
         private int fadeRoutineID;
         private int rainRoutineID;
@@ -78,7 +79,7 @@ namespace Tallowick.DotsTransition
             if (started) return;
             started = true;
             // Made as the persistent controller's child it already survives scene loads; standing alone it is kept itself.
-            if (GameObject.Transform.Parent is null) DontDestroyOnLoad(GameObject);
+            if (GameObject.Transform.Parent is null) KeepAcrossScenes(GameObject);
             isLowEndDevice = Application.SystemMemorySize < LowMemoryLimitMb;
             if (edgeCollider2D is null || cam is null || dotTemplate is null)
             {

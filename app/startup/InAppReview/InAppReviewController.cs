@@ -17,17 +17,17 @@ namespace Tallowick.InAppReview
         /// <summary>Creates the persistent controller (once per run).</summary>
         public static InAppReviewController Create()
         {
-            var existing = GameObject.FindObjectOfType<InAppReviewController>(includeInactive: true);
+            var existing = GameObject.FindInScenes<InAppReviewController>(includeInactive: true);
             if (existing is not null) return existing;
             var go = new GameObject(ObjectName);
-            DontDestroyOnLoad(go);
+            KeepAcrossScenes(go);
             return go.AddComponent<InAppReviewController>();
         }
 
         protected override void Awake()
         {
             base.Awake();
-            DontDestroyOnLoad(GameObject);
+            KeepAcrossScenes(GameObject);
             if (ServiceContainer.HasService<IInAppReviewService>()) return;
             ServiceContainer.AddService<IInAppReviewService>(InAppReview.Instance);
             var metrics = AppMetrics.Instance;

@@ -24,7 +24,7 @@ public sealed class BlocksRig : IDisposable
     }
 
     public BuildingManager Manager => BuildingManager.Instance!;
-    public UIMenu? Menu => GameObject.FindObjectOfType<UIMenu>();
+    public UIMenu? Menu => GameObject.FindInScenes<UIMenu>();
     public Camera Camera => Camera.Main!;
     public SFXManager Sfx => SFXManager.Instance!;
 
@@ -68,9 +68,9 @@ public sealed class BlocksRig : IDisposable
         }
         lines.Add($"f{end + 1} touch-up 0 {F(last.X)} {F(last.Y)}");
         Host.Script = ScriptedInput.Parse(lines);
-        var before = GameObject.FindObjectsOfType<BuildingBlock>().ToHashSet();
+        var before = GameObject.FindAllInScenes<BuildingBlock>().ToHashSet();
         Host.Step(end + 2 - Host.Frame);
-        var made = GameObject.FindObjectsOfType<BuildingBlock>().Where(b => !before.Contains(b)).ToList();
+        var made = GameObject.FindAllInScenes<BuildingBlock>().Where(b => !before.Contains(b)).ToList();
         Assert.True(made.Count == 1, "one block is pulled out of the menu, not " + made.Count + " " + string.Join(" / ", lines) + "\n" + string.Join("\n", App.Logs.Lines.TakeLast(20).Select(l => l.message)));
         return made[0];
     }
