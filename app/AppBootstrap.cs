@@ -42,6 +42,7 @@ public static class AppBootstrap
         Wumblet.App.Activities.Garden.GardenScene.Register(runtime.Scenes);
         Wumblet.App.Activities.ShapesColours.ShapesMenuScene.Register(runtime.Scenes);
         Wumblet.App.Activities.ShapesColours.ShapesScene.Register(runtime.Scenes);
+        Wumblet.App.Activities.BuildingBlocks.BuildingBlocksScene.Register(runtime.Scenes);
         Wumblet.App.Reader.StoryDemoScene.Register(runtime.Scenes);
         Wumblet.App.Reader.ScenePageScenes.Register(runtime.Scenes);
         Wumblet.App.Activities.CreativePlay.CreativePlayScene.Register(runtime.Scenes);

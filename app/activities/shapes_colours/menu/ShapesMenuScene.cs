@@ -71,6 +71,7 @@ namespace Wumblet.App.Activities.ShapesColours
                 button.OnClick.AddListener(handler.InvokeItemAction);
                 handlers.Add(handler);
             }
+            ShapesMenuBlocksButton.Build(root);
             BuildSplash(root);
             var controller = new GameObject("ShapesColorsMenuController").AddComponent<ShapesColorsMenuController>();
             controller.buttonProgressDownloadManager = downloads;
