@@ -11,6 +11,8 @@ namespace Wumblet.App.Activities.LettersNumbers
             LettersMenuScenes.Register(scenes);
             LetterPresentationScene.Register(scenes);
             KinestheticScene.Register(scenes);
+            NumbersMenuScenes.Register(scenes);
+            NumberQuantityScene.Register(scenes);
         }
     }
 }
