@@ -22,7 +22,8 @@ namespace Velk.RUR123.NumberQuantity
         public const string SceneName = "SCN_123_NumberQuantity";
         public const float DotHintDelay = 4f, PulseLength = 1.75f, DotStep = 0.35f, LayoutDelay = 0.95f, PhaseVoicePause = 3.75f;
 
-        public int[] numbersLayout = { 1, 2, 3, 2, 3, 3, 4, 4, 5, 5 };
+        public static readonly int[] DefaultLayout = { 1, 2, 3, 2, 3, 3, 4, 4, 5, 5 };
+        public int[] numbersLayout = (int[])DefaultLayout.Clone();
         public Button? nextButton;
         public int dotLook = -1;
         public readonly List<GameObject> dots = new();

@@ -50,7 +50,7 @@ namespace Wumblet.App.Activities.LettersNumbers
             NumberArt.RegisterLooks();
             var canvas = ShellUi.Canvas("NumbersCanvas", 0);
             var root = canvas.Transform;
-            MenuArt.Backdrop(root, Color.Hex("#FFF6E3"), Color.Hex("#E4D6FF"));
+            MenuArt.Backdrop(root, Color.Hex("#FFF6E3"), Color.Hex("#E4D6FF"), "0123456789");
             var title = UIFactory.CreateText(root, "Title", "1 2 3", 64, Palette.DeepBlue, new Vector2(800, 90));
             title.Bold = true;
             title.RaycastTarget = false;
