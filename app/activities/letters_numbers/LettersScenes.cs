@@ -13,6 +13,7 @@ namespace Wumblet.App.Activities.LettersNumbers
             KinestheticScene.Register(scenes);
             NumbersMenuScenes.Register(scenes);
             NumberQuantityScene.Register(scenes);
+            FruityNumbersScene.Register(scenes);
         }
     }
 }

@@ -128,4 +128,33 @@ public sealed class NumbersRoadTests : IDisposable
         Assert.Equal(2, c.theNumber);
         Assert.Equal(1, c.activitySettingsEvent.selectedIndex);
     }
+
+    [Fact]
+    public void Four_fruits_are_eaten_one_by_one_then_the_character_runs_off_and_next_is_offered()
+    {
+        Send(3);
+        var c = Open<Velk.RUR123.FruityNumber.FruityNumberController>(Velk.RUR123.FruityNumber.FruityNumberController.SceneName);
+        Assert.Equal(4, c.theNumber);
+        Assert.Equal(2, c.columns);
+        var finger = new TracingFinger(app, Camera.Main!, null!);
+        Until(() => c.currentFruit is not null && !c.currentFruit.Outlined, 8f, "the first fruit in play");
+        Assert.False(c.nextButton!.Transform.Parent!.GameObject.ActiveSelf);
+        // An outlined fruit's tap makes the one in play wobble instead.
+        c.OnFruitReleased(c.fruitsList[3]);
+        app.Step(2);
+        Assert.True(c.fruitWiggling || c.currentFruit!.wiggleBehavior!.IsWiggling);
+        for (int i = 0; i < 4; i++)
+        {
+            Until(() => c.currentFruit?.index == i && !c.currentFruit.Outlined, 20f, "fruit " + i + " in play");
+            Assert.Equal(i, c.fruitsEaten);
+            c.OnFruitReleased(c.fruitsList[i]);
+            Assert.True(c.fruitsNumberDisplay[i].ActiveSelf, "its count is shown");
+            Until(() => c.fruitsEaten == i + 1, 20f, "fruit " + i + " eaten");
+        }
+        Assert.Equal(Velk.RUR123.FruityNumber.FruitActivityState.FinishedActivity, c.activityState);
+        Assert.True(c.nextButton.Transform.Parent!.GameObject.ActiveSelf);
+        c.NextButtonPressed();
+        app.Host.StepSeconds(5.5f);
+        Assert.Equal(app.Runtime.Scenes.Contains("SCN_123_CountNumber") ? "SCN_123_CountNumber" : NumbersMenuScenes.SubMenu, Active);
+    }
 }
