@@ -260,8 +260,8 @@ namespace Velk.RUR123.NumberQuantity
             }
             tracingNumber = template!.Instantiate();
             float o = Camera.Main?.OrthographicSize ?? 5f;
-            tracingNumber.Transform.LocalScale = Vector3.One * (2f * o * 0.11f);
-            tracingNumber.Transform.Position = new Vector3(0.2f * ViewWidth, -0.25f, 0);
+            tracingNumber.Transform.LocalScale = Vector3.One * (2f * o * 0.095f);
+            tracingNumber.Transform.Position = new Vector3(0.2f * ViewWidth, -0.1f, 0);
             tracingNumber.SetActive(true);
             PlayNumberPhaseVO(dotsClicked - 1);
             yield return new WaitForSeconds(PhaseVoicePause);
