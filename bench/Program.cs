@@ -17,8 +17,10 @@ public static class Program
         Benchmarks["garden"] = GardenFrameBenchmark.Run;
         Benchmarks["hub"] = HubBenchmark.Run;
         Benchmarks["dots"] = DotsBenchmark.Run;
+        Benchmarks["shapes"] = ShapesLevelBenchmark.Run;
         Benchmarks["music"] = MusicBenchmark.Run;
         Benchmarks["tracing"] = TracingBenchmark.Run;
+        Benchmarks["coding"] = CodingFrameBenchmark.Run;
     }
 
     public static int Main(string[] args)

@@ -94,7 +94,7 @@ public class ConsoleView : Behaviour
         base.Awake();
         if (Instance.Exists()) return;
         Instance = this;
-        DontDestroyOnLoad(GameObject);
+        KeepAcrossScenes(GameObject);
         GameObject.Name = ObjectName;
         RegisterCommand("echo", EchoCommand);
         RegisterCommand("help", HelpCommand);
