@@ -39,7 +39,7 @@ public class ContentEndToEndTests
         var am = ContentDelivery.StartAssetManager(loader);
         var bm = AssetBundleManager.Instance!;
         Assert.Same(am, Tallowick.Core.ServiceContainer.GetService<IAssetManager>());
-        Assert.True(t.StepUntil(() => bm.GetNumAssetBundles() == 6));
+        Assert.True(t.StepUntil(() => bm.GetNumAssetBundles() == 5));
         Assert.False(am.IsAssetBundleAvailable("velk_garden"));
         Assert.True(am.GetSizeOfAssetBundleBytes("velk_garden") > 1000);
 

@@ -54,7 +54,7 @@ public sealed class LettersRoadTests : IDisposable
         options.ConfigOverrides.Add(new("Localisation.VoiceOverFolder", Path.Combine(root, "voice")));
         var app = new AppTestHost(options, frameTime: 1f / 30f, seed: 5);
         app.Boot();
-        Assert.True(app.Host.StepUntil(() => AssetBundleManager.Instance?.GetNumAssetBundles() == 6, 900), "the content database arrives");
+        Assert.True(app.Host.StepUntil(() => AssetBundleManager.Instance?.GetNumAssetBundles() == 5, 900), "the content database arrives");
         return app;
     }
 

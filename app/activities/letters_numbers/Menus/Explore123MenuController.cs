@@ -15,7 +15,13 @@ namespace Velk.RUR123
         {
             base.Start();
             galleryButton?.SetActive(true);
-            SetupContentBundle(AssetBundleKeys.BundleNameKeys.Velk_123_CONTENT_BUNDLE, AssetBundleKeys.BundlePathKeys.Velk_123_CONTENT_BUNDLE_PATH);
+            // Everything the number scenes show is drawn by the app, so the numbers come from the app's data and
+            // never wait for a download (the bundle keys still name where bundled numbers would be).
+            activityBundleData.isRemoteBuild = false;
+            bundleName = activityBundleData.bundleName = AssetBundleKeys.GetEnumDescription(AssetBundleKeys.BundleNameKeys.Velk_123_CONTENT_BUNDLE);
+            bundlePath = activityBundleData.bundlePath = AssetBundleKeys.GetEnumDescription(AssetBundleKeys.BundlePathKeys.Velk_123_CONTENT_BUNDLE_PATH);
+            isBundleAvailable = true;
+            RemoveOverlay();
             SetupEntities();
         }
 
@@ -25,7 +31,7 @@ namespace Velk.RUR123
         {
             activityBundleData.bundleName = bundleName;
             activityBundleData.bundlePath = bundlePath;
-            if (!PlayerPrefKeys.RemoteBuild || isBundleAvailable) HandleClickedElement();
+            if (!activityBundleData.isRemoteBuild || isBundleAvailable) HandleClickedElement();
             else PrepareBundle(bundleName);
         }
 

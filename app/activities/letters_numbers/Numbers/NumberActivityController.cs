@@ -80,7 +80,7 @@ namespace Velk.RUR123
 
         public static ActivityBundleData DefaultBundle() => new(
             AssetBundleKeys.GetEnumDescription(AssetBundleKeys.BundleNameKeys.Velk_123_CONTENT_BUNDLE),
-            AssetBundleKeys.GetEnumDescription(AssetBundleKeys.BundlePathKeys.Velk_123_CONTENT_BUNDLE_PATH), PlayerPrefKeys.RemoteBuild);
+            AssetBundleKeys.GetEnumDescription(AssetBundleKeys.BundlePathKeys.Velk_123_CONTENT_BUNDLE_PATH), false);
 
         public void ConfigAudio()
         {
