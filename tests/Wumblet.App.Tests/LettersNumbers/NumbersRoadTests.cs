@@ -8,7 +8,9 @@ using Velk.RUR123.Messaging;
 using Velk.RUR123.NumberQuantity;
 using Velk.RUR123.Tracing;
 using Wumblet.App.Activities.LettersNumbers;
+using Wumblet.App.Tests.Permissions;
 using Wumblet.App.Tests.TestSupport;
+using Wumblet.Engine.UI;
 using Wumblet.Engine;
 
 namespace Wumblet.App.Tests.LettersNumbers;
@@ -156,5 +158,28 @@ public sealed class NumbersRoadTests : IDisposable
         c.NextButtonPressed();
         app.Host.StepSeconds(5.5f);
         Assert.Equal(app.Runtime.Scenes.Contains("SCN_123_CountNumber") ? "SCN_123_CountNumber" : NumbersMenuScenes.SubMenu, Active);
+    }
+
+    [Fact]
+    public void The_sub_menu_shows_the_ticks_and_a_tap_on_three_opens_the_dots_for_three()
+    {
+        CompletionMarks.Mark(EntityCollectionType.NUMBER, 6);
+        try
+        {
+            Open<Explore123MenuController>(NumbersMenuScenes.SubMenu);
+            app.Step(3);
+            var seven = GameObject.Find("7")!.GetComponent<LetterCompleteCheck>()!;
+            Assert.NotEqual(0, seven.KeyValue);
+            Assert.Equal(0, GameObject.Find("3")!.GetComponent<LetterCompleteCheck>()!.KeyValue);
+            Assert.False(GameObject.Find("3")!.GetComponent<MenuEntity>()!.DownloadOverlayImage!.Enabled, "the numbers never wait for a download");
+            UiTaps.Tap(app.Host, GameObject.Find("3")!.GetComponent<Button>()!);
+            Until(() => Active == NumberQuantityController.SceneName, 8f, "the number quantity scene");
+            app.Step(3);
+            Assert.Equal(3, GameObject.FindObjectOfType<NumberQuantityController>()!.theNumber);
+        }
+        finally
+        {
+            StoredSettings.DeleteKey(CompletionMarks.Key(EntityCollectionType.NUMBER, 6));
+        }
     }
 }
