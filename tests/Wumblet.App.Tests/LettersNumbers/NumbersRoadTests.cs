@@ -39,7 +39,7 @@ public sealed class NumbersRoadTests : IDisposable
     {
         app.Runtime.Scenes.LoadScene(scene);
         app.Step(4);
-        return GameObject.FindObjectOfType<T>()!;
+        return GameObject.FindInScenes<T>()!;
     }
 
     private string Active => app.Runtime.Scenes.ActiveScene.Name;
@@ -175,7 +175,7 @@ public sealed class NumbersRoadTests : IDisposable
             UiTaps.Tap(app.Host, GameObject.Find("3")!.GetComponent<Button>()!);
             Until(() => Active == NumberQuantityController.SceneName, 8f, "the number quantity scene");
             app.Step(3);
-            Assert.Equal(3, GameObject.FindObjectOfType<NumberQuantityController>()!.theNumber);
+            Assert.Equal(3, GameObject.FindInScenes<NumberQuantityController>()!.theNumber);
         }
         finally
         {
