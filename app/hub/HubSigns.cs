@@ -50,6 +50,12 @@ namespace Wumblet.App.Hub
             new("learn_to_read", "Read", "SCN_ABC_LearnToRead", Palette.BerryPink, SignPicture.Book, "sign_pages"),
         };
 
+        /// <summary>The numbers menu: the numbers 1 to 10.</summary>
+        public static readonly HubSign[] Numbers =
+        {
+            new("numbers_1_10", "1 2 3", "SCN_123_SubMenu", Palette.Purple, SignPicture.Dots, "sign_count"),
+        };
+
         /// <summary>The rows of <paramref name="table"/> whose scene is registered in <paramref name="scenes"/>, in table order.</summary>
         public static List<HubSign> Available(IEnumerable<HubSign> table, SceneManager scenes) =>
             table.Where(s => scenes.Contains(s.Scene)).ToList();

@@ -11,6 +11,9 @@ namespace Wumblet.App.Activities.LettersNumbers
             LettersMenuScenes.Register(scenes);
             LetterPresentationScene.Register(scenes);
             KinestheticScene.Register(scenes);
+            NumbersMenuScenes.Register(scenes);
+            NumberQuantityScene.Register(scenes);
+            FruityNumbersScene.Register(scenes);
         }
     }
 }

@@ -29,15 +29,14 @@ namespace Wumblet.App.Activities.LettersNumbers
             return Sprite.Create(p.Done());
         }
 
-        /// <summary>A warm sky with a hill and a few big faded letters floating in it.</summary>
-        public static void Backdrop(Transform root, Color top, Color bottom)
+        /// <summary>A warm sky with a hill and a few big faded letters (or digits) floating in it.</summary>
+        public static void Backdrop(Transform root, Color top, Color bottom, string letters = "abcdefghijklmnopqrstuvwxyz")
         {
             var sky = new Painter(Painter.NewTexture(4, 128, "LettersSky")).Gradient(bottom, top).Done();
             var background = UIFactory.CreateRect("Sky", root, Vector2.Zero).Stretch().GameObject.AddComponent<RawImage>();
             background.Texture = sky;
             background.RaycastTarget = false;
             var rnd = new System.Random(5);
-            const string letters = "abcdefghijklmnopqrstuvwxyz";
             for (int i = 0; i < 14; i++)
             {
                 var t = UIFactory.CreateText(root, "Floating", letters[rnd.Next(letters.Length)].ToString(), 70 + rnd.Next(60), LetterColours[i % LetterColours.Length].WithAlpha(0.16f), new Vector2(160, 160));

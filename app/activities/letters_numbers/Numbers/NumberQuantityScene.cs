@@ -1,0 +1,100 @@
+using System.Numerics;
+using Tallowick.Art;
+using Velk;
+using Velk.Core.UI;
+using Velk.Core.UI.Navigation;
+using Velk.RUR123;
+using Velk.RUR123.NumberQuantity;
+using Wumblet.App.Shell;
+using Wumblet.Engine;
+using Wumblet.Engine.Audio;
+using Wumblet.Engine.UI;
+
+namespace Wumblet.App.Activities.LettersNumbers
+{
+    /// <summary>
+    /// The shared frame of the number scenes (orthographic camera over a meadow, the big number at the top, the Next
+    /// and Previous buttons, the sound bank) and "SCN_123_NumberQuantity". Every numeral's tracing object is a
+    /// template registered under its path in the numbers' bundle and in the app's data, built from its glyph.
+    /// </summary>
+    public static class NumberQuantityScene
+    {
+        public const string SceneName = NumberQuantityController.SceneName;
+        public const string FruityScene = "SCN_123_FruityNumbers";
+        public const float OrthographicSize = 5f;
+
+        public static void Register(SceneManager scenes)
+        {
+            for (int n = 1; n <= 10; n++)
+            {
+                var glyph = GlyphLibrary.Number(n)!;
+                foreach (var root in new[] { AssetBundles.AssetBundleKeys.GetEnumDescription(AssetBundles.AssetBundleKeys.BundlePathKeys.Velk_123_CONTENT_BUNDLE_PATH), NumberPaths.AppDataRoot })
+                {
+                    var path = NumberPaths.Numeral(root, n);
+                    if (!Templates.Contains(path)) Templates.Register(path, () => GlyphFactory.Create(glyph));
+                }
+            }
+            scenes.Register(SceneName, _ => Build());
+        }
+
+        /// <summary>The frame of a number scene; the controller is added (inactive) by the caller.</summary>
+        public sealed class Frame
+        {
+            public Canvas Canvas = null!;
+            public UIText Number = null!;
+            public Button Next = null!;
+            public Button Previous = null!;
+            public Tallowick.Audio.AudioSourceAsset Sounds = null!;
+        }
+
+        public static Frame BuildFrame(string name, int seed)
+        {
+            NumberArt.RegisterLooks();
+            var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+            var cam = camGo.AddComponent<Camera>();
+            cam.Orthographic = true;
+            cam.OrthographicSize = OrthographicSize;
+            cam.BackgroundColor = Palette.Cream;
+            camGo.Transform.Position = new Vector3(0, 0, -10);
+            camGo.AddComponent<AudioListener>();
+            NumberArt.Backdrop(OrthographicSize, seed);
+            var f = new Frame { Canvas = ShellUi.Canvas(name + "Canvas", 10) };
+            var number = UIFactory.CreateText(f.Canvas.Transform, "Number", "", 220, Color.White, new Vector2(300, 260));
+            number.Bold = true;
+            number.TextMaterial = NumberArt.NumberLooks[seed % NumberArt.NumberLooks.Length];
+            number.Transform.LocalScale = Vector3.Zero;
+            number.GameObject.AddComponent<ShrinkBehavior>();
+            var numberButton = number.GameObject.AddComponent<Button>();
+            numberButton.TargetGraphic = number;
+            numberButton.Interactable = false;
+            f.Number = number;
+            f.Previous = LetterUi.ArrowButton(f.Canvas.Transform, "Button_Previous", false, Palette.SkyBlue, new Vector2(-560, -280));
+            f.Next = LetterUi.ArrowButton(f.Canvas.Transform, "Button_Next", true, Palette.LeafGreen, new Vector2(560, -280));
+            f.Next.GameObject.AddComponent<PulseBehavior>();
+            var sounds = new GameObject("Sounds");
+            sounds.AddComponent<AudioSource>();
+            f.Sounds = sounds.AddComponent<Tallowick.Audio.AudioSourceAsset>();
+            NumbersSounds.Fill(f.Sounds);
+            LoadSceneContextSetup.Add(new GameObject("SceneContext"), NumbersMenuScenes.SubMenu);
+            return f;
+        }
+
+        public static NumberQuantityController Build()
+        {
+            var f = BuildFrame("NumberQuantity", 0);
+            var go = new GameObject("NumberQuantityController");
+            go.SetActive(false);
+            var c = go.AddComponent<NumberQuantityController>();
+            c.textMeshNumber = f.Number;
+            c.canvasReference = f.Canvas.GetComponent<RectTransform>();
+            c.nextButton = f.Next;
+            c.audioSourceAsset = f.Sounds;
+            c.nextSceneToLoad = FruityScene;
+            f.Next.OnClick.AddListener(c.NextButtonPressed);
+            // The first scene of a number has nothing before it: Previous goes back to the numbers.
+            f.Previous.OnClick.AddListener(() => c.HandOver(NumbersMenuScenes.SubMenu, completedWhenMissing: false));
+            go.SetActive(true);
+            return c;
+        }
+    }
+}
