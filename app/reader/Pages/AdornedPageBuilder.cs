@@ -121,7 +121,7 @@ namespace Tallowick.Reader
         public bool RunCommand(string name, string parameter)
         {
             if (CommandMethods.TryGetValue(name, out var c) || SystemCommandMethods.TryGetValue(name, out c)) { c(parameter); return true; }
-            Log.Warning("[Reader] Unknown command '" + name + "'.");
+            Log.Warning("[Reader] Unknown command '" + Log.Escape(name) + "'.");
             return false;
         }
 
@@ -312,10 +312,10 @@ namespace Tallowick.Reader
         public void LoadAppScene(string sceneName)
         {
             var target = !string.IsNullOrEmpty(Book.RootScene) ? Book.RootScene! : sceneName;
-            Log.Info("LoadAppScene: " + target);
+            Log.Info("LoadAppScene: " + Log.Escape(target));
             if (!AllowedAppScenes.Contains(target) || !EngineRuntime.Current.Scenes.Contains(target))
             {
-                Log.Error("[Reader] LoadAppScene - The scene '" + target + "' may not be opened from a book.");
+                Log.Error("[Reader] LoadAppScene - The scene '" + Log.Escape(target) + "' may not be opened from a book.");
                 return;
             }
             if (Book.Instance is { } book)
