@@ -44,6 +44,7 @@ public static class AppBootstrap
         Wumblet.App.Activities.ShapesColours.ShapesScene.Register(runtime.Scenes);
         Wumblet.App.Reader.StoryDemoScene.Register(runtime.Scenes);
         Wumblet.App.Reader.ScenePageScenes.Register(runtime.Scenes);
+        Wumblet.App.Activities.CreativePlay.CreativePlayScene.Register(runtime.Scenes);
         Wumblet.App.Activities.Music.MusicScenes.Register(runtime.Scenes);
         Wumblet.App.Activities.LettersNumbers.LettersScenes.Register(runtime.Scenes);
         Wumblet.App.Activities.Coding.CodingScenes.Register(runtime.Scenes);

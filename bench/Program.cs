@@ -19,6 +19,7 @@ public static class Program
         Benchmarks["dots"] = DotsBenchmark.Run;
         Benchmarks["shapes"] = ShapesLevelBenchmark.Run;
         Benchmarks["music"] = MusicBenchmark.Run;
+        Benchmarks["creativeplay"] = CreativePlayBenchmark.Run;
         Benchmarks["tracing"] = TracingBenchmark.Run;
         Benchmarks["coding"] = CodingFrameBenchmark.Run;
     }

@@ -89,16 +89,25 @@ public struct LayerMask : IEquatable<LayerMask>
 /// </summary>
 public static class SortingLayers
 {
-    private static string[] _names = { "Default" };
-    private static readonly Dictionary<string, int> Index = new(StringComparer.Ordinal) { ["Default"] = 0 };
-    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
+    // One immutable snapshot, swapped whole by Set: readers on other threads (engines side by side) never see a half-made table.
+    private sealed record Table(string[] Names, Dictionary<string, int> Index);
+
+    private static volatile Table _table = Make(new[] { "Default" });
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> Warned = new(StringComparer.Ordinal);
     private static int _version;
 
+    private static Table Make(string[] names)
+    {
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < names.Length; i++) index[names[i]] = i;
+        return new Table(names, index);
+    }
+
     /// <summary>The layers from back to front.</summary>
-    public static IReadOnlyList<string> Names => _names;
+    public static IReadOnlyList<string> Names => _table.Names;
 
     /// <summary>Bumped by every change (renderers cache their layer index by it).</summary>
-    public static int Version => _version;
+    public static int Version => Volatile.Read(ref _version);
 
     /// <summary>Sets the layers from back to front; "Default" is put first when not listed.</summary>
     public static void Set(params string[] names)
@@ -107,11 +116,9 @@ public static class SortingLayers
         if (Array.IndexOf(names, "Default") < 0) list.Add("Default");
         foreach (var n in names)
             if (!string.IsNullOrEmpty(n) && !list.Contains(n)) list.Add(n);
-        _names = list.ToArray();
-        Index.Clear();
-        for (int i = 0; i < _names.Length; i++) Index[_names[i]] = i;
+        _table = Make(list.ToArray());
         Warned.Clear();
-        _version++;
+        Interlocked.Increment(ref _version);
     }
 
     public static void Reset() => Set("Default");
@@ -119,10 +126,12 @@ public static class SortingLayers
     /// <summary>Position of the layer from the back (0 = first drawn); an unknown name counts as "Default".</summary>
     public static int IndexOf(string? name)
     {
-        if (name is not null && Index.TryGetValue(name, out var i)) return i;
-        if (!string.IsNullOrEmpty(name) && Warned.Add(name)) Log.Warning($"SortingLayers::IndexOf - no sorting layer named \"{name}\"; drawing it on \"Default\"");
-        return Index["Default"];
+        var t = _table;
+        if (name is not null && t.Index.TryGetValue(name, out var i)) return i;
+        if (!string.IsNullOrEmpty(name) && Warned.TryAdd(name, 0)) Log.Warning($"SortingLayers::IndexOf - no sorting layer named \"{name}\"; drawing it on \"Default\"");
+        return t.Index["Default"];
     }
 
-    public static bool Exists(string name) => Index.ContainsKey(name);
+    public static bool Exists(string name) => _table.Index.ContainsKey(name);
 }
+

@@ -183,7 +183,7 @@ public static class Pipeline
         JsonNode.Parse(File.ReadAllText(path), documentOptions: JsonOpts)?.AsObject() ?? throw new InvalidDataException("empty " + path);
 
     /// <summary>One bundle folder: "bundle.json" (name, version, path prefix, generated files) and the authored files under "files/".</summary>
-    private static (string name, int version, byte[] bytes, string contentHash) BuildBundle(string dir)
+    public static (string name, int version, byte[] bytes, string contentHash) BuildBundle(string dir)
     {
         var bundleSource = ReadJson(Path.Combine(dir, "bundle.json"));
         var name = bundleSource["name"]?.GetValue<string>() ?? Path.GetFileName(dir);

@@ -143,6 +143,19 @@ internal static class JsonValues
         }
         if (typeof(EngineObject).IsAssignableFrom(target) || typeof(Delegate).IsAssignableFrom(target))
             throw new InvalidCastException($"a {target.Name} is given by a reference");
+        if (target.IsClass && target != typeof(object) && node is JsonObject typed && typed["$type"] is JsonValue tv)
+        {
+            // A value of a declared class may be one of its subclasses, named by "$type" (never a type outside that class).
+            var name = tv.GetValue<string>();
+            var sub = FindType(name, target);
+            if (sub is null || sub.GetConstructor(Type.EmptyTypes) is null || typeof(EngineObject).IsAssignableFrom(sub))
+                throw new InvalidCastException($"'{name}' is not a {target.Name}");
+            var inst = Activator.CreateInstance(sub)!;
+            var fields = (JsonObject)typed.DeepClone();
+            fields.Remove("$type");
+            SetMembers(inst, fields, "ContentFormats", (n, t) => Convert(n, t, resolveRef, special));
+            return inst;
+        }
         if ((target.IsClass || (target.IsValueType && !target.IsPrimitive)) && target.GetConstructor(Type.EmptyTypes) is not null || target.IsValueType)
         {
             var inst = Activator.CreateInstance(target)!;

@@ -41,7 +41,7 @@ namespace Wumblet.App.Reader
         private static void BuildReader(Scene scene)
         {
             var go = new GameObject("BookReader");
-            go.AddComponent<Localization>();
+            go.AddComponent<Tallowick.Reader.Localization>();
             go.AddComponent<Book>();
             go.AddComponent<BookEnd>();
         }
@@ -81,7 +81,7 @@ namespace Wumblet.App.Reader
                 s.PlayOnAwake = false;
                 builder.ambientAudioSources[i] = s;
             }
-            var input = new GameObject("InputManager").AddComponent<InputManager>();
+            var input = new GameObject("InputManager").AddComponent<Tallowick.Reader.InputManager>();
             input.UICamera = ui;
             var chrome = new GameObject("AdornedPageBuilder").AddComponent<AdornedPageBuilder>();
             chrome.uiCamera = ui;
@@ -93,7 +93,11 @@ namespace Wumblet.App.Reader
             var canvas = BookshelfArt.CreateCanvas("BookshelfCanvas");
             BookshelfArt.Backdrop(canvas.Transform);
             BookshelfArt.Title(canvas.Transform, "Story Time!", Palette.WarmOrange);
-            var rows = UIFactory.CreateRect("Rows", canvas.Transform, new Vector2(1920, 900), new Vector2(0, -60));
+            // The rows' parent spans the canvas's width: an overflowing row starts at its left edge.
+            var rows = UIFactory.CreateRect("Rows", canvas.Transform, new Vector2(0, 900), new Vector2(0, -60));
+            rows.AnchorMin = new Vector2(0, 0.5f);
+            rows.AnchorMax = new Vector2(1, 0.5f);
+            rows.SizeDelta = new Vector2(0, 900);
             RectTransform Row(string name, float y)
             {
                 BookshelfArt.Plank(rows.Transform, y - BookshelfArt.CoverHeight / 2 - 14, 1700);

@@ -21,7 +21,7 @@ public class ContentEndToEndTests
     {
         var host = Path.Combine(t.Root, "content-host");
         var result = Pipeline.Run(new PipelineOptions { Source = ContentSources(), Output = host, Resources = null, Video = video });
-        Assert.Equal(5, result.Bundles);
+        Assert.Equal(Directory.GetDirectories(Path.Combine(ContentSources(), "bundles")).Length, result.Bundles);
         // The default staging host is "local": the content-host folder named by "Content.LocalHostFolder".
         t.Config.Values["Content.LocalHostFolder"] = host;
         ContentDelivery.ConfigureHosts();
@@ -39,7 +39,7 @@ public class ContentEndToEndTests
         var am = ContentDelivery.StartAssetManager(loader);
         var bm = AssetBundleManager.Instance!;
         Assert.Same(am, Tallowick.Core.ServiceContainer.GetService<IAssetManager>());
-        Assert.True(t.StepUntil(() => bm.GetNumAssetBundles() == 5));
+        Assert.True(t.StepUntil(() => bm.GetNumAssetBundles() == Directory.GetDirectories(Path.Combine(ContentSources(), "bundles")).Length));
         Assert.False(am.IsAssetBundleAvailable("velk_garden"));
         Assert.True(am.GetSizeOfAssetBundleBytes("velk_garden") > 1000);
 

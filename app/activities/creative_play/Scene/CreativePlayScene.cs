@@ -1,0 +1,249 @@
+using System.Numerics;
+using AssetBundles;
+using Tallowick.Core;
+using Velk.Core.UI;
+using Velk.CreativePlay;
+using Wumblet.App.Content;
+using Wumblet.Engine;
+using Wumblet.Engine.Audio;
+using Wumblet.Engine.UI;
+
+namespace Wumblet.App.Activities.CreativePlay;
+
+/// <summary>
+/// The creative-play activity scene ("SCN_CreativePlay") and its ready-made object "CreativePlay", built in code and
+/// registered under the creative-play bundle's path: a craft table with a sheet of drawing paper under the main
+/// camera, the collage canvas, the tools, the touch slots, the sounds and strings, and the UI on its own camera (tissue
+/// bookmarks, save and clear, the quit question).
+/// </summary>
+public static class CreativePlayScene
+{
+    public const string SceneName = "SCN_CreativePlay";
+    public const float CameraSize = 5f;
+    public const string StringsPath = "CreativePlay/CreativePlayStrings";
+    public static readonly string[] SoundNames = { "SavePictureCamShutter", "CutOutPop", "TissueSwish", "ButtonTapGeneric" };
+    /// <summary>The sheet of paper: its corners in world units.</summary>
+    public static readonly Vector2 PaperMin = new(-6.6f, -4.55f), PaperMax = new(6.6f, 2.95f);
+
+    /// <summary>The drawing order of creative play's sorting layers, back to front (a project setting).</summary>
+    public static readonly string[] SortingOrder =
+    {
+        "Background", "CanvasFlattened", "Shadows", "Cutouts", "BlendedPreviews", "BrushStrokes", "Default", "Tissues", "DashedLines",
+    };
+
+    public static string Bundle => AssetBundleKeys.GetEnumDescription(AssetBundleKeys.BundleNameKeys.Velk_CREATIVE_PLAY_CONTENT_BUNDLE);
+    public static string Prefix => AssetBundleKeys.GetEnumDescription(AssetBundleKeys.BundlePathKeys.Velk_CREATIVE_PLAY_CONTENT_BUNDLE_PATH);
+
+    public static void Register(SceneManager scenes)
+    {
+        if (!SortingLayers.Names.SequenceEqual(SortingOrder)) SortingLayers.Set(SortingOrder);
+        var path = Prefix + CreativePlayController.ActivityTemplate;
+        if (!Wumblet.Engine.Templates.Contains(path)) Wumblet.Engine.Templates.Register(path, Build);
+        scenes.Register(SceneName, _ =>
+        {
+            var go = new GameObject("CreativePlayController");
+            go.SetActive(false);
+            go.AddComponent<CreativePlayController>().callInitAtStart = true;
+            go.SetActive(true);
+        });
+        CreativePlayMenuScene.Register(scenes);
+    }
+
+    /// <summary>Builds the whole activity (inactive while it is wired, so every component wakes with its values set).</summary>
+    public static GameObject Build()
+    {
+        var root = new GameObject("CreativePlay");
+        root.SetActive(false);
+        var assets = AppRuntimeContext.Current.Services.Find<IAssetManager>();
+
+        // The main camera looks at the craft table.
+        var camGo = Child(root, "Main Camera");
+        camGo.Tag = "MainCamera";
+        camGo.Transform.Position = new Vector3(0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = CameraSize;
+        cam.BackgroundColor = Color.Hex("#D9A066");
+        cam.CullingMask = ~(1 << 5);
+        camGo.AddComponent<MainCamera>().mainCamera = cam;
+        camGo.AddComponent<AudioListener>();
+        BuildTable(root);
+
+        var canvasGo = Child(root, "CollageCanvas");
+        var canvas = canvasGo.AddComponent<CollageCanvas>();
+        var dash = new Material(Shader.Find("Unlit/Transparent")!) { Name = "DashedLine", MainTexture = CraftTextures.Dash() };
+        canvas.dashedLineMaterial = dash;
+        canvas.highlightLineMaterial = new Material(dash) { Name = "HighlightLine", Color = Velk.Core.UI.Palette.SunnyYellow };
+        canvas.shadowMaterial = new Material(Shader.Find("Unlit/Transparent")!) { Name = "CutoutShadow", MainTexture = CraftTextures.ShadowBand() };
+        canvas.blendShader = Shader.Find("Unlit/TextureBlend");
+        canvas.cutOutShader = Shader.Find("Unlit/Transparent");
+
+        var tools = Child(root, "Tools").AddComponent<StatePatternTools>();
+        tools.dashedLineMaterial = dash;
+        tools.createMoveTool = owner => new TemplatePieceTool(owner);
+        Child(root, "InputManager").AddComponent<InputManager>().inputCamera = cam;
+
+        var audioGo = Child(root, "AudioManager");
+        var audio = audioGo.AddComponent<AudioManager>();
+        audio.sfxAudioSource = audioGo.AddComponent<AudioSource>();
+        audio.clips = SoundNames.Select(n =>
+        {
+            // Bundle paths are lower-cased; the player looks clips up by the names the code plays.
+            var clip = assets?.GetAsset<AudioClip>(Bundle, Prefix + "Audio/" + n, true, new[] { ".wav" });
+            if (clip is not null) clip.Name = n;
+            return clip;
+        }).ToArray();
+        var strings = Child(root, "Localization").AddComponent<Localization>();
+        strings.localizationDoc = AppData.Load<TextAsset>(StringsPath);
+        var menu = Child(root, "MainMenu").AddComponent<MainMenu>();
+        menu.templates = AppData.Load<MenuSetting>(MenuSetting.DataPath)?.PaintingTemplates() ?? new List<VornPaintingContent>();
+
+        var queue = Child(root, "BackButtonQueue").AddComponent<AndroidBackButtonQueue>();
+        BuildUi(root, canvas, queue);
+        root.SetActive(true);
+        return root;
+    }
+
+    private static GameObject Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        return go;
+    }
+
+    private static MeshRenderer MeshObject(GameObject parent, string name, Mesh mesh, Material material, string layer, int order, float z)
+    {
+        var go = Child(parent, name);
+        go.Transform.Position = new Vector3(0, 0, z);
+        go.AddComponent<MeshFilter>().Mesh = mesh;
+        var r = go.AddComponent<MeshRenderer>();
+        r.SharedMaterial = material;
+        r.SortingLayerName = layer;
+        r.SortingOrder = order;
+        return r;
+    }
+
+    /// <summary>A clockwise rounded rectangle.</summary>
+    public static List<Vector2> RoundedRect(Vector2 min, Vector2 max, float radius, int steps = 6)
+    {
+        var pts = new List<Vector2>();
+        void Corner(Vector2 c, float from)
+        {
+            for (int i = 0; i <= steps; i++)
+            {
+                float a = (from - 90f * i / steps) * MathF.PI / 180f;
+                pts.Add(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+            }
+        }
+        Corner(new Vector2(min.X + radius, min.Y + radius), 270f);
+        Corner(new Vector2(min.X + radius, max.Y - radius), 180f);
+        Corner(new Vector2(max.X - radius, max.Y - radius), 90f);
+        Corner(new Vector2(max.X - radius, min.Y + radius), 0f);
+        pts.Reverse();
+        if (!Geometry.IsOrderClockWise(pts)) pts.Reverse();
+        return pts;
+    }
+
+    private static Mesh Filled(List<Vector2> outline, float uvScale, Vector2 uvOffset = default)
+    {
+        var pts = outline.ToArray();
+        var mesh = new Mesh { Name = "Filled" };
+        mesh.SetVertices(pts.Select(p => new Vector3(p, 0)).ToArray());
+        mesh.SetUVs(0, pts.Select(p => p * uvScale + uvOffset).ToArray());
+        mesh.SetTriangles(Geometry.Triangulate(pts), 0);
+        return mesh;
+    }
+
+    private static void BuildTable(GameObject root)
+    {
+        var table = Child(root, "CraftTable");
+        var wood = new Material(Shader.Find("Unlit/Transparent")!) { Name = "Wood", MainTexture = CraftTextures.Wood(512) };
+        var boardOutline = new List<Vector2> { new(-12, -8), new(-12, 8), new(12, 8), new(12, -8) };
+        MeshObject(table, "Wood", Filled(boardOutline, 1f / 24f, new Vector2(0.5f, 0.5f)), wood, "Background", 0, 6f);
+        var paperOutline = RoundedRect(PaperMin, PaperMax, 0.35f);
+        var shadowMat = new Material(Shader.Find("Unlit/Transparent")!) { Name = "PaperShadow", MainTexture = CraftTextures.ShadowBand(), Color = new Color(0.35f, 0.2f, 0.08f, 0.45f) };
+        var shadow = new MyShadowLine(paperOutline.Select(p => p + new Vector2(0.08f, -0.12f)).ToList(), shadowMat, 0.45f);
+        shadow.gameObject.Transform.SetParent(table.Transform, false);
+        shadow.gameObject.Transform.Position = new Vector3(0, 0, 5f);
+        shadow.SetSortingLayerAndOrder("Background", 1);
+        var paper = new Material(Shader.Find("Unlit/Transparent")!) { Name = "Paper", MainTexture = CraftTextures.Paper() };
+        MeshObject(table, "Paper", Filled(paperOutline, 1f / 3f), paper, "Background", 2, 4f);
+    }
+
+    private static Button RoundButton(Transform parent, string name, string key, Color colour, Vector2 size, Vector2 anchor, Vector2 position)
+    {
+        var button = UIFactory.CreateButton(parent, name, "", size, colour, Color.White, 34);
+        var rt = button.GameObject.GetComponent<RectTransform>()!;
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.Pivot = anchor;
+        rt.AnchoredPosition = position;
+        var label = button.GameObject.GetComponentInChildren<UIText>(true)!;
+        label.GameObject.AddComponent<LocalizedText>().key = key;
+        return button;
+    }
+
+    private static void BuildUi(GameObject root, CollageCanvas collage, AndroidBackButtonQueue queue)
+    {
+        var uiGo = Child(root, "UICamera");
+        var uiCam = uiGo.AddComponent<Camera>();
+        uiCam.Orthographic = true;
+        uiCam.ClearFlags = CameraClearFlags.Depth;
+        uiCam.CullingMask = 0;
+        uiGo.AddComponent<UICamera>().uiCamera = uiCam;
+        collage.uiCamera = uiCam;
+
+        var ui = UIFactory.CreateCanvas("CreativePlayUI", new Vector2(1366, 768), match: 1f);
+        ui.Transform.SetParent(uiGo.Transform, false);
+        ui.RenderMode = RenderMode.ScreenSpaceCamera;
+        ui.WorldCamera = uiCam;
+        ui.GameObject.AddComponent<ScreenSetting>();
+        var uiRoot = ui.Transform;
+
+        // Tissue bookmarks hang from the top edge.
+        var row = UIFactory.CreateRect("TissueRow", uiRoot, new Vector2(1000, 130));
+        row.AnchorMin = row.AnchorMax = new Vector2(0.5f, 1f);
+        row.Pivot = new Vector2(0.5f, 1f);
+        row.AnchoredPosition = Vector2.Zero;
+        var chooser = row.GameObject.AddComponent<TissueChooser>();
+        chooser.row = row;
+
+        var save = RoundButton(uiRoot, "SaveButton", "SaveToGallery", Velk.Core.UI.Palette.BerryPink, new Vector2(190, 84), new Vector2(1, 0), new Vector2(-28, 24));
+        save.OnClick.AddListener(() => collage.SavePictureToGallery());
+        save.Interactable = false;
+        collage.exportButtonInteractable = on => save.Interactable = on;
+        var clear = RoundButton(uiRoot, "ClearButton", "ClearCanvas", Velk.Core.UI.Palette.SkyBlue, new Vector2(190, 84), new Vector2(1, 0), new Vector2(-236, 24));
+        clear.OnClick.AddListener(() =>
+        {
+            AudioManager.Instance?.PlayOneShot("ButtonTapGeneric");
+            collage.ClearCanvas();
+        });
+
+        var flight = ui.GameObject.AddComponent<FramedPictureFlight>();
+        flight.target = save.GameObject.GetComponent<RectTransform>();
+        collage.framedImageAnimation = flight.Show;
+
+        // The back key's bottom button: back to the creative-play menu through the navigation overlay.
+        var back = UIFactory.CreateRect("BackToMenuButton", uiRoot, Vector2.Zero).GameObject.AddComponent<Button>();
+        back.OnClick.AddListener(() => (AppRuntimeContext.Current.Services.Find<Velk.Core.UI.Navigation.IUIOverlay>() as Tallowick.Inputs.IHardwareButtonListener)?.BackButton());
+        back.GameObject.AddComponent<BackButtonRegister>();
+
+        queue.confirmQuitDialogue = BuildQuitQuestion(uiRoot, queue);
+    }
+
+    private static GameObject BuildQuitQuestion(Transform uiRoot, AndroidBackButtonQueue queue)
+    {
+        var shade = UIFactory.CreateImage(uiRoot, "QuitQuestion", Vector2.Zero, new Color(0.1f, 0.12f, 0.25f, 0.45f));
+        shade.RectTransform.Stretch();
+        var panel = UIFactory.CreatePanel(shade.Transform, "Panel", new Vector2(620, 320), Velk.Core.UI.Palette.Cream);
+        var text = UIFactory.CreateText(panel.Transform, "Question", "", 40, Velk.Core.UI.Palette.Ink, new Vector2(560, 150));
+        text.RectTransform.AnchoredPosition = new Vector2(0, 60);
+        text.GameObject.AddComponent<LocalizedText>().key = "QuitQuestion";
+        var yes = RoundButton(panel.Transform, "YesButton", "QuitYes", Velk.Core.UI.Palette.LeafGreen, new Vector2(200, 84), new Vector2(0.5f, 0), new Vector2(-120, 36));
+        yes.OnClick.AddListener(queue.QuitApp);
+        var no = RoundButton(panel.Transform, "NoButton", "QuitNo", Velk.Core.UI.Palette.BerryPink, new Vector2(200, 84), new Vector2(0.5f, 0), new Vector2(120, 36));
+        no.OnClick.AddListener(() => shade.GameObject.SetActive(false));
+        no.GameObject.AddComponent<BackButtonRegister>();
+        shade.GameObject.SetActive(false);
+        return shade.GameObject;
+    }
+}

@@ -1,0 +1,11 @@
+using Wumblet.App.Content;
+using Wumblet.Engine;
+
+namespace Velk.CreativePlay;
+
+/// <summary>Shadow colours of the tissues as a separate asset (no operation reads it).</summary>
+public sealed class TissueColors : DataAsset
+{
+    public float alpha = 1f;
+    public Color[] colors = Array.Empty<Color>();
+}

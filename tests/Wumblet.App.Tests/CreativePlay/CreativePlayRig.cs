@@ -1,0 +1,109 @@
+using System.Numerics;
+using System.Security.Cryptography;
+using AssetBundles;
+using ContentPipeline;
+using Velk.CreativePlay;
+using Wumblet.App.Activities.CreativePlay;
+using Wumblet.App.Tests.Content;
+using Wumblet.App.Tests.TestSupport;
+using Wumblet.Engine;
+using Wumblet.Engine.Hosting;
+using Wumblet.Engine.UI;
+
+namespace Wumblet.App.Tests.CreativePlay;
+
+/// <summary>
+/// The booted app on the creative-play template list, with the creative-play bundle built from the content sources
+/// and already on the device (frame time 0.02 s).
+/// </summary>
+public sealed class CreativePlayRig : IDisposable
+{
+    private static readonly Lazy<byte[]> BundleBytes = new(() =>
+        Pipeline.BuildBundle(Path.Combine(ContentEndToEndTests.ContentSources(), "bundles", CreativePlayScene.Bundle)).bytes);
+
+    public AppTestHost App { get; }
+
+    public CreativePlayRig(bool installBundle = true, string startScene = CreativePlayMenuScene.SceneName)
+    {
+        var options = new AppOptions();
+        options.ConfigOverrides.Add(new("Debug.StartScene", startScene));
+        App = new AppTestHost(options, frameTime: 0.02f);
+        App.Boot();
+        Assert.True(App.Host.StepUntil(() => AssetBundleManager.Instance?.VersionDatabase is not null, 600), "the version database");
+        if (installBundle) InstallBundle();
+        App.Step(2);
+    }
+
+    /// <summary>Puts the bundle file in place and marks it on the device.</summary>
+    public void InstallBundle()
+    {
+        var bm = AssetBundleManager.Instance!;
+        var bytes = BundleBytes.Value;
+        Directory.CreateDirectory(Utility.GetLocalFolderPathSaveAssetBundle);
+        File.WriteAllBytes(Path.Combine(Utility.GetLocalFolderPathSaveAssetBundle, CreativePlayScene.Bundle + ".tpa"), bytes);
+        var info = bm.GetInfo(CreativePlayScene.Bundle);
+        if (info is null)
+        {
+            info = new AssetBundleInfo { assetBundleName = CreativePlayScene.Bundle, extension = ".tpa" };
+            bm.VersionDatabase!.lstAssetBundleInfo.Add(info);
+        }
+        info.size = bytes.Length;
+        info.hashAssetBundle = Convert.ToHexString(SHA256.HashData(bytes)).ToLowerInvariant();
+        info.state = AssetBundleState.Available;
+    }
+
+    public void Step(int frames = 1) => App.Step(frames);
+    public void Seconds(float s) => App.Host.StepSeconds(s);
+
+    public string Scene => App.Runtime.Scenes.ActiveScene.Name;
+
+    /// <summary>A tap at a screen point (pixels, origin bottom-left): down, two frames, up.</summary>
+    public void Tap(Vector2 screen)
+    {
+        App.Host.Post(InputEvent.TouchDown(0, screen.X, Screen.Height - screen.Y));
+        Step(2);
+        App.Host.Post(InputEvent.TouchUp(0, screen.X, Screen.Height - screen.Y));
+        Step(3);
+    }
+
+    public void TapWorld(Vector2 world)
+    {
+        var cam = MainCamera.Existing!.mainCamera!;
+        var s = cam.WorldToScreenPoint(new Vector3(world, 0));
+        Tap(new Vector2(s.X, s.Y));
+    }
+
+    /// <summary>The centre of a UI object on the screen (pixels, origin bottom-left).</summary>
+    public static Vector2 ScreenCentre(GameObject ui)
+    {
+        var rt = ui.GetComponent<RectTransform>()!;
+        var canvas = ui.GetComponentInParent<Canvas>()!.RootCanvas;
+        var corners = rt.GetWorldCorners();
+        var centre = (corners[0] + corners[2]) / 2f;
+        return RectTransformUtility.WorldToScreenPoint(canvas.EventCamera, centre);
+    }
+
+    public void TapUi(string name)
+    {
+        var go = GameObject.Find(name);
+        Assert.NotNull(go);
+        Tap(ScreenCentre(go!));
+    }
+
+    /// <summary>From the template list into the activity with template <paramref name="index"/>, touch on again.</summary>
+    public CollageCanvas OpenTemplate(int index)
+    {
+        var cards = GameObject.FindAllInScenes<Velk.Core.UI.CreativePlayClickHandler>();
+        var card = cards.Single(c => c.targetLevel == index);
+        Seconds(3f);
+        Tap(ScreenCentre(card.GameObject));
+        if (!App.Host.StepUntil(() => Scene == CreativePlayScene.SceneName, 600))
+            Assert.Fail("the activity scene; log: " + string.Join("\n", App.Logs.Lines.Select(l => l.message).TakeLast(30)));
+        Assert.True(App.Host.StepUntil(() => CollageCanvas.Instance?.activeTemplate is not null, 60), "the template");
+        Seconds(3f);
+        Assert.True(InputManager.Instance!.Enabled);
+        return CollageCanvas.Instance!;
+    }
+
+    public void Dispose() => App.Dispose();
+}
