@@ -19,6 +19,18 @@ namespace Wumblet.App.Reader
         /// <summary>True while the page is fast-forwarded and the animation has an end: phases are skipped without waiting.</summary>
         protected bool Skipping => ExecuteImmediately && Repetitions > 0;
 
+        /// <summary>The shortest cycle a motion runs: one frame at the reader's usual rate.</summary>
+        public const float SmallestStep = 1f / 60f;
+
+        /// <summary>Reads the common attributes; a duration that is not above zero (0, negative, unreadable) is refused with the element named and read as the smallest step, so a looping motion always yields.</summary>
+        public override void Initiate(System.Xml.XmlNode node)
+        {
+            base.Initiate(node);
+            if (float.IsFinite(Duration) && Duration > 0) return;
+            Log.Error(Description + ", Invalid 'duration' attribute value " + Log.Escape(node.Attr("duration")) + "! A motion needs a duration above zero; it runs with the smallest step.");
+            Duration = SmallestStep;
+        }
+
         /// <summary>The delay, unless the switch is on and the animation has an end.</summary>
         protected IEnumerator StartDelay()
         {

@@ -15,7 +15,7 @@ namespace Tallowick.Reader
         {
             base.Initiate(node);
             var name = node.Attr("command") ?? "";
-            Log.Info("RunCommand" + name);
+            Log.Info("RunCommand" + Log.Escape(name));
             Action<string>? command = null;
             if (name.Length > 0 && this.OwnAdornedPage()?.CommandMethods.TryGetValue(name, out command) != true)
                 AdornedPageBuilder.SystemCommandMethods.TryGetValue(name, out command);
@@ -35,7 +35,7 @@ namespace Tallowick.Reader
         private IEnumerator Routine()
         {
             if (Delay > 0) yield return Wait(Delay);
-            Log.Info("Command: " + CommandParameter);
+            Log.Info("Command: " + Log.Escape(CommandParameter));
             if (Command is null) Log.Info("Command is null");
             else Command(CommandParameter);
             ExecutionFinished();

@@ -121,7 +121,7 @@ namespace Tallowick.Reader
         public bool RunCommand(string name, string parameter)
         {
             if (CommandMethods.TryGetValue(name, out var c) || SystemCommandMethods.TryGetValue(name, out c)) { c(parameter); return true; }
-            Log.Warning("[Reader] Unknown command '" + name + "'.");
+            Log.Warning("[Reader] Unknown command '" + Log.Escape(name) + "'.");
             return false;
         }
 
@@ -324,19 +324,19 @@ namespace Tallowick.Reader
                 target = Book.RootScene!;
                 if (!scenes.Contains(target))
                 {
-                    Log.Warning("[Reader] LoadAppScene - The book's return scene '" + target + "' is not in this build; going back to the bookshelf.");
+                    Log.Warning("[Reader] LoadAppScene - The book's return scene '" + Log.Escape(target) + "' is not in this build; going back to the bookshelf.");
                     target = ShelfScene;
                 }
             }
-            Log.Info("LoadAppScene: " + target);
+            Log.Info("LoadAppScene: " + Log.Escape(target));
             if (!AllowedAppScenes.Contains(target))
             {
-                Log.Error("[Reader] LoadAppScene - The scene '" + target + "' may not be opened from a book.");
+                Log.Error("[Reader] LoadAppScene - The scene '" + Log.Escape(target) + "' may not be opened from a book.");
                 return false;
             }
             if (!scenes.Contains(target))
             {
-                Log.Error("[Reader] LoadAppScene - There is no scene '" + target + "' in this build.");
+                Log.Error("[Reader] LoadAppScene - There is no scene '" + Log.Escape(target) + "' in this build.");
                 return false;
             }
             if (this.OwnBook() is { } book)

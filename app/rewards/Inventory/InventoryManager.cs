@@ -56,13 +56,26 @@ namespace Velk.Core.Inventory
             }
             try
             {
-                items = BasketRecord.Read(Convert.FromBase64String(text));
+                items = WithoutUnknownItems(BasketRecord.Read(Convert.FromBase64String(text)));
             }
             catch (Exception e) when (e is FormatException or InvalidDataException)
             {
                 Log.Error("InventoryManager::LoadItems - the stored basket cannot be read, starting with an empty basket: " + e.Message);
                 items = new BasketList();
             }
+        }
+
+        /// <summary>The basket without item numbers the app has no food for (each dropped with a warning), so every stored item can be thrown.</summary>
+        private static BasketList WithoutUnknownItems(BasketList stored)
+        {
+            var unknown = stored.Items().Where(t => !Enum.IsDefined(t) || t == ItemType.Count).ToList();
+            if (unknown.Count == 0) return stored;
+            Log.Warning("InventoryManager::LoadItems - the stored basket holds items the app has no food for, dropped: "
+                + string.Join(", ", unknown.Select(t => ((int)t).ToString(System.Globalization.CultureInfo.InvariantCulture))));
+            var kept = new BasketList();
+            foreach (var t in stored.Items())
+                if (Enum.IsDefined(t) && t != ItemType.Count) kept.Add(t);
+            return kept;
         }
 
         public void SaveItems()

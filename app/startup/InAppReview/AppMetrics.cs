@@ -21,7 +21,7 @@ namespace Tallowick.InAppReview
             base.OnInitialize();
             MigrateSeconds(PlayerPrefKeys.SecondsInAppPrefString);
             MigrateSeconds(PlayerPrefKeys.SecondsInAppSinceLastRateRequestPrefString);
-            StoredSettings.SetInt(PlayerPrefKeys.SessionCountPrefString, SessionCount + 1);
+            StoredSettings.SetInt(PlayerPrefKeys.SessionCountPrefString, Saturated(SessionCount));
             StoredSettings.Save();
             lastSuspendTime = awakeTime = Time.UnscaledTime;
             awakeCalled = true;
@@ -60,7 +60,10 @@ namespace Tallowick.InAppReview
         public int LastPromptSession => StoredSettings.GetInt(PlayerPrefKeys.InAppReviewLastPromptSession, 1);
         public int LastPromptActivity => StoredSettings.GetInt(PlayerPrefKeys.InAppReviewLastPromptActivity, 0);
 
-        public void ActivityCompleted() => StoredSettings.SetInt(PlayerPrefKeys.ActivitiesCompleted, ActivitiesCompleted + 1);
+        public void ActivityCompleted() => StoredSettings.SetInt(PlayerPrefKeys.ActivitiesCompleted, Saturated(ActivitiesCompleted));
+
+        /// <summary>The count plus one, held at the largest integer instead of wrapping round to a negative count.</summary>
+        private static int Saturated(int count) => count < int.MaxValue ? count + 1 : int.MaxValue;
 
         public void ResetTimeInAppSinceLastRateRequest()
         {
@@ -83,7 +86,7 @@ namespace Tallowick.InAppReview
             }
             else
             {
-                StoredSettings.SetInt(PlayerPrefKeys.SessionCountPrefString, SessionCount + 1);
+                StoredSettings.SetInt(PlayerPrefKeys.SessionCountPrefString, Saturated(SessionCount));
                 lastSuspendTime = Now;
                 StoredSettings.Save();
             }

@@ -56,6 +56,21 @@ public class BasketRecordTests
         Assert.Equal(1, items.Version);
     }
 
+    [Fact]
+    public void ItemsTheAppHasNoFoodForAreDroppedWithAWarningWhenTheBasketIsRead()
+    {
+        using var app = new AppTestHost();
+        var stored = new BasketList();
+        foreach (var n in new[] { 0, 13, 11, -1, 999 }) stored.Add((ItemType)n);
+        StoredSettings.SetString(PlayerPrefKeys.RewardBasketFood, Convert.ToBase64String(BasketRecord.Write(stored)));
+        var inventory = InventoryManager.Instance;
+        Assert.Equal(new[] { ItemType.FruitApple, ItemType.SpecialDuck }, inventory.GetItems().Items());
+        Assert.Contains(app.Logs.Lines, l => l.type == LogType.Warning && l.message.Contains("no food for, dropped: 13, -1, 999"));
+        inventory.FetchItem();
+        inventory.FetchItem();
+        Assert.False(inventory.HasItems());
+    }
+
     public static IEnumerable<object[]> Lists()
     {
         // The fixed part is 416 bytes, the first element record 77 and every further slot 13.

@@ -134,6 +134,20 @@ public class ReviewTests
         Assert.True(AppMetrics.Instance.SessionDuration < 0.1f);
     }
 
+    [Fact]
+    public void The_session_and_activity_counts_hold_at_the_largest_number_instead_of_overflowing()
+    {
+        using var app = Booted(int.MaxValue - 1);
+        Assert.Equal(int.MaxValue, AppMetrics.Instance.SessionCount);
+        app.Host.StepSeconds(6f);
+        app.Runtime.SetPaused(true);
+        app.Runtime.SetPaused(false);
+        Assert.Equal(int.MaxValue, AppMetrics.Instance.SessionCount);
+        StoredSettings.SetInt(PlayerPrefKeys.ActivitiesCompleted, int.MaxValue);
+        AppMetrics.Instance.ActivityCompleted();
+        Assert.Equal(int.MaxValue, AppMetrics.Instance.ActivitiesCompleted);
+    }
+
     private static GoToStoreReviewDialog ReviewDialog(Action? onClosed)
     {
         HeadlessDialogService.Instance.ShowGoToStoreReviewDialog(onClosed);
