@@ -25,7 +25,10 @@ namespace Wumblet.App.Hub
         /// <summary>Where the signs stand, in sign order (x, z on the meadow).</summary>
         public static readonly Vector2[] SignSlots =
         {
-            new(-3.1f, 0.9f), new(3.0f, 2.0f), new(-5.4f, -1.9f), new(5.6f, -1.6f), new(-1.8f, 4.3f), new(2.4f, 4.6f), new(-6.2f, 2.6f),
+            // Every slot stands fully in view at 16:9 (the nearer a slot, the closer to the middle) and off the
+            // character's path; signs take them in sign order.
+            new(-3.1f, 0.9f), new(3.0f, 2.0f), new(-4.2f, -1.5f), new(4.2f, -1.4f), new(-1.8f, 4.3f), new(2.4f, 4.6f),
+            new(-6.0f, 3.0f), new(6.4f, 4.2f), new(0.3f, 6.5f),
         };
 
         public static void Register(SceneManager scenes) => scenes.Register(SceneName, _ => Build(scenes));
@@ -70,7 +73,7 @@ namespace Wumblet.App.Hub
             finger.wumblet = wumblet;
             finger.worldCamera = world.Camera;
             var shelfDots = new GameObject("BookShelfUIDotsHandler").AddComponent<BookShelfUIDotsHandler>();
-            shelfDots.bookShelfLauncher = GameObject.FindObjectOfType<TWBookshelf.BookShelfLauncher>();
+            shelfDots.bookShelfLauncher = GameObject.FindInScenes<TWBookshelf.BookShelfLauncher>();
 
             hubGo.SetActive(true);
             hub.ShowPrivacyPolicyButton();

@@ -59,7 +59,7 @@ namespace Velk.Core.UI.Rewards
                 Destroy(go);
                 return;
             }
-            basket.placement ??= placement ?? GameObject.FindObjectOfType<InventoryPlacement>();
+            basket.placement ??= placement ?? GameObject.FindInScenes<InventoryPlacement>();
             Basket = basket;
             Destroy(GameObject);
         }

@@ -142,7 +142,7 @@ public class WumbletControllerTests
         c.SpawnMultipleBalloons(2, () => calls.Add("second"));
         env.Host.StepSeconds(2f);
         Assert.Equal(new[] { "none", "second" }, calls);
-        Assert.Equal(3, GameObject.FindObjectsOfType<Balloon>().Length);
+        Assert.Equal(3, GameObject.FindAllInScenes<Balloon>().Length);
     }
 
     [Fact]

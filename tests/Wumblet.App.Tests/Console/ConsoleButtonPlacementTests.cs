@@ -39,7 +39,7 @@ public class ConsoleButtonPlacementTests
         Assert.True(tab.XMax >= Screen.Width && tab.XMin < Screen.Width - 24, $"the tab {tab} shows on the right edge");
         Assert.InRange(tab.YMin, 0f, Screen.Height);
 
-        var controls = GameObject.FindObjectsOfType<Selectable>()
+        var controls = GameObject.FindAllInScenes<Selectable>()
             .Where(s => s.IsActiveAndEnabled && s.GameObject.ActiveInHierarchy && s != view.ShowButton.GetComponent<Selectable>())
             .Where(s => s.GetComponentInParent<Canvas>() is { RenderMode: RenderMode.ScreenSpaceOverlay } c && c.SortingOrder != DebugConsoleCanvas.CanvasSortingOrder)
             .Where(s => s.GetComponent<RectTransform>() is not null)

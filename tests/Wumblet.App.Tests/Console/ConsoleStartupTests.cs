@@ -18,7 +18,7 @@ public class ConsoleStartupTests
 
         app.Logs.Clear();
         ConsoleView.ExecuteCommand("help", Array.Empty<string>());
-        Assert.Contains(app.Logs.Messages, m => m.EndsWith("about"));
+        Assert.Contains(app.Logs.Messages, m => m.EndsWith("about", StringComparison.Ordinal));
 
         // "about" logs the configuration block, as it did once at start-up.
         app.Logs.Clear();

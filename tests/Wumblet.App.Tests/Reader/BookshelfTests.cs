@@ -32,7 +32,7 @@ public class BookshelfTests
     {
         app.Runtime.Scenes.LoadScene(scene);
         app.Step(3);
-        var shelf = GameObject.FindObjectOfType<BookshelfPaged>()!;
+        var shelf = GameObject.FindInScenes<BookshelfPaged>()!;
         return shelf.Pages.Select(p => p.Transform).ToList();
     }
 
@@ -69,7 +69,7 @@ public class BookshelfTests
         Assert.Null(GameObject.Find("Hidden"));
 
         app.Runtime.Scenes.Register(Tallowick.Reader.Book.ReaderScene, _ => { });
-        var cover = GameObject.FindObjectsOfType<BookCoverView>().Single(v => v.Book == shown).GameObject;
+        var cover = GameObject.FindAllInScenes<BookCoverView>().Single(v => v.Book == shown).GameObject;
         cover.GetComponent<Velk_Core.Scripts.UI.AddressablesDownloadButton>()!.callback!.Invoke();
         var payload = Assert.IsType<ReaderConfiguration>(MessagingManager.Instance.DequeueMessage(Tallowick.Reader.Book.Channel)!.m_Data);
         Assert.Equal("SCN_ABC_LearnToRead", payload.OverrideRootScene);

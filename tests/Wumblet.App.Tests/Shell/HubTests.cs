@@ -34,7 +34,7 @@ public class HubTests
         var app = new AppTestHost(options, frameTime: 0.02f);
         app.Boot();
         app.Step(3);
-        var hub = GameObject.FindObjectOfType<MainMenuManager>()!;
+        var hub = GameObject.FindInScenes<MainMenuManager>()!;
         Assert.NotNull(hub);
         app.Host.StepSeconds(3f); // the overlay has uncovered the hub
         return (app, hub);

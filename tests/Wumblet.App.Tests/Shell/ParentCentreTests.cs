@@ -45,7 +45,7 @@ public class ParentCentreTests
         SceneBefore = app.Runtime.Scenes.ActiveScene.Name;
         ParentCentreScene.OpenNow(tab);
         app.Step(3);
-        var view = GameObject.FindObjectsOfType<ParentCenterView>().Single();
+        var view = GameObject.FindAllInScenes<ParentCenterView>().Single();
         return (app, view);
     }
 
@@ -342,7 +342,7 @@ public class ParentCentreTests
         PlatformTestKit.BootAndFetch(app);
         ParentCentreScene.OpenNow(0);
         app.Step(3);
-        var view = GameObject.FindObjectsOfType<ParentCenterView>().Single();
+        var view = GameObject.FindAllInScenes<ParentCenterView>().Single();
         view.promoEnabledOverride = overrideOn;
         view.ShowView();
         Assert.Equal(shown, view.promoObject!.ActiveSelf);
@@ -461,10 +461,10 @@ public class ParentCentreTests
         app.Step();
         Tallowick.UI.ConsoleView.ExecuteCommand("parent_centre", new[] { "2" });
         app.Step(2);
-        Assert.Empty(GameObject.FindObjectsOfType<ParentCenterView>());
+        Assert.Empty(GameObject.FindAllInScenes<ParentCenterView>());
         PlatformTestKit.PassGate(app);
         app.Step(3);
-        var view = GameObject.FindObjectsOfType<ParentCenterView>().Single();
+        var view = GameObject.FindAllInScenes<ParentCenterView>().Single();
         Assert.Equal(2, view.contentSectionTabGroup!.SelectedIndex);
     }
 }
