@@ -56,6 +56,9 @@ namespace Velk.ShapesColors
             if (delay > 0f) yield return new WaitForSeconds(delay);
             if (closedEyeMeshRenderer is not null) closedEyeMeshRenderer.Enabled = false;
             forceCloseEyes = false;
+            // The eyes have just opened: the occasional blink counts from here, so it never lands on the rest of
+            // the waking (at least 3 s away, the waking takes 1.9 s more).
+            blinkTimer = 0f;
             if (camera is not null) { lookAtPosition = camera.Transform.Position; HeadLookStep(); }
             shouldLookAround = true;
             yield return new WaitForSeconds(1.2f);

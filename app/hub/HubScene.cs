@@ -73,7 +73,7 @@ namespace Wumblet.App.Hub
             finger.wumblet = wumblet;
             finger.worldCamera = world.Camera;
             var shelfDots = new GameObject("BookShelfUIDotsHandler").AddComponent<BookShelfUIDotsHandler>();
-            shelfDots.bookShelfLauncher = GameObject.FindInScenes<TWBookshelf.BookShelfLauncher>();
+            shelfDots.bookShelfLauncher = PlaceCrossSell(hub);
 
             hubGo.SetActive(true);
             hub.ShowPrivacyPolicyButton();
@@ -97,6 +97,29 @@ namespace Wumblet.App.Hub
             bank.Assets.AddRange(all);
             return bank;
         }
+
+        /// <summary>
+        /// The shelf of the maker's other apps: its button, under the news button, opens the shelf over the hub. The
+        /// cross-sell controller shows the button by the parent's stored choice (the parent centre's "More apps" switch);
+        /// the launcher itself waits for the shelf's data.
+        /// </summary>
+        private static TWBookshelf.BookShelfLauncher PlaceCrossSell(MainMenuManager hub)
+        {
+            TWBookshelf.TWBookshelfResourceManager.CreatePersistent();
+            var shelfCanvas = TWBookshelf.TWBookshelfTemplates.CreateCanvas();
+            var holder = UIFactory.CreateRect(CrossSellButtonName, shelfCanvas.Transform, new Vector2(150, 150));
+            holder.AnchorMin = holder.AnchorMax = new Vector2(0, 1);
+            holder.AnchoredPosition = new Vector2(138, -200);
+            holder.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+            var launcher = TWBookshelf.TWBookshelfTemplates.CreateLauncherButton(holder.Transform, Vector2.Zero);
+            var controller = hub.GameObject.AddComponent<Velk.Core.CrossSell.CrossSellController>();
+            controller.crossSellButton = holder.GameObject;
+            hub.crossSellController = controller;
+            return launcher;
+        }
+
+        /// <summary>The holder of the hub's cross-sell button, which the cross-sell controller shows or hides.</summary>
+        public const string CrossSellButtonName = "CrossSellButtonHolder";
 
         private static Button CornerButton(Transform root, string name, string label, Color color, Vector2 anchor, Vector2 offset, float width, float height = 84, float fontSize = 34)
         {

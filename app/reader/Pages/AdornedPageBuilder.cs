@@ -309,14 +309,35 @@ namespace Tallowick.Reader
         }
 
         /// <summary>Leaves the reader for a scene: the book's return scene when it has one, else the named one (allow-listed).</summary>
-        public void LoadAppScene(string sceneName)
+        public void LoadAppScene(string sceneName) => TryLoadAppScene(sceneName);
+
+        /// <summary>
+        /// <see cref="LoadAppScene"/>, telling whether a load started. A return scene this build does not have falls
+        /// back to the bookshelf; a scene a book may not open, or one that does not exist, is refused with the reason.
+        /// </summary>
+        public bool TryLoadAppScene(string sceneName)
         {
-            var target = !string.IsNullOrEmpty(Book.RootScene) ? Book.RootScene! : sceneName;
+            var scenes = EngineRuntime.Current.Scenes;
+            var target = sceneName;
+            if (!string.IsNullOrEmpty(Book.RootScene))
+            {
+                target = Book.RootScene!;
+                if (!scenes.Contains(target))
+                {
+                    Log.Warning("[Reader] LoadAppScene - The book's return scene '" + target + "' is not in this build; going back to the bookshelf.");
+                    target = ShelfScene;
+                }
+            }
             Log.Info("LoadAppScene: " + target);
-            if (!AllowedAppScenes.Contains(target) || !EngineRuntime.Current.Scenes.Contains(target))
+            if (!AllowedAppScenes.Contains(target))
             {
                 Log.Error("[Reader] LoadAppScene - The scene '" + target + "' may not be opened from a book.");
-                return;
+                return false;
+            }
+            if (!scenes.Contains(target))
+            {
+                Log.Error("[Reader] LoadAppScene - There is no scene '" + target + "' in this build.");
+                return false;
             }
             if (this.OwnBook() is { } book)
             {
@@ -329,12 +350,13 @@ namespace Tallowick.Reader
             LoadingScene.NextSceneName = Book.PageScene;
             var load = EngineRuntime.Current.Scenes.LoadSceneAsync(target);
             load.Completed += _ => ServiceContainer.GetService<AssetBundles.IAssetManager>()?.ClearCache(false);
+            return true;
         }
 
+        /// <summary>The back key leaves for the shelf (or the book's return scene); it stops listening once a load has started.</summary>
         public void BackButton()
         {
-            StopBackListening();
-            LoadAppScene(ShelfScene);
+            if (TryLoadAppScene(ShelfScene)) StopBackListening();
         }
     }
 }

@@ -15,6 +15,32 @@ namespace Tallowick.Reader
     /// </summary>
     public sealed class StoryPageBuilder : Behaviour
     {
+        /// <summary>How much of the page may still be covered (by the page fader or the navigation overlay) when narration starts.</summary>
+        public const float NarrationCoverLimit = 0.5f;
+
+        /// <summary>
+        /// The screen reads its text aloud once the page can be seen: while the page fader or the navigation overlay
+        /// still covers more than half of it, the narration waits (a newer screen switch drops it).
+        /// </summary>
+        private IEnumerator ReadWhenUncovered(StoryScreen screen, int index)
+        {
+            // A frame first: the page's fader is built after its first screen switch.
+            do
+            {
+                yield return null;
+                if (currentStoryScreenIndex != index || !screen.Exists()) yield break;
+            }
+            while (Covered());
+            screen.ReadAllText();
+        }
+
+        private bool Covered()
+        {
+            float fader = AdornedPageBuilder.Instance.OrNull()?.FaderOpacity ?? 0f;
+            float overlay = this.App().Services.Find<Velk.Core.UI.Navigation.IUIOverlay>()?.CoverAmount ?? 0f;
+            return fader > NarrationCoverLimit || overlay > NarrationCoverLimit;
+        }
+
         private sealed class Switch { public bool Value; }
 
         /// <summary>While set, behaviours and reads jump to their end (a screen being fast-forwarded).</summary>
@@ -255,7 +281,7 @@ namespace Tallowick.Reader
             while (fadeIn.MoveNext()) yield return fadeIn.Current;
             currentStoryScreenIndex = n;
             Report(c => c.BroadcastStoryScreenBegin(target));
-            if (this.OwnBook()?.ReadingMode == ReadingMode.ReadAboutTheWorld) target.ReadAllText();
+            if (this.OwnBook()?.ReadingMode == ReadingMode.ReadAboutTheWorld) StartCoroutine(ReadWhenUncovered(target, n));
             Transition.ExecuteImmediately = false;
             BehaviorsExecuteImmediately = false;
             isInTransitionProcess = false;

@@ -145,10 +145,14 @@ public class WumbletControllerTests
         Assert.Equal(3, GameObject.FindAllInScenes<Balloon>().Length);
     }
 
-    [Fact]
-    public void WhileAsleepTheEyesStayClosedAndWakingFreesTheCharacter()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)] // its first occasional blink came due as the waking ended
+    [InlineData(7)]
+    public void WhileAsleepTheEyesStayClosedAndWakingFreesTheCharacter(int seed)
     {
-        using var env = new AppTestEnvironment(frameTime: 0.02f);
+        // The seed draws the occasional blinks.
+        using var env = new AppTestEnvironment(frameTime: 0.02f, seed: seed);
         var c = OnFloor(env, Vector3.Zero);
         c.Sleep(new Vector3(0, 90, 0));
         Assert.False(c.interactable);

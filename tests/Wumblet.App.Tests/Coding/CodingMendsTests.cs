@@ -68,7 +68,7 @@ public class CodingHubTests
         using var app = new AppTestHost(options, frameTime: 0.05f);
         app.Boot();
         app.Step(3);
-        var hub = GameObject.FindObjectOfType<MainMenuManager>()!;
+        var hub = GameObject.FindInScenes<MainMenuManager>()!;
         app.Host.StepSeconds(3f);
         var sign = hub.items.Single(i => i.SceneToLoad == CodingMenuController.SceneName);
         hub.ClickedItem(sign);

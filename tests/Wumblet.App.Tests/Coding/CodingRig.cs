@@ -95,7 +95,7 @@ internal sealed class CodingRig : IDisposable
 
     /// <summary>The palette command of a direction.</summary>
     public static DraggableCommand Palette(DirectionEnum d) =>
-        GameObject.FindObjectsOfType<DraggableCommand>().Single(c => c.Direction == d);
+        GameObject.FindAllInScenes<DraggableCommand>().Single(c => c.Direction == d);
 
     public static CodingManager Manager => CodingManager.Instance ?? throw new InvalidOperationException("no coding manager");
 

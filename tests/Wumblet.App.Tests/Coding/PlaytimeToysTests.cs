@@ -50,7 +50,7 @@ public class PlaytimeToysTests
         app.Step(2);
         app.Runtime.Scenes.LoadScene(CodingMenuController.SceneName);
         app.Host.StepSeconds(1f);
-        var menu = GameObject.FindObjectOfType<CodingMenuController>()!;
+        var menu = GameObject.FindInScenes<CodingMenuController>()!;
         var entry = GameObject.Find("coding_level_1")!.GetComponent<CodingMenuEntity>()!;
         menu.CheckClickedElement(entry);
         menu.CheckClickedElement(entry);

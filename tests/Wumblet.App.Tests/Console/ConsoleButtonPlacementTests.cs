@@ -27,6 +27,7 @@ public class ConsoleButtonPlacementTests
     {
         var options = new AppOptions();
         options.ConfigOverrides.Add(new("Debug.StartScene", scene));
+        options.ConfigOverrides.Add(new("App.DebugConsole", "true"));
         using var app = new AppTestHost(options, frameTime: 0.05f);
         Screen.SetSize(width, height);
         app.Boot();

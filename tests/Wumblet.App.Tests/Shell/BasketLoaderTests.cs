@@ -70,4 +70,24 @@ public class BasketLoaderTests
         Assert.Equal(!rewards, GameObject.FindInScenes<BasketLoader>() is not null);
         if (rewards) Assert.NotNull(baskets[0].placement);
     }
+
+    [Fact]
+    public void The_main_menus_basket_clears_the_dots_when_it_appears_and_brings_them_back_when_it_goes()
+    {
+        using var app = Booted();
+        InventoryManager.Instance.AddItem(ItemType.FruitPlum);
+        app.Runtime.Scenes.LoadScene(HubScene.SceneName);
+        app.Host.StepSeconds(0.5f);
+        var dots = Tallowick.DotsTransition.UIDotsController.Instance.DotsEffectView!;
+        Assert.True(dots.ScreenHasDots, "the hub shows its static dots");
+        var basket = GameObject.FindInScenes<InventoryBasket>()!;
+        // The basket shows itself after a second and first sends the dots away, so they never cover the character.
+        Assert.True(app.Host.StepUntil(() => !dots.ScreenHasDots, 60));
+        app.Host.StepSeconds(3f);
+        Assert.Equal(0, dots.ActiveBaseDots);
+        Assert.True(basket.ThrowFood());
+        // The last food thrown and eaten: the basket goes and the dots come back.
+        Assert.True(app.Host.StepUntil(() => dots.ScreenHasDots, 1200), "the dots come back once the basket has gone");
+        Assert.False(basket.Exists() && basket.model!.GameObject.ActiveSelf);
+    }
 }
