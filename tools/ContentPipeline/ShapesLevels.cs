@@ -25,7 +25,7 @@ public static class ShapesLevels
     public static readonly (string name, string path, int[] beats)[] Sections =
     {
         ("Basic shapes", "BasicShapes", new[] { 0, 3 }),
-        ("Shade", "", Array.Empty<int>()),
+        ("Shade", "Shade", new[] { 0, 3 }),
         ("Scale", "", Array.Empty<int>()),
         ("Advanced shapes", "AdvancedShapes", new[] { 0, 2 }),
         ("Patterns", "", Array.Empty<int>()),
@@ -89,9 +89,18 @@ public static class ShapesLevels
             ["LevelInfo"] = new JsonObject { ["$ref"] = refRoot + "sections.asset" },
         }));
 
+        foreach (var (rel, bytes) in BucketLevels.Textures()) yield return (rel, bytes);
         foreach (var (name, path, _) in Sections)
         {
             if (path.Length == 0) continue;
+            if (path == BucketLevels.Section)
+            {
+                int buckets = counts[path]?.GetValue<int>() ?? 0;
+                var bucketRamp = BucketLevels.Ramp(buckets);
+                for (int i = 0; i < bucketRamp.Count; i++)
+                    yield return ($"{path}/{i.ToString("00", CultureInfo.InvariantCulture)}.asset", BucketLevels.LevelAsset(bucketRamp[i], path, i, refRoot));
+                continue;
+            }
             int count = counts[path]?.GetValue<int>() ?? 0;
             var ramp = Ramp(path, count);
             for (int i = 0; i < ramp.Count; i++)
@@ -132,11 +141,11 @@ public static class ShapesLevels
         return Asset("Velk.ShapesColors.BasicShapesLevelParameters", section + "_" + index.ToString("00", CultureInfo.InvariantCulture), fields);
     }
 
-    private static byte[] Asset(string type, string name, JsonObject fields) =>
+    internal static byte[] Asset(string type, string name, JsonObject fields) =>
         Encoding.UTF8.GetBytes(new JsonObject { ["$type"] = type, ["name"] = name, ["fields"] = fields }.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
 
     /// <summary>A colour texture: the hue with a soft top light, so flat faces still read as rounded.</summary>
-    private static Texture2D Swatch(Color hue, float k)
+    internal static Texture2D Swatch(Color hue, float k)
     {
         const int size = 32;
         var tex = new Texture2D(size, size);

@@ -97,7 +97,7 @@ public sealed class ShapesEntryTests
         rig.TapSign(ShapesMenuScene.SceneName);
         Assert.True(rig.Reaches(ShapesMenuScene.SceneName));
         rig.Host.StepSeconds(3f);
-        var card = GameObject.Find("Card_" + ShapesMenuScene.Cards[1].Section)!.Transform.Find("Face")!.GetComponent<Button>()!;
+        var card = GameObject.Find("Card_" + ShapesMenuScene.Cards.First(c => c.Section == Velk.Core.ActivityIDs.ActivityID.ADVANCED_SHAPES).Section)!.Transform.Find("Face")!.GetComponent<Button>()!;
         UiTaps.Tap(rig.Host, card);
         Assert.True(rig.Host.StepUntil(() => ShapesContent.Manager!.IsAssetBundleAvailable(ShapesContent.BundleName), TimeSpan.FromSeconds(60)));
         rig.Host.StepSeconds(1f);
@@ -113,7 +113,7 @@ public sealed class ShapesEntryTests
 
         // A section outside the table, a section with no levels here, and no payload at all: each is logged, the
         // child is told, and the shapes menu opens again with the menu's way back.
-        foreach (int? section in new int?[] { 42, (int)Velk.Core.ActivityIDs.ActivityID.SHADE, null })
+        foreach (int? section in new int?[] { 42, (int)Velk.Core.ActivityIDs.ActivityID.SCALE, null })
         {
             int before = rig.App.Logs.Lines.Count(l => l.message.StartsWith("ShapesColorsController::Init", StringComparison.Ordinal));
             Open(rig, section);

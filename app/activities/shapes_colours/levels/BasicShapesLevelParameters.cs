@@ -39,11 +39,11 @@ namespace Velk.ShapesColors
             for (int i = 0; i < noOfHoles && holeTypes.Count > 0; i++)
             {
                 int type = holeTypes[(int)MathF.Floor((float)i / noOfHoles * noOfHoleTypes)];
-                var hole = Spawn<Hole>(holePrefabsPool[type]);
+                var hole = SpawnTemplate<Hole>(holePrefabsPool[type]);
                 if (hole is null) continue;
                 hole.matchingShapeIndex = type;
                 holes.Add(hole);
-                var shape = Spawn<Shape>(shapesPrefabsPool[type]);
+                var shape = SpawnTemplate<Shape>(shapesPrefabsPool[type]);
                 if (shape is null) continue;
                 shape.matchingShapeIndex = type;
                 shapes.Add(shape);
@@ -92,7 +92,7 @@ namespace Velk.ShapesColors
             for (int i = 0; i < noOfColorDistractors && shapes.Count > 0; i++)
             {
                 int type = shapes[(int)MathF.Floor((float)i / noOfColorDistractors * shapes.Count)].matchingShapeIndex;
-                var shape = Spawn<Shape>(shapesPrefabsPool[type]);
+                var shape = SpawnTemplate<Shape>(shapesPrefabsPool[type]);
                 if (shape is null) continue;
                 shape.matchingShapeIndex = type;
                 int color = free[i % free.Count];
@@ -112,7 +112,7 @@ namespace Velk.ShapesColors
             for (int k = 0; k < picked.Count; k++)
             {
                 int type = picked[k];
-                var shape = Spawn<Shape>(shapesPrefabsPool[type]);
+                var shape = SpawnTemplate<Shape>(shapesPrefabsPool[type]);
                 if (shape is null) continue;
                 shape.matchingShapeIndex = type;
                 int color;
@@ -131,22 +131,6 @@ namespace Velk.ShapesColors
         private void Paint(Shape shape, int color)
         {
             if (shape.shapeRenderer is { } r && Texture(shapesColorTextures, color) is { } tex) r.Material.MainTexture = tex;
-        }
-
-        /// <summary>An instance of the named template, registered with the level's clone registry; null (logged) when the template is unknown.</summary>
-        private static T? Spawn<T>(string template) where T : Component
-        {
-            ShapesTemplates.Register();
-            if (!Templates.Contains(template))
-            {
-                Log.Error("BasicShapesLevelParameters::BuildLevel - no template '" + Log.Escape(template) + "'");
-                return null;
-            }
-            var go = Templates.Instantiate(template);
-            CloneObjectsController.Instance.AddClone(go);
-            var c = go.GetComponent<T>();
-            if (c is null) Log.Error("BasicShapesLevelParameters::BuildLevel - template '" + Log.Escape(template) + "' has no " + typeof(T).Name);
-            return c;
         }
 
         public void LayoutShapes()

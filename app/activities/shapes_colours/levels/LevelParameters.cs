@@ -113,6 +113,23 @@ namespace Velk.ShapesColors
         protected static void MoveOnWithoutCharacter() =>
             GameController.Instance?.Fade(new Color(1f, 1f, 1f, 0f), Color.White, 2f, SceneLoader.LoadNextUnlockedLevel);
 
+        /// <summary>An instance of the named template, registered with the level's clone registry; null (logged) when the template is unknown.</summary>
+        protected T? SpawnTemplate<T>(string template) where T : Component
+        {
+            Wumblet.App.Activities.ShapesColours.ShapesTemplates.Register();
+            Wumblet.App.Activities.ShapesColours.BucketTemplate.Register();
+            if (!Templates.Contains(template))
+            {
+                Log.Error(GetType().Name + "::BuildLevel - no template '" + Log.Escape(template) + "'");
+                return null;
+            }
+            var go = Templates.Instantiate(template);
+            CloneObjectsController.Instance.AddClone(go);
+            var c = go.GetComponent<T>();
+            if (c is null) Log.Error(GetType().Name + "::BuildLevel - template '" + Log.Escape(template) + "' has no " + typeof(T).Name);
+            return c;
+        }
+
         private void SetUpMainCamera()
         {
             var cam = MainCamera.Instance?.camera;

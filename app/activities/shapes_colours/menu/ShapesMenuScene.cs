@@ -27,6 +27,7 @@ namespace Wumblet.App.Activities.ShapesColours
         public static readonly SectionCard[] Cards =
         {
             new(ActivityID.BASIC_SHAPES, "section_basic", "Shapes", Palette.SunnyYellow),
+            new(ActivityID.SHADE, "section_shade", "Buckets", Palette.SkyBlue),
             new(ActivityID.ADVANCED_SHAPES, "section_advanced", "More shapes", Palette.BerryPink),
         };
 
@@ -90,7 +91,12 @@ namespace Wumblet.App.Activities.ShapesColours
             button.TargetGraphic = face;
             var disc = UIFactory.CreateImage(face.Transform, "Disc", new Vector2(220, 220), row.Color, UiSprites.Disc(256));
             disc.RectTransform.AnchoredPosition = new Vector2(0, 40);
-            var picture = UIFactory.CreateImage(disc.Transform, "Picture", new Vector2(170, 170), Color.White, ShapesArt.Picture(row.Section == ActivityID.BASIC_SHAPES ? new[] { 0, 1, 2 } : new[] { 3, 4, 5 }, row.Section == ActivityID.BASIC_SHAPES ? new[] { Palette.BerryPink, Palette.SkyBlue, Palette.LeafGreen } : new[] { Palette.SunnyYellow, Palette.SkyBlue, Palette.LeafGreen }));
+            var picture = UIFactory.CreateImage(disc.Transform, "Picture", new Vector2(170, 170), Color.White, row.Section switch
+            {
+                ActivityID.BASIC_SHAPES => ShapesArt.Picture(new[] { 0, 1, 2 }, new[] { Palette.BerryPink, Palette.SkyBlue, Palette.LeafGreen }),
+                ActivityID.SHADE => ShapesArt.Picture(new[] { 0, 0, 0 }, new[] { Palette.WarmOrange, Palette.BerryPink, Palette.Purple }),
+                _ => ShapesArt.Picture(new[] { 3, 4, 5 }, new[] { Palette.SunnyYellow, Palette.SkyBlue, Palette.LeafGreen }),
+            });
             var label = UIFactory.CreateText(face.Transform, "Label", row.Label, 42, Palette.Ink, new Vector2(300, 70), TextAnchor.MiddleCenter);
             label.Bold = true;
             label.RectTransform.AnchoredPosition = new Vector2(0, -125);
