@@ -15,6 +15,7 @@ namespace Wumblet.App.Activities.MyName
         public static void Register(SceneManager scenes)
         {
             scenes.Register(EnterName, _ => NameEntryBuilder.Build());
+            scenes.Register(TapLetters, _ => TapLettersBuilder.Build());
         }
     }
 }

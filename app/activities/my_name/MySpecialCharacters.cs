@@ -24,7 +24,7 @@ namespace Velk.MyName
         public MySpecialCharacters(FontFace face) => _face = face;
 
         /// <summary>The letter data of this runtime (from the app's default font).</summary>
-        public static MySpecialCharacters Default => DefaultSlot.Value ??= new MySpecialCharacters(Font.Default.Regular);
+        public static MySpecialCharacters Default => DefaultSlot.Value ??= new MySpecialCharacters(Font.Default.Face(bold: true));
 
         /// <summary>One entry per lower-case character of the name set (the entry serves both cases).</summary>
         public SpecialCharacter[] SpecialCharacters =>

@@ -17,6 +17,8 @@ namespace Wumblet.App.Activities.MyName
     {
         public static readonly Color KeyFace = Palette.White;
         public static readonly Color KeyDown = Color.Hex("#DDE9F7");
+        /// <summary>Configuration value naming the page the entry scene opens on (command-line demos).</summary>
+        public const string DemoPageKey = "Debug.MyNamePage";
         public const float KeyW = 100f, KeyH = 76f, Gap = 10f;
 
         public static EnterNameScreen Build()
@@ -106,6 +108,9 @@ namespace Wumblet.App.Activities.MyName
             screen.prevButton = prev;
             screen.nextButton = next;
             screen.audioSourceAsset = sounds;
+            // A demo of the later pages without the gate, for screenshots from the command line only.
+            if (int.TryParse(Wumblet.Engine.Hosting.AppOptions.Current.ConfigOverride(DemoPageKey), out var demoPage))
+                screen.screenPanelPointer = Math.Clamp(demoPage, 0, pages.Length - 1);
             next.OnClick.AddListener(screen.Next);
             prev.OnClick.AddListener(screen.Prev);
             toggle.OnClick.AddListener(screen.CaseToggleTapped);
