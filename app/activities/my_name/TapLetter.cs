@@ -10,9 +10,9 @@ namespace Velk.MyName
     /// <summary>
     /// One letter tile of the tap-to-reveal scene: the letter's shape with a surface texture masked to it, a stack of
     /// coloured layers behind it that make it thick, and a white cover that fades away when it is revealed. A press
-    /// pushes the tile into its stack; the release pops it back with a new texture and its spoken name.
+    /// (the activity finds the tile under the finger) pushes the tile into its stack; the release pops it back with a new texture and its spoken name.
     /// </summary>
-    public sealed class TapLetter : Behaviour, IPointerDownHandler, IPointerUpHandler
+    public sealed class TapLetter : Behaviour
     {
         public Vector2 layerOffset = new(0.05f, -0.05f);
         public Color[] layerColors = Array.Empty<Color>();
@@ -147,7 +147,7 @@ namespace Velk.MyName
             Transform.LocalScale = Vector3.One;
         }
 
-        public void OnPointerDown(PointerEventData eventData)
+        public void OnPointerDown()
         {
             int n = layerGOs.Count;
             if (n == 0) return;
@@ -157,7 +157,7 @@ namespace Velk.MyName
             TapingLettersActivity.Instance?.StopInactivityCountdown();
         }
 
-        public void OnPointerUp(PointerEventData eventData)
+        public void OnPointerUp()
         {
             var activity = TapingLettersActivity.Instance;
             if (activity is not null) SwapTexture(activity.GetRandomLetterTexture());

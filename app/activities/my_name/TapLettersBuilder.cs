@@ -26,7 +26,6 @@ namespace Wumblet.App.Activities.MyName
             cam.OrthographicSize = 3.2f;
             cam.BackgroundColor = Color.Hex("#FFF1DA");
             camGo.Transform.Position = new Vector3(0, 0, -10);
-            camGo.AddComponent<PhysicsRaycaster>();
 
             var canvas = ShellUi.Canvas("TapLettersCanvas", 10);
             var root = canvas.Transform;

@@ -187,6 +187,38 @@ namespace Velk.MyName
             StartInactivityCountdown();
         }
 
+        // ---- the finger ----
+
+        private TapLetter? _pressed;
+        private int _finger = -1;
+
+        protected override void Update()
+        {
+            foreach (var t in Input.Touches)
+            {
+                if (t.Phase == TouchPhase.Began && _finger < 0)
+                {
+                    var w = mainCamera.ScreenToWorldPoint(new Vector3(t.Position, -mainCamera.Transform.Position.Z));
+                    _pressed = tapLetters.LastOrDefault(l => l.LetterChar != ' ' && Contains(l, new Vector2(w.X, w.Y)));
+                    if (_pressed is null) continue;
+                    _finger = t.FingerId;
+                    _pressed.OnPointerDown();
+                }
+                else if (t.FingerId == _finger && (t.Phase == TouchPhase.Ended || t.Phase == TouchPhase.Canceled))
+                {
+                    _pressed?.OnPointerUp();
+                    _pressed = null;
+                    _finger = -1;
+                }
+            }
+        }
+
+        private static bool Contains(TapLetter l, Vector2 p)
+        {
+            var b = l.meshRenderer.Bounds;
+            return p.X >= b.Min.X && p.X <= b.Max.X && p.Y >= b.Min.Y && p.Y <= b.Max.Y;
+        }
+
         // ---- inactivity prompts ----
 
         public void StartInactivityCountdown()

@@ -9,8 +9,9 @@ public class TapLettersTests
 {
     private static void TapWorld(NameRig rig, Vector3 world)
     {
-        var s = Camera.Main!.WorldToScreenPoint(world);
+        var s = TapingLettersActivity.Instance!.mainCamera.WorldToScreenPoint(world);
         rig.Host.Tap(s.X, Screen.Height - s.Y);
+        rig.Host.Step(2);
     }
 
     [Fact]
@@ -27,7 +28,7 @@ public class TapLettersTests
         Assert.Equal("ZOÉ-ANN LI", activity.word);                    // no stored case: capitals
         Assert.Equal(10, activity.tapLetters.Count);
         Assert.All(activity.tapLetters, l => Assert.False(l.Revealed));
-        var cam = Camera.Main!;
+        var cam = activity.mainCamera;
         float a = Screen.Width / (float)Screen.Height;
         float viewWidth = 2 * cam.OrthographicSize * a;
         var last = activity.tapLetters[^1];
