@@ -9,8 +9,9 @@ dotnet test Wumblet.sln -c Release --no-build -nologo 2>&1 | tee "$log"
 rc=${PIPESTATUS[0]}
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | grep -oE '[0-9]+' | paste -sd+ | bc 2>/dev/null || echo 0)
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | grep -oE '[0-9]+' | paste -sd+ | bc 2>/dev/null || echo 0)
-# The app's folders build only on lower ones, and hold no mutable static state.
+# The app holds no mutable static state; a reference against the app's layers breaks the build.
 scripts/check-app-layers.sh || { [ $rc -eq 0 ] && rc=1; }
+scripts/check-layer-rule.sh || { [ $rc -eq 0 ] && rc=1; }
 # The native program toured beside the JIT build (compiled first when a source changed: about a minute).
 scripts/native-smoke.sh >"$log" 2>&1
 smoke=$?

@@ -51,6 +51,9 @@ public static class AppBootstrap
         // The shell's overlay and dialogs, which the start-up registers at their place.
         Wumblet.App.Shell.ShellServices.Install();
         Wumblet.App.Shell.ShellScenes.Register(runtime.Scenes);
+        Wumblet.App.Hub.HubScene.Register(runtime.Scenes);
+        Wumblet.App.Hub.AreaMenuScene.Register(runtime.Scenes);
+        Wumblet.App.Rewards.RewardDemoScene.Register(runtime.Scenes);
         // The parental gate's screen, the parent centre and the launchers' scenes (before start-up creates the gate).
         Wumblet.App.Shell.GrownUpShell.Install(runtime.Scenes);
 

@@ -17,7 +17,9 @@ public static class Program
         Benchmarks["garden"] = GardenFrameBenchmark.Run;
         Benchmarks["hub"] = HubBenchmark.Run;
         Benchmarks["dots"] = DotsBenchmark.Run;
+        Benchmarks["shapes"] = ShapesLevelBenchmark.Run;
         Benchmarks["music"] = MusicBenchmark.Run;
+        Benchmarks["tracing"] = TracingBenchmark.Run;
     }
 
     public static int Main(string[] args)

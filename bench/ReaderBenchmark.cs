@@ -40,10 +40,16 @@ public static class ReaderBenchmark
             {
                 open.Add(Measure(host, () => BookLauncher.Launch(item.ReaderConfiguration), () => StoryPageBuilder.Instance is { MainCanvas: not null } && Book.Instance?.CurrentStoryPageIndex == 0));
                 host.StepUntil(Settled, 600);
+                if (AdornedPageBuilder.Instance is null) { Console.WriteLine("  the book did not open"); return; }
                 turn.Add(Measure(host, () => AdornedPageBuilder.Instance!.RunCommand("TWLib.StoryBookv2.GoToNext", ""), () => Book.Instance?.CurrentStoryPageIndex == 1 && StoryPageBuilder.Instance is { MainCanvas: not null }));
                 host.StepUntil(Settled, 600);
                 AdornedPageBuilder.Instance!.RunCommand("LoadAppScene", BookshelfScenes.Shelf);
-                host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Name == BookshelfScenes.Shelf && Book.Instance is null, 600);
+                // The next launch waits for the shelf's own show to end: a launch under a running transition is refused.
+                if (!host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Name == BookshelfScenes.Shelf && Book.Instance is null && OverlayIdle(), 1200))
+                {
+                    Console.WriteLine("  the shelf did not come back");
+                    return;
+                }
             }
             Report("open a book (catalogue entry to first page on screen)", open.Skip(1).ToList());
             Report("page turn (command to the next page on screen)", turn.Skip(1).ToList());
@@ -53,6 +59,9 @@ public static class ReaderBenchmark
             try { Directory.Delete(temp, true); } catch (IOException) { }
         }
     }
+
+    private static bool OverlayIdle() =>
+        Tallowick.Core.ServiceContainer.GetService<Velk.Core.UI.Navigation.IUIOverlay>() is not Velk.Core.UI.Navigation.UIOverlay overlay || !overlay.IsTransitioning;
 
     private static bool Settled() =>
         StoryPageBuilder.Instance is { CurrentStoryScreenIndex: 0, IsInTransitionProcess: false } && AdornedPageBuilder.Instance is { FaderOpacity: 0 };

@@ -76,8 +76,8 @@ namespace Velk.ShapesColors
             animator = GetComponent<Animator>();
             audioSource = GetComponent<AudioSource>();
             AppRuntimeContext.Current.SetInstance(this);
-            speedHash = Animator.StringToHash(WumbletAnimation.Speed);
-            walkAnimSpeedMultiplierHash = Animator.StringToHash(WumbletAnimation.WalkMultiplier);
+            speedHash = Animator.HashOf(WumbletAnimation.Speed);
+            walkAnimSpeedMultiplierHash = Animator.HashOf(WumbletAnimation.WalkMultiplier);
             shadows = GameObject.GetComponentsInChildren<DynamicShadow>(true);
         }
 

@@ -85,7 +85,7 @@ namespace Wumblet.App.Shell
 
             private IEnumerator Run()
             {
-                yield return new WaitForSecondsRealtime(0.5f);
+                yield return new WaitForUnscaledSeconds(0.5f);
                 var dialogs = ServiceContainer.GetService<IDialogService>();
                 string mode = Mode;
                 Mode = "idle";

@@ -1,6 +1,4 @@
 using Wumblet.Engine;
-using Wumblet.App.Hub;
-using Wumblet.App.Rewards;
 using Velk;
 using Velk.Core;
 using Velk.Core.UI;
@@ -13,9 +11,6 @@ namespace Wumblet.App.Shell
         public static void Register(SceneManager scenes)
         {
             ShellDemoScene.Register(scenes);
-            Wumblet.App.Hub.HubScene.Register(scenes);
-            Wumblet.App.Hub.AreaMenuScene.Register(scenes);
-            Wumblet.App.Rewards.RewardDemoScene.Register(scenes);
         }
     }
 }

@@ -112,7 +112,7 @@ public sealed class GameLoader : Singleton<GameLoader>
         var go = existing.Exists() ? existing.GameObject : GameObject.Find(EventSystemObjectName) ?? new GameObject(EventSystemObjectName);
         if (go.GetComponent<Wumblet.Engine.UI.EventSystem>() is null) go.AddComponent<Wumblet.Engine.UI.EventSystem>();
         go.Name = EventSystemObjectName;
-        DontDestroyOnLoad(go);
+        KeepAcrossScenes(go);
     }
 
     private static void ConfigureKonsole()

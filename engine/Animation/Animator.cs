@@ -13,7 +13,7 @@ public enum AnimatorUpdateMode
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on its object: parameters, states, transitions and cross-fades,
 /// state behaviours and clip events. Animators update after Update callbacks and tweens (PostUpdate), before
-/// LateUpdate. Parameters are found by name or by <see cref="StringToHash"/>.
+/// LateUpdate. Parameters are found by name or by <see cref="HashOf"/>.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -52,7 +52,7 @@ public sealed class Animator : Behaviour
     /// A stable 32-bit id of a name: FNV-1a over the name's UTF-8 bytes (offset basis 2166136261, prime 16777619),
     /// read as a signed int. Equal names give equal ids in every run.
     /// </summary>
-    public static int StringToHash(string name)
+    public static int HashOf(string name)
     {
         unchecked
         {
@@ -124,32 +124,32 @@ public sealed class Animator : Behaviour
         return null;
     }
 
-    public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value, name);
+    public void SetFloat(string name, float value) => SetFloat(HashOf(name), value, name);
     public void SetFloat(int id, float value) => SetFloat(id, value, null);
     private void SetFloat(int id, float value, string? name) { if (P(id, name, AnimatorControllerParameterType.Float) is { } p) p.F = value; }
-    public float GetFloat(string name) => P(StringToHash(name), name, AnimatorControllerParameterType.Float)?.F ?? 0f;
+    public float GetFloat(string name) => P(HashOf(name), name, AnimatorControllerParameterType.Float)?.F ?? 0f;
     public float GetFloat(int id) => P(id, null, AnimatorControllerParameterType.Float)?.F ?? 0f;
 
-    public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value, name);
+    public void SetInteger(string name, int value) => SetInteger(HashOf(name), value, name);
     public void SetInteger(int id, int value) => SetInteger(id, value, null);
     private void SetInteger(int id, int value, string? name) { if (P(id, name, AnimatorControllerParameterType.Int) is { } p) p.I = value; }
-    public int GetInteger(string name) => P(StringToHash(name), name, AnimatorControllerParameterType.Int)?.I ?? 0;
+    public int GetInteger(string name) => P(HashOf(name), name, AnimatorControllerParameterType.Int)?.I ?? 0;
     public int GetInteger(int id) => P(id, null, AnimatorControllerParameterType.Int)?.I ?? 0;
 
-    public void SetBool(string name, bool value) => SetBool(StringToHash(name), value, name);
+    public void SetBool(string name, bool value) => SetBool(HashOf(name), value, name);
     public void SetBool(int id, bool value) => SetBool(id, value, null);
     private void SetBool(int id, bool value, string? name) { if (P(id, name, AnimatorControllerParameterType.Bool) is { } p) p.B = value; }
-    public bool GetBool(string name) => P(StringToHash(name), name, AnimatorControllerParameterType.Bool)?.B ?? false;
+    public bool GetBool(string name) => P(HashOf(name), name, AnimatorControllerParameterType.Bool)?.B ?? false;
     public bool GetBool(int id) => P(id, null, AnimatorControllerParameterType.Bool)?.B ?? false;
 
     /// <summary>Sets a trigger; it stays set until a transition uses it or <see cref="ResetTrigger(string)"/>.</summary>
-    public void SetTrigger(string name) => SetTriggerValue(StringToHash(name), true, name);
+    public void SetTrigger(string name) => SetTriggerValue(HashOf(name), true, name);
     public void SetTrigger(int id) => SetTriggerValue(id, true, null);
-    public void ResetTrigger(string name) => SetTriggerValue(StringToHash(name), false, name);
+    public void ResetTrigger(string name) => SetTriggerValue(HashOf(name), false, name);
     public void ResetTrigger(int id) => SetTriggerValue(id, false, null);
     private void SetTriggerValue(int id, bool v, string? name) { if (P(id, name, AnimatorControllerParameterType.Trigger) is { } p) p.B = v; }
 
-    public bool HasParameter(string name) => _params?.ContainsKey(StringToHash(name)) ?? false;
+    public bool HasParameter(string name) => _params?.ContainsKey(HashOf(name)) ?? false;
 
     // ------------------------------------------------------------ states
 
@@ -189,7 +189,7 @@ public sealed class Animator : Behaviour
 
     /// <summary>Switches to a state at once (layer -1: the first layer that has it), at a normalised time.</summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
-        Play(StringToHash(stateName), layer, normalizedTime, stateName);
+        Play(HashOf(stateName), layer, normalizedTime, stateName);
 
     public void Play(int stateHash, int layer = -1, float normalizedTime = float.NegativeInfinity) => Play(stateHash, layer, normalizedTime, null);
 
@@ -211,14 +211,14 @@ public sealed class Animator : Behaviour
 
     /// <summary>Fades to a state over a share of the current state's length.</summary>
     public void CrossFade(string stateName, float normalizedTransitionDuration, int layer = -1, float normalizedTimeOffset = 0f) =>
-        CrossFade(StringToHash(stateName), normalizedTransitionDuration, layer, normalizedTimeOffset, fixedTime: false, stateName);
+        CrossFade(HashOf(stateName), normalizedTransitionDuration, layer, normalizedTimeOffset, fixedTime: false, stateName);
 
     public void CrossFade(int stateHash, float normalizedTransitionDuration, int layer = -1, float normalizedTimeOffset = 0f) =>
         CrossFade(stateHash, normalizedTransitionDuration, layer, normalizedTimeOffset, fixedTime: false, null);
 
     /// <summary>Fades to a state over <paramref name="seconds"/>.</summary>
     public void CrossFadeInFixedTime(string stateName, float seconds, int layer = -1, float normalizedTimeOffset = 0f) =>
-        CrossFade(StringToHash(stateName), seconds, layer, normalizedTimeOffset, fixedTime: true, stateName);
+        CrossFade(HashOf(stateName), seconds, layer, normalizedTimeOffset, fixedTime: true, stateName);
 
     private void CrossFade(int hash, float duration, int layer, float offset, bool fixedTime, string? name)
     {
@@ -282,7 +282,7 @@ public sealed class Animator : Behaviour
     private float StateSpeed(AnimatorState s)
     {
         float sp = s.Speed;
-        if (s.SpeedParameter is { } p && _params is not null && _params.TryGetValue(StringToHash(p), out var v)) sp *= v.F;
+        if (s.SpeedParameter is { } p && _params is not null && _params.TryGetValue(HashOf(p), out var v)) sp *= v.F;
         return sp;
     }
 

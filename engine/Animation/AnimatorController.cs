@@ -25,7 +25,7 @@ public sealed class AnimatorControllerParameter
     public AnimatorControllerParameter(string name, AnimatorControllerParameterType type)
     {
         Name = name;
-        NameHash = Animator.StringToHash(name);
+        NameHash = Animator.HashOf(name);
         Type = type;
     }
 
@@ -39,7 +39,7 @@ public sealed class AnimatorControllerParameter
 
 public readonly record struct AnimatorCondition(AnimatorConditionMode Mode, string Parameter, float Threshold)
 {
-    public int ParameterHash { get; } = Animator.StringToHash(Parameter);
+    public int ParameterHash { get; } = Animator.HashOf(Parameter);
 }
 
 /// <summary>A move from one state to another when its conditions hold (all of them) and, with an exit time, once the
@@ -116,7 +116,7 @@ public sealed class AnimatorState
     internal AnimatorState(string name, AnimationClip? motion)
     {
         Name = name;
-        NameHash = Animator.StringToHash(name);
+        NameHash = Animator.HashOf(name);
         Motion = motion;
     }
 

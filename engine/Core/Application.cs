@@ -15,9 +15,9 @@ public enum RuntimePlatform
 
 public enum NetworkReachability
 {
-    NotReachable,
-    ReachableViaCarrierDataNetwork,
-    ReachableViaLocalAreaNetwork,
+    Offline,
+    ViaMobileData,
+    ViaLocalNetwork,
 }
 
 /// <summary>Facts about the running app and the machine it runs on.</summary>
@@ -54,7 +54,7 @@ public static class Application
 
     /// <summary>Network reachability as the device reports it (the device profile can change it).</summary>
     public static NetworkReachability InternetReachability { get => InternetReachabilitySlot.Value; set => InternetReachabilitySlot.Value = value; }
-    private static readonly PerRuntime<NetworkReachability> InternetReachabilitySlot = new(NetworkReachability.ReachableViaLocalAreaNetwork);
+    private static readonly PerRuntime<NetworkReachability> InternetReachabilitySlot = new(NetworkReachability.ViaLocalNetwork);
 
     /// <summary>Folder for files the app writes: $XDG_DATA_HOME/&lt;product&gt; unless overridden.</summary>
     public static string PersistentDataPath

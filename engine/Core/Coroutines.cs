@@ -56,9 +56,9 @@ internal sealed class WaitForGameTime : YieldInstruction
 }
 
 /// <summary>Waits a number of seconds of real (unscaled) time.</summary>
-public sealed class WaitForSecondsRealtime : YieldInstruction
+public sealed class WaitForUnscaledSeconds : YieldInstruction
 {
-    public WaitForSecondsRealtime(float seconds) { Seconds = seconds; }
+    public WaitForUnscaledSeconds(float seconds) { Seconds = seconds; }
     public float Seconds { get; set; }
 }
 
@@ -75,19 +75,19 @@ public sealed class WaitForFixedUpdate : YieldInstruction
 }
 
 /// <summary>A wait of your own: the routine stays suspended while <see cref="KeepWaiting"/> is true.</summary>
-public abstract class CustomYieldInstruction
+public abstract class WaitCondition
 {
     public abstract bool KeepWaiting { get; }
 }
 
-public sealed class WaitUntil : CustomYieldInstruction
+public sealed class WaitUntil : WaitCondition
 {
     private readonly Func<bool> _predicate;
     public WaitUntil(Func<bool> predicate) { _predicate = predicate; }
     public override bool KeepWaiting => !_predicate();
 }
 
-public sealed class WaitWhile : CustomYieldInstruction
+public sealed class WaitWhile : WaitCondition
 {
     private readonly Func<bool> _predicate;
     public WaitWhile(Func<bool> predicate) { _predicate = predicate; }
@@ -95,7 +95,7 @@ public sealed class WaitWhile : CustomYieldInstruction
 }
 
 /// <summary>An operation that finishes on a later frame (scene load, data load, web request).</summary>
-public class AsyncOperation : CustomYieldInstruction
+public class AsyncOperation : WaitCondition
 {
     private Action<AsyncOperation>? _completed;
 
@@ -166,8 +166,8 @@ public sealed class CoroutineScheduler
                     case WaitForSeconds or WaitForGameTime:
                         if (t.TimeScale > 0) next = Math.Min(next, Math.Max(0, (co.WaitUntilTime - t.TimeAsDouble) / t.TimeScale));
                         break;
-                    case WaitForSecondsRealtime: next = Math.Min(next, Math.Max(0, co.WaitUntilTime - t.Clock.Now)); break;
-                    case Coroutine or CustomYieldInstruction or Task: break;
+                    case WaitForUnscaledSeconds: next = Math.Min(next, Math.Max(0, co.WaitUntilTime - t.Clock.Now)); break;
+                    case Coroutine or WaitCondition or Task: break;
                     default: return 0;
                 }
             }
@@ -293,9 +293,9 @@ public sealed class CoroutineScheduler
             case null: return true;
             case WaitForSeconds: return _rt.Time.TimeAsDouble >= co.WaitUntilTime;
             case WaitForGameTime: return _rt.Time.TimeAsDouble >= co.WaitUntilTime - WaitForGameTime.Tolerance;
-            case WaitForSecondsRealtime: return _rt.Time.Clock.Now >= co.WaitUntilTime;
+            case WaitForUnscaledSeconds: return _rt.Time.Clock.Now >= co.WaitUntilTime;
             case Coroutine other: return other.IsDone;
-            case CustomYieldInstruction c:
+            case WaitCondition c:
                 try { return !c.KeepWaiting; }
                 catch (Exception e) { Log.Exception(e); co.Stop(); return false; }
             case Task t: return t.IsCompleted;
@@ -351,7 +351,7 @@ public sealed class CoroutineScheduler
                 case WaitForGameTime g:
                     co.WaitUntilTime = g.Due;
                     break;
-                case WaitForSecondsRealtime wr:
+                case WaitForUnscaledSeconds wr:
                     co.WaitUntilTime = _rt.Time.Clock.Now + wr.Seconds;
                     break;
             }

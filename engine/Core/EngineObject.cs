@@ -50,7 +50,7 @@ public abstract class EngineObject
     }
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
-    public static void DontDestroyOnLoad(EngineObject obj)
+    public static void KeepAcrossScenes(EngineObject obj)
     {
         var go = obj as GameObject ?? (obj as Component)?.GameObject;
         if (go is null) return;

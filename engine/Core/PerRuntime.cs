@@ -46,5 +46,12 @@ public sealed class PerRuntime<T>
     /// <summary>Sets the value of <paramref name="runtime"/>.</summary>
     public void Set(EngineRuntime runtime, T value) => Box(runtime).Value = value;
 
-    private StrongBox<T> Box(EngineRuntime rt) => _values.GetValue(rt, _ => new StrongBox<T>(_make is null || _outsideSet ? _outside : _make()));
+    // Read every frame by the renderer and the services: a runtime that has its box pays no allocation (the maker
+    // is one delegate made once, not a closure per read).
+    private StrongBox<T> Box(EngineRuntime rt) =>
+        _values.TryGetValue(rt, out var box) ? box : _values.GetValue(rt, _makeBox ??= MakeBox);
+
+    private ConditionalWeakTable<EngineRuntime, StrongBox<T>>.CreateValueCallback? _makeBox;
+
+    private StrongBox<T> MakeBox(EngineRuntime _) => new(_make is null || _outsideSet ? _outside : _make());
 }

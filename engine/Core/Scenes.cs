@@ -54,7 +54,7 @@ public sealed class SceneManager
     internal SceneManager(EngineRuntime rt)
     {
         _rt = rt;
-        Persistent = new Scene(rt, "DontDestroyOnLoad", -1) { IsLoaded = true };
+        Persistent = new Scene(rt, "KeepAcrossScenes", -1) { IsLoaded = true };
         ActiveScene = new Scene(rt, "Untitled", -1) { IsLoaded = true };
         _loaded.Add(ActiveScene);
     }
@@ -171,7 +171,7 @@ public sealed class SceneManager
     {
         if (go.Transform.Parent is not null)
         {
-            Log.Warning("DontDestroyOnLoad only works for root objects.");
+            Log.Warning("KeepAcrossScenes only works for root objects.");
             go = go.Transform.Root.GameObject;
         }
         if (ReferenceEquals(go.Scene, Persistent)) return;

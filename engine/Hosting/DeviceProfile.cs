@@ -33,9 +33,9 @@ public sealed class DeviceProfile
 
     public NetworkReachability ReachabilityValue => Reachability.ToLowerInvariant() switch
     {
-        "none" or "offline" or "notreachable" => NetworkReachability.NotReachable,
-        "carrier" or "mobile" or "cellular" => NetworkReachability.ReachableViaCarrierDataNetwork,
-        _ => NetworkReachability.ReachableViaLocalAreaNetwork,
+        "none" or "offline" or "notreachable" => NetworkReachability.Offline,
+        "carrier" or "mobile" or "cellular" => NetworkReachability.ViaMobileData,
+        _ => NetworkReachability.ViaLocalNetwork,
     };
 
 

@@ -49,17 +49,20 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until <paramref name="condition"/> holds or <paramref name="realTimeLimit"/> of wall-clock time has
-    /// passed, sleeping a millisecond between frames: for work done by real threads (workers, sockets, child processes).
+    /// Runs frames until <paramref name="condition"/> holds, for work done by real threads (workers, sockets, child
+    /// processes): it gives up once <paramref name="realTimeLimit"/> of wall-clock time has passed and at least
+    /// <paramref name="minFrames"/> frames ran (a busy machine), and between frames it waits up to
+    /// <paramref name="idle"/> (1 ms by default) for a worker to hand work to the main thread.
     /// </summary>
-    public bool StepUntil(Func<bool> condition, TimeSpan realTimeLimit)
+    public bool StepUntil(Func<bool> condition, TimeSpan realTimeLimit, int minFrames = 0, TimeSpan? idle = null)
     {
-        var deadline = DateTime.UtcNow + realTimeLimit;
-        while (!condition())
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var pause = idle ?? TimeSpan.FromMilliseconds(1);
+        for (int frames = 0; !condition(); frames++)
         {
-            if (DateTime.UtcNow > deadline) return condition();
+            if (clock.Elapsed > realTimeLimit && frames >= minFrames) return condition();
             Step();
-            Thread.Sleep(1);
+            if (pause > TimeSpan.Zero && !condition()) Runtime.WaitForMainThreadWork(pause);
         }
         return true;
     }

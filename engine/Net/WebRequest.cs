@@ -207,7 +207,7 @@ public sealed class WebRequest : IDisposable
             early = Outcome.Fail(WebRequestResult.ConnectionError, $"Unsupported protocol '{uri.Scheme}'");
             return op;
         }
-        if (!isFile && Application.InternetReachability == NetworkReachability.NotReachable)
+        if (!isFile && Application.InternetReachability == NetworkReachability.Offline)
         {
             early = Outcome.Fail(WebRequestResult.ConnectionError, "Cannot connect to destination host: the network is not reachable");
             return op;

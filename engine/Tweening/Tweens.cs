@@ -150,10 +150,10 @@ public abstract class Tweener
     }
 
     /// <summary>A wait for routines: ends when the tween completes or is killed.</summary>
-    public CustomYieldInstruction WaitForCompletion() => new WaitWhile(() => !Killed && !CompleteFlag);
+    public WaitCondition WaitForCompletion() => new WaitWhile(() => !Killed && !CompleteFlag);
 
     /// <summary>A wait for routines: ends when the tween is killed.</summary>
-    public CustomYieldInstruction WaitForKill() => new WaitWhile(() => !Killed);
+    public WaitCondition WaitForKill() => new WaitWhile(() => !Killed);
 
     // ------------------------------------------------------------ engine side
 

@@ -1,3 +1,4 @@
+using Wumblet.App.Shell;
 using System.Collections;
 using System.Numerics;
 using Tallowick.DotsTransition;

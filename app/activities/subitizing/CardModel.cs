@@ -1,3 +1,4 @@
+using Wumblet.App.Activities.Metamorphosis;
 using System.Numerics;
 using Velk.Core.Behaviours;
 using Velk.Core.UI;

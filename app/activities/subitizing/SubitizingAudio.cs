@@ -1,3 +1,5 @@
+using Wumblet.App.Activities.Metamorphosis;
+using Wumblet.App.Shell;
 using System.Collections;
 using Tallowick.Audio;
 using Wumblet.Engine;

@@ -1,3 +1,4 @@
+using Wumblet.App.Shell;
 using System.Numerics;
 using Tallowick.StateMachine;
 using Wumblet.Engine;

@@ -1,3 +1,4 @@
+using Wumblet.App.Shell;
 using Tallowick.StateMachine;
 using Velk.Core.Analytics;
 using Velk.Core.Inventory;

@@ -1,3 +1,4 @@
+using Wumblet.App.Shell;
 using Tallowick.Localisation;
 using Wumblet.Engine.Audio;
 using Velk;

@@ -18,7 +18,7 @@ namespace AddressablesManager
                 if (_instance.Exists()) return _instance;
                 var go = new GameObject("(Singleton) " + typeof(T).Name);
                 _instance = go.AddComponent<T>();
-                DontDestroyOnLoad(go);
+                KeepAcrossScenes(go);
                 return _instance;
             }
         }

@@ -83,7 +83,7 @@ namespace AssetBundles
                     }
                     req.Dispose();
                 }
-                yield return new WaitForSecondsRealtime(VersionDbRefreshSeconds);
+                yield return new WaitForUnscaledSeconds(VersionDbRefreshSeconds);
             }
         }
 

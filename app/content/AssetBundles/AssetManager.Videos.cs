@@ -188,7 +188,7 @@ namespace AssetBundles
                     }
                     req.Dispose();
                 }
-                yield return new WaitForSecondsRealtime(VideoManifestRefreshSeconds);
+                yield return new WaitForUnscaledSeconds(VideoManifestRefreshSeconds);
             }
         }
 

@@ -49,7 +49,7 @@ namespace AssetBundles
 
         protected override void Start()
         {
-            DontDestroyOnLoad(GameObject);
+            KeepAcrossScenes(GameObject);
             contentEmbedded = !PlayerPrefKeys.RemoteBuild;
             if (supportRawVideoFiles) LoadVideoManifest();
             else Log.Info("AssetBundleManager::Start - Skipping Videos Support for bundles");
@@ -68,14 +68,14 @@ namespace AssetBundles
 
         // ---------------------------------------------------------------- network policy
 
-        public static bool CanDownloadNoPromptStatic() => Application.InternetReachability != NetworkReachability.NotReachable;
+        public static bool CanDownloadNoPromptStatic() => Application.InternetReachability != NetworkReachability.Offline;
 
         public bool CanDownloadNoPrompt() => Application.IsDevelopmentHost ? hasInternetConnection : CanDownloadNoPromptStatic();
 
         public void CanDownloadWithPrompt(bool largeFile, Action? onYes, Action? onNo)
         {
             bool online = Application.IsDevelopmentHost ? hasInternetConnection : CanDownloadNoPromptStatic();
-            bool cellular = Application.IsDevelopmentHost ? hasGSMOnlyConnection : Application.InternetReachability == NetworkReachability.ReachableViaCarrierDataNetwork;
+            bool cellular = Application.IsDevelopmentHost ? hasGSMOnlyConnection : Application.InternetReachability == NetworkReachability.ViaMobileData;
             if (!online)
             {
                 ContentDialogs.ShowError(DialogString.ErrorNoInternetConnection);

@@ -37,8 +37,8 @@ namespace AssetBundles
                     }
                     var go = new GameObject("~" + typeof(T).FullName);
                     _instance = go.AddComponent<T>();
-                    DontDestroyOnLoad(go);
-                    Log.Info("Singleton Info: An instance of " + typeof(T) + " is needed in the scene, so '" + go.Name + "' was created with DontDestroyOnLoad.");
+                    KeepAcrossScenes(go);
+                    Log.Info("Singleton Info: An instance of " + typeof(T) + " is needed in the scene, so '" + go.Name + "' was created with KeepAcrossScenes.");
                     return _instance;
                 }
             }

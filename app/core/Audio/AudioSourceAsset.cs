@@ -205,7 +205,7 @@ namespace Tallowick.Audio
             if (entry.AudioClip01 is { } opening)
             {
                 PlayOwn(opening, entry.Volume, loop: false);
-                yield return new WaitForSecondsRealtime(opening.Length);
+                yield return new WaitForUnscaledSeconds(opening.Length);
             }
             PlayOwn(entry.AudioClip02, entry.Volume, loop: true);
             toggleRoutine = null;
@@ -250,7 +250,7 @@ namespace Tallowick.Audio
         /// </summary>
         private IEnumerator StopWhenDone(string audioId, float seconds)
         {
-            yield return new WaitForSecondsRealtime(seconds);
+            yield return new WaitForUnscaledSeconds(seconds);
             if (!this.Exists()) yield break;
             Stop(audioId);
         }

@@ -20,6 +20,7 @@ public class ConsoleView : Behaviour
 
     private readonly ConsoleLines log = new();
     private IDebugConsoleView? view;
+    private bool outputDirty;
     private bool listening;
     private bool toggledThisFrame;
     private int escapeTakenFrame = -1;
@@ -39,6 +40,7 @@ public class ConsoleView : Behaviour
         {
             view = value;
             view?.SetOutput(log.Text);
+            outputDirty = false;
         }
     }
 
@@ -92,7 +94,7 @@ public class ConsoleView : Behaviour
         base.Awake();
         if (Instance.Exists()) return;
         Instance = this;
-        DontDestroyOnLoad(GameObject);
+        KeepAcrossScenes(GameObject);
         GameObject.Name = ObjectName;
         RegisterCommand("echo", EchoCommand);
         RegisterCommand("help", HelpCommand);
@@ -131,6 +133,7 @@ public class ConsoleView : Behaviour
 
     protected override void LateUpdate()
     {
+        ShowOutputIfDirty();
         if (toggledThisFrame && view?.InputText is { } typed && typed.Contains('`'))
         {
             // The toggle key's own character is not a command letter.
@@ -216,7 +219,16 @@ public class ConsoleView : Behaviour
         RefreshOutput();
     }
 
-    private void RefreshOutput() => view?.SetOutput(log.Text);
+    // A log line only marks the output; it is joined and shown once a frame, and only while the panel is shown
+    // (a shelf of a thousand books logs a line per cover: each would otherwise lay the whole output out again).
+    private void RefreshOutput() => outputDirty = true;
+
+    private void ShowOutputIfDirty()
+    {
+        if (!outputDirty || view is null || !view.IsPanelShown) return;
+        outputDirty = false;
+        view.SetOutput(log.Text);
+    }
 
     // ---- built-in commands ----
 

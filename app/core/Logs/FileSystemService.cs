@@ -137,7 +137,7 @@ namespace Tallowick.Logs
 
         private IEnumerator UploadRoutine()
         {
-            if (Application.InternetReachability == NetworkReachability.NotReachable) { Fail(ErrorInternet); yield break; }
+            if (Application.InternetReachability == NetworkReachability.Offline) { Fail(ErrorInternet); yield break; }
             if (mBaseUri.Length == 0) { Fail(ErrorInvalidUrl); yield break; }
             var uuid = Uuid;
             if (uuid.Length == 0 || uuid == "unknown" || !SafeNames.IsPlainIdentifier(uuid)) { Fail(ErrorInvalidUuid); yield break; }

@@ -74,7 +74,7 @@ namespace Tallowick.Core
             base.Awake();
             LogRenderPipeline();
             AutoDetectQuality();
-            DontDestroyOnLoad(GameObject);
+            KeepAcrossScenes(GameObject);
             StartCoroutine(MemoryCleanup());
         }
 

@@ -28,5 +28,10 @@ public sealed class AppSlot<T>
     /// <summary>The value kept by <paramref name="context"/>.</summary>
     public T In(AppRuntimeContext context) => Box(context).Value!;
 
-    private StrongBox<T> Box(AppRuntimeContext context) => context.Slot(this, () => new StrongBox<T>(_initial()));
+    // Read every frame (the dispatcher, the services): the maker is one delegate made once, not a closure per read.
+    private StrongBox<T> Box(AppRuntimeContext context) => context.Slot(this, _makeBox ??= MakeBox);
+
+    private Func<StrongBox<T>>? _makeBox;
+
+    private StrongBox<T> MakeBox() => new(_initial());
 }

@@ -18,9 +18,14 @@ public static class ServiceContainer
         remove => Registry.ServiceAdded -= value;
     }
 
-    /// <summary>Stores <paramref name="provider"/> under <typeparamref name="T"/>, replacing any earlier entry.</summary>
+    /// <summary>
+    /// Stores <paramref name="provider"/> under <typeparamref name="T"/>, replacing any earlier entry; a different
+    /// object replacing a registered one is logged as a warning naming the type (usually two owners of one service).
+    /// </summary>
     public static void AddService<T>(T? provider) where T : class
     {
+        if (collection.TryGetValue(typeof(T), out var earlier) && earlier is not null && !ReferenceEquals(earlier, provider))
+            Log.Warning(string.Format("Service {0} registered again: the new object replaces the earlier one", typeof(T).Name));
         collection[typeof(T)] = provider;
         var added = Registry.ServiceAdded;
         if (added is null) return;

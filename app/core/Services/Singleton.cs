@@ -10,7 +10,7 @@ namespace Tallowick.Core
         {
             var go = new GameObject(string.Format("(Singleton) {0}", typeof(T).Name));
             var component = go.AddComponent<T>();
-            EngineObject.DontDestroyOnLoad(go);
+            EngineObject.KeepAcrossScenes(go);
             return component;
         }
 

@@ -6,7 +6,7 @@ namespace Tallowick.Utils;
 /// Runs one function on a worker thread of its own; a routine that yields the wrapper resumes on the first
 /// frame after the thread ended. The function keeps its results in fields of its own object.
 /// </summary>
-public sealed class ThreadWrapper : CustomYieldInstruction
+public sealed class ThreadWrapper : WaitCondition
 {
     private readonly Thread thread;
 

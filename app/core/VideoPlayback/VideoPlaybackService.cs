@@ -171,8 +171,7 @@ namespace Velk.Core.VideoPlayback
 
         private void SendAnalytics(string eventName)
         {
-            if (!ServiceContainer.HasService<Velk.Core.Analytics.AnalyticsService>()) return;
-            ServiceContainer.GetService<Velk.Core.Analytics.AnalyticsService>()?.Send(eventName, VideoNameParameter, assetPath);
+            this.App().Services.FindImplementing<IEventAnalytics>()?.Send(eventName, VideoNameParameter, assetPath);
         }
 
         private void RaiseStarted(VideoPlaybackStartedEventArgs args) => Raise(VideoStarted, args);

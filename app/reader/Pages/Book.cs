@@ -71,7 +71,7 @@ namespace Tallowick.Reader
         {
             base.Awake();
             AppRuntimeContext.Current.SetInstance(this);
-            DontDestroyOnLoad(GameObject);
+            KeepAcrossScenes(GameObject);
         }
 
         protected override void OnDestroy()

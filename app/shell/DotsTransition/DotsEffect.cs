@@ -78,7 +78,7 @@ namespace Tallowick.DotsTransition
             if (started) return;
             started = true;
             // Made as the persistent controller's child it already survives scene loads; standing alone it is kept itself.
-            if (GameObject.Transform.Parent is null) DontDestroyOnLoad(GameObject);
+            if (GameObject.Transform.Parent is null) KeepAcrossScenes(GameObject);
             isLowEndDevice = Application.SystemMemorySize < LowMemoryLimitMb;
             if (edgeCollider2D is null || cam is null || dotTemplate is null)
             {

@@ -65,7 +65,7 @@ namespace Firebase.Tallowick
         protected override void Awake()
         {
             base.Awake();
-            if (_persistent) DontDestroyOnLoad(GameObject);
+            if (_persistent) KeepAcrossScenes(GameObject);
             OnAwake();
         }
 

@@ -35,7 +35,7 @@ namespace TWBookshelf
         protected override void Awake()
         {
             base.Awake();
-            if (GameObject.Transform.Parent is null) DontDestroyOnLoad(GameObject);
+            if (GameObject.Transform.Parent is null) KeepAcrossScenes(GameObject);
             busy = false;
             error = false;
         }

@@ -93,7 +93,7 @@ namespace TWBookshelf
         {
             if (Instance.Exists()) return Instance;
             var go = new GameObject(ObjectName);
-            DontDestroyOnLoad(go);
+            KeepAcrossScenes(go);
             go.AddComponent<DeviceDetailsInitializer>();
             var manager = go.AddComponent<TWBookshelfResourceManager>();
             manager.assetPresentationOption = presentation;
@@ -108,7 +108,7 @@ namespace TWBookshelf
             Instance = this;
             ready = false;
             host = GetBookShelfHostUrl();
-            useLocalItemsOnly = Application.InternetReachability == NetworkReachability.NotReachable || host.Length == 0;
+            useLocalItemsOnly = Application.InternetReachability == NetworkReachability.Offline || host.Length == 0;
             livePath = Application.PersistentDataPath + LiveFolderName;
             tempPath = Application.PersistentDataPath + TempFolderName;
             try

@@ -287,7 +287,7 @@ namespace TWBookshelf
         private static void GatePassed(BookshelfItemDesc item)
         {
             Log.Info("GatePassed: " + item.product);
-            if (Application.InternetReachability == NetworkReachability.NotReachable)
+            if (Application.InternetReachability == NetworkReachability.Offline)
             {
                 ShowError(DialogString.ErrorNoInternetConnection);
                 return;

@@ -35,7 +35,7 @@ namespace Firebase.Tallowick.Android
             base.Awake();
             if (instance.Exists()) return; // a second dispatcher does not register itself
             instance = this;
-            DontDestroyOnLoad(GameObject);
+            KeepAcrossScenes(GameObject);
         }
 
         protected override void Update()

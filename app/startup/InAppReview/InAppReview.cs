@@ -83,7 +83,7 @@ namespace Tallowick.InAppReview
             while (!isSetUp && waitForSetupAttempts < MaxSetupWaits)
             {
                 waitForSetupAttempts++;
-                yield return new WaitForSecondsRealtime(SetupWait);
+                yield return new WaitForUnscaledSeconds(SetupWait);
             }
             if (!isSetUp) SetUpData();
             if (CanShowInAppReview())

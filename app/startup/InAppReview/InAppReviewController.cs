@@ -20,14 +20,14 @@ namespace Tallowick.InAppReview
             var existing = GameObject.FindObjectOfType<InAppReviewController>(includeInactive: true);
             if (existing is not null) return existing;
             var go = new GameObject(ObjectName);
-            DontDestroyOnLoad(go);
+            KeepAcrossScenes(go);
             return go.AddComponent<InAppReviewController>();
         }
 
         protected override void Awake()
         {
             base.Awake();
-            DontDestroyOnLoad(GameObject);
+            KeepAcrossScenes(GameObject);
             if (ServiceContainer.HasService<IInAppReviewService>()) return;
             ServiceContainer.AddService<IInAppReviewService>(InAppReview.Instance);
             var metrics = AppMetrics.Instance;

@@ -36,7 +36,7 @@ namespace Tallowick.InAppReview
                     instanceType = typeof(T);
                     var go = new GameObject(typeof(T).FullName + "_Singleton");
                     instance = go.AddComponent<T>();
-                    DontDestroyOnLoad(go);
+                    KeepAcrossScenes(go);
                 }
                 return (T)instance!;
             }

@@ -7,7 +7,7 @@ namespace Tallowick.Linking
         public static GameObject Construct(string objectName)
         {
             var go = new GameObject(objectName);
-            EngineObject.DontDestroyOnLoad(go);
+            EngineObject.KeepAcrossScenes(go);
             go.AddComponent<DeepLinksManager>();
             return go;
         }

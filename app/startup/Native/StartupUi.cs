@@ -17,7 +17,7 @@ namespace Tallowick.Native
             if (go is null)
             {
                 go = new GameObject(EventSystemObjectName);
-                EngineObject.DontDestroyOnLoad(go);
+                EngineObject.KeepAcrossScenes(go);
             }
             return go.GetComponent<EventSystem>() ?? go.AddComponent<EventSystem>();
         }

@@ -18,7 +18,7 @@ namespace Tallowick.Configuration.Remote
         protected override void OnInitialize()
         {
             base.OnInitialize();
-            DontDestroyOnLoad(GameObject);
+            KeepAcrossScenes(GameObject);
             fetch = ConfigCopy.Start(this, AddressFormat, FileName, ETagKey, versioned: true, "Jigsaw Config URL::", out var url, out var path);
             jigsawConfigUrl = url;
             jigsawConfigPath = path;

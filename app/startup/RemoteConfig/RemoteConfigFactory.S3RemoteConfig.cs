@@ -23,7 +23,7 @@ namespace Tallowick.Configuration.Remote
         {
             if (instance.Exists()) return instance;
             var go = new GameObject(ObjectName);
-            EngineObject.DontDestroyOnLoad(go);
+            EngineObject.KeepAcrossScenes(go);
             instance = go.AddComponent<S3RemoteConfig>();
             instance.Setup(environment, BaseAddress());
             return instance;

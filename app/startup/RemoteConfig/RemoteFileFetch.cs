@@ -119,8 +119,8 @@ namespace Tallowick.Configuration.Remote
         /// <summary>Waits while the network is not reachable, then 60 seconds.</summary>
         public static IEnumerator RetryPause()
         {
-            while (Application.InternetReachability == NetworkReachability.NotReachable) yield return null;
-            yield return new WaitForSecondsRealtime(RetryWait);
+            while (Application.InternetReachability == NetworkReachability.Offline) yield return null;
+            yield return new WaitForUnscaledSeconds(RetryWait);
         }
     }
 }

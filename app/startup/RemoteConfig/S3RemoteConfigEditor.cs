@@ -27,7 +27,7 @@ namespace Tallowick.Configuration.Remote
             DateTime recorded = File.Exists(watchedPath) ? File.GetLastWriteTimeUtc(watchedPath) : DateTime.MinValue;
             while (true)
             {
-                yield return new WaitForSecondsRealtime(WatchInterval);
+                yield return new WaitForUnscaledSeconds(WatchInterval);
                 DateTime seen = DateTime.MinValue;
                 var path = watchedPath;
                 yield return ThreadWrapper.CreateThread(() => { if (File.Exists(path)) seen = File.GetLastWriteTimeUtc(path); });

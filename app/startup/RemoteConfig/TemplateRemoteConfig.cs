@@ -18,7 +18,7 @@ namespace Tallowick.Configuration.Remote
         protected override void OnInitialize()
         {
             base.OnInitialize();
-            DontDestroyOnLoad(GameObject);
+            KeepAcrossScenes(GameObject);
             fetch = ConfigCopy.Start(this, AddressFormat, FileName, ETagKey, versioned: false, "Template Config URL::", out var url, out var path);
             templateConfigUrl = url;
             templateConfigPath = path;

@@ -98,7 +98,7 @@ public sealed class EventSystem : Behaviour
     /// True when the pointer is over an object some raycaster finds. −1 (the mouse) on the desktop asks about finger 0
     /// while it is down, else about what lies under the mouse now.
     /// </summary>
-    public bool IsPointerOverGameObject(int pointerId = -1)
+    public bool IsPointerOverElement(int pointerId = -1)
     {
         var input = EngineRuntime.Current.Input;
         if (pointerId == -1 && input.SimulateTouchWithMouse && _pointers.TryGetValue(0, out var f0) && input.GetMouseButton(0))

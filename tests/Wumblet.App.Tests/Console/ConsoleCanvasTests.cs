@@ -198,7 +198,16 @@ public class ConsoleCanvasTests
         Assert.True(view.Canvas.Transform.IsChildOf(console.ConsoleRoot.Transform));
         Assert.NotNull(EventSystem.Current);
         Assert.Equal("(Singleton) Event System", EventSystem.Current!.GameObject.Name);
+        // The output is laid out once a frame and only while the panel is shown: a hidden console costs nothing
+        // per log line, and opening it shows what came meanwhile.
+        view.SetPanelShown(false);
+        app.Step();
+        var before = view.Output.Text;
         Log.Info("after start-up");
+        app.Step();
+        Assert.Equal(before, view.Output.Text);
+        view.SetPanelShown(true);
+        app.Step();
         Assert.EndsWith("\nafter start-up", view.Output.Text);
     }
 }

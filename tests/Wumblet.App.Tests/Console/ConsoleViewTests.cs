@@ -14,6 +14,7 @@ public class ConsoleMirrorTests
         var console = DebugConsoleFactory.Create(view);
 
         for (int i = 1; i <= 45; i++) Log.Info("message " + i);
+        env.Host.Step(); // the output is shown once a frame
 
         Assert.Equal(40, console.Lines.Count);
         var lines = view.OutputLines;
@@ -50,6 +51,7 @@ public class ConsoleMirrorTests
         DebugConsoleFactory.Create(view);
 
         Log.Write("plain", "", type);
+        env.Host.Step();
 
         Assert.Equal(line, view.OutputLines[^1]);
     }
@@ -65,6 +67,7 @@ public class ConsoleMirrorTests
         catch (Exception e) { caught = e; }
 
         Log.Exception(caught);
+        env.Host.Step();
 
         var lines = view.OutputLines;
         Assert.Equal("<color=#FBB>InvalidOperationException: broken</color>", lines[^2]);
@@ -236,11 +239,14 @@ public class ConsoleInputTests
         ConsoleView.RegisterCommand("set_lang", _ => { });
 
         ConsoleView.ExecuteCommand("help", Array.Empty<string>());
+        env.Host.Step();
         Assert.Equal(new[] { "<b>echo</b>", "<b>help</b>", "<b>clear</b>", "<b>set_lang</b>" }, view.OutputLines[^4..]);
         ConsoleView.ExecuteCommand("help", new[] { "C" });
+        env.Host.Step();
         Assert.Equal("<b>clear</b>", view.OutputLines[^1]);
 
         ConsoleView.ExecuteCommand("clear", Array.Empty<string>());
+        env.Host.Step();
         Assert.Equal(0, console.Lines.Count);
         Assert.Equal("", view.Output);
     }

@@ -175,17 +175,7 @@ public sealed class ContentTestContext : IDisposable
     /// Steps frames until the condition holds. The work runs on real threads (downloads, workers, the test server), so
     /// it gives up only after both <paramref name="maxFrames"/> frames and a generous real time (a busy machine).
     /// </summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 3000, int sleepMs = 1)
-    {
-        var deadline = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < maxFrames || deadline.Elapsed < RealTimeLimit; i++)
-        {
-            if (condition()) return true;
-            Host.Step();
-            if (sleepMs > 0) Thread.Sleep(sleepMs);
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, int maxFrames = 3000) => Host.StepUntil(condition, RealTimeLimit, maxFrames);
 
     private static readonly TimeSpan RealTimeLimit = TimeSpan.FromSeconds(60);
 

@@ -193,7 +193,7 @@ public class NetworkPolicyTests
         var (bm, am) = t.StartContent(acquire: false);
         ContentTestContext.SetDatabase(bm, new AssetBundleTargetDataBase { lstAssetBundleInfo = { new() { assetBundleName = "a" }, new() { assetBundleName = "b" }, new() { assetBundleName = "c" } } });
         new DeviceProfile { Reachability = "carrier" }.Apply();
-        Assert.Equal(NetworkReachability.ReachableViaCarrierDataNetwork, Application.InternetReachability);
+        Assert.Equal(NetworkReachability.ViaMobileData, Application.InternetReachability);
 
         am.DownloadAssetBundleAsync("a", null, null, true);
         am.DownloadAssetBundlesAsync(new[] { "b", "c" }, null, null, true);

@@ -18,7 +18,12 @@ public class ServiceContainerTests
         ServiceContainer.AddService<IProbe>(first);
         ServiceContainer.AddService<IProbe>(second);
         Assert.Same(second, ServiceContainer.GetService<IProbe>());
-        Assert.Empty(app.Logs.Lines);
+        // The replacement holds, and says so once, naming the type; the same object again is no replacement.
+        Assert.Equal(1, app.Logs.Count("Service IProbe registered again: the new object replaces the earlier one"));
+        Assert.Contains(app.Logs.Lines, l => l.type == LogType.Warning && l.message.StartsWith("Service IProbe registered again", StringComparison.Ordinal));
+        ServiceContainer.AddService<IProbe>(second);
+        Assert.Single(app.Logs.Lines);
+        app.Logs.Clear();
 
         ServiceContainer.RemoveService<IProbe>();
         Assert.Null(ServiceContainer.GetService<IProbe>());

@@ -14,7 +14,7 @@ public class ShelfResourceTests
     public void First_start_offline_seeds_the_built_in_shelf_and_sends_nothing()
     {
         using var ctx = new ShelfTestContext();
-        Application.InternetReachability = NetworkReachability.NotReachable;
+        Application.InternetReachability = NetworkReachability.Offline;
         try
         {
             bool updated = false;
@@ -34,7 +34,7 @@ public class ShelfResourceTests
             var garden = m.GetBookshelfItemDescriptors()![0];
             Assert.Equal(("com.tallowick.garden", "wumbletgarden", Promo.Free), (garden.identifier, garden.schemeName, garden.strap));
         }
-        finally { Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork; }
+        finally { Application.InternetReachability = NetworkReachability.ViaLocalNetwork; }
     }
 
     [Fact]

@@ -125,7 +125,7 @@ public class ShelfUiTests
         Assert.Equal(new[] { Tallowick.Linking.LinkTable.Resolve(card.Item.storeUrl) }, Application.OpenedUrls);
         Assert.True(s.Ctx.App.Logs.Contains("TWBookshelfUI::GatePassed - IAppStoreHandler is NULL!"));
 
-        Application.InternetReachability = NetworkReachability.NotReachable;
+        Application.InternetReachability = NetworkReachability.Offline;
         try
         {
             s.Ctx.App.Host.StepSeconds(1.2f);
@@ -134,7 +134,7 @@ public class ShelfUiTests
             Assert.Single(Application.OpenedUrls);
             Assert.Equal(2, s.Dialogs.Errors.Count);
         }
-        finally { Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork; }
+        finally { Application.InternetReachability = NetworkReachability.ViaLocalNetwork; }
     }
 
     [Fact]

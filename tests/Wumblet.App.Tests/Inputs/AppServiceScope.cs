@@ -31,17 +31,7 @@ public sealed class AppServiceScope : IDisposable
     private bool OwnsFolder { get; }
 
     /// <summary>Steps frames until the condition holds, giving worker threads time between frames.</summary>
-    public bool StepUntil(Func<bool> condition, double seconds = 60)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, double seconds = 60) => Host.StepUntil(condition, TimeSpan.FromSeconds(seconds));
 
     /// <summary>The touch and gesture services ticked by the service updater, as the start-up makes them.</summary>
     public Tallowick.Inputs.Services.InputGestureService CreateGestureServices()

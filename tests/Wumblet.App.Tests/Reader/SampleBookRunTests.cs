@@ -14,18 +14,12 @@ using Wumblet.App.Reader;
 namespace Wumblet.App.Tests.Reader;
 
 /// <summary>The app with the sample books built into a local content host: from the shelf to the last page.</summary>
-public sealed class SampleBookRunTests : IDisposable
+public sealed class SampleBookRunTests
 {
-    private readonly string _host = Path.Combine(Path.GetTempPath(), "wumblet-books-" + Guid.NewGuid().ToString("N")[..10]);
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_host)) Directory.Delete(_host, recursive: true);
-    }
+    private readonly string _host = SampleContentHost.Folder;
 
     private AppTestHost Booted()
     {
-        Pipeline.Run(new PipelineOptions { Source = ContentEndToEndTests.ContentSources(), Output = _host, Resources = null, Video = false });
         var options = new AppOptions();
         options.ConfigOverrides.Add(new("Content.LocalHostFolder", _host));
         var app = new AppTestHost(options);

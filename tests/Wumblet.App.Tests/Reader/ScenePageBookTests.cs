@@ -16,18 +16,12 @@ using Wumblet.App.Reader;
 namespace Wumblet.App.Tests.Reader;
 
 /// <summary>The scene-page book "A Honey Morning" built into a local content host: from the shelf through both pages.</summary>
-public sealed class ScenePageBookTests : IDisposable
+public sealed class ScenePageBookTests
 {
-    private readonly string _host = Path.Combine(Path.GetTempPath(), "wumblet-scenepages-" + Guid.NewGuid().ToString("N")[..10]);
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_host)) Directory.Delete(_host, recursive: true);
-    }
+    private readonly string _host = SampleContentHost.Folder;
 
     private AppTestHost Booted()
     {
-        Pipeline.Run(new PipelineOptions { Source = ContentEndToEndTests.ContentSources(), Output = _host, Resources = null, Video = false });
         var options = new AppOptions();
         options.ConfigOverrides.Add(new("Content.LocalHostFolder", _host));
         var app = new AppTestHost(options);

@@ -227,7 +227,7 @@ public class RemoteConfigTests
     {
         using var server = new ConfigServer(V1, "\"v1\"");
         using var app = new AppTestHost(server.Options());
-        Application.InternetReachability = NetworkReachability.NotReachable;
+        Application.InternetReachability = NetworkReachability.Offline;
         app.Boot();
         var rc = PlatformTestKit.RemoteConfig;
         app.Host.FrameTime = 1f;
@@ -235,7 +235,7 @@ public class RemoteConfigTests
         Assert.Equal(0, server.Heads);
         Assert.False(rc.IsReady);
 
-        Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Application.InternetReachability = NetworkReachability.ViaLocalNetwork;
         Assert.True(app.Host.StepUntil(() => rc.FetchFinished, PlatformTestKit.Wait));
         Assert.True(rc.IsReady);
         Assert.Equal((1, 1), (server.Heads, server.Gets));
@@ -245,7 +245,7 @@ public class RemoteConfigTests
     public void The_shipped_copy_lets_the_app_start_offline()
     {
         using var app = new AppTestHost();
-        Application.InternetReachability = NetworkReachability.NotReachable;
+        Application.InternetReachability = NetworkReachability.Offline;
         PlatformTestKit.BootAndFetch(app);
         var rc = PlatformTestKit.RemoteConfig;
         Assert.StartsWith("file://", rc.RemoteConfigUrl, StringComparison.Ordinal);

@@ -17,11 +17,10 @@ namespace Wumblet.App.Tests.ShapesColours;
 /// </summary>
 internal sealed class ShapesPlayRig : IDisposable
 {
-    private readonly string _host = Path.Combine(Path.GetTempPath(), "wumblet-shapes-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly string _host = SampleContentHost.Folder;
 
     public ShapesPlayRig(int seed = 3)
     {
-        Pipeline.Run(new PipelineOptions { Source = ContentEndToEndTests.ContentSources(), Output = _host, Resources = null, Video = false });
         var options = new AppOptions();
         options.ConfigOverrides.Add(new("Content.LocalHostFolder", _host));
         options.ConfigOverrides.Add(new("Debug.StartScene", HubScene.SceneName));
@@ -99,6 +98,5 @@ internal sealed class ShapesPlayRig : IDisposable
     public void Dispose()
     {
         App.Dispose();
-        if (Directory.Exists(_host)) Directory.Delete(_host, recursive: true);
     }
 }

@@ -18,10 +18,13 @@ public sealed class ShapesRoadTests
     private static void OpenSection(ShapesPlayRig rig, int card)
     {
         var button = CardButton(ShapesMenuScene.Cards[card]);
+        var veil = button.Transform.Find("Disc")!.Find("DownloadVeil")!.GetComponent<Image>()!;
+        Assert.True(veil.GameObject.ActiveInHierarchy, "a card whose shapes are not on the device is veiled");
         UiTaps.Tap(rig.Host, button);
         var bundle = ShapesContent.BundleName;
         Assert.True(rig.Host.StepUntil(() => ShapesContent.Manager!.IsAssetBundleAvailable(bundle), TimeSpan.FromSeconds(60)), "the shapes bundle downloads");
         rig.Host.StepSeconds(1f);
+        Assert.False(veil.GameObject.ActiveInHierarchy, "the veil has gone once the shapes are there");
         UiTaps.Tap(rig.Host, button);
         Assert.True(rig.Reaches(ShapesScene.SceneName), "still on " + rig.Scene);
     }
@@ -71,5 +74,99 @@ public sealed class ShapesRoadTests
         rig.Host.StepSeconds(3f);
         rig.PressBack();
         Assert.True(rig.Reaches(HubScene.SceneName), "back from the shapes menu leads to the hub, not " + rig.Scene);
+    }
+}
+
+/// <summary>Ways into the activity that cannot play, and back from a level.</summary>
+public sealed class ShapesEntryTests
+{
+    private static void Open(ShapesPlayRig rig, int? section)
+    {
+        var messaging = Tallowick.Messaging.MessagingManager.Instance;
+        while (messaging.HasQueueItems(ShapesColorsController.LevelChannel)) messaging.DequeueMessage(ShapesColorsController.LevelChannel);
+        if (section is { } s)
+            messaging.QueueMessage(ShapesColorsController.LevelChannel, new Tallowick.Messaging.SimpleBroadcast(0, new Velk.RUR123.Messaging.ActivitySettingsEvent { selectedIndex = s }));
+        rig.App.Runtime.Scenes.LoadScene(ShapesScene.SceneName);
+        rig.App.Step(2);
+    }
+
+    [Fact]
+    public void Back_from_a_level_returns_to_the_menu_and_a_payload_that_cannot_play_returns_there_with_the_error()
+    {
+        using var rig = new ShapesPlayRig();
+        rig.TapSign(ShapesMenuScene.SceneName);
+        Assert.True(rig.Reaches(ShapesMenuScene.SceneName));
+        rig.Host.StepSeconds(3f);
+        var card = GameObject.Find("Card_" + ShapesMenuScene.Cards[1].Section)!.Transform.Find("Face")!.GetComponent<Button>()!;
+        UiTaps.Tap(rig.Host, card);
+        Assert.True(rig.Host.StepUntil(() => ShapesContent.Manager!.IsAssetBundleAvailable(ShapesContent.BundleName), TimeSpan.FromSeconds(60)));
+        rig.Host.StepSeconds(1f);
+        UiTaps.Tap(rig.Host, card);
+        Assert.True(rig.Reaches(ShapesScene.SceneName));
+        Assert.True(rig.Host.StepUntil(() => GameController.Instance?.levelParameters is BasicShapesLevelParameters { matchColor: true }, 300), "the advanced section matches colours");
+        rig.Host.StepSeconds(3f);
+        rig.PressBack();
+        Assert.True(rig.Reaches(ShapesMenuScene.SceneName), "back from a level leads to the shapes menu, not " + rig.Scene);
+        rig.Host.StepSeconds(3f);
+        var errors = rig.Errors();
+        Assert.True(errors.Length == 0, string.Join("\n", errors));
+
+        // A section outside the table, a section with no levels here, and no payload at all: each is logged, the
+        // child is told, and the shapes menu opens again with the menu's way back.
+        foreach (int? section in new int?[] { 42, (int)Velk.Core.ActivityIDs.ActivityID.SHADE, null })
+        {
+            int before = rig.App.Logs.Lines.Count(l => l.message.StartsWith("ShapesColorsController::Init"));
+            Open(rig, section);
+            Assert.True(rig.Reaches(ShapesMenuScene.SceneName, 300), "payload " + section + " left the child on " + rig.Scene);
+            Assert.Equal(before + 1, rig.App.Logs.Lines.Count(l => l.message.StartsWith("ShapesColorsController::Init")));
+            Assert.True(rig.App.Logs.Contains("DialogService::ShowError"));
+            rig.Host.StepSeconds(3f);
+            Assert.Equal("SCN_MainMenu", (Velk.Core.UI.Navigation.UIOverlay.Instance.CurrentContext as Velk.Core.UI.Navigation.LoadSceneContext)?.SceneName);
+        }
+    }
+}
+
+/// <summary>Replay and advance: a level asking for two perfect completions in a row.</summary>
+public sealed class ShapesProgressionTests
+{
+    [Fact]
+    public void A_level_asking_for_two_perfect_plays_is_played_perfect_imperfect_perfect_perfect_before_the_next()
+    {
+        using var rig = new ShapesPlayRig();
+        rig.App.Runtime.Scenes.LoadScene(ShapesMenuScene.SceneName);
+        Assert.True(rig.Reaches(ShapesMenuScene.SceneName));
+        rig.Host.StepSeconds(3f);
+        var card = GameObject.Find("Card_" + ShapesMenuScene.Cards[0].Section)!.Transform.Find("Face")!.GetComponent<Button>()!;
+        UiTaps.Tap(rig.Host, card);
+        Assert.True(rig.Host.StepUntil(() => ShapesContent.Manager!.IsAssetBundleAvailable(ShapesContent.BundleName), TimeSpan.FromSeconds(60)));
+        rig.Host.StepSeconds(1f);
+        UiTaps.Tap(rig.Host, card);
+        Assert.True(rig.Reaches(ShapesScene.SceneName));
+
+        GameController? previous = null;
+        var plays = new List<(int level, bool firstPlay)>();
+        foreach (bool perfect in new[] { true, false, true, true })
+        {
+            Assert.True(rig.Host.StepUntil(() => GameController.Instance is { } gc && gc != previous && gc.levelParameters is BasicShapesLevelParameters { wumbletFinishedWalking: true }, 600));
+            previous = GameController.Instance;
+            var level = previous!.levelParameters!;
+            // The asset is the cached one of the level: asking for two perfect plays holds for its replays.
+            level.numOfReplayLevel = 2;
+            SceneLoader.numOfReplayLevel = 2;
+            plays.Add((SceneLoader.lastLevelIndex, level.isFirstPlayOfLevel));
+            if (!perfect)
+            {
+                var shape = level.shapes[0];
+                var wrong = level.holes.First(h => h.matchingShapeIndex != shape.matchingShapeIndex);
+                rig.Drag(shape, wrong.SnapTarget.Position);
+                rig.Host.StepSeconds(1.5f);
+                Assert.False(level.completedLevelPerfectly);
+            }
+            rig.SolveLevel(level);
+        }
+        Assert.True(rig.Host.StepUntil(() => GameController.Instance is { } gc && gc != previous && gc.levelParameters is not null, 600));
+        Assert.Equal(new[] { (0, false), (0, false), (0, false), (0, false) }, plays);
+        Assert.Equal(1, SceneLoader.lastLevelIndex);
+        Assert.True(GameController.Instance!.levelParameters!.isFirstPlayOfLevel);
     }
 }

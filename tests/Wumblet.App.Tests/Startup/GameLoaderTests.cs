@@ -185,7 +185,7 @@ public class GameLoaderTests
         var meta = setting is null ? "" : $"<Meta Key=\"App.DebugConsole\" Value=\"{setting}\"/>";
         app.WriteData("Data/Config/AppConfig.xml", $"<Configuration>{meta}</Configuration>");
         var console = new GameObject("DebugConsole");
-        EngineObject.DontDestroyOnLoad(console);
+        EngineObject.KeepAcrossScenes(console);
         console.SetActive(shown != true); // start in the opposite state
         app.Boot();
 

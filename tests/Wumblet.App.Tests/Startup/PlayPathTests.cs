@@ -49,7 +49,7 @@ public class PlayPathTests
         var (app, hub) = OpenHub();
         using var _ = app;
         // The dots, made inside their persistent controller, are kept without a complaint.
-        Assert.False(app.Logs.Contains("DontDestroyOnLoad only works for root objects"));
+        Assert.False(app.Logs.Contains("KeepAcrossScenes only works for root objects"));
         TapSign(app, hub, Array.FindIndex(hub.items, i => i.SceneToLoad == area));
         Assert.True(Reaches(app, area));
         app.Host.StepSeconds(3f);

@@ -39,6 +39,21 @@ public class PlayerPrefKeysTests
         // Only the seconds of the usage metrics are floats.
         Assert.Equal(new[] { nameof(PlayerPrefKeys.SecondsInAppPrefString), nameof(PlayerPrefKeys.SecondsInAppSinceLastRateRequestPrefString) },
             Keys.Where(k => k.GetCustomAttribute<PlayerPrefKeyAttribute>()!.Type == PlayerPrefKeyType.Single).Select(k => k.Name));
-        Assert.True(PlayerPrefKeys.RemoteBuild);
+    }
+
+    [Fact]
+    public void Content_comes_from_bundles_so_a_bundle_is_available_only_once_it_is_on_the_device()
+    {
+        // With bundled content the state query looks at the records and files; a built-in build would answer
+        // "available" for any name.
+        using var t = new Wumblet.App.Tests.Content.ContentTestContext();
+        var (bm, am) = t.StartContent(acquire: false);
+        Wumblet.App.Tests.Content.ContentTestContext.SetDatabase(bm, new AssetBundles.AssetBundleTargetDataBase
+        {
+            lstAssetBundleInfo = { new() { assetBundleName = "absent", size = 10, extension = ".tpa", state = AssetBundles.AssetBundleState.Available } },
+        });
+        Assert.Equal(AssetBundles.AssetBundleState.Invalid, bm.GetAssetBundleState("unknown"));
+        Assert.Equal(AssetBundles.AssetBundleState.NotDownloaded, bm.GetAssetBundleState("absent"));
+        Assert.False(am.IsContentEmbedded);
     }
 }

@@ -187,9 +187,9 @@ public class BugReportTests
         Assert.Equal("Invalid URL", Upload(service).Error?.Message);
 
         service.baseUri = "http://127.0.0.1:1/";
-        Application.InternetReachability = NetworkReachability.NotReachable;
+        Application.InternetReachability = NetworkReachability.Offline;
         Assert.Equal("Internet Error", Upload(service).Error?.Message);
-        Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Application.InternetReachability = NetworkReachability.ViaLocalNetwork;
 
         // A package identifier that would climb out of the data folder is refused.
         Application.Identifier = "../../evil";

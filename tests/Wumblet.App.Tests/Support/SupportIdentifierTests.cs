@@ -15,6 +15,8 @@ public class SupportIdentifierTests
     private sealed class RecordingStore(string? answer) : ISharedFilesStore
     {
         public readonly List<string> Stored = new();
+        /// <summary>Set on the worker once the answer was handed over (queued for the main thread).</summary>
+        public readonly ManualResetEventSlim Answered = new();
         public int AnswerThread;
         public bool LoggingEnabled;
 
@@ -27,6 +29,7 @@ public class SupportIdentifierTests
             {
                 AnswerThread = Environment.CurrentManagedThreadId;
                 onDataRetrieved(answer);
+                Answered.Set();
             });
             t.Start();
         }
@@ -45,6 +48,24 @@ public class SupportIdentifierTests
         var label = go.AddComponent<Label>();
         go.AddComponent<SupportIdentifierController>();
         return label;
+    }
+
+    /// <summary>The desktop store, with a signal set on its worker once the answer was handed over.</summary>
+    private sealed class SignallingStore(ISharedFilesStore inner) : ISharedFilesStore
+    {
+        public readonly ManualResetEventSlim Answered = new();
+        public void EnableLogging() => inner.EnableLogging();
+        public void Retrieve(string fileName, Action<string?> onDataRetrieved) =>
+            inner.Retrieve(fileName, data => { onDataRetrieved(data); Answered.Set(); });
+        public void SetUUID(string fileName, string uuid) => inner.SetUUID(fileName, uuid);
+    }
+
+    /// <summary>Steps until what the worker queued for the main thread has run.</summary>
+    private static void DrainAnswer(AppTestHost app, ManualResetEventSlim answered)
+    {
+        Assert.True(answered.Wait(PlatformTestKit.Wait));
+        Assert.True(app.Host.StepUntil(() => MainThreadDispatcher.PendingCount == 0, 100));
+        app.Step();
     }
 
     private static RecordingStore StartWith(AppTestHost app, string? answer)
@@ -94,9 +115,8 @@ public class SupportIdentifierTests
     {
         using var app = new AppTestHost();
         var store = StartWith(app, answer);
-        app.Host.StepUntil(() => store.AnswerThread != 0, PlatformTestKit.Wait);
         // The answer reaches the main thread a frame or more after the worker gave it.
-        app.Host.StepUntil(() => app.Logs.Contains("not a plain identifier"), answer is { Length: > 0 } ? PlatformTestKit.Wait : TimeSpan.FromMilliseconds(300));
+        DrainAnswer(app, store.Answered);
         Assert.Equal("", SupportIdentifierService.GetUUID());
         Assert.False(SupportIdentifierController.HasUUID);
         Assert.Empty(store.Stored);
@@ -139,16 +159,21 @@ public class SupportIdentifierTests
         using (var app = new AppTestHost())
         {
             DeviceProfile.Current.Extra[NativeBridge.Keys.SupportIdentifier] = "";
+            var store = new SignallingStore(SharedFiles.Current!);
+            SharedFiles.Factory = () => store;
             _ = SupportIdentifierService.Instance;
-            app.Host.StepUntil(() => false, TimeSpan.FromMilliseconds(200));
+            app.Step();
+            DrainAnswer(app, store.Answered);
             Assert.False(SupportIdentifierController.HasUUID);
             Assert.False(File.Exists(Path.Combine(app.SharedFolder, "uuid.txt")));
         }
         using (var app = new AppTestHost())
         {
             DeviceProfile.Current.Extra[NativeBridge.Keys.SharedStoreAvailable] = "false";
+            // Without a store the service asks no worker: its start is all there is.
+            Assert.Null(SharedFiles.Current);
             _ = SupportIdentifierService.Instance;
-            app.Host.StepUntil(() => false, TimeSpan.FromMilliseconds(200));
+            app.Step(2);
             SupportIdentifierService.SetUUID("memory-only");
             Assert.Equal("memory-only", SupportIdentifierService.GetUUID());
             Assert.False(Directory.Exists(app.SharedFolder));

@@ -77,7 +77,7 @@ public class AnimationTests : IDisposable
         var anim = new GameObject("a").AddComponent<Animator>();
         anim.Controller = c;
 
-        anim.SetInteger(Animator.StringToHash("State"), 1);
+        anim.SetInteger(Animator.HashOf("State"), 1);
         _host.Step(2);
         Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Tapped"));
         anim.Speed = 0f;
@@ -90,7 +90,7 @@ public class AnimationTests : IDisposable
         anim.SetFloat("Speed", 0.5f);
         _host.Step();
         Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Base Layer.Run"));
-        Assert.Equal(Animator.StringToHash("Run"), anim.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        Assert.Equal(Animator.HashOf("Run"), anim.GetCurrentAnimatorStateInfo(0).ShortNameHash);
 
         using var capture = new LogCapture();
         anim.SetBool("Missing", true);
@@ -100,11 +100,11 @@ public class AnimationTests : IDisposable
     [Fact]
     public void StringToHashIsFnv1aOfUtf8()
     {
-        Assert.Equal(unchecked((int)2166136261u), Animator.StringToHash(""));
-        Assert.Equal(unchecked((int)0xe40c292cu), Animator.StringToHash("a"));
-        Assert.Equal(unchecked((int)0xfa6ff160u), Animator.StringToHash("jumpOnSpot"));
-        Assert.Equal(unchecked((int)0x1e9de8c1u), Animator.StringToHash("é")); // the bytes C3 A9, not the UTF-16 unit
-        Assert.NotEqual(Animator.StringToHash("Eat"), Animator.StringToHash("eat"));
+        Assert.Equal(unchecked((int)2166136261u), Animator.HashOf(""));
+        Assert.Equal(unchecked((int)0xe40c292cu), Animator.HashOf("a"));
+        Assert.Equal(unchecked((int)0xfa6ff160u), Animator.HashOf("jumpOnSpot"));
+        Assert.Equal(unchecked((int)0x1e9de8c1u), Animator.HashOf("é")); // the bytes C3 A9, not the UTF-16 unit
+        Assert.NotEqual(Animator.HashOf("Eat"), Animator.HashOf("eat"));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public class RoutineTests
 
     public enum WaitKind { Null, Seconds, Realtime, EndOfFrame, Until, Custom, Nested, Task }
 
-    private sealed class Countdown : CustomYieldInstruction
+    private sealed class Countdown : WaitCondition
     {
         public int Left;
         public override bool KeepWaiting => --Left > 0;
@@ -40,7 +40,7 @@ public class RoutineTests
             {
                 case WaitKind.Null: yield return null; break;
                 case WaitKind.Seconds: yield return new WaitForSeconds(arg); break;
-                case WaitKind.Realtime: yield return new WaitForSecondsRealtime(arg); break;
+                case WaitKind.Realtime: yield return new WaitForUnscaledSeconds(arg); break;
                 case WaitKind.EndOfFrame: yield return WaitForEndOfFrame.Instance; break;
                 case WaitKind.Until: yield return new WaitUntil(() => Time.FrameCount >= (int)arg); break;
                 case WaitKind.Custom: yield return new Countdown { Left = (int)arg }; break;
@@ -118,7 +118,7 @@ public class RoutineTests
         var host = new GameObject("h").AddComponent<Host>();
         bool game = false, real = false;
         IEnumerator G() { yield return new WaitForSeconds(0.2f); game = true; }
-        IEnumerator R() { yield return new WaitForSecondsRealtime(0.2f); real = true; }
+        IEnumerator R() { yield return new WaitForUnscaledSeconds(0.2f); real = true; }
         h.Step();
         Time.TimeScale = 0;
         host.StartCoroutine(G());

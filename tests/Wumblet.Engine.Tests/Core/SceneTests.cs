@@ -26,7 +26,7 @@ public class SceneTests
         {
             inScene = new GameObject("scene ticker").AddComponent<Ticker>();
             persistent = new GameObject("kept").AddComponent<Ticker>();
-            EngineObject.DontDestroyOnLoad(persistent.GameObject);
+            EngineObject.KeepAcrossScenes(persistent.GameObject);
         });
         h.Runtime.Scenes.Register("Second", _ => new GameObject("second"));
         h.Runtime.Scenes.LoadScene("First");
@@ -55,7 +55,7 @@ public class SceneTests
         h.Runtime.Scenes.Register("S", _ => new GameObject("in S"));
         var host = new GameObject("waiter");
         var b = host.AddComponent<Ticker>();
-        EngineObject.DontDestroyOnLoad(host);
+        EngineObject.KeepAcrossScenes(host);
         int doneFrame = -1;
         SceneLoadOperation? op = null;
         IEnumerator Load()

@@ -18,7 +18,7 @@ public sealed class HostileHostTests : IDisposable
 
     public HostileHostTests()
     {
-        Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Application.InternetReachability = NetworkReachability.ViaLocalNetwork;
         _host.Step();
     }
 

@@ -24,7 +24,7 @@ public sealed class WebRequestTests : IDisposable
 
     public WebRequestTests()
     {
-        Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Application.InternetReachability = NetworkReachability.ViaLocalNetwork;
         _host.Step();
     }
 
@@ -36,21 +36,9 @@ public sealed class WebRequestTests : IDisposable
         _dir.Dispose();
     }
 
-    /// <summary>
-    /// Steps frames until the condition holds or the time is up; between frames it waits for a worker to hand work to
-    /// the main thread (the transfer runs on other threads), looking at the condition again at least every 10 ms.
-    /// </summary>
-    private bool StepUntil(Func<bool> condition, double seconds = 60)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            _host.Step();
-            if (!condition()) _host.Runtime.WaitForMainThreadWork(TimeSpan.FromMilliseconds(10));
-        }
-        return condition();
-    }
+    /// <summary>Steps frames until the condition holds, waiting up to 10 ms between frames for the transfer's threads.</summary>
+    private bool StepUntil(Func<bool> condition, double seconds = 60) =>
+        _host.StepUntil(condition, TimeSpan.FromSeconds(seconds), idle: TimeSpan.FromMilliseconds(10));
 
     private WebRequest Send(WebRequest r, double seconds = 60)
     {

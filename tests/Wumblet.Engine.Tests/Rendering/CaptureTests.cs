@@ -123,6 +123,36 @@ public class CaptureTests
     }
 
     [Fact]
+    public void AFloorReachingBehindTheCameraStillShowsItsVisiblePart()
+    {
+        using var f = new RenderFixture();
+        var cam = f.PerspectiveCamera(60f, new Vector3(0, 1.5f, -4), Quat.Euler(20, 0, 0));
+        cam.BackgroundColor = Color.Blue;
+        var floor = Primitives.Create(PrimitiveType.Plane, "floor", new Material(Shader.Find("Unlit/Color")!) { Color = Color.Green });
+        floor.Transform.LocalScale = new Vector3(10, 1, 10); // 100 units across: far behind the camera too
+        f.Host.Step();
+        var shot = ScreenCapture.CaptureScreenshotAsTexture();
+        Assert.Equal(Color.Green, shot.GetPixel(640, 5));   // the floor right under the camera's view
+        Assert.Equal(Color.Green, shot.GetPixel(5, 5));
+        Assert.Equal(Color.Blue, shot.GetPixel(640, 715));  // the sky above the horizon
+    }
+
+    [Fact]
+    public void ATranslucentQuadShowsNoSeamAlongTheDiagonalItsTrianglesShare()
+    {
+        using var f = new RenderFixture();
+        PixelCamera(f, Color.Black);
+        // 2 × 2 units at the origin: corners on pixel edges, the diagonal through pixel centres.
+        var sr = f.Sprite("glass", RenderFixture.SolidTexture(200, 200, Color.White.WithAlpha(0.5f)), Vector3.Zero);
+        f.Host.Step();
+        var shot = ScreenCapture.CaptureScreenshotAsTexture();
+        var seen = new HashSet<Color32>();
+        for (int y = 262; y < 458; y++)
+            for (int x = 542; x < 738; x++) seen.Add(shot.Pixels[y * shot.Width + x]);
+        Assert.Single(seen); // every pixel blended once
+    }
+
+    [Fact]
     public void EachRuntimeReadsItsOwnActiveTarget()
     {
         using var a = new Wumblet.Engine.Hosting.HeadlessHost();

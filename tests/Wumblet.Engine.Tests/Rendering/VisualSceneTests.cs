@@ -17,16 +17,28 @@ public class VisualSceneTests : IDisposable
     // that all start at :99 race for the same display, and the loser's window cannot open.
     private static string FreeDisplayStart() => Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private (int code, string stdout, string stderr) RunChild(string scene)
+    private (int code, string stdout, string stderr) RunChild(string scene) => RunWindowed(scene, Path.Combine(_dir, scene + ".png"));
+
+    /// <summary>
+    /// Runs the scene's program under its own X server. A server that another run took the display from leaves the
+    /// window unopened ("Failed to open display"): that run says nothing about the scene, so it is made again on
+    /// another display (at most three times).
+    /// </summary>
+    private static (int code, string stdout, string stderr) RunWindowed(string scene, string output)
     {
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-n", FreeDisplayStart(), "-s", "-screen 0 1280x720x24", "dotnet", typeof(VisualScenes).Assembly.Location, "visual", scene, Path.Combine(_dir, scene + ".png") })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var outp = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException($"the {scene} run did not finish"); }
-        return (p.ExitCode, outp.Result, err.Result);
+        for (int attempt = 1; ; attempt++)
+        {
+            var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { "-a", "-n", FreeDisplayStart(), "-s", "-screen 0 1280x720x24", "dotnet", typeof(VisualScenes).Assembly.Location, "visual", scene, output })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var outp = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException($"the {scene} run did not finish"); }
+            var result = (p.ExitCode, outp.Result, err.Result);
+            bool noDisplay = p.ExitCode != 0 && (err.Result + outp.Result).Contains("Failed to open display", StringComparison.Ordinal);
+            if (!noDisplay || attempt == 3) return result;
+        }
     }
 
     private string _shown = "";
@@ -36,16 +48,10 @@ public class VisualSceneTests : IDisposable
         _shown = scene;
         if (!File.Exists("/usr/bin/xvfb-run")) return null; // no X server wrapper on this machine
         var output = Path.Combine(_dir, scene + ".png");
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-n", FreeDisplayStart(), "-s", "-screen 0 1280x720x24", "dotnet", typeof(VisualScenes).Assembly.Location, "visual", scene, output })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var outp = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException($"the {scene} scene did not finish"); }
-        Assert.True(p.ExitCode == 0, err.Result + outp.Result);
-        Assert.DoesNotContain("[ERROR]", err.Result + outp.Result);
-        Assert.DoesNotContain("[EXCEPTION]", err.Result + outp.Result);
+        var (code, stdout, stderr) = RunWindowed(scene, output);
+        Assert.True(code == 0, stderr + stdout);
+        Assert.DoesNotContain("[ERROR]", stderr + stdout);
+        Assert.DoesNotContain("[EXCEPTION]", stderr + stdout);
         var shot = Texture2D.FromImageBytes(File.ReadAllBytes(output))!;
         var readback = Texture2D.FromImageBytes(File.ReadAllBytes(output + ".readback.png"))!;
         Assert.Equal((VisualScenes.Width, VisualScenes.Height), (shot.Width, shot.Height));

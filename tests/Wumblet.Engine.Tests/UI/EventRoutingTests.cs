@@ -130,8 +130,8 @@ public class EventRoutingTests
         k.Down(new Vector2(840, 360), 1);
         k.Host.Step();
         var es = k.UI.EventSystem!;
-        Assert.True(es.IsPointerOverGameObject(0));
-        Assert.True(es.IsPointerOverGameObject(1));
+        Assert.True(es.IsPointerOverElement(0));
+        Assert.True(es.IsPointerOverElement(1));
         Assert.Equal(a.GameObject, es.GetPointerEventData(0)!.PointerPress);
         Assert.Equal(b.GameObject, es.GetPointerEventData(1)!.PointerPress);
         Assert.Equal(Selectable.SelectionState.Pressed, a.CurrentSelectionState);
@@ -141,7 +141,7 @@ public class EventRoutingTests
         k.Up(new Vector2(440, 360), 0);
         k.Host.Step();
         Assert.Equal((1, 1), (clicksA, clicksB));
-        Assert.False(es.IsPointerOverGameObject(0));
+        Assert.False(es.IsPointerOverElement(0));
     }
 
     [Fact]
@@ -211,7 +211,7 @@ public class EventRoutingTests
         k.Host.Post(InputEvent.MouseMove(640, 360));
         k.Host.Step();
         Assert.Equal(Selectable.SelectionState.Highlighted, button.CurrentSelectionState);
-        Assert.True(k.UI.EventSystem!.IsPointerOverGameObject());
+        Assert.True(k.UI.EventSystem!.IsPointerOverElement());
         k.Host.Post(InputEvent.MouseDown(MouseButton.Left, 640, 360));
         k.Host.Step();
         Assert.Equal(-1, k.UI.EventSystem.GetPointerEventData(-1)!.PointerId);
@@ -222,7 +222,7 @@ public class EventRoutingTests
         k.Host.Post(InputEvent.MouseMove(100, 100));
         k.Host.Step();
         Assert.False(button.IsPointerInside);
-        Assert.False(k.UI.EventSystem.IsPointerOverGameObject());
+        Assert.False(k.UI.EventSystem.IsPointerOverElement());
     }
 
     [Fact]

@@ -63,18 +63,9 @@ public sealed class VideoPlayerTests : IClassFixture<VideoClips>
         }
     }
 
-    /// <summary>Steps frames with short real pauses (the decoders are child processes) until the condition holds or the time is up.</summary>
-    private static bool StepUntil(AudioRig rig, Func<bool> condition, double seconds = 60)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            rig.Host.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    /// <summary>Steps frames until the condition holds (the decoders are child processes).</summary>
+    private static bool StepUntil(AudioRig rig, Func<bool> condition, double seconds = 60) =>
+        rig.Host.StepUntil(condition, TimeSpan.FromSeconds(seconds));
 
     private static bool Ended(int pid)
     {

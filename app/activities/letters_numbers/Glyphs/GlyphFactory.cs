@@ -17,7 +17,7 @@ namespace Wumblet.App.Activities.LettersNumbers
     /// </summary>
     public static class GlyphFactory
     {
-        public const int ShadowOrder = 0, RimOrder = 1, BodyOrder = 2, RevealOrder = 3, HandleOrder = 20;
+        public const int ShadowOrder = 0, RimOrder = 1, BodyOrder = 2, PathOrder = 3, RevealOrder = 4, GuideOrder = 5, HandleOrder = 20;
         public const float HandleSize = 1.25f;
         public const float RimWidth = 0.14f;
 
@@ -92,7 +92,10 @@ namespace Wumblet.App.Activities.LettersNumbers
             controller.m_MainNumberRenderers = new Renderer[] { main };
             controller.m_MaskedNumberRenderers = new Renderer[] { revealed };
             controller.m_DashedLineMaterial = DashedMaterial();
-            controller.m_BGLineMaterial = Flat(new Color(1f, 1f, 1f, 0.6f), "GuideBackground");
+            // The pale path to trace lies on the body under the reveal, which covers it where the finger has been.
+            controller.m_BGLineMaterial = Flat(Color.Hex("#FFF9EE"), "GuideBackground");
+            controller.backgroundLineOrder = PathOrder;
+            controller.dashedLineOrder = GuideOrder;
             controller.m_StencilMaskMaterial = new Material(Material.DefaultMask) { Name = "RevealMask" };
             controller.m_DragHolder = Handle(root.Transform, "DragHolder", HandleTexture(false), true);
             controller.dragHint = Handle(root.Transform, "DragHint", HandleTexture(true), false);

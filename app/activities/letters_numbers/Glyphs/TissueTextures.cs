@@ -27,8 +27,8 @@ namespace Wumblet.App.Activities.LettersNumbers
 
         public static Texture2D? Load(Component owner, string name)
         {
-            var fromData = AppData.Load<Texture2D>(ActivityStringConstants.RESOURCES_ALPHABET_TISSUE_PATH + name);
-            if (fromData is not null) return fromData;
+            var path = ActivityStringConstants.RESOURCES_ALPHABET_TISSUE_PATH + name;
+            if (AppData.Exists(path) && AppData.Load<Texture2D>(path) is { } fromData) return fromData;
             var cache = owner.App().GetOrAdd(() => new Cache());
             if (!cache.Made.TryGetValue(name, out var tex)) cache.Made[name] = tex = Make(name);
             return tex;

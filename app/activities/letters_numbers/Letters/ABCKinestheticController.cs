@@ -183,7 +183,7 @@ namespace Velk.ABC
         private IEnumerator NextReminder()
         {
             yield return new WaitForSeconds(ReminderDelay);
-            buttonNext?.GetComponent<Velk.PulseBehavior>()?.StartRocking();
+            buttonNext?.GetComponentInChildren<Velk.PulseBehavior>()?.StartRocking();
             audioSourceAsset?.Play(LettersSounds.NextPrompt);
         }
 
@@ -203,7 +203,7 @@ namespace Velk.ABC
         {
             if (pulseCR is not null) StopCoroutine(pulseCR);
             pulseCR = null;
-            if (buttonNext?.GetComponent<Velk.PulseBehavior>() is { } pulse) pulse.Rock = false;
+            if (buttonNext?.GetComponentInChildren<Velk.PulseBehavior>() is { } pulse) pulse.Rock = false;
             audioSourceAsset?.Stop(LettersSounds.NextPrompt, 0.1f);
         }
 
@@ -264,7 +264,7 @@ namespace Velk.ABC
         private void SetButtons(bool on)
         {
             foreach (var b in new[] { buttonNext, buttonPrevious })
-                if (b?.GetComponent<Button>() is { } button) button.Interactable = on;
+                if (b?.GetComponentInChildren<Button>() is { } button) button.Interactable = on;
         }
     }
 }

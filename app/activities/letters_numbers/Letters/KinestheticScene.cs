@@ -53,8 +53,8 @@ namespace Wumblet.App.Activities.LettersNumbers
             next.GameObject.AddComponent<Velk.PulseBehavior>();
             previous.OnClick.AddListener(controller.Previous);
             next.OnClick.AddListener(controller.Next);
-            controller.buttonPrevious = previous.GameObject;
-            controller.buttonNext = next.GameObject;
+            controller.buttonPrevious = previous.Transform.Parent!.GameObject;
+            controller.buttonNext = next.Transform.Parent!.GameObject;
             var sounds = new GameObject("Sounds");
             sounds.AddComponent<AudioSource>();
             controller.audioSourceAsset = sounds.AddComponent<Tallowick.Audio.AudioSourceAsset>();

@@ -391,13 +391,13 @@ namespace Velk.ABC.LettersFramework
         {
             if (delay > 0f) yield return new WaitForSeconds(delay);
             yield return new WaitForSeconds(ReminderWait);
-            buttonNext?.GetComponent<Velk.PulseBehavior>()?.StartRocking();
+            buttonNext?.GetComponentInChildren<Velk.PulseBehavior>()?.StartRocking();
             audioSourceAsset?.Play(LettersSounds.NextPrompt);
         }
 
         public void StopPulse()
         {
-            if (buttonNext?.GetComponent<Velk.PulseBehavior>() is { } pulse) pulse.Rock = false;
+            if (buttonNext?.GetComponentInChildren<Velk.PulseBehavior>() is { } pulse) pulse.Rock = false;
             audioSourceAsset?.Stop(LettersSounds.NextPrompt, 0.1f);
         }
 
@@ -480,7 +480,7 @@ namespace Velk.ABC.LettersFramework
         private void SetButtons(bool on)
         {
             foreach (var b in new[] { buttonNext, buttonrPrevious })
-                if (b?.GetComponent<Button>() is { } button) button.Interactable = on;
+                if (b?.GetComponentInChildren<Button>() is { } button) button.Interactable = on;
         }
 
         public void EnableLetterMesh() { if (letterTextMesh is not null) letterTextMesh.Enabled = true; }

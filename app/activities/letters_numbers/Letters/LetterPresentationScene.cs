@@ -34,11 +34,13 @@ namespace Wumblet.App.Activities.LettersNumbers
             var picture = UIFactory.CreateRect("Picture", contentRoot.Transform, new Vector2(260, 260));
             var word = UIFactory.CreateText(contentRoot.Transform, "Word", "", 150, Color.White, new Vector2(1100, 190));
             word.RichText = true;
+            word.Bold = true;
             word.RaycastTarget = false;
             word.TextMaterial = LetterUi.WordLook;
             word.Color = Color.White.WithAlpha(0f);
             var letter = UIFactory.CreateText(contentRoot.Transform, "Letter", "", LetterSize, Color.White, new Vector2(500, 500));
             letter.RaycastTarget = false;
+            letter.Bold = true;
             var letterVoice = letter.GameObject.AddComponent<AudioSource>();
             letterVoice.PlayOnAwake = false;
 
@@ -54,8 +56,8 @@ namespace Wumblet.App.Activities.LettersNumbers
             next.GameObject.AddComponent<Velk.PulseBehavior>();
             previous.OnClick.AddListener(manager.Previous);
             next.OnClick.AddListener(manager.Next);
-            manager.buttonrPrevious = previous.GameObject;
-            manager.buttonNext = next.GameObject;
+            manager.buttonrPrevious = previous.Transform.Parent!.GameObject;
+            manager.buttonNext = next.Transform.Parent!.GameObject;
             var sounds = new GameObject("Sounds");
             sounds.AddComponent<AudioSource>();
             manager.audioSourceAsset = sounds.AddComponent<Tallowick.Audio.AudioSourceAsset>();

@@ -45,7 +45,7 @@ namespace Wumblet.App.Activities.LettersNumbers
             var faces = new[] { Palette.BerryPink, Palette.SkyBlue, Palette.SunnyYellow, Palette.LeafGreen, Palette.WarmOrange };
             for (int i = 0; i < LetterLooks.Length; i++)
                 if (TextMaterial.Get(LetterLooks[i]) is null)
-                    TextMaterial.Register(new TextMaterial(LetterLooks[i]) { FaceColor = faces[i], OutlineColor = Color.White, OutlineWidth = 0.06f, ShadowColor = new Color(0.2f, 0.15f, 0.35f, 0.35f), ShadowOffset = new Vector2(0.03f, -0.04f) });
+                    TextMaterial.Register(new TextMaterial(LetterLooks[i]) { FaceColor = faces[i], OutlineColor = Color.White, OutlineWidth = 0.045f, ShadowColor = new Color(0.2f, 0.15f, 0.35f, 0.35f), ShadowOffset = new Vector2(0.03f, -0.04f) });
             if (TextMaterial.Get(WordLook) is null)
                 TextMaterial.Register(new TextMaterial(WordLook) { FaceColor = Palette.DeepBlue, OutlineColor = Color.White, OutlineWidth = 0.05f, ShadowColor = new Color(0.2f, 0.15f, 0.35f, 0.25f), ShadowOffset = new Vector2(0.02f, -0.03f) });
         }

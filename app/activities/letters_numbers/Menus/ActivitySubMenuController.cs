@@ -192,6 +192,8 @@ namespace Velk.RUR123
             Log.Info("Downloaded " + name);
             isDownloadingBundle = false;
             isBundleAvailable = true;
+            // The letters are on the device now: no entry stays covered by a sliver of its download ring.
+            RemoveOverlay();
         }
 
         /// <summary>

@@ -22,7 +22,7 @@ namespace Wumblet.App.Activities.LettersNumbers
         public const string LearnToRead = "SCN_ABC_LearnToRead";
         public const string Presentation = "SCN_ABC_LettersAndWords";
         public const int Columns = 7;
-        public const float Cell = 146f, Tile = 124f;
+        public const float Cell = 140f, Tile = 120f;
 
         public static void Register(SceneManager scenes)
         {
@@ -62,7 +62,7 @@ namespace Wumblet.App.Activities.LettersNumbers
             {
                 int row = i / Columns, col = i % Columns;
                 int inRow = Math.Min(Columns, characters.Length - row * Columns);
-                var at = new Vector2((col - (inRow - 1) / 2f) * Cell, 190 - row * Cell);
+                var at = new Vector2((col - (inRow - 1) / 2f) * Cell, 186 - row * Cell);
                 entries.Add(Entry(root, characters[i], i, at, menu, tick, noTick));
             }
             menu.menuEntities = entries.ToArray();

@@ -43,7 +43,10 @@ namespace Wumblet.App.Activities.LettersNumbers
                 var t = UIFactory.CreateText(root, "Floating", letters[rnd.Next(letters.Length)].ToString(), 70 + rnd.Next(60), LetterColours[i % LetterColours.Length].WithAlpha(0.16f), new Vector2(160, 160));
                 t.RaycastTarget = false;
                 t.Bold = true;
-                t.RectTransform.AnchoredPosition = new Vector2(-620 + (float)rnd.NextDouble() * 1240f, -340 + (float)rnd.NextDouble() * 680f);
+                var at = new Vector2(-620 + (float)rnd.NextDouble() * 1240f, -340 + (float)rnd.NextDouble() * 680f);
+                // The middle stays clear for what the scene shows there.
+                if (MathF.Abs(at.X) < 420f && MathF.Abs(at.Y) < 280f) at.X = at.X < 0 ? at.X - 420f : at.X + 420f;
+                t.RectTransform.AnchoredPosition = at;
                 t.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, ((float)rnd.NextDouble() - 0.5f) * 0.6f);
             }
             var hill = UIFactory.CreateImage(root, "Hill", new Vector2(1900, 420), Color.Hex("#9ADB6E"), UiSprites.Disc(256));

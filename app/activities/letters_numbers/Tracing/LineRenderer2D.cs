@@ -65,9 +65,13 @@ namespace Velk.RUR123.Tracing
             for (int i = 0; i < m_Positions.Length; i++) m_Positions[i] = newPositions[Math.Min(i, newPositions.Count - 1)];
             int n = m_PositionCount, g = m_CornerSegments, k = m_CapSegments;
             int vertices = (n + g * (n - 2) + k) * 2 - 2;
-            m_Verts = new Vector3[vertices];
-            m_UVs = new Vector2[vertices];
-            m_Triangles = new int[3 * vertices - 6];
+            // Buffers of the same size are reused: a growing reveal rebuilds its mesh every frame.
+            if (m_Verts.Length != vertices)
+            {
+                m_Verts = new Vector3[vertices];
+                m_UVs = new Vector2[vertices];
+                m_Triangles = new int[3 * vertices - 6];
+            }
             UpdateLine();
         }
 

@@ -21,6 +21,7 @@ namespace Velk.RUR123.Tracing
         public const float DotLength = 0.2f;
         public const float m_BGLineWidth = 0.4f;
         public const int m_LineCornerVertices = 10;
+
         public static readonly Vector3 m_DragHolderZedOffSet = new(0f, 0f, -2f);
 
         public Material? m_DashedLineMaterial;
@@ -36,6 +37,8 @@ namespace Velk.RUR123.Tracing
         public LineRenderer2D[] m_TraceMasks = Array.Empty<LineRenderer2D>();
         public float m_DashedLineWidth = 0.07f;
         public float m_MaskLineWidth = 2.3f;
+        /// <summary>Sorting orders of the background lines and the dashed guides (the glyph's looks choose where they go).</summary>
+        public int backgroundLineOrder = 10, dashedLineOrder = 11;
         public bool m_DragForciblyEnded;
         public bool[] m_TracingLineDone = Array.Empty<bool>();
         public List<int> m_PossibleLineIndexes = new();
@@ -125,9 +128,11 @@ namespace Velk.RUR123.Tracing
                 var points = line.m_SplinePoints;
                 var dashed = GenerateLineRenderer(points, m_DashedLineWidth * f, m_DashedLineMaterial, LineTextureMode.Tile, m_LineCornerVertices);
                 Place(dashed.GameObject, new Vector3(0f, 0f, -0.2f));
+                dashed.SortingOrder = dashedLineOrder;
                 dashedLineRenderers[i] = dashed;
                 var bg = LineRenderer2D.GenerateLineRenderer2D(points, f * m_BGLineWidth, m_BGLineMaterial, m_LineCornerVertices);
                 Place(bg.GameObject, new Vector3(0f, 0f, -0.1f));
+                if (bg.Renderer is { } bgRenderer) bgRenderer.SortingOrder = backgroundLineOrder;
                 backgroundLineRenderers[i] = bg;
                 var mask = LineRenderer2D.GenerateLineRenderer2D(points, f * m_MaskLineWidth, m_StencilMaskMaterial, m_LineCornerVertices);
                 Place(mask.GameObject, new Vector3(0f, 0f, -0.3f));

@@ -14,9 +14,9 @@ namespace Velk.Music.Quorvel
     public sealed class QuorvelAnimationController : Behaviour
     {
         public const float TIME_TO_SIT = 15f;
-        public static readonly int StateId = Animator.StringToHash("State");
-        public static readonly int BlinkId = Animator.StringToHash("Blink");
-        public static readonly int VariationId = Animator.StringToHash("Variation");
+        public static readonly int StateId = Animator.HashOf("State");
+        public static readonly int BlinkId = Animator.HashOf("Blink");
+        public static readonly int VariationId = Animator.HashOf("Variation");
 
         private static readonly AppSlot<QuorvelAnimationController?> InstanceSlot = new(null);
         /// <summary>The bear of the running level (null when none).</summary>

@@ -7,31 +7,12 @@ namespace Velk.ShapesColors
     public static class Geometry
     {
         /// <summary>Each angle above 180 degrees has 360 subtracted (exactly 180 stays).</summary>
-        public static Vector3 EulerAnglesToHumanAngles(Vector3 euler) =>
-            new(EulerAngleToHumanAngle(euler.X), EulerAngleToHumanAngle(euler.Y), EulerAngleToHumanAngle(euler.Z));
+        public static Vector3 EulerAnglesToHumanAngles(Vector3 euler) => GameUtils.Geometry.EulerAnglesToHumanAngles(euler);
 
         public static float EulerAngleToHumanAngle(float eulerAngle) => eulerAngle > 180f ? eulerAngle - 360f : eulerAngle;
 
         /// <summary>Crossing point of two lines in the x-y plane (z = 0); a vertical line is handled on its own.</summary>
-        public static Vector3 GetCrossingPoint(Vector3 a, Vector3 aDir, Vector3 b, Vector3 bDir)
-        {
-            var a2 = a + aDir;
-            var b2 = b + bDir;
-            float mb, cb;
-            if (a.X == a2.X)
-            {
-                mb = (b.Y - b2.Y) / (b.X - b2.X);
-                cb = b.Y - b.X * mb;
-                return new Vector3(a.X, a.X * mb + cb, 0f);
-            }
-            float ma = (a.Y - a2.Y) / (a.X - a2.X);
-            float ca = a.Y - a.X * ma;
-            if (b.X == b2.X) return new Vector3(b.X, b.X * ma + ca, 0f);
-            mb = (b.Y - b2.Y) / (b.X - b2.X);
-            cb = b.Y - b.X * mb;
-            float x = (cb - ca) / (ma - mb);
-            return new Vector3(x, ca + ma * x, 0f);
-        }
+        public static Vector3 GetCrossingPoint(Vector3 a, Vector3 aDir, Vector3 b, Vector3 bDir) => GameUtils.Geometry.GetCrossingPoint(a, aDir, b, bDir);
 
         /// <summary>A closed band of width 2 × radius along the points (x-z plane), its texture repeating every four radii.</summary>
         public static Mesh CreateLineMesh(Vector3[] verts, float radius)

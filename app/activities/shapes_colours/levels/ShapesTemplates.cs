@@ -66,6 +66,19 @@ namespace Wumblet.App.Activities.ShapesColours
             return m;
         }
 
+        /// <summary>The meshes of the templates, built once per runtime and shared by every instance.</summary>
+        private sealed class MeshCache
+        {
+            public readonly Dictionary<string, Mesh> meshes = new();
+        }
+
+        private static Mesh Cached(string key, Func<Mesh> build)
+        {
+            var cache = Tallowick.Core.AppRuntimeContext.Current.GetOrAdd(() => new MeshCache()).meshes;
+            if (cache.TryGetValue(key, out var mesh) && mesh.Exists()) return mesh;
+            return cache[key] = build();
+        }
+
         private static GameObject Part(string name, Transform parent, Mesh mesh, Material material)
         {
             var go = new GameObject(name);
@@ -82,8 +95,8 @@ namespace Wumblet.App.Activities.ShapesColours
             var root = new GameObject("Shape_" + ShapeOutlines.Names[type]);
             root.SetActive(false);
             var outline = Scaled(type, TokenScale);
-            var body = Part("Body", root.Transform, ShapeModels.Token(outline, TokenHeight), Lit(Palette.White));
-            var shadow = Part("Shadow", root.Transform, ShapeModels.SoftShadow(0.95f, 0.035f), Shadow());
+            var body = Part("Body", root.Transform, Cached("token" + type, () => ShapeModels.Token(outline, TokenHeight)), Lit(Palette.White));
+            var shadow = Part("Shadow", root.Transform, Cached("shadow", () => ShapeModels.SoftShadow(0.95f, 0.035f)), Shadow());
             shadow.Transform.LocalPosition = new Vector3(0.08f, 0f, -0.08f);
             var box = root.AddComponent<BoxCollider>();
             var b = body.GetComponent<MeshFilter>()!.SharedMesh!.Bounds;
@@ -103,14 +116,13 @@ namespace Wumblet.App.Activities.ShapesColours
             root.SetActive(false);
             var pad = new GameObject("DiskPlatform");
             pad.Transform.SetParent(root.Transform, false);
-            var kit = new MeshKit();
-            kit.Tube(Vector3.Zero, new Vector3(0f, PadHeight, 0f), PadRadius + 0.06f, PadRadius, PadColor, 40);
-            kit.Disc(new Vector3(0f, PadHeight, 0f), Vec3.Up, PadRadius, PadColor, 40);
-            kit.BuildObject("Pad", pad.Transform, MeshKit.LitWhite);
+            Part("Pad", pad.Transform, Cached("pad", () => new MeshKit()
+                .Tube(Vector3.Zero, new Vector3(0f, PadHeight, 0f), PadRadius + 0.06f, PadRadius, PadColor, 40)
+                .Disc(new Vector3(0f, PadHeight, 0f), Vec3.Up, PadRadius, PadColor, 40).Build("Pad")), MeshKit.LitWhite);
             var outline = Scaled(type, TokenScale * 1.06f);
-            Part("Opening", pad.Transform, ShapeModels.Fill(outline, 1f, PadHeight + 0.006f), Lit(OpeningColor));
-            var band = Part("Band", pad.Transform, ShapeModels.Rim(outline, 1f, 1.16f, PadHeight + 0.01f), Lit(Palette.SoftInk));
-            var shadow = Part("PadShadow", root.Transform, ShapeModels.SoftShadow(PadRadius + 0.35f, 0.03f, 36), Shadow());
+            Part("Opening", pad.Transform, Cached("opening" + type, () => ShapeModels.Fill(outline, 1f, PadHeight + 0.006f)), Lit(OpeningColor));
+            var band = Part("Band", pad.Transform, Cached("band" + type, () => ShapeModels.Rim(outline, 1f, 1.16f, PadHeight + 0.01f)), Lit(Palette.SoftInk));
+            var shadow = Part("PadShadow", root.Transform, Cached("padShadow", () => ShapeModels.SoftShadow(PadRadius + 0.35f, 0.03f, 36)), Shadow());
             shadow.Transform.LocalPosition = new Vector3(0.12f, 0f, -0.12f);
             var target = new GameObject("SnappingTarget");
             target.Transform.SetParent(root.Transform, false);

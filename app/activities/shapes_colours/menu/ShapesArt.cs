@@ -13,7 +13,7 @@ namespace Wumblet.App.Activities.ShapesColours
             const int size = 128;
             var tex = new Texture2D(size, size) { Name = "ShapesPicture" };
             var clear = new Color(1f, 1f, 1f, 0f);
-            var places = new[] { (new Vector2(40, 86), 30f), (new Vector2(90, 84), 28f), (new Vector2(64, 38), 32f) };
+            var places = new[] { (new Vector2(36, 88), 36f), (new Vector2(94, 86), 34f), (new Vector2(64, 34), 36f) };
             var outlines = types.Select(t => ShapeOutlines.Outline(t)).ToArray();
             for (int y = 0; y < size; y++)
                 for (int x = 0; x < size; x++)

@@ -1,3 +1,4 @@
+using Wumblet.App.Shell;
 using AssetBundles;
 using Tallowick.Audio;
 using Velk.Core.UI;

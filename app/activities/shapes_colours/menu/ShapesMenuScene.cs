@@ -63,7 +63,7 @@ namespace Wumblet.App.Activities.ShapesColours
             {
                 var card = Cards[i];
                 float x = (i - (Cards.Length - 1) / 2f) * 360f;
-                var button = Card(root, card, new Vector2(x, -10), i);
+                var button = Card(root, card, new Vector2(x, -10), i, downloads);
                 var handler = button.GameObject.AddComponent<ShapesAndColorsClickHandler>();
                 handler.targetLevel = card.Section;
                 handler.sceneName = ShapesScene.SceneName;
@@ -77,7 +77,7 @@ namespace Wumblet.App.Activities.ShapesColours
             return handlers;
         }
 
-        private static Button Card(Transform root, SectionCard row, Vector2 at, int index)
+        private static Button Card(Transform root, SectionCard row, Vector2 at, int index, ButtonProgressDownloadManager downloads)
         {
             var size = new Vector2(320, 340);
             var holder = UIFactory.CreateRect("Card_" + row.Section, root, size);
@@ -94,6 +94,17 @@ namespace Wumblet.App.Activities.ShapesColours
             label.Bold = true;
             label.RectTransform.AnchoredPosition = new Vector2(0, -125);
             label.GameObject.AddComponent<LocalizedText>().key = row.LabelKey;
+            // While the shapes are not on the device a soft veil lies over the picture; it draws back as they download.
+            var veil = UIFactory.CreateImage(disc.Transform, "DownloadVeil", new Vector2(220, 220), new Color(1f, 1f, 1f, 0.72f), UiSprites.Disc(256));
+            veil.Type = Image.ImageType.Filled;
+            veil.FillMethod = Image.FillMethodKind.Vertical;
+            veil.FillAmount = 1f;
+            veil.RaycastTarget = false;
+            veil.GameObject.AddComponent<ImageFillView>();
+            var overlay = veil.GameObject.AddComponent<DownloadProgressOverlay>();
+            downloads.buttonOverlays.Add(overlay);
+            veil.GameObject.AddComponent<DownloadVeil>().bundle = ShapesContent.BundleName;
+            veil.GameObject.SetActive(ShapesContent.Manager?.IsAssetBundleAvailable(ShapesContent.BundleName) != true);
             foreach (var g in new Graphic[] { disc, picture, label }) g.RaycastTarget = false;
             holder.GameObject.AddComponent<Velk.ShapesColors.AnimateIn>().duration = 0.3f + 0.08f * index;
             return button;

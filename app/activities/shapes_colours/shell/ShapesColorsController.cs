@@ -280,6 +280,7 @@ namespace Velk.ShapesColors
                 Log.Error("Please check if gamePlayPrefab is assigned");
                 return;
             }
+            cloneGameScene.GetComponent<ObjectsVisibleController>()?.MakeVisible(gameSetting?.showMemuWhenGameStart ?? true);
             ShowBeats();
         }
 

@@ -51,6 +51,7 @@ namespace Wumblet.App.Activities.ShapesColours
             RenderSettings.AmbientSkyColor = new Color(0.36f, 0.38f, 0.44f);
             RenderSettings.AmbientGroundColor = new Color(0.3f, 0.28f, 0.24f);
             var go = new GameObject("ShapesColorsController");
+            if (Wumblet.Engine.Hosting.AppOptions.Current.ConfigOverride(ShapesAutoPlay.DemoKey) == "autoplay") go.AddComponent<ShapesAutoPlay>();
             return go.AddComponent<ShapesColorsController>();
         }
 

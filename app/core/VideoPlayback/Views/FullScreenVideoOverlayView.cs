@@ -78,7 +78,7 @@ namespace Velk.Core.VideoPlayback.Views
             if (go is null)
             {
                 go = new GameObject(EventSystemObjectName);
-                DontDestroyOnLoad(go);
+                KeepAcrossScenes(go);
             }
             if (go.GetComponent<EventSystem>() is { } existing) existing.Enabled = true;
             else go.AddComponent<EventSystem>();

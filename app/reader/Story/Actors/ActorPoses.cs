@@ -130,7 +130,7 @@ public sealed class ActorPoses : Behaviour
         else
         {
             StartCoroutine(eyes.CloseEyes());
-            yield return new WaitForSecondsRealtime(eyes._blinkSpeed);
+            yield return new WaitForUnscaledSeconds(eyes._blinkSpeed);
             StartCoroutine(eyes.OpenEyes());
         }
         blinkHandle = StartCoroutine(BlinkRoutine(false));
@@ -168,7 +168,7 @@ public sealed class ActorPoses : Behaviour
 
     private IEnumerator Previous(float delay)
     {
-        if (delay > 0) yield return new WaitForSecondsRealtime(delay);
+        if (delay > 0) yield return new WaitForUnscaledSeconds(delay);
         Blink(true);
         var change = mouth.ChangeExpression(0f, Mouth.Direction.Reverse, () => activeTasks--);
         while (change.MoveNext()) yield return change.Current;

@@ -52,7 +52,7 @@ public sealed class Eyes
             if (i == 1) eyeFrames[0].Enabled = !hideOpenOnBlink;
             else eyeFrames[i - 1].Enabled = false;
             eyeFrames[i].Enabled = true;
-            yield return new WaitForSecondsRealtime(blinkFramerate);
+            yield return new WaitForUnscaledSeconds(blinkFramerate);
         }
         eyeState = EyeState.Closed;
         runningLatch = false;
@@ -66,7 +66,7 @@ public sealed class Eyes
         {
             eyeFrames[i].Enabled = false;
             eyeFrames[i - 1].Enabled = true;
-            yield return new WaitForSecondsRealtime(blinkFramerate);
+            yield return new WaitForUnscaledSeconds(blinkFramerate);
         }
         eyeState = EyeState.Open;
         runningLatch = false;

@@ -72,7 +72,7 @@ public sealed class Mouth
                     (direction == Direction.Forwards ? currentFrame != mouthFrames[n - 1] : currentFrame != mouthFrames[0]);
         if (todo)
         {
-            if (startDelay > 0) yield return new WaitForSecondsRealtime(startDelay);
+            if (startDelay > 0) yield return new WaitForUnscaledSeconds(startDelay);
             if (!runningLatch)
             {
                 runningLatch = true;
@@ -83,7 +83,7 @@ public sealed class Mouth
                         else mouthFrames[i - 1].Enabled = false;
                         mouthFrames[i].Enabled = true;
                         currentFrame = mouthFrames[i];
-                        yield return new WaitForSecondsRealtime(expressionFramerate);
+                        yield return new WaitForUnscaledSeconds(expressionFramerate);
                     }
                 else
                     for (int j = n - 1; j >= 1; j--)
@@ -91,7 +91,7 @@ public sealed class Mouth
                         mouthFrames[j].Enabled = false;
                         mouthFrames[j - 1].Enabled = true;
                         currentFrame = mouthFrames[j - 1];
-                        yield return new WaitForSecondsRealtime(expressionFramerate);
+                        yield return new WaitForUnscaledSeconds(expressionFramerate);
                     }
                 runningLatch = false;
             }

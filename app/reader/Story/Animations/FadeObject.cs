@@ -29,7 +29,7 @@ public sealed class FadeObject : StoryAnimations
     private IEnumerator FadeRoutine(float alpha, float delay)
     {
         CountRun();
-        if (delay > 0) yield return new WaitForSecondsRealtime(delay);
+        if (delay > 0) yield return new WaitForUnscaledSeconds(delay);
         if (runningLatch)
         {
             if (!interuptable) { DropRun(); yield break; }

@@ -20,7 +20,7 @@ public sealed class Hold : StoryAnimations
 
     private IEnumerator Wait()
     {
-        yield return new WaitForSecondsRealtime(duration);
+        yield return new WaitForUnscaledSeconds(duration);
         CompleteRun();
     }
 

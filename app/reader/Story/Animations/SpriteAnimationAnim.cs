@@ -34,7 +34,7 @@ public sealed class SpriteAnimationAnim : StoryAnimations
 
     private IEnumerator Frames(float startDelay)
     {
-        if (startDelay > 0) yield return new WaitForSecondsRealtime(startDelay);
+        if (startDelay > 0) yield return new WaitForUnscaledSeconds(startDelay);
         int n = Targets.Count;
         if (n >= 2 && !runningLatch)
         {
@@ -47,7 +47,7 @@ public sealed class SpriteAnimationAnim : StoryAnimations
                     Show(i > 0 ? i - 1 : n - 1, false);
                     Show(i, true);
                     currentFrame = i;
-                    yield return new WaitForSecondsRealtime(frameTime);
+                    yield return new WaitForUnscaledSeconds(frameTime);
                 }
                 if (reboundToStart)
                     for (int i = n - 2; i >= 0; i--)
@@ -55,7 +55,7 @@ public sealed class SpriteAnimationAnim : StoryAnimations
                         Show(i + 1, false);
                         Show(i, true);
                         currentFrame = i;
-                        yield return new WaitForSecondsRealtime(frameTime);
+                        yield return new WaitForUnscaledSeconds(frameTime);
                     }
             }
             if (resetOnFinish && currentFrame != 0)

@@ -43,7 +43,7 @@ public sealed class StoryDirector : Behaviour, IEventListener
 
         public IEnumerator PlayTune(Transform source, Action? onCompleteCallback)
         {
-            if (tuneDelay > 0) yield return new WaitForSecondsRealtime(tuneDelay);
+            if (tuneDelay > 0) yield return new WaitForUnscaledSeconds(tuneDelay);
             StorySounds.Current.Play(tune, source.Position);
             onCompleteCallback?.Invoke();
         }

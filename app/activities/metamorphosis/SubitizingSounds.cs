@@ -2,7 +2,7 @@ using Wumblet.Engine.Audio;
 using Velk;
 using Velk.Subitizing;
 
-namespace Wumblet.App.Activities.Subitizing
+namespace Wumblet.App.Activities.Metamorphosis
 {
     /// <summary>The synthesised effects of the subitizing stage and the garden (bright, short, never harsh).</summary>
     public static class SubitizingSounds

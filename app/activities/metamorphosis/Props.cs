@@ -5,7 +5,7 @@ using Velk;
 using Velk.Subitizing;
 using Wumblet.App.Character;
 
-namespace Wumblet.App.Activities.Subitizing
+namespace Wumblet.App.Activities.Metamorphosis
 {
     /// <summary>Simple coloured parts for the activity stages: lit boxes, cylinders and flat pictures.</summary>
     public static class Props

@@ -4,10 +4,8 @@ using Tallowick.Core;
 using Velk.Core.Analytics;
 using Velk.Core.UI.Navigation;
 using Velk;
-using Velk.Subitizing;
-using Wumblet.App.Shell;
 
-namespace Wumblet.App.Activities.Subitizing
+namespace Wumblet.App.Shell
 {
     /// <summary>The services the character activities use, or null when the build runs without them.</summary>
     internal static class ActivityServices

@@ -1,0 +1,74 @@
+using Velk.ShapesColors;
+using Wumblet.App.Activities.ShapesColours;
+using Wumblet.Engine;
+using Wumblet.Engine.Hosting;
+using Wumblet.Engine.Rendering;
+
+namespace Wumblet.Bench;
+
+/// <summary>
+/// A steady frame of a shape-sorter level (four holes, a distractor, the title character walked in and looking about,
+/// a shape carried back and forth over the holes by a finger), update and recording; and the generation of such a
+/// level (build, then its objects cleared and the frame that removes them).
+/// </summary>
+public static class ShapesLevelBenchmark
+{
+    private static BasicShapesLevelParameters Level() => new()
+    {
+        shapesPrefabsPool = Enumerable.Range(0, 5).Select(ShapesTemplates.ShapeTemplate).ToArray(),
+        holePrefabsPool = Enumerable.Range(0, 5).Select(ShapesTemplates.HoleTemplate).ToArray(),
+        shapesColorTextures = Enumerable.Range(0, 6).Select(i => new Texture2D(8, 8) { Name = "c" + i }).ToArray(),
+        holesColorTextures = Enumerable.Range(0, 6).Select(i => new Texture2D(8, 8) { Name = "h" + i }).ToArray(),
+        noOfHoles = 4,
+        noOfHoleTypes = 4,
+        noOfShapeDistractors = 1,
+        matchColor = true,
+        noOfDifferentColors = 3,
+        noOfColorDistractors = 1,
+    };
+
+    public static void Run()
+    {
+        using var host = new HeadlessHost(1f / 60f, seed: 1, width: 1280, height: 720);
+        BasicShapesLevelParameters? level = null;
+        host.Runtime.Scenes.Register("Bench", _ =>
+        {
+            ShapesScene.RegisterTemplates();
+            Templates.Instantiate(ShapesScene.CameraRigTemplate);
+            Templates.Instantiate(ShapesScene.AudioManagerTemplate);
+            level = Level();
+            GameController.levelParametersToLoad = level;
+            Templates.Instantiate(ShapesScene.GameSceneTemplate);
+        });
+        host.Runtime.Scenes.LoadScene("Bench");
+        host.StepSeconds(12f);
+        var cam = MainCamera.Instance!.camera!;
+        var shape = level!.shapes[0];
+        var a = cam.WorldToScreenPoint(shape.Transform.Position);
+        var b = cam.WorldToScreenPoint(level.holes[^1].SnapTarget.Position);
+        host.Post(InputEvent.TouchDown(0, a.X, Screen.Height - a.Y));
+        host.Step();
+        int f = 0;
+        void Frame()
+        {
+            // The finger sways between the shape's place and a hole, so snapping and the smoothed depth both run.
+            float u = 0.5f + 0.5f * MathF.Sin(f++ * 0.05f);
+            host.Post(InputEvent.TouchMove(0, a.X + (b.X - a.X) * u, Screen.Height - (a.Y + (b.Y - a.Y) * u)));
+            host.Step();
+        }
+        for (int i = 0; i < 300; i++) Frame();
+        Console.WriteLine($"shapes level frame (update + record): {Steady.Measure(Frame)}");
+        var sr = host.Runtime.GetService<SceneRenderer>()!;
+        Console.WriteLine($"shapes level record only:             {Steady.Measure(() => sr.Record())}");
+        host.Post(InputEvent.TouchUp(0, a.X, Screen.Height - a.Y));
+        host.StepSeconds(1f);
+        var gen = Level();
+        void Generate()
+        {
+            gen.BuildLevel();
+            CloneObjectsController.Instance.Clear();
+            host.Step();
+        }
+        Console.WriteLine($"shapes level generation (+ clear, frame): {Steady.Measure(Generate)}");
+    }
+}
