@@ -20,6 +20,7 @@ public static class Program
         Benchmarks["shapes"] = ShapesLevelBenchmark.Run;
         Benchmarks["music"] = MusicBenchmark.Run;
         Benchmarks["tracing"] = TracingBenchmark.Run;
+        Benchmarks["laundry"] = LaundryFrameBenchmark.Run;
     }
 
     public static int Main(string[] args)
