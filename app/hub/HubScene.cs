@@ -25,7 +25,10 @@ namespace Wumblet.App.Hub
         /// <summary>Where the signs stand, in sign order (x, z on the meadow).</summary>
         public static readonly Vector2[] SignSlots =
         {
-            new(-3.1f, 0.9f), new(3.0f, 2.0f), new(-5.4f, -1.9f), new(5.6f, -1.6f), new(-1.8f, 4.3f), new(2.4f, 4.6f), new(-6.2f, 2.6f),
+            // Every slot stands fully in view at 16:9 (the nearer a slot, the closer to the middle) and off the
+            // character's path; signs take them in sign order.
+            new(-3.1f, 0.9f), new(3.0f, 2.0f), new(-4.2f, -1.5f), new(4.2f, -1.4f), new(-1.8f, 4.3f), new(2.4f, 4.6f),
+            new(-6.0f, 3.0f), new(6.4f, 4.2f), new(0.3f, 6.5f),
         };
 
         public static void Register(SceneManager scenes) => scenes.Register(SceneName, _ => Build(scenes));
@@ -70,7 +73,7 @@ namespace Wumblet.App.Hub
             finger.wumblet = wumblet;
             finger.worldCamera = world.Camera;
             var shelfDots = new GameObject("BookShelfUIDotsHandler").AddComponent<BookShelfUIDotsHandler>();
-            shelfDots.bookShelfLauncher = GameObject.FindObjectOfType<TWBookshelf.BookShelfLauncher>();
+            shelfDots.bookShelfLauncher = PlaceCrossSell(hub);
 
             hubGo.SetActive(true);
             hub.ShowPrivacyPolicyButton();
@@ -94,6 +97,29 @@ namespace Wumblet.App.Hub
             bank.Assets.AddRange(all);
             return bank;
         }
+
+        /// <summary>
+        /// The shelf of the maker's other apps: its button, under the news button, opens the shelf over the hub. The
+        /// cross-sell controller shows the button by the parent's stored choice (the parent centre's "More apps" switch);
+        /// the launcher itself waits for the shelf's data.
+        /// </summary>
+        private static TWBookshelf.BookShelfLauncher PlaceCrossSell(MainMenuManager hub)
+        {
+            TWBookshelf.TWBookshelfResourceManager.CreatePersistent();
+            var shelfCanvas = TWBookshelf.TWBookshelfTemplates.CreateCanvas();
+            var holder = UIFactory.CreateRect(CrossSellButtonName, shelfCanvas.Transform, new Vector2(150, 150));
+            holder.AnchorMin = holder.AnchorMax = new Vector2(0, 1);
+            holder.AnchoredPosition = new Vector2(138, -200);
+            holder.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+            var launcher = TWBookshelf.TWBookshelfTemplates.CreateLauncherButton(holder.Transform, Vector2.Zero);
+            var controller = hub.GameObject.AddComponent<Velk.Core.CrossSell.CrossSellController>();
+            controller.crossSellButton = holder.GameObject;
+            hub.crossSellController = controller;
+            return launcher;
+        }
+
+        /// <summary>The holder of the hub's cross-sell button, which the cross-sell controller shows or hides.</summary>
+        public const string CrossSellButtonName = "CrossSellButtonHolder";
 
         private static Button CornerButton(Transform root, string name, string label, Color color, Vector2 anchor, Vector2 offset, float width, float height = 84, float fontSize = 34)
         {

@@ -26,6 +26,7 @@ namespace Wumblet.App.Hub
             new("numbers", "Numbers", "SCN_123_MainMenu", Palette.Purple, SignPicture.Dots, "sign_count"),
             new("shapes", "Shapes", "SCN_Shapes_Menu", Palette.SunnyYellow, SignPicture.Shapes, "sign_shapes"),
             new("music", "Music", "SCN_MusicMenu", Palette.DeepPink, SignPicture.Note, "sign_music"),
+            new("coding", "Coding", "SCN_Coding_MainMenu", Palette.SkyBlue, SignPicture.Arrows, "sign_count"),
         };
 
         /// <summary>The nature-and-science menu: the garden and counting at a glance.</summary>

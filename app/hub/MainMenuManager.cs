@@ -108,6 +108,9 @@ namespace Velk.Main
             hardwareButtonSvc?.PopListener(this);
         }
 
+        /// <summary>The hub's audio set-up again, when the parents turn sound back on: the state and a new background clip.</summary>
+        public void InitialiseAudioSettings() => StartMusic();
+
         private void StartMusic()
         {
             if (audioService is null) return;

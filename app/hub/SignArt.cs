@@ -66,6 +66,14 @@ namespace Wumblet.App.Hub
                     p.Polygon(new[] { new Vector2(20, 14), new Vector2(76, 14), new Vector2(48, 60) }, Palette.LeafGreen);
                     p.Star(96, 34, 22, accent);
                     break;
+                case SignPicture.Arrows:
+                    p.RoundedRect(10, 10, 62, 62, 12, Palette.LeafGreen).RoundedRect(66, 10, 118, 62, 12, Palette.WarmOrange);
+                    p.RoundedRect(10, 66, 62, 118, 12, Palette.SkyBlue).RoundedRect(66, 66, 118, 118, 12, Palette.BerryPink);
+                    p.Polygon(new[] { new Vector2(22, 30), new Vector2(40, 30), new Vector2(40, 20), new Vector2(54, 36), new Vector2(40, 52), new Vector2(40, 42), new Vector2(22, 42) }, Palette.White);
+                    p.Polygon(new[] { new Vector2(86, 52), new Vector2(86, 34), new Vector2(76, 34), new Vector2(92, 20), new Vector2(108, 34), new Vector2(98, 34), new Vector2(98, 52) }, Palette.White);
+                    p.Polygon(new[] { new Vector2(30, 108), new Vector2(30, 90), new Vector2(20, 90), new Vector2(36, 76), new Vector2(52, 90), new Vector2(42, 90), new Vector2(42, 108) }, Palette.White);
+                    p.Star(92, 92, 20, Palette.SunnyYellow);
+                    break;
             }
             return Sprite.Create(p.Done());
         }

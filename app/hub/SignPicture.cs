@@ -14,5 +14,6 @@ namespace Wumblet.App.Hub
         Palette,
         Letters,
         Shapes,
+        Arrows,
     }
 }

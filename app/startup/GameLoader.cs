@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.AgeGate;
 using Tallowick.AppStore;
 using Tallowick.Configuration.Local;
@@ -94,14 +95,14 @@ public sealed class GameLoader : Singleton<GameLoader>
     }
 
     private static void OnActiveSceneChanged(Scene previous, Scene next) =>
-        Log.Info(string.Format("GAME LOADER - Active Scene Changed from {0} to {1} ", previous.Name, next.Name));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "GAME LOADER - Active Scene Changed from {0} to {1} ", previous.Name, next.Name));
 
     private static void Skipped(string step, string what) =>
-        Log.Info(string.Format("GameLoader::{0} - {1} skipped: not in this build yet", step, what));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "GameLoader::{0} - {1} skipped: not in this build yet", step, what));
 
     /// <summary>Names what a step created, so that the log shows the set-up in its order.</summary>
     private static void Created(string step, string what) =>
-        Log.Info(string.Format("GameLoader::{0} - {1}", step, what));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "GameLoader::{0} - {1}", step, what));
 
     // ----- Before the service set-up -----
 
@@ -212,7 +213,7 @@ public sealed class GameLoader : Singleton<GameLoader>
         var remoteConfig = Tallowick.Configuration.Remote.RemoteConfigFactory.Create(RemoteConfigEnvironment);
         remoteConfig.RemoteConfigUpdatedEvent += InAppReview.Instance.OnRemoteConfigReady;
         ServiceContainer.AddService<IRemoteConfig>(remoteConfig);
-        Created(nameof(CreateRemoteConfigService), string.Format("remote configuration (environment \"{0}\")", RemoteConfigEnvironment));
+        Created(nameof(CreateRemoteConfigService), string.Format(CultureInfo.InvariantCulture, "remote configuration (environment \"{0}\")", RemoteConfigEnvironment));
         // The review service and the usage metrics exist from here on, before any parent centre can ask for them.
         InAppReviewController.Create();
     }
@@ -398,7 +399,7 @@ public sealed class GameLoader : Singleton<GameLoader>
         service.IsSandbox = sandbox;
         service.baseUri = SupportBaseHost;
         ServiceContainer.AddService<IFileSystemService>(service);
-        Created(nameof(CreateFileLogService), string.Format("FileSystemService (IFileSystemService, sandbox {0})", sandbox ? "true" : "false"));
+        Created(nameof(CreateFileLogService), string.Format(CultureInfo.InvariantCulture, "FileSystemService (IFileSystemService, sandbox {0})", sandbox ? "true" : "false"));
     }
 
     private static void CreateAssetManager()
@@ -437,7 +438,7 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void SetDebugConsoleActive(bool active)
     {
-        var console = GameObject.FindObjectsOfType<Transform>(includeInactive: true)
+        var console = GameObject.FindAllInScenes<Transform>(includeInactive: true)
             .FirstOrDefault(t => t.Name == DebugConsoleObjectName);
         if (console is null)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Wumblet.Engine;
@@ -120,7 +121,7 @@ public sealed class Animator : Behaviour
                 WarnOnce($"Animator::Parameter - {Name}: '{p.Def.Name}' is a {p.Def.Type}, not a {t}");
             return p;
         }
-        WarnOnce($"Animator::Parameter - {Name}: parameter '{name ?? hash.ToString()}' does not exist");
+        WarnOnce($"Animator::Parameter - {Name}: parameter '{name ?? hash.ToString(CultureInfo.InvariantCulture)}' does not exist");
         return null;
     }
 
@@ -237,7 +238,7 @@ public sealed class Animator : Behaviour
             if (layer >= 0 && i != layer) continue;
             if (_layers[i].Layer.Find(hash) is { } s) { l = _layers[i]; li = i; state = s; return true; }
         }
-        WarnOnce($"Animator::Play - {Name}: no state '{name ?? hash.ToString()}'");
+        WarnOnce($"Animator::Play - {Name}: no state '{name ?? hash.ToString(CultureInfo.InvariantCulture)}'");
         return false;
     }
 

@@ -296,9 +296,9 @@ public sealed class GameObject : EngineObject
     public static GameObject? FindWithTag(string tag) => EngineRuntime.Current.Scenes.FindObject(g => g.CompareTag(tag));
 
     /// <summary>All live components of type T in the loaded scenes (active ones unless asked).</summary>
-    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => EngineRuntime.Current.Scenes.FindAll<T>(includeInactive);
+    public static T[] FindAllInScenes<T>(bool includeInactive = false) where T : class => EngineRuntime.Current.Scenes.FindAll<T>(includeInactive);
 
-    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => EngineRuntime.Current.Scenes.FindFirst<T>(includeInactive);
+    public static T? FindInScenes<T>(bool includeInactive = false) where T : class => EngineRuntime.Current.Scenes.FindFirst<T>(includeInactive);
 
     /// <summary>Copies an object tree (registered template factories or existing objects).</summary>
     public static GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false) =>

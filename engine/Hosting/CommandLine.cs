@@ -61,7 +61,7 @@ public static class CommandLine
             string name = arg, value = "";
             bool inline = false;
             int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--") && eq > 2) { name = arg[..eq]; value = arg[(eq + 1)..]; inline = true; }
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; value = arg[(eq + 1)..]; inline = true; }
             if (name == "-h") name = HelpOption;
             var option = Find(name) ?? throw new CommandLineException($"unknown option '{name}' (did you mean {Nearest(name)}?)");
             if (option.Form is null)
@@ -121,7 +121,7 @@ public static class CommandLine
     public static string HelpText(string program, string summary, string linksLine)
     {
         var w = new System.Text.StringBuilder();
-        w.AppendLine(summary).AppendLine().AppendLine($"usage: {program} [options] [LINK...]").AppendLine();
+        w.AppendLine(summary).AppendLine().AppendLine(CultureInfo.InvariantCulture, $"usage: {program} [options] [LINK...]").AppendLine();
         var left = Options.Select(x => x.Form is null ? x.Name : $"{x.Name} {x.Form}").ToList();
         int width = left.Max(x => x.Length) + 2;
         for (int i = 0; i < Options.Count; i++) w.Append("  ").Append(left[i].PadRight(width)).AppendLine(Options[i].Description);

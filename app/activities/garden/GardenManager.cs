@@ -73,14 +73,14 @@ namespace Velk.Garden
         {
             _audio = GetComponent<GardenAudio>();
             wateringCan?.Init(this);
-            snaps = GameObject.FindObjectsOfType<Snap>().ToList();
+            snaps = GameObject.FindAllInScenes<Snap>().ToList();
             foreach (var s in snaps) s.Init(this);
             plantTypes.Shuffle();
-            seeds = GameObject.FindObjectsOfType<Seed>();
+            seeds = GameObject.FindAllInScenes<Seed>();
             for (int i = 0; i < seeds.Length && plantTypes.Length > 0; i++) seeds[i].Init(this, plantTypes[i % plantTypes.Length]);
-            pots = GameObject.FindObjectsOfType<FlowerPot>();
+            pots = GameObject.FindAllInScenes<FlowerPot>();
             foreach (var p in pots) p.Init(this);
-            strawberryGrowAreas = GameObject.FindObjectsOfType<StrawberryGrowArea>();
+            strawberryGrowAreas = GameObject.FindAllInScenes<StrawberryGrowArea>();
             foreach (var a in strawberryGrowAreas) a.Init(this);
             if (wumblet is not null)
             {

@@ -279,7 +279,7 @@ namespace Wumblet.App.Activities.Garden
 
             protected override void Update()
             {
-                var m = GameObject.FindObjectOfType<GardenManager>();
+                var m = GameObject.FindInScenes<GardenManager>();
                 if (m is null || m.DayNumber == 0) return;
                 t += Time.DeltaTime;
                 if (step == 0 && t > 0.3f)

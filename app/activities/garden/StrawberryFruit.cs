@@ -18,7 +18,7 @@ namespace Velk.Garden
         protected override void Awake()
         {
             fruitCollider = GetComponent<SphereCollider>();
-            placement = GameObject.FindObjectOfType<InventoryPlacement>();
+            placement = GameObject.FindInScenes<InventoryPlacement>();
         }
 
         public void OnPointerDown(MyTouch touch) => Pick();
@@ -28,13 +28,13 @@ namespace Velk.Garden
         {
             if (Picked || plant is null || !plant.HasAvailableFood()) return false;
             var food = GetComponent<WumbletFood>();
-            placement ??= GameObject.FindObjectOfType<InventoryPlacement>();
+            placement ??= GameObject.FindInScenes<InventoryPlacement>();
             if (food is null || placement is null || placement.GetFreePlace(true) is null)
             {
                 plant.WiggleStrawberry();
                 return false;
             }
-            (GameObject.FindObjectOfType<GardenAudio>())?.PlayStrawberryPop();
+            (GameObject.FindInScenes<GardenAudio>())?.PlayStrawberryPop();
             Picked = true;
             plant.ClearFruit();
             Transform.SetParent(null, true);

@@ -22,7 +22,7 @@ namespace Velk.Subitizing
         {
             this.numberOfButterflies = numberOfButterflies;
             this.wumblet = wumblet;
-            spots = GameObject.FindObjectsOfType<ButterflySpot>().Where(s => s.GameObject.ActiveInHierarchy).ToList();
+            spots = GameObject.FindAllInScenes<ButterflySpot>().Where(s => s.GameObject.ActiveInHierarchy).ToList();
             CreateButterflies();
         }
 

@@ -100,7 +100,7 @@ namespace Velk.MyName
         /// <summary>The glyph's shape over its box (the mesh's first UV set): white inside, clear outside, row 0 at the bottom.</summary>
         private static Texture2D Mask(GlyphOutline outline)
         {
-            var tex = new Texture2D(MaskSize, MaskSize) { Name = "Mask_U+" + outline.Codepoint.ToString("X4") };
+            var tex = new Texture2D(MaskSize, MaskSize) { Name = "Mask_U+" + outline.Codepoint.ToString("X4", System.Globalization.CultureInfo.InvariantCulture) };
             var m = outline.Metrics;
             float w = MathF.Max(m.Right - m.Left, 1e-6f), h = MathF.Max(m.Top - m.Bottom, 1e-6f);
             var pixels = new Color32[MaskSize * MaskSize];

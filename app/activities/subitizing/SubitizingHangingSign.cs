@@ -23,7 +23,7 @@ namespace Velk.Subitizing
         protected override void Start()
         {
             body ??= GetComponent<Rigidbody>();
-            manager ??= GameObject.FindObjectOfType<SubitizingManager>();
+            manager ??= GameObject.FindInScenes<SubitizingManager>();
             for (int k = 0; k < joints.Length; k++)
             {
                 var go = new GameObject("RopeRenderer" + k);

@@ -324,7 +324,7 @@ namespace Wumblet.App.Activities.Subitizing
 
             protected override void Update()
             {
-                var m = GameObject.FindObjectOfType<SubitizingManager>();
+                var m = GameObject.FindInScenes<SubitizingManager>();
                 if (m is null) return;
                 t += Time.DeltaTime;
                 if (step == 0 && t > 0.2f) { m.CurrentLevel = 5; m.SetState(new SubitizingStateWumbletTransition(m)); step++; }

@@ -27,7 +27,7 @@ namespace AssetBundles
                 lock (_lock)
                 {
                     if (_instance.Exists()) return _instance;
-                    var found = GameObject.FindObjectsOfType<T>();
+                    var found = GameObject.FindAllInScenes<T>();
                     if (found.Length > 0)
                     {
                         _instance = found[0];

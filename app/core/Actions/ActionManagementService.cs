@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Events;
 using Wumblet.Engine;
 
@@ -103,7 +104,7 @@ public class ActionManagementService : IActionManagementService
         }
         catch (Exception e)
         {
-            Log.Error(string.Format("ActionManagementService::Update - The action {0} of agent {1} threw and is dropped.", action.GetType().Name, agent));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "ActionManagementService::Update - The action {0} of agent {1} threw and is dropped.", action.GetType().Name, agent));
             Log.Exception(e);
             OnHeadEnded(agent, action, failureAction);
         }

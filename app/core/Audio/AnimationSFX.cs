@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 
@@ -67,7 +68,7 @@ namespace Velk.Core
                 case nameof(PlayMusicClip): PlayMusicClip(clip); return true;
                 case nameof(StopMusicClip): StopMusicClip(); return true;
                 default:
-                    Log.Warning(string.Format("AnimationSFX::HandleAnimationEvent - [{0}] has no operation '{1}'", Name, functionName));
+                    Log.Warning(string.Format(CultureInfo.InvariantCulture, "AnimationSFX::HandleAnimationEvent - [{0}] has no operation '{1}'", Name, functionName));
                     return false;
             }
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 
@@ -56,7 +57,7 @@ namespace Tallowick.Audio
                     var clip = AudioData.LoadClip(path);
                     if (clip is null)
                     {
-                        Log.Warning(string.Format("AudioList::ClipList - '{0}' leaves out the clip '{1}', which could not be loaded", Name, path));
+                        Log.Warning(string.Format(CultureInfo.InvariantCulture, "AudioList::ClipList - '{0}' leaves out the clip '{1}', which could not be loaded", Name, path));
                         continue;
                     }
                     clips.Add(clip);

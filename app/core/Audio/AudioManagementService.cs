@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tallowick.Core;
 using Tallowick.Events;
@@ -92,7 +93,7 @@ namespace Tallowick.Audio
             {
                 // Names are expected to be unique; a repeated one keeps the first group.
                 if (!mixerGroup.TryAdd(group.Name, group))
-                    Log.Warning(string.Format("AudioManagementService::SetAudioMixer - the group name '{0}' is used twice; '{1}' is kept",
+                    Log.Warning(string.Format(CultureInfo.InvariantCulture, "AudioManagementService::SetAudioMixer - the group name '{0}' is used twice; '{1}' is kept",
                         group.Name, mixerGroup[group.Name].Path));
             }
             persitentAudioManager?.RouteTo(GetMixerGroup);

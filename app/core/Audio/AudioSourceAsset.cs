@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Tallowick.Core;
@@ -117,7 +118,7 @@ namespace Tallowick.Audio
             var clip = entry.AudioAssetType == AudioAssetType.RandomShot ? RandomClip(entry) : entry.AudioClip01;
             if (clip is null)
             {
-                Log.Warning(string.Format("AudioSourceAsset::Play - '{0}' of [{1}] has no clip", audioId, Name));
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "AudioSourceAsset::Play - '{0}' of [{1}] has no clip", audioId, Name));
                 return null;
             }
             var name = audioId.ToUpperInvariant();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 
@@ -39,7 +40,7 @@ namespace Tallowick.Audio
             {
                 if (channels.ContainsKey(list.Name))
                 {
-                    Log.Warning(string.Format("PersistentAudioManager::CreateChannels - a second list named '{0}' is left out", list.Name));
+                    Log.Warning(string.Format(CultureInfo.InvariantCulture, "PersistentAudioManager::CreateChannels - a second list named '{0}' is left out", list.Name));
                     continue;
                 }
                 var go = new GameObject(list.Name);
@@ -82,7 +83,7 @@ namespace Tallowick.Audio
             var clip = DrawClip(currentList.ClipList, currentSourcePlaying.Clip);
             if (clip is null)
             {
-                Log.Warning(string.Format("PersistentAudioManager::PlayRandomClip - the channel '{0}' has no clips", currentList.Name));
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "PersistentAudioManager::PlayRandomClip - the channel '{0}' has no clips", currentList.Name));
                 return;
             }
             currentSourcePlaying.Clip = clip;
@@ -125,7 +126,7 @@ namespace Tallowick.Audio
             if (list.AudioMixerGroupName is null) return null;
             var group = groups(list.AudioMixerGroupName);
             if (group is null)
-                Log.Warning(string.Format("PersistentAudioManager::CreateChannels - the mixer has no group '{0}' for the channel '{1}'",
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "PersistentAudioManager::CreateChannels - the mixer has no group '{0}' for the channel '{1}'",
                     list.AudioMixerGroupName, list.Name));
             return group;
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wumblet.Engine;
 
 namespace Tallowick.UI;
@@ -36,14 +37,14 @@ public sealed class ConsoleLines
         {
             case LogType.Error:
             case LogType.Assert:
-                Add(string.Format(ErrorFormat, message));
+                Add(string.Format(CultureInfo.InvariantCulture, ErrorFormat, message));
                 break;
             case LogType.Warning:
-                Add(string.Format(WarningFormat, message));
+                Add(string.Format(CultureInfo.InvariantCulture, WarningFormat, message));
                 break;
             case LogType.Exception:
-                Add(string.Format(ErrorFormat, message));
-                Add(string.Format(ErrorFormat, stackTrace));
+                Add(string.Format(CultureInfo.InvariantCulture, ErrorFormat, message));
+                Add(string.Format(CultureInfo.InvariantCulture, ErrorFormat, stackTrace));
                 break;
             default:
                 Add(message);
@@ -51,7 +52,7 @@ public sealed class ConsoleLines
         }
     }
 
-    public void AddCommand(string typed) => Add(string.Format(CommandFormat, typed));
+    public void AddCommand(string typed) => Add(string.Format(CultureInfo.InvariantCulture, CommandFormat, typed));
 
     public void Clear() => log.Clear();
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Core;
 using Wumblet.Engine;
 
@@ -68,9 +69,9 @@ public class ConsoleView : Behaviour
         }
         var matches = commands.Candidates(name);
         if (matches.Count > 0)
-            Echo(string.Format("'{0}' is not a recognised command, did you mean {1}.", name, string.Join(", ", matches)), LogType.Error);
+            Echo(string.Format(CultureInfo.InvariantCulture, "'{0}' is not a recognised command, did you mean {1}.", name, string.Join(", ", matches)), LogType.Error);
         else
-            Echo(string.Format("'{0}' is not a recognised command.", name), LogType.Error);
+            Echo(string.Format(CultureInfo.InvariantCulture, "'{0}' is not a recognised command.", name), LogType.Error);
     }
 
     /// <summary>
@@ -190,7 +191,7 @@ public class ConsoleView : Behaviour
         if (string.IsNullOrEmpty(typed) || typed.Split(' ').Length != 1) return "";
         var prefix = ConsoleCommandRegistry.CommonPrefix(commands.Candidates(typed));
         if (prefix.Length == 0) return "";
-        return string.Format(PreviewFormat, typed, prefix[typed.Length..]);
+        return string.Format(CultureInfo.InvariantCulture, PreviewFormat, typed, prefix[typed.Length..]);
     }
 
     public void RefreshPreview() => view?.SetAutofillPreview(PreviewFor(view.InputText ?? ""));

@@ -29,5 +29,8 @@ namespace Velk.Core.UI.Navigation
 
         /// <summary>The context of the last <see cref="Show"/> (an empty context right after start-up).</summary>
         IUINavigationContext CurrentContext { get; }
+
+        /// <summary>How much of the screen the overlay covers now: 0 clear, 1 covered (for narration that waits to be seen).</summary>
+        float CoverAmount => 0f;
     }
 }

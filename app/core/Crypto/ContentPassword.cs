@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Core;
 using Tallowick.Configuration.Local;
 using Wumblet.Engine;
@@ -25,7 +26,7 @@ public static class ContentPassword
             var store = ConfigurationSerializer.LoadFromResources(SettingsPath);
             if (!store.TryGetValue(Key, out var v) || v.Length == 0)
             {
-                Log.Error(string.Format("ContentPassword::Value - no '{0}' in '{1}'; encrypted content cannot be read", Key, SettingsPath));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "ContentPassword::Value - no '{0}' in '{1}'; encrypted content cannot be read", Key, SettingsPath));
                 v = "";
             }
             cached = v;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Tallowick.Core;
 using Wumblet.Engine;
@@ -76,7 +77,7 @@ namespace Tallowick.Inputs
                 Log.Error("HardwareButtonService::PopListener - No listeners reside in the stack.");
                 return;
             }
-            Log.Error(string.Format(
+            Log.Error(string.Format(CultureInfo.InvariantCulture, 
                 "HardwareButtonService::PopListener - The top listener ('{0}') is not the same parameter object ('{1}'), Stack view: {2}",
                 top, listener, StackView()));
         }
@@ -93,7 +94,7 @@ namespace Tallowick.Inputs
                 return;
             }
             var top = listeners[^1];
-            Log.Info(string.Format("HardwareButtonService::BackButton - {0}", top));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "HardwareButtonService::BackButton - {0}", top));
             top.BackButton();
         }
 
@@ -112,7 +113,7 @@ namespace Tallowick.Inputs
                 var l = listeners[i];
                 if (ReferenceEquals(l, keep) || IsLive(l)) continue;
                 listeners.RemoveAt(i);
-                Log.Warning(string.Format("HardwareButtonService - dropped the destroyed or disabled listener '{0}' from the stack", l));
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "HardwareButtonService - dropped the destroyed or disabled listener '{0}' from the stack", l));
             }
         }
 

@@ -22,13 +22,13 @@ public sealed class AndroidCultureProvider : ICultureProvider
                 var (language, country) = PlatformDefaultLocale();
                 // A device without a language (the C locale of a desktop) keeps the fallback without complaint.
                 if (language.Length == 0) return CultureInfo.GetCultureInfo(FallbackCulture);
-                culture = country.Length == 0 ? language : string.Format("{0}-{1}", language, country);
+                culture = country.Length == 0 ? language : string.Format(CultureInfo.InvariantCulture, "{0}-{1}", language, country);
                 return CultureInfo.GetCultureInfo(culture);
             }
             catch (Exception e) when (e is CultureNotFoundException or ArgumentException)
             {
                 TaggedLog.Error(Services.LocalisationService.LocalisationLogChannel,
-                    string.Format("AndroidLocaleProvider::GetLocaleID - An exception occured trying to get Android locale with message '{0}'.", e.Message));
+                    string.Format(CultureInfo.InvariantCulture, "AndroidLocaleProvider::GetLocaleID - An exception occured trying to get Android locale with message '{0}'.", e.Message));
                 TaggedLog.Exception(Services.LocalisationService.LocalisationLogChannel, e);
                 return CultureInfo.GetCultureInfo(FallbackCulture);
             }

@@ -97,7 +97,7 @@ public sealed class FileSystemLog : Singleton<FileSystemLog>
     }
 
     /// <summary>The entry line "{time} [{level}] - {message}".</summary>
-    public static string FormattedLogString(string level, string message) => string.Format("{0} [{1}] - {2}", TimeText(), level, message);
+    public static string FormattedLogString(string level, string message) => string.Format(CultureInfo.InvariantCulture, "{0} [{1}] - {2}", TimeText(), level, message);
 
     /// <summary>The level word of an engine log level.</summary>
     public static string LevelWord(LogType type) => type switch

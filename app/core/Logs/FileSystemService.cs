@@ -99,7 +99,7 @@ namespace Tallowick.Logs
             if (!mEnabled) return;
             mUUID = Uuid;
             if (mUUID.Length > 0 && mUUID != "unknown")
-                Log.Info(string.Format("FileSystemService::OnInitialize - initializing with UUID: {0}.", LogMask.Identifier(mUUID)));
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "FileSystemService::OnInitialize - initializing with UUID: {0}.", LogMask.Identifier(mUUID)));
         }
 
         public IObservable<bool> UploadBugReport() => Observable.Create<bool>(observer =>
@@ -163,8 +163,8 @@ namespace Tallowick.Logs
             }
             catch (Exception e)
             {
-                Log.Error(string.Format("FileSystemService::PrepareFile - An unhandled exception of type '{0}' occured trying to compress log file. Message: '{1}'.", e.GetType().Name, e.Message));
-                Log.Error(string.Format("FileSystemService::PrepareFile - Stacktrace: {0}", e.StackTrace));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "FileSystemService::PrepareFile - An unhandled exception of type '{0}' occured trying to compress log file. Message: '{1}'.", e.GetType().Name, e.Message));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "FileSystemService::PrepareFile - Stacktrace: {0}", e.StackTrace));
                 DeleteCompressedFile();
                 Finish(e);
                 yield break;

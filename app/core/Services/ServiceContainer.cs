@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wumblet.Engine;
 
 namespace Tallowick.Core;
@@ -25,7 +26,7 @@ public static class ServiceContainer
     public static void AddService<T>(T? provider) where T : class
     {
         if (collection.TryGetValue(typeof(T), out var earlier) && earlier is not null && !ReferenceEquals(earlier, provider))
-            Log.Warning(string.Format("Service {0} registered again: the new object replaces the earlier one", typeof(T).Name));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Service {0} registered again: the new object replaces the earlier one", typeof(T).Name));
         collection[typeof(T)] = provider;
         var added = Registry.ServiceAdded;
         if (added is null) return;
@@ -41,7 +42,7 @@ public static class ServiceContainer
     {
         if (!collection.TryGetValue(typeof(T), out var value))
         {
-            Log.Warning(string.Format("No service exists for type {0}", typeof(T).Name));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "No service exists for type {0}", typeof(T).Name));
             return null;
         }
         if (value is null) return null;
@@ -56,7 +57,7 @@ public static class ServiceContainer
     public static void RemoveService(Type type)
     {
         if (!collection.Remove(type))
-            Log.Warning(string.Format("No service of type {0} to remove", type.Name));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "No service of type {0} to remove", type.Name));
     }
 
     /// <summary>Registers a service that is removed again at the next scene unload.</summary>

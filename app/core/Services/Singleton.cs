@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wumblet.Engine;
 
 namespace Tallowick.Core
@@ -8,7 +9,7 @@ namespace Tallowick.Core
         /// <summary>A new persistent object "(Singleton) {0}" with a <typeparamref name="T"/> (created and initialised inside).</summary>
         internal static T Create<T>() where T : Behaviour, new()
         {
-            var go = new GameObject(string.Format("(Singleton) {0}", typeof(T).Name));
+            var go = new GameObject(string.Format(CultureInfo.InvariantCulture, "(Singleton) {0}", typeof(T).Name));
             var component = go.AddComponent<T>();
             EngineObject.KeepAcrossScenes(go);
             return component;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Reflection;
 
@@ -17,7 +18,7 @@ public class ContainsAtLeast : StakkelValidationAttribute
 
     public override bool Validate(FieldInfo field, object instance)
     {
-        var tooFew = BuildError(field, instance, string.Format("Must contain AT LEAST ({0}) item(s)", count));
+        var tooFew = BuildError(field, instance, string.Format(CultureInfo.InvariantCulture, "Must contain AT LEAST ({0}) item(s)", count));
         try
         {
             if (field.GetValue(instance) is IEnumerable items)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Platform;
 using Tallowick.Support;
 using Wumblet.Engine;
@@ -33,7 +34,7 @@ namespace Tallowick.Core
             }
             mUUID = uuid;
             SupportIdentifierController.SetUUID(uuid);
-            Log.Info(string.Format("[SupportIdentifierService::SetUUID] Saving new Support Identifier {0}.", LogMask.Identifier(uuid)));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "[SupportIdentifierService::SetUUID] Saving new Support Identifier {0}.", LogMask.Identifier(uuid)));
             var store = SharedFiles.Current;
             if (store is null) return;
             Log.Info("[SupportIdentifierService::SetUUID] Calling SharedFile service: setUUID");

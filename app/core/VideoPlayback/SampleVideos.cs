@@ -45,7 +45,7 @@ namespace Velk.Core.VideoPlayback
             try { target = CachedPath(dataPath, text); }
             catch (FormatException e)
             {
-                TaggedLog.Error(VideoPlaybackService.LogTag, string.Format("SampleVideos::Ensure - '{0}' is not a clip description: {1}", dataPath, e.Message));
+                TaggedLog.Error(VideoPlaybackService.LogTag, string.Format(CultureInfo.InvariantCulture, "SampleVideos::Ensure - '{0}' is not a clip description: {1}", dataPath, e.Message));
                 runtime.RunOnMainThread(() => done(null));
                 return;
             }
@@ -67,7 +67,7 @@ namespace Velk.Core.VideoPlayback
                 {
                     var message = e.Message;
                     runtime.RunOnMainThread(() => TaggedLog.Error(VideoPlaybackService.LogTag,
-                        string.Format("SampleVideos::Ensure - the clip '{0}' could not be made: {1}", dataPath, message)));
+                        string.Format(CultureInfo.InvariantCulture, "SampleVideos::Ensure - the clip '{0}' could not be made: {1}", dataPath, message)));
                 }
                 runtime.RunOnMainThread(() => done(result));
             });

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Velk.Core.VideoPlayback
 {
     public sealed class VideoPlaybackEndedEventArgs : EventArgs
@@ -17,6 +18,6 @@ namespace Velk.Core.VideoPlayback
         /// <summary>The fraction played: frame / frame count when stopped, 1 when completed.</summary>
         public float NormalizedPlayBack { get; }
 
-        public override string ToString() => $"{State} {FileName} at {NormalizedPlayBack:0.###}";
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{State} {FileName} at {NormalizedPlayBack:0.###}");
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Tallowick;
 using Tallowick.Core;
@@ -117,7 +118,7 @@ namespace Velk.Core.VideoPlayback
         {
             if (!wasPlaying) return;
             // A clip that cannot play must not leave the overlay, the back key and the silence behind.
-            TaggedLog.Error(LogTag, string.Format("VideoPlaybackService::PlayFullscreen - '{0}' cannot be played: {1}", assetPath, message));
+            TaggedLog.Error(LogTag, string.Format(CultureInfo.InvariantCulture, "VideoPlaybackService::PlayFullscreen - '{0}' cannot be played: {1}", assetPath, message));
             if (view?.ParticleSpawner is { } spawner) spawner.VideoStopped();
             FinishVideoPlayback(VideoPlaybackEndedState.Stopped, 0f);
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Audio;
 using Wumblet.Engine;
 using Wumblet.Engine.Video;
@@ -51,7 +52,7 @@ namespace Velk.Core.VideoPlayback
                 var go = Templates.Instantiate(OverlayPath, parent);
                 var view = go.GetComponent<IVideoOverlayView>();
                 if (view is not null) return view;
-                Log.Error(string.Format("VideoPlaybackView::Instantiate - the template '{0}' has no overlay view component; using the plain overlay", OverlayPath));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "VideoPlaybackView::Instantiate - the template '{0}' has no overlay view component; using the plain overlay", OverlayPath));
                 Destroy(go);
             }
             return Create(parent);

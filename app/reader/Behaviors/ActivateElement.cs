@@ -6,7 +6,7 @@ namespace Tallowick.Reader
     public class ActivateElement : SwitchBehavior<UIElement>
     {
         protected override string? ExecutionLog => " - Activating Element: ";
-        protected override UIElement? FindTarget(string name) => StoryPageBuilder.Instance?.GetUIElement(name);
+        protected override UIElement? FindTarget(string name) => this.OwnPage()?.GetUIElement(name);
         protected override string NameOf(UIElement target) => target.Name ?? "";
         protected override void Apply(UIElement target) => target.Visibility = true;
         protected override void AfterDuration(UIElement target) => target.Visibility = false;

@@ -52,7 +52,7 @@ namespace Tallowick.Reader
         public virtual void Initiate(XmlNode node)
         {
             Name = node.Attr("name") ?? "";
-            if (Name.Length > 0) StoryPageBuilder.Instance?.NamedBehaviors.Add(this);
+            if (Name.Length > 0) this.OwnPage()?.NamedBehaviors.Add(this);
             if (node.Attr("delay") is { Length: > 0 } delay) Delay = Parsing.TimeStringToSeconds(delay);
             if (node.Attr("duration") is { Length: > 0 } duration) Duration = Parsing.TimeStringToSeconds(duration);
             if (node.Attr("repeat") is { } repeat)

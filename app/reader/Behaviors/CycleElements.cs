@@ -25,7 +25,7 @@ namespace Tallowick.Reader
         public override void FillTargets()
         {
             Targets.Clear();
-            var page = StoryPageBuilder.Instance;
+            var page = this.OwnPage();
             foreach (var name in targetNames)
                 Targets.Add(name.Length == 0 || name.ToLowerInvariant() == "blank" ? null : page?.GetUIElement(name));
         }

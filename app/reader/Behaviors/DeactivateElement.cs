@@ -6,7 +6,7 @@ namespace Tallowick.Reader
     public class DeactivateElement : SwitchBehavior<UIElement>
     {
         protected override string? ExecutionLog => null;
-        protected override UIElement? FindTarget(string name) => StoryPageBuilder.Instance?.GetUIElement(name);
+        protected override UIElement? FindTarget(string name) => this.OwnPage()?.GetUIElement(name);
         protected override string NameOf(UIElement target) => target.Name ?? "";
         protected override void Apply(UIElement target) => target.Visibility = false;
         protected override void AfterDuration(UIElement target) => Revert();

@@ -6,7 +6,7 @@ namespace Tallowick.Reader
     public class DeactivateTrigger : SwitchBehavior<Trigger>
     {
         protected override string? ExecutionLog => null;
-        protected override Trigger? FindTarget(string name) => StoryPageBuilder.Instance?.FindNamedTrigger(name);
+        protected override Trigger? FindTarget(string name) => this.OwnPage()?.FindNamedTrigger(name);
         protected override string NameOf(Trigger target) => target.Name;
         protected override void Apply(Trigger target) => target.IsActive = false;
         protected override void AfterDuration(Trigger target) => Revert();

@@ -22,7 +22,7 @@ namespace Tallowick.Reader
             base.Initiate(node);
             ClipCollectionKey = node.Attr("touchsoundeffectcollection") ?? "";
             IsVO = Parsing.ParseBool(node.Attr("isvo"));
-            if (IsVO) aSource = AdornedPageBuilder.Instance?.VOAudioSource;
+            if (IsVO) aSource = this.OwnAdornedPage()?.VOAudioSource;
             else
             {
                 aSource = GameObject.AddComponent<AudioSource>();
@@ -57,7 +57,7 @@ namespace Tallowick.Reader
         {
             if (Delay > 0) yield return Wait(Delay);
             if (ExecuteImmediately && Repetitions != 0) { ExecutionFinished(); yield break; }
-            var collection = Book.Instance is { } book && book.ResourcesDictionary.TryGetValue(ClipCollectionKey, out var r) ? r as SoundCollection : null;
+            var collection = this.OwnBook() is { } book && book.ResourcesDictionary.TryGetValue(ClipCollectionKey, out var r) ? r as SoundCollection : null;
             if (collection is null || collection.ClipVolumePairs.Count == 0)
             {
                 if (StopsSourceAtEnd) aSource?.Stop();

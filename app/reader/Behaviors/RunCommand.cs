@@ -17,7 +17,7 @@ namespace Tallowick.Reader
             var name = node.Attr("command") ?? "";
             Log.Info("RunCommand" + name);
             Action<string>? command = null;
-            if (name.Length > 0 && AdornedPageBuilder.Instance?.CommandMethods.TryGetValue(name, out command) != true)
+            if (name.Length > 0 && this.OwnAdornedPage()?.CommandMethods.TryGetValue(name, out command) != true)
                 AdornedPageBuilder.SystemCommandMethods.TryGetValue(name, out command);
             Command = command;
             CommandParameter = node.Attr("commandparameters") ?? "";

@@ -21,7 +21,7 @@ namespace Tallowick.Reader
             if (IgnoresExecution) return;
             MarkPlaying();
             Log.Info((ParentReaderUIElement?.Name ?? "") + " - Sending signal: " + Signal);
-            StoryPageBuilder.Instance?.BroadcastSignal(Signal);
+            this.OwnPage()?.BroadcastSignal(Signal);
             ExecutionFinished();
         }
 

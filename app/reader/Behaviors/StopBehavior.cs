@@ -33,7 +33,7 @@ namespace Tallowick.Reader
         {
             Targets.Clear();
             foreach (var name in targetStrings)
-                if (StoryPageBuilder.Instance?.FindNamedBehavior(name) is { } b) Targets.Add(b);
+                if (this.OwnPage()?.FindNamedBehavior(name) is { } b) Targets.Add(b);
         }
 
         public override void Execute()

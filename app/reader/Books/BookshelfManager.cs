@@ -91,8 +91,26 @@ namespace Velk.Books
             if (Shelf1BookHolder?.ParentRect is not { } parent) return;
             screenWidth = parent.Width;
             if (screenWidth >= NeededWidth(shelf1NumberOfBooks, shelf2NumberOfBooks)) return;
-            Shelf1BookHolder.Pivot = new Vector2(0, 1);
-            Shelf2BookHolder!.Pivot = new Vector2(0, 1);
+            StartAtLeftEdge(Shelf1BookHolder);
+            StartAtLeftEdge(Shelf2BookHolder!);
+        }
+
+        /// <summary>Left margin of a row that starts at the left edge, in canvas units.</summary>
+        public const float RowLeftMargin = 60f;
+
+        /// <summary>
+        /// The row's pivot becomes its top-left corner, held at the left edge of the rows' parent (the row keeps its
+        /// height on screen) and its covers line up from the left, running on to the right.
+        /// </summary>
+        private static void StartAtLeftEdge(RectTransform row)
+        {
+            float top = row.AnchoredPosition.Y + row.Height * (1f - row.Pivot.Y);
+            float anchorY = (row.AnchorMin.Y + row.AnchorMax.Y) / 2f;
+            row.AnchorMin = new Vector2(0f, anchorY);
+            row.AnchorMax = new Vector2(0f, anchorY);
+            row.Pivot = new Vector2(0, 1);
+            row.AnchoredPosition = new Vector2(RowLeftMargin, top);
+            if (row.GetComponent<HorizontalLayoutGroup>() is { } group) group.ChildAlignment = Wumblet.Engine.Text.TextAnchor.MiddleLeft;
         }
 
         public GameObject? GetIntantiatedBook(string bookName) =>

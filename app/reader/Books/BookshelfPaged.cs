@@ -97,7 +97,8 @@ namespace Velk.Books
             var missing = Math.Max(0, 3 - currentShelf!.Transform.ChildCount);
             for (var i = 1; i <= missing; i++)
             {
-                var dummy = dummieObject?.Invoke() ?? BookshelfArt.Cover("Dummy", i).cover;
+                // A padding card: a blank cover with no caption.
+                var dummy = dummieObject?.Invoke() ?? BookshelfArt.Cover("", i).cover;
                 dummy.Name = "Dummy book " + i;
                 Place(dummy, currentShelf.Transform, BookScale);
             }

@@ -93,7 +93,11 @@ namespace Wumblet.App.Reader
             var canvas = BookshelfArt.CreateCanvas("BookshelfCanvas");
             BookshelfArt.Backdrop(canvas.Transform);
             BookshelfArt.Title(canvas.Transform, "Story Time!", Palette.WarmOrange);
-            var rows = UIFactory.CreateRect("Rows", canvas.Transform, new Vector2(1920, 900), new Vector2(0, -60));
+            // The rows' parent spans the canvas's width: an overflowing row starts at its left edge.
+            var rows = UIFactory.CreateRect("Rows", canvas.Transform, new Vector2(0, 900), new Vector2(0, -60));
+            rows.AnchorMin = new Vector2(0, 0.5f);
+            rows.AnchorMax = new Vector2(1, 0.5f);
+            rows.SizeDelta = new Vector2(0, 900);
             RectTransform Row(string name, float y)
             {
                 BookshelfArt.Plank(rows.Transform, y - BookshelfArt.CoverHeight / 2 - 14, 1700);

@@ -27,7 +27,13 @@ namespace Tallowick.Reader
         }
 
         /// <summary>The material's colour, for elements that draw a flat colour (the page fader).</summary>
-        public void SetTint(Color tint) { Tint = tint; if (material is not null) material.Color = tint.WithAlpha(Alpha); }
+        public void SetTint(Color tint)
+        {
+            Tint = tint;
+            if (material is not null) material.Color = tint.WithAlpha(Alpha);
+            // A flat colour is a picture too: the quad draws from now on (the fader covers a new page from its first frame).
+            UpdateRenderersStateInHierarchy();
+        }
 
         public override void UpdateRenderersStateInHierarchy()
         {

@@ -59,7 +59,7 @@ namespace Tallowick.Reader
                 if (menu is UIButton button) { draggedButton = button; button.OnTouchDown(position); }
                 return;
             }
-            var main = StoryPageBuilder.Instance?.PageCamera ?? Camera.Main;
+            var main = this.OwnPage()?.PageCamera ?? Camera.Main;
             var hit = GetHitUIElement(StoryScreenUIElements, position, main, true) ?? GetHitUIElement(StoryPageUIElements, position, main, true);
             hit?.OnTouch(position);
         }

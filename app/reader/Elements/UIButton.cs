@@ -15,7 +15,8 @@ namespace Tallowick.Reader
 
         public static new UIButton Build(XmlNode node, UIRect? parentRect)
         {
-            var merged = Merge(node);
+            // The button takes its style from the book of the page it is built on.
+            var merged = Merge(node, parentRect is null ? Book.Instance : parentRect.OwnBook());
             var button = Create<UIButton>(merged, parentRect);
             button.ReadCommand(node);
             // The style's template took the button's children: its own triggers are read from the button element.
@@ -25,11 +26,10 @@ namespace Tallowick.Reader
         }
 
         /// <summary>The button element merged into its style's control template (the element itself when there is none).</summary>
-        private static XmlNode Merge(XmlNode node)
+        private static XmlNode Merge(XmlNode node, Book? book)
         {
             var style = node.Attr("style");
             var key = string.IsNullOrEmpty(style) ? "Button" : "Button." + style;
-            var book = Book.Instance;
             var resource = book?.GetStyle(key);
             if (resource is null)
             {
@@ -43,7 +43,7 @@ namespace Tallowick.Reader
         private void ReadCommand(XmlNode node)
         {
             var name = node.Attr("command");
-            if (!string.IsNullOrEmpty(name) && AdornedPageBuilder.Instance?.CommandMethods.TryGetValue(name, out var command) == true) Command = command;
+            if (!string.IsNullOrEmpty(name) && this.OwnAdornedPage()?.CommandMethods.TryGetValue(name, out var command) == true) Command = command;
             CommandParameter = node.Attr("commandparameters") ?? "";
         }
 

@@ -35,8 +35,8 @@ namespace Tallowick.Reader
                     _ => null,
                 };
                 if (built is not null) canvas.UIElements.Add(built);
-                else if (child.Name == "sb2storypage") StoryPageBuilder.Instance?.BuildStoryPage(child);
-                else if (child.Name == "element.resources") Book.Instance?.MergeResources(child);
+                else if (child.Name == "sb2storypage") canvas.OwnPage()?.BuildStoryPage(child);
+                else if (child.Name == "element.resources") canvas.OwnBook()?.MergeResources(child);
             }
         }
 

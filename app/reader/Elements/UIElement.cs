@@ -135,7 +135,7 @@ namespace Tallowick.Reader
                 if (kind is null) continue;
                 var trigger = kind == "inactivity" ? GameObject.AddComponent<InactivityTrigger>() : GameObject.AddComponent<Trigger>();
                 trigger.Kind = kind;
-                var page = StoryPageBuilder.Instance;
+                var page = this.OwnPage();
                 trigger.Name = node.Attr("name") ?? "";
                 if (trigger.Name.Length > 0) page?.NamedTriggers.Add(trigger);
                 if (node.Attr("startsactive") is { } active) trigger.IsActive = Parsing.ParseBool(active);
@@ -247,15 +247,15 @@ namespace Tallowick.Reader
             if (ConstantTriggers.Count > 0) foreach (var t in ConstantTriggers.ToArray()) t.Fire();
         }
 
-        private static bool DirectionAllows(Trigger t) =>
-            t.Direction == DirectionType.Both || t.Direction == (Book.Instance?.NavDirection ?? DirectionType.Forward);
+        private bool DirectionAllows(Trigger t) =>
+            t.Direction == DirectionType.Both || t.Direction == (this.OwnBook()?.NavDirection ?? DirectionType.Forward);
 
-        private static void FireDirected(List<Trigger> list)
+        private void FireDirected(List<Trigger> list)
         {
             if (list.Count > 0) foreach (var t in list.ToArray()) if (DirectionAllows(t)) t.Fire();
         }
 
-        private static void FireDirected(List<Trigger> list, StoryScreen screen)
+        private void FireDirected(List<Trigger> list, StoryScreen screen)
         {
             if (list.Count > 0) foreach (var t in list.ToArray()) if (DirectionAllows(t)) t.Fire(screen);
         }

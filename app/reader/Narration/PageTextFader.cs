@@ -10,8 +10,8 @@ namespace Wumblet.App.Reader
     {
         protected override void LateUpdate()
         {
-            if (StoryPageBuilder.Instance?.TextOverlayCanvas?.GameObject.GetComponent<CanvasGroup>() is not { } group) return;
-            group.Alpha = 1f - (AdornedPageBuilder.Instance?.FaderOpacity ?? 0f);
+            if (this.OwnPage()?.TextOverlayCanvas?.GameObject.GetComponent<CanvasGroup>() is not { } group) return;
+            group.Alpha = 1f - (this.OwnAdornedPage()?.FaderOpacity ?? 0f);
         }
     }
 }

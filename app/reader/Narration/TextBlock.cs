@@ -67,14 +67,14 @@ namespace Tallowick.Reader
         public override void Initiate(XmlNode node, UIRect? parentRect)
         {
             base.Initiate(node, parentRect);
-            var book = Book.Instance;
+            var book = this.OwnBook();
             fontColor = node.AttrColor("fontcolor", book?.fontColor ?? Color.Black);
             fontFamily = FamilyOf(node.Attr("fontfamily"), book?.fontfamily);
             var h = (node.Attr("horizontalalignment") ?? "left").ToLowerInvariant();
             var v = (node.Attr("verticalalignment") ?? "top").ToLowerInvariant();
             Alignment = AlignmentOf(h, v);
             if (node.Attr("voiceoversource") is { Length: > 0 } vo) VoiceOverClip = ResourceLoader.LoadAudioClip(vo);
-            aSource = AdornedPageBuilder.Instance?.VOAudioSource;
+            aSource = this.OwnAdornedPage()?.VOAudioSource;
             CreateWords(node);
             var smil = node.Attr("smilsource");
             if (smil is null) Log.Error(node.Name + ": invalid smil attribute");
@@ -97,8 +97,8 @@ namespace Tallowick.Reader
             return col < 0 || row < 0 ? ElementAnchor.UpperLeft : (ElementAnchor)(row * 3 + col);
         }
 
-        private static FontFamily? FamilyOf(string? key, FontFamily? fallback) =>
-            !string.IsNullOrEmpty(key) && Book.Instance?.ResourcesDictionary.TryGetValue(key, out var r) == true && r is FontFamily f ? f : fallback;
+        private FontFamily? FamilyOf(string? key, FontFamily? fallback) =>
+            !string.IsNullOrEmpty(key) && this.OwnBook()?.ResourcesDictionary.TryGetValue(key, out var r) == true && r is FontFamily f ? f : fallback;
 
         private void CreateWords(XmlNode node)
         {
@@ -157,7 +157,7 @@ namespace Tallowick.Reader
             word.FontColor = color;
             word.ParentTextBlock = this;
             WordsList.Add(word);
-            StoryPageBuilder.Instance?.Words.Add(word);
+            this.OwnPage()?.Words.Add(word);
             return word;
         }
 
@@ -179,7 +179,7 @@ namespace Tallowick.Reader
         /// </summary>
         private void LayoutWords()
         {
-            var overlay = StoryPageBuilder.Instance?.TextOverlayCanvas ?? OwnOverlay();
+            var overlay = this.OwnPage()?.TextOverlayCanvas ?? OwnOverlay();
             TextBlockPanelRect = UIFactory.CreateRect(GameObject.Name, overlay.Transform, new Vector2(Width, Height));
             TextBlockPanelRect.AnchorMin = TextBlockPanelRect.AnchorMax = new Vector2(0.5f, 0.5f);
             TextBlockPanelRect.Pivot = new Vector2(TransformOrigin.X, 1 - TransformOrigin.Y);
@@ -290,7 +290,7 @@ namespace Tallowick.Reader
         /// <summary>Each word in the highlight colour while strictly inside its span, else in its own colour.</summary>
         public void WordHighlighting(float time)
         {
-            var highlight = Book.Instance?.highlightingColor ?? new Color(0, 1, 0, 1);
+            var highlight = this.OwnBook()?.highlightingColor ?? new Color(0, 1, 0, 1);
             foreach (var w in WordsList)
                 w.SetColor(w.VOStartPos < time && time < w.VOEndPos ? highlight : w.FontColor);
         }
@@ -369,7 +369,7 @@ namespace Tallowick.Reader
             if (aSource is { } s) { s.Stop(); s.Volume = 1f; s.Clip = clip; s.Play(); }
             yield return null;
             var word = GetWordByID(wordID);
-            word?.SetColor(Book.Instance?.highlightingColor ?? new Color(0, 1, 0, 1));
+            word?.SetColor(this.OwnBook()?.highlightingColor ?? new Color(0, 1, 0, 1));
             yield return new WaitForSeconds(clip.Length);
             word?.SetColor(word.FontColor);
         }

@@ -60,9 +60,9 @@ namespace Tallowick.Reader
         {
             Log.Info(GameObject.Name + " Touched");
             if (IsVocabSupportWord) { ParentTextBlock?.ReadVocabSupportWord(ID, VoSource); return; }
-            var mode = Book.Instance?.ReadingMode ?? ReadingMode.LearnToRead;
+            var mode = this.OwnBook()?.ReadingMode ?? ReadingMode.LearnToRead;
             Log.Info("Book.Instance.ReadingMode: " + mode);
-            if (mode == ReadingMode.ReadAboutTheWorld) StoryPageBuilder.Instance?.CurrentStoryScreen?.ReadAllText();
+            if (mode == ReadingMode.ReadAboutTheWorld) this.OwnPage()?.CurrentStoryScreen?.ReadAllText();
         }
     }
 }

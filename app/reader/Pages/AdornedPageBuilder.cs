@@ -52,7 +52,7 @@ namespace Tallowick.Reader
             QueryMethods["TWLib.StoryBookv2.IsUIRequired"] = () => isUIRequired;
             QueryMethods["TWLib.StoryBookv2.IsTOCActive"] = () => isTOCActive;
             QueryMethods["TWLib.StoryBookv2.CanMoveBackward"] = CanMoveBackward;
-            QueryMethods["TWLib.StoryBookv2.IsOnFirstPage"] = () => Book.Instance is { } b && b.CurrentStoryPageIndex == 0;
+            QueryMethods["TWLib.StoryBookv2.IsOnFirstPage"] = () => this.OwnBook() is { } b && b.CurrentStoryPageIndex == 0;
             QueryMethods["TWLib.StoryBookv2.CanMoveForward"] = CanMoveForward;
             QueryMethods["TWLib.StoryBookv2.HasTOC"] = () => hasTOC;
             CommandMethods["TWLib.StoryBookv2.GoToContentByTitle"] = GoToContentByTitle;
@@ -60,7 +60,7 @@ namespace Tallowick.Reader
             CommandMethods["TWLib.StoryBookv2.GoToPrevious"] = GoToPrevious;
             CommandMethods["TWLib.StoryBookv2.GoToNext"] = GoToNext;
             CommandMethods["LoadAppScene"] = LoadAppScene;
-            var book = Book.Instance;
+            var book = this.OwnBook();
             if (book is null) Log.Error("[Reader] The book data cannot be read: there is no book instance.");
             var item = book?.CurrentContentItem;
             ambientAudioSource = AddNewAudioSource(book is null ? 0f : item?.AmbientVolume ?? 1f, true);
@@ -102,14 +102,14 @@ namespace Tallowick.Reader
 
         private bool CanMoveBackward()
         {
-            var page = StoryPageBuilder.Instance;
-            return (page?.CurrentStoryScreenIndex ?? 0) > 0 || Book.Instance is { CurrentStoryPageIndex: > 0 };
+            var page = this.OwnPage();
+            return (page?.CurrentStoryScreenIndex ?? 0) > 0 || this.OwnBook() is { CurrentStoryPageIndex: > 0 };
         }
 
         private bool CanMoveForward()
         {
-            if (Book.Instance is not { } book) return true;
-            var page = StoryPageBuilder.Instance;
+            if (this.OwnBook() is not { } book) return true;
+            var page = this.OwnPage();
             var screens = page?.StoryScreens.Count ?? 0;
             return (page?.CurrentStoryScreenIndex ?? 0) < screens - 1 || book.CurrentStoryPageIndex < book.StoryPageCount - 1;
         }
@@ -127,7 +127,7 @@ namespace Tallowick.Reader
 
         protected override void Start()
         {
-            var book = Book.Instance;
+            var book = this.OwnBook();
             if (book is null)
             {
                 Log.Error("[Reader] The page's sb2storypageadorner cannot be read: there is no book instance.");
@@ -149,7 +149,7 @@ namespace Tallowick.Reader
             var screenRect = MakeFullScreenRect(uiCamera);
             screenUICanvas = UICanvas.Build(merged, screenRect);
             StoryPageBuilder.PrepareBehaviors();
-            var page = StoryPageBuilder.Instance;
+            var page = this.OwnPage();
             var input = InputManager.Instance;
             if (input is not null)
             {
@@ -160,7 +160,7 @@ namespace Tallowick.Reader
                 input.MenuUIElements.Clear();
                 input.MenuUIElements.AddRange(chrome.Where(e => e is UIButton));
             }
-            var book = Book.Instance!;
+            var book = this.OwnBook()!;
             var screens = page?.StoryScreens.Count ?? 0;
             var backwards = book.NavDirection == DirectionType.Reverse && screens >= 2;
             if (!backwards) page?.SwitchToStoryScreen(0);
@@ -219,7 +219,7 @@ namespace Tallowick.Reader
 
         public void StoryPageBegin()
         {
-            var page = StoryPageBuilder.Instance;
+            var page = this.OwnPage();
             page?.MainCanvas?.BroadcastStoryPageBegin();
             foreach (var s in page?.StoryScreens ?? new List<StoryScreen>()) s.mainCanvas?.BroadcastStoryPageBegin();
         }
@@ -277,17 +277,17 @@ namespace Tallowick.Reader
         public void GoToContentByTitle(string parameter)
         {
             Log.Info("GoToContentByTitle(" + parameter + ")");
-            if (Book.Instance is not { } book) return;
+            if (this.OwnBook() is not { } book) return;
             book.NavDirection = DirectionType.Forward;
             book.LoadStoryPage(parameter);
         }
 
         public void GoToNext(string parameter)
         {
-            var page = StoryPageBuilder.Instance;
+            var page = this.OwnPage();
             if (page?.IsInTransitionProcess == true) return;
             Log.Info("GoToNext(" + parameter + ")");
-            if (Book.Instance is not { } book) return;
+            if (this.OwnBook() is not { } book) return;
             book.NavDirection = DirectionType.Forward;
             if (page is not null && page.CurrentStoryScreenIndex < page.StoryScreens.Count - 1) { page.NextStoryScreen(); return; }
             if (book.CurrentStoryPageIndex >= book.StoryPageCount - 1) { Log.Error("Can't move forward!!!"); return; }
@@ -297,10 +297,10 @@ namespace Tallowick.Reader
 
         public void GoToPrevious(string parameter)
         {
-            var page = StoryPageBuilder.Instance;
+            var page = this.OwnPage();
             if (page?.IsInTransitionProcess == true) return;
             Log.Info("GoToPrevious(" + parameter + ")");
-            if (Book.Instance is not { } book) return;
+            if (this.OwnBook() is not { } book) return;
             book.NavDirection = DirectionType.Reverse;
             if (page is not null && page.CurrentStoryScreenIndex > 0) { page.PrevStoryScreen(); return; }
             if (book.CurrentStoryPageIndex <= 0) { Log.Error("Can't move back!!!"); return; }
@@ -309,18 +309,39 @@ namespace Tallowick.Reader
         }
 
         /// <summary>Leaves the reader for a scene: the book's return scene when it has one, else the named one (allow-listed).</summary>
-        public void LoadAppScene(string sceneName)
+        public void LoadAppScene(string sceneName) => TryLoadAppScene(sceneName);
+
+        /// <summary>
+        /// <see cref="LoadAppScene"/>, telling whether a load started. A return scene this build does not have falls
+        /// back to the bookshelf; a scene a book may not open, or one that does not exist, is refused with the reason.
+        /// </summary>
+        public bool TryLoadAppScene(string sceneName)
         {
-            var target = !string.IsNullOrEmpty(Book.RootScene) ? Book.RootScene! : sceneName;
+            var scenes = EngineRuntime.Current.Scenes;
+            var target = sceneName;
+            if (!string.IsNullOrEmpty(Book.RootScene))
+            {
+                target = Book.RootScene!;
+                if (!scenes.Contains(target))
+                {
+                    Log.Warning("[Reader] LoadAppScene - The book's return scene '" + target + "' is not in this build; going back to the bookshelf.");
+                    target = ShelfScene;
+                }
+            }
             Log.Info("LoadAppScene: " + target);
-            if (!AllowedAppScenes.Contains(target) || !EngineRuntime.Current.Scenes.Contains(target))
+            if (!AllowedAppScenes.Contains(target))
             {
                 Log.Error("[Reader] LoadAppScene - The scene '" + target + "' may not be opened from a book.");
-                return;
+                return false;
             }
-            if (Book.Instance is { } book)
+            if (!scenes.Contains(target))
             {
-                var page = StoryPageBuilder.Instance;
+                Log.Error("[Reader] LoadAppScene - There is no scene '" + target + "' in this build.");
+                return false;
+            }
+            if (this.OwnBook() is { } book)
+            {
+                var page = this.OwnPage();
                 var onLast = book.CurrentStoryPageIndex == book.StoryPageCount - 1 && page is not null && page.CurrentStoryScreenIndex == page.StoryScreens.Count - 1;
                 if (!onLast) Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Analytics: {0}", book.Progress));
                 Destroy(book.GameObject);
@@ -329,12 +350,13 @@ namespace Tallowick.Reader
             LoadingScene.NextSceneName = Book.PageScene;
             var load = EngineRuntime.Current.Scenes.LoadSceneAsync(target);
             load.Completed += _ => ServiceContainer.GetService<AssetBundles.IAssetManager>()?.ClearCache(false);
+            return true;
         }
 
+        /// <summary>The back key leaves for the shelf (or the book's return scene); it stops listening once a load has started.</summary>
         public void BackButton()
         {
-            StopBackListening();
-            LoadAppScene(ShelfScene);
+            if (TryLoadAppScene(ShelfScene)) StopBackListening();
         }
     }
 }

@@ -253,14 +253,14 @@ namespace Tallowick.Reader
 
         public void LoadNextStoryPage()
         {
-            StoryPageBuilder.Instance?.BroadcastStoryPageFadeOut();
+            this.OwnPage()?.BroadcastStoryPageFadeOut();
             var i = CurrentStoryPageIndex;
             if (i >= 0 && i + 1 < contentItems.Count) LoadStoryPage(contentItems[i + 1]);
         }
 
         public void LoadPrevStoryPageLastScreen()
         {
-            StoryPageBuilder.Instance?.BroadcastStoryPageFadeOut();
+            this.OwnPage()?.BroadcastStoryPageFadeOut();
             var i = CurrentStoryPageIndex;
             if (i > 0) LoadStoryPage(contentItems[i - 1]);
         }

@@ -84,8 +84,8 @@ namespace Wumblet.App.Reader
         /// <summary>The last screen of the last page is shown, settled and silent.</summary>
         private bool LastPageIsQuiet()
         {
-            var page = StoryPageBuilder.Instance;
-            var chrome = AdornedPageBuilder.Instance;
+            var page = this.OwnPage();
+            var chrome = this.OwnAdornedPage();
             if (book is null || page is null || chrome is null) return false;
             if (book.CurrentStoryPageIndex != book.StoryPageCount - 1 || page.CurrentStoryScreenIndex != page.StoryScreens.Count - 1) return false;
             if (page.IsInTransitionProcess || chrome.FaderOpacity > 0f) return false;

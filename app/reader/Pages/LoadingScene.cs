@@ -17,7 +17,7 @@ namespace Tallowick.Reader
 
         protected override void Start()
         {
-            if (Book.Instance is { } book) book.CurrentContentItem = book.NextContentItem;
+            if (this.OwnBook() is { } book) book.CurrentContentItem = book.NextContentItem;
             if (NextSceneName.Length > 0) EngineRuntime.Current.Scenes.LoadScene(NextSceneName);
         }
     }

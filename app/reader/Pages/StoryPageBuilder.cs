@@ -15,6 +15,32 @@ namespace Tallowick.Reader
     /// </summary>
     public sealed class StoryPageBuilder : Behaviour
     {
+        /// <summary>How much of the page may still be covered (by the page fader or the navigation overlay) when narration starts.</summary>
+        public const float NarrationCoverLimit = 0.5f;
+
+        /// <summary>
+        /// The screen reads its text aloud once the page can be seen: while the page fader or the navigation overlay
+        /// still covers more than half of it, the narration waits (a newer screen switch drops it).
+        /// </summary>
+        private IEnumerator ReadWhenUncovered(StoryScreen screen, int index)
+        {
+            // A frame first: the page's fader is built after its first screen switch.
+            do
+            {
+                yield return null;
+                if (currentStoryScreenIndex != index || !screen.Exists()) yield break;
+            }
+            while (Covered());
+            screen.ReadAllText();
+        }
+
+        private bool Covered()
+        {
+            float fader = AdornedPageBuilder.Instance.OrNull()?.FaderOpacity ?? 0f;
+            float overlay = this.App().Services.Find<Velk.Core.UI.Navigation.IUIOverlay>()?.CoverAmount ?? 0f;
+            return fader > NarrationCoverLimit || overlay > NarrationCoverLimit;
+        }
+
         private sealed class Switch { public bool Value; }
 
         /// <summary>While set, behaviours and reads jump to their end (a screen being fast-forwarded).</summary>
@@ -132,7 +158,7 @@ namespace Tallowick.Reader
             if (mainCanvas?.GetUIElement(name, true) is { } e) return e;
             foreach (var s in StoryScreens)
                 if (s.mainCanvas?.GetUIElement(name, true) is { } f) return f;
-            return AdornedPageBuilder.Instance?.screenUICanvas?.GetUIElement(name, true);
+            return this.OwnAdornedPage()?.screenUICanvas?.GetUIElement(name, true);
         }
 
         public Trigger? FindNamedTrigger(string name) => NamedTriggers.FirstOrDefault(t => t.Name == name);
@@ -148,7 +174,7 @@ namespace Tallowick.Reader
         /// </summary>
         public static void PrepareBehaviors()
         {
-            var all = GameObject.FindObjectsOfType<Behavior>(true);
+            var all = GameObject.FindAllInScenes<Behavior>(true);
             foreach (var b in all) b.InitParentUIElementState();
             foreach (var b in all) b.FillTargets();
         }
@@ -162,7 +188,7 @@ namespace Tallowick.Reader
 
         private void Report(Action<UICanvas> report)
         {
-            if (AdornedPageBuilder.Instance?.screenUICanvas is { } chrome) report(chrome);
+            if (this.OwnAdornedPage()?.screenUICanvas is { } chrome) report(chrome);
             if (mainCanvas is not null) report(mainCanvas);
             foreach (var s in StoryScreens) if (s.mainCanvas is { } c) report(c);
         }
@@ -174,7 +200,7 @@ namespace Tallowick.Reader
 
         public void ExecuteAllScreenTransitionsImmediately(int upToScreenIndex)
         {
-            if (Book.Instance is { } book) book.NavDirection = DirectionType.Forward;
+            if (this.OwnBook() is { } book) book.NavDirection = DirectionType.Forward;
             for (var i = 0; i <= upToScreenIndex; i++)
             {
                 Transition.ExecuteImmediately = true;
@@ -226,7 +252,7 @@ namespace Tallowick.Reader
                 var fade = FadeStoryscreen(current, 0);
                 while (!Immediate && fade.MoveNext()) yield return fade.Current;
                 if (Immediate) while (fade.MoveNext()) { }
-                var direction = Book.Instance?.NavDirection ?? DirectionType.Forward;
+                var direction = this.OwnBook()?.NavDirection ?? DirectionType.Forward;
                 if (!Immediate && (direction == DirectionType.Reverse || n > 0))
                 {
                     Log.Warning("Finishing Pending transitions and behaviors");
@@ -255,12 +281,12 @@ namespace Tallowick.Reader
             while (fadeIn.MoveNext()) yield return fadeIn.Current;
             currentStoryScreenIndex = n;
             Report(c => c.BroadcastStoryScreenBegin(target));
-            if (Book.Instance?.ReadingMode == ReadingMode.ReadAboutTheWorld) target.ReadAllText();
+            if (this.OwnBook()?.ReadingMode == ReadingMode.ReadAboutTheWorld) StartCoroutine(ReadWhenUncovered(target, n));
             Transition.ExecuteImmediately = false;
             BehaviorsExecuteImmediately = false;
             isInTransitionProcess = false;
             ScreenBegun?.Invoke(this, n);
-            Book.Instance?.NotifyScreenBegun(n == StoryScreens.Count - 1);
+            this.OwnBook()?.NotifyScreenBegun(n == StoryScreens.Count - 1);
         }
 
         private IEnumerator FadeStoryscreen(StoryScreen screen, float target)

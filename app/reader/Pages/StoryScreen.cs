@@ -43,8 +43,8 @@ namespace Tallowick.Reader
         public void VOComplete()
         {
             Log.Warning("VOComplete!");
-            var page = StoryPageBuilder.Instance;
-            AdornedPageBuilder.Instance?.screenUICanvas?.BroadcastVOComplete(this);
+            var page = this.OwnPage();
+            this.OwnAdornedPage()?.screenUICanvas?.BroadcastVOComplete(this);
             page?.MainCanvas?.BroadcastVOComplete(this);
             page?.CurrentStoryScreen?.mainCanvas?.BroadcastVOComplete(this);
             page?.MainCanvas?.BroadcastKidPrompt(this);

@@ -16,7 +16,7 @@ namespace Velk.Books.New
             {
                 Log.Error("No message found in payload");
                 // Nothing to open: the screen is uncovered, so the back button leads out again.
-                GameObject.FindObjectOfType<ScenePageChrome>()?.Uncover();
+                GameObject.FindInScenes<ScenePageChrome>()?.Uncover();
                 return;
             }
             var message = messaging.DequeueMessage(channel);

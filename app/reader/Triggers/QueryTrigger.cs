@@ -27,7 +27,7 @@ namespace Tallowick.Reader
         {
             var name = node.Attr("query");
             Func<bool>? method = null;
-            if (!string.IsNullOrEmpty(name)) AdornedPageBuilder.Instance?.QueryMethods.TryGetValue(name, out method);
+            if (!string.IsNullOrEmpty(name)) this.OwnAdornedPage()?.QueryMethods.TryGetValue(name, out method);
             if (method is null)
             {
                 Log.Error(node.OuterXml + ", invalid Query attribute!!!");

@@ -18,7 +18,7 @@ namespace Velk.Core.Inventory
         public float timeToCheck;
         public float[] timeToCheckInterval = { 1f, 3f };
 
-        protected override void Awake() => wumbletController ??= GameObject.FindObjectOfType<WumbletController>();
+        protected override void Awake() => wumbletController ??= GameObject.FindInScenes<WumbletController>();
 
         private bool FarEnough(Transform place) =>
             wumbletController is null || Vector3Distance(place, wumbletController.Transform) > minDistanceFromWumblet;

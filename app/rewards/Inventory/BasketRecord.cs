@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Velk;
 using Velk.Core;
@@ -137,19 +138,19 @@ namespace Wumblet.App.Rewards
             public void Expect(byte value, string what)
             {
                 int at = p;
-                if (Byte() != value) throw new InvalidDataException(string.Format("basket record: expected {0} (0x{1:X2}) at byte {2}", what, value, at));
+                if (Byte() != value) throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture, "basket record: expected {0} (0x{1:X2}) at byte {2}", what, value, at));
             }
 
             public void ExpectInt(int value, string what)
             {
                 int at = p;
-                if (Int() != value) throw new InvalidDataException(string.Format("basket record: expected {0} {1} at byte {2}", what, value, at));
+                if (Int() != value) throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture, "basket record: expected {0} {1} at byte {2}", what, value, at));
             }
 
             public void ExpectString(string value)
             {
                 int at = p;
-                if (String() != value) throw new InvalidDataException(string.Format("basket record: expected member \"{0}\" at byte {1}", value, at));
+                if (String() != value) throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture, "basket record: expected member \"{0}\" at byte {1}", value, at));
             }
         }
     }

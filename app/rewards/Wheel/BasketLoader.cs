@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tallowick.DotsTransition;
 using Velk.Core.Inventory;
+using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.App.Rewards;
 using Wumblet.App.Shell;
@@ -59,7 +61,11 @@ namespace Velk.Core.UI.Rewards
                 Destroy(go);
                 return;
             }
-            basket.placement ??= placement ?? GameObject.FindObjectOfType<InventoryPlacement>();
+            basket.placement ??= placement ?? GameObject.FindInScenes<InventoryPlacement>();
+            // The dots leave the screen while the basket shows (they would heap over the character) and come back
+            // once it has gone.
+            basket.DotsClearScreen ??= bringBack => UIDotsController.Instance.ClearScreen(bringBack,
+                bringBack ? UIOverlayTransitionType.FORWARD : UIOverlayTransitionType.BACKWARD);
             Basket = basket;
             Destroy(GameObject);
         }

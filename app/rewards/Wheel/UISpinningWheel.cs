@@ -202,7 +202,7 @@ namespace Velk.Core.UI.Rewards
 
             interactable = true;
             wabblingArrow = true;
-            var overlay = ServiceContainer.HasService<IUIOverlay>() ? ServiceContainer.GetService<IUIOverlay>() : null;
+            var overlay = this.App().Services.Find<IUIOverlay>();
             void Leave()
             {
                 SceneTransitions.LoadNow(MainMenuScene);
@@ -216,9 +216,9 @@ namespace Velk.Core.UI.Rewards
         }
 
         /// <summary>The reader's pages stop talking while the wheel spins (a page registers its silencer in the app context).</summary>
-        private static void SilenceReaderPages()
+        private void SilenceReaderPages()
         {
-            foreach (var silence in AppRuntimeContext.Current.GetOrAdd(() => new PageSilencers()).Actions.ToList()) silence();
+            foreach (var silence in this.App().GetOrAdd(() => new PageSilencers()).Actions.ToList()) silence();
         }
 
         /// <summary>What the reader's active pages hand the wheel to silence them.</summary>

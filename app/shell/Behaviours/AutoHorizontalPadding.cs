@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.App.Shell;
@@ -37,11 +38,11 @@ namespace Velk.Core.UI
         {
             if (layoutGroup is null || rectTransform is null) return;
             float w = rectTransform.Rect.Width;
-            Log.Info(string.Format("PaddingInfo: {0} - {1}", w, targetWidth));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "PaddingInfo: {0} - {1}", w, targetWidth));
             float diff = w - targetWidth;
             if (diff < 0) Log.Warning("Value should be above zero");
             int p = (int)(diff * 0.5f);
-            Log.Info(string.Format("AdjustingPadding: {0} - {1}", diff, p));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "AdjustingPadding: {0} - {1}", diff, p));
             layoutGroup.Padding = new RectOffset(p, p, 0, 0);
         }
     }

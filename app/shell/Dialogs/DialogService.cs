@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.InAppReview;
 using Tallowick.UI;
 using Wumblet.Engine;
@@ -67,7 +68,7 @@ namespace Velk.Core.UI.Dialogs
             if (content == lastErrorText && now - lastErrorTime < RepeatedErrorWindow) return false;
             lastErrorText = content;
             lastErrorTime = now;
-            Log.Error(string.Format("DialogService::ShowError - Showing error: '{0}'", content));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "DialogService::ShowError - Showing error: '{0}'", content));
             Create(DialogTemplates.Error).GetComponent<DialogView>()?.InitializeView(content, errorCode, onClosed, true);
             return true;
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Core;
 using Tallowick.Inputs;
 using Wumblet.Engine;
@@ -29,7 +30,7 @@ namespace Velk.Core.UI.Dialogs
                 buttons.PushListener(this);
                 isBackButtonListener = true;
             }
-            Log.Info(string.Format("{0}/{1}", Transform.Parent?.GameObject.Name ?? "", GameObject.Name));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Transform.Parent?.GameObject.Name ?? "", GameObject.Name));
             if (textComponent is not null) textComponent.Text = content ?? "";
             if (errorCodeComponent is not null && !string.IsNullOrEmpty(errorcode)) errorCodeComponent.Text = errorcode;
             callback = onDismissed;

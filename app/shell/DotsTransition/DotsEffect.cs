@@ -44,7 +44,8 @@ namespace Tallowick.DotsTransition
         private DragDot? draggedDot;
         private IInputGestureService? inputGestures;
         private bool isLowEndDevice;
-        private float timeOfLastClearScreen;
+        // No clear before the first: a clear in the app's first second is not a second one.
+        private float timeOfLastClearScreen = float.NegativeInfinity;
         private int animateCameraToID;
         private int fadeRoutineID;
         private int rainRoutineID;

@@ -66,18 +66,30 @@ namespace Tallowick.DotsTransition
 
         public void FillScreen() => dotsEffectView?.FillScreen();
 
-        /// <summary>Marks at once whether the dots come back, then clears after 0.2 s of game time.</summary>
+        /// <summary>
+        /// Marks at once whether the dots come back, then clears after 0.2 s of game time. Requests that arrive while
+        /// one waits (an animated transition's uncover and the new scene's own show) are one clear: the last one's
+        /// choice holds.
+        /// </summary>
         public void ClearScreen(bool shouldBringBackDots, UIOverlayTransitionType uIOverlayTransitionType)
         {
             if (dotsEffectView is null) return;
             dotsEffectView.ScreenHasDots = shouldBringBackDots;
-            StartCoroutine(ClearLater(shouldBringBackDots, uIOverlayTransitionType));
+            pendingBringBack = shouldBringBackDots;
+            pendingType = uIOverlayTransitionType;
+            if (clearPending) return;
+            clearPending = true;
+            StartCoroutine(ClearLater());
         }
 
-        private IEnumerator ClearLater(bool bringBack, UIOverlayTransitionType type)
+        private bool clearPending, pendingBringBack;
+        private UIOverlayTransitionType pendingType;
+
+        private IEnumerator ClearLater()
         {
             yield return new WaitForSeconds(ClearDelay);
-            dotsEffectView?.ClearScreen(bringBack, type);
+            clearPending = false;
+            dotsEffectView?.ClearScreen(pendingBringBack, pendingType);
         }
 
         public void BringBaseDots() => dotsEffectView?.BringBaseDots();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Velk.Core.UI.Navigation;
 using Wumblet.App.Content.Addressables;
@@ -24,7 +25,7 @@ namespace Wumblet.App.Shell
             while (!deps.IsDone) yield return null;
             if (deps.Status != AsyncOperationStatus.Succeeded)
             {
-                SceneTransitions.LoadFailed(string.Format("the addressable scene '{0}' could not be had: {1}", key, deps.OperationException?.Message));
+                SceneTransitions.LoadFailed(string.Format(CultureInfo.InvariantCulture, "the addressable scene '{0}' could not be had: {1}", key, deps.OperationException?.Message));
                 yield break;
             }
             var op = SceneTransitions.LoadAsync(key);

@@ -47,7 +47,7 @@ namespace Velk.Core.UI
 
         protected override void Awake()
         {
-            templateFactory ??= GameObject.FindObjectsOfType<TemplateFactory>().FirstOrDefault();
+            templateFactory ??= GameObject.FindAllInScenes<TemplateFactory>().FirstOrDefault();
             if (templateFactory is null) Log.Warning("Herp Durp");
         }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Messaging;
 using Wumblet.Engine;
 using Velk;
@@ -24,7 +25,7 @@ namespace Wumblet.App.Shell
                     payload = typed;
                     return true;
                 }
-                Log.Warning(string.Format("PayloadReceiver - dropped a message of type {0} from {1}: expected {2}",
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "PayloadReceiver - dropped a message of type {0} from {1}: expected {2}",
                     message?.m_Data?.GetType().Name ?? "null", channel, typeof(T).Name));
             }
             payload = default!;

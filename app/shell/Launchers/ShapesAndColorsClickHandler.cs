@@ -109,7 +109,7 @@ namespace Velk.Core.UI
         }
 
         private void OnDownloaded(string bundle) =>
-            (GameObject.FindObjectsOfType<ButtonProgressDownloadManager>().FirstOrDefault(m => m.assetBundle == assetBundleName) ?? buttonProgressDownloadManager)?.StopDownloadVisuals();
+            (GameObject.FindAllInScenes<ButtonProgressDownloadManager>().FirstOrDefault(m => m.assetBundle == assetBundleName) ?? buttonProgressDownloadManager)?.StopDownloadVisuals();
 
         private void OnDownloadFailed(string bundle, string error)
         {

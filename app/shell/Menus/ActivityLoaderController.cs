@@ -1,3 +1,4 @@
+using System.Globalization;
 using AssetBundles;
 using Tallowick.Core;
 using Wumblet.Engine;
@@ -37,7 +38,7 @@ namespace Velk.Main
             else if (Templates.TryGet(activityTemplatePath, out var builtIn)) template = builtIn;
             if (template is null)
             {
-                Log.Error(string.Format("ActivityLoaderController - the template is null: bundle path '{0}', template path '{1}'", assetBundlePath, activityTemplatePath));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "ActivityLoaderController - the template is null: bundle path '{0}', template path '{1}'", assetBundlePath, activityTemplatePath));
                 return null;
             }
             return template.Instantiate();

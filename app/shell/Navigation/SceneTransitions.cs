@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Core;
 using Tallowick.UI;
 using Wumblet.Engine;
@@ -47,7 +48,7 @@ namespace Wumblet.App.Shell
         private static bool CanLoad(string sceneName)
         {
             if (!string.IsNullOrEmpty(sceneName) && EngineRuntime.Current.Scenes.Contains(sceneName)) return true;
-            LoadFailed(string.Format("the scene '{0}' is not in this build", sceneName));
+            LoadFailed(string.Format(CultureInfo.InvariantCulture, "the scene '{0}' is not in this build", sceneName));
             return false;
         }
 

@@ -52,6 +52,8 @@ namespace Velk.Core.UI.Navigation
         /// <summary>The mask's current alpha (0 clear, 1 covering).</summary>
         public float MaskAlpha => view?.FadeMask is { } m ? m.Color.A : 0f;
 
+        public float CoverAmount => MaskOn ? MaskAlpha : 0f;
+
         /// <summary>True while the mask is switched on.</summary>
         public bool MaskOn => view?.FadeMask is { } m && m.Enabled;
 

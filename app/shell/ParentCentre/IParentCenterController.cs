@@ -9,5 +9,8 @@ namespace Velk.Core.UI.ParentCenter
         void SetLanguage(string localeUniqueIdentifier);
 
         void SetAudioState(bool on);
+
+        /// <summary>Sound was turned back on: the controller sets its audio up again (the main menu starts a new background clip).</summary>
+        void InitialiseAudioSettings() { }
     }
 }

@@ -1,4 +1,3 @@
-using Tallowick.Localisation.Terms;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.App.Shell;
@@ -11,14 +10,14 @@ namespace Velk.Core.UI.ParentCenter
     /// </summary>
     public sealed class ParentCenterManager : Behaviour
     {
-        /// <summary>The name of each area and the UI term of its tips.</summary>
-        public static readonly (string name, string tipsTerm)[] Areas =
+        /// <summary>The name and the tips text of each area, by toggle index.</summary>
+        public static readonly (string name, string tips)[] Areas =
         {
-            ("123", "ParentCenter/Tips/pct_tips_123"),
-            ("SHAPES AND COLORS", "ParentCenter/Tips/pct_tips_shapes"),
-            ("ART", "ParentCenter/Tips/pct_tips_art"),
-            ("ABC", "ParentCenter/Tips/pct_tips_abc"),
-            ("BOOKSHELF", "ParentCenter/Tips/pct_tips_bookshelf"),
+            ("123", "123 TIPS"),
+            ("SHAPES AND COLORS", "SHAPES AND COLORS TIPS"),
+            ("ART", "ART TIPS"),
+            ("ABC", "ABC TIPS"),
+            ("BOOKSHELF", "BOOKSHELF TIPS"),
         };
 
         public ToggleButton? settingsOrTipsToggle, languageToggle, musicToggle, moreAppsToggle;
@@ -83,7 +82,7 @@ namespace Velk.Core.UI.ParentCenter
             if (index < 0 || index >= Areas.Length) return;
             ShownTips = index;
             if (activityName is not null) activityName.Text = Areas[index].name;
-            if (activityTips is not null) activityTips.Text = UITermLocalisation.GetTranslation(Areas[index].tipsTerm);
+            if (activityTips is not null) activityTips.Text = Areas[index].tips;
         }
 
         public void LanguageToggle_ValueChanged(bool value) { }

@@ -205,6 +205,7 @@ namespace Velk.Core.UI.ParentCenter
         {
             PlaySettingsAudio();
             controller?.SetAudioState(state);
+            if (state) controller?.InitialiseAudioSettings();
             audioOnToggle?.SetActive(state);
             audioOffToggle?.SetActive(!state);
         }

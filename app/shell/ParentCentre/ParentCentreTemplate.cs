@@ -341,7 +341,7 @@ namespace Wumblet.App.Shell
             manager.activityToggles = toggles.ToArray();
             var card = GrownUpUi.Panel(tips.Transform, "TipCard", new Vector2(540, 400), Palette.PalePeach, 30, shadow: false).At(160, 0);
             manager.activityName = GrownUpUi.Text(card.Transform, "Name", "", 30, Palette.DeepOrange, new Vector2(500, 50), bold: true).At(0, 160);
-            manager.activityTips = GrownUpUi.Text(card.Transform, "TipsText", "", 23, Palette.Ink, new Vector2(490, 300), TextAnchor.UpperLeft).At(0, -30);
+            manager.activityTips = GrownUpUi.Text(card.Transform, "TipsText", "", 28, Palette.Ink, new Vector2(490, 300), TextAnchor.MiddleCenter).At(0, -30);
             return rt.GameObject;
         }
 

@@ -34,7 +34,7 @@ namespace Velk.Main
         {
             if (!DottedVersion.TryParse(versionmin, out var min) || !DottedVersion.TryParse(versionmax, out var max) || !DottedVersion.TryParse(current, out var now))
             {
-                Log.Warning(string.Format("SplashScreenManager - not a dotted version among min '{0}', max '{1}', current '{2}'", versionmin, versionmax, current));
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "SplashScreenManager - not a dotted version among min '{0}', max '{1}', current '{2}'", versionmin, versionmax, current));
                 return false;
             }
             return now.CompareTo(min) > 0 && now.CompareTo(max) < 0;

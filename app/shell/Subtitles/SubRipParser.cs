@@ -31,7 +31,7 @@ namespace Wumblet.App.Shell
             {
                 if (!int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
                 {
-                    Log.Warning(string.Format("VideoPlayerSubtitle - skipped a cue without a number at '{0}'", m.Groups[2].Value));
+                    Log.Warning(string.Format(CultureInfo.InvariantCulture, "VideoPlayerSubtitle - skipped a cue without a number at '{0}'", m.Groups[2].Value));
                     continue;
                 }
                 var line = m.Groups[11].Value.TrimEnd('\r').Replace(LineBreakMarker, "\n", StringComparison.OrdinalIgnoreCase);

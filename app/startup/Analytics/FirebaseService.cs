@@ -85,7 +85,7 @@ namespace Firebase.Tallowick
                 var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
                 if (status != DependencyStatus.Available)
                 {
-                    Wumblet.Engine.Log.Error(string.Format("Could not resolve all Firebase dependencies: {0}", status));
+                    Wumblet.Engine.Log.Error(string.Format(CultureInfo.InvariantCulture, "Could not resolve all Firebase dependencies: {0}", status));
                     return;
                 }
                 client.CreateDefaultApp();
@@ -246,7 +246,7 @@ namespace Firebase.Tallowick
                             RaiseRemoteConfigData(false, "Fetch failed for Unknown Reasons");
                             return;
                         }
-                        Log(string.Format("Remote data loaded and ready (last fetch time {0}", info.FetchTime));
+                        Log(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}", info.FetchTime));
                         RaiseRemoteConfigData(true, null);
                     });
                     break;
@@ -330,8 +330,8 @@ namespace Firebase.Tallowick
             ContinueOnMainThread(task, t =>
             {
                 if (t.IsCanceled) Log("App instance ID fetch was canceled.");
-                else if (t.IsFaulted) Log(string.Format("Encounted an error fetching app instance ID {0}", t.Exception?.GetBaseException().Message));
-                else Log(string.Format("App instance ID: {0}", global::Tallowick.Support.LogMask.Identifier(((Task<string>)t).Result)));
+                else if (t.IsFaulted) Log(string.Format(CultureInfo.InvariantCulture, "Encounted an error fetching app instance ID {0}", t.Exception?.GetBaseException().Message));
+                else Log(string.Format(CultureInfo.InvariantCulture, "App instance ID: {0}", global::Tallowick.Support.LogMask.Identifier(((Task<string>)t).Result)));
             });
             return task;
         }
@@ -392,7 +392,7 @@ namespace Firebase.Tallowick
                 Wumblet.Engine.Log.Warning(operation + " encountered an Error");
                 foreach (var e in task.Exception!.Flatten().InnerExceptions)
                 {
-                    var prefix = e is BackendException be ? string.Format("Error.{0}: ", be.ErrorCode) : "";
+                    var prefix = e is BackendException be ? string.Format(CultureInfo.InvariantCulture, "Error.{0}: ", be.ErrorCode) : "";
                     Wumblet.Engine.Log.Warning(prefix + e);
                 }
                 return false;
@@ -422,7 +422,7 @@ namespace Firebase.Tallowick
         {
             if (!OnMainThreadOrQueue(() => DynamicLinkReceived(sender, args))) return;
             var uri = args.Url;
-            Log(string.Format("Received dynamic link {0}", uri.OriginalString));
+            Log(string.Format(CultureInfo.InvariantCulture, "Received dynamic link {0}", uri.OriginalString));
             IReadOnlyDictionary<string, string> query;
             try
             {

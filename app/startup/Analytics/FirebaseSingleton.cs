@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Core;
 using Wumblet.Engine;
 
@@ -33,26 +34,26 @@ namespace Firebase.Tallowick
                 var fullName = typeof(T).FullName;
                 if (Quitting)
                 {
-                    Log.Warning(string.Format("[{0}<{1}>] Instance will not be returned because the application is quitting.", "FirebaseSingleton", fullName));
+                    Log.Warning(string.Format(CultureInfo.InvariantCulture, "[{0}<{1}>] Instance will not be returned because the application is quitting.", "FirebaseSingleton", fullName));
                     return null;
                 }
                 lock (Lock)
                 {
                     if (_instance.Exists()) return _instance;
-                    var found = GameObject.FindObjectsOfType<T>();
+                    var found = GameObject.FindAllInScenes<T>();
                     if (found.Length == 1)
                     {
                         _instance = found[0];
                     }
                     else if (found.Length == 0)
                     {
-                        Log.Info(string.Format("[{0}<{1}>] An instance is needed in the scene and no existing instances were found, so a new instance will be created.", "FirebaseSingleton", fullName));
-                        var go = new GameObject(string.Format("({0}){1}", "FirebaseSingleton", fullName));
+                        Log.Info(string.Format(CultureInfo.InvariantCulture, "[{0}<{1}>] An instance is needed in the scene and no existing instances were found, so a new instance will be created.", "FirebaseSingleton", fullName));
+                        var go = new GameObject(string.Format(CultureInfo.InvariantCulture, "({0}){1}", "FirebaseSingleton", fullName));
                         _instance = go.AddComponent<T>();
                     }
                     else
                     {
-                        Log.Warning(string.Format("[{0}<{1}>] There should never be more than one {2} of type {3} in the scene, but {4} were found. The first instance found will be used, and all others will be destroyed.",
+                        Log.Warning(string.Format(CultureInfo.InvariantCulture, "[{0}<{1}>] There should never be more than one {2} of type {3} in the scene, but {4} were found. The first instance found will be used, and all others will be destroyed.",
                             "FirebaseSingleton", fullName, "FirebaseSingleton", fullName, found.Length));
                         _instance = found[0];
                         for (int i = 1; i < found.Length; i++) Destroy(found[i]);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using AssetBundles;
 using Tallowick.Configuration.Local;
@@ -160,7 +161,7 @@ namespace TWBookshelf
             }
             if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             {
-                Log.Error(string.Format("TWBookshelfManager::GetBookShelfHostUrl - the shelf host '{0}' is not an http or https address; the built-in shelf is used", value));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "TWBookshelfManager::GetBookShelfHostUrl - the shelf host '{0}' is not an http or https address; the built-in shelf is used", value));
                 return "";
             }
             return value.EndsWith('/') ? value : value + "/";
@@ -225,7 +226,7 @@ namespace TWBookshelf
             activeStore = config.activeStore;
             if (!IsBundleIdentifier(config.bundleID))
             {
-                Log.Error(string.Format("TWBookshelfResourceManager - the built-in shelf configuration names no usable bundle identifier ('{0}'); only the built-in shelf is used", config.bundleID));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "TWBookshelfResourceManager - the built-in shelf configuration names no usable bundle identifier ('{0}'); only the built-in shelf is used", config.bundleID));
                 useLocalItemsOnly = true;
             }
             itemsUrl = host + config.bundleID + "." + Utility.DeploymentTarget + _sItemsUrlBundleIdSuffix;
@@ -301,7 +302,7 @@ namespace TWBookshelf
                 if (string.IsNullOrEmpty(name)) continue;
                 if (!TWBookshelfHelper.IsPlainName(name))
                 {
-                    Log.Error(string.Format("TWBookshelfResourceManager - the product name '{0}' is not a plain name; the product is left out", Printable(name)));
+                    Log.Error(string.Format(CultureInfo.InvariantCulture, "TWBookshelfResourceManager - the product name '{0}' is not a plain name; the product is left out", Printable(name)));
                     continue;
                 }
                 bool google = store == ActiveStore.GooglePlay;
@@ -312,7 +313,7 @@ namespace TWBookshelf
                 var campaign = google ? product.campaigns?.googlePlay?.campaign : product.campaigns?.amazon?.campaign;
                 if (!map.TryAdd(name, (id ?? "", scheme ?? "", url.url ?? "", campaign ?? "")))
                 {
-                    Log.Error(string.Format("TWBookshelfResourceManager - the products file names '{0}' twice; its items are not used", name));
+                    Log.Error(string.Format(CultureInfo.InvariantCulture, "TWBookshelfResourceManager - the products file names '{0}' twice; its items are not used", name));
                     return false;
                 }
             }
@@ -354,7 +355,7 @@ namespace TWBookshelf
                 var productsUrl = ProductsBaseUrl() + _sProductsFileName;
                 var productsTemp = tempPath + _sProductsFileName;
                 var itemsTemp = tempPath + _sItemsFileName;
-                Log.Info(string.Format("TWBookshelfResourceManager::GetRemoteChanges - source url {0}, dest url {1}", productsUrl, productsTemp));
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "TWBookshelfResourceManager::GetRemoteChanges - source url {0}, dest url {1}", productsUrl, productsTemp));
 
                 yield return ConditionalDownload(itemsUrl, itemsTemp, StoredSettings.GetString(ItemsETagKey, ""));
                 var remoteItemsETag = d.LastETagRequested;
@@ -437,7 +438,7 @@ namespace TWBookshelf
                 {
                     var iconFile = TWBookshelfHelper.GetIconTextureFileName(size, textureFormat);
                     var iconUrl = baseUrl + item.product + "/" + iconFile;
-                    Log.Info(string.Format("TWBookshelfResourceManager::DownloadRemoteContent - Item Icon source url {0}", iconUrl));
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "TWBookshelfResourceManager::DownloadRemoteContent - Item Icon source url {0}", iconUrl));
                     localIconETag = StoredSettings.GetString(IconETagKey(item.product), "");
                     yield return RequestETag(iconUrl);
                     if (d.WasDownloadError)
@@ -468,21 +469,21 @@ namespace TWBookshelf
                     var typeName = item.type.ToString();
                     var pictureFile = TWBookshelfHelper.GetItemTextureFileName(item.type, size, locale, textureFormat);
                     var pictureUrl = baseUrl + item.product + "/" + pictureFile;
-                    Log.Info(string.Format("TWBookshelfResourceManager::DownloadRemoteContent - Item source url {0}", pictureUrl));
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "TWBookshelfResourceManager::DownloadRemoteContent - Item source url {0}", pictureUrl));
                     localItemETag = StoredSettings.GetString(ItemETagKey(item.product, item.type), "");
                     yield return RequestETag(pictureUrl);
                     if (d.WasDownloadError)
                     {
-                        Log.Warning(string.Format("TWBookshelfResourceManager::DownloadRemoteContent - no {0} picture of {1} for the locale {2}; the default locale is used",
+                        Log.Warning(string.Format(CultureInfo.InvariantCulture, "TWBookshelfResourceManager::DownloadRemoteContent - no {0} picture of {1} for the locale {2}; the default locale is used",
                             typeName, item.product, locale));
                         pictureFile = TWBookshelfHelper.GetItemTextureFileName(item.type, size, Locale.DefaultLocale, textureFormat);
                         pictureUrl = baseUrl + item.product + "/" + pictureFile;
-                        Log.Info(string.Format("TWBookshelfResourceManager::DownloadRemoteContent - Item source url {0}", pictureUrl));
+                        Log.Info(string.Format(CultureInfo.InvariantCulture, "TWBookshelfResourceManager::DownloadRemoteContent - Item source url {0}", pictureUrl));
                         yield return RequestETag(pictureUrl);
                     }
                     if (d.WasDownloadError)
                     {
-                        Log.Error(string.Format("Could not download the {0} picture for item {1}", typeName, item.product));
+                        Log.Error(string.Format(CultureInfo.InvariantCulture, "Could not download the {0} picture for item {1}", typeName, item.product));
                         failed = true;
                     }
                     else
@@ -496,7 +497,7 @@ namespace TWBookshelf
                             yield return Download(pictureUrl, temp + pictureFile);
                             if (d.WasDownloadError)
                             {
-                                Log.Error(string.Format("Could not download the {0} picture for item {1}", typeName, item.product));
+                                Log.Error(string.Format(CultureInfo.InvariantCulture, "Could not download the {0} picture for item {1}", typeName, item.product));
                                 failed = true;
                             }
                             else Log.Info(item.product + " " + typeName + " downloaded.");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Core;
 using Tallowick.Native;
 using Wumblet.Engine;
@@ -56,8 +57,8 @@ namespace Firebase.Tallowick.Android
             }
             catch (Exception e)
             {
-                Log.Error(string.Format("AndroidFIAMNotificationDelegate::Validate - An unhandled exception of type '{0}' occured trying to create FIAM Delegate. Message: '{1}'.", e.GetType().Name, e.Message));
-                Log.Error(string.Format("AndroidFIAMNotificationDelegate::Validate - Stacktrace: {0}", e.StackTrace));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "AndroidFIAMNotificationDelegate::Validate - An unhandled exception of type '{0}' occured trying to create FIAM Delegate. Message: '{1}'.", e.GetType().Name, e.Message));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "AndroidFIAMNotificationDelegate::Validate - Stacktrace: {0}", e.StackTrace));
             }
             s_Initialized = true;
             return true;
@@ -80,7 +81,7 @@ namespace Firebase.Tallowick.Android
         public static void ReceivedFIAMNotificationCallback(IFIAMNativeMessage message)
         {
             var record = ParseNotificationIntent(message);
-            Log.Info(string.Format("AndroidFIAMNotificationDelegate - message {0} of campaign {1} clicked, action {2}",
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "AndroidFIAMNotificationDelegate - message {0} of campaign {1} clicked, action {2}",
                 FIAMLogMask.Identifier(record.MessageID), FIAMLogMask.Text(record.CampaignName), WebLinks.Mask(record.ActionURL)));
             OnMessageClickedWithActionReceivedSlot.Value?.Invoke(record);
         }

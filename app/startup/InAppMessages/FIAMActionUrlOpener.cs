@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.AgeGate;
 using Tallowick.Core;
 using Tallowick.Native;
@@ -36,17 +37,17 @@ namespace Firebase.Tallowick
             const string origin = "FIAMActionUrlOpener::Open";
             if (!WebLinks.IsWebAddress(url))
             {
-                Log.Error(string.Format("{0} - the message's action {1} is not an http or https address; nothing is opened", origin, WebLinks.Mask(url)));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "{0} - the message's action {1} is not an http or https address; nothing is opened", origin, WebLinks.Mask(url)));
                 return;
             }
             if (gateOpen) return;
             var gate = ServiceContainer.HasService<IAgeGateService>() ? ServiceContainer.GetService<IAgeGateService>() : null;
             if (gate is null)
             {
-                Log.Warning(string.Format("{0} - no parental gate exists; {1} is not opened", origin, WebLinks.Mask(url)));
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0} - no parental gate exists; {1} is not opened", origin, WebLinks.Mask(url)));
                 return;
             }
-            Log.Info(string.Format("{0} - asking the parental gate for {1} (message flag {2})", origin, WebLinks.Mask(url), ageGate ? "gated" : "not gated"));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} - asking the parental gate for {1} (message flag {2})", origin, WebLinks.Mask(url), ageGate ? "gated" : "not gated"));
             gateOpen = true;
             bool shown = gate.ShowAgeGate(result =>
             {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Tallowick.Configuration.Remote;
 using Tallowick.Core;
@@ -67,7 +68,7 @@ namespace Tallowick.InAppReview
             uint id = requestIdentifierCounter++;
             var routine = StartCoroutine(RequestRoutine(id, callback));
             if (!routine.IsDone) inAppReviewRequests[id] = routine;
-            Log.Info(string.Format("InAppReview: Adding request {0}", id));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "InAppReview: Adding request {0}", id));
             return id;
         }
 

@@ -17,7 +17,7 @@ namespace Tallowick.InAppReview
         /// <summary>Creates the persistent controller (once per run).</summary>
         public static InAppReviewController Create()
         {
-            var existing = GameObject.FindObjectOfType<InAppReviewController>(includeInactive: true);
+            var existing = GameObject.FindInScenes<InAppReviewController>(includeInactive: true);
             if (existing is not null) return existing;
             var go = new GameObject(ObjectName);
             KeepAcrossScenes(go);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Core;
 using System.Collections;
 using Tallowick.Platform;
@@ -57,7 +58,7 @@ namespace Tallowick.InAppReview
             var (error, info) = request.IsCompletedSuccessfully ? request.Result : (ReviewErrorCode.ErrorRequestingFlow, null);
             if (error != ReviewErrorCode.NoError || info is null)
             {
-                Log.Error(string.Format("InAppReview: {0}", error == ReviewErrorCode.NoError ? ReviewErrorCode.ErrorRequestingFlow : error));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "InAppReview: {0}", error == ReviewErrorCode.NoError ? ReviewErrorCode.ErrorRequestingFlow : error));
                 DestroyObject();
                 yield break;
             }
@@ -69,7 +70,7 @@ namespace Tallowick.InAppReview
             var launch = reviewManager!.LaunchReviewFlowAsync(reviewInfo);
             while (!launch.IsCompleted) yield return null;
             var error = launch.IsCompletedSuccessfully ? launch.Result : ReviewErrorCode.ErrorLaunchingFlow;
-            if (error != ReviewErrorCode.NoError) Log.Error(string.Format("InAppReview: {0}", error));
+            if (error != ReviewErrorCode.NoError) Log.Error(string.Format(CultureInfo.InvariantCulture, "InAppReview: {0}", error));
             else Log.Info("InAppReview: flow completed");
             DestroyObject();
         }

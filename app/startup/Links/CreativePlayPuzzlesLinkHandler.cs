@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wumblet.Engine;
 
 namespace Velk.CreativePlay
@@ -15,7 +16,7 @@ namespace Velk.CreativePlay
                 Log.Warning("Invalid page number for Creative Puzzle menu, aborting link handling");
                 return;
             }
-            Log.Info(string.Format("Scrolling to page {0}", page));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Scrolling to page {0}", page));
             if (FindMenuObject("Menu", "page " + page) is null) return;
         }
     }

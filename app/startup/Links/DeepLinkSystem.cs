@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Core;
 using Wumblet.Engine;
 
@@ -21,7 +22,7 @@ namespace Tallowick.Linking
         {
             if (FactoryRegistry.ContainsKey(key))
             {
-                Log.Error(string.Format("Key: [{0}] already exists!", Log.Escape(key)));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "Key: [{0}] already exists!", Log.Escape(key)));
                 return false;
             }
             FactoryRegistry.Add(key, factory);
@@ -32,7 +33,7 @@ namespace Tallowick.Linking
         {
             if (!FactoryRegistry.ContainsKey(key))
             {
-                Log.Error(string.Format("Cannot Remove key[{0}] as it does not exist!", Log.Escape(key)));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "Cannot Remove key[{0}] as it does not exist!", Log.Escape(key)));
                 return false;
             }
             FactoryRegistry[key] = factory;
@@ -63,10 +64,10 @@ namespace Tallowick.Linking
                     for (int i = 1; i + 1 < pieces.Length; i += 2)
                     {
                         var (key, value) = (pieces[i], pieces[i + 1]);
-                        Log.Info(string.Format("Adding Parameter: key[{0}] value[{1}]", Log.Escape(key), Log.Escape(value)));
+                        Log.Info(string.Format(CultureInfo.InvariantCulture, "Adding Parameter: key[{0}] value[{1}]", Log.Escape(key), Log.Escape(value)));
                         if (!parameters.TryAdd(key, value))
                         {
-                            Log.Error(string.Format("DeepLinkSystem::Parse - the parameter '{0}' is given twice; the link is not followed", Log.Escape(key)));
+                            Log.Error(string.Format(CultureInfo.InvariantCulture, "DeepLinkSystem::Parse - the parameter '{0}' is given twice; the link is not followed", Log.Escape(key)));
                             return new InvalidDeepLink();
                         }
                     }

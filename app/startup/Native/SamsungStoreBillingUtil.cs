@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Core;
 using Wumblet.Engine;
 
@@ -23,7 +24,7 @@ namespace Samsung.Billing.Internal
             }
             catch (Exception e)
             {
-                Log.Error(string.Format("SamsungStoreBillingUtil::IsUsingKidsHome - the Kids Home query failed ({0}: {1}); answering false",
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "SamsungStoreBillingUtil::IsUsingKidsHome - the Kids Home query failed ({0}: {1}); answering false",
                     e.GetType().Name, e.Message));
                 return false;
             }
@@ -39,7 +40,7 @@ namespace Samsung.Billing.Internal
             }
             catch (Exception e)
             {
-                Log.Error(string.Format("SamsungStoreBillingUtil::ShowKidsHomePin - the Kids Home PIN prompt failed ({0}: {1})", e.GetType().Name, e.Message));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "SamsungStoreBillingUtil::ShowKidsHomePin - the Kids Home PIN prompt failed ({0}: {1})", e.GetType().Name, e.Message));
             }
         }
     }

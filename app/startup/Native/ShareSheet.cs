@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Core;
 using Wumblet.Engine;
 
@@ -19,7 +20,7 @@ namespace Tallowick.Platform
         public static void Share(string subject, string text)
         {
             AppRuntimeContext.Current.GetOrAdd(() => new ShareHistory()).Items.Add(new Item(subject, text));
-            Log.Info(string.Format("ShareSheet::Share - subject '{0}', text '{1}'", subject, text));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "ShareSheet::Share - subject '{0}', text '{1}'", subject, text));
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wumblet.Engine;
 
 namespace Tallowick.Native
@@ -21,7 +22,7 @@ namespace Tallowick.Native
         {
             if (!IsWebAddress(url))
             {
-                Log.Error(string.Format("{0} - refused to open an address that is not an http or https address: {1}", origin, Mask(url)));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "{0} - refused to open an address that is not an http or https address: {1}", origin, Mask(url)));
                 return false;
             }
             return Application.OpenURL(Tallowick.Linking.LinkTable.Resolve(url!));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Wumblet.Engine;
 
@@ -15,7 +16,7 @@ namespace Tallowick.AppIcons
             var icons = set.Icons;
             if (icons.All(i => i is null))
             {
-                Log.Error(string.Format("AppIconSetExporter::Write - the icon set '{0}' has no source picture", set.name));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "AppIconSetExporter::Write - the icon set '{0}' has no source picture", set.name));
                 return null;
             }
             var dir = Path.Combine(folder, set.name + ".appiconset");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Art;
 using Wumblet.Engine;
 
@@ -18,7 +19,7 @@ namespace Tallowick.AppIcons
             if (string.IsNullOrWhiteSpace(source)) return null;
             if (!source.StartsWith(Prefix, StringComparison.Ordinal))
             {
-                Log.Error(string.Format("PackagingArt::Create - '{0}' is not a generated picture", source));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "PackagingArt::Create - '{0}' is not a generated picture", source));
                 return null;
             }
             var parts = source[Prefix.Length..].Split(':');
@@ -29,7 +30,7 @@ namespace Tallowick.AppIcons
                 case "wumblet": DrawWumblet(new Painter(tex), size, variant, background: true); break;
                 case "sticker": DrawWumblet(new Painter(tex), size, variant, background: false); break;
                 default:
-                    Log.Error(string.Format("PackagingArt::Create - no generated picture of the kind '{0}'", parts[0]));
+                    Log.Error(string.Format(CultureInfo.InvariantCulture, "PackagingArt::Create - no generated picture of the kind '{0}'", parts[0]));
                     return null;
             }
             return tex;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics.CodeAnalysis;
 using System.Xml;
 using System.Xml.Serialization;
@@ -52,7 +53,7 @@ namespace Tallowick.Packaging
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or XmlException)
             {
-                Log.Error(string.Format("PackagingData::Load - '{0}' could not be read: {1}", path, e.InnerException?.Message ?? e.Message));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "PackagingData::Load - '{0}' could not be read: {1}", path, e.InnerException?.Message ?? e.Message));
                 return null;
             }
         }

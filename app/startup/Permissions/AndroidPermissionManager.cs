@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Core;
 using System.Collections;
 using Wumblet.Engine;
@@ -29,7 +30,7 @@ namespace Tallowick.PermissionManager
             }
             catch (Exception e)
             {
-                Log.Error(string.Format("AndroidPermissionManager::IsPermissionGranted - the permission fragment failed for {0}: {1}", permission, e.Message));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "AndroidPermissionManager::IsPermissionGranted - the permission fragment failed for {0}: {1}", permission, e.Message));
                 return false;
             }
         }
@@ -44,19 +45,19 @@ namespace Tallowick.PermissionManager
             try { fragment = Platform.GetFragment(); }
             catch (Exception e)
             {
-                Log.Error(string.Format("AndroidPermissionManager::RequestPermission - the permission fragment could not be obtained: {0}", e.Message));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "AndroidPermissionManager::RequestPermission - the permission fragment could not be obtained: {0}", e.Message));
                 fragment = null;
             }
             if (fragment is null)
             {
-                Log.Warning(string.Format("AndroidPermissionManager::RequestPermission - no permission fragment; the request for {0} counts as refused", permission));
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "AndroidPermissionManager::RequestPermission - no permission fragment; the request for {0} counts as refused", permission));
                 request.onDenied();
                 return;
             }
             try { fragment.requestPermission(request); }
             catch (Exception e)
             {
-                Log.Error(string.Format("AndroidPermissionManager::RequestPermission - the request for {0} could not be made ({1}); it counts as refused", permission, e.Message));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "AndroidPermissionManager::RequestPermission - the request for {0} could not be made ({1}); it counts as refused", permission, e.Message));
                 request.onDenied();
             }
         }
@@ -96,7 +97,7 @@ namespace Tallowick.PermissionManager
             {
                 if (Interlocked.Exchange(ref answered, 1) != 0)
                 {
-                    Log.Warning(string.Format("AndroidPermissionManager::PermissionRequest - a second answer ({0}) for {1} was ignored", what, permissionID));
+                    Log.Warning(string.Format(CultureInfo.InvariantCulture, "AndroidPermissionManager::PermissionRequest - a second answer ({0}) for {1} was ignored", what, permissionID));
                     return;
                 }
                 MainThreadQueue.EnqueueFromAnyThread(Run(callback));

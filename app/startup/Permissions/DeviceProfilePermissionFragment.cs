@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Native;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
@@ -92,7 +93,7 @@ namespace Tallowick.PermissionManager
                     .Select(a => a == "granted").ToArray();
                 return (false, answers.Length > 0 ? answers : new[] { false });
             }
-            Log.Warning(string.Format("DeviceProfilePermissionFragment - the answer '{0}' is not known; the permission counts as refused", value));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "DeviceProfilePermissionFragment - the answer '{0}' is not known; the permission counts as refused", value));
             return (false, new[] { false });
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Configuration.Local;
 using Tallowick.Core;
 using Tallowick.Linking;
@@ -34,7 +35,7 @@ namespace Tallowick.Platform
             }
             var config = ServiceContainer.HasService<IConfigurationService>() ? ServiceContainer.GetService<IConfigurationService>() : null;
             var format = config is not null && config.TryGetValue(KeyDetailsUrl, out var f) && f.Contains("{0}", StringComparison.Ordinal) ? f : DefaultDetailsUrl;
-            bool opened = OutboundLinks.Open(string.Format(format, Uri.EscapeDataString(id)));
+            bool opened = OutboundLinks.Open(string.Format(CultureInfo.InvariantCulture, format, Uri.EscapeDataString(id)));
             if (opened) NativeBridge.AnswerOnWorker("NativeAppStoreController.closed", onClosed);
             return opened;
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Configuration.Local;
 using Tallowick.Core;
 using Tallowick.Support;
@@ -28,8 +29,8 @@ namespace Tallowick.Configuration.Remote
             if (!SafeNames.IsPackageIdentifier(bundle) || !SafeNames.IsPathSegment(DeploymentTarget)) return false;
             if (versioned && !SafeNames.IsPathSegment(version)) return false;
             url = versioned
-                ? string.Format(format, HostURL, bundle, DeploymentTarget, version, fileName)
-                : string.Format(format, HostURL, bundle, DeploymentTarget, fileName);
+                ? string.Format(CultureInfo.InvariantCulture, format, HostURL, bundle, DeploymentTarget, version, fileName)
+                : string.Format(CultureInfo.InvariantCulture, format, HostURL, bundle, DeploymentTarget, fileName);
             var root = AppRuntimeContext.Current.Storage.PersistentFolder;
             if (versioned)
             {

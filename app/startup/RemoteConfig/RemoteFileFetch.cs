@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Tallowick.Utils;
 using Wumblet.Engine;
@@ -62,12 +63,12 @@ namespace Tallowick.Configuration.Remote
                 yield return head.SendWebRequest();
                 if (head.Result != WebRequestResult.Success)
                 {
-                    TaggedLog.Warning(Tag, string.Format(HeadErrorFormat, head.Error, (int)RetryWait));
+                    TaggedLog.Warning(Tag, string.Format(CultureInfo.InvariantCulture, HeadErrorFormat, head.Error, (int)RetryWait));
                     yield return RetryPause();
                     continue;
                 }
                 ETag = head.GetResponseHeader("ETag");
-                if (ETag is null) TaggedLog.Error(ETagTag, string.Format("ETag not found for url: {0}", Url));
+                if (ETag is null) TaggedLog.Error(ETagTag, string.Format(CultureInfo.InvariantCulture, "ETag not found for url: {0}", Url));
                 break;
             }
             if (IsOnDisk && string.Equals(StoredSettings.GetString(ETagKey, ""), ETag, StringComparison.Ordinal)) yield break;
@@ -81,14 +82,14 @@ namespace Tallowick.Configuration.Remote
                 yield return get.SendWebRequest();
                 if (get.Result != WebRequestResult.Success)
                 {
-                    TaggedLog.Error(Tag, string.Format(GetErrorFormat, get.Error, (int)RetryWait));
+                    TaggedLog.Error(Tag, string.Format(CultureInfo.InvariantCulture, GetErrorFormat, get.Error, (int)RetryWait));
                     yield return RetryPause();
                     continue;
                 }
                 ETag = get.GetResponseHeader("ETag");
                 if (ETag is null)
                 {
-                    TaggedLog.Error(ETagTag, string.Format("ETag not found for url: {0}", Url));
+                    TaggedLog.Error(ETagTag, string.Format(CultureInfo.InvariantCulture, "ETag not found for url: {0}", Url));
                     yield break;
                 }
                 body = get.Text;
@@ -106,7 +107,7 @@ namespace Tallowick.Configuration.Remote
             });
             if (writeError is not null)
             {
-                TaggedLog.Error(Tag, string.Format("Could not keep the downloaded copy at {0}: {1}", CachePath, writeError));
+                TaggedLog.Error(Tag, string.Format(CultureInfo.InvariantCulture, "Could not keep the downloaded copy at {0}: {1}", CachePath, writeError));
                 yield break;
             }
             StoredSettings.SetString(ETagKey, ETag);

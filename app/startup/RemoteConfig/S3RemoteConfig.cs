@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Text;
 using System.Xml;
@@ -72,7 +73,7 @@ namespace Tallowick.Configuration.Remote
                 FetchFinished = true;
                 return;
             }
-            remoteConfigUrl = baseAddress + string.Format(AddressFormat, bundle, env, FileName);
+            remoteConfigUrl = baseAddress + string.Format(CultureInfo.InvariantCulture, AddressFormat, bundle, env, FileName);
             Log.Info("Remote Config URL: " + remoteConfigUrl);
             StartCoroutine(FetchSequence());
         }
@@ -214,7 +215,7 @@ namespace Tallowick.Configuration.Remote
             var format = existed
                 ? "Temporarily replacing existing key \"{0}\" with value \"{1}\" of type \"{2}\""
                 : "Temporarily added new key \"{0}\" with value \"{1}\" of type \"{2}\"";
-            ConsoleView.Echo(string.Format(format, key, RemoteConfigValues.TextOf(value), RemoteConfigValues.KindLabel(value)), LogType.Message);
+            ConsoleView.Echo(string.Format(CultureInfo.InvariantCulture, format, key, RemoteConfigValues.TextOf(value), RemoteConfigValues.KindLabel(value)), LogType.Message);
             RaiseUpdated();
         }
     }

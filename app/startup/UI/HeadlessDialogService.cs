@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Core;
 using Tallowick.InAppReview;
 using Tallowick.Inputs;
@@ -92,7 +93,7 @@ namespace Tallowick.UI
             if (content == lastError && now - lastErrorTime < RepeatedErrorWindow) return false;
             lastError = content;
             lastErrorTime = now;
-            Log.Error(string.Format("DialogService::ShowError - Showing error: '{0}'", content));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "DialogService::ShowError - Showing error: '{0}'", content));
             Add(new Dialog(this, DialogKind.Error, content, string.IsNullOrEmpty(errorCode) ? null : errorCode, DialogButtonOptions.Ok, null, onClosed));
             return true;
         }

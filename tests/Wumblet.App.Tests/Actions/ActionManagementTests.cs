@@ -292,10 +292,10 @@ public class ActionCompositeTests
 
         h.Tick(6);
 
-        Assert.Equal(1, h.Journal.Count(e => e.EndsWith("group finished")));
+        Assert.Equal(1, h.Journal.Count(e => e.EndsWith("group finished", StringComparison.Ordinal)));
         Assert.Contains("4: group finished", h.Journal);
         Assert.Contains("5: after started", h.Journal);
-        Assert.DoesNotContain(h.Journal, e => e.StartsWith("5: last") || e.StartsWith("4: last"));
+        Assert.DoesNotContain(h.Journal, e => e.StartsWith("5: last", StringComparison.Ordinal) || e.StartsWith("4: last", StringComparison.Ordinal));
         // The child behind the priority child is still updated in the frame where the group finishes.
         Assert.Equal(3, triggerUpdates);
         Assert.Equal(ActionState.Success, group.State);
@@ -326,7 +326,7 @@ public class ActionCompositeTests
 
         Assert.Equal(ActionState.Failure, group.State);
         Assert.Contains("2: FailedAction group", h.Journal);
-        Assert.DoesNotContain(h.Journal, e => e.EndsWith("group finished"));
+        Assert.DoesNotContain(h.Journal, e => e.EndsWith("group finished", StringComparison.Ordinal));
         Assert.Throws<ArgumentOutOfRangeException>(() => new PriotisedActionGroup(true, 2, new IAction[] { h.Leaf("x") }));
     }
 
@@ -344,7 +344,7 @@ public class ActionCompositeTests
 
         h.Tick(5);
 
-        Assert.Equal(1, h.Journal.Count(e => e.EndsWith("group finished")));
+        Assert.Equal(1, h.Journal.Count(e => e.EndsWith("group finished", StringComparison.Ordinal)));
         Assert.Contains("4: group finished", h.Journal);
         Assert.DoesNotContain(h.Journal, e => e.Contains("group failed") || e.Contains("FailedAction"));
         Assert.Equal(0, h.Service.Count(agent));
@@ -396,7 +396,7 @@ public class ActionCompositeTests
         Assert.Equal(1, h.Journal.Count(e => e.Contains("selector f")));
         Assert.Contains($"{frame}: {result}", h.Journal);
         // Each child that is tried is started once.
-        Assert.All(h.Journal.Where(e => e.EndsWith("started")).GroupBy(e => e), g => Assert.Single(g));
+        Assert.All(h.Journal.Where(e => e.EndsWith("started", StringComparison.Ordinal)).GroupBy(e => e), g => Assert.Single(g));
         Assert.Equal(0, h.Service.Count(agent));
     }
 

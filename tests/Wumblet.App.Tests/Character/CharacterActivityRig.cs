@@ -34,7 +34,7 @@ internal sealed class CharacterActivityRig : IDisposable
     public RecordingAnalytics Analytics { get; }
     public HeadlessHost Host => App.Host;
 
-    public T Find<T>() where T : class => GameObject.FindObjectOfType<T>() ?? throw new InvalidOperationException("no " + typeof(T).Name);
+    public T Find<T>() where T : class => GameObject.FindInScenes<T>() ?? throw new InvalidOperationException("no " + typeof(T).Name);
 
     /// <summary>Steps until the condition holds; fails the test after <paramref name="seconds"/> of game time.</summary>
     public void Until(Func<bool> condition, float seconds, string what)

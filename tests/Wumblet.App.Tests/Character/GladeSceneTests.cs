@@ -26,11 +26,11 @@ public class GladeSceneTests
         app.Step();
         app.Host.StepSeconds(4f);
         Assert.Equal(3, InventoryManager.Instance.GetItems().Count);
-        var basket = GameObject.FindObjectOfType<InventoryBasket>()!;
+        var basket = GameObject.FindInScenes<InventoryBasket>()!;
         TapWorld(app, world.Camera, basket.Transform.Position + new Vector3(0, 0.5f, 0));
         app.Step(3);
         Assert.Equal(2, InventoryManager.Instance.GetItems().Count);
-        Assert.Single(GameObject.FindObjectsOfType<WumbletFood>());
+        Assert.Single(GameObject.FindAllInScenes<WumbletFood>());
 
         // The character eats what was thrown, then walks where the floor is tapped.
         Assert.True(app.Host.StepUntil(() => wumblet.IsEatRoutineRunning, 600));

@@ -40,7 +40,7 @@ public class RewardPlacementTests
         Assert.Equal(1, placement.FreePlaces());
         Assert.False(basket.ThrowFood());
         Assert.Equal(new[] { ItemType.FruitPlum }, InventoryManager.Instance.GetItems().Items());
-        Assert.Empty(GameObject.FindObjectsOfType<WumbletFood>());
+        Assert.Empty(GameObject.FindAllInScenes<WumbletFood>());
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public class RewardPlacementTests
         app.Step();
         Assert.True(basket.ThrowFood());
         Assert.False(InventoryManager.Instance.HasItems());
-        var food = GameObject.FindObjectOfType<WumbletFood>()!;
+        var food = GameObject.FindInScenes<WumbletFood>()!;
         Assert.Same(placement.positions[0], food.Transform.Parent);
         Assert.True(app.Host.StepUntil(() => placement.foodToEat.Count == 1, 300));
         Assert.Equal(Vector3.Zero, food.Transform.LocalPosition);
@@ -102,7 +102,7 @@ public class RewardPlacementTests
         using var app = new AppTestHost();
         Assert.Empty(ButterflyModel.CreateFlock(3, Array.Empty<Transform>(), null));
         Assert.Contains(app.Logs.Lines, l => l.type == LogType.Warning && l.message.Contains("no butterfly spots"));
-        Assert.Empty(GameObject.FindObjectsOfType<ButterflyController>());
+        Assert.Empty(GameObject.FindAllInScenes<ButterflyController>());
         var spots = new[] { new GameObject("a").Transform, new GameObject("b").Transform };
         Assert.Equal(3, ButterflyModel.CreateFlock(3, spots, null).Count);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Core;
 using Velk.Subitizing;
 using Wumblet.App.Tests.Localisation;
@@ -28,7 +29,7 @@ public class SubitizingPartsTests
             m.CurrentLevel = level;
             g.SetupRound();
             Assert.Equal(run[level].amount, g.Value);
-            Assert.Equal(g.Value.ToString(), g.signText!.Text);
+            Assert.Equal(g.Value.ToString(CultureInfo.InvariantCulture), g.signText!.Text);
             var shown = g.Cards.Select(c => c.ShownQuantity).ToList();
             Assert.Single(shown, q => q == g.Value);
             Assert.Equal(3, shown.Distinct().Count());

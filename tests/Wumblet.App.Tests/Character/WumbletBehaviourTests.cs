@@ -69,4 +69,26 @@ public class WumbletBehaviourTests
         Assert.Equal(1, moves);
         Assert.True(Vector3.Distance(b.Transform.Position, new Vector3(-3, 0, 2)) < 0.2f, $"at {b.Transform.Position}");
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void JumpOnTheSpotJumpsOnlyOnTheLastTargetAndOtherwiseRunsThereWithoutAJump(bool onTarget)
+    {
+        using var env = new AppTestEnvironment(frameTime: 0.02f);
+        var (b, actions) = Setup(env, new Vector2(20, 20));
+        var target = new Vector3(2f, 0f, 1.5f);
+        b.MoveToPosition(target, true);
+        Run(env, actions, 400);
+        Assert.True(Vector3.Distance(b.Transform.Position, target) < 0.2f);
+        b.Transform.Position = onTarget ? b.LastTargetPosition : b.LastTargetPosition + new Vector3(-3f, 0f, -2f);
+        int jumps = 0, moves = 0;
+        b.JumpActionFinished.AddListener(() => jumps++);
+        b.MoveActionFinished.AddListener(() => moves++);
+        b.JumpOnSpotAndContinue();
+        Run(env, actions, 400);
+        Assert.Equal(onTarget ? 1 : 0, jumps);
+        Assert.Equal(onTarget ? 0 : 1, moves);
+        Assert.True(Vector3.Distance(b.Transform.Position, b.LastTargetPosition) < 0.05f, $"at {b.Transform.Position}");
+    }
 }

@@ -142,13 +142,17 @@ public class WumbletControllerTests
         c.SpawnMultipleBalloons(2, () => calls.Add("second"));
         env.Host.StepSeconds(2f);
         Assert.Equal(new[] { "none", "second" }, calls);
-        Assert.Equal(3, GameObject.FindObjectsOfType<Balloon>().Length);
+        Assert.Equal(3, GameObject.FindAllInScenes<Balloon>().Length);
     }
 
-    [Fact]
-    public void WhileAsleepTheEyesStayClosedAndWakingFreesTheCharacter()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)] // its first occasional blink came due as the waking ended
+    [InlineData(7)]
+    public void WhileAsleepTheEyesStayClosedAndWakingFreesTheCharacter(int seed)
     {
-        using var env = new AppTestEnvironment(frameTime: 0.02f);
+        // The seed draws the occasional blinks.
+        using var env = new AppTestEnvironment(frameTime: 0.02f, seed: seed);
         var c = OnFloor(env, Vector3.Zero);
         c.Sleep(new Vector3(0, 90, 0));
         Assert.False(c.interactable);

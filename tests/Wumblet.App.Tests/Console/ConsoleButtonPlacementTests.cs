@@ -27,6 +27,7 @@ public class ConsoleButtonPlacementTests
     {
         var options = new AppOptions();
         options.ConfigOverrides.Add(new("Debug.StartScene", scene));
+        options.ConfigOverrides.Add(new("App.DebugConsole", "true"));
         using var app = new AppTestHost(options, frameTime: 0.05f);
         Screen.SetSize(width, height);
         app.Boot();
@@ -39,7 +40,7 @@ public class ConsoleButtonPlacementTests
         Assert.True(tab.XMax >= Screen.Width && tab.XMin < Screen.Width - 24, $"the tab {tab} shows on the right edge");
         Assert.InRange(tab.YMin, 0f, Screen.Height);
 
-        var controls = GameObject.FindObjectsOfType<Selectable>()
+        var controls = GameObject.FindAllInScenes<Selectable>()
             .Where(s => s.IsActiveAndEnabled && s.GameObject.ActiveInHierarchy && s != view.ShowButton.GetComponent<Selectable>())
             .Where(s => s.GetComponentInParent<Canvas>() is { RenderMode: RenderMode.ScreenSpaceOverlay } c && c.SortingOrder != DebugConsoleCanvas.CanvasSortingOrder)
             .Where(s => s.GetComponent<RectTransform>() is not null)

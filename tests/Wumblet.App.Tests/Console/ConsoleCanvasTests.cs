@@ -188,7 +188,9 @@ public class ConsoleCanvasTests
     [Fact]
     public void Start_up_creates_the_console_on_screen_under_the_object_it_shows_or_hides()
     {
-        using var app = new AppTestHost();
+        var options = new Wumblet.Engine.Hosting.AppOptions();
+        options.ConfigOverrides.Add(new("App.DebugConsole", "true"));
+        using var app = new AppTestHost(options);
         app.Boot();
         app.Step(2);
 

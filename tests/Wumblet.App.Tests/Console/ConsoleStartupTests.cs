@@ -18,11 +18,31 @@ public class ConsoleStartupTests
 
         app.Logs.Clear();
         ConsoleView.ExecuteCommand("help", Array.Empty<string>());
-        Assert.Contains(app.Logs.Messages, m => m.EndsWith("about"));
+        Assert.Contains(app.Logs.Messages, m => m.EndsWith("about", StringComparison.Ordinal));
 
         // "about" logs the configuration block, as it did once at start-up.
         app.Logs.Clear();
         ConsoleView.ExecuteCommand("about", Array.Empty<string>());
         Assert.Contains(app.Logs.Messages, m => m.Contains(" --- App Configuration --- ") && m.Contains("App.BundleId: "));
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("true", true)]
+    public void The_console_and_its_tab_are_off_in_the_familys_configuration_and_a_developer_turns_them_on(string? setting, bool shown)
+    {
+        var options = new Wumblet.Engine.Hosting.AppOptions();
+        if (setting is not null) options.ConfigOverrides.Add(new("App.DebugConsole", setting));
+        using var app = new AppTestHost(options);
+        app.Boot();
+        app.Step(5);
+        var console = GameObject.FindAllInScenes<Transform>(includeInactive: true).Single(t => t.Name == GameLoader.DebugConsoleObjectName);
+        Assert.Equal(shown, console.GameObject.ActiveInHierarchy);
+        // The backquote key opens nothing while the console is off.
+        app.Host.Post(InputEvent.KeyDown(KeyCode.BackQuote));
+        app.Step();
+        app.Host.Post(InputEvent.KeyUp(KeyCode.BackQuote));
+        app.Step(2);
+        Assert.Equal(shown, ConsoleView.Instance?.IsShown ?? false);
     }
 }

@@ -36,7 +36,7 @@ public sealed class VelkProbeSingleton : Velk.Core.Singleton<VelkProbeSingleton>
 public class SingletonTests
 {
     private static int CountNamed(string name) =>
-        GameObject.FindObjectsOfType<Transform>(includeInactive: true).Count(t => t.Name == name);
+        GameObject.FindAllInScenes<Transform>(includeInactive: true).Count(t => t.Name == name);
 
     [Fact]
     public void OnInitialize_runs_once_before_Instance_stores_the_component()

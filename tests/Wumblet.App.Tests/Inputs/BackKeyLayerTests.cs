@@ -7,6 +7,7 @@ using Wumblet.App.Tests.Shell;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.App.Tests.VideoPlayback;
 using Wumblet.Engine;
+using Wumblet.Engine.Hosting;
 using Wumblet.Engine.Video;
 
 namespace Wumblet.App.Tests.Inputs;
@@ -39,7 +40,7 @@ public class BackKeyLayerTests
     [InlineData(KeyCode.Escape)]
     public void A_dialog_opened_from_the_console_outlives_the_console_and_the_screen_under_it(KeyCode closeKey)
     {
-        using var shell = new ShellFixture();
+        using var shell = new ShellFixture(() => AppOptions.Current.ConfigOverrides.Add(new("App.DebugConsole", "true")));
         var app = shell.App;
         var screen = new GameObject("Screen").AddComponent<SceneScreen>();
         app.Step();

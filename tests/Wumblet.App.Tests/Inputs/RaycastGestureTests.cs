@@ -88,7 +88,7 @@ public class RaycastGestureTests
         target.Tapped.AddListener(o => tapped.Add(o));
         var p = rig.Window(Vector3.Zero);
 
-        rig.Run($"f10 touch-down 0 {p.X} {p.Y}", $"f14 touch-up 0 {p.X} {p.Y}");
+        rig.Run(FormattableString.Invariant($"f10 touch-down 0 {p.X} {p.Y}"), FormattableString.Invariant($"f14 touch-up 0 {p.X} {p.Y}"));
 
         Assert.Equal("Pressed:Box@10 Released:Box@14 Tapped:Box@14", rig.ToString());
         Assert.Equal(new[] { "OnPressed@10", "OnDrag@10", "OnReleased@14", "OnTapped@14" }, target.Calls);
@@ -113,7 +113,7 @@ public class RaycastGestureTests
         var target = far.AddComponent<Target>();
         var p = rig.Window(new Vector3(0, 0, depth));
 
-        rig.Run($"f10 touch-down 0 {p.X} {p.Y}", $"f14 touch-up 0 {p.X} {p.Y}");
+        rig.Run(FormattableString.Invariant($"f10 touch-down 0 {p.X} {p.Y}"), FormattableString.Invariant($"f14 touch-up 0 {p.X} {p.Y}"));
 
         Assert.True(rig.Events.Count == 0, $"{name}: {rig}");
         Assert.Empty(target.Calls);
@@ -128,10 +128,10 @@ public class RaycastGestureTests
         box.Transform.LocalScale = new Vector3(4, 4, 1);
         var p = rig.Window(Vector3.Zero);
 
-        rig.Run($"f10 touch-down 0 {p.X} {p.Y}",
-            $"f12 touch-move 0 {p.X + 30} {p.Y}", $"f14 touch-move 0 {p.X + 60} {p.Y}",
-            $"f20 touch-up 0 {p.X + 60} {p.Y}",
-            $"f30 touch-down 1 {p.X} {p.Y}", $"f100 touch-up 1 {p.X} {p.Y}");
+        rig.Run(FormattableString.Invariant($"f10 touch-down 0 {p.X} {p.Y}"),
+            FormattableString.Invariant($"f12 touch-move 0 {p.X + 30} {p.Y}"), FormattableString.Invariant($"f14 touch-move 0 {p.X + 60} {p.Y}"),
+            FormattableString.Invariant($"f20 touch-up 0 {p.X + 60} {p.Y}"),
+            FormattableString.Invariant($"f30 touch-down 1 {p.X} {p.Y}"), FormattableString.Invariant($"f100 touch-up 1 {p.X} {p.Y}"));
 
         Assert.Equal("Pressed:Box@10 DragBegan:Box:0@14 Released:Box@20 Pressed:Box@30 LongPressed:Box@94 Released:Box@100", rig.ToString());
     }
@@ -145,10 +145,10 @@ public class RaycastGestureTests
         var a = rig.Window(new Vector3(-3, 0, 0));
         var b = rig.Window(new Vector3(3, 0, 0));
 
-        rig.Run($"f10 touch-down 0 {a.X} {a.Y}", $"f12 touch-down 1 {b.X} {b.Y}",
-            $"f30 touch-up 0 {a.X} {a.Y}", $"f32 touch-up 1 {b.X} {b.Y}",
+        rig.Run(FormattableString.Invariant($"f10 touch-down 0 {a.X} {a.Y}"), FormattableString.Invariant($"f12 touch-down 1 {b.X} {b.Y}"),
+            FormattableString.Invariant($"f30 touch-up 0 {a.X} {a.Y}"), FormattableString.Invariant($"f32 touch-up 1 {b.X} {b.Y}"),
             // A press that misses clears the pressed object: its release releases nothing.
-            $"f40 touch-down 0 {a.X} {a.Y}", $"f42 touch-down 1 10 10", $"f50 touch-up 0 {a.X} {a.Y}", $"f52 touch-up 1 10 10");
+            FormattableString.Invariant($"f40 touch-down 0 {a.X} {a.Y}"), $"f42 touch-down 1 10 10", FormattableString.Invariant($"f50 touch-up 0 {a.X} {a.Y}"), $"f52 touch-up 1 10 10");
 
         Assert.Equal("Pressed:Left@10 Pressed:Right@12 Released:Right@30 Pressed:Left@40", rig.ToString());
     }
@@ -210,7 +210,7 @@ public class RaycastGestureTests
         var target = box.AddComponent<Target>();
         var other = new GameObject("Other");
         var p = rig.Window(Vector3.Zero);
-        rig.Run($"f10 touch-down 0 {p.X} {p.Y}");
+        rig.Run(FormattableString.Invariant($"f10 touch-down 0 {p.X} {p.Y}"));
 
         rig.Raycasts.ForceCurrentObject(other, 3);
 
@@ -227,7 +227,7 @@ public class RaycastGestureTests
         var box = Rig.Box("Box", Vector3.Zero);
         var target = box.AddComponent<Target>();
         var p = rig.Window(Vector3.Zero);
-        rig.Scope.Host.Script = ScriptedInput.Parse(new[] { $"f10 touch-down 0 {p.X} {p.Y}", $"f14 touch-up 0 {p.X} {p.Y}" });
+        rig.Scope.Host.Script = ScriptedInput.Parse(new[] { FormattableString.Invariant($"f10 touch-down 0 {p.X} {p.Y}"), FormattableString.Invariant($"f14 touch-up 0 {p.X} {p.Y}") });
         rig.Scope.Host.Step(11);
         EngineObject.Destroy(box);
         rig.Scope.Host.Step(10);

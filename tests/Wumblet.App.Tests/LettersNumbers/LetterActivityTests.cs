@@ -60,7 +60,7 @@ public class LetterActivityTests
         {
             App.Runtime.Scenes.LoadScene(scene);
             App.Step(4);
-            return GameObject.FindObjectOfType<T>()!;
+            return GameObject.FindInScenes<T>()!;
         }
 
         public string Active => App.Runtime.Scenes.ActiveScene.Name;

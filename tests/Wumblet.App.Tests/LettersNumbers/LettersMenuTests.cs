@@ -82,7 +82,7 @@ public class LettersMenuTests
             beforeMenu?.Invoke();
             App.Runtime.Scenes.LoadScene(lower ? LettersMenuScenes.LowerMenu : LettersMenuScenes.UpperMenu);
             App.Step(3);
-            Menu = GameObject.FindObjectOfType<ExploreABCMenuController>()!;
+            Menu = GameObject.FindInScenes<ExploreABCMenuController>()!;
         }
 
         public GameObject Entry(int i) => Menu.menuEntities[i].GameObject;
@@ -214,11 +214,11 @@ public class LettersMenuTests
         using var rig = new Rig();
         rig.App.Runtime.Scenes.LoadScene(LettersMenuScenes.AreaMenu);
         rig.App.Step(3);
-        var rows = GameObject.FindObjectOfType<Wumblet.App.Hub.AreaMenu>()!.Rows.Select(r => r.Scene).ToArray();
+        var rows = GameObject.FindInScenes<Wumblet.App.Hub.AreaMenu>()!.Rows.Select(r => r.Scene).ToArray();
         Assert.Equal(new[] { LettersMenuScenes.LowerMenu, LettersMenuScenes.UpperMenu, LettersMenuScenes.LearnToRead, "SCN_VadodUdArez_EnterName" }, rows);
         rig.App.Runtime.Scenes.LoadScene(LettersMenuScenes.LearnToRead);
         rig.App.Step(3);
-        Assert.NotNull(GameObject.FindObjectOfType<Velk.Books.BookshelfLearnToReadManager>());
+        Assert.NotNull(GameObject.FindInScenes<Velk.Books.BookshelfLearnToReadManager>());
         var context = ServiceContainer.GetService<Velk.Core.UI.Navigation.IUIOverlay>()!.CurrentContext as Velk.Core.UI.Navigation.LoadSceneContext;
         Assert.Equal(LettersMenuScenes.AreaMenu, context!.SceneName);
     }

@@ -89,8 +89,8 @@ public sealed class LettersRoadTests : IDisposable
     private static ExploreABCMenuController OpenSubMenu(AppTestHost app, bool lower)
     {
         app.Runtime.Scenes.LoadScene(HubSigns.MainMenuScene);
-        Until(app, () => GameObject.FindObjectOfType<MainMenuManager>() is { items.Length: > 0 }, 5, "the hub");
-        var hub = GameObject.FindObjectOfType<MainMenuManager>()!;
+        Until(app, () => GameObject.FindInScenes<MainMenuManager>() is { items.Length: > 0 }, 5, "the hub");
+        var hub = GameObject.FindInScenes<MainMenuManager>()!;
         int sign = Array.FindIndex(hub.items, i => i.SceneToLoad == LettersMenuScenes.AreaMenu);
         Assert.True(sign >= 0, "the letters sign stands in the glade");
         app.Step(30);
@@ -103,7 +103,7 @@ public sealed class LettersRoadTests : IDisposable
         var menuScene = lower ? LettersMenuScenes.LowerMenu : LettersMenuScenes.UpperMenu;
         Until(app, () => Active(app) == menuScene, 10, "the sub-menu");
         app.Step(80);
-        return GameObject.FindObjectOfType<ExploreABCMenuController>()!;
+        return GameObject.FindInScenes<ExploreABCMenuController>()!;
     }
 
     private static RectTransform EntryRect(ExploreABCMenuController menu, int i) => menu.menuEntities[i].GetComponent<RectTransform>()!;
@@ -126,8 +126,8 @@ public sealed class LettersRoadTests : IDisposable
 
     private static LetterPresentationManager Presentation(AppTestHost app)
     {
-        Until(app, () => GameObject.FindObjectOfType<LetterPresentationManager>() is { letterSettings: not null }, 5, "the letter");
-        return GameObject.FindObjectOfType<LetterPresentationManager>()!;
+        Until(app, () => GameObject.FindInScenes<LetterPresentationManager>() is { letterSettings: not null }, 5, "the letter");
+        return GameObject.FindInScenes<LetterPresentationManager>()!;
     }
 
     /// <summary>Next through every word and on to tracing; returns the words shown.</summary>
@@ -148,7 +148,7 @@ public sealed class LettersRoadTests : IDisposable
 
     private static ABCKinestheticController TraceLetter(AppTestHost app)
     {
-        var k = GameObject.FindObjectOfType<ABCKinestheticController>()!;
+        var k = GameObject.FindInScenes<ABCKinestheticController>()!;
         Until(app, () => k.traceStarted, 5, "the tracing to begin");
         app.Host.StepSeconds(3f); // the overlay's fade in
         var finger = new TracingFinger(app, Camera.Main!, k.tracingController!);
@@ -185,7 +185,7 @@ public sealed class LettersRoadTests : IDisposable
         Tap(app, FaceOf("Button_Next"));
         Until(app, () => Active(app) == LettersMenuScenes.LowerMenu, 10, "back to the sub-menu");
         app.Step(3);
-        var back = GameObject.FindObjectOfType<ExploreABCMenuController>()!;
+        var back = GameObject.FindInScenes<ExploreABCMenuController>()!;
         var tick = back.menuEntities[0].GetComponent<LetterCompleteCheck>()!;
         Assert.Equal(1, tick.KeyValue);
         Assert.Same(tick.completedSprite, tick.targetImage!.Sprite);
@@ -212,7 +212,7 @@ public sealed class LettersRoadTests : IDisposable
         var menuScene = lower ? LettersMenuScenes.LowerMenu : LettersMenuScenes.UpperMenu;
         Until(app, () => Active(app) == menuScene, 10, "back to the sub-menu");
         app.Step(3);
-        Assert.Equal(1, GameObject.FindObjectOfType<ExploreABCMenuController>()!.menuEntities[entry].GetComponent<LetterCompleteCheck>()!.KeyValue);
+        Assert.Equal(1, GameObject.FindInScenes<ExploreABCMenuController>()!.menuEntities[entry].GetComponent<LetterCompleteCheck>()!.KeyValue);
         Assert.Equal(1, StoredSettings.GetInt("Velk.ABC.Completed_" + index));
     }
 }

@@ -70,7 +70,7 @@ public class DeepLinkTests
         PlatformTestKit.PassGate(app);
         Assert.Equal(new[] { Tallowick.Linking.LinkTable.Resolve("Pages/our-apps.html#com.example.other") }, PlatformTestKit.OpenedUrls());
         Assert.True(app.Host.StepUntil(() => app.Logs.Contains("AppStoreHandler Info: AppStore closed"), PlatformTestKit.Wait));
-        Assert.Equal("wumblet://showproduct/com.example.other", GameObject.FindObjectOfType<DeepLinksManager>()!.deeplinkURL);
+        Assert.Equal("wumblet://showproduct/com.example.other", GameObject.FindInScenes<DeepLinksManager>()!.deeplinkURL);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public class DeepLinkTests
         options.Links.Add("wumblet://showproduct/com.example.first");
         using (var app = Booted(options))
         {
-            var manager = GameObject.FindObjectOfType<DeepLinksManager>()!;
+            var manager = GameObject.FindInScenes<DeepLinksManager>()!;
             Assert.Equal("wumblet://showproduct/com.example.first", manager.deeplinkURL);
             Assert.True(AgeGateHandler.Instance.IsOpen);
             Assert.True(app.Logs.Contains("launch argument not followed"));
@@ -127,7 +127,7 @@ public class DeepLinkTests
             Assert.False(LinkCommands.Handle("ftp://x/y"));
         }
         using (var app = Booted())
-            Assert.Equal("[none]", GameObject.FindObjectOfType<DeepLinksManager>()!.deeplinkURL);
+            Assert.Equal("[none]", GameObject.FindInScenes<DeepLinksManager>()!.deeplinkURL);
     }
 
     [Fact]

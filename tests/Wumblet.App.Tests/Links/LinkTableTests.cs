@@ -23,14 +23,14 @@ public class LinkTableTests
         using var app = new AppTestHost(options, frameTime: 0.02f);
         app.Boot();
         app.Host.StepSeconds(3f);
-        var hub = GameObject.FindObjectOfType<MainMenuManager>()!;
+        var hub = GameObject.FindInScenes<MainMenuManager>()!;
         Assert.Equal(page, hub.links.Facebook);
         hub.OpenWebURL(hub.links.Facebook);
         PlatformTestKit.PassGate(app);
 
         ParentCentreScene.OpenNow(4);
         app.Step(3);
-        var view = GameObject.FindObjectsOfType<ParentCenterView>().Single();
+        var view = GameObject.FindAllInScenes<ParentCenterView>().Single();
         Assert.Equal(hub.links, view.Links);
         view.GameObject.GetComponentsInChildren<Button>(includeInactive: true)
             .First(b => b.Transform.Parent?.GameObject.Name == "FacebookButton" || b.GameObject.Name == "FacebookButton").Press();

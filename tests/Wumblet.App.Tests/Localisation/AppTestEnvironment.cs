@@ -15,14 +15,14 @@ public sealed class AppTestEnvironment : IDisposable
 {
     private static readonly string BuiltInDataPath = Path.Combine(AppContext.BaseDirectory, "resources");
 
-    public AppTestEnvironment(bool builtInData = true, float frameTime = 1f / 60f, string systemLanguage = "en-US")
+    public AppTestEnvironment(bool builtInData = true, float frameTime = 1f / 60f, string systemLanguage = "en-US", int? seed = null)
     {
         Root = Directory.CreateTempSubdirectory("wumblet-locale-").FullName;
         PersistentDir = Path.Combine(Root, "persistent");
         DataDir = builtInData ? BuiltInDataPath : Path.Combine(Root, "data");
         Directory.CreateDirectory(DataDir);
         // The engine first: the folders, language and settings below are this runtime's own.
-        Host = new HeadlessHost(frameTime);
+        Host = new HeadlessHost(frameTime, seed);
         Application.PersistentDataPath = PersistentDir;
         Application.DataPath = DataDir;
         Application.SystemLanguage = systemLanguage;

@@ -202,7 +202,7 @@ public class TextLookupTests
 
         var warnings = log.Lines.Where(l => l.type == LogType.Warning).Select(l => l.message).ToList();
         if (warning is null) Assert.Empty(warnings);
-        else Assert.Contains(warnings, w => w.Contains(warning) && w.StartsWith("Localisation: LocalisationService::GetValueFrom"));
+        else Assert.Contains(warnings, w => w.Contains(warning) && w.StartsWith("Localisation: LocalisationService::GetValueFrom", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -315,7 +315,7 @@ public class VoiceOverClipTests
         loader.HasWav = true;
         Assert.True(service.TryGetVoiceOverClip("VO_Present", out clip, true));
         Assert.Equal("VadodUdArez/Content/Audio/VoiceOver/EN/present.wav", clip!.Location);
-        Assert.DoesNotContain(loader.Calls, c => c.StartsWith("data"));
+        Assert.DoesNotContain(loader.Calls, c => c.StartsWith("data", StringComparison.Ordinal));
 
         // Without a loaded catalogue the engine loader has no result.
         using var fresh = new Wumblet.Engine.Hosting.HeadlessHost(); // a runtime of its own: no catalogue loaded
@@ -390,7 +390,7 @@ public class LocalisationConsoleCommandTests
         using var log = new LogCapture();
 
         ConsoleView.ExecuteCommand("get_string", Array.Empty<string>());
-        var dataset = Assert.Single(log.Messages, m => m.StartsWith("Strings Dataset:\n "));
+        var dataset = Assert.Single(log.Messages, m => m.StartsWith("Strings Dataset:\n ", StringComparison.Ordinal));
         Assert.Equal(service.TextKeys.Count, dataset["Strings Dataset:\n ".Length..].Split('\n').Length);
         Assert.Contains("\nMainMenu_ShapesColours\n", dataset);
 

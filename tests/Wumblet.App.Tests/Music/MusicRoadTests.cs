@@ -52,7 +52,7 @@ public class MusicRoadTests
         var analytics = new RecordingAnalytics(new List<string>());
         ServiceContainer.AddService<AnalyticsService>(analytics);
         app.Host.StepSeconds(3f);
-        var hub = GameObject.FindObjectOfType<MainMenuManager>()!;
+        var hub = GameObject.FindInScenes<MainMenuManager>()!;
         int sign = Array.FindIndex(hub.items, i => i.SceneToLoad == MusicMenu.SceneName);
         Assert.True(sign >= 0, "the hub shows the music sign");
         var board = hub.items[sign].Transform.Position + new Vector3(0f, SignView.BoardHeight, 0f);
@@ -76,7 +76,7 @@ public class MusicRoadTests
         Assert.True(Reaches(app, MusicMenu.ActivitySceneName));
         Assert.True(app.Host.StepUntil(() => DrumsController.Instance is not null, TimeSpan.FromSeconds(60)), "the level object");
         Assert.Contains("activity_start:activity_name=music_Drums", analytics.Events);
-        var loader = GameObject.FindObjectOfType<MusicActivityLoader>()!;
+        var loader = GameObject.FindInScenes<MusicActivityLoader>()!;
         Assert.Equal("Music/v1/Levels/Drums.prefab", loader.LevelKey);
         Assert.Same(loader.sceneCamera, loader.Level!.GetComponent<Velk.Music.Util.CanvasCameraSetter>()!.canvas!.WorldCamera);
         Assert.False(MessagingManager.Instance.HasQueueItems(Channel));
@@ -128,7 +128,7 @@ public class MusicRoadTests
         using var rig = new MusicRig();
         rig.App.Runtime.Scenes.LoadScene(MusicMenu.ActivitySceneName);
         rig.Step(5);
-        var loader = GameObject.FindObjectOfType<MusicActivityLoader>()!;
+        var loader = GameObject.FindInScenes<MusicActivityLoader>()!;
         Assert.Null(loader.Level);
         Assert.Empty(Errors(rig.App));
 
@@ -149,14 +149,14 @@ public class MusicRoadTests
         for (int i = 0; i < 5 && loader?.LevelKey is null; i++)
         {
             rig.Host.Step();
-            loader = GameObject.FindObjectOfType<MusicActivityLoader>();
+            loader = GameObject.FindInScenes<MusicActivityLoader>();
         }
         Assert.NotNull(loader!.LevelKey);
         Assert.Null(loader.Level);
         rig.App.Runtime.Scenes.LoadScene(Wumblet.App.AppBootstrap.EmptyScene);
         Assert.True(rig.Host.StepUntil(() => rig.App.Logs.Contains("Addressables - downloading"), TimeSpan.FromSeconds(60)));
         rig.Step(10);
-        Assert.Null(GameObject.FindObjectOfType<NoteClusterController>());
+        Assert.Null(GameObject.FindInScenes<NoteClusterController>());
         Assert.Empty(Errors(rig.App));
     }
 }

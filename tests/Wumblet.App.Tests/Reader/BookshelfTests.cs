@@ -32,7 +32,7 @@ public class BookshelfTests
     {
         app.Runtime.Scenes.LoadScene(scene);
         app.Step(3);
-        var shelf = GameObject.FindObjectOfType<BookshelfPaged>()!;
+        var shelf = GameObject.FindInScenes<BookshelfPaged>()!;
         return shelf.Pages.Select(p => p.Transform).ToList();
     }
 
@@ -44,6 +44,28 @@ public class BookshelfTests
         Assert.Equal(2, pages.Count);
         Assert.Equal(Enumerable.Range(1, 6).Select(i => "Book " + i), pages[0].Children.Select(c => c.GameObject.Name));
         Assert.Equal(new[] { "Book 7", "Dummy book 1", "Dummy book 2" }, pages[1].Children.Select(c => c.GameObject.Name));
+        // The padding cards are blank: no caption a child or parent would read.
+        foreach (var dummy in pages[1].Children.Skip(1))
+            Assert.All(dummy.GameObject.GetComponentsInChildren<Wumblet.Engine.UI.UIText>(includeInactive: true), t => Assert.Equal("", t.Text.Trim()));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2400, 1080)]
+    public void Rows_with_more_covers_than_fit_start_at_the_left_edge(int width, int height)
+    {
+        using var app = WithBooks(Enumerable.Range(1, 9).Select(i => Book("About " + i, BookCategory.ReadAboutTheWorld))
+            .Concat(Enumerable.Range(1, 9).Select(i => Book("Learn " + i, BookCategory.LearnToRead, 1 + i % 3))).ToArray());
+        Wumblet.Engine.Screen.SetSize(width, height);
+        app.Runtime.Scenes.LoadScene(BookshelfScenes.Shelf);
+        app.Host.StepSeconds(1f);
+        var manager = GameObject.FindInScenes<BookshelfManager>()!;
+        foreach (var row in new[] { manager.Shelf1BookHolder!, manager.Shelf2BookHolder! })
+        {
+            var firstCover = row.Transform.GetChild(0).GetComponent<Wumblet.Engine.UI.RectTransform>()!;
+            float left = firstCover.GetWorldCorners()[0].X;
+            Assert.InRange(left, 0f, width * 0.12f);
+        }
     }
 
     [Theory]
@@ -69,7 +91,7 @@ public class BookshelfTests
         Assert.Null(GameObject.Find("Hidden"));
 
         app.Runtime.Scenes.Register(Tallowick.Reader.Book.ReaderScene, _ => { });
-        var cover = GameObject.FindObjectsOfType<BookCoverView>().Single(v => v.Book == shown).GameObject;
+        var cover = GameObject.FindAllInScenes<BookCoverView>().Single(v => v.Book == shown).GameObject;
         cover.GetComponent<Velk_Core.Scripts.UI.AddressablesDownloadButton>()!.callback!.Invoke();
         var payload = Assert.IsType<ReaderConfiguration>(MessagingManager.Instance.DequeueMessage(Tallowick.Reader.Book.Channel)!.m_Data);
         Assert.Equal("SCN_ABC_LearnToRead", payload.OverrideRootScene);

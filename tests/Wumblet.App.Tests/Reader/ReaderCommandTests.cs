@@ -24,6 +24,35 @@ public class ReaderCommandTests
         Assert.Equal(!opens, app.Logs.Contains($"LoadAppScene - The scene '{scene}' may not be opened from a book."));
     }
 
+    [Theory]
+    [InlineData("SCN_ABC_LearnToRead", "SCN_ABC_LearnToRead")]
+    [InlineData("SCN_Missing_Menu", "SCN_Bookshelf")] // a return scene this build lacks: back to the bookshelf
+    public void The_back_key_leaves_for_the_books_return_scene_or_the_bookshelf_when_that_is_missing(string rootScene, string lands)
+    {
+        using var app = new AppTestHost();
+        foreach (var s in new[] { "SCN_Bookshelf", "SCN_ABC_LearnToRead" }) app.Runtime.Scenes.Register(s, _ => { });
+        app.Boot();
+        app.Step();
+        Book.RootScene = rootScene;
+        var chrome = new GameObject("chrome").AddComponent<AdornedPageBuilder>();
+        app.Step();
+        chrome.BackButton();
+        app.Step(3);
+        Assert.Equal(lands, app.Runtime.Scenes.ActiveScene.Name);
+        Book.RootScene = null;
+    }
+
+    [Fact]
+    public void A_scene_a_book_may_open_but_this_build_lacks_is_refused_saying_so()
+    {
+        using var app = new AppTestHost();
+        Book.RootScene = null;
+        var chrome = new GameObject("chrome").AddComponent<AdornedPageBuilder>();
+        Assert.False(chrome.TryLoadAppScene("SCN_ABC_LearnToRead"));
+        Assert.True(app.Logs.Contains("LoadAppScene - There is no scene 'SCN_ABC_LearnToRead' in this build."));
+        Assert.False(app.Logs.Contains("may not be opened from a book"));
+    }
+
     [Fact]
     public void The_page_commands_come_before_the_apps_and_unknown_ones_are_refused()
     {

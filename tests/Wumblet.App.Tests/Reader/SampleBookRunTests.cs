@@ -65,6 +65,59 @@ public sealed class SampleBookRunTests
     }
 
     [Fact]
+    public void Narration_starts_only_once_the_page_is_uncovered()
+    {
+        using var app = Booted();
+        app.Runtime.Scenes.LoadScene(BookshelfScenes.Shelf);
+        Assert.True(app.Host.StepUntil(() => GameObject.Find("Busy Bees") is not null, 300));
+        var cover = GameObject.Find("Busy Bees")!;
+        var download = cover.GetComponent<AddressablesDownloadButton>()!;
+        var card = cover.Transform.Find("Card")!.GameObject.GetComponent<Button>()!;
+        card.OnClick.Invoke();
+        Assert.True(app.Host.StepUntil(() => download.IsContentAvailable, 600));
+        card.OnClick.Invoke();
+        var overlay = Tallowick.Core.ServiceContainer.GetService<Velk.Core.UI.Navigation.IUIOverlay>()!;
+        // The frame narration begins: neither the overlay nor the page's fader covers more than half the page.
+        Assert.True(app.Host.StepUntil(() => AdornedPageBuilder.Instance is { VOAudioSource.IsPlaying: true }, 900), "the page reads aloud");
+        Assert.InRange(overlay.CoverAmount, 0f, StoryPageBuilder.NarrationCoverLimit);
+        Assert.InRange(AdornedPageBuilder.Instance!.FaderOpacity, 0f, StoryPageBuilder.NarrationCoverLimit);
+    }
+
+    [Fact]
+    public void A_turned_page_fades_in_over_its_transition_in_time_after_the_old_one_fades_out()
+    {
+        using var app = Booted();
+        OpenFromShelf(app, "Busy Bees");
+        var book = Book.Instance!;
+        var first = AdornedPageBuilder.Instance!;
+        int startPage = book.CurrentStoryPageIndex;
+        float inTime = book.contentItems[startPage + 1].TransitionDurationIn;
+        Assert.True(inTime > 0.2f);
+        // Every screen of the first page, then the page turn.
+        while (StoryPageBuilder.Instance!.CurrentStoryScreenIndex < StoryPageBuilder.Instance.StoryScreens.Count - 1)
+        {
+            first.GoToNext("");
+            Assert.True(app.Host.StepUntil(() => !StoryPageBuilder.Instance!.IsInTransitionProcess, 300));
+        }
+        first.GoToNext("");
+        Assert.True(app.Host.StepUntil(() => book.CurrentStoryPageIndex == startPage + 1 && AdornedPageBuilder.Instance is { screenFaderImage: not null } b && b != first, 300));
+        // The new page starts covered and uncovers over its own time: the fader as drawn (its quad's renderer and
+        // the alpha of its material).
+        static float Drawn(Tallowick.Reader.Image f) => f.Renderer is { Enabled: true } && f.Material is { } m ? m.Color.A : 0f;
+        var opacities = new List<float>();
+        for (int i = 0; i < (int)(inTime * 60f) + 10; i++)
+        {
+            app.Step();
+            opacities.Add(Drawn(AdornedPageBuilder.Instance!.screenFaderImage!));
+        }
+        Assert.True(opacities[0] > 0.9f, $"the new page is covered on its first frame (fader at {opacities[0]})");
+        int half = (int)(inTime * 60f / 2f);
+        Assert.InRange(opacities[half], 0.3f, 0.7f);
+        Assert.Equal(0f, opacities[^1]);
+        for (int i = 1; i < opacities.Count; i++) Assert.True(opacities[i] <= opacities[i - 1] + 1e-4f);
+    }
+
+    [Fact]
     public void A_sample_book_opens_from_the_shelf_reads_aloud_with_highlighting_and_completes_once()
     {
         using var app = Booted();

@@ -47,8 +47,8 @@ public sealed class ScenePageBookTests
 
     private static ScenePage PageShown(AppTestHost app, string address)
     {
-        Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == address && GameObject.FindObjectOfType<ScenePage>()?.Story is not null, 600), address);
-        return GameObject.FindObjectOfType<ScenePage>()!;
+        Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == address && GameObject.FindInScenes<ScenePage>()?.Story is not null, 600), address);
+        return GameObject.FindInScenes<ScenePage>()!;
     }
 
     /// <summary>Taps the actors beat by beat (each beat once it has been announced) until the story's last beat has started.</summary>
@@ -88,7 +88,7 @@ public sealed class ScenePageBookTests
         var page1 = PageShown(app, "Books/honey/page1");
         Assert.True(app.Logs.Contains("Books/honey/page1"));
         Assert.False(MessagingManager.Instance.HasQueueItems(Tallowick.Reader.Book.Channel));
-        var next = GameObject.FindObjectOfType<ScenePageChrome>()!.next!.GameObject;
+        var next = GameObject.FindInScenes<ScenePageChrome>()!.next!.GameObject;
         Assert.False(next.ActiveSelf);
         PlayToLastBeat(app, page1, new[] { new[] { "sun" }, new[] { "flower" }, new[] { "bee" }, new[] { "bee" }, new[] { "hive" }, new[] { "bear", "bear" } });
         Assert.True(app.Host.StepUntil(() => next.ActiveSelf, 30), "the arrow to the next page shows at the last beat");
@@ -98,7 +98,7 @@ public sealed class ScenePageBookTests
         var page2 = PageShown(app, "Books/honey/page2");
         PlayToLastBeat(app, page2, new[] { new[] { "front" }, new[] { "bella" } });
         Assert.Equal("Story_HiveInside_2", page2.GetComponentInChildren<StoryCaption>()!.Key);
-        var chrome = GameObject.FindObjectOfType<ScenePageChrome>()!;
+        var chrome = GameObject.FindInScenes<ScenePageChrome>()!;
         Assert.True(chrome.done!.GameObject.ActiveSelf && !chrome.next!.GameObject.ActiveSelf, "the last page offers the way back to the shelf");
         Assert.True(app.Host.StepUntil(() => page2.Story!.Parts.Actors.Values.All(a => !a.isUpdating && !a.isActorActive), 400));
         TapActor(app, page2.Story!, "comb");
@@ -161,13 +161,13 @@ public sealed class ScenePageBookTests
         using var app = Booted();
         app.Runtime.Scenes.LoadScene(BookDemo.SceneName);
         Assert.True(app.Host.StepUntil(() => app.Logs.Contains("BookDemo: Book content not resolved HoneyMorningBook"), 120));
-        Assert.Null(GameObject.FindObjectOfType<BookDemo>()!.ShownPage);
+        Assert.Null(GameObject.FindInScenes<BookDemo>()!.ShownPage);
 
         var fetch = new BookDownloadManager(HoneyMorning().data!).DownloadDependencies();
         Assert.True(app.Host.StepUntil(() => fetch.IsDone, 600));
         app.Runtime.Scenes.LoadScene(BookDemo.SceneName);
         BookDemo? demo = null;
-        Assert.True(app.Host.StepUntil(() => (demo = GameObject.FindObjectOfType<BookDemo>())?.ShownPage is not null, 300));
+        Assert.True(app.Host.StepUntil(() => (demo = GameObject.FindInScenes<BookDemo>())?.ShownPage is not null, 300));
         var first = demo!.ShownPage!;
         Assert.Equal("Books/honey/page2", first.GetComponent<ScenePage>()!.nextPage);
         demo.ChangePage(false);

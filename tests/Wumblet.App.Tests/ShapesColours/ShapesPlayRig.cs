@@ -27,7 +27,7 @@ internal sealed class ShapesPlayRig : IDisposable
         App = new AppTestHost(options, frameTime: 0.05f, seed: seed);
         App.Boot();
         App.Step(3);
-        Hub = GameObject.FindObjectOfType<MainMenuManager>()!;
+        Hub = GameObject.FindInScenes<MainMenuManager>()!;
         Host.StepSeconds(3f);
     }
 

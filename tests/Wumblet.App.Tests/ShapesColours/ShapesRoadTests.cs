@@ -115,10 +115,10 @@ public sealed class ShapesEntryTests
         // child is told, and the shapes menu opens again with the menu's way back.
         foreach (int? section in new int?[] { 42, (int)Velk.Core.ActivityIDs.ActivityID.SHADE, null })
         {
-            int before = rig.App.Logs.Lines.Count(l => l.message.StartsWith("ShapesColorsController::Init"));
+            int before = rig.App.Logs.Lines.Count(l => l.message.StartsWith("ShapesColorsController::Init", StringComparison.Ordinal));
             Open(rig, section);
             Assert.True(rig.Reaches(ShapesMenuScene.SceneName, 300), "payload " + section + " left the child on " + rig.Scene);
-            Assert.Equal(before + 1, rig.App.Logs.Lines.Count(l => l.message.StartsWith("ShapesColorsController::Init")));
+            Assert.Equal(before + 1, rig.App.Logs.Lines.Count(l => l.message.StartsWith("ShapesColorsController::Init", StringComparison.Ordinal)));
             Assert.True(rig.App.Logs.Contains("DialogService::ShowError"));
             rig.Host.StepSeconds(3f);
             Assert.Equal("SCN_MainMenu", (Velk.Core.UI.Navigation.UIOverlay.Instance.CurrentContext as Velk.Core.UI.Navigation.LoadSceneContext)?.SceneName);

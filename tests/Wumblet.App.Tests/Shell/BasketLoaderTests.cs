@@ -34,17 +34,17 @@ public class BasketLoaderTests
         go.Transform.Rotation = Quat.Euler(0f, 35f, 0f);
         go.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
         var loader = go.AddComponent<BasketLoader>();
-        Assert.Null(GameObject.FindObjectOfType<InventoryBasket>()); // nothing before the loader's first frame
+        Assert.Null(GameObject.FindInScenes<InventoryBasket>()); // nothing before the loader's first frame
         app.Step(3);
 
-        var basket = GameObject.FindObjectOfType<InventoryBasket>();
+        var basket = GameObject.FindInScenes<InventoryBasket>();
         if (rewards == 0)
         {
             Assert.Null(basket);
             Assert.True(go.Exists(), "the loader stays while the basket is empty");
             InventoryManager.Instance.AddItem(ItemType.FruitApple);
             app.Step(3);
-            Assert.Null(GameObject.FindObjectOfType<InventoryBasket>()); // it looked on its first frame only
+            Assert.Null(GameObject.FindInScenes<InventoryBasket>()); // it looked on its first frame only
             return;
         }
         Assert.NotNull(basket);
@@ -65,9 +65,29 @@ public class BasketLoaderTests
         if (rewards) InventoryManager.Instance.AddItem(ItemType.FruitPlum);
         app.Runtime.Scenes.LoadScene(HubScene.SceneName);
         app.Step(4);
-        var baskets = GameObject.FindObjectsOfType<InventoryBasket>();
+        var baskets = GameObject.FindAllInScenes<InventoryBasket>();
         Assert.Equal(rewards ? 1 : 0, baskets.Length);
-        Assert.Equal(!rewards, GameObject.FindObjectOfType<BasketLoader>() is not null);
+        Assert.Equal(!rewards, GameObject.FindInScenes<BasketLoader>() is not null);
         if (rewards) Assert.NotNull(baskets[0].placement);
+    }
+
+    [Fact]
+    public void The_main_menus_basket_clears_the_dots_when_it_appears_and_brings_them_back_when_it_goes()
+    {
+        using var app = Booted();
+        InventoryManager.Instance.AddItem(ItemType.FruitPlum);
+        app.Runtime.Scenes.LoadScene(HubScene.SceneName);
+        app.Host.StepSeconds(0.5f);
+        var dots = Tallowick.DotsTransition.UIDotsController.Instance.DotsEffectView!;
+        Assert.True(dots.ScreenHasDots, "the hub shows its static dots");
+        var basket = GameObject.FindInScenes<InventoryBasket>()!;
+        // The basket shows itself after a second and first sends the dots away, so they never cover the character.
+        Assert.True(app.Host.StepUntil(() => !dots.ScreenHasDots, 60));
+        app.Host.StepSeconds(3f);
+        Assert.Equal(0, dots.ActiveBaseDots);
+        Assert.True(basket.ThrowFood());
+        // The last food thrown and eaten: the basket goes and the dots come back.
+        Assert.True(app.Host.StepUntil(() => dots.ScreenHasDots, 1200), "the dots come back once the basket has gone");
+        Assert.False(basket.Exists() && basket.model!.GameObject.ActiveSelf);
     }
 }

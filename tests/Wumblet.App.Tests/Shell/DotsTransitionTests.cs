@@ -185,4 +185,31 @@ public class DotsTransitionTests
         public Restore(Action undo) { this.undo = undo; }
         public void Dispose() => undo();
     }
+
+    [Theory]
+    [InlineData("SCN_MainMenu", true)]
+    [InlineData("SCN_Bookshelf", false)]
+    [InlineData(Wumblet.App.Rewards.RewardDemoScene.SceneName, false)] // the prize's basket sends the dots away
+    public void The_normal_roads_ask_one_clear_so_the_double_clear_warning_stays_silent(string firstScene, bool dotsAfter)
+    {
+        var options = new AppOptions();
+        options.ConfigOverrides.Add(new("Debug.StartScene", firstScene));
+        using var app = new Wumblet.App.Tests.TestSupport.AppTestHost(options, frameTime: 0.05f);
+        app.Boot();
+        app.Host.StepSeconds(4f);
+        if (firstScene == Wumblet.App.Rewards.RewardDemoScene.SceneName)
+        {
+            // The wheel's road back: its animated transition uncovers while the hub shows its own context.
+            Assert.False(app.Logs.Contains("There is a bug, Multiple screen transitions are called in UIOverlay"));
+            app.Logs.Clear();
+            GameObject.FindInScenes<Velk.Core.UI.Rewards.UISpinningWheel>()!.Spin();
+            Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == Wumblet.App.Hub.HubScene.SceneName, 400));
+            app.Host.StepSeconds(5f);
+        }
+        Assert.False(app.Logs.Contains("There is a bug, Multiple screen transitions are called in UIOverlay"));
+        var dots = UIDotsController.Instance.DotsEffectView!;
+        Assert.Equal(dotsAfter, dots.ScreenHasDots);
+        Assert.False(dots.IsFilledWithDots);
+        Assert.Equal(dotsAfter ? dots.baseDots.Length : 0, dots.ActiveBaseDots);
+    }
 }

@@ -34,7 +34,7 @@ public class HubTests
         var app = new AppTestHost(options, frameTime: 0.02f);
         app.Boot();
         app.Step(3);
-        var hub = GameObject.FindObjectOfType<MainMenuManager>()!;
+        var hub = GameObject.FindInScenes<MainMenuManager>()!;
         Assert.NotNull(hub);
         app.Host.StepSeconds(3f); // the overlay has uncovered the hub
         return (app, hub);
@@ -197,6 +197,83 @@ public class HubTests
         Assert.True(audio.GetCurrentPersistentSource()?.IsPlaying);
         Assert.True(Tallowick.DotsTransition.UIDotsController.InteractionEnabled);
     }
+    [Fact]
+    public void Sound_turned_back_on_in_the_parent_centre_sets_the_hubs_audio_up_again_with_a_new_background_clip()
+    {
+        var (app, hub) = OpenHub();
+        using var _ = app;
+        var gate = new ScriptedGate();
+        ServiceContainer.AddService<IAgeGateService>(gate);
+        hub.ParentCenterButton!.Press();
+        gate.Pending[0]("success");
+        app.Step(2);
+        var view = hub.parentCenterView!;
+        var audio = ServiceContainer.GetService<Tallowick.Audio.IAudioManagementService>()!;
+        app.Host.StepSeconds(2f);
+        var source = audio.GetCurrentPersistentSource()!;
+        Assert.True(source.Time > 1.5f);
+        view.ToggleAudio(false);
+        app.Step(2);
+        Assert.Equal(Tallowick.Audio.AudioState.Silent, audio.CurrentAudioState);
+        view.ToggleAudio(true);
+        app.Step();
+        Assert.Equal(Tallowick.Audio.AudioState.On, audio.CurrentAudioState);
+        var now = audio.GetCurrentPersistentSource()!;
+        Assert.True(now.IsPlaying);
+        Assert.True(now.Time < 0.5f, $"the background clip starts afresh (at {now.Time} s)");
+    }
+
+    [Fact]
+    public void The_hubs_cross_sell_button_follows_the_parents_switch_and_opens_the_shelf_whose_items_open_their_store_page_behind_the_gate()
+    {
+        var (app, hub) = OpenHub();
+        using var _ = app;
+        var holder = GameObject.Find(HubScene.CrossSellButtonName)!;
+        var launcher = holder.GetComponentsInChildren<TWBookshelf.BookShelfLauncher>(includeInactive: true).Single();
+        Assert.True(app.Host.StepUntil(() => launcher.GameObject.ActiveInHierarchy, 300), "the button shows once the shelf is ready");
+
+        // The parents turn the shelf off: the button goes at once and stays gone on the next start.
+        var gate = new ScriptedGate();
+        ServiceContainer.AddService<IAgeGateService>(gate);
+        hub.ParentCenterButton!.Press();
+        gate.Pending[0]("success");
+        gate.Pending.Clear();
+        app.Step(2);
+        var view = hub.parentCenterView!;
+        Assert.True(view.crossSellOnToggle!.ActiveSelf);
+        view.ToggleCrossSell(false);
+        Assert.False(holder.ActiveSelf);
+        Assert.True(view.crossSellOffToggle!.ActiveSelf);
+        Assert.Equal(0, StoredSettings.GetInt(PlayerPrefKeys.ParentCenterCrossSellToggleEnabled, -1));
+        PressBack(app);
+        Assert.False(holder.ActiveSelf);
+        app.Runtime.Scenes.LoadScene(HubScene.SceneName);
+        app.Host.StepSeconds(3f);
+        holder = GameObject.Find(HubScene.CrossSellButtonName);
+        Assert.True(holder is null || !holder.ActiveInHierarchy);
+        StoredSettings.SetInt(PlayerPrefKeys.ParentCenterCrossSellToggleEnabled, 1);
+        hub = GameObject.FindInScenes<MainMenuManager>()!;
+        hub.crossSellController!.UpdateDisplay();
+        launcher = GameObject.FindInScenes<TWBookshelf.BookShelfLauncher>()!;
+        Assert.True(app.Host.StepUntil(() => launcher.GameObject.ActiveInHierarchy, 300));
+
+        // The button opens the shelf (the dots clear away); an item's store page opens only after the gate.
+        launcher.GetComponent<Wumblet.Engine.UI.Button>()!.Press();
+        app.Host.StepSeconds(1f);
+        var shelf = launcher.OpenedShelf!;
+        Assert.NotNull(shelf);
+        Assert.False(Tallowick.DotsTransition.UIDotsController.Instance.DotsEffectView!.ScreenHasDots);
+        Assert.True(app.Host.StepUntil(() => shelf.Items.Count > 0, 300));
+        var item = shelf.Items[0].Item;
+        gate = new ScriptedGate();
+        ServiceContainer.AddService<IAgeGateService>(gate);
+        lock (Application.OpenedUrls) Application.OpenedUrls.Clear();
+        shelf.OnItemTapped(item);
+        lock (Application.OpenedUrls) Assert.Empty(Application.OpenedUrls);
+        gate.Pending[0]("success");
+        lock (Application.OpenedUrls) Assert.Equal(new[] { Tallowick.Linking.LinkTable.Resolve(item.storeUrl) }, Application.OpenedUrls.ToArray());
+    }
+
     [Fact]
     public void While_a_finger_is_down_the_character_looks_at_the_point_under_it()
     {

@@ -45,7 +45,7 @@ public class ParentCentreTests
         SceneBefore = app.Runtime.Scenes.ActiveScene.Name;
         ParentCentreScene.OpenNow(tab);
         app.Step(3);
-        var view = GameObject.FindObjectsOfType<ParentCenterView>().Single();
+        var view = GameObject.FindAllInScenes<ParentCenterView>().Single();
         return (app, view);
     }
 
@@ -342,7 +342,7 @@ public class ParentCentreTests
         PlatformTestKit.BootAndFetch(app);
         ParentCentreScene.OpenNow(0);
         app.Step(3);
-        var view = GameObject.FindObjectsOfType<ParentCenterView>().Single();
+        var view = GameObject.FindAllInScenes<ParentCenterView>().Single();
         view.promoEnabledOverride = overrideOn;
         view.ShowView();
         Assert.Equal(shown, view.promoObject!.ActiveSelf);
@@ -461,10 +461,32 @@ public class ParentCentreTests
         app.Step();
         Tallowick.UI.ConsoleView.ExecuteCommand("parent_centre", new[] { "2" });
         app.Step(2);
-        Assert.Empty(GameObject.FindObjectsOfType<ParentCenterView>());
+        Assert.Empty(GameObject.FindAllInScenes<ParentCenterView>());
         PlatformTestKit.PassGate(app);
         app.Step(3);
-        var view = GameObject.FindObjectsOfType<ParentCenterView>().Single();
+        var view = GameObject.FindAllInScenes<ParentCenterView>().Single();
         Assert.Equal(2, view.contentSectionTabGroup!.SelectedIndex);
+    }
+
+    [Fact]
+    public void The_tips_panel_shows_each_areas_name_and_tips_text_for_its_toggle()
+    {
+        var (app, view) = Open(3);
+        using var _ = app;
+        var manager = view.GameObject.GetComponentsInChildren<ParentCenterManager>(includeInactive: true).Single();
+        app.Step(2);
+        var expected = new[]
+        {
+            ("123", "123 TIPS"), ("SHAPES AND COLORS", "SHAPES AND COLORS TIPS"), ("ART", "ART TIPS"),
+            ("ABC", "ABC TIPS"), ("BOOKSHELF", "BOOKSHELF TIPS"),
+        };
+        for (int i = expected.Length - 1; i >= 0; i--)
+        {
+            manager.activityToggles[i].IsOn = true;
+            Assert.Equal(expected[i], (manager.activityName!.Text, manager.activityTips!.Text));
+        }
+        // An index with no area changes neither text.
+        manager.DisplayTips(5);
+        Assert.Equal(expected[0], (manager.activityName!.Text, manager.activityTips!.Text));
     }
 }

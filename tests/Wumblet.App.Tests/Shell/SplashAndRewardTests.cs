@@ -71,7 +71,7 @@ public class SplashAndRewardTests
         var remote = new Dictionary<string, object> { [SplashScreenManager._sKey_killSwitchEnabled] = enabled, [SplashScreenManager._sKey_killSwitchVersionUpdateMax] = max };
         if (min is not null) remote[SplashScreenManager._sKey_killSwitchVersionUpdateMin] = min;
         using var app = SplashWith(remote);
-        var manager = GameObject.FindObjectOfType<SplashScreenManager>()!;
+        var manager = GameObject.FindInScenes<SplashScreenManager>()!;
         Assert.True(app.Host.StepUntil(() => manager.splashScreenComplete || !manager.Exists(), 600));
         app.Step(2);
         if (update)
@@ -94,7 +94,7 @@ public class SplashAndRewardTests
             [SplashScreenManager._sKey_killSwitchVersionUpdateMax] = "12.4",
         };
         using var app = SplashWith(remote);
-        var manager = GameObject.FindObjectOfType<SplashScreenManager>()!;
+        var manager = GameObject.FindInScenes<SplashScreenManager>()!;
         var view = manager.updateViewScreen!.GetComponent<UpdateScreenView>()!;
         Assert.Null(view.carryOnButton); // nothing of it is made before it is needed
         Assert.True(app.Host.StepUntil(() => manager.splashScreenComplete || !manager.Exists(), 600));
@@ -111,7 +111,7 @@ public class SplashAndRewardTests
     public void Two_logo_screens_of_four_seconds_each_fade_in_turn_and_a_tap_skips_to_the_fade()
     {
         using var app = SplashWith(null);
-        var splash = GameObject.FindObjectOfType<SplashScreen>()!;
+        var splash = GameObject.FindInScenes<SplashScreen>()!;
         var first = splash.splashGroups[0];
         app.Host.StepSeconds(3.9f);
         Assert.Equal(0, splash.pointer);
@@ -130,7 +130,7 @@ public class SplashAndRewardTests
     public void The_back_key_skips_one_logo_screen_once()
     {
         using var app = SplashWith(null);
-        var splash = GameObject.FindObjectOfType<SplashScreen>()!;
+        var splash = GameObject.FindInScenes<SplashScreen>()!;
         void Back()
         {
             app.Host.Post(InputEvent.KeyDown(KeyCode.Escape));
@@ -172,7 +172,7 @@ public class SplashAndRewardTests
         using var app = new AppTestHost(options, frameTime: 0.05f);
         app.Boot();
         app.Step(3);
-        var wheel = GameObject.FindObjectOfType<UISpinningWheel>()!;
+        var wheel = GameObject.FindInScenes<UISpinningWheel>()!;
         var inventory = InventoryManager.Instance;
         int before = inventory.GetItems().Count;
         wheel.Spin();
@@ -198,7 +198,7 @@ public class SplashAndRewardTests
         using var app = new AppTestHost(options, frameTime: 0.05f);
         app.Boot();
         app.Step(3);
-        var panel = GameObject.FindObjectOfType<UIActivityNavigation>()!;
+        var panel = GameObject.FindInScenes<UIActivityNavigation>()!;
         app.Host.Post(InputEvent.KeyDown(KeyCode.Escape));
         app.Step();
         app.Host.Post(InputEvent.KeyUp(KeyCode.Escape));

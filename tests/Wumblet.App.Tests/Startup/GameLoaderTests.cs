@@ -133,7 +133,7 @@ public class GameLoaderTests
         Assert.Empty(registered);
         Assert.Equal(1, app.Logs.Count("Creating Velk Services"));
         Assert.Equal(channels, MessagingManager.Instance.GetChannels().Count);
-        var all = GameObject.FindObjectsOfType<Transform>(includeInactive: true);
+        var all = GameObject.FindAllInScenes<Transform>(includeInactive: true);
         Assert.Single(all, t => t.Name == "(Singleton) GameLoader");
         var eventSystem = Assert.Single(all, t => t.Name == "(Singleton) Event System");
         Assert.Same(app.Runtime.Scenes.Persistent, eventSystem.GameObject.Scene);

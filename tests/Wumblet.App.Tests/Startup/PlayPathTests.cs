@@ -21,7 +21,7 @@ public class PlayPathTests
         var app = new AppTestHost(options, frameTime: 0.05f);
         app.Boot();
         app.Step(3);
-        var hub = GameObject.FindObjectOfType<MainMenuManager>()!;
+        var hub = GameObject.FindInScenes<MainMenuManager>()!;
         Assert.NotNull(hub);
         app.Host.StepSeconds(3f);
         return (app, hub);
@@ -113,7 +113,7 @@ public class PlayPathTests
         PressBack(app);
         Assert.True(Reaches(app, HubScene.SceneName));
         app.Host.StepSeconds(4f);
-        hub = GameObject.FindObjectOfType<MainMenuManager>()!;
+        hub = GameObject.FindInScenes<MainMenuManager>()!;
         (heapTop, viewBottom) = DotsHeap();
         Assert.True(heapTop > viewBottom + 40f, "the heap is not shown");
         var privacy = hub.PrivacyPolicyButton!.GetComponent<RectTransform>()!.GetWorldCorners();

@@ -18,7 +18,7 @@ public class WholeAppRunTests
         Assert.Equal(SplashScene.SceneName, app.Runtime.Scenes.ActiveScene.Name);
         Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == HubScene.SceneName, 600));
         app.Host.StepSeconds(3f);
-        var hub = GameObject.FindObjectOfType<MainMenuManager>()!;
+        var hub = GameObject.FindInScenes<MainMenuManager>()!;
         Assert.NotNull(Velk.ShapesColors.WumbletController.Instance);
 
         var sign = hub.items[0];
@@ -37,6 +37,6 @@ public class WholeAppRunTests
         app.Host.Post(InputEvent.KeyUp(KeyCode.Escape));
         Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == HubScene.SceneName, 400));
         app.Host.StepSeconds(3f);
-        Assert.NotNull(GameObject.FindObjectOfType<MainMenuManager>());
+        Assert.NotNull(GameObject.FindInScenes<MainMenuManager>());
     }
 }

@@ -36,7 +36,7 @@ public class ConcreteActorTests
             actor.OnTouchDown(Vector3.Zero);
             app.Step(3);                       // resolved at the end of the frame, completed at once, freed a frame later
             Assert.False(actor.isActorActive);
-            keywords.Add(string.Join("+", app.Logs.Messages.Where(m => m.StartsWith(Played)).Select(m => m[Played.Length..])));
+            keywords.Add(string.Join("+", app.Logs.Messages.Where(m => m.StartsWith(Played, StringComparison.Ordinal)).Select(m => m[Played.Length..])));
         }
         return keywords;
     }

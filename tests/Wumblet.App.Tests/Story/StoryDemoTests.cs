@@ -27,7 +27,7 @@ public class StoryDemoTests
         StoryDemoScene.Register(app.Runtime.Scenes);
         app.Runtime.Scenes.LoadScene(StoryDemoScene.SceneName);
         app.Step();
-        var scene = GameObject.FindObjectOfType<StoryScene>()!;
+        var scene = GameObject.FindInScenes<StoryScene>()!;
         Assert.NotNull(scene);
         var beats = new List<int>();
         scene.Director.BeatStarted += beats.Add;
@@ -72,7 +72,7 @@ public class StoryDemoTests
         StoryDemoScene.Register(app.Runtime.Scenes);
         app.Runtime.Scenes.LoadScene(StoryDemoScene.SceneName);
         app.Step(2);
-        var scene = GameObject.FindObjectOfType<StoryScene>()!;
+        var scene = GameObject.FindInScenes<StoryScene>()!;
         var screen = Camera.Main!.WorldToScreenPoint(new Vector3(x, y, 0));
         var hit = InputManager.GetHitInteractable(scene.Parts.Input!.interactables, new Vector2(screen.X, screen.Y), Camera.Main);
         Assert.Equal(id, (hit as InteractionElement)?.Name);

@@ -32,8 +32,8 @@ public class StorySceneFileTests
         app.WriteData("Data/Stories/Broken.story.json", json.Replace(from, to));
         Assert.Null(StoryScene.Load("Data/Stories/Broken.story.json"));
         Assert.Contains(app.Logs.Lines, l => l.type == LogType.Error && l.message.Contains(error, StringComparison.Ordinal));
-        Assert.Empty(GameObject.FindObjectsOfType<Actor>(true));
-        Assert.Empty(GameObject.FindObjectsOfType<StoryDirector>(true));
+        Assert.Empty(GameObject.FindAllInScenes<Actor>(true));
+        Assert.Empty(GameObject.FindAllInScenes<StoryDirector>(true));
     }
 
     [Fact]

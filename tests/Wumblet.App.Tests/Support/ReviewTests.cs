@@ -137,7 +137,7 @@ public class ReviewTests
     private static GoToStoreReviewDialog ReviewDialog(Action? onClosed)
     {
         HeadlessDialogService.Instance.ShowGoToStoreReviewDialog(onClosed);
-        return GameObject.FindObjectOfType<GoToStoreReviewDialog>()!;
+        return GameObject.FindInScenes<GoToStoreReviewDialog>()!;
     }
 
     [Fact]
@@ -157,7 +157,7 @@ public class ReviewTests
         Assert.Equal(new[] { Tallowick.Linking.LinkTable.Resolve("Pages/our-apps.html#com.tallowick.wumblet") }, PlatformTestKit.OpenedUrls());
         Assert.Equal(0u, Review.ShowInAppReview(null));
         app.Step();
-        Assert.Null(GameObject.FindObjectOfType<GoToStoreReviewDialog>());
+        Assert.Null(GameObject.FindInScenes<GoToStoreReviewDialog>());
     }
 
     [Fact]
@@ -180,7 +180,7 @@ public class ReviewTests
         var review = ReviewDialog(null);
         Assert.Same(review, HardwareButtonService.Instance.Listeners[0]);
         review.OnNoButton();
-        var support = GameObject.FindObjectOfType<EmailSupportDialog>()!;
+        var support = GameObject.FindInScenes<EmailSupportDialog>()!;
         Assert.Null(support.callback);
         Assert.Equal("support@tallowick.example", support.emailAddress);
         Assert.Same(support, HardwareButtonService.Instance.Listeners[0]);

@@ -115,7 +115,7 @@ public class LifecycleTests : IDisposable
         Assert.False(r.Exists());
         Assert.Equal(new[] { "OnDisable doomed", "OnDestroy doomed" }, _events.Skip(_events.Count - 2));
         Assert.Null(GameObject.Find("doomed"));
-        Assert.Empty(GameObject.FindObjectsOfType<Recorder>());
+        Assert.Empty(GameObject.FindAllInScenes<Recorder>());
         Assert.Null(go.GetComponent<Recorder>());
     }
 
@@ -142,8 +142,8 @@ public class LifecycleTests : IDisposable
         var a = new GameObject("a").AddComponent<Recorder>();
         var b = new GameObject("b").AddComponent<Recorder>();
         b.GameObject.SetActive(false);
-        Assert.Equal(new[] { a }, GameObject.FindObjectsOfType<Recorder>());
-        Assert.Equal(2, GameObject.FindObjectsOfType<Recorder>(includeInactive: true).Length);
+        Assert.Equal(new[] { a }, GameObject.FindAllInScenes<Recorder>());
+        Assert.Equal(2, GameObject.FindAllInScenes<Recorder>(includeInactive: true).Length);
         Assert.Null(a.GameObject.GetComponentInChildren<Recorder>() is null ? a : null);
     }
 

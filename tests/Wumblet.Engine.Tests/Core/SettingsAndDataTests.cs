@@ -27,7 +27,7 @@ public class SettingsAndDataTests : IDisposable
         Assert.Equal(9, again.GetInt("missing", 9));
         again.DeleteKey("count");
         Assert.False(again.HasKey("count"));
-        Assert.DoesNotContain(Directory.GetFiles(_dir), f => f.EndsWith(".tmp"));
+        Assert.DoesNotContain(Directory.GetFiles(_dir), f => f.EndsWith(".tmp", StringComparison.Ordinal));
     }
 
     [Fact]

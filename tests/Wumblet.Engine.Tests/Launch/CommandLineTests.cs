@@ -79,9 +79,9 @@ public class CommandLineTests
     [Fact]
     public void ArgumentsThatAreNotOptionsMustBeLaunchLinks()
     {
-        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(new[] { "600" }, a => a.StartsWith("wumblet://"), "a wumblet:// link"));
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(new[] { "600" }, a => a.StartsWith("wumblet://", StringComparison.Ordinal), "a wumblet:// link"));
         Assert.Equal("'600' is not an option or a wumblet:// link (see --help)", e.Message);
-        Assert.Equal("wumblet://x", CommandLine.Parse(new[] { "wumblet://x" }, a => a.StartsWith("wumblet://")).Links.Single());
+        Assert.Equal("wumblet://x", CommandLine.Parse(new[] { "wumblet://x" }, a => a.StartsWith("wumblet://", StringComparison.Ordinal)).Links.Single());
     }
 
     [Fact]

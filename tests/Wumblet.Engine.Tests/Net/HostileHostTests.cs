@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.IO.Compression;
 using Wumblet.Engine.Hosting;
@@ -87,7 +88,7 @@ public sealed class HostileHostTests : IDisposable
         r.MaxBytes = 8 << 20;
         Send(r);
         Assert.Equal(WebRequestResult.DataProcessingError, r.Result);
-        Assert.True(r.DownloadedBytes <= (8 << 20) + 64 * 1024, r.DownloadedBytes.ToString());
+        Assert.True(r.DownloadedBytes <= (8 << 20) + 64 * 1024, r.DownloadedBytes.ToString(CultureInfo.InvariantCulture));
         Assert.Contains("larger than", r.Error);
     }
 

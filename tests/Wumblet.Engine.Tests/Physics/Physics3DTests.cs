@@ -47,11 +47,11 @@ public class Physics3DTests : IDisposable
         Assert.True(rb.Velocity.Length() < 0.05f);
         Assert.True(Quat.Angle(box.Transform.Rotation, Quaternion.Identity) < 1f);
         Assert.True(rb.IsSleeping());
-        var enter = Assert.Single(log.Events, e => e.StartsWith("enter ground"));
+        var enter = Assert.Single(log.Events, e => e.StartsWith("enter ground", StringComparison.Ordinal));
         // The box fell about 2.5 units: it met the ground at roughly 7 m/s, and the ground's contact normal points up at it.
         Assert.InRange(log.LastEnter!.RelativeVelocity.Y, 5.5f, 8f);
         Assert.All(log.LastEnter.Contacts, c => Assert.True(c.Normal.Y > 0.99f));
-        Assert.DoesNotContain(log.Events, e => e.StartsWith("exit"));
+        Assert.DoesNotContain(log.Events, e => e.StartsWith("exit", StringComparison.Ordinal));
 
         // Switching the ground's collider off ends the contact: an exit, and the box falls (waking up).
         Assert.True(rb.IsSleeping());
@@ -103,7 +103,7 @@ public class Physics3DTests : IDisposable
         var ballLog = ball.AddComponent<CollisionLog>();
         _host.Step(120);
         Assert.Equal(new[] { "trigger-enter ball", "trigger-exit ball" }, zoneLog.Events);
-        Assert.Equal(new[] { "trigger-enter zone", "trigger-exit zone" }, ballLog.Events.Where(e => e.StartsWith("trigger")).ToArray());
+        Assert.Equal(new[] { "trigger-enter zone", "trigger-exit zone" }, ballLog.Events.Where(e => e.StartsWith("trigger", StringComparison.Ordinal)).ToArray());
         Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.3f);
     }
 

@@ -7,7 +7,7 @@ namespace Wumblet.Engine.Tests.Physics;
 public sealed class PressLog : Behaviour, IPointerDownHandler
 {
     public readonly List<string> Presses = new();
-    public void OnPointerDown(PointerEventData e) => Presses.Add($"{Name} {e.PointerCurrentRaycast.WorldPosition.X:0.0}");
+    public void OnPointerDown(PointerEventData e) => Presses.Add(FormattableString.Invariant($"{Name} {e.PointerCurrentRaycast.WorldPosition.X:0.0}"));
 }
 
 public class RaycasterTests : IDisposable

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using Wumblet.Engine.Raylib;
 
@@ -278,8 +279,8 @@ public class VisualSceneTests : IDisposable
         var (code, stdout, stderr) = RunChild("presents");
         Assert.True(code == 0, stderr + stdout);
         // The count read in LateUpdate of a frame does not include that frame's own present yet.
-        var counts = stdout.Split('\n').Where(l => l.StartsWith("presented ")).Select(l => l.Split(' '))
-            .ToDictionary(f => int.Parse(f[1]), f => long.Parse(f[2]));
+        var counts = stdout.Split('\n').Where(l => l.StartsWith("presented ", StringComparison.Ordinal)).Select(l => l.Split(' '))
+            .ToDictionary(f => int.Parse(f[1], CultureInfo.InvariantCulture), f => long.Parse(f[2], CultureInfo.InvariantCulture));
         Assert.True(counts.Count == VisualScenes.PresentProbeFrames.Length, stdout + stderr);
         long still = counts[60], afterTween = counts[100], beforeTouch = counts[119], afterTouch = counts[126], end = counts[160];
         Assert.InRange(still, 1, RaylibWindowHost.WarmUpFrames);

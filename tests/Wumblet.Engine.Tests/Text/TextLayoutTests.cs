@@ -33,7 +33,7 @@ public class TextLayoutTests
     {
         var l = Lay(text, width);
         var lines = LineTexts(l);
-        if (text.StartsWith("Gänse"))
+        if (text.StartsWith("Gänse", StringComparison.Ordinal))
         {
             // Character breaks depend on glyph widths: check the rule rather than the exact split.
             Assert.Equal(text, string.Concat(lines));

@@ -68,7 +68,7 @@ public class CameraCanvasTests
         overlay.GameObject.AddComponent<Image>();
         overlay.GameObject.AddComponent<Recorder>().Log = log;
         k.Tap(new Vector2(640, 360));
-        Assert.Equal(new[] { "Overlay:click" }, log.Where(l => l.EndsWith("click")));
+        Assert.Equal(new[] { "Overlay:click" }, log.Where(l => l.EndsWith("click", StringComparison.Ordinal)));
         // Drawing: camera canvases first, overlays last.
         k.Host.Step();
         Assert.Equal(new[] { "Far", "Near", "Canvas" }, k.UI.Passes.Select(p => p.Canvas.Name));

@@ -46,21 +46,21 @@ public class EventRoutingTests
         log.Clear();
         front.GetComponent<Image>()!.RaycastTarget = false;
         k.Tap(new Vector2(640, 360));
-        Assert.Equal("Back:click", log.Single(l => l.EndsWith(":click")));
+        Assert.Equal("Back:click", log.Single(l => l.EndsWith(":click", StringComparison.Ordinal)));
 
         log.Clear();
         front.GetComponent<Image>()!.RaycastTarget = true;
         var group = front.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         k.Tap(new Vector2(640, 360));
-        Assert.Equal("Back:click", log.Single(l => l.EndsWith(":click")));
+        Assert.Equal("Back:click", log.Single(l => l.EndsWith(":click", StringComparison.Ordinal)));
 
         // A higher sorting order wins over a canvas drawn earlier.
         log.Clear();
         var top = UIFactory.CreateCanvas("Top", sortingOrder: 5);
         Target(k, "OnTop", new Vector2(50, 50), Vector2.Zero, log, top.Transform);
         k.Tap(new Vector2(640, 360));
-        Assert.Equal("OnTop:click", log.Single(l => l.EndsWith(":click")));
+        Assert.Equal("OnTop:click", log.Single(l => l.EndsWith(":click", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public class EventRoutingTests
         log.Clear();
         k.Drag(new Vector2(640, 360), new Vector2(940, 360), steps: 6);
         var expected = new[] { "Piece:init", "Piece:begin", "Piece:drag", "Piece:up", "Slot:drop", "Piece:end" };
-        Assert.Equal(expected, log.Where(l => !l.EndsWith("enter") && !l.EndsWith("exit") && !l.EndsWith("down")).Distinct().ToArray());
+        Assert.Equal(expected, log.Where(l => !l.EndsWith("enter", StringComparison.Ordinal) && !l.EndsWith("exit", StringComparison.Ordinal) && !l.EndsWith("down", StringComparison.Ordinal)).Distinct().ToArray());
         Assert.DoesNotContain("Piece:click", log);
 
         // Dragged away and back onto itself: still a drag, not a tap.
@@ -105,7 +105,7 @@ public class EventRoutingTests
             if (e == "begin") d.PointerDrag = block.GameObject;
         };
         k.Drag(new Vector2(640, 360), new Vector2(700, 300), steps: 3);
-        var relevant = log.Where(l => !l.EndsWith("enter") && !l.EndsWith("exit")).ToList();
+        var relevant = log.Where(l => !l.EndsWith("enter", StringComparison.Ordinal) && !l.EndsWith("exit", StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { "Icon:down", "Icon:init", "Icon:begin", "Helper:up", "Block:drag", "Block:drag", "Block:drag", "Block:end" }, relevant);
 
         // A tap after reassigning the press: the up and the click go to the new target.

@@ -33,7 +33,7 @@ namespace Velk.ShapesColors
             if (!applyShellSettings || camera is null) return;
             camera.Depth = depth;
             camera.CullingMask = cullingMask;
-            if (GameObject.FindObjectOfType<AudioListener>() is null) AddComponent<AudioListener>();
+            if (GameObject.FindInScenes<AudioListener>() is null) AddComponent<AudioListener>();
         }
 
         protected override void OnDestroy() => AppRuntimeContext.CurrentOrNull?.ClearInstance(this);

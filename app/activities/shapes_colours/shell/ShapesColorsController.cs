@@ -267,7 +267,7 @@ namespace Velk.ShapesColors
         {
             CloneObjectsController.Instance.Clear();
             if (cloneGameScene.Exists()) Destroy(cloneGameScene!);
-            foreach (var shadow in GameObject.FindObjectsOfType<DynamicShadow>(true)) Destroy(shadow.GameObject);
+            foreach (var shadow in GameObject.FindAllInScenes<DynamicShadow>(true)) Destroy(shadow.GameObject);
             ActivityServices.OverlayNavigation?.Hide();
         }
 

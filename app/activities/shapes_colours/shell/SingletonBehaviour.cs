@@ -16,7 +16,7 @@ namespace Velk.ShapesColors
             {
                 var ctx = AppRuntimeContext.Current;
                 if (ctx.GetInstance<T>() is { } cached) return cached;
-                var found = GameObject.FindObjectOfType<T>();
+                var found = GameObject.FindInScenes<T>();
                 if (found is null)
                 {
                     var name = typeof(T).FullName ?? typeof(T).Name;
@@ -36,7 +36,7 @@ namespace Velk.ShapesColors
                 var ctx = AppRuntimeContext.CurrentOrNull;
                 if (ctx is null) return null;
                 if (ctx.GetInstance<T>() is { } cached) return cached;
-                var found = GameObject.FindObjectOfType<T>();
+                var found = GameObject.FindInScenes<T>();
                 if (found is not null) ctx.SetInstance(found);
                 return found;
             }

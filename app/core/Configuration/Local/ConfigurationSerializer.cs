@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Xml;
 using Tallowick.Collections;
@@ -17,7 +18,7 @@ public static class ConfigurationSerializer
         var bytes = AppData.Exists(path) ? AppData.LoadBytes(path) : null;
         if (bytes is null)
         {
-            Log.Warning(string.Format("ConfigurationSerializer::LoadFromResources - no configuration data at '{0}'; using an empty configuration", path));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "ConfigurationSerializer::LoadFromResources - no configuration data at '{0}'; using an empty configuration", path));
             return new DataStore();
         }
         try
@@ -27,7 +28,7 @@ public static class ConfigurationSerializer
         }
         catch (XmlException e)
         {
-            Log.Error(string.Format("ConfigurationSerializer::LoadFromResources - '{0}' is not a valid configuration file ({1}); using an empty configuration", path, e.Message));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "ConfigurationSerializer::LoadFromResources - '{0}' is not a valid configuration file ({1}); using an empty configuration", path, e.Message));
             return new DataStore();
         }
     }
@@ -52,7 +53,7 @@ public static class ConfigurationSerializer
         }
         else if (reader.NodeType == XmlNodeType.Element)
         {
-            Log.Warning(string.Format("ConfigurationSerializer::Deserialize - root element is '{0}', not 'Configuration'; no entries read", reader.Name));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "ConfigurationSerializer::Deserialize - root element is '{0}', not 'Configuration'; no entries read", reader.Name));
         }
         return store;
     }

@@ -40,9 +40,9 @@ public class ConfigurationService : Singleton<ConfigurationService>, IConfigurat
         RegisterAboutCommand();
         ApplyBrowserSetting();
         foreach (var key in overridden)
-            Log.Info(string.Format("ConfigurationService::OnInitialize - '{0}' set from the command line", key));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "ConfigurationService::OnInitialize - '{0}' set from the command line", key));
         foreach (var key in unknown)
-            Log.Warning(string.Format("ConfigurationService::OnInitialize - '{0}' from the command line is not a key of the configuration (a typo?)", key));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "ConfigurationService::OnInitialize - '{0}' from the command line is not a key of the configuration (a typo?)", key));
         base.OnInitialize();
     }
 
@@ -98,7 +98,7 @@ public class ConfigurationService : Singleton<ConfigurationService>, IConfigurat
         if (store.TryGetValue(KeyOpenLinksInBrowser, out var open) && bool.TryParse(open.Trim(), out var yes) && !yes)
         {
             Application.UrlOpener = null;
-            Log.Info(string.Format("ConfigurationService::OnInitialize - '{0}' is false: outbound links are logged, not opened", KeyOpenLinksInBrowser));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "ConfigurationService::OnInitialize - '{0}' is false: outbound links are logged, not opened", KeyOpenLinksInBrowser));
         }
     }
 
@@ -120,15 +120,15 @@ public class ConfigurationService : Singleton<ConfigurationService>, IConfigurat
         catch (Exception e) when (e is FormatException or ArgumentOutOfRangeException) { now = "mm/dd/yyyy HH:mm:ss tt"; }
         var lines = new List<string>
         {
-            string.Format(" *** {0} - {1} *** ", Application.ProductName, now),
+            string.Format(CultureInfo.InvariantCulture, " *** {0} - {1} *** ", Application.ProductName, now),
             " --- " + EngineName + " Configuration --- ",
-            string.Format(" - BundleId: {0}", Application.Identifier),
-            string.Format(" - Version: {0}", Application.Version),
-            string.Format(" - PersistentDataPath: {0}", Application.PersistentDataPath),
-            string.Format(" - StreamingAssetsPath: {0}", Application.StreamingAssetsPath),
+            string.Format(CultureInfo.InvariantCulture, " - BundleId: {0}", Application.Identifier),
+            string.Format(CultureInfo.InvariantCulture, " - Version: {0}", Application.Version),
+            string.Format(CultureInfo.InvariantCulture, " - PersistentDataPath: {0}", Application.PersistentDataPath),
+            string.Format(CultureInfo.InvariantCulture, " - StreamingAssetsPath: {0}", Application.StreamingAssetsPath),
             " --- App Configuration --- ",
         };
-        foreach (var (k, v) in store.Items) lines.Add(string.Format("{0}: {1}", k, v));
+        foreach (var (k, v) in store.Items) lines.Add(string.Format(CultureInfo.InvariantCulture, "{0}: {1}", k, v));
         return string.Join(Environment.NewLine, lines) + Environment.NewLine;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Tallowick.Localisation.Serialization;
 
 /// <summary>
@@ -52,5 +53,5 @@ public static class StringItemSerializer
 
     private static void Warn(string source, string what) =>
         TaggedLog.Warning(Services.LocalisationService.LocalisationLogChannel,
-            string.Format("StringItemSerializer::Deserialize - In '{0}' {1}.", source, what));
+            string.Format(CultureInfo.InvariantCulture, "StringItemSerializer::Deserialize - In '{0}' {1}.", source, what));
 }

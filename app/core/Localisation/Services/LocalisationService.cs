@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Core;
 using Tallowick.Localisation.Serialization;
 using Tallowick.Localisation.VoiceOver;
@@ -49,7 +50,7 @@ public class LocalisationService : Singleton<LocalisationService>, ILocalisation
             if (ReferenceEquals(value, currentLocale)) return;
             currentLocale = value;
             RaiseLocaleChanged(value);
-            TaggedLog.Info(LocalisationLogChannel, string.Format("LocalisationService::SetCurrentLocale - Setting Locale to '{0}'.", value.LanguageString));
+            TaggedLog.Info(LocalisationLogChannel, string.Format(CultureInfo.InvariantCulture, "LocalisationService::SetCurrentLocale - Setting Locale to '{0}'.", value.LanguageString));
         }
     }
 
@@ -151,7 +152,7 @@ public class LocalisationService : Singleton<LocalisationService>, ILocalisation
         }
         catch (Exception e)
         {
-            TaggedLog.Error(LocalisationLogChannel, string.Format("LocalisationManager::ReadLocales - An exception of type '{0}' occurred loading 'Data/Locales'", e.GetType().Name));
+            TaggedLog.Error(LocalisationLogChannel, string.Format(CultureInfo.InvariantCulture, "LocalisationManager::ReadLocales - An exception of type '{0}' occurred loading 'Data/Locales'", e.GetType().Name));
             TaggedLog.Exception(LocalisationLogChannel, e);
             return new List<LocaleDefinition> { LocaleDefinition.Default };
         }
@@ -168,7 +169,7 @@ public class LocalisationService : Singleton<LocalisationService>, ILocalisation
         }
         catch (Exception e)
         {
-            TaggedLog.Error(LocalisationLogChannel, string.Format("LocalisationService::ReadStringsFrom - An exception of type '{0}' occurred loading '{1}'", e.GetType().Name, path));
+            TaggedLog.Error(LocalisationLogChannel, string.Format(CultureInfo.InvariantCulture, "LocalisationService::ReadStringsFrom - An exception of type '{0}' occurred loading '{1}'", e.GetType().Name, path));
             TaggedLog.Exception(LocalisationLogChannel, e);
             return new Dictionary<string, StringItemDefinition>(StringComparer.Ordinal);
         }
@@ -181,19 +182,19 @@ public class LocalisationService : Singleton<LocalisationService>, ILocalisation
         key ??= "";
         if (!map.TryGetValue(key, out var item))
         {
-            TaggedLog.Warning(LocalisationLogChannel, string.Format("LocalisationService::GetValueFrom - The key '{0}' does not exist in the localisation data set.", key));
+            TaggedLog.Warning(LocalisationLogChannel, string.Format(CultureInfo.InvariantCulture, "LocalisationService::GetValueFrom - The key '{0}' does not exist in the localisation data set.", key));
             return key;
         }
         var current = CurrentLocale;
         if (item.Translations.TryGetValue(current.UniqueIdentifier, out var text) && !string.IsNullOrEmpty(text)) return text;
-        TaggedLog.Warning(LocalisationLogChannel, string.Format("LocalisationService::GetValueFrom - Cannot find StringItem value for '{0}' in locale '{1}'", key, current.LanguageString));
+        TaggedLog.Warning(LocalisationLogChannel, string.Format(CultureInfo.InvariantCulture, "LocalisationService::GetValueFrom - Cannot find StringItem value for '{0}' in locale '{1}'", key, current.LanguageString));
         if (item.Translations.TryGetValue(locales[0].UniqueIdentifier, out var first) && !string.IsNullOrEmpty(first)) return first;
         return key;
     }
 
     private static void WarnClipFailure(string key, string path, Exception e)
     {
-        TaggedLog.Warning(LocalisationLogChannel, string.Format("LocalisationService::TryGetVoiceOverClip - Could not load the LocalisedAudioClip '{0}'. It resolved as path '{1}'", key, path));
+        TaggedLog.Warning(LocalisationLogChannel, string.Format(CultureInfo.InvariantCulture, "LocalisationService::TryGetVoiceOverClip - Could not load the LocalisedAudioClip '{0}'. It resolved as path '{1}'", key, path));
         TaggedLog.Warning(LocalisationLogChannel, $"{e.GetType().Name}: {e.Message}");
     }
 
@@ -230,26 +231,26 @@ public class LocalisationService : Singleton<LocalisationService>, ILocalisation
         var locale = locales.FirstOrDefault(l => string.Equals(l.UniqueIdentifier, args[0], StringComparison.Ordinal));
         if (locale is null)
         {
-            Log.Error(string.Format("'{0}' is not a recognised locale.", args[0]));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "'{0}' is not a recognised locale.", args[0]));
             return;
         }
         CurrentLocale = locale;
     }
 
-    private void GetLanguageCommand(string[] args) => Log.Info(string.Format("Current Locale: {0}", CurrentLocale.LanguageString));
+    private void GetLanguageCommand(string[] args) => Log.Info(string.Format(CultureInfo.InvariantCulture, "Current Locale: {0}", CurrentLocale.LanguageString));
 
     private void GetStringCommand(string[] args)
     {
         if (args.Length == 0)
         {
-            Log.Info(string.Format("Strings Dataset:\n {0}", string.Join("\n", textStrings.Keys)));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Strings Dataset:\n {0}", string.Join("\n", textStrings.Keys)));
             return;
         }
         if (textStrings.TryGetValue(args[0], out var item))
         {
-            Log.Info(string.Join("\n", item.Translations.Select(t => string.Format("Locale: {0} Translation: {1}", t.Key, t.Value))));
+            Log.Info(string.Join("\n", item.Translations.Select(t => string.Format(CultureInfo.InvariantCulture, "Locale: {0} Translation: {1}", t.Key, t.Value))));
             return;
         }
-        Log.Error(string.Format("'{0}' is not a recognised localised string.", args[0]));
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "'{0}' is not a recognised localised string.", args[0]));
     }
 }

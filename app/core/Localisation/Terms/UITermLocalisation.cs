@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowick.Core;
 using System.Xml.Linq;
 using Tallowick.Localisation.Serialization;
@@ -54,7 +55,7 @@ public static class UITermLocalisation
                    ?? languages!.FirstOrDefault(l => string.Equals(l.Name, nameOrCode, StringComparison.Ordinal));
         if (lang is null)
         {
-            TaggedLog.Warning(LogTag, string.Format("UITermLocalisation::SetCurrentLanguage - '{0}' is not a language of the term table.", nameOrCode));
+            TaggedLog.Warning(LogTag, string.Format(CultureInfo.InvariantCulture, "UITermLocalisation::SetCurrentLanguage - '{0}' is not a language of the term table.", nameOrCode));
             return false;
         }
         current = lang;
@@ -83,7 +84,7 @@ public static class UITermLocalisation
         term ??= "";
         if (!terms.TryGetValue(term, out var translations))
         {
-            TaggedLog.Warning(LogTag, string.Format("UITermLocalisation::GetTranslation - The term '{0}' is not in the term table.", term));
+            TaggedLog.Warning(LogTag, string.Format(CultureInfo.InvariantCulture, "UITermLocalisation::GetTranslation - The term '{0}' is not in the term table.", term));
             return term;
         }
         if (current is not null && translations.TryGetValue(current.Code, out var text) && text.Length > 0)
@@ -104,7 +105,7 @@ public static class UITermLocalisation
         current = null;
         if (!AppData.Exists(TermsPath))
         {
-            TaggedLog.Error(LogTag, string.Format("UITermLocalisation::Load - There is no term table at '{0}'; terms show their names.", TermsPath));
+            TaggedLog.Error(LogTag, string.Format(CultureInfo.InvariantCulture, "UITermLocalisation::Load - There is no term table at '{0}'; terms show their names.", TermsPath));
             return;
         }
         try
@@ -136,7 +137,7 @@ public static class UITermLocalisation
         }
         catch (Exception e)
         {
-            TaggedLog.Error(LogTag, string.Format("UITermLocalisation::Load - An exception of type '{0}' occurred loading '{1}'; terms show their names.", e.GetType().Name, TermsPath));
+            TaggedLog.Error(LogTag, string.Format(CultureInfo.InvariantCulture, "UITermLocalisation::Load - An exception of type '{0}' occurred loading '{1}'; terms show their names.", e.GetType().Name, TermsPath));
             TaggedLog.Exception(LogTag, e);
         }
     }

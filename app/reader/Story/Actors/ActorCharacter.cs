@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Tallowick.SOTools;
@@ -38,7 +39,7 @@ public abstract class ActorCharacter<TPose, TBehaviour> : Actor
     public override void OnTouchUp(Vector3 scrPos) { }
     public override void OnTouchDrag(Vector3 scrPos) { }
 
-    private static int Value(TBehaviour b) => Convert.ToInt32(b);
+    private static int Value(TBehaviour b) => Convert.ToInt32(b, CultureInfo.InvariantCulture);
 
     public virtual void ResetActor()
     {
@@ -88,7 +89,7 @@ public abstract class ActorCharacter<TPose, TBehaviour> : Actor
         int index = cues.FindIndex(c => c.StoryBeat == beat);
         if (index < 0) yield break;
         var cue = cues[index];
-        if (Convert.ToInt32(cue.pose) != 0 && !EqualityComparer<TPose>.Default.Equals(cue.pose, currentPose))
+        if (Convert.ToInt32(cue.pose, CultureInfo.InvariantCulture) != 0 && !EqualityComparer<TPose>.Default.Equals(cue.pose, currentPose))
         {
             StartCoroutine(ChangePose(cue.pose));
             while (changingPose) yield return null;

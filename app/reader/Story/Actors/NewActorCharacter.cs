@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Tallowick.SOTools;
@@ -60,7 +61,7 @@ public abstract class NewActorCharacter : Actor
         public BehaviourSet(Action[] actions)
         {
             int i = 0;
-            foreach (var b in Real().OrderBy(v => Convert.ToInt64(v)))
+            foreach (var b in Real().OrderBy(v => Convert.ToInt64(v, CultureInfo.InvariantCulture)))
             {
                 if (i < actions.Length) behaviourSets[b] = actions[i++];
                 else

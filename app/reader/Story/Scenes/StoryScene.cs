@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Tallowick.SOTools;
@@ -176,7 +177,7 @@ public sealed class StoryScene : Behaviour
         int order = a.Order;
         foreach (var pose in Enum.GetValues<TPose>())
         {
-            if (Convert.ToInt32(pose) == 0) continue;
+            if (Convert.ToInt32(pose, CultureInfo.InvariantCulture) == 0) continue;
             var go = StoryArt.BuildPose(look, pose.ToString(), actor.Transform, order);
             actor.poses.Add(new ActorPoseSet<TPose> { pose = pose, poseGO = go is null ? Array.Empty<GameObject>() : new[] { go } });
             if (go?.GetComponent<ActorPoses>() is { } p) b.Poses[a.Id + "." + pose] = p;
