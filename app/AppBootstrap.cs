@@ -49,6 +49,7 @@ public static class AppBootstrap
         Wumblet.App.Activities.Music.MusicScenes.Register(runtime.Scenes);
         Wumblet.App.Activities.LettersNumbers.LettersScenes.Register(runtime.Scenes);
         Wumblet.App.Activities.Coding.CodingScenes.Register(runtime.Scenes);
+        Wumblet.App.Activities.MyName.MyNameScenes.Register(runtime.Scenes);
 
         // The shell's overlay and dialogs, which the start-up registers at their place.
         Wumblet.App.Shell.ShellServices.Install();

@@ -22,6 +22,7 @@ public static class Program
         Benchmarks["creativeplay"] = CreativePlayBenchmark.Run;
         Benchmarks["tracing"] = TracingBenchmark.Run;
         Benchmarks["coding"] = CodingFrameBenchmark.Run;
+        Benchmarks["laundry"] = LaundryFrameBenchmark.Run;
     }
 
     public static int Main(string[] args)

@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Text;
+using Tallowick.Core;
+using Wumblet.Engine;
+
+namespace Velk.MyName
+{
+    /// <summary>
+    /// Refuses a child's name that holds a listed word: a substring search of the folded name (lower case, accents
+    /// removed by decomposition) against the folded words of the list, one word a line. Empty lines and the spaces
+    /// around a word are dropped (a final line break must not refuse every name), and the built-in list is loaded on
+    /// the first check when no filter component has loaded one yet, so the test never passes everything by default.
+    /// </summary>
+    public sealed class BadWordsFilter : Behaviour
+    {
+        /// <summary>The data path of the built-in list.</summary>
+        public const string BuiltInListPath = "Data/MyName/NameWords.txt";
+
+        private static readonly AppSlot<string[]?> RudeWordsSlot = new((string[]?)null);
+
+        /// <summary>The list this component loads when it is created; the built-in list when none is set.</summary>
+        public string? filteredList;
+
+        /// <summary>The loaded words of this runtime, folded (none until a component or the first check loads them).</summary>
+        public static string[]? rudeWords
+        {
+            get => RudeWordsSlot.Value;
+            private set => RudeWordsSlot.Value = value;
+        }
+
+        protected override void Awake() => Load(filteredList ?? AppData.LoadText(BuiltInListPath) ?? "");
+
+        /// <summary>Replaces the loaded words by those of <paramref name="listText"/>.</summary>
+        public static void Load(string listText) => rudeWords = ParseList(listText);
+
+        /// <summary>The words of a list text: split at every line break, trimmed, folded, empty entries dropped.</summary>
+        public static string[] ParseList(string text) =>
+            text.Split(new[] { "\r\n", "\r", "\n" }, StringSplitOptions.None)
+                .Select(w => Fold(w.Trim()))
+                .Where(w => w.Length > 0)
+                .ToArray();
+
+        /// <summary>True when <paramref name="text"/> holds a listed word (any letter case, with or without accents).</summary>
+        public static bool StringContainsBadWord(string text)
+        {
+            var words = rudeWords;
+            if (words is null)
+            {
+                var builtIn = AppData.LoadText(BuiltInListPath);
+                if (builtIn is null)
+                {
+                    // Without a list nothing can be checked: refuse rather than let every name through.
+                    Log.Error("BadWordsFilter - no word list: the name is refused");
+                    return true;
+                }
+                Load(builtIn);
+                words = rudeWords!;
+            }
+            var folded = Fold(text ?? "");
+            foreach (var word in words)
+            {
+                if (folded.Contains(word, StringComparison.Ordinal))
+                {
+                    Log.Warning("Generated blacklisted word: " + folded + ", contains: " + word);
+                    return true;
+                }
+            }
+            return false;
+        }
+
+        /// <summary>Lower case without accents: decomposed, the combining marks dropped, composed again.</summary>
+        public static string Fold(string text)
+        {
+            var d = text.ToLowerInvariant().Normalize(NormalizationForm.FormD);
+            var sb = new StringBuilder(d.Length);
+            foreach (var c in d)
+                if (CharUnicodeInfo.GetUnicodeCategory(c) != UnicodeCategory.NonSpacingMark) sb.Append(c);
+            return sb.ToString().Normalize(NormalizationForm.FormC);
+        }
+    }
+}
