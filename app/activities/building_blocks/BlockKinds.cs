@@ -56,7 +56,9 @@ namespace Wumblet.App.Activities.BuildingBlocks
             }
         }
 
-        private static Texture2D[]? colorTextures;
+        // Textures are the runtime's: each app context keeps its own (none is shared between runtimes).
+        private static Texture2D[]? colorTextures { get => ColorTexturesSlot.Value; set => ColorTexturesSlot.Value = value; }
+        private static readonly Tallowick.Core.AppSlot<Texture2D[]?> ColorTexturesSlot = new(default(Texture2D[]?)!);
 
         private static Texture2D[] ColorTextures()
         {
@@ -135,7 +137,8 @@ namespace Wumblet.App.Activities.BuildingBlocks
             return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(d));
         }
 
-        private static Texture2D? shadowTexture;
+        private static Texture2D? shadowTexture { get => ShadowTextureSlot.Value; set => ShadowTextureSlot.Value = value; }
+        private static readonly Tallowick.Core.AppSlot<Texture2D?> ShadowTextureSlot = new(default(Texture2D?)!);
 
         /// <summary>A soft rounded-rectangle blob, white (the shadow's colour tints it).</summary>
         public static Texture2D ShadowTexture()

@@ -11,7 +11,8 @@ namespace Velk.ShapesColors.BuildingBlocks
     /// </summary>
     public sealed class BuildingManager : Behaviour
     {
-        public static BuildingManager? Instance { get; private set; }
+        public static BuildingManager? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+        private static readonly Tallowick.Core.AppSlot<BuildingManager?> InstanceSlot = new(default(BuildingManager?)!);
 
         private float buildingPlaneZCoordinate;
         private float draggingPlaneZCoordinate = -0.075f;

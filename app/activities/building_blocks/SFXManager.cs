@@ -9,7 +9,8 @@ namespace Velk.ShapesColors.BuildingBlocks
     {
         public enum SFXStyle { Musical = 0, Natural = 1, Both = 2 }
 
-        public static SFXManager? Instance { get; private set; }
+        public static SFXManager? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+        private static readonly Tallowick.Core.AppSlot<SFXManager?> InstanceSlot = new(default(SFXManager?)!);
 
         public SFXStyle sfxStyle = SFXStyle.Musical;
         public AudioClip[] buildingBlockDropClips = Array.Empty<AudioClip>();

@@ -10,7 +10,7 @@ namespace Velk.ShapesColors.BuildingBlocks
     public class Shadow : Behaviour
     {
         public Color Color = new(0f, 0f, 0f, 0.3f);
-        public static float ShadowCutOffYPos = 0.005f;
+        public const float ShadowCutOffYPos = 0.005f;
         private float prevYPos = float.PositiveInfinity;
         protected Renderer? spriteRenderer;
         private int fadeId;

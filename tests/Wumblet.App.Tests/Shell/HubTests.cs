@@ -107,7 +107,9 @@ public class HubTests
         var shown = hub.items.Select(i => i.SceneToLoad).ToList();
         Assert.All(shown, s => Assert.True(app.Runtime.Scenes.Contains(s), s));
         Assert.Equal(HubSigns.Available(HubSigns.MainMenu, app.Runtime.Scenes).Select(s => s.Scene), shown);
-        Assert.Contains(HubSigns.MainMenu, s => !app.Runtime.Scenes.Contains(s.Scene));
+        // Every area of the table is built now; a row whose scene this build lacks gets no sign.
+        var missing = HubSigns.MainMenu[0] with { Id = "missing", Scene = "SCN_NotInThisBuild" };
+        Assert.Equal(shown, HubSigns.Available(HubSigns.MainMenu.Append(missing), app.Runtime.Scenes).Select(s => s.Scene));
 
         Assert.True(hub.items.Length >= 2);
         TapSign(app, hub, 0);
