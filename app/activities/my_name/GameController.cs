@@ -392,7 +392,7 @@ namespace Velk.MyName
                 foreach (var i in hash) if (i < chars.Length) chars[i] = '-';
                 var name = new string(chars);
                 MessagingManager.Instance.QueueMessage(Velk.ActivityStringConstants.SPELL_MY_NAME_CHANNEL, new SimpleBroadcast(0, name));
-                if (EngineRuntime.Current.Scenes.Contains(MyNameScenes.Decorate)) SceneTransitions.LoadNow(MyNameScenes.Decorate);
+                if (Runtime.Scenes.Contains(MyNameScenes.Decorate)) SceneTransitions.LoadNow(MyNameScenes.Decorate);
                 else
                 {
                     // Decorating is not in this build yet: the road ends in the letters area, the name kept.

@@ -396,9 +396,9 @@ namespace Velk.Coding.Activity
 
         public void LoadNextScene(string sceneName) => StartCoroutine(LoadRoutine(sceneName));
 
-        private static IEnumerator LoadRoutine(string sceneName)
+        private IEnumerator LoadRoutine(string sceneName)
         {
-            var op = EngineRuntime.Current.Scenes.LoadSceneAsync(sceneName);
+            var op = Runtime.Scenes.LoadSceneAsync(sceneName);
             while (!op.IsDone) yield return null;
         }
 

@@ -60,7 +60,6 @@ public sealed class CollageCanvas : Behaviour
     public static CollageCanvas? Instance
     {
         get => AppRuntimeContext.CurrentOrNull?.GetInstance<CollageCanvas>();
-        private set => AppRuntimeContext.Current.SetInstance(value);
     }
 
     /// <summary>Where pictures are saved (the app's gallery storage, else the gallery folder).</summary>
@@ -82,7 +81,7 @@ public sealed class CollageCanvas : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        this.App().SetInstance(this);
         maxCutOutShapes = IsLowEnd(DeviceProfile.Current.ApiLevel, DeviceProfile.Current.MemoryMb) ? LowEndMaxShapes : MaxShapes;
     }
 

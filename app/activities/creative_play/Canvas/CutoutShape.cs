@@ -51,7 +51,7 @@ public sealed class CutoutShape
         gameObject = new GameObject("CutOutShape" + shapeCounter.ToString(CultureInfo.InvariantCulture));
         CloneObjectsController.Instance.AddClone(gameObject);
         gameObject.Transform.Position = Vector3.Zero;
-        gameObject.Layer = CutoutLayer;
+        gameObject.Layer = CutoutLayerIndex();
         var filter = gameObject.AddComponent<MeshFilter>();
         solidBaseRenderer = gameObject.AddComponent<MeshRenderer>();
         solidBaseRenderer.CastShadows = false;
@@ -82,13 +82,10 @@ public sealed class CutoutShape
     }
 
     /// <summary>The engine layer "Cutouts" (named on first use).</summary>
-    public static int CutoutLayer
+    private static int CutoutLayerIndex()
     {
-        get
-        {
-            int l = LayerMask.NameToLayer(LayerName);
-            return l >= 0 ? l : LayerMask.Define(LayerName);
-        }
+        int l = LayerMask.NameToLayer(LayerName);
+        return l >= 0 ? l : LayerMask.Define(LayerName);
     }
 
     public void SetSortingOrder(int order)

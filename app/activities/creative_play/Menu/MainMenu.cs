@@ -18,12 +18,11 @@ public sealed class MainMenu : Behaviour
     public static MainMenu? Instance
     {
         get => AppRuntimeContext.CurrentOrNull?.GetInstance<MainMenu>();
-        private set => AppRuntimeContext.Current.SetInstance(value);
     }
 
     protected override void Awake()
     {
-        Instance = this;
+        this.App().SetInstance(this);
         galleryButton?.GameObject.SetActive(true);
     }
 

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Numerics;
 using Wumblet.Engine;
 
@@ -14,7 +15,6 @@ public sealed class SamplingCamera : Behaviour
     public static SamplingCamera? Instance
     {
         get => Tallowick.Core.AppRuntimeContext.CurrentOrNull?.GetInstance<SamplingCamera>();
-        private set => Tallowick.Core.AppRuntimeContext.Current.SetInstance(value);
     }
 
     public Camera? cam;
@@ -22,9 +22,9 @@ public sealed class SamplingCamera : Behaviour
     public int targetTextureHeight;
     public GameObject? debugQuad;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => this.App().SetInstance(this);
 
-    protected override void OnDestroy() => Tallowick.Core.AppRuntimeContext.Current.ClearInstance(this);
+    protected override void OnDestroy() => this.App().ClearInstance(this);
 
     protected override void Start()
     {

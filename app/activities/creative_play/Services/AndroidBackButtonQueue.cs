@@ -21,14 +21,13 @@ public sealed class AndroidBackButtonQueue : Behaviour, IHardwareButtonListener
     public static AndroidBackButtonQueue? Instace
     {
         get => AppRuntimeContext.CurrentOrNull?.GetInstance<AndroidBackButtonQueue>();
-        private set => AppRuntimeContext.Current.SetInstance(value);
     }
 
     public int BackKeyLayer => Layer;
 
     private IHardwareButtonService? Buttons => this.App().Services.Find<IHardwareButtonService>();
 
-    protected override void Awake() => Instace = this;
+    protected override void Awake() => this.App().SetInstance(this);
 
     protected override void OnEnable() => Buttons?.PushListener(this);
 

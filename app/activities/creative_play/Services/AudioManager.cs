@@ -24,7 +24,6 @@ public sealed class AudioManager : Behaviour
     public static AudioManager? Instance
     {
         get => AppRuntimeContext.CurrentOrNull?.GetInstance<AudioManager>();
-        private set => AppRuntimeContext.Current.SetInstance(value);
     }
 
     public bool MusicOn { get => musicOn; set => musicOn = value; }
@@ -48,7 +47,7 @@ public sealed class AudioManager : Behaviour
             Destroy(GameObject);
             return;
         }
-        Instance = this;
+        this.App().SetInstance(this);
         if (GameObject.FindInScenes<AudioListener>() is null) GameObject.AddComponent<AudioListener>();
         RebuildClips();
     }

@@ -28,10 +28,9 @@ public sealed class Localization : Behaviour
     public static Localization? Instance
     {
         get => AppRuntimeContext.CurrentOrNull?.GetInstance<Localization>();
-        private set => AppRuntimeContext.Current.SetInstance(value);
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => this.App().SetInstance(this);
 
     protected override void OnDestroy() => this.App().ClearInstance(this);
 

@@ -44,7 +44,6 @@ public sealed class InputManager : Behaviour, ICreativePlayInput
     public static InputManager? Instance
     {
         get => AppRuntimeContext.CurrentOrNull?.GetInstance<InputManager>();
-        private set => AppRuntimeContext.Current.SetInstance(value);
     }
 
     /// <summary>The empty slot marker.</summary>
@@ -79,7 +78,7 @@ public sealed class InputManager : Behaviour, ICreativePlayInput
 
     protected override void Awake()
     {
-        Instance = this;
+        this.App().SetInstance(this);
         this.App().SetInstance<ICreativePlayInput>(this);
         SupportedTouches = 2;
     }

@@ -36,12 +36,11 @@ public sealed class StatePatternTools : Behaviour
     public static StatePatternTools? Instance
     {
         get => AppRuntimeContext.CurrentOrNull?.GetInstance<StatePatternTools>();
-        private set => AppRuntimeContext.Current.SetInstance(value);
     }
 
     protected override void Awake()
     {
-        Instance = this;
+        this.App().SetInstance(this);
         Application.TargetFrameRate = 60;
     }
 

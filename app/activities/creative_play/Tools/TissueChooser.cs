@@ -23,10 +23,9 @@ public sealed class TissueChooser : Behaviour
     public static TissueChooser? Instance
     {
         get => AppRuntimeContext.CurrentOrNull?.GetInstance<TissueChooser>();
-        private set => AppRuntimeContext.Current.SetInstance(value);
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => this.App().SetInstance(this);
 
     protected override void OnDestroy() => this.App().ClearInstance(this);
 

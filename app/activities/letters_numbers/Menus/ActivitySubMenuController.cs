@@ -62,7 +62,7 @@ namespace Velk.RUR123
             var services = this.App().Services;
             assetManager = services.Find<IAssetManager>();
             services.Find<IInputRaycastService>()?.SetCamera(Camera.Main);
-            EngineRuntime.Current.Input.MultiTouchEnabled = true;
+            Runtime.Input.MultiTouchEnabled = true;
             HandleQuededMessage();
             HandleAudio();
             DownloadProgressBarRef?.GameObject.SetActive(false);

@@ -74,37 +74,7 @@ namespace Wumblet.App.Activities.LettersNumbers
             return menu;
         }
 
-        private static MenuEntity Entry(Transform root, string character, int index, Vector2 at, ExploreABCMenuController menu, Sprite tick, Sprite noTick)
-        {
-            var size = new Vector2(Tile, Tile);
-            var holder = UIFactory.CreateRect("Entry_" + character, root, size);
-            holder.AnchoredPosition = at;
-            ShellUi.Shadow(holder.Transform, size, 30, new Vector2(0, -7));
-            var face = UIFactory.CreateImage(holder.Transform, "Face", size, Palette.White, WidgetSprites.Pill((int)Tile, (int)Tile, 30, shaded: false), Image.ImageType.Sliced);
-            face.RectTransform.Stretch();
-            var button = face.GameObject.AddComponent<Button>();
-            button.TargetGraphic = face;
-            var colour = MenuArt.LetterColours[index % MenuArt.LetterColours.Length];
-            var label = UIFactory.CreateText(face.Transform, "Letter", character, 92, colour, size);
-            label.Bold = true;
-            label.RaycastTarget = false;
-            label.RectTransform.AnchoredPosition = new Vector2(0, 4);
-            var badge = UIFactory.CreateImage(face.Transform, "Tick", new Vector2(40, 40), Color.White, noTick);
-            badge.RectTransform.AnchoredPosition = new Vector2(Tile / 2f - 16, Tile / 2f - 16);
-            badge.RaycastTarget = false;
-            var cover = UIFactory.CreateImage(face.Transform, "DownloadOverlay", size - new Vector2(10, 10), new Color(1f, 1f, 1f, 0.72f), UiSprites.Disc(128), Image.ImageType.Filled);
-            cover.FillMethod = Image.FillMethodKind.Radial360;
-            cover.FillAmount = 1f;
-            cover.RaycastTarget = false;
-            var entity = face.GameObject.AddComponent<MenuEntity>();
-            entity.DownloadOverlayImage = cover;
-            var check = face.GameObject.AddComponent<LetterCompleteCheck>();
-            check.completedSprite = tick;
-            check.notCompletedSprite = noTick;
-            check.targetImage = badge;
-            var entryObject = face.GameObject;
-            button.OnClick.AddListener(() => menu.CheckClickedElement(entryObject));
-            return entity;
-        }
+        private static MenuEntity Entry(Transform root, string character, int index, Vector2 at, ExploreABCMenuController menu, Sprite tick, Sprite noTick) =>
+            MenuTile.Create(root, character, index, at, new MenuTile.Look(Tile, 30, 92, 4, 40, "Letter"), tick, noTick, menu.CheckClickedElement);
     }
 }

@@ -80,44 +80,17 @@ namespace Wumblet.App.Activities.LettersNumbers
             return menu;
         }
 
-        private static MenuEntity Entry(Transform root, string number, int index, Vector2 at, Explore123MenuController menu, Sprite tick, Sprite noTick)
-        {
-            var size = new Vector2(Tile, Tile);
-            var holder = UIFactory.CreateRect("Entry_" + number, root, size);
-            holder.AnchoredPosition = at;
-            ShellUi.Shadow(holder.Transform, size, 34, new Vector2(0, -7));
-            var face = UIFactory.CreateImage(holder.Transform, "Face", size, Palette.White, WidgetSprites.Pill((int)Tile, (int)Tile, 34, shaded: false), Image.ImageType.Sliced);
-            face.RectTransform.Stretch();
-            var button = face.GameObject.AddComponent<Button>();
-            button.TargetGraphic = face;
-            var colour = MenuArt.LetterColours[index % MenuArt.LetterColours.Length];
-            var label = UIFactory.CreateText(face.Transform, "Number", number, 96, colour, size);
-            label.Bold = true;
-            label.RaycastTarget = false;
-            label.RectTransform.AnchoredPosition = new Vector2(0, 10);
-            // Dots under the numeral show how many it is.
-            for (int d = 0; d < index + 1; d++)
-            {
-                var dot = UIFactory.CreateImage(face.Transform, "Dot", new Vector2(10, 10), colour.WithAlpha(0.75f), UiSprites.Disc(32));
-                dot.RectTransform.AnchoredPosition = new Vector2((d % 5 - 2) * 14, -44 - d / 5 * 13);
-                dot.RaycastTarget = false;
-            }
-            var badge = UIFactory.CreateImage(face.Transform, "Tick", new Vector2(42, 42), Color.White, noTick);
-            badge.RectTransform.AnchoredPosition = new Vector2(Tile / 2f - 16, Tile / 2f - 16);
-            badge.RaycastTarget = false;
-            var cover = UIFactory.CreateImage(face.Transform, "DownloadOverlay", size - new Vector2(10, 10), new Color(1f, 1f, 1f, 0.72f), UiSprites.Disc(128), Image.ImageType.Filled);
-            cover.FillMethod = Image.FillMethodKind.Radial360;
-            cover.FillAmount = 1f;
-            cover.RaycastTarget = false;
-            var entity = face.GameObject.AddComponent<MenuEntity>();
-            entity.DownloadOverlayImage = cover;
-            var check = face.GameObject.AddComponent<LetterCompleteCheck>();
-            check.completedSprite = tick;
-            check.notCompletedSprite = noTick;
-            check.targetImage = badge;
-            var entryObject = face.GameObject;
-            button.OnClick.AddListener(() => menu.CheckClickedElement(entryObject));
-            return entity;
-        }
+        private static MenuEntity Entry(Transform root, string number, int index, Vector2 at, Explore123MenuController menu, Sprite tick, Sprite noTick) =>
+            MenuTile.Create(root, number, index, at, new MenuTile.Look(Tile, 34, 96, 10, 42, "Number"), tick, noTick, menu.CheckClickedElement,
+                (face, colour) =>
+                {
+                    // Dots under the numeral show how many it is.
+                    for (int d = 0; d < index + 1; d++)
+                    {
+                        var dot = UIFactory.CreateImage(face, "Dot", new Vector2(10, 10), colour.WithAlpha(0.75f), UiSprites.Disc(32));
+                        dot.RectTransform.AnchoredPosition = new Vector2((d % 5 - 2) * 14, -44 - d / 5 * 13);
+                        dot.RaycastTarget = false;
+                    }
+                });
     }
 }
