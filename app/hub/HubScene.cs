@@ -27,10 +27,8 @@ namespace Wumblet.App.Hub
         {
             // Every slot stands fully in view at 16:9 (the nearer a slot, the closer to the middle) and off the
             // character's path; signs take them in sign order.
-            // Two rows of four: the near row low on the screen, the far row high enough that its labels clear the
-            // near row's signs.
-            new(-2.2f, -1.4f), new(2.2f, -1.4f), new(-4.45f, -1.4f), new(4.45f, -1.4f), new(-1.95f, 3.8f), new(1.95f, 3.8f),
-            new(-5.9f, 3.8f), new(5.9f, 3.8f), new(0f, 7f),
+            new(-3.1f, 0.9f), new(3.0f, 2.0f), new(-4.2f, -1.5f), new(4.2f, -1.4f), new(-1.8f, 4.3f), new(2.4f, 4.6f),
+            new(-6.0f, 3.0f), new(6.4f, 4.2f), new(0.3f, 6.5f),
         };
 
         public static void Register(SceneManager scenes) => scenes.Register(SceneName, _ => Build(scenes));
