@@ -234,7 +234,17 @@ namespace Velk.Core.UI.ParentCenter
             NotificationsHelper.RequestAuthorization(false);
         }
 
-        public void ClearUUID() => SupportIdentifierService.ClearUUID();
+        public const string ClearedIdTerm = "ParentCenter/Settings/pcst_id_cleared";
+
+        /// <summary>Clears the support identifier and says so; the report button follows (it needs an identifier).</summary>
+        public void ClearUUID()
+        {
+            SupportIdentifierService.ClearUUID();
+            Log.Info("ParentCenterView::ClearUUID - the support identifier was cleared");
+            UpdateBugReportButton();
+            var text = Tallowick.Localisation.Terms.UITermLocalisation.GetTranslation(ClearedIdTerm);
+            Service<Tallowick.UI.IDialogService>()?.ShowInfo(string.IsNullOrEmpty(text) || text == ClearedIdTerm ? "The support ID was cleared. A new one is made the next time it is needed." : text, null);
+        }
 
         // ---------------------------------------------------------------- bug report and video
 

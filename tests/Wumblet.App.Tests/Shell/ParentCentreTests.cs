@@ -359,6 +359,20 @@ public class ParentCentreTests
     }
 
     [Fact]
+    public void Clearing_the_identifier_says_so_and_hides_the_report_button()
+    {
+        var (app, view) = Open(5, PlatformTestKit.With(("App.Deployment", "staging")));
+        using var _ = app;
+        Tallowick.Core.SupportIdentifierService.SetUUID("ABC-123");
+        ButtonNamed(view, "ClearUUIDButton").OnClick.Invoke();
+        app.Step();
+        Assert.False(Tallowick.Core.SupportIdentifierController.HasUUID);
+        Assert.False(view.sendBugReportButton?.ActiveSelf ?? false);
+        var dialog = Assert.Single(Velk.Core.UI.Dialogs.DialogService.Instance.OpenDialogs).GetComponent<Velk.Core.UI.Dialogs.DialogView>()!;
+        Assert.StartsWith("The support ID was cleared.", dialog.textComponent!.Text);
+    }
+
+    [Fact]
     public void The_shelf_switch_shows_the_stored_choice_and_the_back_key_returns_to_the_scene_before()
     {
         var (app, view) = Open(5);
