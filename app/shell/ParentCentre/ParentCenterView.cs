@@ -260,11 +260,11 @@ namespace Velk.Core.UI.ParentCenter
                     bugReportDialog.ShowFail();
                     return;
                 }
-                files.UploadBugReport().Subscribe(new UploadObserver(this));
+                files.UploadBugReport().Subscribe(new UploadObserver(this, files));
             });
         }
 
-        private sealed class UploadObserver(ParentCenterView view) : IObserver<bool>
+        private sealed class UploadObserver(ParentCenterView view, IFileSystemService files) : IObserver<bool>
         {
             private bool done;
 
@@ -272,9 +272,15 @@ namespace Velk.Core.UI.ParentCenter
             {
                 if (done) return;
                 done = true;
-                Log.Info("ParentCenterView::SendBugReport - the bug report was sent");
                 view.sendBugReport = true;
                 view.sendBugReportButton?.SetActive(false);
+                if (files.SavedReportPath is { } saved)
+                {
+                    Log.Info("ParentCenterView::SendBugReport - the bug report was kept as a file");
+                    view.bugReportDialog?.ShowSaved(saved);
+                    return;
+                }
+                Log.Info("ParentCenterView::SendBugReport - the bug report was sent");
                 view.bugReportDialog?.ShowSuccess();
             }
 

@@ -219,6 +219,10 @@ public class ParentCentreTests
         app.Step();
         Assert.False(dialog.GameObject.ActiveSelf);
         Assert.DoesNotContain(dialog, HardwareButtonService.Instance.Listeners);
+
+        // Kept as a file (no support host): the final panel says where.
+        dialog.ShowSaved("/home/pat/Documents/report.txt.gz");
+        Assert.Equal("Thank you! Your report was saved as /home/pat/Documents/report.txt.gz. Please send it to us with your message.", dialog.finalDialogText.Text);
     }
 
     [Fact]
