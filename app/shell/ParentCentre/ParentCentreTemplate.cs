@@ -369,9 +369,14 @@ namespace Wumblet.App.Shell
                 var label = hue == Palette.SunnyYellow ? Palette.Ink : Palette.White;
                 var b = TermButton(rt.Transform, name + "Button", term, new Vector2(270, 70), hue, label, 24).At(-290 + (i % 3) * 290, 70 - (i / 3) * 95);
                 b.OnClick.AddListener(() => action());
+                if (name == "Notifications") PhoneOnly(b);
             }
             return rt.GameObject;
         }
+
+        // The notification settings live in the phone's system settings; the desktop has none to open.
+        private static void PhoneOnly(Button button) =>
+            (button.Transform.Parent ?? button.Transform).GameObject.AddComponent<PlatformBasedActive>().isOtherActive = false;
 
         private static void BuildSettings(ParentCenterView view, Transform parent)
         {
@@ -402,6 +407,7 @@ namespace Wumblet.App.Shell
 
             var notifications = TermButton(p, "NotificationsButton", "ParentCenter/Settings/pcst_notifications", new Vector2(360, 64), Palette.SkyBlue, Palette.White, 24).At(-200, -140);
             notifications.OnClick.AddListener(view.ChangeNotificationsSettings);
+            PhoneOnly(notifications);
             var clear = TermButton(p, "ClearUUIDButton", "ParentCenter/Settings/pcst_clear_id", new Vector2(360, 64), Palette.SoftInk, Palette.White, 24).At(200, -140);
             clear.OnClick.AddListener(view.ClearUUID);
             view.clearUUIDButton = clear.Transform.Parent!.GameObject;

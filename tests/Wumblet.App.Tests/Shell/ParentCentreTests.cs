@@ -414,7 +414,11 @@ public class ParentCentreTests
         using var _ = app;
         var platform = new CountingNotifications();
         Velk.Core.NotificationsHelper.Platform = platform;
-        ButtonNamed(view, "NotificationsButton").Press();
+        // The desktop has no notification settings to open: both buttons that lead there are hidden.
+        var buttons = view.GameObject.GetComponentsInChildren<Button>(includeInactive: true).Where(b => b.GameObject.Name == "NotificationsButton" || b.Transform.Parent?.GameObject.Name == "NotificationsButton").ToList();
+        Assert.Equal(2, buttons.Count);
+        Assert.All(buttons, b => Assert.False(b.GameObject.ActiveInHierarchy));
+        view.ChangeNotificationsSettings();
         Assert.Equal(1, platform.SettingsOpened);
         StoredSettings.SetInt(ParentCenterView.NotificationMaybeLaterKey, 1);
         view.ChangeNotificationsSettings();
