@@ -198,7 +198,7 @@ public class SplashAndRewardTests
         float z = ((wheel.transformToRotate!.Transform.LocalEulerAngles.Z % 360f) + 360f) % 360f;
         float expected = (360f - UISpinningWheel.SlotOf(prize) * 60f) % 360f;
         float off = MathF.Min(MathF.Abs(z - expected), 360f - MathF.Abs(z - expected));
-        Assert.True(off < 3f, $"the disc stopped at {z}, the prize's slot is at {expected}");
+        Assert.True(off < 0.01f, $"the disc stopped at {z}, the prize's slot is at {expected}");
         Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == HubScene.SceneName, 400));
     }
 
