@@ -62,11 +62,9 @@ public sealed class ScissorsToolState : IToolState
 
     private static bool Coincide(Vector2 a, Vector2 b) => (a - b).LengthSquared() < Geometry.CoincideSquared;
 
-    private static Vector3 Direction(Vector2 d)
-    {
-        var n = Vector2.Normalize(d);
-        return new Vector3(n, 0f);
-    }
+    /// <summary>The unit direction of d, or no direction for a zero vector (sampling then starts afresh).</summary>
+    private static Vector3 Direction(Vector2 d) =>
+        d.LengthSquared() < Geometry.CoincideSquared ? NoDirection : new Vector3(Vector2.Normalize(d), 0f);
 
     private void ShowLine() => lineRenderer?.SetPositions(drawnLine);
 
@@ -121,7 +119,6 @@ public sealed class ScissorsToolState : IToolState
         samplingScreenOffset = end - screenPos;
         Log.Info("samplingScreenOffset: " + Invariant(samplingScreenOffset));
         prevVector = drawnLine.Count >= 2 ? Direction(drawnLine[^1] - drawnLine[^2]) : NoDirection;
-        if (float.IsNaN(prevVector.X)) prevVector = NoDirection;
         drawnLine.Add(drawnLine[^1]);
         UIMenu.Instance?.ScissorsHandlePickedUp();
         tracing = true;
@@ -169,8 +166,10 @@ public sealed class ScissorsToolState : IToolState
     /// <summary>Whether the finger has gone far enough from the last fixed point to fix a new one.</summary>
     public bool ShouldSample(Vector3 p, Vector3 d)
     {
+        // A finger that has not moved fixes nothing. (A finger moving exactly along the last direction has no
+        // sideways distance at all; its straight run still counts, so a ruler-straight line gets its points too.)
+        if (d.LengthSquared() == 0f) return false;
         float s = Vector3.Cross(d, p).LengthSquared();
-        if (s == 0f) return false;
         bool answer;
         if (s > detailReduction * detailReduction) answer = true;
         else
@@ -243,10 +242,12 @@ public sealed class ScissorsToolState : IToolState
         if (!closed) UIMenu.Instance?.ScissorsHandleIdle();
     }
 
+    /// <summary>Removes every point that repeats its successor (runs of any length), then a first point equal to the last.</summary>
     private static void RemoveRepeats(List<Vector2> l)
     {
-        for (int i = 0; i < l.Count - 1; i++)
+        for (int i = 0; i < l.Count - 1;)
             if (Coincide(l[i], l[i + 1])) l.RemoveAt(i);
+            else i++;
         if (l.Count > 2 && Coincide(l[0], l[^1])) l.RemoveAt(0);
     }
 
