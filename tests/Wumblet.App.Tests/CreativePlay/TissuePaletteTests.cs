@@ -1,0 +1,209 @@
+using System.Numerics;
+using Velk.CreativePlay;
+using Wumblet.App.Activities.CreativePlay;
+using Wumblet.Engine;
+using Wumblet.Engine.Hosting;
+using Wumblet.Engine.UI;
+
+namespace Wumblet.App.Tests.CreativePlay;
+
+/// <summary>Headless plays of the tissue palette and the scissors: pull a sheet, cut shapes out of it, send it back.</summary>
+public class TissuePaletteTests
+{
+    /// <summary>A finger (0) on the screen, positions in pixels with the origin bottom-left.</summary>
+    private sealed class Finger(CreativePlayRig rig)
+    {
+        public Vector2 At;
+
+        private static float Top(float y) => Screen.Height - y;
+
+        public void Down(Vector2 p)
+        {
+            At = p;
+            rig.App.Host.Post(InputEvent.TouchDown(0, p.X, Top(p.Y)));
+            rig.Step();
+        }
+
+        /// <summary>Moves in steps of at most <paramref name="step"/> pixels, one step a frame.</summary>
+        public void MoveTo(Vector2 p, float step = 8f)
+        {
+            var from = At;
+            int steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(from, p) / step));
+            for (int s = 1; s <= steps; s++)
+            {
+                At = Vector2.Lerp(from, p, (float)s / steps);
+                rig.App.Host.Post(InputEvent.TouchMove(0, At.X, Top(At.Y)));
+                rig.Step();
+            }
+        }
+
+        public void Up()
+        {
+            rig.App.Host.Post(InputEvent.TouchUp(0, At.X, Top(At.Y)));
+            rig.Step(2);
+        }
+
+        /// <summary>Draws through the world points (screen positions through the main camera), finger held down at the end.</summary>
+        public void Trace(params Vector2[] world)
+        {
+            var cam = MainCamera.Existing!.mainCamera!;
+            Vector2 S(Vector2 w)
+            {
+                var s = cam.WorldToScreenPoint(new Vector3(w, 0));
+                return new Vector2(s.X, s.Y);
+            }
+            Down(S(world[0]));
+            foreach (var w in world.Skip(1)) MoveTo(S(w), 6f);
+        }
+    }
+
+    private static (CreativePlayRig rig, CollageCanvas canvas, PalletteScroll strip, StatePatternTools tools) Open()
+    {
+        var rig = new CreativePlayRig();
+        var canvas = rig.OpenTemplate(3);
+        return (rig, canvas, PalletteScroll.Instance!, StatePatternTools.Instance!);
+    }
+
+    private static RectTransform StripRect(PalletteScroll strip) => strip.GameObject.GetComponent<RectTransform>()!;
+
+    [Fact]
+    public void A_pulled_sheet_drops_the_scissors_cut_a_crossing_loop_and_the_cut_out_lands_while_the_strip_slides_back()
+    {
+        var (rig, canvas, strip, tools) = Open();
+        using var _ = rig;
+        var menu = UIMenu.Instance!;
+        Assert.Equal(9, strip.scrollingElements.Length);
+        Assert.All(strip.scrollingElements, b => Assert.Equal(PalletteScroll.BookmarkHeight, b!.SizeDelta.Y));
+        Assert.Equal(UIMenu.canvasSize.X - (ToolMenuBuilder.StripLeftInset - ToolMenuBuilder.StripRightInset), strip.wrapperWidth, 3);
+        Assert.Same(tools.moveToolState, tools.currentState);
+
+        // The finger takes bookmark 1 and pulls it down: past 30 canvas units straight down it is a pull, the
+        // bookmark follows the finger and the strip slides up by twice as much.
+        var finger = new Finger(rig);
+        var start = CreativePlayRig.BookmarkPoint(1);
+        finger.Down(start);
+        finger.MoveTo(start - new Vector2(0, 20));
+        Assert.Null(GameObject.Find(PalletteScroll.HangingSheetName));
+        finger.MoveTo(start - new Vector2(0, 160));
+        var sheet = GameObject.Find(PalletteScroll.HangingSheetName);
+        Assert.NotNull(sheet);
+        Assert.True(strip.showingTissue);
+        float drag = StripRect(strip).AnchoredPosition.Y;
+        Assert.InRange(drag, 2f * 120f * UIMenu.canvasScale, 2f * 170f * UIMenu.canvasScale);
+        // One finger down for many frames: the guard and the switched-off buttons hold through the whole pull.
+        Assert.False(menu.scissorsButton!.Interactable);
+        Assert.False(menu.exportButton!.Interactable);
+        finger.MoveTo(start - new Vector2(0, 330));
+        Assert.True(strip.showingTissue);
+        Assert.False(menu.scissorsButton.Interactable);
+        finger.Up();
+
+        // Let go low down after a downward move: the sheet drops by itself and the full-screen sheet takes over.
+        Assert.True(rig.App.Host.StepUntil(() => TissuesController.Instance!.pulledDownTissueGO is not null, 120), "the sheet");
+        Assert.Equal(1, TissuesController.Instance!.tissueIndex);
+        Assert.IsType<ScissorsToolState>(tools.currentState);
+        Assert.False(strip.scrollingElements[1]!.GameObject.ActiveSelf);
+        Assert.True(StripRect(strip).AnchoredPosition.Y >= 2f * UIMenu.CanvasHeight);
+        Assert.False(menu.scissorsButton.GameObject.ActiveSelf);
+        Assert.True(GameObject.Find("CancelTissueButton")!.ActiveSelf);
+        Assert.Equal("Tissues", TissuesController.Instance.pulledDownTissueGO!.GetComponent<MeshRenderer>()!.SortingLayerName);
+
+        // A loop that crosses its own start: the cut happens while the finger is still down.
+        var scissors = (ScissorsToolState)tools.currentState!;
+        finger.Trace(new Vector2(-2, -2), new Vector2(1.5f, -2), new Vector2(1.5f, 1), new Vector2(-1, 1), new Vector2(-1, -2.2f));
+        Assert.True(rig.App.Logs.Contains("!!!!---Boom!---Closed!---!!!!"));
+        var shape = Assert.Single(canvas.cutoutShapes);
+        Assert.Same(canvas.sharedMaterials[1], shape.solidBaseRenderer.SharedMaterial);
+        Assert.True(Geometry.IsPointInsideOutline(new Vector2(0.2f, -0.5f), shape.worldOutline));
+        Assert.False(Geometry.IsPointInsideOutline(new Vector2(-1.6f, -0.5f), shape.worldOutline));
+        Assert.Same(tools.moveToolState, tools.currentState);
+        Assert.Empty(scissors.drawnLine);
+        Assert.False(menu.scissorsHandle!.GameObject.ActiveSelf);
+        finger.Up();
+
+        // The rest of the sheet fades over half a second while the strip slides back in from above.
+        var material = TissuesController.Instance.pulledDownTissueGO!.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        rig.Step(10);
+        Assert.InRange(material.Color.A, 0.3f, 0.8f);
+        Assert.InRange(StripRect(strip).AnchoredPosition.Y, 1f, 89f);
+        rig.Seconds(0.4f);
+        Assert.Null(TissuesController.Instance.pulledDownTissueGO);
+        Assert.Equal(strip.activePos, StripRect(strip).AnchoredPosition);
+        Assert.True(strip.scrollingElements[1]!.GameObject.ActiveSelf);
+        Assert.Null(GameObject.Find(PalletteScroll.HangingSheetName));
+        Assert.False(strip.showingTissue);
+        Assert.True(menu.scissorsButton.GameObject.ActiveSelf && menu.scissorsButton.Interactable);
+        rig.Step();
+        Assert.True(menu.exportButton.Interactable);
+    }
+
+    [Fact]
+    public void A_tapped_bookmark_opens_an_unclosed_line_waits_and_the_release_closes_a_loop_whose_ends_meet()
+    {
+        var (rig, canvas, strip, tools) = Open();
+        using var _ = rig;
+        rig.OpenTissue(4);
+        var scissors = (ScissorsToolState)tools.currentState!;
+        var finger = new Finger(rig);
+
+        // An open stroke waits with its handle breathing at the end; a touch elsewhere does not continue it.
+        finger.Trace(new Vector2(-3, -1), new Vector2(-1, -1));
+        finger.Up();
+        Assert.NotEmpty(scissors.drawnLine);
+        Assert.False(scissors.closed);
+        var handle = UIMenu.Instance!.scissorsHandle!;
+        Assert.True(handle.GameObject.ActiveSelf);
+        rig.Step(15);
+        Assert.InRange(handle.Transform.LocalScale.X, 0.5f, 1.11f);
+        int waiting = scissors.drawnLine.Count;
+        finger.Trace(new Vector2(2, 2), new Vector2(3, 2));
+        finger.Up();
+        Assert.Equal(waiting, scissors.drawnLine.Count);
+        Assert.Empty(canvas.cutoutShapes);
+
+        // Taken up at its end, it goes round and stops short of its start: the lift closes it.
+        finger.Trace(new Vector2(-1, -1), new Vector2(-1, 1.5f), new Vector2(-3, 1.5f), new Vector2(-3, -0.6f));
+        Assert.Empty(canvas.cutoutShapes);
+        finger.Up();
+        var shape = Assert.Single(canvas.cutoutShapes);
+        Assert.Same(canvas.sharedMaterials[4], shape.solidBaseRenderer.SharedMaterial);
+        Assert.True(Geometry.IsPointInsideOutline(new Vector2(-2, 0.2f), shape.worldOutline));
+        Assert.Same(tools.moveToolState, tools.currentState);
+        rig.Seconds(0.6f);
+        Assert.False(strip.showingTissue);
+    }
+
+    [Fact]
+    public void A_sheet_goes_back_up_by_a_flick_by_letting_go_high_or_by_the_cancel_button()
+    {
+        var (rig, canvas, strip, tools) = Open();
+        using var _ = rig;
+        var finger = new Finger(rig);
+        foreach (var flick in new[] { true, false })
+        {
+            var start = CreativePlayRig.BookmarkPoint(2);
+            finger.Down(start);
+            finger.MoveTo(start - new Vector2(0, 150), 10f);
+            Assert.True(strip.showingTissue);
+            // A flick back up (fast, upwards, over more than a tenth of a second) or a stop high on the screen.
+            if (flick) finger.MoveTo(start - new Vector2(0, 60), 13f);
+            else rig.Step(8);
+            finger.Up();
+            Assert.True(rig.App.Host.StepUntil(() => !strip.showingTissue, 120), "the sheet back up");
+            Assert.Null(TissuesController.Instance!.pulledDownTissueGO);
+            Assert.Null(GameObject.Find(PalletteScroll.HangingSheetName));
+            Assert.Equal(strip.activePos, StripRect(strip).AnchoredPosition);
+            Assert.Equal(0f, strip.scrollingElements[2]!.AnchoredPosition.Y);
+            Assert.True(strip.scrollRect!.Enabled);
+            Assert.Same(tools.moveToolState, tools.currentState);
+            Assert.True(rig.App.Logs.Contains("CloseTissue"));
+        }
+
+        // Dropped, then cancelled: the sheet vanishes in the same frame and nothing was cut.
+        rig.OpenTissue(0);
+        rig.CancelTissue();
+        Assert.Empty(canvas.cutoutShapes);
+        Assert.True(UIMenu.Instance!.scissorsButton!.GameObject.ActiveSelf);
+        Assert.False(GameObject.Find("CancelTissueButton")?.ActiveSelf ?? false);
+    }
+}
