@@ -209,7 +209,7 @@ public static class CreativePlayScene
             collage.ClearCanvas();
         });
 
-        ToolMenuBuilder.Build(ui, collage, save);
+        ToolMenuBuilder.Build(ui, collage, save).hiddenWithToolButtons.Add(clear.GameObject);
 
         // The back key's bottom button: back to the creative-play menu through the navigation overlay.
         var back = UIFactory.CreateRect("BackToMenuButton", uiRoot, Vector2.Zero).GameObject.AddComponent<Button>();

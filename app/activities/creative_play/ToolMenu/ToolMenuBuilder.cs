@@ -156,8 +156,9 @@ public static class ToolMenuBuilder
         rail.RectTransform.OffsetMin = new Vector2(-12, -14);
         rail.RectTransform.OffsetMax = new Vector2(12, 2);
 
+        // The bookmarks hang from just under the rail's top edge.
         var bookmarks = UIFactory.CreateRect("Bookmarks", strip.Transform, Vector2.Zero);
-        bookmarks.Stretch();
+        bookmarks.Stretch(0, 0, 0, 6);
         var template = UIFactory.CreateImage(bookmarks.Transform, "TissueBookmark", new Vector2(106, PalletteScroll.BookmarkHeight), Color.White);
         template.RaycastTarget = false;
         template.RectTransform.AnchorMin = template.RectTransform.AnchorMax = new Vector2(0, 1);

@@ -35,6 +35,8 @@ public sealed class UIMenu : Behaviour
     public RectTransform? tempMenuAndGalleryPanel;
     /// <summary>The gallery icon of <see cref="tempMenuAndGalleryPanel"/> that pulses when a picture lands in it.</summary>
     public RectTransform? animatingIconRect;
+    /// <summary>Other controls of the activity that go away with the tool buttons while a sheet lies full screen.</summary>
+    public readonly List<GameObject> hiddenWithToolButtons = new();
     public Vector2 paintPanelActivePos, tissuePanelActivePos;
     public string currentToolArea = ScissorsArea;
     public bool showingCanvasBorder;
@@ -106,6 +108,8 @@ public sealed class UIMenu : Behaviour
         paintToolsButton?.GameObject.SetActive(active && Paint is not null);
         scissorsButton?.GameObject.SetActive(active);
         exportButton?.GameObject.SetActive(active);
+        foreach (var go in hiddenWithToolButtons)
+            if (go.Exists()) go.SetActive(active);
         if (active) exportButtonRect?.Transform.SetAsLastSibling();
     }
 
