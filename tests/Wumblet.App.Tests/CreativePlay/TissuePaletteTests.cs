@@ -206,4 +206,81 @@ public class TissuePaletteTests
         Assert.True(UIMenu.Instance!.scissorsButton!.GameObject.ActiveSelf);
         Assert.False(GameObject.Find("CancelTissueButton")?.ActiveSelf ?? false);
     }
+
+    [Theory]
+    [InlineData(-101f, 700f, true)]
+    [InlineData(-100f, 400f, true)]
+    [InlineData(-100f, 500f, false)]
+    [InlineData(0f, 600f, false)]
+    [InlineData(0f, 100f, true)]
+    [InlineData(50f, 100f, false)]
+    public void A_release_drops_the_sheet_on_a_flick_down_or_low_on_the_screen(float flickSpeed, float y, bool opens) =>
+        Assert.Equal(opens, PalletteScroll.ReleaseOpens(flickSpeed, y, 720f));
+
+    [Fact]
+    public void Bookmark_touches_decide_at_30_units_slivers_scroll_and_a_second_opening_reuses_the_texture()
+    {
+        var (rig, _, strip, _) = Open();
+        using var __ = rig;
+        // A touch on bookmark 5 that travelled 29, exactly 30 or 31 canvas units straight down before lifting.
+        foreach (var (travel, expected) in new[] { (30f, "nothing"), (29f, "tap"), (31f, "pull") })
+        {
+            var at = CreativePlayRig.BookmarkPoint(5);
+            var touch = new MyTouch(7) { initPos = at, position = at - new Vector2(0, travel / UIMenu.canvasScale), phase = TouchPhase.Moved };
+            touch.travelled = travel / UIMenu.canvasScale;
+            touch.initPos = at;
+            int before = strip.openTissueID;
+            strip.StartCoroutine(strip.TrackGesture(touch));
+            if (expected != "pull") touch.phase = TouchPhase.Ended;
+            rig.Step(2);
+            touch.phase = TouchPhase.Ended;
+            rig.Step(2);
+            Assert.Equal(expected != "nothing", strip.showingTissue);
+            Assert.Equal(expected == "pull", rig.App.Logs.Contains("Pulling 5"));
+            if (expected == "nothing")
+            {
+                Assert.Equal(before, strip.openTissueID);
+                continue;
+            }
+            if (expected == "pull")
+            {
+                // Let go high up without a flick: the sheet goes back up.
+                Assert.True(rig.App.Host.StepUntil(() => !strip.showingTissue, 120));
+                Assert.Null(TissuesController.Instance!.pulledDownTissueGO);
+                continue;
+            }
+            Assert.True(rig.App.Host.StepUntil(() => TissuesController.Instance!.pulledDownTissueGO is not null, 120));
+            rig.CancelTissue();
+        }
+        var texture = strip.tissues[5];
+        Assert.NotNull(texture);
+        rig.OpenTissue(5);
+        Assert.Same(texture, strip.tissues[5]);
+        Assert.Same(texture, TissuesController.Instance!.pulledDownTissueGO!.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture);
+        rig.CancelTissue();
+
+        // A narrow strip scrolled half way: the bookmarks off each edge pile up 4 units apart.
+        strip.wrapperWidth = 300f;
+        strip.contentRect!.AnchoredPosition = new Vector2(-300f, 0f);
+        float hiddenRight = strip.contentRect.SizeDelta.X - strip.wrapperWidth - 300f;
+        strip.ScrollValueChanged(new Vector2(1f - hiddenRight / (strip.contentRect.SizeDelta.X - strip.wrapperWidth), 0f));
+        Assert.True(strip.stackedOnLeft >= 1 && strip.stackedOnRight >= 1, $"left {strip.stackedOnLeft}, right {strip.stackedOnRight}, W {strip.contentRect.SizeDelta.X}, P {strip.contentRect.AnchoredPosition.X}, xs {string.Join(" ", strip.scrollingElements.Select(b => b!.AnchoredPosition.X))}");
+        var xs = strip.scrollingElements.Select(b => b!.AnchoredPosition.X).ToArray();
+        for (int i = 1; i < strip.stackedOnLeft; i++) Assert.Equal(4f * i, xs[i], 3);
+        Assert.All(xs, x => Assert.InRange(x, 0f, strip.wrapperWidth + strip.spacing));
+        int n = xs.Length;
+        // A tap on a left sliver scrolls towards it; on the innermost right sliver the velocity is 0; neither opens.
+        if (strip.stackedOnLeft >= 2)
+        {
+            strip.TissueBookmarkTapped(0);
+            Assert.Equal(100f * strip.stackedOnLeft, strip.scrollRect!.Velocity.X, 3);
+            Assert.True(rig.App.Logs.Contains("Tapped on stacked LEFT"));
+        }
+        strip.TissueBookmarkTapped(n - strip.stackedOnRight);
+        Assert.Equal(0f, strip.scrollRect!.Velocity.X);
+        Assert.False(strip.showingTissue);
+        // The bookmark just inside the left pile opens.
+        strip.TissueBookmarkTapped(strip.stackedOnLeft - 1);
+        Assert.True(strip.showingTissue);
+    }
 }

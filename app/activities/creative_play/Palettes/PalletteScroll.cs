@@ -311,10 +311,17 @@ public sealed class PalletteScroll : Behaviour
     public void ReleasePull(int i, MyTouch touch, float flickSpeed)
     {
         Log.Info("FlickSpeed: " + flickSpeed.ToString("0.0", CultureInfo.InvariantCulture));
-        if (flickSpeed < -100f) StartCoroutine(OpenTissue(i, flickSpeed));
-        else if (flickSpeed <= 0f && touch.position.Y < 0.67f * Screen.Height) StartCoroutine(OpenTissue(i, 0f));
-        else StartCoroutine(CloseTissue(i, flickSpeed));
+        if (!ReleaseOpens(flickSpeed, touch.position.Y, Screen.Height)) StartCoroutine(CloseTissue(i, flickSpeed));
+        else StartCoroutine(OpenTissue(i, flickSpeed < -100f ? flickSpeed : 0f));
     }
+
+    /// <summary>
+    /// Whether a pull let go at height <paramref name="y"/> (pixels, y up) with <paramref name="flickSpeed"/> (pixels
+    /// per second, negative downwards) drops the sheet: a flick down faster than 100, or a slow release in the lower
+    /// two thirds of the screen.
+    /// </summary>
+    public static bool ReleaseOpens(float flickSpeed, float y, float screenHeight) =>
+        flickSpeed < -100f || (flickSpeed <= 0f && y < 0.67f * screenHeight);
 
     private void Place(int i, float travel)
     {
