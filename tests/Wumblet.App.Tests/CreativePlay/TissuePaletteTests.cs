@@ -283,4 +283,17 @@ public class TissuePaletteTests
         strip.TissueBookmarkTapped(strip.stackedOnLeft - 1);
         Assert.True(strip.showingTissue);
     }
+
+    [Fact]
+    public void A_screen_wider_than_twice_its_height_narrows_the_strip()
+    {
+        using var rig = new CreativePlayRig();
+        Screen.SetSize(1700, 800);
+        rig.OpenTemplate(0);
+        var strip = StripRect(PalletteScroll.Instance!);
+        Assert.Equal((250f, -340f), (strip.OffsetMin.X, strip.OffsetMax.X));
+        Assert.Equal(UIMenu.canvasSize.X - 590f, PalletteScroll.Instance!.wrapperWidth, 3);
+        // Every bookmark still fits: all nine lie side by side, none piled at an edge.
+        Assert.Equal((0, 0), (PalletteScroll.Instance.stackedOnLeft, PalletteScroll.Instance.stackedOnRight));
+    }
 }

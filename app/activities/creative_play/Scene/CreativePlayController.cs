@@ -98,6 +98,7 @@ public sealed class CreativePlayController : SingletonBehaviour<CreativePlayCont
         {
             cloneEventSystem = eventSystemPrefab?.Instantiate() ?? UIFactory.CreateEventSystem().GameObject;
         }
+        UIMenu.startWithPaintActivity = menuSetting.startWithPaintActivity;
         MainCamera.depth = menuSetting.mainCameraDepth;
         UICamera.depth = menuSetting.UICameraDepth;
         if (CollageCanvas.Instance is { } canvas)
