@@ -121,7 +121,7 @@ public static class ToolIcons
             (p => MathF.Max(Box(p, centre, new Vector2(0.3f, 0.24f), 0.03f), Segment(p, new Vector2(0.3f, 0.2f), new Vector2(0.55f, 0.5f), 0.12f)), Velk.Core.UI.Palette.LeafGreen));
     }
 
-    /// <summary>The scissors handle: a white ring with a soft shadow around a clear middle and a small dot.</summary>
+    /// <summary>The scissors handle: a white ring with a pink line and a soft shadow around a clear middle.</summary>
     public static Texture2D Handle(int size = 96)
     {
         var c = new Vector2(0.5f, 0.5f);
@@ -129,6 +129,6 @@ public static class ToolIcons
             (p => Ring(p, c + new Vector2(0.01f, -0.02f), 0.38f, 0.12f) - 0.02f, Shade),
             (p => Circle(p, c, 0.36f), new Color(1f, 1f, 1f, 0.25f)),
             (p => Ring(p, c, 0.38f, 0.1f), Color.White),
-            (p => Circle(p, c, 0.08f), Velk.Core.UI.Palette.BerryPink));
+            (p => Ring(p, c, 0.38f, 0.03f), Velk.Core.UI.Palette.BerryPink));
     }
 }

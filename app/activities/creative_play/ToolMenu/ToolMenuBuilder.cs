@@ -84,12 +84,17 @@ public static class ToolMenuBuilder
         cancel.GameObject.SetActive(false);
         tissues.cancelButton = cancel.GameObject;
 
-        var handle = UIFactory.CreateImage(uiRoot, "ScissorsHandle", new Vector2(40, 40), Color.White, Sprite.Create(ToolIcons.Handle()));
-        handle.RaycastTarget = false;
-        handle.RectTransform.AnchorMin = handle.RectTransform.AnchorMax = Vector2.Zero;
-        handle.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        // The handle: its picture shows the whole area a finger can take the line up in (twice the handle's radius),
+        // a ring with small scissors in it.
+        var handle = UIFactory.CreateRect("ScissorsHandle", uiRoot, new Vector2(40, 40));
+        handle.AnchorMin = handle.AnchorMax = Vector2.Zero;
+        handle.Pivot = new Vector2(0.5f, 0.5f);
+        var ring = UIFactory.CreateImage(handle.Transform, "Ring", new Vector2(84, 84), Color.White, Sprite.Create(ToolIcons.Handle()));
+        ring.RaycastTarget = false;
+        var snips = UIFactory.CreateImage(ring.Transform, "Scissors", new Vector2(40, 40), Color.White, Sprite.Create(ToolIcons.Scissors(64)));
+        snips.RaycastTarget = false;
         handle.GameObject.SetActive(false);
-        menu.scissorsHandle = handle.RectTransform;
+        menu.scissorsHandle = handle;
 
         // The gallery icon in the bottom-left corner that a saved picture flies into.
         var galleryPanel = UIFactory.CreateRect("TempMenuAndGalleryPanel", uiRoot, new Vector2(0, 90));
