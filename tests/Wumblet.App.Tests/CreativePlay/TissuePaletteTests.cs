@@ -171,6 +171,15 @@ public class TissuePaletteTests
         Assert.Same(tools.moveToolState, tools.currentState);
         rig.Seconds(0.6f);
         Assert.False(strip.showingTissue);
+
+        // The cut-out is kept: saved to the gallery, the picture flies into the gallery icon.
+        rig.TapUi("SaveButton");
+        Assert.True(rig.App.Host.StepUntil(() => !canvas.IsSaving, 30));
+        Assert.True(File.Exists(Path.Combine(rig.App.PersistentDir, "Gallery", "1.png")));
+        Assert.True(UIMenu.Instance!.framedImageGO!.ActiveSelf);
+        rig.Seconds(4f);
+        Assert.False(UIMenu.Instance.framedImageGO.ActiveSelf);
+        Assert.True(UIMenu.Instance.tempMenuAndGalleryPanel!.GameObject.ActiveSelf);
     }
 
     [Fact]
