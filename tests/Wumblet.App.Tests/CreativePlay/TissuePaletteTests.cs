@@ -304,5 +304,13 @@ public class TissuePaletteTests
         Assert.Equal(UIMenu.canvasSize.X - 590f, PalletteScroll.Instance!.wrapperWidth, 3);
         // Every bookmark still fits: all nine lie side by side, none piled at an edge.
         Assert.Equal((0, 0), (PalletteScroll.Instance.stackedOnLeft, PalletteScroll.Instance.stackedOnRight));
+
+        // The window made narrow: measured again at once, the bookmarks that no longer fit pile up on the right.
+        Screen.SetSize(900, 800);
+        rig.Step();
+        var palette = PalletteScroll.Instance;
+        Assert.Equal(900f * 768f / 800f - 590f, palette.wrapperWidth, 3);
+        Assert.True(palette.stackedOnRight > 0);
+        Assert.All(palette.scrollingElements, b => Assert.InRange(b!.AnchoredPosition.X, 0f, palette.wrapperWidth + palette.spacing));
     }
 }

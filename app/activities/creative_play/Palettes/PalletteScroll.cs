@@ -83,10 +83,7 @@ public sealed class PalletteScroll : Behaviour
         }
         if (contentRect is not null)
             contentRect.SizeDelta = new Vector2(n * prefferedElementSize + (n - 1) * spacing, contentRect.SizeDelta.Y);
-        var area = scrollingAreaRect ?? strip;
-        float insets = strip.OffsetMin.X - strip.OffsetMax.X;
-        if (!ReferenceEquals(area, strip)) insets += area.OffsetMin.X - area.OffsetMax.X;
-        wrapperWidth = UIMenu.canvasSize.X - insets;
+        MeasureWrapper();
         ScrollValueChanged(scrollRect?.NormalizedPosition ?? Vector2.Zero);
         cam = GameObject.GetComponentInParent<Canvas>()?.RootCanvas.EventCamera;
         canvasTrasnform = UIMenu.Instance?.canvasRect;
@@ -94,6 +91,19 @@ public sealed class PalletteScroll : Behaviour
         CollageCanvas.Instance?.PoolTissueMaterials(n);
         activePos = strip.AnchoredPosition;
     }
+
+    /// <summary>The visible width of the scroll area: the canvas width less the insets of the strip and of the area.</summary>
+    private void MeasureWrapper()
+    {
+        var strip = Strip;
+        var area = scrollingAreaRect ?? strip;
+        float insets = strip.OffsetMin.X - strip.OffsetMax.X;
+        if (!ReferenceEquals(area, strip)) insets += area.OffsetMin.X - area.OffsetMax.X;
+        wrapperWidth = UIMenu.canvasSize.X - insets;
+        measuredScreen = (Screen.Width, Screen.Height);
+    }
+
+    private (int, int) measuredScreen;
 
     /// <summary>Places the bookmarks for the scroll position: those scrolled out of view pile up 4 units apart at the edges.</summary>
     public void ScrollValueChanged(Vector2 normalizedScrollPos)
@@ -145,6 +155,13 @@ public sealed class PalletteScroll : Behaviour
     /// <summary>A touch that begins on the strip while no sheet hangs starts watching for a tap or a pull.</summary>
     protected override void Update()
     {
+        // A window that changes size changes the canvas's width and scale: measure and lay out again.
+        if (Count > 0 && measuredScreen != (Screen.Width, Screen.Height))
+        {
+            canvasScale = UIMenu.canvasScale;
+            MeasureWrapper();
+            ScrollValueChanged(scrollRect?.NormalizedPosition ?? Vector2.Zero);
+        }
         var input = InputManager.Instance;
         if (input is null || input.touchCount != 1) return;
         foreach (var touch in input.touches)
