@@ -76,6 +76,8 @@ public class TissuePaletteTests
         Assert.All(strip.scrollingElements, b => Assert.Equal(PalletteScroll.BookmarkHeight, b!.SizeDelta.Y));
         Assert.Equal(UIMenu.canvasSize.X - (ToolMenuBuilder.StripLeftInset - ToolMenuBuilder.StripRightInset), strip.wrapperWidth, 3);
         Assert.Same(tools.moveToolState, tools.currentState);
+        // The hint hand's point: on the first bookmark, 55 units below the canvas's top.
+        Assert.Equal(new Vector2(strip.scrollingElements[0]!.AnchoredPosition.X + ToolMenuBuilder.StripLeftInset + 15f + 53f, UIMenu.CanvasHeight - 55f), strip.GetSomePalletteTabPos());
 
         // The finger takes bookmark 1 and pulls it down: past 30 canvas units straight down it is a pull, the
         // bookmark follows the finger and the strip slides up by twice as much.
