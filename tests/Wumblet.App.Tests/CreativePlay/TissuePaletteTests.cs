@@ -210,8 +210,15 @@ public class TissuePaletteTests
             Assert.True(rig.App.Logs.Contains("CloseTissue"));
         }
 
-        // Dropped, then cancelled: the sheet vanishes in the same frame and nothing was cut.
+        // Dropped, then the window made wider: the sheet still covers the whole view.
         rig.OpenTissue(0);
+        Screen.SetSize(1600, 720);
+        rig.Step();
+        var quad = TissuesController.Instance!.pulledDownTissueGO!.GetComponent<MeshFilter>()!.Mesh!;
+        float half = CreativePlayScene.CameraSize * 1600f / 720f;
+        Assert.Equal(half, quad.Vertices.Max(v => v.X), 3);
+        Assert.Equal(-half, quad.Vertices.Min(v => v.X), 3);
+        // Cancelled: the sheet vanishes in the same frame and nothing was cut.
         rig.CancelTissue();
         Assert.Empty(canvas.cutoutShapes);
         Assert.True(UIMenu.Instance!.scissorsButton!.GameObject.ActiveSelf);

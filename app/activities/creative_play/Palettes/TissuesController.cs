@@ -39,12 +39,8 @@ public sealed class TissuesController : Behaviour
         CloneObjectsController.Instance.AddClone(go);
         go.Transform.Position = Vector3.Zero;
         float b = MainCamera.Existing?.mainCamera?.OrthographicSize ?? 5f;
-        float a = b * Screen.Width / Math.Max(1, Screen.Height);
         var mesh = new Mesh { Name = SheetName };
-        var verts = new[] { new Vector3(-a, -b, 0), new Vector3(-a, b, 0), new Vector3(a, b, 0), new Vector3(a, -b, 0) };
-        mesh.SetVertices(verts);
-        mesh.SetUVs(0, verts.Select(v => new Vector2(v.X, v.Y)).ToArray());
-        mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
+        FillView(mesh);
         go.AddComponent<MeshFilter>().Mesh = mesh;
         var r = go.AddComponent<MeshRenderer>();
         var strip = PalletteScroll.Instance;
@@ -63,6 +59,27 @@ public sealed class TissuesController : Behaviour
         cancelButton?.Transform.SetAsLastSibling();
         if (StatePatternTools.Instance is { } tools) tools.ChangeState(tools.scissorsToolState);
         CollageCanvas.Instance?.TissuePulledDown(texture);
+    }
+
+    /// <summary>One quad over the main camera's whole view; its texture coordinates are its world positions.</summary>
+    private void FillView(Mesh mesh)
+    {
+        float b = MainCamera.Existing?.mainCamera?.OrthographicSize ?? 5f;
+        float a = b * Screen.Width / Math.Max(1, Screen.Height);
+        var verts = new[] { new Vector3(-a, -b, 0), new Vector3(-a, b, 0), new Vector3(a, b, 0), new Vector3(a, -b, 0) };
+        mesh.SetVertices(verts);
+        mesh.SetUVs(0, verts.Select(v => new Vector2(v.X, v.Y)).ToArray());
+        mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
+        sheetScreen = (Screen.Width, Screen.Height);
+    }
+
+    private (int, int) sheetScreen;
+
+    /// <summary>A window that changes size while the sheet lies over it: the sheet covers the new view.</summary>
+    protected override void Update()
+    {
+        if (pulledDownTissueGO.Exists() && sheetScreen != (Screen.Width, Screen.Height) && pulledDownTissueGO!.GetComponent<MeshFilter>()?.Mesh is { } mesh)
+            FillView(mesh);
     }
 
     /// <summary>The scissors closed a line: the canvas cuts the shape, the sheet fades, the palette comes back.</summary>
