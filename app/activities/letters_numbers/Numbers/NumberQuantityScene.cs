@@ -47,17 +47,17 @@ namespace Wumblet.App.Activities.LettersNumbers
             public Tallowick.Audio.AudioSourceAsset Sounds = null!;
         }
 
-        public static Frame BuildFrame(string name, int seed)
+        public static Frame BuildFrame(string name, int seed, float orthographicSize = OrthographicSize)
         {
             NumberArt.RegisterLooks();
             var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
             var cam = camGo.AddComponent<Camera>();
             cam.Orthographic = true;
-            cam.OrthographicSize = OrthographicSize;
+            cam.OrthographicSize = orthographicSize;
             cam.BackgroundColor = Palette.Cream;
             camGo.Transform.Position = new Vector3(0, 0, -10);
             camGo.AddComponent<AudioListener>();
-            NumberArt.Backdrop(OrthographicSize, seed);
+            NumberArt.Backdrop(orthographicSize, seed);
             var f = new Frame { Canvas = ShellUi.Canvas(name + "Canvas", 10) };
             var number = UIFactory.CreateText(f.Canvas.Transform, "Number", "", 220, Color.White, new Vector2(300, 260));
             number.Bold = true;
