@@ -18,7 +18,7 @@ namespace Wumblet.App.Activities.LettersNumbers
         /// <summary>The ground the stack stands on.</summary>
         public const float Ground = -5f;
         /// <summary>The platforms' x (their slabs reach from the gap to past the screen's edge) and the dispenser's.</summary>
-        public const float PlatformX = 5.8f, SlabWidth = 10f, SlabHeight = 0.55f, DispenserX = -7.2f;
+        public const float PlatformX = 5.8f, SlabWidth = 10f, SlabHeight = 0.55f, DispenserX = -7.2f, SignX = 3.1f;
         public const int Numbers = 10;
 
         public static void Register(SceneManager scenes) => scenes.Register(CountNumberController.SceneName, _ => Build());
@@ -54,7 +54,8 @@ namespace Wumblet.App.Activities.LettersNumbers
             c.platformStart = Platform("PlatformStart", -PlatformX, y0, c.coinHeightOffSet, c.platformStartGeo, out c.platformStartShadow);
             c.platformEnd = Platform("PlatformEnd", PlatformX, y0, c.coinHeightOffSet, c.platformEndGeo, out c.platformEndShadow);
 
-            c.hole = NumberArt.Quad("Hole", CountArt.Hole(), new Vector2(1.9f, 0.42f), 22);
+            c.hole = new GameObject("Hole");
+            NumberArt.Quad("HolePicture", CountArt.Hole(), new Vector2(1.9f, 0.34f), 22, c.hole.Transform).Transform.LocalPosition = new Vector3(0, -0.02f, 0);
             c.hole.Transform.Position = new Vector3(DispenserX, y0, 0.5f);
             c.dispenserHoleReference = new GameObject("DispenserHoleReference");
             c.dispenserHoleReference.Transform.Position = new Vector3(DispenserX, y0, 0);
@@ -73,7 +74,7 @@ namespace Wumblet.App.Activities.LettersNumbers
             var shadow = CountArt.SoftShadow("CoinShadow");
             c.coinPrefab = () => Coin(shadow);
 
-            (c.lolipopSign, c.signNumberTextMesh) = Sign(f, c.platformStart.Transform, -0.5f * viewWidth + 1.4f + PlatformX);
+            (c.lolipopSign, c.signNumberTextMesh) = Sign(f, c.platformEnd.Transform, SignX - PlatformX);
 
             c.wumblet = FruityNumbersScene.Wumblet();
             c.wumblet.audioSourceAsset = f.Sounds;
@@ -110,14 +111,18 @@ namespace Wumblet.App.Activities.LettersNumbers
             {
                 // Piece k stands for the number k + 1: from under the slab down into the ground.
                 float h = coinHeight * (k + 1) + 0.6f;
-                var piece = NumberArt.Quad(name + "_Piece_" + k, PillarTexture(h), new Vector2(SlabWidth - 0.7f, h), 19, go.Transform);
-                piece.Transform.LocalPosition = new Vector3(0, -h / 2f, 0.55f);
+                var piece = new GameObject(name + "_Piece_" + k);
+                piece.Transform.SetParent(go.Transform, false);
+                var pillar = NumberArt.Quad(name + "_Pillar_" + k, PillarTexture(h), new Vector2(SlabWidth - 0.7f, h), 19, piece.Transform);
+                pillar.Transform.LocalPosition = new Vector3(0, -h / 2f, 0.55f);
                 piece.SetActive(false);
                 pieces.Add(piece.Transform);
             }
-            var s = NumberArt.Quad(name + "_Shadow", CountArt.SoftShadow(name + "Shadow"), new Vector2(SlabWidth - 0.4f, 0.45f), 20);
+            // The shadow's object sits at the slab's top plus the shadow gap; its picture falls just under the slab.
+            var s = new GameObject(name + "_Shadow");
             s.Transform.SetParent(go.Transform, false);
-            s.Transform.LocalPosition = new Vector3(0, -0.35f, 0.52f);
+            var band = NumberArt.Quad(name + "_ShadowBand", CountArt.SoftShadow(name + "Shadow"), new Vector2(SlabWidth - 0.4f, 0.45f), 20, s.Transform);
+            band.Transform.LocalPosition = new Vector3(0, -0.15f - SlabHeight - 0.05f, 0.52f);
             shadow = s.Transform;
             return go;
         }
@@ -141,8 +146,8 @@ namespace Wumblet.App.Activities.LettersNumbers
             var go = new GameObject("Dispenser");
             go.SetActive(false);
             go.Transform.Position = at;
-            var picture = CountArt.StandingQuad("DispenserMachine", texture, new Vector2(1.6f, 2f), 17, go.Transform);
-            picture.Transform.LocalPosition = new Vector3(-1.55f, -0.05f, 0.7f);
+            var picture = CountArt.StandingQuad("DispenserMachine", texture, new Vector2(1.8f, 2.25f), 23, go.Transform);
+            picture.Transform.LocalPosition = new Vector3(-1.45f, -0.08f, 0.7f);
             var animator = go.AddComponent<Animator>();
             animator.Controller = PropAnimations.OneShot("Dispenser", DispenserController.SpawnTrigger, "Spawn", 0.5f, (g, t) =>
             {
