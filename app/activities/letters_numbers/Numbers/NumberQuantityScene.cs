@@ -82,6 +82,7 @@ namespace Wumblet.App.Activities.LettersNumbers
         public static NumberQuantityController Build()
         {
             var f = BuildFrame("NumberQuantity", 0);
+            NumberProps.Add(NumberProps.Kind.Quantity, OrthographicSize);
             var go = new GameObject("NumberQuantityController");
             go.SetActive(false);
             var c = go.AddComponent<NumberQuantityController>();

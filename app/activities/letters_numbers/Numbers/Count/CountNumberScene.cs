@@ -29,6 +29,7 @@ namespace Wumblet.App.Activities.LettersNumbers
         public static CountNumberController Build()
         {
             var f = NumberQuantityScene.BuildFrame("CountNumber", 2, Ortho);
+            NumberProps.Add(NumberProps.Kind.Count, Ortho);
             FruityNumbersScene.Light();
             FruitSounds.Fill(f.Sounds);
             CountSounds.Fill(f.Sounds);
