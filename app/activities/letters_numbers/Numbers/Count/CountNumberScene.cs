@@ -55,6 +55,8 @@ namespace Wumblet.App.Activities.LettersNumbers
             c.platformStart = Platform("PlatformStart", -PlatformX, y0, c.coinHeightOffSet, c.platformStartGeo, out c.platformStartShadow);
             c.platformEnd = Platform("PlatformEnd", PlatformX, y0, c.coinHeightOffSet, c.platformEndGeo, out c.platformEndShadow);
 
+            // A zoo animal watches from the far end of the end platform.
+            NumberProps.Zoo(new Vector3(0.44f * viewWidth - PlatformX, 0, 0.8f), c.platformEnd.Transform);
             c.hole = new GameObject("Hole");
             NumberArt.Quad("HolePicture", CountArt.Hole(), new Vector2(1.9f, 0.34f), 22, c.hole.Transform).Transform.LocalPosition = new Vector3(0, -0.02f, 0);
             c.hole.Transform.Position = new Vector3(DispenserX, y0, 0.5f);

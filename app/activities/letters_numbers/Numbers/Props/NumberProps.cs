@@ -19,7 +19,7 @@ namespace Wumblet.App.Activities.LettersNumbers
         public static readonly string[] ZooKinds = { "Elephant", "Giraffe", "Lion" };
         public static readonly Color[] InkColours = { Palette.SkyBlue, Palette.BerryPink, Palette.Purple, Palette.LeafGreen, Palette.WarmOrange };
 
-        /// <summary>Adds the props of a scene of that kind; <paramref name="viewHeight"/> is the camera's orthographic size.</summary>
+        /// <summary>Adds the props of a scene of that kind seen by a camera of that orthographic size.</summary>
         public static void Add(Kind kind, float orthographicSize)
         {
             float w = orthographicSize * Screen.Width / Math.Max(1, Screen.Height);
@@ -33,13 +33,12 @@ namespace Wumblet.App.Activities.LettersNumbers
                     break;
                 case Kind.Fruity:
                     Ink(new Vector3(0, 0, 1.5f));
-                    Zoo(new Vector3(-0.8f * w, 0.5f * h, 1.2f));
-                    Star(new Vector3(0.8f * w, 0.74f * h, 1.2f));
+                    Zoo(new Vector3(0.78f * w, 0.3f * h, 1.2f));
+                    Star(new Vector3(-0.55f * w, 0.74f * h, 1.2f));
                     break;
                 case Kind.Count:
                     Background();
                     Ants(new Vector3(0, 0, 1f));
-                    Zoo(new Vector3(0.62f * w, 0.32f * h, 1.2f));
                     Star(new Vector3(-0.55f * w, 0.72f * h, 1.2f));
                     Bird(new Vector3(-w - 2f, 0.5f * h, 1.3f));
                     break;
@@ -174,11 +173,13 @@ namespace Wumblet.App.Activities.LettersNumbers
             go.SetActive(true);
         }
 
-        private static void Zoo(Vector3 at)
+        /// <summary>A random zoo animal standing at <paramref name="at"/> (local to <paramref name="parent"/> when given).</summary>
+        public static void Zoo(Vector3 at, Transform? parent = null)
         {
             var go = new GameObject("ZooAnimal");
             go.SetActive(false);
-            go.Transform.Position = at;
+            if (parent is not null) go.Transform.SetParent(parent, false);
+            go.Transform.LocalPosition = at;
             var z = go.AddComponent<InstantiateRandomZooCharacter>();
             z.ZooCharacter = ZooKinds.Select(k => new ZooCharacter
             {
