@@ -182,4 +182,30 @@ public sealed class NumbersRoadTests : IDisposable
             StoredSettings.DeleteKey(CompletionMarks.Key(EntityCollectionType.NUMBER, 6));
         }
     }
+
+    [Theory]
+    [InlineData(NumberQuantityController.SceneName)]
+    [InlineData("SCN_123_FruityNumbers")]
+    [InlineData("SCN_123_CountNumber")]
+    public void A_tap_on_the_presented_number_shrinks_it_a_little_and_a_second_tap_waits_until_it_springs_back(string scene)
+    {
+        Send(5);
+        var c = Open<NumberActivityController>(scene);
+        Until(() => c.textMeshButtonComponent!.Interactable, 6f, "the number presented");
+        var number = c.textMeshNumber!;
+        var settled = number.Transform.LocalScale;
+        Assert.True(settled.X > 0.2f);
+        var rt = number.RectTransform;
+        float k = Wumblet.Engine.Screen.Height / c.canvasReference!.Rect.Height;
+        float x = Wumblet.Engine.Screen.Width / 2f + rt.AnchoredPosition.X * k, y = Wumblet.Engine.Screen.Height / 2f - rt.AnchoredPosition.Y * k;
+        app.Host.Post(InputEvent.TouchDown(0, x, y));
+        app.Step();
+        app.Host.Post(InputEvent.TouchUp(0, x, y));
+        app.Step();
+        Assert.False(c.textMeshButtonComponent!.Interactable, "the next tap waits");
+        Assert.Equal(settled.X * 0.95f, number.Transform.LocalScale.X, 3);
+        app.Host.StepSeconds(0.2f);
+        Assert.True(c.textMeshButtonComponent.Interactable);
+        Assert.Equal(settled.X, number.Transform.LocalScale.X, 3);
+    }
 }

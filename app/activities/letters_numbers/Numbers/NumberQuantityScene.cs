@@ -61,6 +61,8 @@ namespace Wumblet.App.Activities.LettersNumbers
             var f = new Frame { Canvas = ShellUi.Canvas(name + "Canvas", 10) };
             var number = UIFactory.CreateText(f.Canvas.Transform, "Number", "", 220, Color.White, new Vector2(300, 260));
             number.Bold = true;
+            // The number is a button: it is said again when tapped.
+            number.RaycastTarget = true;
             number.TextMaterial = NumberArt.NumberLooks[seed % NumberArt.NumberLooks.Length];
             number.Transform.LocalScale = Vector3.Zero;
             number.GameObject.AddComponent<ShrinkBehavior>();

@@ -118,7 +118,8 @@ namespace Velk.RUR123.CountNumber
             platformStartTransform = platformStart?.Transform;
             platformEndTransform = platformEnd?.Transform;
             if (platformStartTransform is null || platformEndTransform is null) return;
-            int k = Math.Abs(theNumber - maximumSpawnCoins);
+            // Never raised: a number past the last platform piece keeps the full height.
+            int k = Math.Max(0, maximumSpawnCoins - theNumber);
             float y = platformStartTransform.Position.Y - coinHeightOffSet * k - shadowSpacement;
             foreach (var t in new[] { platformStartTransform, platformEndTransform })
                 t.Position = new Vector3(t.Position.X, y, t.Position.Z);

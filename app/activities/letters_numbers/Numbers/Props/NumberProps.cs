@@ -135,9 +135,10 @@ namespace Wumblet.App.Activities.LettersNumbers
                     {
                         float u = Math.Clamp(t / 0.4f, 0f, 1f);
                         quads[k].Transform.LocalScale = Vector3.One * (1f - u);
-                    }).AddEvent(new AnimationEvent(0.4f, "Destroy")));
+                    }).AddEvent(new AnimationEvent(0.36f, "Destroy")));
                     pop.AddTransition(exit).If("ToExit").ExitAt(1f).Fade(0f);
                 }
+                animator.Controller = c;
                 return ink.AddComponent<InkController>();
             };
             go.SetActive(true);

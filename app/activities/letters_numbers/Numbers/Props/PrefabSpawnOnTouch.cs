@@ -53,7 +53,13 @@ namespace Velk.RUR123
         public static bool OnEmptySpot(TouchInfo touch, Camera camera, Transform self)
         {
             var events = EventSystem.Current;
-            if (events is not null && events.IsPointerOverElement(touch.index)) return false;
+            if (events is not null)
+            {
+                // Asked at the press itself, before the event system's own pass of this frame.
+                var hits = new List<RaycastResult>();
+                events.RaycastAll(new PointerEventData(events) { Position = touch.currentPosition }, hits);
+                if (hits.Count > 0) return false;
+            }
             if (events?.CurrentSelectedGameObject?.GetComponent<Button>() is not null) return false;
             return !Physics.Raycast(camera.ScreenPointToRay(touch.currentPosition), out var hit) || hit.Collider.Transform.IsChildOf(self);
         }
