@@ -202,20 +202,37 @@ namespace Wumblet.App.Activities.LettersNumbers
             go.SetActive(true);
         }
 
+        /// <summary>The object layer of the backdrop that a camera of its own draws before the scene's camera.</summary>
+        public const int BackdropLayer = 8;
+
+        /// <summary>
+        /// The faded pattern between the meadow and the scene: the meadow moves to the backdrop layer, drawn by a camera
+        /// before the main one together with the pattern's canvas; the main camera then draws over them.
+        /// </summary>
         private static void Background()
         {
+            var main = Camera.Main!;
+            var backdropCamera = new GameObject("BackdropCamera").AddComponent<Camera>();
+            backdropCamera.Transform.Position = main.Transform.Position;
+            backdropCamera.Orthographic = true;
+            backdropCamera.OrthographicSize = main.OrthographicSize;
+            backdropCamera.BackgroundColor = main.BackgroundColor;
+            backdropCamera.Depth = main.Depth - 1f;
+            backdropCamera.CullingMask = 1 << BackdropLayer;
+            main.CullingMask &= ~(1 << BackdropLayer);
+            main.ClearFlags = CameraClearFlags.Depth;
+            if (GameObject.Find("Meadow") is { } meadow) meadow.Layer = BackdropLayer;
             var canvasGo = new GameObject(AnimatedCharacterBackgroundController.DefaultCanvas);
             var canvas = canvasGo.AddComponent<Canvas>();
             canvas.RenderMode = RenderMode.ScreenSpaceCamera;
-            canvas.WorldCamera = Camera.Main;
-            canvas.PlaneDistance = 14.5f;
-            canvas.SortingOrder = -50;
+            canvas.WorldCamera = backdropCamera;
+            canvas.PlaneDistance = 5f;
             canvasGo.AddComponent<CanvasScaler>();
             var go = new GameObject("AnimatedBackground");
             go.SetActive(false);
             var bg = go.AddComponent<AnimatedCharacterBackgroundController>();
             bg.BackgroundImage = Wumblet.Engine.Sprite.Create(Pattern());
-            bg.Transparency = 0.45f;
+            bg.Transparency = 0.5f;
             bg.BobbingRequired = true;
             go.SetActive(true);
         }
@@ -323,11 +340,11 @@ namespace Wumblet.App.Activities.LettersNumbers
         /// <summary>The tile of the count scene's background: soft dots and little stars.</summary>
         public static Texture2D Pattern()
         {
-            var p = new Painter(Painter.NewTexture(128, 128, "PropPattern")).Clear(Color.Clear);
-            p.Disc(32, 32, 9, Color.White.WithAlpha(0.8f));
-            p.Disc(96, 96, 9, Color.White.WithAlpha(0.8f));
-            p.Star(96, 32, 10, Palette.PaleLemon);
-            p.Star(32, 96, 10, Palette.PaleRose);
+            var p = new Painter(Painter.NewTexture(256, 256, "PropPattern")).Clear(Color.Clear);
+            p.Disc(64, 64, 10, Color.White.WithAlpha(0.8f));
+            p.Disc(192, 192, 10, Color.White.WithAlpha(0.8f));
+            p.Star(192, 64, 12, Palette.PaleLemon);
+            p.Star(64, 192, 12, Palette.PaleRose);
             return p.Done();
         }
     }
