@@ -218,4 +218,41 @@ public sealed class CountNumberTests : IDisposable
         app.Step(2);
         Assert.Equal(4, GameObject.FindInScenes<Velk.RUR123.FruityNumber.FruityNumberController>()!.theNumber);
     }
+
+    [Fact]
+    public void Next_leaves_the_payload_on_decorate_and_clears_a_stale_name()
+    {
+        bool standIn = !app.Runtime.Scenes.Contains(CountNumberController.DecorateScene);
+        if (standIn) app.Runtime.Scenes.Register(CountNumberController.DecorateScene, _ => { });
+        MessagingManager.Instance.QueueMessage(ActivityStringConstants.MyNameChannel, new SimpleBroadcast(0, "Zoë"));
+        var c = Open(1);
+        Tap(Middle(Waiting(c)));
+        Until(() => c.Finished, 25f, "the character off the screen");
+        c.NextButtonPressed();
+        c.NextButtonPressed();
+        app.Host.StepSeconds(5.5f);
+        Assert.Equal(CountNumberController.DecorateScene, app.Runtime.Scenes.ActiveScene.Name);
+        Assert.False(MessagingManager.Instance.HasQueueItems(ActivityStringConstants.MyNameChannel));
+        if (!standIn) return;
+        var payload = Assert.IsType<ActivitySettingsEvent>(MessagingManager.Instance.DequeueMessage(ActivityStringConstants.DECORATE_CHANNEL));
+        Assert.Equal(0, payload.selectedIndex);
+        Assert.NotNull(payload.entityCollection);
+        Assert.False(MessagingManager.Instance.HasQueueItems(ActivityStringConstants.DECORATE_CHANNEL), "queued once for two presses");
+    }
+
+    [Fact]
+    public void With_fewer_coin_looks_than_coins_the_looks_come_round_again()
+    {
+        var c = Open(3);
+        c.coinMaterials = c.coinMaterials.Take(2).ToList();
+        var looks = new List<Material?>();
+        for (int i = 0; i < 3; i++)
+        {
+            var coin = Waiting(c);
+            looks.Add(coin.Renderer!.SharedMaterial);
+            Tap(Middle(coin));
+        }
+        Assert.Equal(3, c.coinStackedCounter);
+        Assert.Equal(new[] { c.coinMaterials[0], c.coinMaterials[1], c.coinMaterials[0] }, looks);
+    }
 }

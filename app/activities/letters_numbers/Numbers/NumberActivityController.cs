@@ -178,7 +178,12 @@ namespace Velk.RUR123
             activitySettingsEvent.selectedIndex = selectedNumberIndex;
             string target = scene;
             if (Runtime.Scenes.Contains(scene))
-                MessagingManager.Instance.QueueMessage(scene == "SCN_DecorateActivity" ? ActivityStringConstants.DECORATE_CHANNEL : ActivityStringConstants.NUMBER_CHANNEL, activitySettingsEvent);
+            {
+                bool decorate = scene == "SCN_DecorateActivity";
+                // A name left on the name channel would make decorating this number a name decoration.
+                if (decorate) MessagingManager.Instance.ClearChannel(ActivityStringConstants.MyNameChannel);
+                MessagingManager.Instance.QueueMessage(decorate ? ActivityStringConstants.DECORATE_CHANNEL : ActivityStringConstants.NUMBER_CHANNEL, activitySettingsEvent);
+            }
             else
             {
                 if (completedWhenMissing) CompletionMarks.Mark(EntityCollectionType.NUMBER, selectedNumberIndex);
