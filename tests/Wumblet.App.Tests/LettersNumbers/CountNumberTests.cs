@@ -74,6 +74,10 @@ public sealed class CountNumberTests : IDisposable
 
     private void Tap(Vector3 world) => new TracingFinger(app, Camera.Main!, null!).Tap(world);
 
+    /// <summary>True while a sound of the scene's bank with that id is playing.</summary>
+    private static bool Playing(CountNumberController c, string id) =>
+        c.audioSourceAsset!.AudioSourceInstances.Any(i => i.name == id.ToUpperInvariant() && i.AudioSource.Exists());
+
     [Theory]
     [InlineData(1, "t")]
     [InlineData(3, "mdtd")]
@@ -105,6 +109,7 @@ public sealed class CountNumberTests : IDisposable
                     else Flick(Middle(coin), c.FreeSlot + new Vector3(0, 0.2f, 0));
                     Assert.Equal(before, c.coinStackedCounter);
                     Assert.False(coin.CoinPlacedSuccessfully);
+                    Assert.True(Playing(c, CountSounds.ItemPutDown), "the coin flies back with its sound");
                     app.Host.StepSeconds(0.6f);
                     Assert.True(c.canDrag, "the coin can be taken again");
                     Assert.Equal(home.X, coin.Transform.Position.X, 3);
@@ -115,6 +120,9 @@ public sealed class CountNumberTests : IDisposable
             {
                 // The coin sits in its slot: 0.71 world units per coin above the stack's base.
                 Assert.True(coin.CoinPlacedSuccessfully);
+                Assert.True(Playing(c, CountSounds.StackingPrefix + c.coinStackedCounter), "the stacking chime of " + c.coinStackedCounter);
+                string excited = CountNumberController.ExcitedPrefix + n;
+                if (c.coinStackedCounter == n && c.audioSourceAsset!.Assets.Any(a => a.AudioDescription == excited)) Assert.True(Playing(c, excited));
                 Assert.Equal(c.coinStackedCounter, coin.index);
                 Assert.Equal(slotBase.Y + c.coinHeightOffSet * (coin.index - 1), coin.Transform.Position.Y, 3);
                 Assert.Equal(slotBase.X, coin.Transform.Position.X, 3);
