@@ -22,6 +22,9 @@ namespace Velk.RUR123.NumberQuantity
         public const string SceneName = "SCN_123_NumberQuantity";
         public const float DotHintDelay = 4f, PulseLength = 1.75f, DotStep = 0.35f, LayoutDelay = 0.95f, PhaseVoicePause = 3.75f;
 
+        /// <summary>The voice-over key of the tracing instruction of a number ("Now trace the number three.").</summary>
+        public static string TraceKey(int number) => "VO_123_Trace_" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
         public static readonly int[] DefaultLayout = { 1, 2, 3, 2, 3, 3, 4, 4, 5, 5 };
         public int[] numbersLayout = (int[])DefaultLayout.Clone();
         public Button? nextButton;
@@ -32,7 +35,7 @@ namespace Velk.RUR123.NumberQuantity
         public int columns, rows;
         public int dotsClicked;
         public bool tracingStarted;
-        public string[] numberTraceVO = Enumerable.Range(1, 10).Select(i => "VO_123_Trace_" + i).ToArray();
+        public string[] numberTraceVO = Enumerable.Range(1, 10).Select(TraceKey).ToArray();
         public AudioSource? numberTraceSource;
         public int zIndex;
         public Vector3 AnimationPrefabOffsetPosition = new(0, 0.1f, 0);
