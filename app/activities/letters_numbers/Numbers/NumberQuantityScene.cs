@@ -73,12 +73,23 @@ namespace Wumblet.App.Activities.LettersNumbers
             f.Previous = LetterUi.ArrowButton(f.Canvas.Transform, "Button_Previous", false, Palette.SkyBlue, new Vector2(-560, -280));
             f.Next = LetterUi.ArrowButton(f.Canvas.Transform, "Button_Next", true, Palette.LeafGreen, new Vector2(560, -280));
             f.Next.GameObject.AddComponent<PulseBehavior>();
+            // Kept in the bottom corners whatever the window's shape (the same place as above on a 16:9 screen).
+            Corner(f.Previous, new Vector2(0, 0), new Vector2(80, 80));
+            Corner(f.Next, new Vector2(1, 0), new Vector2(-80, 80));
             var sounds = new GameObject("Sounds");
             sounds.AddComponent<AudioSource>();
             f.Sounds = sounds.AddComponent<Tallowick.Audio.AudioSourceAsset>();
             NumbersSounds.Fill(f.Sounds);
             LoadSceneContextSetup.Add(new GameObject("SceneContext"), NumbersMenuScenes.SubMenu);
             return f;
+        }
+
+        private static void Corner(Button button, Vector2 anchor, Vector2 at)
+        {
+            if (button.Transform.Parent?.GetComponent<RectTransform>() is not { } holder) return;
+            holder.AnchorMin = anchor;
+            holder.AnchorMax = anchor;
+            holder.AnchoredPosition = at;
         }
 
         public static NumberQuantityController Build()

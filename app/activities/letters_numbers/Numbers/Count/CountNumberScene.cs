@@ -52,6 +52,8 @@ namespace Wumblet.App.Activities.LettersNumbers
             ground.Transform.Position = new Vector3(0, Ground - 0.62f, 0.6f);
 
             float y0 = DesignPlatformY(c.coinHeightOffSet);
+            // On a narrower screen the dispenser comes in from the edge so that it stays in view.
+            float dispenserX = MathF.Max(DispenserX, -0.5f * viewWidth + 2.4f);
             c.platformStart = Platform("PlatformStart", -PlatformX, y0, c.coinHeightOffSet, c.platformStartGeo, out c.platformStartShadow);
             c.platformEnd = Platform("PlatformEnd", PlatformX, y0, c.coinHeightOffSet, c.platformEndGeo, out c.platformEndShadow);
 
@@ -59,9 +61,9 @@ namespace Wumblet.App.Activities.LettersNumbers
             NumberProps.Zoo(new Vector3(0.44f * viewWidth - PlatformX, 0, 0.8f), c.platformEnd.Transform);
             c.hole = new GameObject("Hole");
             NumberArt.Quad("HolePicture", CountArt.Hole(), new Vector2(1.9f, 0.34f), 22, c.hole.Transform).Transform.LocalPosition = new Vector3(0, -0.02f, 0);
-            c.hole.Transform.Position = new Vector3(DispenserX, y0, 0.5f);
+            c.hole.Transform.Position = new Vector3(dispenserX, y0, 0.5f);
             c.dispenserHoleReference = new GameObject("DispenserHoleReference");
-            c.dispenserHoleReference.Transform.Position = new Vector3(DispenserX, y0, 0);
+            c.dispenserHoleReference.Transform.Position = new Vector3(dispenserX, y0, 0);
             var dispenserTexture = CountArt.Dispenser();
             c.dispenserPrefab = at => Dispenser(dispenserTexture, at);
             c.wumbletOutOfScreenReferenceObject = new GameObject("WumbletOutOfScreenReference").Transform;
