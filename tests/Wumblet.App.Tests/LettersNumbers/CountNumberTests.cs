@@ -130,6 +130,7 @@ public sealed class CountNumberTests : IDisposable
         }
         Assert.Equal(n, c.coinStackedCounter);
         Assert.Equal(n, c.coinQueue.Count);
+        Assert.Empty(app.Logs.Lines.Where(l => l.type is LogType.Error or LogType.Exception).Select(l => l.message));
         // The stack's top meets the platform's top.
         Assert.Equal(c.platformStart!.Transform.Position.Y, slotBase.Y + n * c.coinHeightOffSet, 3);
         var fruit = c.currentFruit!;
@@ -262,5 +263,18 @@ public sealed class CountNumberTests : IDisposable
         }
         Assert.Equal(3, c.coinStackedCounter);
         Assert.Equal(new[] { c.coinMaterials[0], c.coinMaterials[1], c.coinMaterials[0] }, looks);
+    }
+
+    [Fact]
+    public void Back_in_the_middle_of_the_stacking_leads_to_the_numbers_menu()
+    {
+        var c = Open(4);
+        Tap(Middle(Waiting(c)));
+        Assert.Equal(NumbersMenuScenes.SubMenu, (Tallowick.Core.ServiceContainer.GetService<Velk.Core.UI.Navigation.IUIOverlay>()?.CurrentContext as Velk.Core.UI.Navigation.LoadSceneContext)?.SceneName);
+        app.Host.Post(InputEvent.KeyDown(KeyCode.Escape));
+        app.Step();
+        app.Host.Post(InputEvent.KeyUp(KeyCode.Escape));
+        Until(() => app.Runtime.Scenes.ActiveScene.Name == NumbersMenuScenes.SubMenu, 4f, "the numbers menu");
+        Assert.True(app.Runtime.Input.MultiTouchEnabled, "every finger plays again outside the count scene");
     }
 }
