@@ -319,7 +319,9 @@ namespace Velk.RUR123.CountNumber
             SetOrder(coin, CoinOrder + 2 * c);
             coinQueue.Push(coin);
             coin.CoinPlacedSuccessfully = true;
+            var from = coin.Transform.Position;
             coin.Transform.Position = finalCoinPosition;
+            coin.GlideFrom(from - finalCoinPosition);
             if (c < maximumSpawnCoins) SpawnNewCoin(NextCoinDelay);
             else
             {
