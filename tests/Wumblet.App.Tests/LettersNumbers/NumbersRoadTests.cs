@@ -60,6 +60,10 @@ public sealed class NumbersRoadTests : IDisposable
         Assert.Equal(n, c.theNumber);
         Assert.Equal(NumbersMenuScenes.SubMenu, (ServiceContainer.GetService<IUIOverlay>()?.CurrentContext as LoadSceneContext)?.SceneName);
         Until(() => c.animatedAssets.Count == n, 6f, "the dots and creatures");
+        // The creatures come from the numbers' settings assets: one set up to 5, the other above.
+        Assert.Contains(c.creatureKind, n <= 5 ? new[] { "Ladybird", "Bee" } : new[] { "Fish", "Frog" });
+        Assert.False(app.Logs.Contains("no creature settings"));
+        Assert.All(c.animatedAssets, a => Assert.StartsWith(c.creatureKind + "_", a.Name));
         var camera = Camera.Main!;
         var finger = new TracingFinger(app, camera, null!);
         // Out of order: from the last dot back to the first; the creature comes out where the dot was.
@@ -69,6 +73,7 @@ public sealed class NumbersRoadTests : IDisposable
             finger.Tap(at);
             Assert.True(c.animatedAssets[i].ActiveSelf, "creature " + i + " is out");
             Assert.Equal(at.X, c.animatedAssets[i].Transform.Position.X, 3);
+            Assert.Equal(at.Y + c.AnimationPrefabOffsetPosition.Y, c.animatedAssets[i].Transform.Position.Y, 3);
         }
         Assert.Equal(n, c.dotsClicked);
         Assert.Equal((n - 1) / NumberQuantityController.DefaultLayout[n - 1] + 1, c.rows);

@@ -34,7 +34,24 @@ namespace Wumblet.App.Activities.LettersNumbers
                     if (!Templates.Contains(path)) Templates.Register(path, () => GlyphFactory.Create(glyph));
                 }
             }
+            foreach (var kind in NumberArt.CreatureCollections.SelectMany(k => k))
+            {
+                var path = NumberPaths.Creature(kind);
+                if (!Templates.Contains(path)) Templates.Register(path, () => Creature(kind));
+            }
             scenes.Register(SceneName, _ => Build());
+        }
+
+        /// <summary>A creature of the dots: its picture over a soft shadow, touchable, hidden until its dot is tapped.</summary>
+        public static GameObject Creature(string kind)
+        {
+            var go = new GameObject(kind);
+            var sh = NumberArt.Quad("Shadow", NumberArt.Shadow(), new Vector2(1.2f, 0.45f), 10, go.Transform);
+            sh.Transform.LocalPosition = new Vector3(0, -0.62f, 0);
+            NumberArt.Quad("Body", NumberArt.Creature(kind), new Vector2(1.5f, 1.5f), 11, go.Transform);
+            go.AddComponent<SphereCollider>().Radius = 0.7f;
+            go.AddComponent<ActivityAnimatedAsset>();
+            return go;
         }
 
         /// <summary>The frame of a number scene; the controller is added (inactive) by the caller.</summary>
@@ -104,6 +121,8 @@ namespace Wumblet.App.Activities.LettersNumbers
             c.nextButton = f.Next;
             c.audioSourceAsset = f.Sounds;
             c.nextSceneToLoad = FruityScene;
+            foreach (var name in NumberPaths.CreatureCollections)
+                if (AppData.Load<AnimationCollectionSettings>(NumberPaths.Settings(name)) is { } set) c.animatedAssetArray.Add(set);
             f.Next.OnClick.AddListener(c.NextButtonPressed);
             // The first scene of a number has nothing before it: Previous goes back to the numbers.
             f.Previous.OnClick.AddListener(() => c.HandOver(NumbersMenuScenes.SubMenu, completedWhenMissing: false));
