@@ -25,6 +25,7 @@ public static class Program
         Benchmarks["laundry"] = LaundryFrameBenchmark.Run;
         Benchmarks["numbers"] = NumberScenesBenchmark.Run;
         Benchmarks["shelf"] = ShelfBenchmark.Run;
+        Benchmarks["bookxml"] = BookXmlBenchmark.Run;
     }
 
     public static int Main(string[] args)
