@@ -29,7 +29,6 @@ namespace Velk.RUR123
             TryGet(index, out clip, key =>
             {
                 if (localisation is not null && localisation.TryGetVoiceOverClipFromBundle(key, out var vo, bundleName, bundlePath)) return vo?.Clip;
-                if (localisation is not null && localisation.TryGetVoiceOverClip(key, out var local, false)) return local?.Clip;
                 return null;
             });
 

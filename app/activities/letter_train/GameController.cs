@@ -443,11 +443,12 @@ namespace Velk.LetterTrain
         public void PlayLocalisedVO(int letterIndex)
         {
             localisedVO = null;
-            bool found = PlayerPrefKeys.RemoteBuild
-                ? audioCollectionSetting.TryGetLocalisedClipFromBundle(localisationService, letterIndex, out localisedVO,
+            // The letter names are built into the app: the bundle is asked only for a clip the app does not have.
+            bool found = audioCollectionSetting.TryGetLocalisedClip(localisationService, letterIndex, out localisedVO);
+            if (!found && PlayerPrefKeys.RemoteBuild && this.App().Services.Find<AssetBundles.IAssetManager>() is not null)
+                found = audioCollectionSetting.TryGetLocalisedClipFromBundle(localisationService, letterIndex, out localisedVO,
                     AssetBundles.AssetBundleKeys.GetEnumDescription(AssetBundles.AssetBundleKeys.BundleNameKeys.Velk_LETTER_TRAIN_CONTENT_BUNDLE),
-                    AssetBundles.AssetBundleKeys.GetEnumDescription(AssetBundles.AssetBundleKeys.BundlePathKeys.Velk_LETTER_TRAIN_CONTENT_BUNDLE_PATH))
-                : audioCollectionSetting.TryGetLocalisedClip(localisationService, letterIndex, out localisedVO);
+                    AssetBundles.AssetBundleKeys.GetEnumDescription(AssetBundles.AssetBundleKeys.BundlePathKeys.Velk_LETTER_TRAIN_CONTENT_BUNDLE_PATH));
             if (!found || localisedVO is null) return;
             var clip = localisedVO;
             Wait(0.5f, () => voAudioSource?.PlayOneShot(clip));

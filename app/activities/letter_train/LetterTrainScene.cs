@@ -37,6 +37,8 @@ namespace Wumblet.App.Activities.LetterTrain
         public static void BuildScene()
         {
             new GameObject("LetterTrainController").AddComponent<LetterTrainController>();
+            if (Wumblet.Engine.Hosting.AppOptions.Current.ConfigOverride(LetterTrainDemo.ConfigKey) == "autoplay")
+                new GameObject("LetterTrainDemo").AddComponent<LetterTrainDemo>();
             LoadSceneContextSetup.Add(new GameObject("SceneContext"), ParentScene);
         }
 

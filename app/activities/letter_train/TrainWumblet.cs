@@ -23,6 +23,7 @@ namespace Wumblet.App.Activities.LetterTrain
             root.Transform.LocalPosition = at;
             // Facing the way the train drives; the head turns to the camera.
             root.Transform.LocalRotation = Quat.Euler(0f, 90f, 0f);
+            root.Transform.LocalScale = new Vector3(1.25f);
             var lit = MeshKit.LitWhite;
             var rig = new GameObject("Rig").Transform;
             rig.SetParent(root.Transform, false);
