@@ -132,4 +132,38 @@ public class LetterTrainPartsTests
         block.OnPointerUp(new Wumblet.Engine.UI.PointerEventData(null) { Position = Vector2.Zero });
         Assert.False(block.isDragged);
     }
+
+    /// <summary>Starting to drag a block that sits on the train, while slots are open, nudges the ground blocks one by one.</summary>
+    [Fact]
+    public void Dragging_a_block_on_the_train_nudges_the_ground_blocks()
+    {
+        using var rig = new TrainRig();
+        Assert.True(rig.WaitForDelivery());
+        var onTrain = rig.Train.LoadedBlocks[0];
+        int hint = rig.Game.inactivityHintCoroutineID, repeated = Block.dragMeIncentiveRepeatedlyCoroutineID;
+        rig.App.Logs.Clear();
+        onTrain.OnPointerDown(new Wumblet.Engine.UI.PointerEventData(null));
+        Assert.False(onTrain.isDragged);
+        onTrain.OnBeginDrag(new Wumblet.Engine.UI.PointerEventData(null));
+        rig.Host.StepSeconds(0.5f);
+        Assert.True(rig.App.Logs.Contains("DragActiveBlocksIncentive"));
+        Assert.Equal(rig.Game.activeBlocks.Count, rig.App.Logs.Count("DragMeIncentive"));
+        Assert.NotEqual(hint, rig.Game.inactivityHintCoroutineID);
+        Assert.NotEqual(repeated, Block.dragMeIncentiveRepeatedlyCoroutineID);
+    }
+
+    /// <summary>The letters area shows the train; the back key leads there again, and leaving mid-session stores nothing.</summary>
+    [Fact]
+    public void The_train_is_in_the_letters_area_and_back_leads_there_without_a_count()
+    {
+        using var rig = new TrainRig();
+        Assert.Contains(Wumblet.App.Hub.HubSigns.Available(Wumblet.App.Hub.HubSigns.Letters, rig.App.Runtime.Scenes), s => s.Scene == LetterTrainScene.SceneName);
+        rig.Host.StepSeconds(3f);
+        rig.Host.Post(InputEvent.KeyDown(KeyCode.Escape));
+        rig.Host.Step();
+        rig.Host.Post(InputEvent.KeyUp(KeyCode.Escape));
+        Assert.True(rig.Host.StepUntil(() => rig.App.Runtime.Scenes.ActiveScene.Name == LetterTrainScene.ParentScene, 600));
+        Assert.Null(GameController.Instance);
+        Assert.False(StoredSettings.HasKey(PlayerPrefKeys.LetterTrainSessionsCompleted));
+    }
 }
