@@ -520,7 +520,7 @@ namespace Wumblet.App.Activities.LetterTrain
             truck.dropBlockClips = Sounds.Knocks;
             truck.dupmClips = new[] { Sounds.Tipping };
             truck.engineSound = Engine(go, truck, Sounds.TruckLoop, Sounds.TruckHeld);
-            truck.smokes = new[] { Smoke(body.Transform, new Vector3(1.35f, 2.7f, 0.7f), Color.Hex("#E6E9EF").WithAlpha(0.9f), Color.Hex("#E6E9EF").WithAlpha(0f)) };
+            truck.smokes = new[] { Smoke(body.Transform, new Vector3(1.35f, 2.7f, 0.7f), Color.Hex("#AEB6C4").WithAlpha(0.9f), Color.Hex("#D5DAE3").WithAlpha(0f)) };
             return truck;
         }
 
@@ -602,7 +602,7 @@ namespace Wumblet.App.Activities.LetterTrain
             dozer.bladeTransform = blade.Transform;
             dozer.sirenClip = Sounds.Beeper;
             dozer.engineSound = Engine(go, dozer, Sounds.DozerLoop, Sounds.DozerHeld);
-            dozer.smokes = new[] { Smoke(body.Transform, new Vector3(0.7f, 2.4f, 0.3f), Color.Hex("#D9DCE3").WithAlpha(0.9f), Color.Hex("#D9DCE3").WithAlpha(0f)) };
+            dozer.smokes = new[] { Smoke(body.Transform, new Vector3(0.7f, 2.4f, 0.3f), Color.Hex("#A7AEBB").WithAlpha(0.9f), Color.Hex("#D5DAE3").WithAlpha(0f)) };
             return dozer;
         }
 

@@ -157,7 +157,9 @@ namespace Wumblet.App.Activities.LetterTrain
                 float x = (float)(rnd.NextDouble() * 44 - 22);
                 float z = (float)(rnd.NextDouble() * 14 - 4);
                 if (MathF.Abs(z - RoadZ) < 2.9f || MathF.Abs(z - RailZ) < 1.6f) continue;
-                ground.Sphere(new Vector3(x, 0.08f, z), 0.12f, flowers[i % flowers.Length], 8, 5);
+                ground.Tube(new Vector3(x, 0f, z), new Vector3(x, 0.3f, z), 0.025f, 0.02f, Palette.DeepGreen, 5)
+                    .Ellipsoid(new Vector3(x, 0.34f, z), new Vector3(0.16f, 0.07f, 0.16f), flowers[i % flowers.Length], null, 10, 5)
+                    .Sphere(new Vector3(x, 0.38f, z), 0.055f, Palette.SunnyYellow, 6, 4);
             }
             for (int i = 0; i < 9; i++)
             {
