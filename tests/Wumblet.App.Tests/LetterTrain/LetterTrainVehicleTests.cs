@@ -92,6 +92,25 @@ public class LetterTrainVehicleTests
         rig.Host.Step();
     }
 
+    /// <summary>Holding a standing vehicle starts no smoke; its loop changes to the held sound and back, without playing.</summary>
+    [Fact]
+    public void Holding_a_standing_vehicle_only_swaps_its_loop()
+    {
+        using var rig = new TrainRig();
+        var dozer = rig.Game.BulldozerController!;
+        var sound = dozer.GetComponent<EngineSound>()!;
+        Assert.Equal(0f, dozer.Velocity);
+        rig.App.Logs.Clear();
+        dozer.OnPointerDown(new Wumblet.Engine.UI.PointerEventData(null));
+        rig.Host.Step(3);
+        Assert.Same(sound.vehicleHeldClip, sound.engineLoopSource!.Clip);
+        Assert.False(sound.engineLoopSource.IsPlaying);
+        Assert.False(rig.App.Logs.Contains("StartEmitting()"));
+        dozer.OnPointerUp(new Wumblet.Engine.UI.PointerEventData(null));
+        rig.Host.Step(2);
+        Assert.Same(sound.engineLoopClip, sound.engineLoopSource.Clip);
+    }
+
     /// <summary>Sounds fade out over 0.9 × the camera size outside the screen.</summary>
     [Theory]
     [InlineData(0f, 0f, 1f)]
