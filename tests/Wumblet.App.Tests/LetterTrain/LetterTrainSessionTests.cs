@@ -32,6 +32,9 @@ public class LetterTrainSessionTests
             Assert.Equal(game.slotsProgression[index], slots.Count);
             Assert.Equal(game.slotsProgression[index] + game.distractorsProgression[index], game.blocks.Count);
             if (game.IsRoundFirstWithDistractor(index)) Assert.Contains(game.blocks[0].Letter, slots);
+            // Neither the row of blocks nor the wagons read from the front spell a listed word.
+            Assert.False(BadWordsFilter.StringContainsBadWord(new string(game.blocks.Select(b => b.Letter).ToArray())));
+            Assert.False(BadWordsFilter.StringContainsBadWord(new string(Enumerable.Reverse(slots).ToArray())));
             // The wagons show the same letters in the other case.
             Assert.Equal(slots.Select(c => char.IsLower(c) ? char.ToUpperInvariant(c) : char.ToLowerInvariant(c)).OrderBy(c => c),
                 rig.Train.LoadedBlocks.Select(b => b.Letter).OrderBy(c => c));
@@ -84,5 +87,8 @@ public class LetterTrainSessionTests
         Assert.True(used >= sequence.Count && used - asked[^1].Count < sequence.Count, "the session ends with the round that uses up the sequence");
         Assert.True(rig.Host.StepUntil(() => rig.Train.wumbletWagonGO!.ActiveSelf && rig.Train.Velocity == 0f, 3000), "the wumblet rides in");
         Assert.True(rig.App.Logs.Contains("ConfettiBurst()"));
+        var events = File.ReadAllLines(Path.Combine(rig.App.PersistentDir, "analytics.jsonl")).Where(l => l.Contains("\"letter_train\"")).ToList();
+        Assert.Equal(1, events.Count(l => l.Contains("\"activity_start\"")));
+        Assert.Equal(1, events.Count(l => l.Contains("\"activity_complete\"")));
     }
 }
