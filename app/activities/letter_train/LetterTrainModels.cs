@@ -383,9 +383,12 @@ namespace Wumblet.App.Activities.LetterTrain
             go.Transform.SetParent(parent, false);
             go.Transform.LocalPosition = new Vector3(-LocoRear - TrainWagon.Length * 0.5f, 0f, 0f);
             Flatbed(go.Transform, train, Palette.SunnyYellow);
-            new MeshKit().RoundedBox(new Vector3(-0.9f, 1.35f, 0f), new Vector3(0.55f, 0.4f, 0.7f), 0.15f, Palette.BerryPink)
+            // A soft cushion the wumblet lies on, with a little flag at the back.
+            new MeshKit().RoundedBox(new Vector3(-0.3f, 1.08f, 0f), new Vector3(1.35f, 0.12f, 0.62f), 0.1f, Palette.BerryPink)
+                .Tube(new Vector3(-1.45f, 1.0f, 0.3f), new Vector3(-1.45f, 2.5f, 0.3f), 0.04f, 0.04f, Steel, 8)
+                .RoundedBox(new Vector3(-1.1f, 2.25f, 0.3f), new Vector3(0.33f, 0.22f, 0.02f), 0.05f, Palette.SunnyYellow, null, 2)
                 .BuildObject("Seat", go.Transform, MeshKit.LitWhite);
-            TrainWumblet.Build(go.Transform, new Vector3(0.35f, 0.98f, 0f));
+            TrainWumblet.Build(go.Transform, new Vector3(0.15f, 1.0f, 0f));
             go.SetActive(false);
             return go;
         }
