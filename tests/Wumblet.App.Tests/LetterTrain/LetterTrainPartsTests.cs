@@ -166,4 +166,26 @@ public class LetterTrainPartsTests
         Assert.Null(GameController.Instance);
         Assert.False(StoredSettings.HasKey(PlayerPrefKeys.LetterTrainSessionsCompleted));
     }
+
+    /// <summary>The body is thickest in the middle, and a swallow swells each segment after the first and lets it rest again.</summary>
+    [Fact]
+    public void The_body_is_thickest_in_the_middle_and_a_swallow_ripples_down_it()
+    {
+        using var rig = new TrainRig();
+        var rider = TrainWumblet.Build(null!, new Vector3(0f, 0f, -4f));
+        rig.Host.Step(2);
+        var body = rider.GetComponent<Velk.LetterTrain.WumbletBody>()!;
+        int n = body.segments.Length, m = n / 2;
+        Assert.Equal(1f, body.weightCurve[m], 4);
+        Assert.All(Enumerable.Range(0, n), i => Assert.Equal(1f - MathF.Pow((i - m) / (float)(m + 1), 2f), body.weightCurve[i], 4));
+        Assert.All(body.segmentsCounterparts, Assert.NotNull);
+        var rest = body.segments.Select(s => s.LocalScale).ToArray();
+        Assert.Equal(1f + body.weight * body.weightCurve[m], rest[m].X, 4);
+        body.StartCoroutine(body.Swallow());
+        rig.Host.Step(3);
+        Assert.True(body.segments[1].LocalScale.X > rest[1].X, "the ripple swells the second segment");
+        Assert.Equal(rest[0], body.segments[0].LocalScale);
+        rig.Host.StepSeconds(1f);
+        Assert.All(Enumerable.Range(0, n), i => Assert.Equal(rest[i].X, body.segments[i].LocalScale.X, 4));
+    }
 }

@@ -87,6 +87,8 @@ public class LetterTrainSessionTests
         Assert.True(used >= sequence.Count && used - asked[^1].Count < sequence.Count, "the session ends with the round that uses up the sequence");
         Assert.True(rig.Host.StepUntil(() => rig.Train.wumbletWagonGO!.ActiveSelf && rig.Train.Velocity == 0f, 3000), "the wumblet rides in");
         Assert.True(rig.App.Logs.Contains("ConfettiBurst()"));
+        // Every block left the truck when its tipping clip reported it, none by the time limit.
+        Assert.False(rig.App.Logs.Contains("the drop was not reported in time"));
         var events = File.ReadAllLines(Path.Combine(rig.App.PersistentDir, "analytics.jsonl")).Where(l => l.Contains("\"letter_train\"")).ToList();
         Assert.Equal(1, events.Count(l => l.Contains("\"activity_start\"")));
         Assert.Equal(1, events.Count(l => l.Contains("\"activity_complete\"")));
