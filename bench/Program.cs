@@ -24,6 +24,7 @@ public static class Program
         Benchmarks["coding"] = CodingFrameBenchmark.Run;
         Benchmarks["laundry"] = LaundryFrameBenchmark.Run;
         Benchmarks["numbers"] = NumberScenesBenchmark.Run;
+        Benchmarks["lettertrain"] = LetterTrainFrameBenchmark.Run;
         Benchmarks["shelf"] = ShelfBenchmark.Run;
         Benchmarks["bookxml"] = BookXmlBenchmark.Run;
     }
