@@ -24,11 +24,12 @@ namespace Wumblet.App.Activities.Jigsaw
         /// <summary>Shape of tab k (0-based): a round knob on a neck, its place, size and lean differing per variant.</summary>
         private static readonly (float along, float radius, float neck, float reach, float lean)[] Shapes =
         {
-            (0.50f, 0.060f, 0.030f, 0.080f, 0.000f),
-            (0.47f, 0.066f, 0.032f, 0.086f, 0.012f),
-            (0.53f, 0.056f, 0.027f, 0.076f, -0.010f),
-            (0.49f, 0.064f, 0.034f, 0.090f, -0.006f),
-            (0.52f, 0.058f, 0.029f, 0.082f, 0.008f),
+            // Small enough that the tabs of two edges meeting at a corner never touch each other.
+            (0.50f, 0.045f, 0.022f, 0.060f, 0.000f),
+            (0.48f, 0.047f, 0.023f, 0.062f, 0.004f),
+            (0.52f, 0.043f, 0.021f, 0.058f, -0.004f),
+            (0.49f, 0.046f, 0.024f, 0.063f, -0.003f),
+            (0.51f, 0.044f, 0.022f, 0.061f, 0.003f),
         };
 
         public static JigsawMaskSet Create()
