@@ -62,6 +62,7 @@ namespace Wumblet.App.Activities.Jigsaw
             var go = new GameObject("JigsawController");
             go.SetActive(false);
             var loader = go.AddComponent<JigsawController>();
+            JigsawDemo.AddIfAsked(go);
             go.SetActive(true);
             LoadSceneContextSetup.Add(new GameObject("SceneContext"), MenuScene, null, staticDotsVisible: true);
             return loader;

@@ -93,7 +93,8 @@ namespace Velk.Jigsaw
             go.Transform.LocalScale = new Vector3(pieceScale, pieceScale, pieceScale);
             var carrier = go.GetComponent<JigsawPuzzlePiece>()!;
             var renderer = carrier.PieceRenderer!;
-            renderer.SortingLayerName = InteractablePieceLayer;
+            // The layer is the build's own; without it the pieces draw on the default one (by depth, nearest last).
+            if (SortingLayers.Names.Contains(InteractablePieceLayer)) renderer.SortingLayerName = InteractablePieceLayer;
             renderer.SharedMaterial = material;
             var filter = renderer.GameObject.GetComponent<MeshFilter>()!;
             var mesh = filter.SharedMesh!.Copy("JigsawPiece " + a + "," + d);
