@@ -62,6 +62,11 @@ namespace Wumblet.App.Activities.Jigsaw
             menu.PuzzleGrid = view.Content;
             menu.horizontalScrollSnap = view;
             menu.paginationManager = view.Pagination;
+            if (view.Pagination is { } dots)
+            {
+                dots.ActiveColor = Palette.DeepBlue;
+                dots.InactiveColor = Palette.DeepBlue with { A = 0.3f };
+            }
             menu.PuzzleGridTemplate = () => UIFactory.CreateRect("Page", null, PageSize);
             int made = 0;
             menu.PuzzleContentTemplate = page => Tile(page, made++);

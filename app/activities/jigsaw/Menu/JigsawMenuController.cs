@@ -78,8 +78,8 @@ namespace Velk.Jigsaw
 
         protected override void OnDestroy()
         {
+            // The back-key stack drops a destroyed listener by itself.
             if (overlay is not null && onHideStarted is not null) overlay.HideContentTransitionStarted.RemoveListener(onHideStarted);
-            this.App().Services.Find<IHardwareButtonService>()?.PopListener(this);
         }
 
         private void BuildView()
