@@ -31,7 +31,7 @@ namespace Wumblet.App.Activities.Jigsaw
             if (!Templates.Contains(PuzzleController.PuzzlePieceTemplate)) Templates.Register(PuzzleController.PuzzlePieceTemplate, BuildPlayPiece);
             scenes.Register(PuzzleScene, _ => BuildPuzzleScene());
             scenes.Register(MenuScene, _ => JigsawMenuBuilder.Build());
-            //PAIRS scenes.Register(PairsMenuScene, _ => Velk.MatchingPairs.MatchingPairsMenuBuilder.Build());
+            scenes.Register(PairsMenuScene, _ => Velk.MatchingPairs.MatchingPairsMenuBuilder.Build());
         }
 
         private static int Layer(string name) => LayerMask.NameToLayer(name) is var l and >= 0 ? l : LayerMask.Define(name);
