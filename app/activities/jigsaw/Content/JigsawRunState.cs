@@ -18,7 +18,8 @@ namespace Wumblet.App.Activities.Jigsaw
         public float PuzzlePieceAspectRatio = 1f;
         public int LastRandomPlacement = -1;
 
-        public readonly Dictionary<string, Sprite> Thumbnails = new(StringComparer.Ordinal);
+        /// <summary>Painted sprites (thumbnails, menu pictures) by key, made once per run.</summary>
+        public readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
         private JigsawMaskSet? masks;
         private Dictionary<string, AudioClip>? sounds;
 

@@ -96,9 +96,16 @@ namespace Wumblet.App.Activities.Jigsaw
             }
         }
 
-        private static Sprite? cloud;
-        private static Sprite CloudSprite() => cloud ??= Sprite.Create(new Painter(Painter.NewTexture(220, 90, "Cloud"))
-            .Ellipse(110, 34, 100, 30, Color.White).Disc(72, 48, 34, Color.White).Disc(130, 52, 40, Color.White).Done());
+        private static Sprite CloudSprite() => Cached("menu/cloud", () => Sprite.Create(new Painter(Painter.NewTexture(220, 90, "Cloud"))
+            .Ellipse(110, 34, 100, 30, Color.White).Disc(72, 48, 34, Color.White).Disc(130, 52, 40, Color.White).Done()));
+
+        /// <summary>A sprite painted once per run, kept in the app's context.</summary>
+        private static Sprite Cached(string key, Func<Sprite> paint)
+        {
+            var cache = JigsawRunState.Current.Sprites;
+            if (!cache.TryGetValue(key, out var s)) cache[key] = s = paint();
+            return s;
+        }
 
         private static PuzzleContentItem Tile(Transform page, int index)
         {
@@ -137,9 +144,8 @@ namespace Wumblet.App.Activities.Jigsaw
             return item;
         }
 
-        private static Sprite? arrow;
-        private static Sprite ArrowSprite() => arrow ??= Sprite.Create(new Painter(Painter.NewTexture(64, 64, "DownloadArrow"))
-            .RoundedRect(25, 26, 39, 58, 5, Color.White).Polygon(new[] { new Vector2(12, 30), new Vector2(52, 30), new Vector2(32, 8) }, Color.White).Done());
+        private static Sprite ArrowSprite() => Cached("menu/arrow", () => Sprite.Create(new Painter(Painter.NewTexture(64, 64, "DownloadArrow"))
+            .RoundedRect(25, 26, 39, 58, 5, Color.White).Polygon(new[] { new Vector2(12, 30), new Vector2(52, 30), new Vector2(32, 8) }, Color.White).Done()));
 
         /// <summary>The three grid-size buttons in a row, each drawing its grid, with a ring behind the chosen one.</summary>
         public static JigsawDifficultyButton[] DifficultyButtons(Transform root, Vector2 centre, Action<JigsawDifficultyButton> onChosen, Color color)

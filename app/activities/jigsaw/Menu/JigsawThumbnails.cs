@@ -15,7 +15,7 @@ namespace Wumblet.App.Activities.Jigsaw
             if (!key.StartsWith(Prefix, StringComparison.Ordinal)) return null;
             string name = key[Prefix.Length..];
             if (Array.IndexOf(JigsawPictures.Names, name) < 0) return null;
-            var cache = JigsawRunState.Of(owner).Thumbnails;
+            var cache = JigsawRunState.Of(owner).Sprites;
             if (!cache.TryGetValue(name, out var sprite)) cache[name] = sprite = JigsawPictures.Thumbnail(name);
             return sprite;
         }

@@ -12,7 +12,7 @@ namespace Velk.MatchingPairs
     {
         public static Sprite Thumbnail(Component owner, string name)
         {
-            var cache = JigsawRunState.Of(owner).Thumbnails;
+            var cache = JigsawRunState.Of(owner).Sprites;
             if (cache.TryGetValue("pairs/" + name, out var s)) return s;
             var p = new Painter(Painter.NewTexture(256, 192, name)).Gradient(Color.Hex("#FFE9C7"), Color.Hex("#FFF8EC"));
             bool shapes = name.Contains("shape", StringComparison.Ordinal);
