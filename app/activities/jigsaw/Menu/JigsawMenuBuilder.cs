@@ -67,12 +67,20 @@ namespace Wumblet.App.Activities.Jigsaw
                 dots.ActiveColor = Palette.DeepBlue;
                 dots.InactiveColor = Palette.DeepBlue with { A = 0.3f };
             }
-            menu.PuzzleGridTemplate = () => UIFactory.CreateRect("Page", null, PageSize);
+            menu.PuzzleGridTemplate = Page;
             int made = 0;
             menu.PuzzleContentTemplate = page => Tile(page, made++);
             menu.difficultyButtons = DifficultyButtons(root, new Vector2(0, -225), menu.ButtonSelected, Palette.SkyBlue);
             menuGo.SetActive(true);
             return menu;
+        }
+
+        /// <summary>One page of tiles, laid out in a centred row.</summary>
+        public static RectTransform Page()
+        {
+            var page = UIFactory.CreateRect("Page", null, PageSize);
+            page.GameObject.AddComponent<JigsawTileRow>();
+            return page;
         }
 
         /// <summary>A sky, two soft hills and a few clouds behind a menu.</summary>
@@ -144,7 +152,7 @@ namespace Wumblet.App.Activities.Jigsaw
             return item;
         }
 
-        private static Sprite ArrowSprite() => Cached("menu/arrow", () => Sprite.Create(new Painter(Painter.NewTexture(64, 64, "DownloadArrow"))
+        public static Sprite ArrowSprite() => Cached("menu/arrow", () => Sprite.Create(new Painter(Painter.NewTexture(64, 64, "DownloadArrow"))
             .RoundedRect(25, 26, 39, 58, 5, Color.White).Polygon(new[] { new Vector2(12, 30), new Vector2(52, 30), new Vector2(32, 8) }, Color.White).Done()));
 
         /// <summary>The three grid-size buttons in a row, each drawing its grid, with a ring behind the chosen one.</summary>

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Text.Json.Nodes;
 using AssetBundles;
 using Wumblet.Engine;
 
@@ -11,13 +11,6 @@ namespace Velk.MatchingPairs
         public const string DataPath = "Descriptors/MatchPairsDescriptor";
 
         public Set[] sets { get; set; } = Array.Empty<Set>();
-
-        private static readonly JsonSerializerOptions Options = new()
-        {
-            IncludeFields = true,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            Converters = { new JsonStringEnumConverter() },
-        };
 
         /// <summary>Reads the descriptor; an unreadable one is logged and gives no sets (the menu stays empty, not broken).</summary>
         public static MatchPairsDescriptor Load(string path = DataPath)
@@ -32,13 +25,46 @@ namespace Velk.MatchingPairs
             {
                 return Parse(text);
             }
-            catch (Exception e) when (e is JsonException or NotSupportedException)
+            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
             {
                 Log.Error("MatchPairsDescriptor - the descriptor cannot be read: " + Log.Escape(e.Message));
                 return new MatchPairsDescriptor();
             }
         }
 
-        public static MatchPairsDescriptor Parse(string text) => JsonSerializer.Deserialize<MatchPairsDescriptor>(text, Options) ?? new MatchPairsDescriptor();
+        /// <summary>Reads the JSON by hand (the desktop build has no reflection-based serialisation); unknown fields are ignored.</summary>
+        public static MatchPairsDescriptor Parse(string text)
+        {
+            var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip }) as JsonObject
+                ?? throw new FormatException("the descriptor is not a JSON object");
+            static string Str(JsonNode? n, string name) => n?[name]?.GetValue<string>() ?? "";
+            static int Int(JsonNode? n, string name, int fallback) => n?[name] is JsonValue v ? v.GetValue<int>() : fallback;
+            var sets = new List<Set>();
+            foreach (var node in root["sets"]?.AsArray() ?? new JsonArray())
+            {
+                var set = new Set
+                {
+                    bookID = Str(node, "bookID"),
+                    active = node?["active"] is JsonValue a ? a.GetValue<bool>() : true,
+                    order = Int(node, "order", 0),
+                    assetBundle = Enum.Parse<AssetBundleKeys.BundleNameKeys>(Str(node, "assetBundle")),
+                    commonMount = Str(node, "commonMount"),
+                    commonResources = (node?["commonResources"]?.AsArray() ?? new JsonArray()).Select(r => r!.GetValue<string>()).ToArray(),
+                    common = Str(node, "common"),
+                    thumb = Str(node, "thumb"),
+                    difficultyParams = (node?["difficultyParams"]?.AsArray() ?? new JsonArray()).Select(d => new SetDifficulty
+                    {
+                        mount = Str(d, "mount"),
+                        bundleID = Str(d, "bundleID"),
+                        resource = Str(d, "resource"),
+                        launch = Str(d, "launch"),
+                        variationsElements = Math.Max(1, Int(d, "variationsElements", 1)),
+                        variationsPosition = Math.Max(1, Int(d, "variationsPosition", 1)),
+                    }).ToArray(),
+                };
+                sets.Add(set);
+            }
+            return new MatchPairsDescriptor { sets = sets.ToArray() };
+        }
     }
 }

@@ -38,7 +38,7 @@ namespace Velk.MatchingPairs
             menu.puzzleGrid = view.Content;
             menu.horizontalScrollSnap = view;
             menu.paginationManager = view.Pagination;
-            menu.puzzleGridTemplate = () => UIFactory.CreateRect("Page", null, JigsawMenuBuilder.PageSize);
+            menu.puzzleGridTemplate = JigsawMenuBuilder.Page;
             menu.matchingPairItemTemplate = Tile;
             menu.difficultyButtons = JigsawMenuBuilder.DifficultyButtons(root, new Vector2(0, -225), menu.ButtonSelected, Palette.BerryPink);
             go.SetActive(true);
@@ -64,6 +64,8 @@ namespace Velk.MatchingPairs
             cover.RaycastTarget = false;
             var badge = UIFactory.CreateImage(cover.Transform, "Download", new Vector2(86, 86), Palette.BerryPink, UiSprites.Disc(128));
             badge.RaycastTarget = false;
+            var arrow = UIFactory.CreateImage(badge.Transform, "Arrow", new Vector2(46, 46), Color.White, JigsawMenuBuilder.ArrowSprite());
+            arrow.RaycastTarget = false;
             var bar = DownloadProgressBar.Create(face.Transform, "DownloadProgressBar", new Vector2(190, 24), Palette.LeafGreen);
             bar.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -80);
             var progress = holder.GameObject.AddComponent<JigsawTileProgress>();
