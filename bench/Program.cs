@@ -24,6 +24,7 @@ public static class Program
         Benchmarks["coding"] = CodingFrameBenchmark.Run;
         Benchmarks["laundry"] = LaundryFrameBenchmark.Run;
         Benchmarks["jigsaw"] = JigsawFrameBenchmark.Run;
+        Benchmarks["numbers"] = NumberScenesBenchmark.Run;
         Benchmarks["shelf"] = ShelfBenchmark.Run;
     }
 
