@@ -14,7 +14,7 @@ namespace Wumblet.App.Shell
     /// </summary>
     public static class GalleryScreen
     {
-        public static readonly Vector2 FrameSize = new(1060, 440);
+        public static readonly Vector2 FrameSize = new(1010, 420);
 
         public static Gallery Build(Transform canvasRoot)
         {
@@ -26,9 +26,9 @@ namespace Wumblet.App.Shell
             var title = UIFactory.CreateText(root.Transform, "Title", "My pictures", 64, Palette.DeepBlue, new Vector2(900, 100));
             title.Bold = true;
             title.RaycastTarget = false;
-            title.RectTransform.AnchoredPosition = new Vector2(0, 280);
+            title.RectTransform.AnchoredPosition = new Vector2(0, 300);
 
-            var nav = FlickCarouselBuilder.Build(root.Transform, "GalleryCarousel", FrameSize, new Vector2(0, -10), Palette.SkyBlue, 60f);
+            var nav = FlickCarouselBuilder.Build(root.Transform, "GalleryCarousel", FrameSize, new Vector2(0, -50), Palette.SkyBlue, 48f);
             var crumbs = nav.breadCrumbsPanel!;
             crumbs.AnchorMin = crumbs.AnchorMax = new Vector2(0.5f, 0f);
             var pages = nav.Transform.Find("Pages")!.GameObject.GetComponent<RectTransform>()!;

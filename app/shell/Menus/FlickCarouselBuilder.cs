@@ -29,7 +29,10 @@ namespace Wumblet.App.Shell
             Button Arrow(string arrowName, float x, ShellSprites.Glyph glyph)
             {
                 var b = ShellUi.RoundButton(parent, arrowName, ArrowDiameter, accent, glyph);
-                b.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = at + new Vector2(x, 0);
+                var holder = b.Transform.Parent!;
+                holder.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = at + new Vector2(x, 0);
+                // The carousel hides an arrow by its button's object: its shadow must not stay behind.
+                if (holder.Find("Shadow") is { } shadow) GameObject.Destroy(shadow.GameObject);
                 return b;
             }
             nav.leftArrow = Arrow("LeftArrow", -frameSize.X / 2 - arrowInset, ShellSprites.Glyph.ChevronLeft);

@@ -48,7 +48,7 @@ public static class CreativePlaySections
     public static GameObject BuildArts()
     {
         var root = Backdrop("CreativePlayArtsCanvas", Color.Hex("#FFD9E8"), "Arts and crafts", Palette.DeepPink);
-        var picker = AreaMenuScene.Card(root, new HubSign("templates", "Make a picture", CreativePlayMenuScene.SceneName, Palette.BerryPink, SignPicture.Palette, ""), new Vector2(-200, -20));
+        var picker = AreaMenuScene.Card(root, new HubSign("templates", "Make art", CreativePlayMenuScene.SceneName, Palette.BerryPink, SignPicture.Palette, ""), new Vector2(-200, -20));
         var open = picker.GameObject.AddComponent<LoadSceneClickHandler>();
         open.sceneName = CreativePlayMenuScene.SceneName;
         picker.OnClick.AddListener(open.InvokeItemAction);
