@@ -56,6 +56,27 @@ public class CreativePlaySectionsTests
         Assert.True(rig.App.Host.StepUntil(() => rig.Scene == "SCN_Jigsaw_Menu", 120));
     }
 
+    [Theory]
+    [InlineData("creative_play", CreatePlayArts.SceneName)]
+    [InlineData("creative_puzzles", CreatePlayPuzzles.SceneName)]
+    public void The_hubs_sign_opens_its_section_and_back_returns_to_the_hub(string sign, string scene)
+    {
+        using var rig = new CreativePlayRig(installBundle: false, startScene: HubSigns.MainMenuScene);
+        rig.Seconds(3f);
+        var hub = GameObject.FindInScenes<Velk.Main.MainMenuManager>()!;
+        var index = HubSigns.Available(HubSigns.MainMenu, rig.App.Runtime.Scenes).FindIndex(s => s.Id == sign);
+        Assert.Equal(scene, hub.items[index].SceneToLoad);
+        var board = hub.items[index].Transform.Position + new Vector3(0f, SignView.BoardHeight, 0f);
+        var at = Camera.Main!.WorldToScreenPoint(board);
+        rig.Tap(new Vector2(at.X, at.Y));
+        Assert.True(rig.App.Host.StepUntil(() => rig.Scene == scene, 600), "the section opens from its sign");
+        rig.Seconds(3f);
+        rig.App.Host.Post(InputEvent.KeyDown(KeyCode.Escape));
+        rig.Step();
+        rig.App.Host.Post(InputEvent.KeyUp(KeyCode.Escape));
+        Assert.True(rig.App.Host.StepUntil(() => rig.Scene == HubSigns.MainMenuScene, 600), "back returns to the hub");
+    }
+
     [Fact]
     public void Without_a_built_puzzle_the_section_shows_one_page_that_says_more_come_soon()
     {
