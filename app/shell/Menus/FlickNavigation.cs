@@ -68,6 +68,8 @@ namespace Velk.CreativePlay
         {
             dragging = false;
             draggingID = -1;
+            // Routines end when the carousel is hidden: the automatic change starts again when it is shown.
+            if (autoChange && autoChangeRoutine is null && panels.Count > 0 && spacing != 0) autoChangeRoutine = StartCoroutine(AutoChange());
         }
 
         /// <summary>Lays the pages out, builds the breadcrumbs and opens at <see cref="initTargetPos"/>; owners run it again after changing the pages.</summary>

@@ -120,6 +120,22 @@ public class FlickCarouselTests
         Assert.Equal(0f, rig.X, 2);
         Assert.False(nav.leftArrow!.GameObject.ActiveSelf);
         Assert.True(nav.rightArrow!.GameObject.ActiveSelf);
+
+        // A tap on the third breadcrumb, then on the left arrow: one page back from the page that move aimed at.
+        void TapAt(GameObject go)
+        {
+            var at = CreativePlayRig.ScreenCentre(go);
+            rig.App.Host.Tap(at.X, Screen.Height - at.Y);
+            rig.App.Step(2);
+        }
+        TapAt(nav.breadCrumbs[2].GameObject);
+        rig.App.Host.StepSeconds(1.5f);
+        Assert.Equal(2, nav.Focus);
+        Assert.True(nav.breadCrumbs[2].IsOn);
+        Assert.False(nav.breadCrumbs[0].IsOn);
+        TapAt(nav.leftArrow.GameObject);
+        rig.App.Host.StepSeconds(1.5f);
+        Assert.Equal(1, nav.Focus);
     }
 
     [Fact]
