@@ -50,6 +50,16 @@ public class GalleryTests
         Assert.Equal("2,3,4", StoredSettings.GetString(Gallery.ListKey));
         Assert.False(Gallery.DeleteImageFiles("../keep"));
         Assert.True(File.Exists(outside));
+
+        // A picture's stored folder naming somewhere else is not followed: reading and deleting use the app's folder.
+        var elsewhere = Path.Combine(folder, "elsewhere");
+        Directory.CreateDirectory(Path.Combine(elsewhere, "Thumbs"));
+        File.WriteAllBytes(Path.Combine(elsewhere, "Thumbs", "2.png"), new byte[] { 7 });
+        StoredSettings.SetString(Gallery.FolderKeyPrefix + "2", elsewhere);
+        Assert.Equal(Path.Combine(folder, "Thumbs", "2.png"), Gallery.ExistingFile(Gallery.thumbsDirName, 2));
+        Assert.True(Gallery.DeletePicture(2));
+        Assert.True(File.Exists(Path.Combine(elsewhere, "Thumbs", "2.png")));
+        Assert.Equal("3,4", StoredSettings.GetString(Gallery.ListKey));
     }
 
     [Theory]
