@@ -28,20 +28,11 @@ public sealed class MainMenu : Behaviour
 
     protected override void OnDestroy() => this.App().ClearInstance(this);
 
-    /// <summary>
-    /// Drawn over its sibling rectangles, its carousel on the first page. The move to the front waits a frame: the
-    /// scene may still be waking its objects in sibling order.
-    /// </summary>
+    /// <summary>Drawn over its siblings, its carousel on the first page.</summary>
     protected override void OnEnable()
     {
-        if (GetComponent<RectTransform>() is not null) StartCoroutine(ToFront());
-        flickNavScript?.SetFocus(0);
-    }
-
-    private System.Collections.IEnumerator ToFront()
-    {
-        yield return null;
         Transform.SetAsLastSibling();
+        flickNavScript?.SetFocus(0);
     }
 
     private VornPaintingContent? Template(int i) => i >= 0 && i < templates.Count ? templates[i] : null;
