@@ -74,7 +74,7 @@ public static class KindLevels
                     ["colorTexturesPool"] = Refs(refRoot, "buckets/color", BucketTemplate.BalloonColors.Count),
                     ["variableColors"] = round > 0,
                     ["shapePutInHoleAudioClips"] = Refs(refRoot, "audio/domino", Notes),
-                    ["cameraSettings"] = Camera(7.9f, -11.97f, 33.3f, 5.6f),
+                    ["cameraSettings"] = Camera(8.4f, -12.2f, 33.3f, 6.5f),
                 });
             case 1:
                 var entries = new JsonArray();
@@ -115,7 +115,7 @@ public static class KindLevels
                     ["pattern"] = round == 0 ? Ints(1, 0, 1) : Ints(1, 0, 0, 1, 0),
                     ["foodPrefabsPool"] = Names(FoodTemplates.Foods.Select((f, k) => (f, k)).Where(x => x.f.big).Select(x => FoodTemplates.Template(x.k))),
                     ["shapePutInHoleAudioClips"] = Refs(refRoot, "audio/put_in_hole", 3),
-                    ["cameraSettings"] = Camera(7.9f, -11.97f, 33.3f, 6f),
+                    ["cameraSettings"] = Camera(7.9f, -13f, 33.3f, 6f),
                 });
         }
     }

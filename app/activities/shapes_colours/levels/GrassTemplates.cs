@@ -61,13 +61,13 @@ namespace Wumblet.App.Activities.ShapesColours
             {
                 var k = new MeshKit();
                 k.Ellipsoid(new Vector3(0f, 0f, 0f), new Vector3(reach + 0.42f, OpeningHeight, reach + 0.42f), Color.Hex("#86CF63"), null, 32, 10);
-                // Tufts of grass around the rim.
-                int tufts = 10 + size * 3;
+                // Soft tufts of grass around the rim, leaning outwards.
+                int tufts = 9 + size * 3;
                 for (int i = 0; i < tufts; i++)
                 {
                     float a = MathF.Tau * (i + 0.5f) / tufts;
-                    var at = new Vector3(MathF.Cos(a) * (reach + 0.3f), OpeningHeight * 0.55f, MathF.Sin(a) * (reach + 0.3f));
-                    k.Cone(at, at + new Vector3(MathF.Cos(a) * 0.12f, 0.38f + 0.06f * (i % 3), MathF.Sin(a) * 0.12f), 0.09f, i % 2 == 0 ? Color.Hex("#6FBF4C") : Color.Hex("#A5DE7E"), 6);
+                    var at = new Vector3(MathF.Cos(a) * (reach + 0.36f), OpeningHeight * 0.5f + 0.06f * (i % 3), MathF.Sin(a) * (reach + 0.36f));
+                    k.Ellipsoid(at, new Vector3(0.2f, 0.17f + 0.03f * (i % 2), 0.2f), i % 2 == 0 ? Color.Hex("#74C452") : Color.Hex("#A5DE7E"), null, 10, 6);
                 }
                 return k.Build("GrassMound");
             });
@@ -110,7 +110,7 @@ namespace Wumblet.App.Activities.ShapesColours
             var plant = new GameObject("Plant");
             plant.Transform.SetParent(root.Transform, false);
             plant.Transform.LocalScale = new Vector3(0.001f);
-            float h = 1.5f + 0.15f * kind;
+            float h = 2.1f + 0.15f * kind;
             var stem = new MeshKit();
             stem.Tube(new Vector3(0f, 0.3f, 0f), new Vector3(0.05f, h, 0f), 0.07f, 0.05f, Palette.DeepGreen, 8);
             stem.Ellipsoid(new Vector3(0.25f, h * 0.45f, 0f), new Vector3(0.28f, 0.05f, 0.12f), Color.Hex("#5DBB4A"), Quat.Euler(0f, 0f, 25f), 10, 5);

@@ -19,15 +19,15 @@ namespace Wumblet.App.Activities.ShapesColours
         public const int Sizes = 5;
         public const int ShadedKinds = 3;
         public const float ShadedHeight = 2 * PillarsShadedLevelParameters.ShadowDrop;
-        public const float Mass = 30f;
+        public const float Mass = 8f;
 
         public static string Pillar(int size) => Prefix + "Pillar_" + size.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         public static string ShadedPillar(int kind) => Prefix + "ShadedPillar_" + kind.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-        public static float Height(int size) => 1.8f + 0.35f * size;
+        public static float Height(int size) => 2.6f + 0.4f * size;
 
-        public static float Radius(int size) => 0.36f + 0.05f * size;
+        public static float Radius(int size) => 0.3f + 0.04f * size;
 
         public static void Register()
         {
@@ -64,6 +64,8 @@ namespace Wumblet.App.Activities.ShapesColours
             var solid = body.AddComponent<BoxCollider>();
             solid.Center = mesh.Bounds.Center;
             solid.Size = mesh.Bounds.Size;
+            // Smooth pillars slide off one another, so a leaning pillar keeps falling instead of resting on the next.
+            solid.Material = new PhysicMaterial("Pillar") { DynamicFriction = 0.05f, StaticFriction = 0.05f };
             var shadow = LevelKindTemplates.Shadow(root.Transform, radius * 1.9f, baseY + 0.012f, 0.3f);
             var follow = shadow.AddComponent<DynamicShadow>();
             follow.yPos = 0.012f;

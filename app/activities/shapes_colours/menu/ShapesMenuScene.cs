@@ -67,12 +67,14 @@ namespace Wumblet.App.Activities.ShapesColours
             var handlers = new List<ShapesAndColorsClickHandler>();
             // The row of cards shrinks to stay within the screen's width as sections are added.
             float cardScale = MathF.Min(1f, CardRowWidth / (Cards.Length * CardSpacing - 40f));
+            var row = UIFactory.CreateRect("CardRow", root, new Vector2(Cards.Length * CardSpacing, 360));
+            row.AnchoredPosition = new Vector2(0, -10);
+            row.Transform.LocalScale = new Vector3(cardScale, cardScale, 1f);
             for (int i = 0; i < Cards.Length; i++)
             {
                 var card = Cards[i];
-                float x = (i - (Cards.Length - 1) / 2f) * CardSpacing * cardScale;
-                var button = Card(root, card, new Vector2(x, -10), i, downloads);
-                button.Transform.Parent!.LocalScale = new Vector3(cardScale, cardScale, 1f);
+                float x = (i - (Cards.Length - 1) / 2f) * CardSpacing;
+                var button = Card(row.Transform, card, new Vector2(x, 0), i, downloads);
                 var handler = button.GameObject.AddComponent<ShapesAndColorsClickHandler>();
                 handler.targetLevel = card.Section;
                 handler.sceneName = ShapesScene.SceneName;
