@@ -123,7 +123,7 @@ public static class KindLevels
     private static (string, JsonObject) PatternLevel(int i, string refRoot)
     {
         int round = i / 3;
-        var camera = Camera(10f, -17.4f, 40f, 8.5f);
+        var camera = Camera(10f, -24.8f, 28f, 8.5f);
         switch (i % 3)
         {
             case 0:
