@@ -276,6 +276,7 @@ public sealed class KindGenerationTests
         {
             holesAndShapes = { new SizeGrassLevelParameters.SizedHolesAndShapes { holePrefabsPool = new[] { GrassTemplates.Hole(0, 0) }, shapePrefabsPool = Array.Empty<string>() } },
         },
+        "buckets, no item templates" => new BucketColorLevelParameters { labelTextures = LevelRig.Swatches(3), shapesColorTextures = LevelRig.Swatches(3), noOfBuckets = 2, noOfShapeItems = 2 },
         _ => new BridgeLevelParameters
         {
             pattern = new[] { 0 },
@@ -291,6 +292,7 @@ public sealed class KindGenerationTests
     [InlineData("scaled pillars, no places")]
     [InlineData("size grass, pools of two lengths")]
     [InlineData("bridge, sets of two lengths")]
+    [InlineData("buckets, no item templates")]
     public void A_level_whose_pools_do_not_fit_logs_and_moves_on_to_the_next_level(string kind)
     {
         using var rig = new LevelRig();
@@ -306,5 +308,29 @@ public sealed class KindGenerationTests
             Assert.Equal(1f, gc.FadeColor.A, 0.01f);
         }
         finally { SceneLoader.loadNextUnlockedLevelEvent -= next; }
+    }
+
+    [Fact]
+    public void A_size_grass_level_filled_before_the_character_arrives_ends_once()
+    {
+        using var rig = new LevelRig();
+        var level = new SizeGrassLevelParameters
+        {
+            holesAndShapes = { new SizeGrassLevelParameters.SizedHolesAndShapes { holePrefabsPool = new[] { GrassTemplates.Hole(1, 2) }, shapePrefabsPool = new[] { GrassTemplates.Item(1, 2) } } },
+            noOfSizesPerHoleShapeType = 1,
+            noOfShapeItemsPerHole = 2,
+            flowerPrefabs = new[] { GrassTemplates.Flower(1) },
+        };
+        rig.Play(level);
+        rig.App.Host.StepSeconds(4.2f);
+        var character = WumbletController.Instance!;
+        Assert.True(character.GameObject.ActiveInHierarchy, "the character is walking in");
+        SceneLoader.numPerfectLevelCompletions = 0;
+        foreach (var item in level.shapes.ToList()) level.ShapePlacedSuccessfully(item, level.holes[0], true);
+        Assert.Equal(1, SceneLoader.numPerfectLevelCompletions);
+        Assert.True(rig.App.Host.StepUntil(() => character.destinationReached, 200), "the character arrives");
+        level.OnWumbletWalkedIn();
+        Assert.Equal(1, SceneLoader.numPerfectLevelCompletions);
+        Assert.NotNull(GameObject.FindInScenes<Flower>());
     }
 }
