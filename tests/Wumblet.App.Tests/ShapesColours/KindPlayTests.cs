@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velk.ShapesColors;
 using Wumblet.App.Activities.ShapesColours;
 using Wumblet.App.Tests.Permissions;
@@ -21,6 +22,28 @@ public sealed class KindPlayTests
         rig.Host.StepSeconds(1f);
         UiTaps.Tap(rig.Host, button);
         Assert.True(rig.Reaches(ShapesScene.SceneName), "still on " + rig.Scene);
+    }
+
+    /// <summary>What the kind's ending leaves to see: the row is released and falls, flowers grow, the treat is eaten, the disc is knocked away, the food eaten through.</summary>
+    private static Func<bool> EndingSeen(LevelParameters level) => level switch
+    {
+        PillarsScaledLevelParameters or PillarsShadedLevelParameters => FirstPillarFalls(level),
+        SizeGrassLevelParameters => () => GameObject.FindAllInScenes<Flower>().Length == level.holes.Count,
+        BridgeLevelParameters bridge => () => !bridge.rewardFood.Exists(),
+        PatternColorLevelParameters => () => level.shapes.Any(s => s.GetComponent<Rigidbody>() is { IsKinematic: false }),
+        PatternFoodLevelParameters => () => level.holes[^1].content[0].GetComponentInChildren<MeshFilter>()!.SharedMesh == level.holes[^1].content[0].GetComponent<Food>()!.meshWithHole,
+        _ => () => true,
+    };
+
+    /// <summary>Every pillar is released and, at some moment, pillars of the row lean more than 30 degrees.</summary>
+    private static Func<bool> FirstPillarFalls(LevelParameters level)
+    {
+        bool leaned = false;
+        return () =>
+        {
+            if (level.shapes.Any(s => s.Exists() && Vector3.Dot(s.Transform.Up, Vec3.Up) < MathF.Cos(30f * MathF.PI / 180f))) leaned = true;
+            return leaned && level.shapes.All(s => !s.Exists() || s.GetComponent<Domino>() is { rgdbody.IsKinematic: false });
+        };
     }
 
     public static TheoryData<Velk.Core.ActivityIDs.ActivityID, string[]> Sections => new()
@@ -48,6 +71,8 @@ public sealed class KindPlayTests
             rig.Host.StepSeconds(level % 2 == 0 ? 7f : 4.2f);
             rig.FillHoles(parameters);
             Assert.True(parameters.completedLevelPerfectly);
+            Assert.True(rig.Host.StepUntil(EndingSeen(parameters), 400), parameters.GetType().Name + " " + level + " shows its ending: " + string.Join("; ", parameters.shapes.Select(s => s.Exists()
+                ? s.GameObject.Name + " kinematic " + s.GetComponent<Rigidbody>()?.IsKinematic + " z " + s.Transform.EulerAngles.Z.ToString("0", System.Globalization.CultureInfo.InvariantCulture) : "gone")));
         }
         Assert.Equal(kinds.Concat(kinds).ToArray(), played.ToArray());
         Assert.True(rig.Host.StepUntil(() => GameObject.Find(ShapesSectionEnd.ObjectName) is not null, 1500), "the section ends after its last level:\n"

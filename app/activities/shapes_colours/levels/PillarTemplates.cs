@@ -19,7 +19,8 @@ namespace Wumblet.App.Activities.ShapesColours
         public const int Sizes = 5;
         public const int ShadedKinds = 3;
         public const float ShadedHeight = 2 * PillarsShadedLevelParameters.ShadowDrop;
-        public const float Mass = 8f;
+        /// <summary>Masses at which the ending's push topples the first pillar and the row follows.</summary>
+        public const float Mass = 8f, ShadedMass = 4f;
 
         public static string Pillar(int size) => Prefix + "Pillar_" + size.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -34,19 +35,19 @@ namespace Wumblet.App.Activities.ShapesColours
             for (int i = 0; i < Sizes; i++)
             {
                 int size = i;
-                LevelKindTemplates.Add(Pillar(size), () => BuildPillar("Pillar_" + size, Height(size), Radius(size), 28, 0f));
+                LevelKindTemplates.Add(Pillar(size), () => BuildPillar("Pillar_" + size, Height(size), Radius(size), 28, 0f, Mass));
             }
             for (int i = 0; i < ShadedKinds; i++)
             {
                 int kind = i;
-                LevelKindTemplates.Add(ShadedPillar(kind), () => BuildPillar("ShadedPillar_" + kind, ShadedHeight, 0.46f, kind switch { 0 => 28, 1 => 4, _ => 6 }, -ShadedHeight / 2f));
+                LevelKindTemplates.Add(ShadedPillar(kind), () => BuildPillar("ShadedPillar_" + kind, ShadedHeight, 0.4f, kind switch { 0 => 28, 1 => 4, _ => 6 }, -ShadedHeight / 2f, ShadedMass));
             }
             LevelKindTemplates.Add(Place, () => BuildPlace(false));
             LevelKindTemplates.Add(ShadedPlace, () => BuildPlace(true));
         }
 
         /// <summary>A column from <paramref name="baseY"/> up: base ring, shaft and a rounded cap, all tinted by its texture.</summary>
-        private static GameObject BuildPillar(string name, float height, float radius, int sides, float baseY)
+        private static GameObject BuildPillar(string name, float height, float radius, int sides, float baseY, float mass)
         {
             var root = new GameObject(name);
             root.SetActive(false);
@@ -75,7 +76,7 @@ namespace Wumblet.App.Activities.ShapesColours
             follow.Enabled = false;
             var drag = LevelKindTemplates.DragBox(root, mesh.Bounds, 0.35f);
             var rb = root.AddComponent<Rigidbody>();
-            rb.Mass = Mass;
+            rb.Mass = mass;
             rb.IsKinematic = true;
             var shape = root.AddComponent<Shape>();
             shape.shapeRenderer = body.GetComponent<MeshRenderer>();
