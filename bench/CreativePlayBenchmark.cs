@@ -9,7 +9,8 @@ namespace Wumblet.Bench;
 
 /// <summary>
 /// Creative play: a steady frame of the collage scene with 30 cut-outs on the canvas (each with its drop shadow),
-/// the frame's recording alone, and the triangulation of a finger-drawn outline of 300 points.
+/// the frame's recording alone, the triangulation of a finger-drawn outline of 300 points, and one finger move of
+/// the scissors along a line of 300 points (the crossing test runs over the whole line).
 /// </summary>
 public static class CreativePlayBenchmark
 {
@@ -48,6 +49,24 @@ public static class CreativePlayBenchmark
         Console.WriteLine($"collage record only:                         {Steady.Measure(() => host.Runtime.RunAsCurrent(() => sr.Record()))}");
         var outline = Wobbly(300, 3f, Vector2.Zero, 7).ToArray();
         Console.WriteLine($"triangulate a 300-point outline:             {Steady.Measure(() => Geometry.Triangulate(outline))}");
+        host.Runtime.RunAsCurrent(() =>
+        {
+            // An open spiral that never crosses itself; the finger wobbles at its end without fixing new points.
+            var scissors = new ScissorsToolState(null, null) { screenToWorld = p => p, worldToScreen = p => p };
+            scissors.InitState();
+            for (int i = 0; i < 300; i++)
+            {
+                float a = i * 0.1f, r = 0.5f + 0.02f * i;
+                scissors.drawnLine.Add(new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
+            }
+            scissors.tracing = true;
+            var end = scissors.drawnLine[^2];
+            scissors.prevVertPos = end;
+            scissors.prevVector = new Vector3(Vector2.Normalize(end - scissors.drawnLine[^3]), 0f);
+            var dir = new Vector2(scissors.prevVector.X, scissors.prevVector.Y);
+            int k = 0;
+            Console.WriteLine($"scissors finger move, 300-point line:        {Steady.Measure(() => scissors.HandleTouch(TouchPhase.Moved, end + dir * (0.03f + 0.01f * (k++ & 1))))}");
+        });
     }
 
     private static Texture2D Solid(Color c)

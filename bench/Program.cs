@@ -24,6 +24,7 @@ public static class Program
         Benchmarks["tracing"] = TracingBenchmark.Run;
         Benchmarks["coding"] = CodingFrameBenchmark.Run;
         Benchmarks["laundry"] = LaundryFrameBenchmark.Run;
+        Benchmarks["shelf"] = ShelfBenchmark.Run;
     }
 
     public static int Main(string[] args)

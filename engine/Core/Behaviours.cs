@@ -41,6 +41,7 @@ public sealed class BehaviourRegistry
         for (int i = 0; i < _deferredEnable.Count; i++)
         {
             var b = _deferredEnable[i];
+            b.EnableDeferred = false;
             if (!b.IsDestroyed && b.Enabled && !b.EnabledCalled && b.GameObject.ActiveInHierarchy) CallEnable(b);
         }
         _deferredEnable.Clear();
@@ -60,7 +61,11 @@ public sealed class BehaviourRegistry
     internal void Enable(Behaviour b)
     {
         if (b.EnabledCalled || b.IsDestroyed) return;
-        if (_deferDepth > 0) { if (!_deferredEnable.Contains(b)) _deferredEnable.Add(b); return; }
+        if (_deferDepth > 0)
+        {
+            if (!b.EnableDeferred) { b.EnableDeferred = true; _deferredEnable.Add(b); }
+            return;
+        }
         CallEnable(b);
     }
 

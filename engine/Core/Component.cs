@@ -63,6 +63,8 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool EnabledCalled;
     internal bool StartQueued;
+    /// <summary>Waiting in the deferred-enable list of a scene build (so the list is never searched).</summary>
+    internal bool EnableDeferred;
     internal CallbackFlags Flags;
 
     public bool Enabled

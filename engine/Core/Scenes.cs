@@ -16,8 +16,14 @@ public sealed class Scene
     public IReadOnlyList<GameObject> RootObjects => Roots;
     public int RootCount => Roots.Count;
 
-    internal void AddRoot(GameObject go) { if (!Roots.Contains(go)) Roots.Add(go); }
-    internal void RemoveRoot(GameObject go) => Roots.Remove(go);
+    // Callers add only an object that is not a root of this scene yet (new, or just taken from a parent or another
+    // scene), so the list is never searched on the way in; removal searches from the end, where new objects are.
+    internal void AddRoot(GameObject go) => Roots.Add(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        int i = Roots.LastIndexOf(go);
+        if (i >= 0) Roots.RemoveAt(i);
+    }
     internal int RootIndexOf(GameObject go) => Roots.IndexOf(go);
     internal void SetRootIndex(GameObject go, int index)
     {

@@ -105,5 +105,28 @@ public sealed class CreativePlayRig : IDisposable
         return CollageCanvas.Instance!;
     }
 
+    /// <summary>Taps bookmark <paramref name="index"/> and waits until its sheet lies over the screen with the scissors on.</summary>
+    public void OpenTissue(int index)
+    {
+        TapUiBookmark(index);
+        Assert.True(App.Host.StepUntil(() => TissuesController.Instance?.pulledDownTissueGO is not null, 120), "the sheet of tissue " + index);
+        Assert.IsType<ScissorsToolState>(StatePatternTools.Instance!.currentState);
+    }
+
+    /// <summary>Taps the bookmark's visible part (the strip is the touch target; the bookmarks only show).</summary>
+    public void TapUiBookmark(int index) => Tap(BookmarkPoint(index));
+
+    /// <summary>A point on bookmark <paramref name="index"/>'s visible part, on the screen (pixels, origin bottom-left).</summary>
+    public static Vector2 BookmarkPoint(int index) => ScreenCentre(GameObject.Find("TissueBookmark(" + index + ")")!);
+
+    /// <summary>The cancel button over the sheet: the sheet goes and the strip comes back with the move tool.</summary>
+    public void CancelTissue()
+    {
+        TapUi("CancelTissueButton");
+        Assert.True(App.Host.StepUntil(() => PalletteScroll.Instance is { showingTissue: false }, 120), "the strip back");
+        Assert.Null(TissuesController.Instance!.pulledDownTissueGO);
+        Assert.Same(StatePatternTools.Instance!.moveToolState, StatePatternTools.Instance.currentState);
+    }
+
     public void Dispose() => App.Dispose();
 }

@@ -35,8 +35,9 @@ public class CreativePlayRunTests
         var pieces = canvas.TemplatePieceOutlines();
         rig.TapWorld(Centre(pieces[0]));
         Assert.Single(canvas.cutoutShapes);
-        rig.TapUi("Tissue_3");
-        Assert.Equal(3, TissueChooser.Instance!.selected);
+        rig.OpenTissue(3);
+        rig.CancelTissue();
+        Assert.Equal(3, PalletteScroll.Instance!.indexOfLastOpened);
         rig.TapWorld(Centre(pieces[2]));
         Assert.Equal(2, canvas.cutoutShapes.Count);
         var body = canvas.cutoutShapes.First!.Value;

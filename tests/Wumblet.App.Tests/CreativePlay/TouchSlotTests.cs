@@ -100,7 +100,7 @@ public class TouchSlotTests
         Assert.Null(input.GetGraphicGOContainingScreenPos(at));
         input.ignoreGraphicsGOs.Clear();
         // A finger down on the bookmark row, then sliding over the picture and lifting there: no piece is cut.
-        var bookmark = CreativePlayRig.ScreenCentre(GameObject.Find("Tissue_2")!);
+        var bookmark = CreativePlayRig.ScreenCentre(GameObject.Find("TissueBookmark(2)")!);
         rig.App.Host.Post(InputEvent.TouchDown(0, bookmark.X, Wumblet.Engine.Screen.Height - bookmark.Y));
         rig.Step(2);
         Assert.Equal(0, input.touches[0].fingerId);

@@ -98,6 +98,7 @@ public sealed class CreativePlayController : SingletonBehaviour<CreativePlayCont
         {
             cloneEventSystem = eventSystemPrefab?.Instantiate() ?? UIFactory.CreateEventSystem().GameObject;
         }
+        UIMenu.startWithPaintActivity = menuSetting.startWithPaintActivity;
         MainCamera.depth = menuSetting.mainCameraDepth;
         UICamera.depth = menuSetting.UICameraDepth;
         if (CollageCanvas.Instance is { } canvas)
@@ -105,7 +106,7 @@ public sealed class CreativePlayController : SingletonBehaviour<CreativePlayCont
             canvas.tissuePallette = tissuePallette;
             canvas.PoolTissueMaterials(tissuePallette?.sprites.Length ?? 0);
         }
-        TissueChooser.Instance?.Init(tissuePallette);
+        if (tissuePallette is not null) PalletteScroll.Instance?.Init(tissuePallette);
         var input = InputManager.Instance;
         if (input is not null) input.Enabled = false;
         Service<IUIOverlay>()?.Show(new LoadSceneContext(MenuScene, null, false, false), UIOverlayTransitionType.FORWARD, overlayTransitionTime);

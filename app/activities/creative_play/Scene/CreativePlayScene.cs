@@ -14,14 +14,14 @@ namespace Wumblet.App.Activities.CreativePlay;
 /// The creative-play activity scene ("SCN_CreativePlay") and its ready-made object "CreativePlay", built in code and
 /// registered under the creative-play bundle's path: a craft table with a sheet of drawing paper under the main
 /// camera, the collage canvas, the tools, the touch slots, the sounds and strings, and the UI on its own camera (tissue
-/// bookmarks, save and clear, the quit question).
+/// palette and tool menu, save and clear, the quit question).
 /// </summary>
 public static class CreativePlayScene
 {
     public const string SceneName = "SCN_CreativePlay";
     public const float CameraSize = 5f;
     public const string StringsPath = "CreativePlay/CreativePlayStrings";
-    public static readonly string[] SoundNames = { "SavePictureCamShutter", "CutOutPop", "TissueSwish", "ButtonTapGeneric" };
+    public static readonly string[] SoundNames = { "SavePictureCamShutter", "CutOutPop", "TissueSwish", "ButtonTapGeneric", "CuttingFinished" };
     /// <summary>The sheet of paper: its corners in world units.</summary>
     public static readonly Vector2 PaperMin = new(-6.6f, -4.55f), PaperMax = new(6.6f, 2.95f);
 
@@ -199,18 +199,9 @@ public static class CreativePlayScene
         ui.GameObject.AddComponent<ScreenSetting>();
         var uiRoot = ui.Transform;
 
-        // Tissue bookmarks hang from the top edge.
-        var row = UIFactory.CreateRect("TissueRow", uiRoot, new Vector2(1000, 130));
-        row.AnchorMin = row.AnchorMax = new Vector2(0.5f, 1f);
-        row.Pivot = new Vector2(0.5f, 1f);
-        row.AnchoredPosition = Vector2.Zero;
-        var chooser = row.GameObject.AddComponent<TissueChooser>();
-        chooser.row = row;
-
         var save = RoundButton(uiRoot, "SaveButton", "SaveToGallery", Velk.Core.UI.Palette.BerryPink, new Vector2(190, 84), new Vector2(1, 0), new Vector2(-28, 24));
         save.OnClick.AddListener(() => collage.SavePictureToGallery());
         save.Interactable = false;
-        collage.exportButtonInteractable = on => save.Interactable = on;
         var clear = RoundButton(uiRoot, "ClearButton", "ClearCanvas", Velk.Core.UI.Palette.SkyBlue, new Vector2(190, 84), new Vector2(1, 0), new Vector2(-236, 24));
         clear.OnClick.AddListener(() =>
         {
@@ -218,9 +209,7 @@ public static class CreativePlayScene
             collage.ClearCanvas();
         });
 
-        var flight = ui.GameObject.AddComponent<FramedPictureFlight>();
-        flight.target = save.GameObject.GetComponent<RectTransform>();
-        collage.framedImageAnimation = flight.Show;
+        ToolMenuBuilder.Build(ui, collage, save).hiddenWithToolButtons.Add(clear.GameObject);
 
         // The back key's bottom button: back to the creative-play menu through the navigation overlay.
         var back = UIFactory.CreateRect("BackToMenuButton", uiRoot, Vector2.Zero).GameObject.AddComponent<Button>();

@@ -24,7 +24,7 @@ public sealed class StatePatternTools : Behaviour
 
     public IToolState? currentState;
     public IToolState? prevState;
-    /// <summary>The scissors (made by their own tool once it exists in this build).</summary>
+    /// <summary>The scissors, active while a tissue sheet lies over the canvas.</summary>
     public IToolState? scissorsToolState;
     /// <summary>The tool at rest.</summary>
     public IToolState? moveToolState;
@@ -49,6 +49,7 @@ public sealed class StatePatternTools : Behaviour
     protected override void Start()
     {
         moveToolState ??= createMoveTool?.Invoke(this);
+        scissorsToolState ??= new ScissorsToolState(this, dashedLineMaterial);
         if (moveToolState is not null) ChangeState(moveToolState);
     }
 

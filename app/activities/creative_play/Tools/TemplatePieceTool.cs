@@ -6,7 +6,7 @@ namespace Wumblet.App.Activities.CreativePlay;
 
 /// <summary>
 /// The tool at rest until the scissors and the move tool arrive: a tap inside a piece of the template's outline cuts
-/// that piece out of the chosen tissue and lays it on the canvas; a tap on a cut-out elsewhere brings it to the front;
+/// that piece out of the tissue last opened and lays it on the canvas; a tap on a cut-out elsewhere brings it to the front;
 /// a finger that drags a cut-out slides it along. Touches that begin over the UI are left alone.
 /// </summary>
 public sealed class TemplatePieceTool : IToolState
@@ -128,7 +128,7 @@ public sealed class TemplatePieceTool : IToolState
     {
         if (PieceAt(canvas, world) is { } piece)
         {
-            int tissue = TissueChooser.Instance?.selected ?? 0;
+            int tissue = PalletteScroll.Instance?.indexOfLastOpened ?? 0;
             if (canvas.CutOutNewShape(piece, tissue) is not null)
             {
                 Cuts++;

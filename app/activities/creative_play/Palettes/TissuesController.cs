@@ -1,0 +1,117 @@
+using System.Collections;
+using System.Numerics;
+using Tallowick.Core;
+using Wumblet.Engine;
+
+namespace Velk.CreativePlay;
+
+/// <summary>
+/// The tissue sheet that lies over the whole screen while the child cuts: made when a sheet has dropped, handed the
+/// scissors' outline (the canvas cuts the shape, the rest of the sheet fades), removed at once on cancel.
+/// </summary>
+public sealed class TissuesController : Behaviour
+{
+    public const string SheetName = "PulledDownTissue";
+
+    public float transparency = 0.67f;
+    public Shader? tissueTransparentShader;
+    public GameObject? pulledDownTissueGO;
+    public int tissueIndex;
+    /// <summary>The button that lifts the sheet again without cutting (shown while the sheet lies full screen).</summary>
+    public GameObject? cancelButton;
+
+    public static TissuesController? Instance
+    {
+        get => AppRuntimeContext.CurrentOrNull?.GetInstance<TissuesController>();
+    }
+
+    protected override void Awake() => this.App().SetInstance(this);
+
+    protected override void OnDestroy() => this.App().ClearInstance(this);
+
+    /// <summary>Replaces the sheet hanging from a bookmark by the full-screen sheet of tissue <paramref name="i"/>.</summary>
+    public void FullScreenTissue(int i)
+    {
+        if (pulledDownTissueGO.Exists()) Destroy(pulledDownTissueGO);
+        tissueIndex = i;
+        UIMenu.Instance?.SetToolButtonsActive(false);
+        var go = new GameObject(SheetName);
+        CloneObjectsController.Instance.AddClone(go);
+        go.Transform.Position = Vector3.Zero;
+        float b = MainCamera.Existing?.mainCamera?.OrthographicSize ?? 5f;
+        var mesh = new Mesh { Name = SheetName };
+        FillView(mesh);
+        go.AddComponent<MeshFilter>().Mesh = mesh;
+        var r = go.AddComponent<MeshRenderer>();
+        var strip = PalletteScroll.Instance;
+        var texture = strip is not null && i >= 0 && i < strip.tissues.Length ? strip.tissues[i] : null;
+        r.SharedMaterial = new Material(tissueTransparentShader ?? Shader.Find("Unlit/Transparent")!)
+        {
+            Name = SheetName,
+            MainTexture = texture,
+            MainTextureScale = new Vector2(1f / b, 1f / b),
+            MainTextureOffset = new Vector2(0.5f, 0.5f),
+            Color = Color.White,
+        };
+        r.SortingLayerName = "Tissues";
+        pulledDownTissueGO = go;
+        cancelButton?.SetActive(true);
+        cancelButton?.Transform.SetAsLastSibling();
+        if (StatePatternTools.Instance is { } tools) tools.ChangeState(tools.scissorsToolState);
+        CollageCanvas.Instance?.TissuePulledDown(texture);
+    }
+
+    /// <summary>One quad over the main camera's whole view; its texture coordinates are its world positions.</summary>
+    private void FillView(Mesh mesh)
+    {
+        float b = MainCamera.Existing?.mainCamera?.OrthographicSize ?? 5f;
+        float a = b * Screen.Width / Math.Max(1, Screen.Height);
+        var verts = new[] { new Vector3(-a, -b, 0), new Vector3(-a, b, 0), new Vector3(a, b, 0), new Vector3(a, -b, 0) };
+        mesh.SetVertices(verts);
+        mesh.SetUVs(0, verts.Select(v => new Vector2(v.X, v.Y)).ToArray());
+        mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
+        sheetScreen = (Screen.Width, Screen.Height);
+    }
+
+    private (int, int) sheetScreen;
+
+    /// <summary>A window that changes size while the sheet lies over it: the sheet covers the new view.</summary>
+    protected override void Update()
+    {
+        if (pulledDownTissueGO.Exists() && sheetScreen != (Screen.Width, Screen.Height) && pulledDownTissueGO!.GetComponent<MeshFilter>()?.Mesh is { } mesh)
+            FillView(mesh);
+    }
+
+    /// <summary>The scissors closed a line: the canvas cuts the shape, the sheet fades, the palette comes back.</summary>
+    public void CutOutShape(List<Vector2> outline)
+    {
+        CollageCanvas.Instance?.CutOutNewShape(outline, tissueIndex);
+        StartFade(0.5f);
+        if (StatePatternTools.Instance is { } tools) tools.ChangeState(tools.moveToolState);
+        PalletteScroll.Instance?.SlideInPallette();
+    }
+
+    /// <summary>Fades the sheet out over <paramref name="duration"/> seconds (0: at once), restoring the tool buttons.</summary>
+    public Coroutine StartFade(float duration) => StartCoroutine(FadeOutExcessTissue(duration));
+
+    public IEnumerator FadeOutExcessTissue(float duration)
+    {
+        cancelButton?.SetActive(false);
+        UIMenu.Instance?.SetToolButtonsActive(true);
+        CollageCanvas.Instance?.TissuePulledUp();
+        var sheet = pulledDownTissueGO;
+        if (!sheet.Exists()) yield break;
+        var material = sheet!.GetComponent<MeshRenderer>()?.SharedMaterial;
+        for (float t = 0f; t < duration; t += Time.DeltaTime)
+        {
+            if (material is not null) material.Color = material.Color with { A = 1f - t / duration };
+            yield return null;
+        }
+        if (sheet.Exists())
+        {
+            if (sheet.GetComponent<MeshFilter>()?.Mesh is { } mesh) Destroy(mesh);
+            Destroy(sheet);
+        }
+        if (ReferenceEquals(pulledDownTissueGO, sheet)) pulledDownTissueGO = null;
+    }
+}
