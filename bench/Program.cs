@@ -23,6 +23,7 @@ public static class Program
         Benchmarks["tracing"] = TracingBenchmark.Run;
         Benchmarks["coding"] = CodingFrameBenchmark.Run;
         Benchmarks["laundry"] = LaundryFrameBenchmark.Run;
+        Benchmarks["numbers"] = NumberScenesBenchmark.Run;
         Benchmarks["shelf"] = ShelfBenchmark.Run;
     }
 
