@@ -107,6 +107,8 @@ namespace Velk.Main
         {
             foreach (var item in items)
                 if (item.Exists()) item.Clicked.RemoveListener(ClickedItem);
+            // A news panel still shown (its card opened a scene) listens above the hub: it leaves first.
+            if (newsContentPanelCentre.Exists()) newsContentPanelCentre!.HideView();
             hardwareButtonSvc?.PopListener(this);
         }
 
