@@ -15,36 +15,56 @@ namespace Wumblet.App.Tests.Shell;
 /// <summary>Scenes seen in 4:3, 16:9 and 21:9 windows keep their controls on screen and their pictures in shape.</summary>
 public sealed class WindowShapeTests
 {
-    public static TheoryData<int, int> Shapes => new() { { 1024, 768 }, { 1280, 720 }, { 1680, 720 } };
-
-    [Theory]
-    [MemberData(nameof(Shapes))]
-    public void TheGardensWateringCanIsWhollyOnScreen(int w, int h)
+    public static TheoryData<string, int, int> WorldScenes()
     {
-        using var rig = new CharacterActivityRig(GardenScene.SceneName, screen: (w, h));
+        var data = new TheoryData<string, int, int>();
+        foreach (var scene in new[] { GardenScene.SceneName })
+            foreach (var (w, h) in new[] { (1024, 768), (1280, 720), (1680, 720) }) data.Add(scene, w, h);
+        return data;
+    }
+
+    /// <summary>The garden's watering can lies wholly in the view at every shape.</summary>
+    [Theory]
+    [MemberData(nameof(WorldScenes))]
+    public void TheActivitysPiecesAreWhollyInView(string scene, int w, int h)
+    {
+        using var rig = new CharacterActivityRig(scene, screen: (w, h));
         rig.Seconds(1f);
-        var camera = rig.Find<GardenManager>().camera ?? throw new InvalidOperationException("no garden camera");
-        var can = rig.Find<WateringCan>();
-        var renderers = can.GameObject.GetComponentsInChildren<Renderer>();
-        Assert.NotEmpty(renderers);
-        foreach (var r in renderers)
+        var camera = Camera.Main ?? throw new InvalidOperationException("no main camera");
+        var pieces = new Behaviour[] { rig.Find<WateringCan>() };
+        Assert.NotEmpty(pieces);
+        foreach (var piece in pieces)
         {
-            var b = r.Bounds;
-            for (int i = 0; i < 8; i++)
+            var renderers = piece.GameObject.GetComponentsInChildren<Renderer>();
+            Assert.NotEmpty(renderers);
+            foreach (var r in renderers)
             {
-                var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
-                var v = camera.WorldToViewportPoint(corner);
-                Assert.True(v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f,
-                    $"{w}x{h}: the can's {r.GameObject.Name} reaches ({v.X:0.00}, {v.Y:0.00}) of the view");
+                var b = r.Bounds;
+                for (int i = 0; i < 8; i++)
+                {
+                    var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                    var v = camera.WorldToViewportPoint(corner);
+                    Assert.True(v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f,
+                        $"{scene} at {w}x{h}: {piece.GameObject.Name}'s {r.GameObject.Name} reaches ({v.X:0.00}, {v.Y:0.00}) of the view");
+                }
             }
         }
     }
 
-    [Theory]
-    [MemberData(nameof(Shapes))]
-    public void TheShelfsControlsStayOnScreenAndItsSunStaysRound(int w, int h)
+    public static TheoryData<string, int, int> UiScenes()
     {
-        using var rig = new CharacterActivityRig("SCN_Bookshelf", screen: (w, h));
+        var data = new TheoryData<string, int, int>();
+        foreach (var scene in new[] { "SCN_Bookshelf", HubScene.SceneName })
+            foreach (var (w, h) in new[] { (1024, 768), (1280, 720), (1680, 720) }) data.Add(scene, w, h);
+        return data;
+    }
+
+    /// <summary>Every text and button is on screen (the hub's sign labels follow their signs); the shelf's sun stays round.</summary>
+    [Theory]
+    [MemberData(nameof(UiScenes))]
+    public void ControlsStayOnScreenAndPicturesInShape(string scene, int w, int h)
+    {
+        using var rig = new CharacterActivityRig(scene, screen: (w, h));
         rig.Seconds(1f);
         var texts = GameObject.FindAllInScenes<UIText>().Where(t => t.GameObject.ActiveInHierarchy && t.Text.Length > 0).ToList();
         var buttons = GameObject.FindAllInScenes<Selectable>().Where(s => s.GameObject.ActiveInHierarchy).ToList();
@@ -56,6 +76,7 @@ public sealed class WindowShapeTests
             Assert.True(r.Min.X >= -1 && r.Min.Y >= -1 && r.Max.X <= w + 1 && r.Max.Y <= h + 1,
                 $"{w}x{h}: {rt.GameObject.Name} lies at {r.Min}..{r.Max}, outside the screen");
         }
+        if (scene != "SCN_Bookshelf") return;
         var sun = GameObject.FindAllInScenes<Image>().Single(i => i.GameObject.Name == "Sun");
         var s = ScreenRect(sun.RectTransform);
         Assert.Equal(s.Max.X - s.Min.X, s.Max.Y - s.Min.Y, 1f);
