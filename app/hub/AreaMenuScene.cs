@@ -27,7 +27,7 @@ namespace Wumblet.App.Hub
         /// <summary>The menu with its cards; the controller is on the object named "Menu".</summary>
         public static AreaMenu Build(SceneManager scenes, string sceneName, string title, IEnumerable<HubSign> table, Color skyBottom)
         {
-            var canvas = ShellUi.Canvas(sceneName + "Canvas", 0);
+            var canvas = ShellUi.MenuCanvas(sceneName + "Canvas", 0);
             var root = canvas.Transform;
             var sky = new Painter(Painter.NewTexture(4, 128, "AreaSky")).Gradient(skyBottom, Color.Hex("#FFF8E6")).Done();
             var background = UIFactory.CreateRect("Sky", root, Vector2.Zero).Stretch().GameObject.AddComponent<RawImage>();

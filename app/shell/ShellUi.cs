@@ -24,6 +24,18 @@ namespace Wumblet.App.Shell
             return canvas;
         }
 
+        /// <summary>
+        /// A menu's canvas: like <see cref="Canvas"/>, but scaled so the whole reference layout always fits the window
+        /// (a 4:3 window shows it smaller with room above and below, a wide one with room at the sides), so no card is
+        /// cut off at any window shape; at 16:9 it is the same.
+        /// </summary>
+        public static Canvas MenuCanvas(string name, int sortingOrder)
+        {
+            var canvas = Canvas(name, sortingOrder);
+            canvas.GameObject.GetComponent<CanvasScaler>()!.MatchMode = CanvasScaler.ScreenMatchMode.Expand;
+            return canvas;
+        }
+
         /// <summary>A white rounded panel on a soft shadow; returns the panel (its holder carries both).</summary>
         public static Image Panel(Transform parent, string name, Vector2 size, Color color, int radius = 36)
         {

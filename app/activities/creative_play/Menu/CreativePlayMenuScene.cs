@@ -31,7 +31,7 @@ public static class CreativePlayMenuScene
 
     public static TemplateFactory Build()
     {
-        var canvas = ShellUi.Canvas("CreativePlayMenuCanvas", 0);
+        var canvas = ShellUi.MenuCanvas("CreativePlayMenuCanvas", 0);
         var root = canvas.Transform;
         var sky = new Painter(Painter.NewTexture(4, 128, "CreativeMenuSky")).Gradient(Color.Hex("#FFD9E8"), Palette.PaleLemon).Done();
         var background = UIFactory.CreateRect("Sky", root, Vector2.Zero).Stretch().GameObject.AddComponent<RawImage>();

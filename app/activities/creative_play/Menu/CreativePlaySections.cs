@@ -28,7 +28,7 @@ public static class CreativePlaySections
 
     private static Transform Backdrop(string name, Color skyBottom, string title, Color titleColor)
     {
-        var canvas = ShellUi.Canvas(name, 0);
+        var canvas = ShellUi.MenuCanvas(name, 0);
         var root = canvas.Transform;
         var sky = new Painter(Painter.NewTexture(4, 128, name + "Sky")).Gradient(skyBottom, Color.Hex("#FFF8E6")).Done();
         var background = UIFactory.CreateRect("Sky", root, Vector2.Zero).Stretch().GameObject.AddComponent<RawImage>();

@@ -40,7 +40,7 @@ namespace Wumblet.App.Activities.LettersNumbers
 
         public static ExploreABCMenuController BuildSubMenu(bool lower)
         {
-            var canvas = ShellUi.Canvas((lower ? "Lower" : "Upper") + "LettersCanvas", 0);
+            var canvas = ShellUi.MenuCanvas((lower ? "Lower" : "Upper") + "LettersCanvas", 0);
             var root = canvas.Transform;
             MenuArt.Backdrop(root, Color.Hex("#FFF6E3"), lower ? Color.Hex("#FFD6A5") : Color.Hex("#CDE7FF"));
             var title = UIFactory.CreateText(root, "Title", lower ? "a b c" : "A B C", 64, Palette.DeepBlue, new Vector2(800, 90));

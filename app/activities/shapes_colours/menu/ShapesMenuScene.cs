@@ -47,7 +47,7 @@ namespace Wumblet.App.Activities.ShapesColours
             table.localizationDoc = AppData.LoadText(StringsPath) ?? "";
             tableGo.SetActive(true);
 
-            var canvas = ShellUi.Canvas("ShapesMenuCanvas", 0);
+            var canvas = ShellUi.MenuCanvas("ShapesMenuCanvas", 0);
             var root = canvas.Transform;
             var sky = new Painter(Painter.NewTexture(4, 128, "ShapesMenuSky")).Gradient(Color.Hex("#FFE7A8"), Color.Hex("#FFF8E6")).Done();
             var background = UIFactory.CreateRect("Sky", root, Vector2.Zero).Stretch().GameObject.AddComponent<RawImage>();
