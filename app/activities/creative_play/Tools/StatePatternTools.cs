@@ -49,6 +49,7 @@ public sealed class StatePatternTools : Behaviour
     protected override void Start()
     {
         moveToolState ??= createMoveTool?.Invoke(this);
+        paintToolState ??= new PaintToolState(this);
         if (moveToolState is not null) ChangeState(moveToolState);
     }
 
