@@ -167,6 +167,37 @@ public sealed partial class PaintToolState : IToolState
         activeBrushStrokes[slot] = null;
     }
 
+    /// <summary>
+    /// Hands a way of painting to the tool machine: the move tool for <see cref="PaintTool.None"/>; otherwise the paint
+    /// tool with the colour and width, the texture for brush and crayon (the finger keeps the machine's texture and
+    /// paints with the finger textures).
+    /// </summary>
+    public static void Choose(StatePatternTools tools, PaintTool tool, Color colour, Texture2D? texture, float size)
+    {
+        if (tool == PaintTool.None)
+        {
+            tools.ChangeState(tools.moveToolState);
+            tools.isFingerPainting = false;
+            return;
+        }
+        tools.ChangeState(tools.paintToolState);
+        tools.brushColor = colour;
+        tools.brushSize = size;
+        tools.isFingerPainting = tool == PaintTool.Finger;
+        if (tool != PaintTool.Finger) tools.brushTexture = texture;
+    }
+
+    /// <summary>Takes the newest loose stroke back (from the glued strokes too) and deletes it; false when there is none.</summary>
+    public static bool UndoLast(LinkedList<BrushStroke>? strokes, CollageCanvas? canvas)
+    {
+        if (strokes is not { Count: > 0 }) return false;
+        var last = strokes.Last!.Value;
+        canvas?.gluedBrushstrokes.Remove(last);
+        strokes.RemoveLast();
+        last.Delete();
+        return true;
+    }
+
     public void EndState()
     {
         Log.Info("PaintToolState END");

@@ -21,7 +21,7 @@ public static class CreativePlayScene
     public const string SceneName = "SCN_CreativePlay";
     public const float CameraSize = 5f;
     public const string StringsPath = "CreativePlay/CreativePlayStrings";
-    public static readonly string[] SoundNames = { "SavePictureCamShutter", "CutOutPop", "TissueSwish", "ButtonTapGeneric" };
+    public static readonly string[] SoundNames = { "SavePictureCamShutter", "CutOutPop", "TissueSwish", "ButtonTapGeneric", "BrushTappedToSelect", "BrushTappedToUnselect", "CrayonTappedToSelect", "CrayonTappedToUnselect", "PaintBlobSelect" };
     /// <summary>The sheet of paper: its corners in world units.</summary>
     public static readonly Vector2 PaperMin = new(-6.6f, -4.55f), PaperMax = new(6.6f, 2.95f);
 
@@ -81,6 +81,9 @@ public static class CreativePlayScene
         var tools = Child(root, "Tools").AddComponent<StatePatternTools>();
         tools.dashedLineMaterial = dash;
         tools.createMoveTool = owner => new TemplatePieceTool(owner);
+        tools.brushShader = Shader.Find("Unlit/Transparent");
+        tools.smudgeTextures = PaintPanel.FingerTextures(assets, Bundle, Prefix);
+        Child(root, "PaintController").AddComponent<PaintController>();
         Child(root, "InputManager").AddComponent<InputManager>().inputCamera = cam;
 
         var audioGo = Child(root, "AudioManager");
@@ -206,6 +209,7 @@ public static class CreativePlayScene
         row.AnchoredPosition = Vector2.Zero;
         var chooser = row.GameObject.AddComponent<TissueChooser>();
         chooser.row = row;
+        PaintPanel.BuildAreaTab(uiRoot, row, PaintPanel.Build(uiRoot));
 
         var save = RoundButton(uiRoot, "SaveButton", "SaveToGallery", Velk.Core.UI.Palette.BerryPink, new Vector2(190, 84), new Vector2(1, 0), new Vector2(-28, 24));
         save.OnClick.AddListener(() => collage.SavePictureToGallery());
