@@ -23,6 +23,8 @@ public sealed class PaintAreaTab : Behaviour
     public Texture2D? paintIcon;
     public Texture2D? tissueIcon;
     public bool inPaintArea;
+    /// <summary>The first opening chooses the brush; later ones re-apply the way of painting in use.</summary>
+    public bool openedOnce;
 
     private Vector2 tissueHome, paintHome;
     private int transitionID;
@@ -55,7 +57,8 @@ public sealed class PaintAreaTab : Behaviour
     {
         inPaintArea = true;
         ShowIcon();
-        this.App().GetInstance<PaintToolsPallette>()?.OpenPaintArea(false);
+        this.App().GetInstance<PaintToolsPallette>()?.OpenPaintArea(!openedOnce);
+        openedOnce = true;
         StartCoroutine(Slide(paintHome, tissueHome - new Vector2(CanvasWidth, 0f)));
     }
 
