@@ -63,7 +63,7 @@ public static class BrushTextures
                 float ragged = (Noise(x * 48f, across * 2f, seed + 1, 48) - 0.5f) * 0.1f;
                 float alpha = 1f - SmoothStep(0.8f, 0.98f, radius + ragged);
                 float bristles = Noise(x * 6f, (across + 1f) * 18f, seed + 2, 6);
-                float fine = Noise(x * 24f, (across + 1f) * 45f, seed + 3, 24);
+                float fine = Noise(x * 10f, (across + 1f) * 45f, seed + 3, 10);
                 float shade = 0.8f + 0.14f * bristles + 0.06f * fine;
                 // Dry streaks near the edge, a load of paint along the middle.
                 alpha *= 0.82f + 0.18f * SmoothStep(0.25f, 0.6f, bristles + 0.3f * (1f - radius));

@@ -64,7 +64,9 @@ public class PaintPlayTests
         var tools = StatePatternTools.Instance!;
         var palette = PaintToolsPallette.Instance!;
         Assert.Equal(9, palette.swatchToggles.Length);
-        Assert.Equal(PaintToolsPallette.PaintTool.None, palette.currentTool);
+        Assert.Equal(PaintToolsPallette.PaintTool.Brush, palette.currentTool);
+        Assert.True(palette.swatchToggles[1]!.IsOn);
+        Assert.Equal(palette.brushDownPos, palette.brushRect!.AnchoredPosition);
         var undo = GameObject.Find("UndoButton")!.GetComponent<Button>()!;
         Assert.False(undo.Interactable);
 
@@ -95,7 +97,7 @@ public class PaintPlayTests
         Assert.True(undo.Interactable);
 
         // Crayon in the fifth colour: thin, with the crayon texture.
-        rig.TapUi("Crayon");
+        rig.TapUi("CrayonTapArea");
         rig.TapUi("PaintBlob_4");
         Assert.Equal(PaintToolsPallette.PaintTool.Crayon, palette.currentTool);
         Assert.Equal((4, 4), (palette.brushColorIndex, palette.crayonColorIndex));
@@ -106,7 +108,7 @@ public class PaintPlayTests
         Assert.Equal(palette.colors[4], crayon.renderer.SharedMaterial.Color);
 
         // The crayon tapped again: finger paint, which runs out along a long smudge before the finger lifts.
-        rig.TapUi("Crayon");
+        rig.TapUi("CrayonTapArea");
         Assert.Equal(PaintToolsPallette.PaintTool.Finger, palette.currentTool);
         Assert.True(tools.isFingerPainting);
         var path = Line(new Vector2(-6f, 0f), new Vector2(6f, 0.5f), 120);

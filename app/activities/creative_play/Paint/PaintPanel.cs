@@ -35,15 +35,21 @@ public static class PaintPanel
         return image;
     }
 
-    /// <summary>A tool icon hanging down from the panel: its rectangle (moved up and down) and its tap button.</summary>
-    private static (RectTransform icon, Button button) ToolIcon(Transform panel, string name, float x, Vector2 size, float tilt)
+    /// <summary>
+    /// A tool icon hanging down from the panel: a still tap area with the button, and inside it the icon's rectangle
+    /// (moved up and down, tilted) with its pictures.
+    /// </summary>
+    private static (RectTransform area, RectTransform icon, Button button) ToolIcon(Transform panel, string name, float x, Vector2 size, float tilt)
     {
-        var slot = Rect(panel, name + "Slot", size, new Vector2(1f, 1f), new Vector2(x, 6f), new Vector2(0.5f, 1f));
-        var icon = Rect(slot.Transform, name, size, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0.5f, 1f));
-        icon.Transform.LocalEulerAngles = new Vector3(0f, 0f, tilt);
-        var button = icon.GameObject.AddComponent<Button>();
+        var area = Rect(panel, name + "TapArea", new Vector2(size.X + 36f, size.Y), new Vector2(1f, 1f), new Vector2(x, 6f), new Vector2(0.5f, 1f));
+        var catcher = area.GameObject.AddComponent<Image>();
+        catcher.Color = Color.Clear;
+        var button = area.GameObject.AddComponent<Button>();
+        button.TargetGraphic = catcher;
         button.TransitionMode = Selectable.Transition.None;
-        return (icon, button);
+        var icon = Rect(area.Transform, name, size, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0.5f, 1f));
+        icon.Transform.LocalEulerAngles = new Vector3(0f, 0f, tilt);
+        return (area, icon, button);
     }
 
     /// <summary>Builds the panel under <paramref name="uiRoot"/> and returns its component (initialised later with the palette).</summary>
@@ -58,6 +64,8 @@ public static class PaintPanel
 
         var palette = panel.GameObject.AddComponent<PaintToolsPallette>();
         palette.rect = panel;
+        // The panel opens with the brush lowered in the second colour.
+        palette.initTool = PaintToolsPallette.PaintTool.Brush;
 
         // Undo: a round button with a curved arrow, on the left.
         var undoArea = Rect(panel.Transform, "UndoTapArea", new Vector2(110, 110), new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(0.5f, 0.5f));
@@ -95,22 +103,23 @@ public static class PaintPanel
         palette.swatchToggleGroup = group;
 
         // The brush and the crayon hang down on the right; the chosen one is lowered onto the paper.
-        var (brush, brushButton) = ToolIcon(panel.Transform, "Brush", -160f, new Vector2(PaintArt.BrushWidth, PaintArt.BrushHeight) * 0.78f, -12f);
-        Picture(brush.Transform, "Handle", PaintArt.BrushBody(), Vector2.Zero, Color.White).RaycastTarget = true;
+        var (brushArea, brush, brushButton) = ToolIcon(panel.Transform, "Brush", -160f, new Vector2(PaintArt.BrushWidth, PaintArt.BrushHeight) * 0.78f, -12f);
+        Picture(brush.Transform, "Handle", PaintArt.BrushBody(), Vector2.Zero, Color.White).RaycastTarget = false;
         palette.brushColorImage = Picture(brush.Transform, "Tip", PaintArt.BrushTip(), Vector2.Zero, Color.White);
         palette.brushColorImage.RaycastTarget = false;
         brushButton.OnClick.AddListener(palette.BrushTapped);
         palette.brushRect = brush;
         palette.brushButton = brushButton;
-        palette.brushTapAreaRect = brush;
+        palette.brushTapAreaRect = brushArea;
 
-        var (crayon, crayonButton) = ToolIcon(panel.Transform, "Crayon", -70f, new Vector2(PaintArt.CrayonWidth, PaintArt.CrayonHeight) * 0.8f, 10f);
+        var (crayonArea, crayon, crayonButton) = ToolIcon(panel.Transform, "Crayon", -70f, new Vector2(PaintArt.CrayonWidth, PaintArt.CrayonHeight) * 0.8f, 10f);
         palette.crayonColorImage = Picture(crayon.Transform, "Body", PaintArt.CrayonBody(), Vector2.Zero, Color.White);
+        palette.crayonColorImage.RaycastTarget = false;
         Picture(crayon.Transform, "Wrapper", PaintArt.CrayonWrapper(), Vector2.Zero, Color.White).RaycastTarget = false;
         crayonButton.OnClick.AddListener(palette.CrayonTapped);
         palette.crayonRect = crayon;
         palette.crayonButton = crayonButton;
-        palette.crayonTapAreaRect = crayon;
+        palette.crayonTapAreaRect = crayonArea;
         return palette;
     }
 
