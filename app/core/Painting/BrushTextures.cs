@@ -117,22 +117,13 @@ public static class BrushTextures
                 else
                 {
                     float across = ((y - half + 0.5f) / widthPx) * 2f - 1f;
-                    float beyond = -1f, along = 0f;
-                    if (x < capPx)
-                    {
-                        beyond = (capPx - (x + 0.5f)) / capPx; // 0 at the body, 1 at the outer edge
-                        along = 0f;
-                    }
-                    else if (x >= Width - capPx)
-                    {
-                        beyond = (x + 0.5f - (Width - capPx)) / capPx;
-                        along = 3.999f;
-                    }
-                    if (beyond >= 0f)
-                    {
-                        float radius = MathF.Sqrt(beyond * beyond + across * across);
-                        (shade, alpha) = Sample(kind, along + beyond * 0.01f, across, radius, seed);
-                    }
+                    // 0 where a cap meets the body, 1 at its outer edge. Between the two caps the strip repeats the
+                    // meeting line, so filtering at u 0.125 and 0.875 blends the cap with its own edge, not with nothing.
+                    float beyond = 0f, along = x < Width / 2 ? 0f : 3.999f;
+                    if (x < capPx) beyond = (capPx - (x + 0.5f)) / capPx;
+                    else if (x >= Width - capPx) beyond = (x + 0.5f - (Width - capPx)) / capPx;
+                    float radius = MathF.Sqrt(beyond * beyond + across * across);
+                    (shade, alpha) = Sample(kind, along + beyond * 0.01f, across, radius, seed);
                 }
                 byte s = (byte)Math.Clamp((int)MathF.Round(shade * 255f), 0, 255);
                 byte a = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
