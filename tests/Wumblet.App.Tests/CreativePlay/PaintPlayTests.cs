@@ -216,4 +216,90 @@ public class PaintPlayTests
         Assert.All(shapes, s => Assert.True(s.isLiftOff));
         Assert.All(shapes, s => Assert.Null(s.gameObject.Transform.Parent));
     }
+
+    /// <summary>Opens the template list on a device with <paramref name="memoryMb"/> of memory and goes to the paints.</summary>
+    private static (CreativePlayRig rig, CollageCanvas canvas, PaintToolState paint) Painting(int? memoryMb)
+    {
+        var rig = new CreativePlayRig();
+        DeviceProfile.Current.MemoryMb = memoryMb;
+        var canvas = rig.OpenTemplate(0);
+        rig.TapUi("PaintAreaTab");
+        rig.Seconds(1.2f);
+        return (rig, canvas, (PaintToolState)StatePatternTools.Instance!.paintToolState!);
+    }
+
+    [Theory]
+    [InlineData(null, PaintToolState.MaxBrushStrokes)]
+    [InlineData(4096, PaintToolState.MaxBrushStrokes)]
+    [InlineData(1024, PaintToolState.LowEndMaxBrushStrokes)]
+    public void The_stroke_limit_is_lower_on_a_small_device_and_a_new_stroke_at_the_limit_deletes_the_oldest_glued_one_first(int? memoryMb, int limit)
+    {
+        var (rig, canvas, paint) = Painting(memoryMb);
+        using var _ = rig;
+        Assert.Equal(limit, paint.maxBrushStrokes);
+
+        // A limit of three: two strokes glued by leaving the paints after new shapes, then three loose ones.
+        paint.maxBrushStrokes = 3;
+        Paint(rig, Line(new Vector2(-5f, 2f), new Vector2(-4f, 2f), 4));
+        Paint(rig, Line(new Vector2(-5f, 1f), new Vector2(-4f, 1f), 4));
+        var glued = canvas.brushStrokes.ToList();
+        rig.TapUi("PaintAreaTab");
+        rig.Seconds(1.2f);
+        rig.TapWorld(Centre(canvas.TemplatePieceOutlines()[0]));
+        rig.TapUi("PaintAreaTab");
+        rig.Seconds(1.2f);
+        Assert.Empty(canvas.brushStrokes);
+        Assert.Equal(glued, canvas.gluedBrushstrokes);
+        Paint(rig, Line(new Vector2(-5f, 0f), new Vector2(-4f, 0f), 4));
+        Assert.Equal(glued, canvas.gluedBrushstrokes);
+        Paint(rig, Line(new Vector2(-5f, -1f), new Vector2(-4f, -1f), 4));
+        Assert.False(glued[0].gameObject.Exists());
+        Assert.Equal(new[] { glued[1] }, canvas.gluedBrushstrokes);
+        Paint(rig, Line(new Vector2(-5f, -2f), new Vector2(-4f, -2f), 4));
+        Assert.Empty(canvas.gluedBrushstrokes);
+        var loose = canvas.brushStrokes.ToList();
+        Paint(rig, Line(new Vector2(-5f, -3f), new Vector2(-4f, -3f), 4));
+        // With nothing glued left the oldest loose one goes.
+        Assert.Equal(3, canvas.brushStrokes.Count);
+        Assert.False(loose[0].gameObject.Exists());
+        Assert.Same(loose[1], canvas.brushStrokes.First!.Value);
+    }
+
+    [Fact]
+    public void A_stroke_past_its_point_limit_ends_in_that_frame_and_the_finger_paints_again_only_after_lifting()
+    {
+        var (rig, canvas, paint) = Painting(null);
+        using var _ = rig;
+        paint.maxVertsPerBrushStroke = 20;
+        int h = Wumblet.Engine.Screen.Height;
+        var path = Wave(new Vector2(-6f, 0f), 12f, 160);
+        var down = Screen(path[0]);
+        rig.App.Host.Post(InputEvent.TouchDown(0, down.X, h - down.Y));
+        rig.Step(2);
+        var stroke = paint.activeBrushStrokes[0]!;
+        int i = 1;
+        for (; i < path.Length && paint.activeBrushStrokes[0] is not null; i++)
+        {
+            var s = Screen(path[i]);
+            rig.App.Host.Post(InputEvent.TouchMove(0, s.X, h - s.Y));
+            rig.Step();
+        }
+        Assert.Null(paint.activeBrushStrokes[0]);
+        Assert.Equal(21, stroke.baseVerts.Count);
+        Assert.True(stroke.bounds.max.X > stroke.bounds.min.X, "the stroke was finished");
+        // The same finger moving on paints nothing more.
+        for (int k = 0; k < 20 && i < path.Length; k++, i++)
+        {
+            var s = Screen(path[i]);
+            rig.App.Host.Post(InputEvent.TouchMove(0, s.X, h - s.Y));
+            rig.Step();
+        }
+        Assert.Single(canvas.brushStrokes);
+        Assert.Equal(21, stroke.baseVerts.Count);
+        var up = Screen(path[i - 1]);
+        rig.App.Host.Post(InputEvent.TouchUp(0, up.X, h - up.Y));
+        rig.Step(3);
+        Paint(rig, Line(new Vector2(-5f, -3f), new Vector2(-3f, -3f), 6));
+        Assert.Equal(2, canvas.brushStrokes.Count);
+    }
 }
