@@ -186,6 +186,33 @@ public abstract class BrushStrokeBase
         return GameUtils.Geometry.IsOrderClockWise(triangle);
     }
 
+    // One set of tail arrays per tail type, reused by every update (they are the tail's fields while in use).
+    private readonly Vector3[][] tailVertsByType = { new Vector3[12], new Vector3[7], new Vector3[16] };
+    private readonly Vector2[][] tailUVsByType = { new Vector2[12], new Vector2[7], new Vector2[16] };
+    private readonly int[][] tailTrisByType = { new int[18], new int[15], new int[24] };
+
+    private void Use(TailType type)
+    {
+        tailVerts = tailVertsByType[(int)type];
+        tailUVs = tailUVsByType[(int)type];
+        tailTris = tailTrisByType[(int)type];
+    }
+
+    private static void Set<T>(T[] into, params ReadOnlySpan<T> values) => values.CopyTo(into);
+
+    /// <summary>
+    /// Writes quads into <see cref="tailTris"/> from index <paramref name="at"/>: for each offset j the triangles
+    /// (M+j, M+j+1, M+j+3) and (M+j, M+j+3, M+j+2).
+    /// </summary>
+    private void Quads(int M, int at, params ReadOnlySpan<int> offsets)
+    {
+        foreach (int j in offsets)
+        {
+            tailTris[at++] = M + j; tailTris[at++] = M + j + 1; tailTris[at++] = M + j + 3;
+            tailTris[at++] = M + j; tailTris[at++] = M + j + 3; tailTris[at++] = M + j + 2;
+        }
+    }
+
     /// <summary>Rebuilds the tail for the live segment and writes the committed part plus the tail into the mesh.</summary>
     public void UpdateMesh()
     {
@@ -216,57 +243,42 @@ public abstract class BrushStrokeBase
         switch (tailType)
         {
             case TailType.Start:
-                tailVerts = new[]
-                {
-                    a - E - L, a - E + L, a - L, a + L,
-                    a - L, a + L, b - L, b + L,
-                    b - L, b + L, b + E - L, b + E + L,
-                };
-                tailUVs = new Vector2[]
-                {
+                Use(TailType.Start);
+                Set(tailVerts, a - E - L, a - E + L, a - L, a + L, a - L, a + L, b - L, b + L, b - L, b + L, b + E - L, b + E + L);
+                Set(tailUVs,
                     new(0f, 0.5f), new(0f, 1f), new(0.125f, 0.5f), new(0.125f, 1f),
                     new(0f, 0f), new(0f, 0.5f), new(m, 0f), new(m, 0.5f),
-                    new(0.875f, 0.5f), new(0.875f, 1f), new(1f, 0.5f), new(1f, 1f),
-                };
-                tailTris = new[] { M, M + 1, M + 3, M, M + 3, M + 2, M + 4, M + 5, M + 7, M + 4, M + 7, M + 6, M + 8, M + 9, M + 11, M + 8, M + 11, M + 10 };
+                    new(0.875f, 0.5f), new(0.875f, 1f), new(1f, 0.5f), new(1f, 1f));
+                Quads(M, 0, 0, 4, 8);
                 break;
 
             case TailType.Smooth:
-                tailVerts = new[] { t < 0f ? a - Lb : a + Lb, b - L, b + L, b - L, b + L, b + E - L, b + E + L };
-                tailUVs = new Vector2[]
-                {
+                Use(TailType.Smooth);
+                Set(tailVerts, t < 0f ? a - Lb : a + Lb, b - L, b + L, b - L, b + L, b + E - L, b + E + L);
+                Set(tailUVs,
                     t < 0f ? new(S, 0f) : new(S, 0.5f), new(S + m, 0f), new(S + m, 0.5f),
-                    new(0.875f, 0.5f), new(0.875f, 1f), new(1f, 0.5f), new(1f, 1f),
-                };
-                tailTris = t < 0f
-                    ? new[] { M - 2, M - 1, M, M, M - 1, M + 2, M, M + 2, M + 1, M + 3, M + 4, M + 6, M + 3, M + 6, M + 5 }
-                    : new[] { M - 2, M - 1, M, M - 2, M, M + 2, M - 2, M + 2, M + 1, M + 3, M + 4, M + 6, M + 3, M + 6, M + 5 };
+                    new(0.875f, 0.5f), new(0.875f, 1f), new(1f, 0.5f), new(1f, 1f));
+                if (t < 0f) Set(tailTris, M - 2, M - 1, M, M, M - 1, M + 2, M, M + 2, M + 1);
+                else Set(tailTris, M - 2, M - 1, M, M - 2, M, M + 2, M - 2, M + 2, M + 1);
+                Quads(M, 9, 3);
                 ReshapeEndPair(a, p, d, t, La, Lb, T);
                 break;
 
             default:
                 meshVerts[M - 1] = a + La;
                 meshVerts[M - 2] = a - La;
-                tailVerts = new[]
-                {
+                Use(TailType.Acute);
+                Set(tailVerts,
                     a - La, a + La, a + Ha - La, a + Ha + La,
                     a - Hb - Lb, a - Hb + Lb, a - Lb, a + Lb,
                     a - Lb, a + Lb, b - L, b + L,
-                    b - L, b + L, b + E - L, b + E + L,
-                };
-                tailUVs = new Vector2[]
-                {
+                    b - L, b + L, b + E - L, b + E + L);
+                Set(tailUVs,
                     new(0.875f, 0.5f), new(0.875f, 1f), new(1f, 0.5f), new(1f, 1f),
                     new(0f, 0.5f), new(0f, 1f), new(0.125f, 0.5f), new(0.125f, 1f),
                     new(S, 0f), new(S, 0.5f), new(S + m, 0f), new(S + m, 0.5f),
-                    new(0.875f, 0.5f), new(0.875f, 1f), new(1f, 0.5f), new(1f, 1f),
-                };
-                tailTris = new int[24];
-                for (int j = 0, k = 0; j < 16; j += 4)
-                {
-                    tailTris[k++] = M + j; tailTris[k++] = M + j + 1; tailTris[k++] = M + j + 3;
-                    tailTris[k++] = M + j; tailTris[k++] = M + j + 3; tailTris[k++] = M + j + 2;
-                }
+                    new(0.875f, 0.5f), new(0.875f, 1f), new(1f, 0.5f), new(1f, 1f));
+                Quads(M, 0, 0, 4, 8, 12);
                 break;
         }
 
