@@ -302,4 +302,56 @@ public class PaintPlayTests
         Paint(rig, Line(new Vector2(-5f, -3f), new Vector2(-3f, -3f), 6));
         Assert.Equal(2, canvas.brushStrokes.Count);
     }
+
+    [Fact]
+    public void The_palette_shares_one_colour_between_its_tools_and_switches_between_brush_finger_and_the_move_tool()
+    {
+        var (rig, _, _) = Painting(null);
+        using var _rig = rig;
+        var tools = StatePatternTools.Instance!;
+        var palette = PaintToolsPallette.Instance!;
+        Image Blob(int i) => palette.swatchToggles[i]!.GameObject.GetComponent<Image>()!;
+        Image Gloss(int i) => palette.swatchToggles[i]!.Transform.GetChild(0).GameObject.GetComponent<Image>()!;
+
+        // Nine colours over three blob pictures: the pictures repeat; the chosen blob stands out.
+        Assert.Same(Blob(0).Sprite!.Texture, Blob(3).Sprite!.Texture);
+        Assert.NotSame(Blob(0).Sprite!.Texture, Blob(1).Sprite!.Texture);
+        Assert.Same(Gloss(2).Sprite!.Texture, Gloss(8).Sprite!.Texture);
+        Assert.Equal(palette.colors[7], Blob(7).Color);
+        Assert.Equal(PaintToolsPallette.SelectedBlobScale, palette.swatchToggles[1]!.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, palette.swatchToggles[0]!.Transform.LocalScale.X, 3);
+        Assert.True(palette.initialBlobAnimationDone);
+
+        // A colour chosen with the brush colours the crayon too.
+        rig.TapUi("PaintBlob_2");
+        Assert.Equal(palette.colors[2], tools.brushColor);
+        Assert.Equal(palette.colors[2], palette.crayonColorImage!.Color);
+        Assert.Equal(palette.colors[2], palette.brushColorImage!.Color);
+
+        // The brush tapped again: raised, finger paint in the same colour; switching the colour off is the move tool.
+        rig.TapUi("BrushTapArea");
+        rig.Seconds(0.5f);
+        Assert.Equal(PaintToolsPallette.PaintTool.Finger, palette.currentTool);
+        Assert.Equal(palette.brushUpPos, palette.brushRect!.AnchoredPosition);
+        Assert.True(tools.isFingerPainting);
+        Assert.Equal(1.5f, tools.brushSize);
+        Assert.IsType<PaintToolState>(tools.currentState);
+        rig.TapUi("PaintBlob_2");
+        Assert.Equal(PaintToolsPallette.PaintTool.None, palette.currentTool);
+        Assert.Same(tools.moveToolState, tools.currentState);
+        Assert.False(tools.isFingerPainting);
+        Assert.DoesNotContain(palette.swatchToggles, t => t!.IsOn);
+        // Touching a colour with no tool chosen paints with the finger.
+        rig.TapUi("PaintBlob_5");
+        Assert.Equal(PaintToolsPallette.PaintTool.Finger, palette.currentTool);
+        Assert.Equal(palette.colors[5], tools.brushColor);
+        Assert.IsType<PaintToolState>(tools.currentState);
+        // The crayon: lowered, thin, the brush stays up; every paint sound is in the bundle.
+        rig.TapUi("CrayonTapArea");
+        rig.Seconds(0.5f);
+        Assert.Equal((palette.crayonDownPos, palette.brushUpPos), (palette.crayonRect!.AnchoredPosition, palette.brushRect.AnchoredPosition));
+        Assert.Equal(0.2f, tools.brushSize);
+        Assert.Same(palette.crayonBrushTexture, tools.brushTexture);
+        Assert.DoesNotContain(rig.App.Logs.Lines, l => l.message.Contains("No such key", StringComparison.Ordinal));
+    }
 }
