@@ -354,4 +354,41 @@ public class PaintPlayTests
         Assert.Same(palette.crayonBrushTexture, tools.brushTexture);
         Assert.DoesNotContain(rig.App.Logs.Lines, l => l.message.Contains("No such key", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Undoing_a_stroke_while_its_finger_still_paints_drops_it_cleanly_and_the_next_touch_paints_again()
+    {
+        var (rig, canvas, paint) = Painting(null);
+        using var _ = rig;
+        int h = Wumblet.Engine.Screen.Height;
+        var path = Line(new Vector2(-5f, 0f), new Vector2(3f, 0f), 40);
+        var down = Screen(path[0]);
+        rig.App.Host.Post(InputEvent.TouchDown(0, down.X, h - down.Y));
+        rig.Step(2);
+        for (int i = 1; i < 10; i++)
+        {
+            var s = Screen(path[i]);
+            rig.App.Host.Post(InputEvent.TouchMove(0, s.X, h - s.Y));
+            rig.Step();
+        }
+        var undone = paint.activeBrushStrokes[0]!;
+        PaintToolsPallette.Instance!.UndoButtonTapped();
+        int points = undone.baseVerts.Count;
+        for (int i = 10; i < path.Length; i++)
+        {
+            var s = Screen(path[i]);
+            rig.App.Host.Post(InputEvent.TouchMove(0, s.X, h - s.Y));
+            rig.Step();
+        }
+        var up = Screen(path[^1]);
+        rig.App.Host.Post(InputEvent.TouchUp(0, up.X, h - up.Y));
+        rig.Step(3);
+        Assert.False(undone.gameObject.Exists());
+        Assert.Equal(points, undone.baseVerts.Count);
+        Assert.Empty(canvas.brushStrokes);
+        Assert.All(paint.activeBrushStrokes, Assert.Null);
+        Assert.DoesNotContain(rig.App.Logs.Lines, l => l.message.StartsWith("Mesh::", StringComparison.Ordinal));
+        Paint(rig, Line(new Vector2(-5f, -2f), new Vector2(-3f, -2f), 6));
+        Assert.Single(canvas.brushStrokes);
+    }
 }

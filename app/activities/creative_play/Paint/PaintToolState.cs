@@ -71,7 +71,11 @@ public sealed partial class PaintToolState : IToolState
         var input = Input;
         if (input is null) return;
         for (int i = 0; i < activeBrushStrokes.Length; i++)
+        {
+            // A stroke undone while its finger is still down is gone: that finger paints nothing more until it lifts.
+            if (activeBrushStrokes[i] is { } gone && !gone.gameObject.Exists()) activeBrushStrokes[i] = null;
             if (activeBrushStrokes[i] is { } s && s.baseVerts.Count > maxVertsPerBrushStroke) input.EndTouch(i);
+        }
         if (input.touchCount <= 0) return;
         var tools = statePatternTools;
         int slots = Math.Min(activeBrushStrokes.Length, input.touches.Length);
