@@ -226,4 +226,45 @@ public class BrushStrokeMeshTests
         Assert.False(s.gameObject.Exists());
         Assert.True(mesh.IsDestroyed);
     }
+
+    /// <summary>The shared stroke as another painting activity uses it: world positions, a plain name, no fold log.</summary>
+    private sealed class WorldStroke : BrushStrokeBase
+    {
+        public WorldStroke(float size) : base("BrushStroke", size, Plain(), Color.White) { }
+
+        public void StartStroke(Vector3 world) => BeginAt(new Vector2(world.X, world.Y));
+
+        public void UpdateStroke(Vector3 world) => MoveTo(new Vector2(world.X, world.Y));
+    }
+
+    [Fact]
+    public void A_right_turn_that_folds_the_last_segment_is_collapsed_and_only_the_collage_stroke_logs_it()
+    {
+        using var app = new AppTestHost();
+        // A short first segment, then a right turn of 35 degrees: the inner corner falls behind the segment's start.
+        var a = new Vector2(0.15f, 0f);
+        var b = a + Dir(-35f) * 0.1f;
+        var collage = Stroke(1f);
+        collage.StartStroke(Vector2.Zero);
+        collage.UpdateStroke(Vector2.Zero);
+        collage.UpdateStroke(a);
+        collage.UpdateStroke(b);
+        AssertSound(collage);
+        Assert.Equal(1, app.Logs.Lines.Count(l => l.message == "Fixing"));
+        int m = collage.meshVerts.Count;
+        // The inner corner fell behind the segment's start and folded its triangle: it is moved onto the start's corner.
+        var t = collage.tris;
+        Assert.Equal(collage.meshVerts[t[^3]], collage.meshVerts[t[^1]]);
+        Assert.Equal(new Vector3(0f, -0.5f, 0f), collage.meshVerts[m - 2]);
+
+        var world = new WorldStroke(1f);
+        Assert.Equal("BrushStroke", world.gameObject.Name);
+        world.StartStroke(new Vector3(0f, 0f, 5f));
+        world.UpdateStroke(Vector3.Zero);
+        world.UpdateStroke(new Vector3(a, 3f));
+        world.UpdateStroke(new Vector3(b, -1f));
+        Assert.Equal(1, app.Logs.Lines.Count(l => l.message == "Fixing"));
+        Assert.Equal(collage.mesh.Vertices, world.mesh.Vertices);
+        Assert.Equal(collage.mesh.Triangles, world.mesh.Triangles);
+    }
 }
