@@ -391,4 +391,39 @@ public class PaintPlayTests
         Paint(rig, Line(new Vector2(-5f, -2f), new Vector2(-3f, -2f), 6));
         Assert.Single(canvas.brushStrokes);
     }
+
+    [Fact]
+    public void The_paint_controller_switches_the_tool_machine_like_the_palette()
+    {
+        var (rig, _, _) = Painting(null);
+        using var _rig = rig;
+        var tools = StatePatternTools.Instance!;
+        var controller = PaintController.Instance;
+        var paints = controller.paintPallette!;
+        Assert.Same(PaintToolsPallette.paintPallette, paints);
+        var crayonTexture = paints.crayonBrushTexture;
+        // tool, colour index, whether it paints, texture expected (the finger keeps the one before), width, finger
+        var cases = new (PaintTool tool, int colour, bool paints, Texture2D? texture, float width, bool finger)[]
+        {
+            (PaintTool.Crayon, 3, true, crayonTexture, paints.crayonWidth, false),
+            (PaintTool.Finger, 6, true, crayonTexture, paints.smudgeWidth, true),
+            (PaintTool.None, 0, false, crayonTexture, paints.smudgeWidth, false),
+            (PaintTool.Brush, 8, true, paints.brushBrushTexture, paints.brushWidth, false),
+        };
+        foreach (var c in cases)
+        {
+            controller.SetPaintTool(c.tool, c.colour);
+            Assert.Equal(c.tool, controller.currentTool);
+            if (c.paints)
+            {
+                Assert.IsType<PaintToolState>(tools.currentState);
+                Assert.Equal(paints.colors[c.colour], tools.brushColor);
+            }
+            else Assert.Same(tools.moveToolState, tools.currentState);
+            Assert.Same(c.texture, tools.brushTexture);
+            Assert.Equal((c.width, c.finger), (tools.brushSize, tools.isFingerPainting));
+        }
+        controller.SetBrushColor(Color.Black);
+        Assert.Equal(Color.Black, tools.brushColor);
+    }
 }
