@@ -20,6 +20,7 @@ public static class Program
         Benchmarks["shapes"] = ShapesLevelBenchmark.Run;
         Benchmarks["music"] = MusicBenchmark.Run;
         Benchmarks["creativeplay"] = CreativePlayBenchmark.Run;
+        Benchmarks["paint"] = PaintBenchmark.Run;
         Benchmarks["tracing"] = TracingBenchmark.Run;
         Benchmarks["coding"] = CodingFrameBenchmark.Run;
         Benchmarks["laundry"] = LaundryFrameBenchmark.Run;

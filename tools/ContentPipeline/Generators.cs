@@ -12,6 +12,7 @@ public static class Generators
         var kind = recipe["kind"]?.GetValue<string>() ?? throw new InvalidDataException("a generated file needs a kind");
         if (BookGenerators.Handles(kind)) return BookGenerators.Generate(kind, recipe);
         if (CreativePlayContent.Handles(kind)) return CreativePlayContent.Generate(kind, recipe);
+        if (PaintContent.Handles(kind)) return PaintContent.Generate(kind, recipe);
         return kind switch
         {
             "chime" or "pop" or "tone" => Sound(kind, recipe),

@@ -90,8 +90,11 @@ public sealed class CreativePlayRig : IDisposable
         Tap(ScreenCentre(go!));
     }
 
-    /// <summary>From the template list into the activity with template <paramref name="index"/>, touch on again.</summary>
-    public CollageCanvas OpenTemplate(int index)
+    /// <summary>
+    /// From the template list into the activity with template <paramref name="index"/>, touch on again. The activity
+    /// opens in the paint area; unless <paramref name="stayInPaint"/>, the child then taps over to the scissors.
+    /// </summary>
+    public CollageCanvas OpenTemplate(int index, bool stayInPaint = false)
     {
         var cards = GameObject.FindAllInScenes<Velk.Core.UI.CreativePlayClickHandler>();
         var card = cards.Single(c => c.targetLevel == index);
@@ -102,6 +105,11 @@ public sealed class CreativePlayRig : IDisposable
         Assert.True(App.Host.StepUntil(() => CollageCanvas.Instance?.activeTemplate is not null, 60), "the template");
         Seconds(3f);
         Assert.True(InputManager.Instance!.Enabled);
+        if (!stayInPaint && UIMenu.Instance is { currentToolArea: UIMenu.PaintArea })
+        {
+            TapUi("ScissorsButton");
+            Seconds(1.5f);
+        }
         return CollageCanvas.Instance!;
     }
 

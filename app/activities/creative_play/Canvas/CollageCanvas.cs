@@ -24,11 +24,12 @@ public sealed class CollageCanvas : Behaviour
     public const string CuttingOutShapesFiguredOutKey = "CuttingOutShapesFiguredOut";
     public const string SavingToGalleryFiguredOutKey = "SavingToGalleryFiguredOut";
     public const string ShutterSound = "SavePictureCamShutter";
+    public const string FlattenedSortingLayer = "CanvasFlattened";
 
     public LinkedList<CutoutShape> cutoutShapes = new();
-    public LinkedList<ICanvasStroke> brushStrokes = new();
+    public LinkedList<PaintToolState.BrushStroke> brushStrokes = new();
     public LinkedList<CutoutShape> gluedShapes = new();
-    public LinkedList<ICanvasStroke> gluedBrushstrokes = new();
+    public LinkedList<PaintToolState.BrushStroke> gluedBrushstrokes = new();
     public int maxCutOutShapes = LowEndMaxShapes;
     public Material? dashedLineMaterial;
     public Material? highlightLineMaterial;
@@ -307,7 +308,7 @@ public sealed class CollageCanvas : Behaviour
             gluedShapes.AddLast(s);
             s.TurnOffShadow();
             s.gameObject.Transform.SetParent(Transform, true);
-            s.solidBaseRenderer.SortingLayerName = "CanvasFlattened";
+            s.solidBaseRenderer.SortingLayerName = FlattenedSortingLayer;
             s.solidBaseRenderer.SortingOrder = gluedShapes.Count + gluedBrushstrokes.Count;
         }
     }

@@ -21,7 +21,7 @@ public static class CreativePlayScene
     public const string SceneName = "SCN_CreativePlay";
     public const float CameraSize = 5f;
     public const string StringsPath = "CreativePlay/CreativePlayStrings";
-    public static readonly string[] SoundNames = { "SavePictureCamShutter", "CutOutPop", "TissueSwish", "ButtonTapGeneric", "CuttingFinished" };
+    public static readonly string[] SoundNames = { "SavePictureCamShutter", "CutOutPop", "TissueSwish", "ButtonTapGeneric", "CuttingFinished", "BrushTappedToSelect", "BrushTappedToUnselect", "CrayonTappedToSelect", "CrayonTappedToUnselect", "PaintBlobSelect" };
     /// <summary>The sheet of paper: its corners in world units.</summary>
     public static readonly Vector2 PaperMin = new(-6.6f, -4.55f), PaperMax = new(6.6f, 2.95f);
 
@@ -81,6 +81,9 @@ public static class CreativePlayScene
         var tools = Child(root, "Tools").AddComponent<StatePatternTools>();
         tools.dashedLineMaterial = dash;
         tools.createMoveTool = owner => new TemplatePieceTool(owner);
+        tools.brushShader = Shader.Find("Unlit/Transparent");
+        tools.smudgeTextures = PaintPanel.FingerTextures(assets, Bundle, Prefix);
+        Child(root, "PaintController").AddComponent<PaintController>();
         Child(root, "InputManager").AddComponent<InputManager>().inputCamera = cam;
 
         var audioGo = Child(root, "AudioManager");
@@ -209,7 +212,9 @@ public static class CreativePlayScene
             collage.ClearCanvas();
         });
 
-        ToolMenuBuilder.Build(ui, collage, save).hiddenWithToolButtons.Add(clear.GameObject);
+        var menu = ToolMenuBuilder.Build(ui, collage, save);
+        menu.hiddenWithToolButtons.Add(clear.GameObject);
+        PaintPanel.Build(menu.paintPanelRect!.Transform);
 
         // The back key's bottom button: back to the creative-play menu through the navigation overlay.
         var back = UIFactory.CreateRect("BackToMenuButton", uiRoot, Vector2.Zero).GameObject.AddComponent<Button>();
