@@ -21,7 +21,7 @@ public static class CreativePlayScene
     public const string SceneName = "SCN_CreativePlay";
     public const float CameraSize = 5f;
     public const string StringsPath = "CreativePlay/CreativePlayStrings";
-    public static readonly string[] SoundNames = { "SavePictureCamShutter", "CutOutPop", "TissueSwish", "ButtonTapGeneric" };
+    public static readonly string[] SoundNames = { "SavePictureCamShutter", "CutOutPop", "TissueSwish", "ButtonTapGeneric", "ItemsGoToBin", "BinClose", "UndoTrash" };
     /// <summary>The sheet of paper: its corners in world units.</summary>
     public static readonly Vector2 PaperMin = new(-6.6f, -4.55f), PaperMax = new(6.6f, 2.95f);
 
@@ -73,14 +73,13 @@ public static class CreativePlayScene
         var canvas = canvasGo.AddComponent<CollageCanvas>();
         var dash = new Material(Shader.Find("Unlit/Transparent")!) { Name = "DashedLine", MainTexture = CraftTextures.Dash() };
         canvas.dashedLineMaterial = dash;
-        canvas.highlightLineMaterial = new Material(dash) { Name = "HighlightLine", Color = Velk.Core.UI.Palette.SunnyYellow };
+        canvas.highlightLineMaterial = new Material(Shader.Find("Unlit/Transparent")!) { Name = "HighlightLine", MainTexture = CraftTextures.ShadowBand(), Color = Velk.Core.UI.Palette.SunnyYellow };
         canvas.shadowMaterial = new Material(Shader.Find("Unlit/Transparent")!) { Name = "CutoutShadow", MainTexture = CraftTextures.ShadowBand() };
         canvas.blendShader = Shader.Find("Unlit/TextureBlend");
         canvas.cutOutShader = Shader.Find("Unlit/Transparent");
 
         var tools = Child(root, "Tools").AddComponent<StatePatternTools>();
         tools.dashedLineMaterial = dash;
-        tools.createMoveTool = owner => new TemplatePieceTool(owner);
         Child(root, "InputManager").AddComponent<InputManager>().inputCamera = cam;
 
         var audioGo = Child(root, "AudioManager");
@@ -99,7 +98,13 @@ public static class CreativePlayScene
         menu.templates = AppData.Load<MenuSetting>(MenuSetting.DataPath)?.PaintingTemplates() ?? new List<VornPaintingContent>();
 
         var queue = Child(root, "BackButtonQueue").AddComponent<AndroidBackButtonQueue>();
-        BuildUi(root, canvas, queue);
+        var border = BuildUi(root, canvas, queue);
+        tools.createMoveTool = owner => new MoveToolState(owner)
+        {
+            quickTapped = screen => TemplatePieceCutter.CutAt(screen),
+            showCanvasBorder = () => border.SetActive(true),
+            hideCanvasBorder = () => border.SetActive(false),
+        };
         root.SetActive(true);
         return root;
     }
@@ -182,7 +187,8 @@ public static class CreativePlayScene
         return button;
     }
 
-    private static void BuildUi(GameObject root, CollageCanvas collage, AndroidBackButtonQueue queue)
+    /// <summary>Builds the UI; returns the border of a picture carried to the edge.</summary>
+    private static GameObject BuildUi(GameObject root, CollageCanvas collage, AndroidBackButtonQueue queue)
     {
         var uiGo = Child(root, "UICamera");
         var uiCam = uiGo.AddComponent<Camera>();
@@ -227,7 +233,14 @@ public static class CreativePlayScene
         back.OnClick.AddListener(() => (AppRuntimeContext.Current.Services.Find<Velk.Core.UI.Navigation.IUIOverlay>() as Tallowick.Inputs.IHardwareButtonListener)?.BackButton());
         back.GameObject.AddComponent<BackButtonRegister>();
 
+        // The trash: the bin in the corner, the undo panel, the border of a picture carried to the edge.
+        TrashUi.BuildBin(uiRoot);
+        collage.tempUndoTrashPanel = TrashUi.BuildUndoPanel(uiRoot, collage.UndoTrash);
+        var border = TrashUi.BuildCanvasBorder(uiRoot);
+        GenericMessage.canvasRect = ui.GameObject.GetComponent<RectTransform>();
+
         queue.confirmQuitDialogue = BuildQuitQuestion(uiRoot, queue);
+        return border;
     }
 
     private static GameObject BuildQuitQuestion(Transform uiRoot, AndroidBackButtonQueue queue)
