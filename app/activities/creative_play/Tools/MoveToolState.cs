@@ -86,7 +86,7 @@ public sealed partial class MoveToolState : IToolState
     public Action? showCanvasBorder;
     /// <summary>Hides that border.</summary>
     public Action? hideCanvasBorder;
-    /// <summary>Told of every quick single tap on the canvas (screen position), after the tool's own handling.</summary>
+    /// <summary>Told of every quick single tap (screen position), after the tool's own handling.</summary>
     public Action<Vector2>? quickTapped;
 
     public MoveToolState(StatePatternTools tools)

@@ -5,7 +5,7 @@ namespace Wumblet.App.Activities.CreativePlay;
 
 /// <summary>
 /// Cutting without scissors: a quick tap inside a piece of the template's outline cuts that piece out of the chosen
-/// tissue and lays it on the canvas (the move tool hands its quick taps here).
+/// tissue and lays it on the canvas (the move tool hands its quick taps here); a tap on a cut-out itself cuts nothing.
 /// </summary>
 public static class TemplatePieceCutter
 {
@@ -45,7 +45,10 @@ public static class TemplatePieceCutter
     public static CutoutShape? CutAt(Vector2 screen)
     {
         if (CollageCanvas.Instance is not { } canvas || MainCamera.Existing is not { } camera) return null;
-        if (PieceAt(canvas, camera.ScreenToWorld(screen)) is not { } piece) return null;
+        var world = camera.ScreenToWorld(screen);
+        foreach (var s in canvas.cutoutShapes)
+            if (Geometry.IsPointInsideOutline(world, s.worldOutline)) return null;
+        if (PieceAt(canvas, world) is not { } piece) return null;
         int tissue = TissueChooser.Instance?.selected ?? 0;
         var shape = canvas.CutOutNewShape(piece, tissue);
         if (shape is not null) AudioManager.Instance?.PlayOneShot(CutSound);
