@@ -14,9 +14,9 @@ public static class TrashUi
 {
     public const float BodyWidth = 132f, BodyHeight = 52f;
     public const float LidWidth = 144f, LidHeight = 24f;
-    public const float PanelWidth = 260f, PanelHeight = 200f;
+    public const float PanelWidth = 220f, PanelHeight = 200f;
     /// <summary>The undo panel's distance from the middle of the bottom edge (mirrored to the side of the throw).</summary>
-    public const float PanelX = 420f;
+    public const float PanelX = 130f;
 
     public static Bin BuildBin(Transform uiRoot)
     {
