@@ -142,4 +142,24 @@ public class TempPanelTests
             child.SetActive(false);
         }
     }
+
+    [Fact]
+    public void A_message_shows_on_top_of_the_tool_canvas_and_goes_when_the_child_taps_it()
+    {
+        var (app, panel) = Panel();
+        using var _ = app;
+        Assert.Null(GenericMessage.ShowMessage("Nowhere to show"));
+        var canvasRect = panel.GetCanvas()!.GameObject.GetComponent<RectTransform>()!;
+        GenericMessage.canvasRect = canvasRect;
+        var message = GenericMessage.ShowMessage("Hello there")!;
+        app.Step();
+        Assert.Equal("Hello there", message.messageText!.Text);
+        Assert.Same(canvasRect.Transform, message.Transform.Parent);
+        Assert.Equal(canvasRect.Transform.ChildCount - 1, message.Transform.SiblingIndex);
+        app.Host.Post(InputEvent.TouchDown(0, 60, 60));
+        app.Step(2);
+        app.Host.Post(InputEvent.TouchUp(0, 60, 60));
+        app.Step(3);
+        Assert.False(message.GameObject.Exists());
+    }
 }

@@ -123,11 +123,11 @@ public static class TrashArt
         var tex = new Texture2D(s, s) { Name = "UndoArrow", FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
         var c = new Vector2(s / 2f, s / 2f * 0.94f);
         float radius = s * 0.3f, thick = s * 0.055f;
-        // The ring runs from the head at the upper left, round the bottom, to its tail at the upper right.
-        const float headAngle = 150f * MathF.PI / 180f;
-        const float tailAngle = 30f * MathF.PI / 180f;
+        // The ring runs anticlockwise from its tail at the upper left, round the bottom, to the head at the upper right.
+        const float headAngle = 30f * MathF.PI / 180f;
+        const float tailAngle = 150f * MathF.PI / 180f;
         var headBase = c + new Vector2(MathF.Cos(headAngle), MathF.Sin(headAngle)) * radius;
-        var along = new Vector2(MathF.Sin(headAngle), -MathF.Cos(headAngle));
+        var along = new Vector2(-MathF.Sin(headAngle), MathF.Cos(headAngle));
         var outward = new Vector2(MathF.Cos(headAngle), MathF.Sin(headAngle));
         var head = new[]
         {
@@ -142,7 +142,7 @@ public static class TrashArt
                 float a = MathF.Atan2(q.Y, q.X);
                 if (a < 0f) a += 2f * MathF.PI;
                 float ring;
-                bool onArc = a <= tailAngle || a >= headAngle;
+                bool onArc = a <= headAngle || a >= tailAngle;
                 if (onArc) ring = MathF.Abs(q.Length() - radius) - thick;
                 else
                 {

@@ -12,8 +12,8 @@ namespace Wumblet.App.Activities.CreativePlay;
 /// </summary>
 public static class TrashUi
 {
-    public const float BodyWidth = 132f, BodyHeight = 52f;
-    public const float LidWidth = 144f, LidHeight = 24f;
+    public const float BodyWidth = 132f, BodyHeight = 44f;
+    public const float LidWidth = 144f, LidHeight = 22f;
     public const float PanelWidth = 220f, PanelHeight = 200f;
     /// <summary>The undo panel's distance from the middle of the bottom edge (mirrored to the side of the throw).</summary>
     public const float PanelX = 130f;
