@@ -30,6 +30,7 @@ namespace Wumblet.App.Shell
             var service = DialogService.Instance;
             ServiceContainer.AddService<IDialogService>(service);
             ServiceContainer.AddService<IVornDialogService>(service);
+            UnopenableLinkNotice.Install(service);
             return "DialogService (IDialogService, IVornDialogService)";
         }
     }

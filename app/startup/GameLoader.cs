@@ -34,7 +34,8 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     public const string KeySupportHost = "Support.Host";
 
-    private const string DefaultSupportHost = "http://127.0.0.1:8481/";
+    // No support host unless one is configured: the problem report is then kept as a file for the parent to send.
+    private const string DefaultSupportHost = "";
 
     /// <summary>The messaging channels created at start-up, in order; others come into being on first use.</summary>
     public static readonly string[] StartupChannels =
@@ -201,8 +202,8 @@ public sealed class GameLoader : Singleton<GameLoader>
     /// <summary>A host address from the configuration (or the default), ending in "/".</summary>
     private static string Setting(IConfigurationService? config, string key, string fallback)
     {
-        var value = config is not null && config.TryGetValue(key, out var v) && v.Length > 0 ? v : fallback;
-        return value.EndsWith('/') ? value : value + "/";
+        var value = config is not null && config.TryGetValue(key, out var v) && v.Trim().Length > 0 ? v.Trim() : fallback;
+        return value.Length == 0 || value.EndsWith('/') ? value : value + "/";
     }
 
     private static void CreateRemoteConfigService()

@@ -125,6 +125,13 @@ public static class Application
     public static event Action<string>? UrlOpened { add => UrlOpenedSlot.Value += value; remove => UrlOpenedSlot.Value -= value; }
     private static readonly PerRuntime<Action<string>?> UrlOpenedSlot = new((Action<string>?)null);
 
+    /// <summary>
+    /// Raised with the address when an allowed address was passed to the opener and the opener could not open it
+    /// (no browser, no mail program), so the app can tell the user and show the address.
+    /// </summary>
+    public static event Action<string>? UrlOpenFailed { add => UrlOpenFailedSlot.Value += value; remove => UrlOpenFailedSlot.Value -= value; }
+    private static readonly PerRuntime<Action<string>?> UrlOpenFailedSlot = new((Action<string>?)null);
+
     public static event Action? QuitRequested;
 
     /// <summary>
@@ -142,7 +149,9 @@ public static class Application
             return false;
         }
         var opener = UrlOpener;
-        return opener is null || opener(uri);
+        if (opener is null || opener(uri)) return true;
+        UrlOpenFailedSlot.Value?.Invoke(url);
+        return false;
     }
 
     /// <summary>True for a file address of an existing file inside the app's built-in data folder (its own pages).</summary>

@@ -109,38 +109,80 @@ public sealed class SettingsStore
     private void Load()
     {
         if (!File.Exists(FilePath)) return;
+        JsonObject root;
         try
         {
             long length = new FileInfo(FilePath).Length;
             if (length > MaxFileBytes) throw new InvalidDataException($"the file holds {length} bytes, more than the {MaxFileBytes} a settings file can hold");
             var text = File.ReadAllText(FilePath);
-            var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject
-                       ?? throw new JsonException("The settings file is not a JSON object.");
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var (k, node) in root)
-            {
-                if (!seen.Add(k)) throw new JsonException($"Duplicate key '{k}'.");
-                if (node is not JsonObject o || o["type"] is null || o["value"] is null) throw new JsonException($"Bad entry '{k}'.");
-                var type = o["type"]!.GetValue<string>();
-                var val = o["value"]!;
-                _values[k] = type switch
-                {
-                    "int" => (Kind.Int, (object)val.GetValue<int>()),
-                    "float" => (Kind.Float, (object)(float.IsFinite(val.GetValue<float>()) ? val.GetValue<float>() : throw new JsonException($"The float '{k}' is out of range."))),
-                    "string" => (Kind.String, (object)val.GetValue<string>()),
-                    _ => throw new JsonException($"Unknown type '{type}' of '{k}'."),
-                };
-            }
+            // Duplicate keys make the whole file ambiguous: the parser refuses them.
+            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject
+                   ?? throw new JsonException("The settings file is not a JSON object.");
         }
         catch (Exception e) when (e is not OutOfMemoryException and not StackOverflowException)
         {
-            // Every way the file can be wrong (not JSON, a duplicate key, a number outside its type, far too large, unreadable)
-            // gets the same recovery: the file is kept aside for a look later and the app starts with defaults.
+            // Every way the whole file can be wrong (not JSON, a duplicate key, far too large, unreadable) gets the
+            // same recovery: the file is kept aside for a look later and the app starts with defaults.
             _values.Clear();
-            var backup = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(FilePath, backup, overwrite: true); } catch (Exception me) when (me is IOException or UnauthorizedAccessException) { }
-            Log.Error($"SettingsStore::Load - the settings file was unreadable ({Log.Escape(e.Message)}); kept it as {Path.GetFileName(backup)} and started with empty settings.");
+            var backup = KeepAside(move: true);
+            Log.Error($"SettingsStore::Load - the settings file was unreadable ({Log.Escape(e.Message)}); kept it as {backup} and started with empty settings.");
+            return;
         }
+        var wrong = new List<string>();
+        foreach (var (k, node) in root)
+        {
+            try { _values[k] = ReadEntry(k, node); }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or OverflowException)
+            {
+                wrong.Add(k);
+            }
+        }
+        if (wrong.Count == 0) return;
+        // One wrong entry costs only itself: every readable entry stays, the file as it was is kept aside, and the
+        // next save writes the readable entries alone.
+        var copy = KeepAside(move: false);
+        _dirty = true;
+        Log.Error($"SettingsStore::Load - {wrong.Count} settings entr{(wrong.Count == 1 ? "y was" : "ies were")} unreadable and left out ("
+            + Log.Escape(string.Join(", ", wrong.Take(8))) + (wrong.Count > 8 ? ", …" : "") + $"); kept the file as {copy}.");
+    }
+
+    private static (Kind kind, object value) ReadEntry(string key, JsonNode? node)
+    {
+        if (node is not JsonObject o || o["type"] is null || o["value"] is null) throw new JsonException($"Bad entry '{key}'.");
+        var type = o["type"]!.GetValue<string>();
+        var val = o["value"]!;
+        return type switch
+        {
+            "int" => (Kind.Int, val.GetValue<int>()),
+            "float" => (Kind.Float, float.IsFinite(val.GetValue<float>()) ? val.GetValue<float>() : throw new JsonException($"The float '{key}' is out of range.")),
+            "string" => (Kind.String, val.GetValue<string>()),
+            _ => throw new JsonException($"Unknown type '{type}' of '{key}'."),
+        };
+    }
+
+    // Moves (or copies) the settings file to a backup named by the time; a second backup within the same second
+    // gets its own name, so no earlier one is overwritten. Returns the backup's file name ("none" when it failed).
+    private string KeepAside(bool move)
+    {
+        var stamp = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        for (int n = 1; n < 1000; n++)
+        {
+            var backup = n == 1 ? stamp : stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            if (File.Exists(backup)) continue;
+            try
+            {
+                if (move) File.Move(FilePath, backup, overwrite: false);
+                else File.Copy(FilePath, backup, overwrite: false);
+                return Path.GetFileName(backup);
+            }
+            catch (IOException) when (File.Exists(backup)) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"SettingsStore::Load - could not keep the settings file aside: {Log.Escape(e.Message)}");
+                return "none";
+            }
+        }
+        return "none";
     }
 }
 

@@ -58,6 +58,17 @@ namespace Tallowick.Logs
         public bool IsSandbox { get => mIsSandbox; set => mIsSandbox = value; }
         public string baseUri { get => mBaseUri; set => mBaseUri = value ?? ""; }
 
+        /// <summary>
+        /// Where a report goes when no support host is configured (a desktop with no server of ours): the user's
+        /// documents folder unless set.
+        /// </summary>
+        public string? ReportFolder { get; set; }
+
+        /// <summary>The file the last report was written to when it was kept as a file (null when it was uploaded).</summary>
+        public string? SavedReportPath { get; private set; }
+
+        public const string ReportFilePrefix = "Wumblet problem report ";
+
         /// <summary>True while an upload runs.</summary>
         public bool IsUploading => uploading;
 
@@ -137,10 +148,11 @@ namespace Tallowick.Logs
 
         private IEnumerator UploadRoutine()
         {
-            if (Application.InternetReachability == NetworkReachability.Offline) { Fail(ErrorInternet); yield break; }
-            if (mBaseUri.Length == 0) { Fail(ErrorInvalidUrl); yield break; }
+            SavedReportPath = null;
+            bool toFile = mBaseUri.Trim().Length == 0;
+            if (!toFile && Application.InternetReachability == NetworkReachability.Offline) { Fail(ErrorInternet); yield break; }
             var uuid = Uuid;
-            if (uuid.Length == 0 || uuid == "unknown" || !SafeNames.IsPlainIdentifier(uuid)) { Fail(ErrorInvalidUuid); yield break; }
+            if (!toFile && (uuid.Length == 0 || uuid == "unknown" || !SafeNames.IsPlainIdentifier(uuid))) { Fail(ErrorInvalidUuid); yield break; }
 
             savepath = FileSystemLog.Path;
             long size;
@@ -176,7 +188,42 @@ namespace Tallowick.Logs
                 yield break;
             }
             Log.Info("FileSystemService::PrepareFile - Saved Compress File to location " + destpath);
-            yield return PostRoutine(BuildAddress(mBaseUri, uuid, mIsSandbox), uuid);
+            if (toFile) KeepAsFile();
+            else yield return PostRoutine(BuildAddress(mBaseUri, uuid, mIsSandbox), uuid);
+        }
+
+        // No support host: the compressed log is written into the report folder under a name of its own (never over
+        // an earlier report), and the caller learns where from SavedReportPath.
+        private void KeepAsFile()
+        {
+            try
+            {
+                var folder = ReportFolder ?? UserFolders.Documents();
+                Directory.CreateDirectory(folder);
+                var bytes = File.ReadAllBytes(destpath);
+                var stem = ReportFilePrefix + DateTime.Now.ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
+                for (int n = 1; n < 1000; n++)
+                {
+                    var path = Path.Combine(folder, stem + (n == 1 ? "" : " (" + n.ToString(CultureInfo.InvariantCulture) + ")") + ".txt.gz");
+                    if (!AtomicFile.TryWriteNew(path, bytes)) continue;
+                    SavedReportPath = path;
+                    Log.Info("FileSystemService::KeepAsFile - no support host is configured; the report was written to " + Log.Escape(path));
+                    DeleteCompressedFile();
+                    var observer = fileObserver;
+                    fileObserver = null;
+                    uploading = false;
+                    observer?.OnNext(true);
+                    observer?.OnCompleted();
+                    return;
+                }
+                throw new IOException("no free report file name in " + folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("FileSystemService::KeepAsFile - the report could not be written: " + Log.Escape(e.Message));
+                DeleteCompressedFile();
+                Finish(new IOException(e.Message));
+            }
         }
 
         private IEnumerator PostRoutine(string address, string uuid)

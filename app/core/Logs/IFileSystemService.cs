@@ -10,5 +10,8 @@ namespace Tallowick.Logs
 
         /// <summary>One upload per subscription: true then completion on success, an error carrying a short text otherwise.</summary>
         IObservable<bool> UploadBugReport();
+
+        /// <summary>Where the last report was written when it was kept as a file instead of uploaded (null: uploaded).</summary>
+        string? SavedReportPath => null;
     }
 }

@@ -158,6 +158,9 @@ namespace Tallowick.Reader
         /// <summary>The book document with its resources and pages (all page documents are parsed here).</summary>
         public XmlDocument BookDocument { get; private set; } = new() { XmlResolver = null };
 
+        /// <summary>The most pages a book may list; a book with more is refused whole.</summary>
+        public const int MaxPages = 500;
+
         public void LoadBook()
         {
             foreach (var text in StylesResourcesXmls)
@@ -173,7 +176,14 @@ namespace Tallowick.Reader
                 fontColor = book.AttrColor("fontcolor", new Color(0, 0, 0, 1));
                 highlightingColor = book.AttrColor("wordhighlightfontcolor", new Color(0, 1, 0, 1));
             }
-            foreach (XmlNode node in BookDocument.SelectNodes("//sb2storybookcontentitem")!)
+            var pages = BookDocument.SelectNodes("//sb2storybookcontentitem")!;
+            if (pages.Count > MaxPages)
+            {
+                Log.Error("[Reader] The book '" + Log.Escape(bookXml?.Name ?? "book") + "' lists " + pages.Count + " pages; a book has at most "
+                    + MaxPages + ", so none is read.");
+                return;
+            }
+            foreach (XmlNode node in pages)
             {
                 var item = new BookContentItem(node, LoadText);
                 contentItemsDictionary[item.Title.ToLowerInvariant()] = item;

@@ -16,6 +16,9 @@ namespace Tallowick.Reader
         public string AmbientSourcePath = "";
         public float AmbientVolume = 1f;
 
+        /// <summary>The most elements one page document may have; a page with more is left empty.</summary>
+        public const int MaxElementsPerPage = 4000;
+
         /// <summary>True when the page document loaded and parsed.</summary>
         public bool HasDocument => XmlDoc.DocumentElement is not null;
 
@@ -40,6 +43,14 @@ namespace Tallowick.Reader
             catch (XmlException e)
             {
                 Log.Error("[Reader] BookReaderContentItem::Ctor - The page document '" + source + "' is not valid XML: " + e.Message);
+                XmlDoc = new XmlDocument { XmlResolver = null };
+                return;
+            }
+            int elements = XmlDoc.SelectNodes("//*")?.Count ?? 0;
+            if (elements > MaxElementsPerPage)
+            {
+                Log.Error("[Reader] BookReaderContentItem::Ctor - The page document '" + source + "' has " + elements
+                    + " elements; a page has at most " + MaxElementsPerPage + ", so it is left empty.");
                 XmlDoc = new XmlDocument { XmlResolver = null };
             }
         }

@@ -43,9 +43,35 @@ namespace Tallowick.Reader
         public Texture2D? LoadTextureResource(string? path)
         {
             if (string.IsNullOrEmpty(path)) return null;
-            return LoadResource<Texture2D>(CreateResolutionPath(path, "@4x"), false)
+            var texture = LoadResource<Texture2D>(CreateResolutionPath(path, "@4x"), false)
                 ?? LoadResource<Texture2D>(CreateResolutionPath(path, "@2x"), false)
                 ?? LoadResource<Texture2D>(path, true);
+            return texture is null ? null : Admit(texture, path);
+        }
+
+        /// <summary>How many bytes of decoded pictures one book may hold (eight pictures of the largest size an image may have).</summary>
+        public long MaxPictureBytes = 8 * 4096L * 4096 * 4;
+
+        /// <summary>The decoded bytes of the distinct pictures this book has loaded so far.</summary>
+        public long PictureBytes { get; private set; }
+
+        private readonly HashSet<Texture2D> pictures = new(ReferenceEqualityComparer.Instance);
+
+        // A picture counts once however often a page asks for it; past the book's budget it is refused, so a small
+        // bundle of large pictures cannot take the machine's memory.
+        private Texture2D? Admit(Texture2D texture, string path)
+        {
+            if (pictures.Contains(texture)) return texture;
+            long bytes = (long)texture.Width * texture.Height * 4;
+            if (PictureBytes + bytes > MaxPictureBytes)
+            {
+                Log.Error("[Reader] The picture '" + Log.Escape(path) + "' is not shown: the book's pictures would take more than "
+                    + (MaxPictureBytes >> 20) + " MB.");
+                return null;
+            }
+            pictures.Add(texture);
+            PictureBytes += bytes;
+            return texture;
         }
 
         /// <summary>The path with <paramref name="resolution"/> before its last "." (unchanged when already there or without ".").</summary>

@@ -19,10 +19,18 @@ namespace Tallowick.Reader
             IgnoreComments = false,
         };
 
+        /// <summary>How deep book elements may nest; deeper trees are refused (the page builders walk them recursively).</summary>
+        public const int MaxElementDepth = 128;
+
+        /// <summary>How many attributes one book element may carry.</summary>
+        public const int MaxAttributesPerElement = 512;
+
         /// <summary>
         /// Loads <paramref name="xml"/> into <paramref name="doc"/> with every element and attribute name in lower
         /// case (letters A to Z only); values, text and namespaces stay as written; comments and processing
-        /// instructions are dropped. Throws <see cref="XmlException"/> for text that is not well-formed.
+        /// instructions are dropped. Throws <see cref="XmlException"/> for text that is not well-formed, for
+        /// elements nested deeper than <see cref="MaxElementDepth"/> and for an element with more than
+        /// <see cref="MaxAttributesPerElement"/> attributes.
         /// </summary>
         public static void LoadLowerCase(this XmlDocument doc, string xml)
         {
@@ -41,24 +49,36 @@ namespace Tallowick.Reader
         // declaration left out. Namespace declarations are written by the writer where the renamed names need them.
         private static void CopyLowerCase(XmlReader input, XmlWriter writer)
         {
+            var attributes = new List<(string Prefix, string Name, string Namespace, string Value)>();
+            var attributeIndex = new Dictionary<(string, string), int>();
             while (input.Read())
             {
                 switch (input.NodeType)
                 {
                     case XmlNodeType.Element:
+                        if (input.Depth >= MaxElementDepth)
+                            throw new XmlException("Elements are nested deeper than " + MaxElementDepth + " levels (at '" + input.LocalName + "').",
+                                null, LineOf(input), PositionOf(input));
+                        if (input.AttributeCount > MaxAttributesPerElement)
+                            throw new XmlException("The element '" + input.LocalName + "' has " + input.AttributeCount + " attributes; at most "
+                                + MaxAttributesPerElement + " are read.", null, LineOf(input), PositionOf(input));
                         bool empty = input.IsEmptyElement;
                         writer.WriteStartElement(Lower(input.Prefix), Lower(input.LocalName), input.NamespaceURI);
                         if (input.MoveToFirstAttribute())
                         {
                             // Two names that differ only in case become one attribute: the later value wins.
-                            var attributes = new List<(string Prefix, string Name, string Namespace, string Value)>(input.AttributeCount);
+                            attributes.Clear();
+                            attributeIndex.Clear();
                             do
                             {
                                 if (input.NamespaceURI == XmlnsNamespace) continue;
-                                var a = (Lower(input.Prefix), Lower(input.LocalName), input.NamespaceURI, input.Value);
-                                int same = attributes.FindIndex(b => b.Name == a.Item2 && b.Namespace == a.NamespaceURI);
-                                if (same >= 0) attributes[same] = a;
-                                else attributes.Add(a);
+                                var a = (Prefix: Lower(input.Prefix), Name: Lower(input.LocalName), Namespace: input.NamespaceURI, Value: input.Value);
+                                if (attributeIndex.TryGetValue((a.Name, a.Namespace), out int same)) attributes[same] = a;
+                                else
+                                {
+                                    attributeIndex.Add((a.Name, a.Namespace), attributes.Count);
+                                    attributes.Add(a);
+                                }
                             }
                             while (input.MoveToNextAttribute());
                             input.MoveToElement();
@@ -78,6 +98,10 @@ namespace Tallowick.Reader
                 }
             }
         }
+
+        private static int LineOf(XmlReader r) => r is IXmlLineInfo info ? info.LineNumber : 0;
+
+        private static int PositionOf(XmlReader r) => r is IXmlLineInfo info ? info.LinePosition : 0;
 
         private const string XmlnsNamespace = "http://www.w3.org/2000/xmlns/";
 

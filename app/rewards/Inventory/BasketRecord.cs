@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wumblet.Engine;
 using System.Text;
 using Velk;
 using Velk.Core;
@@ -23,9 +24,16 @@ namespace Wumblet.App.Rewards
         private const byte KindPrimitive = 0, KindClass = 4, PrimitiveInt32 = 8;
         private const int LibraryId = 2, ListId = 1, ArrayId = 3;
 
+        /// <summary>
+        /// The most slots a record holds (13 bytes each, so the record stays far below the settings file's own
+        /// limit); a longer list is written with its first items only, and a longer record is refused.
+        /// </summary>
+        public const int MaxSlots = 8192;
+
         /// <summary>The whole stored buffer (record stream plus zero padding).</summary>
         public static byte[] Write(BasketList list)
         {
+            if (list.Capacity > MaxSlots) list = Bounded(list);
             using var ms = new MemoryStream();
             var w = new BinaryWriter(ms, Encoding.UTF8);
             w.Write(HeaderRecord); w.Write(ListId); w.Write(-1); w.Write(1); w.Write(0);
@@ -61,6 +69,13 @@ namespace Wumblet.App.Rewards
             return buffer;
         }
 
+        private static BasketList Bounded(BasketList list)
+        {
+            var items = list.Items().Take(MaxSlots).ToArray();
+            if (items.Length < list.Count) Log.Warning("BasketRecord::Write - the basket holds " + list.Count + " items; the first " + MaxSlots + " are kept.");
+            return BasketList.Restore(items, items.Length, list.Version);
+        }
+
         /// <summary>Reads a stored buffer; throws <see cref="InvalidDataException"/> for anything but the fixed sequence.</summary>
         public static BasketList Read(byte[] bytes)
         {
@@ -76,7 +91,7 @@ namespace Wumblet.App.Rewards
             int size = r.Int(); int version = r.Int();
             r.Expect(BinaryArray, "array"); r.ExpectInt(ArrayId, "array id"); r.Expect(0, "array kind"); r.ExpectInt(1, "rank");
             int capacity = r.Int();
-            if (capacity < 0 || capacity > 1 << 20) throw new InvalidDataException("basket record: bad capacity " + capacity);
+            if (capacity < 0 || capacity > MaxSlots) throw new InvalidDataException("basket record: bad capacity " + capacity);
             if (size < 0 || size > capacity) throw new InvalidDataException("basket record: size " + size + " outside capacity " + capacity);
             r.Expect(KindClass, "element kind"); r.String(); r.ExpectInt(LibraryId, "element library");
             var slots = new InventoryDescriptor.ItemType[capacity];

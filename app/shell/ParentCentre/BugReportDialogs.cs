@@ -16,6 +16,7 @@ namespace Velk.Core.UI.ParentCenter
     {
         public const string SentTerm = "ParentCenter/Help/pch_bug_report_sent";
         public const string FailedTerm = "ParentCenter/Help/pch_bug_report_failed";
+        public const string SavedTerm = "ParentCenter/Help/pch_bug_report_saved";
         public static readonly Color SendingGrey = new(0.7f, 0.7f, 0.7f, 1f);
 
         public Action? OnSendCallback;
@@ -91,10 +92,15 @@ namespace Velk.Core.UI.ParentCenter
 
         public void ShowFail() => ShowFinal(FailedTerm);
 
-        private void ShowFinal(string term)
+        /// <summary>The report was kept as a file (no support host): the final panel says where.</summary>
+        public void ShowSaved(string path) => ShowFinal(SavedTerm, path);
+
+        private void ShowFinal(string term, string? path = null)
         {
             idle = true;
-            if (finalDialogText is not null) finalDialogText.Text = UITermLocalisation.GetTranslation(term);
+            var text = UITermLocalisation.GetTranslation(term);
+            if (path is not null) text = text.Replace("{0}", path, StringComparison.Ordinal);
+            if (finalDialogText is not null) finalDialogText.Text = text;
             mainPanel?.SetActive(false);
             finalDialog?.SetActive(true);
         }

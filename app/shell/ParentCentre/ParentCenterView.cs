@@ -234,7 +234,17 @@ namespace Velk.Core.UI.ParentCenter
             NotificationsHelper.RequestAuthorization(false);
         }
 
-        public void ClearUUID() => SupportIdentifierService.ClearUUID();
+        public const string ClearedIdTerm = "ParentCenter/Settings/pcst_id_cleared";
+
+        /// <summary>Clears the support identifier and says so; the report button follows (it needs an identifier).</summary>
+        public void ClearUUID()
+        {
+            SupportIdentifierService.ClearUUID();
+            Log.Info("ParentCenterView::ClearUUID - the support identifier was cleared");
+            UpdateBugReportButton();
+            var text = Tallowick.Localisation.Terms.UITermLocalisation.GetTranslation(ClearedIdTerm);
+            Service<Tallowick.UI.IDialogService>()?.ShowInfo(string.IsNullOrEmpty(text) || text == ClearedIdTerm ? "The support ID was cleared. A new one is made the next time it is needed." : text, null);
+        }
 
         // ---------------------------------------------------------------- bug report and video
 
@@ -250,11 +260,11 @@ namespace Velk.Core.UI.ParentCenter
                     bugReportDialog.ShowFail();
                     return;
                 }
-                files.UploadBugReport().Subscribe(new UploadObserver(this));
+                files.UploadBugReport().Subscribe(new UploadObserver(this, files));
             });
         }
 
-        private sealed class UploadObserver(ParentCenterView view) : IObserver<bool>
+        private sealed class UploadObserver(ParentCenterView view, IFileSystemService files) : IObserver<bool>
         {
             private bool done;
 
@@ -262,9 +272,15 @@ namespace Velk.Core.UI.ParentCenter
             {
                 if (done) return;
                 done = true;
-                Log.Info("ParentCenterView::SendBugReport - the bug report was sent");
                 view.sendBugReport = true;
                 view.sendBugReportButton?.SetActive(false);
+                if (files.SavedReportPath is { } saved)
+                {
+                    Log.Info("ParentCenterView::SendBugReport - the bug report was kept as a file");
+                    view.bugReportDialog?.ShowSaved(saved);
+                    return;
+                }
+                Log.Info("ParentCenterView::SendBugReport - the bug report was sent");
                 view.bugReportDialog?.ShowSuccess();
             }
 

@@ -26,16 +26,11 @@ namespace Wumblet.App.Shell
         public static readonly string[] SectionNames = { "letters", "numbers", "shapes", "art", "books", "music", "garden", "wumblet" };
         public const int QuestionCount = 6;
 
-        /// <summary>The library's videos: the two the content host offers, then the ones still to come.</summary>
+        /// <summary>The library's videos: the ones the content host offers.</summary>
         public static readonly (string key, string title, bool available)[] Videos =
         {
             ("Onboarding", "ParentCenter/Videos/pcv_onboarding", true),
             ("wumblet_hello", "ParentCenter/Videos/pcv_hello", true),
-            ("letters_song", "ParentCenter/Videos/pcv_soon", false),
-            ("counting_song", "ParentCenter/Videos/pcv_soon", false),
-            ("shapes_song", "ParentCenter/Videos/pcv_soon", false),
-            ("colours_song", "ParentCenter/Videos/pcv_soon", false),
-            ("garden_song", "ParentCenter/Videos/pcv_soon", false),
         };
 
         private static readonly Vector2 ContentSize = new(960, 540);
@@ -137,6 +132,19 @@ namespace Wumblet.App.Shell
             }
         }
 
+        // A row whose shown controls stay centred together whichever of them the platform or the state hides.
+        private static Transform CentredRow(Transform parent, string name, float y, float height)
+        {
+            var row = UIFactory.CreateRect(name, parent, new Vector2(860, height));
+            row.AnchoredPosition = new Vector2(0, y);
+            var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+            layout.ChildAlignment = TextAnchor.MiddleCenter;
+            layout.Spacing = 40;
+            layout.ChildControlWidth = layout.ChildControlHeight = false;
+            layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+            return row.Transform;
+        }
+
         private static RectTransform PanelRoot(Transform parent, string name) => UIFactory.CreateRect(name, parent, Vector2.Zero).Stretch(24, 20, 24, 20);
 
         private static GameObject BuildHome(Transform parent, ParentCenterView view)
@@ -146,10 +154,11 @@ namespace Wumblet.App.Shell
             home.parentCenterView = view;
             Term(rt.Transform, "Welcome", "ParentCenter/Home/pch_welcome", 34, Palette.DeepBlue, new Vector2(880, 56), bold: true).At(0, 220);
             Term(rt.Transform, "Intro", "ParentCenter/Home/pch_intro", 22, Palette.SoftInk, new Vector2(860, 60)).At(0, 170);
-            var video = TermButton(rt.Transform, "OnboardingVideoButton", "ParentCenter/Home/pch_watch_video", new Vector2(380, 68), Palette.LeafGreen, Palette.White, 26).At(-210, 105);
+            var homeRow = CentredRow(rt.Transform, "VideoAndPromo", 105, 68);
+            var video = TermButton(homeRow, "OnboardingVideoButton", "ParentCenter/Home/pch_watch_video", new Vector2(380, 68), Palette.LeafGreen, Palette.White, 26);
             video.OnClick.AddListener(view.PlayOnboardingVideo);
             view.onboadingVideoButton = video.GameObject;
-            var promo = GrownUpUi.Panel(rt.Transform, "Promo", new Vector2(380, 68), Palette.PaleLemon, 34, shadow: false).At(210, 105);
+            var promo = GrownUpUi.Panel(homeRow, "Promo", new Vector2(380, 68), Palette.PaleLemon, 34, shadow: false);
             Term(promo.Transform, "PromoText", "ParentCenter/Home/pch_promo", 22, Palette.DeepOrange, new Vector2(360, 60), bold: true);
             view.promoObject = promo.Transform.Parent!.GameObject;
 
@@ -224,8 +233,8 @@ namespace Wumblet.App.Shell
         {
             var rt = PanelRoot(parent, "VideoPanel");
             var library = rt.GameObject.AddComponent<VideoLibrary>();
-            Term(rt.Transform, "Heading", "ParentCenter/Videos/pcv_heading", 32, Palette.DeepPurple, new Vector2(600, 50), bold: true).At(-130, 220);
-            var shuffle = TermButton(rt.Transform, "ShuffleButton", "ParentCenter/Videos/pcv_shuffle", new Vector2(220, 60), Palette.Purple, Palette.White, 24).At(320, 220);
+            Term(rt.Transform, "Heading", "ParentCenter/Videos/pcv_heading", 32, Palette.DeepPurple, new Vector2(420, 50), bold: true).At(0, 220);
+            var shuffle = TermButton(rt.Transform, "ShuffleButton", "ParentCenter/Videos/pcv_shuffle", new Vector2(220, 60), Palette.Purple, Palette.White, 24).At(320, -230);
             shuffle.OnClick.AddListener(library.PlayShuffle);
 
             var pagesArea = UIFactory.CreateRect("Pages", rt.Transform, new Vector2(860, 380));
@@ -274,13 +283,17 @@ namespace Wumblet.App.Shell
             nav.leftArrow = prev;
             nav.rightArrow = next;
             nav.Setup();
+            // One page: no page arrows at all (not even their shadows).
+            bool onePage = library.Pages.Count <= 1;
+            prev.Transform.Parent!.GameObject.SetActive(!onePage);
+            next.Transform.Parent!.GameObject.SetActive(!onePage);
             return rt.GameObject;
         }
 
         private static GameObject BuildHelp(Transform parent, ParentCenterView view)
         {
             var rt = PanelRoot(parent, "HelpPanel");
-            Term(rt.Transform, "Heading", "ParentCenter/Help/pch_heading", 32, Palette.DeepGreen, new Vector2(600, 50), bold: true).At(-130, 220);
+            Term(rt.Transform, "Heading", "ParentCenter/Help/pch_heading", 32, Palette.DeepGreen, new Vector2(420, 50), bold: true).At(0, 220);
             var scroll = UIFactory.CreateScrollView(rt.Transform, "Questions", new Vector2(900, 330), Palette.PaleMint, vertical: true, spacing: 10);
             scroll.RectTransform.AnchoredPosition = new Vector2(0, 15);
             var list = scroll.Content!;
@@ -303,10 +316,11 @@ namespace Wumblet.App.Shell
                 var faq = q.GameObject.AddComponent<FAQItem>();
                 faq.answer = a;
             }
-            var report = TermButton(rt.Transform, "SendBugReportButton", "ParentCenter/Help/pch_bug_report", new Vector2(300, 60), Palette.LeafGreen, Palette.White, 24).At(-170, -215);
+            var helpRow = CentredRow(rt.Transform, "ReportAndPrivacy", -215, 60);
+            var report = TermButton(helpRow, "SendBugReportButton", "ParentCenter/Help/pch_bug_report", new Vector2(300, 60), Palette.LeafGreen, Palette.White, 24);
             report.OnClick.AddListener(view.SendBugReport);
             view.sendBugReportButton = report.Transform.Parent!.GameObject;
-            var privacy = TermButton(rt.Transform, "PrivacyButton", "ParentCenter/pc_privacy", new Vector2(300, 60), Palette.White, Palette.DeepGreen, 24).At(170, -215);
+            var privacy = TermButton(helpRow, "PrivacyButton", "ParentCenter/pc_privacy", new Vector2(300, 60), Palette.White, Palette.DeepGreen, 24);
             privacy.OnClick.AddListener(view.LaunchPrivacyPolicy);
             return rt.GameObject;
         }
@@ -315,7 +329,7 @@ namespace Wumblet.App.Shell
         {
             var rt = PanelRoot(parent, "TipsPanel");
             var manager = rt.GameObject.AddComponent<ParentCenterManager>();
-            Term(rt.Transform, "Heading", "ParentCenter/Tips/pct_heading", 32, Palette.DeepOrange, new Vector2(600, 50), bold: true).At(-130, 220);
+            Term(rt.Transform, "Heading", "ParentCenter/Tips/pct_heading", 32, Palette.DeepOrange, new Vector2(420, 50), bold: true).At(0, 220);
             var tips = UIFactory.CreateRect("Tips", rt.Transform, new Vector2(900, 420));
             tips.AnchoredPosition = new Vector2(0, -30);
             manager.tipsPanel = tips.GameObject;
@@ -348,7 +362,7 @@ namespace Wumblet.App.Shell
         private static GameObject BuildContact(Transform parent, ParentCenterView view)
         {
             var rt = PanelRoot(parent, "ContactPanel");
-            Term(rt.Transform, "Heading", "ParentCenter/Contact/pcc_heading", 32, Palette.DeepPink, new Vector2(600, 50), bold: true).At(-130, 220);
+            Term(rt.Transform, "Heading", "ParentCenter/Contact/pcc_heading", 32, Palette.DeepPink, new Vector2(420, 50), bold: true).At(0, 220);
             Term(rt.Transform, "Intro", "ParentCenter/Contact/pcc_intro", 22, Palette.SoftInk, new Vector2(860, 60)).At(0, 165);
             var links = view.Links;
             (string name, string term, Color hue, Action action)[] buttons =
@@ -369,9 +383,14 @@ namespace Wumblet.App.Shell
                 var label = hue == Palette.SunnyYellow ? Palette.Ink : Palette.White;
                 var b = TermButton(rt.Transform, name + "Button", term, new Vector2(270, 70), hue, label, 24).At(-290 + (i % 3) * 290, 70 - (i / 3) * 95);
                 b.OnClick.AddListener(() => action());
+                if (name == "Notifications") PhoneOnly(b);
             }
             return rt.GameObject;
         }
+
+        // The notification settings live in the phone's system settings; the desktop has none to open.
+        private static void PhoneOnly(Button button) =>
+            (button.Transform.Parent ?? button.Transform).GameObject.AddComponent<PlatformBasedActive>().isOtherActive = false;
 
         private static void BuildSettings(ParentCenterView view, Transform parent)
         {
@@ -400,9 +419,11 @@ namespace Wumblet.App.Shell
             view.crossSellOnToggle.SetActive(false);
             view.crossSellOffToggle.SetActive(false);
 
-            var notifications = TermButton(p, "NotificationsButton", "ParentCenter/Settings/pcst_notifications", new Vector2(360, 64), Palette.SkyBlue, Palette.White, 24).At(-200, -140);
+            var settingsRow = CentredRow(p, "NotificationsAndIdentifier", -140, 64);
+            var notifications = TermButton(settingsRow, "NotificationsButton", "ParentCenter/Settings/pcst_notifications", new Vector2(360, 64), Palette.SkyBlue, Palette.White, 24);
             notifications.OnClick.AddListener(view.ChangeNotificationsSettings);
-            var clear = TermButton(p, "ClearUUIDButton", "ParentCenter/Settings/pcst_clear_id", new Vector2(360, 64), Palette.SoftInk, Palette.White, 24).At(200, -140);
+            PhoneOnly(notifications);
+            var clear = TermButton(settingsRow, "ClearUUIDButton", "ParentCenter/Settings/pcst_clear_id", new Vector2(360, 64), Palette.SoftInk, Palette.White, 24);
             clear.OnClick.AddListener(view.ClearUUID);
             view.clearUUIDButton = clear.Transform.Parent!.GameObject;
             Term(p, "Version", "", 18, Palette.SoftInk, new Vector2(800, 40)).At(0, -215).Text = "Wumblet " + Application.Version;

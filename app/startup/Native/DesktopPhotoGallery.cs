@@ -94,48 +94,9 @@ namespace Tallowick.Native
             return result.Length == 0 ? fallback : result;
         }
 
-        /// <summary>
-        /// The user's pictures folder: XDG_PICTURES_DIR from the environment, else from
-        /// $XDG_CONFIG_HOME/user-dirs.dirs (default ~/.config), else ~/Pictures. Only absolute folders (or "$HOME/…")
-        /// count; a folder that is the home folder itself is not taken.
-        /// </summary>
-        public static string ResolvePicturesFolder(Func<string, string?> environment, string home)
-        {
-            string? Usable(string? value)
-            {
-                if (string.IsNullOrWhiteSpace(value)) return null;
-                var v = value.Trim();
-                if (v.StartsWith("$HOME", StringComparison.Ordinal)) v = home + v[5..];
-                else if (v.StartsWith("~/", StringComparison.Ordinal)) v = Path.Combine(home, v[2..]);
-                if (!Path.IsPathRooted(v)) return null;
-                var full = Path.GetFullPath(v);
-                return Path.TrimEndingDirectorySeparator(full) == Path.TrimEndingDirectorySeparator(Path.GetFullPath(home)) ? null : full;
-            }
-
-            var fromEnv = Usable(environment("XDG_PICTURES_DIR"));
-            if (fromEnv is not null) return fromEnv;
-            var config = environment("XDG_CONFIG_HOME");
-            if (string.IsNullOrWhiteSpace(config) || !Path.IsPathRooted(config)) config = Path.Combine(home, ".config");
-            var file = Path.Combine(config, "user-dirs.dirs");
-            try
-            {
-                if (File.Exists(file))
-                    foreach (var raw in File.ReadLines(file))
-                    {
-                        var line = raw.Trim();
-                        if (!line.StartsWith("XDG_PICTURES_DIR=", StringComparison.Ordinal)) continue;
-                        var value = line["XDG_PICTURES_DIR=".Length..].Trim();
-                        if (value.Length >= 2 && value[0] == '"' && value[^1] == '"') value = value[1..^1];
-                        var found = Usable(value);
-                        if (found is not null) return found;
-                    }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning("DesktopPhotoGallery - cannot read " + Log.Escape(file) + ": " + e.Message);
-            }
-            return Path.Combine(home, "Pictures");
-        }
+        /// <summary>The user's pictures folder (see <see cref="UserFolders"/>).</summary>
+        public static string ResolvePicturesFolder(Func<string, string?> environment, string home) =>
+            UserFolders.Resolve("XDG_PICTURES_DIR", "Pictures", environment, home);
 
         private static PhotoGalleryPermission FromAnswer(string? answer, bool grantedThisRun)
         {

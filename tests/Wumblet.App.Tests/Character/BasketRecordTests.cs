@@ -120,6 +120,30 @@ public class BasketRecordTests
     }
 
     [Fact]
+    public void ARecordIsBoundedSoTheSettingsFileNeverOutgrowsItsLimit()
+    {
+        var huge = new BasketList();
+        for (int i = 0; i < BasketRecord.MaxSlots + 5; i++) huge.Add(ItemType.FruitApple);
+        var bytes = BasketRecord.Write(huge);
+        Assert.True(Convert.ToBase64String(bytes).Length < SettingsStore.MaxFileBytes / 4);
+        Assert.Equal(BasketRecord.MaxSlots, BasketRecord.Read(bytes).Count);
+        // A stored record claiming more slots than that is refused from its header.
+        var claim = Convert.FromBase64String(Padded(DuckRecord));
+        int at = IndexOfCapacity(claim);
+        BitConverter.GetBytes(BasketRecord.MaxSlots + 1).CopyTo(claim, at);
+        var e = Assert.Throws<InvalidDataException>(() => BasketRecord.Read(claim));
+        Assert.Contains("bad capacity", e.Message);
+    }
+
+    // The capacity follows the array record's id (3), kind (0) and rank (1).
+    private static int IndexOfCapacity(byte[] b)
+    {
+        for (int i = 0; i + 10 < b.Length; i++)
+            if (b[i] == 0x07 && BitConverter.ToInt32(b, i + 1) == 3 && b[i + 5] == 0 && BitConverter.ToInt32(b, i + 6) == 1) return i + 10;
+        throw new InvalidOperationException("no array record");
+    }
+
+    [Fact]
     public void EverythingAfterTheMessageEndIsIgnored()
     {
         var bytes = Convert.FromBase64String(Padded(DuckRecord));

@@ -39,27 +39,29 @@ public class OutsideDataFuzzTests
             good.SetString("Wumblet.Name", "Pip \"the\" wumblet");
             good.Save();
             var seed = File.ReadAllBytes(path);
+            // Good data is kept whole, with no backup.
+            Assert.Equal((12, 0.75f, "Pip \"the\" wumblet"), (new SettingsStore(path).GetInt("Wumblet.Stars"), new SettingsStore(path).GetFloat("Wumblet.Volume"), new SettingsStore(path).GetString("Wumblet.Name")));
+            Assert.Empty(Directory.GetFiles(dir, "settings.json.corrupt-*"));
             var m = new Mutator(1501);
             foreach (var bytes in m.Variants(seed, Rounds))
             {
                 File.WriteAllBytes(path, bytes);
                 var s = new SettingsStore(path);
                 var aside = Directory.GetFiles(dir, "settings.json.corrupt-*");
-                if (s.Keys.Count == 0 && aside.Length == 1)
+                if (aside.Length == 1)
                 {
-                    // Refused: the damaged file is kept aside whole, for a look later.
+                    // Refused whole or in part: the damaged file is kept aside as it was, for a look later; when
+                    // some entries were read the file stays in place until the next save.
                     Assert.Equal(bytes, File.ReadAllBytes(aside[0]));
+                    if (s.Keys.Count > 0) Assert.Equal(bytes, File.ReadAllBytes(path));
                     File.Delete(aside[0]);
                 }
-                else
-                {
-                    Assert.Empty(aside);
-                    s.SetInt("Wumblet.Touched", 1);
-                    s.Save();
-                    var back = new SettingsStore(path);
-                    Assert.Equal(s.Keys.Count, back.Keys.Count);
-                    Assert.Empty(Directory.GetFiles(dir, "settings.json.corrupt-*"));
-                }
+                else Assert.Empty(aside);
+                s.SetInt("Wumblet.Touched", 1);
+                s.Save();
+                var back = new SettingsStore(path);
+                Assert.Equal(s.Keys.Count, back.Keys.Count);
+                Assert.Empty(Directory.GetFiles(dir, "settings.json.corrupt-*"));
             }
             Assert.Empty(Directory.GetFiles(dir, "*.tmp", SearchOption.AllDirectories));
         }

@@ -32,4 +32,26 @@ public class BrowserOpenerTests
         // Every address is recorded, opened or not.
         lock (Application.OpenedUrls) Assert.Equal(new[] { "https://example.org/books?id=7", page, "file:///etc/passwd" }, Application.OpenedUrls.Take(3));
     }
+
+    [Theory]
+    [InlineData("https://example.org/help?topic=books", "https://example.org/help?topic=books")]
+    [InlineData("mailto:help@example.org?subject=Hello", "help@example.org")]
+    public void A_link_the_machine_cannot_open_shows_its_address_in_a_dialog(string url, string shown)
+    {
+        using var app = new AppTestHost();
+        app.Boot();
+        app.Step();
+        Application.UrlOpener = _ => false;
+        Assert.False(Application.OpenURL(url));
+        app.Step();
+        var dialog = Assert.Single(Velk.Core.UI.Dialogs.DialogService.Instance.OpenDialogs).GetComponent<Velk.Core.UI.Dialogs.DialogView>()!;
+        Assert.Equal(Wumblet.App.Shell.UnopenableLinkNotice.Text(url), dialog.textComponent!.Text);
+        Assert.EndsWith("\n" + shown, dialog.textComponent.Text);
+        Assert.StartsWith("This link cannot be opened on this computer.", dialog.textComponent.Text);
+        // A refused address is not the machine's failure: no dialog.
+        dialog.GetComponent<Velk.Core.UI.Dialogs.DialogView>()!.CloseDialog();
+        app.Step(30);
+        Assert.False(Application.OpenURL("file:///etc/passwd"));
+        Assert.Empty(Velk.Core.UI.Dialogs.DialogService.Instance.OpenDialogs);
+    }
 }

@@ -219,6 +219,10 @@ public class ParentCentreTests
         app.Step();
         Assert.False(dialog.GameObject.ActiveSelf);
         Assert.DoesNotContain(dialog, HardwareButtonService.Instance.Listeners);
+
+        // Kept as a file (no support host): the final panel says where.
+        dialog.ShowSaved("/home/pat/Documents/report.txt.gz");
+        Assert.Equal("Thank you! Your report was saved as /home/pat/Documents/report.txt.gz. Please send it to us with your message.", dialog.finalDialogText.Text);
     }
 
     [Fact]
@@ -359,6 +363,20 @@ public class ParentCentreTests
     }
 
     [Fact]
+    public void Clearing_the_identifier_says_so_and_hides_the_report_button()
+    {
+        var (app, view) = Open(5, PlatformTestKit.With(("App.Deployment", "staging")));
+        using var _ = app;
+        Tallowick.Core.SupportIdentifierService.SetUUID("ABC-123");
+        ButtonNamed(view, "ClearUUIDButton").OnClick.Invoke();
+        app.Step();
+        Assert.False(Tallowick.Core.SupportIdentifierController.HasUUID);
+        Assert.False(view.sendBugReportButton?.ActiveSelf ?? false);
+        var dialog = Assert.Single(Velk.Core.UI.Dialogs.DialogService.Instance.OpenDialogs).GetComponent<Velk.Core.UI.Dialogs.DialogView>()!;
+        Assert.StartsWith("The support ID was cleared.", dialog.textComponent!.Text);
+    }
+
+    [Fact]
     public void The_shelf_switch_shows_the_stored_choice_and_the_back_key_returns_to_the_scene_before()
     {
         var (app, view) = Open(5);
@@ -396,7 +414,11 @@ public class ParentCentreTests
         using var _ = app;
         var platform = new CountingNotifications();
         Velk.Core.NotificationsHelper.Platform = platform;
-        ButtonNamed(view, "NotificationsButton").Press();
+        // The desktop has no notification settings to open: both buttons that lead there are hidden.
+        var buttons = view.GameObject.GetComponentsInChildren<Button>(includeInactive: true).Where(b => b.GameObject.Name == "NotificationsButton" || b.Transform.Parent?.GameObject.Name == "NotificationsButton").ToList();
+        Assert.Equal(2, buttons.Count);
+        Assert.All(buttons, b => Assert.False(b.GameObject.ActiveInHierarchy));
+        view.ChangeNotificationsSettings();
         Assert.Equal(1, platform.SettingsOpened);
         StoredSettings.SetInt(ParentCenterView.NotificationMaybeLaterKey, 1);
         view.ChangeNotificationsSettings();

@@ -165,7 +165,7 @@ public class GameLoaderTests
         Assert.Equal(staging, GameLoader.DeploymentTarget == "staging");
         Assert.Equal(staging ? "Sandbox" : "production", GameLoader.RemoteConfigEnvironment);
         Assert.Equal(staging ? "http://127.0.0.1:8480/staging/" : "http://127.0.0.1:8480/production/", GameLoader.HostURL);
-        Assert.EndsWith("/", GameLoader.SupportBaseHost, StringComparison.Ordinal);
+        Assert.Equal("", GameLoader.SupportBaseHost);
         Assert.Contains(app.Logs.Lines, l => l.type == LogType.Warning &&
             l.message == (staging ? "VelkGameLoader::This build is pointing to staging" : "VelkGameLoader::This build is pointing to production"));
         Assert.True(app.Logs.Contains(staging ? "(environment \"Sandbox\")" : "(environment \"production\")"));

@@ -25,7 +25,7 @@ public class PlatformStartupTests
         Assert.Contains("." + environment + ".remoteconfig/app.remoteconfig.xml", ((S3RemoteConfig)rc).RemoteConfigUrl, StringComparison.Ordinal);
         var bugs = ServiceContainer.GetService<IFileSystemService>()!;
         Assert.Equal(sandbox, bugs.IsSandbox);
-        Assert.Equal("http://127.0.0.1:8481/", bugs.baseUri);
+        Assert.Equal("", bugs.baseUri); // no support host of ours: reports are kept as files
         Assert.Same(rc, Tallowick.Configuration.Remote.RemoteConfigFactory.Create("ignored"));
     }
 

@@ -55,4 +55,19 @@ public class StorySceneFileTests
         app.WriteData("Data/Stories/Fine.story.json", StoryTestKit.OneActor());
         Assert.NotNull(StoryScene.Load("Data/Stories/Fine.story.json"));
     }
+
+    [Theory]
+    [InlineData("\"actors\": [", "null, ", 10_000, "actors: 10001 entries, at most 64 are read")]
+    [InlineData("\"events\": [", "\"e{0}\", ", 10_000, "events: 10005 entries, at most 256 are read")]
+    public void A_story_listing_more_than_a_story_needs_is_refused_before_anything_is_built(string at, string entry, int copies, string error)
+    {
+        using var app = new AppTestHost();
+        var json = StoryTestKit.OneActor();
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < copies; i++) sb.Append(entry.Replace("{0}", i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        app.WriteData("Data/Stories/Huge.story.json", json.Replace(at, at + sb));
+        Assert.Null(StoryScene.Load("Data/Stories/Huge.story.json"));
+        Assert.Contains(app.Logs.Lines, l => l.type == LogType.Error && l.message.Contains(error, StringComparison.Ordinal));
+        Assert.Empty(GameObject.FindAllInScenes<Actor>(true));
+    }
 }

@@ -183,9 +183,6 @@ public class BugReportTests
     {
         using var app = Boot(null);
         var service = ServiceContainer.GetService<IFileSystemService>()!;
-        service.baseUri = "";
-        Assert.Equal("Invalid URL", Upload(service).Error?.Message);
-
         service.baseUri = "http://127.0.0.1:1/";
         Application.InternetReachability = NetworkReachability.Offline;
         Assert.Equal("Internet Error", Upload(service).Error?.Message);
@@ -195,6 +192,38 @@ public class BugReportTests
         Application.Identifier = "../../evil";
         Assert.Equal(FileSystemService.ErrorInvalidPackage, Upload(service).Error?.Message);
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(app.PersistentDir)!, "*.zip"));
+    }
+
+    [Fact]
+    public void Without_a_support_host_the_report_is_kept_as_a_file_in_the_report_folder_never_over_an_earlier_one()
+    {
+        using var app = Boot(null);
+        var service = (FileSystemService)ServiceContainer.GetService<IFileSystemService>()!;
+        Assert.Equal("", service.baseUri);
+        service.ReportFolder = Path.Combine(app.PersistentDir, "Documents");
+        Log.Info("a line the report carries");
+        // Offline makes no difference to a file.
+        Application.InternetReachability = NetworkReachability.Offline;
+        var saved = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            var o = Upload(service);
+            Assert.True(app.Host.StepUntil(() => o.Ended, PlatformTestKit.Wait));
+            Assert.True(o.Completed && o.Value == true, o.Error?.Message);
+            saved.Add(service.SavedReportPath!);
+        }
+        Application.InternetReachability = NetworkReachability.ViaLocalNetwork;
+        Assert.Equal(2, saved.Distinct().Count());
+        foreach (var path in saved)
+        {
+            Assert.Equal(service.ReportFolder, Path.GetDirectoryName(path));
+            Assert.StartsWith(FileSystemService.ReportFilePrefix, Path.GetFileName(path));
+            Assert.EndsWith(".txt.gz", path);
+            using var gz = new GZipStream(File.OpenRead(path), CompressionMode.Decompress);
+            var text = new StreamReader(gz).ReadToEnd();
+            Assert.Contains("a line the report carries", text);
+        }
+        Assert.False(File.Exists(ZipPath(app)));
     }
 
     [Fact]

@@ -15,18 +15,13 @@ public class DamagedStoredDataTests : IDisposable
     public static TheoryData<string, string> BadSettingsFiles => new()
     {
         { "duplicate key", "{\"a\":{\"type\":\"int\",\"value\":1},\"a\":{\"type\":\"int\",\"value\":2}}" },
-        { "int out of range", "{\"a\":{\"type\":\"int\",\"value\":99999999999}}" },
-        { "float beyond its type", "{\"a\":{\"type\":\"float\",\"value\":1e39}}" },
-        { "fraction as an int", "{\"a\":{\"type\":\"int\",\"value\":1.5}}" },
-        { "string as an int", "{\"a\":{\"type\":\"int\",\"value\":\"7\"}}" },
         { "array root", "[1,2]" },
         { "cut short", Good },
-        { "unknown type", "{\"a\":{\"type\":\"bool\",\"value\":true}}" },
     };
 
     [Theory]
     [MemberData(nameof(BadSettingsFiles))]
-    public void Every_wrong_settings_file_is_moved_aside_logged_and_the_store_starts_empty(string what, string text)
+    public void Every_unreadable_settings_file_is_moved_aside_logged_and_the_store_starts_empty(string what, string text)
     {
         var path = Path.Combine(_dir, "settings.json");
         File.WriteAllText(path, text);
@@ -41,6 +36,53 @@ public class DamagedStoredDataTests : IDisposable
         s.SetInt("b", 2);
         s.Save();
         Assert.Equal(2, new SettingsStore(path).GetInt("b"));
+    }
+
+    public static TheoryData<string, string> BadEntries => new()
+    {
+        { "int out of range", "{\"type\":\"int\",\"value\":99999999999}" },
+        { "float beyond its type", "{\"type\":\"float\",\"value\":1e39}" },
+        { "fraction as an int", "{\"type\":\"int\",\"value\":1.5}" },
+        { "string as an int", "{\"type\":\"int\",\"value\":\"7\"}" },
+        { "unknown type", "{\"type\":\"bool\",\"value\":true}" },
+        { "no value", "{\"type\":\"int\"}" },
+        { "not an entry", "[1]" },
+        { "type not a text", "{\"type\":3,\"value\":3}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void A_wrong_entry_costs_only_itself_and_the_file_as_it_was_is_kept_aside(string what, string entry)
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        var text = "{\"Basket\":{\"type\":\"string\",\"value\":\"1,2,3\"},\"bad\":" + entry + ",\"Stars\":{\"type\":\"int\",\"value\":12}}";
+        File.WriteAllText(path, text);
+        using var log = new LogCapture();
+        var s = new SettingsStore(path);
+        Assert.True(s.Keys.OrderBy(k => k).SequenceEqual(new[] { "Basket", "Stars" }), what);
+        Assert.Equal(("1,2,3", 12), (s.GetString("Basket"), s.GetInt("Stars")));
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "settings.json.corrupt-*"))));
+        Assert.Contains(log.Lines, l => l.type == LogType.Error && l.message.Contains("left out (bad)", StringComparison.Ordinal));
+        // The next save writes the readable entries alone; reading it again needs no backup.
+        Assert.True(s.IsDirty);
+        s.Save();
+        var again = new SettingsStore(path);
+        Assert.Equal(("1,2,3", 12, false), (again.GetString("Basket"), again.GetInt("Stars"), again.HasKey("bad")));
+        Assert.Single(Directory.GetFiles(_dir, "settings.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void Two_damaged_files_within_one_second_keep_both_backups()
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(path, "{ first");
+        _ = new SettingsStore(path);
+        File.WriteAllText(path, "{ second");
+        _ = new SettingsStore(path);
+        File.WriteAllText(path, "{\"a\":{\"type\":\"int\",\"value\":\"third\"}}");
+        _ = new SettingsStore(path);
+        var kept = Directory.GetFiles(_dir, "settings.json.corrupt-*").Select(File.ReadAllText).OrderBy(t => t, StringComparer.Ordinal).ToArray();
+        Assert.Equal(new[] { "{ first", "{ second", "{\"a\":{\"type\":\"int\",\"value\":\"third\"}}" }.OrderBy(t => t, StringComparer.Ordinal), kept);
     }
 
     [Fact]

@@ -54,8 +54,6 @@ public class SettingsAndDataTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"a\": {\"type\": \"int\", \"value\": \"x\"}}")]
-    [InlineData("{\"a\": {\"type\": \"colour\", \"value\": 1}}")]
     public void ACorruptFileIsKeptAsideAndTheStoreStartsEmpty(string content)
     {
         var path = Path.Combine(_dir, "settings.json");

@@ -27,7 +27,7 @@ public sealed class StoryScene : Behaviour
     public int BeatCount => Director.beatUpdateEventSchedule.Length;
 
     public static StorySceneData Parse(string json) =>
-        StorySceneNulls.Check(JsonSerializer.Deserialize(json, StorySceneJson.Default.StorySceneData) ?? throw new StorySceneException("the story file is empty"));
+        StorySceneBounds.Check(StorySceneNulls.Check(JsonSerializer.Deserialize(json, StorySceneJson.Default.StorySceneData) ?? throw new StorySceneException("the story file is empty")));
 
     /// <summary>Loads a story file of the app's data and builds it; null (with the error logged) when it is missing or broken.</summary>
     public static StoryScene? Load(string path, Transform? parent = null)

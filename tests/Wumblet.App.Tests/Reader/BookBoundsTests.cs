@@ -1,0 +1,138 @@
+using System.Text;
+using System.Xml;
+using Tallowick.Reader;
+using Wumblet.App.Reader;
+using Wumblet.App.Tests.TestSupport;
+using Wumblet.Engine;
+
+namespace Wumblet.App.Tests.Reader;
+
+/// <summary>Small book files that claim huge trees, lists or pictures are refused with a clear error.</summary>
+public class BookBoundsTests
+{
+    private static string Nested(int depth)
+    {
+        var sb = new StringBuilder();
+        for (int i = 0; i < depth; i++) sb.Append("<G>");
+        for (int i = 0; i < depth; i++) sb.Append("</G>");
+        return sb.ToString();
+    }
+
+    private static string WithAttributes(int count, bool sameNameInOtherCase = false)
+    {
+        var sb = new StringBuilder("<Image");
+        for (int i = 0; i < count; i++) sb.Append(" A").Append(i).Append("=\"").Append(i).Append('"');
+        if (sameNameInOtherCase) sb.Append(" a0=\"last\"");
+        return sb.Append("/>").ToString();
+    }
+
+    [Theory]
+    [InlineData(XmlNodeExtensions.MaxElementDepth, true)]
+    [InlineData(XmlNodeExtensions.MaxElementDepth + 1, false)]
+    [InlineData(20_000, false)]
+    [InlineData(100_000, false)]
+    public void Elements_nest_at_most_to_the_depth_limit(int depth, bool read)
+    {
+        var doc = new XmlDocument();
+        if (read)
+        {
+            doc.LoadLowerCase(Nested(depth));
+            Assert.Equal(depth, doc.SelectNodes("//g")!.Count);
+        }
+        else
+        {
+            var e = Assert.Throws<XmlException>(() => doc.LoadLowerCase(Nested(depth)));
+            Assert.Contains("nested deeper than " + XmlNodeExtensions.MaxElementDepth, e.Message);
+        }
+    }
+
+    [Fact]
+    public void Attributes_are_read_up_to_their_bound_with_case_twins_merged_and_refused_past_it()
+    {
+        var doc = new XmlDocument();
+        doc.LoadLowerCase(WithAttributes(XmlNodeExtensions.MaxAttributesPerElement - 1, sameNameInOtherCase: true));
+        var image = doc.DocumentElement!;
+        Assert.Equal(XmlNodeExtensions.MaxAttributesPerElement - 1, image.Attributes.Count);
+        Assert.Equal("last", image.GetAttribute("a0"));
+        Assert.Equal("7", image.GetAttribute("a7"));
+        // 100,000 attributes: refused at once from the count, never compared pair by pair.
+        var e = Assert.Throws<XmlException>(() => new XmlDocument().LoadLowerCase(WithAttributes(100_000)));
+        Assert.Contains("100000 attributes", e.Message);
+    }
+
+    private static (AppTestHost app, Book book) Open(string bookXml, string page)
+    {
+        var app = new AppTestHost();
+        var catalog = new FakeReaderCatalog().Text("Books/books/big/book.xml", bookXml).Text("Books/books/big/p.xml", page);
+        var book = new GameObject("BookReader").AddComponent<Book>();
+        book.Manifest = ReaderFixtures.Manifest("big", "books/big/book.xml", "books/big/p.xml");
+        book.Catalog = catalog;
+        Assert.True(book.LoadAssets(new ReaderConfiguration { MountFS = { "big" }, EntryPoint = "books/big/book.xml" }));
+        return (app, book);
+    }
+
+    private static string BookOf(int pages)
+    {
+        var sb = new StringBuilder("<Sb2StoryBook>");
+        for (int i = 0; i < pages; i++) sb.Append("<Sb2StoryBookContentItem Title=\"P").Append(i).Append("\" Source=\"books/big/p.xml\"/>");
+        return sb.Append("</Sb2StoryBook>").ToString();
+    }
+
+    [Theory]
+    [InlineData(Book.MaxPages, Book.MaxPages)]
+    [InlineData(100_000, 0)]
+    public void A_book_listing_more_pages_than_a_book_has_is_refused_whole(int listed, int read)
+    {
+        var (app, book) = Open(BookOf(listed), "<Sb2StoryPageAdorner/>");
+        using var _ = app;
+        book.LoadBook();
+        Assert.Equal(read, book.StoryPageCount);
+        Assert.Equal(read == 0, app.Logs.Contains("lists " + listed + " pages; a book has at most " + Book.MaxPages));
+    }
+
+    [Fact]
+    public void A_page_with_more_elements_than_a_page_has_is_left_empty()
+    {
+        var sb = new StringBuilder("<Sb2StoryPageAdorner>");
+        for (int i = 0; i < BookContentItem.MaxElementsPerPage; i++) sb.Append("<Sb2Image/>");
+        var (app, book) = Open(BookOf(2), sb.Append("</Sb2StoryPageAdorner>").ToString());
+        using var _ = app;
+        book.LoadBook();
+        Assert.All(book.contentItems, p => Assert.False(p.HasDocument));
+        Assert.True(app.Logs.Contains("elements; a page has at most " + BookContentItem.MaxElementsPerPage));
+    }
+
+    private sealed class PictureCatalog : IReaderAssetCatalog
+    {
+        public readonly Dictionary<string, Texture2D> Pictures = new();
+        public bool Locates(string address) => Pictures.ContainsKey(address);
+        public T? Load<T>(string address, out string? error) where T : class
+        {
+            error = null;
+            return Pictures.TryGetValue(address, out var t) ? t as T : null;
+        }
+    }
+
+    [Fact]
+    public void A_book_holds_decoded_pictures_up_to_its_budget_and_a_picture_counts_once()
+    {
+        using var app = new AppTestHost();
+        var catalog = new PictureCatalog();
+        var index = new ResourceFileSystemIndex { Root = "pics" };
+        var set = new ResourceManifestSet { Catalog = catalog, MaxPictureBytes = 3 * 64 * 64 * 4 };
+        set.FileSystems.Add(index);
+        for (int i = 0; i < 4; i++)
+        {
+            index.Paths["p" + i + ".png"] = "p" + i + ".png";
+            catalog.Pictures["Books/p" + i + ".png"] = new Texture2D(64, 64);
+        }
+        Assert.NotNull(set.LoadTextureResource("p0.png"));
+        Assert.NotNull(set.LoadTextureResource("p0.png"));
+        Assert.NotNull(set.LoadTextureResource("p1.png"));
+        Assert.NotNull(set.LoadTextureResource("p2.png"));
+        Assert.Null(set.LoadTextureResource("p3.png"));
+        Assert.Equal(3 * 64 * 64 * 4, set.PictureBytes);
+        Assert.True(app.Logs.Contains("The picture 'p3.png' is not shown: the book's pictures would take more than"));
+        Assert.NotNull(set.LoadTextureResource("p1.png"));
+    }
+}
