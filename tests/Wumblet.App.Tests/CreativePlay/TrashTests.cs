@@ -147,6 +147,17 @@ public class TrashTests
         Assert.Empty(canvas.cutoutShapes);
         Assert.False(canvas.tempUndoTrashPanel.GameObject.ActiveSelf);
 
+        // Cleared while a throw is still flying: the flight stops and the bin is free for the next drag.
+        var flying = m.Cut(new Vector2(0f, 1f), 1f);
+        canvas.TrashSelection(Held(flying));
+        m.Step(3);
+        Assert.True(m.Bin.trashAnimInProgress);
+        canvas.ClearCanvas();
+        m.Step();
+        Assert.False(m.Bin.trashAnimInProgress);
+        Assert.False(flying.gameObject.Exists());
+        Assert.Null(GameObject.Find("TrashFlight"));
+
         // A shape brought back while the canvas is at its limit makes the oldest loose piece go, as a new cut would.
         canvas.maxCutOutShapes = 3;
         var a = m.Cut(new Vector2(-3f, 0f), 1f);

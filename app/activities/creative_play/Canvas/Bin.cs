@@ -181,6 +181,14 @@ public sealed class Bin : Behaviour
     /// <summary>Whether the bin now stands in the bottom-left corner.</summary>
     public bool OnLeft => rect is not null && rect.AnchorMin.X < 0.5f;
 
+    /// <summary>Stops every animation of the bin and closes its lid (a throw cut short: the canvas was cleared).</summary>
+    public void ResetAnimation()
+    {
+        animationRun++;
+        SetLid(ClosedLid);
+        trashAnimInProgress = false;
+    }
+
     public void DoTrashAnimation()
     {
         AudioManager.Instance?.PlayOneShot("BinClose");

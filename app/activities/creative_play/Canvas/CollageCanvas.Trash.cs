@@ -71,6 +71,8 @@ public sealed partial class CollageCanvas
         foreach (var s in returningShapes)
             if (s.gameObject.Exists()) s.Destroy();
         returningShapes.Clear();
+        // A flight cut short leaves the bin waiting for its end: let it go back to following the fingers.
+        Bin.Instance?.ResetAnimation();
         trashedSelection = null;
         trashContent = TrashContent.Empty;
         if (tempUndoTrashPanel.Exists() && tempUndoTrashPanel!.GameObject.ActiveSelf) tempUndoTrashPanel.Hide();
