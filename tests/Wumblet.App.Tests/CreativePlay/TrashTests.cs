@@ -271,6 +271,22 @@ public class TrashTests
         Assert.Equal(Vector3.One, canvas.Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 0f)]
+    [InlineData(2436, 1125, 70f)]   // wider than 2:1: both bins sit 70 canvas units further in
+    public void On_very_wide_screens_the_bins_sit_further_in_from_the_sides(int width, int height, float inset)
+    {
+        using var app = new Wumblet.App.Tests.TestSupport.AppTestHost();
+        Screen.SetSize(width, height);
+        var ui = UIFactory.CreateCanvas("UI", new Vector2(1366, 768), match: 1f);
+        var bin = Wumblet.App.Activities.CreativePlay.TrashUi.BuildBin(ui.Transform);
+        app.Step(2);
+        Assert.Equal(new Vector2(70f + inset, 30f), bin.binCentroid);
+        // Hidden below the edge (no move tool here), in from the right-hand corner by the inset.
+        Assert.Equal(new Vector2(-inset, Bin.HiddenY), bin.rect!.AnchoredPosition);
+        Assert.Equal(768f / height, Bin.CanvasScale, 4);
+    }
+
     private static Vector2 Rotate(Vector2 v, float degrees)
     {
         float a = degrees * MathF.PI / 180f;
