@@ -16,7 +16,8 @@ namespace Wumblet.App.Reader
     /// The end of a book, on the book's own object: once the book has been read to its end and its last page has gone
     /// quiet (no narration, no fade, no screen switch), the reward wheel is placed over the page; a spin silences the
     /// page and returns to the main menu, a tap on the background beside the wheel gives the last page back. Leaving
-    /// the reader by a way other than its own commands (the wheel's return to the hub) closes the book as they do.
+    /// the reader by a way other than its own commands (the wheel's return to the hub) closes the book as they do. The
+    /// wheel closed by that tap comes back once the child reads on and the last page is quiet again.
     /// </summary>
     public sealed class BookEnd : Behaviour
     {
@@ -137,6 +138,15 @@ namespace Wumblet.App.Reader
             WheelPanel = null;
             Wheel = null;
             SetPageInput(true);
+            // Not for good: once the child reads on (turns back and forward again, or has the last page read again),
+            // the wheel comes back when the last page is quiet once more.
+            StartCoroutine(ReturnAfterTheChildReadsOn());
+        }
+
+        private IEnumerator ReturnAfterTheChildReadsOn()
+        {
+            while (LastPageIsQuiet()) yield return null;
+            yield return ShowWhenQuiet();
         }
 
         private static void SetPageInput(bool on)

@@ -157,6 +157,8 @@ namespace Velk.Core.UI.Rewards
                 yield return null;
                 elapsed += Time.DeltaTime;
             }
+            // The turn ends exactly where it was meant to, whatever the frames' lengths.
+            obj.LocalEulerAngles = new Vector3(e.X, e.Y, z0 + angle);
         }
 
         private IEnumerator SpinRoutine()

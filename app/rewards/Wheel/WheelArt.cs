@@ -95,9 +95,12 @@ namespace Wumblet.App.Rewards
                     p.Disc(x - s * 0.28f, y, s * 0.55f, Color.Hex("#E8383D")).Disc(x + s * 0.28f, y, s * 0.55f, Color.Hex("#E8383D"));
                     p.RoundedRect(x - 3, y + s * 0.4f, x + 3, y + s * 0.8f, 2, Color.Hex("#7A4A22")).Ellipse(x + s * 0.25f, y + s * 0.7f, s * 0.24f, s * 0.12f, Palette.LeafGreen);
                     break;
-                case 1: // a treat: a cupcake with a cherry
-                    p.Polygon(new[] { new Vector2(x - s * 0.5f, y), new Vector2(x + s * 0.5f, y), new Vector2(x + s * 0.35f, y - s * 0.7f), new Vector2(x - s * 0.35f, y - s * 0.7f) }, Color.Hex("#4FB3F0"));
-                    p.Ellipse(x, y + s * 0.15f, s * 0.6f, s * 0.38f, Palette.White).Disc(x, y + s * 0.55f, s * 0.18f, Color.Hex("#E8383D"));
+                case 1: // the duck's slot (every special food lands here): a little yellow duck
+                    p.Ellipse(x + s * 0.05f, y - s * 0.25f, s * 0.62f, s * 0.4f, Color.Hex("#FFD23F"));
+                    p.Disc(x - s * 0.3f, y + s * 0.3f, s * 0.34f, Color.Hex("#FFD23F"));
+                    p.Polygon(new[] { new Vector2(x - s * 0.62f, y + s * 0.34f), new Vector2(x - s * 0.9f, y + s * 0.24f), new Vector2(x - s * 0.62f, y + s * 0.16f) }, Color.Hex("#FF8C1A"));
+                    p.Disc(x - s * 0.38f, y + s * 0.4f, s * 0.07f, Palette.Ink);
+                    p.Ellipse(x + s * 0.2f, y - s * 0.18f, s * 0.26f, s * 0.14f, Color.Hex("#F5B700"));
                     break;
                 case 2: // pear
                     p.Disc(x, y - s * 0.25f, s * 0.55f, Color.Hex("#A7D93C")).Disc(x, y + s * 0.3f, s * 0.36f, Color.Hex("#A7D93C"));

@@ -44,12 +44,23 @@ namespace Wumblet.App.Shell
             anim.character = character.RectTransform;
             var letters = new List<RectTransform>();
             var colors = new[] { Palette.BerryPink, Palette.WarmOrange, Palette.SunnyYellow, Palette.LeafGreen, Palette.SkyBlue, Palette.Purple, Palette.DeepPink };
+            // Each letter sits in a box as wide as the letter itself, the boxes side by side with one small gap, so
+            // the name reads with even spacing whatever the letters' widths.
+            const float gap = 6f;
+            var made = new List<(UIText text, float width)>();
             for (int i = 0; i < AppName.Length; i++)
             {
-                var letter = UIFactory.CreateText(logo.Transform, "Letter_" + AppName[i], AppName[i].ToString(), 120, colors[i % colors.Length], new Vector2(100, 150));
+                var letter = UIFactory.CreateText(logo.Transform, "Letter_" + AppName[i], AppName[i].ToString(), 120, colors[i % colors.Length], new Vector2(160, 150));
                 letter.Bold = true;
                 letter.RaycastTarget = false;
-                letter.RectTransform.AnchoredPosition = new Vector2((i - (AppName.Length - 1) / 2f) * 84f, -200f);
+                made.Add((letter, MathF.Max(20f, letter.PreferredWidth)));
+            }
+            float total = made.Sum(m => m.width) + gap * (made.Count - 1), x = -total / 2f;
+            foreach (var (letter, width) in made)
+            {
+                letter.RectTransform.SizeDelta = new Vector2(width + 40f, 150f);
+                letter.RectTransform.AnchoredPosition = new Vector2(x + width / 2f, -200f);
+                x += width + gap;
                 letters.Add(letter.RectTransform);
             }
             anim.letters = letters.ToArray();

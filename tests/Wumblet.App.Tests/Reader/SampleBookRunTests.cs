@@ -186,6 +186,13 @@ public sealed class SampleBookRunTests
         Assert.True(InputManager.Instance!.Enabled);
         Assert.Equal(book.StoryPageCount - 1, book.CurrentStoryPageIndex);
         Assert.Equal(basket, Velk.Core.Inventory.InventoryManager.Instance.GetItems().Count);
+        // Not for good: back a page and forward again, and the wheel comes back once the last page is quiet.
+        app.Step(120);
+        Assert.Null(end.WheelPanel);
+        app.Host.Tap(50, 360);
+        Assert.True(app.Host.StepUntil(() => book.CurrentStoryPageIndex == book.StoryPageCount - 2 && PageSettled(), 900), "back a page");
+        app.Host.Tap(1230, 360);
+        Assert.True(app.Host.StepUntil(() => end.WheelPanel is not null, 1500), "the wheel comes back at the end");
 
         // With music playing on the page, a tap on the wheel spins it: the prize is added and the page falls silent.
         end.ShowWheel();

@@ -127,6 +127,18 @@ public class SplashAndRewardTests
     }
 
     [Fact]
+    public void The_title_letters_stand_evenly_spaced_by_their_own_widths_around_the_middle()
+    {
+        using var app = SplashWith(null);
+        var letters = GameObject.FindInScenes<Tallowick.UI.Splash.AnimatedSplash>(includeInactive: true)!.letters
+            .Select(r => (x: r.AnchoredPosition.X, w: r.GetComponent<Wumblet.Engine.UI.UIText>()!.PreferredWidth)).ToArray();
+        Assert.Equal(SplashScene.AppName.Length, letters.Length);
+        var gaps = letters.Zip(letters.Skip(1), (a, b) => (b.x - b.w / 2) - (a.x + a.w / 2)).ToArray();
+        Assert.All(gaps, g => Assert.Equal(gaps[0], g, 0.01f));
+        Assert.Equal(0f, (letters[0].x - letters[0].w / 2 + letters[^1].x + letters[^1].w / 2) / 2, 0.01f);
+    }
+
+    [Fact]
     public void The_back_key_skips_one_logo_screen_once()
     {
         using var app = SplashWith(null);
@@ -186,7 +198,7 @@ public class SplashAndRewardTests
         float z = ((wheel.transformToRotate!.Transform.LocalEulerAngles.Z % 360f) + 360f) % 360f;
         float expected = (360f - UISpinningWheel.SlotOf(prize) * 60f) % 360f;
         float off = MathF.Min(MathF.Abs(z - expected), 360f - MathF.Abs(z - expected));
-        Assert.True(off < 3f, $"the disc stopped at {z}, the prize's slot is at {expected}");
+        Assert.True(off < 0.01f, $"the disc stopped at {z}, the prize's slot is at {expected}");
         Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == HubScene.SceneName, 400));
     }
 
