@@ -2,6 +2,7 @@ using System.Numerics;
 using Velk.CreativePlay;
 using Wumblet.App.Activities.CreativePlay;
 using Wumblet.Engine;
+using Wumblet.Engine.Hosting;
 
 namespace Wumblet.App.Tests.CreativePlay;
 
@@ -144,6 +145,48 @@ public class MoveToolTests
         m.Up(0, F(90f, r, 0) + new Vector2(1f, 0f));
         m.Step(2);
         Assert.All(m.Tool.selections, s => Assert.Empty(s.cutoutShapes));
+    }
+
+    [Fact]
+    public void On_the_desktop_the_mouse_with_left_alt_held_turns_the_shape_it_presses()
+    {
+        using var m = new MoveRig();
+        m.Rig.App.Runtime.Input.SimulateTouchWithMouse = true;
+        var shape = m.Cut(new Vector2(1f, 0f), 2.4f);
+        m.Step();
+        var pivot = new Vector2(1.5f, 0f);
+        var p = MoveRig.ScreenOf(pivot);
+        var host = m.Rig.App.Host;
+        void Mouse(Vector2 world)
+        {
+            var s = MoveRig.ScreenOf(world);
+            host.Post(InputEvent.MouseMove(s.X, Screen.Height - s.Y));
+        }
+        Mouse(pivot);
+        m.Step();
+        host.Post(InputEvent.KeyDown(KeyCode.LeftAlt));
+        m.Step();
+        host.Post(InputEvent.MouseDown(MouseButton.Left, p.X, Screen.Height - p.Y));
+        m.Step(2);
+        // Spread the fingers along x, then turn the mouse a quarter round the point where Alt went down.
+        for (int k = 1; k <= 4; k++)
+        {
+            Mouse(pivot + new Vector2(0.2f * k, 0f));
+            m.Step();
+        }
+        for (int k = 1; k <= 9; k++)
+        {
+            float a = 10f * k * MathF.PI / 180f;
+            Mouse(pivot + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.8f);
+            m.Step();
+        }
+        m.Step();
+        Assert.True(MathF.Abs(TurnOf(shape) - 90f) < 1f, $"turned by {TurnOf(shape)}");
+        Near(pivot + Rotate(new Vector2(1f, 0f) - pivot, 90f), Geometry.Get2DPolygonCentroid(shape.worldOutline), 0.05f);
+        host.Post(InputEvent.MouseUp(MouseButton.Left, p.X, Screen.Height - p.Y));
+        host.Post(InputEvent.KeyUp(KeyCode.LeftAlt));
+        m.Step(3);
+        Assert.Null(GameObject.Find("SelectionToRotate"));
     }
 
     private static Vector2 Rotate(Vector2 v, float degrees)
