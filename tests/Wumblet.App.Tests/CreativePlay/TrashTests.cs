@@ -158,6 +158,18 @@ public class TrashTests
         Assert.False(flying.gameObject.Exists());
         Assert.Null(GameObject.Find("TrashFlight"));
 
+        // Cleared while an undo is bringing a shape back: it does not land on the new picture.
+        var returning = m.Cut(new Vector2(0f, -1f), 1f);
+        canvas.TrashSelection(Held(returning));
+        m.Seconds(2.5f);
+        canvas.UndoTrash();
+        m.Seconds(0.3f);
+        Assert.True(returning.gameObject.ActiveSelf, "on its way back");
+        canvas.ClearCanvas();
+        m.Seconds(1.5f);
+        Assert.False(returning.gameObject.Exists());
+        Assert.Empty(canvas.cutoutShapes);
+
         // A shape brought back while the canvas is at its limit makes the oldest loose piece go, as a new cut would.
         canvas.maxCutOutShapes = 3;
         var a = m.Cut(new Vector2(-3f, 0f), 1f);
