@@ -24,6 +24,19 @@ public sealed class Font
     public FontFace Face(bool bold) => bold && Bold is not null ? Bold : Regular;
 
     /// <summary>
+    /// A font made from the bytes of a TrueType file (content that carries its own font), not registered in the
+    /// library, so it never stands in for one of the app's fonts; null (logged) when the bytes are not a font.
+    /// </summary>
+    public static Font? FromBytes(string name, byte[] regular, byte[]? bold = null)
+    {
+        var r = FontFace.Load(name, regular, "content");
+        if (r is null) return null;
+        var b = bold is null ? null : FontFace.Load(name + "-Bold", bold, "content");
+        if (b is not null) b.IsBold = true;
+        return new Font(name, r, b);
+    }
+
+    /// <summary>
     /// The face that draws <paramref name="codepoint"/>: the preferred face when it has the glyph, else the first
     /// fallback that has it, else the preferred face (its missing-glyph box) with <paramref name="missing"/> set.
     /// </summary>

@@ -63,7 +63,7 @@ public sealed class FontFace
     {
         try
         {
-            if (data.Length < 12) throw new InvalidDataException("file too short");
+            CheckTableDirectory(data);
             var info = StbTrueType.CreateFont(data, 0);
             if (info is null) throw new InvalidDataException("not a TrueType or OpenType font");
             return new FontFace(name, origin, info);
@@ -74,6 +74,25 @@ public sealed class FontFace
             return null;
         }
     }
+
+    // The rasteriser trusts the file's table directory; a file whose directory points outside its bytes would be
+    // read past its end. Only a TrueType or OpenType directory whose tables all lie inside the file is taken.
+    private static void CheckTableDirectory(byte[] data)
+    {
+        if (data.Length < 12) throw new InvalidDataException("file too short");
+        uint tag = ReadU32(data, 0);
+        if (tag is not (0x00010000u or 0x74727565u /* true */ or 0x4F54544Fu /* OTTO */))
+            throw new InvalidDataException("not a TrueType or OpenType font");
+        int tables = (data[4] << 8) | data[5];
+        if (tables == 0 || 12L + tables * 16L > data.Length) throw new InvalidDataException("the table directory runs past the end of the file");
+        for (int i = 0; i < tables; i++)
+        {
+            long offset = ReadU32(data, 12 + i * 16 + 8), length = ReadU32(data, 12 + i * 16 + 12);
+            if (offset + length > data.Length) throw new InvalidDataException("a font table lies outside the file");
+        }
+    }
+
+    private static uint ReadU32(byte[] b, int at) => (uint)(b[at] << 24 | b[at + 1] << 16 | b[at + 2] << 8 | b[at + 3]);
 
     /// <summary>A face without outlines: fixed metrics, no images. Used when no font file exists at all.</summary>
     internal static FontFace Placeholder(string name) => new(name, "(none)", null);

@@ -158,7 +158,7 @@ namespace Tallowick.Reader
                 var chrome = new List<UIElement>();
                 screenUICanvas.FillListOfUIElements(chrome);
                 input.MenuUIElements.Clear();
-                input.MenuUIElements.AddRange(chrome.Where(e => e is UIButton));
+                input.MenuUIElements.AddRange(chrome.Where(e => e is UIButton || e.OnTouchTriggers.Count > 0));
             }
             var book = this.OwnBook()!;
             var screens = page?.StoryScreens.Count ?? 0;

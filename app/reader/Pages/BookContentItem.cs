@@ -4,11 +4,13 @@ using Wumblet.App.Reader;
 
 namespace Tallowick.Reader
 {
-    /// <summary>One page of a book: its title, page document, transition durations and page sounds.</summary>
+    /// <summary>
+    /// One page of a book: its title, page document, transition durations and page sounds. The page document is read
+    /// and parsed when it is first needed, so opening a long book costs only its list of pages.
+    /// </summary>
     public sealed class BookContentItem
     {
         public string Title = "";
-        public XmlDocument XmlDoc = new() { XmlResolver = null };
         public float TransitionDurationIn = 0.5f;
         public float TransitionDurationOut = 0.5f;
         public string BGMusicSourcePath = "";
@@ -19,10 +21,24 @@ namespace Tallowick.Reader
         /// <summary>The most elements one page document may have; a page with more is left empty.</summary>
         public const int MaxElementsPerPage = 4000;
 
+        private readonly string source;
+        private Func<string, string?>? loadText;
+        private XmlDocument? document;
+
+        /// <summary>The page document (empty when it is missing, not valid XML or too large), read on first use.</summary>
+        public XmlDocument XmlDoc
+        {
+            get => document ??= Load();
+            set { document = value; loadText = null; }
+        }
+
         /// <summary>True when the page document loaded and parsed.</summary>
         public bool HasDocument => XmlDoc.DocumentElement is not null;
 
-        /// <summary>Reads the item's attributes and loads its page document at once through <paramref name="loadText"/>.</summary>
+        /// <summary>Whether the page document has been read yet.</summary>
+        public bool IsLoaded => document is not null;
+
+        /// <summary>Reads the item's attributes; its page document is read through <paramref name="loadText"/> when first needed.</summary>
         public BookContentItem(XmlNode node, Func<string, string?> loadText)
         {
             Title = node.Attr("title") ?? "";
@@ -32,27 +48,36 @@ namespace Tallowick.Reader
             BGMusicVolume = node.AttrFloat("backgroundmusicvolume", 0.3f);
             AmbientSourcePath = node.Attr("ambientloopsource") ?? "";
             AmbientVolume = node.AttrFloat("ambientloopvolume", 1f);
-            var source = node.Attr("source") ?? "";
-            var text = string.IsNullOrEmpty(source) ? null : loadText(source);
+            source = node.Attr("source") ?? "";
+            this.loadText = loadText;
+        }
+
+        private XmlDocument Load()
+        {
+            var empty = new XmlDocument { XmlResolver = null };
+            var read = loadText;
+            loadText = null;
+            var text = string.IsNullOrEmpty(source) || read is null ? null : read(source);
             if (text is null)
             {
                 Log.Info("[Reader] BookReaderContentItem::Ctor - Could not load XML source at '" + source + "'.");
-                return;
+                return empty;
             }
-            try { XmlDoc.LoadLowerCase(text); }
+            var doc = new XmlDocument { XmlResolver = null };
+            try { doc.LoadLowerCase(text); }
             catch (XmlException e)
             {
                 Log.Error("[Reader] BookReaderContentItem::Ctor - The page document '" + source + "' is not valid XML: " + e.Message);
-                XmlDoc = new XmlDocument { XmlResolver = null };
-                return;
+                return empty;
             }
-            int elements = XmlDoc.SelectNodes("//*")?.Count ?? 0;
+            int elements = doc.SelectNodes("//*")?.Count ?? 0;
             if (elements > MaxElementsPerPage)
             {
                 Log.Error("[Reader] BookReaderContentItem::Ctor - The page document '" + source + "' has " + elements
                     + " elements; a page has at most " + MaxElementsPerPage + ", so it is left empty.");
-                XmlDoc = new XmlDocument { XmlResolver = null };
+                return empty;
             }
+            return doc;
         }
     }
 }

@@ -42,7 +42,7 @@ namespace Tallowick.Reader
             var l = Current;
             l.assetBundle = set.AssetAddress ?? CommonBookBundle;
             l.LoadAudioClip = p => set.LoadResource<AudioClip>(p, true);
-            l.LoadFont = p => set.LoadResource<Font>(p, true);
+            l.LoadFont = set.LoadFontResource;
             l.LoadTextAsset = p => set.LoadResource<TextAsset>(p, true);
             l.LoadTexture = set.LoadTextureResource;
             l.LoadTexture2D = set.LoadTextureResource;

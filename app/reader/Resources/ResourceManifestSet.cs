@@ -1,3 +1,4 @@
+using Wumblet.Engine.Text;
 using Wumblet.Engine;
 using Wumblet.App.Reader;
 
@@ -47,6 +48,31 @@ namespace Tallowick.Reader
                 ?? LoadResource<Texture2D>(CreateResolutionPath(path, "@2x"), false)
                 ?? LoadResource<Texture2D>(path, true);
             return texture is null ? null : Admit(texture, path);
+        }
+
+        private readonly Dictionary<string, Font?> fonts = new(StringComparer.Ordinal);
+
+        /// <summary>
+        /// A font the book names: a font asset when the content has one, else a font made from the TrueType file's
+        /// bytes (once per path; null, logged, when it is not a font).
+        /// </summary>
+        public Font? LoadFontResource(string? path)
+        {
+            if (string.IsNullOrEmpty(path)) return null;
+            if (fonts.TryGetValue(path, out var known)) return known;
+            Font? font = null;
+            foreach (var index in FileSystems)
+                if (index.Paths.ContainsKey(path))
+                {
+                    var address = AddressablePathWithExtension("Books/" + index.Paths[path]);
+                    font = Catalog.Load<Font>(address, out _);
+                    if (font is null && Catalog.Load<Wumblet.App.Content.BinaryAsset>(address, out _) is { } file)
+                        font = Font.FromBytes(System.IO.Path.GetFileNameWithoutExtension(path), file.Bytes);
+                    if (font is not null) break;
+                }
+            if (font is null) Log.Error("[Reader] The font '" + Log.Escape(path) + "' of the book could not be loaded.");
+            fonts[path] = font;
+            return font;
         }
 
         /// <summary>How many bytes of decoded pictures one book may hold (eight pictures of the largest size an image may have).</summary>

@@ -60,10 +60,12 @@ public class BookBoundsTests
         Assert.Contains("100000 attributes", e.Message);
     }
 
-    private static (AppTestHost app, Book book) Open(string bookXml, string page)
+    private static (AppTestHost app, Book book) Open(string bookXml, string page) => Open(bookXml, page, out _);
+
+    private static (AppTestHost app, Book book) Open(string bookXml, string page, out FakeReaderCatalog catalog)
     {
         var app = new AppTestHost();
-        var catalog = new FakeReaderCatalog().Text("Books/books/big/book.xml", bookXml).Text("Books/books/big/p.xml", page);
+        catalog = new FakeReaderCatalog().Text("Books/books/big/book.xml", bookXml).Text("Books/books/big/p.xml", page);
         var book = new GameObject("BookReader").AddComponent<Book>();
         book.Manifest = ReaderFixtures.Manifest("big", "books/big/book.xml", "books/big/p.xml");
         book.Catalog = catalog;
@@ -88,6 +90,21 @@ public class BookBoundsTests
         book.LoadBook();
         Assert.Equal(read, book.StoryPageCount);
         Assert.Equal(read == 0, app.Logs.Contains("lists " + listed + " pages; a book has at most " + Book.MaxPages));
+    }
+
+    [Fact]
+    public void Opening_a_long_book_reads_no_page_until_it_is_needed()
+    {
+        var (app, book) = Open(BookOf(400), "<Sb2StoryPageAdorner/>", out var catalog);
+        using var _ = app;
+        book.LoadBook();
+        Assert.Equal(400, book.StoryPageCount);
+        Assert.DoesNotContain("Books/books/big/p.xml", catalog.Loaded);
+        Assert.True(book.contentItems[3].HasDocument);
+        Assert.Single(catalog.Loaded, a => a == "Books/books/big/p.xml");
+        Assert.True(book.contentItems[3].HasDocument);
+        Assert.Single(catalog.Loaded, a => a == "Books/books/big/p.xml");
+        Assert.Equal(1, book.contentItems.Count(p => p.IsLoaded));
     }
 
     [Fact]

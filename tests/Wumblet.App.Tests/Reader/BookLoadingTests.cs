@@ -158,4 +158,27 @@ public class BookLoadingTests
         Assert.Equal(expected, book.Progress);
         Assert.False(float.IsNaN(book.Progress));
     }
+
+    [Fact]
+    public void A_font_file_in_the_books_content_becomes_the_books_font_and_a_broken_one_is_logged()
+    {
+        var (app, book, catalog) = Open();
+        using var _ = app;
+        var ttf = System.IO.File.ReadAllBytes(Wumblet.Engine.Text.Font.Default.Regular.Origin);
+        catalog.Assets["Books/fonts/round.ttf"] = new Wumblet.App.Content.BinaryAsset(ttf, "round");
+        catalog.Assets["Books/fonts/broken.ttf"] = new Wumblet.App.Content.BinaryAsset(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13 }, "broken");
+        book.Manifest!.MountedFileSystems["demo"].Paths["fonts/round.ttf"] = "fonts/round.ttf";
+        book.Manifest!.MountedFileSystems["demo"].Paths["fonts/broken.ttf"] = "fonts/broken.ttf";
+        Assert.True(book.LoadAssets(Config()));
+        book.LoadBook();
+        var font = book.FontFamily!.NormalFont;
+        Assert.NotNull(font);
+        Assert.Equal("round", font!.Name);
+        Assert.True(font.Regular.HasGlyph('A'));
+        // Made once per path, and never put in the app's own font library.
+        Assert.Same(font, ResourceLoader.LoadFont("fonts/round.ttf"));
+        Assert.Null(Wumblet.Engine.Text.FontLibrary.Get("round"));
+        Assert.Null(ResourceLoader.LoadFont("fonts/broken.ttf"));
+        Assert.True(app.Logs.Contains("The font 'fonts/broken.ttf' of the book could not be loaded."));
+    }
 }

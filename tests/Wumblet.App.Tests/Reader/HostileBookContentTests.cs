@@ -55,4 +55,24 @@ public class HostileBookContentTests
             Assert.DoesNotContain(app.Logs.Messages, l => l.Contains("forged " + n) && (l.Contains('\n') || l.Contains('\r')));
         }
     }
+
+    [Fact]
+    public void A_chrome_element_with_a_touch_trigger_takes_touches_like_a_button()
+    {
+        using var app = new AppTestHost(frameTime: Frame);
+        var book = new GameObject("BookReader").AddComponent<Book>();
+        book.CurrentContentItem = new BookContentItem(ReaderFixtures.Element("<sb2storybookcontentitem title=\"P\"/>"), _ => null);
+        var input = new GameObject("input").AddComponent<Tallowick.Reader.InputManager>();
+        var chrome = new GameObject("chrome").AddComponent<AdornedPageBuilder>();
+        var template = ReaderFixtures.Element(
+            "<controltemplate><sb2canvas>"
+            + "<sb2image name=\"Sun\" width=\"100\" height=\"100\"><sb2image.triggers><sb2trigger type=\"ontouch\">"
+            + "<sb2behavior type=\"runcommand\" command=\"SunTouched\"/></sb2trigger></sb2image.triggers></sb2image>"
+            + "<sb2image name=\"Cloud\" width=\"100\" height=\"100\"/>"
+            + "<contentpresenter/></sb2canvas></controltemplate>");
+        chrome.BuildAdornedPage(template, ReaderFixtures.Element("<sb2storypageadorner/>"));
+        var names = input.MenuUIElements.Select(e => e.GameObject.Name).ToList();
+        Assert.Contains(names, n => n.Contains("Sun"));
+        Assert.DoesNotContain(names, n => n.Contains("Cloud"));
+    }
 }
