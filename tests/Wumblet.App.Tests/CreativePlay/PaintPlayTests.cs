@@ -72,7 +72,7 @@ public class PaintPlayTests
 
         // A cut-out first; then the paint button: the brush in the second colour, the shape glued under the paint.
         var apple = canvas.TemplatePieceOutlines()[0];
-        rig.TapWorld(Centre(apple));
+        rig.CutOut(apple);
         var shape = canvas.cutoutShapes.Single();
         rig.TapUi("PaintToolsButton");
         rig.Seconds(1.2f);
@@ -195,8 +195,8 @@ public class PaintPlayTests
         using var rig = new CreativePlayRig();
         var canvas = rig.OpenTemplate(0);
         var pieces = canvas.TemplatePieceOutlines();
-        rig.TapWorld(Centre(pieces[0]));
-        rig.TapWorld(Centre(pieces[2]));
+        rig.CutOut(pieces[0]);
+        rig.CutOut(pieces[2]);
         var shapes = canvas.cutoutShapes.ToList();
         rig.TapUi("PaintToolsButton");
         rig.Seconds(1.2f);
@@ -245,7 +245,7 @@ public class PaintPlayTests
         var glued = canvas.brushStrokes.ToList();
         rig.TapUi("ScissorsButton");
         rig.Seconds(1.2f);
-        rig.TapWorld(Centre(canvas.TemplatePieceOutlines()[0]));
+        rig.CutOut(canvas.TemplatePieceOutlines()[0]);
         rig.TapUi("PaintToolsButton");
         rig.Seconds(1.2f);
         Assert.Empty(canvas.brushStrokes);

@@ -15,7 +15,7 @@ namespace Velk.CreativePlay;
 /// outline, the cut-out limit (the oldest piece goes), gluing, the tissue preview, clearing, and saving the picture
 /// (what the scene's cameras draw, without UI, overlay, outline or the loose shapes' shadows) to the gallery.
 /// </summary>
-public sealed class CollageCanvas : Behaviour
+public sealed partial class CollageCanvas : Behaviour
 {
     public enum TrashContent { Empty = 0, ShapesSelection = 1, GluedOnCanvas = 2 }
 
@@ -313,9 +313,10 @@ public sealed class CollageCanvas : Behaviour
         }
     }
 
-    /// <summary>Removes all shapes and strokes; the template outline stays.</summary>
+    /// <summary>Removes all shapes and strokes and empties the trash; the template outline stays.</summary>
     public void ClearCanvas()
     {
+        ForgetTrash();
         foreach (var s in cutoutShapes)
         {
             gluedShapes.Remove(s);

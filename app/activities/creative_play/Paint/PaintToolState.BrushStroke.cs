@@ -76,5 +76,8 @@ public sealed partial class PaintToolState
             EngineObject.Destroy(mesh);
             if (gameObject.Exists()) EngineObject.Destroy(gameObject);
         }
+
+        /// <summary>The stroke's scene object, which the trash carries into the bin and back with the glued canvas.</summary>
+        public GameObject? StrokeObject => gameObject;
     }
 }
