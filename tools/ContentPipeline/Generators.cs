@@ -13,6 +13,9 @@ public static class Generators
         if (BookGenerators.Handles(kind)) return BookGenerators.Generate(kind, recipe);
         if (CreativePlayContent.Handles(kind)) return CreativePlayContent.Generate(kind, recipe);
         if (PaintContent.Handles(kind)) return PaintContent.Generate(kind, recipe);
+        // A jigsaw picture, painted by the app's own painter so that the pictures and the app's thumbnails agree.
+        if (kind == "jigsaw-picture")
+            return Wumblet.App.Activities.Jigsaw.JigsawPictures.Paint(recipe["picture"]!.GetValue<string>()).EncodeToPNG();
         return kind switch
         {
             "chime" or "pop" or "tone" => Sound(kind, recipe),
