@@ -22,6 +22,7 @@ public static class Program
         Benchmarks["music"] = MusicBenchmark.Run;
         Benchmarks["creativeplay"] = CreativePlayBenchmark.Run;
         Benchmarks["creativemenu"] = CreativePlayMenuBenchmark.Run;
+        Benchmarks["paint"] = PaintBenchmark.Run;
         Benchmarks["tracing"] = TracingBenchmark.Run;
         Benchmarks["coding"] = CodingFrameBenchmark.Run;
         Benchmarks["laundry"] = LaundryFrameBenchmark.Run;

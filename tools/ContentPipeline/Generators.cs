@@ -12,6 +12,7 @@ public static class Generators
         var kind = recipe["kind"]?.GetValue<string>() ?? throw new InvalidDataException("a generated file needs a kind");
         if (BookGenerators.Handles(kind)) return BookGenerators.Generate(kind, recipe);
         if (CreativePlayContent.Handles(kind)) return CreativePlayContent.Generate(kind, recipe);
+        if (PaintContent.Handles(kind)) return PaintContent.Generate(kind, recipe);
         // A jigsaw picture, painted by the app's own painter so that the pictures and the app's thumbnails agree.
         if (kind == "jigsaw-picture")
             return Wumblet.App.Activities.Jigsaw.JigsawPictures.Paint(recipe["picture"]!.GetValue<string>()).EncodeToPNG();

@@ -90,8 +90,11 @@ public sealed class CreativePlayRig : IDisposable
         Tap(ScreenCentre(go!));
     }
 
-    /// <summary>From the template list into the activity with template <paramref name="index"/>, touch on again.</summary>
-    public CollageCanvas OpenTemplate(int index)
+    /// <summary>
+    /// From the template list into the activity with template <paramref name="index"/>, touch on again. The activity
+    /// opens in the paint area; unless <paramref name="stayInPaint"/>, the child then taps over to the scissors.
+    /// </summary>
+    public CollageCanvas OpenTemplate(int index, bool stayInPaint = false)
     {
         var cards = GameObject.FindAllInScenes<Velk.Core.UI.CreativePlayClickHandler>();
         var card = cards.Single(c => c.targetLevel == index);
@@ -105,6 +108,11 @@ public sealed class CreativePlayRig : IDisposable
         Assert.True(App.Host.StepUntil(() => CollageCanvas.Instance?.activeTemplate is not null, 60), "the template");
         Seconds(3f);
         Assert.True(InputManager.Instance!.Enabled);
+        if (!stayInPaint && UIMenu.Instance is { currentToolArea: UIMenu.PaintArea })
+        {
+            TapUi("ScissorsButton");
+            Seconds(1.5f);
+        }
         return CollageCanvas.Instance!;
     }
 
@@ -121,6 +129,42 @@ public sealed class CreativePlayRig : IDisposable
 
     /// <summary>A point on bookmark <paramref name="index"/>'s visible part, on the screen (pixels, origin bottom-left).</summary>
     public static Vector2 BookmarkPoint(int index) => ScreenCentre(GameObject.Find("TissueBookmark(" + index + ")")!);
+
+    /// <summary>
+    /// Cuts along <paramref name="outline"/> (world points, e.g. a piece of the template) with the scissors from tissue
+    /// <paramref name="tissue"/> (by default the one opened last): the sheet is opened, the finger goes round the outline back to its start (a step of
+    /// at most 12 pixels a frame) and lifts; returns the new shape once the strip is back.
+    /// </summary>
+    public CutoutShape CutOut(IReadOnlyList<Vector2> outline, int? tissue = null)
+    {
+        var canvas = CollageCanvas.Instance!;
+        var before = canvas.cutoutShapes.ToHashSet();
+        OpenTissue(tissue ?? PalletteScroll.Instance?.indexOfLastOpened ?? 0);
+        var cam = MainCamera.Existing!.mainCamera!;
+        Vector2 ScreenOf(Vector2 w)
+        {
+            var p = cam.WorldToScreenPoint(new Vector3(w, 0));
+            return new Vector2(p.X, p.Y);
+        }
+        var at = ScreenOf(outline[0]);
+        App.Host.Post(InputEvent.TouchDown(0, at.X, Screen.Height - at.Y));
+        Step();
+        foreach (var next in outline.Skip(1).Append(outline[0]).Select(ScreenOf))
+        {
+            var from = at;
+            int steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(from, next) / 12f));
+            for (int i = 1; i <= steps; i++)
+            {
+                at = Vector2.Lerp(from, next, (float)i / steps);
+                App.Host.Post(InputEvent.TouchMove(0, at.X, Screen.Height - at.Y));
+                Step();
+            }
+        }
+        App.Host.Post(InputEvent.TouchUp(0, at.X, Screen.Height - at.Y));
+        Step(2);
+        Assert.True(App.Host.StepUntil(() => PalletteScroll.Instance is { showingTissue: false }, 120), "the strip back after the cut");
+        return Assert.Single(canvas.cutoutShapes, s => !before.Contains(s));
+    }
 
     /// <summary>The cancel button over the sheet: the sheet goes and the strip comes back with the move tool.</summary>
     public void CancelTissue()

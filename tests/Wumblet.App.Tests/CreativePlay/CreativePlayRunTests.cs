@@ -33,12 +33,12 @@ public class CreativePlayRunTests
 
         // A tap in the apple's body cuts it out of the first tissue; the leaf, after choosing the green tissue.
         var pieces = canvas.TemplatePieceOutlines();
-        rig.TapWorld(Centre(pieces[0]));
+        rig.CutOut(pieces[0]);
         Assert.Single(canvas.cutoutShapes);
         rig.OpenTissue(3);
         rig.CancelTissue();
         Assert.Equal(3, PalletteScroll.Instance!.indexOfLastOpened);
-        rig.TapWorld(Centre(pieces[2]));
+        rig.CutOut(pieces[2]);
         Assert.Equal(2, canvas.cutoutShapes.Count);
         var body = canvas.cutoutShapes.First!.Value;
         var leaf = canvas.cutoutShapes.Last!.Value;
@@ -72,7 +72,7 @@ public class CreativePlayRunTests
         Assert.False(save.Interactable);
 
         // A new piece, then Save: the picture and its half-size thumbnail reach the gallery.
-        rig.TapWorld(Centre(pieces[0]));
+        rig.CutOut(pieces[0]);
         rig.Step();
         var piece = canvas.cutoutShapes.Single();
         rig.TapUi("SaveButton");
@@ -112,7 +112,7 @@ public class CreativePlayRunTests
         using var rig = new CreativePlayRig();
         var canvas = rig.OpenTemplate(1);
         var folder = rig.App.PersistentDir;
-        rig.TapWorld(Centre(canvas.TemplatePieceOutlines()[0]));
+        rig.CutOut(canvas.TemplatePieceOutlines()[0]);
         rig.Step();
         DeviceProfile.Current.FreeDiskMb = 0;
         canvas.SavePictureToGallery();
@@ -137,7 +137,7 @@ public class CreativePlayRunTests
 
         // A write that fails (a folder where the next picture would go): nothing new, the first picture kept.
         Directory.CreateDirectory(Path.Combine(folder, "Thumbs", "2.png"));
-        rig.TapWorld(Centre(canvas.TemplatePieceOutlines()[1]));
+        rig.CutOut(canvas.TemplatePieceOutlines()[1]);
         rig.Step();
         Assert.True(canvas.DoesHaveChanges);
         canvas.SavePictureToGallery();
@@ -224,8 +224,8 @@ public class CreativePlayRunTests
         using var rig = new CreativePlayRig();
         var canvas = rig.OpenTemplate(2);
         var pieces = canvas.TemplatePieceOutlines();
-        rig.TapWorld(Centre(pieces[0]));
-        rig.TapWorld(Centre(pieces[1]));
+        rig.CutOut(pieces[0]);
+        rig.CutOut(pieces[1]);
         var walls = canvas.cutoutShapes.First!.Value;
         var roof = canvas.cutoutShapes.Last!.Value;
         var cam = MainCamera.Existing!.mainCamera!;

@@ -44,8 +44,12 @@ public class ToolMenuTests
         float width = UIMenu.canvasSize.X;
         Assert.Equal(UIMenu.ScissorsArea, menu.currentToolArea);
         Assert.Equal(menu.paintPanelActivePos + new Vector2(width, 0), menu.paintPanelRect!.AnchoredPosition);
-        // Without a paint palette in this build the paint area is not offered.
-        Assert.False(menu.paintToolsButton!.GameObject.ActiveSelf);
+        // The activity's paint palette offers the paint area; without one the area is not offered.
+        Assert.True(menu.paintToolsButton!.GameObject.ActiveSelf);
+        var palette = rig.App.Context.GetInstance<IPaintArea>()!;
+        rig.App.Context.ClearInstance(palette);
+        menu.SetToolButtonsActive(true);
+        Assert.False(menu.paintToolsButton.GameObject.ActiveSelf);
 
         // With one: the paint area slides in from the right in 0.00075 s per unit, the tissue panel out to the left.
         var paint = new PaintStub();
@@ -72,6 +76,7 @@ public class ToolMenuTests
         Assert.Equal(id + 1, menu.transitionID);
         Assert.Equal(menu.paintPanelActivePos + new Vector2(width, 0), menu.paintPanelRect.AnchoredPosition);
         rig.App.Context.ClearInstance<IPaintArea>(paint);
+        rig.App.Context.SetInstance(palette);
 
         // The border: palettes and buttons fade within 0.2 s while it closes in on the paper; showing twice does nothing.
         var border = menu.canvasBorderRect!;

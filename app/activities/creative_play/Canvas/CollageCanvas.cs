@@ -15,7 +15,7 @@ namespace Velk.CreativePlay;
 /// outline, the cut-out limit (the oldest piece goes), gluing, the tissue preview, clearing, and saving the picture
 /// (what the scene's cameras draw, without UI, overlay, outline or the loose shapes' shadows) to the gallery.
 /// </summary>
-public sealed class CollageCanvas : Behaviour
+public sealed partial class CollageCanvas : Behaviour
 {
     public enum TrashContent { Empty = 0, ShapesSelection = 1, GluedOnCanvas = 2 }
 
@@ -24,11 +24,12 @@ public sealed class CollageCanvas : Behaviour
     public const string CuttingOutShapesFiguredOutKey = "CuttingOutShapesFiguredOut";
     public const string SavingToGalleryFiguredOutKey = "SavingToGalleryFiguredOut";
     public const string ShutterSound = "SavePictureCamShutter";
+    public const string FlattenedSortingLayer = "CanvasFlattened";
 
     public LinkedList<CutoutShape> cutoutShapes = new();
-    public LinkedList<ICanvasStroke> brushStrokes = new();
+    public LinkedList<PaintToolState.BrushStroke> brushStrokes = new();
     public LinkedList<CutoutShape> gluedShapes = new();
-    public LinkedList<ICanvasStroke> gluedBrushstrokes = new();
+    public LinkedList<PaintToolState.BrushStroke> gluedBrushstrokes = new();
     public int maxCutOutShapes = LowEndMaxShapes;
     public Material? dashedLineMaterial;
     public Material? highlightLineMaterial;
@@ -307,14 +308,15 @@ public sealed class CollageCanvas : Behaviour
             gluedShapes.AddLast(s);
             s.TurnOffShadow();
             s.gameObject.Transform.SetParent(Transform, true);
-            s.solidBaseRenderer.SortingLayerName = "CanvasFlattened";
+            s.solidBaseRenderer.SortingLayerName = FlattenedSortingLayer;
             s.solidBaseRenderer.SortingOrder = gluedShapes.Count + gluedBrushstrokes.Count;
         }
     }
 
-    /// <summary>Removes all shapes and strokes; the template outline stays.</summary>
+    /// <summary>Removes all shapes and strokes and empties the trash; the template outline stays.</summary>
     public void ClearCanvas()
     {
+        ForgetTrash();
         foreach (var s in cutoutShapes)
         {
             gluedShapes.Remove(s);

@@ -5,4 +5,7 @@ public interface ICanvasStroke
 {
     /// <summary>Destroys the stroke's mesh and object.</summary>
     void Delete();
+
+    /// <summary>The stroke's scene object (the trash carries it into the bin and back), or none.</summary>
+    Wumblet.Engine.GameObject? StrokeObject => null;
 }

@@ -107,6 +107,9 @@ public sealed class CreativePlayController : SingletonBehaviour<CreativePlayCont
             canvas.PoolTissueMaterials(tissuePallette?.sprites.Length ?? 0);
         }
         if (tissuePallette is not null) PalletteScroll.Instance?.Init(tissuePallette);
+        PaintToolsPallette.paintPallette = paintPallette;
+        this.App().GetInstance<PaintToolsPallette>()?.Init();
+        if (paintPallette is not null) PaintController.Existing?.SetPaintPallette(paintPallette);
         var input = InputManager.Instance;
         if (input is not null) input.Enabled = false;
         Service<IUIOverlay>()?.Show(new LoadSceneContext(MenuScene, null, false, false), UIOverlayTransitionType.FORWARD, overlayTransitionTime);

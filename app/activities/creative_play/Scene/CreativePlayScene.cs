@@ -21,7 +21,7 @@ public static class CreativePlayScene
     public const string SceneName = "SCN_CreativePlay";
     public const float CameraSize = 5f;
     public const string StringsPath = "CreativePlay/CreativePlayStrings";
-    public static readonly string[] SoundNames = { "SavePictureCamShutter", "CutOutPop", "TissueSwish", "ButtonTapGeneric", "CuttingFinished" };
+    public static readonly string[] SoundNames = { "SavePictureCamShutter", "CutOutPop", "TissueSwish", "ButtonTapGeneric", "CuttingFinished", "BrushTappedToSelect", "BrushTappedToUnselect", "CrayonTappedToSelect", "CrayonTappedToUnselect", "PaintBlobSelect", "ItemsGoToBin", "BinClose", "UndoTrash" };
     /// <summary>The sheet of paper: its corners in world units.</summary>
     public static readonly Vector2 PaperMin = new(-6.6f, -4.55f), PaperMax = new(6.6f, 2.95f);
 
@@ -74,14 +74,16 @@ public static class CreativePlayScene
         var canvas = canvasGo.AddComponent<CollageCanvas>();
         var dash = new Material(Shader.Find("Unlit/Transparent")!) { Name = "DashedLine", MainTexture = CraftTextures.Dash() };
         canvas.dashedLineMaterial = dash;
-        canvas.highlightLineMaterial = new Material(dash) { Name = "HighlightLine", Color = Velk.Core.UI.Palette.SunnyYellow };
+        canvas.highlightLineMaterial = new Material(Shader.Find("Unlit/Transparent")!) { Name = "HighlightLine", MainTexture = CraftTextures.ShadowBand(), Color = Velk.Core.UI.Palette.SunnyYellow };
         canvas.shadowMaterial = new Material(Shader.Find("Unlit/Transparent")!) { Name = "CutoutShadow", MainTexture = CraftTextures.ShadowBand() };
         canvas.blendShader = Shader.Find("Unlit/TextureBlend");
         canvas.cutOutShader = Shader.Find("Unlit/Transparent");
 
         var tools = Child(root, "Tools").AddComponent<StatePatternTools>();
         tools.dashedLineMaterial = dash;
-        tools.createMoveTool = owner => new TemplatePieceTool(owner);
+        tools.brushShader = Shader.Find("Unlit/Transparent");
+        tools.smudgeTextures = PaintPanel.FingerTextures(assets, Bundle, Prefix);
+        Child(root, "PaintController").AddComponent<PaintController>();
         Child(root, "InputManager").AddComponent<InputManager>().inputCamera = cam;
 
         var audioGo = Child(root, "AudioManager");
@@ -101,6 +103,11 @@ public static class CreativePlayScene
 
         var queue = Child(root, "BackButtonQueue").AddComponent<AndroidBackButtonQueue>();
         BuildUi(root, canvas, queue);
+        tools.createMoveTool = owner => new MoveToolState(owner)
+        {
+            showCanvasBorder = () => UIMenu.Instance?.ShowCanvasBorder(),
+            hideCanvasBorder = () => UIMenu.Instance?.HideCanvasBorder(),
+        };
         root.SetActive(true);
         return root;
     }
@@ -210,12 +217,18 @@ public static class CreativePlayScene
             collage.ClearCanvas();
         });
 
-        ToolMenuBuilder.Build(ui, collage, save).hiddenWithToolButtons.Add(clear.GameObject);
+        var menu = ToolMenuBuilder.Build(ui, collage, save);
+        menu.hiddenWithToolButtons.Add(clear.GameObject);
+        PaintPanel.Build(menu.paintPanelRect!.Transform);
 
         // The back key's bottom button: back to the creative-play menu through the navigation overlay.
         var back = UIFactory.CreateRect("BackToMenuButton", uiRoot, Vector2.Zero).GameObject.AddComponent<Button>();
         back.OnClick.AddListener(() => (AppRuntimeContext.Current.Services.Find<Velk.Core.UI.Navigation.IUIOverlay>() as Tallowick.Inputs.IHardwareButtonListener)?.BackButton());
         back.GameObject.AddComponent<BackButtonRegister>();
+
+        // The trash: the bin in the corner and the undo panel.
+        TrashUi.BuildBin(uiRoot);
+        collage.tempUndoTrashPanel = TrashUi.BuildUndoPanel(uiRoot, collage.UndoTrash);
 
         queue.confirmQuitDialogue = BuildQuitQuestion(uiRoot, queue);
     }

@@ -50,6 +50,7 @@ public sealed class StatePatternTools : Behaviour
     {
         moveToolState ??= createMoveTool?.Invoke(this);
         scissorsToolState ??= new ScissorsToolState(this, dashedLineMaterial);
+        paintToolState ??= new PaintToolState(this);
         if (moveToolState is not null) ChangeState(moveToolState);
     }
 
