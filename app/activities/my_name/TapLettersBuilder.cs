@@ -52,6 +52,7 @@ namespace Wumblet.App.Activities.MyName
             var fader = UIFactory.CreateImage(root, "Fader", Vector2.Zero, Color.White);
             fader.RectTransform.Stretch();
             fader.RaycastTarget = false;
+            var quickSetup = QuickSetupBuilder.Build(root);
 
             var go = new GameObject("TapingLetters");
             var voice = go.AddComponent<AudioSource>();
@@ -72,6 +73,8 @@ namespace Wumblet.App.Activities.MyName
             activity.letterTemplate = MakeLetter;
             next.OnClick.AddListener(activity.NextButtonHit);
             settings.OnClick.AddListener(activity.SettingsButtonPressed);
+            activity.quickSetupScreen = quickSetup;
+            quickSetup.OnQuickSetupScreenEndSubmit += activity.OnEndNameInput;
             LoadSceneContextSetup.Add(new GameObject("SceneContext"), MyNameScenes.BackScene);
             canvas.GameObject.SetActive(true);
             go.SetActive(true);
