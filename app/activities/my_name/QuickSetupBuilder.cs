@@ -31,7 +31,7 @@ namespace Wumblet.App.Activities.MyName
             var filter = go.AddComponent<BadWordsFilter>();
 
             var content = UIFactory.CreateRect("Content", panelRect.Transform, new Vector2(1280, 720));
-            var card = ShellUi.Panel(content.Transform, "Card", new Vector2(1160, 680), Palette.Cream, 48);
+            var card = ShellUi.Panel(content.Transform, "Card", new Vector2(1000, 680), Palette.Cream, 48);
             _ = card;
             NameEntryBuilder.Title(content.Transform, "Change the name", new Vector2(0, 290), 40, Palette.DeepBlue);
             var input = NameEntryBuilder.NameField(content.Transform, new Vector2(0, 190));
@@ -39,7 +39,7 @@ namespace Wumblet.App.Activities.MyName
             var lower = CaseRow(content.Transform, "QuickLowerCase", new Vector2(0, -110), Palette.LeafGreen);
             var (toggle, knob) = NameEntryBuilder.CaseToggle(content.Transform, new Vector2(0, -250));
             var done = ShellUi.PillButton(content.Transform, "Button_Done", "Done", new Vector2(240, 96), Palette.LeafGreen, 44);
-            done.Transform.Parent!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(400, -250);
+            done.Transform.Parent!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(360, -250);
 
             var keyboard = NameEntryBuilder.BuildKeyboard(panelRect.Transform, input, sounds);
 

@@ -13,6 +13,9 @@ namespace Wumblet.App.Activities.MyName
     /// <summary>Builds the tap-to-reveal scene: an orthographic camera over a warm sky, the letter tiles, the panel, the buttons.</summary>
     public static class TapLettersBuilder
     {
+        /// <summary>Configuration value that opens the quick set-up panel at start (command-line demos).</summary>
+        public const string QuickSetupDemoKey = "Debug.MyNameQuickSetup";
+
         public static readonly Color[] LayerColours =
         {
             Color.Hex("#FFFFFF"), Color.Hex("#F3E7D6"), Color.Hex("#E8D6BF"), Color.Hex("#DCC6AA"), Color.Hex("#CFB697"), Color.Hex("#B89B7B"),
@@ -74,6 +77,7 @@ namespace Wumblet.App.Activities.MyName
             next.OnClick.AddListener(activity.NextButtonHit);
             settings.OnClick.AddListener(activity.SettingsButtonPressed);
             activity.quickSetupScreen = quickSetup;
+            activity.openQuickSetupAtStart = Wumblet.Engine.Hosting.AppOptions.Current.ConfigOverride(QuickSetupDemoKey) == "1";
             quickSetup.OnQuickSetupScreenEndSubmit += activity.OnEndNameInput;
             LoadSceneContextSetup.Add(new GameObject("SceneContext"), MyNameScenes.BackScene);
             canvas.GameObject.SetActive(true);

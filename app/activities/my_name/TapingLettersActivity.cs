@@ -47,6 +47,8 @@ namespace Velk.MyName
         public Camera mainCamera = null!;
         /// <summary>The grown-up's panel for changing the name or its case, inactive until opened.</summary>
         public QuickSetupScreen? quickSetupScreen;
+        /// <summary>Opens the panel at once (a command-line demo for screenshots; never set in the app's own roads).</summary>
+        public bool openQuickSetupAtStart;
         private ILocalisationService? _localisation;
 
         public bool AllLettersIntroduced => allLettersIntroduced;
@@ -83,6 +85,7 @@ namespace Velk.MyName
             }
             BuildWord();
             StartCoroutine(Introduction());
+            if (openQuickSetupAtStart) OpenQuickSetup();
         }
 
         private void BuildWord()
