@@ -47,6 +47,7 @@ public static class AppBootstrap
         Wumblet.App.Reader.ScenePageScenes.Register(runtime.Scenes);
         Wumblet.App.Activities.CreativePlay.CreativePlayScene.Register(runtime.Scenes);
         Wumblet.App.Activities.Music.MusicScenes.Register(runtime.Scenes);
+        Wumblet.App.Activities.Jigsaw.JigsawScenes.Register(runtime.Scenes);
         Wumblet.App.Activities.LettersNumbers.LettersScenes.Register(runtime.Scenes);
         Wumblet.App.Activities.Coding.CodingScenes.Register(runtime.Scenes);
         Wumblet.App.Activities.MyName.MyNameScenes.Register(runtime.Scenes);

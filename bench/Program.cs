@@ -18,11 +18,14 @@ public static class Program
         Benchmarks["hub"] = HubBenchmark.Run;
         Benchmarks["dots"] = DotsBenchmark.Run;
         Benchmarks["shapes"] = ShapesLevelBenchmark.Run;
+        Benchmarks["shapekinds"] = ShapesKindsBenchmark.Run;
         Benchmarks["music"] = MusicBenchmark.Run;
         Benchmarks["creativeplay"] = CreativePlayBenchmark.Run;
+        Benchmarks["creativemenu"] = CreativePlayMenuBenchmark.Run;
         Benchmarks["tracing"] = TracingBenchmark.Run;
         Benchmarks["coding"] = CodingFrameBenchmark.Run;
         Benchmarks["laundry"] = LaundryFrameBenchmark.Run;
+        Benchmarks["jigsaw"] = JigsawFrameBenchmark.Run;
         Benchmarks["numbers"] = NumberScenesBenchmark.Run;
         Benchmarks["lettertrain"] = LetterTrainFrameBenchmark.Run;
         Benchmarks["shelf"] = ShelfBenchmark.Run;
