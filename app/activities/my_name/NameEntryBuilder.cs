@@ -49,37 +49,13 @@ namespace Wumblet.App.Activities.MyName
 
             // Page 1: the name row.
             var hint = Title(pages[1].Transform, "Tap the box and type a name", new Vector2(0, 190), 36, Palette.DeepBlue);
-            var field = ShellUi.Panel(pages[1].Transform, "NameField", new Vector2(900, 130), Palette.White, 40);
-            field.Transform.Parent!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 60);
-            var row = UIFactory.CreateRect("Glyphs", field.Transform, new Vector2(860, 110));
-            var caret = UIFactory.CreateImage(field.Transform, "Caret", new Vector2(6, 78), Palette.BerryPink, UIFactory.DefaultSprite, Image.ImageType.Sliced);
-            caret.RaycastTarget = false;
-            var placeholder = UIFactory.CreateText(field.Transform, "Placeholder", "", 52, Palette.SoftInk.WithAlpha(0.55f), new Vector2(860, 110));
-            placeholder.RaycastTarget = false;
-            var check = UIFactory.CreateImage(field.Transform, "Check", new Vector2(64, 64), Color.White, CheckSprite());
-            check.RectTransform.AnchoredPosition = new Vector2(400, 0);
-            check.RaycastTarget = false;
-            var input = field.GameObject.AddComponent<InputTextPanel>();
-            input.horizontalLayoutGroupRect = row;
-            input.caretImage = caret;
-            input.placeholder = placeholder;
-            input.checkGO = check.GameObject;
-            input.TextColor = Palette.Ink;
-            input.PlaceholderText = "Your child's name";
-            input.glyphSize = 78f;
+            var input = NameField(pages[1].Transform, new Vector2(0, 60));
 
             // Page 2: the case choice.
             Title(pages[2].Transform, "Big letters or as typed?", new Vector2(0, 220), 44, Palette.DeepBlue);
             var (upperRow, upperLine, upperButton) = CaseRow(pages[2].Transform, "UpperCase", new Vector2(0, 90), Palette.SkyBlue);
             var (lowerRow, lowerLine, lowerButton) = CaseRow(pages[2].Transform, "LowerCase", new Vector2(0, -90), Palette.LeafGreen);
-            var toggleHolder = UIFactory.CreateRect("CaseToggle", pages[2].Transform, new Vector2(140, 72));
-            toggleHolder.AnchoredPosition = new Vector2(0, -230);
-            ShellUi.Shadow(toggleHolder.Transform, new Vector2(140, 72), 36, new Vector2(0, -5));
-            var track = UIFactory.CreateImage(toggleHolder.Transform, "Track", new Vector2(140, 72), Palette.Track, WidgetSprites.Pill(140, 72, 36, shaded: false), Image.ImageType.Sliced);
-            var toggle = track.GameObject.AddComponent<Button>();
-            toggle.TargetGraphic = track;
-            var knob = UIFactory.CreateImage(track.Transform, "Knob", new Vector2(60, 60), Palette.SunnyYellow, UiSprites.Disc(64));
-            knob.RaycastTarget = false;
+            var (toggle, knob) = CaseToggle(pages[2].Transform, new Vector2(0, -230));
 
             // Page 3: start.
             var start = ShellUi.PillButton(pages[3].Transform, "StartButton", "Let's go!", new Vector2(420, 140), Palette.LeafGreen, 60);
@@ -125,7 +101,45 @@ namespace Wumblet.App.Activities.MyName
             return screen;
         }
 
-        private static UIText Title(Transform parent, string text, Vector2 at, float size, Color colour, float w = 1000, float h = 90)
+        /// <summary>The editable name row on a white rounded card: the glyphs, the caret, the placeholder and the check mark.</summary>
+        internal static InputTextPanel NameField(Transform parent, Vector2 at)
+        {
+            var field = ShellUi.Panel(parent, "NameField", new Vector2(900, 130), Palette.White, 40);
+            field.Transform.Parent!.GetComponent<RectTransform>()!.AnchoredPosition = at;
+            var row = UIFactory.CreateRect("Glyphs", field.Transform, new Vector2(860, 110));
+            var caret = UIFactory.CreateImage(field.Transform, "Caret", new Vector2(6, 78), Palette.BerryPink, UIFactory.DefaultSprite, Image.ImageType.Sliced);
+            caret.RaycastTarget = false;
+            var placeholder = UIFactory.CreateText(field.Transform, "Placeholder", "", 52, Palette.SoftInk.WithAlpha(0.55f), new Vector2(860, 110));
+            placeholder.RaycastTarget = false;
+            var check = UIFactory.CreateImage(field.Transform, "Check", new Vector2(64, 64), Color.White, CheckSprite());
+            check.RectTransform.AnchoredPosition = new Vector2(400, 0);
+            check.RaycastTarget = false;
+            var input = field.GameObject.AddComponent<InputTextPanel>();
+            input.horizontalLayoutGroupRect = row;
+            input.caretImage = caret;
+            input.placeholder = placeholder;
+            input.checkGO = check.GameObject;
+            input.TextColor = Palette.Ink;
+            input.PlaceholderText = "Your child's name";
+            input.glyphSize = 78f;
+            return input;
+        }
+
+        /// <summary>The case switch: a pill track with a round knob (right for capitals, left for the name as typed).</summary>
+        internal static (Button toggle, Image knob) CaseToggle(Transform parent, Vector2 at)
+        {
+            var toggleHolder = UIFactory.CreateRect("CaseToggle", parent, new Vector2(140, 72));
+            toggleHolder.AnchoredPosition = at;
+            ShellUi.Shadow(toggleHolder.Transform, new Vector2(140, 72), 36, new Vector2(0, -5));
+            var track = UIFactory.CreateImage(toggleHolder.Transform, "Track", new Vector2(140, 72), Palette.Track, WidgetSprites.Pill(140, 72, 36, shaded: false), Image.ImageType.Sliced);
+            var toggle = track.GameObject.AddComponent<Button>();
+            toggle.TargetGraphic = track;
+            var knob = UIFactory.CreateImage(track.Transform, "Knob", new Vector2(60, 60), Palette.SunnyYellow, UiSprites.Disc(64));
+            knob.RaycastTarget = false;
+            return (toggle, knob);
+        }
+
+        internal static UIText Title(Transform parent, string text, Vector2 at, float size, Color colour, float w = 1000, float h = 90)
         {
             var t = UIFactory.CreateText(parent, "Title", text, size, colour, new Vector2(w, h));
             t.Bold = true;
@@ -169,7 +183,7 @@ namespace Wumblet.App.Activities.MyName
             pond.RaycastTarget = false;
         }
 
-        private static Sprite CheckSprite()
+        internal static Sprite CheckSprite()
         {
             var p = new Painter(Painter.NewTexture(64, 64, "NameCheck")).Clear(Color.Clear);
             p.Disc(32, 30, 30, new Color(0.1f, 0.3f, 0.1f, 0.25f));

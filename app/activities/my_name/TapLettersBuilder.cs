@@ -13,6 +13,9 @@ namespace Wumblet.App.Activities.MyName
     /// <summary>Builds the tap-to-reveal scene: an orthographic camera over a warm sky, the letter tiles, the panel, the buttons.</summary>
     public static class TapLettersBuilder
     {
+        /// <summary>Configuration value that opens the quick set-up panel at start (command-line demos).</summary>
+        public const string QuickSetupDemoKey = "Debug.MyNameQuickSetup";
+
         public static readonly Color[] LayerColours =
         {
             Color.Hex("#FFFFFF"), Color.Hex("#F3E7D6"), Color.Hex("#E8D6BF"), Color.Hex("#DCC6AA"), Color.Hex("#CFB697"), Color.Hex("#B89B7B"),
@@ -52,6 +55,7 @@ namespace Wumblet.App.Activities.MyName
             var fader = UIFactory.CreateImage(root, "Fader", Vector2.Zero, Color.White);
             fader.RectTransform.Stretch();
             fader.RaycastTarget = false;
+            var quickSetup = QuickSetupBuilder.Build(root);
 
             var go = new GameObject("TapingLetters");
             var voice = go.AddComponent<AudioSource>();
@@ -72,6 +76,9 @@ namespace Wumblet.App.Activities.MyName
             activity.letterTemplate = MakeLetter;
             next.OnClick.AddListener(activity.NextButtonHit);
             settings.OnClick.AddListener(activity.SettingsButtonPressed);
+            activity.quickSetupScreen = quickSetup;
+            activity.openQuickSetupAtStart = Wumblet.Engine.Hosting.AppOptions.Current.ConfigOverride(QuickSetupDemoKey) == "1";
+            quickSetup.OnQuickSetupScreenEndSubmit += activity.OnEndNameInput;
             LoadSceneContextSetup.Add(new GameObject("SceneContext"), MyNameScenes.BackScene);
             canvas.GameObject.SetActive(true);
             go.SetActive(true);

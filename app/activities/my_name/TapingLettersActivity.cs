@@ -45,6 +45,10 @@ namespace Velk.MyName
         public int inactivityCounter, promptCounter;
         public bool isRocking;
         public Camera mainCamera = null!;
+        /// <summary>The grown-up's panel for changing the name or its case, inactive until opened.</summary>
+        public QuickSetupScreen? quickSetupScreen;
+        /// <summary>Opens the panel at once (a command-line demo for screenshots; never set in the app's own roads).</summary>
+        public bool openQuickSetupAtStart;
         private ILocalisationService? _localisation;
 
         public bool AllLettersIntroduced => allLettersIntroduced;
@@ -81,6 +85,7 @@ namespace Velk.MyName
             }
             BuildWord();
             StartCoroutine(Introduction());
+            if (openQuickSetupAtStart) OpenQuickSetup();
         }
 
         private void BuildWord()
@@ -194,6 +199,7 @@ namespace Velk.MyName
 
         protected override void Update()
         {
+            if (quickSetupScreen is not null && quickSetupScreen.GameObject.ActiveSelf) return;   // frozen under the panel
             foreach (var t in Input.Touches)
             {
                 if (t.Phase == TouchPhase.Began && _finger < 0)
@@ -266,6 +272,25 @@ namespace Velk.MyName
 
         // ---- buttons ----
 
+        /// <summary>Freezes the letters and their voice, then shows the quick set-up panel.</summary>
+        public void OpenQuickSetup()
+        {
+            voSource.Stop();
+            StopAllCoroutines();
+            foreach (var l in tapLetters) l.StopAllCoroutines();
+            if (_pressed is not null) { _pressed.OnPointerUp(); _pressed = null; _finger = -1; }
+            if (quickSetupScreen is null) { SceneTransitions.Forward(MyNameScenes.EnterName); return; }
+            quickSetupScreen.GameObject.SetActive(true);
+        }
+
+        /// <summary>The panel confirmed a new name or case: the scene starts again with it.</summary>
+        public void OnEndNameInput()
+        {
+            var overlay = this.App().Services.Find<IUIOverlay>();
+            if (overlay is null) { SceneTransitions.LoadNow(tapLetterScene); return; }
+            overlay.AnimatedTransition(() => SceneTransitions.LoadNow(tapLetterScene), 2.5f, 2.5f);
+        }
+
         public void NextButtonHit()
         {
             sourceAsset?.Play(MyNameSounds.ClickedButton);
@@ -275,7 +300,7 @@ namespace Velk.MyName
             overlay.AnimatedTransition(() => SceneTransitions.LoadNow(laundryScene), 2.5f, 2.5f);
         }
 
-        /// <summary>Behind the parental gate, back to the name entry to change the name or its case.</summary>
+        /// <summary>Behind the parental gate, the quick set-up panel to change the name or its case.</summary>
         public void SettingsButtonPressed()
         {
             sourceAsset?.Play(MyNameSounds.ClickedButton);
@@ -283,13 +308,7 @@ namespace Velk.MyName
             if (gate is null) return;
             gate.ShowAgeGate(result =>
             {
-                if (string.Equals(result, AgeGateHandler.Success, StringComparison.OrdinalIgnoreCase))
-                {
-                    voSource.Stop();
-                    StopAllCoroutines();
-                    foreach (var l in tapLetters) l.StopAllCoroutines();
-                    SceneTransitions.Forward(MyNameScenes.EnterName);
-                }
+                if (string.Equals(result, AgeGateHandler.Success, StringComparison.OrdinalIgnoreCase)) OpenQuickSetup();
                 else
                 {
                     var dialogs = this.App().Services.Find<Tallowick.UI.IDialogService>();
