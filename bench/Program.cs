@@ -20,11 +20,15 @@ public static class Program
         Benchmarks["shapes"] = ShapesLevelBenchmark.Run;
         Benchmarks["music"] = MusicBenchmark.Run;
         Benchmarks["creativeplay"] = CreativePlayBenchmark.Run;
+        Benchmarks["creativemenu"] = CreativePlayMenuBenchmark.Run;
         Benchmarks["tracing"] = TracingBenchmark.Run;
         Benchmarks["coding"] = CodingFrameBenchmark.Run;
         Benchmarks["laundry"] = LaundryFrameBenchmark.Run;
+        Benchmarks["jigsaw"] = JigsawFrameBenchmark.Run;
         Benchmarks["numbers"] = NumberScenesBenchmark.Run;
+        Benchmarks["lettertrain"] = LetterTrainFrameBenchmark.Run;
         Benchmarks["shelf"] = ShelfBenchmark.Run;
+        Benchmarks["bookxml"] = BookXmlBenchmark.Run;
     }
 
     public static int Main(string[] args)
