@@ -19,6 +19,7 @@ public static class Program
         Benchmarks["dots"] = DotsBenchmark.Run;
         Benchmarks["shapes"] = ShapesLevelBenchmark.Run;
         Benchmarks["blocks"] = BuildingBlocksBenchmark.Run;
+        Benchmarks["shapekinds"] = ShapesKindsBenchmark.Run;
         Benchmarks["music"] = MusicBenchmark.Run;
         Benchmarks["creativeplay"] = CreativePlayBenchmark.Run;
         Benchmarks["creativemenu"] = CreativePlayMenuBenchmark.Run;

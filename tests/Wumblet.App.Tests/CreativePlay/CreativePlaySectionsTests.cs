@@ -80,7 +80,10 @@ public class CreativePlaySectionsTests
     [Fact]
     public void Without_a_built_puzzle_the_section_shows_one_page_that_says_more_come_soon()
     {
-        using var rig = new CreativePlayRig(installBundle: false, startScene: CreatePlayPuzzles.SceneName);
+        using var rig = new CreativePlayRig(installBundle: false, startScene: "SCN_Empty");
+        // A build without the puzzles: their scenes taken out before the section opens.
+        foreach (var row in HubSigns.CreativePuzzles) rig.App.Runtime.Scenes.Unregister(row.Scene);
+        rig.App.Runtime.Scenes.LoadScene(CreatePlayPuzzles.SceneName);
         rig.Step(2);
         var menu = Menu();
         Assert.Equal(1, menu.PageCount);
