@@ -18,6 +18,7 @@ public static class Program
         Benchmarks["hub"] = HubBenchmark.Run;
         Benchmarks["dots"] = DotsBenchmark.Run;
         Benchmarks["shapes"] = ShapesLevelBenchmark.Run;
+        Benchmarks["blocks"] = BuildingBlocksBenchmark.Run;
         Benchmarks["shapekinds"] = ShapesKindsBenchmark.Run;
         Benchmarks["music"] = MusicBenchmark.Run;
         Benchmarks["creativeplay"] = CreativePlayBenchmark.Run;

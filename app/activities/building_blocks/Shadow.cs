@@ -21,11 +21,20 @@ namespace Velk.ShapesColors.BuildingBlocks
             if (spriteRenderer is not null) spriteRenderer.Enabled = false;
         }
 
+        /// <summary>
+        /// How far above the cut-off a face may rest and still count as lying on the floor: the physics keeps a resting
+        /// body a little above the floor, more so at the longer steps of a slow window, and a face that settles there
+        /// must show its shadow all the same.
+        /// </summary>
+        public const float RestSlack = 0.02f;
+
+        private static float ShowBelow => ShadowCutOffYPos + RestSlack;
+
         protected override void LateUpdate()
         {
             float y = Transform.Position.Y;
-            if (y < ShadowCutOffYPos && prevYPos > ShadowCutOffYPos) Fade(Color, 0.2f);
-            else if (y > ShadowCutOffYPos && prevYPos < ShadowCutOffYPos) Fade(Color with { A = 0f }, 0f);
+            if (y < ShowBelow && prevYPos >= ShowBelow) Fade(Color, 0.2f);
+            else if (y >= ShowBelow && prevYPos < ShowBelow) Fade(Color with { A = 0f }, 0f);
             prevYPos = y;
         }
 

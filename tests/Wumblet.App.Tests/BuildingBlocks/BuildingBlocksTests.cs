@@ -49,19 +49,47 @@ public sealed class BuildingBlocksTests
         for (int i = 1; i < times.Count; i++) Assert.True(times[i] - times[i - 1] > 0.05f, "impact sounds keep their gate");
     }
 
-    [Fact]
-    public void A_resting_block_shows_the_shadow_of_the_face_it_lies_on_and_loses_it_when_lifted()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_resting_block_shows_the_shadow_of_the_face_it_lies_on_and_loses_it_when_lifted(int icon)
     {
         using var rig = new BlocksRig();
-        var block = rig.DragOut(0, rig.Window(new Vector3(0f, 0.6f, 0f)));
+        var block = rig.DragOut(icon, rig.Window(new Vector3(0f, 0.6f, 0f)));
         rig.Host.StepSeconds(1.5f);
         var shown = block.GetComponentsInChildren<Shadow>().Where(s => s.Visible).ToList();
-        Assert.Single(shown);
-        Assert.True(shown[0].Transform.Position.Y < Shadow.ShadowCutOffYPos);
+        var heights = string.Join(", ", block.GetComponentsInChildren<Shadow>().Select(s => s.Transform.Position.Y.ToString("0.0000", System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.True(shown.Count == 1, $"one shadow shows; the shadows lie at {heights}");
+        Assert.True(shown[0].Transform.Position.Y < Shadow.ShadowCutOffYPos + Shadow.RestSlack);
         block.Transform.Position += new Vector3(0f, 0.5f, 0f);
         block.Rigidbody!.Position = block.Transform.Position;
         rig.Host.Step(1);
         Assert.DoesNotContain(block.GetComponentsInChildren<Shadow>(), s => s.Visible);
+    }
+
+    /// <summary>
+    /// A face that comes to rest a little above the floor (as a body does at the longer steps of a slow window) still
+    /// shows its shadow; a lifted one does not.
+    /// </summary>
+    [Fact]
+    public void A_shadow_shows_for_a_face_resting_just_above_the_floor_and_hides_when_it_is_lifted()
+    {
+        using var rig = new BlocksRig();
+        var go = new GameObject("ShadowProbe");
+        go.AddComponent<MeshFilter>().SharedMesh = Primitives.Plane(0.2f, 0.2f);
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Unlit/Transparent")!);
+        go.Transform.Position = new Vector3(0f, 1f, 0f);
+        var shadow = go.AddComponent<Shadow>();
+        rig.Host.Step(2);
+        foreach (var (y, visible) in new[] { (0.002f, true), (0.5f, false), (0.012f, true), (0.2f, false), (-0.001f, true) })
+        {
+            go.Transform.Position = new Vector3(0f, y, 0f);
+            rig.Host.StepSeconds(0.4f);
+            Assert.True(shadow.Visible == visible, $"at {y} the shadow shows: {shadow.Visible}");
+        }
     }
 
     [Fact]

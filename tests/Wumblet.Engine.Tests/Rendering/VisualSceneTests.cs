@@ -137,6 +137,35 @@ public class VisualSceneTests : IDisposable
     }
 
     [Fact]
+    public void AFloorShadowJustAboveTheFloorDarkensItInTheWindowAsHeadless()
+    {
+        if (Show("floor-shadow") is not var (shot, _)) return;
+        var headless = Headless("floor-shadow");
+        int differing = Differing(shot, headless, 3, out int worst);
+        Assert.True(differing <= shot.Pixels.Length / 1_000, $"{differing} pixels differ by more than 3 levels (worst {worst})");
+        foreach (var (t, what) in new[] { (shot, "window"), (headless, "headless") })
+        {
+            // Beside the block on the floor, inside the shadow plane; and on the floor far to the side, outside it.
+            var inShadow = Darkest(t, VisualScenes.Width / 2 + 30, VisualScenes.Width / 2 + 50, 110, 170);
+            var bare = t.GetPixel(40, 60);
+            Assert.True(bare.R > 0.6f, $"{what}: the bare floor is {bare}");
+            Assert.True(inShadow.R < bare.R * 0.7f, $"{what}: the shadow beside the block is {inShadow}, the bare floor {bare}");
+        }
+    }
+
+    private static Color Darkest(Texture2D t, int x0, int x1, int y0, int y1)
+    {
+        var best = Color.White;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var c = t.GetPixel(x, y);
+                if (c.R + c.G + c.B < best.R + best.G + best.B) best = c;
+            }
+        return best;
+    }
+
+    [Fact]
     public void JigsawPiecesDrawAlikeInTheWindowAndHeadless_TheTabFillingTheBlank()
     {
         // Headless first: it runs on every machine, the window only where an X server wrapper exists.

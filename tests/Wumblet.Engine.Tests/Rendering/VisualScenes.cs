@@ -250,6 +250,7 @@ public static class VisualScenes
         ["ui"] = () => { Ortho(new Color(0.93f, 0.96f, 1f), 3.6f); Wumblet.Engine.UI.Samples.UiDemoScene.Build(); },
         ["big-text"] = BigTextScene,
         ["shader-kinds"] = ShaderKindsScene,
+        ["floor-shadow"] = FloorShadowScene,
         ["jigsaw-piece"] = JigsawPieceScene,
     };
 
@@ -425,6 +426,44 @@ public static class VisualScenes
         blend.SetFloat("_Blend", 0.35f);
         var blended = Sprite("blended", disc, new Vector3(4f, 2f, 0), 64f / 3f);
         blended.SharedMaterial = blend;
+    }
+
+    public static readonly Color ShadowFloorColor = new(0.96f, 0.8f, 0.56f);
+
+    /// <summary>
+    /// A lit floor seen low from the front, a cube on it and, a few millimetres above the floor, a translucent dark
+    /// plane larger than the cube (a block's floor shadow), drawn after the opaque meshes.
+    /// </summary>
+    private static void FloorShadowScene()
+    {
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.FieldOfView = 40f;
+        cam.NearClipPlane = 0.05f;
+        cam.FarClipPlane = 60f;
+        cam.Transform.Position = new Vector3(0f, 0.95f, -3.3f);
+        cam.Transform.LookAt(new Vector3(0f, 0.3f, 0f));
+        cam.BackgroundColor = new Color(0.8f, 0.92f, 1f);
+        var floor = Primitives.Create(PrimitiveType.Cube, "floor", new Material(Shader.Find("Standard")!) { Color = ShadowFloorColor });
+        floor.Transform.Position = new Vector3(0f, -0.06f, 1.2f);
+        floor.Transform.LocalScale = new Vector3(8.4f, 0.12f, 4.8f);
+        var block = new GameObject("block");
+        block.Transform.Position = new Vector3(0f, 0.15f, 0f);
+        block.Transform.Rotation = Quat.Euler(0, 20, 0);
+        var cube = Primitives.Create(PrimitiveType.Cube, "block-mesh", new Material(Shader.Find("Standard")!) { Color = new Color(0.3f, 0.55f, 0.95f) });
+        cube.Transform.SetParent(block.Transform, false);
+        cube.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
+        var shadow = new GameObject("shadow");
+        shadow.Transform.SetParent(block.Transform, false);
+        shadow.Transform.LocalPosition = new Vector3(0f, -0.147f, 0f);
+        shadow.AddComponent<MeshFilter>().SharedMesh = Primitives.Plane(0.8f, 0.8f);
+        var blob = RoundedSquare(Color.White, 64);
+        blob.FilterMode = FilterMode.Bilinear;
+        blob.WrapMode = TextureWrapMode.Clamp;
+        var r = shadow.AddComponent<MeshRenderer>();
+        r.SharedMaterial = new Material(Shader.Find("Unlit/Transparent")!) { MainTexture = blob };
+        r.Enabled = false;
+        r.Enabled = true;
+        r.Material.Color = new Color(0f, 0f, 0f, 0.5f);
     }
 
     private static MeshRenderer Mesh(string name, Mesh mesh, Material material, Vector3 position)
