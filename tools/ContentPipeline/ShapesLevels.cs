@@ -29,7 +29,7 @@ public static class ShapesLevels
         ("Scale", "", Array.Empty<int>()),
         ("Advanced shapes", "AdvancedShapes", new[] { 0, 2 }),
         ("Patterns", "", Array.Empty<int>()),
-        ("Tangrams", "", Array.Empty<int>()),
+        ("Tangrams", "Tangrams", new[] { 0, 4 }),
     };
 
     /// <summary>
@@ -99,6 +99,13 @@ public static class ShapesLevels
                 var bucketRamp = BucketLevels.Ramp(buckets);
                 for (int i = 0; i < bucketRamp.Count; i++)
                     yield return ($"{path}/{i.ToString("00", CultureInfo.InvariantCulture)}.asset", BucketLevels.LevelAsset(bucketRamp[i], path, i, refRoot));
+                continue;
+            }
+            if (path == TangramLevels.Section)
+            {
+                var tangramRamp = TangramLevels.Ramp(counts[path]?.GetValue<int>() ?? 0);
+                for (int i = 0; i < tangramRamp.Count; i++)
+                    yield return ($"{path}/{i.ToString("00", CultureInfo.InvariantCulture)}.asset", TangramLevels.LevelAsset(tangramRamp[i], path, i, refRoot, hues.Count));
                 continue;
             }
             int count = counts[path]?.GetValue<int>() ?? 0;

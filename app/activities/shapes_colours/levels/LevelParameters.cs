@@ -118,6 +118,8 @@ namespace Velk.ShapesColors
         {
             Wumblet.App.Activities.ShapesColours.ShapesTemplates.Register();
             Wumblet.App.Activities.ShapesColours.BucketTemplate.Register();
+            Wumblet.App.Activities.ShapesColours.TangramTemplates.Register();
+            Wumblet.App.Activities.ShapesColours.WheelsTemplates.Register();
             if (!Templates.Contains(template))
             {
                 Log.Error(GetType().Name + "::BuildLevel - no template '" + Log.Escape(template) + "'");

@@ -29,6 +29,7 @@ namespace Wumblet.App.Activities.ShapesColours
             new(ActivityID.BASIC_SHAPES, "section_basic", "Shapes", Palette.SunnyYellow),
             new(ActivityID.SHADE, "section_shade", "Buckets", Palette.SkyBlue),
             new(ActivityID.ADVANCED_SHAPES, "section_advanced", "More shapes", Palette.BerryPink),
+            new(ActivityID.TANGRAMS, "section_tangrams", "Pictures", Palette.LeafGreen),
         };
 
         public static void Register(SceneManager scenes) => scenes.Register(SceneName, _ => Build());
@@ -95,6 +96,7 @@ namespace Wumblet.App.Activities.ShapesColours
             {
                 ActivityID.BASIC_SHAPES => ShapesArt.Picture(new[] { 0, 1, 2 }, new[] { Palette.BerryPink, Palette.SkyBlue, Palette.LeafGreen }),
                 ActivityID.SHADE => ShapesArt.Picture(new[] { 0, 0, 0 }, new[] { Palette.WarmOrange, Palette.BerryPink, Palette.Purple }),
+                ActivityID.TANGRAMS => ShapesArt.Picture(new[] { 2, 1, 7 }, new[] { Palette.WarmOrange, Palette.SkyBlue, Palette.Purple }),
                 _ => ShapesArt.Picture(new[] { 3, 4, 5 }, new[] { Palette.SunnyYellow, Palette.SkyBlue, Palette.LeafGreen }),
             });
             var label = UIFactory.CreateText(face.Transform, "Label", row.Label, 42, Palette.Ink, new Vector2(300, 70), TextAnchor.MiddleCenter);
