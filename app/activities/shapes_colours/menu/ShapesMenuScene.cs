@@ -61,11 +61,15 @@ namespace Wumblet.App.Activities.ShapesColours
             var downloads = new GameObject("ButtonProgressDownloadManager").AddComponent<ButtonProgressDownloadManager>();
             downloads.assetBundle = ShapesContent.BundleName;
             var handlers = new List<ShapesAndColorsClickHandler>();
+            // The row of cards shrinks to fit the screen's width when there are more than three.
+            var row = UIFactory.CreateRect("CardRow", root, new Vector2(Cards.Length * 360f, 340f));
+            float fit = MathF.Min(1f, 1220f / (Cards.Length * 360f));
+            row.Transform.LocalScale = new Vector3(fit, fit, 1f);
             for (int i = 0; i < Cards.Length; i++)
             {
                 var card = Cards[i];
                 float x = (i - (Cards.Length - 1) / 2f) * 360f;
-                var button = Card(root, card, new Vector2(x, -10), i, downloads);
+                var button = Card(row.Transform, card, new Vector2(x, -10), i, downloads);
                 var handler = button.GameObject.AddComponent<ShapesAndColorsClickHandler>();
                 handler.targetLevel = card.Section;
                 handler.sceneName = ShapesScene.SceneName;
