@@ -27,6 +27,7 @@ namespace Wumblet.App.Activities.ShapesColours
         public const float OutlineCircle = 1.5f;
         public const float GateX = 8.4f;
         public const float HedgeZ = 3.4f;
+        public const float Bed = 0.52f;
 
         public static string ShapeTemplate(int type) => ShapePrefix + ShapeOutlines.Names[type];
 
@@ -190,8 +191,8 @@ namespace Wumblet.App.Activities.ShapesColours
             root.Transform.Position = new Vector3(0f, 0f, -5.6f);
             var train = root.AddComponent<TrainController>();
             var box = root.AddComponent<BoxCollider>();
-            box.Center = new Vector3(0f, 0.45f, 0f);
-            box.Size = new Vector3(40f, 0.9f, 2.2f);
+            box.Center = new Vector3(0f, 0.25f, 0f);
+            box.Size = new Vector3(40f, 0.5f, 2.2f);
             // The rails the train rolls on.
             var rails = new MeshKit();
             foreach (float z in new[] { -0.62f, 0.62f })
@@ -202,13 +203,15 @@ namespace Wumblet.App.Activities.ShapesColours
 
             var wagonGo = new GameObject("Wagon");
             wagonGo.Transform.SetParent(root.Transform, false);
+            // The wagon stands at its bed's height, so a shape carried at its own height rides on the bed.
+            wagonGo.Transform.LocalPosition = new Vector3(0f, Bed, 0f);
             var wagon = wagonGo.AddComponent<Wagon>();
             float half = TrainController.DefaultWagonLength / 2f;
             var body = new MeshKit();
-            body.Ellipsoid(new Vector3(0f, 0.42f, 0f), new Vector3(half - 0.25f, 0.16f, 0.8f), Palette.SkyBlue, null, 20, 6);
-            body.Ellipsoid(new Vector3(0f, 0.5f, 0f), new Vector3(half - 0.45f, 0.05f, 0.66f), Color.Hex("#FFF4DA"), null, 20, 4);
-            body.Sphere(new Vector3(half - 0.05f, 0.4f, 0f), 0.12f, Palette.SunnyYellow, 8, 5);
-            body.Tube(new Vector3(-half - 0.05f, 0.38f, 0f), new Vector3(-half + 0.3f, 0.38f, 0f), 0.05f, 0.05f, Palette.SoftInk, 6);
+            body.Ellipsoid(new Vector3(0f, 0.42f - Bed, 0f), new Vector3(half - 0.25f, 0.16f, 0.8f), Palette.SkyBlue, null, 20, 6);
+            body.Ellipsoid(new Vector3(0f, 0.5f - Bed, 0f), new Vector3(half - 0.45f, 0.05f, 0.66f), Color.Hex("#FFF4DA"), null, 20, 4);
+            body.Sphere(new Vector3(half - 0.05f, 0.4f - Bed, 0f), 0.12f, Palette.SunnyYellow, 8, 5);
+            body.Tube(new Vector3(-half - 0.05f, 0.38f - Bed, 0f), new Vector3(-half + 0.3f, 0.38f - Bed, 0f), 0.05f, 0.05f, Palette.SoftInk, 6);
             body.BuildObject("WagonBody", wagonGo.Transform, MeshKit.LitWhite);
             wagon.wagonFront = Anchor(wagonGo.Transform, "WagonFront", new Vector3(-half, 0f, 0f));
             wagon.wagonEnd = Anchor(wagonGo.Transform, "WagonEnd", new Vector3(half, 0f, 0f));
@@ -229,7 +232,7 @@ namespace Wumblet.App.Activities.ShapesColours
 
         private static Transform WheelSet(Transform parent, string name, float x)
         {
-            var set = Anchor(parent, name, new Vector3(x, 0.26f, 0f));
+            var set = Anchor(parent, name, new Vector3(x, 0.26f - Bed, 0f));
             var kit = new MeshKit();
             kit.Tube(new Vector3(0f, 0f, -0.82f), new Vector3(0f, 0f, 0.82f), 0.05f, 0.05f, Palette.SoftInk, 6);
             foreach (float z in new[] { -0.8f, 0.8f })
