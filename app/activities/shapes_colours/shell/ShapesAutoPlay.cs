@@ -17,12 +17,19 @@ namespace Wumblet.App.Activities.ShapesColours
         protected override void Update()
         {
             var gc = GameController.Instance;
-            if (gc is null || gc == played || gc.levelParameters is not BasicShapesLevelParameters { wumbletFinishedWalking: true } level) return;
+            if (gc is null || gc == played || gc.levelParameters is not { } level) return;
+            bool ready = level switch
+            {
+                BasicShapesLevelParameters b => b.wumbletFinishedWalking,
+                TangramLevelParameters or WheelsLevelParameters => WumbletController.Instance is { } w && w.GameObject.ActiveInHierarchy,
+                _ => false,
+            };
+            if (!ready) return;
             played = gc;
             StartCoroutine(Solve(gc, level));
         }
 
-        private IEnumerator Solve(GameController gc, BasicShapesLevelParameters level)
+        private IEnumerator Solve(GameController gc, LevelParameters level)
         {
             foreach (var hole in level.holes.ToList())
             {
