@@ -47,9 +47,11 @@ public static class AppBootstrap
         Wumblet.App.Reader.ScenePageScenes.Register(runtime.Scenes);
         Wumblet.App.Activities.CreativePlay.CreativePlayScene.Register(runtime.Scenes);
         Wumblet.App.Activities.Music.MusicScenes.Register(runtime.Scenes);
+        Wumblet.App.Activities.Jigsaw.JigsawScenes.Register(runtime.Scenes);
         Wumblet.App.Activities.LettersNumbers.LettersScenes.Register(runtime.Scenes);
         Wumblet.App.Activities.Coding.CodingScenes.Register(runtime.Scenes);
         Wumblet.App.Activities.MyName.MyNameScenes.Register(runtime.Scenes);
+        Wumblet.App.Activities.LetterTrain.LetterTrainScene.Register(runtime.Scenes);
 
         // The shell's overlay and dialogs, which the start-up registers at their place.
         Wumblet.App.Shell.ShellServices.Install();

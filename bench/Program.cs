@@ -23,7 +23,11 @@ public static class Program
         Benchmarks["tracing"] = TracingBenchmark.Run;
         Benchmarks["coding"] = CodingFrameBenchmark.Run;
         Benchmarks["laundry"] = LaundryFrameBenchmark.Run;
+        Benchmarks["jigsaw"] = JigsawFrameBenchmark.Run;
+        Benchmarks["numbers"] = NumberScenesBenchmark.Run;
+        Benchmarks["lettertrain"] = LetterTrainFrameBenchmark.Run;
         Benchmarks["shelf"] = ShelfBenchmark.Run;
+        Benchmarks["bookxml"] = BookXmlBenchmark.Run;
     }
 
     public static int Main(string[] args)

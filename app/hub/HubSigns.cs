@@ -49,6 +49,7 @@ namespace Wumblet.App.Hub
             new("abc_upper", "A B C", "SCN_ABC_SubMenu_UpperCase", Palette.SkyBlue, SignPicture.Letters, "sign_letters"),
             new("learn_to_read", "Read", "SCN_ABC_LearnToRead", Palette.BerryPink, SignPicture.Book, "sign_pages"),
             new("my_name", "My Name", "SCN_VadodUdArez_EnterName", Palette.LeafGreen, SignPicture.Letters, "sign_letters"),
+            new("letter_train", "Train", "SCN_LetterTrain", Palette.Purple, SignPicture.Letters, "sign_letters"),
         };
 
         /// <summary>The numbers menu: the numbers 1 to 10.</summary>

@@ -64,7 +64,7 @@ public sealed class ScriptedInput
         int? frame = null; double? seconds = null;
         var when = parts[0];
         if (when.StartsWith('f') && int.TryParse(when.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f >= 0) frame = f;
-        else if (double.TryParse(when, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0) seconds = s;
+        else if (double.TryParse(when, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && double.IsFinite(s)) seconds = s;
         else throw new ScriptedInputException($"line {n}: '{when}' is neither a frame (f120) nor seconds (1.25)", n);
 
         var kind = parts[1];
@@ -114,7 +114,7 @@ public sealed class ScriptedInput
     }
 
     private static float Num(string[] a, int i, int n) =>
-        i < a.Length && float.TryParse(a[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new ScriptedInputException($"line {n}: argument {i + 1} must be a number", n);
+        i < a.Length && float.TryParse(a[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw new ScriptedInputException($"line {n}: argument {i + 1} must be a number", n);
 
     private static int Int(string[] a, int i, int n) =>
         i < a.Length && int.TryParse(a[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0 ? v : throw new ScriptedInputException($"line {n}: argument {i + 1} must be a finger number", n);

@@ -221,6 +221,45 @@ public static class BuiltinShaders
         }
         """;
 
+    /// <summary>A picture piece cut by four edge masks on the second UV set, over its drop shadow (see <see cref="ShaderKind.JigsawPiece"/>).</summary>
+    public const string JigsawPieceFragment = """
+        #version 330
+        uniform sampler2D _MainTex;
+        uniform vec4 _MainTex_ST;
+        uniform sampler2D _Mask;
+        uniform sampler2D _Mask2;
+        uniform sampler2D _Mask3;
+        uniform sampler2D _Mask4;
+        uniform vec4 _Color;
+        uniform vec4 _ShadowColor;
+        uniform float _ShadowStrength;
+        uniform float _ShadowThickness;
+        uniform float _ShadowDistLXComponent;
+        uniform float _ShadowDistLYComponent;
+        uniform float _ShadowDistRXComponent;
+        uniform float _ShadowDistRYComponent;
+        uniform float _ShadowDistTYComponent;
+        uniform float _ShadowDistBYComponent;
+        float cover(vec2 l, vec2 r, vec2 t, vec2 b)
+        {
+            return texture(_Mask, vec2(1.0 - l.x, l.y)).a * texture(_Mask2, r).a
+                * texture(_Mask3, vec2(t.y, t.x)).a * texture(_Mask4, vec2(1.0 - b.y, b.x)).a;
+        }
+        void main()
+        {
+            if (wumbletMask() < 0.5) discard;
+            vec2 q = fragTexCoord2;
+            float k = 2.0 / max(_ShadowThickness, 0.01);
+            vec4 piece = wumbletMainTex(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw) * wumbletTint(_Color) * cover(q, q, q, q);
+            float shadow = cover(q + vec2(1.0 - _ShadowDistLXComponent, 1.0 - _ShadowDistLYComponent) * k,
+                                 q + vec2(-(1.0 - _ShadowDistRXComponent), 1.0 - _ShadowDistRYComponent) * k,
+                                 q + vec2(0.0, -(1.0 - _ShadowDistTYComponent)) * k,
+                                 q + vec2(0.0, 1.0 - _ShadowDistBYComponent) * k);
+            float sa = _ShadowColor.a * clamp(0.25 + 0.15 * _ShadowStrength, 0.0, 1.0) * shadow;
+            finalColor = piece + vec4(_ShadowColor.rgb * sa, sa) * (1.0 - piece.a);
+        }
+        """;
+
     internal static void RegisterAll()
     {
         Shader.Builtin("Unlit/Texture", ShaderKind.Unlit, Shader.GeometryQueue, Rendering.BlendMode.Opaque, CullMode.Back, true, OpaqueUnlitFragment);
@@ -236,6 +275,7 @@ public static class BuiltinShaders
         Shader.Builtin("Unlit/TextureBlend", ShaderKind.TextureBlend, Shader.TransparentQueue, Rendering.BlendMode.Alpha, CullMode.Off, false, TextureBlendFragment);
         Shader.Builtin("Unlit/MaskedTexture", ShaderKind.MaskedTexture, Shader.TransparentQueue, Rendering.BlendMode.Alpha, CullMode.Off, false, MaskedTextureFragment);
         Shader.Builtin("Unlit/TissueStroke", ShaderKind.TissueStroke, Shader.TransparentQueue, Rendering.BlendMode.Alpha, CullMode.Off, false, TissueStrokeFragment);
+        Shader.Builtin("Unlit/JigsawPiece", ShaderKind.JigsawPiece, Shader.TransparentQueue, Rendering.BlendMode.Alpha, CullMode.Off, false, JigsawPieceFragment);
         Shader.Builtin("Particles/Alpha Blended", ShaderKind.Unlit, Shader.TransparentQueue, Rendering.BlendMode.Alpha, CullMode.Off, false, UnlitFragment);
         Shader.Builtin("Particles/Additive", ShaderKind.Unlit, Shader.TransparentQueue, Rendering.BlendMode.Additive, CullMode.Off, false, UnlitFragment);
     }

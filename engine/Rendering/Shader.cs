@@ -27,6 +27,13 @@ public enum ShaderKind
     /// world position x, y through "_TissueTex_ST", so it stays put under the strokes) × colour × vertex colour, its
     /// alpha × "_Alpha" (default 1, for fades).</summary>
     TissueStroke,
+    /// <summary>A cut-out picture piece: "_MainTex" × colour × vertex colour, cut by four edge masks read on the second UV
+    /// set ("_Mask" left, "_Mask2" right, "_Mask3" top, "_Mask4" bottom; each drawn for a right-hand edge and turned to its
+    /// side: left (1 − u, v), right (u, v), top (v, u), bottom (1 − v, u); the alpha of each is multiplied), over a drop
+    /// shadow of the same outline in "_ShadowColor". The shadow moves each side's outline outward by
+    /// (1 − component) × 2 / "_ShadowThickness" of the quad ("_ShadowDistLXComponent", …LY, …RX, …RY, …TY, …BY; 1 turns
+    /// that part off) and its opacity is "_ShadowColor".a × clamp(0.25 + 0.15 × "_ShadowStrength", 0, 1).</summary>
+    JigsawPiece,
 }
 
 /// <summary>
@@ -63,12 +70,21 @@ public sealed class Shader : EngineObject
     private static readonly ShaderInput[] BlendInputs = { ShaderInput.Texture("_Texture2"), ShaderInput.Float("_Blend", 0f) };
     private static readonly ShaderInput[] MaskedInputs = { ShaderInput.Texture("_Mask"), ShaderInput.Float("_MaskUV2", 0f) };
     private static readonly ShaderInput[] TissueInputs = { ShaderInput.Texture("_TissueTex"), ShaderInput.Float("_Alpha", 1f) };
+    private static readonly ShaderInput[] PieceInputs =
+    {
+        ShaderInput.Texture("_Mask"), ShaderInput.Texture("_Mask2"), ShaderInput.Texture("_Mask3"), ShaderInput.Texture("_Mask4"),
+        ShaderInput.Float("_ShadowStrength", 0.5f), ShaderInput.Float("_ShadowThickness", 1.25f),
+        ShaderInput.Float("_ShadowDistLXComponent", 1f), ShaderInput.Float("_ShadowDistLYComponent", 1f),
+        ShaderInput.Float("_ShadowDistRXComponent", 1f), ShaderInput.Float("_ShadowDistRYComponent", 1f),
+        ShaderInput.Float("_ShadowDistTYComponent", 1f), ShaderInput.Float("_ShadowDistBYComponent", 1f),
+    };
 
     private static ShaderInput[] InputsOf(ShaderKind kind) => kind switch
     {
         ShaderKind.TextureBlend => BlendInputs,
         ShaderKind.MaskedTexture => MaskedInputs,
         ShaderKind.TissueStroke => TissueInputs,
+        ShaderKind.JigsawPiece => PieceInputs,
         _ => NoInputs,
     };
     /// <summary>Default render queue of materials made with this shader.</summary>
@@ -153,4 +169,5 @@ public sealed class Shader : EngineObject
     public static readonly int MaskUV2Id = PropertyToID("_MaskUV2");
     public static readonly int TissueTexId = PropertyToID("_TissueTex");
     public static readonly int AlphaId = PropertyToID("_Alpha");
+    public static readonly int ShadowColorId = PropertyToID("_ShadowColor");
 }

@@ -117,6 +117,15 @@ public sealed class SoftwareRasterizer
         public Vector4 SecondST;
         public float Amount;
         public bool SecondOnUV2;
+        public PieceShading? Piece;
+    }
+
+    /// <summary>The inputs of a jigsaw piece: four edge masks and the shadow's colour, strength, thickness and components.</summary>
+    private sealed class PieceShading
+    {
+        public Texture2D? Left, Right, Top, Bottom;
+        public Vector4 ShadowColor;
+        public float Strength, Thickness, LX, LY, RX, RY, TY, BY;
     }
 
     private struct ClipVertex
@@ -172,6 +181,22 @@ public sealed class SoftwareRasterizer
         sh.Cutoff = mat.GetFloat(Shader.CutoffId);
         if (props is not null && props.TryGet(Shader.CutoffId, MaterialPropertyKind.Float, out var pcut)) sh.Cutoff = pcut.Value.X;
         var inputs = shader.Inputs;
+        if (shader.Kind == ShaderKind.JigsawPiece)
+        {
+            var shadow = mat.GetColor(Shader.ShadowColorId).ToVector4();
+            if (props is not null && props.TryGet(Shader.ShadowColorId, MaterialPropertyKind.Color, out var ps)) shadow = ps.Value;
+            sh.Piece = new PieceShading
+            {
+                Left = inputs[0].ResolveTexture(mat, props, out _), Right = inputs[1].ResolveTexture(mat, props, out _),
+                Top = inputs[2].ResolveTexture(mat, props, out _), Bottom = inputs[3].ResolveTexture(mat, props, out _),
+                ShadowColor = shadow,
+                Strength = inputs[4].ResolveFloat(mat, props), Thickness = inputs[5].ResolveFloat(mat, props),
+                LX = inputs[6].ResolveFloat(mat, props), LY = inputs[7].ResolveFloat(mat, props),
+                RX = inputs[8].ResolveFloat(mat, props), RY = inputs[9].ResolveFloat(mat, props),
+                TY = inputs[10].ResolveFloat(mat, props), BY = inputs[11].ResolveFloat(mat, props),
+            };
+            return;
+        }
         if (inputs.Count < 2) return;
         // Every kind with inputs has one texture and one number: the second texture, the mask or the tissue.
         sh.Second = inputs[0].ResolveTexture(mat, props, out sh.SecondST);
@@ -356,10 +381,11 @@ public sealed class SoftwareRasterizer
                     ShaderKind.MaskedTexture => Sample(sh.Texture, uv * new Vector2(sh.ST.X, sh.ST.Y) + new Vector2(sh.ST.Z, sh.ST.W))
                         * Sample(sh.Second, (sh.SecondOnUV2 ? a.UV2 * q0 + b.UV2 * q1 + c.UV2 * q2 : uv) * new Vector2(sh.SecondST.X, sh.SecondST.Y) + new Vector2(sh.SecondST.Z, sh.SecondST.W)),
                     ShaderKind.TissueStroke => TissueSample(in sh, uv, a.World * q0 + b.World * q1 + c.World * q2),
+                    ShaderKind.JigsawPiece when sh.Piece is { } piece => PieceSample(in sh, piece, uv, a.UV2 * q0 + b.UV2 * q1 + c.UV2 * q2, vc),
                     _ => Sample(sh.Texture, uv * new Vector2(sh.ST.X, sh.ST.Y) + new Vector2(sh.ST.Z, sh.ST.W)),
                 };
                 if (sh.PremultipliedInput && vc.W > 0) vc = new Vector4(vc.X / vc.W, vc.Y / vc.W, vc.Z / vc.W, vc.W);
-                color *= vc * sh.Tint;
+                if (sh.Piece is null) color *= vc * sh.Tint;
                 if (sh.WriteMask)
                 {
                     if (color.W > sh.Cutoff) t.Mask[i] = 1;
@@ -419,6 +445,23 @@ public sealed class SoftwareRasterizer
         var c = brush * tissue;
         c.W *= Mathx.Clamp01(sh.Amount);
         return c;
+    }
+
+    /// <summary>The piece (tinted picture cut by its four masks) over its shadow, as the window's shader draws it.</summary>
+    private static Vector4 PieceSample(in Shading sh, PieceShading p, Vector2 uv, Vector2 q, Vector4 vertexColor)
+    {
+        float Cover(Vector2 l, Vector2 r, Vector2 t, Vector2 b) =>
+            Sample(p.Left, new Vector2(1f - l.X, l.Y)).W * Sample(p.Right, r).W * Sample(p.Top, new Vector2(t.Y, t.X)).W * Sample(p.Bottom, new Vector2(1f - b.Y, b.X)).W;
+        var main = Sample(sh.Texture, uv * new Vector2(sh.ST.X, sh.ST.Y) + new Vector2(sh.ST.Z, sh.ST.W));
+        var vc = vertexColor;
+        if (sh.PremultipliedInput && vc.W > 0) vc = new Vector4(vc.X / vc.W, vc.Y / vc.W, vc.Z / vc.W, vc.W);
+        var piece = Premultiply(main * vc * sh.Tint) * Cover(q, q, q, q);
+        float k = 2f / MathF.Max(p.Thickness, 0.01f);
+        float shadow = Cover(q + new Vector2(1f - p.LX, 1f - p.LY) * k, q + new Vector2(-(1f - p.RX), 1f - p.RY) * k,
+            q + new Vector2(0f, -(1f - p.TY)) * k, q + new Vector2(0f, 1f - p.BY) * k);
+        float sa = p.ShadowColor.W * Mathx.Clamp(0.25f + 0.15f * p.Strength, 0f, 1f) * shadow;
+        var result = piece + new Vector4(p.ShadowColor.X * sa, p.ShadowColor.Y * sa, p.ShadowColor.Z * sa, sa) * (1f - piece.W);
+        return Straight(result);
     }
 
     private static Vector4 Premultiply(Vector4 c) => new(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W);

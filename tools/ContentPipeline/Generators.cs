@@ -12,6 +12,9 @@ public static class Generators
         var kind = recipe["kind"]?.GetValue<string>() ?? throw new InvalidDataException("a generated file needs a kind");
         if (BookGenerators.Handles(kind)) return BookGenerators.Generate(kind, recipe);
         if (CreativePlayContent.Handles(kind)) return CreativePlayContent.Generate(kind, recipe);
+        // A jigsaw picture, painted by the app's own painter so that the pictures and the app's thumbnails agree.
+        if (kind == "jigsaw-picture")
+            return Wumblet.App.Activities.Jigsaw.JigsawPictures.Paint(recipe["picture"]!.GetValue<string>()).EncodeToPNG();
         return kind switch
         {
             "chime" or "pop" or "tone" => Sound(kind, recipe),

@@ -14,6 +14,7 @@ namespace Wumblet.App.Activities.LettersNumbers
             NumbersMenuScenes.Register(scenes);
             NumberQuantityScene.Register(scenes);
             FruityNumbersScene.Register(scenes);
+            CountNumberScene.Register(scenes);
         }
     }
 }

@@ -117,6 +117,44 @@ namespace Wumblet.App.Character
         }
 
         /// <summary>A cone from a base disc at <paramref name="base"/> to a tip.</summary>
+        /// <summary>
+        /// A box of half sizes <paramref name="half"/> whose edges and corners are rounded with <paramref name="radius"/>,
+        /// turned by <paramref name="rotation"/> about its centre; <paramref name="steps"/> cells along each face edge.
+        /// </summary>
+        public MeshKit RoundedBox(Vector3 center, Vector3 half, float radius, Color color, Quaternion? rotation = null, int steps = 6)
+        {
+            var q = rotation ?? Quaternion.Identity;
+            radius = MathF.Min(radius, MathF.Min(half.X, MathF.Min(half.Y, half.Z)) * 0.95f);
+            var core = half - new Vector3(radius);
+            ReadOnlySpan<Vector3> normals = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+            ReadOnlySpan<Vector3> firsts = stackalloc Vector3[] { -Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitX, Vector3.UnitX, -Vector3.UnitX };
+            ReadOnlySpan<Vector3> seconds = stackalloc Vector3[] { Vector3.UnitY, Vector3.UnitY, -Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitY, Vector3.UnitY };
+            int row = steps + 1;
+            for (int f = 0; f < 6; f++)
+            {
+                int start = v.Count;
+                for (int j = 0; j <= steps; j++)
+                    for (int i = 0; i <= steps; i++)
+                    {
+                        var onCube = (normals[f] + firsts[f] * (2f * i / steps - 1f) + seconds[f] * (2f * j / steps - 1f)) * half;
+                        var inside = Vector3.Clamp(onCube, -core, core);
+                        var away = onCube - inside;
+                        var normal = away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) : normals[f];
+                        v.Add(center + Vector3.Transform(inside + normal * radius, q));
+                        n.Add(Vector3.Transform(normal, q));
+                        c.Add(color);
+                    }
+                for (int j = 0; j < steps; j++)
+                    for (int i = 0; i < steps; i++)
+                    {
+                        int a = start + j * row + i, b = a + row;
+                        t.Add(a); t.Add(a + 1); t.Add(b);
+                        t.Add(a + 1); t.Add(b + 1); t.Add(b);
+                    }
+            }
+            return this;
+        }
+
         public MeshKit Cone(Vector3 @base, Vector3 tip, float radius, Color color, int segments = 14) => Tube(@base, tip, radius, 0.001f, color, segments);
 
         public Mesh Build(string name)

@@ -230,6 +230,7 @@ namespace Tallowick.Reader
                 "spin" => GameObject.AddComponent<Spin>(),
                 "scale" => GameObject.AddComponent<Scale>(),
                 "translate" => GameObject.AddComponent<Translate>(),
+                "pairscard" => GameObject.AddComponent<PairsCard>(),
                 _ => null,
             };
             if (b is null) return null;

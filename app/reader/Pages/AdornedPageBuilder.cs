@@ -22,7 +22,7 @@ namespace Tallowick.Reader
         /// <summary>Scenes that book data may open with "LoadAppScene": the shelves, the hub and the menus the shelves name.</summary>
         public static readonly IReadOnlySet<string> AllowedAppScenes = new HashSet<string>(StringComparer.Ordinal)
         {
-            ShelfScene, "SCN_MainMenu", "SCN_ABC_LearnToRead", "SCN_NatureScience_MainMenu", "SCN_MediaLibrary_MainMenu",
+            ShelfScene, "SCN_MainMenu", "SCN_MatchingPairs_Menu", "SCN_ABC_LearnToRead", "SCN_NatureScience_MainMenu", "SCN_MediaLibrary_MainMenu",
             Wumblet.App.Reader.BookshelfScenes.LearnToReadShelf, Wumblet.App.Reader.BookshelfScenes.AboutTheWorldShelf,
         };
 

@@ -112,12 +112,24 @@ public class OutsideDataFuzzTests
                 new ContentCatalog.Entry { Key = "Coding/Level1", Labels = { "coding", "levels" }, File = "coding.tpa", Path = "l1.asset" },
             },
         }.ToBytes();
+        // Good data is kept: the seed reads back whole.
+        var good = ContentCatalog.Parse(seed);
+        Assert.Equal(new[] { "music.tpa", "coding.tpa" }, good.Files.Select(f => f.Name));
+        Assert.Equal(2, good.Entries.Count);
         var m = new Mutator(1503);
         foreach (var bytes in m.Variants(seed, Rounds))
         {
             ContentCatalog c;
             try { c = ContentCatalog.Parse(bytes); }
             catch (FormatException) { continue; }
+            // What is accepted names only plain files inside the content folder, each with a checkable hash, and
+            // every entry points at one of them.
+            foreach (var f in c.Files)
+            {
+                Assert.True(SafePath.IsPlainFileName(f.Name), f.Name);
+                Assert.True(f.Size >= 0 && f.Hash.Length == 64 && f.Hash.All(Uri.IsHexDigit), f.Name + " " + f.Hash);
+            }
+            Assert.All(c.Entries, e => Assert.Contains(c.Files, f => f.Name == e.File));
             var keys = c.Entries.Select(e => (object)e.Key).Concat(c.Entries.SelectMany(e => e.Labels)).Append("missing").ToList();
             c.Resolve(keys, MergeMode.Union, out _);
             c.Resolve(keys, MergeMode.UseFirst, out _);
@@ -147,6 +159,10 @@ public class OutsideDataFuzzTests
         const string manifest = """{ "format": "tpa/1", "name": "velk_fuzz", "assets": [ { "path": "assets/a/one.txt", "type": "text" }, { "path": "assets/a/two.asset", "type": "data" } ], "scenes": [ "assets/a/scn.scene" ], "dependencies": [ "velk_common" ] }""";
         var files = new[] { ("assets/a/one.txt", "one"), ("assets/a/two.asset", """{ "fields": { "x": 1 } }""") };
         var whole = ContentTestContext.SmallBundle("velk_fuzz_raw", files: 3, payload: 200);
+        // Good data is kept: the undamaged manifest loads both assets.
+        var intact = ContentBundle.LoadFromMemory(ManifestZip(manifest, files), "velk_fuzz.tpa")!;
+        Assert.Equal(2, intact.GetAllAssetNames().Length);
+        intact.Unload(true);
         var m = new Mutator(1504);
         for (int i = 0; i < Rounds; i++)
         {
@@ -154,6 +170,9 @@ public class OutsideDataFuzzTests
             var bytes = i % 2 == 0 ? ManifestZip(m.Mutate(manifest), files) : m.Mutate(whole);
             var b = ContentBundle.LoadFromMemory(bytes, "velk_fuzz.tpa");
             if (b is null) continue;
+            // Every path a bundle offers stays inside it: relative, no parent steps.
+            foreach (var name in b.GetAllAssetNames().Concat(b.GetAllScenePaths()))
+                Assert.True(Wumblet.App.Reader.ContentPaths.IsSafeRelative(name), name);
             foreach (var name in b.GetAllAssetNames()) b.LoadAsset<EngineObject>(name);
             b.GetAllScenePaths();
             b.Unload(true);
@@ -306,13 +325,22 @@ public class OutsideDataFuzzTests
             0.7 mouse-up left 10 10
             f40 key-down Escape
             f41 key-up Escape
-            f50 text "hello \"there\""
+            f50 text "hello there"
             """;
+        Assert.Equal(9, ScriptedInput.Parse(seed.Split('\n')).Events.Count);
         var m = new Mutator(1510);
         foreach (var text in m.Variants(seed, Rounds))
         {
-            try { ScriptedInput.Parse(text.Split('\n')); }
-            catch (ScriptedInputException) { }
+            ScriptedInput script;
+            try { script = ScriptedInput.Parse(text.Split('\n')); }
+            catch (ScriptedInputException) { continue; }
+            // What is accepted happens at a real time and a real place.
+            foreach (var e in script.Events)
+            {
+                Assert.True(e.Frame is null || e.Frame >= 0, text);
+                Assert.True(e.Seconds is null || (double.IsFinite(e.Seconds.Value) && e.Seconds.Value >= 0), text);
+                Assert.True(float.IsFinite(e.Event.X) && float.IsFinite(e.Event.Y), text);
+            }
         }
     }
 }

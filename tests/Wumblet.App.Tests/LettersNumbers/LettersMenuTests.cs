@@ -215,7 +215,7 @@ public class LettersMenuTests
         rig.App.Runtime.Scenes.LoadScene(LettersMenuScenes.AreaMenu);
         rig.App.Step(3);
         var rows = GameObject.FindInScenes<Wumblet.App.Hub.AreaMenu>()!.Rows.Select(r => r.Scene).ToArray();
-        Assert.Equal(new[] { LettersMenuScenes.LowerMenu, LettersMenuScenes.UpperMenu, LettersMenuScenes.LearnToRead, "SCN_VadodUdArez_EnterName" }, rows);
+        Assert.Equal(new[] { LettersMenuScenes.LowerMenu, LettersMenuScenes.UpperMenu, LettersMenuScenes.LearnToRead, "SCN_VadodUdArez_EnterName", "SCN_LetterTrain" }, rows);
         rig.App.Runtime.Scenes.LoadScene(LettersMenuScenes.LearnToRead);
         rig.App.Step(3);
         Assert.NotNull(GameObject.FindInScenes<Velk.Books.BookshelfLearnToReadManager>());

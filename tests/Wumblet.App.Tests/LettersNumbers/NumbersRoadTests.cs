@@ -60,6 +60,10 @@ public sealed class NumbersRoadTests : IDisposable
         Assert.Equal(n, c.theNumber);
         Assert.Equal(NumbersMenuScenes.SubMenu, (ServiceContainer.GetService<IUIOverlay>()?.CurrentContext as LoadSceneContext)?.SceneName);
         Until(() => c.animatedAssets.Count == n, 6f, "the dots and creatures");
+        // The creatures come from the numbers' settings assets: one set up to 5, the other above.
+        Assert.Contains(c.creatureKind, n <= 5 ? new[] { "Ladybird", "Bee" } : new[] { "Fish", "Frog" });
+        Assert.False(app.Logs.Contains("no creature settings"));
+        Assert.All(c.animatedAssets, a => Assert.StartsWith(c.creatureKind + "_", a.Name));
         var camera = Camera.Main!;
         var finger = new TracingFinger(app, camera, null!);
         // Out of order: from the last dot back to the first; the creature comes out where the dot was.
@@ -69,6 +73,7 @@ public sealed class NumbersRoadTests : IDisposable
             finger.Tap(at);
             Assert.True(c.animatedAssets[i].ActiveSelf, "creature " + i + " is out");
             Assert.Equal(at.X, c.animatedAssets[i].Transform.Position.X, 3);
+            Assert.Equal(at.Y + c.AnimationPrefabOffsetPosition.Y, c.animatedAssets[i].Transform.Position.Y, 3);
         }
         Assert.Equal(n, c.dotsClicked);
         Assert.Equal((n - 1) / NumberQuantityController.DefaultLayout[n - 1] + 1, c.rows);
@@ -181,5 +186,31 @@ public sealed class NumbersRoadTests : IDisposable
         {
             StoredSettings.DeleteKey(CompletionMarks.Key(EntityCollectionType.NUMBER, 6));
         }
+    }
+
+    [Theory]
+    [InlineData(NumberQuantityController.SceneName)]
+    [InlineData("SCN_123_FruityNumbers")]
+    [InlineData("SCN_123_CountNumber")]
+    public void A_tap_on_the_presented_number_shrinks_it_a_little_and_a_second_tap_waits_until_it_springs_back(string scene)
+    {
+        Send(5);
+        var c = Open<NumberActivityController>(scene);
+        Until(() => c.textMeshButtonComponent!.Interactable, 6f, "the number presented");
+        var number = c.textMeshNumber!;
+        var settled = number.Transform.LocalScale;
+        Assert.True(settled.X > 0.2f);
+        var rt = number.RectTransform;
+        float k = Wumblet.Engine.Screen.Height / c.canvasReference!.Rect.Height;
+        float x = Wumblet.Engine.Screen.Width / 2f + rt.AnchoredPosition.X * k, y = Wumblet.Engine.Screen.Height / 2f - rt.AnchoredPosition.Y * k;
+        app.Host.Post(InputEvent.TouchDown(0, x, y));
+        app.Step();
+        app.Host.Post(InputEvent.TouchUp(0, x, y));
+        app.Step();
+        Assert.False(c.textMeshButtonComponent!.Interactable, "the next tap waits");
+        Assert.Equal(settled.X * 0.95f, number.Transform.LocalScale.X, 3);
+        app.Host.StepSeconds(0.2f);
+        Assert.True(c.textMeshButtonComponent.Interactable);
+        Assert.Equal(settled.X, number.Transform.LocalScale.X, 3);
     }
 }

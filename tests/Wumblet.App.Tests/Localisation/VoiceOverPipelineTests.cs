@@ -156,6 +156,21 @@ public class VoiceOverPipelineTests
     }
 
     [Fact]
+    public void EveryVoiceTheNumberScenesAskForIsSpokenInEveryLocale()
+    {
+        var options = new VoiceOverOptions { Localisation = Path.Combine(AppContext.BaseDirectory, "resources", "Data", "Localisation"), Warn = _ => { } };
+        var keys = VoiceOvers.Plan(options).GroupBy(j => j.Key).ToDictionary(g => g.Key, g => g.Count());
+        var collection = Wumblet.App.Activities.LettersNumbers.NumbersMenuScenes.Collection();
+        for (int n = 1; n <= 10; n++)
+        {
+            string s = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var key in new[] { collection.entities[n - 1].singleVOKey, collection.entities[n - 1].phaseVOKey, Velk.RUR123.NumberQuantity.NumberQuantityController.TraceKey(n),
+                         Wumblet.App.Activities.LettersNumbers.NumbersMenuScenes.CountPromptKey(s), Wumblet.App.Activities.LettersNumbers.NumbersMenuScenes.ExcitedKey(s) })
+                Assert.True(keys.TryGetValue(key, out int locales) && locales == 2, key);
+        }
+    }
+
+    [Fact]
     public void ClipsAreWrittenWithWordTimesAndOnlyChangedTextsAreSpokenAgain()
     {
         var root = TempRoot();

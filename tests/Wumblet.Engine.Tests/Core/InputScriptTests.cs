@@ -36,6 +36,9 @@ public class InputScriptTests
     [InlineData("soon touch-down 0 1 1", 1, "neither a frame")]
     [InlineData("f1 key-down NoSuchKey", 1, "unknown key")]
     [InlineData("f1 mouse-down left 5", 1, "argument 3")]
+    [InlineData("f1 touch-down 0 10 1e40", 1, "argument 3 must be a number")]
+    [InlineData("f1 mouse-move NaN 4", 1, "argument 1 must be a number")]
+    [InlineData("1e400 touch-up 0 1 1", 1, "neither a frame")]
     public void BadLinesReportTheirLineNumber(string line, int expectedLine, string fragment)
     {
         var e = Assert.Throws<ScriptedInputException>(() => ScriptedInput.Parse(new[] { line }));

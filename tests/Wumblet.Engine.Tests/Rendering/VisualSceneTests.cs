@@ -137,6 +137,31 @@ public class VisualSceneTests : IDisposable
     }
 
     [Fact]
+    public void JigsawPiecesDrawAlikeInTheWindowAndHeadless_TheTabFillingTheBlank()
+    {
+        // Headless first: it runs on every machine, the window only where an X server wrapper exists.
+        var headless = Headless("jigsaw-piece");
+        // Cells are 2 units: the left piece's cell is x in [-3, -1], the right one's [-1, 1], y in [-1, 1] for both; the
+        // left piece's tab reaches about 0.8 units into the right piece's cell, into its blank.
+        var background = new Color(0.96f, 0.95f, 0.9f);
+        foreach (var (x, y, what) in new[] { (-2f, 0f, "left piece"), (-0.6f, 0f, "the tab inside the right piece's blank"), (-0.2f, 0f, "the right piece around the blank"), (0.5f, 0.5f, "right piece") })
+        {
+            var c = At(headless, x, y);
+            Assert.True(c.A > 0.99f && (Near(c, VisualScenes.StripeA) || Near(c, new Color(0.98f, 0.8f, 0.25f))), $"{what}: {c}");
+        }
+        Close(background, At(headless, -2f, 1.5f), what: "above the pieces");
+        Close(background, At(headless, -3.3f, 0f), what: "left of the resting piece");
+        // The lifted piece casts its shadow below and to the right; the resting one only a thin rim.
+        var below = At(headless, 0.3f, -1.25f);
+        Assert.True(below.R < background.R - 0.15f, $"lifted piece's shadow: {below}");
+        if (Show("jigsaw-piece") is not var (shot, _)) return;
+        int differing = Differing(shot, headless, 3, out int worst);
+        Assert.True(differing <= shot.Pixels.Length / 10_000, $"{differing} pixels differ by more than 3 levels (worst {worst})");
+    }
+
+    private static bool Near(Color a, Color b) => MathF.Abs(a.R - b.R) < 0.05f && MathF.Abs(a.G - b.G) < 0.05f && MathF.Abs(a.B - b.B) < 0.05f;
+
+    [Fact]
     public void SpritesDrawBySortingLayerWithTintsSlicesAndLines()
     {
         if (Show("sprites") is not var (shot, readback)) return;

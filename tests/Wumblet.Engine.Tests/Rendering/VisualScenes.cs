@@ -250,7 +250,74 @@ public static class VisualScenes
         ["ui"] = () => { Ortho(new Color(0.93f, 0.96f, 1f), 3.6f); Wumblet.Engine.UI.Samples.UiDemoScene.Build(); },
         ["big-text"] = BigTextScene,
         ["shader-kinds"] = ShaderKindsScene,
+        ["jigsaw-piece"] = JigsawPieceScene,
     };
+
+    /// <summary>A 192-pixel edge mask for a right-hand edge at u = 2/3: opaque left of it, with a round knob outward
+    /// (<paramref name="tab"/>) or the same knob taken out (a blank, mirrored about 2/3 so it fits a neighbour's tab).</summary>
+    public static Texture2D EdgeMask(bool? tab)
+    {
+        const int n = 192;
+        var t = new Texture2D(n, n) { Name = "edge mask", WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Point };
+        bool Knob(int i, int j) { float x = (i + 0.5f) / n - 2f / 3f - 0.07f, y = (j + 0.5f) / n - 0.5f; return x * x + y * y < 0.06f * 0.06f || (x < 0 && x > -0.07f && MathF.Abs(y) < 0.03f); }
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
+            {
+                bool inside = tab switch
+                {
+                    null => i < 2 * n / 3,
+                    true => i < 2 * n / 3 || Knob(i, j),
+                    false => i < n / 3 || (i < 2 * n / 3 && !Knob(4 * n / 3 - 1 - i, j)),
+                };
+                t.SetPixel(i, j, inside ? Color.White : Color.White with { A = 0 });
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>
+    /// Two jigsaw pieces side by side (each a quad of 3 × 3 cells showing its window of one striped picture): the left
+    /// one's right edge carries a tab, the right one's left edge the matching blank; every other edge is straight. The
+    /// left piece lies at rest (a thin shadow), the right one is lifted (a wide one down and to the right).
+    /// </summary>
+    private static void JigsawPieceScene()
+    {
+        Ortho(new Color(0.96f, 0.95f, 0.9f));
+        var picture = new Texture2D(64, 32) { Name = "picture", WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Point };
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 64; x++)
+                picture.SetPixel(x, y, ((x / 8) + (y / 8)) % 2 == 0 ? StripeA : new Color(0.98f, 0.8f, 0.25f));
+        picture.Apply();
+        var straight = EdgeMask(null);
+        var tab = EdgeMask(true);
+        var blank = EdgeMask(false);
+        var shader = Shader.Find("Unlit/JigsawPiece")!;
+        for (int a = 0; a < 2; a++)
+        {
+            var quad = new Mesh { Name = "piece " + a };
+            quad.SetVertices(new Vector3[] { new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0) });
+            quad.SetUVs(0, new Vector2[] { new((a - 1) / 2f, -1f), new((a + 2) / 2f, -1f), new((a - 1) / 2f, 2f), new((a + 2) / 2f, 2f) });
+            quad.SetUVs(1, new Vector2[] { new(0, 0), new(1, 0), new(0, 1), new(1, 1) });
+            quad.SetTriangles(new[] { 0, 2, 1, 1, 2, 3 }, 0);
+            var mat = new Material(shader) { Name = "piece " + a, MainTexture = picture };
+            mat.SetColor("_ShadowColor", new Color(0.1f, 0.05f, 0.2f, 0.6f));
+            mat.SetTexture("_Mask", a == 0 ? straight : blank);
+            mat.SetTexture("_Mask2", a == 0 ? tab : straight);
+            mat.SetTexture("_Mask3", straight);
+            mat.SetTexture("_Mask4", straight);
+            float held = a == 1 ? 1f : 0f;
+            mat.SetFloat("_ShadowStrength", held > 0 ? 4.6f : 0.5f);
+            mat.SetFloat("_ShadowThickness", held > 0 ? 0.5f : 1.25f);
+            mat.SetFloat("_ShadowDistLXComponent", held > 0 ? 0.989f : 1f);
+            mat.SetFloat("_ShadowDistLYComponent", held > 0 ? 1f : 0.989f);
+            mat.SetFloat("_ShadowDistRXComponent", held > 0 ? 0.98f : 1f);
+            mat.SetFloat("_ShadowDistRYComponent", held > 0 ? 0.97f : 0.989f);
+            mat.SetFloat("_ShadowDistTYComponent", held > 0 ? 1f : 0.989f);
+            mat.SetFloat("_ShadowDistBYComponent", held > 0 ? 0.98f : 0.991f);
+            var r = Mesh("piece " + a, quad, mat, new Vector3(-2f + a * 2f, 0, 0));
+            r.Transform.LocalScale = new Vector3(6f, 6f, 1f);
+        }
+    }
 
     /// <summary>
     /// The built-in kinds with named inputs: a masked gradient (the mask one cell of a 2 × 2 atlas, by scale/offset), a

@@ -82,6 +82,7 @@ namespace Wumblet.App.Activities.LettersNumbers
         public static FruityNumberController Build()
         {
             var f = NumberQuantityScene.BuildFrame("FruityNumbers", 1);
+            NumberProps.Add(NumberProps.Kind.Fruity, NumberQuantityScene.OrthographicSize);
             Light();
             FruitSounds.Fill(f.Sounds);
             var go = new GameObject("FruityNumberController");

@@ -107,17 +107,25 @@ namespace Velk.RUR123
             source.Play();
         }
 
-        private void OnNumberTapped()
+        private void OnNumberTapped() => SelectedNumberPressed();
+
+        /// <summary>A tap on the number: it gives a little, may take another number's look, and is spoken; the next tap is taken once it springs back.</summary>
+        public void SelectedNumberPressed()
         {
+            textMeshShrinkBehaviour?.Shrink(0.95f);
+            if (textMeshNumber is not null && entityCollection?.entities is { Length: > 0 } entities
+                && entities[Rng.Range(0, entities.Length)].material is { Length: > 0 } look)
+                textMeshNumber.TextMaterial = look;
+            DisableTextMeshButton();
+            StartCoroutine(UnShrinkRoutine());
             PlayNumberCountVO(selectedNumberIndex);
-            StartCoroutine(PressNumber());
         }
 
-        private IEnumerator PressNumber()
+        private IEnumerator UnShrinkRoutine()
         {
-            textMeshShrinkBehaviour?.Shrink(0.9f);
             yield return new WaitForSeconds(waitToUnShrink);
             textMeshShrinkBehaviour?.UnShrink();
+            EnableTextMeshButton();
         }
 
         public virtual void NextButtonPressed() { }
@@ -149,6 +157,8 @@ namespace Velk.RUR123
             }
             rt.AnchoredPosition = end;
             t.LocalScale = Vector3.One * small;
+            // A tap shrinks the number from the size it settled at.
+            textMeshShrinkBehaviour?.SetInitialScale(t.LocalScale);
             PresentNumberFinished();
         }
 
@@ -168,7 +178,12 @@ namespace Velk.RUR123
             activitySettingsEvent.selectedIndex = selectedNumberIndex;
             string target = scene;
             if (Runtime.Scenes.Contains(scene))
-                MessagingManager.Instance.QueueMessage(scene == "SCN_DecorateActivity" ? ActivityStringConstants.DECORATE_CHANNEL : ActivityStringConstants.NUMBER_CHANNEL, activitySettingsEvent);
+            {
+                bool decorate = scene == "SCN_DecorateActivity";
+                // A name left on the name channel would make decorating this number a name decoration.
+                if (decorate) MessagingManager.Instance.ClearChannel(ActivityStringConstants.MyNameChannel);
+                MessagingManager.Instance.QueueMessage(decorate ? ActivityStringConstants.DECORATE_CHANNEL : ActivityStringConstants.NUMBER_CHANNEL, activitySettingsEvent);
+            }
             else
             {
                 if (completedWhenMissing) CompletionMarks.Mark(EntityCollectionType.NUMBER, selectedNumberIndex);

@@ -62,7 +62,7 @@ namespace Wumblet.App.Activities.LettersNumbers
                 p.Disc(x, y, 1f, Color.Hex("#FFF6C8"));
             }
             float h = orthographicSize * 2f + 0.5f, w = h * 2.4f;
-            var go = Quad("BackgroundImage", p.Done(), new Vector2(w, h), -100);
+            var go = Quad("Meadow", p.Done(), new Vector2(w, h), -100);
             go.Transform.Position = new Vector3(0, 0, 5);
             return go;
         }

@@ -22,6 +22,9 @@ namespace Velk.RUR123.NumberQuantity
         public const string SceneName = "SCN_123_NumberQuantity";
         public const float DotHintDelay = 4f, PulseLength = 1.75f, DotStep = 0.35f, LayoutDelay = 0.95f, PhaseVoicePause = 3.75f;
 
+        /// <summary>The voice-over key of the tracing instruction of a number ("Now trace the number three.").</summary>
+        public static string TraceKey(int number) => "VO_123_Trace_" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
         public static readonly int[] DefaultLayout = { 1, 2, 3, 2, 3, 3, 4, 4, 5, 5 };
         public int[] numbersLayout = (int[])DefaultLayout.Clone();
         public Button? nextButton;
@@ -32,11 +35,13 @@ namespace Velk.RUR123.NumberQuantity
         public int columns, rows;
         public int dotsClicked;
         public bool tracingStarted;
-        public string[] numberTraceVO = Enumerable.Range(1, 10).Select(i => "VO_123_Trace_" + i).ToArray();
+        public string[] numberTraceVO = Enumerable.Range(1, 10).Select(TraceKey).ToArray();
         public AudioSource? numberTraceSource;
         public int zIndex;
         public Vector3 AnimationPrefabOffsetPosition = new(0, 0.1f, 0);
         public AudioSourceAsset? audioSourceAsset;
+        /// <summary>The creature sets: entry 0 for the numbers up to 5, entry 1 above 5.</summary>
+        public List<AnimationCollectionSettings> animatedAssetArray = new();
         public string creatureKind = "";
         public PulseBehavior? currentPulseDot;
         public bool completedTraceOnce;
@@ -104,28 +109,44 @@ namespace Velk.RUR123.NumberQuantity
                 }
         }
 
+        /// <summary>
+        /// The n creatures, all of one kind: a set chosen by the number (up to 5, above 5), a kind at random from its
+        /// settings; without the settings or the creature's ready-made object, a drawn creature of the set stands in.
+        /// </summary>
         private void SetupAnimatedAssets()
         {
-            var collection = NumberArt.CreatureCollections[theNumber <= 5 ? 0 : 1];
-            creatureKind = collection[Rng.Range(0, collection.Length)];
-            var texture = NumberArt.Creature(creatureKind);
-            var shadow = NumberArt.Shadow();
+            int set = theNumber <= 5 ? 0 : 1;
+            var names = set < animatedAssetArray.Count ? animatedAssetArray[set].AnimationPrefabSetting : Array.Empty<string>();
+            AnimationPrefabSettings? settings = null;
+            if (names.Length > 0) settings = AppData.Load<AnimationPrefabSettings>(NumberPaths.Settings(names[Rng.Range(0, names.Length)]));
+            Template? template = null;
+            if (settings is null || !Templates.TryGet(settings.AnimationPrefab, out template))
+            {
+                Log.Warning("NumberQuantityController - no creature settings for the numbers " + (set == 0 ? "up to 5" : "above 5") + "; the drawn creatures stand in");
+                var kinds = NumberArt.CreatureCollections[set];
+                creatureKind = kinds[Rng.Range(0, kinds.Length)];
+                settings = new AnimationPrefabSettings { AnimationPrefab = NumberPaths.Creature(creatureKind), AnimationPrefabOffsetPosition = AnimationPrefabOffsetPosition };
+                template = new Template(creatureKind, () => NumberQuantityScene.Creature(creatureKind));
+            }
+            creatureKind = settings.AnimationPrefab[(settings.AnimationPrefab.LastIndexOf('/') + 1)..];
+            AnimationPrefabOffsetPosition = settings.AnimationPrefabOffsetPosition;
             var s = Spacing(columns, rows);
-            float m = ActivityMathUtils.GetScaledAdjustMultiplier(new Vector2(1.6f, 1.6f), s);
+            float m = ActivityMathUtils.GetScaledAdjustMultiplier(new Vector2(1.6f, 1.6f), s) * settings.AnimationPrefabScaleMultiplier;
+            GameObject? first = null;
             for (int i = 0; i < theNumber; i++)
             {
-                var go = new GameObject(creatureKind + "_" + i);
-                var sh = NumberArt.Quad("Shadow", shadow, new Vector2(1.2f, 0.45f), 10 + 2 * zIndex, go.Transform);
-                sh.Transform.LocalPosition = new Vector3(0, -0.62f, 0);
-                NumberArt.Quad("Body", texture, new Vector2(1.5f, 1.5f), 11 + 2 * zIndex, go.Transform);
+                // The first is built from its ready-made object; the others are copies sharing its pictures.
+                var go = first is null ? template!.Instantiate() : Templates.Clone(first, null, true);
+                first ??= go;
+                go.Name = creatureKind + "_" + i;
+                var renderers = go.GetComponentsInChildren<MeshRenderer>();
+                for (int r = 0; r < renderers.Length; r++) renderers[r].SortingOrder = 10 + r + 2 * zIndex;
                 zIndex++;
-                go.AddComponent<SphereCollider>().Radius = 0.7f;
-                go.AddComponent<ActivityAnimatedAsset>();
                 go.Transform.LocalScale = Vector3.One * m;
-                go.SetActive(false);
                 animatedAssets.Add(go);
                 activityDots[i].EnableInteraction();
             }
+            foreach (var go in animatedAssets) go.SetActive(false);
         }
 
         /// <summary>A dot was tapped: its creature comes out and the count so far is said.</summary>

@@ -34,7 +34,24 @@ namespace Wumblet.App.Activities.LettersNumbers
                     if (!Templates.Contains(path)) Templates.Register(path, () => GlyphFactory.Create(glyph));
                 }
             }
+            foreach (var kind in NumberArt.CreatureCollections.SelectMany(k => k))
+            {
+                var path = NumberPaths.Creature(kind);
+                if (!Templates.Contains(path)) Templates.Register(path, () => Creature(kind));
+            }
             scenes.Register(SceneName, _ => Build());
+        }
+
+        /// <summary>A creature of the dots: its picture over a soft shadow, touchable, hidden until its dot is tapped.</summary>
+        public static GameObject Creature(string kind)
+        {
+            var go = new GameObject(kind);
+            var sh = NumberArt.Quad("Shadow", NumberArt.Shadow(), new Vector2(1.2f, 0.45f), 10, go.Transform);
+            sh.Transform.LocalPosition = new Vector3(0, -0.62f, 0);
+            NumberArt.Quad("Body", NumberArt.Creature(kind), new Vector2(1.5f, 1.5f), 11, go.Transform);
+            go.AddComponent<SphereCollider>().Radius = 0.7f;
+            go.AddComponent<ActivityAnimatedAsset>();
+            return go;
         }
 
         /// <summary>The frame of a number scene; the controller is added (inactive) by the caller.</summary>
@@ -47,20 +64,22 @@ namespace Wumblet.App.Activities.LettersNumbers
             public Tallowick.Audio.AudioSourceAsset Sounds = null!;
         }
 
-        public static Frame BuildFrame(string name, int seed)
+        public static Frame BuildFrame(string name, int seed, float orthographicSize = OrthographicSize)
         {
             NumberArt.RegisterLooks();
             var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
             var cam = camGo.AddComponent<Camera>();
             cam.Orthographic = true;
-            cam.OrthographicSize = OrthographicSize;
+            cam.OrthographicSize = orthographicSize;
             cam.BackgroundColor = Palette.Cream;
             camGo.Transform.Position = new Vector3(0, 0, -10);
             camGo.AddComponent<AudioListener>();
-            NumberArt.Backdrop(OrthographicSize, seed);
+            NumberArt.Backdrop(orthographicSize, seed);
             var f = new Frame { Canvas = ShellUi.Canvas(name + "Canvas", 10) };
             var number = UIFactory.CreateText(f.Canvas.Transform, "Number", "", 220, Color.White, new Vector2(300, 260));
             number.Bold = true;
+            // The number is a button: it is said again when tapped.
+            number.RaycastTarget = true;
             number.TextMaterial = NumberArt.NumberLooks[seed % NumberArt.NumberLooks.Length];
             number.Transform.LocalScale = Vector3.Zero;
             number.GameObject.AddComponent<ShrinkBehavior>();
@@ -71,6 +90,9 @@ namespace Wumblet.App.Activities.LettersNumbers
             f.Previous = LetterUi.ArrowButton(f.Canvas.Transform, "Button_Previous", false, Palette.SkyBlue, new Vector2(-560, -280));
             f.Next = LetterUi.ArrowButton(f.Canvas.Transform, "Button_Next", true, Palette.LeafGreen, new Vector2(560, -280));
             f.Next.GameObject.AddComponent<PulseBehavior>();
+            // Kept in the bottom corners whatever the window's shape (the same place as above on a 16:9 screen).
+            Corner(f.Previous, new Vector2(0, 0), new Vector2(80, 80));
+            Corner(f.Next, new Vector2(1, 0), new Vector2(-80, 80));
             var sounds = new GameObject("Sounds");
             sounds.AddComponent<AudioSource>();
             f.Sounds = sounds.AddComponent<Tallowick.Audio.AudioSourceAsset>();
@@ -79,9 +101,18 @@ namespace Wumblet.App.Activities.LettersNumbers
             return f;
         }
 
+        private static void Corner(Button button, Vector2 anchor, Vector2 at)
+        {
+            if (button.Transform.Parent?.GetComponent<RectTransform>() is not { } holder) return;
+            holder.AnchorMin = anchor;
+            holder.AnchorMax = anchor;
+            holder.AnchoredPosition = at;
+        }
+
         public static NumberQuantityController Build()
         {
             var f = BuildFrame("NumberQuantity", 0);
+            NumberProps.Add(NumberProps.Kind.Quantity, OrthographicSize);
             var go = new GameObject("NumberQuantityController");
             go.SetActive(false);
             var c = go.AddComponent<NumberQuantityController>();
@@ -90,6 +121,8 @@ namespace Wumblet.App.Activities.LettersNumbers
             c.nextButton = f.Next;
             c.audioSourceAsset = f.Sounds;
             c.nextSceneToLoad = FruityScene;
+            foreach (var name in NumberPaths.CreatureCollections)
+                if (AppData.Load<AnimationCollectionSettings>(NumberPaths.Settings(name)) is { } set) c.animatedAssetArray.Add(set);
             f.Next.OnClick.AddListener(c.NextButtonPressed);
             // The first scene of a number has nothing before it: Previous goes back to the numbers.
             f.Previous.OnClick.AddListener(() => c.HandOver(NumbersMenuScenes.SubMenu, completedWhenMissing: false));

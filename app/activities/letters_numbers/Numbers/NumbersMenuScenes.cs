@@ -37,6 +37,12 @@ namespace Wumblet.App.Activities.LettersNumbers
         /// <summary>The voice-over key said when the number's scenes begin ("Let's count to three!").</summary>
         public static string PhaseKey(string number) => "VO_123_Phase_" + number;
 
+        /// <summary>The voice-over key of the count scene's prompt ("Let's stack three coins!").</summary>
+        public static string CountPromptKey(string number) => "VO_123_CountCoins_" + number;
+
+        /// <summary>The voice-over key said when the last coin lands ("Three! Hooray!").</summary>
+        public static string ExcitedKey(string number) => "VO_123_Excited_" + number;
+
         /// <summary>The numbers 1 to 10 with their voice-over keys.</summary>
         public static EntityCollectionSetting Collection()
         {

@@ -1,0 +1,208 @@
+using System.Collections;
+using System.Drawing;
+using Tallowick.Audio;
+using Tallowick.Core;
+using Tallowick.Inputs;
+using Tallowick.Messaging;
+using Velk.Core.UI.Navigation;
+using Velk_Core;
+using Wumblet.App.Activities.Jigsaw;
+using AssetBundles;
+using Wumblet.Engine;
+using Wumblet.Engine.UI;
+using Wumblet.App.Shell;
+
+namespace Velk.Jigsaw
+{
+    /// <summary>
+    /// The jigsaw menu ("SCN_Jigsaw_Menu"): the pictures as tiles, four to a page on a snapping pager, three grid sizes,
+    /// a download on demand, the last picture and grid size remembered; a tap on a picture that is on the device hands
+    /// it and the grid size to "SCN_JigsawPuzzle" on the "Jigsaw" channel.
+    /// </summary>
+    public sealed class JigsawMenuController : Behaviour, IHardwareButtonListener
+    {
+        public const string ItemSelectedKey = "item_selected";
+        public const string PuzzleScene = "SCN_JigsawPuzzle";
+        public const int TilesPerPage = 4;
+
+        public VornMenu? menuData;
+        public RectTransform? PuzzleGrid;
+        /// <summary>Makes one tile under a page.</summary>
+        public Func<Transform, PuzzleContentItem>? PuzzleContentTemplate;
+        /// <summary>Makes one page.</summary>
+        public Func<RectTransform>? PuzzleGridTemplate;
+        public JigsawDifficultyButton[] difficultyButtons = Array.Empty<JigsawDifficultyButton>();
+        public PagedScrollView? horizontalScrollSnap;
+        public PageDots? paginationManager;
+        public Point[] difficultySets = { new(3, 2), new(4, 3), new(6, 4) };
+        public int selectedDifficulty = -1;
+        public Point currentSelectedDifficulty;
+        public JigsawDifficultyButton? currentSelectedDifficultyButton;
+        public List<VornMenuItem> menuItems = new();
+        public List<RectTransform> contentItemRectTransform = new();
+        public List<PuzzleContentItem> tiles = new();
+        public bool loadingScene;
+        public AudioSourceAsset? sourceAsset;
+        public IAssetManager? assetManagerService;
+
+        /// <summary>True from the start of a way out (the overlay's back or the back key) until the scene goes.</summary>
+        public bool IsLeaving { get; private set; }
+        /// <summary>True from a hand-over until the puzzle scene loads.</summary>
+        public bool IsHandingOver { get; private set; }
+
+        private IUIOverlay? overlay;
+        private Action<IUINavigationContext, UIOverlayTransitionType>? onHideStarted;
+
+        protected override void Awake()
+        {
+            for (int i = 0; i < difficultyButtons.Length; i++) difficultyButtons[i].Index = i;
+            sourceAsset ??= GetComponent<AudioSourceAsset>();
+        }
+
+        protected override void Start()
+        {
+            var app = this.App();
+            app.Services.Find<IHardwareButtonService>()?.PushListener(this);
+            assetManagerService = app.Services.Find<IAssetManager>();
+            overlay = app.Services.Find<IUIOverlay>();
+            overlay?.Show(new LoadSceneContext(JigsawMenuScenes.BackScene(Runtime), JigsawMenuScenes.SectionVideo, true, false), UIOverlayTransitionType.FORWARD, 2.5f);
+            if (overlay is not null)
+            {
+                onHideStarted = (_, type) => { if (type == UIOverlayTransitionType.BACKWARD) IsLeaving = true; };
+                overlay.HideContentTransitionStarted.AddListener(onHideStarted);
+            }
+            BuildView();
+            RestoreDifficulty();
+            ScrollToLastPicture();
+        }
+
+        protected override void OnDestroy()
+        {
+            // The back-key stack drops a destroyed listener by itself.
+            if (overlay is not null && onHideStarted is not null) overlay.HideContentTransitionStarted.RemoveListener(onHideStarted);
+        }
+
+        private void BuildView()
+        {
+            menuItems = menuData?.orderedItems ?? new List<VornMenuItem>();
+            contentItemRectTransform = new List<RectTransform>();
+            tiles = new List<PuzzleContentItem>();
+            RectTransform? page = null;
+            foreach (var item in menuItems)
+            {
+                if (item.contentAddressables is not VornJigsawContent content)
+                {
+                    Log.Warning(GameObject.Name + ": tried to load incorrect activity type. Only accepts VornJigsawContent, but menu item was of type "
+                        + (item.contentAddressables?.GetType().Name ?? "nothing"));
+                    continue;
+                }
+                // Pages count the tiles shown, so a skipped item never moves later tiles onto another page.
+                if (tiles.Count % TilesPerPage == 0)
+                {
+                    page = PuzzleGridTemplate!();
+                    horizontalScrollSnap?.AddChild(page.GameObject);
+                }
+                var tile = PuzzleContentTemplate!(page!.Transform);
+                tile.contentData = content;
+                if (content.jigsawImage is not null) tile.DownloadButton?.miscAddressables.Add(content.jigsawImage);
+                if (content.thumbnail is not null && tile.ThumbnailImage.Exists())
+                    tile.ThumbnailImage!.Sprite = JigsawThumbnails.Load(this, content.thumbnail.AssetGUID);
+                var captured = tile;
+                tile.Button?.OnClick.AddListener(() => captured.DownloadButton?.OnButtonClick());
+                if (tile.DownloadButton is not null) tile.DownloadButton.callback = () => HandleJigsawAddressableLoad(captured);
+                if (tile.DownloadProgressBar is not null)
+                {
+                    tile.DownloadProgressBar.SetProgressBarAmount(0f);
+                    tile.DownloadProgressBar.GameObject.SetActive(false);
+                }
+                contentItemRectTransform.Add(tile.GetComponent<RectTransform>()!);
+                tiles.Add(tile);
+            }
+            horizontalScrollSnap?.SetupPagination();
+        }
+
+        private void RestoreDifficulty()
+        {
+            int index = StoredSettings.GetInt(PlayerPrefKeys.JigsawSavedDifficulty, 1);
+            // Only a grid-size button writes the value; one from elsewhere outside the three sizes means the middle one.
+            if (index < 0 || index >= difficultySets.Length) index = 1;
+            selectedDifficulty = index;
+            currentSelectedDifficulty = difficultySets[index];
+            if (index < difficultyButtons.Length)
+            {
+                currentSelectedDifficultyButton = difficultyButtons[index];
+                currentSelectedDifficultyButton.DisplayUnderlay(true);
+            }
+        }
+
+        private void ScrollToLastPicture()
+        {
+            string saved = StoredSettings.GetString(PlayerPrefKeys.JigsawSavedPuzzle, "");
+            if (saved.Length == 0) return;
+            int i = tiles.FindIndex(t => string.Equals(t.contentData?.activityName, saved, StringComparison.Ordinal));
+            if (i < 0) return;
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Last Played Jigsaw {0} found and available.", saved));
+            if (horizontalScrollSnap is null) return;
+            horizontalScrollSnap.StartingScreen = i / TilesPerPage;
+            horizontalScrollSnap.GoToScreen(i / TilesPerPage, animate: false);
+        }
+
+        public void ButtonSelected(JigsawDifficultyButton clickedButton)
+        {
+            sourceAsset?.Play(ItemSelectedKey);
+            clickedButton.DisplayUnderlay(true);
+            foreach (var b in difficultyButtons) if (b.Index != clickedButton.Index) b.DisplayUnderlay(false);
+            selectedDifficulty = clickedButton.Index;
+            currentSelectedDifficulty = difficultySets[selectedDifficulty];
+            currentSelectedDifficultyButton = clickedButton;
+            StoredSettings.SetInt(PlayerPrefKeys.JigsawSavedDifficulty, selectedDifficulty);
+        }
+
+        public void HandleJigsawAddressableLoad(PuzzleContentItem tile)
+        {
+            if (tile.contentData?.jigsawImage is not { } image || loadingScene || IsHandingOver || IsLeaving) return;
+            IsHandingOver = true;
+            sourceAsset?.Play(ItemSelectedKey);
+            StoredSettings.SetString(PlayerPrefKeys.JigsawSavedPuzzle, tile.contentData.activityName);
+            var messaging = MessagingManager.Instance;
+            string channel = Velk.ActivityStringConstants.JIGSAW_CHANNEL;
+            // Only this choice may reach the puzzle: a message an earlier visit left unread is dropped first.
+            messaging.ClearChannel(channel);
+            messaging.QueueMessage(channel, new JigsawAddressableBroadcast(image, currentSelectedDifficulty));
+            this.App().Services.Find<IAudioManagementService>()?.SetAudioState(AudioState.Silent, 1.0f);
+            if (overlay is null) StartLoad();
+            else overlay.Hide(StartLoad, UIOverlayTransitionType.FORWARD, 2.5f);
+        }
+
+        private void StartLoad()
+        {
+            if (!this.Exists()) return;
+            loadingScene = true;
+            StartCoroutine(LoadPuzzle());
+        }
+
+        private IEnumerator LoadPuzzle()
+        {
+            var op = Runtime.Scenes.LoadSceneAsync(PuzzleScene);
+            while (!op.IsDone) yield return null;
+        }
+
+        /// <summary>
+        /// The back key once the overlay has handed it on: leaves for the puzzles section, unless a way out (or the
+        /// hand-over to the puzzle) is already under way, which a second press never cancels.
+        /// </summary>
+        public void BackButton()
+        {
+            if (IsLeaving || loadingScene || IsHandingOver)
+            {
+                Log.Info("JigsawMenuController - back key ignored: the menu is already leaving");
+                return;
+            }
+            IsLeaving = true;
+            this.App().Services.Find<IHardwareButtonService>()?.PopListener(this);
+            string target = JigsawMenuScenes.BackScene(Runtime);
+            if (overlay is null) SceneTransitions.LoadNow(target);
+            else overlay.Hide(() => SceneTransitions.LoadNow(target), UIOverlayTransitionType.BACKWARD, JigsawMenuScenes.BackFade);
+        }
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Tallowick.Art;
+using Tallowick.Core;
+using Velk.Core.UI;
+using Wumblet.Engine;
+using Wumblet.Engine.Text;
+
+namespace Wumblet.App.Activities.LetterTrain
+{
+    /// <summary>
+    /// The letter train's generated pictures, made once per app: the colour atlas of the nine block colours (3 × 3
+    /// cells), the two letter atlases (6 × 5 cells, a to z row by row from the bottom, white letters on clear), the
+    /// block's cream face, the smoke puff (two variants stacked), the soft shadow and a confetti bit.
+    /// </summary>
+    public sealed class LetterTrainArt
+    {
+        public const int LetterCell = 96;
+        public const int ColourCell = 16;
+
+        private static readonly AppSlot<LetterTrainArt?> Slot = new((LetterTrainArt?)null);
+
+        /// <summary>The nine block colours, cell 0 to 8.</summary>
+        public static readonly Color[] BlockColours =
+        {
+            Color.Hex("#E84A5F"), Color.Hex("#F28C28"), Color.Hex("#E0A800"), Color.Hex("#4CAF50"), Color.Hex("#2E9CDB"),
+            Color.Hex("#3F51B5"), Color.Hex("#8E44AD"), Color.Hex("#E91E8C"), Color.Hex("#12A596"),
+        };
+
+        public Texture2D ColourAtlas { get; }
+        public Texture2D UpperAtlas { get; }
+        public Texture2D LowerAtlas { get; }
+        public Texture2D Face { get; }
+        public Texture2D Puff { get; }
+        public Texture2D Shadow { get; }
+        public Texture2D ConfettiBit { get; }
+        public Texture2D SlotMark { get; }
+
+        private LetterTrainArt()
+        {
+            ColourAtlas = MakeColourAtlas();
+            var face = Font.Default.Face(bold: true);
+            UpperAtlas = MakeLetterAtlas(face, 'A', "LetterAtlasUpper");
+            LowerAtlas = MakeLetterAtlas(face, 'a', "LetterAtlasLower");
+            Face = new Painter(Painter.NewTexture(64, 64, "BlockFace")).Clear(Color.Clear).RoundedRect(1, 1, 63, 63, 12, Color.Hex("#FFF6E3")).Done();
+            Puff = MakePuff();
+            Shadow = MakeShadow();
+            ConfettiBit = new Painter(Painter.NewTexture(16, 16, "Confetti")).Clear(Color.Clear).RoundedRect(1, 3, 15, 13, 3, Color.White).Done();
+            SlotMark = new Painter(Painter.NewTexture(64, 64, "SlotMark")).Clear(Color.Clear).RoundedRect(2, 2, 62, 62, 12, Color.White.WithAlpha(0.5f)).Done();
+        }
+
+        /// <summary>The pictures of this app, made on first use.</summary>
+        public static LetterTrainArt Current => Slot.Value ??= new LetterTrainArt();
+
+        private static Texture2D MakeColourAtlas()
+        {
+            var tex = new Texture2D(ColourCell * 3, ColourCell * 3) { Name = "BlockColours", FilterMode = FilterMode.Point };
+            var px = new Color32[tex.Width * tex.Height];
+            for (int y = 0; y < tex.Height; y++)
+                for (int x = 0; x < tex.Width; x++)
+                    px[y * tex.Width + x] = BlockColours[y / ColourCell * 3 + x / ColourCell];
+            tex.SetPixels32(px);
+            tex.Apply();
+            return tex;
+        }
+
+        /// <summary>The 26 letters from <paramref name="first"/> on, each centred in its cell on the font's baseline, two samples a pixel across.</summary>
+        private static Texture2D MakeLetterAtlas(FontFace face, char first, string name)
+        {
+            const int columns = 6, rows = 5;
+            var tex = new Texture2D(LetterCell * columns, LetterCell * rows) { Name = name };
+            var px = new Color32[tex.Width * tex.Height];
+            // One em fills 0.78 of a cell; the baseline sits a quarter up, so descenders fit below it.
+            float em = LetterCell * 0.78f;
+            for (int i = 0; i < 26; i++)
+            {
+                var outline = face.GetGlyphOutline(first + i, 0.002f);
+                if (outline.IsEmpty) continue;
+                var m = outline.Metrics;
+                int col = i % columns, row = i / columns;
+                float ox = col * LetterCell + LetterCell / 2f - (m.Left + m.Right) / 2f * em;
+                float oy = row * LetterCell + LetterCell * 0.24f;
+                var edges = Edges(outline.Contours);
+                for (int y = row * LetterCell; y < (row + 1) * LetterCell; y++)
+                    for (int x = col * LetterCell; x < (col + 1) * LetterCell; x++)
+                    {
+                        int hits = 0;
+                        for (int s = 0; s < 4; s++)
+                        {
+                            var p = new Vector2((x + 0.25f + 0.5f * (s & 1) - ox) / em, (y + 0.25f + 0.5f * (s >> 1) - oy) / em);
+                            if (p.X < m.Left || p.X > m.Right || p.Y < m.Bottom || p.Y > m.Top) continue;
+                            if (Winding(edges, p) != 0) hits++;
+                        }
+                        if (hits > 0) px[y * tex.Width + x] = new Color32(255, 255, 255, (byte)(hits * 255 / 4));
+                    }
+            }
+            tex.SetPixels32(px);
+            tex.Apply();
+            return tex;
+        }
+
+        private static (Vector2 a, Vector2 b)[] Edges(IReadOnlyList<Vector2[]> contours)
+        {
+            var list = new List<(Vector2, Vector2)>();
+            foreach (var c in contours)
+                for (int i = 0, j = c.Length - 1; i < c.Length; j = i++) list.Add((c[j], c[i]));
+            return list.ToArray();
+        }
+
+        private static int Winding((Vector2 a, Vector2 b)[] edges, Vector2 p)
+        {
+            int wn = 0;
+            foreach (var (a, b) in edges)
+            {
+                if (a.Y <= p.Y)
+                {
+                    if (b.Y > p.Y && Cross(a, b, p) > 0) wn++;
+                }
+                else if (b.Y <= p.Y && Cross(a, b, p) < 0) wn--;
+            }
+            return wn;
+        }
+
+        private static float Cross(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (p.X - a.X) * (b.Y - a.Y);
+
+        /// <summary>Two soft cloud puffs, one above the other (texture offsets (0, 0) and (0, 0.5)).</summary>
+        private static Texture2D MakePuff()
+        {
+            var p = new Painter(Painter.NewTexture(64, 128, "SmokePuff")).Clear(Color.Clear);
+            var soft = Color.White.WithAlpha(0.35f);
+            var body = Color.White.WithAlpha(0.8f);
+            p.Disc(32, 32, 22, soft).Disc(24, 28, 15, body).Disc(40, 30, 14, body).Disc(32, 40, 13, body);
+            p.Disc(32, 96, 24, soft).Disc(22, 92, 12, body).Disc(34, 100, 16, body).Disc(44, 90, 11, body);
+            return p.Done();
+        }
+
+        private static Texture2D MakeShadow()
+        {
+            const int size = 64;
+            var tex = new Texture2D(size, size) { Name = "TrainShadow" };
+            var px = new Color32[size * size];
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                    float d = MathF.Sqrt(dx * dx + dy * dy);
+                    float a = Math.Clamp(1f - d, 0f, 1f);
+                    px[y * size + x] = new Color32(255, 255, 255, (byte)(255 * a * a * (3f - 2f * a)));
+                }
+            tex.SetPixels32(px);
+            tex.Apply();
+            return tex;
+        }
+
+        /// <summary>Soft pastel confetti colours for the finale.</summary>
+        public static readonly Color[] ConfettiColours = { Palette.BerryPink, Palette.SunnyYellow, Palette.SkyBlue, Palette.LeafGreen, Palette.WarmOrange, Palette.Purple };
+    }
+}
