@@ -18,8 +18,10 @@ public static class Program
         Benchmarks["hub"] = HubBenchmark.Run;
         Benchmarks["dots"] = DotsBenchmark.Run;
         Benchmarks["shapes"] = ShapesLevelBenchmark.Run;
+        Benchmarks["shapekinds"] = ShapesKindsBenchmark.Run;
         Benchmarks["music"] = MusicBenchmark.Run;
         Benchmarks["creativeplay"] = CreativePlayBenchmark.Run;
+        Benchmarks["creativemenu"] = CreativePlayMenuBenchmark.Run;
         Benchmarks["tracing"] = TracingBenchmark.Run;
         Benchmarks["coding"] = CodingFrameBenchmark.Run;
         Benchmarks["laundry"] = LaundryFrameBenchmark.Run;

@@ -74,7 +74,8 @@ namespace Wumblet.App.Hub
             return menu;
         }
 
-        private static Button Card(Transform root, HubSign row, Vector2 at)
+        /// <summary>A white card with the row's picture on a coloured disc and its label; the face is the button.</summary>
+        public static Button Card(Transform root, HubSign row, Vector2 at)
         {
             var size = new Vector2(300, 330);
             var holder = UIFactory.CreateRect("Card_" + row.Id, root, size);

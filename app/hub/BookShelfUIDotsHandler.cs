@@ -10,6 +10,7 @@ namespace Velk.Main
     public sealed class BookShelfUIDotsHandler : Behaviour
     {
         public BookShelfLauncher? bookShelfLauncher;
+        public MainMenuManager? hub;
         private BookShelfLauncher? listened;
 
         protected override void Start()
@@ -30,6 +31,10 @@ namespace Velk.Main
 
         private static void OnOpened() => UIDotsController.Instance.ClearScreen(false, UIOverlayTransitionType.NONE);
 
-        private static void OnClosed() => UIDotsController.Instance.BringBaseDots();
+        private void OnClosed()
+        {
+            if (hub.Exists()) hub!.BringBaseDotsWhenClear();
+            else UIDotsController.Instance.BringBaseDots();
+        }
     }
 }

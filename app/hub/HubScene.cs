@@ -31,6 +31,9 @@ namespace Wumblet.App.Hub
             new(-6.0f, 3.0f), new(6.4f, 4.2f), new(0.3f, 6.5f),
         };
 
+        /// <summary>The hub's panels draw over the dots' heap and under the dots' full-screen fade.</summary>
+        public const int PanelSortingOrder = DotsTemplate.OverlaySortingOrder + 10;
+
         public static void Register(SceneManager scenes) => scenes.Register(SceneName, _ => Build(scenes));
 
         public static MainMenuManager Build(SceneManager scenes)
@@ -48,6 +51,7 @@ namespace Wumblet.App.Hub
             var hub = hubGo.AddComponent<MainMenuManager>();
             hub.wumblet = wumblet;
             hub.canvas = canvas;
+            hub.placement = placement;
 
             var signs = HubSigns.Available(HubSigns.MainMenu, scenes);
             var items = new List<Velk.Core.MenuNavigationItem>();
@@ -67,13 +71,16 @@ namespace Wumblet.App.Hub
             hub.WhatsNewButtonCentre.OnClick.AddListener(hub.TryShowWhatsNewCenter);
             hub.ParentCenterButton.OnClick.AddListener(hub.TryShowParentCenter);
             hub.PrivacyPolicyButton.OnClick.AddListener(hub.LaunchPrivacyPolicy);
-            hub.newsContentPanelCentre = HubNewsPanel.Create(root);
+            // The news panel and its dimming lie over the heap of dots (and under the dots' own fade).
+            var panels = ShellUi.Canvas("HubPanelCanvas", PanelSortingOrder);
+            hub.newsContentPanelCentre = HubNewsPanel.Create(panels.Transform);
 
             var finger = new GameObject("LookAtFinger").AddComponent<LookAtFinger>();
             finger.wumblet = wumblet;
             finger.worldCamera = world.Camera;
             var shelfDots = new GameObject("BookShelfUIDotsHandler").AddComponent<BookShelfUIDotsHandler>();
             shelfDots.bookShelfLauncher = PlaceCrossSell(hub);
+            shelfDots.hub = hub;
 
             hubGo.SetActive(true);
             hub.ShowPrivacyPolicyButton();

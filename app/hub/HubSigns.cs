@@ -21,12 +21,13 @@ namespace Wumblet.App.Hub
         {
             new("nature_science", "Nature", NatureScienceMenuScene, Palette.LeafGreen, SignPicture.Flower, "sign_meadow"),
             new("media_library", "Stories", MediaLibraryMenuScene, Palette.SkyBlue, SignPicture.Book, "sign_pages"),
-            new("creative_play", "Create", "SCN_CreativePlay_Menu", Palette.BerryPink, SignPicture.Palette, "sign_paint"),
+            new("creative_play", "Create", "SCN_CreativePlay_Arts", Palette.BerryPink, SignPicture.Palette, "sign_paint"),
             new("letters", "Letters", "SCN_ABC_MainMenu", Palette.WarmOrange, SignPicture.Letters, "sign_letters"),
             new("numbers", "Numbers", "SCN_123_MainMenu", Palette.Purple, SignPicture.Dots, "sign_count"),
             new("shapes", "Shapes", "SCN_Shapes_Menu", Palette.SunnyYellow, SignPicture.Shapes, "sign_shapes"),
             new("music", "Music", "SCN_MusicMenu", Palette.DeepPink, SignPicture.Note, "sign_music"),
             new("coding", "Coding", "SCN_Coding_MainMenu", Palette.SkyBlue, SignPicture.Arrows, "sign_count"),
+            new("creative_puzzles", "Puzzles", "SCN_CreativePlay_Puzzles", Palette.LeafGreen, SignPicture.Shapes, "sign_shapes"),
         };
 
         /// <summary>The nature-and-science menu: the garden and counting at a glance.</summary>
@@ -56,6 +57,16 @@ namespace Wumblet.App.Hub
         public static readonly HubSign[] Numbers =
         {
             new("numbers_1_10", "1 2 3", "SCN_123_SubMenu", Palette.Purple, SignPicture.Dots, "sign_count"),
+        };
+
+        /// <summary>
+        /// The puzzles section of creative play, one card (and carousel page) a row; a puzzle activity adds its row
+        /// here and its card appears once its scene is registered.
+        /// </summary>
+        public static readonly HubSign[] CreativePuzzles =
+        {
+            new("jigsaw", "Jigsaw", "SCN_Jigsaw_Menu", Palette.WarmOrange, SignPicture.Shapes, "sign_shapes"),
+            new("matching_pairs", "Pairs", "SCN_MatchingPairs_Menu", Palette.Purple, SignPicture.Star, "sign_sparkle"),
         };
 
         /// <summary>The rows of <paramref name="table"/> whose scene is registered in <paramref name="scenes"/>, in table order.</summary>

@@ -46,6 +46,8 @@ namespace Velk.Main
         public Button? PrivacyPolicyButton;
         public HubNewsPanel? newsContentPanelCentre;
         public CrossSellController? crossSellController;
+        /// <summary>Where thrown treats lie; the dots' heap stays away while one lies there (it would hide it).</summary>
+        public Velk.Core.Inventory.InventoryPlacement? placement;
         public LinkTable links = LinkTable.FromConfiguration();
 
         /// <summary>The parent centre's view (made on first use by <see cref="OpenParentCentre"/>).</summary>
@@ -105,6 +107,8 @@ namespace Velk.Main
         {
             foreach (var item in items)
                 if (item.Exists()) item.Clicked.RemoveListener(ClickedItem);
+            // A news panel still shown (its card opened a scene) listens above the hub: it leaves first.
+            if (newsContentPanelCentre.Exists()) newsContentPanelCentre!.HideView();
             hardwareButtonSvc?.PopListener(this);
         }
 
@@ -215,7 +219,7 @@ namespace Velk.Main
                 OpenParentCentre();
                 return;
             }
-            if (!InventoryManager.Instance.HasItems()) UIDotsController.Instance.BringBaseDots();
+            BringBaseDotsWhenClear();
             OutboundLinks.ShowParentsOnlyError();
         }
 
@@ -243,13 +247,23 @@ namespace Velk.Main
             menuItemsAudioAsset?.Play(SettingsButtonSound);
         }
 
+        /// <summary>
+        /// Brings the heap of dots back unless a reward waits in the basket or a thrown treat still lies in the glade:
+        /// the basket brings them back itself once the last treat is eaten.
+        /// </summary>
+        public void BringBaseDotsWhenClear()
+        {
+            if (InventoryManager.Instance.HasItems() || (placement.Exists() && placement!.HasFood())) return;
+            UIDotsController.Instance.BringBaseDots();
+        }
+
         /// <summary>Back from the parent centre: the hub's buttons come back and the dots return when no reward waits.</summary>
         public void ParentCenterBackButtonPressed()
         {
             SetButtonsInteractable(true);
             menuItemsAudioAsset?.Play(SettingsHomeSound);
             Service<AnalyticsService>()?.LogScreenView(AnalyticsNames.screenMainMenu, nameof(MainMenuManager));
-            if (!InventoryManager.Instance.HasItems()) UIDotsController.Instance.BringBaseDots();
+            BringBaseDotsWhenClear();
             parentCenterView?.ButtonBackPressed();
             parentCentreIsLoading = false;
             if (crossSellController.Exists()) crossSellController!.UpdateDisplay();

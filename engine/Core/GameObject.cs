@@ -93,8 +93,13 @@ public sealed class GameObject : EngineObject
                 if (c is Behaviour b && b.EnabledCalled) rt.Behaviours.Disable(b);
             }
         }
+        // A snapshot: a child that moves among its siblings while it wakes (to the front, say) must not make the
+        // walk skip the sibling that slid into its place.
         var children = Transform.ChildList;
-        for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshActive();
+        if (children.Count == 0) return;
+        var snapshot = children.ToArray();
+        for (int i = 0; i < snapshot.Length; i++)
+            if (ReferenceEquals(snapshot[i].Parent, Transform)) snapshot[i].GameObject.RefreshActive();
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AttachComponent(new T());

@@ -86,6 +86,13 @@ public sealed class SceneManager
     }
 
     public bool Contains(string name) => _builders.ContainsKey(name);
+
+    /// <summary>Takes a scene out of the build (a build without one activity); false when it was not registered.</summary>
+    public bool Unregister(string name)
+    {
+        _buildOrder.Remove(name);
+        return _builders.Remove(name);
+    }
     public int BuildIndexOf(string name) => _buildOrder.IndexOf(name);
     public string? NameOf(int buildIndex) => buildIndex >= 0 && buildIndex < _buildOrder.Count ? _buildOrder[buildIndex] : null;
 

@@ -32,6 +32,12 @@ public sealed class Camera : Behaviour, Wumblet.Engine.UI.ICanvasCamera
     public bool Orthographic { get; set; }
     public float OrthographicSize { get; set; } = 5f;
     public float FieldOfView { get; set; } = 60f;
+    /// <summary>
+    /// When above 0, a view narrower than this width-to-height ratio opens up vertically so that it still shows the
+    /// whole width it shows at this ratio: a scene laid out for 16:9 keeps its left and right edges in a 4:3 window.
+    /// 0 (the default) keeps the vertical extent whatever the shape.
+    /// </summary>
+    public float KeepWidthAspect { get; set; }
     public float NearClipPlane { get; set; } = 0.3f;
     public float FarClipPlane { get; set; } = 1000f;
     public float Depth { get; set; }
@@ -84,6 +90,31 @@ public sealed class Camera : Behaviour, Wumblet.Engine.UI.ICanvasCamera
     }
 
     public void ResetAspect() => _aspect = null;
+
+    /// <summary>How much taller the view is than <see cref="FieldOfView"/> or <see cref="OrthographicSize"/> asks, to keep <see cref="KeepWidthAspect"/>'s width.</summary>
+    private float WidthKeep
+    {
+        get
+        {
+            float a = Aspect;
+            return KeepWidthAspect > 0 && a > 0 && a < KeepWidthAspect ? KeepWidthAspect / a : 1f;
+        }
+    }
+
+    /// <summary>Half the view height in world units as drawn (<see cref="OrthographicSize"/> widened by <see cref="KeepWidthAspect"/>).</summary>
+    public float EffectiveOrthographicSize => OrthographicSize * WidthKeep;
+
+    /// <summary>The vertical angle in degrees as drawn (<see cref="FieldOfView"/> widened by <see cref="KeepWidthAspect"/>).</summary>
+    public float EffectiveFieldOfView
+    {
+        get
+        {
+            float k = WidthKeep;
+            if (k == 1f) return FieldOfView;
+            float t = MathF.Tan(Mathx.Clamp(FieldOfView, 0.01f, 179f) * 0.5f * Mathx.Deg2Rad) * k;
+            return MathF.Min(179f, 2f * MathF.Atan(t) * Mathx.Rad2Deg);
+        }
+    }
 
     /// <summary>The enabled camera tagged "MainCamera" in the loaded scenes (the first one enabled), or null.</summary>
     public static Camera? Main
@@ -157,7 +188,7 @@ public sealed class Camera : Behaviour, Wumblet.Engine.UI.ICanvasCamera
     }
 
     /// <summary>OpenGL eye space to clip space (depth -1..1), for row vectors (clip = eye × P).</summary>
-    public Matrix4x4 ProjectionMatrix => Projection(Orthographic, OrthographicSize, FieldOfView, Aspect, NearClipPlane, FarClipPlane);
+    public Matrix4x4 ProjectionMatrix => Projection(Orthographic, EffectiveOrthographicSize, EffectiveFieldOfView, Aspect, NearClipPlane, FarClipPlane);
 
     public static Matrix4x4 Projection(bool orthographic, float size, float fov, float aspect, float near, float far)
     {
@@ -182,14 +213,14 @@ public sealed class Camera : Behaviour, Wumblet.Engine.UI.ICanvasCamera
 
     // ---- Conversions ----------------------------------------------------------------------------------------
 
-    private float TanHalf => MathF.Tan(Mathx.Clamp(FieldOfView, 0.01f, 179f) * 0.5f * Mathx.Deg2Rad);
+    private float TanHalf => MathF.Tan(Mathx.Clamp(EffectiveFieldOfView, 0.01f, 179f) * 0.5f * Mathx.Deg2Rad);
 
     /// <summary>Viewport (0..1 of the camera rectangle, z = distance in front) to world.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 v)
     {
         float nx = v.X * 2f - 1f, ny = v.Y * 2f - 1f;
         Vector3 local = Orthographic
-            ? new Vector3(nx * OrthographicSize * Aspect, ny * OrthographicSize, v.Z)
+            ? new Vector3(nx * EffectiveOrthographicSize * Aspect, ny * EffectiveOrthographicSize, v.Z)
             : new Vector3(nx * TanHalf * Aspect * v.Z, ny * TanHalf * v.Z, v.Z);
         return Pos + Vector3.Transform(local, Rot);
     }
@@ -199,7 +230,10 @@ public sealed class Camera : Behaviour, Wumblet.Engine.UI.ICanvasCamera
     {
         var local = Vector3.Transform(p - Pos, Quaternion.Inverse(Rot));
         if (Orthographic)
-            return new Vector3((local.X / (OrthographicSize * Aspect) + 1f) * 0.5f, (local.Y / OrthographicSize + 1f) * 0.5f, local.Z);
+        {
+            float size = EffectiveOrthographicSize;
+            return new Vector3((local.X / (size * Aspect) + 1f) * 0.5f, (local.Y / size + 1f) * 0.5f, local.Z);
+        }
         float z = MathF.Abs(local.Z) < 1e-7f ? 1e-7f : local.Z;
         return new Vector3((local.X / (z * TanHalf * Aspect) + 1f) * 0.5f, (local.Y / (z * TanHalf) + 1f) * 0.5f, local.Z);
     }

@@ -26,9 +26,9 @@ public static class ShapesLevels
     {
         ("Basic shapes", "BasicShapes", new[] { 0, 3 }),
         ("Shade", "Shade", new[] { 0, 3 }),
-        ("Scale", "", Array.Empty<int>()),
+        ("Scale", KindLevels.ScaleSection, new[] { 0, 3 }),
         ("Advanced shapes", "AdvancedShapes", new[] { 0, 2 }),
-        ("Patterns", "", Array.Empty<int>()),
+        ("Patterns", KindLevels.PatternsSection, new[] { 0, 3 }),
         ("Tangrams", "Tangrams", new[] { 0, 4 }),
     };
 
@@ -90,6 +90,7 @@ public static class ShapesLevels
         }));
 
         foreach (var (rel, bytes) in BucketLevels.Textures()) yield return (rel, bytes);
+        foreach (var (rel, bytes) in KindLevels.Sounds()) yield return (rel, bytes);
         foreach (var (name, path, _) in Sections)
         {
             if (path.Length == 0) continue;
@@ -106,6 +107,11 @@ public static class ShapesLevels
                 var tangramRamp = TangramLevels.Ramp(counts[path]?.GetValue<int>() ?? 0);
                 for (int i = 0; i < tangramRamp.Count; i++)
                     yield return ($"{path}/{i.ToString("00", CultureInfo.InvariantCulture)}.asset", TangramLevels.LevelAsset(tangramRamp[i], path, i, refRoot, hues.Count));
+                continue;
+            }
+            if (KindLevels.Handles(path))
+            {
+                foreach (var level in KindLevels.Levels(path, counts[path]?.GetValue<int>() ?? 0, refRoot)) yield return level;
                 continue;
             }
             int count = counts[path]?.GetValue<int>() ?? 0;

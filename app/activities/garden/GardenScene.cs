@@ -80,6 +80,7 @@ namespace Wumblet.App.Activities.Garden
             camGo.Transform.LookAt(new Vector3(0f, 1.0f, 2.2f));
             var cam = camGo.AddComponent<Camera>();
             cam.FieldOfView = 45f;
+            cam.KeepWidthAspect = 16f / 9f;
             cam.BackgroundColor = Sky;
             cam.FarClipPlane = 200f;
             camGo.AddComponent<MainCamera>().camera = cam;

@@ -77,6 +77,7 @@ namespace Wumblet.App.Activities.Subitizing
             camGo.Transform.SetParent(root.Transform, false);
             var cam = camGo.AddComponent<Camera>();
             cam.FieldOfView = 42f;
+            cam.KeepWidthAspect = 16f / 9f;
             cam.BackgroundColor = Sky;
             cam.FarClipPlane = 160f;
             camGo.AddComponent<MainCamera>().camera = cam;

@@ -15,6 +15,7 @@ namespace Wumblet.App.Character
     {
         public const string Speed = "speed", WalkMultiplier = "walkAnimSpeedMultiplier", JumpOnSpotTrigger = "jumpOnSpot",
             Eating = "Eating", EatTrigger = "Eat", PokeTrigger = "Poke", Sleep = "Sleep", FlyUpTrigger = "FlyUp";
+        public const string EatOutTrigger = "EatOut", HitTheBallTrigger = "HitTheBall", HitTheBallSmoothTrigger = "HitTheBallSmooth";
         public const string IdleTrigger = "trg_global_idle", WalkTrigger = "trg_global_walk", EatGlobalTrigger = "trg_global_eat", JumpTrigger = "trg_global_jump";
         public const string JumpOnSpotState = "JumpOnSpot";
 
@@ -135,6 +136,7 @@ namespace Wumblet.App.Character
             var c = new AnimatorController("Wumblet");
             c.Float(Speed).Float(WalkMultiplier, 1f).Trigger(JumpOnSpotTrigger).Bool(Eating).Trigger(EatTrigger).Trigger(PokeTrigger)
              .Bool(Sleep).Trigger(FlyUpTrigger).Trigger(IdleTrigger).Trigger(WalkTrigger).Trigger(EatGlobalTrigger).Trigger(JumpTrigger);
+            c.Trigger(EatOutTrigger).Trigger(HitTheBallTrigger).Trigger(HitTheBallSmoothTrigger);
             var idle = c.AddState("Idle", IdleClip());
             var walk = c.AddState("Walk", WalkClip());
             walk.SpeedParameter = WalkMultiplier;
@@ -154,6 +156,9 @@ namespace Wumblet.App.Character
             c.AddAnyStateTransition(eat).If(EatTrigger).Fade(0.1f);
             c.AddAnyStateTransition(eat).If(EatGlobalTrigger).Fade(0.1f);
             c.AddAnyStateTransition(poke).If(PokeTrigger).Fade(0.08f);
+            c.AddAnyStateTransition(eat).If(EatOutTrigger).Fade(0.1f);
+            c.AddAnyStateTransition(poke).If(HitTheBallTrigger).Fade(0.05f);
+            c.AddAnyStateTransition(poke).If(HitTheBallSmoothTrigger).Fade(0.15f);
             c.AddAnyStateTransition(fly).If(FlyUpTrigger).Fade(0.2f);
             c.AddAnyStateTransition(actionWalk).If(WalkTrigger).Fade(0.15f);
             c.AddAnyStateTransition(idle).If(IdleTrigger).Fade(0.2f);

@@ -69,6 +69,7 @@ namespace Wumblet.App.Character
             camGo.Transform.LookAt(new Vector3(0f, 1.1f, 1.5f));
             Camera = camGo.AddComponent<Camera>();
             Camera.FieldOfView = 42f;
+            Camera.KeepWidthAspect = 16f / 9f;
             Camera.BackgroundColor = Sky;
             Camera.FarClipPlane = 120f;
             camGo.AddComponent<MainCamera>().camera = Camera;

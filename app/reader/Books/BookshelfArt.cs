@@ -19,23 +19,44 @@ namespace Wumblet.App.Reader
         public static Canvas CreateCanvas(string name)
         {
             Tallowick.Native.StartupUi.EnsureEventSystem();
-            return UIFactory.CreateCanvas(name, new Vector2(1920, 1080), 0.5f, 10);
+            var canvas = UIFactory.CreateCanvas(name, new Vector2(1920, 1080), 0.5f, 10);
+            // The whole 1920×1080 layout stays inside the screen at any shape: a wide window adds room at the sides,
+            // a 4:3 one above and below, and the lower shelf's titles are never cut off.
+            canvas.GetComponent<CanvasScaler>()!.MatchMode = CanvasScaler.ScreenMatchMode.Expand;
+            return canvas;
         }
 
-        /// <summary>A full-screen sky gradient with two rolling hills and a few clouds.</summary>
+        /// <summary>
+        /// A full-screen sky gradient with two rolling hills, a few clouds and the sun. Only the gradient and the hills
+        /// stretch with the screen's shape; the clouds and the sun are pictures of their own, anchored to the sky's
+        /// corners, so they stay round in a 4:3 window as in a 21:9 one.
+        /// </summary>
         public static void Backdrop(Transform parent)
         {
             var tex = new Painter(Painter.NewTexture(256, 144, "ShelfSky"))
                 .Gradient(Palette.PaleMint, Palette.PaleSky)
                 .Ellipse(60, -10, 140, 46, Palette.LeafGreen.WithAlpha(0.55f))
                 .Ellipse(210, -20, 130, 52, Palette.LeafGreen.WithAlpha(0.75f))
-                .Ellipse(40, 118, 22, 10, Color.White).Ellipse(58, 122, 18, 12, Color.White)
-                .Ellipse(196, 110, 26, 10, Color.White).Ellipse(214, 114, 16, 10, Color.White)
-                .Disc(232, 128, 10, Palette.SunnyYellow)
                 .Done();
             var sky = UIFactory.CreateImage(parent, "Sky", Vector2.Zero, Color.White, Sprite.Create(tex));
             sky.RectTransform.Stretch();
             sky.RaycastTarget = false;
+            var cloud = Sprite.Create(new Painter(Painter.NewTexture(64, 32, "ShelfCloud"))
+                .Ellipse(24, 14, 22, 10, Color.White).Ellipse(42, 18, 18, 12, Color.White)
+                .Done());
+            SkyPicture(parent, "CloudLeft", cloud, new Vector2(0.16f, 0.82f), new Vector2(480, 240));
+            SkyPicture(parent, "CloudRight", cloud, new Vector2(0.8f, 0.75f), new Vector2(520, 220));
+            SkyPicture(parent, "Sun", UiSprites.Disc(64, "ShelfSun"), new Vector2(0.9f, 0.88f), new Vector2(150, 150), Palette.SunnyYellow);
+        }
+
+        /// <summary>A picture of the sky at a fraction of the screen, drawn at its own shape whatever the screen's.</summary>
+        private static void SkyPicture(Transform parent, string name, Sprite sprite, Vector2 at, Vector2 size, Color? tint = null)
+        {
+            var image = UIFactory.CreateImage(parent, name, size, tint ?? Color.White, sprite);
+            image.RectTransform.AnchorMin = image.RectTransform.AnchorMax = at;
+            image.RectTransform.AnchoredPosition = Vector2.Zero;
+            image.PreserveAspect = true;
+            image.RaycastTarget = false;
         }
 
         /// <summary>A title ribbon at the top of the screen.</summary>

@@ -34,7 +34,7 @@ namespace Velk.Core.UI
         public string assetBundleName = AssetBundleKeys.GetEnumDescription(AssetBundleKeys.BundleNameKeys.Velk_CREATIVE_PLAY_CONTENT_BUNDLE);
         public bool assetBundleLoaded;
         public bool templateLoaded;
-        public TemplateFactory? templateFactory;
+        public ITemplateDownloadVisuals? templateFactory;
 
         public int targetLevel { get; set; }
         public string targetName { get; set; } = "";
@@ -47,7 +47,7 @@ namespace Velk.Core.UI
 
         protected override void Awake()
         {
-            templateFactory ??= GameObject.FindAllInScenes<TemplateFactory>().FirstOrDefault();
+            templateFactory ??= GameObject.FindAllInScenes<ITemplateDownloadVisuals>().FirstOrDefault();
             if (templateFactory is null) Log.Warning("Herp Durp");
         }
 

@@ -4,14 +4,22 @@ using Wumblet.Engine.UI;
 
 namespace Velk.CreativePlay
 {
-    /// <summary>One page of the flick carousel; a tap on the page goes to the last active element under the finger.</summary>
+    /// <summary>
+    /// One page of the flick carousel: the carousel's finger notifications go to the page's elements. A finger down
+    /// presses the last active element under it (its pressed look), a drag or lift lets it go, a tap clicks it.
+    /// </summary>
     public sealed class FlickMenuPanel : Behaviour
     {
         public readonly List<GameObject> interactiveElements = new();
+        public PointerEventData? pointer;
         public GameObject? draggedUIElement;
         public ICanvasCamera? uiCamera;
 
-        protected override void Start() => uiCamera ??= GameObject.GetComponentInParent<Canvas>()?.RootCanvas.EventCamera;
+        protected override void Start()
+        {
+            pointer = new PointerEventData(EventSystem.Current);
+            uiCamera ??= GameObject.GetComponentInParent<Canvas>()?.RootCanvas.EventCamera;
+        }
 
         /// <summary>The last active element whose rectangle holds the screen point, or none.</summary>
         public GameObject? ElementAt(Vector2 screen)
@@ -25,8 +33,27 @@ namespace Velk.CreativePlay
             return null;
         }
 
-        public void BoxFingerDown(Vector2 screen) => draggedUIElement = ElementAt(screen);
-        public void BoxFingerUp(Vector2 screen) => draggedUIElement = null;
+        private PointerEventData Pointer(Vector2 screen)
+        {
+            pointer ??= new PointerEventData(EventSystem.Current);
+            pointer.Position = screen;
+            return pointer;
+        }
+
+        public void BoxFingerDown(Vector2 screen)
+        {
+            draggedUIElement = ElementAt(screen);
+            if (draggedUIElement is null) return;
+            foreach (var h in draggedUIElement.GetComponents<IPointerEnterHandler>()) h.OnPointerEnter(Pointer(screen));
+            Log.Info("boxFingerDown: " + draggedUIElement.Name);
+        }
+
+        public void BoxFingerUp(Vector2 screen)
+        {
+            if (draggedUIElement is null || !draggedUIElement.Exists()) return;
+            foreach (var h in draggedUIElement.GetComponents<IPointerExitHandler>()) h.OnPointerExit(Pointer(screen));
+            Log.Info("boxFingerUp: " + draggedUIElement.Name);
+        }
 
         /// <summary>A tap: the element under the finger is clicked (its button, when it has one).</summary>
         public void BoxTapped(Vector2 screen)
@@ -34,7 +61,10 @@ namespace Velk.CreativePlay
             var hit = ElementAt(screen);
             if (hit is null) return;
             Log.Info("BoxTapped: " + hit.Name);
-            if (hit.GetComponent<Button>() is { } button) button.OnClick.Invoke();
+            if (hit.GetComponent<Button>() is { } button)
+            {
+                if (button.Interactable) button.OnSubmit(Pointer(screen));
+            }
             Tapped?.Invoke(hit);
         }
 

@@ -17,7 +17,8 @@ namespace Velk.CreativePlay
                 return;
             }
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Scrolling to page {0}", page));
-            if (FindMenuObject("Menu", "page " + page) is null) return;
+            // The carousel of the section's object "Menu" moves to the page (it clamps pages it does not have).
+            FindMenuObject("Menu", "page " + page)?.SendMessage("BreadCrumbClicked", page - 1);
         }
     }
 }

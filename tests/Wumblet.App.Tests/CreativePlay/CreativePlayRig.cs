@@ -96,6 +96,9 @@ public sealed class CreativePlayRig : IDisposable
         var cards = GameObject.FindAllInScenes<Velk.Core.UI.CreativePlayClickHandler>();
         var card = cards.Single(c => c.targetLevel == index);
         Seconds(3f);
+        // The card's page is turned to first (four cards a page).
+        GameObject.Find("Menu")!.GetComponent<FlickNavigation>()!.BreadCrumbClicked(index / TemplateFactory.ButtonsPerPage);
+        Seconds(1f);
         Tap(ScreenCentre(card.GameObject));
         if (!App.Host.StepUntil(() => Scene == CreativePlayScene.SceneName, 600))
             Assert.Fail("the activity scene; log: " + string.Join("\n", App.Logs.Lines.Select(l => l.message).TakeLast(30)));

@@ -95,6 +95,42 @@ internal sealed class ShapesPlayRig : IDisposable
         }
     }
 
+    /// <summary>
+    /// Fills every hole to its capacity: each time the first loose shape whose three indices match a hole with room
+    /// is dragged there (pattern spots, pillar places, grass holes, bridge slots alike).
+    /// </summary>
+    public void FillHoles(LevelParameters level)
+    {
+        for (int guard = 0; guard < 64; guard++)
+        {
+            var hole = level.holes.FirstOrDefault(h => h.content.Count < h.capacity && level.shapes.Any(s => Fits(s, h)));
+            if (hole is null) break;
+            var shape = level.shapes.First(s => Fits(s, hole));
+            int before = hole.content.Count;
+            int logAt = App.Logs.Lines.Count;
+            Drag(shape, hole.SnapTarget.Position);
+            if (hole.content.Count != before + 1)
+            {
+                var t = Screen2(hole.SnapTarget.Position);
+                var found = shape.SnappingHole(new System.Numerics.Vector2(t.X, Screen.Height - t.Y), shape.availableHoles);
+                Console.WriteLine($"DRAGLOG found {found?.GameObject.Name} {found?.Transform.Position} same {found == hole}; shape {shape.matchingShapeIndex}/{shape.matchingColorIndex}/{shape.matchingSizeIndex} hole {hole.matchingShapeIndex}/{hole.matchingColorIndex}/{hole.matchingSizeIndex} offered {shape.availableHoles.Count}");
+            }
+            Assert.True(hole.content.Count == before + 1, shape.GameObject.Name + " goes into " + hole.GameObject.Name + Diagnose(shape, hole));
+        }
+        Assert.All(level.holes, h => Assert.True(h.content.Count >= Math.Min(h.capacity, 1), h.GameObject.Name + " is filled"));
+    }
+
+    private static string Diagnose(Shape shape, Hole hole)
+    {
+        var cam = MainCamera.Instance!.camera!;
+        var sp = cam.WorldToScreenPoint(shape.Transform.Position);
+        string hit = Physics.Raycast(cam.ScreenPointToRay(new System.Numerics.Vector2(sp.X, sp.Y)), out var h) ? h.Collider.GameObject.Name : "nothing";
+        return $" (shape at {shape.Transform.Position}, screen {sp}, ray hits {hit}; hole target {hole.SnapTarget.Position} screen {cam.WorldToScreenPoint(hole.SnapTarget.Position)}; dragged {shape.isDragged}, returning {shape.IsReturning})";
+    }
+
+    private static bool Fits(Shape s, Hole h) => s.draggable && !s.IsReturning && s.availableHoles.Contains(h)
+        && s.matchingShapeIndex == h.matchingShapeIndex && s.matchingColorIndex == h.matchingColorIndex && s.matchingSizeIndex == h.matchingSizeIndex;
+
     public void Dispose()
     {
         App.Dispose();

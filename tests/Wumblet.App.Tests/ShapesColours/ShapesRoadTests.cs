@@ -113,7 +113,7 @@ public sealed class ShapesEntryTests
 
         // A section outside the table, a section with no levels here, and no payload at all: each is logged, the
         // child is told, and the shapes menu opens again with the menu's way back.
-        foreach (int? section in new int?[] { 42, (int)Velk.Core.ActivityIDs.ActivityID.SCALE, null })
+        foreach (int? section in new int?[] { 42, (int)Velk.Core.ActivityIDs.ActivityID.TANGRAMS, null })
         {
             int before = rig.App.Logs.Lines.Count(l => l.message.StartsWith("ShapesColorsController::Init", StringComparison.Ordinal));
             Open(rig, section);

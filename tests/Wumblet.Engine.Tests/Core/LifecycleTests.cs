@@ -28,8 +28,36 @@ public sealed class Recorder : Behaviour
     protected override void OnDestroy() => Events.Add($"OnDestroy {Name}");
 }
 
+/// <summary>Moves its object behind its siblings as soon as it is enabled.</summary>
+public sealed class ToFrontOnEnable : Behaviour
+{
+    protected override void OnEnable() => Transform.SetAsLastSibling();
+}
+
 public class LifecycleTests : IDisposable
 {
+    [Fact]
+    public void A_child_that_moves_among_its_siblings_while_it_wakes_leaves_no_sibling_asleep()
+    {
+        _host.Runtime.RunAsCurrent(() =>
+        {
+            var parent = new GameObject("parent");
+            parent.SetActive(false);
+            var first = new GameObject("first");
+            first.Transform.SetParent(parent.Transform);
+            first.AddComponent<ToFrontOnEnable>();
+            foreach (var name in new[] { "second", "third" })
+            {
+                var go = new GameObject(name);
+                go.Transform.SetParent(parent.Transform);
+                go.AddComponent<Recorder>();
+            }
+            parent.SetActive(true);
+        });
+        Assert.Contains("OnEnable second", _events);
+        Assert.Contains("OnEnable third", _events);
+    }
+
     private readonly HeadlessHost _host = new(1f / 60f, seed: 1);
     private readonly List<string> _events = new();
 

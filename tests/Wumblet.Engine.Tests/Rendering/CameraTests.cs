@@ -25,6 +25,34 @@ public class CameraTests
         Near(new Vector3(2 - halfW, 6, -10 + cam.NearClipPlane), ray.Origin);
     }
 
+    /// <summary>
+    /// With a kept width of 16:9, a narrower view shows the same width (its edge point lands on the screen's edge and
+    /// its projection matrix agrees), while a 16:9 or wider view is unchanged.
+    /// </summary>
+    [Theory]
+    [InlineData(1024, 768, false)]
+    [InlineData(1024, 768, true)]
+    [InlineData(1280, 720, false)]
+    [InlineData(1680, 720, false)]
+    [InlineData(1680, 720, true)]
+    public void AKeptWidthOpensANarrowViewUpwards(int w, int h, bool orthographic)
+    {
+        using var f = new RenderFixture();
+        Screen.SetSize(w, h);
+        var cam = orthographic ? f.OrthoCamera(size: 5, position: new Vector3(0, 0, -10)) : f.PerspectiveCamera(fov: 40, position: new Vector3(0, 0, -10));
+        cam.KeepWidthAspect = 16f / 9f;
+        float aspect = (float)w / h;
+        float halfH = orthographic ? 5f : MathF.Tan(20 * Mathx.Deg2Rad) * 10f;
+        float halfW = halfH * MathF.Max(aspect, 16f / 9f);
+        float grow = MathF.Max(1f, 16f / 9f / aspect);
+        var edge = new Vector3(halfH * 16f / 9f, 0, 0);
+        var v = cam.WorldToViewportPoint(edge);
+        Assert.Equal(aspect < 16f / 9f ? 1f : 16f / 9f / aspect * 0.5f + 0.5f, v.X, 3);
+        Near(new Vector3(0, halfH * grow, 0), cam.ViewportToWorldPoint(new Vector3(0.5f, 1f, 10)), 1e-2f);
+        var clip = Vector4.Transform(new Vector4(Vector3.Transform(new Vector3(halfW, 0, 0), cam.WorldToCameraMatrix), 1), cam.ProjectionMatrix);
+        Assert.Equal(1f, clip.X / clip.W, 3);
+    }
+
     [Fact]
     public void PerspectiveScreenPointsFollowTheFieldOfViewAndDepth()
     {

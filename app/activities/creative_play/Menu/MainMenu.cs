@@ -28,6 +28,13 @@ public sealed class MainMenu : Behaviour
 
     protected override void OnDestroy() => this.App().ClearInstance(this);
 
+    /// <summary>Drawn over its siblings, its carousel on the first page.</summary>
+    protected override void OnEnable()
+    {
+        Transform.SetAsLastSibling();
+        flickNavScript?.SetFocus(0);
+    }
+
     private VornPaintingContent? Template(int i) => i >= 0 && i < templates.Count ? templates[i] : null;
 
     public void TemplateClicked(int i)

@@ -47,6 +47,7 @@ public static class CreativePlayScene
             go.SetActive(true);
         });
         CreativePlayMenuScene.Register(scenes);
+        CreativePlaySections.Register(scenes);
     }
 
     /// <summary>Builds the whole activity (inactive while it is wired, so every component wakes with its values set).</summary>

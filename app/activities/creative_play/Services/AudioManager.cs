@@ -8,7 +8,7 @@ namespace Velk.CreativePlay;
 /// Creative play's sound-effect player: one-shots by clip name, switched off and on by the stored setting "SFXOn".
 /// A newer scene's player replaces the old one only once the old one's object is gone.
 /// </summary>
-public sealed class AudioManager : Behaviour
+public sealed class AudioManager : Behaviour, Wumblet.App.Shell.IGallerySounds
 {
     public const string SfxOnKey = "SFXOn";
 
@@ -48,11 +48,16 @@ public sealed class AudioManager : Behaviour
             return;
         }
         this.App().SetInstance(this);
+        this.App().SetInstance<Wumblet.App.Shell.IGallerySounds>(this);
         if (GameObject.FindInScenes<AudioListener>() is null) GameObject.AddComponent<AudioListener>();
         RebuildClips();
     }
 
-    protected override void OnDestroy() => this.App().ClearInstance(this);
+    protected override void OnDestroy()
+    {
+        this.App().ClearInstance(this);
+        this.App().ClearInstance<Wumblet.App.Shell.IGallerySounds>(this);
+    }
 
     protected override void Start() => SFXOn = StoredSettings.GetInt(SfxOnKey, 1) == 1;
 

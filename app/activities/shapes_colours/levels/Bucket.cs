@@ -138,9 +138,8 @@ namespace Velk.ShapesColors
         public void PlayItemDropAudio()
         {
             var clips = shapePutInHoleAudioClips;
-            if (clips.Length == 0) return;
-            int index = clips.Length == 1 ? 0 : lastPlayedShapeAudioIndex;
-            while (clips.Length > 1 && index == lastPlayedShapeAudioIndex) index = Rng.Range(0, clips.Length);
+            int index = RandomExtension.DrawDifferent(clips.Length, lastPlayedShapeAudioIndex);
+            if (index < 0) return;
             lastPlayedShapeAudioIndex = index;
             AudioManager.Instance.PlayClip(clips[index], 1f);
         }

@@ -150,9 +150,8 @@ namespace Velk.ShapesColors
         {
             int belonging = shapes.Count(s => buckets.Any(b => b.matchingColorIndex == s.matchingColorIndex && b.matchingShapeIndex == s.matchingShapeIndex));
             if (buckets.Count == noOfBuckets && belonging >= noOfShapeItems && noOfShapeItems > 0) return false;
-            Log.Error(GetType().Name + "::BuildLevel - the level's pools do not fit (" + buckets.Count + " of " + noOfBuckets + " buckets, "
-                + belonging + " of " + noOfShapeItems + " items); moving on to the next level");
-            MoveOnWithoutCharacter();
+            MoveOnBecause("the level's pools do not fit (" + buckets.Count + " of " + noOfBuckets + " buckets, "
+                + belonging + " of " + noOfShapeItems + " items)");
             return true;
         }
 

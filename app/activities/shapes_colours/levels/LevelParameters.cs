@@ -40,6 +40,9 @@ namespace Velk.ShapesColors
         public bool completedLevelPerfectly = true;
         public bool isFirstPlayOfLevel = true;
 
+        /// <summary>The level's ending has begun (a placement and the character's arrival may both find the level done).</summary>
+        protected internal bool endTaken;
+
         private static Statics S => AppRuntimeContext.Current.GetOrAdd(() => new Statics());
 
         /// <summary>Index of the put-in-hole clip played last, for all levels of the run.</summary>
@@ -51,6 +54,7 @@ namespace Velk.ShapesColors
             SetUpMainCamera();
             InputManager.SupportedTouches = 2;
             completedLevelPerfectly = true;
+            endTaken = false;
         }
 
         public virtual void ShapePlacedSuccessfully(Shape shape, Hole hole, bool testForLevelEnd)
@@ -68,9 +72,8 @@ namespace Velk.ShapesColors
         public virtual void PlayShapePutInHoleAudio(Shape shape, Hole hole)
         {
             var clips = shapePutInHoleAudioClips;
-            if (clips.Length == 0) return;
-            int index = clips.Length == 1 ? 0 : lastPlayedShapeAudioIndex;
-            while (clips.Length > 1 && index == lastPlayedShapeAudioIndex) index = Rng.Range(0, clips.Length);
+            int index = RandomExtension.DrawDifferent(clips.Length, lastPlayedShapeAudioIndex);
+            if (index < 0) return;
             lastPlayedShapeAudioIndex = index;
             AudioManager.Instance.PlayClip(clips[index], 1f);
         }
@@ -110,16 +113,19 @@ namespace Velk.ShapesColors
         /// A level whose ending needs the title character and finds none moves on by itself: the fade to white that the
         /// character's ending would have asked for, so the level is never left unfinished.
         /// </summary>
-        protected static void MoveOnWithoutCharacter() =>
-            GameController.Instance?.Fade(new Color(1f, 1f, 1f, 0f), Color.White, 2f, SceneLoader.LoadNextUnlockedLevel);
+        protected static void MoveOnWithoutCharacter() => GameController.Instance?.MoveOnToNextLevel();
+
+        /// <summary>A level that could not be built whole could never end: the reason is logged and the next level follows.</summary>
+        protected internal void MoveOnBecause(string why)
+        {
+            Log.Error(GetType().Name + "::BuildLevel - " + why + "; moving on to the next level");
+            MoveOnWithoutCharacter();
+        }
 
         /// <summary>An instance of the named template, registered with the level's clone registry; null (logged) when the template is unknown.</summary>
         protected T? SpawnTemplate<T>(string template) where T : Component
         {
-            Wumblet.App.Activities.ShapesColours.ShapesTemplates.Register();
-            Wumblet.App.Activities.ShapesColours.BucketTemplate.Register();
-            Wumblet.App.Activities.ShapesColours.TangramTemplates.Register();
-            Wumblet.App.Activities.ShapesColours.WheelsTemplates.Register();
+            RegisterTemplates();
             if (!Templates.Contains(template))
             {
                 Log.Error(GetType().Name + "::BuildLevel - no template '" + Log.Escape(template) + "'");
@@ -130,6 +136,25 @@ namespace Velk.ShapesColors
             var c = go.GetComponent<T>();
             if (c is null) Log.Error(GetType().Name + "::BuildLevel - template '" + Log.Escape(template) + "' has no " + typeof(T).Name);
             return c;
+        }
+
+        private static void RegisterTemplates()
+        {
+            Wumblet.App.Activities.ShapesColours.ShapesTemplates.Register();
+            Wumblet.App.Activities.ShapesColours.BucketTemplate.Register();
+            Wumblet.App.Activities.ShapesColours.LevelKindTemplates.Register();
+            Wumblet.App.Activities.ShapesColours.TangramTemplates.Register();
+            Wumblet.App.Activities.ShapesColours.WheelsTemplates.Register();
+        }
+
+        /// <summary>An inactive instance of the named template to read its components from (not registered; the caller destroys it), or null.</summary>
+        protected static GameObject? SpawnProbe(string template)
+        {
+            RegisterTemplates();
+            if (!Templates.Contains(template)) return null;
+            var go = Templates.Instantiate(template);
+            go.SetActive(false);
+            return go;
         }
 
         private void SetUpMainCamera()

@@ -59,5 +59,18 @@ namespace Velk.ShapesColors
                 result.AddRange(copy.Take(Math.Min(howMany - result.Count, copy.Count)));
             return result;
         }
+
+        /// <summary>
+        /// An index of a list of <paramref name="count"/> items drawn until it differs from <paramref name="last"/>: with
+        /// one item that item, with none -1 (the draw could never end otherwise).
+        /// </summary>
+        public static int DrawDifferent(int count, int last)
+        {
+            if (count <= 0) return -1;
+            if (count == 1) return 0;
+            int index = last;
+            while (index == last || index < 0) index = Rng.Range(0, count);
+            return index;
+        }
     }
 }

@@ -59,7 +59,7 @@ namespace Wumblet.App.Activities.ShapesColours
             return m;
         }
 
-        private static Material Shadow()
+        internal static Material Shadow()
         {
             var m = new Material(Shader.Find("Unlit/Transparent")!) { Name = "ShapeShadow", Color = new Color(0.12f, 0.14f, 0.3f, 0.28f) };
             m.SetFloat(Shader.CullId, (float)CullMode.Off);
@@ -72,14 +72,14 @@ namespace Wumblet.App.Activities.ShapesColours
             public readonly Dictionary<string, Mesh> meshes = new();
         }
 
-        private static Mesh Cached(string key, Func<Mesh> build)
+        internal static Mesh Cached(string key, Func<Mesh> build)
         {
             var cache = Tallowick.Core.AppRuntimeContext.Current.GetOrAdd(() => new MeshCache()).meshes;
             if (cache.TryGetValue(key, out var mesh) && mesh.Exists()) return mesh;
             return cache[key] = build();
         }
 
-        private static GameObject Part(string name, Transform parent, Mesh mesh, Material material)
+        internal static GameObject Part(string name, Transform parent, Mesh mesh, Material material)
         {
             var go = new GameObject(name);
             go.Transform.SetParent(parent, false);

@@ -7,8 +7,8 @@ namespace Wumblet.App.Activities.ShapesColours
     /// <summary>Pictures of the shapes menu painted from the shape outlines: a few shapes in bright hues on a clear ground.</summary>
     public static class ShapesArt
     {
-        /// <summary>Three shapes (by type) in three hues, 128 x 128, with a soft rim.</summary>
-        public static Sprite Picture(int[] types, Color[] hues)
+        /// <summary>Three shapes (by type) in three hues, 128 x 128, with a soft rim; <paramref name="sizes"/> scales each.</summary>
+        public static Sprite Picture(int[] types, Color[] hues, float[]? sizes = null)
         {
             const int size = 128;
             var tex = new Texture2D(size, size) { Name = "ShapesPicture" };
@@ -22,6 +22,7 @@ namespace Wumblet.App.Activities.ShapesColours
                     for (int k = 0; k < places.Length && k < outlines.Length; k++)
                     {
                         var (centre, scale) = places[k];
+                        if (sizes is not null && k < sizes.Length) scale *= sizes[k];
                         var p = (new Vector2(x + 0.5f, y + 0.5f) - centre) / scale;
                         if (Inside(outlines[k], p)) px = hues[k % hues.Length];
                         else if (Inside(outlines[k], p * 0.93f) && px.A == 0f) px = Color.Lerp(hues[k % hues.Length], Palette.Ink, 0.25f);

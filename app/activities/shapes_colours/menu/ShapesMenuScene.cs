@@ -28,9 +28,14 @@ namespace Wumblet.App.Activities.ShapesColours
         {
             new(ActivityID.BASIC_SHAPES, "section_basic", "Shapes", Palette.SunnyYellow),
             new(ActivityID.SHADE, "section_shade", "Buckets", Palette.SkyBlue),
+            new(ActivityID.SCALE, "section_scale", "Sizes", Palette.LeafGreen),
             new(ActivityID.ADVANCED_SHAPES, "section_advanced", "More shapes", Palette.BerryPink),
-            new(ActivityID.TANGRAMS, "section_tangrams", "Pictures", Palette.LeafGreen),
+            new(ActivityID.PATTERNS, "section_patterns", "Patterns", Palette.WarmOrange),
+            new(ActivityID.TANGRAMS, "section_tangrams", "Pictures", Palette.Purple),
         };
+
+        private const float CardSpacing = 360f;
+        private const float CardRowWidth = 1180f;
 
         public static void Register(SceneManager scenes) => scenes.Register(SceneName, _ => Build());
 
@@ -61,15 +66,16 @@ namespace Wumblet.App.Activities.ShapesColours
             var downloads = new GameObject("ButtonProgressDownloadManager").AddComponent<ButtonProgressDownloadManager>();
             downloads.assetBundle = ShapesContent.BundleName;
             var handlers = new List<ShapesAndColorsClickHandler>();
-            // The row of cards shrinks to fit the screen's width when there are more than three.
-            var row = UIFactory.CreateRect("CardRow", root, new Vector2(Cards.Length * 360f, 340f));
-            float fit = MathF.Min(1f, 1220f / (Cards.Length * 360f));
-            row.Transform.LocalScale = new Vector3(fit, fit, 1f);
+            // The row of cards shrinks to stay within the screen's width as sections are added.
+            float cardScale = MathF.Min(1f, CardRowWidth / (Cards.Length * CardSpacing - 40f));
+            var row = UIFactory.CreateRect("CardRow", root, new Vector2(Cards.Length * CardSpacing, 360));
+            row.AnchoredPosition = new Vector2(0, -10);
+            row.Transform.LocalScale = new Vector3(cardScale, cardScale, 1f);
             for (int i = 0; i < Cards.Length; i++)
             {
                 var card = Cards[i];
-                float x = (i - (Cards.Length - 1) / 2f) * 360f;
-                var button = Card(row.Transform, card, new Vector2(x, -10), i, downloads);
+                float x = (i - (Cards.Length - 1) / 2f) * CardSpacing;
+                var button = Card(row.Transform, card, new Vector2(x, 0), i, downloads);
                 var handler = button.GameObject.AddComponent<ShapesAndColorsClickHandler>();
                 handler.targetLevel = card.Section;
                 handler.sceneName = ShapesScene.SceneName;
@@ -100,7 +106,9 @@ namespace Wumblet.App.Activities.ShapesColours
             {
                 ActivityID.BASIC_SHAPES => ShapesArt.Picture(new[] { 0, 1, 2 }, new[] { Palette.BerryPink, Palette.SkyBlue, Palette.LeafGreen }),
                 ActivityID.SHADE => ShapesArt.Picture(new[] { 0, 0, 0 }, new[] { Palette.WarmOrange, Palette.BerryPink, Palette.Purple }),
-                ActivityID.TANGRAMS => ShapesArt.Picture(new[] { 2, 1, 7 }, new[] { Palette.WarmOrange, Palette.SkyBlue, Palette.Purple }),
+                ActivityID.SCALE => ShapesArt.Picture(new[] { 1, 1, 1 }, new[] { Palette.SkyBlue, Palette.SkyBlue, Palette.SkyBlue }, new[] { 0.55f, 0.8f, 1.05f }),
+                ActivityID.PATTERNS => ShapesArt.Picture(new[] { 0, 0, 0 }, new[] { Palette.BerryPink, Palette.SunnyYellow, Palette.BerryPink }),
+                ActivityID.TANGRAMS => ShapesArt.Picture(new[] { 2, 1, 7 }, new[] { Palette.WarmOrange, Palette.SkyBlue, Palette.SunnyYellow }),
                 _ => ShapesArt.Picture(new[] { 3, 4, 5 }, new[] { Palette.SunnyYellow, Palette.SkyBlue, Palette.LeafGreen }),
             });
             var label = UIFactory.CreateText(face.Transform, "Label", row.Label, 42, Palette.Ink, new Vector2(300, 70), TextAnchor.MiddleCenter);

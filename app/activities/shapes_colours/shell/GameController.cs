@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tallowick.Core;
 using Wumblet.App.Activities.ShapesColours;
+using Wumblet.App.Character;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
@@ -285,6 +286,174 @@ namespace Velk.ShapesColors
             var target = new CameraSettings(cam) { orthographicSize = 5f };
             target.position = new Vector3(shape.Transform.Position.X, target.position.Y, target.position.Z);
             TransitionCameraSettings(cam, target, 2f, null);
+        }
+
+        /// <summary>
+        /// A level that cannot be finished moves on: the fade to the next level, started on the next frame so that the
+        /// level scene's own fade-in (begun after the build) does not end it.
+        /// </summary>
+        public void MoveOnToNextLevel() => StartCoroutine(MoveOnRoutine());
+
+        private IEnumerator MoveOnRoutine()
+        {
+            yield return null;
+            FadeOutToNextLevel();
+        }
+
+        /// <summary>The food-pattern ending: the camera goes to the food, it wiggles, and the character eats its way out of it.</summary>
+        public void FoodPatternsLevelEnd(Shape shape) => StartCoroutine(FoodPatternsRoutine(shape));
+
+        private IEnumerator FoodPatternsRoutine(Shape shape)
+        {
+            CameraToShape(shape);
+            yield return new WaitForSeconds(2f);
+            var food = shape.Exists() ? shape.GetComponent<Food>() : null;
+            var w = WumbletController.Instance;
+            if (food is null || w is null)
+            {
+                FadeOutToNextLevel();
+                yield break;
+            }
+            w.GameObject.SetActive(true);
+            food.Wiggle(2f, 0f);
+            w.PlayMunchingSound();
+            yield return new WaitForSeconds(1f);
+            w.animationOverrideHeadLooks = true;
+            w.CharacterAnimator?.SetTrigger(WumbletAnimation.EatOutTrigger);
+            yield return null;
+            if (food.Exists())
+            {
+                food.MakeHole();
+                w.Transform.Position = food.Transform.Position;
+                w.Transform.EulerAngles = food.Transform.EulerAngles + new Vector3(0f, 180f, 0f);
+                w.Transform.Position += w.Transform.Forward * 2.305f;
+            }
+            yield return new WaitForSeconds(1f);
+            w.animationOverrideHeadLooks = false;
+            w.LookAround(0f);
+            FadeOutToNextLevel();
+        }
+
+        /// <summary>The bridge ending: the character walks onto the bridge, crosses it to the treat, and eats its way through.</summary>
+        public void BridgeLevelEndSequence(Vector3 bridgeStartPos, Vector3 bridgeEndPos, Food rewardFood)
+        {
+            Log.Info("Bridge End Level Sequence");
+            StartCoroutine(BridgeRoutine(bridgeStartPos, rewardFood));
+        }
+
+        private IEnumerator BridgeRoutine(Vector3 start, Food food)
+        {
+            var w = WumbletController.Instance;
+            if (w is null || !food.Exists())
+            {
+                FadeOutToNextLevel();
+                yield break;
+            }
+            if (w.Agent is { } agent) agent.Enabled = false;
+            w.interactable = false;
+            yield return null;
+            w.GameObject.SetActive(true);
+            w.CharacterAnimator?.SetFloat(WumbletAnimation.Speed, 4f);
+            w.CharacterAnimator?.SetFloat(WumbletAnimation.WalkMultiplier, 2f);
+            FaceTowards(w.Transform, start);
+            w.LookAtTarget(start + Vec3.Up * 0.5f);
+            yield return WalkStraight(w.Transform, w.Transform.Position, start);
+            var eatAt = food.Transform.Position - Vec3.Right * 2.305f;
+            w.Transform.Position = start;
+            FaceTowards(w.Transform, eatAt);
+            w.LookAtTarget(eatAt + Vec3.Up * 0.5f + Vec3.Right * 5f);
+            yield return WalkStraight(w.Transform, start, eatAt);
+            w.Transform.Position = eatAt;
+            w.CharacterAnimator?.SetTrigger(WumbletAnimation.EatTrigger);
+            w.animationOverrideHeadLooks = true;
+            if (food.Exists())
+            {
+                food.Wiggle(2f, 0.5f);
+                food.FadeOut(2.5f);
+            }
+            w.PlayMunchingSound();
+            var through = eatAt + Vec3.Right * 4.455f;
+            for (float t = 0f; t < 3f; t += Time.DeltaTime)
+            {
+                w.Transform.Position = Vector3.Lerp(eatAt, through, Mathx.Clamp01(t / 3f));
+                yield return null;
+            }
+            w.Transform.Position = through;
+            if (w.GameObject.ActiveInHierarchy)
+            {
+                w.animationOverrideHeadLooks = false;
+                if (Camera.Main is { } main) w.LookAtTarget(main.Transform);
+                if (w.Agent is { } a)
+                {
+                    a.Enabled = true;
+                    a.Warp(through);
+                }
+            }
+            FadeOutToNextLevel();
+        }
+
+        private static void FaceTowards(Transform t, Vector3 point)
+        {
+            var d = point - t.Position;
+            d.Y = 0f;
+            if (d.LengthSquared() > 1e-8f) t.Rotation = Quat.LookRotation(Vector3.Normalize(d));
+        }
+
+        /// <summary>Moves straight from one point to another at four units a second, frame by frame.</summary>
+        private static IEnumerator WalkStraight(Transform t, Vector3 from, Vector3 to)
+        {
+            float duration = Vector3.Distance(from, to) * 0.25f;
+            for (float e = 0f; e < duration; e += Time.DeltaTime)
+            {
+                t.Position = Vector3.Lerp(from, to, Mathx.Clamp01(e / duration));
+                yield return null;
+            }
+            t.Position = to;
+        }
+
+        /// <summary>The pillars' ending: the character walks up to the first pillar and pushes it; the row falls like dominoes.</summary>
+        public void DominoLevelEnd(List<Shape> dominoShapes) => StartCoroutine(DominoRoutine(dominoShapes));
+
+        private IEnumerator DominoRoutine(List<Shape> dominoes)
+        {
+            var w = WumbletController.Instance;
+            if (w is null || dominoes.Count == 0 || !dominoes[0].Exists())
+            {
+                FadeOutToNextLevel();
+                yield break;
+            }
+            var first = dominoes[0];
+            w.SetDestination(first.Transform.Position + Vec3.Left * 2f + Vec3.Back);
+            w.interactable = false;
+            while (!w.destinationReached) yield return null;
+            w.interactable = true;
+            w.SetDestination(first.Transform.Position + Vec3.Left * 0.5f);
+            w.interactable = false;
+            while (!w.destinationReached) yield return null;
+            FaceTowards(w.Transform, first.Transform.Position);
+            w.CharacterAnimator?.SetTrigger(WumbletAnimation.HitTheBallSmoothTrigger);
+            foreach (var shape in dominoes)
+            {
+                if (!shape.Exists() || shape.GetComponent<Domino>() is not { } domino) continue;
+                if (domino.dragCollider is not null) domino.dragCollider.Enabled = false;
+                if (domino.rgdbody is not null) domino.rgdbody.IsKinematic = false;
+                if (shape.shadowRenderer?.GetComponent<DynamicShadow>() is { } shadow) shadow.Enabled = true;
+            }
+            yield return new WaitForSeconds(0.3f);
+            if (first.Exists() && first.GetComponent<Domino>()?.rgdbody is { } body)
+            {
+                body.AddTorque(Vec3.Back * (35f + Rng.Range(0f, 5f)), ForceMode.Impulse);
+                body.AddForceAtPosition(Vec3.Right * (15f + Rng.Range(0f, 3f)), first.Transform.Position + Vec3.Up * 10f, ForceMode.Impulse);
+            }
+            yield return new WaitForSeconds(0.1f);
+            w.interactable = true;
+            w.SetDestination(w.Transform.Position + Vec3.Back * 2f + Vec3.Right * 2f);
+            w.interactable = false;
+            yield return null;
+            if (dominoes.Count > 1 && dominoes[1].Exists()) w.LookAtTarget(dominoes[1].Transform);
+            yield return new WaitForSeconds(1.5f);
+            w.LookAround(0f);
+            FadeOutToNextLevel();
         }
     }
 }

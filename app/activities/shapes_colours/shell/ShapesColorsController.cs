@@ -134,9 +134,18 @@ namespace Velk.ShapesColors
             ActivityServices.Overlay?.Show(new LoadSceneContext(BackScene, null, false, false, null), UIOverlayTransitionType.FORWARD, 2.5f);
             ActivityServices.SendActivity(AnalyticsNames.activityStart, AnalyticsNames.activityShapes);
             SceneLoader.Instance.LoadFirstLevelInSection((int)activityToLoad);
+            // Hidden for screenshots and tours: "Debug.ShapesLevel=N" goes on to level N of the section at once.
+            if (int.TryParse(Wumblet.Engine.Hosting.AppOptions.Current.ConfigOverride(DebugLevelKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out int first) && first > 0
+                && LoadLevelAsset((int)activityToLoad, first) is not null)
+            {
+                SceneLoader.lastLevelIndex = first;
+                LoadLevel(false);
+            }
             if (GameController.Instance is { } gc) gc.fadeIn = false;
             return true;
         }
+
+        public const string DebugLevelKey = "Debug.ShapesLevel";
 
         private GameObject? Spawn(string template, string what)
         {

@@ -28,6 +28,9 @@ namespace Wumblet.App.Activities.ShapesColours
         public static readonly Color MatEdge = Color.Hex("#F4BE62");
         public static readonly Color Grass = Color.Hex("#9ADB6E");
 
+        /// <summary>The play mat's middle and half depth: deep enough for the piles in front of a pattern's row.</summary>
+        private const float MatZ = -2.5f, MatHalfZ = 14f;
+
         public static void Register(SceneManager scenes)
         {
             RegisterTemplates();
@@ -116,14 +119,14 @@ namespace Wumblet.App.Activities.ShapesColours
             for (int i = 0; i < 120; i++)
             {
                 float x = (float)rnd.NextDouble() * 80f - 40f, z = (float)rnd.NextDouble() * 50f - 20f;
-                if (MathF.Abs(x) < 17f && MathF.Abs(z - 1f) < 11f) continue;
+                if (MathF.Abs(x) < 17f && MathF.Abs(z - MatZ) < MatHalfZ + 0.6f) continue;
                 kit.Ellipsoid(new Vector3(x, 0f, z), new Vector3(0.2f, 0.12f, 0.2f), i % 3 == 0 ? Color.Hex("#7CC957") : Color.Hex("#B4E48C"), null, 8, 4);
             }
             var petals = new[] { Palette.BerryPink, Palette.SunnyYellow, Palette.Purple, Palette.White, Palette.WarmOrange };
             for (int i = 0; i < 50; i++)
             {
                 float x = (float)rnd.NextDouble() * 80f - 40f, z = (float)rnd.NextDouble() * 40f - 16f;
-                if (MathF.Abs(x) < 18f && MathF.Abs(z - 1f) < 12f) continue;
+                if (MathF.Abs(x) < 18f && MathF.Abs(z - MatZ) < MatHalfZ + 1.6f) continue;
                 var head = new Vector3(x, 0.35f, z);
                 kit.Tube(new Vector3(x, 0f, z), head, 0.03f, 0.025f, Palette.DeepGreen, 6);
                 kit.Sphere(head, 0.16f, petals[i % petals.Length], 8, 5);
@@ -131,10 +134,10 @@ namespace Wumblet.App.Activities.ShapesColours
             for (int k = 0; k < 48; k++)
             {
                 float a = MathF.Tau * k / 48f;
-                kit.Sphere(new Vector3(MathF.Cos(a) * 15.4f, 0.02f, 1f + MathF.Sin(a) * 9.6f), 0.09f, Palette.White, 6, 3);
+                kit.Sphere(new Vector3(MathF.Cos(a) * 15.4f, 0.02f, MatZ + MathF.Sin(a) * (MatHalfZ - 0.8f)), 0.09f, Palette.White, 6, 3);
             }
-            RoundedRect(kit, new Vector3(0f, 0.01f, 1f), 16f, 10.4f, 2.2f, MatEdge);
-            RoundedRect(kit, new Vector3(0f, 0.015f, 1f), 15f, 9.6f, 1.8f, Mat);
+            RoundedRect(kit, new Vector3(0f, 0.01f, MatZ), 16f, MatHalfZ, 2.2f, MatEdge);
+            RoundedRect(kit, new Vector3(0f, 0.015f, MatZ), 15f, MatHalfZ - 0.8f, 1.8f, Mat);
             kit.Disc(new Vector3(0f, 0f, 0f), Vec3.Up, 90f, Grass, 48);
             var ground = kit.BuildObject("Ground", root, MeshKit.LitWhite);
             var box = ground.AddComponent<BoxCollider>();
