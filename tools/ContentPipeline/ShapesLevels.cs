@@ -29,7 +29,7 @@ public static class ShapesLevels
         ("Scale", KindLevels.ScaleSection, new[] { 0, 3 }),
         ("Advanced shapes", "AdvancedShapes", new[] { 0, 2 }),
         ("Patterns", KindLevels.PatternsSection, new[] { 0, 3 }),
-        ("Tangrams", "", Array.Empty<int>()),
+        ("Tangrams", "Tangrams", new[] { 0, 4 }),
     };
 
     /// <summary>
@@ -100,6 +100,13 @@ public static class ShapesLevels
                 var bucketRamp = BucketLevels.Ramp(buckets);
                 for (int i = 0; i < bucketRamp.Count; i++)
                     yield return ($"{path}/{i.ToString("00", CultureInfo.InvariantCulture)}.asset", BucketLevels.LevelAsset(bucketRamp[i], path, i, refRoot));
+                continue;
+            }
+            if (path == TangramLevels.Section)
+            {
+                var tangramRamp = TangramLevels.Ramp(counts[path]?.GetValue<int>() ?? 0);
+                for (int i = 0; i < tangramRamp.Count; i++)
+                    yield return ($"{path}/{i.ToString("00", CultureInfo.InvariantCulture)}.asset", TangramLevels.LevelAsset(tangramRamp[i], path, i, refRoot, hues.Count));
                 continue;
             }
             if (KindLevels.Handles(path))

@@ -85,10 +85,15 @@ public sealed class CreativePlayRoadTests
         using var rig = new CreativePlayRig(startScene: HubScene.SceneName);
         rig.Seconds(3f);
         var hub = GameObject.FindInScenes<Velk.Main.MainMenuManager>()!;
-        var sign = hub.items.Single(i => i.SceneToLoad == CreativePlayMenuScene.SceneName);
+        var sign = hub.items.Single(i => i.SceneToLoad == CreatePlayArts.SceneName);
         var board = Camera.Main!.WorldToScreenPoint(sign.Transform.Position + new Vector3(0f, SignView.BoardHeight, 0f));
         rig.App.Host.Tap(board.X, Screen.Height - board.Y);
-        Assert.True(rig.App.Host.StepUntil(() => rig.Scene == CreativePlayMenuScene.SceneName, 600), "the sign opens the template list, not " + rig.Scene);
+        Assert.True(rig.App.Host.StepUntil(() => rig.Scene == CreatePlayArts.SceneName, 600), "the sign opens the arts section, not " + rig.Scene);
+        rig.Seconds(3f);
+        // "Make art" opens the template picker.
+        var makeArt = GameObject.FindAllInScenes<Velk.Core.UI.LoadSceneClickHandler>().Single(h => h.sceneName == CreativePlayMenuScene.SceneName);
+        UiTaps.Tap(rig.App.Host, makeArt.GetComponent<Wumblet.Engine.UI.RectTransform>()!);
+        Assert.True(rig.App.Host.StepUntil(() => rig.Scene == CreativePlayMenuScene.SceneName, 600), "the arts section opens the template picker, not " + rig.Scene);
 
         // The activity opens in the paint area with the brush lowered.
         var canvas = rig.OpenTemplate(0, stayInPaint: true);

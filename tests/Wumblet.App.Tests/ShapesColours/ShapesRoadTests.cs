@@ -111,9 +111,10 @@ public sealed class ShapesEntryTests
         var errors = rig.Errors();
         Assert.True(errors.Length == 0, string.Join("\n", errors));
 
-        // A section outside the table, a section with no levels here, and no payload at all: each is logged, the
+        // A section above the table, one below it, and no payload at all: each is logged, the
         // child is told, and the shapes menu opens again with the menu's way back.
-        foreach (int? section in new int?[] { 42, (int)Velk.Core.ActivityIDs.ActivityID.TANGRAMS, null })
+        // (Every section of the table has levels now, so a section outside it stands for one that cannot play.)
+        foreach (int? section in new int?[] { 42, -1, null })
         {
             int before = rig.App.Logs.Lines.Count(l => l.message.StartsWith("ShapesColorsController::Init", StringComparison.Ordinal));
             Open(rig, section);

@@ -143,6 +143,8 @@ namespace Velk.ShapesColors
             Wumblet.App.Activities.ShapesColours.ShapesTemplates.Register();
             Wumblet.App.Activities.ShapesColours.BucketTemplate.Register();
             Wumblet.App.Activities.ShapesColours.LevelKindTemplates.Register();
+            Wumblet.App.Activities.ShapesColours.TangramTemplates.Register();
+            Wumblet.App.Activities.ShapesColours.WheelsTemplates.Register();
         }
 
         /// <summary>An inactive instance of the named template to read its components from (not registered; the caller destroys it), or null.</summary>

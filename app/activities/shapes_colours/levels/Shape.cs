@@ -35,7 +35,7 @@ namespace Velk.ShapesColors
 
         private Collider? dragCollider;
         private NavMeshObstacle? obstacle;
-        private Transform? originalParent;
+        public Transform? initParent;
         private Vector3 slotLocalPosition;
         private Quaternion slotLocalRotation = Quaternion.Identity;
         private float smoothDepth, smoothDepthRate;
@@ -58,7 +58,7 @@ namespace Velk.ShapesColors
             obstacle = GetComponent<NavMeshObstacle>();
             if (shadowRenderer is not null) shadowInitialColor = shadowRenderer.Material.Color;
             freeDragRotation = Quat.Euler(draggingAngle);
-            originalParent = Transform.Parent;
+            initParent ??= Transform.Parent;
         }
 
         private static Camera? Cam => MainCamera.Instance?.camera;
@@ -193,11 +193,11 @@ namespace Velk.ShapesColors
         {
             IsReturning = true;
             var r = Transform.Position;
-            Vector3 SlotWorld() => originalParent is not null && originalParent.Exists() ? originalParent.TransformPoint(slotLocalPosition) : slotLocalPosition;
+            Vector3 SlotWorld() => initParent is not null && initParent.Exists() ? initParent.TransformPoint(slotLocalPosition) : slotLocalPosition;
             var s = SlotWorld();
             float duration = ReturnSecondsPerUnit * (r - s).Length();
             float elapsed = Time.DeltaTime;
-            Transform.SetParent(originalParent is not null && originalParent.Exists() ? originalParent : null, true);
+            Transform.SetParent(initParent is not null && initParent.Exists() ? initParent : null, true);
             var startRotation = Transform.LocalRotation;
             while (elapsed < duration)
             {

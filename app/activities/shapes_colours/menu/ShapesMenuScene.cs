@@ -31,6 +31,7 @@ namespace Wumblet.App.Activities.ShapesColours
             new(ActivityID.SCALE, "section_scale", "Sizes", Palette.LeafGreen),
             new(ActivityID.ADVANCED_SHAPES, "section_advanced", "More shapes", Palette.BerryPink),
             new(ActivityID.PATTERNS, "section_patterns", "Patterns", Palette.WarmOrange),
+            new(ActivityID.TANGRAMS, "section_tangrams", "Pictures", Palette.Purple),
         };
 
         private const float CardSpacing = 360f;
@@ -107,6 +108,7 @@ namespace Wumblet.App.Activities.ShapesColours
                 ActivityID.SHADE => ShapesArt.Picture(new[] { 0, 0, 0 }, new[] { Palette.WarmOrange, Palette.BerryPink, Palette.Purple }),
                 ActivityID.SCALE => ShapesArt.Picture(new[] { 1, 1, 1 }, new[] { Palette.SkyBlue, Palette.SkyBlue, Palette.SkyBlue }, new[] { 0.55f, 0.8f, 1.05f }),
                 ActivityID.PATTERNS => ShapesArt.Picture(new[] { 0, 0, 0 }, new[] { Palette.BerryPink, Palette.SunnyYellow, Palette.BerryPink }),
+                ActivityID.TANGRAMS => ShapesArt.Picture(new[] { 2, 1, 7 }, new[] { Palette.WarmOrange, Palette.SkyBlue, Palette.SunnyYellow }),
                 _ => ShapesArt.Picture(new[] { 3, 4, 5 }, new[] { Palette.SunnyYellow, Palette.SkyBlue, Palette.LeafGreen }),
             });
             var label = UIFactory.CreateText(face.Transform, "Label", row.Label, 42, Palette.Ink, new Vector2(300, 70), TextAnchor.MiddleCenter);
