@@ -92,7 +92,7 @@ public sealed class CreativePlayRoadTests
         rig.Seconds(3f);
         // "Make art" opens the template picker.
         var makeArt = GameObject.FindAllInScenes<Velk.Core.UI.LoadSceneClickHandler>().Single(h => h.sceneName == CreativePlayMenuScene.SceneName);
-        UiTaps.Tap(rig.App.Host, makeArt.GetComponent<Wumblet.Engine.UI.RectTransform>()!);
+        Wumblet.App.Tests.Permissions.UiTaps.Tap(rig.App.Host, makeArt.GetComponent<Wumblet.Engine.UI.RectTransform>()!);
         Assert.True(rig.App.Host.StepUntil(() => rig.Scene == CreativePlayMenuScene.SceneName, 600), "the arts section opens the template picker, not " + rig.Scene);
 
         // The activity opens in the paint area with the brush lowered.
@@ -178,9 +178,12 @@ public sealed class CreativePlayRoadTests
         rig.Seconds(4f);
         Assert.True(menu.tempMenuAndGalleryPanel!.GameObject.ActiveSelf);
 
-        // Back to the template list, and from there home.
+        // Back to the template list, the arts section, and from there home.
         PressBack(rig);
         Assert.True(rig.App.Host.StepUntil(() => rig.Scene == CreativePlayMenuScene.SceneName, 600), "back leads to the template list, not " + rig.Scene);
+        rig.Seconds(3f);
+        PressBack(rig);
+        Assert.True(rig.App.Host.StepUntil(() => rig.Scene == CreatePlayArts.SceneName, 600), "back leads to the arts section, not " + rig.Scene);
         rig.Seconds(3f);
         PressBack(rig);
         Assert.True(rig.App.Host.StepUntil(() => rig.Scene == HubScene.SceneName, 600), "back leads home, not " + rig.Scene);
