@@ -54,7 +54,7 @@ namespace Wumblet.App.Activities.Coding
                 if (load.Result is null) yield break;
                 messaging.ClearChannel(Velk.ActivityStringConstants.CODING_CHANNEL);
                 messaging.QueueMessage(Velk.ActivityStringConstants.CODING_CHANNEL, new CodingSettingsEvent { Level = load.Result, CurrentChallenge = 0 });
-                EngineRuntime.Current.Scenes.LoadScene(CodingManager._codingSceneName);
+                Runtime.Scenes.LoadScene(CodingManager._codingSceneName);
                 yield break;
             }
             while (CodingManager.Instance is not { IsReady: true }) yield return null;

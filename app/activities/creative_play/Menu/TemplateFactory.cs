@@ -120,7 +120,7 @@ namespace Velk.CreativePlay
         {
             borderSprites.Clear();
             if (borderSpriteSources.Count == 0) return;
-            var rng = random ??= new Random(AppRuntimeContext.CurrentOrNull?.Options?.Seed ?? 1);
+            var rng = random ??= new Random(this.App().Options?.Seed ?? 1);
             Shuffle(borderSpriteSources, rng);
             var j = 0;
             for (var k = 0; k < count; k++)

@@ -119,32 +119,6 @@ public static class PaintArt
         return new Color(1f, 1f, 1f, 0.38f * a);
     });
 
-    /// <summary>A curved arrow turning back to the left (undo), in ink, on a transparent square.</summary>
-    public static Texture2D UndoArrow(int size = 96) => Draw("PaintUndoArrow", size, size, p =>
-    {
-        var ink = Velk.Core.UI.Palette.Ink;
-        var c = new Vector2(size * 0.52f, size * 0.44f);
-        float r = size * 0.26f, thickness = size * 0.055f;
-        var q = p - c;
-        float angle = MathF.Atan2(q.Y, q.X) * 180f / MathF.PI;
-        if (angle < -90f) angle += 360f;
-        // The arc runs from the arrow's head at 160 degrees over the top round to -60 degrees.
-        float ringDistance = MathF.Abs(q.Length() - r) - thickness;
-        float along = angle is >= -60f and <= 160f ? ringDistance : float.PositiveInfinity;
-        var end = c + new Vector2(MathF.Cos(-60f * MathF.PI / 180f), MathF.Sin(-60f * MathF.PI / 180f)) * r;
-        along = MathF.Min(along, Vector2.Distance(p, end) - thickness);
-        // The head: a triangle at 160 degrees pointing down the arc.
-        var tip = c + new Vector2(MathF.Cos(160f * MathF.PI / 180f), MathF.Sin(160f * MathF.PI / 180f)) * r;
-        var down = new Vector2(0.2f, -1f) * (size * 0.16f);
-        var sideways = new Vector2(1f, 0.2f) * (size * 0.15f);
-        var h0 = tip + down;
-        var h1 = tip - sideways * 1.1f;
-        var h2 = tip + sideways * 1.1f;
-        bool inHead = Inside(p, h0, h1, h2);
-        float a = MathF.Max(Cover(along), inHead ? 1f : 0f);
-        return ink with { A = a };
-    });
-
     private static bool Inside(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
     {
         float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;

@@ -73,7 +73,7 @@ public static class PaintPanel
         var undo = undoBack.GameObject.AddComponent<Button>();
         undo.TargetGraphic = undoBack;
         undo.Colors = undo.Colors with { DisabledColor = new Color(1f, 1f, 1f, 0.4f) };
-        var arrow = UIFactory.CreateImage(undoBack.Transform, "Arrow", new Vector2(72, 72), Color.White, Sprite.Create(PaintArt.UndoArrow()));
+        var arrow = UIFactory.CreateImage(undoBack.Transform, "Arrow", new Vector2(72, 72), Velk.Core.UI.Palette.Ink, Sprite.Create(TrashArt.UndoArrow(48)));
         arrow.RaycastTarget = false;
         undo.OnClick.AddListener(palette.UndoButtonTapped);
         undo.Interactable = false;

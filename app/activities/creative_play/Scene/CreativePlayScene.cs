@@ -55,7 +55,7 @@ public static class CreativePlayScene
     {
         var root = new GameObject("CreativePlay");
         root.SetActive(false);
-        var assets = AppRuntimeContext.Current.Services.Find<IAssetManager>();
+        var assets = AppRuntimeContext.For(root.Runtime).Services.Find<IAssetManager>();
 
         // The main camera looks at the craft table.
         var camGo = Child(root, "Main Camera");
@@ -223,7 +223,7 @@ public static class CreativePlayScene
 
         // The back key's bottom button: back to the creative-play menu through the navigation overlay.
         var back = UIFactory.CreateRect("BackToMenuButton", uiRoot, Vector2.Zero).GameObject.AddComponent<Button>();
-        back.OnClick.AddListener(() => (AppRuntimeContext.Current.Services.Find<Velk.Core.UI.Navigation.IUIOverlay>() as Tallowick.Inputs.IHardwareButtonListener)?.BackButton());
+        back.OnClick.AddListener(() => (back.App().Services.Find<Velk.Core.UI.Navigation.IUIOverlay>() as Tallowick.Inputs.IHardwareButtonListener)?.BackButton());
         back.GameObject.AddComponent<BackButtonRegister>();
 
         // The trash: the bin in the corner and the undo panel.
