@@ -12,7 +12,7 @@ namespace Wumblet.App.Shell
     /// </summary>
     public static class ShellSprites
     {
-        public enum Glyph { ChevronLeft, ChevronRight, Tick, Home, Again }
+        public enum Glyph { ChevronLeft, ChevronRight, Tick, Home, Again, Download }
 
         private static readonly Dictionary<Glyph, Sprite> Glyphs = new();
         private static readonly Dictionary<int, Sprite> Dots = new();
@@ -30,9 +30,11 @@ namespace Wumblet.App.Shell
                     Glyph.ChevronRight => new[] { (new Vector2(34, 16), new Vector2(66, 48)), (new Vector2(66, 48), new Vector2(34, 80)) },
                     Glyph.Tick => new[] { (new Vector2(18, 50), new Vector2(40, 26)), (new Vector2(40, 26), new Vector2(80, 70)) },
                     Glyph.Again => AgainStrokes(),
+                    // An arrow pointing down into a tray (row 0 is the bottom row).
+                    Glyph.Download => new[] { (new Vector2(48, 82), new Vector2(48, 32)), (new Vector2(30, 50), new Vector2(48, 32)), (new Vector2(66, 50), new Vector2(48, 32)), (new Vector2(22, 14), new Vector2(74, 14)) },
                     _ => new[] { (new Vector2(16, 50), new Vector2(48, 80)), (new Vector2(48, 80), new Vector2(80, 50)), (new Vector2(28, 50), new Vector2(28, 18)), (new Vector2(68, 50), new Vector2(68, 18)), (new Vector2(28, 18), new Vector2(68, 18)) },
                 };
-                float half = glyph is Glyph.Home or Glyph.Again ? 6.5f : 9f;
+                float half = glyph is Glyph.Home or Glyph.Again or Glyph.Download ? 6.5f : 9f;
                 var tex = new Texture2D(size, size) { Name = "Glyph" + glyph, FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
                 var px = tex.Pixels;
                 for (int y = 0; y < size; y++)

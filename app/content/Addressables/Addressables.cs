@@ -187,6 +187,17 @@ namespace Wumblet.App.Content.Addressables
             return asset;
         }
 
+        /// <summary>
+        /// Lets go of the asset loaded for <paramref name="key"/>: the open file forgets and destroys it, so its decoded
+        /// memory goes; a later load decodes it again.
+        /// </summary>
+        public static bool ReleaseAsset(object key)
+        {
+            var k = ContentCatalog.KeyText(key);
+            if (_catalog?.Entries.FirstOrDefault(e => e.Key == k) is not { } entry) return false;
+            return OpenFiles.TryGetValue(entry.File, out var bundle) && bundle.ReleaseAsset(entry.Path);
+        }
+
         /// <summary>True when the loaded catalogue has an entry under <paramref name="key"/> whose file decodes to <paramref name="type"/>.</summary>
         public static bool Locates(string key, Type type) =>
             _catalog?.Entries.Any(e => e.Key == key && ContentAssetLoaders.TypeFor(Path.GetExtension(e.Path)) is { } t && type.IsAssignableFrom(t)) == true;

@@ -233,6 +233,20 @@ public sealed class ContentBundle : IAssetResolver
     EngineObject? IAssetResolver.Resolve(string path, Type type) =>
         LoadAsset(path, typeof(EngineObject).IsAssignableFrom(type) ? type : typeof(EngineObject));
 
+    /// <summary>
+    /// Forgets and destroys the object decoded for <paramref name="path"/>, so its memory goes; a later load decodes it
+    /// again. False when nothing of that path is loaded.
+    /// </summary>
+    public bool ReleaseAsset(string path)
+    {
+        if (!_objects.Remove(path.ToLowerInvariant(), out var obj)) return false;
+        if (obj.Exists()) EngineObject.Destroy(obj);
+        return true;
+    }
+
+    /// <summary>The number of objects decoded from this bundle that are still held.</summary>
+    public int LoadedObjectCount => _objects.Values.Count(o => o.Exists());
+
     /// <summary>Closes the bundle; with <paramref name="unloadAllLoadedObjects"/> the objects loaded from it are destroyed too.</summary>
     public void Unload(bool unloadAllLoadedObjects)
     {

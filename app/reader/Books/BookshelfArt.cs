@@ -99,6 +99,7 @@ namespace Wumblet.App.Reader
             var button = UIFactory.CreateButton(root.Transform, "Card", "", new Vector2(CoverWidth, CoverHeight), Color.White, Palette.Ink, 24);
             var picture = UIFactory.CreateImage(button.Transform, "Cover", new Vector2(CoverWidth - 24, CoverHeight - 24), Palette.Pales[hue % Palette.Pales.Count]);
             picture.RaycastTarget = false;
+            DownloadDisplays(root.Transform);
             var label = UIFactory.CreateText(root.Transform, "Title", name, 30, Palette.Ink, new Vector2(CoverWidth + 80, 44));
             label.RectTransform.AnchoredPosition = new Vector2(0, -CoverHeight / 2 - 62);
             label.RaycastTarget = false;
@@ -110,6 +111,43 @@ namespace Wumblet.App.Reader
             view.Shadow = shadow;
             view.DifficultyLevel = badge;
             return (root.GameObject, view, button);
+        }
+
+        public const string DownloadOverlayName = "DownloadOverlay", DownloadProgressBarName = "DownloadProgressBar";
+
+        /// <summary>
+        /// The cover's download displays, both hidden until the cover knows whether its book is on the device: a soft
+        /// veil over the picture with a round download button in its middle, shown while the book is missing and
+        /// emptying from the top as the download advances, and a rounded bar along the card's foot that fills while the
+        /// download runs.
+        /// </summary>
+        private static void DownloadDisplays(Transform cover)
+        {
+            var veil = UIFactory.CreateImage(cover, DownloadOverlayName, new Vector2(CoverWidth - 24, CoverHeight - 24), Palette.Cream.WithAlpha(0.72f),
+                WidgetSprites.Pill((int)CoverWidth - 24, (int)CoverHeight - 24, 18, shaded: false), Image.ImageType.Filled);
+            veil.FillMethod = Image.FillMethodKind.Vertical;
+            veil.FillOrigin = Image.Origin.Bottom;
+            veil.RaycastTarget = false;
+            var fill = veil.GameObject.AddComponent<ImageFillProgressBar>();
+            fill.image = ImageFillView.For(veil);
+            fill.isReverse = true;
+            fill.autoEnableDisable = true;
+            var button = UIFactory.CreateImage(veil.Transform, "DownloadButton", new Vector2(96, 96), Palette.SkyBlue, UiSprites.Disc(96, "CoverDownloadDisc"));
+            button.RaycastTarget = false;
+            var arrow = UIFactory.CreateImage(button.Transform, "Arrow", new Vector2(60, 60), Color.White, ShellSprites.GlyphSprite(ShellSprites.Glyph.Download));
+            arrow.RaycastTarget = false;
+            veil.GameObject.SetActive(false);
+
+            var bar = DownloadProgressBar.Create(cover, DownloadProgressBarName, new Vector2(CoverWidth - 48, 26), Palette.LeafGreen, disableOnComplete: true);
+            bar.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -CoverHeight / 2 + 30);
+            bar.GameObject.SetActive(false);
+        }
+
+        /// <summary>The objects of a cover that show its download's progress.</summary>
+        public static IEnumerable<GameObject> DownloadDisplaysOf(GameObject cover)
+        {
+            foreach (var name in new[] { DownloadOverlayName, DownloadProgressBarName })
+                if (cover.Transform.Find(name) is { } t) yield return t.GameObject;
         }
 
         /// <summary>The difficulty badge: a sunny disc holding as many stars as the level.</summary>

@@ -79,6 +79,7 @@ namespace Wumblet.App.Reader
                 launcher.Payload = new Velk.Core.UI.LoadSceneClickHandler.MessagePayload(Book.Channel, payload);
                 var download = cover.AddComponent<AddressablesDownloadButton>();
                 if (!string.IsNullOrEmpty(book.AssetBundleName)) download.Dependencies.Add(new AssetLabelReference(book.AssetBundleName));
+                download.progressObjects.AddRange(BookshelfArt.DownloadDisplaysOf(cover));
                 download.callback = launcher.InvokeItemAction;
                 button.OnClick.AddListener(download.OnButtonClick);
             }

@@ -241,6 +241,13 @@ namespace Tallowick.Reader
             }
         }
 
+        /// <summary>Lets go of every page document but the next page's: a long book holds one page's tree at a time.</summary>
+        public void ReleasePageDocuments()
+        {
+            foreach (var item in contentItems)
+                if (!ReferenceEquals(item, NextContentItem)) item.ReleaseDocument();
+        }
+
         public void LoadStoryPage(BookContentItem item)
         {
             NextContentItem = item;

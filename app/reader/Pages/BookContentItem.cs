@@ -38,6 +38,15 @@ namespace Tallowick.Reader
         /// <summary>Whether the page document has been read yet.</summary>
         public bool IsLoaded => document is not null;
 
+        /// <summary>
+        /// Lets go of the page document read from the book's files (it is read again when next needed); a document
+        /// given in code stays.
+        /// </summary>
+        public void ReleaseDocument()
+        {
+            if (loadText is not null) document = null;
+        }
+
         /// <summary>Reads the item's attributes; its page document is read through <paramref name="loadText"/> when first needed.</summary>
         public BookContentItem(XmlNode node, Func<string, string?> loadText)
         {
@@ -56,7 +65,6 @@ namespace Tallowick.Reader
         {
             var empty = new XmlDocument { XmlResolver = null };
             var read = loadText;
-            loadText = null;
             var text = string.IsNullOrEmpty(source) || read is null ? null : read(source);
             if (text is null)
             {

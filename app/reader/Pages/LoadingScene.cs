@@ -17,7 +17,13 @@ namespace Tallowick.Reader
 
         protected override void Start()
         {
-            if (this.OwnBook() is { } book) book.CurrentContentItem = book.NextContentItem;
+            if (this.OwnBook() is { } book)
+            {
+                // The old page is gone: what nothing shown references any more is let go before the next page loads.
+                book.ResourceSet?.ReleaseUnreferencedPictures();
+                book.ReleasePageDocuments();
+                book.CurrentContentItem = book.NextContentItem;
+            }
             if (NextSceneName.Length > 0) EngineRuntime.Current.Scenes.LoadScene(NextSceneName);
         }
     }

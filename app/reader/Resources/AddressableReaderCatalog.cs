@@ -17,5 +17,7 @@ namespace Wumblet.App.Reader
             error = e?.Message;
             return asset;
         }
+
+        public void Release(string address) => Addressables.ReleaseAsset(address);
     }
 }

@@ -11,5 +11,8 @@ namespace Wumblet.App.Reader
 
         /// <summary>The asset at the address, or none with the reason.</summary>
         T? Load<T>(string address, out string? error) where T : class;
+
+        /// <summary>Lets go of an asset loaded from the address, so its decoded memory can go (nothing by default).</summary>
+        void Release(string address) { }
     }
 }

@@ -18,8 +18,11 @@ namespace Tallowick.Reader
         public IReaderAssetCatalog Catalog = AddressableReaderCatalog.Shared;
 
         /// <summary>The resource at <paramref name="key"/> from the first mounted file system that has it and loads it.</summary>
-        public T? LoadResource<T>(string? key, bool recordError) where T : class
+        public T? LoadResource<T>(string? key, bool recordError) where T : class => LoadResource<T>(key, recordError, out _);
+
+        private T? LoadResource<T>(string? key, bool recordError, out string? loadedFrom) where T : class
         {
+            loadedFrom = null;
             if (string.IsNullOrEmpty(key)) return null;
             foreach (var index in FileSystems)
             {
@@ -33,7 +36,7 @@ namespace Tallowick.Reader
                 Log.Info("[ResourceManifestSet] Loading from Bundle " + address);
                 address = AddressablePathWithExtension(address);
                 var asset = Catalog.Load<T>(address, out _);
-                if (asset is not null) return asset;
+                if (asset is not null) { loadedFrom = address; return asset; }
                 Log.Error("[Reader] Null resource returned for '" + key + "'.");
             }
             if (recordError) Log.Error("[Reader] ResourceManifestSet::LoadResource - Could not resolve a path to '" + key + "'.");
@@ -44,10 +47,11 @@ namespace Tallowick.Reader
         public Texture2D? LoadTextureResource(string? path)
         {
             if (string.IsNullOrEmpty(path)) return null;
-            var texture = LoadResource<Texture2D>(CreateResolutionPath(path, "@4x"), false)
-                ?? LoadResource<Texture2D>(CreateResolutionPath(path, "@2x"), false)
-                ?? LoadResource<Texture2D>(path, true);
-            return texture is null ? null : Admit(texture, path);
+            string? address;
+            var texture = LoadResource<Texture2D>(CreateResolutionPath(path, "@4x"), false, out address)
+                ?? LoadResource<Texture2D>(CreateResolutionPath(path, "@2x"), false, out address)
+                ?? LoadResource<Texture2D>(path, true, out address);
+            return texture is null ? null : Admit(texture, path, address!);
         }
 
         private readonly Dictionary<string, Font?> fonts = new(StringComparer.Ordinal);
@@ -78,16 +82,27 @@ namespace Tallowick.Reader
         /// <summary>How many bytes of decoded pictures one book may hold (eight pictures of the largest size an image may have).</summary>
         public long MaxPictureBytes = 8 * 4096L * 4096 * 4;
 
-        /// <summary>The decoded bytes of the distinct pictures this book has loaded so far.</summary>
+        /// <summary>The decoded bytes of the distinct pictures this book holds now.</summary>
         public long PictureBytes { get; private set; }
 
-        private readonly HashSet<Texture2D> pictures = new(ReferenceEqualityComparer.Instance);
+        /// <summary>The number of decoded pictures this book holds now.</summary>
+        public int PicturesHeld => pictures.Count;
+
+        private sealed class HeldPicture
+        {
+            public required string Address;
+            public long Bytes;
+            public int LastPage;
+        }
+
+        private readonly Dictionary<Texture2D, HeldPicture> pictures = new(ReferenceEqualityComparer.Instance);
+        private int page;
 
         // A picture counts once however often a page asks for it; past the book's budget it is refused, so a small
         // bundle of large pictures cannot take the machine's memory.
-        private Texture2D? Admit(Texture2D texture, string path)
+        private Texture2D? Admit(Texture2D texture, string path, string address)
         {
-            if (pictures.Contains(texture)) return texture;
+            if (pictures.TryGetValue(texture, out var held)) { held.LastPage = page; return texture; }
             long bytes = (long)texture.Width * texture.Height * 4;
             if (PictureBytes + bytes > MaxPictureBytes)
             {
@@ -95,9 +110,30 @@ namespace Tallowick.Reader
                     + (MaxPictureBytes >> 20) + " MB.");
                 return null;
             }
-            pictures.Add(texture);
+            pictures[texture] = new HeldPicture { Address = address, Bytes = bytes, LastPage = page };
             PictureBytes += bytes;
             return texture;
+        }
+
+        /// <summary>
+        /// Called between two pages, when the page being left is gone: lets go of every picture that page did not ask
+        /// for (the pages before it used them), so a long book holds the pictures of at most two pages however many
+        /// are turned. The pictures of the page being left stay decoded for the next page, which often shares them.
+        /// </summary>
+        public void ReleaseUnreferencedPictures()
+        {
+            List<Texture2D>? gone = null;
+            foreach (var (texture, held) in pictures)
+                if (held.LastPage < page || !texture.Exists()) (gone ??= new()).Add(texture);
+            if (gone is not null)
+                foreach (var texture in gone)
+                {
+                    var held = pictures[texture];
+                    pictures.Remove(texture);
+                    PictureBytes -= held.Bytes;
+                    Catalog.Release(held.Address);
+                }
+            page++;
         }
 
         /// <summary>The path with <paramref name="resolution"/> before its last "." (unchanged when already there or without ".").</summary>

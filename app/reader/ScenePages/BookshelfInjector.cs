@@ -70,6 +70,7 @@ namespace Velk.Books.New
             launcher.Payload = new LoadSceneClickHandler.MessagePayload(Tallowick.Reader.Book.Channel, address);
             var download = cover.AddComponent<AddressablesDownloadButton>();
             if (!string.IsNullOrEmpty(book.assetLabel?.labelString)) download.Dependencies.Add(new AssetLabelReference(book.assetLabel.labelString));
+            download.progressObjects.AddRange(BookshelfArt.DownloadDisplaysOf(cover));
             download.callback = launcher.InvokeItemAction;
             cover.Transform.Find("Card")?.GameObject.GetComponent<Button>()?.OnClick.AddListener(download.OnButtonClick);
             launcher.sceneName = sceneToLoadName;
