@@ -85,26 +85,31 @@ namespace Wumblet.App.Reader
             lip.RaycastTarget = false;
         }
 
-        /// <summary>A cover card: a rounded white card, the picture, the book's name and (hidden) the difficulty badge.</summary>
-        public static (GameObject cover, BookCoverView view, Button button) Cover(string name, int hue)
+        /// <summary>
+        /// A cover card: a rounded white card, the picture, the book's name and (hidden) the difficulty badge. Its sizes
+        /// are <paramref name="unit"/> times the card's on-screen size, for a shelf that shows its covers at
+        /// 1 / <paramref name="unit"/> (the two-row shelf scales its covers up; the paged shelves show them as made).
+        /// </summary>
+        public static (GameObject cover, BookCoverView view, Button button) Cover(string name, int hue, float unit = 1f)
         {
-            var root = UIFactory.CreateRect(name, null, new Vector2(CoverWidth, CoverHeight));
+            float w = CoverWidth * unit, h = CoverHeight * unit;
+            var root = UIFactory.CreateRect(name, null, new Vector2(w, h));
             var layout = root.GameObject.AddComponent<LayoutElement>();
-            layout.PreferredWidth = layout.MinWidth = CoverWidth;
-            layout.PreferredHeight = layout.MinHeight = CoverHeight;
+            layout.PreferredWidth = layout.MinWidth = w;
+            layout.PreferredHeight = layout.MinHeight = h;
             var view = root.GameObject.AddComponent<BookCoverView>();
-            var shadow = UIFactory.CreatePanel(root.Transform, "Shadow", new Vector2(CoverWidth, CoverHeight), Palette.Shadow);
-            shadow.RectTransform.AnchoredPosition = new Vector2(6, -10);
+            var shadow = UIFactory.CreatePanel(root.Transform, "Shadow", new Vector2(w, h), Palette.Shadow);
+            shadow.RectTransform.AnchoredPosition = new Vector2(6, -10) * unit;
             shadow.RaycastTarget = false;
-            var button = UIFactory.CreateButton(root.Transform, "Card", "", new Vector2(CoverWidth, CoverHeight), Color.White, Palette.Ink, 24);
-            var picture = UIFactory.CreateImage(button.Transform, "Cover", new Vector2(CoverWidth - 24, CoverHeight - 24), Palette.Pales[hue % Palette.Pales.Count]);
+            var button = UIFactory.CreateButton(root.Transform, "Card", "", new Vector2(w, h), Color.White, Palette.Ink, 24 * unit);
+            var picture = UIFactory.CreateImage(button.Transform, "Cover", new Vector2(w - 24 * unit, h - 24 * unit), Palette.Pales[hue % Palette.Pales.Count]);
             picture.RaycastTarget = false;
-            DownloadDisplays(root.Transform);
-            var label = UIFactory.CreateText(root.Transform, "Title", name, 30, Palette.Ink, new Vector2(CoverWidth + 80, 44));
-            label.RectTransform.AnchoredPosition = new Vector2(0, -CoverHeight / 2 - 62);
+            DownloadDisplays(root.Transform, unit);
+            var label = UIFactory.CreateText(root.Transform, "Title", name, 30 * unit, Palette.Ink, new Vector2(w + 80 * unit, 44 * unit));
+            label.RectTransform.AnchoredPosition = new Vector2(0, -h / 2 - 62 * unit);
             label.RaycastTarget = false;
-            var badge = UIFactory.CreateImage(root.Transform, "Difficulty", new Vector2(64, 64), Palette.SunnyYellow, UiSprites.Disc(64, "BadgeDisc"));
-            badge.RectTransform.AnchoredPosition = new Vector2(CoverWidth / 2 - 20, CoverHeight / 2 - 20);
+            var badge = UIFactory.CreateImage(root.Transform, "Difficulty", new Vector2(64, 64) * unit, Palette.SunnyYellow, UiSprites.Disc(64, "BadgeDisc"));
+            badge.RectTransform.AnchoredPosition = new Vector2(w / 2 - 20 * unit, h / 2 - 20 * unit);
             badge.RaycastTarget = false;
             badge.GameObject.SetActive(false);
             view.BookCover = picture;
@@ -121,10 +126,11 @@ namespace Wumblet.App.Reader
         /// emptying from the top as the download advances, and a rounded bar along the card's foot that fills while the
         /// download runs.
         /// </summary>
-        private static void DownloadDisplays(Transform cover)
+        private static void DownloadDisplays(Transform cover, float unit)
         {
-            var veil = UIFactory.CreateImage(cover, DownloadOverlayName, new Vector2(CoverWidth - 24, CoverHeight - 24), Palette.Cream.WithAlpha(0.72f),
-                WidgetSprites.Pill((int)CoverWidth - 24, (int)CoverHeight - 24, 18, shaded: false), Image.ImageType.Filled);
+            const int veilW = (int)CoverWidth - 24, veilH = (int)CoverHeight - 24;
+            var veil = UIFactory.CreateImage(cover, DownloadOverlayName, new Vector2(veilW, veilH) * unit, Palette.Cream.WithAlpha(0.72f),
+                WidgetSprites.Pill(veilW, veilH, 18, shaded: false), Image.ImageType.Filled);
             veil.FillMethod = Image.FillMethodKind.Vertical;
             veil.FillOrigin = Image.Origin.Bottom;
             veil.RaycastTarget = false;
@@ -132,14 +138,14 @@ namespace Wumblet.App.Reader
             fill.image = ImageFillView.For(veil);
             fill.isReverse = true;
             fill.autoEnableDisable = true;
-            var button = UIFactory.CreateImage(veil.Transform, "DownloadButton", new Vector2(96, 96), Palette.SkyBlue, UiSprites.Disc(96, "CoverDownloadDisc"));
+            var button = UIFactory.CreateImage(veil.Transform, "DownloadButton", new Vector2(96, 96) * unit, Palette.SkyBlue, UiSprites.Disc(96, "CoverDownloadDisc"));
             button.RaycastTarget = false;
-            var arrow = UIFactory.CreateImage(button.Transform, "Arrow", new Vector2(60, 60), Color.White, ShellSprites.GlyphSprite(ShellSprites.Glyph.Download));
+            var arrow = UIFactory.CreateImage(button.Transform, "Arrow", new Vector2(60, 60) * unit, Color.White, ShellSprites.GlyphSprite(ShellSprites.Glyph.Download));
             arrow.RaycastTarget = false;
             veil.GameObject.SetActive(false);
 
-            var bar = DownloadProgressBar.Create(cover, DownloadProgressBarName, new Vector2(CoverWidth - 48, 26), Palette.LeafGreen, disableOnComplete: true);
-            bar.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -CoverHeight / 2 + 30);
+            var bar = DownloadProgressBar.Create(cover, DownloadProgressBarName, new Vector2(CoverWidth - 48, 26) * unit, Palette.LeafGreen, disableOnComplete: true);
+            bar.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -CoverHeight / 2 + 30) * unit;
             bar.GameObject.SetActive(false);
         }
 

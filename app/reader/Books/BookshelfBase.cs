@@ -47,9 +47,10 @@ namespace Wumblet.App.Reader
         }
 
         /// <summary>Makes one cover: activation flag, picture, launcher and download button; returns it unparented.</summary>
-        protected GameObject MakeCover(BookItem book, int index, ReaderConfiguration payload, bool skipHandlerActivation, bool warnOnFailedCover)
+        protected GameObject MakeCover(BookItem book, int index, ReaderConfiguration payload, bool skipHandlerActivation, bool warnOnFailedCover, float scale = 1f)
         {
-            var (cover, view, button) = BookshelfArt.Cover(book.BookName, index);
+            // The cover is made at 1 / scale of its size on screen, the scale the shelf shows it at.
+            var (cover, view, button) = BookshelfArt.Cover(book.BookName, index, 1f / scale);
             view.Book = book;
             if (!skipHandlerActivation)
             {

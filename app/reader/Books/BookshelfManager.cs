@@ -25,7 +25,7 @@ namespace Velk.Books
         public event Action? OnBookshelfAssembleComplete;
         public readonly List<BookItem> menuShelf1BookItems = new(), menuShelf2BookItems = new();
         public readonly Dictionary<string, GameObject>[] instantiatedBooksShelf = { new(StringComparer.Ordinal), new(StringComparer.Ordinal) };
-        public float bookScale = 1.0f;
+        public float bookScale = 1.9f;
         public int shelf1NumberOfBooks, shelf2NumberOfBooks, bookNumber;
         public float screenWidth;
         private bool built;
@@ -69,7 +69,7 @@ namespace Velk.Books
 
         public GameObject CreateMenuBook(BookItem book, bool skipHandlerActivation)
         {
-            var cover = MakeCover(book, bookNumber, book.ReaderConfiguration, skipHandlerActivation, true);
+            var cover = MakeCover(book, bookNumber, book.ReaderConfiguration, skipHandlerActivation, true, bookScale);
             var view = cover.GetComponent<BookCoverView>()!;
             var learn = book.Category == BookCategory.LearnToRead;
             if (learn && DifficultySpritesAreVisible) BookshelfArt.ShowDifficulty(view, book.Difficulty);
@@ -80,7 +80,7 @@ namespace Velk.Books
 
         protected override void Start()
         {
-            ServiceContainer.GetService<IUIOverlay>()?.Show(new ShelfContext(), UIOverlayTransitionType.FORWARD, 2.5f);
+            ServiceContainer.GetService<IUIOverlay>()?.Show(new LoadSceneContext(BackScene, null, true, false), UIOverlayTransitionType.FORWARD, 2.5f);
             AudioOn();
             CheckOverflow();
             OnBookshelfAssembleComplete?.Invoke();
@@ -128,16 +128,6 @@ namespace Velk.Books
         public void FocusItem(string name)
         {
             if (GetIntantiatedBook(name) is { } cover) ScrollBookShelfToCenter(cover);
-        }
-
-        private sealed class ShelfContext : IUINavigationContext
-        {
-            public Action? BackButtonAction => () => { if (EngineRuntime.Current.Scenes.Contains(BackScene)) EngineRuntime.Current.Scenes.LoadScene(BackScene); };
-            public bool ActivityNavigationButton => false;
-            public bool ActivityNavigationAutoShow => false;
-            public string? ParentCentreVideo => null;
-            // The heap of dots would cover the lower row of books: the shelf clears them away.
-            public bool StaticDotsVisible => false;
         }
     }
 }

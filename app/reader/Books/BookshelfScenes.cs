@@ -107,6 +107,8 @@ namespace Wumblet.App.Reader
                 group.ChildAlignment = TextAnchor.MiddleCenter;
                 group.ChildForceExpandWidth = false;
                 group.ChildForceExpandHeight = false;
+                // The covers are shown scaled up: the row spaces them by the size they show.
+                group.ChildScaleWidth = group.ChildScaleHeight = true;
                 return row;
             }
             var row1 = Row("Shelf1BookHolder", 190);

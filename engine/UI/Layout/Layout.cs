@@ -255,20 +255,20 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
     }
 
     /// <summary>Places a child's edge <paramref name="pos"/> from the group's left (x) or top (y) edge and sets its size.</summary>
-    protected static void SetChildAlongAxis(RectTransform rect, int axis, float pos, float size)
+    protected static void SetChildAlongAxis(RectTransform rect, int axis, float pos, float size, float scale = 1f)
     {
         var sd = rect.SizeDelta; var ap = rect.AnchoredPosition; var pivot = rect.Pivot;
-        if (axis == 0) { sd.X = size; ap.X = pos + size * pivot.X; }
-        else { sd.Y = size; ap.Y = -pos - size * (1 - pivot.Y); }
+        if (axis == 0) { sd.X = size; ap.X = pos + size * pivot.X * scale; }
+        else { sd.Y = size; ap.Y = -pos - size * (1 - pivot.Y) * scale; }
         rect.SetLayout(new Vector2(0, 1), new Vector2(0, 1), sd, ap);
     }
 
-    /// <summary>Places a child without changing its size.</summary>
-    protected static void SetChildAlongAxis(RectTransform rect, int axis, float pos)
+    /// <summary>Places a child without changing its size (its extent counted at <paramref name="scale"/>).</summary>
+    protected static void PlaceChildAlongAxis(RectTransform rect, int axis, float pos, float scale = 1f)
     {
         var sd = rect.SizeDelta; var ap = rect.AnchoredPosition; var pivot = rect.Pivot;
-        if (axis == 0) ap.X = pos + sd.X * pivot.X;
-        else ap.Y = -pos - sd.Y * (1 - pivot.Y);
+        if (axis == 0) ap.X = pos + sd.X * pivot.X * scale;
+        else ap.Y = -pos - sd.Y * (1 - pivot.Y) * scale;
         rect.SetLayout(new Vector2(0, 1), new Vector2(0, 1), sd, ap);
     }
 
@@ -292,6 +292,17 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     /// <summary>The group sets the children's widths (else it only places them, keeping their size).</summary>
     public bool ChildControlWidth { get => _controlWidth; set { if (_controlWidth == value) return; _controlWidth = value; SetDirty(); } }
     public bool ChildControlHeight { get => _controlHeight; set { if (_controlHeight == value) return; _controlHeight = value; SetDirty(); } }
+    /// <summary>
+    /// The group counts each child at its local scale: a child of width 100 scaled by 2 takes 200 of the row, so
+    /// scaled children are spaced by what they show, not by their unscaled size.
+    /// </summary>
+    public bool ChildScaleWidth { get => _scaleWidth; set { if (_scaleWidth == value) return; _scaleWidth = value; SetDirty(); } }
+    public bool ChildScaleHeight { get => _scaleHeight; set { if (_scaleHeight == value) return; _scaleHeight = value; SetDirty(); } }
+    private bool _scaleWidth, _scaleHeight;
+
+    private float ScaleOf(RectTransform child, int axis) =>
+        (axis == 0 ? _scaleWidth : _scaleHeight) ? (axis == 0 ? child.Transform.LocalScale.X : child.Transform.LocalScale.Y) : 1f;
+
     /// <summary>Places the children from the last to the first.</summary>
     public bool ReverseArrangement { get => _reverse; set { if (_reverse == value) return; _reverse = value; SetDirty(); } }
 
@@ -306,6 +317,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         for (int i = 0; i < n; i++)
         {
             GetChildSizes(RectChildren[i], axis, control, expand, out float min, out float preferred, out float flexible);
+            float scale = ScaleOf(RectChildren[i], axis);
+            min *= scale; preferred *= scale;
             if (alongOtherAxis)
             {
                 totalMin = MathF.Max(min + combinedPadding, totalMin);
@@ -340,13 +353,14 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             {
                 var child = RectChildren[_reverse ? n - 1 - k : k];
                 GetChildSizes(child, axis, control, expand, out float min, out float preferred, out float flexible);
-                float required = Mathx.Clamp(inner, min, flexible > 0 ? size : preferred);
+                float scale = ScaleOf(child, axis);
+                float required = Mathx.Clamp(inner, min * scale, flexible > 0 ? size : preferred * scale);
                 float start = GetStartOffset(axis, required);
-                if (control) SetChildAlongAxis(child, axis, start, required);
+                if (control) SetChildAlongAxis(child, axis, start, required / scale, scale);
                 else
                 {
-                    float offsetInCell = (required - (axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y)) * alignment;
-                    SetChildAlongAxis(child, axis, start + offsetInCell);
+                    float offsetInCell = (required - (axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y) * scale) * alignment;
+                    PlaceChildAlongAxis(child, axis, start + offsetInCell, scale);
                 }
             }
             return;
@@ -366,14 +380,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         {
             var child = RectChildren[_reverse ? n - 1 - k : k];
             GetChildSizes(child, axis, control, expand, out float min, out float preferred, out float flexible);
+            float scale = ScaleOf(child, axis);
             float childSize = Mathx.LerpUnclamped(min, preferred, minMaxLerp) + flexible * flexMultiplier;
-            if (control) SetChildAlongAxis(child, axis, pos, childSize);
+            if (control) SetChildAlongAxis(child, axis, pos, childSize, scale);
             else
             {
-                float offsetInCell = (childSize - (axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y)) * alignment;
-                SetChildAlongAxis(child, axis, pos + offsetInCell);
+                float offsetInCell = (childSize - (axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y)) * alignment * scale;
+                PlaceChildAlongAxis(child, axis, pos + offsetInCell, scale);
             }
-            pos += childSize + _spacing;
+            pos += childSize * scale + _spacing;
         }
     }
 

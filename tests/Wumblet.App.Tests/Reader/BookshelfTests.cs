@@ -66,6 +66,18 @@ public class BookshelfTests
             float left = firstCover.GetWorldCorners()[0].X;
             Assert.InRange(left, 0f, width * 0.12f);
         }
+        // The covers are shown at the shelf's scale, spaced by what they show (never overlapping).
+        var covers = manager.Shelf2BookHolder!.Transform.Children.Select(c => c.GetComponent<Wumblet.Engine.UI.RectTransform>()!.GetWorldCorners()).ToList();
+        Assert.All(manager.Shelf1BookHolder!.Transform.Children, c => Assert.Equal(manager.bookScale, c.LocalScale.X));
+        for (int i = 1; i < covers.Count; i++) Assert.True(covers[i][0].X >= covers[i - 1][2].X, "cover " + i + " overlaps the one before it");
+        // Every label of the lower row that is on screen lies wholly inside the window.
+        foreach (var label in manager.Shelf2BookHolder.Transform.Children.Select(c => c.Find("Title")!.GetComponent<Wumblet.Engine.UI.RectTransform>()!))
+        {
+            var corners = label.GetWorldCorners();
+            if (corners[2].X < 0 || corners[0].X > width) continue;
+            Assert.InRange(corners[0].Y, 0f, height);
+            Assert.InRange(corners[2].Y, 0f, height);
+        }
     }
 
     [Theory]

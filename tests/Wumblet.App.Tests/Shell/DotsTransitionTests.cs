@@ -188,7 +188,7 @@ public class DotsTransitionTests
 
     [Theory]
     [InlineData("SCN_MainMenu", true)]
-    [InlineData("SCN_Bookshelf", false)]
+    [InlineData("SCN_Bookshelf", true)] // the shelf keeps its static dots
     [InlineData(Wumblet.App.Rewards.RewardDemoScene.SceneName, false)] // the prize's basket sends the dots away
     public void The_normal_roads_ask_one_clear_so_the_double_clear_warning_stays_silent(string firstScene, bool dotsAfter)
     {
