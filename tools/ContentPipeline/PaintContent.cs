@@ -7,17 +7,19 @@ namespace ContentPipeline;
 
 /// <summary>
 /// The paints of creative play: the brush, crayon and finger stroke textures (in the layout the brush stroke reads),
-/// the paint blobs of the palette (white, tinted by their colour) and their gloss.
+/// the paint blobs of the palette (white, tinted by their colour) and their gloss, and the gradient of the cut-outs'
+/// shadow bands.
 /// </summary>
 public static class PaintContent
 {
-    public static bool Handles(string kind) => kind is "cp-stroke" or "cp-blob" or "cp-blob-gloss";
+    public static bool Handles(string kind) => kind is "cp-stroke" or "cp-blob" or "cp-blob-gloss" or "cp-shadow-band";
 
     public static byte[] Generate(string kind, JsonObject recipe) => kind switch
     {
         "cp-stroke" => BrushTextures.Make(StrokeKind(recipe["style"]?.GetValue<string>()), recipe["seed"]?.GetValue<int>() ?? 1).EncodeToPNG(),
         "cp-blob" => Blob(recipe["seed"]?.GetValue<int>() ?? 1).EncodeToPNG(),
         "cp-blob-gloss" => Gloss(recipe["seed"]?.GetValue<int>() ?? 1).EncodeToPNG(),
+        "cp-shadow-band" => ShadowBandTexture.Make().EncodeToPNG(),
         _ => throw new InvalidDataException("unknown paint kind " + kind),
     };
 

@@ -79,18 +79,6 @@ public static class CraftTextures
         return tex;
     }
 
-    /// <summary>A soft fall-off across v: opaque at the shape's edge, clear at the band's outer edge.</summary>
-    public static Texture2D ShadowBand()
-    {
-        const int h = 32;
-        var tex = new Texture2D(4, h) { Name = "ShadowBand" };
-        for (int y = 0; y < h; y++)
-        {
-            float v = (y + 0.5f) / h;
-            float a = (1f - v) * (1f - v);
-            for (int x = 0; x < 4; x++) tex.SetPixel(x, y, new Color(1f, 1f, 1f, a));
-        }
-        tex.Apply();
-        return tex;
-    }
+    /// <summary>A soft fall-off across v: opaque at the shape's edge, clear at the band's outer edge (from the bundle).</summary>
+    public static Texture2D ShadowBand() => CreativePlay.ShadowBand.Load();
 }
