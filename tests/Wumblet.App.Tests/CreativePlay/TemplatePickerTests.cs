@@ -142,6 +142,8 @@ public class TemplatePickerTests
     [InlineData("<Templates><T id=\"a\"/><T/></Templates>", "a")]
     [InlineData("<Other><T id=\"a\"/></Other>", null)]
     [InlineData("<Templates><T id=", null)]
+    [InlineData("<?xml version=\"1.0.0\"?><Templates><T id=\"a\"/></Templates>", null)] // a declaration the reader cannot use
+    [InlineData("<!DOCTYPE x [<!ENTITY e \"e\">]><Templates><T id=\"&e;\"/></Templates>", null)] // entities are never expanded
     public void The_configuration_keeps_the_enabled_ids_in_document_order(string xml, string? expected)
     {
         using var app = new Wumblet.App.Tests.TestSupport.AppTestHost();

@@ -6,6 +6,7 @@ using Tallowick.Configuration.Remote;
 using TWBookshelfXml;
 using TWBookshelf;
 using Wumblet.App.Content;
+using System.Text.Json.Nodes;
 using Wumblet.App.Content.Addressables;
 using Wumblet.App.Tests.Content;
 using Wumblet.Engine;
@@ -195,16 +196,80 @@ public class OutsideDataFuzzTests
                 { "$type": "Wumblet.App.Tests.Content.SampleComponent", "fields": { "count": 3, "label": "hi", "target": { "$node": "Child" } } } ],
               "children": [ { "name": "Child", "active": false } ] } }
             """;
-        var m = new Mutator(1505);
+        const string dataPath = "assets/test/s.asset", templatePath = "assets/test/thing.prefab";
         var resolver = new NoAssets();
+
+        // Good data is kept whole.
+        var good = Assert.IsType<SampleSettingsAsset>(DataAssetFormat.Read(dataPath, data, resolver));
+        Assert.Equal((5, "seed,bloom", "red", 1.5f, SampleSettingsAsset.Mode.Busy, new System.Numerics.Vector3(1, 2, 3), 1),
+            (good.days, string.Join(",", good.stages), good.plants.Single().id, good.plants[0].speed, good.mode, good.offset, good.scores["a"]));
+        var goodThing = TemplateFormat.Read(templatePath, template, resolver)!.Instantiate();
+        var goodPart = goodThing.GetComponent<SampleComponent>()!;
+        Assert.Equal((3, "hi", "Child"), (goodPart.count, goodPart.label, goodPart.target!.Name));
+        Assert.Same(goodThing.Transform.GetChild(0).GameObject, goodPart.target);
+        EngineObject.DestroyImmediate(goodThing);
+
+        var m = new Mutator(1505);
         for (int i = 0; i < Rounds; i++)
         {
-            DataAssetFormat.Read("assets/test/s.asset", m.Mutate(data), resolver);
-            var tmpl = TemplateFormat.Read("assets/test/thing.prefab", m.Mutate(template), resolver);
-            if (tmpl is null) continue;
-            GameObject? made = null;
-            try { made = tmpl.Instantiate(); }
+            int errors = t.Logs.Count("DataAssetFormat::Read - '" + dataPath + "'");
+            var asset = DataAssetFormat.Read(dataPath, m.Mutate(data), resolver);
+            // A refused asset is none, with an error that names its file; never a half-made object.
+            if (asset is null) Assert.True(t.Logs.Count("DataAssetFormat::Read - '" + dataPath + "'") > errors);
+            else if (asset is SampleSettingsAsset read)
+            {
+                // Every field the file still holds in a usable form is the value read; a damaged one costs only itself.
+                var f = read.Fields;
+                if (f["days"] is JsonValue d && d.GetValueKind() == JsonValueKind.Number && d.TryGetValue<int>(out var days)) Assert.Equal(days, read.days);
+                if (f["mode"] is JsonValue mode && mode.TryGetValue<string>(out var modeText) && Enum.TryParse<SampleSettingsAsset.Mode>(modeText, false, out var modeValue) && Enum.IsDefined(modeValue))
+                    Assert.Equal(modeValue, read.mode);
+                if (f["stages"] is JsonArray stages && stages.All(n => n is JsonValue v && v.GetValueKind() == JsonValueKind.String))
+                    Assert.Equal(stages.Select(n => n!.GetValue<string>()), read.stages);
+            }
+            else Assert.IsAssignableFrom<DataAsset>(asset);
+
+            errors = t.Logs.Count("TemplateFormat::Read - '" + templatePath + "'");
+            var tmpl = TemplateFormat.Read(templatePath, m.Mutate(template), resolver);
+            if (tmpl is null) { Assert.True(t.Logs.Count("TemplateFormat::Read - '" + templatePath + "'") > errors); continue; }
+            // An accepted template always builds, and a reference to one of its objects stays inside the copy made.
+            var made = tmpl.Instantiate();
+            try
+            {
+                Assert.NotNull(made);
+                foreach (var part in made!.GetComponentsInChildren<SampleComponent>(includeInactive: true))
+                    if (part.target is { } target)
+                    {
+                        var at = target.Transform;
+                        while (at is not null && !ReferenceEquals(at, made.Transform)) at = at.Parent;
+                        Assert.NotNull(at);
+                    }
+            }
             finally { if (made is not null) EngineObject.DestroyImmediate(made); }
+        }
+    }
+
+    [Fact]
+    public void Creative_play_template_configurations()
+    {
+        using var t = new ContentTestContext();
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "resources", "Data", "Config", "default", "templateConfig.xml"));
+        // One template switched off: it must never be offered, whatever else the damage does.
+        var seed = shipped.Replace("id=\"04-Flower\" enabled=\"true\"", "id=\"04-Flower\" enabled=\"false\"", StringComparison.Ordinal);
+        Assert.Contains("04-Flower\" enabled=\"false\"", seed);
+        var good = Velk.CreativePlay.TemplateFactory.ParseTemplateIds(seed)!;
+        Assert.Equal(new[] { "01-Apple", "02-Fish", "03-House", "05-Butterfly", "06-Boat", "07-Sun", "08-Tree", "09-Rocket" }, good);
+        var m = new Mutator(1512);
+        foreach (var text in m.Variants(seed, Rounds))
+        {
+            int logged = t.Logs.Count("TemplateFactory::ParseTemplateConfgFile");
+            var ids = Velk.CreativePlay.TemplateFactory.ParseTemplateIds(text);
+            if (ids is null) { Assert.True(t.Logs.Count("TemplateFactory::ParseTemplateConfgFile") > logged, "a refused file is logged"); continue; }
+            // What is offered was written in the file, and a switched-off template stays off.
+            // (as the file says it once escapes are read and white space in attributes is made plain blanks)
+            var written = System.Net.WebUtility.HtmlDecode(text).Replace("\r\n", " ", StringComparison.Ordinal).Replace('\n', ' ').Replace('\r', ' ').Replace('\t', ' ');
+            foreach (var id in ids) Assert.Contains(id, written);
+            if (text.Contains("id=\"04-Flower\" enabled=\"false\"", StringComparison.Ordinal) && !text.Contains("04-Flower\" enabled=\"false\" id=", StringComparison.Ordinal))
+                Assert.DoesNotContain("04-Flower", ids);
         }
     }
 
@@ -248,6 +313,8 @@ public class OutsideDataFuzzTests
     [Fact]
     public void Video_manifests_and_minimum_versions()
     {
+        using var host = new HeadlessHost();
+        using var logs = new LogCapture();
         var seed = VideoManifestFormat.Write(new VideoManifest
         {
             entries =
@@ -256,15 +323,21 @@ public class OutsideDataFuzzTests
                 new VideoManifestEntry { Key = "song_1", Type = "Song", Extension = "webm", Version = 1 },
             },
         });
+        static string Entries(VideoManifest v) => string.Join("|", v.entries.Select(e => e.Key + "," + e.Type + "," + e.Extension + "," + e.Version.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        // Good data is kept whole.
+        Assert.Equal("intro,Story,mp4,3|song_1,Song,webm,1", Entries(VideoManifestFormat.Read(seed)));
         var min = Encoding.UTF8.GetBytes("""<?xml version="1.0" encoding="utf-8"?><MinVersion Major="1" Minor="2" Patch="3" />""");
+        var minimum = VideoManifestFormat.ParseMinVersion(min);
+        Assert.Equal((1, 2, 3), (minimum.Major, minimum.Minor, minimum.Patch));
         var m = new Mutator(1507);
         for (int i = 0; i < Rounds; i++)
         {
             try
             {
                 var v = VideoManifestFormat.Read(m.Mutate(seed));
-                Assert.All(v.entries, e => Assert.True(SafePath.IsPlainFileName(e.Key + "." + e.Extension)));
-                VideoManifestFormat.Write(v);
+                // Every video names a plain file inside the video folder, and what is written back reads the same.
+                Assert.All(v.entries, e => Assert.True(e.Key.Length > 0 && SafePath.IsPlainFileName(e.Key + "." + e.Extension), e.Key + "." + e.Extension));
+                Assert.Equal(Entries(v), Entries(VideoManifestFormat.Read(VideoManifestFormat.Write(v))));
             }
             catch (FormatException) { }
             try { VideoManifestFormat.ParseMinVersion(m.Mutate(min)); }
@@ -275,16 +348,54 @@ public class OutsideDataFuzzTests
     [Fact]
     public void Cross_sell_shelf_files()
     {
+        using var host = new HeadlessHost();
+        using var logs = new LogCapture();
         var root = Path.Combine(AppContext.BaseDirectory, "resources", "CrossSell", "TWBookshelf");
         var products = File.ReadAllBytes(Path.Combine(root, "products.xml"));
         var items = File.ReadAllBytes(Path.Combine(root, "items.xml"));
         var config = File.ReadAllBytes(Path.Combine(root, "GooglePlay", "config.xml"));
+        var goodItems = TWBookshelfXmlParser.DeserialezeXML<ItemsXml>(items).items!;
+        var goodProducts = TWBookshelfXmlParser.DeserialezeXML<ProductsXml>(products).products!;
+        // Good data is kept: every shipped item with a live store page is on the shelf, in file order.
+        var shelf = new List<BookshelfItemDesc>();
+        Assert.True(TWBookshelfResourceManager.FillItems(goodItems, goodProducts, ActiveStore.GooglePlay, shelf));
+        Assert.Equal(goodItems.Length, shelf.Count);
+        Assert.Equal(goodItems.Select(x => x.Product), shelf.Select(x => x.product));
+        Assert.DoesNotContain(logs.Lines, l => l.type is LogType.Error or LogType.Exception);
+        var sentinel = shelf[0];
         var m = new Mutator(1508);
         for (int i = 0; i < Rounds / 3; i++)
         {
-            Assert.NotNull(TWBookshelfXmlParser.DeserialezeXML<ProductsXml>(m.Mutate(products)));
-            Assert.NotNull(TWBookshelfXmlParser.DeserialezeXML<ItemsXml>(m.Mutate(items)));
+            bool damageItems = i % 2 == 0;
+            var itemsBytes = damageItems ? m.Mutate(items) : items;
+            var productsBytes = damageItems ? products : m.Mutate(products);
+            int errors = logs.Lines.Count(l => l.type is LogType.Error or LogType.Exception);
+            var readItems = TWBookshelfXmlParser.DeserialezeXML<ItemsXml>(itemsBytes);
+            var readProducts = TWBookshelfXmlParser.DeserialezeXML<ProductsXml>(productsBytes);
             Assert.NotNull(TWBookshelfXmlParser.DeserialezeXML<ConfigXml>(m.Mutate(config)));
+            // A file refused whole is the empty record, and the refusal is logged.
+            if (damageItems ? readItems.items is null : readProducts.products is null)
+            {
+                Assert.True(logs.Lines.Count(l => l.type is LogType.Error or LogType.Exception) > errors);
+                continue;
+            }
+            if (readItems.items is null || readProducts.products is null) continue;
+            var list = new List<BookshelfItemDesc> { sentinel };
+            if (!TWBookshelfResourceManager.FillItems(readItems.items, readProducts.products, ActiveStore.GooglePlay, list))
+            {
+                // Refused: the shelf keeps what it had.
+                Assert.Equal(new[] { sentinel }, list);
+                continue;
+            }
+            // Every entry names a product of the products file by a plain name (its pictures' folder stays inside
+            // the shelf's folder), listed by the items file, with a live store page for the store.
+            foreach (var entry in list.Skip(1))
+            {
+                Assert.True(TWBookshelfHelper.IsPlainName(entry.product), entry.product);
+                Assert.Contains(readItems.items, x => x?.Product == entry.product);
+                var product = Assert.Single(readProducts.products, x => x?.name == entry.product);
+                Assert.True(product!.storeUrls?.googlePlay?.isLive);
+            }
         }
     }
 
@@ -294,8 +405,13 @@ public class OutsideDataFuzzTests
         var dir = Directory.CreateTempSubdirectory("wumblet-fuzz-profile-").FullName;
         try
         {
+            using var host = new HeadlessHost();
             var path = Path.Combine(dir, "profile.json");
-            var seed = new DeviceProfile { MemoryMb = 2048, ApiLevel = 30, Culture = "en-GB", Reachability = "carrier", FreeDiskMb = 500, KidsMode = true, Permissions = { ["camera"] = "denied" }, Extra = { ["store"] = "amazon" } }.ToJson();
+            var seedProfile = new DeviceProfile { MemoryMb = 2048, ApiLevel = 30, Culture = "en-GB", Reachability = "carrier", FreeDiskMb = 500, KidsMode = true, Permissions = { ["camera"] = "denied" }, Extra = { ["store"] = "amazon" } };
+            var seed = seedProfile.ToJson();
+            // Good data is kept whole.
+            File.WriteAllText(path, seed);
+            Assert.Equal(seed, DeviceProfile.Load(path).ToJson());
             var m = new Mutator(1509);
             foreach (var text in m.Variants(seed, Rounds))
             {
@@ -304,9 +420,18 @@ public class OutsideDataFuzzTests
                 // The refusals the command line turns into exit code 2.
                 try { p = DeviceProfile.Load(path); }
                 catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException) { continue; }
-                _ = p.ReachabilityValue;
-                p.ToJson();
+                // What is accepted holds answers the fakes can use: no missing answer, no negative size or level.
+                Assert.True(p.MemoryMb is null or >= 0 && p.FreeDiskMb is null or >= 0 && p.ApiLevel is null or >= 0, text);
                 Assert.All(p.Permissions.Values, v => Assert.NotNull(v));
+                Assert.All(p.Extra.Values, v => Assert.NotNull(v));
+                Assert.NotNull(p.Reachability);
+                // It is stored and read back the same, and applying it gives the engine the same answers.
+                var json = p.ToJson();
+                File.WriteAllText(path, json);
+                Assert.Equal(json, DeviceProfile.Load(path).ToJson());
+                p.Apply();
+                Assert.Equal(p.ReachabilityValue, Application.InternetReachability);
+                if (p.MemoryMb is int mb) Assert.Equal(mb, Application.SystemMemorySize);
             }
         }
         finally { Directory.Delete(dir, true); }

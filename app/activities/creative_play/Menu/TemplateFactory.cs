@@ -204,7 +204,8 @@ namespace Velk.CreativePlay
                 using var reader = XmlReader.Create(new StringReader(xml), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
                 doc.Load(reader);
             }
-            catch (XmlException e)
+            // A declaration the reader cannot use is refused as an argument, not as XML: both mean "not a configuration".
+            catch (Exception e) when (e is XmlException or ArgumentException)
             {
                 Log.Error("TemplateFactory::ParseTemplateConfgFile - " + Log.Escape(e.Message));
                 return null;
