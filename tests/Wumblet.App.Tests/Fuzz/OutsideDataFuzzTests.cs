@@ -215,8 +215,9 @@ public class OutsideDataFuzzTests
             int errors = t.Logs.Count("DataAssetFormat::Read - '" + dataPath + "'");
             var asset = DataAssetFormat.Read(dataPath, m.Mutate(data), resolver);
             // A refused asset is none, with an error that names its file; never a half-made object.
-            if (asset is null) Assert.True(t.Logs.Count("DataAssetFormat::Read - '" + dataPath + "'") > errors);
-            else if (asset is SampleSettingsAsset read)
+            bool refused = t.Logs.Count("DataAssetFormat::Read - '" + dataPath + "'") > errors;
+            Assert.Equal(refused, asset is null);
+            if (asset is SampleSettingsAsset read)
             {
                 // Every field the file still holds in a usable form is the value read; a damaged one costs only itself.
                 var f = read.Fields;
@@ -226,11 +227,12 @@ public class OutsideDataFuzzTests
                 if (f["stages"] is JsonArray stages && stages.All(n => n is JsonValue v && v.GetValueKind() == JsonValueKind.String))
                     Assert.Equal(stages.Select(n => n!.GetValue<string>()), read.stages);
             }
-            else Assert.IsAssignableFrom<DataAsset>(asset);
+            else if (asset is not null) Assert.IsAssignableFrom<DataAsset>(asset);
 
             errors = t.Logs.Count("TemplateFormat::Read - '" + templatePath + "'");
             var tmpl = TemplateFormat.Read(templatePath, m.Mutate(template), resolver);
-            if (tmpl is null) { Assert.True(t.Logs.Count("TemplateFormat::Read - '" + templatePath + "'") > errors); continue; }
+            Assert.Equal(tmpl is null, t.Logs.Count("TemplateFormat::Read - '" + templatePath + "'") > errors);
+            if (tmpl is null) continue;
             // An accepted template always builds, and a reference to one of its objects stays inside the copy made.
             var made = tmpl.Instantiate();
             try
@@ -369,6 +371,14 @@ public class OutsideDataFuzzTests
             bool damageItems = i % 2 == 0;
             var itemsBytes = damageItems ? m.Mutate(items) : items;
             var productsBytes = damageItems ? products : m.Mutate(products);
+            if (i % 3 == 0)
+            {
+                // A damaged product name that both files agree on (a hostile shelf update names its own folder).
+                var name = goodItems[m.Next(goodItems.Length)].Product!;
+                var hostile = System.Security.SecurityElement.Escape(m.Mutate(name)) ?? name;
+                itemsBytes = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(items).Replace("\"" + name + "\"", "\"" + hostile + "\"", StringComparison.Ordinal));
+                productsBytes = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(products).Replace("\"" + name + "\"", "\"" + hostile + "\"", StringComparison.Ordinal));
+            }
             int errors = logs.Lines.Count(l => l.type is LogType.Error or LogType.Exception);
             var readItems = TWBookshelfXmlParser.DeserialezeXML<ItemsXml>(itemsBytes);
             var readProducts = TWBookshelfXmlParser.DeserialezeXML<ProductsXml>(productsBytes);
