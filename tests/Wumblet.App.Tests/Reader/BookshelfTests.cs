@@ -70,13 +70,19 @@ public class BookshelfTests
         var covers = manager.Shelf2BookHolder!.Transform.Children.Select(c => c.GetComponent<Wumblet.Engine.UI.RectTransform>()!.GetWorldCorners()).ToList();
         Assert.All(manager.Shelf1BookHolder!.Transform.Children, c => Assert.Equal(manager.bookScale, c.LocalScale.X));
         for (int i = 1; i < covers.Count; i++) Assert.True(covers[i][0].X >= covers[i - 1][2].X, "cover " + i + " overlaps the one before it");
-        // Every label of the lower row that is on screen lies wholly inside the window.
-        foreach (var label in manager.Shelf2BookHolder.Transform.Children.Select(c => c.Find("Title")!.GetComponent<Wumblet.Engine.UI.RectTransform>()!))
+        // Every label of the lower row that is on screen is drawn wholly inside the window: its glyphs, as drawn.
+        foreach (var label in manager.Shelf2BookHolder.Transform.Children.Select(c => c.Find("Title")!.GetComponent<Wumblet.Engine.UI.UIText>()!))
         {
-            var corners = label.GetWorldCorners();
+            var corners = label.RectTransform.GetWorldCorners();
             if (corners[2].X < 0 || corners[0].X > width) continue;
-            Assert.InRange(corners[0].Y, 0f, height);
-            Assert.InRange(corners[2].Y, 0f, height);
+            var quads = label.DrawnQuads;
+            Assert.True(quads.Count > 0, label.Text + " draws its glyphs");
+            var toScreen = label.Transform.LocalToWorldMatrix;
+            foreach (var v in quads.Vertices)
+            {
+                var p = System.Numerics.Vector3.Transform(v.Position, toScreen);
+                Assert.True(p.Y >= 0f && p.Y <= height, $"{label.Text} at {width}x{height} is drawn at y {p.Y}");
+            }
         }
     }
 
