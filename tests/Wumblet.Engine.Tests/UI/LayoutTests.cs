@@ -84,6 +84,30 @@ public class LayoutTests
         Assert.Equal(topGap, parentTop - c[1].Y, 2);
     }
 
+    [Theory]
+    [InlineData(true, true)]   // the group sizes its children and counts their scale
+    [InlineData(false, true)]  // the group only places them, at their scale
+    [InlineData(true, false)]  // without the scale flag a scaled child overlaps the next
+    public void ScaledChildrenAreSpacedByWhatTheyShowWhenTheGroupCountsTheirScale(bool control, bool countScale)
+    {
+        using var k = new UiTestKit(eventSystem: false);
+        var row = k.Rect("Row", new Vector2(600, 100));
+        var g = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        g.Spacing = 10;
+        g.ChildAlignment = TextAnchor.UpperLeft;
+        g.ChildForceExpandWidth = g.ChildForceExpandHeight = false;
+        g.ChildControlWidth = g.ChildControlHeight = control;
+        g.ChildScaleWidth = g.ChildScaleHeight = countScale;
+        var a = Child(row, "A", prefW: 50, size: new Vector2(50, 20));
+        var b = Child(row, "B", prefW: 50, size: new Vector2(50, 20));
+        a.Transform.LocalScale = b.Transform.LocalScale = new Vector3(2, 2, 1);
+        k.Host.Step();
+        var cols = Columns(row, a, b);
+        Assert.Equal(100f, cols[0].w, 2);
+        Assert.Equal(countScale ? (0f, 110f) : (-25f, 35f), (cols[0].x, cols[1].x));
+        Assert.Equal(countScale ? 210f : 110f, g.PreferredWidth, 2);
+    }
+
     [Fact]
     public void VerticalGroupWithContentSizeFitterGrowsWithItsChildren()
     {
