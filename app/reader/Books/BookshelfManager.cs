@@ -26,6 +26,9 @@ namespace Velk.Books
         public readonly List<BookItem> menuShelf1BookItems = new(), menuShelf2BookItems = new();
         public readonly Dictionary<string, GameObject>[] instantiatedBooksShelf = { new(StringComparer.Ordinal), new(StringComparer.Ordinal) };
         public float bookScale = 1.9f;
+
+        /// <summary>How large the covers show, against the paged shelves' covers (two rows and the dots share the screen).</summary>
+        public const float CoverSize = 0.85f;
         public int shelf1NumberOfBooks, shelf2NumberOfBooks, bookNumber;
         public float screenWidth;
         private bool built;
@@ -69,7 +72,7 @@ namespace Velk.Books
 
         public GameObject CreateMenuBook(BookItem book, bool skipHandlerActivation)
         {
-            var cover = MakeCover(book, bookNumber, book.ReaderConfiguration, skipHandlerActivation, true, bookScale);
+            var cover = MakeCover(book, bookNumber, book.ReaderConfiguration, skipHandlerActivation, true, bookScale / CoverSize);
             var view = cover.GetComponent<BookCoverView>()!;
             var learn = book.Category == BookCategory.LearnToRead;
             if (learn && DifficultySpritesAreVisible) BookshelfArt.ShowDifficulty(view, book.Difficulty);

@@ -98,10 +98,11 @@ namespace Wumblet.App.Reader
             rows.AnchorMin = new Vector2(0, 0.5f);
             rows.AnchorMax = new Vector2(1, 0.5f);
             rows.SizeDelta = new Vector2(0, 900);
+            float coverHeight = BookshelfArt.CoverHeight * BookshelfManager.CoverSize;
             RectTransform Row(string name, float y)
             {
-                BookshelfArt.Plank(rows.Transform, y - BookshelfArt.CoverHeight / 2 - 14, 1700);
-                var row = UIFactory.CreateRect(name, rows.Transform, new Vector2(1600, BookshelfArt.CoverHeight), new Vector2(0, y));
+                BookshelfArt.Plank(rows.Transform, y - coverHeight / 2 - 14, 1700);
+                var row = UIFactory.CreateRect(name, rows.Transform, new Vector2(1600, coverHeight), new Vector2(0, y));
                 var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
                 group.Spacing = 70;
                 group.ChildAlignment = TextAnchor.MiddleCenter;
@@ -111,8 +112,9 @@ namespace Wumblet.App.Reader
                 group.ChildScaleWidth = group.ChildScaleHeight = true;
                 return row;
             }
-            var row1 = Row("Shelf1BookHolder", 190);
-            var row2 = Row("Shelf2BookHolder", -230);
+            // The lower row stands clear of the heap of static dots along the screen's foot.
+            var row1 = Row("Shelf1BookHolder", 260);
+            var row2 = Row("Shelf2BookHolder", -80);
             var go = new GameObject(BookshelfManager.ObjectName);
             go.SetActive(false);
             var manager = go.AddComponent<BookshelfManager>();

@@ -58,10 +58,25 @@ public class PlayPathTests
         UiTaps.Tap(app.Host, face);
         Assert.True(Reaches(app, scene), "still on " + app.Runtime.Scenes.ActiveScene.Name);
         app.Host.StepSeconds(3f);
-        // The heap of dots at the bottom of the menu has gone: nothing covers the scene's lower edge.
         var dots = Tallowick.DotsTransition.UIDotsController.Instance.DotsEffectView!;
-        Assert.False(dots.ScreenHasDots);
-        Assert.Equal(0, dots.ActiveBaseDots);
+        if (scene == Wumblet.App.Reader.BookshelfScenes.Shelf)
+        {
+            // The two-row shelf keeps its static dots: their heap lies along the foot, below every cover and title.
+            Assert.True(dots.ScreenHasDots);
+            Assert.Equal(dots.baseDots.Length, dots.ActiveBaseDots);
+            float heapTop = dots.baseDots.Max(d => dots.cam!.WorldToScreenPoint(d.Transform.Position + new System.Numerics.Vector3(0, Wumblet.App.Shell.DotsTemplate.DotRadius * d.Transform.LossyScale.Y, 0)).Y);
+            Assert.InRange(heapTop, 1f, Screen.Height / 2f);
+            var manager = GameObject.FindInScenes<Velk.Books.BookshelfManager>()!;
+            foreach (var cover in manager.Shelf2BookHolder!.Transform.Children)
+                foreach (var part in new[] { cover, cover.Find("Title")! })
+                    Assert.True(part.GetComponent<RectTransform>()!.GetWorldCorners().Min(c => c.Y) > heapTop, part.GameObject.Name + " lies under the heap of dots at " + heapTop);
+        }
+        else
+        {
+            // The heap of dots at the bottom of the menu has gone: nothing covers the scene's lower edge.
+            Assert.False(dots.ScreenHasDots);
+            Assert.Equal(0, dots.ActiveBaseDots);
+        }
         var errors = Errors(app);
         Assert.True(errors.Length == 0, string.Join("\n", errors));
         Assert.False(app.Logs.Contains("DialogService::ShowError"));
