@@ -51,9 +51,9 @@ namespace Velk.ShapesColors.BuildingBlocks
             float timer = 0f;
             while (id == sweepId)
             {
+                // Moved through the physics step rather than placed, so it pushes what it meets on the way.
                 var p = PlanePoint(finger.Position);
-                sphere.Transform.Position = p;
-                sphere.Position = p;
+                sphere.MovePosition(p);
                 timer += Time.DeltaTime;
                 if (timer > 0.05f)
                 {
