@@ -31,7 +31,7 @@ namespace Wumblet.App.Activities.BuildingBlocks
             new("Pillar", new Vector3(0.0625f, 0.25f, 0.125f), 3),
             new("Tile", new Vector3(0.125f, 0.0625f, 0.125f), 4),
             new("Cylinder", new Vector3(RoundRadius, 0.125f, RoundRadius), 5, Shape.Cylinder),
-            new("Tube", new Vector3(RoundRadius, RoundRadius, 0.125f), 0, Shape.Tube),
+            new("Tube", new Vector3(RoundRadius, RoundRadius, 0.1875f), 0, Shape.Tube),
         };
 
         public static readonly Color[] Colors =

@@ -106,9 +106,12 @@ namespace Wumblet.App.Activities.BuildingBlocks
             return s;
         }
 
-        /// <summary>Half the floor's width and depth; it reaches from z = -1.2 (in front of the building plane) to 3.6.</summary>
-        public static readonly Vector2 FloorHalf = new(4.2f, 2.4f);
-        public const float FloorCentreZ = 1.2f;
+        /// <summary>
+        /// Half the floor's width and depth; it reaches from z = -1.75 (in front of the building plane, under the bottom
+        /// edge of a 16:9 view) to 3.6.
+        /// </summary>
+        public static readonly Vector2 FloorHalf = new(4.2f, 2.675f);
+        public const float FloorCentreZ = 0.925f;
 
         private static void BuildFloor(Transform root, Sandbox s)
         {
@@ -126,7 +129,7 @@ namespace Wumblet.App.Activities.BuildingBlocks
             walkable.Transform.SetParent(root, false);
             var surface = walkable.AddComponent<NavMeshSurface>();
             surface.AgentRadius = 0.12f;
-            surface.AddRectangle(new Vector2(0f, FloorCentreZ), new Vector2(FloorHalf.X * 2f - 0.4f, FloorHalf.Y * 2f - 0.4f));
+            surface.AddRectangle(new Vector2(0f, FloorCentreZ), new Vector2(FloorHalf.X * 2f - 0.3f, FloorHalf.Y * 2f - 0.3f));
 
             // A press on the empty sky behind the floor sweeps the wrecking sphere through the building plane.
             var backdrop = new GameObject("Backdrop");
@@ -148,8 +151,8 @@ namespace Wumblet.App.Activities.BuildingBlocks
 
             var rim = new GameObject("FloorRim");
             rim.Transform.SetParent(root, false);
-            rim.Transform.Position = new Vector3(0f, -0.14f, 1.2f);
-            rim.AddComponent<MeshFilter>().SharedMesh = BlockMesh.RoundedBox("FloorRim", new Vector3(4.35f, 0.08f, 2.55f), 0.07f, 10);
+            rim.Transform.Position = new Vector3(0f, -0.14f, FloorCentreZ);
+            rim.AddComponent<MeshFilter>().SharedMesh = BlockMesh.RoundedBox("FloorRim", new Vector3(FloorHalf.X + 0.15f, 0.08f, FloorHalf.Y + 0.15f), 0.07f, 10);
             rim.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard")!) { Name = "FloorRim", Color = FloorEdge };
 
             // The pit below the floor discards every block that falls off its edge.

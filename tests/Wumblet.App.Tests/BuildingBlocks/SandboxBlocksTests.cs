@@ -114,7 +114,7 @@ public sealed class SandboxBlocksTests
             var b = lyingShadow.GetComponent<Renderer>()!.Bounds;
             var along = MathF.Abs(axis.X) > MathF.Abs(axis.Z) ? b.Size.X : b.Size.Z;
             var across = MathF.Abs(axis.X) > MathF.Abs(axis.Z) ? b.Size.Z : b.Size.X;
-            Assert.True(along > across, $"the shadow is {along:0.00} along the tube and {across:0.00} across");
+            Assert.True(along > across + 0.05f, $"the shadow is {along:0.00} along the tube and {across:0.00} across");
             Assert.True(b.Center.Y < 0.01f, "the shadow lies on the floor");
         }
         else
