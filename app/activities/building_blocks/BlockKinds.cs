@@ -203,8 +203,8 @@ namespace Wumblet.App.Activities.BuildingBlocks
         {
             var go = new GameObject("LyingShadow");
             go.Transform.SetParent(block, false);
-            go.AddComponent<MeshFilter>().SharedMesh = Primitives.Quad(radius * 2f + 0.14f, halfLength * 2f + 0.14f);
-            go.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Unlit/Transparent")!) { Name = "BlockShadow", MainTexture = ShadowTexture() };
+            go.AddComponent<MeshFilter>().SharedMesh = Primitives.Quad(radius * 2f + 0.2f, halfLength * 2f + 0.2f);
+            go.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Unlit/Transparent")!) { Name = "BlockShadow", MainTexture = RoundShadowTexture() };
             var shadow = go.AddComponent<T>();
             shadow.cylinderTransform = block;
             shadow.cylinderRadius = radius;

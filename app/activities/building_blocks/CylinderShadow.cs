@@ -13,9 +13,6 @@ namespace Velk.ShapesColors.BuildingBlocks
         public float cylinderRadius = 0.125f;
         public bool isVisible;
 
-        /// <summary>Height above the floor at which the lying shadow is drawn (just clear of the floor's surface).</summary>
-        public const float FloorLift = 0.003f;
-
         /// <summary>The block's long axis in the world.</summary>
         protected virtual Vector3 LongAxis(Transform block) => block.Up;
 

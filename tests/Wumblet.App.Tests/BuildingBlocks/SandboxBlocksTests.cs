@@ -73,6 +73,33 @@ public sealed class SandboxBlocksTests
 
     private static string ShellLabel(Button b) => Wumblet.App.Shell.ShellUi.LabelOf(b)!.Text;
 
+    /// <summary>
+    /// A block let go on the floor shows its shadow on the floor in the drawn frame: the floor just in front of its
+    /// bottom edge is darker than the bare floor beside it (a resting body sinks a little into the floor, and the
+    /// shadow must still be drawn above the floor's surface).
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_released_block_shows_its_floor_shadow_in_the_drawn_frame(int icon)
+    {
+        using var rig = new BlocksRig();
+        var block = rig.DragOut(icon, rig.Window(new Vector3(0.1f, 0.5f, 0f)));
+        rig.Host.StepSeconds(2f);
+        var shot = ScreenCapture.CaptureScreenshotAsTexture();
+        var b = block.GetComponent<Renderer>()!.Bounds;
+        Color At(Vector3 world)
+        {
+            var sp = rig.Camera.WorldToScreenPoint(world);
+            return shot.GetPixel((int)sp.X, (int)sp.Y);
+        }
+        static float Luma(Color c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+        var shade = At(new Vector3(b.Center.X, 0f, b.Min.Z - 0.03f));
+        var bare = At(new Vector3(b.Center.X + 0.9f, 0f, b.Min.Z - 0.03f));
+        Assert.True(Luma(shade) < Luma(bare) - 0.04f, $"in front of the block the floor shows {shade}, the bare floor {bare}");
+    }
+
     [Theory]
     [InlineData('A', 0f, 0f)]
     [InlineData('a', 0f, 0f)]
