@@ -231,8 +231,8 @@ namespace Wumblet.App.Activities.BuildingBlocks
             restart.OnClick.AddListener(() => s.Menu.Restrat());
             s.RestartButton = restart;
 
-            var letters = ShellUi.PillButton(row.Transform, "MenuSwitchButton", LettersLabel, new Vector2(150f, 90f), Palette.Purple, 38f);
-            Place(letters, 200f);
+            var letters = ShellUi.PillButton(row.Transform, "MenuSwitchButton", LettersLabel, new Vector2(180f, 90f), Palette.Purple, 34f);
+            Place(letters, 215f);
             bool showingLetters = false;
             letters.OnClick.AddListener(() =>
             {
@@ -243,7 +243,7 @@ namespace Wumblet.App.Activities.BuildingBlocks
             s.MenuSwitchButton = letters;
 
             var style = ShellUi.PillButton(row.Transform, "SoundStyleButton", SFXManager.StyleText(s.Sfx.sfxStyle), new Vector2(230f, 90f), Palette.WarmOrange, 30f);
-            Place(style, 420f);
+            Place(style, 450f);
             style.OnClick.AddListener(() => s.Sfx.ToggleSfxMode(ShellUi.LabelOf(style)));
             s.StyleButton = style;
         }

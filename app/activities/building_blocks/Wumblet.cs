@@ -48,6 +48,10 @@ namespace Velk.ShapesColors.BuildingBlocks
 
         private int walkId, lookAtId, lookAroundId;
 
+        /// <summary>Air drag while the character hangs from its open umbrella, so it floats down rather than drops.</summary>
+        public float umbrellaDrag = 5f;
+        private float dragBeforeUmbrella;
+
         /// <summary>Height of a landing or lift-off: the character counts as on the floor below it.</summary>
         public const float GroundHeight = 0.02f;
 
@@ -266,10 +270,19 @@ namespace Velk.ShapesColors.BuildingBlocks
                 animator?.SetTrigger(UmbrellaTrigger);
                 SFXManager.Instance?.PlayAudio(umbrellaOpenClip, 1f);
                 hanging = true;
+                if (rigidbody is not null)
+                {
+                    dragBeforeUmbrella = rigidbody.Drag;
+                    rigidbody.Drag = umbrellaDrag;
+                }
             }
             if (vy > -0.05f)
             {
-                if (hanging) SFXManager.Instance?.PlayAudio(umbrellaCloseClip, 1f);
+                if (hanging)
+                {
+                    SFXManager.Instance?.PlayAudio(umbrellaCloseClip, 1f);
+                    if (rigidbody is not null) rigidbody.Drag = dragBeforeUmbrella;
+                }
                 hanging = false;
             }
         }
