@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velk.ShapesColors.BuildingBlocks;
 using Wumblet.Engine;
 using SandboxWumblet = Velk.ShapesColors.BuildingBlocks.Wumblet;
 
