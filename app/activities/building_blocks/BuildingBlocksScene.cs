@@ -170,6 +170,8 @@ namespace Wumblet.App.Activities.BuildingBlocks
             var canvas = ShellUi.Canvas("BlockMenuCanvas", 10);
             canvas.Transform.SetParent(root, false);
             var scaler = canvas.GameObject.GetComponent<CanvasScaler>();
+            // The strip is a share of the screen's height at every window shape (the character keeps out of it by that share).
+            if (scaler is not null) scaler.MatchWidthOrHeight = 1f;
             float width = MenuShare * ShellUi.ReferenceResolution.Y;
             var wrapper = UIFactory.CreateRect("MenuWrapper", canvas.Transform, new Vector2(width, 0f));
             wrapper.AnchorMin = new Vector2(1f, 0f);
