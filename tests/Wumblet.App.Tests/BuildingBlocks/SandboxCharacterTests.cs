@@ -69,9 +69,17 @@ public sealed class SandboxCharacterTests
         Carry(rig, new Vector3(0.2f, 1.1f, 0f));
         bool hung = false, opened = false;
         float lowest = float.MaxValue;
+        bool tappedWhileFalling = false;
         for (int i = 0; i < 240; i++)
         {
             rig.Host.Step(1);
+            if (character.hanging && !tappedWhileFalling)
+            {
+                // A tap on the floor while it falls sends it nowhere: its walking is off until it lands.
+                tappedWhileFalling = true;
+                character.SetDestination(new Vector3(1.2f, 0f, 0.5f));
+            }
+            if (tappedWhileFalling && character.hanging) Assert.Equal(0f, character.translateSpeed);
             hung |= character.hanging;
             opened |= umbrella.Openness > 0.9f;
             lowest = MathF.Min(lowest, character.Transform.Position.Y);
