@@ -212,15 +212,16 @@ namespace Wumblet.App.Activities.Jigsaw
             backHolder.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -300);
             backHolder.GetComponent<RectTransform>()!.AnchorMin = backHolder.GetComponent<RectTransform>()!.AnchorMax = new Vector2(0.5f, 0.5f);
             backHolder.SetActive(false);
-            var again = ShellUi.RoundButton(canvas.Transform, "PlayAgainButton", 150, Palette.WarmOrange, ShellSprites.Glyph.Again);
+            // Beside the finished picture, in the margin the glide leaves on the right.
+            var again = ShellUi.RoundButton(canvas.Transform, "PlayAgainButton", 120, Palette.WarmOrange, ShellSprites.Glyph.Again);
             var againHolder = again.Transform.Parent!.GameObject;
             var againRect = againHolder.GetComponent<RectTransform>()!;
-            againRect.AnchorMin = againRect.AnchorMax = new Vector2(0.5f, 0f);
-            againRect.AnchoredPosition = new Vector2(0, 130);
-            var caption = UIFactory.CreateText(againHolder.Transform, "Caption", "Play again", 40, Palette.DeepBlue, new Vector2(320, 56));
+            againRect.AnchorMin = againRect.AnchorMax = new Vector2(1f, 0.5f);
+            againRect.AnchoredPosition = new Vector2(-104, 0);
+            var caption = UIFactory.CreateText(againHolder.Transform, "Caption", "Play again", 30, Palette.DeepBlue, new Vector2(160, 80));
             caption.Bold = true;
             caption.RaycastTarget = false;
-            caption.RectTransform.AnchoredPosition = new Vector2(0, -110);
+            caption.RectTransform.AnchoredPosition = new Vector2(0, -104);
             againHolder.SetActive(false);
             again.OnClick.AddListener(setup.PlayAgain);
             setup.PlayAgainButton = againHolder;
