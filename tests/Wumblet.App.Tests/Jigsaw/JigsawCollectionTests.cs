@@ -74,6 +74,12 @@ public class JigsawCollectionTests
         Assert.Equal((3, 2), (setting.rows, setting.cols));
         Assert.Equal(JigsawPictures.Width, setting.ImageTexture.Width);
         Assert.Same(collection[1].JigsawData!.Value.JigsawThumbnail, setting.ImageThumbnail);
+
+        // Back in the menu, it opens on the page of the picture last played.
+        var again = Open(app);
+        Assert.Equal((BuiltIn + 1) / JigsawMenuController.TilesPerPage, again.horizontalScrollSnap!.CurrentPage);
+        Assert.Contains("Last Played Jigsaw Velk_2_thumbnail found and available.", app.Logs.Messages);
+        Assert.All(again.tiles.Skip(BuiltIn), t => Assert.False(t.DownloadProgressOverlay!.GameObject.ActiveSelf));
         Assert.DoesNotContain(app.Logs.Lines, l => l.type is LogType.Error or LogType.Exception);
     }
 
