@@ -18,11 +18,11 @@ public class JigsawCollectionTests
 {
     private const int BuiltIn = 6;
 
-    private static JigsawMenuController Open(AppTestHost app, string? listFolder = null)
+    private static JigsawMenuController Open(AppTestHost app, string? listFolder = null, Velk_Core.VornMenu? data = null)
     {
         app.Runtime.Scenes.Register("SCN_TestJigsawCollectionMenu", _ =>
         {
-            var menu = JigsawMenuBuilder.Build();
+            var menu = data is null ? JigsawMenuBuilder.Build() : JigsawMenuBuilder.Build(data);
             menu.dataLoader.DataFolder = listFolder;
         });
         app.Runtime.Scenes.LoadScene("SCN_TestJigsawCollectionMenu");
@@ -81,6 +81,45 @@ public class JigsawCollectionTests
         Assert.Contains("Last Played Jigsaw Velk_2_thumbnail found and available.", app.Logs.Messages);
         Assert.All(again.tiles.Skip(BuiltIn), t => Assert.False(t.DownloadProgressOverlay!.GameObject.ActiveSelf));
         Assert.DoesNotContain(app.Logs.Lines, l => l.type is LogType.Error or LogType.Exception);
+    }
+
+    [Fact]
+    public void A_collection_the_content_database_does_not_list_resets_only_its_own_tiles_and_another_still_downloads()
+    {
+        var folder = AppTestHost.NewTempFolder("jigsaw-list");
+        try
+        {
+            var file = Path.Combine(folder, JigsawDataLoader.DefaultConfigPath + ".xml");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, "<Jigsaws>"
+                + "<Jigsaw id=\"Velk_1_thumbnail\" enabled=\"True\" bundle_id=\"velk_jigsaws_v3_1\" season=\"None\"/>"
+                + "<Jigsaw id=\"Velk_7_thumbnail\" enabled=\"True\" bundle_id=\"velk_jigsaws_v3_9\" season=\"None\"/>"
+                + "</Jigsaws>");
+            var data = JigsawMenuBuilder.MenuData();
+            data.ConversionToolAddItems(50, true, new VornJigsawCollectionContent { activityName = "lost", bundleName = "velk_jigsaws_v3_9", assetBundlePath = "Assets/Lost" });
+            using var app = new AppTestHost(frameTime: 0.05f);
+            app.Boot();
+            app.Step(3);
+            var menu = Open(app, folder, data);
+            var (found, lost) = (menu.tiles[BuiltIn], menu.tiles[BuiltIn + 1]);
+            Assert.Equal("velk_jigsaws_v3_9", lost.JigsawData!.Value.BundleId);
+            menu.horizontalScrollSnap!.GoToScreen(1, animate: false);
+            app.Step(2);
+
+            UiTaps.Tap(app.Host, lost.Button!);
+            Assert.Contains("OnDownloadFailed velk_jigsaws_v3_9, the content database does not list it", app.Logs.Messages);
+            Assert.False(menu.downloadProgressRunning);
+            Assert.Equal(1f, lost.DownloadProgressOverlay!.FillAmount);
+            Assert.False(lost.DownloadProgressBar!.GameObject.ActiveSelf);
+
+            UiTaps.Tap(app.Host, found.Button!);
+            Assert.True(menu.downloadProgressRunning);
+            Assert.True(app.Host.StepUntil(() => !menu.downloadProgressRunning, TimeSpan.FromSeconds(60)), "the listed collection downloads");
+            Assert.False(found.DownloadProgressOverlay!.GameObject.ActiveSelf);
+            Assert.True(lost.DownloadProgressOverlay.GameObject.ActiveSelf);
+            Assert.Equal("SCN_TestJigsawCollectionMenu", app.Runtime.Scenes.ActiveScene.Name);
+        }
+        finally { Directory.Delete(folder, true); }
     }
 
     public static TheoryData<string, string?, string?, string[]> Lists => new()

@@ -28,7 +28,10 @@ namespace Velk.Jigsaw
         public JigsawCollection? currentLoadedCollection;
         public PuzzleContentItem? currentSelectedPuzzle;
         public string bundleToLoad = "";
-        public bool downloadProgressRunning;
+        /// <summary>True while the progress display of a collection download runs.</summary>
+        public bool downloadProgressRunning => progressDisplays.Count > 0;
+        /// <summary>The running progress display of each collection bundle being downloaded.</summary>
+        private readonly Dictionary<string, Coroutine> progressDisplays = new(StringComparer.Ordinal);
         private List<JigsawData>? collectionPictures;
 
         /// <summary>The pictures the list gives for a collection entry's bundle (the list is read once per menu).</summary>
@@ -99,10 +102,16 @@ namespace Velk.Jigsaw
         private void DownloadCollection(string name)
         {
             var assets = assetManagerService!;
+            // A bundle the content database does not list would never report back: its tiles would wait forever.
+            if (assets.GetSizeOfAssetBundleBytes(name) <= 0)
+            {
+                OnDownloadFailed(name, "the content database does not list it");
+                return;
+            }
             if (!assets.IsAssetBundleDownloadActiveOrPending(name))
                 assets.DownloadAssetBundlesAsync(new[] { name }, OnDownloadSuccess, OnDownloadFailed, false);
-            if (JigsawCollections.TryGetValue(name, out var entry) && !downloadProgressRunning)
-                StartCoroutine(DisplayDownloadProgress(new[] { name }, entry.Items));
+            if (JigsawCollections.TryGetValue(name, out var entry) && !progressDisplays.ContainsKey(name))
+                progressDisplays[name] = StartCoroutine(DisplayDownloadProgress(name, entry.Items));
         }
 
         private void OnDownloadSuccess(string name) => Log.Info(string.Format(CultureInfo.InvariantCulture, "OnDownloadSuccess {0}", name));
@@ -110,35 +119,28 @@ namespace Velk.Jigsaw
         private void OnDownloadFailed(string name, string error)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "OnDownloadFailed {0}, {1}", name, Log.Escape(error)));
-            if (!this.Exists()) return;
-            StopAllCoroutines();
-            downloadProgressRunning = false;
-            if (string.IsNullOrEmpty(name) || !JigsawCollections.TryGetValue(name, out var entry)) return;
+            if (!this.Exists() || string.IsNullOrEmpty(name)) return;
+            // Only this collection's display stops: another collection's download (or the scene load) goes on.
+            if (progressDisplays.Remove(name, out var display)) StopCoroutine(display);
+            if (!JigsawCollections.TryGetValue(name, out var entry)) return;
             foreach (var tile in entry.Items) ShowTileProgress(tile, 0f);
         }
 
         /// <summary>Every frame: the bytes of the bundles fetched so far over their total size, on every tile of the collection.</summary>
-        private IEnumerator DisplayDownloadProgress(string[] bundles, List<PuzzleContentItem> items)
+        private IEnumerator DisplayDownloadProgress(string bundle, List<PuzzleContentItem> items)
         {
-            downloadProgressRunning = true;
             var assets = assetManagerService!;
-            var sizes = bundles.Select(assets.GetSizeOfAssetBundleBytes).ToArray();
-            long total = Math.Max(1L, sizes.Sum());
+            long size = Math.Max(1L, assets.GetSizeOfAssetBundleBytes(bundle));
             float progress = 0f;
             while (progress < 1f)
             {
-                long done = 0;
-                for (int i = 0; i < bundles.Length; i++)
-                {
-                    float p = assets.IsAssetBundleAvailable(bundles[i]) ? 1f : assets.GetDownloadProgress(bundles[i]);
-                    done += (long)(p * sizes[i]);
-                }
-                progress = sizes.Sum() <= 0 ? (bundles.All(assets.IsAssetBundleAvailable) ? 1f : 0f) : Math.Clamp((float)done / total, 0f, 1f);
+                float p = assets.IsAssetBundleAvailable(bundle) ? 1f : assets.GetDownloadProgress(bundle);
+                progress = Math.Clamp((long)(p * size) / (float)size, 0f, 1f);
                 foreach (var tile in items) ShowTileProgress(tile, progress);
                 yield return null;
             }
             foreach (var tile in items) ShowTileProgress(tile, 1f);
-            downloadProgressRunning = false;
+            progressDisplays.Remove(bundle);
         }
 
         private void OnBundleLoaded(bool success, string message)
