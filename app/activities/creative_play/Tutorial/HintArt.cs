@@ -36,7 +36,7 @@ public static class HintArt
         return Smooth(Smooth(Smooth(finger, palm, 0.05f), curled, 0.02f), thumb, 0.04f);
     }
 
-    private static float Cuff(Vector2 p) => Box(p, new Vector2(0.54f, 0.13f), new Vector2(0.19f, 0.075f), 0.05f);
+    private static float Cuff(Vector2 p) => Box(p, new Vector2(0.53f, 0.15f), new Vector2(0.2f, 0.075f), 0.05f);
 
     /// <summary>The creases between the curled fingers and the palm.</summary>
     private static float Creases(Vector2 p) => MathF.Min(
@@ -64,7 +64,7 @@ public static class HintArt
             (p => Box(Scaled(p), new Vector2(Fingertip.X, Fingertip.Y - 0.07f), new Vector2(0.034f, 0.03f), 0.028f), Nail),
             (p => Cuff(Scaled(p)) - 0.012f, Velk.Core.UI.Palette.DeepBlue),
             (p => Cuff(Scaled(p)), Velk.Core.UI.Palette.SkyBlue),
-            (p => Box(Scaled(p), new Vector2(0.54f, 0.16f), new Vector2(0.15f, 0.012f), 0.01f), new Color(1f, 1f, 1f, 0.55f)));
+            (p => Box(Scaled(p), new Vector2(0.53f, 0.18f), new Vector2(0.15f, 0.012f), 0.01f), new Color(1f, 1f, 1f, 0.55f)));
     }
 
     /// <summary>The open hand, pointing (up, or down when it reaches <paramref name="fromAbove"/>).</summary>

@@ -8,8 +8,8 @@ namespace Wumblet.App.Activities.CreativePlay;
 /// <summary>Builds the tutorial's hand on the creative-play UI canvas: the tap ring under the hand, the open and the pressing hand.</summary>
 public static class HintBuilder
 {
-    public const float HandSize = 150f;
-    public const float RingSize = 110f;
+    public const float HandSize = 190f;
+    public const float RingSize = 120f;
     /// <summary>How fast the hand traces an outline, in canvas units per second.</summary>
     public const float TraceSpeed = 420f;
 
