@@ -47,7 +47,7 @@ public static class HintArt
     {
         // Pressed: a little smaller around the fingertip, the shadow nearly under the hand. From above: the hand
         // turned upside down, its shadow still falling down and right.
-        float k = pressed ? 0.92f : 1f;
+        float k = pressed ? 0.86f : 1f;
         Vector2 Scaled(Vector2 p)
         {
             if (fromAbove) p = new Vector2(p.X, 1f - p.Y);
