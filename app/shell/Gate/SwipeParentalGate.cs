@@ -72,6 +72,10 @@ namespace Wumblet.App.Shell
                 pad.RaycastTarget = false;
             }
 
+            // The gate fades in rather than snapping over the screen.
+            root.AddComponent<CanvasGroup>();
+            root.AddComponent<CanvasGroupFadeIn>().duration = 0.25f;
+
             var gate = root.AddComponent<SwipeGate>();
             gate.panelRectTransform = panel;
             gate.instructionText = instruction;
