@@ -80,8 +80,12 @@ namespace Velk.CreativePlay
             else Log.Warning("Add audio!!!");
             ShownPicture = index;
             slideShow ??= Transform.Find(SlideShowObjectName)?.GameObject;
-            if (slideShow?.GetComponent<GalleryPictureView>() is { } view)
-                view.showImageIndex = index >= 0 && index < thumbsFileNames.Length && TryParsePictureNumber(thumbsFileNames[index], out var n) ? n : -1;
+            if (slideShow?.GetComponent<GallerySlideshow>() is { } show)
+            {
+                show.showImageIndex = Math.Clamp(index, 0, Math.Max(0, thumbsFileNames.Length - 1));
+                // Shown again, it rebuilds its pages at the new picture.
+                if (show.GameObject.ActiveSelf) show.GameObject.SetActive(false);
+            }
             slideShow?.SetActive(true);
         }
 

@@ -90,8 +90,10 @@ public class GalleryTests
         rig.Seconds(3f);
         var show = gallery.slideShow!;
         Assert.True(show.ActiveSelf);
-        Assert.Equal(pictures, show.GetComponent<Wumblet.App.Shell.GalleryPictureView>()!.showImageIndex);
-        Assert.NotNull(show.GetComponent<Wumblet.App.Shell.GalleryPictureView>()!.picture!.Texture);
+        var slides = show.GetComponent<GallerySlideshow>()!;
+        Assert.Equal(pictures - 1, slides.showImageIndex);
+        Assert.Equal(pictures - 1, slides.CurrentIndex);
+        Assert.True(slides.IsLoaded(pictures - 1));
     }
 
     [Theory]
