@@ -67,7 +67,8 @@ namespace Wumblet.App.Shell
             nav.onPanelsSettle.AddListener(slideshow.OnPanelsSettle);
             slideshow.flickNavScript = nav;
 
-            // The top bar: a soft band along the top edge with the bin on the left and the export on the right.
+            // The top bar: a soft band along the top edge (the overlay's back button keeps its top-left corner) with the
+            // export at the right end and the bin beside it.
             var bar = UIFactory.CreateRect("TopBar", show.Transform, new Vector2(0, TopBarHeight));
             bar.AnchorMin = new Vector2(0, 1);
             bar.AnchorMax = new Vector2(1, 1);
@@ -77,7 +78,7 @@ namespace Wumblet.App.Shell
             var band = bar.GameObject.AddComponent<Image>();
             band.Color = new Color(1f, 1f, 1f, 0.82f);
             var delete = ShellUi.RoundButton(bar.Transform, "DeleteButton", 92f, Palette.BerryPink, ShellSprites.Glyph.Bin);
-            Corner(delete, new Vector2(0, 0.5f), new Vector2(90, -4));
+            Corner(delete, new Vector2(1, 0.5f), new Vector2(-230, -4));
             var export = ShellUi.RoundButton(bar.Transform, "ExportButton", 92f, Palette.LeafGreen, ShellSprites.Glyph.Export);
             Corner(export, new Vector2(1, 0.5f), new Vector2(-90, -4));
             export.OnClick.AddListener(slideshow.ExportButtonTapped);
@@ -130,18 +131,19 @@ namespace Wumblet.App.Shell
         /// <summary>A note that rises from the bottom edge for a few seconds.</summary>
         private static TempPanel Note(Transform parent, string name, string text, Color colour)
         {
-            var panel = ShellUi.Panel(parent, name, new Vector2(700, 200), colour, 48);
-            var rect = panel.RectTransform;
+            // The panel's shadow is made beside it: both sit in one holder that the note shows and hides.
+            var rect = UIFactory.CreateRect(name, parent, new Vector2(700, 200));
             rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
             rect.Pivot = new Vector2(0.5f, 0.5f);
             rect.AnchoredPosition = new Vector2(0, -100);
+            var panel = ShellUi.Panel(rect.Transform, "Card", new Vector2(700, 200), colour, 48);
             var label = UIFactory.CreateText(panel.Transform, "Text", text, 40, Palette.White, new Vector2(640, 90));
             label.Bold = true;
             label.RaycastTarget = false;
             label.RectTransform.AnchoredPosition = new Vector2(0, 45);
-            var temp = panel.GameObject.AddComponent<TempPanel>();
+            var temp = rect.GameObject.AddComponent<TempPanel>();
             temp.rect = rect;
-            panel.GameObject.SetActive(false);
+            rect.GameObject.SetActive(false);
             return temp;
         }
 

@@ -39,6 +39,8 @@ namespace Velk.CreativePlay
                 subscribed = true;
             }
             uiCamera ??= GameObject.GetComponentInParent<Canvas>()?.EventCamera;
+            // Shown before it was enabled (its slide show's enable step runs first): it slides in now.
+            if (isOn) StartCoroutine(AnimateTopBar(0f));
         }
 
         protected override void OnDisable()
@@ -63,13 +65,13 @@ namespace Velk.CreativePlay
         public void Show()
         {
             isOn = true;
-            if (GameObject.ActiveInHierarchy) StartCoroutine(AnimateTopBar(0f));
+            if (IsActiveAndEnabled) StartCoroutine(AnimateTopBar(0f));
         }
 
         public void Hide()
         {
             isOn = false;
-            if (GameObject.ActiveInHierarchy) StartCoroutine(AnimateTopBar(HiddenY));
+            if (IsActiveAndEnabled) StartCoroutine(AnimateTopBar(HiddenY));
         }
 
         /// <summary>Slides the bar to <paramref name="targetY"/>; a newer slide ends an older one.</summary>

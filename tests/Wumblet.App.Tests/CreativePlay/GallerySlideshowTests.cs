@@ -101,6 +101,7 @@ public class GallerySlideshowTests
         Assert.Equal(new[] { false, true, true, true, false }, Enumerable.Range(0, 5).Select(show.IsLoaded));
         Assert.Equal(Color.Blue, show.images[2].Texture!.GetPixel(3, 3));
         Assert.True(show.topBarScript!.isOn);
+        Assert.Equal(0f, show.topBarScript.rect!.AnchoredPosition.Y);   // slid into view
 
         Swipe(rig, -500f);   // to the next picture
         Assert.Equal(3, show.CurrentIndex);
@@ -110,6 +111,7 @@ public class GallerySlideshowTests
         rig.Tap(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
         rig.Seconds(1.2f);
         Assert.False(show.topBarScript.isOn);
+        Assert.Equal(GalleryScreen.TopBarHeight, show.topBarScript.rect!.AnchoredPosition.Y);
         rig.Tap(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
         rig.Seconds(1.2f);
         Assert.True(show.topBarScript.isOn);
