@@ -21,7 +21,7 @@ namespace Wumblet.App.Character
         /// of a 720-high canvas is 0.025 units and the platform moves exactly with the pages.</summary>
         public static readonly float CameraDistance = 9f / MathF.Tan(FieldOfView * MathF.PI / 360f);
         public static readonly Vector3 WorldOrigin = new(0f, -400f, 0f);
-        public const float CharacterScale = 2f;
+        public const float CharacterScale = 1.6f;
         public const float PlatformLength = 420f;
 
         public void Build(Gallery gallery)

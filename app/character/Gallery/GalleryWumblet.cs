@@ -21,7 +21,7 @@ namespace Velk.CreativePlay
         public const float SitFade = 0.3f;
         public const float PlatformRate = 0.025f;
         /// <summary>How far the seated character turns from its walking direction towards the viewer (degrees).</summary>
-        public const float SeatedTurn = 55f;
+        public const float SeatedTurn = 60f;
 
         public Camera? wumbletCam;
         public FlickNavigation? flickNavScript;
@@ -124,7 +124,7 @@ namespace Velk.CreativePlay
         {
             anim?.SetFloat(WumbletAnimation.Speed, 0f);
             anim?.CrossFadeInFixedTime(SitState, SitFade);
-            StartCoroutine(TurnTo(facing > 180f ? 180f + SeatedTurn : 180f - SeatedTurn, SitFade));
+            StartCoroutine(TurnTo(facing > 180f ? facing - SeatedTurn : facing + SeatedTurn, SitFade));
         }
 
         private IEnumerator TurnTo(float yaw, float seconds)

@@ -36,7 +36,9 @@ namespace Velk.CreativePlay
         public string assetBundleName = "";
         public string assetBundlePath = "";
         /// <summary>Share of the page a picture fills (the rest is its mat and the room for the bar).</summary>
-        public float pictureFill = 0.84f;
+        public float pictureFill = 0.72f;
+        /// <summary>How far the picture sits below the page's centre (clear of the top bar).</summary>
+        public float pictureDrop = 30f;
 
         private readonly List<GameObject> pages = new();
 
@@ -86,12 +88,14 @@ namespace Velk.CreativePlay
                 rect.GameObject.AddComponent<FlickMenuPanel>();
                 var matSize = canvasSize * pictureFill + new Vector2(36, 36);
                 var shadow = UIFactory.CreateImage(rect.Transform, "Shadow", matSize + new Vector2(24, 24), Palette.Shadow, WidgetSprites.SoftShadow(128, 80, 20), Image.ImageType.Sliced);
-                shadow.RectTransform.AnchoredPosition = new Vector2(0, -10);
+                shadow.RectTransform.AnchoredPosition = new Vector2(0, -10 - pictureDrop);
                 shadow.RaycastTarget = false;
                 var mat = UIFactory.CreateImage(rect.Transform, "Mat", matSize, Palette.White, WidgetSprites.Pill(128, 80, 24, shaded: false), Image.ImageType.Sliced);
                 mat.RaycastTarget = false;
+                mat.RectTransform.AnchoredPosition = new Vector2(0, -pictureDrop);
                 var image = UIFactory.CreateRect("Picture", rect.Transform, canvasSize * pictureFill).GameObject.AddComponent<RawImage>();
                 image.RaycastTarget = false;
+                image.RectTransform.AnchoredPosition = new Vector2(0, -pictureDrop);
                 images.Add(image);
                 pages.Add(rect.GameObject);
                 nav.panels.Add(rect);
