@@ -32,7 +32,7 @@ namespace Wumblet.App.Character
 
             var camGo = new GameObject("GalleryWumbletCamera");
             camGo.Transform.SetParent(world.Transform, false);
-            camGo.Transform.LocalPosition = new Vector3(0f, 8.2f, -CameraDistance);
+            camGo.Transform.LocalPosition = new Vector3(0f, 8.6f, -CameraDistance);
             var cam = camGo.AddComponent<Camera>();
             cam.FieldOfView = FieldOfView;
             cam.ClearFlags = CameraClearFlags.Depth;

@@ -116,7 +116,7 @@ namespace Velk.CreativePlay
         private Texture2D? CopyTextSource(out bool owned)
         {
             owned = false;
-            var assets = this.App().Services.Find<IAssetManager>();
+            var assets = this.App().Services.Find<IAssetManager>() is { } a && a.IsAssetBundleAvailable(assetBundleName) ? a : null;
             var language = LanguageName(Application.SystemLanguage);
             var source = assets?.GetAsset<Texture2D>(assetBundleName, assetBundlePath + CopyTextPath + language, true)
                 ?? assets?.GetAsset<Texture2D>(assetBundleName, assetBundlePath + CopyTextPath + "English", true);
@@ -128,6 +128,7 @@ namespace Velk.CreativePlay
         /// <summary>The language's English name as the copy-text images are named ("English", "French"…).</summary>
         public static string LanguageName(string culture)
         {
+            if (string.IsNullOrWhiteSpace(culture)) return "English";
             try
             {
                 var c = CultureInfo.GetCultureInfo(culture);

@@ -60,12 +60,24 @@ public class GallerySlideshowTests
     private static readonly Color[] Colours = { Color.Red, Color.Green, Color.Blue, Color.Yellow, Color.White, Color.Black };
 
     /// <summary>The arts section with <paramref name="sizes"/> pictures saved, the gallery open and picture <paramref name="open"/> in the slide show.</summary>
-    private static (CreativePlayRig rig, GallerySlideshow show) OpenSlideshow(int open, params (int w, int h)[] sizes)
+    private static (CreativePlayRig rig, GallerySlideshow show) OpenSlideshow(int open, params (int w, int h)[] sizes) => OpenSlideshow(false, open, sizes);
+
+    /// <summary>As above; <paramref name="fromHub"/>: the road starts at the hub, whose creative-play sign opens the arts section.</summary>
+    private static (CreativePlayRig rig, GallerySlideshow show) OpenSlideshow(bool fromHub, int open, params (int w, int h)[] sizes)
     {
-        var rig = new CreativePlayRig(installBundle: false, startScene: CreatePlayArts.SceneName);
+        var rig = new CreativePlayRig(installBundle: false, startScene: fromHub ? Wumblet.App.Hub.HubScene.SceneName : CreatePlayArts.SceneName);
         for (int i = 0; i < sizes.Length; i++)
             Assert.True(Gallery.SaveImageAndThumb(Picture(sizes[i].w, sizes[i].h, Colours[i % Colours.Length]), Picture(32, 18, Colours[i % Colours.Length])));
         rig.Seconds(3f);
+        if (fromHub)
+        {
+            var hub = GameObject.FindInScenes<Velk.Main.MainMenuManager>()!;
+            var sign = hub.items.Single(i => i.SceneToLoad == CreatePlayArts.SceneName);
+            var board = Camera.Main!.WorldToScreenPoint(sign.Transform.Position + new Vector3(0f, Wumblet.App.Hub.SignView.BoardHeight, 0f));
+            rig.App.Host.Tap(board.X, Screen.Height - board.Y);
+            Assert.True(rig.App.Host.StepUntil(() => rig.Scene == CreatePlayArts.SceneName, 600), "the sign opens the arts section");
+            rig.Seconds(3f);
+        }
         rig.TapUi("GalleryButton");
         rig.Seconds(4.5f);
         var gallery = GameObject.Find(Gallery.GalleryObjectName)!.GetComponent<Gallery>()!;
@@ -128,7 +140,7 @@ public class GallerySlideshowTests
     [Fact]
     public void Deleting_keeps_the_index_and_files_in_step_and_the_last_delete_leaves_the_slideshow()
     {
-        var (rig, show) = OpenSlideshow(1, Same(3));
+        var (rig, show) = OpenSlideshow(true, 1, Same(3));
         using var _ = rig;
         var folder = rig.App.PersistentDir;
         Assert.Equal(1, show.CurrentIndex);
