@@ -217,25 +217,30 @@ namespace Velk.CreativePlay
         {
             if (i < 0 || i >= galleryThumbs.Length || galleryThumbs[i]?.thumbImage is not { } image || image.Texture is not null) yield break;
             yield return null;
-            if (!TryParsePictureNumber(thumbsFileNames[i], out var n)) yield break;
-            Texture2D? texture = null;
-            var path = ExistingFile(thumbsDirName, n);
-            try
-            {
-                if (path is not null) texture = Texture2D.FromImageBytes(File.ReadAllBytes(path), "Thumb" + thumbsFileNames[i]);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error("Gallery - cannot read the thumbnail of picture " + thumbsFileNames[i] + ": " + Log.Escape(e.Message));
-            }
-            if (texture is null)
-            {
-                if (path is null) Log.Error("Gallery - the thumbnail of picture " + thumbsFileNames[i] + " is missing");
-                yield break;
-            }
+            if (!TryParsePictureNumber(thumbsFileNames[i], out var n) || ReadPicture(thumbsDirName, n, "Thumb") is not { } texture) yield break;
             if (!image.Exists()) { Destroy(texture); yield break; }
             image.Texture = texture;
             image.RectTransform.SizeDelta = new Vector2(cellSize.X, cellSize.X * texture.Height / texture.Width);
+        }
+
+        /// <summary>
+        /// Picture <paramref name="number"/>'s texture from a gallery folder ("Gallery" or "Thumbs"), or null with the
+        /// failure logged when the file is missing or cannot be read.
+        /// </summary>
+        public static Texture2D? ReadPicture(string dirName, int number, string label)
+        {
+            var path = ExistingFile(dirName, number);
+            var what = dirName + " picture " + number.ToString(CultureInfo.InvariantCulture);
+            if (path is null) { Log.Error("Gallery - the " + what + " is missing"); return null; }
+            try
+            {
+                return Texture2D.FromImageBytes(File.ReadAllBytes(path), label + number.ToString(CultureInfo.InvariantCulture));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Gallery - cannot read the " + what + ": " + Log.Escape(e.Message));
+                return null;
+            }
         }
 
         public void UnloadThumbTexture(int i)

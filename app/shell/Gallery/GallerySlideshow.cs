@@ -131,22 +131,7 @@ namespace Velk.CreativePlay
             if (i < 0 || i >= images.Count || images[i].Texture is not null) yield break;
             yield return null;
             var names = galleryScript?.thumbsFileNames ?? Array.Empty<string>();
-            if (i >= names.Length || !Gallery.TryParsePictureNumber(names[i], out var n)) yield break;
-            var path = Gallery.ExistingFile(Gallery.galleryDirName, n);
-            Texture2D? texture = null;
-            try
-            {
-                if (path is not null) texture = Texture2D.FromImageBytes(File.ReadAllBytes(path), "SlidePicture" + names[i]);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error("GallerySlideshow - cannot read picture " + names[i] + ": " + Log.Escape(e.Message));
-            }
-            if (texture is null)
-            {
-                if (path is null) Log.Error("GallerySlideshow - picture " + names[i] + " is missing");
-                yield break;
-            }
+            if (i >= names.Length || !Gallery.TryParsePictureNumber(names[i], out var n) || Gallery.ReadPicture(Gallery.galleryDirName, n, "SlidePicture") is not { } texture) yield break;
             var image = images[i];
             if (!image.Exists()) { Destroy(texture); yield break; }
             image.Texture = texture;

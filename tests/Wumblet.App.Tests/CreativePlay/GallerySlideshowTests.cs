@@ -47,15 +47,7 @@ public class GallerySlideshowTests
         public void Delete(string path) => throw new IOException("the file is locked");
     }
 
-    private static Texture2D Picture(int w, int h, Color c)
-    {
-        var t = new Texture2D(w, h);
-        var pixels = new Color[w * h];
-        Array.Fill(pixels, c);
-        t.SetPixels(0, 0, w, h, pixels);
-        t.Apply();
-        return t;
-    }
+    private static Texture2D Picture(int w, int h, Color c) => GalleryTests.Picture(w, h, c);
 
     private static readonly Color[] Colours = { Color.Red, Color.Green, Color.Blue, Color.Yellow, Color.White, Color.Black };
 

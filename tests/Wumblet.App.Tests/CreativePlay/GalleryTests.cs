@@ -7,7 +7,7 @@ namespace Wumblet.App.Tests.CreativePlay;
 /// <summary>The gallery's files, index and pages: saving, deleting, a damaged index, and the pages in the arts section.</summary>
 public class GalleryTests
 {
-    private static Texture2D Picture(int w, int h, Color c)
+    internal static Texture2D Picture(int w, int h, Color c)
     {
         var t = new Texture2D(w, h);
         var pixels = new Color[w * h];
