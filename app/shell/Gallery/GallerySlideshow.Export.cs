@@ -210,6 +210,14 @@ namespace Velk.CreativePlay
             OnImageSaveFailed();
         }
 
+        /// <summary>Gone with its scene while an export waits: a late report finds nothing to show, the export's texture goes too.</summary>
+        protected override void OnDestroy()
+        {
+            exportID++;
+            isInSavingProcess = false;
+            DestroyExportTexture(ref camRollTexture);
+        }
+
         private void EndExport()
         {
             if (exportButton is not null) exportButton.Interactable = true;
