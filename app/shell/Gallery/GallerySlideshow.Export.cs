@@ -45,12 +45,12 @@ namespace Velk.CreativePlay
 
         public PhotoGalleryPermission HasPermissionToSave() => Platform.CheckPermission();
 
-        /// <summary>The export button: the grown-ups' gate first, then the export.</summary>
+        /// <summary>The export button: the grown-ups' swipe gate first (or the app context's own gate), then the export.</summary>
         public void ExportButtonTapped()
         {
             if (isInSavingProcess) { Log.Warning("GallerySlideshow - an export is running; the tap is ignored"); return; }
-            var gate = this.App().GetInstance<IExportGate>() ?? new ParentalExportGate(this.App());
-            gate.Guard(SaveImageToCamRoll);
+            if (this.App().GetInstance<IExportGate>() is { } gate) gate.Guard(SaveImageToCamRoll);
+            else SwipeParentalGate.Show(SaveImageToCamRoll);
         }
 
         /// <summary>Exports the current picture (asking for the permission first when the platform wants it).</summary>

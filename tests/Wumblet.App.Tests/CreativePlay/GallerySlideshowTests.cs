@@ -246,6 +246,44 @@ public class GallerySlideshowTests
     }
 
     [Fact]
+    public void The_export_button_asks_the_swipe_gate_first_and_exports_once_it_is_passed()
+    {
+        var (rig, show) = OpenSlideshow(0, Same(1));
+        using var _ = rig;
+        var photos = new ScriptedPhotoGallery();
+        PhotoGallery.Platform = photos;
+        rig.TapUi("ExportButton");
+        rig.Step(3);
+        // The tap that opened the gate (it began before the gate was there) does not close it.
+        var gate = GameObject.FindAllInScenes<SwipeGate>().Single();
+        Assert.Empty(photos.Saves);
+        // Two fingers swiped the rolled way, across the screen's middle.
+        var by = gate.instructionType switch
+        {
+            SwipeGate.GateInstructionType.Left => new Vector2(-300, 0),
+            SwipeGate.GateInstructionType.Right => new Vector2(300, 0),
+            SwipeGate.GateInstructionType.Up => new Vector2(0, 300),
+            _ => new Vector2(0, -300),
+        };
+        var a = new Vector2(Screen.Width / 2f - 60, Screen.Height / 2f);
+        var b = new Vector2(Screen.Width / 2f + 60, Screen.Height / 2f);
+        rig.App.Host.Post(InputEvent.TouchDown(0, a.X, Screen.Height - a.Y));
+        rig.App.Host.Post(InputEvent.TouchDown(1, b.X, Screen.Height - b.Y));
+        rig.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            rig.App.Host.Post(InputEvent.TouchMove(0, a.X + by.X * i / 10f, Screen.Height - (a.Y + by.Y * i / 10f)));
+            rig.App.Host.Post(InputEvent.TouchMove(1, b.X + by.X * i / 10f, Screen.Height - (b.Y + by.Y * i / 10f)));
+            rig.Step();
+        }
+        rig.App.Host.Post(InputEvent.TouchUp(0, a.X + by.X, Screen.Height - (a.Y + by.Y)));
+        rig.App.Host.Post(InputEvent.TouchUp(1, b.X + by.X, Screen.Height - (b.Y + by.Y)));
+        rig.Step(5);
+        Assert.Single(photos.Saves);
+        Assert.False(gate.Exists() && gate.GameObject.Exists());
+    }
+
+    [Fact]
     public void An_export_lands_in_the_album_folder_with_a_strip_made_for_each_width_and_never_over_an_earlier_one()
     {
         var (rig, show) = OpenSlideshow(0, (64, 36), (80, 45));
