@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Tallowick.DotsTransition;
 using TWBookshelf;
 using Velk.Core.UI.Navigation;
@@ -34,7 +35,7 @@ namespace Velk.Main
         private void OnClosed()
         {
             if (hub.Exists()) hub!.BringBaseDotsWhenClear();
-            else UIDotsController.Instance.BringBaseDots();
+            else UIDotsController.In(this.App()).BringBaseDots();
         }
     }
 }

@@ -175,9 +175,9 @@ namespace TWBookshelf
                     saleStrap = sale.GetTexture();
                 }
 
-                while (TWBookshelfResourceManager.Instance.OrNull() is not { IsReady: true }) yield return null;
+                while (TWBookshelfResourceManager.In(this.App()).OrNull() is not { IsReady: true }) yield return null;
                 while (!TWBookshelfResourcesLock.RequestLock(this)) yield return null;
-                var manager = TWBookshelfResourceManager.Instance!;
+                var manager = TWBookshelfResourceManager.In(this.App())!;
                 var descriptors = manager.GetBookshelfItemDescriptors() ?? Array.Empty<BookshelfItemDesc>();
                 var placeholders = new List<RectTransform>();
                 var cardSize = CardSize();

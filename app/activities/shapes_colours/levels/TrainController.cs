@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using System.Numerics;
 using Wumblet.Engine;
@@ -48,7 +49,7 @@ namespace Velk.ShapesColors
             for (int i = 0; i < allShapes.Count; i++)
             {
                 var copy = GameObject.Instantiate(firstWagon.GameObject, Transform);
-                CloneObjectsController.Instance.AddClone(copy);
+                CloneObjectsController.In(this.App()).AddClone(copy);
                 var wagon = copy.GetComponent<Wagon>()!;
                 var shape = allShapes[i];
                 float height = shape.Transform.Position.Y;
