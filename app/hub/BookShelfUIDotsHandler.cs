@@ -30,7 +30,7 @@ namespace Velk.Main
             listened = null;
         }
 
-        private static void OnOpened() => UIDotsController.Instance.ClearScreen(false, UIOverlayTransitionType.NONE);
+        private void OnOpened() => UIDotsController.In(this.App()).ClearScreen(false, UIOverlayTransitionType.NONE);
 
         private void OnClosed()
         {

@@ -17,7 +17,7 @@ namespace Velk.ShapesColors
         public bool soundPlayed;
         public bool triggerSoundPlayed;
 
-        private static AudioClip[] Clips => GameController.Instance?.levelParameters?.shapePutInHoleAudioClips ?? Array.Empty<AudioClip>();
+        private AudioClip[] Clips => GameController.In(this.App())?.levelParameters?.shapePutInHoleAudioClips ?? Array.Empty<AudioClip>();
 
         private bool Moving => rgdbody is not null && !rgdbody.IsKinematic && rgdbody.Velocity.LengthSquared() > MinSquaredSpeed;
 

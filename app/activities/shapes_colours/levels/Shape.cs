@@ -62,9 +62,9 @@ namespace Velk.ShapesColors
             initParent ??= Transform.Parent;
         }
 
-        private static Camera? Cam => MainCamera.Instance?.camera;
+        private Camera? Cam => MainCamera.In(this.App())?.camera;
 
-        private static DragSettings Settings => GameController.Instance?.levelParameters?.dragSettings ?? new DragSettings();
+        private DragSettings Settings => GameController.In(this.App())?.levelParameters?.dragSettings ?? new DragSettings();
 
         /// <summary>The nearest hole of the list whose snapping target is within the snapping radius of the screen point (ties: the earlier).</summary>
         public Hole? SnappingHole(Vector2 screenPoint, IReadOnlyList<Hole> holes)

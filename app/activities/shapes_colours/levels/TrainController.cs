@@ -39,7 +39,7 @@ namespace Velk.ShapesColors
         /// <summary>The speed the last drag event set: the release speed when no sample is left in the window.</summary>
         public float lastDragSpeed;
 
-        private static Camera? Cam => MainCamera.Instance?.camera;
+        private Camera? Cam => MainCamera.In(this.App())?.camera;
 
         protected override void Start()
         {

@@ -80,9 +80,9 @@ namespace Velk.ShapesColors
             TransitionCameraSettings(cam, target, 4f, WumbletWalkIn);
         }
 
-        private static Vector3 LeftFloorPoint() => CameraFrustrum.Instance?.GetLeftFloorPoint(0f) ?? Vector3.Zero;
+        private Vector3 LeftFloorPoint() => CameraFrustrum.In(this.App())?.GetLeftFloorPoint(0f) ?? Vector3.Zero;
 
-        private static Vector3 RightFloorPoint() => CameraFrustrum.Instance?.GetRightFloorPoint(0f) ?? Vector3.Zero;
+        private Vector3 RightFloorPoint() => CameraFrustrum.In(this.App())?.GetRightFloorPoint(0f) ?? Vector3.Zero;
 
         /// <summary>Places the title character at the left of the floor and walks it in; then the level's walk-in step.</summary>
         public void WumbletWalkIn()
