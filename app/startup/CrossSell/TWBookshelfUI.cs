@@ -4,7 +4,7 @@ using Tallowick.AgeGate;
 using Tallowick.AppStore;
 using Tallowick.Core;
 using Tallowick.Inputs;
-using Tallowick.Native;
+using Wumblet.App.Startup.Native;
 using Tallowick.UI;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
