@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tallowick.Art;
+using Wumblet.App.Startup.Packaging;
 using Velk.Core.UI;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
@@ -18,7 +18,7 @@ namespace Wumblet.App.Reader
 
         public static Canvas CreateCanvas(string name)
         {
-            Tallowick.Native.StartupUi.EnsureEventSystem();
+            Wumblet.App.Startup.Native.StartupUi.EnsureEventSystem();
             var canvas = UIFactory.CreateCanvas(name, new Vector2(1920, 1080), 0.5f, 10);
             // The whole 1920×1080 layout stays inside the screen at any shape: a wide window adds room at the sides,
             // a 4:3 one above and below, and the lower shelf's titles are never cut off.

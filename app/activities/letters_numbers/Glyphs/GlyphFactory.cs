@@ -1,6 +1,6 @@
 using System.Numerics;
 using Bezier;
-using Tallowick.Art;
+using Wumblet.App.Startup.Packaging;
 using Tallowick.Audio;
 using Velk.Core.UI;
 using Velk.RUR123.Tracing;
