@@ -2,7 +2,7 @@ using System.Globalization;
 using AssetBundles;
 using Tallowick.Core;
 using Tallowick.Localisation.Terms;
-using Tallowick.Native;
+using Wumblet.App.Startup.Native;
 using Tallowick.PermissionManager;
 using Tallowick.UI;
 using Tallowick.Utils;

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using AssetBundles;
 using Tallowick.Core;
-using Tallowick.Native;
+using Wumblet.App.Startup.Native;
 using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
 using Wumblet.App.Shell;
