@@ -24,6 +24,11 @@ namespace Wumblet.App.Activities.LettersNumbers
         public const float CameraY = OrthographicSize * SaveToGalleryDeco.TopBand;
         public static readonly Vector2 PaperSize = new(15.6f, 8.3f);
         public const float StripHeight = 78f, ThumbHeight = 70f, ButtonSize = 104f;
+        /// <summary>
+        /// Configuration value for command-line demos: what to decorate when the scene is opened without a payload
+        /// ("a" or "Z" a letter, "7" a number, "name:Zoé" a name).
+        /// </summary>
+        public const string DemoKey = "Debug.Decorate";
 
         public static void Register(SceneManager scenes)
         {
@@ -42,6 +47,7 @@ namespace Wumblet.App.Activities.LettersNumbers
             camGo.AddComponent<AudioListener>();
             Backdrop();
 
+            QueueDemo(Wumblet.Engine.Hosting.AppOptions.Current.ConfigOverride(DemoKey));
             var canvas = ShellUi.Canvas("DecorateCanvas", 10);
             var go = new GameObject("DecoratorController");
             go.SetActive(false);
@@ -95,6 +101,24 @@ namespace Wumblet.App.Activities.LettersNumbers
             LoadSceneContextSetup.Add(new GameObject("SceneContext"), LettersMenuScenes.LowerMenu, activityNavigationButton: true);
             go.SetActive(true);
             return c;
+        }
+
+        /// <summary>Queues what a command-line demo asks to decorate, unless a payload waits already.</summary>
+        public static void QueueDemo(string? demo)
+        {
+            var messaging = Tallowick.Messaging.MessagingManager.Instance;
+            if (string.IsNullOrEmpty(demo) || messaging.HasQueueItems(Velk.ActivityStringConstants.DECORATE_CHANNEL) || messaging.HasQueueItems(Velk.ActivityStringConstants.SPELL_MY_NAME_CHANNEL)) return;
+            if (demo.StartsWith("name:", StringComparison.Ordinal))
+                messaging.QueueMessage(Velk.ActivityStringConstants.SPELL_MY_NAME_CHANNEL, new Tallowick.Messaging.SimpleBroadcast(0, demo[5..]));
+            else if (int.TryParse(demo, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 10)
+                messaging.QueueMessage(Velk.ActivityStringConstants.DECORATE_CHANNEL, new Velk.RUR123.Messaging.ActivitySettingsEvent(n - 1, NumbersMenuScenes.Collection(), Velk.RUR123.NumberActivityController.DefaultBundle()));
+            else if (demo.Length == 1 && char.IsAsciiLetter(demo[0]))
+            {
+                int index = char.IsLower(demo[0]) ? demo[0] - 'a' : 26 + demo[0] - 'A';
+                messaging.QueueMessage(Velk.ActivityStringConstants.DECORATE_CHANNEL, new Velk.RUR123.Messaging.ActivitySettingsEvent(index, null, new Velk.RUR123.Messaging.ActivityBundleData(
+                    AssetBundles.AssetBundleKeys.GetEnumDescription(AssetBundles.AssetBundleKeys.BundleNameKeys.Velk_ABC_CONTENT_BUNDLE),
+                    AssetBundles.AssetBundleKeys.GetEnumDescription(AssetBundles.AssetBundleKeys.BundlePathKeys.Velk_ABC_CONTENT_BUNDLE_PATH), PlayerPrefKeys.RemoteBuild)));
+            }
         }
 
         /// <summary>A palette by path: the app's data when it has one there, else the generated tissues (the name's own for the name).</summary>
@@ -169,7 +193,7 @@ namespace Wumblet.App.Activities.LettersNumbers
             rr.AnchorMax = new Vector2(1, 1);
             rr.Pivot = new Vector2(0.5f, 1);
             rr.OffsetMin = new Vector2(150, -StripHeight - 4);
-            rr.OffsetMax = new Vector2(-20, 24);
+            rr.OffsetMax = new Vector2(-150, 24);
             rail.RaycastTarget = false;
 
             var strip = UIFactory.CreateRect("TissueStrip", canvas, Vector2.Zero);
@@ -177,7 +201,7 @@ namespace Wumblet.App.Activities.LettersNumbers
             strip.AnchorMax = new Vector2(1, 1);
             strip.Pivot = new Vector2(0.5f, 1);
             strip.OffsetMin = new Vector2(170, -StripHeight);
-            strip.OffsetMax = new Vector2(-40, 0);
+            strip.OffsetMax = new Vector2(-170, 0);
             var band = strip.GameObject.AddComponent<Image>();
             band.Color = new Color(1f, 1f, 1f, 0.001f);
             strip.GameObject.AddComponent<RectMask2D>();
