@@ -382,6 +382,15 @@ public sealed class DecorateTests : IDisposable
             int strokes = c.paintToolState!.brushStrokes.Count;
             Drag(new Vector3(-1, -1, 0), new Vector3(1, -1, 0));
             Assert.Equal(strokes, c.paintToolState.brushStrokes.Count);
+            // Back closes the gallery over the picture; the number's menu is the next back's target again.
+            app.Host.StepSeconds(2.5f);
+            Back();
+            Until(() => !c.galleryOpen, 6f, "the gallery closed");
+            app.Host.StepSeconds(2.5f);
+            Assert.Equal(DecoratorController.SceneName, Active);
+            Assert.Equal(NumbersMenuScenes.SubMenu, Context?.SceneName);
+            Drag(new Vector3(-1, -1, 0), new Vector3(1, -1, 0));
+            Assert.Equal(strokes + 1, c.paintToolState.brushStrokes.Count);
         }
         else
         {

@@ -64,7 +64,6 @@ namespace Velk.RUR123.PaintTool.UI
             {
                 float width = prefferedElementSize * n + spacing * Math.Max(0, n - 1);
                 contentPannel.SizeDelta = new Vector2(width, contentPannel.SizeDelta.Y);
-                contentPannel.OffsetMin = new Vector2(width > 0 ? 0f : contentPannel.OffsetMin.X, contentPannel.OffsetMin.Y);
             }
             if (first is not null) TissueThumbnailReleased(first.GameObject);
         }
