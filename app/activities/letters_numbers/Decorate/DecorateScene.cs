@@ -244,21 +244,22 @@ namespace Wumblet.App.Activities.LettersNumbers
         /// <summary>The panel that rises from the bottom edge after a save: the gallery icon the picture flies into and a word.</summary>
         private static TempPanel ConfirmationPanel(Transform canvas, out RectTransform icon)
         {
-            const float w = 600f, h = 220f;
+            const float w = 460f, h = 220f;
             var panel = UIFactory.CreateRect("TempMenuAndGalleryPanel", canvas, new Vector2(w, h));
             panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, 0f);
             panel.Pivot = new Vector2(0.5f, 0.5f);
-            panel.AnchoredPosition = new Vector2(0, -h / 2f);
+            // Left of the centre, clear of the buttons in the lower right corner.
+            panel.AnchoredPosition = new Vector2(-100f, -h / 2f);
             ShellUi.Shadow(panel.Transform, new Vector2(w, h), 40, new Vector2(0, -6));
             var face = UIFactory.CreateImage(panel.Transform, "Face", new Vector2(w, h), Palette.White, WidgetSprites.Pill(260, 110, 40, shaded: false), Image.ImageType.Sliced);
             face.RectTransform.Stretch();
             var iconImage = UIFactory.CreateImage(panel.Transform, "GalleryIcon", new Vector2(84, 84), Color.White, Sprite.Create(DecorateArt.GalleryIcon()));
             icon = iconImage.RectTransform;
-            icon.AnchoredPosition = new Vector2(-w / 2f + 70f, h / 4f);
-            var text = UIFactory.CreateText(panel.Transform, "Saved", "Saved to my pictures!", 36, Palette.DeepBlue, new Vector2(460, 80));
+            icon.AnchoredPosition = new Vector2(-w / 2f + 60f, h / 4f);
+            var text = UIFactory.CreateText(panel.Transform, "Saved", "Saved to my pictures!", 32, Palette.DeepBlue, new Vector2(340, 80));
             text.Bold = true;
             text.RaycastTarget = false;
-            text.RectTransform.AnchoredPosition = new Vector2(60, h / 4f);
+            text.RectTransform.AnchoredPosition = new Vector2(50, h / 4f);
             var temp = panel.GameObject.AddComponent<TempPanel>();
             temp.rect = panel;
             temp.animatingIconRect = icon;
