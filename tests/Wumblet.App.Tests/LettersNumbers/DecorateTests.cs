@@ -164,6 +164,13 @@ public sealed class DecorateTests : IDisposable
             Assert.Equal(1, StoredSettings.GetInt(mark, 0));
         }
         Assert.Equal(backScene, Context?.SceneName);
+        // The prompt is spoken where the synthesised voice-over is on this machine (it takes the chime's place), else chimed.
+        var prompt = caller switch { "letter" => DecorateSounds.ColorLetter, "number" => DecorateSounds.ColorNumber, _ => DecorateSounds.ColorName };
+        var voiceKey = caller switch { "letter" => DecorateSounds.LetterVoice, "number" => DecorateSounds.NumberVoice, _ => DecorateSounds.NameVoice };
+        bool spoken = ServiceContainer.GetService<Tallowick.Localisation.ILocalisationService>()!.TryGetVoiceOverClip(voiceKey, out _, false);
+        var promptClip = c.audioSourceAsset!.Assets.Single(a => a.AudioDescription == prompt).AudioClip01!.Name;
+        if (spoken) Assert.StartsWith("vo_decorate_" + caller, promptClip);
+        else Assert.Equal(prompt, promptClip);
         Assert.True(c.tissueSelected, "the first tissue is chosen at the start");
         Assert.Equal(12, c.tissuePalletteUI!.scrollingElements.Count);
         Assert.True(c.tissuePalletteUI.selectedThumbNail!.SelectedImage!.GameObject.ActiveSelf);

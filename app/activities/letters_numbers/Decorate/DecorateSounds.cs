@@ -13,6 +13,8 @@ namespace Wumblet.App.Activities.LettersNumbers
         public const string ColorName = "color_name_anyway";
         public const string ColorNumber = "color_number_anyway";
         public const string ColorLetter = "color_letter_anyway";
+        /// <summary>The spoken prompts that take the place of the three chimes above when their voice-overs are there.</summary>
+        public const string NameVoice = "VO_Decorate_Name", NumberVoice = "VO_Decorate_Number", LetterVoice = "VO_Decorate_Letter";
 
         private static float N(string note) => AudioSynth.NoteFrequency(note);
 
@@ -29,7 +31,7 @@ namespace Wumblet.App.Activities.LettersNumbers
             Add(PaintSelection, AudioSynth.Sequence(PaintSelection, Bell("E6", 0.06f, 0.2f), Bell("B6", 0.12f, 0.16f)));
             // The camera's click and a sparkle for the saved picture.
             Add(SaveToGallery, AudioSynth.Sequence(SaveToGallery, AudioSynth.Noise(0.05f, 0.3f, NoiseColor.White, Envelope.Hit), Bell("C6", 0.08f), Bell("G6", 0.2f)));
-            // "Colour it in any way you like": a cheerful call as the template appears.
+            // A cheerful call as the template appears (the spoken "colour it in" takes its place when it is there).
             Add(ColorName, AudioSynth.Sequence(ColorName, Bell("C5", 0.1f), Bell("E5", 0.1f), Bell("G5", 0.1f), Bell("C6", 0.3f)));
             Add(ColorNumber, AudioSynth.Sequence(ColorNumber, Bell("D5", 0.1f), Bell("F#5", 0.1f), Bell("A5", 0.3f)));
             Add(ColorLetter, AudioSynth.Sequence(ColorLetter, Bell("G4", 0.1f), Bell("C5", 0.1f), Bell("E5", 0.3f)));

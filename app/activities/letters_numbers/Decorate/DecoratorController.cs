@@ -134,7 +134,7 @@ namespace Velk.RUR123.PaintTool
                 if (dashedTemplate is null) Log.Warning("Asset Dashed Template is null");
                 else dashedTemplate.GenerateTemplate(name, nameCase);
                 if (saveScript is not null) saveScript.dashedTemplate = dashedTemplate;
-                audioSourceAsset?.Play(DecorateSounds.ColorName);
+                PlayPrompt(DecorateSounds.ColorName, DecorateSounds.NameVoice, default);
                 return;
             }
             if (!messaging.HasQueueItems(ActivityStringConstants.DECORATE_CHANNEL))
@@ -208,7 +208,19 @@ namespace Velk.RUR123.PaintTool
             currentPaintTemplate = paintTemplate;
             paintTemplate.SetupTemplate();
             if (saveScript is not null) saveScript.template = paintTemplate;
-            audioSourceAsset?.Play(number ? DecorateSounds.ColorNumber : DecorateSounds.ColorLetter);
+            if (number) PlayPrompt(DecorateSounds.ColorNumber, DecorateSounds.NumberVoice, bundle);
+            else PlayPrompt(DecorateSounds.ColorLetter, DecorateSounds.LetterVoice, bundle);
+        }
+
+        /// <summary>Plays the prompt of <paramref name="id"/>: the spoken voice-over when there is one, else the bank's chime.</summary>
+        private void PlayPrompt(string id, string voiceKey, ActivityBundleData bundle)
+        {
+            if (audioSourceAsset is null) return;
+            var localisation = this.App().Services.Find<Tallowick.Localisation.ILocalisationService>();
+            if (localisation is not null && VoiceLookup.TryGet(localisation, voiceKey, bundle, out var voice) && voice?.Clip is { } clip
+                && audioSourceAsset.Assets.FirstOrDefault(a => a.AudioDescription == id) is { } asset)
+                asset.AudioClip01 = clip;
+            audioSourceAsset.Play(id);
         }
 
         private void WireGallery(Action<CreativePlayClickHandler> open)
