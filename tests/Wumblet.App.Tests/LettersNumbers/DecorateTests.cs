@@ -277,6 +277,19 @@ public sealed class DecorateTests : IDisposable
         c.UndoBrushStroke();
         c.UndoBrushStroke();
         Assert.Empty(tool.brushStrokes);
+
+        // Through the controller: no paint while a button is the selected object, nor before a tissue is chosen.
+        var touch = new Tallowick.Inputs.TouchInfo { index = 0, currentPosition = new Vector2(at.X, at.Y), startPosition = new Vector2(at.X, at.Y) };
+        EventSystem.Current!.SetSelectedGameObject(c.saveToGalleryButton!.GameObject);
+        c.PointerPressed(touch);
+        Assert.Empty(tool.brushStrokes);
+        EventSystem.Current.SetSelectedGameObject(null);
+        c.tissueSelected = false;
+        c.PointerPressed(touch);
+        Assert.Empty(tool.brushStrokes);
+        c.tissueSelected = true;
+        c.PointerPressed(touch);
+        Assert.Single(tool.brushStrokes);
     }
 
     [Fact]
