@@ -111,7 +111,12 @@ public sealed class RaylibWindowHost
         var runtime = createRuntime(clock);
         Engine.Rendering.Graphics.Install(runtime);
         var drawer = Drawer;
-        if (drawer is RaylibFrameDrawer frameDrawer) frameDrawer.Attach(runtime);
+        if (drawer is RaylibFrameDrawer frameDrawer)
+        {
+            frameDrawer.Attach(runtime);
+            // A single-sampled offscreen image would lose a multisampled window's smooth edges.
+            frameDrawer.KeepsStillWorld = !Multisampled;
+        }
         int exit = 0;
         using var report = ReportOnSignal();
         int frame = 0;

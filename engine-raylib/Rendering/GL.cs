@@ -17,6 +17,7 @@ internal static unsafe class GL
     public const uint PACK_ALIGNMENT = 0x0D05;
     public const uint LEQUAL = 0x0203;
     public const uint LESS = 0x0201;
+    public const uint ALWAYS = 0x0207;
     public const uint RENDERER = 0x1F01;
 
     static GL() => NativeLibrary.SetDllImportResolver(typeof(GL).Assembly, Resolve);
@@ -50,4 +51,5 @@ internal static unsafe class GL
     [DllImport(Lib)] public static extern void glPixelStorei(uint pname, int param);
     [DllImport(Lib)] public static extern void glReadPixels(int x, int y, int width, int height, uint format, uint type, void* data);
     [DllImport(Lib)] public static extern void glDrawElements(uint mode, int count, uint type, IntPtr indices);
+    [DllImport(Lib)] public static extern void glDrawArrays(uint mode, int first, int count);
 }

@@ -156,6 +156,7 @@ public sealed unsafe partial class RaylibFrameDrawer
                 Raylib_cs.Raylib.UnloadRenderTexture(gt.Rt);
                 _targets.Remove(rt);
             }
+        SweepStills();
     }
 
     /// <summary>Declares and switches on one vertex attribute of the bound vertex array.</summary>
