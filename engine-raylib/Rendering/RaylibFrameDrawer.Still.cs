@@ -28,7 +28,7 @@ public sealed unsafe partial class RaylibFrameDrawer
     private readonly Dictionary<Camera, StillTarget> _stills = new(ReferenceEqualityComparer.Instance);
     private uint _restoreProgram, _restoreVao;
     private int _restoreColorLoc, _restoreDepthLoc;
-    private bool _restoreFailed;
+    private bool _restoreFailed, _blitFailed;
 
     /// <summary>
     /// Keeps each camera's still world in an offscreen image (see <see cref="RenderPass.StillVersion"/>). The host turns it
@@ -99,7 +99,32 @@ public sealed unsafe partial class RaylibFrameDrawer
             StillBuilds++;
         }
 
-        // Restore: colour and depth of the viewport copied back by one triangle that writes both.
+        if (!_blitFailed)
+        {
+            // Restore: colour and depth of the viewport copied back (a copy where the driver allows one)...
+            bool copied;
+            try
+            {
+                GL.glGetError();
+                GL.glBindFramebuffer(GL.READ_FRAMEBUFFER, st.Fbo);
+                GL.glBindFramebuffer(GL.DRAW_FRAMEBUFFER, _passTarget?.Rt.Id ?? 0);
+                GL.glBlitFramebuffer(vp.X, vp.Y, vp.X + vp.Width, vp.Y + vp.Height, vp.X, vp.Y, vp.X + vp.Width, vp.Y + vp.Height,
+                    GL.COLOR_BUFFER_BIT | GL.DEPTH_BUFFER_BIT, GL.NEAREST);
+                copied = GL.glGetError() == 0;
+            }
+            catch (EntryPointNotFoundException) { copied = false; }
+            BindTarget(pass);
+            if (copied)
+            {
+                DepthWritten = true;
+                return true;
+            }
+            // The window's depth is not stored as the image's on this driver.
+            _blitFailed = true;
+            Log.Info("RaylibFrameDrawer::DrawStill - the still world is restored by drawing it (this driver does not copy depth into the window)");
+        }
+
+        // ...or by one triangle that writes both.
         Rlgl.DrawRenderBatchActive();
         SetBlend(EBlend.Opaque);
         Rlgl.DisableBackfaceCulling();
