@@ -160,7 +160,7 @@ public sealed class RaylibWindowHost
                 double now = wall.Elapsed.TotalSeconds;
                 if (changed || input > 0) lastChange = now;
                 if (input > 0) lastInput = now;
-                bool ambient = software && AmbientFps > 0 && input == 0 && !shot && now - lastInput > AmbientGrace;
+                bool ambient = software && AmbientFps > 0 && input == 0 && !shot && frame > WarmUpFrames && now - lastInput > AmbientGrace;
                 if (ambient && (changed || held) && now - lastPresent < 1.0 / AmbientFps - PollSlice)
                 {
                     // Held back: presented with the next allowed frame even if that one changes nothing.

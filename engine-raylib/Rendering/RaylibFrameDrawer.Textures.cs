@@ -157,6 +157,7 @@ public sealed unsafe partial class RaylibFrameDrawer
                 _targets.Remove(rt);
             }
         SweepStills();
+        TrimMeshScratch();
     }
 
     /// <summary>Declares and switches on one vertex attribute of the bound vertex array.</summary>
