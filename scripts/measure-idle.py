@@ -2,7 +2,7 @@
 """Measures idle cost side by side: idle CPU, frames presented while idle, launch -> first complete screen, and RSS
 after 10 s idle, for the app, a minimal Raylib-cs window (the library's floor) and two installed reference programs.
 Each program runs alone on its own Xvfb 1280x720 display; rounds are interleaved; the table shows min / median.
-Method and caveats: docs/PERFORMANCE.md. Usage: scripts/measure-idle.py [--rounds N] [--only NAME,...]"""
+Method and caveats: docs/PERFORMANCE.md. Usage: scripts/measure-idle.py [--rounds N] [--only NAME,...] [--idle SECONDS]"""
 import argparse, hashlib, os, signal, statistics, subprocess, sys, time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
@@ -139,6 +139,7 @@ def main():
     ap.add_argument("--only", default="")
     ap.add_argument("--no-app-count", action="store_true", help="the app build does not answer SIGUSR1 with its frame count")
     ap.add_argument("--app", default="", help="command that starts the app (default: the published or built one)")
+    ap.add_argument("--idle", type=float, default=10.0, help="seconds after launch before RSS is read and CPU counted, and of the CPU window")
     a = ap.parse_args()
     progs = programs(a.app)
     counted = {"raylib-floor"} if a.no_app_count else {"app", "raylib-floor"}
@@ -146,7 +147,7 @@ def main():
     results = {x: [] for x in names}
     for r in range(a.rounds):
         for i, x in enumerate(names):
-            m = measure(x, progs[x], 90 + i, counted)
+            m = measure(x, progs[x], 90 + i, counted, a.idle)
             print(f"round {r + 1} {x}: " + ", ".join(f"{k}={v:.3f}" if isinstance(v, float) else f"{k}={v}" for k, v in m.items()), file=sys.stderr)
             results[x].append(m)
 
@@ -156,7 +157,7 @@ def main():
     print("| metric | " + " | ".join(names) + " |")
     print("|---|" + "---|" * len(names))
     for label, k, fmt in [("idle CPU, % of a core", "cpu", "{:.1f}"), ("frames presented per second while idle", "fps", "{:.1f}"),
-                          ("launch -> first picture, s", "first", "{:.2f}"), ("launch -> first complete screen, s", "launch", "{:.2f}"), ("RSS after 10 s idle, MB", "rss", "{:.0f}")]:
+                          ("launch -> first picture, s", "first", "{:.2f}"), ("launch -> first complete screen, s", "launch", "{:.2f}"), (f"RSS after {a.idle:g} s idle, MB", "rss", "{:.0f}")]:
         print(f"| {label} | " + " | ".join(cell(x, k, fmt) for x in names) + " |")
 
 
