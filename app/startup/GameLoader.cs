@@ -13,6 +13,7 @@ using Tallowick.Messaging;
 using Tallowick.Reader;
 using Velk;
 using Velk.Core.UI.Navigation;
+using Wumblet.App.Core;
 using Wumblet.Engine;
 
 /// <summary>
@@ -277,13 +278,14 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void InitializeReaderEngine()
     {
-        Book.PreInitialize = () =>
+        var hooks = ReaderHooks.Current;
+        hooks.PreInitialize = () =>
         {
             ShowOverlay(new EmptyContext(), UIOverlayTransitionType.FORWARD, 2.5f);
             var localisation = ServiceContainer.GetService<Tallowick.Localisation.ILocalisationService>();
-            Localization.LocaleSuffix = ReaderLocaleSuffix(localisation?.CurrentLocale?.UniqueIdentifier);
+            ReaderHooks.Current.LocaleSuffix = ReaderLocaleSuffix(localisation?.CurrentLocale?.UniqueIdentifier);
         };
-        Book.PostInitialize = () => ShowOverlay(new EmptyContext(), UIOverlayTransitionType.FORWARD, 2.5f);
+        hooks.PostInitialize = () => ShowOverlay(new EmptyContext(), UIOverlayTransitionType.FORWARD, 2.5f);
         if (ServiceContainer.GetService<IReaderEngineSetup>() is not { } reader)
         {
             Skipped(nameof(InitializeReaderEngine), "ResourceManifestManager and BookCatalogue");
@@ -453,7 +455,7 @@ public sealed class GameLoader : Singleton<GameLoader>
     {
         var context = new QuickNavigationContext();
         Log.Info("VelkGameLoader::Setup::ShowQuickNavigationPopup");
-        AdornedPageBuilder.SystemCommandMethods[QuickNavigationCommand] = _ =>
+        ReaderHooks.Current.SystemCommandMethods[QuickNavigationCommand] = _ =>
         {
             Log.Info("VelkGameLoader::ShowQuickNavigationPopup");
             ShowOverlay(context, UIOverlayTransitionType.FORWARD, 0f);

@@ -9,7 +9,7 @@ namespace Wumblet.Engine;
 /// body (several colliders make one compound body); without one it is static scenery.
 /// Disabled colliders and colliders on inactive objects take no part in the simulation or in queries.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, ISimulatedCollider<PhysicsWorld3D, PhysBody>
 {
     private bool _isTrigger;
     private PhysicMaterial? _material;
@@ -21,6 +21,11 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal PhysicsWorld3D? World;
     [NonSerialized] internal Vector3 RelPos, RelScale;
     [NonSerialized] internal Quaternion RelRot;
+
+    PhysicsWorld3D? ISimulatedCollider<PhysicsWorld3D, PhysBody>.World { set => World = value; }
+    PhysBody? ISimulatedCollider<PhysicsWorld3D, PhysBody>.Body { get => Body; set => Body = value; }
+    bool ISimulatedCollider<PhysicsWorld3D, PhysBody>.Registered { get => Registered; set => Registered = value; }
+    int ISimulatedCollider<PhysicsWorld3D, PhysBody>.SyncedVersion { get => SyncedVersion; set => SyncedVersion = value; }
 
     /// <summary>A trigger reports overlaps (trigger events) but does not collide.</summary>
     public bool IsTrigger

@@ -17,7 +17,7 @@ public interface IJointBreakHandler
 /// connected body's space (world space without one); with <see cref="AutoConfigureConnectedAnchor"/> the
 /// connected anchor is taken from where the anchor is when the joint is first made.
 /// </summary>
-public abstract class Joint : Component
+public abstract class Joint : Component, ISimulatedJoint<PhysicsWorld3D, PhysBody>
 {
     private Rigidbody? _connectedBody;
     private Vector3 _anchor;
@@ -31,6 +31,14 @@ public abstract class Joint : Component
     [NonSerialized] internal PhysBody? BuiltA, BuiltB;
     [NonSerialized] internal bool Built;
     [NonSerialized] private bool _anchorConfigured;
+
+    PhysicsWorld3D? ISimulatedJoint<PhysicsWorld3D, PhysBody>.World { set => World = value; }
+    bool ISimulatedJoint<PhysicsWorld3D, PhysBody>.Registered { get => Registered; set => Registered = value; }
+    bool ISimulatedJoint<PhysicsWorld3D, PhysBody>.Dirty { get => Dirty; set => Dirty = value; }
+    PhysBody? ISimulatedJoint<PhysicsWorld3D, PhysBody>.BuiltA { get => BuiltA; set => BuiltA = value; }
+    PhysBody? ISimulatedJoint<PhysicsWorld3D, PhysBody>.BuiltB { get => BuiltB; set => BuiltB = value; }
+    bool ISimulatedJoint<PhysicsWorld3D, PhysBody>.HasConnection => _connectedBody is not null;
+    PhysBody? ISimulatedJoint<PhysicsWorld3D, PhysBody>.ConnectedSimBody => _connectedBody.Exists() ? _connectedBody.Body : null;
 
     public Rigidbody? ConnectedBody { get => _connectedBody; set { _connectedBody = value; _anchorConfigured = false; MarkDirty(); } }
     public Vector3 Anchor { get => _anchor; set { _anchor = value; MarkDirty(); } }

@@ -12,28 +12,19 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Wumblet.Engine;
 
 /// <summary>The library body behind a <see cref="Rigidbody"/> or behind the static colliders of one object.</summary>
-internal sealed class PhysBody
+internal sealed class PhysBody : SimulatedBody<Collider, Rigidbody>
 {
-    public PhysBody(JBody j, Rigidbody? rb, GameObject owner)
+    public PhysBody(JBody j, Rigidbody? rb, GameObject owner) : base(rb, owner)
     {
         J = j;
-        Rb = rb;
-        Owner = owner;
     }
 
     public readonly JBody J;
-    public readonly Rigidbody? Rb;
-    public readonly GameObject Owner;
-    public readonly List<Collider> Colliders = new();
-    public bool ShapesDirty = true;
-    public bool MassDirty;
-    public int SyncedVersion = -1;
     public Vector3 SyncedScale;
     /// <summary>Centre of mass in the body's rotated frame, world units.</summary>
     public Vector3 Com;
     public Vector3 PrevVelocity;
     public PhysicMaterial? Material;
-    public bool Removed;
 
     public bool IsDynamic => Rb is not null && !Rb.IsKinematic;
 
@@ -48,32 +39,23 @@ internal sealed class PhysBody
 }
 
 /// <summary>
-/// The 3D simulation of one engine: wraps the physics library's world, keeps bodies in step with transforms,
-/// steps single-threaded on every fixed step and delivers collision and trigger events.
+/// The 3D simulation of one engine: the scene bridge over the physics library's world (bodies kept in step with
+/// transforms, single-threaded steps on every fixed step, collision and trigger events).
 /// Runs are repeatable within a process. Between processes, piles of touching bodies can come out slightly
 /// differently: the library orders its broad-phase pairs by .NET's hash codes, whose seed changes per process.
 /// </summary>
-internal sealed class PhysicsWorld3D : IFrameSystem
+internal sealed class PhysicsWorld3D : PhysicsSceneBridge<PhysicsWorld3D, PhysBody, Collider, Rigidbody, Joint>,
+    IContactReceiver<PhysicsWorld3D.PairState>, IContactReceiver<PhysicsWorld3D.TriggerPair>
 {
-    private readonly EngineRuntime _rt;
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Rigidbody> _rigidbodies = new();
-    private readonly List<PhysBody> _bodies = new();
-    private readonly List<Joint> _joints = new();
-    private readonly Dictionary<GameObject, PhysBody> _static = new(ReferenceEqualityComparer.Instance);
     internal readonly Dictionary<ulong, Collider> ShapeOwner = new();
-    private readonly HashSet<long> _ignoredPairs = new();
     private readonly HashSet<(ulong, ulong)> _jointPairs = new();
-    private readonly int[] _layerCollides = new int[32];
     private readonly List<ShapePart> _parts = new();
     private readonly List<(Collider c, RigidBodyShape s, Vector3 pos, Quaternion rot)> _entries = new();
-    private bool _structureDirty;
-    private bool _disposed;
 
     // Events.
-    private Dictionary<long, PairState> _pairs = new(), _prevPairs = new();
+    private readonly ContactPairs<PairState> _pairs = new();
     private readonly List<ContactRecord> _points = new();
-    private Dictionary<long, (Collider a, Collider b)> _triggers = new(), _prevTriggers = new();
+    private readonly ContactPairs<TriggerPair> _triggers = new();
     private readonly List<IDynamicTreeProxy> _proxies = new();
     private readonly List<ICollisionHandler> _collisionHandlers = new();
     private readonly List<ITriggerHandler> _triggerHandlers = new();
@@ -85,16 +67,13 @@ internal sealed class PhysicsWorld3D : IFrameSystem
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
 
-    private PhysicsWorld3D(EngineRuntime rt)
+    private PhysicsWorld3D(EngineRuntime rt) : base(rt)
     {
-        _rt = rt;
         Jw = new World();
         Jw.Gravity = new JVector(0, -9.81f, 0);
         Jw.NarrowPhaseFilter = new ContactFilter(this);
-        for (int i = 0; i < 32; i++) _layerCollides[i] = -1;
         _rayPre = proxy => Accepts(proxy);
         _sweepPre = proxy => Accepts(proxy);
-        rt.Quitting += Dispose;
     }
 
     static PhysicsWorld3D()
@@ -108,15 +87,6 @@ internal sealed class PhysicsWorld3D : IFrameSystem
 
     public readonly World Jw;
 
-    /// <summary>When false the engine does not step the world; call <see cref="Simulate"/> yourself.</summary>
-    public bool AutoSimulation = true;
-
-    public bool QueriesHitTriggers = true;
-
-    public float StepDelta => _rt.Time.FixedDeltaTime;
-
-    public int BodyCount => _bodies.Count;
-
     public static PhysicsWorld3D For(EngineRuntime rt)
     {
         return rt.GetService<PhysicsWorld3D>() ?? FrameServices.Add(rt, new PhysicsWorld3D(rt), (FramePhase.FixedUpdate, 0));
@@ -124,18 +94,7 @@ internal sealed class PhysicsWorld3D : IFrameSystem
 
     public static PhysicsWorld3D? Existing(EngineRuntime? rt) => rt?.GetService<PhysicsWorld3D>();
 
-    public void Tick(FramePhase phase)
-    {
-        if (phase == FramePhase.FixedUpdate && AutoSimulation) Simulate(StepDelta);
-    }
-
-    private void Dispose()
-    {
-        if (_disposed) return;
-        _disposed = true;
-        _rt.RemoveSystem(this);
-        try { Jw.Dispose(); } catch (Exception e) { Log.Warning($"PhysicsWorld3D::Dispose - {e.Message}"); }
-    }
+    protected override void DisposeLibrary() => Jw.Dispose();
 
     // ---------------------------------------------------------------- conversions
 
@@ -150,93 +109,26 @@ internal sealed class PhysicsWorld3D : IFrameSystem
 
     // ---------------------------------------------------------------- registration
 
-    public void MarkStructureDirty() => _structureDirty = true;
-
-    public void AddCollider(Collider c)
-    {
-        if (_disposed || c.Registered) return;
-        c.World = this;
-        c.Registered = true;
-        _colliders.Add(c);
-        _structureDirty = true;
-    }
-
-    public void RemoveCollider(Collider c)
-    {
-        if (!c.Registered) return;
-        c.Registered = false;
-        _colliders.Remove(c);
-        DetachCollider(c);
-        _structureDirty = true;
-    }
-
-    public void AddRigidbody(Rigidbody rb)
-    {
-        if (_disposed || rb.World == this && _rigidbodies.Contains(rb)) return;
-        rb.World = this;
-        _rigidbodies.Add(rb);
-        _structureDirty = true;
-    }
-
-    public void RemoveRigidbody(Rigidbody rb)
-    {
-        if (!_rigidbodies.Remove(rb)) return;
-        if (rb.Body is { } b)
-        {
-            foreach (var j in _joints)
-                if (ReferenceEquals(j.BuiltA, b) || ReferenceEquals(j.BuiltB, b)) TeardownJoint(j);
-            foreach (var c in b.Colliders.ToArray()) DetachCollider(c);
-            RemoveBody(b);
-            rb.Body = null;
-        }
-        _structureDirty = true;
-    }
-
-    public void AddJoint(Joint j)
-    {
-        if (_disposed || j.Registered) return;
-        j.World = this;
-        j.Registered = true;
-        j.Dirty = true;
-        _joints.Add(j);
-        _structureDirty = true;
-    }
-
-    public void RemoveJoint(Joint j)
-    {
-        if (!j.Registered) return;
-        j.Registered = false;
-        TeardownJoint(j);
-        _joints.Remove(j);
-    }
-
     public void MaterialChanged(Collider c)
     {
         if (c.Body is { } b) b.ShapesDirty = true;
-        _structureDirty = true;
+        StructureDirty = true;
     }
 
-    private void DetachCollider(Collider c)
+    protected override void RemoveShapes(Collider c, PhysBody b, bool fromLibrary)
     {
-        var b = c.Body;
-        if (b is null) return;
-        if (!b.Removed && !_disposed) WakeTouching(b);
         foreach (var s in c.Shapes)
         {
             ShapeOwner.Remove(s.ShapeId);
-            if (!b.Removed && !_disposed)
+            if (fromLibrary)
             {
                 try { b.J.RemoveShape(s, MassInertiaUpdateMode.Preserve); } catch (Exception e) { Log.Warning($"PhysicsWorld3D::DetachCollider - {e.Message}"); }
             }
         }
         c.Shapes.Clear();
-        b.Colliders.Remove(c);
-        b.ShapesDirty = true;
-        c.Body = null;
     }
 
-    /// <summary>Bodies resting on something that goes away must not sleep on in the air.</summary>
-    private static void WakeTouching(PhysBody b)
+    protected override void WakeTouching(PhysBody b)
     {
         foreach (var arbiter in b.J.Contacts)
         {
@@ -245,17 +137,11 @@ internal sealed class PhysicsWorld3D : IFrameSystem
         }
     }
 
-    private void RemoveBody(PhysBody b)
-    {
-        if (b.Removed) return;
-        if (!_disposed) WakeTouching(b);
-        b.Removed = true;
-        _bodies.Remove(b);
-        if (b.Rb is null) _static.Remove(b.Owner);
-        if (!_disposed) Jw.Remove(b.J);
-    }
+    protected override void WakeBody(PhysBody b) => b.J.SetActivationState(true);
 
-    private PhysBody CreateBody(Rigidbody? rb, GameObject owner)
+    protected override void RemoveFromLibrary(PhysBody b) => Jw.Remove(b.J);
+
+    protected override PhysBody NewBody(Rigidbody? rb, GameObject owner)
     {
         var j = Jw.CreateRigidBody();
         j.MotionType = rb is null ? MotionType.Static : rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -265,95 +151,25 @@ internal sealed class PhysicsWorld3D : IFrameSystem
         var t = owner.Transform;
         j.Position = J(t.Position);
         j.Orientation = JQ(t.Rotation);
-        _bodies.Add(b);
         return b;
     }
 
     // ---------------------------------------------------------------- structure and transforms
 
-    /// <summary>Brings bodies, shapes and joints up to date with the scene (before a step or a query).</summary>
-    public void SyncForQuery()
+    protected override void ApplySettings(Rigidbody rb, PhysBody body) => rb.ApplySettings(body.J);
+
+    protected override void RefreshBody(Rigidbody rb, PhysBody body)
     {
-        if (_disposed) return;
-        SyncStructure();
-        SyncTransforms();
-        if (_structureDirty)
+        var want = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.J.MotionType != want)
         {
-            SyncStructure();
-            SyncTransforms();
+            body.J.MotionType = want;
+            body.ShapesDirty = true;
+            if (want == MotionType.Dynamic) body.J.SetActivationState(true);
         }
     }
 
-    private void SyncStructure()
-    {
-        if (!_structureDirty) return;
-        _structureDirty = false;
-
-        foreach (var rb in _rigidbodies)
-        {
-            if (rb.Body is null)
-            {
-                rb.Body = CreateBody(rb, rb.GameObject);
-                rb.ApplySettings(rb.Body.J);
-            }
-            else
-            {
-                var want = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-                if (rb.Body.J.MotionType != want)
-                {
-                    rb.Body.J.MotionType = want;
-                    rb.Body.ShapesDirty = true;
-                    if (want == MotionType.Dynamic) rb.Body.J.SetActivationState(true);
-                }
-            }
-        }
-
-        foreach (var c in _colliders)
-        {
-            var rb = FindRigidbody(c);
-            PhysBody target;
-            if (rb?.Body is { } rbBody) target = rbBody;
-            else if (!_static.TryGetValue(c.GameObject, out target!))
-            {
-                target = CreateBody(null, c.GameObject);
-                _static[c.GameObject] = target;
-            }
-            if (!ReferenceEquals(c.Body, target))
-            {
-                DetachCollider(c);
-                target.Colliders.Add(c);
-                c.Body = target;
-                target.ShapesDirty = true;
-            }
-        }
-
-        for (int i = _bodies.Count - 1; i >= 0; i--)
-        {
-            var b = _bodies[i];
-            if (b.Rb is null && b.Colliders.Count == 0) RemoveBody(b);
-        }
-
-        foreach (var b in _bodies)
-        {
-            if (b.ShapesDirty) Rebuild(b);
-            else if (b.MassDirty) ApplyMass(b);
-        }
-
-        foreach (var j in _joints) SyncJoint(j);
-    }
-
-    private static Rigidbody? FindRigidbody(Collider c)
-    {
-        for (var t = c.Transform; t is not null; t = t.Parent)
-        {
-            var list = t.GameObject.Components;
-            for (int i = 0; i < list.Count; i++)
-                if (list[i] is Rigidbody rb && !rb.IsDestroyed && rb.World is not null && rb.Body is not null) return rb;
-        }
-        return null;
-    }
-
-    private void Rebuild(PhysBody b)
+    protected override void Rebuild(PhysBody b)
     {
         var j = b.J;
         foreach (var c in b.Colliders)
@@ -420,13 +236,12 @@ internal sealed class PhysicsWorld3D : IFrameSystem
         j.Orientation = JQ(bodyRot);
         ApplyMass(b);
         b.ShapesDirty = false;
-        b.SyncedVersion = owner.Version;
         b.SyncedScale = owner.LossyScale;
-        foreach (var c in b.Colliders) c.SyncedVersion = c.Transform.Version;
+        MarkSynced(b, owner);
         if (b.Rb is not null) j.SetActivationState(true);
     }
 
-    private static void ApplyMass(PhysBody b)
+    protected override void ApplyMass(PhysBody b)
     {
         b.MassDirty = false;
         if (!b.IsDynamic) return;
@@ -438,93 +253,48 @@ internal sealed class PhysicsWorld3D : IFrameSystem
         }
     }
 
-    private void SyncTransforms()
+    protected override bool OutOfScale(PhysBody b, Transform t) =>
+        t.Version != b.SyncedVersion && b.Colliders.Count > 0 && !Near(t.LossyScale, b.SyncedScale);
+
+    protected override bool ColliderOutOfPlace(PhysBody b, Collider c, Transform t)
     {
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i];
-            var t = b.Owner.Transform;
-            bool rebuild = false;
-            if (t.Version != b.SyncedVersion)
-            {
-                if (b.Colliders.Count > 0 && !Near(t.LossyScale, b.SyncedScale)) rebuild = true;
-            }
-            for (int k = 0; k < b.Colliders.Count && !rebuild; k++)
-            {
-                var c = b.Colliders[k];
-                if (c.Transform.Version == c.SyncedVersion) continue;
-                // Moved in the hierarchy (under another body, or out of one): the structure pass takes it.
-                if (!ReferenceEquals(FindRigidbody(c)?.Body, b.Rb is null ? null : b)) { _structureDirty = true; continue; }
-                if (ReferenceEquals(c.Transform, t)) continue;
-                var invRot = Quaternion.Inverse(t.Rotation);
-                var relPos = Vector3.Transform(c.Transform.Position - t.Position, invRot);
-                var relRot = invRot * c.Transform.Rotation;
-                if (!Near(relPos, c.RelPos) || MathF.Abs(Quaternion.Dot(relRot, c.RelRot)) < 0.99999f || !Near(c.Transform.LossyScale, c.RelScale)) rebuild = true;
-                else c.SyncedVersion = c.Transform.Version;
-            }
-            if (rebuild) { Rebuild(b); continue; }
-            if (t.Version != b.SyncedVersion) Teleport(b);
-        }
+        if (ReferenceEquals(c.Transform, t)) return false;
+        var invRot = Quaternion.Inverse(t.Rotation);
+        var relPos = Vector3.Transform(c.Transform.Position - t.Position, invRot);
+        var relRot = invRot * c.Transform.Rotation;
+        if (!Near(relPos, c.RelPos) || MathF.Abs(Quaternion.Dot(relRot, c.RelRot)) < 0.99999f || !Near(c.Transform.LossyScale, c.RelScale)) return true;
+        c.SyncedVersion = c.Transform.Version;
+        return false;
     }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
 
-    private void Teleport(PhysBody b)
+    protected override void Teleport(PhysBody b)
     {
         var t = b.Owner.Transform;
         var rot = t.Rotation;
         b.J.Position = J(t.Position + Vector3.Transform(b.Com, rot));
         b.J.Orientation = JQ(rot);
-        b.SyncedVersion = t.Version;
-        foreach (var c in b.Colliders) c.SyncedVersion = c.Transform.Version;
-    }
-
-    /// <summary>Moves the body to its transform at once (Rigidbody.Position/Rotation setters).</summary>
-    public void TeleportNow(Rigidbody rb)
-    {
-        if (_disposed) return;
-        SyncStructure();
-        if (rb.Body is { } b) Teleport(b);
+        MarkSynced(b, t);
     }
 
     // ---------------------------------------------------------------- joints
 
-    private void SyncJoint(Joint j)
+    protected override bool JointBuilt(Joint j) => j.Built;
+
+    protected override void BuildJoint(Joint j, PhysBody a, PhysBody? b)
     {
-        var a = j.GameObject.GetComponent<Rigidbody>()?.Body;
-        var b = j.ConnectedBody.Exists() ? j.ConnectedBody.Body : null;
-        bool connectedMissing = j.ConnectedBody is not null && b is null;
-        if (a is null || connectedMissing || ReferenceEquals(a, b))
-        {
-            if (j.Built) TeardownJoint(j);
-            return;
-        }
-        if (j.Built && !j.Dirty && ReferenceEquals(j.BuiltA, a) && ReferenceEquals(j.BuiltB, b)) return;
-        if (j.Built) TeardownJoint(j);
         j.EnsureConnectedAnchor();
-        try
-        {
-            j.Build(this, a.J, b?.J ?? Jw.NullBody);
-            j.Built = true;
-            j.BuiltA = a;
-            j.BuiltB = b;
-            j.Dirty = false;
-            if (!j.EnableCollision && b is not null) _jointPairs.Add(PairOf(a.J, b.J));
-            a.J.SetActivationState(true);
-            b?.J.SetActivationState(true);
-        }
-        catch (Exception e) { Log.Exception(e); }
+        j.Build(this, a.J, b?.J ?? Jw.NullBody);
+        j.Built = true;
+        if (!j.EnableCollision && b is not null) _jointPairs.Add(PairOf(a.J, b.J));
     }
 
-    private void TeardownJoint(Joint j)
+    protected override void ReleaseJoint(Joint j)
     {
-        if (!j.Built) return;
         j.Teardown(this);
         if (j.BuiltA is { } a && j.BuiltB is { } b) _jointPairs.Remove(PairOf(a.J, b.J));
         j.Built = false;
-        j.BuiltA = null;
-        j.BuiltB = null;
-        j.Dirty = true;
     }
 
     private static (ulong, ulong) PairOf(JBody a, JBody b) =>
@@ -532,14 +302,13 @@ internal sealed class PhysicsWorld3D : IFrameSystem
 
     // ---------------------------------------------------------------- stepping
 
-    /// <summary>Runs one step of <paramref name="dt"/> seconds and delivers its events.</summary>
-    public void Simulate(float dt)
+    public override void Simulate(float dt)
     {
-        if (_disposed || dt <= 0) return;
+        if (Disposed || dt <= 0) return;
         SyncForQuery();
 
         float invDt = 1f / dt;
-        foreach (var rb in _rigidbodies)
+        foreach (var rb in Rigidbodies)
         {
             if (rb.Body is not { } b) continue;
             var j = b.J;
@@ -583,15 +352,15 @@ internal sealed class PhysicsWorld3D : IFrameSystem
             }
             b.PrevVelocity = N(j.Velocity);
         }
-        foreach (var b in _bodies)
+        foreach (var b in Bodies)
             if (b.Rb is null) b.PrevVelocity = Vector3.Zero;
 
-        foreach (var jt in _joints)
+        foreach (var jt in Joints)
             if (jt.Built) jt.PreStep(this, dt);
 
         Jw.Step(dt, false);
 
-        foreach (var rb in _rigidbodies)
+        foreach (var rb in Rigidbodies)
         {
             if (rb.Body is not { } b) continue;
             var j = b.J;
@@ -623,9 +392,9 @@ internal sealed class PhysicsWorld3D : IFrameSystem
 
     private void CheckJointBreaks(float dt)
     {
-        for (int i = _joints.Count - 1; i >= 0 && i < _joints.Count; i--)
+        for (int i = Joints.Count - 1; i >= 0 && i < Joints.Count; i--)
         {
-            var jt = _joints[i];
+            var jt = Joints[i];
             if (!jt.Built || float.IsPositiveInfinity(jt.BreakForce)) continue;
             float f = jt.LastForce(dt);
             if (f <= jt.BreakForce) continue;
@@ -638,13 +407,24 @@ internal sealed class PhysicsWorld3D : IFrameSystem
 
     // ---------------------------------------------------------------- contacts
 
-    private struct PairState
+    internal struct PairState : IContactPair<PairState>
     {
         public Collider A, B;
         public int Head;
         public int Count;
         public bool Active;
         public Vector3 Impulse;
+
+        public readonly bool Awake => Active;
+        public readonly bool SameKind(in PairState other) => true;
+        public readonly PairState Ended() => this with { Head = -1, Count = 0, Impulse = Vector3.Zero };
+    }
+
+    internal readonly record struct TriggerPair(Collider A, Collider B) : IContactPair<TriggerPair>
+    {
+        public bool Awake => true;
+        public bool SameKind(in TriggerPair other) => true;
+        public TriggerPair Ended() => this;
     }
 
     private struct ContactRecord
@@ -656,16 +436,9 @@ internal sealed class PhysicsWorld3D : IFrameSystem
         public int Next;
     }
 
-    private static long Key(Collider a, Collider b)
-    {
-        int x = a.InstanceId, y = b.InstanceId;
-        return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
-    }
-
     private void ProcessContacts()
     {
-        (_prevPairs, _pairs) = (_pairs, _prevPairs);
-        _pairs.Clear();
+        _pairs.Begin();
         _points.Clear();
         var contacts = Jw.RawData.Contacts;
         for (int i = 0; i < contacts.Length; i++)
@@ -684,7 +457,7 @@ internal sealed class PhysicsWorld3D : IFrameSystem
             // Body1 of the contact belongs to the first key's shape; keep the pair ordered by instance id.
             bool c1First = c1.InstanceId < c2.InstanceId;
             long key = Key(c1, c2);
-            ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool existed);
+            ref var st = ref _pairs.Touch(key, out bool existed);
             if (!existed)
             {
                 st.A = c1First ? c1 : c2;
@@ -700,15 +473,12 @@ internal sealed class PhysicsWorld3D : IFrameSystem
             AddPoint(ref st, ref cd.Contact3, cd.UsageMask & ContactData.MaskContact3, p1, p2, c1First);
         }
 
-        foreach (var (key, st) in _pairs)
-        {
-            bool isNew = !_prevPairs.ContainsKey(key);
-            if (!isNew && !st.Active) continue;
-            DeliverCollision(st, isNew ? 0 : 1);
-        }
-        foreach (var (key, st) in _prevPairs)
-            if (!_pairs.ContainsKey(key)) DeliverCollision(st with { Head = -1, Count = 0, Impulse = Vector3.Zero }, 2);
+        _pairs.Dispatch(this);
     }
+
+    void IContactReceiver<PairState>.Deliver(in PairState st, int kind) => DeliverCollision(st, kind);
+
+    void IContactReceiver<TriggerPair>.Deliver(in TriggerPair p, int kind) => DeliverTrigger(p.A, p.B, kind);
 
     private void AddPoint(ref PairState st, ref ContactData.Contact c, uint used, JVector p1, JVector p2, bool c1First)
     {
@@ -773,21 +543,14 @@ internal sealed class PhysicsWorld3D : IFrameSystem
 
     private void ProcessTriggers()
     {
-        (_prevTriggers, _triggers) = (_triggers, _prevTriggers);
-        _triggers.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        _triggers.Begin();
+        for (int i = 0; i < Colliders.Count; i++)
         {
-            var t = _colliders[i];
+            var t = Colliders[i];
             if (!t.IsTrigger || t.Body is null) continue;
             foreach (var s in t.Shapes) FindOverlaps(t, s);
         }
-        foreach (var (key, p) in _triggers)
-        {
-            bool isNew = !_prevTriggers.ContainsKey(key);
-            DeliverTrigger(p.a, p.b, isNew ? 0 : 1);
-        }
-        foreach (var (key, p) in _prevTriggers)
-            if (!_triggers.ContainsKey(key)) DeliverTrigger(p.a, p.b, 2);
+        _triggers.Dispatch(this);
     }
 
     private void FindOverlaps(Collider trigger, RigidBodyShape shape)
@@ -803,15 +566,15 @@ internal sealed class PhysicsWorld3D : IFrameSystem
             if (!ShapeOwner.TryGetValue(os.ShapeId, out var other) || ReferenceEquals(other, trigger) || other.Body is null) continue;
             if (ReferenceEquals(other.Body, trigger.Body)) continue;
             if (trigger.Body.Rb is null && other.Body.Rb is null) continue;
-            if (!LayersCollide(trigger.GameObject.Layer, other.GameObject.Layer) || _ignoredPairs.Contains(Key(trigger, other))) continue;
+            if (!LayersCollide(trigger.GameObject.Layer, other.GameObject.Layer) || IgnoredPairs.Contains(Key(trigger, other))) continue;
             long key = Key(trigger, other);
-            if (_triggers.ContainsKey(key)) continue;
+            if (_triggers.Contains(key)) continue;
             var ob = other.Body.J;
             var posA = tb.Position; var posB = ob.Position;
             var oriA = tb.Orientation; var oriB = ob.Orientation;
             var sa = shape; var sb = os;
             if (!NarrowPhase.Overlap(in sa, in sb, in oriA, in oriB, in posA, in posB)) continue;
-            _triggers[key] = (trigger, other);
+            _triggers.Touch(key, out _) = new TriggerPair(trigger, other);
         }
     }
 
@@ -835,28 +598,18 @@ internal sealed class PhysicsWorld3D : IFrameSystem
 
     // ---------------------------------------------------------------- filters and layers
 
-    public bool LayersCollide(int a, int b) => (uint)a >= 32 || (uint)b >= 32 || ((_layerCollides[a] >> b) & 1) != 0;
-
-    public void IgnoreLayerCollision(int a, int b, bool ignore)
-    {
-        if ((uint)a >= 32 || (uint)b >= 32) throw new ArgumentOutOfRangeException(nameof(a), "Layers are 0..31.");
-        if (ignore) { _layerCollides[a] &= ~(1 << b); _layerCollides[b] &= ~(1 << a); }
-        else { _layerCollides[a] |= 1 << b; _layerCollides[b] |= 1 << a; }
-        WakeAll();
-    }
+    protected override void FiltersChanged() => WakeAll();
 
     public void IgnoreCollision(Collider a, Collider b, bool ignore)
     {
-        if (ignore) _ignoredPairs.Add(Key(a, b)); else _ignoredPairs.Remove(Key(a, b));
+        SetIgnored(a, b, ignore);
         a.AttachedRigidbody?.WakeUp();
         b.AttachedRigidbody?.WakeUp();
     }
 
-    public bool IsIgnored(Collider a, Collider b) => _ignoredPairs.Contains(Key(a, b));
-
     private void WakeAll()
     {
-        foreach (var b in _bodies)
+        foreach (var b in Bodies)
             if (b.Rb is not null) b.J.SetActivationState(true);
     }
 
@@ -872,7 +625,7 @@ internal sealed class PhysicsWorld3D : IFrameSystem
         if (a.IsTrigger || b.IsTrigger) return false;
         if (a.Body?.Rb is { DetectCollisions: false } || b.Body?.Rb is { DetectCollisions: false }) return false;
         if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return false;
-        if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(Key(a, b))) return false;
+        if (IgnoredPairs.Count > 0 && IgnoredPairs.Contains(Key(a, b))) return false;
         if (_jointPairs.Count > 0 && a.Body is { } ba && b.Body is { } bb && _jointPairs.Contains(PairOf(ba.J, bb.J))) return false;
         return true;
     }
@@ -908,7 +661,7 @@ internal sealed class PhysicsWorld3D : IFrameSystem
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q, out RaycastHit hit)
     {
         hit = default;
-        if (_disposed) return false;
+        if (Disposed) return false;
         float len = direction.Length();
         if (len < 1e-9f || maxDistance <= 0 || float.IsNaN(len)) return false;
         var dir = direction / len;
@@ -922,7 +675,7 @@ internal sealed class PhysicsWorld3D : IFrameSystem
 
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q)
     {
-        if (_disposed) return Array.Empty<RaycastHit>();
+        if (Disposed) return Array.Empty<RaycastHit>();
         float len = direction.Length();
         if (len < 1e-9f || maxDistance <= 0) return Array.Empty<RaycastHit>();
         var dir = direction / len;
@@ -947,7 +700,7 @@ internal sealed class PhysicsWorld3D : IFrameSystem
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q, out RaycastHit hit)
     {
         hit = default;
-        if (_disposed) return false;
+        if (Disposed) return false;
         float len = direction.Length();
         if (len < 1e-9f || maxDistance <= 0) return false;
         var dir = direction / len;
@@ -962,7 +715,7 @@ internal sealed class PhysicsWorld3D : IFrameSystem
 
     public Collider[] OverlapSphere(Vector3 center, float radius, int mask, QueryTriggerInteraction q)
     {
-        if (_disposed) return Array.Empty<Collider>();
+        if (Disposed) return Array.Empty<Collider>();
         BeginQuery(mask, q);
         _proxies.Clear();
         var sink = new CollectionSink<IDynamicTreeProxy>(_proxies);

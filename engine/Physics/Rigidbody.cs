@@ -10,7 +10,7 @@ namespace Wumblet.Engine;
 /// simulation moves the object's transform on every fixed step (0.02 s). Velocities are world units and radians
 /// per second. Setting the transform directly teleports the body.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, ISimulatedRigidbody<PhysicsWorld3D, PhysBody>
 {
     private float _mass = 1f;
     private float _drag;
@@ -31,6 +31,9 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Quaternion? RotateTarget;
 
     internal JBody? J => Body?.J;
+
+    PhysicsWorld3D? ISimulatedRigidbody<PhysicsWorld3D, PhysBody>.World { get => World; set => World = value; }
+    PhysBody? ISimulatedRigidbody<PhysicsWorld3D, PhysBody>.Body { get => Body; set => Body = value; }
 
     public float Mass
     {

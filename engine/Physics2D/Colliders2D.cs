@@ -39,7 +39,7 @@ internal readonly struct Frame2D
 /// A 2D collision shape in the x-y plane. With a <see cref="Rigidbody2D"/> on the object or a parent it moves
 /// with that body; without one it is static. Disabled colliders take no part in the simulation or in queries.
 /// </summary>
-public abstract class Collider2D : Behaviour
+public abstract class Collider2D : Behaviour, ISimulatedCollider<PhysicsWorld2D, Body2D>
 {
     private Vector2 _offset;
     private bool _isTrigger;
@@ -54,6 +54,11 @@ public abstract class Collider2D : Behaviour
     [NonSerialized] internal int SyncedVersion = -1;
     [NonSerialized] internal Vector2 RelPos, RelScale;
     [NonSerialized] internal float RelAngle;
+
+    PhysicsWorld2D? ISimulatedCollider<PhysicsWorld2D, Body2D>.World { set => World = value; }
+    Body2D? ISimulatedCollider<PhysicsWorld2D, Body2D>.Body { get => Body; set => Body = value; }
+    bool ISimulatedCollider<PhysicsWorld2D, Body2D>.Registered { get => Registered; set => Registered = value; }
+    int ISimulatedCollider<PhysicsWorld2D, Body2D>.SyncedVersion { get => SyncedVersion; set => SyncedVersion = value; }
 
     /// <summary>Centre of the shape in the object's space.</summary>
     public Vector2 Offset { get => _offset; set { _offset = value; ShapeChanged(); } }
@@ -115,7 +120,7 @@ public abstract class Collider2D : Behaviour
 
     protected void ShapeChanged()
     {
-        if (Body is not null) Body.FixturesDirty = true;
+        if (Body is not null) Body.ShapesDirty = true;
         World?.MarkStructureDirty();
     }
 

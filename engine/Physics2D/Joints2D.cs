@@ -11,7 +11,7 @@ namespace Wumblet.Engine;
 /// (world space without one). With <see cref="AutoConfigureConnectedAnchor"/> the connected anchor is taken
 /// from where the anchor is when the joint is made. Disabling the joint removes it from the simulation.
 /// </summary>
-public abstract class Joint2D : Behaviour
+public abstract class Joint2D : Behaviour, ISimulatedJoint<PhysicsWorld2D, Body2D>
 {
     private Rigidbody2D? _connectedBody;
     private bool _enableCollision;
@@ -21,6 +21,14 @@ public abstract class Joint2D : Behaviour
     [NonSerialized] internal bool Dirty = true;
     [NonSerialized] internal AetherJoint? Built;
     [NonSerialized] internal Body2D? BuiltA, BuiltB;
+
+    PhysicsWorld2D? ISimulatedJoint<PhysicsWorld2D, Body2D>.World { set => World = value; }
+    bool ISimulatedJoint<PhysicsWorld2D, Body2D>.Registered { get => Registered; set => Registered = value; }
+    bool ISimulatedJoint<PhysicsWorld2D, Body2D>.Dirty { get => Dirty; set => Dirty = value; }
+    Body2D? ISimulatedJoint<PhysicsWorld2D, Body2D>.BuiltA { get => BuiltA; set => BuiltA = value; }
+    Body2D? ISimulatedJoint<PhysicsWorld2D, Body2D>.BuiltB { get => BuiltB; set => BuiltB = value; }
+    bool ISimulatedJoint<PhysicsWorld2D, Body2D>.HasConnection => _connectedBody is not null;
+    Body2D? ISimulatedJoint<PhysicsWorld2D, Body2D>.ConnectedSimBody => _connectedBody.Exists() ? _connectedBody.Body : null;
 
     public Rigidbody2D? ConnectedBody { get => _connectedBody; set { _connectedBody = value; MarkDirty(); } }
     /// <summary>Whether the joined bodies still collide with each other (false by default).</summary>

@@ -13,48 +13,30 @@ using Vector3 = System.Numerics.Vector3;
 namespace Wumblet.Engine;
 
 /// <summary>The library body behind a <see cref="Rigidbody2D"/> or behind the static 2D colliders of one object.</summary>
-internal sealed class Body2D
+internal sealed class Body2D : SimulatedBody<Collider2D, Rigidbody2D>
 {
-    public Body2D(AetherBody a, Rigidbody2D? rb, GameObject owner)
+    public Body2D(AetherBody a, Rigidbody2D? rb, GameObject owner) : base(rb, owner)
     {
         A = a;
-        Rb = rb;
-        Owner = owner;
     }
 
     public readonly AetherBody A;
-    public readonly Rigidbody2D? Rb;
-    public readonly GameObject Owner;
-    public readonly List<Collider2D> Colliders = new();
-    public bool FixturesDirty = true;
-    public bool MassDirty;
-    public int SyncedVersion = -1;
     public Vector2 PrevVelocity;
-    public bool Removed;
 }
 
 /// <summary>
-/// The 2D simulation of one engine over the physics library: keeps bodies in step with transforms, steps
-/// single-threaded on every fixed step, applies gravity scale, constraints and effectors, and delivers events.
+/// The 2D simulation of one engine: the scene bridge over the physics library (bodies kept in step with
+/// transforms, single-threaded steps on every fixed step, gravity scale, constraints and effectors, events).
 /// </summary>
-internal sealed class PhysicsWorld2D : IFrameSystem
+internal sealed class PhysicsWorld2D : PhysicsSceneBridge<PhysicsWorld2D, Body2D, Collider2D, Rigidbody2D, Joint2D>,
+    IContactReceiver<PhysicsWorld2D.Pair>
 {
-    private readonly EngineRuntime _rt;
     private readonly World _world;
     private readonly AetherBody _ground;
-    private readonly List<Collider2D> _colliders = new();
-    private readonly List<Rigidbody2D> _rigidbodies = new();
-    private readonly List<Body2D> _bodies = new();
-    private readonly List<Joint2D> _joints = new();
     private readonly List<PointEffector2D> _effectors = new();
-    private readonly Dictionary<GameObject, Body2D> _static = new(ReferenceEqualityComparer.Instance);
-    private readonly int[] _layerCollides = new int[32];
-    private readonly HashSet<long> _ignoredPairs = new();
     private readonly List<Shape> _shapes = new();
-    private bool _structureDirty;
-    private bool _disposed;
 
-    private Dictionary<long, Pair> _pairs = new(), _prevPairs = new();
+    private readonly ContactPairs<Pair> _pairs = new();
     private readonly List<ICollisionHandler2D> _collisionHandlers = new();
     private readonly List<ITriggerHandler2D> _triggerHandlers = new();
     private readonly List<Collider2D> _ownColliders = new();
@@ -64,9 +46,8 @@ internal sealed class PhysicsWorld2D : IFrameSystem
     private bool _queryTriggers;
     private readonly List<Fixture> _found = new();
 
-    private PhysicsWorld2D(EngineRuntime rt)
+    private PhysicsWorld2D(EngineRuntime rt) : base(rt)
     {
-        _rt = rt;
         _world = new World(new AVector2(0, -9.81f));
         // Single-threaded solving keeps runs identical.
         _world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
@@ -74,18 +55,11 @@ internal sealed class PhysicsWorld2D : IFrameSystem
         _world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         _world.ContactManager.ContactFilter = ShouldCollide;
         _ground = _world.CreateBody(AVector2.Zero, 0, BodyType.Static);
-        for (int i = 0; i < 32; i++) _layerCollides[i] = -1;
-        rt.Quitting += Dispose;
     }
 
     /// <summary>Gravity; bodies get it scaled by their gravity scale.</summary>
     public Vector2 Gravity = new(0, -9.81f);
-    public bool AutoSimulation = true;
-    public bool QueriesHitTriggers = true;
     public bool QueriesStartInColliders = true;
-
-    public float StepDelta => _rt.Time.FixedDeltaTime;
-    public int BodyCount => _bodies.Count;
 
     public static PhysicsWorld2D For(EngineRuntime rt)
     {
@@ -94,18 +68,7 @@ internal sealed class PhysicsWorld2D : IFrameSystem
 
     public static PhysicsWorld2D? Existing(EngineRuntime? rt) => rt?.GetService<PhysicsWorld2D>();
 
-    public void Tick(FramePhase phase)
-    {
-        if (phase == FramePhase.FixedUpdate && AutoSimulation) Simulate(StepDelta);
-    }
-
-    private void Dispose()
-    {
-        if (_disposed) return;
-        _disposed = true;
-        _rt.RemoveSystem(this);
-        try { _world.Clear(); } catch (Exception e) { Log.Warning($"PhysicsWorld2D::Dispose - {e.Message}"); }
-    }
+    protected override void DisposeLibrary() => _world.Clear();
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static AVector2 A(Vector2 v) => new(v.X, v.Y);
@@ -121,105 +84,32 @@ internal sealed class PhysicsWorld2D : IFrameSystem
 
     // ---------------------------------------------------------------- registration
 
-    public void MarkStructureDirty() => _structureDirty = true;
-
-    public void AddCollider(Collider2D c)
-    {
-        if (_disposed || c.Registered) return;
-        c.World = this;
-        c.Registered = true;
-        _colliders.Add(c);
-        _structureDirty = true;
-    }
-
-    public void RemoveCollider(Collider2D c)
-    {
-        if (!c.Registered) return;
-        c.Registered = false;
-        _colliders.Remove(c);
-        DetachCollider(c);
-        _structureDirty = true;
-    }
-
-    public void AddRigidbody(Rigidbody2D rb)
-    {
-        if (_disposed || _rigidbodies.Contains(rb)) return;
-        rb.World = this;
-        _rigidbodies.Add(rb);
-        _structureDirty = true;
-    }
-
-    public void RemoveRigidbody(Rigidbody2D rb)
-    {
-        if (!_rigidbodies.Remove(rb)) return;
-        if (rb.Body is { } b)
-        {
-            foreach (var j in _joints)
-                if (ReferenceEquals(j.BuiltA, b) || ReferenceEquals(j.BuiltB, b)) TeardownJoint(j);
-            foreach (var c in b.Colliders.ToArray()) DetachCollider(c);
-            RemoveBody(b);
-            rb.Body = null;
-        }
-        _structureDirty = true;
-    }
-
-    public void AddJoint(Joint2D j)
-    {
-        if (_disposed || j.Registered) return;
-        j.World = this;
-        j.Registered = true;
-        j.Dirty = true;
-        _joints.Add(j);
-        _structureDirty = true;
-    }
-
-    public void RemoveJoint(Joint2D j)
-    {
-        if (!j.Registered) return;
-        j.Registered = false;
-        TeardownJoint(j);
-        _joints.Remove(j);
-    }
-
     public void AddEffector(PointEffector2D e)
     {
-        if (!_disposed && !_effectors.Contains(e)) _effectors.Add(e);
+        if (!Disposed && !_effectors.Contains(e)) _effectors.Add(e);
     }
 
     public void RemoveEffector(PointEffector2D e) => _effectors.Remove(e);
 
-    private void DetachCollider(Collider2D c)
+    protected override void RemoveShapes(Collider2D c, Body2D b, bool fromLibrary)
     {
-        var b = c.Body;
-        if (b is null) return;
-        if (!b.Removed && !_disposed) WakeTouching(b);
-        if (!b.Removed && !_disposed)
+        if (fromLibrary)
             foreach (var f in c.Fixtures)
                 try { b.A.Remove(f); } catch (Exception e) { Log.Warning($"PhysicsWorld2D::DetachCollider - {e.Message}"); }
         c.Fixtures.Clear();
-        b.Colliders.Remove(c);
-        b.FixturesDirty = true;
-        c.Body = null;
     }
 
-    /// <summary>Bodies resting on something that goes away must not sleep on in the air.</summary>
-    private static void WakeTouching(Body2D b)
+    protected override void WakeTouching(Body2D b)
     {
         for (var edge = b.A.ContactList; edge is not null; edge = edge.Next)
             if (edge.Other is { BodyType: BodyType.Dynamic } other) other.Awake = true;
     }
 
-    private void RemoveBody(Body2D b)
-    {
-        if (b.Removed) return;
-        if (!_disposed) WakeTouching(b);
-        b.Removed = true;
-        _bodies.Remove(b);
-        if (b.Rb is null) _static.Remove(b.Owner);
-        if (!_disposed) _world.Remove(b.A);
-    }
+    protected override void WakeBody(Body2D b) => b.A.Awake = true;
 
-    private Body2D CreateBody(Rigidbody2D? rb, GameObject owner)
+    protected override void RemoveFromLibrary(Body2D b) => _world.Remove(b.A);
+
+    protected override Body2D NewBody(Rigidbody2D? rb, GameObject owner)
     {
         var t = owner.Transform;
         var type = rb is null ? BodyType.Static : Rigidbody2D.ToAether(rb.BodyType);
@@ -227,84 +117,14 @@ internal sealed class PhysicsWorld2D : IFrameSystem
         a.IgnoreGravity = true;
         var b = new Body2D(a, rb, owner);
         a.Tag = b;
-        _bodies.Add(b);
         return b;
     }
 
     // ---------------------------------------------------------------- structure and transforms
 
-    public void SyncForQuery()
-    {
-        if (_disposed) return;
-        SyncStructure();
-        SyncTransforms();
-        if (_structureDirty)
-        {
-            SyncStructure();
-            SyncTransforms();
-        }
-    }
+    protected override void ApplySettings(Rigidbody2D rb, Body2D body) => rb.ApplySettings(body.A);
 
-    private void SyncStructure()
-    {
-        if (!_structureDirty) return;
-        _structureDirty = false;
-
-        foreach (var rb in _rigidbodies)
-        {
-            if (rb.Body is null)
-            {
-                rb.Body = CreateBody(rb, rb.GameObject);
-                rb.ApplySettings(rb.Body.A);
-            }
-        }
-
-        foreach (var c in _colliders)
-        {
-            var rb = FindRigidbody(c);
-            Body2D target;
-            if (rb?.Body is { } rbBody) target = rbBody;
-            else if (!_static.TryGetValue(c.GameObject, out target!))
-            {
-                target = CreateBody(null, c.GameObject);
-                _static[c.GameObject] = target;
-            }
-            if (!ReferenceEquals(c.Body, target))
-            {
-                DetachCollider(c);
-                target.Colliders.Add(c);
-                c.Body = target;
-                target.FixturesDirty = true;
-            }
-        }
-
-        for (int i = _bodies.Count - 1; i >= 0; i--)
-        {
-            var b = _bodies[i];
-            if (b.Rb is null && b.Colliders.Count == 0) RemoveBody(b);
-        }
-
-        foreach (var b in _bodies)
-        {
-            if (b.FixturesDirty) Rebuild(b);
-            else if (b.MassDirty) ApplyMass(b);
-        }
-
-        foreach (var j in _joints) SyncJoint(j);
-    }
-
-    private static Rigidbody2D? FindRigidbody(Collider2D c)
-    {
-        for (var t = c.Transform; t is not null; t = t.Parent)
-        {
-            var list = t.GameObject.Components;
-            for (int i = 0; i < list.Count; i++)
-                if (list[i] is Rigidbody2D rb && !rb.IsDestroyed && rb.Body is not null) return rb;
-        }
-        return null;
-    }
-
-    private void Rebuild(Body2D b)
+    protected override void Rebuild(Body2D b)
     {
         var a = b.A;
         foreach (var c in b.Colliders)
@@ -344,12 +164,12 @@ internal sealed class PhysicsWorld2D : IFrameSystem
             }
         }
         ApplyMass(b);
-        b.FixturesDirty = false;
+        b.ShapesDirty = false;
         b.SyncedVersion = owner.Version;
         if (b.Rb is not null && b.Rb.BodyType != RigidbodyType2D.Static) a.Awake = true;
     }
 
-    private static void ApplyMass(Body2D b)
+    protected override void ApplyMass(Body2D b)
     {
         b.MassDirty = false;
         var rb = b.Rb;
@@ -370,108 +190,63 @@ internal sealed class PhysicsWorld2D : IFrameSystem
         else a.Mass = rb.MassSetting;
     }
 
-    private void SyncTransforms()
+    protected override bool ColliderOutOfPlace(Body2D b, Collider2D c, Transform t)
     {
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i];
-            var t = b.Owner.Transform;
-            bool rebuild = false;
-            foreach (var c in b.Colliders)
-            {
-                if (c.Transform.Version == c.SyncedVersion) continue;
-                // Moved in the hierarchy (under another body, or out of one): the structure pass takes it.
-                if (!ReferenceEquals(FindRigidbody(c)?.Body, b.Rb is null ? null : b)) { _structureDirty = true; continue; }
-                var s = c.Transform.LossyScale;
-                if (MathF.Abs(s.X - c.RelScale.X) > 1e-6f || MathF.Abs(s.Y - c.RelScale.Y) > 1e-6f) { rebuild = true; break; }
-                if (ReferenceEquals(c.Transform, t)) continue;
-                float bodyAngle = AngleOf(t);
-                float cos = MathF.Cos(-bodyAngle), sin = MathF.Sin(-bodyAngle);
-                var d = c.Transform.Position.ToVector2() - t.Position.ToVector2();
-                var relPos = new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
-                if (Vector2.DistanceSquared(relPos, c.RelPos) > 1e-10f || MathF.Abs(Mathx.DeltaAngle((AngleOf(c.Transform) - bodyAngle) * Mathx.Rad2Deg, c.RelAngle * Mathx.Rad2Deg)) > 1e-3f)
-                { rebuild = true; break; }
-                c.SyncedVersion = c.Transform.Version;
-            }
-            if (rebuild) { Rebuild(b); continue; }
-            if (t.Version != b.SyncedVersion) Teleport(b);
-        }
+        var s = c.Transform.LossyScale;
+        if (MathF.Abs(s.X - c.RelScale.X) > 1e-6f || MathF.Abs(s.Y - c.RelScale.Y) > 1e-6f) return true;
+        if (ReferenceEquals(c.Transform, t)) return false;
+        float bodyAngle = AngleOf(t);
+        float cos = MathF.Cos(-bodyAngle), sin = MathF.Sin(-bodyAngle);
+        var d = c.Transform.Position.ToVector2() - t.Position.ToVector2();
+        var relPos = new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+        if (Vector2.DistanceSquared(relPos, c.RelPos) > 1e-10f || MathF.Abs(Mathx.DeltaAngle((AngleOf(c.Transform) - bodyAngle) * Mathx.Rad2Deg, c.RelAngle * Mathx.Rad2Deg)) > 1e-3f)
+            return true;
+        c.SyncedVersion = c.Transform.Version;
+        return false;
     }
 
-    private static void Teleport(Body2D b)
+    protected override void Teleport(Body2D b)
     {
         var t = b.Owner.Transform;
         b.A.SetTransform(A(t.Position.ToVector2()), AngleOf(t));
         if (b.Rb is not null && b.Rb.BodyType != RigidbodyType2D.Static) b.A.Awake = true;
-        b.SyncedVersion = t.Version;
-        foreach (var c in b.Colliders) c.SyncedVersion = c.Transform.Version;
-    }
-
-    public void TeleportNow(Rigidbody2D rb)
-    {
-        if (_disposed) return;
-        SyncStructure();
-        if (rb.Body is { } b) Teleport(b);
+        MarkSynced(b, t);
     }
 
     // ---------------------------------------------------------------- joints
 
-    private void SyncJoint(Joint2D j)
+    protected override bool JointBuilt(Joint2D j) => j.Built is not null;
+
+    protected override void BuildJoint(Joint2D j, Body2D a, Body2D? b)
     {
-        var a = j.GameObject.GetComponent<Rigidbody2D>()?.Body;
-        var b = j.ConnectedBody.Exists() ? j.ConnectedBody.Body : null;
-        bool missing = j.ConnectedBody is not null && b is null;
-        if (a is null || missing || ReferenceEquals(a, b))
-        {
-            if (j.Built is not null) TeardownJoint(j);
-            return;
-        }
-        if (j.Built is not null && !j.Dirty && ReferenceEquals(j.BuiltA, a) && ReferenceEquals(j.BuiltB, b)) return;
-        if (j.Built is not null) TeardownJoint(j);
-        try
-        {
-            if (j is AnchoredJoint2D aj) aj.EnsureConnectedAnchor();
-            var joint = j.Create(this, a.A, b?.A ?? _ground, b is not null);
-            joint.CollideConnected = j.EnableCollision;
-            _world.Add(joint);
-            j.Built = joint;
-            j.BuiltA = a;
-            j.BuiltB = b;
-            j.Dirty = false;
-            a.A.Awake = true;
-            if (b is not null) b.A.Awake = true;
-        }
-        catch (Exception e)
-        {
-            j.Built = null;
-            Log.Exception(e);
-        }
+        if (j is AnchoredJoint2D aj) aj.EnsureConnectedAnchor();
+        var joint = j.Create(this, a.A, b?.A ?? _ground, b is not null);
+        joint.CollideConnected = j.EnableCollision;
+        _world.Add(joint);
+        j.Built = joint;
     }
 
-    private void TeardownJoint(Joint2D j)
+    protected override void ReleaseJoint(Joint2D j)
     {
-        if (j.Built is { } joint && !_disposed)
+        if (j.Built is { } joint && !Disposed)
         {
             try { if (joint.World is not null) _world.Remove(joint); }
             catch (Exception e) { Log.Warning($"PhysicsWorld2D::TeardownJoint - {e.Message}"); }
         }
         j.Built = null;
-        j.BuiltA = null;
-        j.BuiltB = null;
-        j.Dirty = true;
     }
 
     // ---------------------------------------------------------------- stepping
 
-    public void Simulate(float dt)
+    public override void Simulate(float dt)
     {
-        if (_disposed || dt <= 0) return;
+        if (Disposed || dt <= 0) return;
         SyncForQuery();
         float invDt = 1f / dt;
 
         ApplyEffectors(dt);
 
-        foreach (var rb in _rigidbodies)
+        foreach (var rb in Rigidbodies)
         {
             if (rb.Body is not { } b) continue;
             var a = b.A;
@@ -492,12 +267,12 @@ internal sealed class PhysicsWorld2D : IFrameSystem
             b.PrevVelocity = N(a.LinearVelocity);
         }
 
-        foreach (var j in _joints)
+        foreach (var j in Joints)
             if (j.Built is not null) j.PreStep();
 
         _world.Step(dt);
 
-        foreach (var rb in _rigidbodies)
+        foreach (var rb in Rigidbodies)
         {
             if (rb.Body is not { } b) continue;
             var a = b.A;
@@ -537,8 +312,7 @@ internal sealed class PhysicsWorld2D : IFrameSystem
         float angle = b.A.Rotation;
         if (MathF.Abs(Mathx.DeltaAngle(angle * Mathx.Rad2Deg, AngleOf(tr) * Mathx.Rad2Deg)) > 1e-5f) tr.Rotation = Quat.Euler(0, 0, angle * Mathx.Rad2Deg);
         if (p.X != old.X || p.Y != old.Y) tr.Position = new Vector3(p, old.Z);
-        b.SyncedVersion = tr.Version;
-        foreach (var c in b.Colliders) c.SyncedVersion = c.Transform.Version;
+        MarkSynced(b, tr);
     }
 
     // ---------------------------------------------------------------- effectors
@@ -599,7 +373,7 @@ internal sealed class PhysicsWorld2D : IFrameSystem
 
     // ---------------------------------------------------------------- contacts and events
 
-    private struct Pair
+    internal struct Pair : IContactPair<Pair>
     {
         public Collider2D A, B;
         public bool Trigger;
@@ -607,20 +381,17 @@ internal sealed class PhysicsWorld2D : IFrameSystem
         public Fixture? FixtureA, FixtureB;
         public int Count;
         public bool Awake;
-    }
 
-    private static long Key(Collider2D a, Collider2D b)
-    {
-        int x = a.InstanceId, y = b.InstanceId;
-        return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+        readonly bool IContactPair<Pair>.Awake => Awake;
+        public readonly bool SameKind(in Pair other) => Trigger == other.Trigger;
+        public readonly Pair Ended() => this with { First = null };
     }
 
     private readonly List<Contact> _pairContacts = new();
 
     private void ProcessContacts()
     {
-        (_prevPairs, _pairs) = (_pairs, _prevPairs);
-        _pairs.Clear();
+        _pairs.Begin();
         _pairContacts.Clear();
         var head = _world.ContactList;
         for (var c = head.Next; c is not null && !ReferenceEquals(c, head); c = c.Next)
@@ -628,7 +399,7 @@ internal sealed class PhysicsWorld2D : IFrameSystem
             if (!c.IsTouching || !c.Enabled) continue;
             if (c.FixtureA.Tag is not Collider2D ca || c.FixtureB.Tag is not Collider2D cb) continue;
             long key = Key(ca, cb);
-            ref var p = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool existed);
+            ref var p = ref _pairs.Touch(key, out bool existed);
             if (!existed)
             {
                 bool aFirst = ca.InstanceId < cb.InstanceId;
@@ -643,17 +414,10 @@ internal sealed class PhysicsWorld2D : IFrameSystem
             p.Awake |= c.FixtureA.Body.Awake || c.FixtureB.Body.Awake;
         }
 
-        foreach (var (key, p) in _pairs)
-        {
-            bool isNew = !_prevPairs.TryGetValue(key, out var prev) || prev.Trigger != p.Trigger;
-            if (!isNew && !p.Awake) continue;
-            Deliver(p, isNew ? 0 : 1);
-        }
-        foreach (var (key, p) in _prevPairs)
-            if (!_pairs.TryGetValue(key, out var now) || now.Trigger != p.Trigger) Deliver(p with { First = null }, 2);
+        _pairs.Dispatch(this);
     }
 
-    private void Deliver(in Pair p, int kind)
+    void IContactReceiver<Pair>.Deliver(in Pair p, int kind)
     {
         if (p.Trigger)
         {
@@ -706,7 +470,7 @@ internal sealed class PhysicsWorld2D : IFrameSystem
         });
     }
 
-    public bool IsTouching(Collider2D a, Collider2D b) => a.Registered && b.Registered && _pairs.ContainsKey(Key(a, b));
+    public bool IsTouching(Collider2D a, Collider2D b) => a.Registered && b.Registered && _pairs.Contains(Key(a, b));
 
     public bool IsTouching(Rigidbody2D rb, Collider2D other)
     {
@@ -722,37 +486,27 @@ internal sealed class PhysicsWorld2D : IFrameSystem
     {
         if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return true;
         if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return false;
-        if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(Key(a, b))) return false;
+        if (IgnoredPairs.Count > 0 && IgnoredPairs.Contains(Key(a, b))) return false;
         return true;
     }
 
-    public bool LayersCollide(int a, int b) => (uint)a >= 32 || (uint)b >= 32 || ((_layerCollides[a] >> b) & 1) != 0;
-
-    public void IgnoreLayerCollision(int a, int b, bool ignore)
-    {
-        if ((uint)a >= 32 || (uint)b >= 32) throw new ArgumentOutOfRangeException(nameof(a), "Layers are 0..31.");
-        if (ignore) { _layerCollides[a] &= ~(1 << b); _layerCollides[b] &= ~(1 << a); }
-        else { _layerCollides[a] |= 1 << b; _layerCollides[b] |= 1 << a; }
-        RefilterAll();
-    }
+    protected override void FiltersChanged() => RefilterAll();
 
     public void IgnoreCollision(Collider2D a, Collider2D b, bool ignore)
     {
-        if (ignore) _ignoredPairs.Add(Key(a, b)); else _ignoredPairs.Remove(Key(a, b));
+        SetIgnored(a, b, ignore);
         RefilterAll();
     }
-
-    public bool IsIgnored(Collider2D a, Collider2D b) => _ignoredPairs.Contains(Key(a, b));
 
     /// <summary>Makes existing contacts check the filter again: fixtures are rebuilt at the next step.</summary>
     private void RefilterAll()
     {
-        foreach (var b in _bodies)
+        foreach (var b in Bodies)
         {
-            b.FixturesDirty = true;
+            b.ShapesDirty = true;
             if (b.Rb is not null && b.Rb.BodyType != RigidbodyType2D.Static) b.A.Awake = true;
         }
-        _structureDirty = true;
+        StructureDirty = true;
     }
 
     // ---------------------------------------------------------------- queries
@@ -769,7 +523,7 @@ internal sealed class PhysicsWorld2D : IFrameSystem
 
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int mask)
     {
-        if (_disposed) return default;
+        if (Disposed) return default;
         float len = direction.Length();
         if (len < 1e-9f) return default;
         var dir = direction / len;
@@ -794,7 +548,7 @@ internal sealed class PhysicsWorld2D : IFrameSystem
 
     public RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance, int mask)
     {
-        if (_disposed) return Array.Empty<RaycastHit2D>();
+        if (Disposed) return Array.Empty<RaycastHit2D>();
         float len = direction.Length();
         if (len < 1e-9f) return Array.Empty<RaycastHit2D>();
         var dir = direction / len;
@@ -820,14 +574,14 @@ internal sealed class PhysicsWorld2D : IFrameSystem
     {
         SyncForQuery();
         var list = new List<Collider2D>();
-        foreach (var c in _colliders)
+        foreach (var c in Colliders)
             if (((mask >> (c.GameObject.Layer & 31)) & 1) != 0) list.Add(c);
         return list;
     }
 
     public Collider2D? OverlapPoint(Vector2 point, int mask)
     {
-        if (_disposed) return null;
+        if (Disposed) return null;
         BeginQuery(mask);
         return OverlapPointInternal(point);
     }
@@ -845,7 +599,7 @@ internal sealed class PhysicsWorld2D : IFrameSystem
 
     public Collider2D[] OverlapPointAll(Vector2 point, int mask)
     {
-        if (_disposed) return Array.Empty<Collider2D>();
+        if (Disposed) return Array.Empty<Collider2D>();
         BeginQuery(mask);
         _found.Clear();
         var p = A(point);
@@ -859,7 +613,7 @@ internal sealed class PhysicsWorld2D : IFrameSystem
 
     public Collider2D[] OverlapCircleAll(Vector2 center, float radius, int mask)
     {
-        if (_disposed) return Array.Empty<Collider2D>();
+        if (Disposed) return Array.Empty<Collider2D>();
         BeginQuery(mask);
         _found.Clear();
         var c0 = A(center);

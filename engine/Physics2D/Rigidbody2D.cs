@@ -9,7 +9,7 @@ namespace Wumblet.Engine;
 /// and its children, form the body. Rotation is in degrees about z (counter-clockwise on screen), angular
 /// velocity in degrees per second. The simulation moves the transform on every fixed step.
 /// </summary>
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : Component, ISimulatedRigidbody<PhysicsWorld2D, Body2D>
 {
     private RigidbodyType2D _bodyType;
     private float _mass = 1f;
@@ -32,6 +32,9 @@ public sealed class Rigidbody2D : Component
 
     internal AetherBody? A => Body?.A;
 
+    PhysicsWorld2D? ISimulatedRigidbody<PhysicsWorld2D, Body2D>.World { get => World; set => World = value; }
+    Body2D? ISimulatedRigidbody<PhysicsWorld2D, Body2D>.Body { get => Body; set => Body = value; }
+
     public RigidbodyType2D BodyType
     {
         get => _bodyType;
@@ -43,7 +46,7 @@ public sealed class Rigidbody2D : Component
             {
                 a.BodyType = ToAether(value);
                 if (value != RigidbodyType2D.Static) a.Awake = true;
-                Body!.FixturesDirty = true;
+                Body!.ShapesDirty = true;
                 World?.MarkStructureDirty();
             }
         }

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Xml;
 using Wumblet.Engine;
+using Tallowick.Core;
+using Wumblet.App.Core;
 using Wumblet.App.Reader;
 
 namespace Tallowick.Reader
@@ -18,7 +20,7 @@ namespace Tallowick.Reader
             Log.Info("RunCommand" + Log.Escape(name));
             Action<string>? command = null;
             if (name.Length > 0 && this.OwnAdornedPage()?.CommandMethods.TryGetValue(name, out command) != true)
-                AdornedPageBuilder.SystemCommandMethods.TryGetValue(name, out command);
+                ReaderHooks.In(this.App()).SystemCommandMethods.TryGetValue(name, out command);
             Command = command;
             CommandParameter = node.Attr("commandparameters") ?? "";
         }

@@ -6,6 +6,7 @@ using Tallowick.Core;
 using Tallowick.Inputs;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 using Wumblet.App.Reader;
 
 namespace Tallowick.Reader
@@ -14,7 +15,7 @@ namespace Tallowick.Reader
     /// The page chrome: wraps the page in the book's chrome template, fades the page in and out behind a full-screen
     /// fader, plays the page's sounds, and answers the book's named queries and commands (and the back key).
     /// </summary>
-    public partial class AdornedPageBuilder : Behaviour, IHardwareButtonListener
+    public class AdornedPageBuilder : Behaviour, IHardwareButtonListener
     {
         public const string ChromeStyleKey = "sb2StoryPageAdorner";
         public const string ShelfScene = "SCN_Bookshelf";
@@ -25,6 +26,9 @@ namespace Tallowick.Reader
             ShelfScene, "SCN_MainMenu", "SCN_MatchingPairs_Menu", "SCN_ABC_LearnToRead", "SCN_NatureScience_MainMenu", "SCN_MediaLibrary_MainMenu",
             Wumblet.App.Reader.BookshelfScenes.LearnToReadShelf, Wumblet.App.Reader.BookshelfScenes.AboutTheWorldShelf,
         };
+
+        /// <summary>Commands a book's run-command behaviour can name, after the page's own table (start-up adds the app's).</summary>
+        public static Dictionary<string, Action<string>> SystemCommandMethods => ReaderHooks.Current.SystemCommandMethods;
 
         public Camera? uiCamera;
         public bool isUIRequired = true;
@@ -120,7 +124,7 @@ namespace Tallowick.Reader
         /// <summary>Runs a named command: the page's own table first, then the app's.</summary>
         public bool RunCommand(string name, string parameter)
         {
-            if (CommandMethods.TryGetValue(name, out var c) || SystemCommandMethods.TryGetValue(name, out c)) { c(parameter); return true; }
+            if (CommandMethods.TryGetValue(name, out var c) || ReaderHooks.In(this.App()).SystemCommandMethods.TryGetValue(name, out c)) { c(parameter); return true; }
             Log.Warning("[Reader] Unknown command '" + Log.Escape(name) + "'.");
             return false;
         }

@@ -2,6 +2,7 @@ using System.Xml;
 using Tallowick.Core;
 using Tallowick.Messaging;
 using Wumblet.App.Content;
+using Wumblet.App.Core;
 using Wumblet.Engine;
 using Wumblet.App.Reader;
 
@@ -11,7 +12,7 @@ namespace Tallowick.Reader
     /// The open book: takes the queued reader configuration, mounts the book's file systems, loads the book document,
     /// its resource files and every page document, and shows the pages one scene at a time.
     /// </summary>
-    public partial class Book : Behaviour
+    public class Book : Behaviour
     {
         public const string Channel = "Velk.Books.MessageChannel";
         public const string PageScene = "SCN_StoryPage";
@@ -28,6 +29,12 @@ namespace Tallowick.Reader
         }
 
         public static Book? Instance => AppRuntimeContext.Current.GetInstance<Book>();
+
+        /// <summary>Run (when set) as a book's scene starts, before it takes its payload (start-up's hook).</summary>
+        public static Action? PreInitialize { get => ReaderHooks.Current.PreInitialize; set => ReaderHooks.Current.PreInitialize = value; }
+
+        /// <summary>Run (when set) right after the payload was taken, before the book's assets load (start-up's hook).</summary>
+        public static Action? PostInitialize { get => ReaderHooks.Current.PostInitialize; set => ReaderHooks.Current.PostInitialize = value; }
 
         public readonly List<TextAsset> StylesResourcesXmls = new();
         public TextAsset? bookXml;
@@ -85,7 +92,8 @@ namespace Tallowick.Reader
         /// <summary>Takes the payload, loads the book and shows its first page; false when nothing opened.</summary>
         public bool Launch()
         {
-            PreInitialize?.Invoke();
+            var hooks = ReaderHooks.In(this.App());
+            hooks.PreInitialize?.Invoke();
             ReaderConfiguration? config = null;
             var messaging = MessagingManager.Instance;
             if (messaging.HasQueueItems(Channel))
@@ -101,7 +109,7 @@ namespace Tallowick.Reader
                 RootScene = config.OverrideRootScene;
             }
             else Log.Error("[BookReader] No book item payload was found in the message queue.");
-            PostInitialize?.Invoke();
+            hooks.PostInitialize?.Invoke();
             if (config is null || !LoadAssets(config)) return false;
             LoadBook();
             BookCompleted = false;

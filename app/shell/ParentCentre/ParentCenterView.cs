@@ -13,6 +13,7 @@ using Velk.Core.UI.Util;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.App.Shell;
+using Wumblet.App.Startup;
 
 namespace Velk.Core.UI.ParentCenter
 {
@@ -23,7 +24,7 @@ namespace Velk.Core.UI.ParentCenter
     /// opens only when it is a web or mail address. The host (the main menu) creates it from the template
     /// "Prefabs/ParentCenter", calls <see cref="InitializeView"/> once, and shows and hides it.
     /// </summary>
-    public partial class ParentCenterView : IHardwareButtonListener
+    public class ParentCenterView : Behaviour, IHardwareButtonListener, ICrossSellToggleView
     {
         public const string TemplateName = "Prefabs/ParentCenter";
         public const string ButtonSound = "velk_ui_settings_button";
@@ -216,7 +217,24 @@ namespace Velk.Core.UI.ParentCenter
             OnCrossSellTogglePressed(state);
         }
 
-        partial void ApplyCrossSellToggleState(bool on, bool interactable)
+        /// <summary>Raised with the state a pressed cross-sell toggle asks for.</summary>
+        public event Action<bool>? CrossSellTogglePressed;
+
+        public bool CrossSellToggleOn { get; private set; } = true;
+        public bool CrossSellToggleInteractable { get; private set; }
+
+        /// <summary>Shows the toggle on or off, available or not.</summary>
+        public void SetCrossSellToggleState(bool on, bool interactable)
+        {
+            CrossSellToggleOn = on;
+            CrossSellToggleInteractable = interactable;
+            ApplyCrossSellToggleState(on, interactable);
+        }
+
+        /// <summary>Called by the toggle's control when it is pressed.</summary>
+        public void OnCrossSellTogglePressed(bool state) => CrossSellTogglePressed?.Invoke(state);
+
+        private void ApplyCrossSellToggleState(bool on, bool interactable)
         {
             crossSellOnToggle?.SetActive(on && interactable);
             crossSellOffToggle?.SetActive(!on && interactable);

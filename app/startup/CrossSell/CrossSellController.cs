@@ -1,4 +1,4 @@
-using Velk.Core.UI.ParentCenter;
+using Wumblet.App.Startup;
 using Wumblet.Engine;
 
 namespace Velk.Core.CrossSell
@@ -12,16 +12,16 @@ namespace Velk.Core.CrossSell
         public const string ChoiceKey = PlayerPrefKeys.ParentCenterCrossSellToggleEnabled;
 
         public GameObject? crossSellButton;
-        public ParentCenterView? parentCenterView;
+        public ICrossSellToggleView? parentCenterView;
 
-        private ParentCenterView? subscribed;
+        private ICrossSellToggleView? subscribed;
 
         /// <summary>The parent's choice: the stored 1 or 0, absent counting as 1.</summary>
         public static bool IsCrossSellOn => StoredSettings.GetInt(ChoiceKey, 1) == 1;
 
         protected override void Start()
         {
-            if (parentCenterView.Exists())
+            if (Shown(parentCenterView))
             {
                 subscribed = parentCenterView;
                 subscribed.CrossSellTogglePressed += ParentCenterTogglePressed;
@@ -41,8 +41,11 @@ namespace Velk.Core.CrossSell
         {
             bool on = IsCrossSellOn;
             if (crossSellButton.Exists()) crossSellButton.SetActive(on);
-            if (parentCenterView.Exists()) parentCenterView.SetCrossSellToggleState(on, true);
+            if (Shown(parentCenterView)) parentCenterView.SetCrossSellToggleState(on, true);
         }
+
+        private static bool Shown([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] ICrossSellToggleView? view) =>
+            view is not null && (view is not EngineObject o || o.Exists());
 
         /// <summary>Hides the button (while the news centre is open); the stored choice is untouched.</summary>
         public void DisableCrossSellButton()

@@ -8,6 +8,7 @@ using Velk.Music.Drums;
 using Velk.Music.Menu;
 using Velk.Music.Messaging;
 using Velk.Music.Notes;
+using Wumblet.App.Activities.Music;
 using Wumblet.App.Tests.Permissions;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.App.Tests.VideoPlayback;
@@ -116,8 +117,8 @@ public class MusicRoadTests
         var first = (MusicSettingEvent)m.DequeueMessage(Channel)!;
         Assert.Equal("Music/v1/Levels/Chords.prefab", first.levelName);
         Assert.False(m.HasQueueItems(Channel));
-        Assert.Equal("Music/v3/Levels/Notes.prefab", MusicSettingEvent.KeyFor("Notes", MusicLevelButton.Version.v3));
-        Assert.Equal("Notes", MusicSettingEvent.NameOf("Music/v3/Levels/Notes.prefab"));
+        Assert.Equal("Music/v3/Levels/Notes.prefab", MusicLevelKeys.KeyFor("Notes", MusicLevelButton.Version.v3));
+        Assert.Equal("Notes", MusicLevelKeys.NameOf("Music/v3/Levels/Notes.prefab"));
         // The start is sent by the activity once its level exists, never by the menu.
         Assert.DoesNotContain(rig.Analytics.Events, e => e.StartsWith(AnalyticsNames.activityStart, StringComparison.Ordinal));
     }

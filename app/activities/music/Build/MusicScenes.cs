@@ -24,7 +24,7 @@ namespace Wumblet.App.Activities.Music
 
         public sealed record LevelInfo(string Name, string Title, Color Color, Func<GameObject> Build)
         {
-            public string Key => MusicSettingEvent.KeyFor(Name, MusicLevelButton.Version.v1);
+            public string Key => MusicLevelKeys.KeyFor(Name, MusicLevelButton.Version.v1);
         }
 
         public static readonly LevelInfo[] Levels =
@@ -53,7 +53,7 @@ namespace Wumblet.App.Activities.Music
             var demo = Wumblet.Engine.Hosting.AppOptions.Current.ConfigOverride(DemoLevelKey);
             var channel = Velk.ActivityStringConstants.QUORVEL_MUSIC_CHANNEL;
             if (!string.IsNullOrEmpty(demo) && !Tallowick.Messaging.MessagingManager.Instance.HasQueueItems(channel))
-                Tallowick.Messaging.MessagingManager.Instance.QueueMessage(channel, new MusicSettingEvent { levelName = MusicSettingEvent.KeyFor(demo, MusicLevelButton.Version.v1) });
+                Tallowick.Messaging.MessagingManager.Instance.QueueMessage(channel, new MusicSettingEvent { levelName = MusicLevelKeys.KeyFor(demo, MusicLevelButton.Version.v1) });
             var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
             var cam = camGo.AddComponent<Camera>();
             cam.BackgroundColor = Palette.PaleLilac;

@@ -60,7 +60,7 @@ namespace Velk.Music.Menu
             }
             Level = instance;
             if (sceneCamera is not null) instance.GetComponent<CanvasCameraSetter>()?.SetCamera(sceneCamera);
-            MusicServices.SendActivity(this, AnalyticsNames.activityStart, AnalyticsNames.activityMusic + "_" + MusicSettingEvent.NameOf(key));
+            MusicServices.SendActivity(this, AnalyticsNames.activityStart, AnalyticsNames.activityMusic + "_" + MusicLevelKeys.NameOf(key));
         }
 
         private void Failed(string reason, Exception? error)

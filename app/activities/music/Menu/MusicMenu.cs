@@ -59,7 +59,7 @@ namespace Velk.Music.Menu
             var messaging = MessagingManager.Instance;
             // Only the newest choice may reach the activity scene: an older launch that never arrived is dropped.
             messaging.ClearChannel(ActivityStringConstants.QUORVEL_MUSIC_CHANNEL);
-            messaging.QueueMessage(ActivityStringConstants.QUORVEL_MUSIC_CHANNEL, new MusicSettingEvent { levelName = MusicSettingEvent.KeyFor(levelName, levelVersion) });
+            messaging.QueueMessage(ActivityStringConstants.QUORVEL_MUSIC_CHANNEL, new MusicSettingEvent { levelName = MusicLevelKeys.KeyFor(levelName, levelVersion) });
             loadingScene = true;
             var overlay = MusicServices.Find<IUIOverlay>(this);
             if (overlay is null) LoadNextScene(ActivitySceneName);

@@ -1,7 +1,7 @@
-namespace Velk.Music.Messaging
+namespace Wumblet.App.Activities.Music
 {
-    /// <summary>How the music menu and the activity loader write and read the level key of the payload.</summary>
-    public partial class MusicSettingEvent
+    /// <summary>How the music menu and the activity loader write and read the level key of the "QuorvelMusic" payload.</summary>
+    public static class MusicLevelKeys
     {
         public static string KeyFor(string levelName, Velk.Music.Menu.MusicLevelButton.Version version) =>
             "Music/" + version + "/Levels/" + levelName + ".prefab";
