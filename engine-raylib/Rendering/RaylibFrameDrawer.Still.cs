@@ -19,7 +19,8 @@ public sealed unsafe partial class RaylibFrameDrawer
 
         public void Unload()
         {
-            if (Fbo != 0) Rlgl.UnloadFramebuffer(Fbo); // with its depth texture
+            if (Fbo != 0) Rlgl.UnloadFramebuffer(Fbo);
+            if (Depth != 0) Rlgl.UnloadTexture(Depth); // ignored when the framebuffer took it with it
             if (Color != 0) Rlgl.UnloadTexture(Color);
             Fbo = Color = Depth = 0;
         }
@@ -28,7 +29,7 @@ public sealed unsafe partial class RaylibFrameDrawer
     private readonly Dictionary<Camera, StillTarget> _stills = new(ReferenceEqualityComparer.Instance);
     private uint _restoreProgram, _restoreVao;
     private int _restoreColorLoc, _restoreDepthLoc;
-    private bool _restoreFailed, _blitFailed;
+    private bool _restoreFailed;
 
     /// <summary>
     /// Keeps each camera's still world in an offscreen image (see <see cref="RenderPass.StillVersion"/>). The host turns it
@@ -63,9 +64,9 @@ public sealed unsafe partial class RaylibFrameDrawer
             st.Unload();
             st.Width = _targetWidth; st.Height = _targetHeight; st.Version = 0;
             st.Color = Rlgl.LoadTexture(null, st.Width, st.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-            st.Depth = Rlgl.LoadTextureDepth(st.Width, st.Height, false);
             st.Fbo = Rlgl.LoadFramebuffer();
             Rlgl.FramebufferAttach(st.Fbo, st.Color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            st.Depth = Rlgl.LoadTextureDepth(st.Width, st.Height, false);
             Rlgl.FramebufferAttach(st.Fbo, st.Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
             if (!Rlgl.FramebufferComplete(st.Fbo))
             {
@@ -99,32 +100,7 @@ public sealed unsafe partial class RaylibFrameDrawer
             StillBuilds++;
         }
 
-        if (!_blitFailed)
-        {
-            // Restore: colour and depth of the viewport copied back (a copy where the driver allows one)...
-            bool copied;
-            try
-            {
-                GL.glGetError();
-                GL.glBindFramebuffer(GL.READ_FRAMEBUFFER, st.Fbo);
-                GL.glBindFramebuffer(GL.DRAW_FRAMEBUFFER, _passTarget?.Rt.Id ?? 0);
-                GL.glBlitFramebuffer(vp.X, vp.Y, vp.X + vp.Width, vp.Y + vp.Height, vp.X, vp.Y, vp.X + vp.Width, vp.Y + vp.Height,
-                    GL.COLOR_BUFFER_BIT | GL.DEPTH_BUFFER_BIT, GL.NEAREST);
-                copied = GL.glGetError() == 0;
-            }
-            catch (EntryPointNotFoundException) { copied = false; }
-            BindTarget(pass);
-            if (copied)
-            {
-                DepthWritten = true;
-                return true;
-            }
-            // The window's depth is not stored as the image's on this driver.
-            _blitFailed = true;
-            Log.Info("RaylibFrameDrawer::DrawStill - the still world is restored by drawing it (this driver does not copy depth into the window)");
-        }
-
-        // ...or by one triangle that writes both.
+        // Restore: colour and depth of the viewport copied back by one triangle that writes both.
         Rlgl.DrawRenderBatchActive();
         SetBlend(EBlend.Opaque);
         Rlgl.DisableBackfaceCulling();

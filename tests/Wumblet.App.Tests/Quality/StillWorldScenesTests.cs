@@ -7,8 +7,10 @@ namespace Wumblet.App.Tests.Quality;
 
 /// <summary>
 /// The 3D scenes keep their unchanged world in one image while the camera rests (no scene code for it), and their
-/// headless capture is the one drawn without it.
+/// headless capture is the one drawn without it. The scenes set the process-wide lighting, which the captures read:
+/// they run alone.
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public class StillWorldScenesTests
 {
     [Theory]
