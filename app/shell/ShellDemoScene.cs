@@ -18,7 +18,7 @@ namespace Wumblet.App.Shell
     /// <summary>
     /// A hidden scene for looking at the shell: a sunny meadow with a context that keeps the base dots, which then covers
     /// itself with a forward fade (the dots rain in) and comes back, or opens one dialog of each kind. Started with
-    /// <c>--config Shell.Demo=MODE</c> (modes: fade, info, error, user, loading, notification, review, email), or from
+    /// <c>--config Shell.Demo=MODE</c> (modes: fade, info, error, user, loading, notification, review, email, swipegate), or from
     /// the console with "shell_demo MODE".
     /// </summary>
     public static class ShellDemoScene
@@ -102,6 +102,7 @@ namespace Wumblet.App.Shell
                     case "notification": (dialogs as IVornDialogService)?.ShowNotificationOnboardingDialog(null); break;
                     case "review": dialogs?.ShowGoToStoreReviewDialog(null); break;
                     case "email": dialogs?.ShowEmailSupportDialog(null); break;
+                    case "swipegate": SwipeParentalGate.Show(() => dialogs?.ShowInfo("The gate is open.", null)); break;
                 }
             }
         }

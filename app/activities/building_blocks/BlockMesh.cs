@@ -45,12 +45,129 @@ namespace Wumblet.App.Activities.BuildingBlocks
             var mesh = new Mesh { Name = name };
             mesh.SetVertices(verts);
             mesh.SetNormals(normals.ToArray());
+            // One texture point for the whole body: a block's colour is the cell its material's offset picks.
+            var uv = new Vector2[verts.Count];
+            Array.Fill(uv, new Vector2(0.5f, 0.5f));
+            mesh.SetUVs(0, uv);
             var white = new Color[verts.Count];
             Array.Fill(white, Color.White);
             mesh.Colors = white;
             mesh.SetTriangles(tris, 0);
             mesh.RecalculateBounds();
             return mesh;
+        }
+
+        /// <summary>A square facing -z at depth -<paramref name="depth"/> and the same facing +z at +<paramref name="depth"/>, texture upright on both.</summary>
+        public static Mesh FrontAndBack(string name, float size, float depth)
+        {
+            var quad = Primitives.Quad(size, size);
+            var verts = new List<Vector3>();
+            var normals = new List<Vector3>();
+            var uvs = new List<Vector2>();
+            var tris = new List<int>();
+            foreach (var turn in new[] { Quaternion.Identity, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) })
+            {
+                int start = verts.Count;
+                foreach (var v in quad.Vertices) verts.Add(Vector3.Transform(v + new Vector3(0f, 0f, -depth), turn));
+                foreach (var n in quad.Normals) normals.Add(Vector3.Transform(n, turn));
+                uvs.AddRange(quad.UV);
+                foreach (var t in quad.Triangles) tris.Add(start + t);
+            }
+            var mesh = new Mesh { Name = name };
+            mesh.SetVertices(verts);
+            mesh.SetNormals(normals.ToArray());
+            mesh.SetUVs(0, uvs);
+            var white = new Color[verts.Count];
+            Array.Fill(white, Color.White);
+            mesh.Colors = white;
+            mesh.SetTriangles(tris, 0);
+            mesh.RecalculateBounds();
+            return mesh;
+        }
+
+        /// <summary>An upright cylinder with rounded rims: <paramref name="halfHeight"/> up and down from its centre.</summary>
+        public static Mesh Cylinder(string name, float radius, float halfHeight, float bevel, int segments = 28)
+        {
+            bevel = MathF.Min(bevel, MathF.Min(radius, halfHeight) * 0.9f);
+            var profile = new List<(Vector2 p, Vector2 n)> { (new Vector2(0f, -halfHeight), -Vector2.UnitY) };
+            Arc(profile, new Vector2(radius - bevel, -halfHeight + bevel), bevel, -90f, 0f);
+            Arc(profile, new Vector2(radius - bevel, halfHeight - bevel), bevel, 0f, 90f);
+            profile.Add((new Vector2(0f, halfHeight), Vector2.UnitY));
+            return Lathe(name, profile, segments, alongZ: false);
+        }
+
+        /// <summary>A hollow tube lying along z with rounded rims: outer and inner radius, <paramref name="halfLength"/> to either end.</summary>
+        public static Mesh Tube(string name, float outer, float inner, float halfLength, float bevel, int segments = 28)
+        {
+            bevel = MathF.Min(bevel, MathF.Min((outer - inner) / 2f, halfLength) * 0.9f);
+            var profile = new List<(Vector2 p, Vector2 n)>();
+            Arc(profile, new Vector2(outer - bevel, -halfLength + bevel), bevel, -90f, 0f);
+            Arc(profile, new Vector2(outer - bevel, halfLength - bevel), bevel, 0f, 90f);
+            Arc(profile, new Vector2(inner + bevel, halfLength - bevel), bevel, 90f, 180f);
+            Arc(profile, new Vector2(inner + bevel, -halfLength + bevel), bevel, 180f, 270f);
+            profile.Add(profile[0]);
+            return Lathe(name, profile, segments, alongZ: true);
+        }
+
+        private static void Arc(List<(Vector2 p, Vector2 n)> into, Vector2 centre, float radius, float fromDeg, float toDeg, int steps = 4)
+        {
+            for (int i = 0; i <= steps; i++)
+            {
+                float a = (fromDeg + (toDeg - fromDeg) * i / steps) * MathF.PI / 180f;
+                var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                into.Add((centre + n * radius, n));
+            }
+        }
+
+        /// <summary>
+        /// Turns a profile (distance from the axis, height; with its outward normal) round the y axis, or round z when
+        /// <paramref name="alongZ"/>; every triangle faces the way its normals point.
+        /// </summary>
+        private static Mesh Lathe(string name, List<(Vector2 p, Vector2 n)> profile, int segments, bool alongZ)
+        {
+            var verts = new List<Vector3>();
+            var normals = new List<Vector3>();
+            var tris = new List<int>();
+            Vector3 Place(float r, float y, float phi) => alongZ
+                ? new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), y)
+                : new Vector3(r * MathF.Cos(phi), y, r * MathF.Sin(phi));
+            int row = segments + 1;
+            foreach (var (p, n) in profile)
+                for (int k = 0; k <= segments; k++)
+                {
+                    float phi = MathF.Tau * k / segments;
+                    verts.Add(Place(p.X, p.Y, phi));
+                    var normal = Place(n.X, n.Y, phi);
+                    normals.Add(normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : normal);
+                }
+            for (int i = 0; i + 1 < profile.Count; i++)
+                for (int k = 0; k < segments; k++)
+                {
+                    int a = i * row + k, b = a + 1, c = a + row, d = c + 1;
+                    Triangle(tris, verts, normals, a, c, b);
+                    Triangle(tris, verts, normals, b, c, d);
+                }
+            var mesh = new Mesh { Name = name };
+            mesh.SetVertices(verts);
+            mesh.SetNormals(normals.ToArray());
+            var uv = new Vector2[verts.Count];
+            Array.Fill(uv, new Vector2(0.5f, 0.5f));
+            mesh.SetUVs(0, uv);
+            var white = new Color[verts.Count];
+            Array.Fill(white, Color.White);
+            mesh.Colors = white;
+            mesh.SetTriangles(tris, 0);
+            mesh.RecalculateBounds();
+            return mesh;
+        }
+
+        /// <summary>Adds a triangle wound so that its face points along its vertices' normals (the engine's front side).</summary>
+        private static void Triangle(List<int> tris, List<Vector3> v, List<Vector3> n, int a, int b, int c)
+        {
+            var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+            if (face.LengthSquared() < 1e-14f) return;
+            if (Vector3.Dot(face, n[a] + n[b] + n[c]) < 0f) (b, c) = (c, b);
+            tris.Add(a); tris.Add(b); tris.Add(c);
         }
     }
 }

@@ -82,7 +82,9 @@ namespace Velk.ShapesColors.BuildingBlocks
                 StartCoroutine(TwoFingerDrag());
             }
             BuildingManager.Instance?.WakeUpBlocks();
+            Wumblet.Instance?.Rigidbody?.WakeUp();
             prevOtherCollider = null;
+            Wumblet.Instance?.ComeBackToScreen();
         }
 
         public void OnDrag(PointerEventData eventData) { }
@@ -127,6 +129,7 @@ namespace Velk.ShapesColors.BuildingBlocks
             }
             var list = BuildingManager.Instance?.BuildingBlocks;
             if (list is not null && !list.Contains(this)) list.Add(this);
+            Wumblet.Instance?.LookAround(1.5f);
             firstTouchInputEventData = null;
             secondTouchInputEventData = null;
             StartCoroutine(SleepThresholdTween(0.005f, sleepThreshold, 2f));
@@ -164,6 +167,7 @@ namespace Velk.ShapesColors.BuildingBlocks
             float timer = 0f;
             dragVelocity = Vector3.Zero;
             var previous = Transform.Position;
+            Wumblet.Instance?.LookAtTarget(Transform);
             while (id == dragId && firstTouchInputEventData is not null && secondTouchInputEventData is null)
             {
                 p = GetClampedPositionInPlane(manager.DraggingPlane, firstTouchInputEventData.Position);
@@ -197,6 +201,7 @@ namespace Velk.ShapesColors.BuildingBlocks
             var offset = Transform.Position - (p1 + p2) * 0.5f;
             offset.Z = 0f;
             dragVelocity = Vector3.Zero;
+            Wumblet.Instance?.LookAtTarget(Transform);
             while (id == dragId && firstTouchInputEventData is not null && secondTouchInputEventData is not null)
             {
                 p1 = GetPosInPlane(manager.DraggingPlane, firstTouchInputEventData.Position);

@@ -7,6 +7,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
+using SandboxWumblet = Velk.ShapesColors.BuildingBlocks.Wumblet;
 
 namespace Wumblet.App.Activities.BuildingBlocks
 {
@@ -51,7 +52,13 @@ namespace Wumblet.App.Activities.BuildingBlocks
             public UIMenu Menu = null!;
             public DragOutController DragOut = null!;
             public RectTransform MenuRect = null!;
+            public FingerDestroyer Wrecker = null!;
+            public SandboxWumblet Wumblet = null!;
+            public Button StyleButton = null!, MenuSwitchButton = null!, RestartButton = null!;
         }
+
+        /// <summary>Where the character stands when the sandbox opens: left of the middle, in the building plane.</summary>
+        public static readonly Vector3 CharacterStart = new(-0.75f, 0f, 0f);
 
         public static Sandbox BuildRoot()
         {
@@ -67,6 +74,7 @@ namespace Wumblet.App.Activities.BuildingBlocks
             camGo.Transform.SetParent(root.Transform, false);
             var cam = camGo.AddComponent<Camera>();
             cam.FieldOfView = 40f;
+            cam.KeepWidthAspect = 16f / 9f;
             cam.BackgroundColor = Sky;
             cam.NearClipPlane = 0.05f;
             cam.FarClipPlane = 60f;
@@ -76,7 +84,7 @@ namespace Wumblet.App.Activities.BuildingBlocks
             camGo.AddComponent<AudioListener>();
             s.Camera = cam;
 
-            BuildFloor(root.Transform);
+            BuildFloor(root.Transform, s);
 
             var managers = new GameObject("Managers");
             managers.Transform.SetParent(root.Transform, false);
@@ -92,24 +100,59 @@ namespace Wumblet.App.Activities.BuildingBlocks
             s.Sfx.menuCyclingClips = BlockSounds.MenuCycling(BlockKinds.Colors.Length);
 
             BuildMenu(root.Transform, s);
+            BuildButtons(root.Transform, s);
+            s.Wumblet = SandboxWumbletModel.Build(root.Transform, CharacterStart, 160f);
             UIFactory.CreateEventSystem().GameObject.Transform.SetParent(root.Transform, false);
             return s;
         }
 
-        private static void BuildFloor(Transform root)
+        /// <summary>
+        /// Half the floor's width and depth; it reaches from z = -1.75 (in front of the building plane, under the bottom
+        /// edge of a 16:9 view) to 3.6.
+        /// </summary>
+        public static readonly Vector2 FloorHalf = new(4.2f, 2.675f);
+        public const float FloorCentreZ = 0.925f;
+
+        private static void BuildFloor(Transform root, Sandbox s)
         {
             var floorGo = new GameObject("Floor");
             floorGo.Transform.SetParent(root, false);
-            floorGo.Transform.Position = new Vector3(0f, -0.06f, 1.2f);
-            floorGo.AddComponent<MeshFilter>().SharedMesh = BlockMesh.RoundedBox("Floor", new Vector3(4.2f, 0.06f, 2.4f), 0.05f, 10);
+            floorGo.Transform.Position = new Vector3(0f, -0.06f, FloorCentreZ);
+            floorGo.AddComponent<MeshFilter>().SharedMesh = BlockMesh.RoundedBox("Floor", new Vector3(FloorHalf.X, 0.06f, FloorHalf.Y), 0.05f, 10);
             floorGo.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard")!) { Name = "Floor", Color = Floor };
             var box = floorGo.AddComponent<BoxCollider>();
-            box.Size = new Vector3(8.4f, 0.12f, 4.8f);
+            box.Size = new Vector3(FloorHalf.X * 2f, 0.12f, FloorHalf.Y * 2f);
+            floorGo.AddComponent<Velk.ShapesColors.BuildingBlocks.Floor>();
+
+            // The character walks anywhere on the floor but its rim.
+            var walkable = new GameObject("Walkable");
+            walkable.Transform.SetParent(root, false);
+            var surface = walkable.AddComponent<NavMeshSurface>();
+            surface.AgentRadius = 0.12f;
+            surface.AddRectangle(new Vector2(0f, FloorCentreZ), new Vector2(FloorHalf.X * 2f - 0.3f, FloorHalf.Y * 2f - 0.3f));
+
+            // A press on the empty sky behind the floor sweeps the wrecking sphere through the building plane.
+            var backdrop = new GameObject("Backdrop");
+            backdrop.Transform.SetParent(root, false);
+            backdrop.Transform.Position = new Vector3(0f, 3f, FloorCentreZ + FloorHalf.Y);
+            var wall = backdrop.AddComponent<BoxCollider>();
+            wall.Size = new Vector3(40f, 6f, 0.1f);
+            wall.IsTrigger = true;
+            var sphereGo = new GameObject("WreckingSphere");
+            sphereGo.Transform.SetParent(root, false);
+            var sphere = sphereGo.AddComponent<SphereCollider>();
+            sphere.Radius = 0.14f;
+            var sphereBody = sphereGo.AddComponent<Rigidbody>();
+            sphereBody.IsKinematic = true;
+            sphereBody.Mass = 5f;
+            s.Wrecker = backdrop.AddComponent<FingerDestroyer>();
+            s.Wrecker.wreckingSphereRB = sphereBody;
+            sphereGo.SetActive(false);
 
             var rim = new GameObject("FloorRim");
             rim.Transform.SetParent(root, false);
-            rim.Transform.Position = new Vector3(0f, -0.14f, 1.2f);
-            rim.AddComponent<MeshFilter>().SharedMesh = BlockMesh.RoundedBox("FloorRim", new Vector3(4.35f, 0.08f, 2.55f), 0.07f, 10);
+            rim.Transform.Position = new Vector3(0f, -0.14f, FloorCentreZ);
+            rim.AddComponent<MeshFilter>().SharedMesh = BlockMesh.RoundedBox("FloorRim", new Vector3(FloorHalf.X + 0.15f, 0.08f, FloorHalf.Y + 0.15f), 0.07f, 10);
             rim.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard")!) { Name = "FloorRim", Color = FloorEdge };
 
             // The pit below the floor discards every block that falls off its edge.
@@ -127,6 +170,8 @@ namespace Wumblet.App.Activities.BuildingBlocks
             var canvas = ShellUi.Canvas("BlockMenuCanvas", 10);
             canvas.Transform.SetParent(root, false);
             var scaler = canvas.GameObject.GetComponent<CanvasScaler>();
+            // The strip is a share of the screen's height at every window shape (the character keeps out of it by that share).
+            if (scaler is not null) scaler.MatchWidthOrHeight = 1f;
             float width = MenuShare * ShellUi.ReferenceResolution.Y;
             var wrapper = UIFactory.CreateRect("MenuWrapper", canvas.Transform, new Vector2(width, 0f));
             wrapper.AnchorMin = new Vector2(1f, 0f);
@@ -161,6 +206,8 @@ namespace Wumblet.App.Activities.BuildingBlocks
 
             var menu = wrapper.GameObject.AddComponent<UIMenu>();
             menu.shapeBlockPrefabs = BlockKinds.Templates();
+            menu.letterBlockPrefab = LetterBlockKind.Template();
+            menu.letterBlockFont = Font.Default;
             menu.scrollContentRect = content;
             menu.canvasScaler = scaler;
             s.Menu = menu;
@@ -169,6 +216,48 @@ namespace Wumblet.App.Activities.BuildingBlocks
             drag.menuWrapperRect = wrapper;
             drag.canvasScaler = scaler;
             s.DragOut = drag;
+        }
+
+        /// <summary>The style of the impact sounds, the switch between shape and letter blocks, and a fresh start, along the top.</summary>
+        private static void BuildButtons(Transform root, Sandbox s)
+        {
+            var canvas = ShellUi.Canvas("SandboxButtonsCanvas", 10);
+            canvas.Transform.SetParent(root, false);
+            var row = UIFactory.CreateRect("SceneButtons", canvas.Transform, new Vector2(620f, 100f));
+            row.AnchorMin = row.AnchorMax = new Vector2(0f, 1f);
+            row.Pivot = new Vector2(0f, 1f);
+            row.AnchoredPosition = new Vector2(170f, -36f);
+
+            var restart = ShellUi.RoundButton(row.Transform, "RestartButton", 90f, Palette.LeafGreen, ShellSprites.Glyph.Again);
+            Place(restart, 45f);
+            restart.OnClick.AddListener(() => s.Menu.Restrat());
+            s.RestartButton = restart;
+
+            var letters = ShellUi.PillButton(row.Transform, "MenuSwitchButton", LettersLabel, new Vector2(180f, 90f), Palette.Purple, 34f);
+            Place(letters, 215f);
+            bool showingLetters = false;
+            letters.OnClick.AddListener(() =>
+            {
+                showingLetters = !showingLetters;
+                if (showingLetters) s.Menu.BuildLetterBlocksMenu(); else s.Menu.BuildBuildingBlocksMenu();
+                if (ShellUi.LabelOf(letters) is { } label) label.Text = showingLetters ? ShapesLabel : LettersLabel;
+            });
+            s.MenuSwitchButton = letters;
+
+            var style = ShellUi.PillButton(row.Transform, "SoundStyleButton", SFXManager.StyleText(s.Sfx.sfxStyle), new Vector2(230f, 90f), Palette.WarmOrange, 30f);
+            Place(style, 450f);
+            style.OnClick.AddListener(() => s.Sfx.ToggleSfxMode(ShellUi.LabelOf(style)));
+            s.StyleButton = style;
+        }
+
+        public const string LettersLabel = "ABC", ShapesLabel = "Shapes";
+
+        private static void Place(Button button, float centreX)
+        {
+            var holder = button.Transform.Parent!.GetComponent<RectTransform>()!;
+            holder.AnchorMin = holder.AnchorMax = new Vector2(0f, 0.5f);
+            holder.Pivot = new Vector2(0.5f, 0.5f);
+            holder.AnchoredPosition = new Vector2(centreX, 0f);
         }
     }
 }

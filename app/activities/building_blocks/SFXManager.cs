@@ -51,14 +51,22 @@ namespace Velk.ShapesColors.BuildingBlocks
 
         public void ToggleSfxMode(UIText? buttonText)
         {
-            (sfxStyle, var label) = sfxStyle switch
+            sfxStyle = sfxStyle switch
             {
-                SFXStyle.Musical => (SFXStyle.Natural, "SFX Natural"),
-                SFXStyle.Natural => (SFXStyle.Both, "SFX Both"),
-                _ => (SFXStyle.Musical, "SFX Musical"),
+                SFXStyle.Musical => SFXStyle.Natural,
+                SFXStyle.Natural => SFXStyle.Both,
+                _ => SFXStyle.Musical,
             };
-            if (buttonText is not null) buttonText.Text = label;
+            if (buttonText is not null) buttonText.Text = StyleText(sfxStyle);
         }
+
+        /// <summary>The text a style button shows for a style.</summary>
+        public static string StyleText(SFXStyle style) => style switch
+        {
+            SFXStyle.Natural => "SFX Natural",
+            SFXStyle.Both => "SFX Both",
+            _ => "SFX Musical",
+        };
 
         public void PlayAudio(AudioClip? clip, float volume) => Play(clip, volume);
 

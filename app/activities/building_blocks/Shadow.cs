@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Wumblet.Engine;
 
 namespace Velk.ShapesColors.BuildingBlocks
@@ -14,6 +15,15 @@ namespace Velk.ShapesColors.BuildingBlocks
         private float prevYPos = float.PositiveInfinity;
         protected Renderer? spriteRenderer;
         private int fadeId;
+
+        private bool lifted;
+        private Vector3 restLocalPosition, liftedLocalPosition;
+
+        /// <summary>
+        /// Lowest height at which a shown shadow is drawn. A resting body sinks up to a centimetre into what carries it,
+        /// which would take a shadow lying just inside its face under the floor's surface, out of sight.
+        /// </summary>
+        public const float FloorLift = 0.003f;
 
         protected override void Awake()
         {
@@ -32,10 +42,20 @@ namespace Velk.ShapesColors.BuildingBlocks
 
         protected override void LateUpdate()
         {
+            // Undo last frame's lift unless something else has placed the shadow since.
+            if (lifted && Transform.LocalPosition == liftedLocalPosition) Transform.LocalPosition = restLocalPosition;
+            lifted = false;
             float y = Transform.Position.Y;
             if (y < ShowBelow && prevYPos >= ShowBelow) Fade(Color, 0.2f);
             else if (y >= ShowBelow && prevYPos < ShowBelow) Fade(Color with { A = 0f }, 0f);
             prevYPos = y;
+            if (y < FloorLift)
+            {
+                restLocalPosition = Transform.LocalPosition;
+                Transform.Position = Transform.Position with { Y = FloorLift };
+                liftedLocalPosition = Transform.LocalPosition;
+                lifted = true;
+            }
         }
 
         public bool Visible => spriteRenderer is { Enabled: true };

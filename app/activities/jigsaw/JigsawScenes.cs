@@ -212,6 +212,24 @@ namespace Wumblet.App.Activities.Jigsaw
             backHolder.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -300);
             backHolder.GetComponent<RectTransform>()!.AnchorMin = backHolder.GetComponent<RectTransform>()!.AnchorMax = new Vector2(0.5f, 0.5f);
             backHolder.SetActive(false);
+            // Beside the finished picture, in the margin the glide leaves on the right.
+            var again = ShellUi.RoundButton(canvas.Transform, "PlayAgainButton", 120, Palette.WarmOrange, ShellSprites.Glyph.Again);
+            var againHolder = again.Transform.Parent!.GameObject;
+            var againRect = againHolder.GetComponent<RectTransform>()!;
+            againRect.AnchorMin = againRect.AnchorMax = new Vector2(1f, 0.5f);
+            againRect.AnchoredPosition = new Vector2(-104, 0);
+            // The caption on a soft chip, so it reads over any picture where the margin is narrow.
+            var chip = UIFactory.CreateImage(againHolder.Transform, "CaptionChip", new Vector2(176, 48), Palette.White.WithAlpha(0.92f),
+                WidgetSprites.Pill(176, 48, 24, shaded: false), Image.ImageType.Sliced);
+            chip.RaycastTarget = false;
+            chip.RectTransform.AnchoredPosition = new Vector2(0, -96);
+            var caption = UIFactory.CreateText(againHolder.Transform, "Caption", "Play again", 30, Palette.DeepBlue, new Vector2(170, 48));
+            caption.Bold = true;
+            caption.RaycastTarget = false;
+            caption.RectTransform.AnchoredPosition = new Vector2(0, -96);
+            againHolder.SetActive(false);
+            again.OnClick.AddListener(setup.PlayAgain);
+            setup.PlayAgainButton = againHolder;
             eye.OnClick.AddListener(setup.HandlePuzzlePanel);
             back.OnClick.AddListener(setup.HandlePuzzlePanel);
             setup.PuzzlePanel = holder;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallowick.Art;
 using Tallowick.Core;
 using Velk.Core.UI;
+using Wumblet.App.Core.Painting;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 
@@ -37,10 +38,10 @@ namespace Wumblet.App.Activities.LetterTrain
 
         private LetterTrainArt()
         {
-            ColourAtlas = MakeColourAtlas();
+            ColourAtlas = LetterAtlas.Colours(BlockColours, 3, ColourCell, "BlockColours");
             var face = Font.Default.Face(bold: true);
-            UpperAtlas = MakeLetterAtlas(face, 'A', "LetterAtlasUpper");
-            LowerAtlas = MakeLetterAtlas(face, 'a', "LetterAtlasLower");
+            UpperAtlas = LetterAtlas.Letters(face, 'A', LetterCell, "LetterAtlasUpper");
+            LowerAtlas = LetterAtlas.Letters(face, 'a', LetterCell, "LetterAtlasLower");
             Face = new Painter(Painter.NewTexture(64, 64, "BlockFace")).Clear(Color.Clear).RoundedRect(1, 1, 63, 63, 12, Color.Hex("#FFF6E3")).Done();
             Puff = MakePuff();
             Shadow = MakeShadow();
@@ -50,77 +51,6 @@ namespace Wumblet.App.Activities.LetterTrain
 
         /// <summary>The pictures of this app, made on first use.</summary>
         public static LetterTrainArt Current => Slot.Value ??= new LetterTrainArt();
-
-        private static Texture2D MakeColourAtlas()
-        {
-            var tex = new Texture2D(ColourCell * 3, ColourCell * 3) { Name = "BlockColours", FilterMode = FilterMode.Point };
-            var px = new Color32[tex.Width * tex.Height];
-            for (int y = 0; y < tex.Height; y++)
-                for (int x = 0; x < tex.Width; x++)
-                    px[y * tex.Width + x] = BlockColours[y / ColourCell * 3 + x / ColourCell];
-            tex.SetPixels32(px);
-            tex.Apply();
-            return tex;
-        }
-
-        /// <summary>The 26 letters from <paramref name="first"/> on, each centred in its cell on the font's baseline, two samples a pixel across.</summary>
-        private static Texture2D MakeLetterAtlas(FontFace face, char first, string name)
-        {
-            const int columns = 6, rows = 5;
-            var tex = new Texture2D(LetterCell * columns, LetterCell * rows) { Name = name };
-            var px = new Color32[tex.Width * tex.Height];
-            // One em fills 0.78 of a cell; the baseline sits a quarter up, so descenders fit below it.
-            float em = LetterCell * 0.78f;
-            for (int i = 0; i < 26; i++)
-            {
-                var outline = face.GetGlyphOutline(first + i, 0.002f);
-                if (outline.IsEmpty) continue;
-                var m = outline.Metrics;
-                int col = i % columns, row = i / columns;
-                float ox = col * LetterCell + LetterCell / 2f - (m.Left + m.Right) / 2f * em;
-                float oy = row * LetterCell + LetterCell * 0.24f;
-                var edges = Edges(outline.Contours);
-                for (int y = row * LetterCell; y < (row + 1) * LetterCell; y++)
-                    for (int x = col * LetterCell; x < (col + 1) * LetterCell; x++)
-                    {
-                        int hits = 0;
-                        for (int s = 0; s < 4; s++)
-                        {
-                            var p = new Vector2((x + 0.25f + 0.5f * (s & 1) - ox) / em, (y + 0.25f + 0.5f * (s >> 1) - oy) / em);
-                            if (p.X < m.Left || p.X > m.Right || p.Y < m.Bottom || p.Y > m.Top) continue;
-                            if (Winding(edges, p) != 0) hits++;
-                        }
-                        if (hits > 0) px[y * tex.Width + x] = new Color32(255, 255, 255, (byte)(hits * 255 / 4));
-                    }
-            }
-            tex.SetPixels32(px);
-            tex.Apply();
-            return tex;
-        }
-
-        private static (Vector2 a, Vector2 b)[] Edges(IReadOnlyList<Vector2[]> contours)
-        {
-            var list = new List<(Vector2, Vector2)>();
-            foreach (var c in contours)
-                for (int i = 0, j = c.Length - 1; i < c.Length; j = i++) list.Add((c[j], c[i]));
-            return list.ToArray();
-        }
-
-        private static int Winding((Vector2 a, Vector2 b)[] edges, Vector2 p)
-        {
-            int wn = 0;
-            foreach (var (a, b) in edges)
-            {
-                if (a.Y <= p.Y)
-                {
-                    if (b.Y > p.Y && Cross(a, b, p) > 0) wn++;
-                }
-                else if (b.Y <= p.Y && Cross(a, b, p) < 0) wn--;
-            }
-            return wn;
-        }
-
-        private static float Cross(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (p.X - a.X) * (b.Y - a.Y);
 
         /// <summary>Two soft cloud puffs, one above the other (texture offsets (0, 0) and (0, 0.5)).</summary>
         private static Texture2D MakePuff()

@@ -7,6 +7,7 @@ using Velk.Core.UI.Navigation;
 using Wumblet.App.Activities.MyName;
 using Wumblet.App.Shell;
 using Wumblet.Engine;
+using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
 
 namespace Velk.MyName
@@ -29,6 +30,13 @@ namespace Velk.MyName
         public TextPanel lowerCaseTextPanel = null!, upperCaseTextPanel = null!;
         public RectTransform caseToggleKnob = null!;
         public Image lowerCaseNameUnderscoreImage = null!, upperCaseNameUnderscoreImage = null!;
+        /// <summary>The length-following underlines of the two case rows (on the underline images).</summary>
+        public Underscore? lowerCaseUnderscore, upperCaseUnderscore;
+        /// <summary>The spoken introduction on page 0: the first clip, a short pause, the second.</summary>
+        public AudioClip? introAudio, introAudio2;
+        public AudioSource? aSource;
+        /// <summary>Run number of the introduction (a newer start or leaving page 0 ends an older one).</summary>
+        public int introRun;
         public RectTransform[] screenPanels = Array.Empty<RectTransform>();
         public Button prevButton = null!, nextButton = null!;
         public string sceneToLoadNext = MyNameScenes.TapLetters;
@@ -58,6 +66,9 @@ namespace Velk.MyName
             var c = stored == upperCaseString ? Keyboard.Case.Upper : Keyboard.Case.Lower;
             ShowCases(inputTextPanel.Text);
             SwitchCase(c);
+            aSource ??= GetComponent<AudioSource>();
+            introAudio ??= MyNameVoice.Clip(this, MyNameVoice.EnterNameIntro);
+            introAudio2 ??= MyNameVoice.Clip(this, MyNameVoice.EnterNameIntro2);
             ApplyPageStates();
             var overlay = this.App().Services.Find<IUIOverlay>();
             if (overlay is not null && overlay.CurrentContext?.GetType() == typeof(LoadSceneContext))
@@ -74,6 +85,8 @@ namespace Velk.MyName
         {
             lowerCaseTextPanel.DisplayText(text);
             upperCaseTextPanel.DisplayText(text.ToUpperInvariant());
+            lowerCaseUnderscore?.UpdateLength();
+            upperCaseUnderscore?.UpdateLength();
         }
 
         /// <summary>Each page shows exactly when it is current; the buttons follow the page.</summary>
@@ -84,6 +97,36 @@ namespace Velk.MyName
             Shown(nextButton, screenPanelPointer < screenPanels.Length - 1);
             if (screenPanelPointer == 1) nextButton.Interactable = inputTextPanel.Text.Length > 0;
             else nextButton.Interactable = true;
+            if (screenPanelPointer == 0) StartCoroutine(Introduction(++introRun));
+            else StopIntroduction();
+        }
+
+        /// <summary>The two introduction clips on the screen's own source, 0.2 s apart.</summary>
+        private IEnumerator Introduction(int run)
+        {
+            if (aSource is null) yield break;
+            PlayIntro(introAudio);
+            while (run == introRun && aSource.IsPlaying) yield return null;
+            if (run != introRun) yield break;
+            yield return new WaitForSeconds(0.2f);
+            if (run != introRun) yield break;
+            PlayIntro(introAudio2);
+            while (run == introRun && aSource.IsPlaying) yield return null;
+        }
+
+        private void PlayIntro(AudioClip? clip)
+        {
+            if (aSource is null || clip is null) return;
+            aSource.Clip = clip;
+            aSource.Loop = false;
+            aSource.Play();
+        }
+
+        /// <summary>Once the grown-up has left the first page its introduction is over.</summary>
+        private void StopIntroduction()
+        {
+            introRun++;
+            if (aSource is not null && aSource.IsPlaying && (aSource.Clip == introAudio || aSource.Clip == introAudio2)) aSource.Stop();
         }
 
         public void Next()

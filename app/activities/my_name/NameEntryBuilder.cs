@@ -71,14 +71,18 @@ namespace Wumblet.App.Activities.MyName
             var filterGo = new GameObject("WordsFilter");
             var filter = filterGo.AddComponent<BadWordsFilter>();
 
+            var voice = screenGo.AddComponent<Wumblet.Engine.Audio.AudioSource>();
+            voice.PlayOnAwake = false;
             var screen = screenGo.AddComponent<EnterNameScreen>();
             screen.wordsFilter = filter;
             screen.keyboard = keyboard;
             screen.inputTextPanel = input;
             screen.upperCaseTextPanel = upperRow;
             screen.lowerCaseTextPanel = lowerRow;
-            screen.upperCaseNameUnderscoreImage = upperLine;
-            screen.lowerCaseNameUnderscoreImage = lowerLine;
+            screen.upperCaseNameUnderscoreImage = upperLine.GetComponent<Image>()!;
+            screen.lowerCaseNameUnderscoreImage = lowerLine.GetComponent<Image>()!;
+            screen.upperCaseUnderscore = upperLine;
+            screen.lowerCaseUnderscore = lowerLine;
             screen.caseToggleKnob = knob.RectTransform;
             screen.screenPanels = pages;
             screen.prevButton = prev;
@@ -148,7 +152,11 @@ namespace Wumblet.App.Activities.MyName
             return t;
         }
 
-        private static (TextPanel row, Image underline, Button button) CaseRow(Transform parent, string name, Vector2 at, Color colour)
+        /// <summary>
+        /// A case row: the name's glyphs on a white card, and under them a rounded line that follows the name's length
+        /// (never wider than the glyph row); the line shows on the chosen case only.
+        /// </summary>
+        private static (TextPanel row, Underscore underline, Button button) CaseRow(Transform parent, string name, Vector2 at, Color colour)
         {
             var face = ShellUi.Panel(parent, name, new Vector2(720, 130), Palette.White, 40);
             face.Transform.Parent!.GetComponent<RectTransform>()!.AnchoredPosition = at;
@@ -159,9 +167,12 @@ namespace Wumblet.App.Activities.MyName
             row.horizontalLayoutGroupRect = glyphs;
             row.TextColor = colour;
             row.glyphSize = 70f;
-            var line = UIFactory.CreateImage(face.Transform, "Underscore", new Vector2(600, 10), Palette.SunnyYellow, UIFactory.DefaultSprite, Image.ImageType.Sliced);
-            line.RectTransform.AnchoredPosition = new Vector2(0, -52);
-            line.RaycastTarget = false;
+            var lineImage = UIFactory.CreateImage(face.Transform, "Underscore", new Vector2(0, 10), Palette.Darker(colour, 0.05f), WidgetSprites.Pill(64, 10, 5, shaded: false), Image.ImageType.Sliced);
+            lineImage.RectTransform.AnchoredPosition = new Vector2(0, -50);
+            lineImage.RaycastTarget = false;
+            var line = lineImage.GameObject.AddComponent<Underscore>();
+            line.frameRect = glyphs;
+            line.horLayoutGroup = row;
             return (row, line, button);
         }
 

@@ -83,6 +83,8 @@ namespace Velk.MyName
                 int j = rnd.Next(letterTextures.Length);
                 (letterTextures[i], letterTextures[j]) = (letterTextures[j], letterTextures[i]);
             }
+            initVOClip ??= MyNameVoice.Clip(this, MyNameVoice.TapLettersIntro);
+            secondVOClip ??= MyNameVoice.Clip(this, MyNameVoice.TapLettersSpell);
             BuildWord();
             StartCoroutine(Introduction());
             if (openQuickSetupAtStart) OpenQuickSetup();

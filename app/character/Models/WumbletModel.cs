@@ -113,7 +113,7 @@ namespace Wumblet.App.Character
             return controller;
         }
 
-        private static void BuildHead(Transform head, Material lit)
+        public static void BuildHead(Transform head, Material lit)
         {
             var kit = new MeshKit();
             kit.Ellipsoid(Vector3.Zero, new Vector3(0.48f, 0.44f, 0.44f), Skin, null, 28, 18);
@@ -137,7 +137,7 @@ namespace Wumblet.App.Character
             kit.BuildObject("HeadMesh", head, lit);
         }
 
-        private static Renderer BuildClosedEyes(Transform head, Material lit)
+        public static Renderer BuildClosedEyes(Transform head, Material lit)
         {
             var kit = new MeshKit();
             foreach (float side in new[] { -1f, 1f })
@@ -156,7 +156,7 @@ namespace Wumblet.App.Character
             return r;
         }
 
-        private static Transform[] BuildEar(Transform head, string name, float side, Material lit)
+        public static Transform[] BuildEar(Transform head, string name, float side, Material lit)
         {
             var chain = new Transform[3];
             Transform parent = head;

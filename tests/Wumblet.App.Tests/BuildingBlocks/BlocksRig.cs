@@ -14,9 +14,10 @@ public sealed class BlocksRig : IDisposable
     public AppTestHost App { get; }
     public HeadlessHost Host => App.Host;
 
-    public BlocksRig(int seed = 1)
+    public BlocksRig(int seed = 1, (int w, int h)? screen = null)
     {
         App = new AppTestHost(seed: seed);
+        if (screen is { } size) Screen.SetSize(size.w, size.h);
         App.Boot();
         App.Runtime.Scenes.LoadScene(BuildingBlocksScene.SceneName);
         Assert.True(Host.StepUntil(() => BuildingManager.Instance is not null && Menu is { scrollContentMenuElements.Count: > 0 }, 600), "the sandbox loads");
@@ -73,6 +74,39 @@ public sealed class BlocksRig : IDisposable
         var made = GameObject.FindAllInScenes<BuildingBlock>().Where(b => !before.Contains(b)).ToList();
         Assert.True(made.Count == 1, "one block is pulled out of the menu, not " + made.Count + " " + string.Join(" / ", lines) + "\n" + string.Join("\n", App.Logs.Lines.TakeLast(20).Select(l => l.message)));
         return made[0];
+    }
+
+    /// <summary>A finger path in window pixels: down at the first point, a move a frame through the rest, up after the last.</summary>
+    public void Swipe(IReadOnlyList<Vector2> points, int finger = 0)
+    {
+        int f = Host.Frame + 1;
+        var lines = new List<string> { $"f{f} touch-down {finger} {F(points[0].X)} {F(points[0].Y)}" };
+        for (int i = 1; i < points.Count; i++) lines.Add($"f{f + i} touch-move {finger} {F(points[i].X)} {F(points[i].Y)}");
+        var last = points[^1];
+        lines.Add($"f{f + points.Count} touch-up {finger} {F(last.X)} {F(last.Y)}");
+        Host.Script = ScriptedInput.Parse(lines);
+        Host.Step(points.Count + 2);
+    }
+
+    /// <summary>A finger path between two window points in <paramref name="steps"/> moves.</summary>
+    public void Swipe(Vector2 from, Vector2 to, int steps = 12, int holdFrames = 0)
+    {
+        var points = new List<Vector2>();
+        for (int i = 0; i <= steps; i++) points.Add(Vector2.Lerp(from, to, i / (float)steps));
+        for (int i = 0; i < holdFrames; i++) points.Add(to);
+        Swipe(points);
+    }
+
+    public void Tap(Vector2 window) => Swipe(new[] { window, window });
+
+    /// <summary>Taps the centre of a UI element.</summary>
+    public void Tap(Component element)
+    {
+        var rt = element.GetComponent<Wumblet.Engine.UI.RectTransform>()!;
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        var c = (corners[0] + corners[2]) * 0.5f;
+        Tap(new Vector2(c.X, Screen.Height - c.Y));
     }
 
     public void Dispose() => App.Dispose();

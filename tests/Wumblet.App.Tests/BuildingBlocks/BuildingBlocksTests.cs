@@ -105,7 +105,13 @@ public sealed class BuildingBlocksTests
                 rig.Host.StepSeconds(0.3f);
             }
             rig.Host.StepSeconds(2f);
-            return Positions(blocks);
+            // The character is carried over the pile and let go; it falls, looks about and blinks at random.
+            var character = Velk.ShapesColors.BuildingBlocks.Wumblet.Instance!;
+            var head = character.headTransform!.Position;
+            rig.Swipe(rig.Window(head), rig.Window(new Vector3(-0.1f, 1.1f, 0f)), steps: 12, holdFrames: 5);
+            rig.Host.StepSeconds(3f);
+            Assert.True(Vector3.Distance(character.Transform.Position, Wumblet.App.Activities.BuildingBlocks.BuildingBlocksScene.CharacterStart) > 0.2f, "the character was carried");
+            return Positions(blocks).Append(character.Transform.Position).Append(character.lookAtPosition).Append(head).ToArray();
         }
         Assert.Equal(Run(), Run());
     }

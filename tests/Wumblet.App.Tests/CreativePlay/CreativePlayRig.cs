@@ -23,11 +23,13 @@ public sealed class CreativePlayRig : IDisposable
 
     public AppTestHost App { get; }
 
-    public CreativePlayRig(bool installBundle = true, string startScene = CreativePlayMenuScene.SceneName)
+    /// <param name="beforeBoot">Runs on the new host before the app starts (e.g. to put files in its persistent folder).</param>
+    public CreativePlayRig(bool installBundle = true, string startScene = CreativePlayMenuScene.SceneName, Action<AppTestHost>? beforeBoot = null)
     {
         var options = new AppOptions();
         options.ConfigOverrides.Add(new("Debug.StartScene", startScene));
         App = new AppTestHost(options, frameTime: 0.02f);
+        beforeBoot?.Invoke(App);
         App.Boot();
         Assert.True(App.Host.StepUntil(() => AssetBundleManager.Instance?.VersionDatabase is not null, 600), "the version database");
         if (installBundle) InstallBundle();

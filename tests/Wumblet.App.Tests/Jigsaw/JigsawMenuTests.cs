@@ -52,9 +52,9 @@ public class JigsawMenuTests
             app.Boot();
             app.Step(3);
             var menu = Open(app);
-            // A fresh install: six pictures on two pages, the middle grid size chosen, the first page shown.
-            Assert.Equal(6, menu.tiles.Count);
-            Assert.Equal(2, menu.horizontalScrollSnap!.PageCount);
+            // A fresh install: six pictures and the collection's three on three pages, the middle grid size chosen, the first page shown.
+            Assert.Equal(9, menu.tiles.Count);
+            Assert.Equal(3, menu.horizontalScrollSnap!.PageCount);
             Assert.Equal(1, menu.selectedDifficulty);
             Assert.Equal(new Point(4, 3), menu.currentSelectedDifficulty);
             Assert.True(menu.difficultyButtons[1].IsShowingUnderlay);
@@ -127,11 +127,12 @@ public class JigsawMenuTests
         StoredSettings.SetString(PlayerPrefKeys.JigsawSavedPuzzle, "garden");
         var menu = Open(app, data);
         Assert.Contains(app.Logs.Messages, m => m.EndsWith("tried to load incorrect activity type. Only accepts VornJigsawContent, but menu item was of type VornMenuContent", StringComparison.Ordinal));
-        Assert.Equal(6, menu.tiles.Count);
+        Assert.Equal(9, menu.tiles.Count);
         var pager = menu.horizontalScrollSnap!;
-        Assert.Equal(2, pager.PageCount);
+        Assert.Equal(3, pager.PageCount);
         Assert.Equal(4, pager.Content.Transform.GetChild(0).ChildCount);
-        Assert.Equal(2, pager.Content.Transform.GetChild(1).ChildCount);
+        Assert.Equal(4, pager.Content.Transform.GetChild(1).ChildCount);
+        Assert.Equal(1, pager.Content.Transform.GetChild(2).ChildCount);
         // The fifth picture shown ("garden") is on the second page, where the menu opens.
         Assert.Equal(1, pager.CurrentPage);
     }

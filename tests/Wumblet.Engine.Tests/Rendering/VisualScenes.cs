@@ -56,13 +56,13 @@ public static class VisualScenes
     /// <summary>
     /// Prints every press of the left button as "press X Y of W H" (screen pixels, origin bottom left, and the screen
     /// size the app lays out for), "ready" once the window has settled (in full screen when asked), and ends after two
-    /// presses or 300 frames.
+    /// presses or 3,600 frames (a minute: a loaded machine may start the clicking tool late).
     /// </summary>
     private static int Pointer(bool fullScreen)
     {
         var host = new RaylibWindowHost(new WindowOptions
         {
-            Title = "Wumblet pointer test", Width = 1280, Height = 720, SizeGiven = true, FullScreen = fullScreen, Frames = 300,
+            Title = "Wumblet pointer test", Width = 1280, Height = 720, SizeGiven = true, FullScreen = fullScreen, Frames = 3600,
         }) { Drawer = new RaylibFrameDrawer() };
         return host.Run(clock => new EngineRuntime(clock, 1), rt =>
         {

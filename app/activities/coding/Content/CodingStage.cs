@@ -47,6 +47,7 @@ namespace Wumblet.App.Activities.Coding
             camGo.Transform.SetParent(root.Transform, false);
             var cam = camGo.AddComponent<Camera>();
             cam.FieldOfView = 40f;
+            cam.KeepWidthAspect = 16f / 9f;
             cam.BackgroundColor = Sky;
             cam.FarClipPlane = 200f;
             camGo.AddComponent<AudioListener>();

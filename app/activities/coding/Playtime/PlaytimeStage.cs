@@ -36,6 +36,7 @@ namespace Wumblet.App.Activities.Coding
             camGo.Transform.SetParent(root.Transform, false);
             var cam = camGo.AddComponent<Camera>();
             cam.FieldOfView = 45f;
+            cam.KeepWidthAspect = 16f / 9f;
             cam.BackgroundColor = CodingStage.Sky;
             cam.FarClipPlane = 200f;
             camGo.Transform.Position = new Vector3(0f, 5.2f, -6.8f);

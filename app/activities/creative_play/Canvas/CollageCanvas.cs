@@ -21,8 +21,8 @@ public sealed partial class CollageCanvas : Behaviour
 
     public const int MaxShapes = 300;
     public const int LowEndMaxShapes = 30;
-    public const string CuttingOutShapesFiguredOutKey = "CuttingOutShapesFiguredOut";
-    public const string SavingToGalleryFiguredOutKey = "SavingToGalleryFiguredOut";
+    public const string CuttingOutShapesFiguredOutKey = Tutorial.CuttingOutShapesFiguredOutKey;
+    public const string SavingToGalleryFiguredOutKey = Tutorial.SavingToGalleryFiguredOutKey;
     public const string ShutterSound = "SavePictureCamShutter";
     public const string FlattenedSortingLayer = "CanvasFlattened";
 
@@ -231,7 +231,7 @@ public sealed partial class CollageCanvas : Behaviour
         shadow.Color = ShadowColour(tissuePallette, tissueIndex);
         shape.DropShadow(shadow);
         SortShapesAndShadows();
-        StoredSettings.SetInt(CuttingOutShapesFiguredOutKey, 1);
+        Tutorial.StepFound(this.App(), CuttingOutShapesFiguredOutKey);
         return shape;
     }
 
@@ -447,7 +447,7 @@ public sealed partial class CollageCanvas : Behaviour
             Destroy(full);
             yield break;
         }
-        StoredSettings.SetInt(SavingToGalleryFiguredOutKey, 1);
+        Tutorial.StepFound(this.App(), SavingToGalleryFiguredOutKey);
         AudioManager.Instance?.PlayOneShot(ShutterSound);
         if (framedImageAnimation is not null) framedImageAnimation(full);
         else Destroy(full);

@@ -17,7 +17,7 @@ public sealed partial class PaintToolState : IToolState
     public const int MaxBrushStrokes = 500;
     public const int LowEndMaxBrushStrokes = 50;
     public const int MaxVertsPerBrushStroke = 500;
-    public const string PaintingFiguredOutKey = "PaintingFiguredOut";
+    public const string PaintingFiguredOutKey = Tutorial.PaintingFiguredOutKey;
     /// <summary>A finger stroke narrower than this has run out of paint.</summary>
     public const float FingerPaintEmpty = 0.2f;
     /// <summary>Each moving frame takes this much of the finger's width per unit of the stroke's length.</summary>
@@ -46,6 +46,7 @@ public sealed partial class PaintToolState : IToolState
     {
         Log.Info("PaintToolState Inited");
         if (Input is { } input) input.SupportedTouches = 3;
+        statePatternTools.App().GetInstance<Tutorial>()?.ShowSaveImageToGalleryTutorial();
         var canvas = Canvas;
         if (canvas is null) return;
         if (canvas.cutoutShapes.Count > 0)
@@ -167,7 +168,7 @@ public sealed partial class PaintToolState : IToolState
     {
         if (slot < 0 || slot >= activeBrushStrokes.Length || activeBrushStrokes[slot] is not { } stroke) return;
         stroke.RecalculateBounds();
-        StoredSettings.SetInt(PaintingFiguredOutKey, 1);
+        Tutorial.StepFound(statePatternTools.App(), PaintingFiguredOutKey);
         activeBrushStrokes[slot] = null;
     }
 

@@ -90,6 +90,8 @@ public sealed class CreativePlayController : SingletonBehaviour<CreativePlayCont
             Fail(menuSetting is null ? "the menu settings are missing" : gameSetting is null ? "the game settings are missing" : "the activity is missing");
             return;
         }
+        forceTutorial = menuSetting.forceTutorial;
+        Tutorial.forceTutorial = forceTutorial;
         activity.Instantiate();
         tissuePallette = gameSetting.tissuePallette;
         paintPallette = gameSetting.paintPallette;

@@ -101,6 +101,7 @@ public static class CreativePlayScene
         var menu = Child(root, "MainMenu").AddComponent<MainMenu>();
         menu.templates = AppData.Load<MenuSetting>(MenuSetting.DataPath)?.PaintingTemplates() ?? new List<VornPaintingContent>();
 
+        Child(root, "Tutorial").AddComponent<Tutorial>();
         var queue = Child(root, "BackButtonQueue").AddComponent<AndroidBackButtonQueue>();
         BuildUi(root, canvas, queue);
         tools.createMoveTool = owner => new MoveToolState(owner)
@@ -231,6 +232,10 @@ public static class CreativePlayScene
         collage.tempUndoTrashPanel = TrashUi.BuildUndoPanel(uiRoot, collage.UndoTrash);
 
         queue.confirmQuitDialogue = BuildQuitQuestion(uiRoot, queue);
+
+        // The tutorial's hand, over everything but the quit question (while that is open the hand stays away).
+        HintBuilder.Build(uiRoot, queue.confirmQuitDialogue);
+        queue.confirmQuitDialogue.Transform.SetAsLastSibling();
     }
 
     private static GameObject BuildQuitQuestion(Transform uiRoot, AndroidBackButtonQueue queue)

@@ -9,18 +9,25 @@ namespace Wumblet.App.Activities.CreativePlay;
 /// </summary>
 public static class ToolIcons
 {
-    private delegate float Field(Vector2 p);
+    internal delegate float Field(Vector2 p);
 
-    private static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
+    internal static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
 
-    private static float Ring(Vector2 p, Vector2 c, float r, float w) => MathF.Abs(Vector2.Distance(p, c) - r) - w / 2f;
+    internal static float Ring(Vector2 p, Vector2 c, float r, float w) => MathF.Abs(Vector2.Distance(p, c) - r) - w / 2f;
 
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b, float r)
+    internal static float Segment(Vector2 p, Vector2 a, Vector2 b, float r)
     {
         var pa = p - a;
         var ba = b - a;
         float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
         return (pa - ba * h).Length() - r;
+    }
+
+    /// <summary>A box centred at c with half sizes <paramref name="half"/> and corners rounded by r.</summary>
+    internal static float Box(Vector2 p, Vector2 c, Vector2 half, float r)
+    {
+        var q = Vector2.Abs(p - c) - half + new Vector2(r);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
     }
 
     /// <summary>A blade: a segment that tapers from <paramref name="ra"/> at a to <paramref name="rb"/> at b.</summary>
@@ -32,7 +39,7 @@ public static class ToolIcons
         return (pa - ba * h).Length() - (ra + (rb - ra) * h);
     }
 
-    private static Texture2D Paint(int size, string name, params (Field field, Color colour)[] layers)
+    internal static Texture2D Paint(int size, string name, params (Field field, Color colour)[] layers)
     {
         var tex = new Texture2D(size, size) { Name = name, FilterMode = FilterMode.Bilinear };
         var px = tex.Pixels;
@@ -58,7 +65,7 @@ public static class ToolIcons
         return tex;
     }
 
-    private static readonly Color Shade = new(0.12f, 0.1f, 0.2f, 0.28f);
+    internal static readonly Color Shade = new(0.12f, 0.1f, 0.2f, 0.28f);
 
     /// <summary>Open scissors, handles down: two rings and two crossed blades.</summary>
     public static Texture2D Scissors(int size = 96)
@@ -107,11 +114,6 @@ public static class ToolIcons
     /// <summary>A little picture in a frame: the gallery.</summary>
     public static Texture2D Frame(int size = 96)
     {
-        static float Box(Vector2 p, Vector2 c, Vector2 half, float r)
-        {
-            var q = Vector2.Abs(p - c) - half + new Vector2(r);
-            return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
-        }
         var centre = new Vector2(0.5f, 0.5f);
         return Paint(size, "GalleryIcon",
             (p => Box(p - new Vector2(0.02f, -0.03f), centre, new Vector2(0.4f, 0.34f), 0.08f), Shade),

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tallowick.Core;
 using Wumblet.Engine;
 
 namespace Velk.CreativePlay;
@@ -87,9 +88,11 @@ public sealed partial class MoveToolState : IToolState
     /// <summary>Hides that border.</summary>
     public Action? hideCanvasBorder;
 
+    private readonly StatePatternTools? owner;
+
     public MoveToolState(StatePatternTools tools)
     {
-        _ = tools;
+        owner = tools;
         float o = MainCamera.Existing?.mainCamera?.OrthographicSize ?? 5f;
         float a = UIMenu.canvasSize.X / UIMenu.canvasSize.Y;
         canvasBorderTriggerBounds = new MyBounds(new Vector2(-(a * o - 0.4f * o), -(o - 0.4f * o)), new Vector2(a * o - 0.4f * o, o - 0.4f * o));
@@ -105,6 +108,7 @@ public sealed partial class MoveToolState : IToolState
     public void InitState()
     {
         Log.Info("MoveToolState Inited");
+        owner?.App().GetInstance<Tutorial>()?.ShowTapTissueTutorial();
         if (InputManager.Instance is { } input) input.SupportedTouches = 2;
         selections = new List<Selection> { new(), new(), new() };
         if (CollageCanvas.Instance is { } canvas)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallowick.Core;
 using Wumblet.Engine;
 
 namespace Velk.CreativePlay;
@@ -38,10 +39,13 @@ public sealed class ScissorsToolState : IToolState
     /// <summary>Where a closed outline goes (by default the tissue controller).</summary>
     public Action<List<Vector2>> cutOut = outline => TissuesController.Instance?.CutOutShape(outline);
 
-    /// <param name="tools">The tool state machine that owns the scissors (not kept).</param>
+    /// <param name="tools">The tool state machine that owns the scissors (its app's tutorial sees the line drawn).</param>
     /// <param name="dashMat">The dash material the cutting line copies (none: the line is not drawn).</param>
+    private readonly StatePatternTools? owner;
+
     public ScissorsToolState(StatePatternTools? tools, Material? dashMat)
     {
+        owner = tools;
         if (dashMat is not null)
         {
             dashedLineMaterial = new Material(dashMat) { Name = "ScissorsLine" };
@@ -76,6 +80,11 @@ public sealed class ScissorsToolState : IToolState
         tracing = false;
         closed = false;
         samplingScreenOffset = Vector2.Zero;
+        if (owner?.App().GetInstance<Tutorial>() is { } tutorial)
+        {
+            tutorial.drawnCutLine = drawnLine;
+            tutorial.ShowCuttingOutTutorial();
+        }
     }
 
     public void EndState()

@@ -138,6 +138,50 @@ namespace Wumblet.App.Activities.Jigsaw
                     Rect(555, 420, 565, 500, 5, Palette.DeepPurple);
                     Disc(210, 490, 40, Color.Hex("#FFE27A"));
                     break;
+                case "pond":
+                    p.Gradient(Color.Hex("#D8F3FF"), Color.Hex("#FFF4D6"));
+                    Cloud(560, 480, 0.9f);
+                    Ell(380, 40, 520, 250, Color.Hex("#8ED462"));
+                    Ell(390, 150, 300, 110, Color.Hex("#5DBBEA"));
+                    Ell(390, 160, 260, 84, Color.Hex("#7FD0F2"));
+                    for (int i = 0; i < 4; i++) Ell(250 + i * 90, 150 + (i % 2) * 24, 24, 6, Color.Hex("#B8E6FA"));
+                    foreach (var (x, y, k) in new[] { (300f, 175f, 1f), (470f, 150f, 0.8f) })
+                    {
+                        Ell(x, y, 46 * k, 26 * k, Palette.SunnyYellow);
+                        Disc(x + 34 * k, y + 30 * k, 20 * k, Palette.SunnyYellow);
+                        Poly(Palette.WarmOrange, x + 50 * k, y + 34 * k, x + 72 * k, y + 28 * k, x + 50 * k, y + 24 * k);
+                        Disc(x + 40 * k, y + 36 * k, 4 * k, Palette.DeepPurple);
+                    }
+                    for (int i = 0; i < 7; i++) Rect(80 + i * 14, 90, 86 + i * 14, 210 + (i % 3) * 26, 3, Color.Hex("#3E9A3A"));
+                    for (int i = 0; i < 3; i++) Ell(93 + i * 28, 220 + i * 20, 7, 20, Color.Hex("#8A5A3C"));
+                    Flower(640, 90, 16, Palette.BerryPink); Flower(700, 130, 12, Palette.Purple);
+                    break;
+                case "rainbow":
+                    p.Gradient(Color.Hex("#9FDBFF"), Color.Hex("#E8F7FF"));
+                    var bands = new[] { Color.Hex("#F25C5C"), Palette.WarmOrange, Palette.SunnyYellow, Palette.LeafGreen, Color.Hex("#4FB3F0"), Palette.Purple };
+                    for (int i = 0; i < bands.Length; i++) Disc(384, 60, 360 - i * 30, bands[i]);
+                    Disc(384, 60, 180, Color.Hex("#C9ECFF"));
+                    Cloud(90, 120, 1.1f); Cloud(680, 120, 1.1f);
+                    Ell(200, 0, 420, 120, Color.Hex("#7CCB5A"));
+                    Ell(620, -10, 360, 130, Color.Hex("#5DB44A"));
+                    Wumblet(420, 110, 0.9f, Palette.BerryPink);
+                    break;
+                case "festive":
+                    p.Gradient(Color.Hex("#FFE9C7"), Color.Hex("#C7E3FF"));
+                    Rect(0, 0, 768, 130, 0, Color.White);
+                    Ell(384, 130, 520, 40, Color.Hex("#F2F8FF"));
+                    Poly(Color.Hex("#3E8E5C"), 250, 160, 518, 160, 384, 320);
+                    Poly(Color.Hex("#4FA86C"), 280, 260, 488, 260, 384, 410);
+                    Poly(Color.Hex("#5DBB7A"), 310, 360, 458, 360, 384, 500);
+                    Rect(368, 120, 400, 162, 4, Color.Hex("#8A5A3C"));
+                    Star(384, 510, 34, Palette.SunnyYellow, 0.3f);
+                    var baubles = new[] { Palette.BerryPink, Palette.SkyBlue, Palette.SunnyYellow, Palette.Purple, Palette.WarmOrange, Palette.BerryPink };
+                    var spots = new (float x, float y)[] { (320, 190), (440, 210), (360, 290), (420, 330), (340, 380), (410, 430) };
+                    for (int i = 0; i < spots.Length; i++) Disc(spots[i].x, spots[i].y, 13, baubles[i]);
+                    Rect(150, 90, 250, 170, 10, Palette.BerryPink); Rect(194, 90, 206, 170, 0, Palette.SunnyYellow);
+                    Rect(520, 90, 640, 150, 10, Palette.SkyBlue); Rect(574, 90, 586, 150, 0, Color.White);
+                    Wumblet(650, 200, 0.6f, Palette.LeafGreen);
+                    break;
                 default: // snow
                     p.Gradient(Color.Hex("#E6F2FF"), Color.Hex("#A9D2F5"));
                     Ell(180, 40, 460, 230, Color.White);

@@ -14,7 +14,8 @@ namespace Wumblet.App.Activities.Jigsaw
 {
     /// <summary>
     /// Builds the jigsaw menu scene: a sky with soft hills, the title, a pager of picture tiles (four to a page) with its
-    /// dots, and the three grid-size buttons, each showing its grid; the menu asset lists the six pictures.
+    /// dots, and the three grid-size buttons, each showing its grid; the menu asset lists the six pictures and the
+    /// downloadable collection, whose pictures the picture list gives.
     /// </summary>
     public static class JigsawMenuBuilder
     {
@@ -35,6 +36,13 @@ namespace Wumblet.App.Activities.Jigsaw
                     jigsawImage = new AssetReference(JigsawPictures.ImageKey(name)),
                 });
             }
+            // The downloadable collection: its pictures come from the picture list.
+            menu.ConversionToolAddItems(JigsawPictures.Names.Length, true, new VornJigsawCollectionContent
+            {
+                activityName = JigsawCollectionPictures.Bundle,
+                bundleName = JigsawCollectionPictures.Bundle,
+                assetBundlePath = JigsawCollectionPictures.BundlePath,
+            });
             return menu;
         }
 
@@ -69,7 +77,8 @@ namespace Wumblet.App.Activities.Jigsaw
             }
             menu.PuzzleGridTemplate = Page;
             int made = 0;
-            menu.PuzzleContentTemplate = page => Tile(page, made++);
+            menu.PuzzleContentTemplate = page => Tile(page, made++, download: true);
+            menu.CollectionContentTemplate = page => Tile(page, made++, download: false);
             menu.difficultyButtons = DifficultyButtons(root, new Vector2(0, -225), menu.ButtonSelected, Palette.SkyBlue);
             menuGo.SetActive(true);
             return menu;
@@ -115,7 +124,7 @@ namespace Wumblet.App.Activities.Jigsaw
             return s;
         }
 
-        private static PuzzleContentItem Tile(Transform page, int index)
+        private static PuzzleContentItem Tile(Transform page, int index, bool download)
         {
             int slot = index % JigsawMenuController.TilesPerPage;
             var holder = UIFactory.CreateRect("Tile", page, TileSize);
@@ -144,11 +153,12 @@ namespace Wumblet.App.Activities.Jigsaw
             item.DownloadProgressOverlay = cover;
             item.DownloadProgressBar = bar;
             item.Button = button;
+            if (!download) return item;
             holder.GameObject.SetActive(false);
-            var download = holder.GameObject.AddComponent<AddressablesDownloadButton>();
-            download.progressObjects.Add(holder.GameObject);
+            var downloader = holder.GameObject.AddComponent<AddressablesDownloadButton>();
+            downloader.progressObjects.Add(holder.GameObject);
             holder.GameObject.SetActive(true);
-            item.DownloadButton = download;
+            item.DownloadButton = downloader;
             return item;
         }
 

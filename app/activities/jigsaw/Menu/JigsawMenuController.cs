@@ -19,7 +19,7 @@ namespace Velk.Jigsaw
     /// a download on demand, the last picture and grid size remembered; a tap on a picture that is on the device hands
     /// it and the grid size to "SCN_JigsawPuzzle" on the "Jigsaw" channel.
     /// </summary>
-    public sealed class JigsawMenuController : Behaviour, IHardwareButtonListener
+    public sealed partial class JigsawMenuController : Behaviour, IHardwareButtonListener
     {
         public const string ItemSelectedKey = "item_selected";
         public const string PuzzleScene = "SCN_JigsawPuzzle";
@@ -90,6 +90,19 @@ namespace Velk.Jigsaw
             RectTransform? page = null;
             foreach (var item in menuItems)
             {
+                if (item.contentAddressables is VornJigsawCollectionContent collection)
+                {
+                    foreach (var data in CollectionPictures(collection))
+                    {
+                        if (tiles.Count % TilesPerPage == 0)
+                        {
+                            page = PuzzleGridTemplate!();
+                            horizontalScrollSnap?.AddChild(page.GameObject);
+                        }
+                        AddCollectionTile(page!, collection, data);
+                    }
+                    continue;
+                }
                 if (item.contentAddressables is not VornJigsawContent content)
                 {
                     Log.Warning(GameObject.Name + ": tried to load incorrect activity type. Only accepts VornJigsawContent, but menu item was of type "
@@ -139,7 +152,7 @@ namespace Velk.Jigsaw
         {
             string saved = StoredSettings.GetString(PlayerPrefKeys.JigsawSavedPuzzle, "");
             if (saved.Length == 0) return;
-            int i = tiles.FindIndex(t => string.Equals(t.contentData?.activityName, saved, StringComparison.Ordinal));
+            int i = tiles.FindIndex(t => string.Equals(t.contentData?.activityName ?? t.JigsawData?.JigsawId, saved, StringComparison.Ordinal));
             if (i < 0) return;
             Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Last Played Jigsaw {0} found and available.", saved));
             if (horizontalScrollSnap is null) return;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Drawing;
 using System.Numerics;
 using Tallowick.Audio;
+using Tallowick.Messaging;
 using Wumblet.App.Activities.Jigsaw;
 using Wumblet.Engine;
 using Color = Wumblet.Engine.Color;
@@ -168,7 +169,25 @@ namespace Velk.Jigsaw
             lastRandomPlacement = n;
         }
 
-        /// <summary>Starts the puzzle again (without a payload the scene builds its own picture at 4 × 3).</summary>
-        public void PlayAgain() => Runtime.Scenes.LoadScene(JigsawScenes.PuzzleScene);
+        /// <summary>Starts the puzzle again with the same picture and grid size.</summary>
+        public void PlayAgain()
+        {
+            QueueReplay();
+            Runtime.Scenes.LoadScene(JigsawScenes.PuzzleScene);
+        }
+
+        /// <summary>
+        /// Leaves this puzzle's picture and grid size as the only message on the "Jigsaw" channel, so that a reload of
+        /// the scene (this button's or the end panel's "again") builds the same puzzle; the menu clears the channel
+        /// before it queues a new choice.
+        /// </summary>
+        public void QueueReplay()
+        {
+            if (GetComponent<JigsawPuzzleController>()?.puzzleSetting is not { ImageTexture: { } picture } setting) return;
+            var messaging = MessagingManager.Instance;
+            string channel = Velk.ActivityStringConstants.JIGSAW_CHANNEL;
+            messaging.ClearChannel(channel);
+            messaging.QueueMessage(channel, new JigsawBroadcast(picture, setting.ImageThumbnail, new System.Drawing.Point(setting.rows, setting.cols)));
+        }
     }
 }

@@ -1,4 +1,5 @@
 using Wumblet.App.Activities.Jigsaw;
+using System.Collections;
 using System.Numerics;
 using Tallowick.Core;
 using Tallowick.Messaging;
@@ -17,12 +18,15 @@ namespace Velk.Jigsaw
     /// </summary>
     public sealed class JigsawPuzzleController : Behaviour
     {
+        public const string PlayAgainTextKey = "Activity_PlayAgain";
         public string PieceTemplate = JigsawScenes.PieceCarrierTemplate;
         public JigsawPieceManager? JigsawPieceManager;
         public GameObject? PuzzlePanel;
         public Image? PuzzleImage;
         public GameObject? EyeButton;
         public GameObject? BackToJigsawButton;
+        /// <summary>Shown once the finished picture is in place: the same picture and grid again.</summary>
+        public GameObject? PlayAgainButton;
         public Texture2D? TextureInEditor;
         public Sprite? ThumbnailInEditor;
 
@@ -37,6 +41,9 @@ namespace Velk.Jigsaw
         {
             var overlay = this.App().Services.Find<IUIOverlay>();
             overlay?.DisplayCompleteActivityButton(false);
+            if (PlayAgainButton?.Transform.Find("Caption")?.GameObject.GetComponent<UIText>() is { } caption
+                && this.App().Services.Find<Tallowick.Localisation.ILocalisationService>()?.GetText(PlayAgainTextKey) is { Length: > 0 } label)
+                caption.Text = label;
             var messaging = MessagingManager.Instance;
             string channel = Velk.ActivityStringConstants.JIGSAW_CHANNEL;
             if (messaging.HasQueueItems(channel))
@@ -72,7 +79,11 @@ namespace Velk.Jigsaw
             if (Camera.Main is { } cam) cam.Orthographic = true;
             Log.Info($"JigsawPuzzleController - building {across} x {down}");
             JigsawPieceManager!.BuildPieces(puzzleSetting, PieceTemplate);
-            PuzzleController.InstanceFor(this)?.OnPuzzleComplete.Add(OnComplete);
+            if (PuzzleController.InstanceFor(this) is { } puzzle)
+            {
+                puzzle.OnPuzzleComplete.Add(OnComplete);
+                puzzle.OnGlideFinished.Add(ShowPlayAgain);
+            }
             IsBuilt = true;
         }
 
@@ -80,6 +91,35 @@ namespace Velk.Jigsaw
         {
             EyeButton?.SetActive(false);
             BackToJigsawButton?.SetActive(false);
+            JigsawPieceManager?.QueueReplay();
+        }
+
+        private void ShowPlayAgain()
+        {
+            if (!PlayAgainButton.Exists()) return;
+            PlayAgainButton!.SetActive(true);
+            StartCoroutine(PopIn(PlayAgainButton.Transform));
+        }
+
+        /// <summary>The button grows in with a small overshoot.</summary>
+        private static IEnumerator PopIn(Transform t)
+        {
+            const float duration = 0.35f;
+            for (float e = 0f; e < duration; e += Time.DeltaTime)
+            {
+                float p = e / duration, back = 1.70158f;
+                float k = 1f + (back + 1f) * MathF.Pow(p - 1f, 3) + back * MathF.Pow(p - 1f, 2);
+                t.LocalScale = new Vector3(k, k, 1f);
+                yield return null;
+            }
+            t.LocalScale = Vector3.One;
+        }
+
+        /// <summary>The play-again button: the same picture and grid size once more.</summary>
+        public void PlayAgain()
+        {
+            jigsawAudio?.PlayGeneralSFX(JigsawAudioHandler.SettingsClickedKey);
+            JigsawPieceManager?.PlayAgain();
         }
 
         /// <summary>Opens or closes the preview of the whole picture (the eye button and the button back to the puzzle).</summary>

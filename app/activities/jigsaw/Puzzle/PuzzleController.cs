@@ -27,6 +27,8 @@ namespace Velk.Jigsaw
         public Collider2D[] ScreenEdgeColliders = Array.Empty<Collider2D>();
         public int animatedInCount;
         public readonly List<Action> OnPuzzleComplete = new();
+        /// <summary>Called once the finished picture has glided into place.</summary>
+        public readonly List<Action> OnGlideFinished = new();
 
         /// <summary>Joins made so far in this puzzle.</summary>
         public int JoinCount;
@@ -270,6 +272,7 @@ namespace Velk.Jigsaw
             {
                 GlideFinished = true;
                 this.App().Services.Find<IUIOverlay>()?.DisplayCompleteActivityButton(true);
+                foreach (var handler in OnGlideFinished.ToArray()) handler();
             }));
             foreach (var handler in OnPuzzleComplete.ToArray()) handler();
         }
