@@ -173,7 +173,7 @@ namespace Wumblet.App.Activities.LettersNumbers
             var holder = UIFactory.CreateRect(name, parent, size);
             Corner(holder, new Vector2(1, 0), fromLowerRight);
             ShellUi.Shadow(holder.Transform, size, (int)ButtonSize / 2, new Vector2(0, -7));
-            var p = new Tallowick.Art.Painter(Tallowick.Art.Painter.NewTexture(128, 128, name + "Face")).Clear(Color.Clear);
+            var p = new Wumblet.App.Startup.Packaging.Painter(Wumblet.App.Startup.Packaging.Painter.NewTexture(128, 128, name + "Face")).Clear(Color.Clear);
             p.Disc(64, 64, 62, Color.White);
             p.Disc(64, 64, 54, colour);
             var face = UIFactory.CreateImage(holder.Transform, "Face", size, Color.White, Sprite.Create(p.Done()));
