@@ -38,6 +38,7 @@ public static class AppBootstrap
         Wumblet.App.Reader.ReaderEngineSetup.Register(runtime.Scenes);
         Wumblet.App.Rewards.RewardInventorySetup.Install();
         Wumblet.App.Character.GladeDemoScene.Register(runtime.Scenes);
+        context.SetInstance<Wumblet.App.Shell.IGalleryStage>(new Wumblet.App.Character.GalleryStage());
         Wumblet.App.Activities.Subitizing.SubitizingScene.Register(runtime.Scenes);
         Wumblet.App.Activities.Garden.GardenScene.Register(runtime.Scenes);
         Wumblet.App.Activities.ShapesColours.ShapesMenuScene.Register(runtime.Scenes);

@@ -43,7 +43,6 @@ public static class BuildingBlocksBenchmark
         int awake = bodies.Count(b => b.GameObject is { } g && !g.IsDestroyed && !b.IsSleeping());
         Console.WriteLine($"building blocks: {awake} of {bodies.Count} bodies awake");
         Console.WriteLine($"building blocks, 60 awake (physics + update + record): {Steady.Measure(Frame)}");
-        var sr = host.Runtime.GetService<SceneRenderer>()!;
-        Console.WriteLine($"building blocks, 60 blocks record only:             {Steady.Measure(() => sr.Record())}");
+        Console.WriteLine($"building blocks, 60 blocks record only:             {RecordTimer.Install(host.Runtime).Measure(Frame)}");
     }
 }

@@ -58,8 +58,7 @@ public static class CodingFrameBenchmark
             }
             for (int i = 0; i < 400; i++) Frame();
             Console.WriteLine($"coding frame during a run (update + record): {Steady.Measure(Frame)}");
-            var sr = host.Runtime.GetService<SceneRenderer>()!;
-            Console.WriteLine($"coding record only:                          {Steady.Measure(() => sr.Record())}");
+                Console.WriteLine($"coding record only:                          {RecordTimer.Install(host.Runtime).Measure(Frame)}");
         }
         finally
         {

@@ -45,8 +45,7 @@ public static class CreativePlayBenchmark
         });
         host.Step(30);
         Console.WriteLine($"collage frame, 30 cut-outs (update + record): {Steady.Measure(() => host.Step())}");
-        var sr = host.Runtime.GetService<SceneRenderer>()!;
-        Console.WriteLine($"collage record only:                         {Steady.Measure(() => host.Runtime.RunAsCurrent(() => sr.Record()))}");
+        Console.WriteLine($"collage record only:                         {RecordTimer.Install(host.Runtime).Measure(() => host.Step())}");
         var outline = Wobbly(300, 3f, Vector2.Zero, 7).ToArray();
         Console.WriteLine($"triangulate a 300-point outline:             {Steady.Measure(() => Geometry.Triangulate(outline))}");
         host.Runtime.RunAsCurrent(() =>

@@ -7,8 +7,8 @@ namespace Wumblet.Bench;
 
 /// <summary>
 /// The dots transition at 1280 × 720 and 60 fps: a full rain (the whole pool dropped over 2 s into the container on top
-/// of the base dots) and the filled screen after it: cost per frame of the update (physics, routines) and of recording
-/// the draw, and bytes allocated per steady frame.
+/// of the base dots; whole rains repeated to a steady state) and the filled screen at rest after it (steady frames):
+/// cost per frame of the update (physics, routines) and of recording the draw inside those frames, and bytes per frame.
 /// </summary>
 public static class DotsBenchmark
 {
@@ -24,41 +24,37 @@ public static class DotsBenchmark
         host.Step(150);
         Console.WriteLine($"{dots.baseDots.Length} base dots, a pool of {dots.dotsPool.Length}");
 
-        var renderer = host.Runtime.GetService<Wumblet.Engine.Rendering.SceneRenderer>()!;
-        for (int round = 0; round < 3; round++)
+        var timer = RecordTimer.Install(host.Runtime);
+        void Step() => host.Step();
+        for (int round = 0; round < 2; round++)
         {
-            dots.FillScreen();
-            Measure($"rain frame (round {round + 1}, 2 s)", 120, host, renderer);
-            Measure($"filled, settling (round {round + 1})", 180, host, renderer);
-            Measure($"filled, at rest (round {round + 1})", 300, host, renderer);
-            if (round == 2)
-            {
-                // The same resting screen without the physics step: what the dots' own code and the draw cost.
-                Physics2D.AutoSimulation = false;
-                Measure("filled, physics step off", 300, host, renderer);
-                Physics2D.AutoSimulation = true;
-            }
-            dots.ClearScreen(true, Velk.Core.UI.Navigation.UIOverlayTransitionType.FORWARD);
-            host.Step(200);
+            // The rain is a scenario (its cost follows the dots in flight): whole rains, steady state over runs.
+            var (rain, warm) = Steady.Scenario(() => Rain(host, dots), r => r.us);
+            Console.WriteLine($"  rain frame (2 s, round {round + 1})        frame {rain.us,8:F1} µs {rain.bytes,9:F1} bytes/frame (median of 3 rains after {warm:F1} s warm-up)");
         }
+        dots.FillScreen();
+        host.Step(400); // fallen and settled
+        Console.WriteLine($"  filled, at rest: frame              {Steady.Measure(Step)}");
+        Console.WriteLine($"  filled, at rest: record only        {timer.Measure(Step)}");
+        // The same resting screen without the physics step: what the dots' own code and the draw cost.
+        Physics2D.AutoSimulation = false;
+        Console.WriteLine($"  filled, physics step off: frame     {Steady.Measure(Step)}");
+        Physics2D.AutoSimulation = true;
+        dots.ClearScreen(true, Velk.Core.UI.Navigation.UIOverlayTransitionType.FORWARD);
+        host.Step(200);
     }
 
-    private static void Measure(string name, int frames, HeadlessHost host, Wumblet.Engine.Rendering.SceneRenderer renderer)
+    /// <summary>One full rain from an empty screen (120 frames) and the clear after it; the rain's time and bytes per frame.</summary>
+    private static (double us, double bytes) Rain(HeadlessHost host, DotsEffect dots)
     {
-        var whole = new Stopwatch();
-        var draw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            whole.Start();
-            host.Step();
-            whole.Stop();
-            draw.Start();
-            renderer.Record();
-            draw.Stop();
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        double frame = whole.Elapsed.TotalMilliseconds * 1000 / frames, record = draw.Elapsed.TotalMilliseconds * 1000 / frames;
-        Console.WriteLine($"  {name,-34} frame {frame,8:F1} µs (of which draw record ~{record,7:F1} µs) {bytes / (double)frames,9:F1} bytes/frame");
+        dots.FillScreen();
+        long b0 = GC.GetTotalAllocatedBytes(true);
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < 120; i++) host.Step();
+        sw.Stop();
+        long bytes = GC.GetTotalAllocatedBytes(true) - b0;
+        dots.ClearScreen(true, Velk.Core.UI.Navigation.UIOverlayTransitionType.FORWARD);
+        host.Step(200);
+        return (sw.Elapsed.TotalMilliseconds * 1000 / 120, bytes / 120.0);
     }
 }

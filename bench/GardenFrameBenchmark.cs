@@ -34,7 +34,6 @@ public static class GardenFrameBenchmark
         }
         for (int i = 0; i < 300; i++) Frame();
         Console.WriteLine($"garden frame (update + record): {Steady.Measure(Frame)}");
-        var sr = host.Runtime.GetService<SceneRenderer>()!;
-        Console.WriteLine($"garden record only:             {Steady.Measure(() => sr.Record())}");
+        Console.WriteLine($"garden record only:             {RecordTimer.Install(host.Runtime).Measure(Frame)}");
     }
 }

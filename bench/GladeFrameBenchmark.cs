@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
@@ -9,8 +8,8 @@ namespace Wumblet.Bench;
 
 /// <summary>
 /// A steady frame of the glade with the title character walking back and forth, the butterfly and the food places:
-/// the whole frame (update, navigation, animation, late steps, recording) and the recording alone, per frame, and
-/// bytes allocated per frame.
+/// the whole frame (update, navigation, animation, late steps, recording) and the recording alone inside those frames,
+/// per frame, and bytes allocated per frame (steady state, see <see cref="Steady"/>).
 /// </summary>
 public static class GladeFrameBenchmark
 {
@@ -34,20 +33,8 @@ public static class GladeFrameBenchmark
         }
         for (int i = 0; i < 240; i++) { KeepWalking(); host.Step(); }
 
-        const int frames = 600;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) { KeepWalking(); host.Step(); }
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"glade frame (update + record): {sw.Elapsed.TotalMilliseconds * 1000 / frames,9:F1} µs/frame, {bytes / (double)frames,8:F1} bytes allocated/frame");
-
-        var sr = host.Runtime.GetService<SceneRenderer>()!;
-        long beforeRecord = GC.GetAllocatedBytesForCurrentThread();
-        sw.Restart();
-        for (int i = 0; i < frames; i++) sr.Record();
-        sw.Stop();
-        long recordBytes = GC.GetAllocatedBytesForCurrentThread() - beforeRecord;
-        Console.WriteLine($"glade record only:             {sw.Elapsed.TotalMilliseconds * 1000 / frames,9:F1} µs/frame, {recordBytes / (double)frames,8:F1} bytes allocated/frame");
+        void Frame() { KeepWalking(); host.Step(); }
+        Console.WriteLine($"glade frame (update + record): {Steady.Measure(Frame)}");
+        Console.WriteLine($"glade record only:             {RecordTimer.Install(host.Runtime).Measure(Frame)}");
     }
 }

@@ -55,10 +55,9 @@ public static class HubBenchmark
             }
             for (int i = 0; i < 300; i++) { KeepWalking(); host.Step(); }
 
-            var renderer = host.Runtime.GetService<SceneRenderer>()!;
             var update = Steady.Measure(() => { KeepWalking(); host.Step(); });
             Console.WriteLine($"hub frame (update + record): {update}");
-            var record = Steady.Measure(() => renderer.Record());
+            var record = RecordTimer.Install(host.Runtime).Measure(() => { KeepWalking(); host.Step(); });
             Console.WriteLine($"hub record only:             {record}");
         }
         finally

@@ -22,11 +22,11 @@ public static class MotionBenchmark
 
     private static (double usPer, double bytesPer) Measure(int count, Action one)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = GC.GetTotalAllocatedBytes(true);
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < count; i++) one();
         sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = GC.GetTotalAllocatedBytes(true) - before;
         return (sw.Elapsed.TotalMilliseconds * 1000 / count, bytes / (double)count);
     }
 

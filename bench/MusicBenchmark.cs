@@ -53,8 +53,7 @@ public static class MusicBenchmark
             }
             for (int i = 0; i < 300; i++) Frame();
             Console.WriteLine($"drums frame (update + record): {Steady.Measure(Frame)}");
-            var sr = host.Runtime.GetService<SceneRenderer>()!;
-            Console.WriteLine($"drums record only:             {Steady.Measure(() => sr.Record())}");
+                Console.WriteLine($"drums record only:             {RecordTimer.Install(host.Runtime).Measure(Frame)}");
         }
     }
 }

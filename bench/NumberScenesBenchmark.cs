@@ -31,8 +31,7 @@ public static class NumberScenesBenchmark
                 host.StepSeconds(9f);
                 void Frame() => host.Step();
                 Console.WriteLine($"{scene} frame (update + record): {Steady.Measure(Frame)}");
-                var sr = host.Runtime.GetService<SceneRenderer>()!;
-                Console.WriteLine($"{scene} record only:          {Steady.Measure(() => sr.Record())}");
+                Console.WriteLine($"{scene} record only:          {RecordTimer.Install(host.Runtime).Measure(Frame)}");
             }
             finally
             {

@@ -29,6 +29,7 @@ public static class Program
         Benchmarks["laundry"] = LaundryFrameBenchmark.Run;
         Benchmarks["jigsaw"] = JigsawFrameBenchmark.Run;
         Benchmarks["numbers"] = NumberScenesBenchmark.Run;
+        Benchmarks["decorate"] = DecorateFrameBenchmark.Run;
         Benchmarks["lettertrain"] = LetterTrainFrameBenchmark.Run;
         Benchmarks["shelf"] = ShelfBenchmark.Run;
         Benchmarks["bookxml"] = BookXmlBenchmark.Run;

@@ -69,13 +69,13 @@ public static class ReaderBenchmark
     // Steps frames until the condition holds; the frames' wall time and allocations, fades and scene loads included.
     private static (double ms, long bytes, int frames) Measure(HeadlessHost host, Action start, Func<bool> done)
     {
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long b0 = GC.GetTotalAllocatedBytes(true);
         var sw = Stopwatch.StartNew();
         start();
         int frames = 0;
         while (!done() && frames < 2000) { host.Step(); frames++; }
         sw.Stop();
-        return (sw.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - b0, frames);
+        return (sw.Elapsed.TotalMilliseconds, GC.GetTotalAllocatedBytes(true) - b0, frames);
     }
 
     private static void Report(string what, List<(double ms, long bytes, int frames)> runs)

@@ -72,7 +72,6 @@ public static class ShapesKindsBenchmark
         }
         for (int i = 0; i < 300; i++) Frame();
         Console.WriteLine($"size-grass level frame (update + record): {Steady.Measure(Frame)}");
-        var sr = host.Runtime.GetService<SceneRenderer>()!;
-        Console.WriteLine($"size-grass level record only:             {Steady.Measure(() => sr.Record())}");
+        Console.WriteLine($"size-grass level record only:             {RecordTimer.Install(host.Runtime).Measure(Frame)}");
     }
 }

@@ -58,8 +58,7 @@ public static class ShapesLevelBenchmark
         }
         for (int i = 0; i < 300; i++) Frame();
         Console.WriteLine($"shapes level frame (update + record): {Steady.Measure(Frame)}");
-        var sr = host.Runtime.GetService<SceneRenderer>()!;
-        Console.WriteLine($"shapes level record only:             {Steady.Measure(() => sr.Record())}");
+        Console.WriteLine($"shapes level record only:             {RecordTimer.Install(host.Runtime).Measure(Frame)}");
         host.Post(InputEvent.TouchUp(0, a.X, Screen.Height - a.Y));
         host.StepSeconds(1f);
         var gen = Level();

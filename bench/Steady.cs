@@ -6,7 +6,7 @@ namespace Wumblet.Bench;
 /// Steady-state timing: an action is repeated for a warm-up measured in time (at least a second, until the tiered
 /// JIT has settled: two consecutive quarter-second windows within 3 % of each other, at most 6 s), then timed over
 /// five windows of at least 0.2 s each. The figure is the median window's time per call; bytes are those allocated
-/// per call over all windows.
+/// per call over all windows, on every thread (work a call hands to another thread counts too).
 /// </summary>
 public static class Steady
 {
@@ -66,7 +66,7 @@ public static class Steady
     private static double Window(Action action, double seconds, out long bytes, out long calls)
     {
         long limit = (long)(seconds * Stopwatch.Frequency);
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long b0 = GC.GetTotalAllocatedBytes(true);
         long t0 = Stopwatch.GetTimestamp();
         long n = 0, t;
         do
@@ -75,7 +75,7 @@ public static class Steady
             n++;
             t = Stopwatch.GetTimestamp() - t0;
         } while (t < limit);
-        bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        bytes = GC.GetTotalAllocatedBytes(true) - b0;
         calls = n;
         return t * 1e6 / Stopwatch.Frequency / n;
     }

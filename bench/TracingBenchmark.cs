@@ -47,7 +47,6 @@ public static class TracingBenchmark
         for (int i = 0; i < 200; i++) Frame();
         Console.WriteLine($"tracing frame (finger, mask, update, record): {Steady.Measure(Frame)}");
         Console.WriteLine($"tracing finger alone (progress, outline, mask): {Steady.Measure(Finger)}");
-        var sr = host.Runtime.GetService<SceneRenderer>()!;
-        Console.WriteLine($"tracing record only:                            {Steady.Measure(() => sr.Record())}");
+        Console.WriteLine($"tracing record only:                            {RecordTimer.Install(host.Runtime).Measure(Frame)}");
     }
 }

@@ -52,9 +52,9 @@ public static class UiFrameBenchmark
         // Which steady frames allocate, if any.
         for (int i = 0; i < 300; i++)
         {
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long b0 = GC.GetTotalAllocatedBytes(true);
             host.Step();
-            long d = GC.GetAllocatedBytesForCurrentThread() - b0;
+            long d = GC.GetTotalAllocatedBytes(true) - b0;
             if (d > 0) Console.WriteLine($"  steady frame {host.Frame} allocated {d} bytes");
         }
         const int frames = 1200;

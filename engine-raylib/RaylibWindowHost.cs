@@ -111,7 +111,12 @@ public sealed class RaylibWindowHost
         var runtime = createRuntime(clock);
         Engine.Rendering.Graphics.Install(runtime);
         var drawer = Drawer;
-        if (drawer is RaylibFrameDrawer frameDrawer) frameDrawer.Attach(runtime);
+        if (drawer is RaylibFrameDrawer frameDrawer)
+        {
+            frameDrawer.Attach(runtime);
+            // A single-sampled offscreen image would lose a multisampled window's smooth edges.
+            frameDrawer.KeepsStillWorld = !Multisampled;
+        }
         int exit = 0;
         using var report = ReportOnSignal();
         int frame = 0;
@@ -120,7 +125,11 @@ public sealed class RaylibWindowHost
             drawer?.Initialise();
             boot(runtime);
             int lastSignature = 0;
-            double lastChange = double.NegativeInfinity;
+            double lastChange = double.NegativeInfinity, lastInput = double.NegativeInfinity, lastPresent = double.NegativeInfinity;
+            bool held = false;
+            // Under a CPU rasteriser every presented pixel costs CPU: motion nobody is touching is shown at a lower rate
+            // (not in runs on a fixed frame time, whose presented frames are part of what they reproduce).
+            bool software = GL.IsSoftwareRenderer(Renderer) && clock is not ManualClock;
             var wall = System.Diagnostics.Stopwatch.StartNew();
             var pace = new System.Diagnostics.Stopwatch();
             while (!runtime.QuitRequested)
@@ -150,9 +159,19 @@ public sealed class RaylibWindowHost
                 foreach (var (_, at) in _options.Screenshots) shot |= at == frame;
                 double now = wall.Elapsed.TotalSeconds;
                 if (changed || input > 0) lastChange = now;
+                if (input > 0) lastInput = now;
+                bool ambient = software && AmbientFps > 0 && input == 0 && !shot && frame > WarmUpFrames && now - lastInput > AmbientGrace;
+                if (ambient && (changed || held) && now - lastPresent < 1.0 / AmbientFps - PollSlice)
+                {
+                    // Held back: presented with the next allowed frame even if that one changes nothing.
+                    held = true;
+                    changed = false;
+                }
+                else if (held) { changed = true; held = false; }
 
                 if (changed || input > 0 || shot)
                 {
+                    lastPresent = now;
                     Raylib_cs.Raylib.BeginDrawing();
                     if (drawer is null) Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(135, 206, 235, 255));
                     else drawer.Draw(runtime);
@@ -201,6 +220,10 @@ public sealed class RaylibWindowHost
     /// <summary>Seconds of full-rate stepping after the last change (a video or blink that changes every few frames).</summary>
     public const double BusyGrace = 0.5;
     private const double PollSlice = 0.008;
+    /// <summary>Frames a second presented under a CPU rasteriser while the screen only moves by itself (no input; 0: all).</summary>
+    public int AmbientFps { get; init; } = 30;
+    /// <summary>Seconds after the last input before motion counts as ambient (a drag or a tap's answer stays at full rate).</summary>
+    public const double AmbientGrace = 1.0;
 
     /// <summary>Frames drawn and swapped to the screen since the window opened.</summary>
     public long PresentedFrames { get; private set; }

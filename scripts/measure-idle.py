@@ -1,9 +1,10 @@
 #!/usr/bin/env python3
-"""Measures idle cost side by side: idle CPU, frames presented while idle, launch -> first complete screen, and RSS
-after 10 s idle, for the app, a minimal Raylib-cs window (the library's floor) and two installed reference programs.
+"""Measures idle cost side by side: idle CPU, frames presented while idle, launch -> first complete screen, launch ->
+hub shown, and RSS after the idle time, for the app on its hub and on a still screen (app-still), a minimal Raylib-cs
+window (the library's floor) and two installed reference programs.
 Each program runs alone on its own Xvfb 1280x720 display; rounds are interleaved; the table shows min / median.
-Method and caveats: docs/PERFORMANCE.md. Usage: scripts/measure-idle.py [--rounds N] [--only NAME,...]"""
-import argparse, hashlib, os, signal, statistics, subprocess, sys, time
+Method and caveats: docs/PERFORMANCE.md. Usage: scripts/measure-idle.py [--rounds N] [--only NAME,...] [--idle SECONDS]"""
+import argparse, hashlib, os, signal, statistics, subprocess, sys, threading, time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 TICK = os.sysconf("SC_CLK_TCK")
@@ -16,6 +17,8 @@ def programs(app_cmd=None):
     if app_cmd: app = app_cmd.split()
     return {
         "app": app,
+        # The same program opened on a screen that does not move (the parents' centre): what a still screen costs.
+        "app-still": app + ["--config", "Debug.StartScene=SCN_ParentCentre"],
         "raylib-floor": [os.path.join(ROOT, "tools/RaylibFloor/bin/Release/net10.0/raylib-floor")],
         "activity-suite": ["/usr/games/gcompris-qt"],
         "painting": ["/usr/bin/tuxpaint", "--nosound", "--windowed", "--1280x720"],
@@ -104,15 +107,39 @@ def presented(proc, out_path):
     return None
 
 
+def marker_time(path, pos, t0, marker, until, found):
+    """Watches a log file from `pos` on for a line holding `marker`; the seconds from launch when it first appears."""
+    while time.monotonic() < until and "t" not in found:
+        try:
+            with open(path, errors="replace") as f:
+                if os.path.getsize(path) < pos: pos = 0  # started anew
+                f.seek(pos)
+                chunk = f.read()
+                pos = f.tell()
+            if marker in chunk: found["t"] = time.monotonic() - t0
+        except OSError:
+            pass
+        time.sleep(0.01)
+
+
+# The app logs the scene change to the hub into its log file; the hub's first frame is drawn right after.
+HUB_MARKER = "to SCN_MainMenu"
+APP_LOG = os.path.expanduser("~/.local/share/wumblet/Log.txt")
+
+
 def measure(name, cmd, n, counted, idle=10.0):
     xvfb, n = start_display(n)
     out_path = f"/tmp/measure-idle-{os.getpid()}-{name}.out"
     env = dict(os.environ, DISPLAY=f":{n}")
     env.pop("WAYLAND_DISPLAY", None)
+    log_pos = os.path.getsize(APP_LOG) if os.path.exists(APP_LOG) else 0
     try:
         with open(out_path, "w") as out:
             t0 = time.monotonic()
             proc = subprocess.Popen(cmd, stdin=subprocess.DEVNULL, stdout=out, stderr=subprocess.STDOUT, env=env, cwd="/tmp")
+        found = {}
+        watcher = threading.Thread(target=marker_time, args=(APP_LOG, log_pos, t0, HUB_MARKER, t0 + idle, found), daemon=True)
+        if name == "app": watcher.start()
         first, launch = first_screen(n, t0, proc)
         time.sleep(max(0, t0 + idle - time.monotonic()))
         counts = name in counted
@@ -123,7 +150,8 @@ def measure(name, cmd, n, counted, idle=10.0):
         c1, w1 = cpu_seconds(proc.pid), time.monotonic()
         f1 = presented(proc, out_path) if counts else None
         fps = (f1 - f0) / (w1 - w0) if f0 is not None and f1 is not None else None
-        return dict(cpu=100 * (c1 - c0) / (w1 - w0), fps=fps, first=first, launch=launch, rss=rss)
+        if watcher.is_alive(): watcher.join()
+        return dict(cpu=100 * (c1 - c0) / (w1 - w0), fps=fps, first=first, launch=launch, rss=rss, hub=found.get("t"))
     finally:
         for p in children(proc.pid): os.kill(p, signal.SIGTERM)
         proc.terminate()
@@ -139,14 +167,15 @@ def main():
     ap.add_argument("--only", default="")
     ap.add_argument("--no-app-count", action="store_true", help="the app build does not answer SIGUSR1 with its frame count")
     ap.add_argument("--app", default="", help="command that starts the app (default: the published or built one)")
+    ap.add_argument("--idle", type=float, default=10.0, help="seconds after launch before RSS is read and CPU counted, and of the CPU window")
     a = ap.parse_args()
     progs = programs(a.app)
-    counted = {"raylib-floor"} if a.no_app_count else {"app", "raylib-floor"}
+    counted = {"raylib-floor"} if a.no_app_count else {"app", "app-still", "raylib-floor"}
     names = [x for x in progs if not a.only or x in a.only.split(",")]
     results = {x: [] for x in names}
     for r in range(a.rounds):
         for i, x in enumerate(names):
-            m = measure(x, progs[x], 90 + i, counted)
+            m = measure(x, progs[x], 90 + i, counted, a.idle)
             print(f"round {r + 1} {x}: " + ", ".join(f"{k}={v:.3f}" if isinstance(v, float) else f"{k}={v}" for k, v in m.items()), file=sys.stderr)
             results[x].append(m)
 
@@ -156,7 +185,7 @@ def main():
     print("| metric | " + " | ".join(names) + " |")
     print("|---|" + "---|" * len(names))
     for label, k, fmt in [("idle CPU, % of a core", "cpu", "{:.1f}"), ("frames presented per second while idle", "fps", "{:.1f}"),
-                          ("launch -> first picture, s", "first", "{:.2f}"), ("launch -> first complete screen, s", "launch", "{:.2f}"), ("RSS after 10 s idle, MB", "rss", "{:.0f}")]:
+                          ("launch -> first picture, s", "first", "{:.2f}"), ("launch -> hub shown (the app), s", "hub", "{:.2f}"), ("launch -> first complete screen, s", "launch", "{:.2f}"), (f"RSS after {a.idle:g} s idle, MB", "rss", "{:.0f}")]:
         print(f"| {label} | " + " | ".join(cell(x, k, fmt) for x in names) + " |")
 
 

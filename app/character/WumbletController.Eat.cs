@@ -183,7 +183,7 @@ namespace Velk.ShapesColors
                 audioSource.Clip = munchingSFX;
                 audioSource.Play();
             }
-            else AudioManager.Instance.PlayClip(munchingSFX);
+            else AudioManager.In(this.App()).PlayClip(munchingSFX);
         }
     }
 }

@@ -15,7 +15,7 @@ namespace Velk.ShapesColors
         // ----- Balloons and level endings -----
 
         public Balloon? SpawnBalloon(int colorIndex) =>
-            GameController.Instance is { } gc && balloonAnchor is not null ? gc.SpawnBalloon(balloonAnchor, colorIndex) : null;
+            GameController.In(this.App()) is { } gc && balloonAnchor is not null ? gc.SpawnBalloon(balloonAnchor, colorIndex) : null;
 
         public void SpawnMultipleBalloons(int noOfBalloons, AnimationEndDelegate? callback) => StartCoroutine(BalloonBurst(noOfBalloons, callback));
 
@@ -54,7 +54,7 @@ namespace Velk.ShapesColors
                 if (!flyUpFadeRequested && camera is not null && camera.WorldToScreenPoint(Transform.Position).Y > 0.6f * Screen.Height)
                 {
                     flyUpFadeRequested = true;
-                    GameController.Instance?.Fade(new Color(1f, 1f, 1f, 0f), new Color(1f, 1f, 1f, 1f), 2f, SceneLoader.LoadNextUnlockedLevel);
+                    GameController.In(this.App())?.Fade(new Color(1f, 1f, 1f, 0f), new Color(1f, 1f, 1f, 1f), 2f, SceneLoader.LoadNextUnlockedLevel);
                 }
                 yield return null;
             }
@@ -101,7 +101,7 @@ namespace Velk.ShapesColors
             }
             t = Time.DeltaTime;
             var dropStart = pivot + b;
-            GameController.Instance?.Fade(new Color(1f, 1f, 1f, 0f), new Color(1f, 1f, 1f, 1f), 2f, SceneLoader.LoadNextUnlockedLevel);
+            GameController.In(this.App())?.Fade(new Color(1f, 1f, 1f, 0f), new Color(1f, 1f, 1f, 1f), 2f, SceneLoader.LoadNextUnlockedLevel);
             while (t < 1f)
             {
                 Transform.Position = dropStart + new Vector3(0f, -3f, 0f) * t;

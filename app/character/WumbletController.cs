@@ -61,6 +61,8 @@ namespace Velk.ShapesColors
         private bool flyUpFadeRequested;
 
         public static WumbletController? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<WumbletController>();
+        /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static WumbletController? In(Tallowick.Core.AppRuntimeContext context) => context.GetInstance<WumbletController>();
 
         public Vector3 LookTargetPosition => lookAtPosition;
         public Vector3 Destination => destination;
@@ -75,7 +77,7 @@ namespace Velk.ShapesColors
             navMeshAgent = GetComponent<NavMeshAgent>();
             animator = GetComponent<Animator>();
             audioSource = GetComponent<AudioSource>();
-            AppRuntimeContext.Current.SetInstance(this);
+            this.App().SetInstance(this);
             speedHash = Animator.HashOf(WumbletAnimation.Speed);
             walkAnimSpeedMultiplierHash = Animator.HashOf(WumbletAnimation.WalkMultiplier);
             shadows = GameObject.GetComponentsInChildren<DynamicShadow>(true);
@@ -91,7 +93,7 @@ namespace Velk.ShapesColors
         {
             if (enabledOnce) return;
             enabledOnce = true;
-            camera ??= MainCamera.Instance?.camera ?? Camera.Main;
+            camera ??= MainCamera.In(this.App())?.camera ?? Camera.Main;
             LookAround(0f);
             StartCoroutine(OccasionalBlink());
         }

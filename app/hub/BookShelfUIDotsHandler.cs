@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Tallowick.DotsTransition;
 using TWBookshelf;
 using Velk.Core.UI.Navigation;
@@ -29,12 +30,12 @@ namespace Velk.Main
             listened = null;
         }
 
-        private static void OnOpened() => UIDotsController.Instance.ClearScreen(false, UIOverlayTransitionType.NONE);
+        private void OnOpened() => UIDotsController.In(this.App()).ClearScreen(false, UIOverlayTransitionType.NONE);
 
         private void OnClosed()
         {
             if (hub.Exists()) hub!.BringBaseDotsWhenClear();
-            else UIDotsController.Instance.BringBaseDots();
+            else UIDotsController.In(this.App()).BringBaseDots();
         }
     }
 }

@@ -72,7 +72,7 @@ namespace Wumblet.App.Hub
                 var card = ShellUi.PillButton(cards, "Card_" + item.ContentName, Pretty(item.ContentName), new Vector2(210, 210), colors[i % colors.Length], 30);
                 card.Transform.Parent!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(x, -50);
                 string scene = item.ContentScene;
-                bool available = !string.IsNullOrEmpty(scene) && EngineRuntime.Current.Scenes.Contains(scene);
+                bool available = !string.IsNullOrEmpty(scene) && this.Runtime.Scenes.Contains(scene);
                 card.Interactable = available;
                 if (available) card.OnClick.AddListener(() => SceneTransitions.Forward(scene));
             }

@@ -94,7 +94,7 @@ namespace Velk.Main
             newsContentPanelCentre?.SetNewsContent();
 
             Input.MultiTouchEnabled = true;
-            UIDotsController.Instance.Initialize();
+            UIDotsController.In(this.App()).Initialize();
             UIDotsController.InteractionEnabled = true;
             Screen.SleepTimeout = SleepTimeout.SystemSetting;
 
@@ -160,7 +160,7 @@ namespace Velk.Main
                     committedToNavItem = false;
                     return;
                 }
-                UIOverlay.Instance.StartCoroutine(WaitForLoad(op));
+                UIOverlay.In(this.App()).StartCoroutine(WaitForLoad(op));
             }
             var overlay = Service<IUIOverlay>();
             if (overlay is null) Load();
@@ -195,7 +195,7 @@ namespace Velk.Main
             SetButtonsInteractable(false);
             if (isLoading) return;
             parentCentreIsLoading = true;
-            UIDotsController.Instance.ClearScreen(false, UIOverlayTransitionType.NONE);
+            UIDotsController.In(this.App()).ClearScreen(false, UIOverlayTransitionType.NONE);
             if (parentCenterView is not null && parentCenterView.IsShown)
             {
                 OpenParentCentre();
@@ -253,8 +253,8 @@ namespace Velk.Main
         /// </summary>
         public void BringBaseDotsWhenClear()
         {
-            if (InventoryManager.Instance.HasItems() || (placement.Exists() && placement!.HasFood())) return;
-            UIDotsController.Instance.BringBaseDots();
+            if (InventoryManager.In(this.App()).HasItems() || (placement.Exists() && placement!.HasFood())) return;
+            UIDotsController.In(this.App()).BringBaseDots();
         }
 
         /// <summary>Back from the parent centre: the hub's buttons come back and the dots return when no reward waits.</summary>

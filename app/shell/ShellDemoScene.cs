@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Tallowick.Art;
+using Wumblet.App.Startup.Packaging;
 using Tallowick.Core;
 using Tallowick.DotsTransition;
 using Tallowick.UI;

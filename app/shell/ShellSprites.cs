@@ -12,7 +12,7 @@ namespace Wumblet.App.Shell
     /// </summary>
     public static class ShellSprites
     {
-        public enum Glyph { ChevronLeft, ChevronRight, Tick, Home, Again, Download }
+        public enum Glyph { ChevronLeft, ChevronRight, Tick, Home, Again, Bin, Export }
 
         private static readonly Dictionary<Glyph, Sprite> Glyphs = new();
         private static readonly Dictionary<int, Sprite> Dots = new();
@@ -30,11 +30,15 @@ namespace Wumblet.App.Shell
                     Glyph.ChevronRight => new[] { (new Vector2(34, 16), new Vector2(66, 48)), (new Vector2(66, 48), new Vector2(34, 80)) },
                     Glyph.Tick => new[] { (new Vector2(18, 50), new Vector2(40, 26)), (new Vector2(40, 26), new Vector2(80, 70)) },
                     Glyph.Again => AgainStrokes(),
-                    // An arrow pointing down into a tray (row 0 is the bottom row).
-                    Glyph.Download => new[] { (new Vector2(48, 82), new Vector2(48, 32)), (new Vector2(30, 50), new Vector2(48, 32)), (new Vector2(66, 50), new Vector2(48, 32)), (new Vector2(22, 14), new Vector2(74, 14)) },
+                    // A bin: the lid with its handle, the body narrowing to its foot, two ribs.
+                    Glyph.Bin => new[] { (new Vector2(18, 74), new Vector2(78, 74)), (new Vector2(38, 74), new Vector2(40, 84)), (new Vector2(40, 84), new Vector2(56, 84)), (new Vector2(56, 84), new Vector2(58, 74)),
+                        (new Vector2(24, 66), new Vector2(30, 14)), (new Vector2(30, 14), new Vector2(66, 14)), (new Vector2(66, 14), new Vector2(72, 66)), (new Vector2(41, 56), new Vector2(42, 26)), (new Vector2(55, 56), new Vector2(54, 26)) },
+                    // An arrow down into a tray: the picture goes to the photos.
+                    Glyph.Export => new[] { (new Vector2(48, 84), new Vector2(48, 36)), (new Vector2(30, 54), new Vector2(48, 36)), (new Vector2(48, 36), new Vector2(66, 54)),
+                        (new Vector2(16, 40), new Vector2(16, 14)), (new Vector2(16, 14), new Vector2(80, 14)), (new Vector2(80, 14), new Vector2(80, 40)) },
                     _ => new[] { (new Vector2(16, 50), new Vector2(48, 80)), (new Vector2(48, 80), new Vector2(80, 50)), (new Vector2(28, 50), new Vector2(28, 18)), (new Vector2(68, 50), new Vector2(68, 18)), (new Vector2(28, 18), new Vector2(68, 18)) },
                 };
-                float half = glyph is Glyph.Home or Glyph.Again or Glyph.Download ? 6.5f : 9f;
+                float half = glyph is Glyph.Home or Glyph.Again or Glyph.Bin or Glyph.Export ? 6.5f : 9f;
                 var tex = new Texture2D(size, size) { Name = "Glyph" + glyph, FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
                 var px = tex.Pixels;
                 for (int y = 0; y < size; y++)

@@ -85,7 +85,7 @@ public sealed class GameLoader : Singleton<GameLoader>
         AppSetup();
         SceneInitialized = true;
         base.OnInitialize();
-        observedScenes = EngineRuntime.Current.Scenes;
+        observedScenes = this.Runtime.Scenes;
         observedScenes.ActiveSceneChanged += OnActiveSceneChanged;
     }
 

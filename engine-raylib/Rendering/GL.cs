@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace Wumblet.Engine.Raylib;
 
-/// <summary>The few OpenGL 1.1 entry points rlgl does not wrap (32-bit index draws, read-back, depth-only clears).</summary>
+/// <summary>The few OpenGL entry points rlgl does not wrap (32-bit index draws, read-back, depth-only clears, a vertex-less draw).</summary>
 internal static unsafe class GL
 {
     private const string Lib = "wumblet-gl";
@@ -17,6 +17,7 @@ internal static unsafe class GL
     public const uint PACK_ALIGNMENT = 0x0D05;
     public const uint LEQUAL = 0x0203;
     public const uint LESS = 0x0201;
+    public const uint ALWAYS = 0x0207;
     public const uint RENDERER = 0x1F01;
 
     static GL() => NativeLibrary.SetDllImportResolver(typeof(GL).Assembly, Resolve);
@@ -50,4 +51,5 @@ internal static unsafe class GL
     [DllImport(Lib)] public static extern void glPixelStorei(uint pname, int param);
     [DllImport(Lib)] public static extern void glReadPixels(int x, int y, int width, int height, uint format, uint type, void* data);
     [DllImport(Lib)] public static extern void glDrawElements(uint mode, int count, uint type, IntPtr indices);
+    [DllImport(Lib)] public static extern void glDrawArrays(uint mode, int first, int count);
 }

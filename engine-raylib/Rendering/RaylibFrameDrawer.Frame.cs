@@ -152,7 +152,7 @@ public sealed unsafe partial class RaylibFrameDrawer
         if (pass.OpaqueMeshes.Count > 0)
         {
             Rlgl.EnableDepthMask();
-            foreach (var m in pass.OpaqueMeshes) DrawMesh(m, opaque: true);
+            DrawOpaque(pass);
         }
         Rlgl.DisableDepthMask();
         foreach (var c in pass.Commands)

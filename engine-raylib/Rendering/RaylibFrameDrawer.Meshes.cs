@@ -59,6 +59,7 @@ public sealed unsafe partial class RaylibFrameDrawer
         if (gm.Version == mesh.Version) return gm;
         gm.Version = mesh.Version;
         int n = mesh.VertexCount;
+        _meshScratchUsed = _frames;
         if (_meshScratch.Length < n) _meshScratch = new MeshVertex[Math.Max(n, _meshScratch.Length * 2)];
         var pos = mesh.VertexSpan; var nrm = mesh.NormalSpan; var uv = mesh.UVSpan; var uv2 = mesh.UV2Span; var col = mesh.ColorSpan;
         for (int i = 0; i < n; i++)
@@ -108,6 +109,21 @@ public sealed unsafe partial class RaylibFrameDrawer
         }
         Rlgl.DisableVertexArray();
         return gm;
+    }
+
+    /// <summary>Draws since a mesh upload last used the conversion buffers.</summary>
+    private int _meshScratchUsed;
+    private const int KeptScratchBytes = 256 * 1024;
+
+    /// <summary>
+    /// Lets go of the conversion buffers of mesh uploads once no upload used them for a while: they are as large as the
+    /// largest mesh uploaded (a scene's ground), and a scene's meshes upload in its first frames.
+    /// </summary>
+    private void TrimMeshScratch()
+    {
+        if (_frames - _meshScratchUsed < 120) return;
+        if (_meshScratch.Length * sizeof(MeshVertex) > KeptScratchBytes) _meshScratch = Array.Empty<MeshVertex>();
+        if (_indexScratch.Length * sizeof(uint) > KeptScratchBytes) _indexScratch = Array.Empty<uint>();
     }
 
     /// <summary>Normals for meshes that carry none, so lit materials still shade them (the mesh is not changed).</summary>

@@ -156,6 +156,8 @@ public sealed unsafe partial class RaylibFrameDrawer
                 Raylib_cs.Raylib.UnloadRenderTexture(gt.Rt);
                 _targets.Remove(rt);
             }
+        SweepStills();
+        TrimMeshScratch();
     }
 
     /// <summary>Declares and switches on one vertex attribute of the bound vertex array.</summary>

@@ -226,6 +226,7 @@ public sealed unsafe partial class RaylibFrameDrawer : IRaylibFrameDrawer, IGrap
         foreach (var m in _meshes) m.Unload();
         foreach (var t in _targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t.Rt);
         foreach (var t in _maskTargets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t);
+        UnloadStills();
         Rlgl.UnloadTexture(_white);
         foreach (var page in _pages) Rlgl.UnloadTexture(page.Id);
         _pages.Clear();

@@ -26,6 +26,9 @@ public enum CameraClearFlags
 /// </summary>
 public sealed class Camera : Behaviour, Wumblet.Engine.UI.ICanvasCamera
 {
+    /// <summary>What of this camera's view stayed still (kept by the scene renderer).</summary>
+    [NonSerialized] internal StillWorld? Still;
+
     private float? _aspect;
     private RectangleF _rect = new(0, 0, 1, 1);
 

@@ -31,6 +31,8 @@ public struct MeshCommand
     public PropertySheet? Properties;
     public SpriteMaskInteraction Mask;
     public Renderer? Renderer;
+    /// <summary>Part of the pass's still world (see <see cref="RenderPass.StillVersion"/>).</summary>
+    public bool Still;
 }
 
 public enum PassCommandKind { Batches, Mesh }
@@ -89,6 +91,13 @@ public sealed class RenderPass
     public CameraClearFlags ClearFlags { get; internal set; } = CameraClearFlags.Nothing;
     public Color ClearColor { get; internal set; }
     public bool Orthographic { get; internal set; }
+    /// <summary>
+    /// Non-zero when the pass has a still world: its clear and the opaque meshes marked <see cref="MeshCommand.Still"/>
+    /// look the same as the last time the camera drew this version. A backend may draw those once into an offscreen colour
+    /// and depth image, restore it while the version stays, and draw only the other opaque meshes and the rest over it;
+    /// drawing every mesh instead gives the same picture.
+    /// </summary>
+    public int StillVersion { get; internal set; }
 
     public DrawList DrawList { get; } = new();
     /// <summary>Coverage drawn into the pass's mask before anything else (read by batches with a mask interaction).</summary>
@@ -106,7 +115,7 @@ public sealed class RenderPass
     {
         Kind = RenderPassKind.Camera; Name = ""; Camera = null; Provider = null; Target = null;
         Space = PassSpace.World; View = Matrix4x4.Identity; Projection = Matrix4x4.Identity;
-        ClearFlags = CameraClearFlags.Nothing; ClearColor = default; Orthographic = false; CameraPosition = default;
+        ClearFlags = CameraClearFlags.Nothing; ClearColor = default; Orthographic = false; CameraPosition = default; StillVersion = 0;
         DrawList.Clear(); MaskList.Clear(); OpaqueMeshes.Clear(); Meshes.Clear(); Commands.Clear(); Items.Clear();
         _runStart = 0;
     }

@@ -47,6 +47,12 @@ public abstract class Renderer : Behaviour, IDenseMember
 
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// Drawn anew every frame, never kept in its camera's still world (something that changes in ways the renderer
+    /// cannot see, such as a shader animated by time). Meshes that move or change are found without it.
+    /// </summary>
+    public bool Moves { get; set; }
+
     /// <summary>Draw only inside (or only outside) the masks of the camera (<see cref="SpriteMask"/>, mask-shader renderers).</summary>
     public SpriteMaskInteraction MaskInteraction { get; set; }
 

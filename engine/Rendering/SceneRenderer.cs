@@ -46,6 +46,22 @@ public sealed class SceneRenderer : IFrameSystem
     public IReadOnlyList<Camera> Cameras => _cameras;
     /// <summary>Colour of the screen before any camera draws.</summary>
     public Color ScreenClearColor { get; set; } = new Color32(135, 206, 235);
+    /// <summary>
+    /// Marks each camera pass's still world (<see cref="RenderPass.StillVersion"/>), so backends draw the opaque meshes
+    /// that did not change once and reuse them while the camera stays. Off: every pass draws everything every frame.
+    /// </summary>
+    public bool KeepStillWorld
+    {
+        get => _keepStill;
+        set
+        {
+            _keepStill = value;
+            if (!value) foreach (var c in _cameras) c.Still?.Drop();
+        }
+    }
+    private bool _keepStill = true;
+    private int _stillVersions;
+
     /// <summary>Raised after each frame was recorded (in FramePhase.Render).</summary>
     public event Action<RenderFrame>? FrameRecorded;
 
@@ -253,6 +269,7 @@ public sealed class SceneRenderer : IFrameSystem
         Emit(rec, _opaque, nOpaque, DrawItemTarget.Opaque);
         Emit(rec, _sorted, nSorted, DrawItemTarget.Sorted);
         pass.CloseRun();
+        if (_keepStill) (cam.Still ??= new StillWorld()).Update(pass, ref _stillVersions);
 
         // Drop references so destroyed objects are not held until the next frame.
         Array.Clear(_masks, 0, nMasks);

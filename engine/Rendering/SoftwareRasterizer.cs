@@ -27,6 +27,48 @@ public sealed class SoftwareRasterizer
         }
     }
 
+    /// <summary>A camera's still world: the colour and depth of its viewport after its clear and still meshes.</summary>
+    private sealed class StillImage
+    {
+        public int Version, Width, Height;
+        public ClipRect Viewport;
+        public Target? Target;
+        public Color32[] Color = Array.Empty<Color32>();
+        public float[] Depth = Array.Empty<float>();
+
+        public void Save(Target t, ClipRect vp, int version)
+        {
+            int n = vp.Width * vp.Height;
+            if (Color.Length != n) { Color = new Color32[n]; Depth = new float[n]; }
+            for (int y = 0; y < vp.Height; y++)
+            {
+                int from = (vp.Y + y) * t.Width + vp.X;
+                Array.Copy(t.Color, from, Color, y * vp.Width, vp.Width);
+                Array.Copy(t.Depth, from, Depth, y * vp.Width, vp.Width);
+            }
+            Version = version; Target = t; Width = t.Width; Height = t.Height; Viewport = vp;
+        }
+
+        public void Restore(Target t)
+        {
+            var vp = Viewport;
+            for (int y = 0; y < vp.Height; y++)
+            {
+                int to = (vp.Y + y) * t.Width + vp.X;
+                Array.Copy(Color, y * vp.Width, t.Color, to, vp.Width);
+                Array.Copy(Depth, y * vp.Width, t.Depth, to, vp.Width);
+            }
+        }
+    }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Camera, StillImage> _still = new();
+
+    /// <summary>Keeps each camera's still world between renders (off: every mesh is drawn every render).</summary>
+    public bool KeepsStillWorld { get; set; } = true;
+
+    /// <summary>Times a camera's still world was drawn anew (the other renders restored it).</summary>
+    public int StillBuilds { get; private set; }
+
     private readonly Target _screen = new();
     private readonly Dictionary<RenderTexture, Target> _textures = new(ReferenceEqualityComparer.Instance);
 
@@ -81,7 +123,20 @@ public sealed class SoftwareRasterizer
             for (int y = vp.Y; y < vp.Y + vp.Height; y++) Array.Clear(t.Mask, y * t.Width + vp.X, vp.Width);
             DrawList(ref ctx, pass.MaskList, 0, pass.MaskList.Batches.Count, writeMask: true);
         }
-        foreach (var m in pass.OpaqueMeshes) DrawMesh(ref ctx, m, opaque: true);
+        if (KeepsStillWorld && pass.StillVersion != 0 && depth && pass.Camera is Camera cam)
+        {
+            // The still world: drawn once per version and copied back while it holds.
+            var img = _still.GetValue(cam, static _ => new StillImage());
+            if (img.Version != pass.StillVersion || !ReferenceEquals(img.Target, t) || img.Width != t.Width || img.Height != t.Height || img.Viewport != vp)
+            {
+                foreach (var m in pass.OpaqueMeshes) if (m.Still) DrawMesh(ref ctx, m, opaque: true);
+                img.Save(t, vp, pass.StillVersion);
+                StillBuilds++;
+            }
+            else img.Restore(t);
+            foreach (var m in pass.OpaqueMeshes) if (!m.Still) DrawMesh(ref ctx, m, opaque: true);
+        }
+        else foreach (var m in pass.OpaqueMeshes) DrawMesh(ref ctx, m, opaque: true);
         foreach (var c in pass.Commands)
         {
             if (c.Kind == PassCommandKind.Batches) DrawList(ref ctx, pass.DrawList, c.Start, c.Count, writeMask: false);

@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Security;
 using System.Text;
 using System.Text.Json.Nodes;
-using Tallowick.Art;
+using Wumblet.App.Startup.Packaging;
 using Tallowick.Localisation.VoiceOver;
 using Wumblet.Engine;
 

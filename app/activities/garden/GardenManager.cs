@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.App.Shell;
 using System.Collections;
 using System.Numerics;
@@ -64,7 +65,7 @@ namespace Velk.Garden
             if (started) return;
             started = true;
             Initialise();
-            if (UIDotsController.HasInstance) UIDotsController.Instance.ClearScreen(false, Velk.Core.UI.Navigation.UIOverlayTransitionType.NONE);
+            if (UIDotsController.HasInstance) UIDotsController.In(this.App()).ClearScreen(false, Velk.Core.UI.Navigation.UIOverlayTransitionType.NONE);
             ActivityServices.SendActivity(AnalyticsNames.activityStart, AnalyticsNames.activityGarden);
             SetState(new Day1(this));
         }

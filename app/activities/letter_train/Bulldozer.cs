@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using System.Numerics;
 using Wumblet.Engine;
@@ -39,7 +40,7 @@ namespace Velk.LetterTrain
         private IEnumerator ClearExcessBlocksCoroutine(List<Block> excessBlocks, float progressForCallback, Action? callback)
         {
             int id = ++clearExcessBlocksCoroutineID;
-            var truck = GameController.Instance?.TruckController;
+            var truck = GameController.In(this.App())?.TruckController;
             while (truck is not null && !truck.IsDeployingFinished && id == clearExcessBlocksCoroutineID) yield return null;
             var toClear = new List<Block>(excessBlocks);
             Velocity = TopSpeed;

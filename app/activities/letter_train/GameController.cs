@@ -33,6 +33,8 @@ namespace Velk.LetterTrain
 
         private static readonly AppSlot<GameController?> InstanceSlot = new((GameController?)null);
         public static GameController? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+        /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static GameController? In(Tallowick.Core.AppRuntimeContext context) => InstanceSlot.In(context);
 
         public Truck? TruckController;
         public Train? TrainController;

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -186,7 +187,7 @@ namespace Velk.LetterTrain
             {
                 if (!bursted)
                 {
-                    if (GameController.Instance?.IsActivityFinished ?? false) ConfettiBurst(50);
+                    if (GameController.In(this.App())?.IsActivityFinished ?? false) ConfettiBurst(50);
                     else BubbleBurst(bubbleBurstAmount);
                     bursted = true;
                 }
@@ -217,7 +218,7 @@ namespace Velk.LetterTrain
 
         public void EmitFromPoutOnTap()
         {
-            if (GameController.Instance?.IsActivityFinished ?? false) ConfettiBurst(50);
+            if (GameController.In(this.App())?.IsActivityFinished ?? false) ConfettiBurst(50);
             else BubbleBurst(bubbleBurstAmount);
             if (poutTransform is not null) poutTransform.LocalPosition = initPoutLocalPos - new Vector3(0f, poutStrokeHeight, 0f);
             ResetPoutCoroutine();

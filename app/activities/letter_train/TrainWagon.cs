@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 
 namespace Velk.LetterTrain
@@ -15,7 +16,7 @@ namespace Velk.LetterTrain
 
         public void InitWagon(char slotLetter, int onTrainBlockColorIndex)
         {
-            var controller = GameController.Instance;
+            var controller = GameController.In(this.App());
             if (controller?.blockPrefab is null || SnapPointLowerCase is null) return;
             var block = controller.blockPrefab();
             block.GameObject.SetActive(true);

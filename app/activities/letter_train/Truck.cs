@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -127,12 +128,12 @@ namespace Velk.LetterTrain
                 var target = new Vector3(dropPoints[i].X, Block.Height / 2f, holder.Position.Z);
                 block.Transform.Rotation = Quat.Euler(0f, Rng.Range(-6f, 6f), 0f);
                 block.BounceAnimation(target);
-                block.InputActive = !(GameController.Instance?.IsRoundFinished ?? false);
+                block.InputActive = !(GameController.In(this.App())?.IsRoundFinished ?? false);
                 block.DropPos = target;
             }
             isDeployingFinished = true;
             BreakingForce = float.PositiveInfinity;
-            GameController.Instance?.DeployingFinished();
+            GameController.In(this.App())?.DeployingFinished();
             yield return DriveToCoroutine(new Vector3(CamX - HalfWidth - RearExtent - 2f * OrthoSize, startY, startZ), null, 1f);
         }
 

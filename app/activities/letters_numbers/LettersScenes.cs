@@ -15,6 +15,7 @@ namespace Wumblet.App.Activities.LettersNumbers
             NumberQuantityScene.Register(scenes);
             FruityNumbersScene.Register(scenes);
             CountNumberScene.Register(scenes);
+            DecorateScene.Register(scenes);
         }
     }
 }

@@ -391,6 +391,8 @@ namespace Velk.MyName
                 var chars = Word.ToCharArray();
                 foreach (var i in hash) if (i < chars.Length) chars[i] = '-';
                 var name = new string(chars);
+                // A letter's or number's settings left on the decorate channel belong to no one now.
+                MessagingManager.Instance.ClearChannel(Velk.ActivityStringConstants.DECORATE_CHANNEL);
                 MessagingManager.Instance.QueueMessage(Velk.ActivityStringConstants.SPELL_MY_NAME_CHANNEL, new SimpleBroadcast(0, name));
                 if (Runtime.Scenes.Contains(MyNameScenes.Decorate)) SceneTransitions.LoadNow(MyNameScenes.Decorate);
                 else

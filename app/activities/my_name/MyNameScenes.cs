@@ -17,6 +17,7 @@ namespace Wumblet.App.Activities.MyName
             scenes.Register(EnterName, _ => NameEntryBuilder.Build());
             scenes.Register(TapLetters, _ => TapLettersBuilder.Build());
             scenes.Register(Laundry, _ => LaundryBuilder.Build());
+            DecorateNameTemplate.Register();
         }
     }
 }

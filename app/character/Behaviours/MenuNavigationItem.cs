@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Tallowick.Events;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
@@ -24,7 +25,7 @@ namespace Velk.Core
             {
                 animator.SetTrigger("Tap");
                 animator.SetFloat("Spin", 50f);
-                if (Butterfly.Instance is { } butterfly && !butterfly.Flying) butterfly.FlyToNextSitpoint();
+                if (Butterfly.In(this.App()) is { } butterfly && !butterfly.Flying) butterfly.FlyToNextSitpoint();
             }
             try { clicked.Trigger(this); }
             catch (Exception e)

@@ -9,12 +9,14 @@ namespace Velk.Core
     public sealed class Butterfly : ButterflyBase, IPointerDownHandler
     {
         public static Butterfly? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<Butterfly>();
+        /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static Butterfly? In(Tallowick.Core.AppRuntimeContext context) => context.GetInstance<Butterfly>();
 
         protected override bool FollowsMovingTarget => false;
 
         protected override void Start()
         {
-            AppRuntimeContext.Current.SetInstance(this);
+            this.App().SetInstance(this);
             base.Start();
         }
 

@@ -39,6 +39,8 @@ namespace Velk.ShapesColors
         private static Shared S => AppRuntimeContext.Current.GetOrAdd(() => new Shared());
 
         public static InputManager? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<InputManager>();
+        /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static InputManager? In(Tallowick.Core.AppRuntimeContext context) => context.GetInstance<InputManager>();
 
         public static MyTouch NullTouch => S.nullTouch;
 
@@ -71,7 +73,7 @@ namespace Velk.ShapesColors
 
         protected override void Awake()
         {
-            AppRuntimeContext.Current.SetInstance(this);
+            this.App().SetInstance(this);
             SupportedTouches = 2;
             touches = S.slots;
         }

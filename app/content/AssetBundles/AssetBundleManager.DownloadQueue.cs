@@ -92,8 +92,8 @@ namespace AssetBundles
             ClearDownloadQueue();
             if (AssetManager.HasInstance)
             {
-                AssetManager.Instance.ClearCurrentRequest(null);
-                AssetManager.Instance.ClearDownloadQueue();
+                AssetManager.In(this.App()).ClearCurrentRequest(null);
+                AssetManager.In(this.App()).ClearDownloadQueue();
             }
         }
 

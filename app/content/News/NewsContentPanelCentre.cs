@@ -308,7 +308,7 @@ namespace Velk.Core.News
             {
                 HideView();
                 isLoadingScene = true;
-                EngineRuntime.Current.Scenes.LoadSceneAsync(item.ContentScene);
+                this.Runtime.Scenes.LoadSceneAsync(item.ContentScene);
             }
             if (overlay is null) Go();
             else overlay.Hide(Go, UIOverlayTransitionType.FORWARD, 2.5f);

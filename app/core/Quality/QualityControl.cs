@@ -76,10 +76,36 @@ namespace Tallowick.Core
             AutoDetectQuality();
             KeepAcrossScenes(GameObject);
             StartCoroutine(MemoryCleanup());
+            Runtime.Scenes.SceneLoaded += OnSceneLoaded;
+        }
+
+        /// <summary>
+        /// Frames a newly loaded scene runs before the memory clean-up: building it leaves garbage (loaded data, the
+        /// first layouts and uploads) that the collector would otherwise keep for a long while.
+        /// </summary>
+        public const int CleanupAfterFrames = 30;
+        private int sceneLoads;
+
+        private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+        {
+            int load = ++sceneLoads;
+            StartCoroutine(CleanupAfterFirstFrames(scene.Name, load));
+        }
+
+        private IEnumerator CleanupAfterFirstFrames(string scene, int load)
+        {
+            for (int i = 0; i < CleanupAfterFrames; i++)
+            {
+                yield return null;
+                if (load != sceneLoads) yield break; // another scene came first: its own clean-up follows
+            }
+            Log.Info("QualityControl - memory cleanup after the first frames of " + scene);
+            yield return MemoryCleanup();
         }
 
         protected override void OnDestroy()
         {
+            Runtime.Scenes.SceneLoaded -= OnSceneLoaded;
             base.OnDestroy();
             if (ReferenceEquals(instance, this)) instance = null;
         }
@@ -210,7 +236,8 @@ namespace Tallowick.Core
             yield return null;
             GC.Collect();
             GC.WaitForPendingFinalizers();
-            GC.Collect();
+            // Compacting, and giving the freed heap back to the system (a plain collection keeps it committed).
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             Log.Info(string.Format(CultureInfo.InvariantCulture, " Memory cleanup done - GC Total memory {0} MB", HeapMegabytes(true)));
         }
 

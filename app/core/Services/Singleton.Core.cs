@@ -9,6 +9,9 @@ namespace Velk.Core
 
         public static T Instance => Tallowick.Core.SingletonSupport.Get<T>();
 
+        /// <summary>The live instance of <paramref name="context"/> (an object's own app); made as <see cref="Instance"/> is.</summary>
+        public static T In(Tallowick.Core.AppRuntimeContext context) => Tallowick.Core.SingletonSupport.Get<T>(context);
+
         public static bool HasInstance => Tallowick.Core.AppRuntimeContext.Current.GetInstance<T>() is not null;
 
         public void Initialize()

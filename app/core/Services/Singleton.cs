@@ -16,9 +16,11 @@ namespace Tallowick.Core
         }
 
         /// <summary>The live instance of the current runtime, made on first use.</summary>
-        internal static T Get<T>() where T : Behaviour, new()
+        internal static T Get<T>() where T : Behaviour, new() => Get<T>(AppRuntimeContext.Current);
+
+        /// <summary>The live instance kept by <paramref name="context"/>, made on first use.</summary>
+        internal static T Get<T>(AppRuntimeContext context) where T : Behaviour, new()
         {
-            var context = AppRuntimeContext.Current;
             var instance = context.GetInstance<T>();
             if (instance is not null) return instance;
             // Adding the component runs its Initialize before it is stored.
@@ -50,6 +52,9 @@ namespace Tallowick.Core
 
         /// <summary>The live instance of the current runtime; creates "(Singleton) {0}" when there is none.</summary>
         public static T Instance => SingletonSupport.Get<T>();
+
+        /// <summary>The live instance of <paramref name="context"/> (an object's own app); made as <see cref="Instance"/> is.</summary>
+        public static T In(AppRuntimeContext context) => SingletonSupport.Get<T>(context);
 
         /// <summary>True when a live instance exists (does not create one).</summary>
         public static bool HasInstance => AppRuntimeContext.Current.GetInstance<T>() is not null;

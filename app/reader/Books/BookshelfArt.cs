@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tallowick.Art;
+using Wumblet.App.Startup.Packaging;
 using Velk.Core.UI;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
@@ -18,7 +18,7 @@ namespace Wumblet.App.Reader
 
         public static Canvas CreateCanvas(string name)
         {
-            Tallowick.Native.StartupUi.EnsureEventSystem();
+            Wumblet.App.Startup.Native.StartupUi.EnsureEventSystem();
             var canvas = UIFactory.CreateCanvas(name, new Vector2(1920, 1080), 0.5f, 10);
             // The whole 1920×1080 layout stays inside the screen at any shape: a wide window adds room at the sides,
             // a 4:3 one above and below, and the lower shelf's titles are never cut off.
@@ -140,7 +140,7 @@ namespace Wumblet.App.Reader
             fill.autoEnableDisable = true;
             var button = UIFactory.CreateImage(veil.Transform, "DownloadButton", new Vector2(96, 96) * unit, Palette.SkyBlue, UiSprites.Disc(96, "CoverDownloadDisc"));
             button.RaycastTarget = false;
-            var arrow = UIFactory.CreateImage(button.Transform, "Arrow", new Vector2(60, 60) * unit, Color.White, ShellSprites.GlyphSprite(ShellSprites.Glyph.Download));
+            var arrow = UIFactory.CreateImage(button.Transform, "Arrow", new Vector2(60, 60) * unit, Color.White, ShellSprites.GlyphSprite(ShellSprites.Glyph.Export));
             arrow.RaycastTarget = false;
             veil.GameObject.SetActive(false);
 

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using System.Numerics;
 using Velk.Core.Behaviours;
@@ -99,7 +100,7 @@ namespace Velk.Core.Inventory
         {
             model?.GameObject.SetActive(false);
             particlesFood?.GameObject.SetActive(false);
-            if (InventoryManager.Instance.HasItems()) StartCoroutine(ShowBasket());
+            if (InventoryManager.In(this.App()).HasItems()) StartCoroutine(ShowBasket());
         }
 
         public bool IsValidInput(PointerEventData eventData) => eventData.PointerId == 0 || Input.MultiTouchEnabled;
@@ -114,7 +115,7 @@ namespace Velk.Core.Inventory
         /// <summary>Throws the most recent food onto a free place; refused (the item kept) when no place is free.</summary>
         public bool ThrowFood()
         {
-            var inventory = InventoryManager.Instance;
+            var inventory = InventoryManager.In(this.App());
             if (placement is null || !placement.HasFreePlace() || !inventory.HasItems())
             {
                 PlayBasketNoFoodSound();
@@ -164,7 +165,7 @@ namespace Velk.Core.Inventory
             SetAlpha(1f);
             var wumblet = placement?.wumbletController;
             if (wumblet is not null && model is not null) wumblet.LookAtTarget(model);
-            if (InventoryManager.Instance.NewItem && wumblet is not null && model is not null)
+            if (InventoryManager.In(this.App()).NewItem && wumblet is not null && model is not null)
             {
                 yield return new WaitForSeconds(0.4f);
                 wumblet.lookAroundAfterArriving = false;

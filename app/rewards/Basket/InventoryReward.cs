@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 
 namespace Velk.Core.Inventory
@@ -8,7 +9,7 @@ namespace Velk.Core.Inventory
         /// <summary>Grants a reward when the inventory's yield test passes.</summary>
         public void GiveReward()
         {
-            var inventory = InventoryManager.Instance;
+            var inventory = InventoryManager.In(this.App());
             if (inventory.WillAddItem()) inventory.AddRandomItem();
         }
     }

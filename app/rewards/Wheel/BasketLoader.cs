@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Numerics;
 using Tallowick.DotsTransition;
 using Velk.Core.Inventory;
@@ -45,7 +46,7 @@ namespace Velk.Core.UI.Rewards
 
         public void InstantiateBasket()
         {
-            if (Basket is not null || !InventoryManager.Instance.HasItems()) return;
+            if (Basket is not null || !InventoryManager.In(this.App()).HasItems()) return;
             RegisterTemplate();
             if (!Templates.TryGet(basketTemplatePath, out var template))
             {
@@ -64,7 +65,7 @@ namespace Velk.Core.UI.Rewards
             basket.placement ??= placement ?? GameObject.FindInScenes<InventoryPlacement>();
             // The dots leave the screen while the basket shows (they would heap over the character) and come back
             // once it has gone.
-            basket.DotsClearScreen ??= bringBack => UIDotsController.Instance.ClearScreen(bringBack,
+            basket.DotsClearScreen ??= bringBack => UIDotsController.In(this.App()).ClearScreen(bringBack,
                 bringBack ? UIOverlayTransitionType.FORWARD : UIOverlayTransitionType.BACKWARD);
             Basket = basket;
             Destroy(GameObject);

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.App.Rewards;
@@ -11,7 +12,7 @@ namespace Velk.Core.UI.Rewards
         public UIOverlay? instance;
         public Action? overrideActions;
 
-        protected override void OnEnable() => instance = UIOverlay.Instance;
+        protected override void OnEnable() => instance = UIOverlay.In(this.App());
 
         protected override void OnDisable() => ReturnButton();
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tallowick.Art;
+using Wumblet.App.Startup.Packaging;
 using Velk.Core.Inventory;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;

@@ -81,7 +81,7 @@ namespace Velk.Core.UI.Rewards
                 return;
             }
             leaving = true;
-            UIDotsController.Instance.FillScreen();
+            UIDotsController.In(this.App()).FillScreen();
             void Go()
             {
                 reward?.GiveReward();

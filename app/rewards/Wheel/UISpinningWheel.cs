@@ -171,7 +171,7 @@ namespace Velk.Core.UI.Rewards
             wabblingArrow = false;
             interactable = false;
 
-            var prize = InventoryManager.Instance.AddRandomItem();
+            var prize = InventoryManager.In(this.App()).AddRandomItem();
             LastPrize = prize;
             Log.Info("I GOT: " + prize);
             int slot = SlotOf(prize);
@@ -199,7 +199,7 @@ namespace Velk.Core.UI.Rewards
             yield return new WaitForSeconds(2f);
             PlayClip(ClipVanish, true);
             yield return new WaitForSeconds(0.7f);
-            UIDotsController.Instance.FillScreen();
+            UIDotsController.In(this.App()).FillScreen();
             yield return new WaitForSeconds(0.4f);
 
             interactable = true;

@@ -179,7 +179,9 @@ namespace Velk.CreativePlay
         {
             try
             {
-                if (File.Exists(path)) File.Delete(path);
+                if (!File.Exists(path)) return true;
+                if (AppRuntimeContext.CurrentOrNull?.Services.Find<Wumblet.App.Shell.IGalleryFiles>() is { } files) files.Delete(path);
+                else File.Delete(path);
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

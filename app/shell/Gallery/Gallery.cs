@@ -80,8 +80,12 @@ namespace Velk.CreativePlay
             else Log.Warning("Add audio!!!");
             ShownPicture = index;
             slideShow ??= Transform.Find(SlideShowObjectName)?.GameObject;
-            if (slideShow?.GetComponent<GalleryPictureView>() is { } view)
-                view.showImageIndex = index >= 0 && index < thumbsFileNames.Length && TryParsePictureNumber(thumbsFileNames[index], out var n) ? n : -1;
+            if (slideShow?.GetComponent<GallerySlideshow>() is { } show)
+            {
+                show.showImageIndex = Math.Clamp(index, 0, Math.Max(0, thumbsFileNames.Length - 1));
+                // Shown again, it rebuilds its pages at the new picture.
+                if (show.GameObject.ActiveSelf) show.GameObject.SetActive(false);
+            }
             slideShow?.SetActive(true);
         }
 
@@ -213,25 +217,30 @@ namespace Velk.CreativePlay
         {
             if (i < 0 || i >= galleryThumbs.Length || galleryThumbs[i]?.thumbImage is not { } image || image.Texture is not null) yield break;
             yield return null;
-            if (!TryParsePictureNumber(thumbsFileNames[i], out var n)) yield break;
-            Texture2D? texture = null;
-            var path = ExistingFile(thumbsDirName, n);
-            try
-            {
-                if (path is not null) texture = Texture2D.FromImageBytes(File.ReadAllBytes(path), "Thumb" + thumbsFileNames[i]);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error("Gallery - cannot read the thumbnail of picture " + thumbsFileNames[i] + ": " + Log.Escape(e.Message));
-            }
-            if (texture is null)
-            {
-                if (path is null) Log.Error("Gallery - the thumbnail of picture " + thumbsFileNames[i] + " is missing");
-                yield break;
-            }
+            if (!TryParsePictureNumber(thumbsFileNames[i], out var n) || ReadPicture(thumbsDirName, n, "Thumb") is not { } texture) yield break;
             if (!image.Exists()) { Destroy(texture); yield break; }
             image.Texture = texture;
             image.RectTransform.SizeDelta = new Vector2(cellSize.X, cellSize.X * texture.Height / texture.Width);
+        }
+
+        /// <summary>
+        /// Picture <paramref name="number"/>'s texture from a gallery folder ("Gallery" or "Thumbs"), or null with the
+        /// failure logged when the file is missing or cannot be read.
+        /// </summary>
+        public static Texture2D? ReadPicture(string dirName, int number, string label)
+        {
+            var path = ExistingFile(dirName, number);
+            var what = dirName + " picture " + number.ToString(CultureInfo.InvariantCulture);
+            if (path is null) { Log.Error("Gallery - the " + what + " is missing"); return null; }
+            try
+            {
+                return Texture2D.FromImageBytes(File.ReadAllBytes(path), label + number.ToString(CultureInfo.InvariantCulture));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Gallery - cannot read the " + what + ": " + Log.Escape(e.Message));
+                return null;
+            }
         }
 
         public void UnloadThumbTexture(int i)

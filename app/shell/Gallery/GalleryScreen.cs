@@ -4,13 +4,17 @@ using Velk.Core.UI;
 using Velk.CreativePlay;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Tallowick.Core;
+using Tallowick.Localisation.Terms;
 
 namespace Wumblet.App.Shell
 {
     /// <summary>
     /// Builds the gallery screen ("Gallery", hidden until a gallery button opens it) over a menu's canvas: a pale
     /// sheet, the title, the carousel of thumbnail pages with its templates (page, thumbnail, empty page) and the
-    /// full-size view "SlideShow".
+    /// slide show "SlideShow" (a carousel of full-size pictures, its top bar with the delete and export buttons, the
+    /// delete question and the export's notes). The app's <see cref="IGalleryStage"/>, when it has one, adds what stands
+    /// below the pages.
     /// </summary>
     public static class GalleryScreen
     {
@@ -44,17 +48,103 @@ namespace Wumblet.App.Shell
             gallery.frameSprites = new[] { Frame(28, 10), Frame(40, 12), Frame(20, 9) };
             gallery.defaultImageGO = EmptyPage(pages.Transform);
 
-            var show = UIFactory.CreateRect(Gallery.SlideShowObjectName, root.Transform, Vector2.Zero).Stretch();
+            gallery.slideShow = BuildSlideShow(root.Transform, gallery).GameObject;
+            root.GameObject.App().GetInstance<IGalleryStage>()?.Build(gallery);
+            return gallery;
+        }
+
+        public const float TopBarHeight = 120f;
+
+        private static GallerySlideshow BuildSlideShow(Transform parent, Gallery gallery)
+        {
+            var show = UIFactory.CreateRect(Gallery.SlideShowObjectName, parent, Vector2.Zero).Stretch();
             show.GameObject.SetActive(false);
             show.GameObject.AddComponent<Image>().Color = Palette.Cream;
-            var mat = UIFactory.CreateImage(show.Transform, "Mat", new Vector2(1060, 620), Palette.White, WidgetSprites.Pill(1060, 620, 40, shaded: false), Image.ImageType.Sliced);
-            mat.RaycastTarget = false;
-            var picture = UIFactory.CreateRect("Picture", show.Transform, new Vector2(1000, 560)).GameObject.AddComponent<RawImage>();
-            picture.RaycastTarget = false;
-            var view = show.GameObject.AddComponent<GalleryPictureView>();
-            view.picture = picture;
-            gallery.slideShow = show.GameObject;
-            return gallery;
+            var slideshow = show.GameObject.AddComponent<GallerySlideshow>();
+            slideshow.galleryScript = gallery;
+            var nav = FlickCarouselBuilder.Build(show.Transform, "SlideShowCarousel", new Vector2(1280, 720), Vector2.Zero, Palette.SkyBlue, -90f, breadCrumbs: false);
+            nav.Transform.GameObject.GetComponent<RectTransform>()!.Stretch();
+            nav.onPanelsSettle.AddListener(slideshow.OnPanelsSettle);
+            slideshow.flickNavScript = nav;
+
+            // The top bar: a soft band along the top edge (the overlay's back button keeps its top-left corner) with the
+            // export at the right end and the bin beside it.
+            var bar = UIFactory.CreateRect("TopBar", show.Transform, new Vector2(0, TopBarHeight));
+            bar.AnchorMin = new Vector2(0, 1);
+            bar.AnchorMax = new Vector2(1, 1);
+            bar.Pivot = new Vector2(0.5f, 1);
+            bar.SizeDelta = new Vector2(0, TopBarHeight);
+            bar.AnchoredPosition = new Vector2(0, TopBarHeight);
+            var band = bar.GameObject.AddComponent<Image>();
+            band.Color = new Color(1f, 1f, 1f, 0.82f);
+            var delete = ShellUi.RoundButton(bar.Transform, "DeleteButton", 92f, Palette.BerryPink, ShellSprites.Glyph.Bin);
+            Corner(delete, new Vector2(1, 0.5f), new Vector2(-230, -4));
+            var export = ShellUi.RoundButton(bar.Transform, "ExportButton", 92f, Palette.LeafGreen, ShellSprites.Glyph.Export);
+            Corner(export, new Vector2(1, 0.5f), new Vector2(-90, -4));
+            export.OnClick.AddListener(slideshow.ExportButtonTapped);
+            slideshow.exportButton = export;
+            var topBar = bar.GameObject.AddComponent<GalleryTopBar>();
+            topBar.rect = bar;
+            slideshow.topBarScript = topBar;
+
+            // The delete question: a card over a soft shade; yes deletes, no (or a tap on the shade) keeps the picture.
+            var shade = UIFactory.CreateImage(show.Transform, "ConfirmDelete", Vector2.Zero, new Color(0.1f, 0.12f, 0.25f, 0.45f));
+            shade.RectTransform.Stretch();
+            var shadeButton = shade.GameObject.AddComponent<Button>();
+            shadeButton.TargetGraphic = shade;
+            shadeButton.OnClick.AddListener(() => shade.GameObject.SetActive(false));
+            var card = ShellUi.Panel(shade.Transform, "Card", new Vector2(640, 330), Palette.Cream, 44);
+            var question = UIFactory.CreateText(card.Transform, "Question", UITermLocalisation.GetTranslation("Gallery/gl_delete_question"), 44, Palette.DeepBlue, new Vector2(580, 120));
+            question.Bold = true;
+            question.RaycastTarget = false;
+            question.RectTransform.AnchoredPosition = new Vector2(0, 70);
+            var yes = ShellUi.RoundButton(card.Transform, "YesDeleteButton", 110f, Palette.BerryPink, ShellSprites.Glyph.Bin);
+            yes.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-110, -70);
+            yes.OnClick.AddListener(() =>
+            {
+                shade.GameObject.SetActive(false);
+                slideshow.DeleteCurrentImage();
+            });
+            var no = ShellUi.RoundButton(card.Transform, "NoDeleteButton", 110f, Palette.LeafGreen, ShellSprites.Glyph.ChevronLeft);
+            no.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(110, -70);
+            no.OnClick.AddListener(() => shade.GameObject.SetActive(false));
+            shade.GameObject.SetActive(false);
+            delete.OnClick.AddListener(() =>
+            {
+                shade.GameObject.SetActive(true);
+                shade.Transform.SetAsLastSibling();
+            });
+            topBar.confirmDeleteRect = shade.RectTransform;
+
+            slideshow.camRollSaveConfirmation = Note(show.Transform, "CamRollSaveConfirmation", UITermLocalisation.GetTranslation("Gallery/gl_saved"), Palette.LeafGreen);
+            slideshow.camRollSaveFailure = Note(show.Transform, "CamRollSaveFailure", UITermLocalisation.GetTranslation("Gallery/gl_not_saved"), Palette.BerryPink);
+            return slideshow;
+        }
+
+        private static void Corner(Button button, Vector2 anchor, Vector2 at)
+        {
+            var holder = button.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+            holder.AnchorMin = holder.AnchorMax = anchor;
+            holder.AnchoredPosition = at;
+        }
+
+        /// <summary>A note that rises from the bottom edge for a few seconds.</summary>
+        private static TempPanel Note(Transform parent, string name, string text, Color colour)
+        {
+            // The panel's shadow is made beside it: both sit in one holder that the note shows and hides.
+            var rect = UIFactory.CreateRect(name, parent, new Vector2(700, 200));
+            rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
+            rect.Pivot = new Vector2(0.5f, 0.5f);
+            rect.AnchoredPosition = new Vector2(0, -100);
+            var panel = ShellUi.Panel(rect.Transform, "Card", new Vector2(700, 200), colour, 48);
+            var label = UIFactory.CreateText(panel.Transform, "Text", text, 40, Palette.White, new Vector2(640, 90));
+            label.Bold = true;
+            label.RaycastTarget = false;
+            label.RectTransform.AnchoredPosition = new Vector2(0, 45);
+            var temp = rect.GameObject.AddComponent<TempPanel>();
+            temp.rect = rect;
+            rect.GameObject.SetActive(false);
+            return temp;
         }
 
         private static Sprite Frame(int radius, int outline) =>

@@ -42,6 +42,8 @@ namespace Velk.CreativePlay
         public int trackingSwipeGestureID;
         public int touchID;
         public bool fingerStartedOverPanel;
+        /// <summary>The gate saw the current single touch begin (the tap that opened the gate began before it and counts for nothing).</summary>
+        private bool sawTouchBegin;
         public int wobbleID;
 
         private static readonly AppSlot<int> LastRoll = new(0);
@@ -138,9 +140,11 @@ namespace Velk.CreativePlay
                 {
                     touchID = trackingSwipeGestureID;
                     fingerStartedOverPanel = OverPanel(touch.Position);
+                    sawTouchBegin = true;
                 }
-                else if (touch.Phase == TouchPhase.Ended && touchID == trackingSwipeGestureID)
+                else if (touch.Phase == TouchPhase.Ended && touchID == trackingSwipeGestureID && sawTouchBegin)
                 {
+                    sawTouchBegin = false;
                     bool endedOverPanel = OverPanel(touch.Position);
                     if (endedOverPanel && fingerStartedOverPanel) PanelTapped();
                     else if (!endedOverPanel && !fingerStartedOverPanel) FadeTapped();

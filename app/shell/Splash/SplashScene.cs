@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tallowick.Art;
+using Wumblet.App.Startup.Packaging;
 using Tallowick.Audio;
 using Tallowick.UI;
 using Tallowick.UI.Splash;

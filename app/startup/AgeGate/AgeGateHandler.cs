@@ -111,7 +111,7 @@ namespace Tallowick.AgeGate
                 return true;
             }
             // The native gate answers on its own thread; the answer is queued for the main thread.
-            var dispatcher = MainThreadDispatcher.Instance;
+            var dispatcher = MainThreadDispatcher.In(this.App());
             (nativeGate ??= DesktopNativeAgeGate.Factory()).ShowGate(GameObject.Name, _properties.TitleText, _properties.InstructionText,
                 _properties.FinePrintText, result => dispatcher.Enqueue(() => OnGateClosed(result)));
             return true;

@@ -69,7 +69,7 @@ namespace Firebase.Tallowick
         protected override void OnAwake()
         {
             base.OnAwake();
-            _runtime = EngineRuntime.Current;
+            _runtime = this.Runtime;
             Client = ClientFactory();
         }
 
@@ -474,7 +474,7 @@ namespace Firebase.Tallowick
 
         private void ContinueOnMainThread(Task task, Action<Task> continuation)
         {
-            var rt = _runtime ?? EngineRuntime.Current;
+            var rt = _runtime ?? this.Runtime;
             task.ContinueWith(t => rt.RunOnMainThread(() => continuation(t)), TaskScheduler.Default);
         }
     }

@@ -18,7 +18,7 @@ namespace Tallowick.AppStore
         protected override void OnInitialize()
         {
             base.OnInitialize();
-            runtime = EngineRuntime.Current;
+            runtime = this.Runtime;
         }
 
         /// <summary>The store's app-details link of <paramref name="appId"/>.</summary>
@@ -36,7 +36,7 @@ namespace Tallowick.AppStore
                 Log.Error("AppStoreHandler::OnOpenAppInStore - not an app id: " + LogMask.Data(appId));
                 return;
             }
-            var rt = runtime ?? EngineRuntime.Current;
+            var rt = runtime ?? this.Runtime;
             // The store controller reports its closing on its own thread; it is handed to the main thread.
             DesktopAppStoreController.Factory().OpenAppInStore(DetailsLink(appId), () => rt.RunOnMainThread(() =>
             {

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
@@ -23,7 +24,7 @@ namespace TWBookshelf
         protected override void Awake()
         {
             base.Awake();
-            manager = TWBookshelfResourceManager.Instance.OrNull();
+            manager = TWBookshelfResourceManager.In(this.App()).OrNull();
             if (manager is null)
             {
                 GameObject.SetActive(false);

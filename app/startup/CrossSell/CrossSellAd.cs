@@ -1,6 +1,6 @@
 using Tallowick.AgeGate;
 using Tallowick.Core;
-using Tallowick.Native;
+using Wumblet.App.Startup.Native;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 

@@ -1,6 +1,6 @@
 using Tallowick.Core;
 using System.Numerics;
-using Tallowick.Art;
+using Wumblet.App.Startup.Packaging;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 

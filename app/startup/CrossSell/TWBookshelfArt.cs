@@ -1,7 +1,7 @@
 using Tallowick.Core;
 using System.Numerics;
 using System.Xml.Linq;
-using Tallowick.Art;
+using Wumblet.App.Startup.Packaging;
 using Wumblet.Engine;
 
 namespace TWBookshelf

@@ -61,6 +61,8 @@ namespace TWBookshelf
         private bool refreshing;
 
         public static TWBookshelfResourceManager? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+        /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static TWBookshelfResourceManager? In(Tallowick.Core.AppRuntimeContext context) => InstanceSlot.In(context);
         private static readonly AppSlot<TWBookshelfResourceManager?> InstanceSlot = new(default(TWBookshelfResourceManager?)!);
 
         /// <summary>Raised once, when the local items are loaded.</summary>

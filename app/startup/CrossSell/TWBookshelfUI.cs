@@ -4,7 +4,7 @@ using Tallowick.AgeGate;
 using Tallowick.AppStore;
 using Tallowick.Core;
 using Tallowick.Inputs;
-using Tallowick.Native;
+using Wumblet.App.Startup.Native;
 using Tallowick.UI;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
@@ -175,9 +175,9 @@ namespace TWBookshelf
                     saleStrap = sale.GetTexture();
                 }
 
-                while (TWBookshelfResourceManager.Instance.OrNull() is not { IsReady: true }) yield return null;
+                while (TWBookshelfResourceManager.In(this.App()).OrNull() is not { IsReady: true }) yield return null;
                 while (!TWBookshelfResourcesLock.RequestLock(this)) yield return null;
-                var manager = TWBookshelfResourceManager.Instance!;
+                var manager = TWBookshelfResourceManager.In(this.App())!;
                 var descriptors = manager.GetBookshelfItemDescriptors() ?? Array.Empty<BookshelfItemDesc>();
                 var placeholders = new List<RectTransform>();
                 var cardSize = CardSize();

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Tallowick.Core;
-using Tallowick.Native;
+using Wumblet.App.Startup.Native;
 using Wumblet.Engine;
 
 namespace Firebase.Tallowick.Android

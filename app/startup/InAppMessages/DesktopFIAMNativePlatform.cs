@@ -1,5 +1,5 @@
 using System.Globalization;
-using Tallowick.Native;
+using Wumblet.App.Startup.Native;
 using Wumblet.Engine;
 
 namespace Firebase.Tallowick.Android

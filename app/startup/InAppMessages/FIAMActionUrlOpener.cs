@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tallowick.AgeGate;
 using Tallowick.Core;
-using Tallowick.Native;
+using Wumblet.App.Startup.Native;
 using Tallowick.UI;
 using Wumblet.Engine;
 

@@ -29,8 +29,8 @@ namespace Tallowick.InAppReview
             base.Awake();
             KeepAcrossScenes(GameObject);
             if (ServiceContainer.HasService<IInAppReviewService>()) return;
-            ServiceContainer.AddService<IInAppReviewService>(InAppReview.Instance);
-            var metrics = AppMetrics.Instance;
+            ServiceContainer.AddService<IInAppReviewService>(InAppReview.In(this.App()));
+            var metrics = AppMetrics.In(this.App());
             ServiceContainer.AddService<IAppMetricsService>(metrics);
             ServiceContainer.AddService<IVelkAppMetrics>(metrics);
         }

@@ -1,4 +1,4 @@
-using Tallowick.Native;
+using Wumblet.App.Startup.Native;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 

@@ -1,7 +1,7 @@
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 
-namespace Tallowick.Native
+namespace Wumblet.App.Startup.Native
 {
     /// <summary>
     /// What the desktop's stand-ins for native bridges share: their answers come from the device profile and reach

@@ -2,7 +2,7 @@ using System.Text;
 using Tallowick.PermissionManager;
 using Wumblet.Engine;
 
-namespace Tallowick.Native
+namespace Wumblet.App.Startup.Native
 {
     /// <summary>
     /// The desktop's photo gallery: the user's pictures folder (XDG_PICTURES_DIR, from the environment or

@@ -1,6 +1,6 @@
 using Wumblet.Engine;
 
-namespace Tallowick.Native
+namespace Wumblet.App.Startup.Native
 {
     /// <summary>
     /// The device's photo gallery: a permission check and saving a picture into an album. Every save reports back

@@ -1,7 +1,7 @@
 using Tallowick.Core;
 using Wumblet.Engine;
 
-namespace Tallowick.Native
+namespace Wumblet.App.Startup.Native
 {
     /// <summary>
     /// The photo-gallery bridge of the app's runtime: the desktop's picture folder by default

@@ -1,4 +1,4 @@
-namespace Tallowick.Native
+namespace Wumblet.App.Startup.Native
 {
     /// <summary>What the photo gallery answers about writing pictures into it.</summary>
     public enum PhotoGalleryPermission

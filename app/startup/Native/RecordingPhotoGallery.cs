@@ -1,6 +1,6 @@
 using Wumblet.Engine;
 
-namespace Tallowick.Native
+namespace Wumblet.App.Startup.Native
 {
     /// <summary>
     /// A photo gallery for tests: answers <see cref="Permission"/>, keeps every saved picture in <see cref="Saved"/>

@@ -2,7 +2,7 @@ using Tallowick.Localisation.Terms;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
-namespace Tallowick.Native
+namespace Wumblet.App.Startup.Native
 {
     /// <summary>Small UI helpers of the start-up screens (the permission screen, the cross-sell shelf).</summary>
     public static class StartupUi

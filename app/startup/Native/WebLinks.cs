@@ -1,7 +1,7 @@
 using System.Globalization;
 using Wumblet.Engine;
 
-namespace Tallowick.Native
+namespace Wumblet.App.Startup.Native
 {
     /// <summary>
     /// The checks of outbound links that the shelf, the link buttons and in-app messages share: only absolute http

@@ -1,5 +1,5 @@
 using System.Collections;
-using Tallowick.Native;
+using Wumblet.App.Startup.Native;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 

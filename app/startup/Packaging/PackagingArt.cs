@@ -1,5 +1,5 @@
 using System.Globalization;
-using Tallowick.Art;
+using Wumblet.App.Startup.Packaging;
 using Wumblet.Engine;
 
 namespace Tallowick.AppIcons

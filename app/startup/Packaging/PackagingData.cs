@@ -7,7 +7,7 @@ using Tallowick.AppWidget;
 using Tallowick.Stickers;
 using Wumblet.Engine;
 
-namespace Tallowick.Packaging
+namespace Wumblet.App.Startup.Packaging
 {
     /// <summary>
     /// Reads the iOS packaging data files of this folder (App Clip, widget, sticker pack and app icon catalogue). Only

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wumblet.Engine;
 
-namespace Tallowick.Art
+namespace Wumblet.App.Startup.Packaging
 {
     /// <summary>
     /// A small painter for pictures drawn in code (icons, shelf pictures, straps): anti-aliased discs, ellipses,

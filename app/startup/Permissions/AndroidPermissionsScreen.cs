@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Tallowick.PermissionManager;
 using Wumblet.Engine;
 
@@ -88,7 +89,7 @@ public sealed class AndroidPermissionsScreen : Behaviour
         continued = true;
         try
         {
-            EngineRuntime.Current.Scenes.LoadScene(SplashScene);
+            this.Runtime.Scenes.LoadScene(SplashScene);
         }
         catch (ArgumentException e)
         {

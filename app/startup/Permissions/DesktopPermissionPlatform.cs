@@ -1,4 +1,4 @@
-using Tallowick.Native;
+using Wumblet.App.Startup.Native;
 
 namespace Tallowick.PermissionManager
 {

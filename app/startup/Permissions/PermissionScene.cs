@@ -1,7 +1,7 @@
 using Tallowick.Core;
 using System.Numerics;
-using Tallowick.Art;
-using Tallowick.Native;
+using Wumblet.App.Startup.Packaging;
+using Wumblet.App.Startup.Native;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;

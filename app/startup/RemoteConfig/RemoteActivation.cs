@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using Wumblet.Engine;
 
@@ -17,18 +18,18 @@ namespace Tallowick.Configuration.Remote
         public ActivationType activationType = ActivationType.SceneObject;
         public bool invertCondition;
 
-        public bool Active => RemoteActivationManager.Instance.GetKey(objectId);
+        public bool Active => RemoteActivationManager.In(this.App()).GetKey(objectId);
 
         protected override void Start()
         {
             base.Start();
             CheckActivation();
-            RemoteActivationManager.Instance.AddRemoteActivation(this);
+            RemoteActivationManager.In(this.App()).AddRemoteActivation(this);
         }
 
         protected override void OnDestroy()
         {
-            if (RemoteActivationManager.HasInstance) RemoteActivationManager.Instance.RemoveRemoteActivation(this);
+            if (RemoteActivationManager.HasInstance) RemoteActivationManager.In(this.App()).RemoveRemoteActivation(this);
             base.OnDestroy();
         }
 

@@ -89,7 +89,7 @@ namespace Tallowick.UI
 
         public bool ShowError(string content, string? errorCode, Action? onClosed)
         {
-            double now = EngineRuntime.Current.Time.TimeAsDouble;
+            double now = this.Runtime.Time.TimeAsDouble;
             if (content == lastError && now - lastErrorTime < RepeatedErrorWindow) return false;
             lastError = content;
             lastErrorTime = now;

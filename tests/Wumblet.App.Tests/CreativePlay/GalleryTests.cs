@@ -7,7 +7,7 @@ namespace Wumblet.App.Tests.CreativePlay;
 /// <summary>The gallery's files, index and pages: saving, deleting, a damaged index, and the pages in the arts section.</summary>
 public class GalleryTests
 {
-    private static Texture2D Picture(int w, int h, Color c)
+    internal static Texture2D Picture(int w, int h, Color c)
     {
         var t = new Texture2D(w, h);
         var pixels = new Color[w * h];
@@ -90,8 +90,10 @@ public class GalleryTests
         rig.Seconds(3f);
         var show = gallery.slideShow!;
         Assert.True(show.ActiveSelf);
-        Assert.Equal(pictures, show.GetComponent<Wumblet.App.Shell.GalleryPictureView>()!.showImageIndex);
-        Assert.NotNull(show.GetComponent<Wumblet.App.Shell.GalleryPictureView>()!.picture!.Texture);
+        var slides = show.GetComponent<GallerySlideshow>()!;
+        Assert.Equal(pictures - 1, slides.showImageIndex);
+        Assert.Equal(pictures - 1, slides.CurrentIndex);
+        Assert.True(slides.IsLoaded(pictures - 1));
     }
 
     [Theory]

@@ -159,6 +159,18 @@ public sealed class LettersRoadTests : IDisposable
         return k;
     }
 
+    /// <summary>Next after tracing opens decorating with the letter's template; the back key leaves for the sub-menu.</summary>
+    private static void DecorateThenBack(AppTestHost app, string template)
+    {
+        Until(app, () => Active(app) == Velk.RUR123.PaintTool.DecoratorController.SceneName, 10, "decorating");
+        app.Step(3);
+        Assert.Equal(template, GameObject.FindInScenes<Velk.RUR123.PaintTool.DecoratorController>()!.currentPaintTemplate!.GameObject.Name);
+        app.Host.StepSeconds(2.5f);
+        app.Host.Post(InputEvent.KeyDown(KeyCode.Escape));
+        app.Step();
+        app.Host.Post(InputEvent.KeyUp(KeyCode.Escape));
+    }
+
     [Fact]
     public void Lower_case_a_downloads_presents_its_words_with_their_voices_traces_and_ticks_on_the_menu()
     {
@@ -184,6 +196,7 @@ public sealed class LettersRoadTests : IDisposable
         var k = TraceLetter(app);
         Assert.Equal(0, k.letterIndex);
         Tap(app, FaceOf("Button_Next"));
+        DecorateThenBack(app, "Template_LowerCaseA");
         Until(app, () => Active(app) == LettersMenuScenes.LowerMenu, 10, "back to the sub-menu");
         app.Step(3);
         var back = GameObject.FindInScenes<ExploreABCMenuController>()!;
@@ -210,6 +223,7 @@ public sealed class LettersRoadTests : IDisposable
         var k = TraceLetter(app);
         Assert.Equal(index, k.letterIndex);
         Tap(app, FaceOf("Button_Next"));
+        DecorateThenBack(app, (lower ? "Template_LowerCase" : "Template_UpperCase") + letter.ToUpperInvariant());
         var menuScene = lower ? LettersMenuScenes.LowerMenu : LettersMenuScenes.UpperMenu;
         Until(app, () => Active(app) == menuScene, 10, "back to the sub-menu");
         app.Step(3);

@@ -168,6 +168,8 @@ public class VoiceOverPipelineTests
                          Wumblet.App.Activities.LettersNumbers.NumbersMenuScenes.CountPromptKey(s), Wumblet.App.Activities.LettersNumbers.NumbersMenuScenes.ExcitedKey(s) })
                 Assert.True(keys.TryGetValue(key, out int locales) && locales == 2, key);
         }
+        foreach (var key in new[] { Wumblet.App.Activities.LettersNumbers.DecorateSounds.LetterVoice, Wumblet.App.Activities.LettersNumbers.DecorateSounds.NumberVoice, Wumblet.App.Activities.LettersNumbers.DecorateSounds.NameVoice })
+            Assert.True(keys.TryGetValue(key, out int locales) && locales == 2, key);
     }
 
     [Fact]

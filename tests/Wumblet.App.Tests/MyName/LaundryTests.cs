@@ -89,11 +89,14 @@ public class LaundryTests
         DragWorld(rig, Grip(last), () => lastPeg.Transform.Position);
         Assert.Same(last, lastPeg.attachedLetter);
 
+        // Next hands the name, its hyphen back in place, to decorating, which draws it as dashed letters.
         rig.Tap(game.nextButton.GetComponent<Wumblet.Engine.UI.Button>()!);
-        Assert.True(rig.Reaches(MyNameScenes.BackScene), "on " + rig.Scene);
-        Assert.True(MessagingManager.Instance.HasQueueItems(Velk.ActivityStringConstants.SPELL_MY_NAME_CHANNEL));
-        var message = MessagingManager.Instance.DequeueMessage(Velk.ActivityStringConstants.SPELL_MY_NAME_CHANNEL);
-        Assert.Equal("Zoé-Ann", message!.m_Data);
+        Assert.True(rig.Reaches(MyNameScenes.Decorate), "on " + rig.Scene);
+        rig.Host.Step(3);
+        var decorate = GameObject.FindInScenes<Velk.RUR123.PaintTool.DecoratorController>()!;
+        Assert.True(decorate.fromVadodUdArez);
+        Assert.Equal(new[] { "Letter_Z", "Letter_o", "Letter_é", "Letter_-", "Letter_A", "Letter_n", "Letter_n" }, decorate.dashedTemplate!.letterTransforms.Select(t => t.GameObject.Name));
+        Assert.False(MessagingManager.Instance.HasQueueItems(Velk.ActivityStringConstants.SPELL_MY_NAME_CHANNEL));
         Assert.Equal("Zoé-Ann", StoredSettings.GetString(EnterNameScreen.SavedNameKey, ""));
     }
 }

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Tallowick.AppClips;
 using Tallowick.AppIcons;
 using Tallowick.AppWidget;
-using Tallowick.Packaging;
+using Wumblet.App.Startup.Packaging;
 using Tallowick.Stickers;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;

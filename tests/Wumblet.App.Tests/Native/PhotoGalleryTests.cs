@@ -1,4 +1,4 @@
-using Tallowick.Native;
+using Wumblet.App.Startup.Native;
 using Tallowick.PermissionManager;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;

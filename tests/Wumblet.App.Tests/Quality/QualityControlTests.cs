@@ -166,6 +166,32 @@ public class QualityControlTests
     }
 
     [Fact]
+    public void A_loaded_scene_gets_one_memory_cleanup_after_its_first_frames_and_a_quicker_next_load_takes_its_place()
+    {
+        using var scope = new AppServiceScope();
+        var scenes = scope.Host.Runtime.Scenes;
+        foreach (var n in new[] { "SCN_SplashDefault", "SCN_MainMenu", "SCN_Garden" }) scenes.Register(n, _ => { });
+        QualityControl.Create();
+        int unloads = 0;
+        QualityControl.UnloadUnusedAssets += () => unloads++;
+        int Cleanups(string scene) => scope.Logs.Messages.Count(m => m == "QualityControl - memory cleanup after the first frames of " + scene);
+
+        scenes.LoadScene("SCN_MainMenu");
+        scope.Host.Step(QualityControl.CleanupAfterFrames - 5);
+        scenes.LoadScene("SCN_Garden"); // before the menu's clean-up came
+        scope.Host.Step(QualityControl.CleanupAfterFrames - 1);
+        Assert.Equal(0, Cleanups("SCN_Garden"));
+        Assert.Equal(0, unloads);
+        scope.Host.Step(4);
+        Assert.Equal(0, Cleanups("SCN_MainMenu"));
+        Assert.Equal(1, Cleanups("SCN_Garden"));
+        Assert.Equal(1, unloads);
+        Assert.Contains(scope.Logs.Messages, m => m.StartsWith(" Memory cleanup done - GC Total memory ", StringComparison.Ordinal));
+        scope.Host.Step(QualityControl.CleanupAfterFrames * 2);
+        Assert.Equal(1, Cleanups("SCN_Garden")); // once per load
+    }
+
+    [Fact]
     public void Made_once_the_first_scene_has_loaded_it_survives_later_scene_loads()
     {
         using var scope = new AppServiceScope();

@@ -137,6 +137,28 @@ public class VisualSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheStillWorldImageDrawsTheWindowAsDrawingEveryMeshDoes()
+    {
+        if (!File.Exists("/usr/bin/xvfb-run")) return;
+        var shots = new Dictionary<string, Texture2D>();
+        foreach (var scene in new[] { "still-world", "still-world-uncached" })
+        {
+            var output = Path.Combine(_dir, scene + ".png");
+            var (code, stdout, stderr) = RunWindowed(scene, output);
+            Assert.True(code == 0, stderr + stdout);
+            Assert.DoesNotContain("[ERROR]", stderr + stdout);
+            // Kept once and restored on the frames after (the spinning cube and the sprite drawn over it each frame).
+            Assert.Contains(scene == "still-world" ? "still-builds 1" : "still-builds 0", stdout);
+            shots[scene] = Texture2D.FromImageBytes(File.ReadAllBytes(output))!;
+        }
+        int differing = Differing(shots["still-world"], shots["still-world-uncached"], 3, out int worst);
+        Assert.True(differing <= shots["still-world"].Pixels.Length / 10_000, $"{differing} pixels differ by more than 3 levels (worst {worst})");
+        // The spinner stands in front of the sphere and moves: it is drawn over the kept image, not hidden by it.
+        var headless = Headless("still-world");
+        Assert.True(Differing(shots["still-world"], headless, 3, out _) <= headless.Pixels.Length / 1_000);
+    }
+
+    [Fact]
     public void AFloorShadowJustAboveTheFloorDarkensItInTheWindowAsHeadless()
     {
         if (Show("floor-shadow") is not var (shot, _)) return;

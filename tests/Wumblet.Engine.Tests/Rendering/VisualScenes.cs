@@ -28,6 +28,7 @@ public static class VisualScenes
             Console.Error.WriteLine($"unknown scene '{scene}'; known: {string.Join(", ", Scenes.Keys)}");
             return 2;
         }
+        var drawer = new RaylibFrameDrawer();
         var host = new RaylibWindowHost(new WindowOptions
         {
             Title = "Wumblet visual test: " + scene,
@@ -38,8 +39,8 @@ public static class VisualScenes
             FixedFrameTime = 1f / 60f,
             Screenshots = new[] { (output, ShotFrame) },
         })
-        { Drawer = new RaylibFrameDrawer() };
-        return host.Run(clock => new EngineRuntime(clock, 1), rt =>
+        { Drawer = drawer };
+        int code = host.Run(clock => new EngineRuntime(clock, 1), rt =>
         {
             rt.Scenes.Register(scene, _ =>
             {
@@ -48,6 +49,8 @@ public static class VisualScenes
             });
             rt.Scenes.LoadScene(scene);
         });
+        Console.WriteLine($"still-builds {drawer.StillBuilds}");
+        return code;
     }
 
     /// <summary>
@@ -252,7 +255,21 @@ public static class VisualScenes
         ["shader-kinds"] = ShaderKindsScene,
         ["floor-shadow"] = FloorShadowScene,
         ["jigsaw-piece"] = JigsawPieceScene,
+        ["still-world"] = () => StillWorldScene(keep: true),
+        ["still-world-uncached"] = () => StillWorldScene(keep: false),
     };
+
+    /// <summary>The lit scene with a cube spinning in front of the sphere and a sprite over both (kept still world or not).</summary>
+    private static void StillWorldScene(bool keep)
+    {
+        LitScene();
+        Graphics.World(EngineRuntime.Current).KeepStillWorld = keep;
+        var spinner = Primitives.Create(PrimitiveType.Cube, "spinner", new Material(Shader.Find("Standard")!) { Color = new Color(0.6f, 0.35f, 0.85f) });
+        spinner.Transform.Position = new Vector3(-0.9f, 1.1f, -1.2f);
+        spinner.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
+        spinner.AddComponent<Spin>().Speed = 240;
+        Sprite("badge", RoundedSquare(new Color(0.95f, 0.55f, 0.2f), 64), new Vector3(1.2f, 1.6f, -1.5f), 100);
+    }
 
     /// <summary>A 192-pixel edge mask for a right-hand edge at u = 2/3: opaque left of it, with a round knob outward
     /// (<paramref name="tab"/>) or the same knob taken out (a blank, mirrored about 2/3 so it fits a neighbour's tab).</summary>

@@ -52,6 +52,8 @@ namespace Velk.Coding.Activity
         private bool _leaving;
 
         public static CodingManager? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<CodingManager>();
+        /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static CodingManager? In(Tallowick.Core.AppRuntimeContext context) => context.GetInstance<CodingManager>();
 
         public Board? Board => _board;
         public Walker? Walker => _walker;
@@ -83,7 +85,7 @@ namespace Velk.Coding.Activity
             }
             app.SetInstance(this);
             _audioSource = GetComponent<AudioSource>();
-            var messaging = MessagingManager.Instance;
+            var messaging = MessagingManager.In(this.App());
             CodingSettingsEvent? settings = null;
             if (messaging.HasQueueItems(ActivityStringConstants.CODING_CHANNEL))
                 settings = messaging.DequeueMessage(ActivityStringConstants.CODING_CHANNEL) as CodingSettingsEvent;
@@ -344,7 +346,7 @@ namespace Velk.Coding.Activity
         public void PlayNextChallenge()
         {
             if (_currentLevel is not { } level) return;
-            var messaging = MessagingManager.Instance;
+            var messaging = MessagingManager.In(this.App());
             Queue(new CodingSettingsEvent { Level = level, CurrentChallenge = _currentChallengeIndex + 1 });
             var overlay = ServiceContainer.GetService<IUIOverlay>();
             if (_currentChallengeIndex < 0 || _currentChallengeIndex >= level.Challenges.Length - 1)

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
@@ -21,7 +22,7 @@ namespace Velk.Coding.Activity
             if (_hintImage is not null) _hintImage.Enabled = false;
         }
 
-        private static CodingManager? Manager => CodingManager.Instance;
+        private CodingManager? Manager => CodingManager.In(this.App());
 
         public void OnDrop(PointerEventData eventData)
         {

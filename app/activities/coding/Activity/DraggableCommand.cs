@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
@@ -36,7 +37,7 @@ namespace Velk.Coding.Activity
         public void OnPointerClick(PointerEventData eventData)
         {
             if (_dragged) return;
-            CodingManager.Instance?.AddInstructionOnFreeSlot(_direction, Sprite);
+            CodingManager.In(this.App())?.AddInstructionOnFreeSlot(_direction, Sprite);
         }
     }
 }

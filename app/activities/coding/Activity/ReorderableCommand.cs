@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
@@ -26,7 +27,7 @@ namespace Velk.Coding.Activity
 
         public void SetDirection(DirectionEnum direction) => _direction = direction;
 
-        private static bool Running => CodingManager.Instance is { IsRunning: true };
+        private bool Running => CodingManager.In(this.App()) is { IsRunning: true };
 
         public void OnBeginDrag(PointerEventData eventData)
         {

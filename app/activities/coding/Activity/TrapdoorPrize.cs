@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using System.Numerics;
 using Velk.Coding.Activity.Character;
@@ -20,7 +21,7 @@ namespace Velk.Coding.Activity
         public override void Setup(Vector3 position, Vector3 originPosition, Walker? walker)
         {
             base.Setup(position, originPosition, walker);
-            lastTile = CodingManager.Instance?.Board?.DestinyTile;
+            lastTile = CodingManager.In(this.App())?.Board?.DestinyTile;
             walkerInstance = walker;
             if (walker is not null) walker.OnWalkOnTile += WalkOnTrapdoor;
         }
@@ -32,7 +33,7 @@ namespace Velk.Coding.Activity
 
         public override void Collect(Action? afterCollection)
         {
-            CodingManager.Instance?.ColliderlessCollect();
+            CodingManager.In(this.App())?.ColliderlessCollect();
             base.Collect(null);
             trapdoorAnimator?.SetTrigger("spawn_coin");
             GetComponent<AudioSource>()?.Play();

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using System.Numerics;
 using Velk_Coding.Scripts.Activity.Character;
@@ -53,7 +54,7 @@ namespace Velk.Coding.Activity.Character
             _bumpComponent = GetComponent<BumpComponent>();
         }
 
-        private static CodingManager? Manager => CodingManager.Instance;
+        private CodingManager? Manager => CodingManager.In(this.App());
 
         public void SetTile(Tile tile, bool moveToTile)
         {

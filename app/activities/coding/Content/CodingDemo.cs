@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using Tallowick.Messaging;
 using Velk.Coding.Activity;
@@ -38,13 +39,13 @@ namespace Wumblet.App.Activities.Coding
         /// <summary>The scene came without a level: the demo fetches one and opens the scene again with it.</summary>
         public bool WaitsForLevel { get; private set; }
 
-        protected override void Awake() => WaitsForLevel = !MessagingManager.Instance.HasQueueItems(Velk.ActivityStringConstants.CODING_CHANNEL);
+        protected override void Awake() => WaitsForLevel = !MessagingManager.In(this.App()).HasQueueItems(Velk.ActivityStringConstants.CODING_CHANNEL);
 
         protected override void Start() => StartCoroutine(Run());
 
         private IEnumerator Run()
         {
-            var messaging = MessagingManager.Instance;
+            var messaging = MessagingManager.In(this.App());
             if (WaitsForLevel)
             {
                 var download = Addressables.DownloadDependenciesAsync("coding");
@@ -57,9 +58,9 @@ namespace Wumblet.App.Activities.Coding
                 Runtime.Scenes.LoadScene(CodingManager._codingSceneName);
                 yield break;
             }
-            while (CodingManager.Instance is not { IsReady: true }) yield return null;
+            while (CodingManager.In(this.App()) is not { IsReady: true }) yield return null;
             yield return new WaitForSeconds(2.5f);
-            var m = CodingManager.Instance!;
+            var m = CodingManager.In(this.App())!;
             foreach (char c in program)
             {
                 var d = char.ToUpperInvariant(c) switch { 'U' => DirectionEnum.Up, 'R' => DirectionEnum.Right, 'D' => DirectionEnum.Down, 'L' => DirectionEnum.Left, _ => DirectionEnum.None };

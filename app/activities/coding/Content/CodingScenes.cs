@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tallowick.Art;
+using Wumblet.App.Startup.Packaging;
 using Velk.Coding.Activity;
 using Velk.Coding.Menu;
 using Velk.Core.UI;

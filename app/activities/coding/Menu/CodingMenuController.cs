@@ -125,7 +125,7 @@ namespace Velk.Coding.Menu
                 return;
             }
             LoadedLevel = level;
-            var messaging = MessagingManager.Instance;
+            var messaging = MessagingManager.In(this.App());
             messaging.ClearChannel(ActivityStringConstants.CODING_CHANNEL);
             messaging.QueueMessage(ActivityStringConstants.CODING_CHANNEL, new CodingSettingsEvent { Level = level, CurrentChallenge = 0 });
             sceneToLoadName = CodingManager._codingSceneName;

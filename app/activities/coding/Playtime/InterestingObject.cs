@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
@@ -10,7 +11,7 @@ namespace Velk.Coding.Playtime
         public bool _loseRelevanceOnTouch;
         private bool _started;
 
-        private static PlaytimeWalker? Walker => PlaytimeManager.Instance?.PlaytimeWalker;
+        private PlaytimeWalker? Walker => PlaytimeManager.In(this.App())?.PlaytimeWalker;
 
         protected override void Start()
         {

@@ -16,6 +16,8 @@ namespace Velk.Coding.Playtime
         public GameObject? _ballGameObject, _duckGameObject;
 
         public static PlaytimeManager? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<PlaytimeManager>();
+        /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static PlaytimeManager? In(Tallowick.Core.AppRuntimeContext context) => context.GetInstance<PlaytimeManager>();
         public PlaytimeWalker? PlaytimeWalker => _playtimeWalker;
         public PlaytimePrize? Prize { get; private set; }
 
@@ -45,7 +47,7 @@ namespace Velk.Coding.Playtime
 
         public void LoadPrizes()
         {
-            var messaging = MessagingManager.Instance;
+            var messaging = MessagingManager.In(this.App());
             if (messaging.HasQueueItems(ActivityStringConstants.CODING_CHANNEL)
                 && messaging.DequeueMessage(ActivityStringConstants.CODING_CHANNEL) is CodingSettingsEvent { Level: { } level })
             {

@@ -103,9 +103,11 @@ public static class ToolMenuBuilder
         galleryPanel.Pivot = new Vector2(0.5f, 0);
         galleryPanel.SizeDelta = new Vector2(0, 90);
         var icon = UIFactory.CreateImage(galleryPanel.Transform, "GalleryIcon", new Vector2(84, 84), Color.White, Sprite.Create(ToolIcons.Frame()));
-        icon.RaycastTarget = false;
         icon.RectTransform.AnchorMin = icon.RectTransform.AnchorMax = Vector2.Zero;
         icon.RectTransform.AnchoredPosition = new Vector2(45, 45);
+        var openGallery = icon.GameObject.AddComponent<Button>();
+        openGallery.TargetGraphic = icon;
+        openGallery.OnClick.AddListener(menu.OpenGallery);
         galleryPanel.GameObject.SetActive(false);
         menu.tempMenuAndGalleryPanel = galleryPanel;
         menu.animatingIconRect = icon.RectTransform;

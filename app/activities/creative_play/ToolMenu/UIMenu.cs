@@ -3,6 +3,8 @@ using System.Numerics;
 using Tallowick.Core;
 using Wumblet.App.Activities.CreativePlay;
 using Wumblet.Engine;
+using Wumblet.App.Shell;
+using Velk.Core.UI;
 using Wumblet.Engine.UI;
 
 namespace Velk.CreativePlay;
@@ -125,7 +127,32 @@ public sealed class UIMenu : Behaviour
         StartCoroutine(TransitionToScissors());
     }
 
-    public void OpenGallery() => Log.Info("OpenGallery()");
+    /// <summary>The gallery built over this canvas the first time the gallery icon is tapped.</summary>
+    public Gallery? gallery;
+
+    /// <summary>
+    /// The gallery icon: opens the gallery over the activity (built on this canvas the first time); back closes it
+    /// again onto the picture as it was, and the tool area the child was in comes back.
+    /// </summary>
+    public void OpenGallery()
+    {
+        Log.Info("OpenGallery()");
+        if (canvas is null || animatingIconRect is null) return;
+        if (gallery is null || !gallery.Exists())
+        {
+            gallery = GalleryScreen.Build(canvas.Transform);
+            var shown = gallery;
+            gallery.onDisable.AddListener(() =>
+            {
+                if (shown.Exists() && !shown.GameObject.ActiveSelf) GalleryClosed();
+            });
+        }
+        gallery.Transform.SetAsLastSibling();
+        tempMenuAndGalleryPanel?.GameObject.SetActive(false);
+        var launcher = animatingIconRect.GameObject.GetComponent<CreativePlayClickHandler>() ?? animatingIconRect.GameObject.AddComponent<CreativePlayClickHandler>();
+        launcher.gallery = gallery.GameObject;
+        launcher.OnCPActivityGalleryButton();
+    }
 
     public void GalleryClosed() => StartCoroutine(currentToolArea == PaintArea ? TransitionToPaint() : TransitionToScissors());
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Velk.Core.UI;
-using Tallowick.Art;
+using Wumblet.App.Startup.Packaging;
 using Wumblet.Engine;
 
 namespace Wumblet.App.Activities.Jigsaw

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tallowick.Art;
-using Tallowick.Native;
+using Wumblet.App.Startup.Packaging;
+using Wumblet.App.Startup.Native;
 using Velk.Core.UI;
 using Velk.Jigsaw;
 using Velk_Core;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tallowick.Native;
+using Wumblet.App.Startup.Native;
 using Velk.Core.UI;
 using Wumblet.App.Activities.Jigsaw;
 using Wumblet.App.Shell;

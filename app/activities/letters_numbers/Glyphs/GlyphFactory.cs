@@ -1,6 +1,6 @@
 using System.Numerics;
 using Bezier;
-using Tallowick.Art;
+using Wumblet.App.Startup.Packaging;
 using Tallowick.Audio;
 using Velk.Core.UI;
 using Velk.RUR123.Tracing;
@@ -134,19 +134,9 @@ namespace Wumblet.App.Activities.LettersNumbers
         private static Material Flat(Color colour, string name = "GlyphFlat") =>
             new(Shader.Find("Sprites/Default")!) { Name = name, Color = colour };
 
-        private static Material DashedMaterial()
+        public static Material DashedMaterial()
         {
-            var tex = new Texture2D(32, 8) { Name = "GuideDash", WrapMode = TextureWrapMode.Repeat };
-            var px = new Color[32 * 8];
-            for (int y = 0; y < 8; y++)
-                for (int x = 0; x < 32; x++)
-                {
-                    float d = MathF.Abs(x - 10f) / 10f, v = MathF.Abs(y - 3.5f) / 4f;
-                    float a = x < 21 ? Math.Clamp((1f - MathF.Pow(d, 6f)) * (1f - MathF.Pow(v, 6f)) * 1.4f, 0f, 1f) : 0f;
-                    px[y * 32 + x] = new Color(1f, 1f, 1f, a);
-                }
-            tex.SetPixels(px);
-            tex.Apply();
+            var tex = Wumblet.App.Core.Painting.DashTexture.Make("GuideDash");
             var m = Flat(Palette.DeepBlue, "GuideDashed");
             m.MainTexture = tex;
             return m;

@@ -219,6 +219,8 @@ namespace Velk.ABC
             string next;
             if (Runtime.Scenes.Contains(DecorateScene))
             {
+                // A name left on the name channel would make decorating this letter a name decoration.
+                MessagingManager.Instance.ClearChannel(ActivityStringConstants.MyNameChannel);
                 MessagingManager.Instance.QueueMessage(ActivityStringConstants.DECORATE_CHANNEL, activitySettingsEvent);
                 next = DecorateScene;
             }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tallowick.Art;
+using Wumblet.App.Startup.Packaging;
 using Velk;
 using Velk.Core.Behaviours;
 using Velk.Core.UI;

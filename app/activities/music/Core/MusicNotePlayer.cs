@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Velk.Music.Quorvel;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
@@ -34,7 +35,7 @@ namespace Velk.Music
             var clip = currentBank?.GetNoteAudioClip(note, octave);
             if (clip is null) Log.Warning("MusicNotePlayer - no clip for " + note + octave + " in " + (currentBank?.Name ?? "no bank"));
             else Source.PlayOneShot(clip, 1f);
-            QuorvelAnimationController.Instance?.PlayNoteReaction();
+            QuorvelAnimationController.In(this.App())?.PlayNoteReaction();
         }
 
         public void SelectNextBank() => Select(+1);

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
@@ -11,7 +12,7 @@ namespace Velk.Music.Drums
 
         protected override void Start()
         {
-            drums = DrumsController.Instance;
+            drums = DrumsController.In(this.App());
             if (drums is null) return;
             drums.OnChangeBpmSetting += ChangeArrowPlacement;
             ChangeArrowPlacement(drums.CurrentBpmSetting);

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
@@ -20,7 +21,7 @@ namespace Velk.Music.Drums
 
         public void TriggerButton()
         {
-            controller ??= DrumsController.Instance;
+            controller ??= DrumsController.In(this.App());
             if (controller is null) return;
             own ??= GetComponent<Toggle>();
             toggle ??= own?.Group;

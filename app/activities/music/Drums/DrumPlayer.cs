@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
@@ -11,6 +12,6 @@ namespace Velk.Music.Drums
 
         public Image? PlayerImage => img ??= GetComponent<Image>();
 
-        public void PlayDrum() => DrumsController.Instance?.PlayDrum(drumNote, this);
+        public void PlayDrum() => DrumsController.In(this.App())?.PlayDrum(drumNote, this);
     }
 }

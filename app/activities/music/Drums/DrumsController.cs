@@ -17,6 +17,8 @@ namespace Velk.Music.Drums
     {
         private static readonly AppSlot<DrumsController?> InstanceSlot = new(null);
         public static DrumsController? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+        /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static DrumsController? In(Tallowick.Core.AppRuntimeContext context) => InstanceSlot.In(context);
 
         public List<DrumNoteBank> drumBanks = new();
         public DrumNoteBank? selectedBank;
@@ -147,7 +149,7 @@ namespace Velk.Music.Drums
 
         public void SetQuorvelAnimation(bool enabled, float delay, float? speed)
         {
-            var bear = quorvel ?? QuorvelAnimationController.Instance;
+            var bear = quorvel ?? QuorvelAnimationController.In(this.App());
             if (bear is null) return;
             bear.SetCheckForIdlenessActive(enabled);
             if (delay > 0f && speed is { } s)

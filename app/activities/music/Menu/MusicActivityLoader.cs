@@ -25,7 +25,7 @@ namespace Velk.Music.Menu
 
         protected override void Start()
         {
-            var messaging = MessagingManager.Instance;
+            var messaging = MessagingManager.In(this.App());
             const string channel = ActivityStringConstants.QUORVEL_MUSIC_CHANNEL;
             if (!messaging.HasQueueItems(channel))
             {

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Tallowick.Audio;
 using Tallowick.Messaging;
 using Tallowick.UI;
@@ -56,7 +57,7 @@ namespace Velk.Music.Menu
 
         public void LoadActivity(string levelName, MusicLevelButton.Version levelVersion)
         {
-            var messaging = MessagingManager.Instance;
+            var messaging = MessagingManager.In(this.App());
             // Only the newest choice may reach the activity scene: an older launch that never arrived is dropped.
             messaging.ClearChannel(ActivityStringConstants.QUORVEL_MUSIC_CHANNEL);
             messaging.QueueMessage(ActivityStringConstants.QUORVEL_MUSIC_CHANNEL, new MusicSettingEvent { levelName = MusicLevelKeys.KeyFor(levelName, levelVersion) });

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Numerics;
 using Velk.Music.Notes;
 using Velk.Music.Quorvel;
@@ -26,7 +27,7 @@ namespace Velk.Music.Octaves
         public override void PlayMiddleNote()
         {
             Middle?.GetComponent<OctaveNotePlayer>()?.PlayNote();
-            QuorvelAnimationController.Instance?.PlayNoteReaction();
+            QuorvelAnimationController.In(this.App())?.PlayNoteReaction();
             if (octavesEnabled)
             {
                 if (Middle is not null) PlayClusterNote(Middle.Transform);

@@ -21,6 +21,8 @@ namespace Velk.Music.Quorvel
         private static readonly AppSlot<QuorvelAnimationController?> InstanceSlot = new(null);
         /// <summary>The bear of the running level (null when none).</summary>
         public static QuorvelAnimationController? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+        /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static QuorvelAnimationController? In(Tallowick.Core.AppRuntimeContext context) => InstanceSlot.In(context);
 
         public Animator? anim;
         public float stompIdleTime = 20f;

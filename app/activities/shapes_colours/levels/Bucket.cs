@@ -39,7 +39,7 @@ namespace Velk.ShapesColors
 
         public Balloon SpawnBalloon(int colorIndex)
         {
-            var b = GameController.Instance is { } gc
+            var b = GameController.In(this.App()) is { } gc
                 ? gc.SpawnBalloon(balloonAnchor ?? Transform, colorIndex)
                 : Balloon.Create(balloonAnchor ?? Transform);
             b.colorTextures = balloonColors;
@@ -141,7 +141,7 @@ namespace Velk.ShapesColors
             int index = RandomExtension.DrawDifferent(clips.Length, lastPlayedShapeAudioIndex);
             if (index < 0) return;
             lastPlayedShapeAudioIndex = index;
-            AudioManager.Instance.PlayClip(clips[index], 1f);
+            AudioManager.In(this.App()).PlayClip(clips[index], 1f);
         }
 
         protected override void OnDestroy()

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 
@@ -16,7 +17,7 @@ namespace Velk.ShapesColors
         public bool soundPlayed;
         public bool triggerSoundPlayed;
 
-        private static AudioClip[] Clips => GameController.Instance?.levelParameters?.shapePutInHoleAudioClips ?? Array.Empty<AudioClip>();
+        private AudioClip[] Clips => GameController.In(this.App())?.levelParameters?.shapePutInHoleAudioClips ?? Array.Empty<AudioClip>();
 
         private bool Moving => rgdbody is not null && !rgdbody.IsKinematic && rgdbody.Velocity.LengthSquared() > MinSquaredSpeed;
 
@@ -28,7 +29,7 @@ namespace Velk.ShapesColors
             soundPlayed = true;
             var shape = GetComponent<Shape>();
             int note = shape is null ? 0 : Math.Max(shape.matchingSizeIndex, shape.matchingColorIndex);
-            AudioManager.Instance.PlayClip(clips[((note % clips.Length) + clips.Length) % clips.Length], 1f);
+            AudioManager.In(this.App()).PlayClip(clips[((note % clips.Length) + clips.Length) % clips.Length], 1f);
         }
 
         public void OnTriggerEnter(Collider other)
@@ -37,7 +38,7 @@ namespace Velk.ShapesColors
             var clips = Clips;
             if (clips.Length == 0) return;
             triggerSoundPlayed = true;
-            AudioManager.Instance.PlayClip(clips[^1], 1f);
+            AudioManager.In(this.App()).PlayClip(clips[^1], 1f);
         }
     }
 }

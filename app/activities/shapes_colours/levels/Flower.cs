@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using Wumblet.Engine;
 
@@ -21,10 +22,10 @@ namespace Velk.ShapesColors
         private IEnumerator LookAtMe()
         {
             yield return null;
-            var w = WumbletController.Instance;
+            var w = WumbletController.In(this.App());
             if (w is not null && flowerHead is not null) w.LookAtTarget(flowerHead);
             yield return new WaitForSeconds(LookSeconds);
-            w = WumbletController.Instance;
+            w = WumbletController.In(this.App());
             if (w is not null && w.GameObject.ActiveInHierarchy) w.LookAround(0f);
         }
     }

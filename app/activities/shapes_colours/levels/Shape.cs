@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using System.Numerics;
 using Wumblet.Engine;
@@ -61,9 +62,9 @@ namespace Velk.ShapesColors
             initParent ??= Transform.Parent;
         }
 
-        private static Camera? Cam => MainCamera.Instance?.camera;
+        private Camera? Cam => MainCamera.In(this.App())?.camera;
 
-        private static DragSettings Settings => GameController.Instance?.levelParameters?.dragSettings ?? new DragSettings();
+        private DragSettings Settings => GameController.In(this.App())?.levelParameters?.dragSettings ?? new DragSettings();
 
         /// <summary>The nearest hole of the list whose snapping target is within the snapping radius of the screen point (ties: the earlier).</summary>
         public Hole? SnappingHole(Vector2 screenPoint, IReadOnlyList<Hole> holes)
@@ -109,7 +110,7 @@ namespace Velk.ShapesColors
             dragPoint = cam.ScreenToWorldPoint(new Vector3(touch.position, draggingDistance)) + draggingOffset;
             targetRotation = freeDragRotation;
             previousTargetRotation = Transform.Rotation;
-            if (WumbletController.Instance is { } w && w.GameObject.ActiveInHierarchy) w.LookAtTarget(Transform);
+            if (WumbletController.In(this.App()) is { } w && w.GameObject.ActiveInHierarchy) w.LookAtTarget(Transform);
             EnableShadow(false);
         }
 
@@ -171,7 +172,7 @@ namespace Velk.ShapesColors
                 if (rotationRoutine is not null) StopCoroutine(rotationRoutine);
                 rotationRoutine = null;
             }
-            var level = GameController.Instance?.levelParameters;
+            var level = GameController.In(this.App())?.levelParameters;
             var hole = SnappingHole(touch.position, availableHoles);
             if (hole is null || hole.matchingShapeIndex != matchingShapeIndex || hole.matchingColorIndex != matchingColorIndex || hole.matchingSizeIndex != matchingSizeIndex)
             {
@@ -180,7 +181,7 @@ namespace Velk.ShapesColors
                 return;
             }
             level?.ShapePlacedSuccessfully(this, hole, true);
-            if (WumbletController.Instance is { } w && w.GameObject.ActiveInHierarchy) w.LookAround(1f);
+            if (WumbletController.In(this.App()) is { } w && w.GameObject.ActiveInHierarchy) w.LookAround(1f);
         }
 
         public void OnPointerUpAsButton(MyTouch touch) { }
@@ -213,7 +214,7 @@ namespace Velk.ShapesColors
             if (dragCollider is not null) dragCollider.Enabled = true;
             if (obstacle is not null) obstacle.Enabled = true;
             IsReturning = false;
-            if (WumbletController.Instance is { } w && w.GameObject.ActiveInHierarchy) w.LookAround(1f);
+            if (WumbletController.In(this.App()) is { } w && w.GameObject.ActiveInHierarchy) w.LookAround(1f);
             EnableShadow(true);
         }
 

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using System.Numerics;
 using Wumblet.Engine;
@@ -38,7 +39,7 @@ namespace Velk.ShapesColors
         /// <summary>The speed the last drag event set: the release speed when no sample is left in the window.</summary>
         public float lastDragSpeed;
 
-        private static Camera? Cam => MainCamera.Instance?.camera;
+        private Camera? Cam => MainCamera.In(this.App())?.camera;
 
         protected override void Start()
         {
@@ -48,7 +49,7 @@ namespace Velk.ShapesColors
             for (int i = 0; i < allShapes.Count; i++)
             {
                 var copy = GameObject.Instantiate(firstWagon.GameObject, Transform);
-                CloneObjectsController.Instance.AddClone(copy);
+                CloneObjectsController.In(this.App()).AddClone(copy);
                 var wagon = copy.GetComponent<Wagon>()!;
                 var shape = allShapes[i];
                 float height = shape.Transform.Position.Y;

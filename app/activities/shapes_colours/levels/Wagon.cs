@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Numerics;
 using Wumblet.Engine;
 
@@ -18,7 +19,7 @@ namespace Velk.ShapesColors
         /// <summary>True when the wagon's front has come in past the screen's right edge.</summary>
         public bool IsVisible()
         {
-            var cam = MainCamera.Instance?.camera;
+            var cam = MainCamera.In(this.App())?.camera;
             if (cam is null || wagonFront is null) return false;
             return cam.WorldToScreenPoint(wagonFront.Position).X < Screen.Width;
         }

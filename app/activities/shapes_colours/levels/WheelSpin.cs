@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using System.Numerics;
 using Wumblet.Engine;
@@ -21,7 +22,7 @@ namespace Velk.ShapesColors
 
         public const float SampleSeconds = 0.05f;
 
-        private static Camera? Cam => MainCamera.Instance?.camera;
+        private Camera? Cam => MainCamera.In(this.App())?.camera;
 
         private float FingerAngle(MyTouch touch)
         {

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using System.Numerics;
 using Wumblet.Engine;
@@ -46,7 +47,7 @@ namespace Velk.ShapesColors
             float change = Mathx.DeltaAngle(current, target);
             float duration = MathF.Abs(change) * (1f / TurnDegreesPerSecond);
             float t = Time.DeltaTime;
-            if (wheelTurnAudioClips.Length > 0) AudioManager.Instance?.PlayClip(wheelTurnAudioClips[Rng.Range(0, wheelTurnAudioClips.Length)]);
+            if (wheelTurnAudioClips.Length > 0) AudioManager.In(this.App())?.PlayClip(wheelTurnAudioClips[Rng.Range(0, wheelTurnAudioClips.Length)]);
             while (t < duration)
             {
                 if (!wheelTransform.Exists()) yield break;
@@ -76,7 +77,7 @@ namespace Velk.ShapesColors
                 if (w.GetComponent<Collider>() is { } c) c.Enabled = false;
                 w.GetComponent<WheelSpin>()?.StopCoroutines();
             }
-            AudioManager.Instance?.PlayClip(unlockWheelsSequenceSFX);
+            AudioManager.In(this.App())?.PlayClip(unlockWheelsSequenceSFX);
             var change = new float[start.Length];
             for (int i = 0; i < start.Length; i++) change[i] = (i % 2 == 0 ? -360f : 360f) + Mathx.DeltaAngle(start[i], 0f);
             for (float t = Time.DeltaTime; t < UnlockSeconds; t += Time.DeltaTime)
@@ -87,7 +88,7 @@ namespace Velk.ShapesColors
             }
             foreach (var w in wheelTransforms)
                 if (w.Exists()) w.LocalRotation = Quaternion.Identity;
-            AudioManager.Instance?.PlayClip(doorOpenSFX);
+            AudioManager.In(this.App())?.PlayClip(doorOpenSFX);
             for (float t = 0f; t < DoorSeconds; t += Time.DeltaTime)
             {
                 if (door is not null) door.LocalRotation = Quat.Euler(0f, Tween.QuadInOut(t, 0f, DoorOpenAngle, DoorSeconds), 0f);
@@ -95,7 +96,7 @@ namespace Velk.ShapesColors
             }
             if (door is not null) door.LocalRotation = Quat.Euler(0f, DoorOpenAngle, 0f);
             if (levelExitObstacle is not null) levelExitObstacle.Enabled = false;
-            var character = WumbletController.Instance;
+            var character = WumbletController.In(this.App());
             if (character is null || !character.GameObject.ActiveInHierarchy || levelExit is null)
             {
                 NextLevelWithFade();
@@ -106,6 +107,6 @@ namespace Velk.ShapesColors
         }
 
         public void NextLevelWithFade() =>
-            GameController.Instance?.Fade(new Color(1f, 1f, 1f, 0f), Color.White, 2f, SceneLoader.LoadNextUnlockedLevel);
+            GameController.In(this.App())?.Fade(new Color(1f, 1f, 1f, 0f), Color.White, 2f, SceneLoader.LoadNextUnlockedLevel);
     }
 }

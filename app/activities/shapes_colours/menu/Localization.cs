@@ -25,8 +25,10 @@ namespace Velk.ShapesColors
         public bool isReadyToUse;
 
         public static Localization? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<Localization>();
+        /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static Localization? In(Tallowick.Core.AppRuntimeContext context) => context.GetInstance<Localization>();
 
-        protected override void Awake() => AppRuntimeContext.Current.SetInstance(this);
+        protected override void Awake() => this.App().SetInstance(this);
 
         protected override void OnDestroy() => AppRuntimeContext.CurrentOrNull?.ClearInstance(this);
 

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
@@ -12,7 +13,7 @@ namespace Velk.ShapesColors
         protected override void OnEnable()
         {
             textComponent ??= GetComponent<UIText>();
-            if (Localization.Instance is null) return;
+            if (Localization.In(this.App()) is null) return;
             StartCoroutine(Localization.SafeGetLocalizedString(key, text =>
             {
                 if (textComponent is not null) textComponent.Text = text;

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 
 namespace Velk.ShapesColors
@@ -11,7 +12,7 @@ namespace Velk.ShapesColors
 
         protected override void OnDisable() => Time.TimeScale = 1f;
 
-        public void GoToSection(int sectionIndex) => SceneLoader.Instance.LoadFirstLevelInSection(sectionIndex);
+        public void GoToSection(int sectionIndex) => SceneLoader.In(this.App()).LoadFirstLevelInSection(sectionIndex);
 
         public void OpenBookshelf()
         {

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.App.Shell;
 using AssetBundles;
 using Tallowick.Audio;
@@ -28,7 +29,7 @@ namespace Velk.ShapesColors
         {
             ActivityServices.Overlay?.Show(new LoadSceneContext(MainMenuScene, ParentCentreVideo, true, false, null), UIOverlayTransitionType.FORWARD, 2.5f);
             assetBundleName = ShapesContent.BundleName;
-            video = VideoPlaybackService.Instance;
+            video = VideoPlaybackService.In(this.App());
             if (video is not null)
             {
                 video.VideoStarted += OnVideoStarted;

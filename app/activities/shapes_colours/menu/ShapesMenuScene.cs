@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velk.Core.ActivityIDs;
 using Velk.Core.UI;
-using Tallowick.Art;
+using Wumblet.App.Startup.Packaging;
 using Wumblet.App.Shell;
 using Velk.ShapesColors;
 using Wumblet.Engine;

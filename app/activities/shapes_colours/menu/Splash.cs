@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
@@ -62,7 +63,7 @@ namespace Velk.ShapesColors
             }
             else if (loadNextSceneAtEnd)
             {
-                var scenes = EngineRuntime.Current.Scenes;
+                var scenes = this.Runtime.Scenes;
                 scenes.LoadScene(scenes.ActiveScene.BuildIndex + 1);
             }
         }

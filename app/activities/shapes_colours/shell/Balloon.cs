@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Numerics;
 using Velk.Core.UI;
 using Wumblet.Engine;
@@ -87,7 +88,7 @@ namespace Velk.ShapesColors
                 if (t > 0.25f && !played)
                 {
                     played = true;
-                    AudioManager.Instance.PlayClip(inflateSFX);
+                    AudioManager.In(this.App()).PlayClip(inflateSFX);
                 }
                 yield return null;
             }

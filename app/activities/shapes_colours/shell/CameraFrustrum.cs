@@ -37,8 +37,10 @@ namespace Velk.ShapesColors
         public Vector3 groundPoint = Vector3.Zero;
 
         public static CameraFrustrum? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<CameraFrustrum>();
+        /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static CameraFrustrum? In(Tallowick.Core.AppRuntimeContext context) => context.GetInstance<CameraFrustrum>();
 
-        protected override void Awake() => AppRuntimeContext.Current.SetInstance(this);
+        protected override void Awake() => this.App().SetInstance(this);
 
         private static Camera? Main => MainCamera.Instance?.camera;
 

@@ -28,10 +28,12 @@ namespace Velk.ShapesColors
         public static Vector2 canvasSize { get => S.canvasSize; set => S.canvasSize = value; }
 
         public static CanvasScaleController? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<CanvasScaleController>();
+        /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static CanvasScaleController? In(Tallowick.Core.AppRuntimeContext context) => context.GetInstance<CanvasScaleController>();
 
         protected override void Awake()
         {
-            AppRuntimeContext.Current.SetInstance(this);
+            this.App().SetInstance(this);
             int height = ReferenceHeight(Screen.Width, Screen.Height, Screen.Dpi);
             if (canvasScaler is not null) canvasScaler.ReferenceResolution = new Vector2(canvasScaler.ReferenceResolution.X, height);
             canvasScale = Screen.Height > 0 ? (float)height / Screen.Height : 1f;

@@ -44,11 +44,13 @@ namespace Velk.ShapesColors
         public static LevelParameters? levelParametersToLoad { get => S.levelParametersToLoad; set => S.levelParametersToLoad = value; }
 
         public static GameController? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<GameController>();
+        /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static GameController? In(Tallowick.Core.AppRuntimeContext context) => context.GetInstance<GameController>();
 
         /// <summary>The fader's colour now (transparent when the fader is hidden).</summary>
         public Color FadeColor => faderImage is { } f && f.GameObject.ActiveInHierarchy ? f.Color : ClearWhite;
 
-        protected override void Awake() => AppRuntimeContext.Current.SetInstance(this);
+        protected override void Awake() => this.App().SetInstance(this);
 
         protected override void OnDestroy() => AppRuntimeContext.CurrentOrNull?.ClearInstance(this);
 
@@ -66,11 +68,11 @@ namespace Velk.ShapesColors
 
         private void CameraPan()
         {
-            var cam = MainCamera.Instance?.camera;
+            var cam = MainCamera.In(this.App())?.camera;
             if (cam is null) return;
             var target = new CameraSettings(cam);
             cam.Transform.Position += new Vector3(-6f, 0f, 0f);
-            if (WumbletController.Instance is { } w)
+            if (WumbletController.In(this.App()) is { } w)
             {
                 w.GameObject.SetActive(false);
                 w.Transform.Position = LeftFloorPoint() + new Vector3(-2f, 0f, 0f);
@@ -78,14 +80,14 @@ namespace Velk.ShapesColors
             TransitionCameraSettings(cam, target, 4f, WumbletWalkIn);
         }
 
-        private static Vector3 LeftFloorPoint() => CameraFrustrum.Instance?.GetLeftFloorPoint(0f) ?? Vector3.Zero;
+        private Vector3 LeftFloorPoint() => CameraFrustrum.In(this.App())?.GetLeftFloorPoint(0f) ?? Vector3.Zero;
 
-        private static Vector3 RightFloorPoint() => CameraFrustrum.Instance?.GetRightFloorPoint(0f) ?? Vector3.Zero;
+        private Vector3 RightFloorPoint() => CameraFrustrum.In(this.App())?.GetRightFloorPoint(0f) ?? Vector3.Zero;
 
         /// <summary>Places the title character at the left of the floor and walks it in; then the level's walk-in step.</summary>
         public void WumbletWalkIn()
         {
-            var w = WumbletController.Instance;
+            var w = WumbletController.In(this.App());
             if (w is null)
             {
                 levelParameters?.OnWumbletWalkedIn();
@@ -175,7 +177,7 @@ namespace Velk.ShapesColors
         public Balloon SpawnBalloon(Transform anchorParent, int colorIndex)
         {
             var b = Balloon.Create(null);
-            CloneObjectsController.Instance.AddClone(b.GameObject);
+            CloneObjectsController.In(this.App()).AddClone(b.GameObject);
             b.Transform.SetParent(anchorParent, false);
             b.SetColor(colorIndex);
             return b;
@@ -208,7 +210,7 @@ namespace Velk.ShapesColors
             }
             if (shape.Exists()) shape.GameObject.SetActive(false);
             var door = ShapesTemplates.Instantiate(ShapesTemplates.TrapDoorSpinning);
-            CloneObjectsController.Instance.AddClone(door);
+            CloneObjectsController.In(this.App()).AddClone(door);
             door.Transform.Position = hole.SnapTarget.Position;
             yield return new WaitForSeconds(2f);
             WalkToTrapDoor(start);
@@ -220,7 +222,7 @@ namespace Velk.ShapesColors
         private IEnumerator BucketTrapdoorRoutine(Vector3 bucketPos)
         {
             var door = ShapesTemplates.Instantiate(ShapesTemplates.TrapDoorJustOpen);
-            CloneObjectsController.Instance.AddClone(door);
+            CloneObjectsController.In(this.App()).AddClone(door);
             door.Transform.Position = bucketPos;
             trapDoorPos = bucketPos;
             yield return new WaitForSeconds(2f);
@@ -229,7 +231,7 @@ namespace Velk.ShapesColors
 
         private void WalkToTrapDoor(Vector3 at)
         {
-            var w = WumbletController.Instance;
+            var w = WumbletController.In(this.App());
             if (w is null || !w.GameObject.ActiveInHierarchy)
             {
                 Log.Error("GameController::TrapDoorLevelEnd - wumblet is inactive; the level moves on without it");
@@ -243,7 +245,7 @@ namespace Velk.ShapesColors
         private void CrawlInHole()
         {
             Log.Info("Crawling to hole");
-            WumbletController.Instance?.CrawlToHole(trapDoorPos);
+            WumbletController.In(this.App())?.CrawlToHole(trapDoorPos);
         }
 
         /// <summary>The colour-pattern ending: the camera goes to the disk, it wobbles, and the character knocks it away.</summary>
@@ -259,13 +261,13 @@ namespace Velk.ShapesColors
             body.IsKinematic = false;
             var shadow = shape.shadowRenderer?.GameObject;
             shadow?.Transform.SetParent(null, true);
-            AudioManager.Instance.PlayClip(knockDownDiskAudioClip);
+            AudioManager.In(this.App()).PlayClip(knockDownDiskAudioClip);
             body.AddForceAtPosition(Vec3.Right * 0.5f, shape.Transform.Position + Vec3.Right + Vec3.Up, ForceMode.Impulse);
             yield return new WaitForSeconds(0.25f);
             body.AddForceAtPosition(Vec3.Left, shape.Transform.Position + Vec3.Right + Vec3.Up, ForceMode.Impulse);
             yield return new WaitForSeconds(0.75f);
             shadow?.SetActive(false);
-            if (WumbletController.Instance is { } w)
+            if (WumbletController.In(this.App()) is { } w)
             {
                 w.GameObject.SetActive(true);
                 w.CharacterAnimator?.SetTrigger("HitTheBall");
@@ -281,7 +283,7 @@ namespace Velk.ShapesColors
 
         private void CameraToShape(Shape shape)
         {
-            var cam = MainCamera.Instance?.camera;
+            var cam = MainCamera.In(this.App())?.camera;
             if (cam is null) return;
             var target = new CameraSettings(cam) { orthographicSize = 5f };
             target.position = new Vector3(shape.Transform.Position.X, target.position.Y, target.position.Z);
@@ -308,7 +310,7 @@ namespace Velk.ShapesColors
             CameraToShape(shape);
             yield return new WaitForSeconds(2f);
             var food = shape.Exists() ? shape.GetComponent<Food>() : null;
-            var w = WumbletController.Instance;
+            var w = WumbletController.In(this.App());
             if (food is null || w is null)
             {
                 FadeOutToNextLevel();
@@ -343,7 +345,7 @@ namespace Velk.ShapesColors
 
         private IEnumerator BridgeRoutine(Vector3 start, Food food)
         {
-            var w = WumbletController.Instance;
+            var w = WumbletController.In(this.App());
             if (w is null || !food.Exists())
             {
                 FadeOutToNextLevel();
@@ -416,7 +418,7 @@ namespace Velk.ShapesColors
 
         private IEnumerator DominoRoutine(List<Shape> dominoes)
         {
-            var w = WumbletController.Instance;
+            var w = WumbletController.In(this.App());
             if (w is null || dominoes.Count == 0 || !dominoes[0].Exists())
             {
                 FadeOutToNextLevel();

@@ -25,11 +25,13 @@ namespace Velk.ShapesColors
         public static int cullingMask { get => S.cullingMask; set => S.cullingMask = value; }
 
         public static MainCamera? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<MainCamera>();
+        /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static MainCamera? In(Tallowick.Core.AppRuntimeContext context) => context.GetInstance<MainCamera>();
 
         protected override void Awake()
         {
             camera ??= GetComponent<Camera>();
-            AppRuntimeContext.Current.SetInstance(this);
+            this.App().SetInstance(this);
             if (!applyShellSettings || camera is null) return;
             camera.Depth = depth;
             camera.CullingMask = cullingMask;

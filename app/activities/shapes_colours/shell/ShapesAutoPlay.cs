@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using Velk.ShapesColors;
 using Wumblet.Engine;
@@ -19,7 +20,7 @@ namespace Wumblet.App.Activities.ShapesColours
 
         protected override void Update()
         {
-            var gc = GameController.Instance;
+            var gc = GameController.In(this.App());
             if (gc is null || gc == played || gc.levelParameters is not { } level) return;
             if (level is BasicShapesLevelParameters { wumbletFinishedWalking: false }) return;
             played = gc;

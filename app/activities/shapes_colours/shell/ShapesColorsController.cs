@@ -108,7 +108,7 @@ namespace Velk.ShapesColors
             }
             if (EventSystem.Current is null && Templates.Contains(eventSystemPrefab)) cloneEventSystem = Templates.Instantiate(eventSystemPrefab);
 
-            var messaging = MessagingManager.Instance;
+            var messaging = MessagingManager.In(this.App());
             ActivitySettingsEvent? payload = null;
             if (messaging.HasQueueItems(From123Channel))
             {
@@ -133,7 +133,7 @@ namespace Velk.ShapesColors
             }
             ActivityServices.Overlay?.Show(new LoadSceneContext(BackScene, null, false, false, null), UIOverlayTransitionType.FORWARD, 2.5f);
             ActivityServices.SendActivity(AnalyticsNames.activityStart, AnalyticsNames.activityShapes);
-            SceneLoader.Instance.LoadFirstLevelInSection((int)activityToLoad);
+            SceneLoader.In(this.App()).LoadFirstLevelInSection((int)activityToLoad);
             // Hidden for screenshots and tours: "Debug.ShapesLevel=N" goes on to level N of the section at once.
             if (int.TryParse(Wumblet.Engine.Hosting.AppOptions.Current.ConfigOverride(DebugLevelKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out int first) && first > 0
                 && LoadLevelAsset((int)activityToLoad, first) is not null)
@@ -141,7 +141,7 @@ namespace Velk.ShapesColors
                 SceneLoader.lastLevelIndex = first;
                 LoadLevel(false);
             }
-            if (GameController.Instance is { } gc) gc.fadeIn = false;
+            if (GameController.In(this.App()) is { } gc) gc.fadeIn = false;
             return true;
         }
 
@@ -212,7 +212,7 @@ namespace Velk.ShapesColors
             ActivityServices.Overlay?.Show(new LoadSceneContext(CompletionScene, null, false, true, null), UIOverlayTransitionType.FORWARD, 0f);
             ActivityServices.OverlayNavigation?.Hide();
             HookCompleteButton();
-            if (GameController.Instance is { } gc) ShapesSectionEnd.Show(gc.Transform);
+            if (GameController.In(this.App()) is { } gc) ShapesSectionEnd.Show(gc.Transform);
         }
 
         /// <summary>The completion button leads to the scene the completion's context names.</summary>
@@ -274,7 +274,7 @@ namespace Velk.ShapesColors
 
         private void ResetScene()
         {
-            CloneObjectsController.Instance.Clear();
+            CloneObjectsController.In(this.App()).Clear();
             if (cloneGameScene.Exists()) Destroy(cloneGameScene!);
             foreach (var shadow in GameObject.FindAllInScenes<DynamicShadow>(true)) Destroy(shadow.GameObject);
             ActivityServices.OverlayNavigation?.Hide();
@@ -320,7 +320,7 @@ namespace Velk.ShapesColors
         private void JumpTo(int level)
         {
             SceneLoader.lastLevelIndex = level;
-            GameController.Instance?.Fade(GameController.ClearWhite, Color.White, 1f, () => LoadLevel(false));
+            GameController.In(this.App())?.Fade(GameController.ClearWhite, Color.White, 1f, () => LoadLevel(false));
         }
     }
 }

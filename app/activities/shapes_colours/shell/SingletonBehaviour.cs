@@ -10,22 +10,21 @@ namespace Velk.ShapesColors
     /// </summary>
     public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehaviour<T>, new()
     {
-        public static T Instance
+        public static T Instance => In(AppRuntimeContext.Current);
+
+        /// <summary>The instance kept by <paramref name="ctx"/> (an object's own app), found or made as <see cref="Instance"/> is.</summary>
+        public static T In(AppRuntimeContext ctx)
         {
-            get
+            if (ctx.GetInstance<T>() is { } cached) return cached;
+            var found = GameObject.FindInScenes<T>();
+            if (found is null)
             {
-                var ctx = AppRuntimeContext.Current;
-                if (ctx.GetInstance<T>() is { } cached) return cached;
-                var found = GameObject.FindInScenes<T>();
-                if (found is null)
-                {
-                    var name = typeof(T).FullName ?? typeof(T).Name;
-                    var go = GameObject.Find(name) ?? new GameObject(name);
-                    found = go.GetComponent<T>() ?? go.AddComponent<T>();
-                }
-                ctx.SetInstance(found);
-                return found;
+                var name = typeof(T).FullName ?? typeof(T).Name;
+                var go = GameObject.Find(name) ?? new GameObject(name);
+                found = go.GetComponent<T>() ?? go.AddComponent<T>();
             }
+            ctx.SetInstance(found);
+            return found;
         }
 
         /// <summary>The cached instance, else an active one of the loaded scenes (then cached); never creates one.</summary>

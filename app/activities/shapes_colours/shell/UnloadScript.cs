@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 
 namespace Velk.ShapesColors
@@ -7,6 +8,6 @@ namespace Velk.ShapesColors
     {
         public const string MainMenuScene = "SCN_MainMenu";
 
-        public void PressBack() => EngineRuntime.Current.Scenes.LoadScene(MainMenuScene);
+        public void PressBack() => this.Runtime.Scenes.LoadScene(MainMenuScene);
     }
 }

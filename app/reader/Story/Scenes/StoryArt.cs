@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tallowick.Art;
+using Wumblet.App.Startup.Packaging;
 using Wumblet.Engine;
 using Tallowick;
 using Tallowick.Book;

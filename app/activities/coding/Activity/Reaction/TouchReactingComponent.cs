@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
@@ -8,7 +9,7 @@ namespace Velk.Coding.Activity.Reaction
     {
         public virtual void OnPointerDown(PointerEventData eventData)
         {
-            if (CodingManager.Instance is { IsRunning: true }) return;
+            if (CodingManager.In(this.App()) is { IsRunning: true }) return;
             StopReaction();
             Reaction();
         }

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using System.Numerics;
 using Wumblet.Engine;
@@ -27,7 +28,7 @@ namespace Velk.Coding.Activity.Reaction
             float progress = 0f;
             while (progress < 1f)
             {
-                if (CodingManager.Instance is { IsRunning: true }) progress = 1f;
+                if (CodingManager.In(this.App()) is { IsRunning: true }) progress = 1f;
                 else
                 {
                     progress += Time.DeltaTime / _duration;

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 
@@ -16,7 +17,7 @@ namespace Velk.Coding.Activity.SceneManagement
         protected override void Awake()
         {
             SceneContext = new CodingLoadSceneContext(sceneName, parentCenterVideo, staticDotsVisible, activityNavigationButton);
-            UIOverlay.Instance.Show(SceneContext, UIOverlayTransitionType.FORWARD, LoadSceneContextSetup.ShowTime);
+            UIOverlay.In(this.App()).Show(SceneContext, UIOverlayTransitionType.FORWARD, LoadSceneContextSetup.ShowTime);
         }
     }
 }

@@ -92,7 +92,7 @@ namespace Wumblet.App.Activities.LettersNumbers
 
         private static Texture2D GroundTexture()
         {
-            var p = new Tallowick.Art.Painter(Tallowick.Art.Painter.NewTexture(256, 40, "CountGround")).Clear(Color.Clear);
+            var p = new Wumblet.App.Startup.Packaging.Painter(Wumblet.App.Startup.Packaging.Painter.NewTexture(256, 40, "CountGround")).Clear(Color.Clear);
             p.RoundedRect(-20, 0, 276, 34, 12, Color.Hex("#93D468"));
             p.RoundedRect(-20, 24, 276, 40, 8, Color.Hex("#A8E07E"));
             var rnd = new System.Random(5);
@@ -134,7 +134,7 @@ namespace Wumblet.App.Activities.LettersNumbers
 
         private static Texture2D PillarTexture(float height)
         {
-            var p = new Tallowick.Art.Painter(Tallowick.Art.Painter.NewTexture(372, Math.Max(16, (int)(height * 40f)), "Pillar")).Clear(Color.Clear);
+            var p = new Wumblet.App.Startup.Packaging.Painter(Wumblet.App.Startup.Packaging.Painter.NewTexture(372, Math.Max(16, (int)(height * 40f)), "Pillar")).Clear(Color.Clear);
             int h = p.Texture.Height;
             p.RoundedRect(0, 0, 372, h, 14, Color.Hex("#B07A4F"));
             for (int row = 0; row * 28 < h; row++)
