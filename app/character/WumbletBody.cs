@@ -9,9 +9,10 @@ namespace Velk.ShapesColors
     /// <summary>
     /// The character's body rig: the segments are scaled along a bell-shaped weight curve (fatter as it eats), swallow
     /// waves bulge them one after another, the ears curl back, and late in every frame each segment takes the world
-    /// pose of its animated counterpart bone (the bone named like the segment without its 9-character prefix).
+    /// pose of its animated counterpart bone (the bone named like the segment without its 9-character prefix). The
+    /// letter train's rider and the sandbox's character wear the same rig (their own types derive from this one).
     /// </summary>
-    public sealed class WumbletBody : Behaviour
+    public class WumbletBody : Behaviour
     {
         public const int SegmentPrefixLength = 9;
 
