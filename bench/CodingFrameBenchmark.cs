@@ -20,13 +20,8 @@ public static class CodingFrameBenchmark
 {
     public static void Run()
     {
-        var persistent = Path.Combine(Path.GetTempPath(), "wumblet-bench-coding-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(persistent);
-        try
+        BenchApp.InTempFolder("coding", persistent =>
         {
-            Application.PersistentDataPath = persistent;
-            Application.DataPath = Path.Combine(AppContext.BaseDirectory, "resources");
-            Application.UrlOpener = null;
             var options = new AppOptions();
             AppOptions.Current = options;
             using var host = new HeadlessHost(1f / 60f, seed: 1, width: 1280, height: 720);
@@ -59,10 +54,6 @@ public static class CodingFrameBenchmark
             for (int i = 0; i < 400; i++) Frame();
             Console.WriteLine($"coding frame during a run (update + record): {Steady.Measure(Frame)}");
                 Console.WriteLine($"coding record only:                          {RecordTimer.Install(host.Runtime).Measure(Frame)}");
-        }
-        finally
-        {
-            try { Directory.Delete(persistent, true); } catch (IOException) { }
-        }
+        });
     }
 }

@@ -14,13 +14,8 @@ public static class CreativePlayMenuBenchmark
 {
     public static void Run()
     {
-        var persistent = Path.Combine(Path.GetTempPath(), "wumblet-bench-picker-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(persistent);
-        try
+        BenchApp.InTempFolder("picker", persistent =>
         {
-            Application.PersistentDataPath = persistent;
-            Application.DataPath = Path.Combine(AppContext.BaseDirectory, "resources");
-            Application.UrlOpener = null;
             var options = new AppOptions();
             options.ConfigOverrides.Add(new("Debug.StartScene", CreativePlayMenuScene.SceneName));
             AppOptions.Current = options;
@@ -43,10 +38,6 @@ public static class CreativePlayMenuBenchmark
                 }
             }
             Console.WriteLine($"picker page turn (to rest):             {Steady.Measure(Turn)}");
-        }
-        finally
-        {
-            try { Directory.Delete(persistent, true); } catch (IOException) { }
-        }
+        });
     }
 }

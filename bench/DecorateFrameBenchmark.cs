@@ -15,13 +15,8 @@ public static class DecorateFrameBenchmark
 {
     public static void Run()
     {
-        var persistent = Path.Combine(Path.GetTempPath(), "wumblet-bench-decorate-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(persistent);
-        try
+        BenchApp.InTempFolder("decorate", persistent =>
         {
-            Application.PersistentDataPath = persistent;
-            Application.DataPath = Path.Combine(AppContext.BaseDirectory, "resources");
-            Application.UrlOpener = null;
             var options = new AppOptions();
             options.ConfigOverrides.Add(new("Debug.StartScene", "SCN_DecorateActivity"));
             options.ConfigOverrides.Add(new("Debug.Decorate", "B"));
@@ -51,10 +46,6 @@ public static class DecorateFrameBenchmark
             Console.WriteLine($"decorate frame, 100 strokes (update + record): {Steady.Measure(Frame)}");
             var sr = host.Runtime.GetService<SceneRenderer>()!;
             Console.WriteLine($"decorate record only:                         {Steady.Measure(() => sr.Record())}");
-        }
-        finally
-        {
-            try { Directory.Delete(persistent, true); } catch (IOException) { }
-        }
+        });
     }
 }

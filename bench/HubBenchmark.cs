@@ -20,13 +20,8 @@ public static class HubBenchmark
 {
     public static void Run()
     {
-        var persistent = Path.Combine(Path.GetTempPath(), "wumblet-bench-hub-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(persistent);
-        try
+        BenchApp.InTempFolder("hub", persistent =>
         {
-            Application.PersistentDataPath = persistent;
-            Application.DataPath = Path.Combine(AppContext.BaseDirectory, "resources");
-            Application.UrlOpener = null;
             var options = new AppOptions();
             options.ConfigOverrides.Add(new("Debug.StartScene", HubScene.SceneName));
             AppOptions.Current = options;
@@ -59,10 +54,6 @@ public static class HubBenchmark
             Console.WriteLine($"hub frame (update + record): {update}");
             var record = RecordTimer.Install(host.Runtime).Measure(() => { KeepWalking(); host.Step(); });
             Console.WriteLine($"hub record only:             {record}");
-        }
-        finally
-        {
-            try { Directory.Delete(persistent, true); } catch (IOException) { }
-        }
+        });
     }
 }

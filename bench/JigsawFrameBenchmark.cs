@@ -19,13 +19,8 @@ public static class JigsawFrameBenchmark
 {
     public static void Run()
     {
-        var persistent = Path.Combine(Path.GetTempPath(), "wumblet-bench-jigsaw-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(persistent);
-        try
+        BenchApp.InTempFolder("jigsaw", persistent =>
         {
-            Application.PersistentDataPath = persistent;
-            Application.DataPath = Path.Combine(AppContext.BaseDirectory, "resources");
-            Application.UrlOpener = null;
             var options = new AppOptions();
             AppOptions.Current = options;
             using var host = new HeadlessHost(1f / 60f, seed: 1, width: 1280, height: 720);
@@ -66,10 +61,6 @@ public static class JigsawFrameBenchmark
             }
             for (int i = 0; i < 300; i++) Frame();
             Console.WriteLine($"jigsaw frame, 16 pieces moving (2D physics, effectors, masked pieces, update + record): {Steady.Measure(Frame)}");
-        }
-        finally
-        {
-            try { Directory.Delete(persistent, true); } catch (IOException) { }
-        }
+        });
     }
 }

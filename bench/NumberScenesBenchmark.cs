@@ -16,13 +16,8 @@ public static class NumberScenesBenchmark
     {
         foreach (var scene in new[] { "SCN_123_NumberQuantity", "SCN_123_FruityNumbers", "SCN_123_CountNumber" })
         {
-            var persistent = Path.Combine(Path.GetTempPath(), "wumblet-bench-numbers-" + Guid.NewGuid().ToString("N")[..8]);
-            Directory.CreateDirectory(persistent);
-            try
+            BenchApp.InTempFolder("numbers", persistent =>
             {
-                Application.PersistentDataPath = persistent;
-                Application.DataPath = Path.Combine(AppContext.BaseDirectory, "resources");
-                Application.UrlOpener = null;
                 var options = new AppOptions();
                 options.ConfigOverrides.Add(new("Debug.StartScene", scene));
                 AppOptions.Current = options;
@@ -32,11 +27,7 @@ public static class NumberScenesBenchmark
                 void Frame() => host.Step();
                 Console.WriteLine($"{scene} frame (update + record): {Steady.Measure(Frame)}");
                 Console.WriteLine($"{scene} record only:          {RecordTimer.Install(host.Runtime).Measure(Frame)}");
-            }
-            finally
-            {
-                try { Directory.Delete(persistent, true); } catch (IOException) { }
-            }
+            });
         }
     }
 }
