@@ -42,9 +42,12 @@ namespace Wumblet.App.Activities.BuildingBlocks
         private static readonly AppSlot<Art?> ArtSlot = new((Art?)null);
         private static readonly object Gate = new();
 
-        public static Art Current
+        /// <summary>The runtime's letter-block art, made on first use.</summary>
+        public static Art Current => ArtOfThisRuntime();
+
+        private static Art ArtOfThisRuntime()
         {
-            get { lock (Gate) return ArtSlot.Value ??= new Art(); }
+            lock (Gate) return ArtSlot.Value ??= new Art();
         }
 
         /// <summary>The letter block's template, registered on first use.</summary>

@@ -19,7 +19,7 @@ namespace Velk.MyName
             var bounds = meshFilter.Mesh.Bounds;
             Transform.Position = mid - new Vector3(bounds.Center.X, bounds.Center.Y, 0) * Transform.LocalScale.X;
             float theta = MathF.Atan2(b.Y - a.Y, b.X - a.X) * 180f / MathF.PI;
-            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, theta * MathF.PI / 180f);
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vec3.Forward, theta * MathF.PI / 180f);
         }
     }
 }

@@ -35,7 +35,7 @@ namespace Velk.MyName
                 var pos = Vector3.Lerp(from, to, p) + new Vector3(0, 4 * height * p * (1 - p), 0);
                 Transform.Position = pos;
                 float slope = 4 * height * (1 - 2 * p) / MathF.Max(0.01f, to.X - from.X);
-                Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan(slope));
+                Transform.Rotation = Quaternion.CreateFromAxisAngle(Vec3.Forward, MathF.Atan(slope));
             }
             Transform.Position = from;
             jumping = false;

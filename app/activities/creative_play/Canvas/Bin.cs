@@ -45,10 +45,7 @@ public sealed class Bin : Behaviour
 
     private int animationRun;
 
-    public static Bin? Instance
-    {
-        get => AppRuntimeContext.CurrentOrNull?.GetInstance<Bin>();
-    }
+    public static Bin? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<Bin>();
 
     protected override void Awake() => this.App().SetInstance(this);
 
@@ -171,7 +168,7 @@ public sealed class Bin : Behaviour
     private void Anchor(bool left)
     {
         if (rect is null) return;
-        var anchor = left ? Vector2.Zero : Vector2.UnitX;
+        var anchor = left ? Vector2.Zero : Vec2.Right;
         var p = rect.AnchoredPosition;
         rect.AnchorMin = rect.AnchorMax = anchor;
         rect.AnchoredPosition = p;

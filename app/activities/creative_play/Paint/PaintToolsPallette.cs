@@ -77,10 +77,7 @@ public sealed class PaintToolsPallette : Behaviour, IPaintArea
     public int prevBrushstrokesCount = -1;
     public int hideShowID;
 
-    public static PaintToolsPallette? Instance
-    {
-        get => AppRuntimeContext.CurrentOrNull?.GetInstance<PaintToolsPallette>();
-    }
+    public static PaintToolsPallette? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<PaintToolsPallette>();
 
     /// <summary>True once <see cref="Init"/> has built the blobs.</summary>
     public bool Initialised => colors.Length > 0 && swatchToggles.Length == colors.Length;
