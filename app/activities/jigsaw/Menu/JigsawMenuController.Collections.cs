@@ -184,8 +184,8 @@ namespace Velk.Jigsaw
             messaging.ClearChannel(channel);
             messaging.QueueMessage(channel, new JigsawBroadcast(texture, data.JigsawThumbnail, currentSelectedDifficulty));
             this.App().Services.Find<IAudioManagementService>()?.SetAudioState(AudioState.Silent, 1.0f);
-            if (overlay is null) StartLoad();
-            else overlay.Hide(StartLoad, UIOverlayTransitionType.FORWARD, 2.5f);
+            if (Overlay is null) StartLoad();
+            else Overlay.Hide(StartLoad, UIOverlayTransitionType.FORWARD, 2.5f);
         }
 
         /// <summary>The part of a name between a start and an end (letter case ignored: bundle files are stored lower-cased); empty when it has neither.</summary>

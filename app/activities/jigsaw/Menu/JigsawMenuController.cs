@@ -19,9 +19,8 @@ namespace Velk.Jigsaw
     /// a download on demand, the last picture and grid size remembered; a tap on a picture that is on the device hands
     /// it and the grid size to "SCN_JigsawPuzzle" on the "Jigsaw" channel.
     /// </summary>
-    public sealed partial class JigsawMenuController : Behaviour, IHardwareButtonListener
+    public sealed partial class JigsawMenuController : PuzzleMenuBase
     {
-        public const string ItemSelectedKey = "item_selected";
         public const string PuzzleScene = "SCN_JigsawPuzzle";
         public const int TilesPerPage = 4;
 
@@ -31,55 +30,29 @@ namespace Velk.Jigsaw
         public Func<Transform, PuzzleContentItem>? PuzzleContentTemplate;
         /// <summary>Makes one page.</summary>
         public Func<RectTransform>? PuzzleGridTemplate;
-        public JigsawDifficultyButton[] difficultyButtons = Array.Empty<JigsawDifficultyButton>();
         public PagedScrollView? horizontalScrollSnap;
         public PageDots? paginationManager;
-        public Point[] difficultySets = { new(3, 2), new(4, 3), new(6, 4) };
-        public int selectedDifficulty = -1;
-        public Point currentSelectedDifficulty;
-        public JigsawDifficultyButton? currentSelectedDifficultyButton;
         public List<VornMenuItem> menuItems = new();
         public List<RectTransform> contentItemRectTransform = new();
         public List<PuzzleContentItem> tiles = new();
         public bool loadingScene;
-        public AudioSourceAsset? sourceAsset;
         public IAssetManager? assetManagerService;
 
-        /// <summary>True from the start of a way out (the overlay's back or the back key) until the scene goes.</summary>
-        public bool IsLeaving { get; private set; }
         /// <summary>True from a hand-over until the puzzle scene loads.</summary>
         public bool IsHandingOver { get; private set; }
 
-        private IUIOverlay? overlay;
-        private Action<IUINavigationContext, UIOverlayTransitionType>? onHideStarted;
 
-        protected override void Awake()
-        {
-            for (int i = 0; i < difficultyButtons.Length; i++) difficultyButtons[i].Index = i;
-            sourceAsset ??= GetComponent<AudioSourceAsset>();
-        }
+        protected override string DifficultyKey => PlayerPrefKeys.JigsawSavedDifficulty;
+
+        protected override bool IsBusy => loadingScene || IsHandingOver;
 
         protected override void Start()
         {
-            var app = this.App();
-            app.Services.Find<IHardwareButtonService>()?.PushListener(this);
-            assetManagerService = app.Services.Find<IAssetManager>();
-            overlay = app.Services.Find<IUIOverlay>();
-            overlay?.Show(new LoadSceneContext(JigsawMenuScenes.BackScene(Runtime), JigsawMenuScenes.SectionVideo, true, false), UIOverlayTransitionType.FORWARD, 2.5f);
-            if (overlay is not null)
-            {
-                onHideStarted = (_, type) => { if (type == UIOverlayTransitionType.BACKWARD) IsLeaving = true; };
-                overlay.HideContentTransitionStarted.AddListener(onHideStarted);
-            }
+            assetManagerService = this.App().Services.Find<IAssetManager>();
+            ShowMenu();
             BuildView();
             RestoreDifficulty();
             ScrollToLastPicture();
-        }
-
-        protected override void OnDestroy()
-        {
-            // The back-key stack drops a destroyed listener by itself.
-            if (overlay is not null && onHideStarted is not null) overlay.HideContentTransitionStarted.RemoveListener(onHideStarted);
         }
 
         private void BuildView()
@@ -134,20 +107,6 @@ namespace Velk.Jigsaw
             horizontalScrollSnap?.SetupPagination();
         }
 
-        private void RestoreDifficulty()
-        {
-            int index = StoredSettings.GetInt(PlayerPrefKeys.JigsawSavedDifficulty, 1);
-            // Only a grid-size button writes the value; one from elsewhere outside the three sizes means the middle one.
-            if (index < 0 || index >= difficultySets.Length) index = 1;
-            selectedDifficulty = index;
-            currentSelectedDifficulty = difficultySets[index];
-            if (index < difficultyButtons.Length)
-            {
-                currentSelectedDifficultyButton = difficultyButtons[index];
-                currentSelectedDifficultyButton.DisplayUnderlay(true);
-            }
-        }
-
         private void ScrollToLastPicture()
         {
             string saved = StoredSettings.GetString(PlayerPrefKeys.JigsawSavedPuzzle, "");
@@ -158,17 +117,6 @@ namespace Velk.Jigsaw
             if (horizontalScrollSnap is null) return;
             horizontalScrollSnap.StartingScreen = i / TilesPerPage;
             horizontalScrollSnap.GoToScreen(i / TilesPerPage, animate: false);
-        }
-
-        public void ButtonSelected(JigsawDifficultyButton clickedButton)
-        {
-            sourceAsset?.Play(ItemSelectedKey);
-            clickedButton.DisplayUnderlay(true);
-            foreach (var b in difficultyButtons) if (b.Index != clickedButton.Index) b.DisplayUnderlay(false);
-            selectedDifficulty = clickedButton.Index;
-            currentSelectedDifficulty = difficultySets[selectedDifficulty];
-            currentSelectedDifficultyButton = clickedButton;
-            StoredSettings.SetInt(PlayerPrefKeys.JigsawSavedDifficulty, selectedDifficulty);
         }
 
         public void HandleJigsawAddressableLoad(PuzzleContentItem tile)
@@ -183,8 +131,8 @@ namespace Velk.Jigsaw
             messaging.ClearChannel(channel);
             messaging.QueueMessage(channel, new JigsawAddressableBroadcast(image, currentSelectedDifficulty));
             this.App().Services.Find<IAudioManagementService>()?.SetAudioState(AudioState.Silent, 1.0f);
-            if (overlay is null) StartLoad();
-            else overlay.Hide(StartLoad, UIOverlayTransitionType.FORWARD, 2.5f);
+            if (Overlay is null) StartLoad();
+            else Overlay.Hide(StartLoad, UIOverlayTransitionType.FORWARD, 2.5f);
         }
 
         private void StartLoad()
@@ -200,22 +148,5 @@ namespace Velk.Jigsaw
             while (!op.IsDone) yield return null;
         }
 
-        /// <summary>
-        /// The back key once the overlay has handed it on: leaves for the puzzles section, unless a way out (or the
-        /// hand-over to the puzzle) is already under way, which a second press never cancels.
-        /// </summary>
-        public void BackButton()
-        {
-            if (IsLeaving || loadingScene || IsHandingOver)
-            {
-                Log.Info("JigsawMenuController - back key ignored: the menu is already leaving");
-                return;
-            }
-            IsLeaving = true;
-            this.App().Services.Find<IHardwareButtonService>()?.PopListener(this);
-            string target = JigsawMenuScenes.BackScene(Runtime);
-            if (overlay is null) SceneTransitions.LoadNow(target);
-            else overlay.Hide(() => SceneTransitions.LoadNow(target), UIOverlayTransitionType.BACKWARD, JigsawMenuScenes.BackFade);
-        }
     }
 }

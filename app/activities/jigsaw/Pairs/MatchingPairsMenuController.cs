@@ -21,54 +21,35 @@ namespace Velk.MatchingPairs
     /// ("SCN_Book") on its channel, downloading the set's content first when it is not on the device. Leaving the game
     /// comes back here.
     /// </summary>
-    public sealed class MatchingPairsMenuController : Behaviour, IHardwareButtonListener
+    public sealed class MatchingPairsMenuController : PuzzleMenuBase
     {
-        public const string ItemSelectedKey = "item_selected";
         public const string ReaderScene = "SCN_Book";
         public const int TilesPerPage = 4;
 
         public RectTransform? puzzleGrid;
         public Func<Transform, int, MatchingPairsMenuItem>? matchingPairItemTemplate;
         public Func<RectTransform>? puzzleGridTemplate;
-        public JigsawDifficultyButton[] difficultyButtons = Array.Empty<JigsawDifficultyButton>();
         public PagedScrollView? horizontalScrollSnap;
         public PageDots? paginationManager;
-        public Point[] difficultySets = { new(3, 2), new(4, 3), new(6, 4) };
-        public int selectedDifficulty = -1;
-        public Point currentSelectedDifficulty;
-        public JigsawDifficultyButton? currentSelectedDifficultyButton;
         public MatchPairsDescriptor? descriptor;
         public string descriptorPath = MatchPairsDescriptor.DataPath;
         public List<MatchingPairsMenuItem> menuItems = new();
         public List<RectTransform> contentItemRectTransform = new();
         public Dictionary<string, MatchingPairBundleItem> addressablesItems = new(StringComparer.Ordinal);
         public IContentController contentController = new AddressablesContentController();
-        public AudioSourceAsset? sourceAsset;
         public bool downloadProgressRunning;
 
-        public bool IsLeaving { get; private set; }
         public bool IsOpening { get; private set; }
 
-        private IUIOverlay? overlay;
-        private Action<IUINavigationContext, UIOverlayTransitionType>? onHideStarted;
 
-        protected override void Awake()
-        {
-            for (int i = 0; i < difficultyButtons.Length; i++) difficultyButtons[i].Index = i;
-            sourceAsset ??= GetComponent<AudioSourceAsset>();
-        }
+        protected override string DifficultyKey => PlayerPrefKeys.MatchPairsSavedDifficulty;
+
+        protected override bool IsBusy => IsOpening;
 
         protected override void Start()
         {
             var app = this.App();
-            app.Services.Find<IHardwareButtonService>()?.PushListener(this);
-            overlay = app.Services.Find<IUIOverlay>();
-            overlay?.Show(new LoadSceneContext(JigsawMenuScenes.BackScene(Runtime), JigsawMenuScenes.SectionVideo, true, false), UIOverlayTransitionType.FORWARD, 2.5f);
-            if (overlay is not null)
-            {
-                onHideStarted = (_, type) => { if (type == UIOverlayTransitionType.BACKWARD) IsLeaving = true; };
-                overlay.HideContentTransitionStarted.AddListener(onHideStarted);
-            }
+            ShowMenu();
             if (app.Services.Find<IAudioManagementService>() is { } audio && audio.CurrentAudioState != AudioState.On && audio.MusicEnabled)
             {
                 audio.PlayRandomClip("BackgroundMusic");
@@ -77,24 +58,6 @@ namespace Velk.MatchingPairs
             RestoreDifficulty();
             BuildView();
             ScrollToLastSet();
-        }
-
-        protected override void OnDestroy()
-        {
-            if (overlay is not null && onHideStarted is not null) overlay.HideContentTransitionStarted.RemoveListener(onHideStarted);
-        }
-
-        private void RestoreDifficulty()
-        {
-            int index = StoredSettings.GetInt(PlayerPrefKeys.MatchPairsSavedDifficulty, 1);
-            if (index < 0 || index >= difficultySets.Length) index = 1;
-            selectedDifficulty = index;
-            currentSelectedDifficulty = difficultySets[index];
-            if (index < difficultyButtons.Length)
-            {
-                currentSelectedDifficultyButton = difficultyButtons[index];
-                currentSelectedDifficultyButton.DisplayUnderlay(true);
-            }
         }
 
         private void BuildView()
@@ -156,16 +119,10 @@ namespace Velk.MatchingPairs
             horizontalScrollSnap.GoToScreen(i / TilesPerPage, animate: false);
         }
 
-        public void ButtonSelected(JigsawDifficultyButton clickedButton)
+        public override void ButtonSelected(JigsawDifficultyButton clickedButton)
         {
-            sourceAsset?.Play(ItemSelectedKey);
-            clickedButton.DisplayUnderlay(true);
-            foreach (var b in difficultyButtons) if (b.Index != clickedButton.Index) b.DisplayUnderlay(false);
-            selectedDifficulty = clickedButton.Index;
-            currentSelectedDifficulty = difficultySets[selectedDifficulty];
-            currentSelectedDifficultyButton = clickedButton;
+            base.ButtonSelected(clickedButton);
             foreach (var t in menuItems) t.SetActive();
-            StoredSettings.SetInt(PlayerPrefKeys.MatchPairsSavedDifficulty, selectedDifficulty);
         }
 
         public void OnClick(string channel, object? payload, string setId, string bundleName)
@@ -196,8 +153,8 @@ namespace Velk.MatchingPairs
                 messaging.QueueMessage(channel, new SimpleBroadcast(0, payload));
             }
             IsOpening = true;
-            if (overlay is null) StartCoroutine(OpenReader());
-            else overlay.Hide(() => { if (this.Exists()) StartCoroutine(OpenReader()); }, UIOverlayTransitionType.FORWARD, 2.5f);
+            if (Overlay is null) StartCoroutine(OpenReader());
+            else Overlay.Hide(() => { if (this.Exists()) StartCoroutine(OpenReader()); }, UIOverlayTransitionType.FORWARD, 2.5f);
         }
 
         private IEnumerator OpenReader()
@@ -235,18 +192,5 @@ namespace Velk.MatchingPairs
             foreach (var t in group.Items) SetTileProgress(t, 0f, showBar: false);
         }
 
-        public void BackButton()
-        {
-            if (IsLeaving || IsOpening)
-            {
-                Log.Info("MatchingPairsMenuController - back key ignored: the menu is already leaving");
-                return;
-            }
-            IsLeaving = true;
-            this.App().Services.Find<IHardwareButtonService>()?.PopListener(this);
-            string target = JigsawMenuScenes.BackScene(Runtime);
-            if (overlay is null) SceneTransitions.LoadNow(target);
-            else overlay.Hide(() => SceneTransitions.LoadNow(target), UIOverlayTransitionType.BACKWARD, JigsawMenuScenes.BackFade);
-        }
     }
 }
