@@ -52,8 +52,8 @@ namespace Wumblet.App.Hub
             boardGo.Transform.SetParent(go.Transform, false);
             boardGo.Transform.LocalPosition = new Vector3(0f, BoardHeight, 0.02f);
             var face = new MeshKit();
-            face.Disc(new Vector3(0f, 0f, 0.065f), Vector3.UnitZ, BoardRadius + 0.05f, Color.Hex("#FFFBF3"), 36);
-            face.Disc(new Vector3(0f, 0f, 0.075f), Vector3.UnitZ, BoardRadius, sign.Color, 36);
+            face.Disc(new Vector3(0f, 0f, 0.065f), Vec3.Forward, BoardRadius + 0.05f, Color.Hex("#FFFBF3"), 36);
+            face.Disc(new Vector3(0f, 0f, 0.075f), Vec3.Forward, BoardRadius, sign.Color, 36);
             face.Ellipsoid(Vector3.Zero, new Vector3(BoardRadius + 0.1f, BoardRadius + 0.1f, 0.05f), Color.Hex("#C58B52"), null, 28, 8);
             face.BuildObject("Face", boardGo.Transform, lit);
 

@@ -38,7 +38,7 @@ public sealed class AimConstraint : Behaviour
     /// <summary>0..1: how much the aim replaces the object's own rotation.</summary>
     public float Weight { get => _weight; set => _weight = Mathx.Clamp01(value); }
     public bool ConstraintActive { get; set; } = true;
-    public Vector3 AimVector { get; set; } = Vector3.UnitZ;
+    public Vector3 AimVector { get; set; } = Vec3.Forward;
     public Vector3 UpVector { get; set; } = Vec3.Up;
     public AimWorldUpType WorldUpType { get; set; } = AimWorldUpType.SceneUp;
     public Vector3 WorldUpVector { get; set; } = Vec3.Up;
@@ -105,7 +105,7 @@ public sealed class AimConstraint : Behaviour
     private Quaternion AimRotation(Vector3 dir)
     {
         var aim = AimVector.Normalized();
-        if (aim == Vector3.Zero) aim = Vector3.UnitZ;
+        if (aim == Vector3.Zero) aim = Vec3.Forward;
         var offset = Quat.Euler(RotationOffset);
         Quaternion q;
         if (WorldUpType == AimWorldUpType.None)

@@ -266,9 +266,9 @@ public static class Quat
 
     public static Quaternion Euler(float x, float y, float z)
     {
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Mathx.Deg2Rad);
+        var qx = Quaternion.CreateFromAxisAngle(Vec3.Right, x * Mathx.Deg2Rad);
         var qy = Quaternion.CreateFromAxisAngle(Vec3.Up, y * Mathx.Deg2Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Mathx.Deg2Rad);
+        var qz = Quaternion.CreateFromAxisAngle(Vec3.Forward, z * Mathx.Deg2Rad);
         return qy * qx * qz;
     }
 
@@ -308,7 +308,7 @@ public static class Quat
         if (r.LengthSquared() < 1E-12f)
         {
             // forward parallel to up: pick another up.
-            r = Vector3.Cross(MathF.Abs(f.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX, f);
+            r = Vector3.Cross(MathF.Abs(f.Z) < 0.9f ? Vec3.Forward : Vec3.Right, f);
         }
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);
@@ -329,7 +329,7 @@ public static class Quat
         if (d > 0.999999f) return Quaternion.Identity;
         if (d < -0.999999f)
         {
-            var axis = Vector3.Cross(Vector3.UnitX, a);
+            var axis = Vector3.Cross(Vec3.Right, a);
             if (axis.LengthSquared() < 1E-6f) axis = Vector3.Cross(Vec3.Up, a);
             return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
         }

@@ -309,7 +309,7 @@ internal sealed class NavMeshWorld : IFrameSystem
         float dist = MathF.Sqrt(best);
         if (!inside && dist >= r) return false;
         var dir = q - nearest;
-        if (dir.LengthSquared() < 1e-12f) dir = Vector2.UnitX;
+        if (dir.LengthSquared() < 1e-12f) dir = Vec2.Right;
         dir = Vector2.Normalize(inside ? -dir : dir);
         pushed = nearest + dir * r;
         return true;

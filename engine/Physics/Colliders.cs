@@ -170,8 +170,8 @@ public sealed class CapsuleCollider : Collider
         // The library's capsule lies along its local y axis.
         var rot = _direction switch
         {
-            0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
-            2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+            0 => Quaternion.CreateFromAxisAngle(Vec3.Forward, MathF.PI / 2f),
+            2 => Quaternion.CreateFromAxisAngle(Vec3.Right, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
         into.Add(new ShapePart(new CapsuleShape(r, length), _center * scale, rot));

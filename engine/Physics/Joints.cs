@@ -137,7 +137,7 @@ public struct JointMotor
 /// <summary>Lets two bodies turn about one axis (in this object's space) through the anchor.</summary>
 public sealed class HingeJoint : Joint
 {
-    private Vector3 _axis = Vector3.UnitX;
+    private Vector3 _axis = Vec3.Right;
     private bool _useLimits;
     private JointLimits _limits = new(-180, 180);
     private bool _useMotor;
@@ -156,7 +156,7 @@ public sealed class HingeJoint : Joint
     internal override void Build(PhysicsWorld3D w, JBody a, JBody b)
     {
         var axis = Transform.TransformDirection(_axis).Normalized();
-        if (axis == Vector3.Zero) axis = Vector3.UnitX;
+        if (axis == Vector3.Zero) axis = Vec3.Right;
         var limit = _useLimits
             ? new AngularLimit(JAngle.FromDegree(_limits.Min), JAngle.FromDegree(_limits.Max))
             : AngularLimit.Full;

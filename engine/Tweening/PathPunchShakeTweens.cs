@@ -237,11 +237,11 @@ public sealed class VibrateTween : Tweener
         var keys = new Vector3[n + 1];
         var dir = Rng.OnUnitSphere;
         bool planar = strength.Z == 0f;
-        if (planar) dir = new Vector3(dir.X, dir.Y, 0).Normalized() is var d && d != Vector3.Zero ? d : Vector3.UnitX;
+        if (planar) dir = new Vector3(dir.X, dir.Y, 0).Normalized() is var d && d != Vector3.Zero ? d : Vec3.Right;
         for (int k = 1; k < n; k++)
         {
             float fade = fadeOut ? (n - k) / (float)n : 1f;
-            var axis = planar ? Vector3.UnitZ : Vector3.Cross(-dir, Rng.OnUnitSphere).Normalized();
+            var axis = planar ? Vec3.Forward : Vector3.Cross(-dir, Rng.OnUnitSphere).Normalized();
             if (axis == Vector3.Zero) axis = Vec3.Up;
             float angle = Rng.Range(-randomness, randomness);
             dir = Vector3.Transform(-dir, Quat.AngleAxis(angle, axis)).Normalized();

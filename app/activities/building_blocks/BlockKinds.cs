@@ -122,11 +122,11 @@ namespace Wumblet.App.Activities.BuildingBlocks
             switch (kind.Form)
             {
                 case Shape.Cylinder:
-                    AddEndShadows(go.Transform, Vector3.UnitY, kind.Half.X, kind.Half.Y);
+                    AddEndShadows(go.Transform, Vec3.Up, kind.Half.X, kind.Half.Y);
                     AddLyingShadow<CylinderShadow>(go.Transform, kind.Half.X, kind.Half.Y);
                     break;
                 case Shape.Tube:
-                    AddEndShadows(go.Transform, Vector3.UnitZ, kind.Half.X, kind.Half.Z);
+                    AddEndShadows(go.Transform, Vec3.Forward, kind.Half.X, kind.Half.Z);
                     AddLyingShadow<TubeShadow>(go.Transform, kind.Half.X, kind.Half.Z);
                     break;
                 default:
@@ -174,7 +174,7 @@ namespace Wumblet.App.Activities.BuildingBlocks
                 var go = new GameObject("Wall" + k);
                 go.Transform.SetParent(block, false);
                 go.Transform.LocalPosition = new Vector3(MathF.Cos(a) * mid, MathF.Sin(a) * mid, 0f);
-                go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
+                go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vec3.Forward, a);
                 var box = go.AddComponent<BoxCollider>();
                 box.Size = new Vector3(thickness, width, halfLength * 2f);
                 colliders[k] = box;
@@ -215,9 +215,9 @@ namespace Wumblet.App.Activities.BuildingBlocks
         {
             var faces = new (Vector3 normal, float w, float h)[]
             {
-                (-Vector3.UnitY, half.X, half.Z), (Vector3.UnitY, half.X, half.Z),
-                (-Vector3.UnitX, half.Y, half.Z), (Vector3.UnitX, half.Y, half.Z),
-                (-Vector3.UnitZ, half.X, half.Y), (Vector3.UnitZ, half.X, half.Y),
+                (-Vec3.Up, half.X, half.Z), (Vec3.Up, half.X, half.Z),
+                (-Vec3.Right, half.Y, half.Z), (Vec3.Right, half.Y, half.Z),
+                (-Vec3.Forward, half.X, half.Y), (Vec3.Forward, half.X, half.Y),
             };
             var blob = ShadowTexture();
             foreach (var (n, w, h) in faces)
@@ -239,10 +239,10 @@ namespace Wumblet.App.Activities.BuildingBlocks
         {
             // Primitives.Plane faces +y; turn it so it faces outwards along -n (towards the floor the face rests on).
             var target = -n;
-            var from = Vector3.UnitY;
+            var from = Vec3.Up;
             float d = Vector3.Dot(from, target);
             if (d > 0.999f) return Quaternion.Identity;
-            if (d < -0.999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+            if (d < -0.999f) return Quaternion.CreateFromAxisAngle(Vec3.Right, MathF.PI);
             var axis = Vector3.Normalize(Vector3.Cross(from, target));
             return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(d));
         }

@@ -16,9 +16,9 @@ namespace Wumblet.App.Activities.BuildingBlocks
             var tris = new List<int>();
             Span<(Vector3 n, Vector3 u, Vector3 v)> faces = stackalloc (Vector3, Vector3, Vector3)[]
             {
-                (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-                (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-                (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+                (Vec3.Right, -Vec3.Forward, Vec3.Up), (-Vec3.Right, Vec3.Forward, Vec3.Up),
+                (Vec3.Up, Vec3.Right, -Vec3.Forward), (-Vec3.Up, Vec3.Right, Vec3.Forward),
+                (Vec3.Forward, Vec3.Right, Vec3.Up), (-Vec3.Forward, -Vec3.Right, Vec3.Up),
             };
             foreach (var (n, u, v) in faces)
             {
@@ -65,7 +65,7 @@ namespace Wumblet.App.Activities.BuildingBlocks
             var normals = new List<Vector3>();
             var uvs = new List<Vector2>();
             var tris = new List<int>();
-            foreach (var turn in new[] { Quaternion.Identity, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) })
+            foreach (var turn in new[] { Quaternion.Identity, Quaternion.CreateFromAxisAngle(Vec3.Up, MathF.PI) })
             {
                 int start = verts.Count;
                 foreach (var v in quad.Vertices) verts.Add(Vector3.Transform(v + new Vector3(0f, 0f, -depth), turn));
@@ -89,10 +89,10 @@ namespace Wumblet.App.Activities.BuildingBlocks
         public static Mesh Cylinder(string name, float radius, float halfHeight, float bevel, int segments = 28)
         {
             bevel = MathF.Min(bevel, MathF.Min(radius, halfHeight) * 0.9f);
-            var profile = new List<(Vector2 p, Vector2 n)> { (new Vector2(0f, -halfHeight), -Vector2.UnitY) };
+            var profile = new List<(Vector2 p, Vector2 n)> { (new Vector2(0f, -halfHeight), -Vec2.Up) };
             Arc(profile, new Vector2(radius - bevel, -halfHeight + bevel), bevel, -90f, 0f);
             Arc(profile, new Vector2(radius - bevel, halfHeight - bevel), bevel, 0f, 90f);
-            profile.Add((new Vector2(0f, halfHeight), Vector2.UnitY));
+            profile.Add((new Vector2(0f, halfHeight), Vec2.Up));
             return Lathe(name, profile, segments, alongZ: false);
         }
 

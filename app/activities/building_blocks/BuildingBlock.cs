@@ -206,8 +206,8 @@ namespace Velk.ShapesColors.BuildingBlocks
             {
                 p1 = GetPosInPlane(manager.DraggingPlane, firstTouchInputEventData.Position);
                 p2 = GetPosInPlane(manager.DraggingPlane, secondTouchInputEventData.Position);
-                float angle = Vec3.SignedAngle(initial, p2 - p1, Vector3.UnitZ);
-                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+                float angle = Vec3.SignedAngle(initial, p2 - p1, Vec3.Forward);
+                var turn = Quaternion.CreateFromAxisAngle(Vec3.Forward, angle * MathF.PI / 180f);
                 var at = (p1 + p2) * 0.5f + Vector3.Transform(offset, turn);
                 var rotation = Quat.Euler(0f, 0f, angle + angleOffset);
                 rgdbody.Position = at;

@@ -31,9 +31,9 @@ namespace Velk.ShapesColors.BuildingBlocks
             }
             var axis = LongAxis(cylinderTransform);
             var at = cylinderTransform.Position;
-            if (MathF.Abs(Vector3.Dot(axis, Vector3.UnitY)) < 0.05f && at.Y < cylinderRadius + ShadowCutOffYPos + RestSlack)
+            if (MathF.Abs(Vector3.Dot(axis, Vec3.Up)) < 0.05f && at.Y < cylinderRadius + ShadowCutOffYPos + RestSlack)
             {
-                float a = Vec3.SignedAngle(axis, Vector3.UnitZ, -Vector3.UnitY);
+                float a = Vec3.SignedAngle(axis, Vec3.Forward, -Vec3.Up);
                 Transform.Position = new Vector3(at.X, FloorLift, at.Z);
                 Transform.Rotation = Quat.Euler(90f, a, 0f);
                 if (!isVisible) Fade(Color, 0.2f);

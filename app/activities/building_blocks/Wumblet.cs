@@ -124,7 +124,7 @@ namespace Velk.ShapesColors.BuildingBlocks
                 var toTarget = Flat(target - Transform.Position);
                 if (toTarget.LengthSquared() < 1e-12f || Vector3.Dot(direction, Vector3.Normalize(toTarget)) <= 0f) yield break;
                 LookAtTarget(target + new Vector3(0f, 0.05f, 0f));
-                var wanted = Quat.LookRotation(direction, Vector3.UnitY);
+                var wanted = Quat.LookRotation(direction, Vec3.Up);
                 float angle = Quat.Angle(Transform.Rotation, wanted);
                 if (angle > 0f)
                 {
@@ -207,7 +207,7 @@ namespace Velk.ShapesColors.BuildingBlocks
         public float DropHeight()
         {
             var origin = (raycasterTransform ?? Transform).Position;
-            return Physics.Raycast(origin, -Vector3.UnitY, out var hit, 100f, layerMaskForDropHeight, QueryTriggerInteraction.Ignore) ? hit.Distance : float.PositiveInfinity;
+            return Physics.Raycast(origin, -Vec3.Up, out var hit, 100f, layerMaskForDropHeight, QueryTriggerInteraction.Ignore) ? hit.Distance : float.PositiveInfinity;
         }
 
         public void OnCollisionEnter(Collision collision) => isColliding = true;
@@ -291,7 +291,7 @@ namespace Velk.ShapesColors.BuildingBlocks
         private bool LongFallAhead()
         {
             var origin = (raycasterTransform ?? Transform).Position;
-            if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit, longFallTreshold, layerMaskForDropHeight, QueryTriggerInteraction.Ignore)) return true;
+            if (!Physics.Raycast(origin, -Vec3.Up, out var hit, longFallTreshold, layerMaskForDropHeight, QueryTriggerInteraction.Ignore)) return true;
             return hit.Rigidbody is { } rb && rb.Velocity.Y < -0.5f;
         }
 
@@ -409,7 +409,7 @@ namespace Velk.ShapesColors.BuildingBlocks
             float strip = MenuStripShare * Screen.Height;
             float x = Transform.Position.X < cam.Transform.Position.X ? strip : Screen.Width - 2f * strip;
             var ray = cam.ScreenPointToRay(new Vector2(x, 0f));
-            var floor = new Plane(Vector3.UnitY, 0f);
+            var floor = new Plane(Vec3.Up, 0f);
             var p = GeometryClasses.GetPlaneAndRayIntersectionPoint(ray, floor);
             SetDestination(p);
         }

@@ -219,7 +219,7 @@ namespace Velk.Garden
             sky?.GameObject.SetActive(false);
             metamorphosis = metamorphosisTemplate?.Invoke();
             if (metamorphosis is null) return;
-            metamorphosis.Transform.Position = -Vector3.UnitX * 40f;
+            metamorphosis.Transform.Position = -Vec3.Right * 40f;
             if (camera is not null)
             {
                 camera.Transform.Position = metamorphosis.Transform.Position - metamorphosis.Transform.Forward * 10f + Vec3.Up * 2f;

@@ -26,10 +26,10 @@ namespace Velk.Subitizing
         {
             manager.butterfly?.Play(SubitizingMetamorphosis.HatchClip);
             if (butterfly is not null && manager.cocoon is { } cocoon)
-                butterfly.TweenMove(cocoon.Position + Vector3.UnitZ * 6f - Vec3.Up * 1.5f, 4.0f).SetDelay(0.5f).SetEase(Ease.OutQuad);
+                butterfly.TweenMove(cocoon.Position + Vec3.Forward * 6f - Vec3.Up * 1.5f, 4.0f).SetDelay(0.5f).SetEase(Ease.OutQuad);
             yield return new WaitForSeconds(3.5f);
             active = true;
-            if (butterfly is not null) touchPosition = butterfly.Position - Vector3.UnitZ * 5f;
+            if (butterfly is not null) touchPosition = butterfly.Position - Vec3.Forward * 5f;
             manager.butterfly?.CrossFade(SubitizingMetamorphosis.FlyLoopClip);
         }
 

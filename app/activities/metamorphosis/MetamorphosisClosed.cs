@@ -23,7 +23,7 @@ namespace Velk.Subitizing
                 cocoon.TweenRotate(new Vector3(e.X, e.Y, 0f), 1.3f).SetDelay(0.3f).SetEase(Ease.InOutQuad);
             }
             if (manager.Camera is { } cam)
-                cam.Transform.TweenMove(cam.Transform.Position + Vec3.Up * 2f + Vector3.UnitZ * 3.5f, 1.7f).SetEase(Ease.InOutQuad);
+                cam.Transform.TweenMove(cam.Transform.Position + Vec3.Up * 2f + Vec3.Forward * 3.5f, 1.7f).SetEase(Ease.InOutQuad);
             yield return new WaitForSeconds(2.0f);
             if (manager.trunk.Exists()) EngineObject.Destroy(manager.trunk!);
             active = true;

@@ -12,7 +12,7 @@ namespace Velk.Subitizing
         {
             if (manager.Camera is { } cam)
             {
-                cam.Transform.Position = manager.Transform.Position + Vector3.UnitX * 1f + Vec3.Up * 4f - Vector3.UnitZ * 7f;
+                cam.Transform.Position = manager.Transform.Position + Vec3.Right * 1f + Vec3.Up * 4f - Vec3.Forward * 7f;
                 cam.Transform.LookAt((manager.cocoon?.Position ?? manager.Transform.Position) + Vec3.Up * 1.75f);
             }
         }

@@ -38,7 +38,7 @@ namespace Velk.Subitizing
             for (int k = 0; k < 3; k++)
             {
                 var card = cardTemplate(parent);
-                card.Transform.LocalPosition = Vector3.UnitX * cardDistance * (k - 1) + Vec3.Up * 0.41f;
+                card.Transform.LocalPosition = Vec3.Right * cardDistance * (k - 1) + Vec3.Up * 0.41f;
                 card.HideAllTheWay();
                 card.manager = this;
                 cards.Add(card);

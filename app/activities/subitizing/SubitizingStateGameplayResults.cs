@@ -34,7 +34,7 @@ namespace Velk.Subitizing
             int v = gameplay.Value;
             if (placement is not null)
             {
-                placement.Transform.LocalPosition = Vector3.UnitX * (5 - v);
+                placement.Transform.LocalPosition = Vec3.Right * (5 - v);
                 placement.timeToCheck = float.MaxValue;
                 placement.timeToCheckInterval = new[] { 0.01f, 0.03f };
             }

@@ -59,7 +59,7 @@ namespace Wumblet.App.Character
             float len = axis.Length();
             if (len < 1e-5f) return this;
             var dir = axis / len;
-            var side = MathF.Abs(dir.Y) < 0.95f ? Vector3.Normalize(Vector3.Cross(dir, Vec3.Up)) : Vector3.UnitX;
+            var side = MathF.Abs(dir.Y) < 0.95f ? Vector3.Normalize(Vector3.Cross(dir, Vec3.Up)) : Vec3.Right;
             var up = Vector3.Cross(side, dir);
             int start = v.Count;
             float slope = (ra - rb) / len;
@@ -92,7 +92,7 @@ namespace Wumblet.App.Character
         public MeshKit Disc(Vector3 center, Vector3 normal, float radius, Color color, int segments = 20)
         {
             normal = Vector3.Normalize(normal);
-            var side = MathF.Abs(normal.Y) < 0.95f ? Vector3.Normalize(Vector3.Cross(normal, Vec3.Up)) : Vector3.UnitX;
+            var side = MathF.Abs(normal.Y) < 0.95f ? Vector3.Normalize(Vector3.Cross(normal, Vec3.Up)) : Vec3.Right;
             var up = Vector3.Cross(normal, side);
             int start = v.Count;
             v.Add(center); n.Add(normal); c.Add(color);
@@ -126,9 +126,9 @@ namespace Wumblet.App.Character
             var q = rotation ?? Quaternion.Identity;
             radius = MathF.Min(radius, MathF.Min(half.X, MathF.Min(half.Y, half.Z)) * 0.95f);
             var core = half - new Vector3(radius);
-            ReadOnlySpan<Vector3> normals = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
-            ReadOnlySpan<Vector3> firsts = stackalloc Vector3[] { -Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitX, Vector3.UnitX, -Vector3.UnitX };
-            ReadOnlySpan<Vector3> seconds = stackalloc Vector3[] { Vector3.UnitY, Vector3.UnitY, -Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitY, Vector3.UnitY };
+            ReadOnlySpan<Vector3> normals = stackalloc Vector3[] { Vec3.Right, -Vec3.Right, Vec3.Up, -Vec3.Up, Vec3.Forward, -Vec3.Forward };
+            ReadOnlySpan<Vector3> firsts = stackalloc Vector3[] { -Vec3.Forward, Vec3.Forward, Vec3.Right, Vec3.Right, Vec3.Right, -Vec3.Right };
+            ReadOnlySpan<Vector3> seconds = stackalloc Vector3[] { Vec3.Up, Vec3.Up, -Vec3.Forward, Vec3.Forward, Vec3.Up, Vec3.Up };
             int row = steps + 1;
             for (int f = 0; f < 6; f++)
             {

@@ -175,7 +175,7 @@ public abstract class BrushStrokeBase
     private static Vector3 RandomDirection()
     {
         var r = Rng.InsideUnitCircle;
-        return r.LengthSquared() < 1e-12f ? Vector3.UnitX : new Vector3(Vector2.Normalize(r), 0f);
+        return r.LengthSquared() < 1e-12f ? Vec3.Right : new Vector3(Vector2.Normalize(r), 0f);
     }
 
     private bool Clockwise(Vector3 a, Vector3 b, Vector3 c)

@@ -69,7 +69,7 @@ namespace Velk.Core.VideoPlayback
                 Transform.LocalScale = startScale + (endScale - startScale) * c;
                 var drifted = Transform.Position + new Vector3(0f, -ParticleGravity, 0f);
                 Transform.Position = start + (drifted - start) * c;
-                Transform.Rotate(Vector3.UnitZ, ParticleRotation * t, relativeToSelf: false);
+                Transform.Rotate(Vec3.Forward, ParticleRotation * t, relativeToSelf: false);
                 imageAlpha = ParticleStartOpacity + (ParticleEndOpacity - ParticleStartOpacity) * c;
                 if (particleImage is not null) particleImage.Color = particleImage.Color.WithAlpha(imageAlpha);
                 Elapsed += Time.DeltaTime;

@@ -55,7 +55,7 @@ namespace Velk.Core.Behaviours
             float start = Time.GameTime;
             var r0 = Transform.Rotation;
             var axis = Vector3.Cross(Vec3.Up, d);
-            if (axis.LengthSquared() < 1e-8f) axis = Vector3.UnitX;
+            if (axis.LengthSquared() < 1e-8f) axis = Vec3.Right;
             axis = Vector3.Normalize(axis);
             while (Time.GameTime - start < duration)
             {

@@ -129,7 +129,7 @@ public sealed class SandboxBlocksTests
         Assert.True(rig.Host.StepUntil(() => block.Rigidbody!.IsSleeping(), 600), name + " comes to rest");
         rig.Host.StepSeconds(0.5f);
         var axis = lying ? block.Transform.Forward : block.Transform.Up;
-        float lean = MathF.Abs(Vector3.Dot(axis, Vector3.UnitY));
+        float lean = MathF.Abs(Vector3.Dot(axis, Vec3.Up));
         var lyingShadow = GameObject.FindAllInScenes<CylinderShadow>().Single(c => c.cylinderTransform == block.Transform);
         Assert.Null(lyingShadow.Transform.Parent);
         if (lying)
@@ -166,7 +166,7 @@ public sealed class SandboxBlocksTests
         Assert.True(tube.colliders.Length >= 3);
         var centre = tube.Transform.Position;
         Assert.False(Physics.Raycast(centre - tube.Transform.Forward * 1f, tube.Transform.Forward, 2f), "a ray through the hole meets nothing");
-        Assert.True(Physics.Raycast(centre + Vector3.UnitY * 1f, -Vector3.UnitY, out var hit, 2f) && hit.Rigidbody == tube.Rigidbody, "a ray from above meets the wall");
+        Assert.True(Physics.Raycast(centre + Vec3.Up * 1f, -Vec3.Up, out var hit, 2f) && hit.Rigidbody == tube.Rigidbody, "a ray from above meets the wall");
     }
 
     /// <summary>The restart button starts the sandbox afresh: no block is left, and the menu shows the shapes again.</summary>

@@ -177,7 +177,7 @@ public class TutorialPlayTests
         Assert.True(hand.OtherUIMenuOpened());
         hand.DoTapHint(400, 400);
         Assert.False(HandShown);
-        Assert.Equal(5f, hand.DoTraceHint(new[] { Vector3.Zero, Vector3.UnitX }, 1f, Vector2.Zero));
+        Assert.Equal(5f, hand.DoTraceHint(new[] { Vector3.Zero, Vec3.Right }, 1f, Vector2.Zero));
         Assert.False(HandShown);
         question.SetActive(false);
 

@@ -89,7 +89,7 @@ public class InteractionTests
         e.Transform.Position = new Vector3(0, 2, 0);
         Assert.Null(HitAt(cam, -2, 0));
         Assert.Equal("pair", HitAt(cam, 1.9f, 2));
-        e.actorSprites[1].Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        e.actorSprites[1].Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vec3.Forward, 0.5f);
         Assert.Equal("pair", HitAt(cam, 1.9f, 2));
         Assert.Equal(size, e.coarseBoundingBox.Size);
 

@@ -222,16 +222,16 @@ public class AnimationTests : IDisposable
         aim.AddSource(new ConstraintSource(target.Transform));
         aim.Weight = 1f;
         _host.Step();
-        Assert.True(Vector3.Distance(head.Transform.Forward, Vector3.UnitX) < 1e-3f, $"forward {head.Transform.Forward}");
+        Assert.True(Vector3.Distance(head.Transform.Forward, Vec3.Right) < 1e-3f, $"forward {head.Transform.Forward}");
         aim.Weight = 0.5f;
         _host.Step();
-        Assert.Equal(45f, Vec3.Angle(head.Transform.Forward, Vector3.UnitZ), 1);
+        Assert.Equal(45f, Vec3.Angle(head.Transform.Forward, Vec3.Forward), 1);
         aim.Weight = 0f;
         _host.Step();
         Assert.True(Quat.Angle(head.Transform.Rotation, Quaternion.Identity) < 0.01f);
         head.Transform.Rotation = Quat.Euler(0, 180, 0);
         aim.Weight = 1f;
         _host.Step();
-        Assert.True(Vector3.Distance(head.Transform.Forward, Vector3.UnitX) < 1e-3f);
+        Assert.True(Vector3.Distance(head.Transform.Forward, Vec3.Right) < 1e-3f);
     }
 }

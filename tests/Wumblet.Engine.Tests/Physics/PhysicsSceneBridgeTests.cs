@@ -58,7 +58,7 @@ public class PhysicsSceneBridgeTests : IDisposable
         public override bool Sleeping(GameObject ball) => ball.GetComponent<Rigidbody>()!.IsSleeping();
 
         public override string? HitBelow(Vector3 from) =>
-            Engine.Physics.Raycast(from, -Vector3.UnitY, out var hit) ? hit.Collider!.GameObject.Name : null;
+            Engine.Physics.Raycast(from, -Vec3.Up, out var hit) ? hit.Collider!.GameObject.Name : null;
     }
 
     private sealed class World2D : WorldCase
@@ -84,7 +84,7 @@ public class PhysicsSceneBridgeTests : IDisposable
         public override bool Sleeping(GameObject ball) => ball.GetComponent<Rigidbody2D>()!.IsSleeping();
 
         public override string? HitBelow(Vector3 from) =>
-            Physics2D.Raycast(from.ToVector2(), -Vector2.UnitY) is { Collider: { } c } ? c.GameObject.Name : null;
+            Physics2D.Raycast(from.ToVector2(), -Vec2.Up) is { Collider: { } c } ? c.GameObject.Name : null;
     }
 
     public static TheoryData<string> Worlds => new() { "3d", "2d" };

@@ -35,7 +35,7 @@ namespace Velk.Coding.Activity
             base.Collect(afterCollection);
             if (_rigidbody is not null) _rigidbody.IsKinematic = false;
             if (GetComponent<Collider>() is { } c) c.IsTrigger = false;
-            var from = _walker is null ? Transform.Position - Vector3.UnitZ : _walker.Transform.Position;
+            var from = _walker is null ? Transform.Position - Vec3.Forward : _walker.Transform.Position;
             var away = Transform.Position - from;
             away = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : Vector3.Zero;
             _rigidbody?.AddForce(_kickIntesity * _kickIntesity * (Vec3.Up + away), ForceMode.Impulse);

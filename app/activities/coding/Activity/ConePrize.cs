@@ -29,7 +29,7 @@ namespace Velk.Coding.Activity
             _balloons = new Balloon[_balloonsAmmount];
             for (int i = 0; i < _balloonsAmmount; i++)
             {
-                var offset = Vector3.Transform(Vector3.UnitX * _ballonSize, Quat.AngleAxis(360f / _balloonsAmmount * i, Vec3.Up));
+                var offset = Vector3.Transform(Vec3.Right * _ballonSize, Quat.AngleAxis(360f / _balloonsAmmount * i, Vec3.Up));
                 var b = _balloonPrefab is null ? Balloon.Create(anchor) : _balloonPrefab(anchor);
                 b.playInflateSFX = false;
                 b.scaleMultiplier = 0.6f;

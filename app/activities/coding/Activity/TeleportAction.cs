@@ -31,7 +31,7 @@ namespace Velk.Coding.Activity
         {
             _walker = walker;
             _animator?.SetTrigger(_hideTrigger);
-            var bottom = _bottomTransform is null ? Transform.Position - Vector3.UnitY : _bottomTransform.Position;
+            var bottom = _bottomTransform is null ? Transform.Position - Vec3.Up : _bottomTransform.Position;
             _onAnimationEnded = Teleport;
             StartMove(walker.Transform, Transform.Position, bottom);
         }
@@ -49,7 +49,7 @@ namespace Velk.Coding.Activity
         public void AttachWalker(Walker walker)
         {
             _walker = walker;
-            var bottom = _bottomTransform is null ? Transform.Position - Vector3.UnitY : _bottomTransform.Position;
+            var bottom = _bottomTransform is null ? Transform.Position - Vec3.Up : _bottomTransform.Position;
             walker.Transform.Position = bottom;
             if (Tile is not null) walker.SetTile(Tile, false);
             _animator?.SetTrigger(_hideTrigger);

@@ -22,8 +22,8 @@ namespace Wumblet.App.Activities.Coding
         {
             float target = Time.GameTime < _openUntil ? 100f : 0f;
             _angle += (target - _angle) * Math.Min(1f, Time.DeltaTime * 10f);
-            if (leftDoor is not null) leftDoor.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _angle * MathF.PI / 180f);
-            if (rightDoor is not null) rightDoor.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -_angle * MathF.PI / 180f);
+            if (leftDoor is not null) leftDoor.LocalRotation = Quaternion.CreateFromAxisAngle(Vec3.Forward, _angle * MathF.PI / 180f);
+            if (rightDoor is not null) rightDoor.LocalRotation = Quaternion.CreateFromAxisAngle(Vec3.Forward, -_angle * MathF.PI / 180f);
         }
     }
 }

@@ -56,10 +56,10 @@ namespace Wumblet.App.Activities.Coding
             }
             else if (_spin != 0f) _spin = 0f;
             if (body is not null) body.LocalPosition = new Vector3(0f, 0.05f * MathF.Abs(MathF.Sin(_phase)) * _speedParam, 0f);
-            if (key is not null) key.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _keyTurn * MathF.PI / 180f);
-            if (footLeft is not null) footLeft.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f * MathF.Sin(_phase) * _speedParam);
-            if (footRight is not null) footRight.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f * MathF.Sin(_phase) * _speedParam);
-            if (spinner is not null) spinner.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _spin * MathF.PI / 180f);
+            if (key is not null) key.LocalRotation = Quaternion.CreateFromAxisAngle(Vec3.Forward, _keyTurn * MathF.PI / 180f);
+            if (footLeft is not null) footLeft.LocalRotation = Quaternion.CreateFromAxisAngle(Vec3.Right, 0.5f * MathF.Sin(_phase) * _speedParam);
+            if (footRight is not null) footRight.LocalRotation = Quaternion.CreateFromAxisAngle(Vec3.Right, -0.5f * MathF.Sin(_phase) * _speedParam);
+            if (spinner is not null) spinner.LocalRotation = Quaternion.CreateFromAxisAngle(Vec3.Up, _spin * MathF.PI / 180f);
         }
     }
 }

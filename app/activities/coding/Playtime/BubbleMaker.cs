@@ -18,7 +18,7 @@ namespace Velk.Coding.Playtime
             {
                 var b = _bubblePrefab();
                 b.GameObject.SetActive(true);
-                var dir = Vector3.Transform(Vector3.UnitY, Quat.AngleAxis(Rng.Range(-25f, 25f), -Vector3.UnitZ));
+                var dir = Vector3.Transform(Vec3.Up, Quat.AngleAxis(Rng.Range(-25f, 25f), -Vec3.Forward));
                 b.Spawn(Transform.Position, Rng.Range(Bubble.bubbleMinScale, Bubble.bubbleMaxScale), dir * Rng.Range(12f, 25f));
             }
         }

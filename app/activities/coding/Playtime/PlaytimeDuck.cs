@@ -66,7 +66,7 @@ namespace Velk.Coding.Playtime
             {
                 b.GameObject.SetActive(true);
                 b.Enabled = true;
-                var dir = Vector3.Transform(origin.Forward, Quat.AngleAxis(Rng.Range(-25f, 25f), -Vector3.UnitZ));
+                var dir = Vector3.Transform(origin.Forward, Quat.AngleAxis(Rng.Range(-25f, 25f), -Vec3.Forward));
                 b.Spawn(origin.Position, Rng.Range(Bubble.bubbleMinScale, Bubble.bubbleMaxScale), dir * Rng.Range(35f, 60f));
                 SpawnedLast++;
             }
@@ -101,8 +101,8 @@ namespace Velk.Coding.Playtime
             {
                 progress += Time.DeltaTime / _duration;
                 float k = Math.Min(progress, 1f);
-                t.Rotate(Vector3.UnitX, _rollCurve.Evaluate(k), true);
-                t.Rotate(Vector3.UnitZ, _pitchCurve.Evaluate(k), true);
+                t.Rotate(Vec3.Right, _rollCurve.Evaluate(k), true);
+                t.Rotate(Vec3.Forward, _pitchCurve.Evaluate(k), true);
                 yield return null;
             }
             t.Rotation = _originalRotation;

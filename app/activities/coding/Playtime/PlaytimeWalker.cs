@@ -138,7 +138,7 @@ namespace Velk.Coding.Playtime
             if (_currentInterest is null || Time.GameTime <= _nextKickTime) return;
             var d = _currentInterest.Transform.Position - Transform.Position;
             d.Y = 0f;
-            d = d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.UnitZ;
+            d = d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vec3.Forward;
             _currentInterest.GetComponent<PlaytimeBall>()?.Kick((d + Vec3.Up * 0.35f) * _kickForce);
             _nextKickTime = Time.GameTime + _kickInterval;
             Kicks++;

@@ -155,7 +155,7 @@ namespace Velk_Coding
             if (Time.GameTime <= nextKickTime) return;
             var d = currentInterest.Transform.Position - Transform.Position;
             d.Y = 0f;
-            d = d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.UnitZ;
+            d = d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vec3.Forward;
             currentInterest.GetComponent<PlaytimeBall>()?.Kick(d * kickForce);
             nextKickTime = Time.GameTime + kickInterval;
             if (agent is not null) agent.Velocity = d * KICK_IMPULSE * 0.1f;

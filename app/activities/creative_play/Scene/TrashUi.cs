@@ -21,8 +21,8 @@ public static class TrashUi
     public static Bin BuildBin(Transform uiRoot)
     {
         var root = UIFactory.CreateRect("Bin", uiRoot, new Vector2(BodyWidth, BodyHeight + LidHeight));
-        root.AnchorMin = root.AnchorMax = Vector2.UnitX;
-        root.Pivot = Vector2.UnitX;
+        root.AnchorMin = root.AnchorMax = Vec2.Right;
+        root.Pivot = Vec2.Right;
         root.AnchoredPosition = new Vector2(0f, Bin.HiddenY);
         var body = UIFactory.CreateImage(root.Transform, "Body", new Vector2(BodyWidth, BodyHeight), Color.White, Sprite.Create(TrashArt.Body((int)BodyWidth, (int)BodyHeight)));
         body.RaycastTarget = false;

@@ -36,7 +36,7 @@ public sealed partial class MoveToolState
         return canvasTouches.Count > 0 ? sum / canvasTouches.Count : Vector2.Zero;
     }
 
-    private Vector2 FingerDirection() => canvasTouches.Count >= 2 ? canvasTouches[1].position - canvasTouches[0].position : Vector2.UnitX;
+    private Vector2 FingerDirection() => canvasTouches.Count >= 2 ? canvasTouches[1].position - canvasTouches[0].position : Vec2.Right;
 
     private void CanvasDragStart(int touchIndex)
     {
@@ -72,7 +72,7 @@ public sealed partial class MoveToolState
         var transform = canvas.Transform;
         transform.Position = new Vector3(p - avgInitInputPos + collageCanvasInitPos, 0f);
         transform.EulerAngles = initAngle;
-        transform.RotateAround(new Vector3(p, 0f), Vector3.UnitZ, angle);
+        transform.RotateAround(new Vector3(p, 0f), Vec3.Forward, angle);
         var placed = transform.Position;
         transform.Position = new Vector3(
             Math.Clamp(placed.X, canvasMovementBounds.min.X, canvasMovementBounds.max.X),

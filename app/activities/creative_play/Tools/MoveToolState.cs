@@ -425,7 +425,7 @@ public sealed partial class MoveToolState : IToolState
         // Fingers that came down on one point have no direction yet: the turn counts from where they part.
         if (selectionToRotate.initFingerDir.LengthSquared() < 1e-6f && v.Length() >= PartingDistance) selectionToRotate.initFingerDir = v;
         float angle = SignedAngle(selectionToRotate.initFingerDir, v);
-        group.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+        group.Rotation = Quaternion.CreateFromAxisAngle(Vec3.Forward, angle * MathF.PI / 180f);
         group.Position = new Vector3(World((f0 + f1) / 2f), 0f);
         foreach (var s in selectionToRotate.cutoutShapes) s.UpdateWorldOutlineAndBounds();
     }

@@ -46,7 +46,7 @@ namespace Wumblet.App.Activities.LettersNumbers
                 // The middle stays clear for what the scene shows there.
                 if (MathF.Abs(at.X) < 420f && MathF.Abs(at.Y) < 280f) at.X = at.X < 0 ? at.X - 420f : at.X + 420f;
                 t.RectTransform.AnchoredPosition = at;
-                t.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, ((float)rnd.NextDouble() - 0.5f) * 0.6f);
+                t.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vec3.Forward, ((float)rnd.NextDouble() - 0.5f) * 0.6f);
             }
             var hill = UIFactory.CreateImage(root, "Hill", new Vector2(1900, 420), Color.Hex("#9ADB6E"), UiSprites.Disc(256));
             hill.RectTransform.AnchoredPosition = new Vector2(0, -520);

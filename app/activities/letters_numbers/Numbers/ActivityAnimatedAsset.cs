@@ -80,8 +80,8 @@ namespace Velk.RUR123.NumberQuantity
                 switch (trigger)
                 {
                     case Hop: body.LocalPosition = new Vector3(0, 0.6f * s, 0); break;
-                    case Spin: body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, k * MathF.Tau); break;
-                    case Wiggle: body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f * MathF.Sin(k * MathF.Tau * 3f) * (1 - k)); break;
+                    case Spin: body.LocalRotation = Quaternion.CreateFromAxisAngle(Vec3.Forward, k * MathF.Tau); break;
+                    case Wiggle: body.LocalRotation = Quaternion.CreateFromAxisAngle(Vec3.Forward, 0.35f * MathF.Sin(k * MathF.Tau * 3f) * (1 - k)); break;
                     default: body.LocalScale = new Vector3(1f + 0.25f * s, 1f - 0.25f * s, 1f); break;
                 }
                 yield return null;

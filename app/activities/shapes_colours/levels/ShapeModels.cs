@@ -51,7 +51,7 @@ namespace Wumblet.App.Activities.ShapesColours
                 var next = outline[(i + 1) % count];
                 var d = next - prev;
                 var outward = new Vector2(d.Y, -d.X);
-                outward = outward.LengthSquared() > 0 ? Vector2.Normalize(outward) : Vector2.UnitX;
+                outward = outward.LengthSquared() > 0 ? Vector2.Normalize(outward) : Vec2.Right;
                 float lift = y0 > y1 && s0 < s1 ? 0.8f : 0f;
                 var normal = Vector3.Normalize(new Vector3(outward.X, lift, outward.Y));
                 var a = outline[i] * s0;

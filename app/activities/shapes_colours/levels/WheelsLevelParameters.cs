@@ -85,7 +85,7 @@ namespace Velk.ShapesColors
                 {
                     var t = holes[number].Transform;
                     t.SetParent(wheels.wheelTransforms[k], true);
-                    t.LocalPosition = Vector3.UnitZ * 0.35f + Geometry.AngleToVector3Normalized(360f / c * j + 22f, new Vector3(0f, 0f, -1f), Vector3.UnitY) * wheels.wheelRadiuses[k];
+                    t.LocalPosition = Vec3.Forward * 0.35f + Geometry.AngleToVector3Normalized(360f / c * j + 22f, new Vector3(0f, 0f, -1f), Vec3.Up) * wheels.wheelRadiuses[k];
                     t.LocalScale = shapes[number].Transform.LocalScale;
                     t.LocalRotation = Quaternion.Identity;
                     t.Rotate(new Vector3(90f, 0f, 0f), true);

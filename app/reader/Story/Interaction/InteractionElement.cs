@@ -47,7 +47,7 @@ public sealed class InteractionElement : Behaviour, IInteractable
             var scale = sr.Transform.LossyScale;
             var pos = sr.Transform.Position;
             var size = sprite.Size;
-            foreach (var corner in new[] { Vector2.Zero, Vector2.UnitX, new Vector2(0f, 1f), Vector2.One })
+            foreach (var corner in new[] { Vector2.Zero, Vec2.Right, new Vector2(0f, 1f), Vector2.One })
             {
                 var v = (corner - sprite.Pivot) * size;
                 var p = new Vector2(v.X * scale.X + pos.X, v.Y * scale.Y + pos.Y);

@@ -32,7 +32,7 @@ namespace Velk.Coding.Activity.Reaction
                 else
                 {
                     progress += Time.DeltaTime / _duration;
-                    t.Rotate(Vector3.UnitY, _reactionCurve.Evaluate(Math.Min(progress, 1f)), true);
+                    t.Rotate(Vec3.Up, _reactionCurve.Evaluate(Math.Min(progress, 1f)), true);
                 }
                 yield return null;
             }
