@@ -153,21 +153,41 @@ public sealed class HeapCensus
         return _fields[type] = list.ToArray();
     }
 
-    private static bool HoldsReferences(Type valueType)
+    private readonly Dictionary<Type, (bool References, int Size)> _layouts = new();
+
+    /// <summary>Whether a value type holds references, and its size (its fields' sizes summed, padding left out).</summary>
+    private (bool References, int Size) Layout(Type type)
     {
-        try { return (bool)typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!.MakeGenericMethod(valueType).Invoke(null, null)!; }
-        catch (Exception e) when (e is not OutOfMemoryException) { return true; }
+        if (type.IsPointer || type == typeof(IntPtr) || type == typeof(UIntPtr)) return (false, IntPtr.Size);
+        if (!type.IsValueType) return (true, IntPtr.Size);
+        if (type.IsEnum) return Layout(Enum.GetUnderlyingType(type));
+        if (type.IsPrimitive) return (false, Type.GetTypeCode(type) switch
+        {
+            TypeCode.Boolean or TypeCode.Byte or TypeCode.SByte => 1,
+            TypeCode.Char or TypeCode.Int16 or TypeCode.UInt16 => 2,
+            TypeCode.Int32 or TypeCode.UInt32 or TypeCode.Single => 4,
+            _ => 8,
+        });
+        if (_layouts.TryGetValue(type, out var known)) return known;
+        _layouts[type] = (false, 0); // a cycle through a value type cannot be; this only stops a malformed one
+        bool refs = false;
+        int size = 0;
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var (r, n) = Layout(f.FieldType);
+            refs |= r;
+            size += n;
+        }
+        return _layouts[type] = (refs, Math.Max(size, 1));
     }
+
+    private bool HoldsReferences(Type valueType) => Layout(valueType).References;
+
+    private int ElementSize(Type element) => Layout(element).Size;
 
     // A table's entries hold their keys and values through handles, which are no references to the collector.
     private static bool HoldsHandle(Type valueType) =>
         valueType.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => f.FieldType == typeof(DependentHandle));
-
-    private static int ElementSize(Type element)
-    {
-        try { return (int)typeof(Unsafe).GetMethod(nameof(Unsafe.SizeOf))!.MakeGenericMethod(element).Invoke(null, null)!; }
-        catch (Exception e) when (e is not OutOfMemoryException) { return IntPtr.Size; }
-    }
 
     private static bool IsCollection(Type type)
     {
@@ -194,6 +214,8 @@ public sealed class HeapCensus
         var gens = info.GenerationInfo;
         for (int i = 0; i < gens.Length && i < names.Length; i++)
             sb.Append(CultureInfo.InvariantCulture, $"; {names[i]} {Mb(gens[i].SizeAfterBytes)} MB ({Mb(gens[i].FragmentationAfterBytes)} free)");
+        if (NativeHeap.Usage() is var (inUse, free, mapped))
+            sb.Append(CultureInfo.InvariantCulture, $"; C heap in use {Mb(inUse)} MB, free {Mb(free)} MB, of it in own mappings {Mb(mapped)} MB");
         try
         {
             if (File.Exists("/proc/self/status"))

@@ -39,6 +39,25 @@ public static unsafe class NativeHeap
         return mallopt != null && mallopt(ArenaMax, arenas) == 1;
     }
 
+    /// <summary>
+    /// The C heap's figures (glibc's <c>mallinfo2</c>): bytes in use, free but kept in the arenas, and in blocks
+    /// mapped on their own; null where the C library does not tell.
+    /// </summary>
+    public static (long InUse, long Free, long Mapped)? Usage()
+    {
+        var info = (delegate* unmanaged<MallInfo2>)Export("mallinfo2");
+        if (info == null) return null;
+        var m = info();
+        return ((long)m.Uordblks, (long)m.Fordblks, (long)m.Hblkhd);
+    }
+
+    // glibc's struct mallinfo2: ten size_t fields.
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost;
+    }
+
     private static IntPtr Export(string name)
     {
         if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad(CLibrary, out var lib)) return IntPtr.Zero;

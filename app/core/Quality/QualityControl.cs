@@ -242,6 +242,9 @@ namespace Tallowick.Core
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             // The C heap too: the driver's and the libraries' temporaries of the load are free but still resident.
             NativeHeap.Trim();
+            // And the program's own pages of code and read-only data that only starting and building the scene ran
+            // (about 15 of the native program's 26 resident MB on the hub); what the scene runs comes back at once.
+            if (Environment.ProcessPath is { } program) ResidentCode.Release(path => string.Equals(path, program, StringComparison.Ordinal));
             Log.Info(string.Format(CultureInfo.InvariantCulture, " Memory cleanup done - GC Total memory {0} MB", HeapMegabytes(true)));
         }
 
