@@ -142,9 +142,9 @@ public sealed class GameLoader : Singleton<GameLoader>
         SetDeploymentTarget();
         GenerateHostURL();
         CreateRemoteConfigService(app);
-        InitFirebaseService();
-        CreateAnalyticsService();
-        CreateRemoteConfigFacade();
+        InitFirebaseService(app);
+        CreateAnalyticsService(app);
+        CreateRemoteConfigFacade(app);
         CreateAppStoreHandler(app);
         CreateAgeGateHandler(app);
         CreateDeepLinkSystem(app);
@@ -168,7 +168,7 @@ public sealed class GameLoader : Singleton<GameLoader>
         SetConsole();
         AddQuickNavigationCommand(app);
         SetDeviceQualitySettings();
-        CreateLinkDispatcher();
+        CreateLinkDispatcher(app);
     }
 
     private static void CreateSupportIdentifierService(AppRuntimeContext app)
@@ -221,20 +221,21 @@ public sealed class GameLoader : Singleton<GameLoader>
         InAppReviewController.Create();
     }
 
-    private static void InitFirebaseService()
+    private static void InitFirebaseService(AppRuntimeContext app)
     {
-        Firebase.Tallowick.FirebaseService.Instance!.ApplyAppFeatureFlags();
-        Firebase.Tallowick.InAppMessageBridges.Install(Firebase.Tallowick.FirebaseService.Instance!);
+        var firebase = Firebase.Tallowick.FirebaseService.In(app)!;
+        firebase.ApplyAppFeatureFlags();
+        Firebase.Tallowick.InAppMessageBridges.Install(firebase);
     }
 
-    private static void CreateAnalyticsService()
+    private static void CreateAnalyticsService(AppRuntimeContext app)
     {
-        ServiceContainer.AddService<Velk.Core.Analytics.AnalyticsService>(Velk.Core.Analytics.AnalyticsFactory.GetNewService());
+        ServiceContainer.AddService<Velk.Core.Analytics.AnalyticsService>(Velk.Core.Analytics.AnalyticsFactory.GetNewService(app));
     }
 
-    private static void CreateRemoteConfigFacade()
+    private static void CreateRemoteConfigFacade(AppRuntimeContext app)
     {
-        ServiceContainer.AddService<Velk.Core.RemoteConfig.RemoteConfigService>(Velk.Core.RemoteConfig.RemoteConfigFactory.GetNewService());
+        ServiceContainer.AddService<Velk.Core.RemoteConfig.RemoteConfigService>(Velk.Core.RemoteConfig.RemoteConfigFactory.GetNewService(app));
         Created(nameof(CreateRemoteConfigFacade), "RemoteConfigService");
     }
 
@@ -473,9 +474,9 @@ public sealed class GameLoader : Singleton<GameLoader>
         Log.Info("The quality setting used by this " + Tallowick.Core.DeviceInfo.DeviceModel + " are " + QualitySettings.LevelName);
     }
 
-    private static void CreateLinkDispatcher()
+    private static void CreateLinkDispatcher(AppRuntimeContext app)
     {
-        ServiceContainer.AddService<LinkDispatcher>(new LinkDispatcher());
+        ServiceContainer.AddService<LinkDispatcher>(new LinkDispatcher(app));
         Created(nameof(CreateLinkDispatcher), "LinkDispatcher");
     }
 }
