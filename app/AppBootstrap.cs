@@ -19,10 +19,10 @@ public static class AppBootstrap
     /// splash as the first scene (tests start on the empty scene); "Debug.StartScene" still wins.
     /// </summary>
     public static void Boot(EngineRuntime runtime, AppOptions options, string? firstScene = null) =>
-        runtime.RunAsCurrent(() => BootInContext(Tallowick.Core.AppRuntimeContext.For(runtime), options, firstScene));
+        runtime.RunAsCurrent(() => BootInContext(Wumblet.App.Core.AppRuntimeContext.For(runtime), options, firstScene));
 
     /// <summary>The start-up inside the runtime's app context, which keeps the options it was started with.</summary>
-    private static void BootInContext(Tallowick.Core.AppRuntimeContext context, AppOptions options, string? firstScene)
+    private static void BootInContext(Wumblet.App.Core.AppRuntimeContext context, AppOptions options, string? firstScene)
     {
         var runtime = context.Runtime;
         context.Options = options;
@@ -31,10 +31,10 @@ public static class AppBootstrap
         AtomicFile.SweepLeftovers(Application.PersistentDataPath);
         // The build order: the permission screen (the phone's loader) first, the splash second; quality adaptation
         // measures no frame in these two. Built and testable here; the desktop starts at the splash.
-        Tallowick.PermissionManager.PermissionScene.Register(runtime.Scenes);
+        Wumblet.App.Startup.PermissionScene.Register(runtime.Scenes);
         Wumblet.App.Shell.SplashScene.Register(runtime.Scenes);
         runtime.Scenes.Register(EmptyScene, _ => { });
-        TWBookshelf.CrossSellShelfScene.Register(runtime.Scenes);
+        Wumblet.App.Startup.CrossSellShelfScene.Register(runtime.Scenes);
         Wumblet.App.Reader.ReaderEngineSetup.Register(runtime.Scenes);
         Wumblet.App.Rewards.RewardInventorySetup.Install();
         Wumblet.App.Character.GladeDemoScene.Register(runtime.Scenes);
@@ -90,8 +90,8 @@ public static class AppBootstrap
     {
         var audio = Tallowick.Core.ServiceContainer.GetService<Tallowick.Audio.IAudioManagementService>();
         if (audio is Tallowick.Audio.AudioManagementService service)
-            service.SetAudioMixer(Tallowick.Audio.AppAudioMixer.Current.Mixer);
-        if (audio is not null) Tallowick.Audio.AudioSettingRules.ApplyStoredSetting(audio);
+            service.SetAudioMixer(Wumblet.App.Core.AppAudioMixer.Current.Mixer);
+        if (audio is not null) Wumblet.App.Core.AudioSettingRules.ApplyStoredSetting(audio);
     }
 
     private static void CreateQualityControl()

@@ -7,6 +7,7 @@ using Wumblet.App;
 using Wumblet.App.Activities.Jigsaw;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Core;
 
 namespace Wumblet.Bench;
 

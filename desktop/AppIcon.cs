@@ -1,6 +1,7 @@
 using Velk.Core.UI;
 using Wumblet.Engine;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.Desktop;
 

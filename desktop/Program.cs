@@ -3,6 +3,7 @@ using Wumblet.App;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.Raylib;
+using Wumblet.App.Startup;
 
 namespace Wumblet.Desktop;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.App.Character;
 

@@ -2,10 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Tallowick.Core;
 using Velk.Core.Behaviours;
-using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.App.Character;
+using Wumblet.App.Core;
 
 namespace Velk.ShapesColors
 {

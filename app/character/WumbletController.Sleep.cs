@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Tallowick.Core;
 using Velk.Core.Behaviours;
-using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.App.Character;

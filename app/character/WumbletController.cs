@@ -2,10 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Tallowick.Core;
 using Velk.Core.Behaviours;
-using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.App.Character;
+using Wumblet.App.Core;
 
 namespace Velk.ShapesColors
 {
@@ -62,7 +62,7 @@ namespace Velk.ShapesColors
 
         public static WumbletController? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<WumbletController>();
         /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
-        public static WumbletController? In(Tallowick.Core.AppRuntimeContext context) => context.GetInstance<WumbletController>();
+        public static WumbletController? In(Wumblet.App.Core.AppRuntimeContext context) => context.GetInstance<WumbletController>();
 
         public Vector3 LookTargetPosition => lookAtPosition;
         public Vector3 Destination => destination;

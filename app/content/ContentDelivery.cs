@@ -2,6 +2,7 @@ using AssetBundles;
 using Tallowick.Core;
 using Velk.Core.News;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Content;
 

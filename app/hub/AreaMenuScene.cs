@@ -9,6 +9,7 @@ using Wumblet.Engine.UI;
 using Velk;
 using Velk.Main;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Hub
 {
@@ -61,7 +62,7 @@ namespace Wumblet.App.Hub
                 var soon = UIFactory.CreateText(root, "ComingSoon", "More to discover soon!", 52, Palette.DeepGreen, new Vector2(1000, 100));
                 soon.RaycastTarget = false;
                 soon.RectTransform.AnchoredPosition = new Vector2(0, -170);
-                var sticker = Tallowick.AppIcons.PackagingArt.Create("generated:sticker:0", 256, "AreaWumblet");
+                var sticker = Wumblet.App.Startup.Packaging.PackagingArt.Create("generated:sticker:0", 256, "AreaWumblet");
                 if (sticker is not null)
                 {
                     var wumblet = UIFactory.CreateImage(root, "Wumblet", new Vector2(300, 300), Color.White, Sprite.Create(sticker));

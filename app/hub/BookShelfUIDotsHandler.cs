@@ -4,6 +4,7 @@ using TWBookshelf;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.Main
 {

@@ -9,6 +9,7 @@ using Wumblet.Engine.UI;
 using Velk;
 using Velk.Main;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Hub
 {

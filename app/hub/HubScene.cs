@@ -8,6 +8,7 @@ using Velk;
 using Velk.Main;
 using Wumblet.App.Character;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Hub
 {
@@ -113,12 +114,12 @@ namespace Wumblet.App.Hub
         private static TWBookshelf.BookShelfLauncher PlaceCrossSell(MainMenuManager hub)
         {
             TWBookshelf.TWBookshelfResourceManager.CreatePersistent();
-            var shelfCanvas = TWBookshelf.TWBookshelfTemplates.CreateCanvas();
+            var shelfCanvas = Wumblet.App.Startup.TWBookshelfTemplates.CreateCanvas();
             var holder = UIFactory.CreateRect(CrossSellButtonName, shelfCanvas.Transform, new Vector2(150, 150));
             holder.AnchorMin = holder.AnchorMax = new Vector2(0, 1);
             holder.AnchoredPosition = new Vector2(138, -200);
             holder.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
-            var launcher = TWBookshelf.TWBookshelfTemplates.CreateLauncherButton(holder.Transform, Vector2.Zero);
+            var launcher = Wumblet.App.Startup.TWBookshelfTemplates.CreateLauncherButton(holder.Transform, Vector2.Zero);
             var controller = hub.GameObject.AddComponent<Velk.Core.CrossSell.CrossSellController>();
             controller.crossSellButton = holder.GameObject;
             hub.crossSellController = controller;

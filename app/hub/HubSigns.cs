@@ -3,6 +3,7 @@ using Wumblet.Engine;
 using Velk;
 using Velk.Main;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Hub
 {

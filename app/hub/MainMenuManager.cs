@@ -18,6 +18,8 @@ using Wumblet.Engine.UI;
 using Wumblet.App.Hub;
 using Wumblet.App.Character;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
+using Wumblet.App.Startup;
 
 namespace Velk.Main
 {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velk.Core;
 using Velk.Core.UI;
-using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
@@ -9,6 +8,7 @@ using Velk;
 using Velk.Main;
 using Wumblet.App.Character;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Hub
 {

@@ -12,6 +12,7 @@ using Wumblet.Engine.UI;
 using Velk;
 using Velk.Core;
 using Velk.Core.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Shell
 {

@@ -5,6 +5,7 @@ using Velk.Core.UI.Navigation;
 using Velk;
 using Velk.Core;
 using Velk.Core.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Shell
 {

@@ -15,6 +15,7 @@ using Velk;
 using Velk.Core.UI.Navigation;
 using Wumblet.App.Core;
 using Wumblet.Engine;
+using Wumblet.App.Startup;
 
 /// <summary>
 /// The app's start-up: the engine's load-time call runs <see cref="InitializeGameLoader"/> before the first scene,
@@ -127,7 +128,7 @@ public sealed class GameLoader : Singleton<GameLoader>
 
     private static void CreateDebugConsole()
     {
-        Tallowick.UI.DebugConsoleFactory.Create();
+        Wumblet.App.Core.DebugConsoleFactory.Create();
     }
 
     // ----- The service set-up, in its fixed order -----
@@ -225,7 +226,7 @@ public sealed class GameLoader : Singleton<GameLoader>
     {
         var firebase = Firebase.Tallowick.FirebaseService.In(app)!;
         firebase.ApplyAppFeatureFlags();
-        Firebase.Tallowick.InAppMessageBridges.Install(firebase);
+        Wumblet.App.Startup.InAppMessageBridges.Install(firebase);
     }
 
     private static void CreateAnalyticsService(AppRuntimeContext app)
@@ -343,7 +344,7 @@ public sealed class GameLoader : Singleton<GameLoader>
             ServiceContainer.AddService<IDialogService>(HeadlessDialogService.In(app));
             Created(nameof(CreateUIServices), "DialogService (IDialogService): headless dialogs without the shell");
         }
-        Velk.Core.VideoPlayback.Views.FullScreenVideoOverlayView.Register();
+        Wumblet.App.Core.FullScreenVideoOverlayView.Register();
         ServiceContainer.AddService<Velk.Core.VideoPlayback.IVideoPlaybackSevice>(Velk.Core.VideoPlayback.VideoPlaybackService.In(app));
     }
 
@@ -354,12 +355,12 @@ public sealed class GameLoader : Singleton<GameLoader>
         {
             // A change of locale switches the UI terms to the first of its culture codes the term table knows.
             localisation.LocaleChanged += locale =>
-                Tallowick.Localisation.Terms.UITermLocalisation.SetCurrentLanguage(
-                    Tallowick.Localisation.Terms.UITermLocalisation.FirstKnownLanguageCode(locale.Locales));
+                Wumblet.App.Core.UITermLocalisation.SetCurrentLanguage(
+                    Wumblet.App.Core.UITermLocalisation.FirstKnownLanguageCode(locale.Locales));
         }
-        Log.Info("Current language: " + Tallowick.Localisation.Terms.UITermLocalisation.CurrentLanguage);
-        Log.Info("Current device language: " + Tallowick.Localisation.Terms.UITermLocalisation.DeviceLanguage);
-        Tallowick.Localisation.Terms.UITermLocalisation.SetCurrentLanguage(Tallowick.Localisation.Terms.UITermLocalisation.DeviceLanguage);
+        Log.Info("Current language: " + Wumblet.App.Core.UITermLocalisation.CurrentLanguage);
+        Log.Info("Current device language: " + Wumblet.App.Core.UITermLocalisation.DeviceLanguage);
+        Wumblet.App.Core.UITermLocalisation.SetCurrentLanguage(Wumblet.App.Core.UITermLocalisation.DeviceLanguage);
     }
 
     private static void CreateGestureService(AppRuntimeContext app)
@@ -471,7 +472,7 @@ public sealed class GameLoader : Singleton<GameLoader>
     {
         int memory = Application.SystemMemorySize;
         if (UsesLowestQuality(memory)) QualitySettings.SetQualityLevel(0, true);
-        Log.Info("The quality setting used by this " + Tallowick.Core.DeviceInfo.DeviceModel + " are " + QualitySettings.LevelName);
+        Log.Info("The quality setting used by this " + Wumblet.App.Core.DeviceInfo.DeviceModel + " are " + QualitySettings.LevelName);
     }
 
     private static void CreateLinkDispatcher(AppRuntimeContext app)

@@ -7,6 +7,7 @@ using System.Text.Json.Nodes;
 using Wumblet.App.Startup.Packaging;
 using Tallowick.Localisation.VoiceOver;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace ContentPipeline;
 

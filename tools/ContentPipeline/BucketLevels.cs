@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Velk.Core.UI;
 using Wumblet.App.Activities.ShapesColours;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace ContentPipeline;
 

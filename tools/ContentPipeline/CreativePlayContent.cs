@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
-using Tallowick.Audio.Synthesis;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace ContentPipeline;
 

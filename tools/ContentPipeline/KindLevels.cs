@@ -136,7 +136,7 @@ public static class KindLevels
                     ["holePrefab"] = PatternTemplates.Spot,
                     ["shapePrefab"] = PatternTemplates.Disc,
                     ["colorTexturesPools"] = new JsonArray(
-                        new JsonObject { ["textures"] = Refs(refRoot, "colors/shape", Velk.Core.UI.Palette.Hues.Count) },
+                        new JsonObject { ["textures"] = Refs(refRoot, "colors/shape", Wumblet.App.Core.Palette.Hues.Count) },
                         new JsonObject { ["textures"] = Refs(refRoot, "buckets/color", BucketTemplate.BalloonColors.Count) }),
                     ["shapePutInHoleAudioClips"] = Refs(refRoot, "audio/put_in_hole", 3),
                     ["cameraSettings"] = camera,

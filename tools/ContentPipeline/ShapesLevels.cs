@@ -6,6 +6,7 @@ using Velk.Core.UI;
 using Velk.ShapesColors;
 using Wumblet.App.Activities.ShapesColours;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace ContentPipeline;
 

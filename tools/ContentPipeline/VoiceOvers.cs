@@ -11,6 +11,7 @@ using Tallowick.Localisation.Serialization;
 using Tallowick.Localisation.VoiceOver;
 using Wumblet.App.Content;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace ContentPipeline;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velk.Core.UI;
 using Velk.ShapesColors.BuildingBlocks;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.BuildingBlocks
 {
@@ -67,7 +68,7 @@ namespace Wumblet.App.Activities.BuildingBlocks
 
         // Textures are the runtime's: each app context keeps its own (none is shared between runtimes).
         private static Texture2D[]? colorTextures { get => ColorTexturesSlot.Value; set => ColorTexturesSlot.Value = value; }
-        private static readonly Tallowick.Core.AppSlot<Texture2D[]?> ColorTexturesSlot = new(default(Texture2D[]?)!);
+        private static readonly Wumblet.App.Core.AppSlot<Texture2D[]?> ColorTexturesSlot = new(default(Texture2D[]?)!);
 
         private static Texture2D[] ColorTextures()
         {
@@ -248,7 +249,7 @@ namespace Wumblet.App.Activities.BuildingBlocks
         }
 
         private static Texture2D? shadowTexture { get => ShadowTextureSlot.Value; set => ShadowTextureSlot.Value = value; }
-        private static readonly Tallowick.Core.AppSlot<Texture2D?> ShadowTextureSlot = new(default(Texture2D?)!);
+        private static readonly Wumblet.App.Core.AppSlot<Texture2D?> ShadowTextureSlot = new(default(Texture2D?)!);
 
         /// <summary>A soft rounded-rectangle blob, white (the shadow's colour tints it).</summary>
         public static Texture2D ShadowTexture()
@@ -274,7 +275,7 @@ namespace Wumblet.App.Activities.BuildingBlocks
         }
 
         private static Texture2D? roundShadowTexture { get => RoundShadowSlot.Value; set => RoundShadowSlot.Value = value; }
-        private static readonly Tallowick.Core.AppSlot<Texture2D?> RoundShadowSlot = new(default(Texture2D?)!);
+        private static readonly Wumblet.App.Core.AppSlot<Texture2D?> RoundShadowSlot = new(default(Texture2D?)!);
 
         /// <summary>A soft round blob, white, for the ends of round blocks.</summary>
         public static Texture2D RoundShadowTexture()

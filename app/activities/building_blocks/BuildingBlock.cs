@@ -3,6 +3,7 @@ using System.Numerics;
 using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.ShapesColors.BuildingBlocks
 {

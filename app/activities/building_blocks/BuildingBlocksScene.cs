@@ -8,6 +8,7 @@ using Wumblet.Engine.Audio;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
 using SandboxWumblet = Velk.ShapesColors.BuildingBlocks.Wumblet;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.BuildingBlocks
 {

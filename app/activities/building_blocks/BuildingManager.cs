@@ -2,6 +2,7 @@ using System.Numerics;
 using Velk.Core.Analytics;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.ShapesColors.BuildingBlocks
 {
@@ -12,7 +13,7 @@ namespace Velk.ShapesColors.BuildingBlocks
     public sealed class BuildingManager : Behaviour
     {
         public static BuildingManager? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
-        private static readonly Tallowick.Core.AppSlot<BuildingManager?> InstanceSlot = new(default(BuildingManager?)!);
+        private static readonly global::Wumblet.App.Core.AppSlot<BuildingManager?> InstanceSlot = new(default(BuildingManager?)!);
 
         /// <summary>The live instance kept by <paramref name="context"/> (an object's own app).</summary>
         public static BuildingManager? In(AppRuntimeContext context) => InstanceSlot.In(context);

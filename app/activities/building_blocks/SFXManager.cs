@@ -10,10 +10,10 @@ namespace Velk.ShapesColors.BuildingBlocks
         public enum SFXStyle { Musical = 0, Natural = 1, Both = 2 }
 
         public static SFXManager? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
-        private static readonly Tallowick.Core.AppSlot<SFXManager?> InstanceSlot = new(default(SFXManager?)!);
+        private static readonly global::Wumblet.App.Core.AppSlot<SFXManager?> InstanceSlot = new(default(SFXManager?)!);
 
         /// <summary>The live instance kept by <paramref name="context"/> (an object's own app).</summary>
-        public static SFXManager? In(Tallowick.Core.AppRuntimeContext context) => InstanceSlot.In(context);
+        public static SFXManager? In(global::Wumblet.App.Core.AppRuntimeContext context) => InstanceSlot.In(context);
 
         public SFXStyle sfxStyle = SFXStyle.Musical;
         public AudioClip[] buildingBlockDropClips = Array.Empty<AudioClip>();

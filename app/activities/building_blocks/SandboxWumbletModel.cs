@@ -6,6 +6,7 @@ using Wumblet.Engine;
 using B = Wumblet.App.Character.WumbletPose.Bone;
 using SandboxWumblet = Velk.ShapesColors.BuildingBlocks.Wumblet;
 using SandboxWumbletBody = Velk.ShapesColors.BuildingBlocks.WumbletBody;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.BuildingBlocks
 {

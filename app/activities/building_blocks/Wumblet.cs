@@ -4,6 +4,7 @@ using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.ShapesColors.BuildingBlocks
 {
@@ -16,10 +17,10 @@ namespace Velk.ShapesColors.BuildingBlocks
     public sealed class Wumblet : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, ICollisionHandler
     {
         public static Wumblet? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
-        private static readonly Tallowick.Core.AppSlot<Wumblet?> InstanceSlot = new(default(Wumblet?)!);
+        private static readonly global::Wumblet.App.Core.AppSlot<Wumblet?> InstanceSlot = new(default(Wumblet?)!);
 
         /// <summary>The live instance kept by <paramref name="context"/> (an object's own app).</summary>
-        public static Wumblet? In(Tallowick.Core.AppRuntimeContext context) => InstanceSlot.In(context);
+        public static Wumblet? In(global::Wumblet.App.Core.AppRuntimeContext context) => InstanceSlot.In(context);
 
         public NavMeshAgent? navMeshAgent;
         public Animator? animator;

@@ -11,6 +11,7 @@ using Velk.Subitizing;
 using Wumblet.Engine;
 using Wumblet.App.Activities.Garden;
 using Wumblet.App.Activities.Subitizing;
+using Wumblet.App.Core;
 
 namespace Velk.Garden
 {

@@ -2,7 +2,6 @@ using Wumblet.App.Activities.Metamorphosis;
 using System.Numerics;
 using Velk.Core.Behaviours;
 using Velk.Core.UI;
-using Velk.ShapesColors.Models;
 using Velk.Subitizing;
 using Wumblet.Engine;
 using InventoryItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
@@ -12,6 +11,7 @@ using Velk.Garden;
 using Wumblet.App.Activities.Subitizing;
 using Wumblet.App.Character;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Garden
 {

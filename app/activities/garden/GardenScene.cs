@@ -5,7 +5,6 @@ using Velk.Core.Behaviours;
 using Velk.Core.Inventory;
 using Velk.Core.UI;
 using Velk.ShapesColors;
-using Velk.ShapesColors.Models;
 using Velk.Subitizing;
 using Wumblet.Engine;
 using Wumblet.App.Rewards;
@@ -14,6 +13,7 @@ using Velk.Garden;
 using Wumblet.App.Activities.Metamorphosis;
 using Wumblet.App.Character;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Garden
 {

@@ -1,4 +1,5 @@
 using Tallowick.StateMachine;
+using Wumblet.App.Core;
 
 namespace Velk.Garden
 {

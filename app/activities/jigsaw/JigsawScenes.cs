@@ -8,6 +8,7 @@ using Velk.Jigsaw;
 using Wumblet.App.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Jigsaw
 {
@@ -32,7 +33,7 @@ namespace Wumblet.App.Activities.Jigsaw
             if (!Templates.Contains(PuzzleController.PuzzlePieceTemplate)) Templates.Register(PuzzleController.PuzzlePieceTemplate, BuildPlayPiece);
             scenes.Register(PuzzleScene, _ => BuildPuzzleScene());
             scenes.Register(MenuScene, _ => JigsawMenuBuilder.Build());
-            scenes.Register(PairsMenuScene, _ => Velk.MatchingPairs.MatchingPairsMenuBuilder.Build());
+            scenes.Register(PairsMenuScene, _ => Wumblet.App.Activities.Jigsaw.MatchingPairsMenuBuilder.Build());
         }
 
         private static int Layer(string name) => LayerMask.NameToLayer(name) is var l and >= 0 ? l : LayerMask.Define(name);

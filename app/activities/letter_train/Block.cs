@@ -4,6 +4,7 @@ using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.LetterTrain
 {

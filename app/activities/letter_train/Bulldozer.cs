@@ -3,6 +3,7 @@ using System.Collections;
 using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Velk.LetterTrain
 {

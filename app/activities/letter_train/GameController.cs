@@ -9,6 +9,7 @@ using Velk.RUR123;
 using Wumblet.App.Activities.LetterTrain;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Velk.LetterTrain
 {
@@ -34,7 +35,7 @@ namespace Velk.LetterTrain
         private static readonly AppSlot<GameController?> InstanceSlot = new((GameController?)null);
         public static GameController? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
         /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
-        public static GameController? In(Tallowick.Core.AppRuntimeContext context) => InstanceSlot.In(context);
+        public static GameController? In(Wumblet.App.Core.AppRuntimeContext context) => InstanceSlot.In(context);
 
         public Truck? TruckController;
         public Train? TrainController;

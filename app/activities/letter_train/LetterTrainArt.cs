@@ -5,6 +5,7 @@ using Velk.Core.UI;
 using Wumblet.App.Core.Painting;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.LetterTrain
 {

@@ -4,6 +4,7 @@ using Velk.LetterTrain;
 using Wumblet.App.Character;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.LetterTrain
 {

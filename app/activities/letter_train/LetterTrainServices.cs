@@ -1,6 +1,7 @@
 using Tallowick.Core;
 using Velk.Core.Analytics;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.LetterTrain
 {

@@ -1,5 +1,6 @@
 using Tallowick.Core;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.LetterTrain
 {

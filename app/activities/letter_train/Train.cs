@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Velk.LetterTrain
 {

@@ -3,6 +3,7 @@ using Velk.Core.UI;
 using Velk.LetterTrain;
 using Wumblet.App.Character;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.LetterTrain
 {

@@ -1,6 +1,7 @@
 using Wumblet.Engine;
+using Velk.LetterTrain;
 
-namespace Velk.LetterTrain
+namespace Wumblet.App.Activities.LetterTrain
 {
     /// <summary>
     /// Beside the truck's animator: its "PreDrop_" clip tells how many holders are empty, and each "Drop" clip reports,

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Velk.Core.UI;
-using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Velk;
 using Velk.Subitizing;
 using Wumblet.App.Character;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Metamorphosis
 {

@@ -1,5 +1,6 @@
 using Tallowick.StateMachine;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.Subitizing
 {

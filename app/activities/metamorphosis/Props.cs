@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Velk;
 using Velk.Subitizing;

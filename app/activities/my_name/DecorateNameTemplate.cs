@@ -2,6 +2,7 @@ using Velk.Core.UI;
 using Velk.MyName;
 using Wumblet.App.Core.Painting;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.MyName
 {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.MyName
 {

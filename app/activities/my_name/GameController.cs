@@ -7,6 +7,7 @@ using Velk.Core.UI.Navigation;
 using Wumblet.App.Activities.MyName;
 using Wumblet.App.Shell;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.MyName
 {

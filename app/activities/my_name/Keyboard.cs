@@ -4,6 +4,7 @@ using Tallowick.Core;
 using Wumblet.App.Activities.MyName;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.MyName
 {

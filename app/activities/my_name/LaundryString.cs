@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallowick.Core;
 using Wumblet.App.Activities.MyName;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.MyName
 {

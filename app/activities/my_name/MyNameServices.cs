@@ -2,6 +2,7 @@ using Tallowick.Analytics;
 using Tallowick.Core;
 using Velk.Core.Analytics;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.MyName
 {

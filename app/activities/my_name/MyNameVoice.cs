@@ -2,6 +2,7 @@ using Tallowick.Core;
 using Tallowick.Localisation;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.MyName
 {

@@ -3,6 +3,7 @@ using Tallowick.Core;
 using Wumblet.App.Activities.MyName;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
+using Wumblet.App.Core;
 
 namespace Velk.MyName
 {

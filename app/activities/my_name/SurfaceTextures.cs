@@ -2,6 +2,7 @@ using System.Numerics;
 using Wumblet.App.Startup.Packaging;
 using Velk.Core.UI;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.MyName
 {

@@ -5,6 +5,7 @@ using Tallowick.Localisation;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.MyName
 {

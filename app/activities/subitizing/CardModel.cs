@@ -7,6 +7,7 @@ using Wumblet.App.Rewards;
 using Velk;
 using Velk.Subitizing;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Subitizing
 {

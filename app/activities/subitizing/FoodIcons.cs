@@ -4,6 +4,7 @@ using Wumblet.Engine;
 using ItemType = Velk.Subitizing.SubitizingDescriptor.ItemType;
 using Velk;
 using Velk.Subitizing;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Subitizing
 {

@@ -3,6 +3,7 @@ using Tallowick.Core;
 using Wumblet.Engine;
 using Velk;
 using Velk.Subitizing;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Subitizing
 {

@@ -4,7 +4,6 @@ using Velk.Core;
 using Velk.Core.Inventory;
 using Velk.Core.UI;
 using Velk.ShapesColors;
-using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Velk;
@@ -12,6 +11,7 @@ using Velk.Subitizing;
 using Wumblet.App.Activities.Metamorphosis;
 using Wumblet.App.Character;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Subitizing
 {

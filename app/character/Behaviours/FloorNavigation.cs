@@ -18,8 +18,8 @@ namespace Velk.Core
         /// <summary>Where the character stood last in this run (starts at <see cref="DefaultInitPosition"/>).</summary>
         public static Vector3 wumbletInitPosition
         {
-            get => Tallowick.Core.AppRuntimeContext.Current.GetOrAdd(() => new Remembered()).Position;
-            set => Tallowick.Core.AppRuntimeContext.Current.GetOrAdd(() => new Remembered()).Position = value;
+            get => Wumblet.App.Core.AppRuntimeContext.Current.GetOrAdd(() => new Remembered()).Position;
+            set => Wumblet.App.Core.AppRuntimeContext.Current.GetOrAdd(() => new Remembered()).Position = value;
         }
 
         protected override void OnEnable()

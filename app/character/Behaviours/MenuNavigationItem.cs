@@ -2,6 +2,7 @@ using Tallowick.Core;
 using Tallowick.Events;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.Core
 {

@@ -5,6 +5,7 @@ using Tallowick.Events;
 using Velk.Core.Actions;
 using Wumblet.Engine;
 using ActionT = Tallowick.ActionManagement.Action;
+using Wumblet.App.Core;
 
 namespace Velk.Core.Behaviours
 {

@@ -2,6 +2,7 @@ using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.App.Character;
+using Wumblet.App.Core;
 
 namespace Velk.Core
 {
@@ -10,7 +11,7 @@ namespace Velk.Core
     {
         public static Butterfly? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<Butterfly>();
         /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
-        public static Butterfly? In(Tallowick.Core.AppRuntimeContext context) => context.GetInstance<Butterfly>();
+        public static Butterfly? In(Wumblet.App.Core.AppRuntimeContext context) => context.GetInstance<Butterfly>();
 
         protected override bool FollowsMovingTarget => false;
 

@@ -3,6 +3,7 @@ using Velk.Core.UI;
 using Velk.CreativePlay;
 using Wumblet.App.Shell;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Character
 {

@@ -5,6 +5,7 @@ using Tallowick.Core;
 using Tallowick.Inputs;
 using Wumblet.App.Character;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.CreativePlay
 {

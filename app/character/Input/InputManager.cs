@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.ShapesColors
 {
@@ -40,7 +41,7 @@ namespace Velk.ShapesColors
 
         public static InputManager? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<InputManager>();
         /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
-        public static InputManager? In(Tallowick.Core.AppRuntimeContext context) => context.GetInstance<InputManager>();
+        public static InputManager? In(Wumblet.App.Core.AppRuntimeContext context) => context.GetInstance<InputManager>();
 
         public static MyTouch NullTouch => S.nullTouch;
 

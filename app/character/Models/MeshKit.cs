@@ -2,7 +2,6 @@ using System.Numerics;
 using Wumblet.Engine;
 using Velk;
 using Velk.ShapesColors;
-using Velk.ShapesColors.Models;
 
 namespace Wumblet.App.Character
 {

@@ -3,7 +3,6 @@ using Wumblet.Engine;
 using B = Wumblet.App.Character.WumbletPose.Bone;
 using Velk;
 using Velk.ShapesColors;
-using Velk.ShapesColors.Models;
 
 namespace Wumblet.App.Character
 {

@@ -3,8 +3,8 @@ using Velk.Core.UI;
 using Wumblet.Engine;
 using Velk;
 using Velk.ShapesColors;
-using Velk.ShapesColors.Models;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Character
 {

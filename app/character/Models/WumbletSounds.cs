@@ -1,7 +1,6 @@
 using Wumblet.Engine.Audio;
 using Velk;
 using Velk.ShapesColors;
-using Velk.ShapesColors.Models;
 
 namespace Wumblet.App.Character
 {

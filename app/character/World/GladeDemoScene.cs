@@ -4,7 +4,6 @@ using Velk.Core.Behaviours;
 using Velk.Core.Inventory;
 using Velk.Core.UI;
 using Velk.ShapesColors;
-using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
@@ -12,6 +11,7 @@ using Wumblet.App.Rewards;
 using Velk;
 using Velk.Core;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Character
 {

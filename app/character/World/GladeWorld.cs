@@ -1,11 +1,11 @@
 using System.Numerics;
 using Velk.Core.UI;
 using Velk.ShapesColors;
-using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Velk;
 using Velk.Core;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Character
 {

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using AssetBundles;
 using Wumblet.App.Content.Net;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Content.Addressables
 {

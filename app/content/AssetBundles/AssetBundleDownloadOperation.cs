@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Wumblet.App.Content.Net;
 using Wumblet.Engine;
+using Wumblet.App.Content;
 
 namespace AssetBundles
 {

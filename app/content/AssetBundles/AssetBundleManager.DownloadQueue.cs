@@ -4,6 +4,8 @@ using Tallowick.Core;
 using Tallowick.UI;
 using Wumblet.App.Content.Net;
 using Wumblet.Engine;
+using Wumblet.App.Content;
+using Wumblet.App.Core;
 
 namespace AssetBundles
 {

@@ -4,6 +4,7 @@ using System.Globalization;
 using Wumblet.App.Content;
 using Wumblet.App.Content.Net;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace AssetBundles
 {

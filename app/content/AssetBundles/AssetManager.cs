@@ -4,6 +4,7 @@ using System.Globalization;
 using Tallowick.UI;
 using Wumblet.App.Content;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace AssetBundles
 {

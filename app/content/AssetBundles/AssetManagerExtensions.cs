@@ -1,4 +1,6 @@
-namespace AssetBundles
+using AssetBundles;
+
+namespace Wumblet.App.Content
 {
     public static class AssetManagerExtensions
     {

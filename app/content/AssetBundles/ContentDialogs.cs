@@ -3,7 +3,7 @@ using Tallowick.UI;
 using Tallowick.Utils;
 using Wumblet.App.Content.Net;
 
-namespace AssetBundles
+namespace Wumblet.App.Content
 {
     /// <summary>Dialogs of content delivery, through the dialog service registered at the time.</summary>
     public static class ContentDialogs

@@ -1,6 +1,7 @@
 using Tallowick.Core;
+using Wumblet.App.Core;
 
-namespace AssetBundles
+namespace Wumblet.App.Content
 {
     /// <summary>Content settings of the app configuration, overridable with --config KEY=VALUE.</summary>
     public static class ContentSettings

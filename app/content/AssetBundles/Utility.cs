@@ -1,6 +1,8 @@
 using Tallowick.Configuration.Local;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.App.Content;
+using Wumblet.App.Core;
 
 namespace AssetBundles
 {
@@ -41,7 +43,7 @@ namespace AssetBundles
         private static readonly AppSlot<bool> IsStreamingAssetsFolderLoadSlot = new(default(bool)!);
 
         /// <summary>The content password (a setting; only used when encryption is on).</summary>
-        public static string AssetBundlesEncryptDecryptPassword => Tallowick.Security.ContentPassword.Value;
+        public static string AssetBundlesEncryptDecryptPassword => Wumblet.App.Core.ContentPassword.Value;
 
         private static string AppFolder(string host) => host + Application.Identifier + "." + DeploymentTarget + "/";
 

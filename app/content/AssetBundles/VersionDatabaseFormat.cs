@@ -1,7 +1,8 @@
 using System.Buffers;
 using MessagePack;
+using AssetBundles;
 
-namespace AssetBundles;
+namespace Wumblet.App.Content;
 
 /// <summary>
 /// The packed form of "assetBundleVersion.dat": MessagePack (old string form, smallest signed integer forms) of the

@@ -2,10 +2,10 @@ using System.Globalization;
 using System.Text;
 using System.Xml;
 using System.Xml.Linq;
-using Wumblet.App.Content;
 using Wumblet.Engine;
+using AssetBundles;
 
-namespace AssetBundles
+namespace Wumblet.App.Content
 {
     /// <summary>Reading and writing of "VideoManifest.xml" and of "minversion.xml".</summary>
     public static class VideoManifestFormat

@@ -2,6 +2,7 @@ using Tallowick.Core;
 using System.IO.Compression;
 using System.Text.Json;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Content;
 

@@ -2,6 +2,7 @@ using AssetBundles;
 using Tallowick.Core;
 using Tallowick.Localisation.VoiceOver;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Content.Localisation;
 

@@ -1,6 +1,7 @@
 using Tallowick.Core;
 using System.Net.Http.Headers;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Content.Net;
 

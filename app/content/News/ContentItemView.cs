@@ -1,5 +1,7 @@
 using Velk.Core.UI;
 using Wumblet.Engine;
+using Wumblet.App.Content;
+using Wumblet.App.Core;
 
 namespace Velk.Core.News
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velk.Core.News
+namespace Wumblet.App.Content
 {
     /// <summary>The thin view of the grid that holds the tiles.</summary>
     public interface IGridView

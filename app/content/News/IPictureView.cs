@@ -1,6 +1,6 @@
 using Wumblet.Engine;
 
-namespace Velk.Core.News
+namespace Wumblet.App.Content
 {
     /// <summary>The thin view of a picture (a cover image).</summary>
     public interface IPictureView

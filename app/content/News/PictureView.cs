@@ -1,6 +1,6 @@
 using Wumblet.Engine;
 
-namespace Velk.Core.News
+namespace Wumblet.App.Content
 {
     /// <summary>A picture view that keeps the picture and shows or hides its own object.</summary>
     public sealed class PictureView : Behaviour, IPictureView

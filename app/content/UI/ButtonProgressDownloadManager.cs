@@ -1,6 +1,7 @@
 using Tallowick.Core;
 using AssetBundles;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.Core.UI
 {

@@ -2,6 +2,8 @@ using System.Collections;
 using AssetBundles;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.App.Content;
+using Wumblet.App.Core;
 
 namespace Velk.Core.UI
 {

@@ -1,6 +1,7 @@
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
-namespace Velk.Core.UI
+namespace Wumblet.App.Content
 {
     /// <summary>A fill view that keeps its amount and shows or hides its own object (headless runs, tests, placeholders).</summary>
     public class FillView : Behaviour, IFillView

@@ -3,6 +3,8 @@ using AssetBundles;
 using Tallowick.Core;
 using Tallowick.UI;
 using Wumblet.Engine;
+using Wumblet.App.Content;
+using Wumblet.App.Core;
 
 namespace Velk.Core.UI
 {

@@ -1,3 +1,5 @@
+using Wumblet.App.Core;
+
 namespace Tallowick.ActionManagement;
 
 /// <summary>An action made of two callbacks: one when started, one per update that gives the new state.</summary>

@@ -1,6 +1,7 @@
 using Tallowick.Events;
+using Tallowick.ActionManagement;
 
-namespace Tallowick.ActionManagement;
+namespace Wumblet.App.Core;
 
 /// <summary>State, cancellability and the three event slots that every action carries.</summary>
 public abstract class ActionBase : IAction

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wumblet.Engine;
 
-namespace Velk.Core.Actions;
+namespace Wumblet.App.Core;
 
 /// <summary>The engine's animator, agent and graphics as the bodies the title-character actions drive.</summary>
 public static class ActionBodies

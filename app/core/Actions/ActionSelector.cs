@@ -1,3 +1,5 @@
+using Wumblet.App.Core;
+
 namespace Tallowick.ActionManagement;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using Tallowick.ActionManagement;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.Core.Actions
 {

@@ -1,4 +1,4 @@
-namespace Velk.Core.Actions;
+namespace Wumblet.App.Core;
 
 /// <summary>What the title-character actions need of an animation state machine.</summary>
 public interface IActionAnimator

@@ -1,6 +1,6 @@
 using Wumblet.Engine;
 
-namespace Velk.Core.Actions;
+namespace Wumblet.App.Core;
 
 /// <summary>What the fade action needs of a UI graphic: its tint colour.</summary>
 public interface IActionGraphic

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velk.Core.Actions;
+namespace Wumblet.App.Core;
 
 /// <summary>What the title-character actions need of a navigation-mesh agent.</summary>
 public interface IActionNavAgent

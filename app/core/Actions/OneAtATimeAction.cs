@@ -1,4 +1,6 @@
-namespace Tallowick.ActionManagement;
+using Tallowick.ActionManagement;
+
+namespace Wumblet.App.Core;
 
 /// <summary>
 /// Base of the composites that run one child at a time: the child at <see cref="Index"/> is started on the update

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallowick.ActionManagement;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.Core.Actions
 {

@@ -1,4 +1,5 @@
 using Tallowick.ActionManagement;
+using Wumblet.App.Core;
 
 namespace Velk.Core.Actions
 {

@@ -1,7 +1,8 @@
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Tallowick.Audio;
 
-namespace Tallowick.Audio
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// The app's mixer: four groups below "Master" and one snapshot per <see cref="AudioState"/>, named exactly like it.

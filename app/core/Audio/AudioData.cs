@@ -2,11 +2,11 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using System.Xml.Linq;
-using Tallowick.Audio.Synthesis;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Tallowick.Audio;
 
-namespace Tallowick.Audio
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// The app's sound data by data path without extension ("Audio/Effects/SoftPop"): clips, the persistent music

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Tallowick.Audio
 {

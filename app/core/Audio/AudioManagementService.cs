@@ -6,6 +6,7 @@ using Tallowick.UI;
 using Velk.Core.VideoPlayback;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Tallowick.Audio
 {

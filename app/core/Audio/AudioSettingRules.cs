@@ -1,6 +1,7 @@
 using Wumblet.Engine;
+using Tallowick.Audio;
 
-namespace Tallowick.Audio
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// The stored sound setting ("Velk.Settings.AudioEnabled", 1 = sound on, written as 1 when absent) and how the

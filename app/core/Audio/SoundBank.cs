@@ -1,6 +1,7 @@
 using System.Globalization;
+using Tallowick.Audio;
 
-namespace Tallowick.Audio
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// The authored entries of an <see cref="AudioSourceAsset"/> as a data file (root <c>SoundBank</c>, under "Audio/Banks"):

@@ -1,4 +1,4 @@
-namespace Tallowick.UI;
+namespace Wumblet.App.Core;
 
 /// <summary>
 /// Named text commands in registration order. Names are exact and case-sensitive; completion ignores case.

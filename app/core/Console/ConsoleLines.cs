@@ -1,7 +1,7 @@
 using System.Globalization;
 using Wumblet.Engine;
 
-namespace Tallowick.UI;
+namespace Wumblet.App.Core;
 
 /// <summary>
 /// The console's mirror: the last <see cref="History"/> display lines, coloured by log level with the UI text's markup.

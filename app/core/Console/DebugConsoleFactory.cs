@@ -1,6 +1,7 @@
 using Wumblet.Engine;
+using Tallowick.UI;
 
-namespace Tallowick.UI;
+namespace Wumblet.App.Core;
 
 /// <summary>Builds the console's object tree: the console component on a persistent root and the "DebugConsole" object.</summary>
 public static class DebugConsoleFactory

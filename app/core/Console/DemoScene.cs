@@ -1,7 +1,8 @@
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Tallowick.UI;
 
-namespace Tallowick.UI;
+namespace Wumblet.App.Core;
 
 /// <summary>
 /// Hidden scenes for looking at one piece on its own: registered with their builder, opened by a debug-console

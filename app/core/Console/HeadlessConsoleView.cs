@@ -1,4 +1,4 @@
-namespace Tallowick.UI;
+namespace Wumblet.App.Core;
 
 /// <summary>A console view with no widgets: keeps what the console set, for headless runs and tests.</summary>
 public sealed class HeadlessConsoleView : IDebugConsoleView

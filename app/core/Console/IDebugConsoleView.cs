@@ -1,4 +1,4 @@
-namespace Tallowick.UI;
+namespace Wumblet.App.Core;
 
 /// <summary>
 /// What the console needs of its on-screen widgets: the output text, the completion preview over the input line,

@@ -1,6 +1,6 @@
 using Wumblet.Engine;
 
-namespace Tallowick;
+namespace Wumblet.App.Core;
 
 /// <summary>Log messages under a tag of their own ("Localisation", "Console"): written as "{tag}: {message}".</summary>
 public static class TaggedLog

@@ -1,4 +1,4 @@
-namespace Tallowick.Core
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// Sends one analytics event with one parameter; core code (the video player) reports through this, start-up

@@ -1,4 +1,4 @@
-namespace Velk.Core.UI
+namespace Wumblet.App.Core
 {
     /// <summary>The thin view of an image whose fill shows an amount (the UI's image implements it).</summary>
     public interface IFillView

@@ -1,4 +1,4 @@
-namespace Tallowick.Reader
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// The reader's part of start-up: reading the resource manifest, then the book catalogue. The reader registers it

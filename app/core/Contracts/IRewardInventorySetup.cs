@@ -2,7 +2,7 @@ namespace Wumblet.App.Core
 {
     /// <summary>
     /// The rewards' part of start-up: reading the stored reward inventory. The app's entry puts it in the app context
-    /// (<see cref="Tallowick.Core.AppRuntimeContext.SetInstance{T}"/>) before start-up runs; start-up calls it in its inventory step.
+    /// (<see cref="Wumblet.App.Core.AppRuntimeContext.SetInstance{T}"/>) before start-up runs; start-up calls it in its inventory step.
     /// </summary>
     public interface IRewardInventorySetup
     {

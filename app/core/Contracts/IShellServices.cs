@@ -1,4 +1,4 @@
-namespace Tallowick.Core
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// What the app shell gives the start-up sequence: the navigation overlay and the dialog service, registered in the

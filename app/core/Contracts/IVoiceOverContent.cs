@@ -1,10 +1,10 @@
 using Wumblet.Engine.Audio;
 
-namespace Tallowick.Localisation.VoiceOver;
+namespace Wumblet.App.Core;
 
 /// <summary>
 /// The voice-over clips that content delivery holds: the addressable catalogue and the content bundles. Content
-/// delivery registers it in the app context (<see cref="Tallowick.Core.AppRuntimeContext"/>) when it starts; the
+/// delivery registers it in the app context (<see cref="Wumblet.App.Core.AppRuntimeContext"/>) when it starts; the
 /// voice-over loader finds it there.
 /// </summary>
 public interface IVoiceOverContent

@@ -1,4 +1,4 @@
-namespace Velk.Core.UI
+namespace Wumblet.App.Core
 {
     /// <summary>A menu that can turn to one of its items by name (deep links use it).</summary>
     public interface IMenuItemFocus

@@ -3,7 +3,7 @@ using Tallowick.Core;
 using Tallowick.Configuration.Local;
 using Wumblet.Engine;
 
-namespace Tallowick.Security;
+namespace Wumblet.App.Core;
 
 /// <summary>
 /// The password of encrypted content, a deployment setting read from the built-in data "Data/Config/ContentCipher"

@@ -1,4 +1,4 @@
-namespace Tallowick.Inputs
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// The layers of the back-button stack, in their draw order: scenes' screens, then dialogs, then what covers the

@@ -1,3 +1,5 @@
+using Wumblet.App.Core;
+
 namespace Tallowick.Inputs
 {
     /// <summary>A screen that takes over the back key while it is on top of the back-button stack.</summary>

@@ -1,4 +1,4 @@
-using Tallowick.Localisation.Terms;
+using Wumblet.App.Core;
 
 namespace Tallowick.UI
 {

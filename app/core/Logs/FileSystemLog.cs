@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Tallowick.Logs;
 

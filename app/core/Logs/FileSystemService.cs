@@ -4,9 +4,9 @@ using System.Reactive.Disposables;
 using System.Reactive.Linq;
 using Tallowick.Configuration.Remote;
 using Tallowick.Core;
-using Tallowick.Support;
 using Wumblet.Engine;
 using Wumblet.Engine.Net;
+using Wumblet.App.Core;
 
 namespace Tallowick.Logs
 {

@@ -1,4 +1,5 @@
 using Tallowick.Core;
+using Wumblet.App.Core;
 
 /// <summary>Diagnostic hook told about every registration change and every listener call of the message hub.</summary>
 public static class MessagingExplorerHelper

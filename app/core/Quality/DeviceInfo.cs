@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 
-namespace Tallowick.Core
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// What the device says about itself. On the desktop: the machine's own answers, unless the device profile

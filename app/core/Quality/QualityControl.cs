@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Tallowick.Core
 {

@@ -1,6 +1,6 @@
 using Wumblet.Engine;
 
-namespace Tallowick.Core;
+namespace Wumblet.App.Core;
 
 /// <summary>
 /// How an object reaches its own app: a component goes through its object and scene to the runtime it lives in and

@@ -1,4 +1,4 @@
-namespace Tallowick.Core;
+namespace Wumblet.App.Core;
 
 /// <summary>
 /// Where one runtime's app fetches from, chosen once at start-up from the deployment target: the content host, the

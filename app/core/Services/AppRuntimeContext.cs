@@ -1,7 +1,8 @@
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Tallowick.Core;
 
-namespace Tallowick.Core;
+namespace Wumblet.App.Core;
 
 /// <summary>
 /// The app's state for one engine runtime. Everything that would otherwise be process-wide (services, the live

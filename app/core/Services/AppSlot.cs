@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Tallowick.Core;
+namespace Wumblet.App.Core;
 
 /// <summary>
 /// One piece of per-runtime state behind a static name: a <c>static readonly</c> slot whose <see cref="Value"/> is

@@ -1,6 +1,6 @@
 using Wumblet.Engine;
 
-namespace Tallowick.Core;
+namespace Wumblet.App.Core;
 
 /// <summary>
 /// The folders of one runtime's app: the persistent folder (files the app writes) and the data folder (built-in

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Tallowick.Core;
 

@@ -1,4 +1,6 @@
-namespace Tallowick.Core;
+using Tallowick.Core;
+
+namespace Wumblet.App.Core;
 
 /// <summary>The entries of one runtime's service container (behind the static <see cref="ServiceContainer"/>).</summary>
 public sealed class ServiceRegistry

@@ -1,4 +1,5 @@
 using Tallowick.Core;
+using Wumblet.App.Core;
 
 namespace Velk.Core
 {
@@ -9,19 +10,19 @@ namespace Velk.Core
 
         public event Action? Initialized;
 
-        public static T Instance => Tallowick.Core.SingletonSupport.Get<T>();
+        public static T Instance => Wumblet.App.Core.SingletonSupport.Get<T>();
 
         /// <summary>The live instance of <paramref name="context"/> (an object's own app); made as <see cref="Instance"/> is.</summary>
-        public static T In(Tallowick.Core.AppRuntimeContext context) => Tallowick.Core.SingletonSupport.Get<T>(context);
+        public static T In(Wumblet.App.Core.AppRuntimeContext context) => Wumblet.App.Core.SingletonSupport.Get<T>(context);
 
-        public static bool HasInstance => Tallowick.Core.AppRuntimeContext.Current.GetInstance<T>() is not null;
+        public static bool HasInstance => Wumblet.App.Core.AppRuntimeContext.Current.GetInstance<T>() is not null;
 
         public void Initialize()
         {
             if (IsInitialized) return;
             OnInitialize();
             IsInitialized = true;
-            Tallowick.Core.SingletonSupport.Raise(Initialized);
+            Wumblet.App.Core.SingletonSupport.Raise(Initialized);
         }
 
         protected virtual void OnInitialize() { }

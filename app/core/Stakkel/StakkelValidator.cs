@@ -1,7 +1,8 @@
 using System.Reflection;
 using Wumblet.Engine;
+using Stakkel;
 
-namespace Stakkel;
+namespace Wumblet.App.Core;
 
 /// <summary>Applies the validation attributes of authored objects: the check that placed data can run.</summary>
 public static class StakkelValidator

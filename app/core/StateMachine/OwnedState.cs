@@ -1,4 +1,6 @@
-namespace Tallowick.StateMachine;
+using Tallowick.StateMachine;
+
+namespace Wumblet.App.Core;
 
 /// <summary>
 /// A state that belongs to one owner (an activity's manager): its enter, per-frame and exit work are the overridable

@@ -1,4 +1,4 @@
-namespace Tallowick.Core;
+namespace Wumblet.App.Core;
 
 /// <summary>Folders beside the app that its settings name (content hosts, voice-over folders built by the tools).</summary>
 public static class AppFolders

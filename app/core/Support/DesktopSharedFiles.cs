@@ -1,7 +1,6 @@
-using Tallowick.Support;
 using Wumblet.Engine;
 
-namespace Tallowick.Platform
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// The desktop's shared store: one text file per name in the folder that the maker's apps share,

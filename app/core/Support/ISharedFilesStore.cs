@@ -1,4 +1,4 @@
-namespace Tallowick.Platform
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// The small store that the maker's apps on one device share (the support identifier lives in it).

@@ -1,4 +1,4 @@
-namespace Tallowick.Support
+namespace Wumblet.App.Core
 {
     /// <summary>Masks identifiers and message data before they reach the log.</summary>
     public static class LogMask

@@ -2,7 +2,7 @@ using System.Globalization;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 
-namespace Tallowick.Platform
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// Shared pieces of the desktop's stand-ins for the native bridges: answers come from the device profile

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Tallowick.Support
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// Forms that outside text must have before it becomes part of a path, an address or a file name.

@@ -1,5 +1,6 @@
 using Tallowick.Localisation;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Tallowick.Core
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tallowick.Platform;
-using Tallowick.Support;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Tallowick.Core
 {

@@ -1,5 +1,6 @@
 using Tallowick.Core;
 using System.Runtime.CompilerServices;
+using Wumblet.App.Core;
 
 /// <summary>Random picking, shuffling and small conversions shared by the activities.</summary>
 public static class CoreExtensions

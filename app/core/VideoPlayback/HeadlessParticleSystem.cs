@@ -1,7 +1,8 @@
 using System.Numerics;
 using Wumblet.Engine;
+using Velk.Core.VideoPlayback;
 
-namespace Velk.Core.VideoPlayback
+namespace Wumblet.App.Core
 {
     /// <summary>A finger's particle system of the headless effect.</summary>
     public sealed class HeadlessParticleSystem : Behaviour, IVideoParticleSystem

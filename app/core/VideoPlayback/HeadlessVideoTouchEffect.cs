@@ -1,7 +1,8 @@
 using System.Numerics;
 using Wumblet.Engine;
+using Velk.Core.VideoPlayback;
 
-namespace Velk.Core.VideoPlayback
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// The touch effect without a renderer: screen pixels are world units (depth 0), and each finger's system is an

@@ -1,6 +1,6 @@
 using Wumblet.Engine;
 
-namespace Velk.Core.VideoPlayback
+namespace Wumblet.App.Core
 {
     /// <summary>The picture of one particle (a UI image on the real overlay).</summary>
     public interface IParticleImage

@@ -1,6 +1,7 @@
 using Wumblet.Engine.Video;
+using Velk.Core.VideoPlayback;
 
-namespace Velk.Core.VideoPlayback
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// The full-screen video overlay as the playback service sees it: the player, the back button's clicks, the touch

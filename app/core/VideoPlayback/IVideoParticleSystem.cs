@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velk.Core.VideoPlayback
+namespace Wumblet.App.Core
 {
     /// <summary>One finger's particle system on the video overlay (the on-screen part lives with the view).</summary>
     public interface IVideoParticleSystem

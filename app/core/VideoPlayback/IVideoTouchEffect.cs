@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wumblet.Engine;
 
-namespace Velk.Core.VideoPlayback
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// What the overlay's view gives the touch spawner: the camera's screen-to-world conversion (the view's authored

@@ -1,6 +1,6 @@
 using Wumblet.Engine;
 
-namespace Velk.Core.VideoPlayback
+namespace Wumblet.App.Core
 {
     /// <summary>The picture of a headless particle: it only keeps its sprite and colour.</summary>
     public sealed class ParticleImageRecord : Behaviour, IParticleImage

@@ -4,11 +4,11 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Tallowick;
-using Tallowick.Audio.Synthesis;
 using Wumblet.Engine;
 using Wumblet.Engine.Video;
+using Velk.Core.VideoPlayback;
 
-namespace Velk.Core.VideoPlayback
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// The app's own short clips: a description in the built-in data ("Video/WumbletBounce", root <c>Video</c>) is drawn

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Xml.Linq;
-using Tallowick.Audio.Synthesis;
 
-namespace Velk.Core.VideoPlayback
+namespace Wumblet.App.Core
 {
     /// <summary>A clip description: picture size, frame rate, length, the bounce, its colours and its sound track.</summary>
     public sealed class VideoDescription

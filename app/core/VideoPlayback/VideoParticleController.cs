@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.Core.VideoPlayback
 {

@@ -4,6 +4,7 @@ using Tallowick.Core;
 using Tallowick.Inputs;
 using Wumblet.Engine;
 using TouchPhase = Tallowick.Inputs.TouchPhase;
+using Wumblet.App.Core;
 
 namespace Velk.Core.VideoPlayback
 {

@@ -5,6 +5,7 @@ using Tallowick.Core;
 using Tallowick.Inputs;
 using Wumblet.Engine;
 using Wumblet.Engine.Video;
+using Wumblet.App.Core;
 
 namespace Velk.Core.VideoPlayback
 {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tallowick.Audio;
 using Wumblet.Engine;
 using Wumblet.Engine.Video;
+using Wumblet.App.Core;
 
 namespace Velk.Core.VideoPlayback
 {

@@ -1,8 +1,7 @@
 using System.Collections;
-using Wumblet.App.Reader;
 using Wumblet.Engine;
 
-namespace Tallowick.Reader
+namespace Wumblet.App.Reader
 {
     /// <summary>
     /// The judge of a pairs page (one per page, on the page's object): which cards are face up, which pairs are found,

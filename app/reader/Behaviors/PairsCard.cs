@@ -1,8 +1,8 @@
 using System.Xml;
-using Wumblet.App.Reader;
 using Wumblet.Engine;
+using Tallowick.Reader;
 
-namespace Tallowick.Reader
+namespace Wumblet.App.Reader
 {
     /// <summary>
     /// A card of a pairs game: the touch on its back turns it over (the back hides, the front shows). The page's

@@ -6,6 +6,7 @@ using Wumblet.Engine.UI;
 using Velk;
 using Velk.Books;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Reader
 {

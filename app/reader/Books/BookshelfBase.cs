@@ -8,6 +8,7 @@ using Wumblet.Engine;
 using Tallowick.Audio;
 using Velk;
 using Velk.Books;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Reader
 {

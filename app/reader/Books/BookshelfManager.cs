@@ -7,6 +7,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.App.Reader;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.Books
 {

@@ -9,6 +9,7 @@ using Wumblet.Engine.Text;
 using Velk;
 using Velk.Books;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Reader
 {

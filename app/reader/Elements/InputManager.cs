@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.App.Reader;
+using Wumblet.App.Core;
 
 namespace Tallowick.Reader
 {

@@ -3,6 +3,7 @@ using System.Xml;
 using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.App.Reader;
+using Wumblet.App.Core;
 
 namespace Tallowick.Reader
 {

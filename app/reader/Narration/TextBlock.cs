@@ -7,6 +7,7 @@ using Wumblet.Engine.Audio;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
 using Wumblet.App.Reader;
+using Wumblet.App.Core;
 
 namespace Tallowick.Reader
 {

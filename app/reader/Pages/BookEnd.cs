@@ -9,6 +9,7 @@ using Wumblet.App.Rewards;
 using Tallowick;
 using Tallowick.Reader;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Reader
 {

@@ -1,6 +1,7 @@
 using Tallowick.Core;
 using Tallowick.Reader;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Reader
 {

@@ -6,6 +6,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
 using Wumblet.App.Reader;
+using Wumblet.App.Core;
 
 namespace Tallowick.Reader
 {

@@ -11,8 +11,8 @@ namespace Tallowick.Reader
         /// <summary>While set, every transition, screen fade and camera glide jumps to its end at once.</summary>
         public static bool ExecuteImmediately
         {
-            get => Tallowick.Core.AppRuntimeContext.Current.GetOrAdd(() => new Switch()).Value;
-            set => Tallowick.Core.AppRuntimeContext.Current.GetOrAdd(() => new Switch()).Value = value;
+            get => Wumblet.App.Core.AppRuntimeContext.Current.GetOrAdd(() => new Switch()).Value;
+            set => Wumblet.App.Core.AppRuntimeContext.Current.GetOrAdd(() => new Switch()).Value = value;
         }
 
         public StoryScreen? FromStoryScreen, ToStoryScreen;

@@ -2,6 +2,7 @@ using Tallowick.Core;
 using Velk.Books;
 using Tallowick;
 using Tallowick.Reader;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Reader
 {

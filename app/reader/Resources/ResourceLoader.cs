@@ -5,6 +5,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.Text;
 using Wumblet.App.Reader;
+using Wumblet.App.Core;
 
 namespace Tallowick.Reader
 {

@@ -11,6 +11,7 @@ using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
 using Wumblet.App.Reader;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.Books.New
 {

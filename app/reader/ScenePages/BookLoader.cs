@@ -2,6 +2,7 @@ using Tallowick.Core;
 using Tallowick.Messaging;
 using Wumblet.Engine;
 using Wumblet.App.Reader;
+using Wumblet.App.Core;
 
 namespace Velk.Books.New
 {

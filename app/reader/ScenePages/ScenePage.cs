@@ -2,9 +2,8 @@ using Tallowick.Book;
 using Wumblet.App.Content;
 using Wumblet.App.Content.Addressables;
 using Wumblet.Engine;
-using Wumblet.App.Reader;
 
-namespace Velk.Books.New
+namespace Wumblet.App.Reader
 {
     /// <summary>
     /// The root of one page of a scene-page book (the component of a page template): it builds the page's story scene

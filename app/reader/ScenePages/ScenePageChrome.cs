@@ -9,6 +9,7 @@ using Velk;
 using Velk.Books;
 using Velk.Books.New;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Reader
 {

@@ -3,13 +3,13 @@ using System.Collections;
 using System.Numerics;
 using Velk.Core.Behaviours;
 using Velk.Core.UI;
-using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
 using Wumblet.App.Rewards;
 using Wumblet.App.Character;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.Core.Inventory
 {

@@ -5,6 +5,7 @@ using Velk.Core;
 using Velk.Core.Behaviours;
 using Wumblet.App.Character;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Rewards
 {

@@ -2,7 +2,6 @@ using System.Numerics;
 using Velk.Core.Inventory;
 using Velk.Core.UI;
 using Velk.ShapesColors;
-using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using ItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
 using Velk;
@@ -10,6 +9,7 @@ using Velk.Core;
 using Velk.Core.Behaviours;
 using Wumblet.App.Character;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Rewards
 {

@@ -6,6 +6,7 @@ using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.App.Rewards;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.Core.UI.Rewards
 {

@@ -10,6 +10,7 @@ using Wumblet.Engine.UI;
 using ItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
 using Wumblet.App.Rewards;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.Core.UI.Rewards
 {

@@ -6,6 +6,7 @@ using Velk.Core;
 using Velk.Core.UI;
 using Velk.Core.UI.Rewards;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Rewards
 {

@@ -5,6 +5,7 @@ using Tallowick.Inputs;
 using Tallowick.Inputs.Services;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.CreativePlay
 {

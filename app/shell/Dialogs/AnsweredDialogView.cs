@@ -5,6 +5,7 @@ using Velk;
 using Velk.Core;
 using Velk.Core.UI;
 using Velk.Core.UI.Dialogs;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Shell
 {

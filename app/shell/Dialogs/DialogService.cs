@@ -57,7 +57,7 @@ namespace Velk.Core.UI.Dialogs
 
         /// <summary>A cheerful information dialog that says the task is done.</summary>
         public virtual void ShowSuccessDialog(Action? onClosed) =>
-            ShowInfo(Tallowick.Localisation.Terms.UITermLocalisation.GetTranslation(SuccessTerm), onClosed);
+            ShowInfo(Wumblet.App.Core.UITermLocalisation.GetTranslation(SuccessTerm), onClosed);
 
         public virtual void ShowInfo(string content, Action? onClosed) =>
             Create(DialogTemplates.Information).GetComponent<DialogView>()?.InitializeView(content, null, onClosed, true);

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Tallowick.InAppReview;
-using Tallowick.Localisation.Terms;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Velk;
 using Velk.Core;
 using Velk.Core.UI;
 using Velk.Core.UI.Dialogs;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Shell
 {

@@ -4,6 +4,7 @@ using Tallowick.Inputs;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.Core.UI.Dialogs
 {

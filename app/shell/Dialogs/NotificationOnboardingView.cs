@@ -1,9 +1,9 @@
-using Tallowick.Localisation.Terms;
 using Tallowick.UI;
 using Tallowick.Inputs;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.Core.UI.Dialogs
 {

@@ -17,7 +17,7 @@ namespace Wumblet.App.Shell
 
         public static string Text(string url)
         {
-            var intro = Tallowick.Localisation.Terms.UITermLocalisation.GetTranslation(Term);
+            var intro = Wumblet.App.Core.UITermLocalisation.GetTranslation(Term);
             if (string.IsNullOrEmpty(intro) || intro == Term) intro = Fallback;
             return intro + "\n" + Display(url);
         }

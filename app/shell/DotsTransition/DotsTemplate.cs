@@ -5,6 +5,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Tallowick;
 using Tallowick.DotsTransition;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Shell
 {

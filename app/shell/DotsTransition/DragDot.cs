@@ -5,6 +5,7 @@ using System.Text;
 using Tallowick.Audio;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Tallowick.DotsTransition
 {
@@ -25,8 +26,8 @@ namespace Tallowick.DotsTransition
         /// <summary>The camera the dots are seen through (set when the base dots are made).</summary>
         public static Camera? DotsCamera
         {
-            get => Tallowick.Core.AppRuntimeContext.Current.GetInstance<DotsCameraSlot>()?.Camera;
-            set => Tallowick.Core.AppRuntimeContext.Current.SetInstance(new DotsCameraSlot { Camera = value });
+            get => Wumblet.App.Core.AppRuntimeContext.Current.GetInstance<DotsCameraSlot>()?.Camera;
+            set => Wumblet.App.Core.AppRuntimeContext.Current.SetInstance(new DotsCameraSlot { Camera = value });
         }
 
         private sealed class DotsCameraSlot { public Camera? Camera; }

@@ -1,6 +1,7 @@
 using Velk.Core.UI;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Shell
 {

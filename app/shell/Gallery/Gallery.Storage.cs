@@ -3,6 +3,7 @@ using Tallowick.Core;
 using Tallowick.UI;
 using Tallowick.Utils;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.CreativePlay
 {

@@ -7,6 +7,7 @@ using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.CreativePlay
 {

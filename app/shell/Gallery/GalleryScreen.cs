@@ -5,7 +5,7 @@ using Velk.CreativePlay;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Tallowick.Core;
-using Tallowick.Localisation.Terms;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Shell
 {

@@ -1,13 +1,13 @@
 using System.Globalization;
 using AssetBundles;
 using Tallowick.Core;
-using Tallowick.Localisation.Terms;
 using Wumblet.App.Startup.Native;
 using Tallowick.PermissionManager;
 using Tallowick.UI;
 using Tallowick.Utils;
 using Wumblet.App.Shell;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.CreativePlay
 {

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Tallowick.AgeGate;
-using Tallowick.Localisation.Terms;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Velk;
 using Velk.Core;
 using Velk.Core.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Shell
 {

@@ -6,6 +6,7 @@ using Tallowick.Inputs;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using TouchPhase = Wumblet.Engine.TouchPhase;
+using Wumblet.App.Core;
 
 namespace Velk.CreativePlay
 {

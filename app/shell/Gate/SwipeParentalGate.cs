@@ -1,9 +1,9 @@
 using System.Numerics;
-using Tallowick.Localisation.Terms;
 using Velk.CreativePlay;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Velk.Core.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Shell
 {

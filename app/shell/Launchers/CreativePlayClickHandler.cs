@@ -9,6 +9,7 @@ using Velk.RUR123.Messaging;
 using Wumblet.Engine;
 using BackTarget = Velk.Core.UI.Navigation.CreativePlayInternalContext.BackTarget;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.Core.UI
 {

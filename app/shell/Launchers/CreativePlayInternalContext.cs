@@ -4,6 +4,7 @@ using Velk.CreativePlay;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.Core.UI.Navigation
 {

@@ -4,6 +4,7 @@ using Tallowick.Messaging;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.Core.UI
 {

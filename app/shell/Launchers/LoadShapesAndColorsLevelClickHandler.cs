@@ -6,6 +6,7 @@ using Velk.Core.UI.Navigation;
 using Velk.RUR123.Messaging;
 using static Wumblet.App.Shell.ShapesLauncherSupport;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.Core.UI
 {

@@ -8,6 +8,7 @@ using Velk.RUR123.Messaging;
 using Wumblet.Engine;
 using static Wumblet.App.Shell.ShapesLauncherSupport;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.Core.UI
 {

@@ -5,6 +5,7 @@ using Wumblet.Engine;
 using Velk;
 using Velk.Core;
 using Velk.Core.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Shell
 {

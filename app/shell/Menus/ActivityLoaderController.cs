@@ -2,6 +2,7 @@ using System.Globalization;
 using AssetBundles;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.App.Content;
 
 namespace Velk.Main
 {

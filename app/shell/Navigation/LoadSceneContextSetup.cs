@@ -1,6 +1,7 @@
 using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.Core.UI.Navigation
 {

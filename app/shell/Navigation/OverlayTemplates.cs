@@ -7,6 +7,7 @@ using Velk;
 using Velk.Core;
 using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Shell
 {

@@ -1,10 +1,10 @@
 using System.Collections;
 using Tallowick.Core;
 using Tallowick.Inputs;
-using Tallowick.Localisation.Terms;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.Core.UI.ParentCenter
 {

@@ -5,7 +5,6 @@ using Tallowick.Core;
 using Tallowick.InAppReview;
 using Tallowick.Inputs;
 using Tallowick.Linking;
-using Tallowick.Localisation.Terms;
 using Tallowick.Logs;
 using Tallowick.Platform;
 using Velk.Core.Analytics;
@@ -14,6 +13,8 @@ using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.App.Shell;
 using Wumblet.App.Startup;
+using Wumblet.App.Core;
+using Wumblet.App.Startup.Native;
 
 namespace Velk.Core.UI.ParentCenter
 {
@@ -260,7 +261,7 @@ namespace Velk.Core.UI.ParentCenter
             SupportIdentifierService.ClearUUID();
             Log.Info("ParentCenterView::ClearUUID - the support identifier was cleared");
             UpdateBugReportButton();
-            var text = Tallowick.Localisation.Terms.UITermLocalisation.GetTranslation(ClearedIdTerm);
+            var text = Wumblet.App.Core.UITermLocalisation.GetTranslation(ClearedIdTerm);
             Service<Tallowick.UI.IDialogService>()?.ShowInfo(string.IsNullOrEmpty(text) || text == ClearedIdTerm ? "The support ID was cleared. A new one is made the next time it is needed." : text, null);
         }
 

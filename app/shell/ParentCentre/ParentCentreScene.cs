@@ -10,6 +10,8 @@ using Velk;
 using Velk.Core;
 using Velk.Core.UI;
 using Velk.Core.UI.ParentCenter;
+using Wumblet.App.Core;
+using Wumblet.App.Startup;
 
 namespace Wumblet.App.Shell
 {

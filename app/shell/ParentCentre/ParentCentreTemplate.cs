@@ -10,6 +10,7 @@ using Velk;
 using Velk.Core;
 using Velk.Core.UI;
 using Velk.Core.UI.ParentCenter;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Shell
 {

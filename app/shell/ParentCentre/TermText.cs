@@ -1,12 +1,12 @@
 using Tallowick.Core;
 using Tallowick.Localisation;
-using Tallowick.Localisation.Terms;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Velk;
 using Velk.Core;
 using Velk.Core.UI;
 using Velk.Core.UI.ParentCenter;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Shell
 {

@@ -8,6 +8,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Velk;
 using Velk.Main;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Shell
 {
@@ -38,7 +39,7 @@ namespace Wumblet.App.Shell
             var logoGo = logo.GameObject;
             logoGo.SetActive(false);
             var anim = logoGo.AddComponent<AnimatedSplash>();
-            var sticker = Tallowick.AppIcons.PackagingArt.Create("generated:sticker:0", 256, "SplashWumblet");
+            var sticker = Wumblet.App.Startup.Packaging.PackagingArt.Create("generated:sticker:0", 256, "SplashWumblet");
             var character = UIFactory.CreateImage(logo.Transform, "Wumblet", new Vector2(320, 320), Color.White, sticker is null ? UiSprites.Disc(128) : Sprite.Create(sticker));
             character.RaycastTarget = false;
             anim.character = character.RectTransform;

@@ -4,6 +4,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Velk;
 using Velk.Main;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Shell
 {

@@ -1,9 +1,9 @@
 using System.Collections;
-using Tallowick.Localisation.Terms;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.Engine.Video;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.Core.UI
 {

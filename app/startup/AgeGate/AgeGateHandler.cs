@@ -2,10 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Tallowick.Core;
 using Tallowick.Inputs;
-using Tallowick.Localisation.Terms;
 using Tallowick.Platform;
 using Velk.Core.Analytics;
 using Wumblet.Engine;
+using Wumblet.App.Core;
+using Wumblet.App.Startup;
 
 namespace Tallowick.AgeGate
 {

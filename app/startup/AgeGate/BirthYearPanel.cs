@@ -52,8 +52,8 @@ namespace Velk
         /// <summary>The year used for the age, per runtime (tests fix it).</summary>
         public static Func<int> CurrentYear
         {
-            get => Tallowick.Core.AppRuntimeContext.Current.GetOrAdd(static () => new YearSource()).Year;
-            set => Tallowick.Core.AppRuntimeContext.Current.GetOrAdd(static () => new YearSource()).Year = value ?? (static () => DateTime.Now.Year);
+            get => Wumblet.App.Core.AppRuntimeContext.Current.GetOrAdd(static () => new YearSource()).Year;
+            set => Wumblet.App.Core.AppRuntimeContext.Current.GetOrAdd(static () => new YearSource()).Year = value ?? (static () => DateTime.Now.Year);
         }
 
         /// <summary>The typed year, "_" for places not typed yet.</summary>

@@ -5,6 +5,6 @@ namespace Velk.Core.Analytics
         public static AnalyticsService GetNewService() => new FirebaseAnalyticsService();
 
         /// <summary>The service of <paramref name="context"/>'s app.</summary>
-        public static AnalyticsService GetNewService(global::Tallowick.Core.AppRuntimeContext context) => new FirebaseAnalyticsService(context);
+        public static AnalyticsService GetNewService(global::Wumblet.App.Core.AppRuntimeContext context) => new FirebaseAnalyticsService(context);
     }
 }

@@ -4,7 +4,7 @@ namespace Velk.Core.Analytics
     using global::Tallowick.Analytics;
 
     /// <summary>The app's analytics front, registered in the service container under this class.</summary>
-    public class AnalyticsService : IAnalyticsService, global::Tallowick.Core.IEventAnalytics
+    public class AnalyticsService : IAnalyticsService, global::Wumblet.App.Core.IEventAnalytics
     {
         public void Send(string id) => Send(new AnalyticsEvent(id));
 

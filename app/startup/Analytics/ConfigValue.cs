@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Firebase.Tallowick.Platform
+namespace Wumblet.App.Startup
 {
     /// <summary>A remote-configuration value and its readings.</summary>
     public readonly struct ConfigValue

@@ -1,4 +1,4 @@
-namespace Firebase.Tallowick.Platform
+namespace Wumblet.App.Startup
 {
     /// <summary>Outcome of the client's start-up check of what it needs on the device.</summary>
     public enum DependencyStatus

@@ -1,6 +1,6 @@
 using Firebase.Tallowick;
-using Firebase.Tallowick.Platform;
 using Wumblet.Engine;
+using Wumblet.App.Startup;
 
 namespace Velk.Core.Analytics
 {
@@ -10,16 +10,16 @@ namespace Velk.Core.Analytics
     public sealed class FirebaseAnalyticsService : AnalyticsService
     {
         /// <summary>Creates the wrapper when needed and writes the app's feature flags again, as the start-up does.</summary>
-        public FirebaseAnalyticsService() : this(global::Tallowick.Core.AppRuntimeContext.Current) { }
+        public FirebaseAnalyticsService() : this(global::Wumblet.App.Core.AppRuntimeContext.Current) { }
 
         /// <summary>The service of <paramref name="context"/>'s app.</summary>
-        public FirebaseAnalyticsService(global::Tallowick.Core.AppRuntimeContext context)
+        public FirebaseAnalyticsService(global::Wumblet.App.Core.AppRuntimeContext context)
         {
             this.context = context;
             FirebaseService.In(context)?.ApplyAppFeatureFlags();
         }
 
-        private readonly global::Tallowick.Core.AppRuntimeContext context;
+        private readonly global::Wumblet.App.Core.AppRuntimeContext context;
 
         public override void Send(AnalyticsEvent item)
         {

@@ -1,8 +1,9 @@
 using Tallowick.Core;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Firebase.Tallowick.Platform;
 using Wumblet.Engine;
+using Wumblet.App.Core;
+using Wumblet.App.Startup;
 
 namespace Firebase.Tallowick
 {
@@ -147,7 +148,7 @@ namespace Firebase.Tallowick
                 FirebaseIdentifier.SetUserId(id);
             }
             UserId = id;
-            Log("Firebase Set User ID " + global::Tallowick.Support.LogMask.Identifier(id));
+            Log("Firebase Set User ID " + global::Wumblet.App.Core.LogMask.Identifier(id));
             Client.SetUserId(id);
         }
 
@@ -313,7 +314,7 @@ namespace Firebase.Tallowick
         public void SetUserProperties(string name, string property)
         {
             if (!IsAnalyticsEnabled) return;
-            Log("Setting User Name " + name + " Property " + global::Tallowick.Support.LogMask.Data(property));
+            Log("Setting User Name " + name + " Property " + global::Wumblet.App.Core.LogMask.Data(property));
             Client.SetUserProperty(name, property);
         }
 
@@ -331,7 +332,7 @@ namespace Firebase.Tallowick
             {
                 if (t.IsCanceled) Log("App instance ID fetch was canceled.");
                 else if (t.IsFaulted) Log(string.Format(CultureInfo.InvariantCulture, "Encounted an error fetching app instance ID {0}", t.Exception?.GetBaseException().Message));
-                else Log(string.Format(CultureInfo.InvariantCulture, "App instance ID: {0}", global::Tallowick.Support.LogMask.Identifier(((Task<string>)t).Result)));
+                else Log(string.Format(CultureInfo.InvariantCulture, "App instance ID: {0}", global::Wumblet.App.Core.LogMask.Identifier(((Task<string>)t).Result)));
             });
             return task;
         }
@@ -448,7 +449,7 @@ namespace Firebase.Tallowick
             if (!OnMainThreadOrQueue(() => OnMessageReceived(sender, args))) return;
             var m = args.Message;
             Log("Received a new message from: " + m.From);
-            Log("Message ID: " + global::Tallowick.Support.LogMask.Identifier(m.MessageId));
+            Log("Message ID: " + global::Wumblet.App.Core.LogMask.Identifier(m.MessageId));
             if (m.Notification is { } n)
             {
                 Log("Title: " + n.Title);
@@ -462,7 +463,7 @@ namespace Firebase.Tallowick
             if (m.Data.Count > 0)
             {
                 Log("Data: ");
-                foreach (var (k, v) in m.Data) Log(" " + k + ": " + global::Tallowick.Support.LogMask.Data(v));
+                foreach (var (k, v) in m.Data) Log(" " + k + ": " + global::Wumblet.App.Core.LogMask.Data(v));
             }
         }
 

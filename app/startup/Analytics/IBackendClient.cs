@@ -1,4 +1,4 @@
-namespace Firebase.Tallowick.Platform
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// The mobile back-end client as the wrapper uses it: start-up check, analytics, push messaging, remote

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Wumblet.Engine;
 
-namespace Firebase.Tallowick.Platform
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// The desktop's own back-end client. It sends nothing over the network: events and screen views are appended,

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Firebase.Tallowick.Platform
+namespace Wumblet.App.Startup
 {
     /// <summary>One event parameter: a string, a 64-bit integer or a double.</summary>
     public readonly struct Parameter

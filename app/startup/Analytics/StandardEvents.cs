@@ -1,4 +1,4 @@
-namespace Firebase.Tallowick.Platform
+namespace Wumblet.App.Startup
 {
     /// <summary>Names of the client's standard events and parameters.</summary>
     public static class StandardEvents

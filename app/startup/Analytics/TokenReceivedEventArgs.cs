@@ -1,4 +1,4 @@
-namespace Firebase.Tallowick.Platform
+namespace Wumblet.App.Startup
 {
     public sealed class TokenReceivedEventArgs(string token) : EventArgs
     {

@@ -1,6 +1,7 @@
 using Tallowick.Core;
 using System.Collections.ObjectModel;
 using System.Text.RegularExpressions;
+using Wumblet.App.Core;
 
 namespace Firebase.Tallowick
 {

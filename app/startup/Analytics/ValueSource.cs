@@ -1,4 +1,4 @@
-namespace Firebase.Tallowick.Platform
+namespace Wumblet.App.Startup
 {
     public enum ValueSource
     {

@@ -1,7 +1,8 @@
 using Tallowick.Core;
 using Tallowick.Platform;
-using Tallowick.Support;
 using Wumblet.Engine;
+using Wumblet.App.Core;
+using Wumblet.App.Startup;
 
 namespace Tallowick.AppStore
 {

@@ -3,6 +3,7 @@ using Tallowick.Configuration.Local;
 using Tallowick.Core;
 using Tallowick.Linking;
 using Wumblet.Engine;
+using Wumblet.App.Startup;
 
 /// <summary>
 /// The update view of the splash scene: told that the running version must update, it reports back; its store

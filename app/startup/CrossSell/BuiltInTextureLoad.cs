@@ -1,7 +1,8 @@
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
-namespace TWBookshelf
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// The load of a built-in picture by data path (no extension): a PNG or JPG file of the app's data read on a worker

@@ -3,8 +3,10 @@ using System.Numerics;
 using Wumblet.App.Startup.Packaging;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using TWBookshelf;
+using Wumblet.App.Core;
 
-namespace TWBookshelf
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// A scene to open the shelf on its own, "SCN_CrossSellShelf": a sky, the canvas and the launcher button (the main

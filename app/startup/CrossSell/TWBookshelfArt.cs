@@ -3,8 +3,10 @@ using System.Numerics;
 using System.Xml.Linq;
 using Wumblet.App.Startup.Packaging;
 using Wumblet.Engine;
+using TWBookshelf;
+using Wumblet.App.Core;
 
-namespace TWBookshelf
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// The pictures of the built-in shelf, drawn in code from "TWBookshelf/Art" of the built-in shelf so that no binary

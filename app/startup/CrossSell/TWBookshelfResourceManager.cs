@@ -7,6 +7,9 @@ using Tallowick.Core;
 using Tallowick.Utils;
 using TWBookshelfXml;
 using Wumblet.Engine;
+using Wumblet.App.Content;
+using Wumblet.App.Core;
+using Wumblet.App.Startup;
 
 namespace TWBookshelf
 {
@@ -62,7 +65,7 @@ namespace TWBookshelf
 
         public static TWBookshelfResourceManager? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
         /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
-        public static TWBookshelfResourceManager? In(Tallowick.Core.AppRuntimeContext context) => InstanceSlot.In(context);
+        public static TWBookshelfResourceManager? In(Wumblet.App.Core.AppRuntimeContext context) => InstanceSlot.In(context);
         private static readonly AppSlot<TWBookshelfResourceManager?> InstanceSlot = new(default(TWBookshelfResourceManager?)!);
 
         /// <summary>Raised once, when the local items are loaded.</summary>

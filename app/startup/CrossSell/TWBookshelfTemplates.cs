@@ -5,8 +5,10 @@ using Wumblet.App.Startup.Native;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
+using TWBookshelf;
+using Wumblet.App.Core;
 
-namespace TWBookshelf
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// The shelf's scene data built in code: the shelf and card templates, the "CrossSellCanvas" canvas and the

@@ -1,9 +1,10 @@
 using Tallowick.Core;
 using System.Xml.Linq;
-using Tallowick.Localisation.Terms;
 using Wumblet.Engine;
+using TWBookshelf;
+using Wumblet.App.Core;
 
-namespace TWBookshelf
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// The shelf's titles and descriptions ("CrossPromo/" + URL scheme, and the same + ".description"): the UI-term

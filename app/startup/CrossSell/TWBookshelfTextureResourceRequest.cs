@@ -1,3 +1,5 @@
+using Wumblet.App.Startup;
+
 namespace TWBookshelf
 {
     /// <summary>A built-in picture; with a default path, that one is tried when the first is missing.</summary>

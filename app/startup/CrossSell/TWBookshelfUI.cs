@@ -8,6 +8,8 @@ using Wumblet.App.Startup.Native;
 using Tallowick.UI;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
+using Wumblet.App.Startup;
 
 namespace TWBookshelf
 {

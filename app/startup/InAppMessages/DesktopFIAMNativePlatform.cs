@@ -1,8 +1,9 @@
 using System.Globalization;
 using Wumblet.App.Startup.Native;
 using Wumblet.Engine;
+using Firebase.Tallowick.Android;
 
-namespace Firebase.Tallowick.Android
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// The desktop's stand-in for the native in-app-messaging manager. Nothing shows campaign messages on the

@@ -4,8 +4,10 @@ using Tallowick.Core;
 using Wumblet.App.Startup.Native;
 using Tallowick.UI;
 using Wumblet.Engine;
+using Firebase.Tallowick;
+using Wumblet.App.Core;
 
-namespace Firebase.Tallowick
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// Opens the action addresses of tapped in-app messages. Every address waits for the parental gate, whatever the

@@ -1,4 +1,4 @@
-namespace Firebase.Tallowick
+namespace Wumblet.App.Startup
 {
     /// <summary>Masks in-app message data before it reaches the log.</summary>
     public static class FIAMLogMask

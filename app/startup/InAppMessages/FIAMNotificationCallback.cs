@@ -1,3 +1,5 @@
+using Wumblet.App.Startup;
+
 namespace Firebase.Tallowick.Android
 {
     /// <summary>The proxy implementing the native callback interface; the native side calls it on a thread of its own.</summary>

@@ -1,4 +1,6 @@
-namespace Firebase.Tallowick.Android
+using Firebase.Tallowick.Android;
+
+namespace Wumblet.App.Startup
 {
     /// <summary>The native in-app-messaging manager of the app's Android packaging.</summary>
     public interface IFIAMNativeManager

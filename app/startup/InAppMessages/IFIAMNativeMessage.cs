@@ -1,4 +1,4 @@
-namespace Firebase.Tallowick.Android
+namespace Wumblet.App.Startup
 {
     /// <summary>A message object of the native manager (the fields the bridge reads).</summary>
     public interface IFIAMNativeMessage

@@ -1,4 +1,4 @@
-namespace Firebase.Tallowick.Android
+namespace Wumblet.App.Startup
 {
     /// <summary>The engine's bridge to the Android classes the in-app message bridge needs.</summary>
     public interface IFIAMNativePlatform

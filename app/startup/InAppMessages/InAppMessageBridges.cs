@@ -1,4 +1,6 @@
-namespace Firebase.Tallowick
+using Firebase.Tallowick;
+
+namespace Wumblet.App.Startup
 {
     /// <summary>Installs this platform's in-app message bridge into the analytics and messaging wrapper.</summary>
     public static class InAppMessageBridges
@@ -10,7 +12,7 @@ namespace Firebase.Tallowick
         public static void Install(FirebaseService wrapper)
         {
             ArgumentNullException.ThrowIfNull(wrapper);
-            FirebaseService.InAppMessagePlatformFactory = w => new Android.AndroidFIAMNotificationPlatform(w);
+            FirebaseService.InAppMessagePlatformFactory = w => new Firebase.Tallowick.Android.AndroidFIAMNotificationPlatform(w);
             FIAMActionUrlOpener.Attach(wrapper);
         }
     }

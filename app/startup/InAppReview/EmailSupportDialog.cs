@@ -1,4 +1,5 @@
 using Tallowick.Linking;
+using Wumblet.App.Startup;
 
 namespace Tallowick.InAppReview
 {

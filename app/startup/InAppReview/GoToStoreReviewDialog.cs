@@ -4,6 +4,7 @@ using Tallowick.Core;
 using Tallowick.Linking;
 using Tallowick.UI;
 using Wumblet.Engine;
+using Wumblet.App.Startup;
 
 namespace Tallowick.InAppReview
 {

@@ -3,6 +3,7 @@ using System.Collections;
 using Tallowick.Configuration.Remote;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Tallowick.InAppReview
 {

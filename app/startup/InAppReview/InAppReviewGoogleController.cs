@@ -3,6 +3,8 @@ using Tallowick.Core;
 using System.Collections;
 using Tallowick.Platform;
 using Wumblet.Engine;
+using Wumblet.App.Core;
+using Wumblet.App.Startup;
 
 namespace Tallowick.InAppReview
 {

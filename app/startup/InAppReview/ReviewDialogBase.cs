@@ -1,8 +1,9 @@
 using Tallowick.Core;
 using Tallowick.Inputs;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
-namespace Tallowick.InAppReview
+namespace Wumblet.App.Startup
 {
     /// <summary>Shared closing of the two dialogs: off the back-button stack, the callback once, the object removed.</summary>
     public abstract class ReviewDialogBase : Behaviour, IHardwareButtonListener

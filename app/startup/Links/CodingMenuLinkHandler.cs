@@ -3,7 +3,7 @@ using Wumblet.Engine;
 namespace Velk.Coding.Menu
 {
     /// <summary>"codingmenu": the coding menu, turned to the page of the level named by the second word.</summary>
-    public sealed class CodingMenuLinkHandler : Velk.Core.Link.MenuLinkHandler
+    public sealed class CodingMenuLinkHandler : Wumblet.App.Startup.MenuLinkHandler
     {
         public const string Scene = "SCN_Coding_MainMenu";
         protected override string SceneName => Scene;

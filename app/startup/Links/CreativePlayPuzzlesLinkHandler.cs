@@ -4,7 +4,7 @@ using Wumblet.Engine;
 namespace Velk.CreativePlay
 {
     /// <summary>"puzzlessubmenu": the creative-play puzzles menu, turned to the page (counted from 1) of the second word.</summary>
-    public sealed class CreativePlayPuzzlesLinkHandler : Velk.Core.Link.MenuLinkHandler
+    public sealed class CreativePlayPuzzlesLinkHandler : Wumblet.App.Startup.MenuLinkHandler
     {
         public const string Scene = "SCN_CreativePlay_Puzzles";
         protected override string SceneName => Scene;

@@ -2,8 +2,9 @@ using Tallowick.Configuration.Local;
 using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Core;
 
-namespace Tallowick.Linking
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// Where links of the app's own URL scheme come in: the launch link (the first command-line argument in the

@@ -1,6 +1,7 @@
 using Tallowick.AppStore;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.App.Startup;
 
 namespace Tallowick.Linking
 {

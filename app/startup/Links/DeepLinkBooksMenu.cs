@@ -1,6 +1,7 @@
 using Wumblet.Engine;
+using Tallowick.Linking;
 
-namespace Tallowick.Linking
+namespace Wumblet.App.Startup
 {
     /// <summary>"opengatedurl": after the parental gate, the web address given (percent-escaped) as the argument.</summary>
     /// <summary>"booksmenu": the bookshelf, turned to the book named by the link's second part (with "+" for blanks).</summary>

@@ -1,6 +1,7 @@
 using Wumblet.Engine;
+using Tallowick.Linking;
 
-namespace Tallowick.Linking
+namespace Wumblet.App.Startup
 {
     /// <summary>"musicmenu": the music menu.</summary>
     public sealed class DeepLinkMusicMenu : DeepLink

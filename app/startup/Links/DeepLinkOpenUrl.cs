@@ -1,4 +1,5 @@
 using Wumblet.Engine;
+using Wumblet.App.Startup;
 
 namespace Tallowick.Linking
 {

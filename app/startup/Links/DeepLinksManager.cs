@@ -1,6 +1,7 @@
 using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Startup;
 
 namespace Tallowick.Linking
 {

@@ -1,9 +1,8 @@
 using Firebase.Tallowick;
-using Firebase.Tallowick.Platform;
 using Tallowick.UI;
 using Wumblet.Engine;
 
-namespace Tallowick.Linking
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// Links typed into the debug console ("link URL"): a link of the app's scheme goes to the deep links, a web address

@@ -1,6 +1,7 @@
 using Firebase.Tallowick;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.Core.Link
 {

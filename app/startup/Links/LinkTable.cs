@@ -2,7 +2,7 @@ using Tallowick.Configuration.Local;
 using Tallowick.Core;
 using Wumblet.Engine;
 
-namespace Tallowick.Linking
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// The app's one table of outbound links, used by the main menu and the parent centre alike: the privacy policy,

@@ -1,8 +1,9 @@
 using System.Collections;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Velk.Core.Link;
 
-namespace Velk.Core.Link
+namespace Wumblet.App.Startup
 {
     /// <summary>Shared steps of the menu handlers: open the menu's scene unless it is active, then show the linked item.</summary>
     public abstract class MenuLinkHandler : IHandleLink

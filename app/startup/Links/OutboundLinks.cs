@@ -1,10 +1,10 @@
 using Tallowick.AgeGate;
 using Tallowick.Core;
-using Tallowick.Support;
 using Tallowick.UI;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
-namespace Tallowick.Linking
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// The one way out of the app: an address opens only after the parental gate has been passed, and only when its

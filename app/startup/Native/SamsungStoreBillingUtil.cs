@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Samsung.Billing.Internal
 {

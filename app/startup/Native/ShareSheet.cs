@@ -1,8 +1,9 @@
 using System.Globalization;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
-namespace Tallowick.Platform
+namespace Wumblet.App.Startup.Native
 {
     /// <summary>
     /// The system share sheet. The desktop has none: its stand-in writes what would be shared to the log and keeps

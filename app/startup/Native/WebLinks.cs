@@ -12,7 +12,7 @@ namespace Wumblet.App.Startup.Native
         public const string GateSuccess = Tallowick.AgeGate.AgeGateHandler.Success;
 
         /// <summary>True for an absolute http or https address with a host, or a page shipped in the app's data.</summary>
-        public static bool IsWebAddress(string? url) => Tallowick.Linking.OutboundLinks.IsAllowed(url);
+        public static bool IsWebAddress(string? url) => Wumblet.App.Startup.OutboundLinks.IsAllowed(url);
 
         /// <summary>True when the parental gate's result text means passed ("success", any letter case).</summary>
         public static bool GatePassed(string? result) => Tallowick.AgeGate.AgeGateHandler.Passed(result);
@@ -25,7 +25,7 @@ namespace Wumblet.App.Startup.Native
                 Log.Error(string.Format(CultureInfo.InvariantCulture, "{0} - refused to open an address that is not an http or https address: {1}", origin, Mask(url)));
                 return false;
             }
-            return Application.OpenURL(Tallowick.Linking.LinkTable.Resolve(url!));
+            return Application.OpenURL(Wumblet.App.Startup.LinkTable.Resolve(url!));
         }
 
         /// <summary>An address for the log: its scheme and host, with the path and query hidden.</summary>

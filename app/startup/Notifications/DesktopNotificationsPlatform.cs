@@ -1,6 +1,6 @@
 using Tallowick.PermissionManager;
 
-namespace Velk.Core
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// The desktop's notification authorisation, answered like Android's (granted, nothing to ask) unless the device

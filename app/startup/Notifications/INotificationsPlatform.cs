@@ -1,4 +1,4 @@
-namespace Velk.Core
+namespace Wumblet.App.Startup
 {
     /// <summary>The platform's notification authorisation.</summary>
     public interface INotificationsPlatform

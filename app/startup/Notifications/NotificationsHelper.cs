@@ -1,5 +1,7 @@
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.App.Core;
+using Wumblet.App.Startup;
 
 namespace Velk.Core
 {

@@ -1,5 +1,6 @@
 using System.Xml.Serialization;
 using Tallowick.AppIcons;
+using Wumblet.App.Startup.Packaging;
 
 namespace Tallowick.AppClips
 {

@@ -1,4 +1,5 @@
 using Tallowick.AppIcons;
+using Wumblet.App.Startup.Packaging;
 
 namespace Tallowick.AppClips
 {

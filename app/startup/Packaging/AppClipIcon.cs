@@ -1,5 +1,6 @@
 using Tallowick.AppIcons;
 using Wumblet.Engine;
+using Wumblet.App.Startup.Packaging;
 
 namespace Tallowick.AppClips
 {

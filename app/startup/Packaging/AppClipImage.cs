@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Xml.Serialization;
 using Tallowick.AppIcons;
 using Wumblet.Engine;
+using Wumblet.App.Startup.Packaging;
 
 namespace Tallowick.AppClips
 {

@@ -1,6 +1,7 @@
 using System.Xml.Serialization;
 using Tallowick.AppIcons;
 using Wumblet.Engine;
+using Wumblet.App.Startup.Packaging;
 
 namespace Tallowick.AppClips
 {

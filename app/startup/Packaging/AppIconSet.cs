@@ -1,5 +1,6 @@
 using System.Xml.Serialization;
 using Wumblet.Engine;
+using Wumblet.App.Startup.Packaging;
 
 namespace Tallowick.AppIcons
 {

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Wumblet.Engine;
+using Tallowick.AppIcons;
 
-namespace Tallowick.AppIcons
+namespace Wumblet.App.Startup.Packaging
 {
     /// <summary>
     /// Writes an icon set as an asset-catalogue folder ("{name}.appiconset" with its PNG files and "Contents.json"),

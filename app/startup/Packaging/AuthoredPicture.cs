@@ -1,6 +1,6 @@
 using System.Xml.Serialization;
 
-namespace Tallowick.AppClips
+namespace Wumblet.App.Startup.Packaging
 {
     /// <summary>An authored picture of a data file.</summary>
     public sealed class AuthoredPicture

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Wumblet.Engine;
+using Tallowick.AppIcons;
 
-namespace Tallowick.AppIcons
+namespace Wumblet.App.Startup.Packaging
 {
     /// <summary>The texts Apple's asset catalogues use for idioms, scales, roles and sizes.</summary>
     public static class CatalogTexts

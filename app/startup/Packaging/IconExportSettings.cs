@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Xml.Serialization;
 using Wumblet.Engine;
+using Wumblet.App.Startup.Packaging;
 
 namespace Tallowick.AppIcons
 {

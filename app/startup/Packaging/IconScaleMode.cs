@@ -1,4 +1,4 @@
-namespace Tallowick.AppIcons
+namespace Wumblet.App.Startup.Packaging
 {
     public enum IconScaleMode { StretchToFill = 0, ScaleAndCrop = 1, ScaleToFit = 2 }
 }

@@ -1,8 +1,7 @@
 using System.Globalization;
-using Wumblet.App.Startup.Packaging;
 using Wumblet.Engine;
 
-namespace Tallowick.AppIcons
+namespace Wumblet.App.Startup.Packaging
 {
     /// <summary>
     /// The pictures the packaging data names, drawn in code so no binary art lives in the repository. A data file names

@@ -1,6 +1,6 @@
 using Wumblet.Engine;
 
-namespace Tallowick.AppIcons
+namespace Wumblet.App.Startup.Packaging
 {
     /// <summary>The maker's identifiers that the packs' defaults are built from.</summary>
     public static class PackagingIdentity

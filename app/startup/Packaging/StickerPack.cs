@@ -1,4 +1,5 @@
 using System.Xml.Serialization;
+using Wumblet.App.Startup.Packaging;
 
 namespace Tallowick.Stickers
 {

@@ -1,6 +1,6 @@
 using Wumblet.Engine;
 
-namespace Tallowick.AppIcons
+namespace Wumblet.App.Startup.Packaging
 {
     /// <summary>
     /// The two scalers of the packaging data: <see cref="ScaledResized"/> draws a picture onto a background with a fit

@@ -2,6 +2,8 @@ using System.Globalization;
 using Tallowick.Core;
 using System.Collections;
 using Wumblet.Engine;
+using Wumblet.App.Core;
+using Wumblet.App.Startup;
 
 namespace Tallowick.PermissionManager
 {

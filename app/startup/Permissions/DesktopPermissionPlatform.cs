@@ -1,6 +1,6 @@
 using Wumblet.App.Startup.Native;
 
-namespace Tallowick.PermissionManager
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// The desktop's permission bridge: one fragment per run whose answers come from the device profile's

@@ -2,8 +2,9 @@ using System.Globalization;
 using Wumblet.App.Startup.Native;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Tallowick.PermissionManager;
 
-namespace Tallowick.PermissionManager
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// A permission fragment answering from the device profile. An entry is found under the permission's full name

@@ -1,4 +1,6 @@
-namespace Tallowick.PermissionManager
+using Tallowick.PermissionManager;
+
+namespace Wumblet.App.Startup
 {
     /// <summary>The native permission fragment of the app's packaging (one per activity).</summary>
     public interface IPermissionFragment

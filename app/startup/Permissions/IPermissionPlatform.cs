@@ -1,4 +1,4 @@
-namespace Tallowick.PermissionManager
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// The way to the fragment through the engine's bridge: the player class, its current activity and the fragment

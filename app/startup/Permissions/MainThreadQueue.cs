@@ -1,6 +1,7 @@
 using Tallowick.Core;
 using System.Collections;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Tallowick.PermissionManager
 {

@@ -5,8 +5,9 @@ using Wumblet.App.Startup.Native;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
-namespace Tallowick.PermissionManager
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// The permission screen's scene, "SCN_Permissions": a sunny background with the wumblet, and four panels (the
@@ -46,7 +47,7 @@ namespace Tallowick.PermissionManager
             hill.RectTransform.AnchoredPosition = new Vector2(-200, -420);
             hill.RaycastTarget = false;
 
-            var wumbletTexture = Tallowick.AppIcons.PackagingArt.Create("generated:sticker:0", 256, "PermissionWumblet");
+            var wumbletTexture = Wumblet.App.Startup.Packaging.PackagingArt.Create("generated:sticker:0", 256, "PermissionWumblet");
             if (wumbletTexture is not null)
             {
                 var wumblet = UIFactory.CreateImage(root, "Wumblet", new Vector2(300, 300), Color.White, Sprite.Create(wumbletTexture));

@@ -2,10 +2,10 @@ using System.Globalization;
 using Tallowick.Configuration.Local;
 using Tallowick.Core;
 using Tallowick.Linking;
-using Tallowick.Support;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
-namespace Tallowick.Platform
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// The desktop's store controller: the app id of a "market://details?id=..." link becomes the store's web page

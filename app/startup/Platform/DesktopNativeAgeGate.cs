@@ -1,7 +1,8 @@
 using Tallowick.Core;
 using Tallowick.AgeGate;
+using Wumblet.App.Core;
 
-namespace Tallowick.Platform
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// The desktop's native gate: the result text comes from the device profile ("AgeGate.NativeResult", default

@@ -1,6 +1,7 @@
 using Tallowick.Core;
+using Wumblet.App.Core;
 
-namespace Tallowick.Platform
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// The desktop's review library: the error codes come from the device profile ("StoreReview.RequestError",

@@ -1,4 +1,4 @@
-namespace Tallowick.Platform
+namespace Wumblet.App.Startup
 {
     /// <summary>The platform's store controller: opens a store page from the store's app-details link.</summary>
     public interface IAppStoreController

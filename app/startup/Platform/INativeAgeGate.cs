@@ -1,6 +1,6 @@
 using Tallowick.AgeGate;
 
-namespace Tallowick.Platform
+namespace Wumblet.App.Startup
 {
     /// <summary>The platform's own parental gate, used when the app's panel is missing. It answers on another thread.</summary>
     public interface INativeAgeGate

@@ -1,4 +1,4 @@
-namespace Tallowick.Platform
+namespace Wumblet.App.Startup
 {
     /// <summary>The store's in-app review library: request a review flow, then launch it. Both end on another thread.</summary>
     public interface IStoreReviewClient

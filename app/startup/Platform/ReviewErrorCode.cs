@@ -1,4 +1,4 @@
-namespace Tallowick.Platform
+namespace Wumblet.App.Startup
 {
     /// <summary>Error codes of the store's review library.</summary>
     public enum ReviewErrorCode

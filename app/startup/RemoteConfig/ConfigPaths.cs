@@ -1,10 +1,10 @@
 using System.Globalization;
 using Tallowick.Configuration.Local;
 using Tallowick.Core;
-using Tallowick.Support;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
-namespace Tallowick.Configuration.Remote
+namespace Wumblet.App.Startup
 {
     /// <summary>Addresses and cached-copy paths of the configuration files on the content host.</summary>
     public static class ConfigPaths

@@ -1,8 +1,9 @@
 using System.Collections;
 using Firebase.Tallowick;
-using Firebase.Tallowick.Platform;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.App.Core;
+using Wumblet.App.Startup;
 
 namespace Velk.Core.RemoteConfig
 {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Wumblet.Engine;
+using Wumblet.App.Startup;
 
 namespace Tallowick.Configuration.Remote
 {

@@ -1,6 +1,6 @@
 using Wumblet.Engine;
 
-namespace Tallowick.Configuration.Remote
+namespace Wumblet.App.Startup
 {
     /// <summary>Addresses of remote files from settings: an http(s) or file address, or a folder of the app's data.</summary>
     public static class RemoteAddresses

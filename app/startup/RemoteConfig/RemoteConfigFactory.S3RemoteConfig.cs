@@ -1,6 +1,8 @@
 using Tallowick.Configuration.Local;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.App.Core;
+using Wumblet.App.Startup;
 
 namespace Tallowick.Configuration.Remote
 {

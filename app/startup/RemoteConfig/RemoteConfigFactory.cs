@@ -5,6 +5,6 @@ namespace Velk.Core.RemoteConfig
         public static RemoteConfigService GetNewService() => new FirebaseRemoteConfigService();
 
         /// <summary>The service of <paramref name="context"/>'s app.</summary>
-        public static RemoteConfigService GetNewService(global::Tallowick.Core.AppRuntimeContext context) => new FirebaseRemoteConfigService(context);
+        public static RemoteConfigService GetNewService(global::Wumblet.App.Core.AppRuntimeContext context) => new FirebaseRemoteConfigService(context);
     }
 }

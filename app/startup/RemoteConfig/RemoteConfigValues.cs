@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace Tallowick.Configuration.Remote
+namespace Wumblet.App.Startup
 {
     /// <summary>How value texts of the remote configuration are typed.</summary>
     public static class RemoteConfigValues

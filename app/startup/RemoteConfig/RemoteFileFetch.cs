@@ -3,8 +3,9 @@ using System.Collections;
 using Tallowick.Utils;
 using Wumblet.Engine;
 using Wumblet.Engine.Net;
+using Wumblet.App.Core;
 
-namespace Tallowick.Configuration.Remote
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// The download pattern of the configuration files: a HEAD for the "ETag", compared with the one kept in stored

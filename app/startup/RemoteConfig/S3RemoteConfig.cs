@@ -4,10 +4,11 @@ using System.Text;
 using System.Xml;
 using Tallowick.Configuration.Local;
 using Tallowick.Core;
-using Tallowick.Support;
 using Tallowick.UI;
 using Tallowick.Utils;
 using Wumblet.Engine;
+using Wumblet.App.Core;
+using Wumblet.App.Startup;
 
 namespace Tallowick.Configuration.Remote
 {

@@ -1,6 +1,7 @@
 using System.Collections;
 using Tallowick.Utils;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Tallowick.Configuration.Remote
 {

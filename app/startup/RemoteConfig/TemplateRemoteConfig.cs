@@ -1,4 +1,5 @@
 using Tallowick.Core;
+using Wumblet.App.Startup;
 
 namespace Tallowick.Configuration.Remote
 {

@@ -3,8 +3,10 @@ using Tallowick.Core;
 using Tallowick.InAppReview;
 using Tallowick.Inputs;
 using Wumblet.Engine;
+using Tallowick.UI;
+using Wumblet.App.Core;
 
-namespace Tallowick.UI
+namespace Wumblet.App.Startup
 {
     /// <summary>
     /// A dialog service without views: it records every dialog it is asked for and lets code (tests, the console)
@@ -99,7 +101,7 @@ namespace Tallowick.UI
         }
 
         public void ShowSuccessDialog(Action? onClosed) =>
-            ShowInfo(Tallowick.Localisation.Terms.UITermLocalisation.GetTranslation("Messages/ms_success"), onClosed);
+            ShowInfo(Wumblet.App.Core.UITermLocalisation.GetTranslation("Messages/ms_success"), onClosed);
 
         public void ShowAdvertisementOverlay(Action? onClosed)
         {

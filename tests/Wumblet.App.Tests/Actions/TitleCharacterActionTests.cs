@@ -4,6 +4,7 @@ using Tallowick.Events;
 using Velk.Core.Actions;
 using Wumblet.App.Tests.Localisation;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.Actions;
 

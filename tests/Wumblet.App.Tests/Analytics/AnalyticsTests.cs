@@ -1,9 +1,9 @@
 using System.Text.Json;
 using Firebase.Tallowick;
-using Firebase.Tallowick.Platform;
 using Tallowick.Core;
 using Velk.Core.Analytics;
 using Wumblet.Engine;
+using Wumblet.App.Startup;
 
 namespace Wumblet.App.Tests.Analytics;
 

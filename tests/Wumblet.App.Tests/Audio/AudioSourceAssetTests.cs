@@ -4,6 +4,7 @@ using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using static Tallowick.Audio.AudioSourceAsset;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.Audio;
 

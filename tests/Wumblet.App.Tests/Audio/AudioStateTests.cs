@@ -2,6 +2,7 @@ using Tallowick.Audio;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.Audio;
 

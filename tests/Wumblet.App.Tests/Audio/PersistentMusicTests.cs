@@ -2,6 +2,7 @@ using Tallowick.Audio;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.Audio;
 
@@ -166,7 +167,7 @@ public class PersistentMusicTests
             Assert.Equal("Music", channel.audioSource.OutputAudioMixerGroup?.Name);
             foreach (var path in channel.audioList.ClipPaths)
             {
-                var score = Tallowick.Audio.Synthesis.SoundScore.Parse(AppData.LoadText(path)!);
+                var score = Wumblet.App.Core.SoundScore.Parse(AppData.LoadText(path)!);
                 Assert.True(score.Loop, path);
                 // A loop of whole 4/4 or 3/4 bars.
                 Assert.True(score.Beats % 4 == 0 || score.Beats % 3 == 0, path);

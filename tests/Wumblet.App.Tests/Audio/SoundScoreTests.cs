@@ -1,8 +1,8 @@
 using Tallowick.Audio;
-using Tallowick.Audio.Synthesis;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.Audio;
 
@@ -109,7 +109,7 @@ public class SoundScoreTests
         // A recorded WAV under a data path is decoded.
         app.WriteData("Audio/Test/placeholder.txt", "");
         var wav = Path.Combine(app.DataDir, "Audio/Test/Beep.wav");
-        Velk.Core.VideoPlayback.SampleVideos.WriteWav(wav, Enumerable.Range(0, 4800).Select(i => MathF.Sin(i * 0.1f) * 0.5f).ToArray(), 48_000);
+        Wumblet.App.Core.SampleVideos.WriteWav(wav, Enumerable.Range(0, 4800).Select(i => MathF.Sin(i * 0.1f) * 0.5f).ToArray(), 48_000);
         var beep = AudioData.LoadClip("Audio/Test/Beep")!;
         Assert.Equal(AudioDataLoadState.Loaded, beep.LoadState);
         Assert.Equal(4800, beep.Samples);

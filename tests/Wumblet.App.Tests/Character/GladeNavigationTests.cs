@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velk.ShapesColors;
-using Velk.ShapesColors.Models;
 using Wumblet.App.Tests.Localisation;
 using Wumblet.Engine;
 using Wumblet.App.Character;

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Velk.Core;
 using Velk.Core.UI;
-using Velk.ShapesColors.Models;
 using Velk.Subitizing;
 using Wumblet.App.Tests.Localisation;
 using Wumblet.Engine;
 using Wumblet.App.Activities.Metamorphosis;
 using Wumblet.App.Character;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.Character;
 

@@ -3,7 +3,6 @@ using Velk.Core;
 using Velk.Core.Behaviours;
 using Velk.Core.Inventory;
 using Velk.ShapesColors;
-using Velk.ShapesColors.Models;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using ItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
@@ -75,9 +74,9 @@ public class RewardPlacementTests
     public void ButterfliesWithFewerThanTwoSitPointsStayPutAndNeverRepeatASitPoint()
     {
         using var app = new AppTestHost(frameTime: 0.05f);
-        var lone = ButterflyModel.Create<ButterflyController>(new Vector3(1, 1, 1), new[] { new GameObject("only").Transform }, Velk.Core.UI.Palette.Purple);
+        var lone = ButterflyModel.Create<ButterflyController>(new Vector3(1, 1, 1), new[] { new GameObject("only").Transform }, Wumblet.App.Core.Palette.Purple);
         var points = Enumerable.Range(0, 3).Select(i => { var t = new GameObject("sit" + i).Transform; t.Position = new Vector3(i * 2f, 0.5f, 3); return t; }).ToArray();
-        var b = ButterflyModel.Create<Butterfly>(new Vector3(0, 2, 0), points, Velk.Core.UI.Palette.BerryPink);
+        var b = ButterflyModel.Create<Butterfly>(new Vector3(0, 2, 0), points, Wumblet.App.Core.Palette.BerryPink);
         b.flightSpeed = 4f;
         app.Step();
         Assert.Same(b, Butterfly.Instance);

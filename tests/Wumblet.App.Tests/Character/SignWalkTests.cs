@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velk.ShapesColors.Models;
 using Wumblet.App.Tests.Localisation;
 using Wumblet.Engine;
 using Wumblet.App.Character;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tallowick.ActionManagement;
 using Tallowick.Core;
 using Velk.Core.Behaviours;
-using Velk.ShapesColors.Models;
 using Wumblet.App.Tests.Localisation;
 using Wumblet.Engine;
 using Wumblet.App.Character;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velk.Core.Behaviours;
 using Velk.ShapesColors;
-using Velk.ShapesColors.Models;
 using Wumblet.App.Tests.Localisation;
 using Wumblet.Engine;
 using ItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;

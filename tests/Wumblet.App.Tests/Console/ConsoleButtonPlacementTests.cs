@@ -4,6 +4,7 @@ using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.DebugConsole;
 

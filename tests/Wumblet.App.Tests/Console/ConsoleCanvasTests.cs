@@ -6,6 +6,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.Rendering;
 using Wumblet.Engine.UI;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.DebugConsole;
 

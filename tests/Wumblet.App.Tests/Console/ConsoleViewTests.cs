@@ -1,6 +1,7 @@
 using Tallowick.UI;
 using Wumblet.App.Tests.Localisation;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.DebugConsole;
 

@@ -1,5 +1,6 @@
 using AssetBundles;
 using Wumblet.Engine;
+using Wumblet.App.Content;
 
 namespace Wumblet.App.Tests.Content;
 

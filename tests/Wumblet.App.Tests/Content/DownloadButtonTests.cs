@@ -4,6 +4,7 @@ using Velk.Core.UI;
 using Wumblet.Engine;
 using Response = Wumblet.App.Tests.Content.LoopbackServer.Response;
 using Wumblet.App.Shell;
+using Wumblet.App.Content;
 
 namespace Wumblet.App.Tests.Content;
 

@@ -5,6 +5,7 @@ using Wumblet.App.Content.Addressables;
 using Wumblet.App.Content.Net;
 using Wumblet.Engine;
 using Response = Wumblet.App.Tests.Content.LoopbackServer.Response;
+using Wumblet.App.Content;
 
 namespace Wumblet.App.Tests.Content;
 

@@ -8,6 +8,7 @@ using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.App.Shell;
+using Wumblet.App.Content;
 
 namespace Wumblet.App.Tests.Content;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using AssetBundles;
+using Wumblet.App.Content;
 
 namespace Wumblet.App.Tests.Content;
 

@@ -4,6 +4,7 @@ using Tallowick.Logs;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.Core;
 

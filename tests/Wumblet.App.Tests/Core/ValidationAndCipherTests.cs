@@ -2,9 +2,9 @@ using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using Stakkel;
-using Tallowick.Security;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.Core;
 

@@ -42,7 +42,7 @@ public class FlickCarouselTests
             App.Boot();
             App.Step(2);
             var canvas = ShellUi.Canvas("CarouselCanvas", 0);
-            Nav = FlickCarouselBuilder.Build(canvas.Transform, "Menu", new Vector2(600, 300), Vector2.Zero, Velk.Core.UI.Palette.SkyBlue);
+            Nav = FlickCarouselBuilder.Build(canvas.Transform, "Menu", new Vector2(600, 300), Vector2.Zero, Wumblet.App.Core.Palette.SkyBlue);
             for (var i = 0; i < pages; i++)
             {
                 var page = FlickCarouselBuilder.AddPage(Nav, "Page" + i);

@@ -208,7 +208,7 @@ public class GallerySlideshowTests
         Assert.Equal(1, gate.Asked);
         if (road is Road.AskedAndAllowed or Road.AskedAndCancelled)
         {
-            Assert.Equal(new[] { Tallowick.Localisation.Terms.UITermLocalisation.GetTranslation(GallerySlideshow.PermissionRequestTerm) }, dialogs.Questions);
+            Assert.Equal(new[] { Wumblet.App.Core.UITermLocalisation.GetTranslation(GallerySlideshow.PermissionRequestTerm) }, dialogs.Questions);
             dialogs.Answer(road == Road.AskedAndAllowed ? DialogResult.Ok : DialogResult.Cancel);
             // The grant arrives from the platform on another thread; the export then runs once without asking again,
             // although this platform still says "ask".
@@ -218,7 +218,7 @@ public class GallerySlideshowTests
         rig.Step(3);
         bool saves = road is not (Road.Denied or Road.AskedAndCancelled);
         Assert.Equal(saves ? 1 : 0, photos.Saves.Count);
-        if (road == Road.Denied) Assert.Equal(new[] { Tallowick.Localisation.Terms.UITermLocalisation.GetTranslation(GallerySlideshow.PermissionDeniedTerm) }, dialogs.Errors);
+        if (road == Road.Denied) Assert.Equal(new[] { Wumblet.App.Core.UITermLocalisation.GetTranslation(GallerySlideshow.PermissionDeniedTerm) }, dialogs.Errors);
         else Assert.Empty(dialogs.Errors);
         if (saves) Assert.Equal((GallerySlideshow.Album, GallerySlideshow.ExportPrefix + "1"), (photos.Saves[0].Album, photos.Saves[0].Name));
 
@@ -310,7 +310,7 @@ public class GallerySlideshowTests
             Assert.Equal((80, 45 + Strip(80)), (second.Width, second.Height));
             // The picture sits above the strip; the strip is cream paper across the whole width.
             Assert.Equal(Color.Green.R, second.GetPixel(40, second.Height - 3).R, 2);
-            Assert.Equal(Velk.Core.UI.Palette.Cream.B, second.GetPixel(79, 0).B, 1);
+            Assert.Equal(Wumblet.App.Core.Palette.Cream.B, second.GetPixel(79, 0).B, 1);
             Assert.Equal(0, show.LiveExportTextures);
         }
         finally

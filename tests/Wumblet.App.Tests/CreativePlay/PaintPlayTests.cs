@@ -173,7 +173,7 @@ public class PaintPlayTests
         var pixel = picture.GetPixel((int)at.X, (int)at.Y);
         Assert.True(Distance(pixel, palette.colors[1]) < 0.35f, $"the brush's paint in the picture, not {pixel}");
         var paper = picture.GetPixel((int)Screen(new Vector2(4.5f, -4f)).X, (int)Screen(new Vector2(4.5f, -4f)).Y);
-        Assert.True(Distance(paper, Velk.Core.UI.Palette.Cream) < 0.2f, $"paper where nothing was painted, not {paper}");
+        Assert.True(Distance(paper, Wumblet.App.Core.Palette.Cream) < 0.2f, $"paper where nothing was painted, not {paper}");
 
         // Painting again with no new shapes: the last strokes are loose (undoable) again, in order.
         rig.TapUi("PaintToolsButton");

@@ -18,7 +18,7 @@ public class TempPanelTests
         app.Boot();
         app.Step(2);
         var canvas = UIFactory.CreateCanvas("PanelCanvas", new Vector2(1366, 768), match: 1f);
-        var image = UIFactory.CreatePanel(canvas.Transform, "Panel", new Vector2(Width, Height), Velk.Core.UI.Palette.Cream);
+        var image = UIFactory.CreatePanel(canvas.Transform, "Panel", new Vector2(Width, Height), Wumblet.App.Core.Palette.Cream);
         var rect = image.RectTransform;
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
         rect.Pivot = new Vector2(0.5f, 0.5f);

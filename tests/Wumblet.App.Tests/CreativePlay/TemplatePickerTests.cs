@@ -97,7 +97,7 @@ public class TemplatePickerTests
         go.SetActive(false);
         var factory = go.AddComponent<TemplateFactory>();
         var canvas = Wumblet.App.Shell.ShellUi.Canvas("PickerCanvas", 0);
-        var nav = Wumblet.App.Shell.FlickCarouselBuilder.Build(canvas.Transform, "Menu", new Vector2(900, 300), Vector2.Zero, Velk.Core.UI.Palette.BerryPink);
+        var nav = Wumblet.App.Shell.FlickCarouselBuilder.Build(canvas.Transform, "Menu", new Vector2(900, 300), Vector2.Zero, Wumblet.App.Core.Palette.BerryPink);
         factory.menuData = menu;
         factory.flickNavScript = nav;
         factory.panelsParent = nav.Transform.Find("Pages");

@@ -4,6 +4,7 @@ using Velk.Core.UI.ParentCenter;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.App.Shell;
+using Wumblet.App.Startup;
 
 namespace Wumblet.App.Tests.CrossSell;
 

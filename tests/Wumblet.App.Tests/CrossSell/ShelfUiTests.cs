@@ -11,6 +11,7 @@ using Wumblet.App.Tests.Native;
 using Wumblet.App.Tests.Permissions;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Startup;
 
 namespace Wumblet.App.Tests.CrossSell;
 
@@ -122,7 +123,7 @@ public class ShelfUiTests
 
         UiTaps.Tap(s.Ctx.App.Host, card.button!);
         s.Gate.Answer("Success");
-        Assert.Equal(new[] { Tallowick.Linking.LinkTable.Resolve(card.Item.storeUrl) }, Application.OpenedUrls);
+        Assert.Equal(new[] { Wumblet.App.Startup.LinkTable.Resolve(card.Item.storeUrl) }, Application.OpenedUrls);
         Assert.True(s.Ctx.App.Logs.Contains("TWBookshelfUI::GatePassed - IAppStoreHandler is NULL!"));
 
         Application.InternetReachability = NetworkReachability.Offline;

@@ -11,6 +11,7 @@ using Wumblet.App.Tests.Story;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using ItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
+using Wumblet.App.Startup;
 
 namespace Wumblet.App.Tests.Fuzz;
 

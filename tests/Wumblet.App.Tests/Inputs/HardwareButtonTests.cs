@@ -48,8 +48,8 @@ public class HardwareButtonTests
         var s = Service(scope);
         var calls = new List<string>();
         s.PushListener(new Listener("screen", calls));
-        var view = new Tallowick.UI.HeadlessConsoleView();
-        Tallowick.UI.DebugConsoleFactory.Create(view);
+        var view = new Wumblet.App.Core.HeadlessConsoleView();
+        Wumblet.App.Core.DebugConsoleFactory.Create(view);
         scope.Host.Step();
         Assert.True(view.IsPanelShown);
 

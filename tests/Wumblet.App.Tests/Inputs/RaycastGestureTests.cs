@@ -3,6 +3,7 @@ using Tallowick.Core;
 using Tallowick.Inputs;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.Inputs;
 

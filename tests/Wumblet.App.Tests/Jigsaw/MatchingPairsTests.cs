@@ -8,6 +8,7 @@ using Wumblet.App.Tests.VideoPlayback;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Tallowick.Core;
+using Wumblet.App.Reader;
 
 namespace Wumblet.App.Tests.Jigsaw;
 

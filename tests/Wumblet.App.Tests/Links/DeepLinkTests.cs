@@ -1,5 +1,4 @@
 using Firebase.Tallowick;
-using Firebase.Tallowick.Platform;
 using Tallowick.AgeGate;
 using Tallowick.Core;
 using Tallowick.Linking;
@@ -9,6 +8,7 @@ using Wumblet.App.Tests.Support;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Startup;
 
 namespace Wumblet.App.Tests.Links;
 
@@ -68,7 +68,7 @@ public class DeepLinkTests
         Assert.Empty(PlatformTestKit.OpenedUrls());
 
         PlatformTestKit.PassGate(app);
-        Assert.Equal(new[] { Tallowick.Linking.LinkTable.Resolve("Pages/our-apps.html#com.example.other") }, PlatformTestKit.OpenedUrls());
+        Assert.Equal(new[] { Wumblet.App.Startup.LinkTable.Resolve("Pages/our-apps.html#com.example.other") }, PlatformTestKit.OpenedUrls());
         Assert.True(app.Host.StepUntil(() => app.Logs.Contains("AppStoreHandler Info: AppStore closed"), PlatformTestKit.Wait));
         Assert.Equal("wumblet://showproduct/com.example.other", GameObject.FindInScenes<DeepLinksManager>()!.deeplinkURL);
     }
@@ -122,7 +122,7 @@ public class DeepLinkTests
             ConsoleView.ExecuteCommand("link", new[] { "wumblet://showproduct/com.example.second" });
             Assert.Equal("wumblet://showproduct/com.example.second", manager.deeplinkURL);
             PlatformTestKit.PassGate(app);
-            Assert.Equal(new[] { Tallowick.Linking.LinkTable.Resolve("Pages/our-apps.html#com.example.first") }, PlatformTestKit.OpenedUrls());
+            Assert.Equal(new[] { Wumblet.App.Startup.LinkTable.Resolve("Pages/our-apps.html#com.example.first") }, PlatformTestKit.OpenedUrls());
             Assert.True(LinkCommands.Handle("WUMBLET://showproduct/com.example.third"));
             Assert.False(LinkCommands.Handle("ftp://x/y"));
         }

@@ -9,6 +9,7 @@ using Wumblet.App.Tests.Support;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.Links;
 
@@ -143,7 +144,7 @@ public class GateAndStoreTests
         store.OnOpenAppInStore("com.example.app", true);
         store.OnOpenAppInStore("../../etc", true);
         store.OnOpenAppInStore("x\" onmouseover=\"y", true);
-        Assert.Equal(new[] { Tallowick.Linking.LinkTable.Resolve("Pages/our-apps.html#com.example.app") }, PlatformTestKit.OpenedUrls());
+        Assert.Equal(new[] { Wumblet.App.Startup.LinkTable.Resolve("Pages/our-apps.html#com.example.app") }, PlatformTestKit.OpenedUrls());
         Assert.True(app.Host.StepUntil(() => app.Logs.Contains("AppStoreHandler Info: AppStore closed"), PlatformTestKit.Wait));
 
         DeviceProfile.Current.Extra[NativeBridge.Keys.StoreAvailable] = "false";
@@ -173,7 +174,7 @@ public class GateAndStoreTests
 
         view.GoToAppStore();
         PlatformTestKit.PassGate(app);
-        Assert.Equal(new[] { Tallowick.Linking.LinkTable.Resolve("Pages/our-apps.html#com.tallowick.wumblet") }, PlatformTestKit.OpenedUrls());
+        Assert.Equal(new[] { Wumblet.App.Startup.LinkTable.Resolve("Pages/our-apps.html#com.tallowick.wumblet") }, PlatformTestKit.OpenedUrls());
     }
 
     [Fact]

@@ -10,6 +10,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
 using Wumblet.App.Shell;
+using Wumblet.App.Startup;
 
 namespace Wumblet.App.Tests.Links;
 

@@ -1,6 +1,5 @@
 using Tallowick.Core;
 using Tallowick.Localisation.Services;
-using Tallowick.Localisation.Terms;
 using Tallowick.UI;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;

@@ -1,10 +1,10 @@
 using Tallowick.Localisation;
 using Tallowick.Localisation.Serialization;
 using Tallowick.Localisation.Services;
-using Tallowick.Localisation.Terms;
 using Tallowick.UI;
 using Velk.Core;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.Localisation;
 

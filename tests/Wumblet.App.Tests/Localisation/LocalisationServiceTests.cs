@@ -3,6 +3,7 @@ using Tallowick.Localisation.Services;
 using Tallowick.Localisation.VoiceOver;
 using Tallowick.UI;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.Localisation;
 

@@ -8,6 +8,7 @@ using Wumblet.App.Content.Addressables;
 using Wumblet.App.Tests.Content;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.Localisation;
 

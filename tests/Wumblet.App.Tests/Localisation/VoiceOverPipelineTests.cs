@@ -3,6 +3,7 @@ using ContentPipeline;
 using Tallowick.Localisation.VoiceOver;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.Localisation;
 

@@ -8,6 +8,7 @@ using Wumblet.App.Tests.Content;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Startup;
 
 namespace Wumblet.App.Tests.Native;
 

@@ -3,6 +3,7 @@ using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.App.Shell;
+using Wumblet.App.Startup;
 
 namespace Wumblet.App.Tests.Permissions;
 

@@ -2,6 +2,7 @@ using Tallowick.PermissionManager;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Startup;
 
 namespace Wumblet.App.Tests.Permissions;
 

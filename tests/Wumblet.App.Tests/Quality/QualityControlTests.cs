@@ -2,6 +2,7 @@ using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Level = Tallowick.Core.QualityControl.QualityLevels;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.Quality;
 

@@ -4,6 +4,7 @@ using Wumblet.App.Tests.Support;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Tests.Net;
+using Wumblet.App.Startup;
 
 namespace Wumblet.App.Tests.RemoteConfig;
 

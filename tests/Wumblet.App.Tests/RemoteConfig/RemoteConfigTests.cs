@@ -7,6 +7,8 @@ using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.Tests.Net;
+using Wumblet.App.Core;
+using Wumblet.App.Startup;
 
 namespace Wumblet.App.Tests.RemoteConfig;
 

@@ -194,7 +194,7 @@ public class HubTests
     {
         var (app, _) = OpenHub();
         using var __ = app;
-        Assert.Equal(1, StoredSettings.GetInt(Tallowick.Audio.AudioSettingRules.AudioEnabledKey, -1));
+        Assert.Equal(1, StoredSettings.GetInt(Wumblet.App.Core.AudioSettingRules.AudioEnabledKey, -1));
         var audio = ServiceContainer.GetService<Tallowick.Audio.IAudioManagementService>()!;
         Assert.True(audio.GetCurrentPersistentSource()?.IsPlaying);
         Assert.True(Tallowick.DotsTransition.UIDotsController.InteractionEnabled);
@@ -273,7 +273,7 @@ public class HubTests
         shelf.OnItemTapped(item);
         lock (Application.OpenedUrls) Assert.Empty(Application.OpenedUrls);
         gate.Pending[0]("success");
-        lock (Application.OpenedUrls) Assert.Equal(new[] { Tallowick.Linking.LinkTable.Resolve(item.storeUrl) }, Application.OpenedUrls.ToArray());
+        lock (Application.OpenedUrls) Assert.Equal(new[] { Wumblet.App.Startup.LinkTable.Resolve(item.storeUrl) }, Application.OpenedUrls.ToArray());
     }
 
     [Fact]

@@ -14,6 +14,9 @@ using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
+using Wumblet.App.Startup;
+using Wumblet.App.Startup.Native;
 
 namespace Wumblet.App.Tests.Shell;
 
@@ -399,7 +402,7 @@ public class ParentCentreTests
         Assert.DoesNotContain(HardwareButtonService.Instance.Listeners, l => l is ParentCenterView);
     }
 
-    private sealed class CountingNotifications : Velk.Core.INotificationsPlatform
+    private sealed class CountingNotifications : Wumblet.App.Startup.INotificationsPlatform
     {
         public int SettingsOpened;
         public bool IsNotDetermined() => false;

@@ -1,4 +1,3 @@
-using Tallowick.Localisation.Terms;
 using Velk.Core.UI;
 using Velk.Core.VideoPlayback;
 using Wumblet.App.Tests.TestSupport;
@@ -7,6 +6,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.Engine.Video;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.Shell;
 
@@ -35,7 +35,7 @@ public class SubtitleTests
         using var app = new AppTestHost();
         var xml = "<VideoManifest><Videos><Video Key=\"broken\" Type=\"remote\" Extension=\"mp4\" Version=\"1.5beta\" />" +
                   "<Video Key=\"Onboarding\" Type=\"remote\" Extension=\"mp4\" Version=\"3\" /></Videos></VideoManifest>";
-        var manifest = AssetBundles.VideoManifestFormat.Read(System.Text.Encoding.UTF8.GetBytes(xml));
+        var manifest = Wumblet.App.Content.VideoManifestFormat.Read(System.Text.Encoding.UTF8.GetBytes(xml));
         var entry = Assert.Single(manifest.entries);
         Assert.Equal(("Onboarding", 3), (entry.Key, entry.Version));
         Assert.True(app.Logs.Contains("refused entry 'broken': its version '1.5beta' is not a whole number"));
@@ -45,7 +45,7 @@ public class SubtitleTests
     public void The_built_in_manifest_lists_the_onboarding_video()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "resources", "StreamingAssets", "VideoManifest.xml");
-        var manifest = AssetBundles.VideoManifestFormat.Read(File.ReadAllBytes(path));
+        var manifest = Wumblet.App.Content.VideoManifestFormat.Read(File.ReadAllBytes(path));
         Assert.Contains(manifest.entries, e => e.Key == VideoSubtitleHost.OnboardingVideoTitle && !e.IsEmbedded);
     }
 

@@ -8,6 +8,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.App.Reader;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.Startup;
 

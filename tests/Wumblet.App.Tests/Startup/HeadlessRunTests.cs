@@ -12,7 +12,7 @@ public class HeadlessRunTests
     private static (int code, string[] file, string stderr) RunWith(params string[] extra)
     {
         var dir = AppTestHost.NewTempFolder("run");
-        Tallowick.Platform.DesktopSharedFiles.FolderOverride = Path.Combine(dir, "shared-tallowick");
+        Wumblet.App.Core.DesktopSharedFiles.FolderOverride = Path.Combine(dir, "shared-tallowick");
         var previous = Console.Error;
         var err = new StringWriter();
         Console.SetError(err);

@@ -1,5 +1,4 @@
 using Firebase.Tallowick;
-using Firebase.Tallowick.Platform;
 using Tallowick.Configuration.Remote;
 using Tallowick.Core;
 using Tallowick.Logs;
@@ -8,6 +7,7 @@ using Wumblet.App.Tests.Support;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Startup;
 
 namespace Wumblet.App.Tests.Startup;
 

@@ -145,7 +145,7 @@ public class PlayPathTests
         var question = Velk.Core.UI.Dialogs.DialogService.Instance.OpenDialogs
             .Select(d => d.GetComponent<Velk.Core.UI.Dialogs.UserDialogView>()).First(v => v is not null && !v.IsClosed)!;
         var labels = new[] { question.positiveButton!, question.negativeButton! }
-            .Select(b => b.GetComponentsInChildren<Velk.Core.LocalizeByTermPopup>(includeInactive: true).Single().GetComponent<Tallowick.Localisation.ILocalisedTextTarget>()!.Text);
+            .Select(b => b.GetComponentsInChildren<Velk.Core.LocalizeByTermPopup>(includeInactive: true).Single().GetComponent<Wumblet.App.Core.ILocalisedTextTarget>()!.Text);
         Assert.Equal(new[] { "Yes", "No" }, labels);
         Assert.False(app.Logs.Contains("is not in the term table"), string.Join("\n", app.Logs.Messages.Where(m => m.Contains("term table"))));
         question.NegativeButtonPressed();

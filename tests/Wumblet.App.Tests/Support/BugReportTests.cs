@@ -230,7 +230,7 @@ public class BugReportTests
     public void Without_an_identifier_the_upload_is_refused()
     {
         using var app = new AppTestHost(PlatformTestKit.WithLocalRemoteConfig(PlatformTestKit.ConfigXml(("Other", "1")), ("Support.Host", "http://127.0.0.1:1/")));
-        Tallowick.Platform.DesktopSharedFiles.FolderOverride = null;
+        Wumblet.App.Core.DesktopSharedFiles.FolderOverride = null;
         Tallowick.Platform.SharedFiles.Factory = () => null;
         PlatformTestKit.BootAndFetch(app);
         var o = Upload(ServiceContainer.GetService<IFileSystemService>()!);

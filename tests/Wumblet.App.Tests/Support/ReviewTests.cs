@@ -6,6 +6,8 @@ using Tallowick.UI;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Core;
+using Wumblet.App.Startup;
 
 namespace Wumblet.App.Tests.Support;
 
@@ -168,7 +170,7 @@ public class ReviewTests
 
         PlatformTestKit.PassGate(app);
         Assert.Equal(1, StoredSettings.GetInt(PlayerPrefKeys.UserReviewedAppPrefString));
-        Assert.Equal(new[] { Tallowick.Linking.LinkTable.Resolve("Pages/our-apps.html#com.tallowick.wumblet") }, PlatformTestKit.OpenedUrls());
+        Assert.Equal(new[] { Wumblet.App.Startup.LinkTable.Resolve("Pages/our-apps.html#com.tallowick.wumblet") }, PlatformTestKit.OpenedUrls());
         Assert.Equal(0u, Review.ShowInAppReview(null));
         app.Step();
         Assert.Null(GameObject.FindInScenes<GoToStoreReviewDialog>());
@@ -229,5 +231,5 @@ public class ReviewTests
     [InlineData("a@b.org\nBcc: c@d.org", false)]
     [InlineData("", false)]
     public void Only_plain_mail_addresses_may_open(string address, bool allowed) =>
-        Assert.Equal(allowed, Tallowick.Linking.OutboundLinks.IsAllowed("mailto:" + address, allowMailto: true));
+        Assert.Equal(allowed, Wumblet.App.Startup.OutboundLinks.IsAllowed("mailto:" + address, allowMailto: true));
 }

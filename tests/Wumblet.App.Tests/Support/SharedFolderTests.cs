@@ -2,6 +2,7 @@ using Tallowick.Platform;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.Support;
 

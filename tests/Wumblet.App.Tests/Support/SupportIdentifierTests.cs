@@ -1,10 +1,10 @@
 using Tallowick.Core;
 using Tallowick.Localisation;
 using Tallowick.Platform;
-using Tallowick.Support;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.Support;
 
@@ -146,7 +146,7 @@ public class SupportIdentifierTests
 
         // Another app of the maker (a runtime of its own, same shared folder) reads the same identifier.
         using var other = new AppTestHost();
-        Tallowick.Platform.DesktopSharedFiles.FolderOverride = app.SharedFolder;
+        Wumblet.App.Core.DesktopSharedFiles.FolderOverride = app.SharedFolder;
         Assert.False(SupportIdentifierController.HasUUID);
         _ = SupportIdentifierService.Instance;
         Assert.True(other.Host.StepUntil(() => SupportIdentifierController.HasUUID, PlatformTestKit.Wait));

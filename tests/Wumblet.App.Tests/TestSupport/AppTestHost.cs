@@ -2,10 +2,10 @@ using System.Globalization;
 using Tallowick.Core;
 using Tallowick.Logs;
 using Tallowick.Messaging;
-using Tallowick.Security;
 using Wumblet.App;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.TestSupport;
 
@@ -32,7 +32,7 @@ public sealed class AppTestHost : IDisposable
         Application.PersistentDataPath = PersistentDir;
         // The folder that the maker's apps share stays inside this test's folder.
         SharedFolder = Path.Combine(PersistentDir, "shared-tallowick");
-        Tallowick.Platform.DesktopSharedFiles.FolderOverride = SharedFolder;
+        Wumblet.App.Core.DesktopSharedFiles.FolderOverride = SharedFolder;
         Application.DataPath = BuiltInDataPath;
         Options = options ?? new AppOptions();
         _startOnSplash = startOnSplash;

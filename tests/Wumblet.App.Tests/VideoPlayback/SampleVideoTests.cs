@@ -5,6 +5,7 @@ using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.Video;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.VideoPlayback;
 

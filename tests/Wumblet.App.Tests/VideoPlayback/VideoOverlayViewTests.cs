@@ -1,10 +1,10 @@
 using System.Numerics;
 using Tallowick.Core;
 using Velk.Core.VideoPlayback;
-using Velk.Core.VideoPlayback.Views;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Video;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.VideoPlayback;
 

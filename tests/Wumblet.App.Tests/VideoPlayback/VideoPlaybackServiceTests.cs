@@ -3,6 +3,7 @@ using Velk.Core.VideoPlayback;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Video;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.VideoPlayback;
 

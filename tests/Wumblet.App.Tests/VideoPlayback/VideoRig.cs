@@ -4,10 +4,10 @@ using Tallowick.Core;
 using Tallowick.Inputs;
 using Velk.Core.Analytics;
 using Velk.Core.VideoPlayback;
-using Velk.Core.VideoPlayback.Views;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
 using Wumblet.Engine.Video;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Tests.VideoPlayback;
 

@@ -13,6 +13,7 @@ using Velk.Core.UI.Navigation;
 using Wumblet.App.Activities.Coding;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Velk.Coding.Activity
 {
@@ -53,7 +54,7 @@ namespace Velk.Coding.Activity
 
         public static CodingManager? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<CodingManager>();
         /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
-        public static CodingManager? In(Tallowick.Core.AppRuntimeContext context) => context.GetInstance<CodingManager>();
+        public static CodingManager? In(Wumblet.App.Core.AppRuntimeContext context) => context.GetInstance<CodingManager>();
 
         public Board? Board => _board;
         public Walker? Walker => _walker;

@@ -2,6 +2,7 @@ using Tallowick.Core;
 using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.Coding.Activity
 {

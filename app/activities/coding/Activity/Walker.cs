@@ -5,6 +5,7 @@ using Velk_Coding.Scripts.Activity.Character;
 using Wumblet.App.Activities.Coding;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Velk.Coding.Activity.Character
 {

@@ -3,6 +3,7 @@ using Wumblet.App.Startup.Packaging;
 using Velk.Coding.Activity;
 using Velk.Core.UI;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Coding
 {
@@ -24,7 +25,7 @@ namespace Wumblet.App.Activities.Coding
         };
 
         // Drawn once for each app run (each runtime keeps its own pictures).
-        private static readonly Tallowick.Core.AppSlot<Dictionary<string, Sprite>> CacheSlot = Tallowick.Core.AppSlot<Dictionary<string, Sprite>>.Made(() => new Dictionary<string, Sprite>());
+        private static readonly Wumblet.App.Core.AppSlot<Dictionary<string, Sprite>> CacheSlot = Wumblet.App.Core.AppSlot<Dictionary<string, Sprite>>.Made(() => new Dictionary<string, Sprite>());
 
         private static Sprite Cached(string key, Func<Texture2D> draw)
         {

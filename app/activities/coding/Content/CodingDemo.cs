@@ -6,6 +6,7 @@ using Velk.Coding.Messaging;
 using Wumblet.App.Content.Addressables;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Coding
 {

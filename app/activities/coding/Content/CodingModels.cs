@@ -10,6 +10,7 @@ using Velk_Coding.Scripts.Activity.Character;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using ItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Coding
 {

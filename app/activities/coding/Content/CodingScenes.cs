@@ -10,6 +10,7 @@ using Wumblet.App.Content;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Coding
 {

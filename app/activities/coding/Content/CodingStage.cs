@@ -10,6 +10,7 @@ using Wumblet.App.Character;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Coding
 {

@@ -10,6 +10,7 @@ using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.Coding.Menu
 {

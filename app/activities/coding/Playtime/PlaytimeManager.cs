@@ -4,6 +4,7 @@ using Tallowick.Messaging;
 using Velk.Coding.Messaging;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.Coding.Playtime
 {
@@ -17,7 +18,7 @@ namespace Velk.Coding.Playtime
 
         public static PlaytimeManager? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<PlaytimeManager>();
         /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
-        public static PlaytimeManager? In(Tallowick.Core.AppRuntimeContext context) => context.GetInstance<PlaytimeManager>();
+        public static PlaytimeManager? In(Wumblet.App.Core.AppRuntimeContext context) => context.GetInstance<PlaytimeManager>();
         public PlaytimeWalker? PlaytimeWalker => _playtimeWalker;
         public PlaytimePrize? Prize { get; private set; }
 

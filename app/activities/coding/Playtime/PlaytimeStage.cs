@@ -5,6 +5,7 @@ using Velk.Core.UI;
 using Wumblet.App.Character;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Coding
 {

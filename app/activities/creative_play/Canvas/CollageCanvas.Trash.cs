@@ -3,6 +3,7 @@ using System.Numerics;
 using Tallowick.Core;
 using Wumblet.App.Activities.CreativePlay;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.CreativePlay;
 

@@ -7,6 +7,7 @@ using Wumblet.App.Activities.CreativePlay;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.CreativePlay;
 

@@ -2,6 +2,7 @@ using AssetBundles;
 using Tallowick.Core;
 using Wumblet.App.Core.Painting;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.CreativePlay;
 

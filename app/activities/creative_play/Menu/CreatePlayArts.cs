@@ -2,6 +2,7 @@ using Tallowick.Core;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.CreativePlay
 {

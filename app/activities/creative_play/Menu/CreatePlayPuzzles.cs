@@ -5,6 +5,7 @@ using Tallowick.Audio;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.CreativePlay
 {

@@ -8,6 +8,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.Engine.Text;
 using Wumblet.App.Content;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.CreativePlay;
 
@@ -85,7 +86,7 @@ public static class CreativePlayMenuScene
         ShellUi.Shadow(page.Transform, size, 44, new Vector2(0, -8));
         var card = UIFactory.CreateImage(page.Transform, "BioCard", size, Palette.White, WidgetSprites.Pill((int)size.X, (int)size.Y, 44, shaded: false, sliced: true), Image.ImageType.Sliced);
         card.RaycastTarget = false;
-        if (Tallowick.AppIcons.PackagingArt.Create("generated:sticker:0", 256, "BioWumblet") is { } sticker)
+        if (Wumblet.App.Startup.Packaging.PackagingArt.Create("generated:sticker:0", 256, "BioWumblet") is { } sticker)
         {
             var wumblet = UIFactory.CreateImage(card.Transform, "Wumblet", new Vector2(200, 200), Color.White, Sprite.Create(sticker));
             wumblet.RaycastTarget = false;

@@ -7,6 +7,7 @@ using Wumblet.App.Hub;
 using Wumblet.App.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.CreativePlay;
 
@@ -92,7 +93,7 @@ public static class CreativePlaySections
             var soon = UIFactory.CreateText(page.Transform, "ComingSoon", "More puzzles soon!", 52, Palette.DeepGreen, new Vector2(600, 100));
             soon.RaycastTarget = false;
             soon.RectTransform.AnchoredPosition = new Vector2(0, -150);
-            if (Tallowick.AppIcons.PackagingArt.Create("generated:sticker:0", 256, "PuzzlesWumblet") is { } sticker)
+            if (Wumblet.App.Startup.Packaging.PackagingArt.Create("generated:sticker:0", 256, "PuzzlesWumblet") is { } sticker)
             {
                 var wumblet = UIFactory.CreateImage(page.Transform, "Wumblet", new Vector2(260, 260), Color.White, Sprite.Create(sticker));
                 wumblet.RaycastTarget = false;

@@ -2,6 +2,7 @@ using AssetBundles;
 using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.CreativePlay;
 

@@ -56,10 +56,10 @@ public static class PaintPanel
     public static PaintToolsPallette Build(Transform uiRoot)
     {
         var panel = Rect(uiRoot, "PaintPanel", new Vector2(Width, Height), new Vector2(0.5f, 1f), Vector2.Zero);
-        var shadow = UIFactory.CreatePanel(panel.Transform, "Shadow", Vector2.Zero, Velk.Core.UI.Palette.Shadow);
+        var shadow = UIFactory.CreatePanel(panel.Transform, "Shadow", Vector2.Zero, Wumblet.App.Core.Palette.Shadow);
         shadow.RectTransform.Stretch(4, -10, -4, 30);
         shadow.RaycastTarget = false;
-        var shelf = UIFactory.CreatePanel(panel.Transform, "Shelf", Vector2.Zero, Velk.Core.UI.Palette.Cream with { A = 0.96f });
+        var shelf = UIFactory.CreatePanel(panel.Transform, "Shelf", Vector2.Zero, Wumblet.App.Core.Palette.Cream with { A = 0.96f });
         shelf.RectTransform.Stretch(0, 0, 0, -30);
 
         var palette = panel.GameObject.AddComponent<PaintToolsPallette>();
@@ -69,11 +69,11 @@ public static class PaintPanel
 
         // Undo: a round button with a curved arrow, on the left.
         var undoArea = Rect(panel.Transform, "UndoTapArea", new Vector2(110, 110), new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(0.5f, 0.5f));
-        var undoBack = UIFactory.CreateImage(undoArea.Transform, "UndoButton", new Vector2(92, 92), Velk.Core.UI.Palette.SunnyYellow, UiSprites.Disc(96));
+        var undoBack = UIFactory.CreateImage(undoArea.Transform, "UndoButton", new Vector2(92, 92), Wumblet.App.Core.Palette.SunnyYellow, UiSprites.Disc(96));
         var undo = undoBack.GameObject.AddComponent<Button>();
         undo.TargetGraphic = undoBack;
         undo.Colors = undo.Colors with { DisabledColor = new Color(1f, 1f, 1f, 0.4f) };
-        var arrow = UIFactory.CreateImage(undoBack.Transform, "Arrow", new Vector2(72, 72), Velk.Core.UI.Palette.Ink, Sprite.Create(TrashArt.UndoArrow(48)));
+        var arrow = UIFactory.CreateImage(undoBack.Transform, "Arrow", new Vector2(72, 72), Wumblet.App.Core.Palette.Ink, Sprite.Create(TrashArt.UndoArrow(48)));
         arrow.RaycastTarget = false;
         undo.OnClick.AddListener(palette.UndoButtonTapped);
         undo.Interactable = false;

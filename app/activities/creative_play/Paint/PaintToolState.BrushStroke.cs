@@ -4,6 +4,7 @@ using Tallowick.Core;
 using Wumblet.App.Activities.CreativePlay;
 using Wumblet.App.Core.Painting;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.CreativePlay;
 

@@ -2,6 +2,7 @@ using Tallowick.Core;
 using Wumblet.App.Activities.CreativePlay;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
+using Wumblet.App.Core;
 
 namespace Velk.CreativePlay;
 

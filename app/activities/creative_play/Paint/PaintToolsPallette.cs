@@ -6,6 +6,7 @@ using Wumblet.App.Activities.CreativePlay;
 using Wumblet.App.Core.Painting;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.CreativePlay;
 

@@ -7,6 +7,7 @@ using Wumblet.App.Content;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.CreativePlay;
 
@@ -74,7 +75,7 @@ public static class CreativePlayScene
         var canvas = canvasGo.AddComponent<CollageCanvas>();
         var dash = new Material(Shader.Find("Unlit/Transparent")!) { Name = "DashedLine", MainTexture = CraftTextures.Dash() };
         canvas.dashedLineMaterial = dash;
-        canvas.highlightLineMaterial = new Material(Shader.Find("Unlit/Transparent")!) { Name = "HighlightLine", MainTexture = CraftTextures.ShadowBand(), Color = Velk.Core.UI.Palette.SunnyYellow };
+        canvas.highlightLineMaterial = new Material(Shader.Find("Unlit/Transparent")!) { Name = "HighlightLine", MainTexture = CraftTextures.ShadowBand(), Color = Wumblet.App.Core.Palette.SunnyYellow };
         canvas.shadowMaterial = new Material(Shader.Find("Unlit/Transparent")!) { Name = "CutoutShadow", MainTexture = CraftTextures.ShadowBand() };
         canvas.blendShader = Shader.Find("Unlit/TextureBlend");
         canvas.cutOutShader = Shader.Find("Unlit/Transparent");
@@ -208,10 +209,10 @@ public static class CreativePlayScene
         ui.GameObject.AddComponent<ScreenSetting>();
         var uiRoot = ui.Transform;
 
-        var save = RoundButton(uiRoot, "SaveButton", "SaveToGallery", Velk.Core.UI.Palette.BerryPink, new Vector2(190, 84), new Vector2(1, 0), new Vector2(-28, 24));
+        var save = RoundButton(uiRoot, "SaveButton", "SaveToGallery", Wumblet.App.Core.Palette.BerryPink, new Vector2(190, 84), new Vector2(1, 0), new Vector2(-28, 24));
         save.OnClick.AddListener(() => collage.SavePictureToGallery());
         save.Interactable = false;
-        var clear = RoundButton(uiRoot, "ClearButton", "ClearCanvas", Velk.Core.UI.Palette.SkyBlue, new Vector2(190, 84), new Vector2(1, 0), new Vector2(-236, 24));
+        var clear = RoundButton(uiRoot, "ClearButton", "ClearCanvas", Wumblet.App.Core.Palette.SkyBlue, new Vector2(190, 84), new Vector2(1, 0), new Vector2(-236, 24));
         clear.OnClick.AddListener(() =>
         {
             AudioManager.In(collage.App())?.PlayOneShot("ButtonTapGeneric");
@@ -242,13 +243,13 @@ public static class CreativePlayScene
     {
         var shade = UIFactory.CreateImage(uiRoot, "QuitQuestion", Vector2.Zero, new Color(0.1f, 0.12f, 0.25f, 0.45f));
         shade.RectTransform.Stretch();
-        var panel = UIFactory.CreatePanel(shade.Transform, "Panel", new Vector2(620, 320), Velk.Core.UI.Palette.Cream);
-        var text = UIFactory.CreateText(panel.Transform, "Question", "", 40, Velk.Core.UI.Palette.Ink, new Vector2(560, 150));
+        var panel = UIFactory.CreatePanel(shade.Transform, "Panel", new Vector2(620, 320), Wumblet.App.Core.Palette.Cream);
+        var text = UIFactory.CreateText(panel.Transform, "Question", "", 40, Wumblet.App.Core.Palette.Ink, new Vector2(560, 150));
         text.RectTransform.AnchoredPosition = new Vector2(0, 60);
         text.GameObject.AddComponent<LocalizedText>().key = "QuitQuestion";
-        var yes = RoundButton(panel.Transform, "YesButton", "QuitYes", Velk.Core.UI.Palette.LeafGreen, new Vector2(200, 84), new Vector2(0.5f, 0), new Vector2(-120, 36));
+        var yes = RoundButton(panel.Transform, "YesButton", "QuitYes", Wumblet.App.Core.Palette.LeafGreen, new Vector2(200, 84), new Vector2(0.5f, 0), new Vector2(-120, 36));
         yes.OnClick.AddListener(queue.QuitApp);
-        var no = RoundButton(panel.Transform, "NoButton", "QuitNo", Velk.Core.UI.Palette.BerryPink, new Vector2(200, 84), new Vector2(0.5f, 0), new Vector2(120, 36));
+        var no = RoundButton(panel.Transform, "NoButton", "QuitNo", Wumblet.App.Core.Palette.BerryPink, new Vector2(200, 84), new Vector2(0.5f, 0), new Vector2(120, 36));
         no.OnClick.AddListener(() => shade.GameObject.SetActive(false));
         no.GameObject.AddComponent<BackButtonRegister>();
         shade.GameObject.SetActive(false);

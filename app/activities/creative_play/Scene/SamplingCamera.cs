@@ -1,6 +1,7 @@
 using Tallowick.Core;
 using System.Numerics;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.CreativePlay;
 
@@ -14,7 +15,7 @@ public sealed class SamplingCamera : Behaviour
 
     public static SamplingCamera? Instance
     {
-        get => Tallowick.Core.AppRuntimeContext.CurrentOrNull?.GetInstance<SamplingCamera>();
+        get => Wumblet.App.Core.AppRuntimeContext.CurrentOrNull?.GetInstance<SamplingCamera>();
     }
 
     public Camera? cam;

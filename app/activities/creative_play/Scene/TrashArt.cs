@@ -55,8 +55,8 @@ public static class TrashArt
             new Vector2(w * 0.12f + r, r), new Vector2(w * 0.02f + r, h - r),
             new Vector2(w * 0.98f - r, h - r), new Vector2(w * 0.88f - r, r),
         };
-        var light = Velk.Core.UI.Palette.LeafGreen;
-        var deep = Velk.Core.UI.Palette.DeepGreen;
+        var light = Wumblet.App.Core.Palette.LeafGreen;
+        var deep = Wumblet.App.Core.Palette.DeepGreen;
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
@@ -76,7 +76,7 @@ public static class TrashArt
                 foreach (float rib in new[] { -0.22f, 0f, 0.22f })
                 {
                     float k = Math.Clamp(1f - MathF.Abs(slant - rib) * w / (6f * Density), 0f, 1f);
-                    if (v > 0.16f && v < 0.8f) c = Color.Lerp(c, Velk.Core.UI.Palette.PaleMint, 0.45f * k);
+                    if (v > 0.16f && v < 0.8f) c = Color.Lerp(c, Wumblet.App.Core.Palette.PaleMint, 0.45f * k);
                 }
                 if (v > 0.84f) c = Color.Lerp(c, deep, 0.35f);
                 float outline = Math.Clamp(0.5f - (d + edge), 0f, 1f);
@@ -100,15 +100,15 @@ public static class TrashArt
             new Vector2(w * 0.38f + kr, barHeight - kr), new Vector2(w * 0.38f + kr, h - kr),
             new Vector2(w * 0.62f - kr, h - kr), new Vector2(w * 0.62f - kr, barHeight - kr),
         };
-        var light = Velk.Core.UI.Palette.LeafGreen;
-        var deep = Velk.Core.UI.Palette.DeepGreen;
+        var light = Wumblet.App.Core.Palette.LeafGreen;
+        var deep = Wumblet.App.Core.Palette.DeepGreen;
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float d = MathF.Min(PolygonDistance(p, bar) - (r - 0.01f), PolygonDistance(p, knob) - kr);
                 float cover = Math.Clamp(0.5f - d, 0f, 1f);
-                var c = Color.Lerp(light, Velk.Core.UI.Palette.PaleMint, 0.25f * (p.Y / h));
+                var c = Color.Lerp(light, Wumblet.App.Core.Palette.PaleMint, 0.25f * (p.Y / h));
                 c = Color.Lerp(deep, c, Math.Clamp(0.5f - (d + edge), 0f, 1f));
                 tex.SetPixel(x, y, c.WithAlpha(cover));
             }

@@ -45,14 +45,14 @@ public static class TrashUi
 
     public static TempPanel BuildUndoPanel(Transform uiRoot, Action undo)
     {
-        var frame = UiSprites.RoundedRect(64, 26, outline: 4, outlineColor: Velk.Core.UI.Palette.WarmOrange, fill: Velk.Core.UI.Palette.PaleLemon, name: "UndoPanel");
+        var frame = UiSprites.RoundedRect(64, 26, outline: 4, outlineColor: Wumblet.App.Core.Palette.WarmOrange, fill: Wumblet.App.Core.Palette.PaleLemon, name: "UndoPanel");
         var panel = UIFactory.CreateImage(uiRoot, "UndoTrashPanel", new Vector2(PanelWidth, PanelHeight), Color.White, frame, Image.ImageType.Sliced);
         var rect = panel.RectTransform;
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.AnchoredPosition = new Vector2(PanelX, -PanelHeight / 2f);
         // Only the upper half rises above the edge: the button sits in it.
-        var button = UIFactory.CreateButton(panel.Transform, "UndoTrashButton", "", new Vector2(84f, 84f), Velk.Core.UI.Palette.WarmOrange, Color.White);
+        var button = UIFactory.CreateButton(panel.Transform, "UndoTrashButton", "", new Vector2(84f, 84f), Wumblet.App.Core.Palette.WarmOrange, Color.White);
         if (button.TargetGraphic is Image face)
         {
             face.Sprite = UiSprites.Disc(128, "UndoButton");

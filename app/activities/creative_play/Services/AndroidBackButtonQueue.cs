@@ -2,6 +2,7 @@ using Tallowick.Core;
 using Tallowick.Inputs;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.CreativePlay;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.CreativePlay;
 
@@ -51,10 +52,10 @@ public sealed class GenericMessage : Behaviour
         var fade = shade.GameObject.AddComponent<Button>();
         fade.TargetGraphic = shade;
         fade.OnClick.AddListener(message.FadeTapped);
-        var card = UIFactory.CreatePanel(root.Transform, "Card", new Vector2(620, 220), Velk.Core.UI.Palette.Cream);
+        var card = UIFactory.CreatePanel(root.Transform, "Card", new Vector2(620, 220), Wumblet.App.Core.Palette.Cream);
         card.GameObject.AddComponent<AnimateIn>();
         card.RaycastTarget = false;
-        message.messageText = UIFactory.CreateText(card.Transform, "Message", "", 40, Velk.Core.UI.Palette.Ink, new Vector2(560, 180));
+        message.messageText = UIFactory.CreateText(card.Transform, "Message", "", 40, Wumblet.App.Core.Palette.Ink, new Vector2(560, 180));
         root.Stretch();
         root.GameObject.SetActive(true);
         return root.GameObject;

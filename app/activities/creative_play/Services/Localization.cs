@@ -6,6 +6,7 @@ using Tallowick.Core;
 using Tallowick.Localisation;
 using Wumblet.App.Content;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.CreativePlay;
 

@@ -72,7 +72,7 @@ public static class ToolIcons
     {
         var metal = Color.Hex("#E9EEF5");
         var edge = Color.Hex("#8A96A8");
-        var grip = Velk.Core.UI.Palette.BerryPink;
+        var grip = Wumblet.App.Core.Palette.BerryPink;
         var pivot = new Vector2(0.5f, 0.52f);
         Field blades = p => MathF.Min(Blade(p, pivot, new Vector2(0.22f, 0.92f), 0.06f, 0.015f), Blade(p, pivot, new Vector2(0.78f, 0.92f), 0.06f, 0.015f));
         Field arms = p => MathF.Min(Segment(p, pivot, new Vector2(0.34f, 0.3f), 0.035f), Segment(p, pivot, new Vector2(0.66f, 0.3f), 0.035f));
@@ -90,9 +90,9 @@ public static class ToolIcons
     /// <summary>A paint brush leaning right, a drop of paint at its tip.</summary>
     public static Texture2D Brush(int size = 96)
     {
-        var handle = Velk.Core.UI.Palette.SunnyYellow;
+        var handle = Wumblet.App.Core.Palette.SunnyYellow;
         var ferrule = Color.Hex("#C9CFD8");
-        var paint = Velk.Core.UI.Palette.SkyBlue;
+        var paint = Wumblet.App.Core.Palette.SkyBlue;
         Field stick = p => Segment(p, new Vector2(0.78f, 0.86f), new Vector2(0.5f, 0.48f), 0.06f);
         Field band = p => Segment(p, new Vector2(0.5f, 0.48f), new Vector2(0.43f, 0.38f), 0.07f);
         Field tuft = p => Blade(p, new Vector2(0.43f, 0.38f), new Vector2(0.24f, 0.12f), 0.075f, 0.01f);
@@ -117,10 +117,10 @@ public static class ToolIcons
         var centre = new Vector2(0.5f, 0.5f);
         return Paint(size, "GalleryIcon",
             (p => Box(p - new Vector2(0.02f, -0.03f), centre, new Vector2(0.4f, 0.34f), 0.08f), Shade),
-            (p => Box(p, centre, new Vector2(0.4f, 0.34f), 0.08f), Velk.Core.UI.Palette.SunnyYellow),
+            (p => Box(p, centre, new Vector2(0.4f, 0.34f), 0.08f), Wumblet.App.Core.Palette.SunnyYellow),
             (p => Box(p, centre, new Vector2(0.3f, 0.24f), 0.03f), Color.Hex("#BFE6FF")),
             (p => Circle(p, new Vector2(0.36f, 0.6f), 0.06f), Color.White),
-            (p => MathF.Max(Box(p, centre, new Vector2(0.3f, 0.24f), 0.03f), Segment(p, new Vector2(0.3f, 0.2f), new Vector2(0.55f, 0.5f), 0.12f)), Velk.Core.UI.Palette.LeafGreen));
+            (p => MathF.Max(Box(p, centre, new Vector2(0.3f, 0.24f), 0.03f), Segment(p, new Vector2(0.3f, 0.2f), new Vector2(0.55f, 0.5f), 0.12f)), Wumblet.App.Core.Palette.LeafGreen));
     }
 
     /// <summary>The scissors handle: a white ring with a pink line and a soft shadow around a clear middle.</summary>
@@ -131,6 +131,6 @@ public static class ToolIcons
             (p => Ring(p, c + new Vector2(0.01f, -0.02f), 0.38f, 0.12f) - 0.02f, Shade),
             (p => Circle(p, c, 0.36f), new Color(1f, 1f, 1f, 0.25f)),
             (p => Ring(p, c, 0.38f, 0.1f), Color.White),
-            (p => Ring(p, c, 0.38f, 0.03f), Velk.Core.UI.Palette.BerryPink));
+            (p => Ring(p, c, 0.38f, 0.03f), Wumblet.App.Core.Palette.BerryPink));
     }
 }

@@ -3,6 +3,7 @@ using Tallowick.Core;
 using Velk.CreativePlay;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.CreativePlay;
 
@@ -53,8 +54,8 @@ public static class ToolMenuBuilder
         var paperMax = CreativePlayScene.PaperMax * (UIMenu.CanvasHeight / (2f * CreativePlayScene.CameraSize));
         var borderArea = UIFactory.CreateRect("CanvasBorderArea", uiRoot, paperMax - paperMin);
         borderArea.AnchoredPosition = (paperMin + paperMax) / 2f;
-        var border = UIFactory.CreateImage(borderArea.Transform, "CanvasBorder", Vector2.Zero, Velk.Core.UI.Palette.SunnyYellow,
-            UiSprites.RoundedRect(96, 28, 10, Velk.Core.UI.Palette.SunnyYellow, new Color(1f, 1f, 1f, 0f), "CanvasBorderFrame"), Image.ImageType.Sliced);
+        var border = UIFactory.CreateImage(borderArea.Transform, "CanvasBorder", Vector2.Zero, Wumblet.App.Core.Palette.SunnyYellow,
+            UiSprites.RoundedRect(96, 28, 10, Wumblet.App.Core.Palette.SunnyYellow, new Color(1f, 1f, 1f, 0f), "CanvasBorderFrame"), Image.ImageType.Sliced);
         border.RaycastTarget = false;
         border.RectTransform.Stretch(-30, -30, -30, -30);
         border.GameObject.SetActive(false);
@@ -66,9 +67,9 @@ public static class ToolMenuBuilder
         menu.paintPanelRect = paintPanel;
         BuildStrip(tissuePanel);
 
-        var scissors = IconButton(uiRoot, "ScissorsButton", ToolIcons.Scissors(), Velk.Core.UI.Palette.White, new Vector2(0, 0), new Vector2(150, 20), AreaButtonSize);
+        var scissors = IconButton(uiRoot, "ScissorsButton", ToolIcons.Scissors(), Wumblet.App.Core.Palette.White, new Vector2(0, 0), new Vector2(150, 20), AreaButtonSize);
         scissors.OnClick.AddListener(menu.ScissorsButtonTapped);
-        var paint = IconButton(uiRoot, "PaintToolsButton", ToolIcons.Brush(), Velk.Core.UI.Palette.White, new Vector2(0, 0), new Vector2(262, 20), AreaButtonSize);
+        var paint = IconButton(uiRoot, "PaintToolsButton", ToolIcons.Brush(), Wumblet.App.Core.Palette.White, new Vector2(0, 0), new Vector2(262, 20), AreaButtonSize);
         paint.OnClick.AddListener(menu.PaintToolsButtonTapped);
         menu.scissorsButton = scissors;
         menu.paintToolsButton = paint;
@@ -80,7 +81,7 @@ public static class ToolMenuBuilder
         // The cancel button over a full-screen sheet lifts it again without cutting.
         var tissues = ui.GameObject.AddComponent<TissuesController>();
         tissues.tissueTransparentShader = Shader.Find("Unlit/Transparent");
-        var cancel = IconButton(uiRoot, "CancelTissueButton", ToolIcons.Cross(), Velk.Core.UI.Palette.BerryPink, new Vector2(1, 1), new Vector2(-28, -24), 92f);
+        var cancel = IconButton(uiRoot, "CancelTissueButton", ToolIcons.Cross(), Wumblet.App.Core.Palette.BerryPink, new Vector2(1, 1), new Vector2(-28, -24), 92f);
         cancel.OnClick.AddListener(() => PalletteScroll.In(cancel.App())?.CancelTissueButtonClicked(0));
         cancel.GameObject.SetActive(false);
         tissues.cancelButton = cancel.GameObject;
@@ -113,7 +114,7 @@ public static class ToolMenuBuilder
         menu.tempMenuAndGalleryPanel = galleryPanel;
         menu.animatingIconRect = icon.RectTransform;
 
-        var framed = UIFactory.CreatePanel(uiRoot, "FramedPicture", new Vector2(400, 300), Velk.Core.UI.Palette.White);
+        var framed = UIFactory.CreatePanel(uiRoot, "FramedPicture", new Vector2(400, 300), Wumblet.App.Core.Palette.White);
         framed.RaycastTarget = false;
         var photo = UIFactory.CreateRect("Picture", framed.Transform, Vector2.Zero).GameObject.AddComponent<RawImage>();
         photo.RectTransform.Stretch(18, 18, 18, 18);

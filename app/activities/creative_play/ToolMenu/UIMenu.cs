@@ -6,6 +6,7 @@ using Wumblet.Engine;
 using Wumblet.App.Shell;
 using Velk.Core.UI;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.CreativePlay;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.CreativePlay;
 

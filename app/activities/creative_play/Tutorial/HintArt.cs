@@ -62,8 +62,8 @@ public static class HintArt
             (p => Hand(Scaled(p), pressed), Skin),
             (p => Creases(Scaled(p)), SkinEdge),
             (p => Box(Scaled(p), new Vector2(Fingertip.X, Fingertip.Y - 0.07f), new Vector2(0.034f, 0.03f), 0.028f), Nail),
-            (p => Cuff(Scaled(p)) - 0.012f, Velk.Core.UI.Palette.DeepBlue),
-            (p => Cuff(Scaled(p)), Velk.Core.UI.Palette.SkyBlue),
+            (p => Cuff(Scaled(p)) - 0.012f, Wumblet.App.Core.Palette.DeepBlue),
+            (p => Cuff(Scaled(p)), Wumblet.App.Core.Palette.SkyBlue),
             (p => Box(Scaled(p), new Vector2(0.53f, 0.18f), new Vector2(0.15f, 0.012f), 0.01f), new Color(1f, 1f, 1f, 0.55f)));
     }
 

@@ -22,7 +22,7 @@ public static class HintBuilder
         rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.AnchoredPosition = Hint.OffScreen;
 
-        var ring = UIFactory.CreateImage(rt.Transform, "TapRing", new Vector2(RingSize, RingSize), Velk.Core.UI.Palette.SunnyYellow, Sprite.Create(HintArt.TapRing()));
+        var ring = UIFactory.CreateImage(rt.Transform, "TapRing", new Vector2(RingSize, RingSize), Wumblet.App.Core.Palette.SunnyYellow, Sprite.Create(HintArt.TapRing()));
         var upSprite = Sprite.Create(HintArt.HandUp());
         var up = UIFactory.CreateImage(rt.Transform, "HandUp", new Vector2(HandSize, HandSize), Color.White, upSprite);
         var downSprite = Sprite.Create(HintArt.HandDown());

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velk.Core.UI;
 using Wumblet.App.Startup.Packaging;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Jigsaw
 {

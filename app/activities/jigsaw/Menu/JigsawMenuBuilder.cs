@@ -9,6 +9,7 @@ using Wumblet.App.Content.Addressables;
 using Wumblet.App.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Jigsaw
 {

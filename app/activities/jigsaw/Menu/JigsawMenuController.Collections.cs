@@ -8,6 +8,7 @@ using Velk.Core.UI.Navigation;
 using Wumblet.App.Activities.Jigsaw;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.Jigsaw
 {

@@ -11,6 +11,7 @@ using AssetBundles;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.Jigsaw
 {

@@ -3,11 +3,12 @@ using Tallowick.Audio;
 using Tallowick.Core;
 using Tallowick.Inputs;
 using Velk.Core.UI.Navigation;
-using Wumblet.App.Activities.Jigsaw;
 using Wumblet.App.Shell;
 using Wumblet.Engine;
+using Velk.Jigsaw;
+using Wumblet.App.Core;
 
-namespace Velk.Jigsaw
+namespace Wumblet.App.Activities.Jigsaw
 {
     /// <summary>
     /// What the jigsaw and matching-pairs menus share: the three grid-size buttons with the stored choice, the

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Wumblet.App.Startup.Native;
 using Velk.Core.UI;
-using Wumblet.App.Activities.Jigsaw;
 using Wumblet.App.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Velk.MatchingPairs;
+using Wumblet.App.Core;
 
-namespace Velk.MatchingPairs
+namespace Wumblet.App.Activities.Jigsaw
 {
     /// <summary>Builds the matching-pairs menu scene: the same sky as the jigsaw menu, the set tiles on a pager and the three grid sizes.</summary>
     public static class MatchingPairsMenuBuilder

@@ -12,6 +12,7 @@ using Wumblet.App.Activities.Jigsaw;
 using Wumblet.App.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.MatchingPairs
 {

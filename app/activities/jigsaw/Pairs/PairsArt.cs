@@ -1,10 +1,10 @@
 using System.Numerics;
 using Wumblet.App.Startup.Packaging;
 using Velk.Core.UI;
-using Wumblet.App.Activities.Jigsaw;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
-namespace Velk.MatchingPairs
+namespace Wumblet.App.Activities.Jigsaw
 {
     /// <summary>The pairs menu's thumbnails, painted by name (the name is the set's stored identifier): cards lying on a
     /// table, two of them face up showing the same picture.</summary>

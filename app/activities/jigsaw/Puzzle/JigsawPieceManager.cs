@@ -7,6 +7,7 @@ using Tallowick.Messaging;
 using Wumblet.App.Activities.Jigsaw;
 using Wumblet.Engine;
 using Color = Wumblet.Engine.Color;
+using Wumblet.App.Core;
 
 namespace Velk.Jigsaw
 {

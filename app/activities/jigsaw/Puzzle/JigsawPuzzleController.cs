@@ -8,6 +8,7 @@ using Velk.Core.UI.Navigation;
 using Wumblet.App.Content.Addressables;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.Jigsaw
 {

@@ -4,6 +4,7 @@ using Tallowick.Core;
 using Velk.Core.UI.Navigation;
 using Wumblet.App.Activities.Jigsaw;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.Jigsaw
 {

@@ -5,6 +5,7 @@ using TissuePallette = Velk.CreativePlay.TissuePallette;
 using Tallowick.Core;
 using Wumblet.App.Core.Painting;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.LettersNumbers
 {

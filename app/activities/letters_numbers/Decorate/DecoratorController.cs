@@ -15,6 +15,7 @@ using Velk.RUR123.PaintTool.UI;
 using Wumblet.App.Activities.LettersNumbers;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.RUR123.PaintTool
 {

@@ -5,6 +5,7 @@ using Velk.CreativePlay;
 using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.RUR123.PaintTool.UI
 {

@@ -6,6 +6,7 @@ using Velk.Core.UI;
 using Velk.RUR123.Tracing;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.LettersNumbers
 {

@@ -3,6 +3,7 @@ using Tallowick.UI;
 using Velk.Core.UI;
 using Velk.RUR123.Tracing;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.LettersNumbers
 {

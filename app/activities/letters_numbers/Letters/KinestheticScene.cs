@@ -6,6 +6,7 @@ using Velk.Core.UI.Navigation;
 using Wumblet.App.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.LettersNumbers
 {

@@ -3,6 +3,7 @@ using Tallowick.UI;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.LettersNumbers
 {

@@ -16,6 +16,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.ABC.LettersFramework
 {

@@ -9,6 +9,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
 using Wumblet.App.Activities.Subitizing;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.LettersNumbers
 {

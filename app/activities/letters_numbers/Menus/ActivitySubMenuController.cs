@@ -14,6 +14,8 @@ using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
 using Wumblet.App.Shell;
+using Wumblet.App.Activities.LettersNumbers;
+using Wumblet.App.Core;
 
 namespace Velk.RUR123
 {

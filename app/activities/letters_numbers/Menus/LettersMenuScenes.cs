@@ -7,6 +7,7 @@ using Velk.Main;
 using Velk.RUR123;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.LettersNumbers
 {

@@ -1,6 +1,7 @@
 using Tallowick.Audio;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.RUR123
 {

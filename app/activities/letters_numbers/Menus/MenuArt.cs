@@ -3,6 +3,7 @@ using Wumblet.App.Startup.Packaging;
 using Velk.Core.UI;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.LettersNumbers
 {

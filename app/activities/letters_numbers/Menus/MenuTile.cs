@@ -6,6 +6,7 @@ using Velk.RUR123;
 using Wumblet.App.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.LettersNumbers
 {

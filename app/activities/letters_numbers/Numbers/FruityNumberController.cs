@@ -6,6 +6,7 @@ using Velk.Core.Behaviours;
 using Wumblet.App.Activities.LettersNumbers;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.RUR123.FruityNumber
 {

@@ -9,6 +9,7 @@ using Wumblet.App.Rewards;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using ItemType = Velk.Core.Inventory.InventoryDescriptor.ItemType;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.LettersNumbers
 {

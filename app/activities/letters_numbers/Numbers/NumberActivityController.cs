@@ -12,6 +12,7 @@ using Wumblet.App.Activities.LettersNumbers;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.RUR123
 {

@@ -7,6 +7,7 @@ using Wumblet.App.Hub;
 using Wumblet.App.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.LettersNumbers
 {

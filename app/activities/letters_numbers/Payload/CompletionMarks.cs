@@ -1,6 +1,7 @@
 using Wumblet.Engine;
+using Velk.RUR123;
 
-namespace Velk.RUR123
+namespace Wumblet.App.Activities.LettersNumbers
 {
     /// <summary>The stored completion marks: "Velk.ABC.Completed_" + letter index, "Velk.123.Completed_" + number index.</summary>
     public static class CompletionMarks

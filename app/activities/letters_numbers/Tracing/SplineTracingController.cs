@@ -6,6 +6,7 @@ using Tallowick.Inputs;
 using Velk;
 using Wumblet.App.Activities.LettersNumbers;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.RUR123.Tracing
 {

@@ -7,6 +7,7 @@ using Velk.Music.Octaves;
 using Velk.Music.UI;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Music
 {

@@ -4,6 +4,7 @@ using Velk.Music;
 using Velk.Music.Freeplay;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Music
 {

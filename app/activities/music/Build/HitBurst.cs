@@ -2,6 +2,7 @@ using System.Numerics;
 using Velk.Core.UI;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Music
 {

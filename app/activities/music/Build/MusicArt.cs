@@ -4,6 +4,7 @@ using Tallowick.Core;
 using Velk.Core.UI;
 using Velk.Music;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Music
 {

@@ -2,6 +2,7 @@ using Tallowick.Core;
 using Velk.Music;
 using Velk.Music.Drums;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Music
 {

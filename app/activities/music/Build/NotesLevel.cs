@@ -5,6 +5,7 @@ using Velk.Music.Notes;
 using Velk.Music.UI;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.Music
 {

@@ -2,6 +2,7 @@ using Tallowick.Core;
 using Velk.Music.Quorvel;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Velk.Music
 {

@@ -5,6 +5,7 @@ using Velk.Music.Quorvel;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using AnimationState = Velk.Music.Quorvel.AnimationState;
+using Wumblet.App.Core;
 
 namespace Velk.Music.Drums
 {
@@ -18,7 +19,7 @@ namespace Velk.Music.Drums
         private static readonly AppSlot<DrumsController?> InstanceSlot = new(null);
         public static DrumsController? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
         /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
-        public static DrumsController? In(Tallowick.Core.AppRuntimeContext context) => InstanceSlot.In(context);
+        public static DrumsController? In(Wumblet.App.Core.AppRuntimeContext context) => InstanceSlot.In(context);
 
         public List<DrumNoteBank> drumBanks = new();
         public DrumNoteBank? selectedBank;

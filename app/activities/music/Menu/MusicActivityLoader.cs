@@ -9,6 +9,7 @@ using Velk.Music.Util;
 using Wumblet.App.Activities.Music;
 using Wumblet.Engine;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.Music.Menu
 {

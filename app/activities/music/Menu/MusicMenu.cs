@@ -8,6 +8,7 @@ using Velk.Music.Messaging;
 using Wumblet.App.Activities.Music;
 using Wumblet.Engine;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.Music.Menu
 {

@@ -4,6 +4,7 @@ using Velk.Music.Notes;
 using Velk.Music.Quorvel;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.Music.Octaves
 {

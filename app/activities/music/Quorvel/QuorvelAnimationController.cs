@@ -3,6 +3,7 @@ using Tallowick.Core;
 using Wumblet.App.Activities.Music;
 using Wumblet.Engine;
 using AnimationState = Velk.Music.Quorvel.AnimationState;
+using Wumblet.App.Core;
 
 namespace Velk.Music.Quorvel
 {
@@ -22,7 +23,7 @@ namespace Velk.Music.Quorvel
         /// <summary>The bear of the running level (null when none).</summary>
         public static QuorvelAnimationController? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
         /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
-        public static QuorvelAnimationController? In(Tallowick.Core.AppRuntimeContext context) => InstanceSlot.In(context);
+        public static QuorvelAnimationController? In(Wumblet.App.Core.AppRuntimeContext context) => InstanceSlot.In(context);
 
         public Animator? anim;
         public float stompIdleTime = 20f;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.App.Character;
 
-namespace Velk.ShapesColors.Models
+namespace Wumblet.App.Activities.ShapesColours
 {
     /// <summary>The balloon's round body with its knot, one lit mesh tinted by the material colour.</summary>
     public sealed class BalloonBody

@@ -4,6 +4,7 @@ using Tallowick.Core;
 using Wumblet.App.Activities.ShapesColours;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Velk.ShapesColors
 {

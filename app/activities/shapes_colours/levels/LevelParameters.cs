@@ -3,6 +3,7 @@ using Tallowick.Core;
 using Wumblet.App.Content;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Velk.ShapesColors
 {

@@ -1,6 +1,7 @@
 using Wumblet.Engine;
+using Velk.ShapesColors;
 
-namespace Velk.ShapesColors
+namespace Wumblet.App.Activities.ShapesColours
 {
     /// <summary>The steps both pillars kinds share: withdrawing a filled place, the domino end, the completion count.</summary>
     internal static class PillarRows

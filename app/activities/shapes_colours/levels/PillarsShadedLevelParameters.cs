@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wumblet.Engine;
+using Wumblet.App.Activities.ShapesColours;
 
 namespace Velk.ShapesColors
 {

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Velk.Core.UI;
 using Velk.ShapesColors;
-using Velk.ShapesColors.Models;
 using Wumblet.Engine;
 using Wumblet.App.Character;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.ShapesColours
 {
@@ -74,7 +74,7 @@ namespace Wumblet.App.Activities.ShapesColours
 
         internal static Mesh Cached(string key, Func<Mesh> build)
         {
-            var cache = Tallowick.Core.AppRuntimeContext.Current.GetOrAdd(() => new MeshCache()).meshes;
+            var cache = Wumblet.App.Core.AppRuntimeContext.Current.GetOrAdd(() => new MeshCache()).meshes;
             if (cache.TryGetValue(key, out var mesh) && mesh.Exists()) return mesh;
             return cache[key] = build();
         }

@@ -1,6 +1,7 @@
 using Tallowick.Core;
 using System.Numerics;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.ShapesColors
 {

@@ -2,6 +2,7 @@ using Tallowick.Core;
 using System.Collections;
 using System.Numerics;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.ShapesColors
 {

@@ -3,6 +3,7 @@ using Velk.Core.UI;
 using Velk.ShapesColors;
 using Wumblet.App.Character;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.ShapesColours
 {

@@ -3,6 +3,7 @@ using System.Xml.Linq;
 using Tallowick.Core;
 using Tallowick.Localisation;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.ShapesColors
 {
@@ -26,7 +27,7 @@ namespace Velk.ShapesColors
 
         public static Localization? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<Localization>();
         /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
-        public static Localization? In(Tallowick.Core.AppRuntimeContext context) => context.GetInstance<Localization>();
+        public static Localization? In(Wumblet.App.Core.AppRuntimeContext context) => context.GetInstance<Localization>();
 
         protected override void Awake() => this.App().SetInstance(this);
 

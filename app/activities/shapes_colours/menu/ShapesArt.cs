@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velk.Core.UI;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.ShapesColours
 {

@@ -9,6 +9,7 @@ using Velk.Subitizing;
 using Wumblet.App.Activities.ShapesColours;
 using Wumblet.Engine;
 using Wumblet.App.Activities.Subitizing;
+using Wumblet.App.Core;
 
 namespace Velk.ShapesColors
 {

@@ -4,6 +4,7 @@ using Wumblet.App.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.ShapesColours
 {

@@ -7,6 +7,7 @@ using Velk.ShapesColors;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.ShapesColours
 {

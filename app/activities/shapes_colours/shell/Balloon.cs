@@ -4,6 +4,7 @@ using Velk.Core.UI;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.ShapesColors
 {
@@ -30,7 +31,7 @@ namespace Velk.ShapesColors
             var anchor = new GameObject("Balloon");
             if (parent is not null) anchor.Transform.SetParent(parent, false);
             var b = anchor.AddComponent<Balloon>();
-            var body = new Models.BalloonBody();
+            var body = new Wumblet.App.Activities.ShapesColours.BalloonBody();
             var go = body.Build(anchor.Transform);
             b.balloonTransform = go.Transform;
             b.balloonRenderer = go.GetComponent<Renderer>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.ShapesColors
 {
@@ -38,7 +39,7 @@ namespace Velk.ShapesColors
 
         public static CameraFrustrum? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<CameraFrustrum>();
         /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
-        public static CameraFrustrum? In(Tallowick.Core.AppRuntimeContext context) => context.GetInstance<CameraFrustrum>();
+        public static CameraFrustrum? In(Wumblet.App.Core.AppRuntimeContext context) => context.GetInstance<CameraFrustrum>();
 
         protected override void Awake() => this.App().SetInstance(this);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.ShapesColors
 {
@@ -29,7 +30,7 @@ namespace Velk.ShapesColors
 
         public static CanvasScaleController? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<CanvasScaleController>();
         /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
-        public static CanvasScaleController? In(Tallowick.Core.AppRuntimeContext context) => context.GetInstance<CanvasScaleController>();
+        public static CanvasScaleController? In(Wumblet.App.Core.AppRuntimeContext context) => context.GetInstance<CanvasScaleController>();
 
         protected override void Awake()
         {

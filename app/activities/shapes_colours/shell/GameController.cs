@@ -6,6 +6,7 @@ using Wumblet.App.Character;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.ShapesColors
 {
@@ -45,7 +46,7 @@ namespace Velk.ShapesColors
 
         public static GameController? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<GameController>();
         /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
-        public static GameController? In(Tallowick.Core.AppRuntimeContext context) => context.GetInstance<GameController>();
+        public static GameController? In(Wumblet.App.Core.AppRuntimeContext context) => context.GetInstance<GameController>();
 
         /// <summary>The fader's colour now (transparent when the fader is hidden).</summary>
         public Color FadeColor => faderImage is { } f && f.GameObject.ActiveInHierarchy ? f.Color : ClearWhite;

@@ -1,6 +1,7 @@
 using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Velk.ShapesColors
 {
@@ -26,7 +27,7 @@ namespace Velk.ShapesColors
 
         public static MainCamera? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<MainCamera>();
         /// <summary>The instance kept by <paramref name="context"/> (an object's own app).</summary>
-        public static MainCamera? In(Tallowick.Core.AppRuntimeContext context) => context.GetInstance<MainCamera>();
+        public static MainCamera? In(Wumblet.App.Core.AppRuntimeContext context) => context.GetInstance<MainCamera>();
 
         protected override void Awake()
         {

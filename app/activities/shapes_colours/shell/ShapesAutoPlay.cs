@@ -2,6 +2,7 @@ using Tallowick.Core;
 using System.Collections;
 using Velk.ShapesColors;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.ShapesColours
 {

@@ -13,6 +13,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.App.Activities.Subitizing;
 using Wumblet.App.Shell;
+using Wumblet.App.Core;
 
 namespace Velk.ShapesColors
 {

@@ -3,11 +3,11 @@ using System.Numerics;
 using Velk.Core.UI;
 using Wumblet.App.Shell;
 using Velk.ShapesColors;
-using Velk.ShapesColors.Models;
 using Wumblet.App.Character;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.ShapesColours
 {

@@ -3,6 +3,7 @@ using Velk.Core.UI;
 using Wumblet.App.Shell;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.ShapesColours
 {

@@ -1,4 +1,4 @@
-namespace Tallowick.Audio.Synthesis;
+namespace Wumblet.App.Core;
 
 /// <summary>The timbres a sound file can name. All are soft: sine partials, gentle attacks, no hard edges.</summary>
 public enum Instrument

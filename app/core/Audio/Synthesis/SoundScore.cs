@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Xml.Linq;
 using Wumblet.Engine.Audio;
 
-namespace Tallowick.Audio.Synthesis;
+namespace Wumblet.App.Core;
 
 /// <summary>
 /// A sound written as data and rendered in code: effects (tones, sweeps, noise) and music (note patterns played by

@@ -3,8 +3,9 @@ using Velk.Core.UI;
 using Wumblet.Engine;
 using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
+using Tallowick.UI;
 
-namespace Tallowick.UI;
+namespace Wumblet.App.Core;
 
 /// <summary>
 /// The console's on-screen widgets on an overlay canvas of their own, above every other canvas: a rounded panel

@@ -1,7 +1,8 @@
 using Tallowick.Events;
 using Wumblet.Engine;
+using Tallowick.Inputs;
 
-namespace Tallowick.Inputs
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// A ready-made raycast target: a component that raises its own events when the raycast service presses,

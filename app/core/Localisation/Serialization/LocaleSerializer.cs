@@ -1,5 +1,6 @@
 using System.Xml;
 using System.Xml.Linq;
+using Wumblet.App.Core;
 
 namespace Tallowick.Localisation.Serialization;
 

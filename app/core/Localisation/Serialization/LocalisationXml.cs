@@ -3,7 +3,7 @@ using System.Xml;
 using System.Xml.Linq;
 using Wumblet.Engine;
 
-namespace Tallowick.Localisation.Serialization;
+namespace Wumblet.App.Core;
 
 /// <summary>Reader and writer settings shared by the locale files.</summary>
 internal static class LocalisationXml

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wumblet.App.Core;
 namespace Tallowick.Localisation.Serialization;
 
 /// <summary>

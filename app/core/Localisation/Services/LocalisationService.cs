@@ -4,6 +4,7 @@ using Tallowick.Localisation.Serialization;
 using Tallowick.Localisation.VoiceOver;
 using Tallowick.UI;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Tallowick.Localisation.Services;
 

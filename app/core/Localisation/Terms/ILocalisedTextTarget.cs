@@ -1,4 +1,4 @@
-namespace Tallowick.Localisation
+namespace Wumblet.App.Core
 {
     /// <summary>A text element whose text localisation components set.</summary>
     public interface ILocalisedTextTarget

@@ -1,6 +1,6 @@
 using Tallowick.Localisation;
-using Tallowick.Localisation.Terms;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.Core
 {

@@ -1,4 +1,4 @@
-namespace Tallowick.Localisation.Terms;
+namespace Wumblet.App.Core;
 
 /// <summary>Puts right-to-left text in display order for a renderer that draws left to right.</summary>
 public static class RightToLeftText

@@ -1,4 +1,4 @@
-namespace Tallowick.Localisation.Terms;
+namespace Wumblet.App.Core;
 
 /// <summary>A language of the UI-term table: its culture code ("en-GB") and name ("English (United Kingdom)").</summary>
 public sealed record TermLanguage(string Code, string Name)

@@ -4,7 +4,7 @@ using System.Xml.Linq;
 using Tallowick.Localisation.Serialization;
 using Wumblet.Engine;
 
-namespace Tallowick.Localisation.Terms;
+namespace Wumblet.App.Core;
 
 /// <summary>
 /// The UI-term table: dialog and UI texts keyed by term name ("Messages/ms_yes"), one translation per language,

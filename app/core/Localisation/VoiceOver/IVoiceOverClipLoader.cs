@@ -1,4 +1,6 @@
-namespace Tallowick.Localisation.VoiceOver;
+using Tallowick.Localisation.VoiceOver;
+
+namespace Wumblet.App.Core;
 
 /// <summary>
 /// Loads voice-over clips for the localisation service from the app's data, the addressable catalogue or a content bundle.

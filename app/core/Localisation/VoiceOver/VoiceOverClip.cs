@@ -1,4 +1,5 @@
 using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Tallowick.Localisation.VoiceOver;
 

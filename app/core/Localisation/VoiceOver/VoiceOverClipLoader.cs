@@ -3,8 +3,9 @@ using Tallowick.Core;
 using Tallowick.Localisation.Services;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
+using Tallowick.Localisation.VoiceOver;
 
-namespace Tallowick.Localisation.VoiceOver;
+namespace Wumblet.App.Core;
 
 /// <summary>
 /// Loads voice-over clips as engine audio clips.

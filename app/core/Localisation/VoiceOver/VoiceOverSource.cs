@@ -1,4 +1,4 @@
-namespace Tallowick.Localisation.VoiceOver;
+namespace Wumblet.App.Core;
 
 /// <summary>Where a voice-over clip was found.</summary>
 public enum VoiceOverSource

@@ -4,7 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Tallowick.Localisation.VoiceOver;
+namespace Wumblet.App.Core;
 
 /// <summary>
 /// The word-timing file written beside a synthesised clip ("vo_welcome.wav" + "vo_welcome.words.json"):

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.Core.UI
 {

@@ -1,6 +1,6 @@
 using Wumblet.Engine;
 
-namespace Velk.Core.Effects
+namespace Wumblet.App.Core
 {
     /// <summary>The bone list of a skinned mesh renderer: the transforms that its mesh's bones follow, by bone index.</summary>
     public interface ISkinnedBones

@@ -1,7 +1,7 @@
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
-namespace Velk.Core.UI
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// The fill view of a UI image: the amount is the image's fill amount, and showing or hiding moves the image's

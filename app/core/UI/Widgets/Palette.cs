@@ -1,6 +1,6 @@
 using Wumblet.Engine;
 
-namespace Velk.Core.UI
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// The app's colours in one table: bright but calm hues for what a child taps, pale backgrounds behind them, and

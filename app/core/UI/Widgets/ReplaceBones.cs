@@ -1,4 +1,5 @@
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.Core.Effects
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wumblet.Engine;
 
-namespace Velk.Core.UI
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// Soft shapes for the shared widgets, drawn in code: pills (rounded bars of any proportion, with a gentle top-lit

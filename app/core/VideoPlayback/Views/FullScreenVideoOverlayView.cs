@@ -3,8 +3,9 @@ using Tallowick.Audio;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.Engine.Video;
+using Velk.Core.VideoPlayback;
 
-namespace Velk.Core.VideoPlayback.Views
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// The full-screen video overlay on the screen: a screen-space overlay canvas drawn over everything else, a dark

@@ -2,7 +2,7 @@ using Tallowick.Core;
 using System.Numerics;
 using Wumblet.Engine;
 
-namespace Velk.Core.VideoPlayback.Views
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// The overlay's pictures, drawn in code once and shared: the round back button (a disc with a white rim, a soft

@@ -2,7 +2,7 @@ using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
-namespace Velk.Core.VideoPlayback.Views
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// The touch particles of the on-screen overlay: each finger gets an engine <see cref="ParticleSystem"/> that emits

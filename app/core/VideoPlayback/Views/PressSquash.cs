@@ -2,7 +2,7 @@ using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
-namespace Velk.Core.VideoPlayback.Views
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// Touch feedback of a button: a press squashes it a little, a release lets it spring back with a small

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wumblet.Engine;
 
-namespace Velk.Core.VideoPlayback.Views
+namespace Wumblet.App.Core
 {
     /// <summary>One finger's particle system on the overlay.</summary>
     public sealed class TouchParticleEmitter : Behaviour, IVideoParticleSystem

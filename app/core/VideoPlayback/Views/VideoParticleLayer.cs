@@ -2,7 +2,7 @@ using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
-namespace Velk.Core.VideoPlayback.Views
+namespace Wumblet.App.Core
 {
     /// <summary>
     /// Draws the live particles of the overlay's touch systems as part of the overlay canvas (over the picture, under

@@ -1,6 +1,7 @@
 using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.App.Reader;
+using Wumblet.App.Core;
 
 namespace Tallowick.Book;
 

@@ -3,6 +3,7 @@ using System.Collections;
 using Tallowick.SOTools;
 using Wumblet.Engine;
 using Wumblet.App.Reader;
+using Wumblet.App.Core;
 
 namespace Tallowick.Book;
 

@@ -5,6 +5,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Tallowick;
 using Tallowick.Book;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Reader;
 

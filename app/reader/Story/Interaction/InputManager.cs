@@ -2,6 +2,7 @@ using Tallowick.Core;
 using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.App.Reader;
+using Wumblet.App.Core;
 
 namespace Tallowick.Book;
 

@@ -3,6 +3,7 @@ using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
 using Tallowick;
 using Tallowick.Book;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Reader;
 

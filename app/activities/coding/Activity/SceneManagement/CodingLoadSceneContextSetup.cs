@@ -1,6 +1,7 @@
 using Tallowick.Core;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.Coding.Activity.SceneManagement
 {

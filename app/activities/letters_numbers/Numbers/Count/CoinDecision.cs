@@ -1,4 +1,4 @@
-namespace Velk.RUR123.CountNumber
+namespace Wumblet.App.Activities.LettersNumbers
 {
     /// <summary>What a release does with the coin under the finger.</summary>
     public enum CoinDecision

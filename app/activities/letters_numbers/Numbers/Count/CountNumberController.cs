@@ -8,6 +8,7 @@ using Velk.RUR123.FruityNumber;
 using Wumblet.App.Activities.LettersNumbers;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Velk.RUR123.CountNumber
 {

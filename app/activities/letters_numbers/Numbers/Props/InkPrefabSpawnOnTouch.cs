@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallowick.Core;
 using Tallowick.Inputs;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.RUR123
 {

@@ -4,6 +4,7 @@ using Velk.Core.UI;
 using Velk.RUR123;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
+using Wumblet.App.Core;
 
 namespace Wumblet.App.Activities.LettersNumbers
 {
