@@ -28,7 +28,8 @@ public static class VisualScenes
             Console.Error.WriteLine($"unknown scene '{scene}'; known: {string.Join(", ", Scenes.Keys)}");
             return 2;
         }
-        var drawer = new RaylibFrameDrawer();
+        // The still world restored the other way: by a triangle that writes the kept colour and depth.
+        var drawer = new RaylibFrameDrawer { RestoresStillByCopy = scene != "still-world-triangle" };
         var host = new RaylibWindowHost(new WindowOptions
         {
             Title = "Wumblet visual test: " + scene,
@@ -49,7 +50,7 @@ public static class VisualScenes
             });
             rt.Scenes.LoadScene(scene);
         });
-        Console.WriteLine($"still-builds {drawer.StillBuilds}");
+        Console.WriteLine($"still-builds {drawer.StillBuilds} still-copies {drawer.StillCopies} partial {drawer.PartialComposes}");
         return code;
     }
 
@@ -257,6 +258,7 @@ public static class VisualScenes
         ["jigsaw-piece"] = JigsawPieceScene,
         ["still-world"] = () => StillWorldScene(keep: true),
         ["still-world-uncached"] = () => StillWorldScene(keep: false),
+        ["still-world-triangle"] = () => StillWorldScene(keep: true),
     };
 
     /// <summary>The lit scene with a cube spinning in front of the sphere and a sprite over both (kept still world or not).</summary>
@@ -269,6 +271,17 @@ public static class VisualScenes
         spinner.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
         spinner.AddComponent<Spin>().Speed = 240;
         Sprite("badge", RoundedSquare(new Color(0.95f, 0.55f, 0.2f), 64), new Vector3(1.2f, 1.6f, -1.5f), 100);
+        // A sprite sliding across the sphere under a still label: what changes is drawn again with the label over it.
+        var slider = Sprite("slider", RoundedSquare(new Color(0.2f, 0.7f, 0.45f), 64), new Vector3(-0.4f, 1.3f, -1.6f), 100);
+        slider.AddComponent<Slide>().Speed = new Vector3(1.5f, 0, 0);
+        var canvas = Wumblet.Engine.UI.UIFactory.CreateCanvas("Label Canvas", new Vector2(Width, Height));
+        Wumblet.Engine.UI.UIFactory.CreateText(canvas.Transform, "Label", "Wu", 96, new Color(0.15f, 0.2f, 0.5f), new Vector2(Width, Height)).Bold = true;
+    }
+
+    private sealed class Slide : Behaviour
+    {
+        public Vector3 Speed;
+        protected override void Update() => Transform.Position += Speed * Time.DeltaTime;
     }
 
     /// <summary>A 192-pixel edge mask for a right-hand edge at u = 2/3: opaque left of it, with a round knob outward
