@@ -47,6 +47,22 @@ public sealed unsafe partial class RaylibFrameDrawer
     }
 
     /// <summary>
+    /// True when the pass will compose the frame in its still world's work image (see <see cref="CanCompose"/>): the
+    /// window's own clears are then not needed, as the work image's colour covers the whole window at the end.
+    /// </summary>
+    private bool WillCompose(RenderPass pass, int width, int height)
+    {
+        if (!KeepsStillWorld || _restoreFailed || !RestoresStillByCopy || _copyFailed || _composing is not null || pass.StillVersion == 0
+            || pass.Kind != RenderPassKind.Camera || pass.Target is not null || pass.HasMask || pass.Camera is null
+            || !_stills.TryGetValue(pass.Camera, out var st) || st.Fbo == 0 || st.WorkFbo == 0 || st.Width != width || st.Height != height) return false;
+        var vp = pass.Viewport;
+        if (_scaleX != 1f || _scaleY != 1f)
+            vp = new ClipRect((int)MathF.Round(vp.X * _scaleX), (int)MathF.Round(vp.Y * _scaleY), (int)MathF.Round(vp.Width * _scaleX), (int)MathF.Round(vp.Height * _scaleY));
+        vp = vp.Intersect(new ClipRect(0, 0, width, height));
+        return vp.X == 0 && vp.Y == 0 && vp.Width == width && vp.Height == height;
+    }
+
+    /// <summary>
     /// Restores the kept image into the work image (whole, or the rectangle being redrawn) and binds the work image;
     /// false when the driver cannot make one (the triangle restore is used from then on).
     /// </summary>

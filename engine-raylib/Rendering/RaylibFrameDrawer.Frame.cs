@@ -40,7 +40,7 @@ public sealed unsafe partial class RaylibFrameDrawer
         Rlgl.Viewport(0, 0, rw, rh);
         Rlgl.DisableScissorTest();
         Rlgl.EnableDepthMask();
-        Clear(frame.ScreenClearColor, true, true);
+        if (frame.Passes.Count == 0 || !WillCompose(frame.Passes[0], rw, rh)) Clear(frame.ScreenClearColor, true, true);
         _screenDepthWritten = false;
         GL.glDepthFunc(GL.LEQUAL);
         var defaultNormal = new Vector3(0, 0, -1);
@@ -116,7 +116,9 @@ public sealed unsafe partial class RaylibFrameDrawer
         Rlgl.Scissor(sc.X, sc.Y, sc.Width, sc.Height);
 
         bool camera = pass.Kind == RenderPassKind.Camera;
-        if (pass.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Depth)
+        // A pass that composes in its still world's work image restores all of it there: clearing would be undone.
+        bool restoresAll = _composing is null && WillCompose(pass, _targetWidth, _targetHeight);
+        if (pass.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Depth && !restoresAll)
         {
             Rlgl.EnableDepthMask();
             bool solid = pass.ClearFlags == CameraClearFlags.SolidColor;
