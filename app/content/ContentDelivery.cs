@@ -19,10 +19,13 @@ public static class ContentDelivery
     }
 
     /// <summary>Registers the news service.</summary>
-    public static INewsContentService CreateNewsContentService()
+    public static INewsContentService CreateNewsContentService() => CreateNewsContentService(AppRuntimeContext.Current);
+
+    /// <summary>Registers the news service of <paramref name="context"/>'s app.</summary>
+    public static INewsContentService CreateNewsContentService(AppRuntimeContext context)
     {
         Log.Warning("CreateNewsContentService");
-        var news = VelkNewsContentService.Instance;
+        var news = VelkNewsContentService.In(context);
         ServiceContainer.AddService<INewsContentService>(news);
         return news;
     }
@@ -33,8 +36,8 @@ public static class ContentDelivery
     /// </summary>
     public static IAssetManager StartAssetManager(Behaviour host)
     {
-        var manager = AssetManagerFactory.ConstructService("AssetManager", true);
-        var bundles = AssetBundleManager.Instance;
+        var manager = AssetManagerFactory.ConstructService(host.App(), "AssetManager", true);
+        var bundles = AssetBundleManager.In(host.App());
         if (bundles is not null) host.StartCoroutine(bundles.AcquireAssetBundleVersionDB());
         return manager;
     }

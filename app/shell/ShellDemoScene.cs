@@ -34,7 +34,7 @@ namespace Wumblet.App.Shell
             {
                 void First(Scene scene, LoadSceneMode loadMode)
                 {
-                    EngineRuntime.Current.Scenes.SceneLoaded -= First;
+                    scenes.SceneLoaded -= First;
                     Start(mode);
                 }
                 scenes.SceneLoaded += First;

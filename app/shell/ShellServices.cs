@@ -12,22 +12,30 @@ namespace Wumblet.App.Shell
     public sealed class ShellServices : IShellServices
     {
         /// <summary>Puts the shell's installer in the app context of the running engine (before the start-up runs).</summary>
-        public static void Install() => AppRuntimeContext.Current.SetInstance<IShellServices>(new ShellServices());
+        public static void Install()
+        {
+            var context = AppRuntimeContext.Current;
+            context.SetInstance<IShellServices>(new ShellServices(context));
+        }
+
+        private readonly AppRuntimeContext context;
+
+        private ShellServices(AppRuntimeContext context) => this.context = context;
 
         public string AddNavigationOverlay()
         {
             // The overlay registers itself when it is first made; a different overlay registered before is replaced.
-            var overlay = UIOverlay.Instance;
+            var overlay = UIOverlay.In(context);
             if (!ReferenceEquals(ServiceContainer.HasService<IUIOverlay>() ? ServiceContainer.GetService<IUIOverlay>() : null, overlay))
                 ServiceContainer.AddService<IUIOverlay>(overlay);
             // The dots follow the overlay's transitions from the first scene change on.
-            Tallowick.DotsTransition.UIDotsController.Instance.Initialize();
+            Tallowick.DotsTransition.UIDotsController.In(context).Initialize();
             return "UIOverlay (IUIOverlay) and the dots transition";
         }
 
         public string AddDialogService()
         {
-            var service = DialogService.Instance;
+            var service = DialogService.In(context);
             ServiceContainer.AddService<IDialogService>(service);
             ServiceContainer.AddService<IVornDialogService>(service);
             UnopenableLinkNotice.Install(service);

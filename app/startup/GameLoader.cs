@@ -81,7 +81,7 @@ public sealed class GameLoader : Singleton<GameLoader>
     {
         if (SceneInitialized) return;
         SetUpEventSystem();
-        ConfigureKonsole();
+        ConfigureKonsole(this.App());
         AppSetup();
         SceneInitialized = true;
         base.OnInitialize();
@@ -118,11 +118,11 @@ public sealed class GameLoader : Singleton<GameLoader>
         KeepAcrossScenes(go);
     }
 
-    private static void ConfigureKonsole()
+    private static void ConfigureKonsole(AppRuntimeContext app)
     {
         CreateDebugConsole();
-        FileSystemLog.Instance.Initialize();
-        ConfigurationService.Instance.Initialize();
+        FileSystemLog.In(app).Initialize();
+        ConfigurationService.In(app).Initialize();
     }
 
     private static void CreateDebugConsole()
@@ -135,54 +135,55 @@ public sealed class GameLoader : Singleton<GameLoader>
     private void AppSetup()
     {
         Log.Info("Creating Velk Services");
-        CreateSupportIdentifierService();
-        CreateLocalisationService();
-        RegisterConfigurationService();
+        var app = this.App();
+        CreateSupportIdentifierService(app);
+        CreateLocalisationService(app);
+        RegisterConfigurationService(app);
         SetDeploymentTarget();
         GenerateHostURL();
-        CreateRemoteConfigService();
-        InitFirebaseService();
-        CreateAnalyticsService();
-        CreateRemoteConfigFacade();
-        CreateAppStoreHandler();
-        CreateAgeGateHandler();
-        CreateDeepLinkSystem();
+        CreateRemoteConfigService(app);
+        InitFirebaseService(app);
+        CreateAnalyticsService(app);
+        CreateRemoteConfigFacade(app);
+        CreateAppStoreHandler(app);
+        CreateAgeGateHandler(app);
+        CreateDeepLinkSystem(app);
         CreateDeepLinksManager();
         LogIsIOSOnMac();
-        CreateMessagingChannels();
-        InitializeReaderEngine();
-        InitializeRemoteActivation();
-        InitializeInventory();
-        CreateSettingsSrevice();
-        CreateUIServices();
+        CreateMessagingChannels(app);
+        InitializeReaderEngine(app);
+        InitializeRemoteActivation(app);
+        InitializeInventory(app);
+        CreateSettingsSrevice(app);
+        CreateUIServices(app);
         SetUITermLanguage();
-        CreateGestureService();
+        CreateGestureService(app);
         CreateRaycastService();
-        CreateActionManager();
-        CreateAudioManagementService();
-        CreateNewsContentService();
-        CreateFileLogService();
-        CreateAssetManager();
+        CreateActionManager(app);
+        CreateAudioManagementService(app);
+        CreateNewsContentService(app);
+        CreateFileLogService(app);
+        CreateAssetManager(app);
         AcquireAssetBundleVersionDB();
         SetConsole();
-        AddQuickNavigationCommand();
+        AddQuickNavigationCommand(app);
         SetDeviceQualitySettings();
-        CreateLinkDispatcher();
+        CreateLinkDispatcher(app);
     }
 
-    private static void CreateSupportIdentifierService()
+    private static void CreateSupportIdentifierService(AppRuntimeContext app)
     {
-        _ = SupportIdentifierService.Instance;
+        _ = SupportIdentifierService.In(app);
         Created(nameof(CreateSupportIdentifierService), "SupportIdentifierService");
     }
 
-    private static void CreateLocalisationService()
+    private static void CreateLocalisationService(AppRuntimeContext app)
     {
-        ServiceContainer.AddService<Tallowick.Localisation.ILocalisationService>(Tallowick.Localisation.Services.LocalisationService.Instance);
+        ServiceContainer.AddService<Tallowick.Localisation.ILocalisationService>(Tallowick.Localisation.Services.LocalisationService.In(app));
     }
 
-    private static void RegisterConfigurationService() =>
-        ServiceContainer.AddService<IConfigurationService>(ConfigurationService.Instance);
+    private static void RegisterConfigurationService(AppRuntimeContext app) =>
+        ServiceContainer.AddService<IConfigurationService>(ConfigurationService.In(app));
 
     private static void SetDeploymentTarget()
     {
@@ -207,51 +208,52 @@ public sealed class GameLoader : Singleton<GameLoader>
         return value.Length == 0 || value.EndsWith('/') ? value : value + "/";
     }
 
-    private static void CreateRemoteConfigService()
+    private static void CreateRemoteConfigService(AppRuntimeContext app)
     {
         RemoteConfigEnvironment = ConfigurationService.IsStaging(DeploymentTarget) ? SandboxEnvironment : ProductionEnvironment;
         // The content host's files (activation, template and jigsaw copies) follow the same deployment target (the
         // configuration paths read it from the app context's hosts).
         var remoteConfig = Tallowick.Configuration.Remote.RemoteConfigFactory.Create(RemoteConfigEnvironment);
-        remoteConfig.RemoteConfigUpdatedEvent += InAppReview.Instance.OnRemoteConfigReady;
+        remoteConfig.RemoteConfigUpdatedEvent += InAppReview.In(app).OnRemoteConfigReady;
         ServiceContainer.AddService<IRemoteConfig>(remoteConfig);
         Created(nameof(CreateRemoteConfigService), string.Format(CultureInfo.InvariantCulture, "remote configuration (environment \"{0}\")", RemoteConfigEnvironment));
         // The review service and the usage metrics exist from here on, before any parent centre can ask for them.
         InAppReviewController.Create();
     }
 
-    private static void InitFirebaseService()
+    private static void InitFirebaseService(AppRuntimeContext app)
     {
-        Firebase.Tallowick.FirebaseService.Instance!.ApplyAppFeatureFlags();
-        Firebase.Tallowick.InAppMessageBridges.Install(Firebase.Tallowick.FirebaseService.Instance!);
+        var firebase = Firebase.Tallowick.FirebaseService.In(app)!;
+        firebase.ApplyAppFeatureFlags();
+        Firebase.Tallowick.InAppMessageBridges.Install(firebase);
     }
 
-    private static void CreateAnalyticsService()
+    private static void CreateAnalyticsService(AppRuntimeContext app)
     {
-        ServiceContainer.AddService<Velk.Core.Analytics.AnalyticsService>(Velk.Core.Analytics.AnalyticsFactory.GetNewService());
+        ServiceContainer.AddService<Velk.Core.Analytics.AnalyticsService>(Velk.Core.Analytics.AnalyticsFactory.GetNewService(app));
     }
 
-    private static void CreateRemoteConfigFacade()
+    private static void CreateRemoteConfigFacade(AppRuntimeContext app)
     {
-        ServiceContainer.AddService<Velk.Core.RemoteConfig.RemoteConfigService>(Velk.Core.RemoteConfig.RemoteConfigFactory.GetNewService());
+        ServiceContainer.AddService<Velk.Core.RemoteConfig.RemoteConfigService>(Velk.Core.RemoteConfig.RemoteConfigFactory.GetNewService(app));
         Created(nameof(CreateRemoteConfigFacade), "RemoteConfigService");
     }
 
-    private static void CreateAppStoreHandler()
+    private static void CreateAppStoreHandler(AppRuntimeContext app)
     {
-        AppStoreHandlerFactory.ConstructService("AppStoreHandler");
+        AppStoreHandlerFactory.ConstructService(app, "AppStoreHandler");
         Created(nameof(CreateAppStoreHandler), "AppStoreHandler (IAppStoreHandler)");
     }
 
-    private static void CreateAgeGateHandler()
+    private static void CreateAgeGateHandler(AppRuntimeContext app)
     {
-        AgeGateHandlerFactory.ConstructService("AgeGateHandler");
+        AgeGateHandlerFactory.ConstructService(app, "AgeGateHandler");
         Created(nameof(CreateAgeGateHandler), "AgeGateHandler (IAgeGateService)");
     }
 
-    private static void CreateDeepLinkSystem()
+    private static void CreateDeepLinkSystem(AppRuntimeContext app)
     {
-        DeepLinkSystemFactory.ConstructService("DeepLinkSystem");
+        DeepLinkSystemFactory.ConstructService(app, "DeepLinkSystem");
         LinkCommands.Register();
         Created(nameof(CreateDeepLinkSystem), "DeepLinkSystem (IDeepLinkSystem)");
     }
@@ -269,21 +271,21 @@ public sealed class GameLoader : Singleton<GameLoader>
         Created(nameof(LogIsIOSOnMac), "IsIOSOnMac: " + (store.IsIOSOnMac() ? "True" : "False"));
     }
 
-    private static void CreateMessagingChannels()
+    private static void CreateMessagingChannels(AppRuntimeContext app)
     {
         Log.Info("Creating Messaging Channels");
-        var messaging = MessagingManager.Instance;
+        var messaging = MessagingManager.In(app);
         foreach (var name in StartupChannels) messaging.CreateChannel(name);
     }
 
-    private static void InitializeReaderEngine()
+    private static void InitializeReaderEngine(AppRuntimeContext app)
     {
-        var hooks = ReaderHooks.Current;
+        var hooks = ReaderHooks.In(app);
         hooks.PreInitialize = () =>
         {
             ShowOverlay(new EmptyContext(), UIOverlayTransitionType.FORWARD, 2.5f);
             var localisation = ServiceContainer.GetService<Tallowick.Localisation.ILocalisationService>();
-            ReaderHooks.Current.LocaleSuffix = ReaderLocaleSuffix(localisation?.CurrentLocale?.UniqueIdentifier);
+            hooks.LocaleSuffix = ReaderLocaleSuffix(localisation?.CurrentLocale?.UniqueIdentifier);
         };
         hooks.PostInitialize = () => ShowOverlay(new EmptyContext(), UIOverlayTransitionType.FORWARD, 2.5f);
         if (ServiceContainer.GetService<IReaderEngineSetup>() is not { } reader)
@@ -303,15 +305,15 @@ public sealed class GameLoader : Singleton<GameLoader>
     private static void ShowOverlay(IUINavigationContext context, UIOverlayTransitionType type, float time) =>
         ServiceContainer.GetService<IUIOverlay>()?.Show(context, type, time);
 
-    private static void InitializeRemoteActivation()
+    private static void InitializeRemoteActivation(AppRuntimeContext app)
     {
-        RemoteActivationManager.Instance.Initialize();
+        RemoteActivationManager.In(app).Initialize();
         Created(nameof(InitializeRemoteActivation), "RemoteActivationManager");
     }
 
-    private static void InitializeInventory()
+    private static void InitializeInventory(AppRuntimeContext app)
     {
-        if (AppRuntimeContext.Current.GetInstance<Wumblet.App.Core.IRewardInventorySetup>() is not { } rewards)
+        if (app.GetInstance<Wumblet.App.Core.IRewardInventorySetup>() is not { } rewards)
         {
             Skipped(nameof(InitializeInventory), "InventoryManager");
             return;
@@ -319,16 +321,16 @@ public sealed class GameLoader : Singleton<GameLoader>
         Created(nameof(InitializeInventory), rewards.InitializeInventory());
     }
 
-    private static void CreateSettingsSrevice()
+    private static void CreateSettingsSrevice(AppRuntimeContext app)
     {
-        ServiceContainer.AddService<Velk.Settings.ISettingsService>(Velk.Settings.SettingsService.Instance);
+        ServiceContainer.AddService<Velk.Settings.ISettingsService>(Velk.Settings.SettingsService.In(app));
         Created(nameof(CreateSettingsSrevice), "SettingsService (ISettingsService)");
     }
 
-    private static void CreateUIServices()
+    private static void CreateUIServices(AppRuntimeContext app)
     {
-        ServiceContainer.AddService<Tallowick.Inputs.IHardwareButtonService>(Tallowick.Inputs.HardwareButtonService.Instance);
-        var shell = AppRuntimeContext.Current.GetInstance<IShellServices>();
+        ServiceContainer.AddService<Tallowick.Inputs.IHardwareButtonService>(Tallowick.Inputs.HardwareButtonService.In(app));
+        var shell = app.GetInstance<IShellServices>();
         if (shell is not null)
         {
             Created(nameof(CreateUIServices), shell.AddNavigationOverlay());
@@ -338,11 +340,11 @@ public sealed class GameLoader : Singleton<GameLoader>
         {
             // An app without its shell (tools, start-up tests): no overlay, and a recording dialog service at this slot.
             Skipped(nameof(CreateUIServices), "UIOverlay (IUIOverlay)");
-            ServiceContainer.AddService<IDialogService>(HeadlessDialogService.Instance);
+            ServiceContainer.AddService<IDialogService>(HeadlessDialogService.In(app));
             Created(nameof(CreateUIServices), "DialogService (IDialogService): headless dialogs without the shell");
         }
         Velk.Core.VideoPlayback.Views.FullScreenVideoOverlayView.Register();
-        ServiceContainer.AddService<Velk.Core.VideoPlayback.IVideoPlaybackSevice>(Velk.Core.VideoPlayback.VideoPlaybackService.Instance);
+        ServiceContainer.AddService<Velk.Core.VideoPlayback.IVideoPlaybackSevice>(Velk.Core.VideoPlayback.VideoPlaybackService.In(app));
     }
 
     private static void SetUITermLanguage()
@@ -360,12 +362,12 @@ public sealed class GameLoader : Singleton<GameLoader>
         Tallowick.Localisation.Terms.UITermLocalisation.SetCurrentLanguage(Tallowick.Localisation.Terms.UITermLocalisation.DeviceLanguage);
     }
 
-    private static void CreateGestureService()
+    private static void CreateGestureService(AppRuntimeContext app)
     {
-        var input = new Tallowick.Inputs.Services.InputService();
+        var input = new Tallowick.Inputs.Services.InputService(app.Runtime);
         var gestures = new Tallowick.Inputs.Services.InputGestureService(input, new Tallowick.Inputs.InputGestureSettings());
-        ServiceUpdater.Instance.Add(input);
-        ServiceUpdater.Instance.Add(gestures);
+        ServiceUpdater.In(app).Add(input);
+        ServiceUpdater.In(app).Add(gestures);
         ServiceContainer.AddService<Tallowick.Inputs.IInputGestureService>(gestures);
     }
 
@@ -377,43 +379,43 @@ public sealed class GameLoader : Singleton<GameLoader>
         Created(nameof(CreateRaycastService), "InputRaycastService (IInputRaycastService)");
     }
 
-    private static void CreateActionManager()
+    private static void CreateActionManager(AppRuntimeContext app)
     {
         var actions = new Tallowick.ActionManagement.ActionManagementService();
-        ServiceUpdater.Instance.Add(actions);
+        ServiceUpdater.In(app).Add(actions);
         ServiceContainer.AddService<Tallowick.ActionManagement.IActionManagementService>(actions);
     }
 
-    private static void CreateAudioManagementService()
+    private static void CreateAudioManagementService(AppRuntimeContext app)
     {
-        ServiceContainer.AddService<Tallowick.Audio.IAudioManagementService>(Tallowick.Audio.AudioManagementService.Instance);
+        ServiceContainer.AddService<Tallowick.Audio.IAudioManagementService>(Tallowick.Audio.AudioManagementService.In(app));
     }
 
-    private static void CreateNewsContentService()
+    private static void CreateNewsContentService(AppRuntimeContext app)
     {
-        Wumblet.App.Content.ContentDelivery.CreateNewsContentService();
+        Wumblet.App.Content.ContentDelivery.CreateNewsContentService(app);
     }
 
-    private static void CreateFileLogService()
+    private static void CreateFileLogService(AppRuntimeContext app)
     {
         Log.Warning("CreateFileLogService");
         bool sandbox = ConfigurationService.IsStaging(DeploymentTarget);
-        var service = FileSystemService.Instance;
+        var service = FileSystemService.In(app);
         service.IsSandbox = sandbox;
         service.baseUri = SupportBaseHost;
         ServiceContainer.AddService<IFileSystemService>(service);
         Created(nameof(CreateFileLogService), string.Format(CultureInfo.InvariantCulture, "FileSystemService (IFileSystemService, sandbox {0})", sandbox ? "true" : "false"));
     }
 
-    private static void CreateAssetManager()
+    private static void CreateAssetManager(AppRuntimeContext app)
     {
-        AssetBundles.AssetManagerFactory.ConstructService("AssetManager", true);
+        AssetBundles.AssetManagerFactory.ConstructService(app, "AssetManager", true);
     }
 
     private void AcquireAssetBundleVersionDB()
     {
         // Runs on the loader's own object; nothing waits for it.
-        var bundles = AssetBundles.AssetBundleManager.Instance;
+        var bundles = AssetBundles.AssetBundleManager.In(this.App());
         if (bundles is not null) StartCoroutine(bundles.AcquireAssetBundleVersionDB());
     }
 
@@ -451,11 +453,11 @@ public sealed class GameLoader : Singleton<GameLoader>
         console.GameObject.SetActive(active);
     }
 
-    private static void AddQuickNavigationCommand()
+    private static void AddQuickNavigationCommand(AppRuntimeContext app)
     {
         var context = new QuickNavigationContext();
         Log.Info("VelkGameLoader::Setup::ShowQuickNavigationPopup");
-        ReaderHooks.Current.SystemCommandMethods[QuickNavigationCommand] = _ =>
+        ReaderHooks.In(app).SystemCommandMethods[QuickNavigationCommand] = _ =>
         {
             Log.Info("VelkGameLoader::ShowQuickNavigationPopup");
             ShowOverlay(context, UIOverlayTransitionType.FORWARD, 0f);
@@ -472,9 +474,9 @@ public sealed class GameLoader : Singleton<GameLoader>
         Log.Info("The quality setting used by this " + Tallowick.Core.DeviceInfo.DeviceModel + " are " + QualitySettings.LevelName);
     }
 
-    private static void CreateLinkDispatcher()
+    private static void CreateLinkDispatcher(AppRuntimeContext app)
     {
-        ServiceContainer.AddService<LinkDispatcher>(new LinkDispatcher());
+        ServiceContainer.AddService<LinkDispatcher>(new LinkDispatcher(app));
         Created(nameof(CreateLinkDispatcher), "LinkDispatcher");
     }
 }

@@ -75,8 +75,8 @@ public abstract class Behaviour : Component
             if (_enabled == value) return;
             _enabled = value;
             if (!Awoken || IsDestroyed) return;
-            if (value && GameObject.ActiveInHierarchy) EngineRuntime.Current.Behaviours.Enable(this);
-            else if (!value && EnabledCalled) EngineRuntime.Current.Behaviours.Disable(this);
+            if (value && GameObject.ActiveInHierarchy) Runtime.Behaviours.Enable(this);
+            else if (!value && EnabledCalled) Runtime.Behaviours.Disable(this);
         }
     }
 
@@ -108,14 +108,14 @@ public abstract class Behaviour : Component
     internal void CallOnApplicationFocus(bool f) => OnApplicationFocus(f);
 
     /// <summary>Starts a time-sliced routine on this component; its first step runs before this call returns.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => EngineRuntime.Current.Coroutines.Start(routine, this);
+    public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Coroutines.Start(routine, this);
 
     public void StopCoroutine(Coroutine? handle) => handle?.Stop();
 
     /// <summary>Stops the routine started from this enumerator object.</summary>
-    public void StopCoroutine(IEnumerator routine) => EngineRuntime.Current.Coroutines.StopEnumerator(routine, this);
+    public void StopCoroutine(IEnumerator routine) => Runtime.Coroutines.StopEnumerator(routine, this);
 
-    public void StopAllCoroutines() => EngineRuntime.Current.Coroutines.StopAll(this);
+    public void StopAllCoroutines() => Runtime.Coroutines.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time (while this component lives).</summary>
     public Coroutine Invoke(Action action, float seconds) => StartCoroutine(InvokeRoutine(action, seconds));

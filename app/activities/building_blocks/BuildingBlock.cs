@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
@@ -55,7 +56,7 @@ namespace Velk.ShapesColors.BuildingBlocks
 
         public void InitDragOutFromMenu(PointerEventData pointerEvent, int colorIndex)
         {
-            var manager = BuildingManager.Instance;
+            var manager = BuildingManager.In(this.App());
             if (manager is not null) Transform.Position = GetClampedPositionInPlane(manager.DraggingPlane, pointerEvent.Position);
             if (rgdbody is not null) rgdbody.Position = Transform.Position;
             pointerEvent.PointerPress = GameObject;
@@ -72,7 +73,7 @@ namespace Velk.ShapesColors.BuildingBlocks
         {
             if (firstTouchInputEventData is null)
             {
-                BuildingManager.Instance?.BuildingBlocks.Remove(this);
+                BuildingManager.In(this.App())?.BuildingBlocks.Remove(this);
                 firstTouchInputEventData = pointerEvent;
                 StartCoroutine(OneFingerDrag());
             }
@@ -81,10 +82,10 @@ namespace Velk.ShapesColors.BuildingBlocks
                 secondTouchInputEventData = pointerEvent;
                 StartCoroutine(TwoFingerDrag());
             }
-            BuildingManager.Instance?.WakeUpBlocks();
-            Wumblet.Instance?.Rigidbody?.WakeUp();
+            BuildingManager.In(this.App())?.WakeUpBlocks();
+            Wumblet.In(this.App())?.Rigidbody?.WakeUp();
             prevOtherCollider = null;
-            Wumblet.Instance?.ComeBackToScreen();
+            Wumblet.In(this.App())?.ComeBackToScreen();
         }
 
         public void OnDrag(PointerEventData eventData) { }
@@ -116,7 +117,7 @@ namespace Velk.ShapesColors.BuildingBlocks
             Log.Info("Drag velocity: " + velocity.ToString());
             if (rgdbody is not null)
             {
-                if (BuildingManager.Instance is { } manager && firstTouchInputEventData is { } finger)
+                if (BuildingManager.In(this.App()) is { } manager && firstTouchInputEventData is { } finger)
                 {
                     var screen = Cam?.WorldToScreenPoint(Transform.Position) ?? Vector3.Zero;
                     var p = GetPosInPlane(manager.BuildingPlane, new Vector2(screen.X, screen.Y));
@@ -127,9 +128,9 @@ namespace Velk.ShapesColors.BuildingBlocks
                 rgdbody.Velocity = velocity;
                 rgdbody.WakeUp();
             }
-            var list = BuildingManager.Instance?.BuildingBlocks;
+            var list = BuildingManager.In(this.App())?.BuildingBlocks;
             if (list is not null && !list.Contains(this)) list.Add(this);
-            Wumblet.Instance?.LookAround(1.5f);
+            Wumblet.In(this.App())?.LookAround(1.5f);
             firstTouchInputEventData = null;
             secondTouchInputEventData = null;
             StartCoroutine(SleepThresholdTween(0.005f, sleepThreshold, 2f));
@@ -159,7 +160,7 @@ namespace Velk.ShapesColors.BuildingBlocks
         private IEnumerator OneFingerDrag()
         {
             int id = ++dragId;
-            var manager = BuildingManager.Instance;
+            var manager = BuildingManager.In(this.App());
             if (manager is null || rgdbody is null || firstTouchInputEventData is null) yield break;
             var p = GetClampedPositionInPlane(manager.DraggingPlane, firstTouchInputEventData.Position);
             var offset = new Vector3(Transform.Position.X - p.X, Transform.Position.Y - p.Y, 0f);
@@ -167,7 +168,7 @@ namespace Velk.ShapesColors.BuildingBlocks
             float timer = 0f;
             dragVelocity = Vector3.Zero;
             var previous = Transform.Position;
-            Wumblet.Instance?.LookAtTarget(Transform);
+            Wumblet.In(this.App())?.LookAtTarget(Transform);
             while (id == dragId && firstTouchInputEventData is not null && secondTouchInputEventData is null)
             {
                 p = GetClampedPositionInPlane(manager.DraggingPlane, firstTouchInputEventData.Position);
@@ -191,7 +192,7 @@ namespace Velk.ShapesColors.BuildingBlocks
         private IEnumerator TwoFingerDrag()
         {
             int id = ++dragId;
-            var manager = BuildingManager.Instance;
+            var manager = BuildingManager.In(this.App());
             if (manager is null || rgdbody is null || firstTouchInputEventData is null || secondTouchInputEventData is null) yield break;
             rgdbody.Constraints = RigidbodyConstraints.FreezePositionZ;
             float angleOffset = Quat.ToEuler(rgdbody.Rotation).Z;
@@ -201,7 +202,7 @@ namespace Velk.ShapesColors.BuildingBlocks
             var offset = Transform.Position - (p1 + p2) * 0.5f;
             offset.Z = 0f;
             dragVelocity = Vector3.Zero;
-            Wumblet.Instance?.LookAtTarget(Transform);
+            Wumblet.In(this.App())?.LookAtTarget(Transform);
             while (id == dragId && firstTouchInputEventData is not null && secondTouchInputEventData is not null)
             {
                 p1 = GetPosInPlane(manager.DraggingPlane, firstTouchInputEventData.Position);
@@ -237,7 +238,7 @@ namespace Velk.ShapesColors.BuildingBlocks
             if (other > own) return;
             if (colliders.Length >= 3 && collision.Collider == prevOtherCollider) return;
             prevOtherCollider = collision.Collider;
-            SFXManager.Instance?.PlayBuildingBlockHitSfx(collision.RelativeVelocity.Length());
+            SFXManager.In(this.App())?.PlayBuildingBlockHitSfx(collision.RelativeVelocity.Length());
         }
 
         /// <summary>True when the block's bounds lie wholly outside the screen.</summary>
@@ -252,7 +253,7 @@ namespace Velk.ShapesColors.BuildingBlocks
 
         public void Discard()
         {
-            BuildingManager.Instance?.BuildingBlocks.Remove(this);
+            BuildingManager.In(this.App())?.BuildingBlocks.Remove(this);
             Destroy(GameObject);
         }
 

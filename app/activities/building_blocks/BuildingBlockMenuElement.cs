@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
@@ -22,7 +23,7 @@ namespace Velk.ShapesColors.BuildingBlocks
             var block = go.GetComponent<BuildingBlock>();
             block?.InitDragOutFromMenu(pointerEvent, colorIndex);
             if (block is LetterBlock letterBlock) letterBlock.SetLetter(letter);
-            BuildingManager.Instance?.ClearOffScreenBlocks();
+            BuildingManager.In(this.App())?.ClearOffScreenBlocks();
             return go;
         }
 
@@ -47,7 +48,7 @@ namespace Velk.ShapesColors.BuildingBlocks
         public void OnClick()
         {
             Transform.LocalScale = Vector3.One;
-            SFXManager.Instance?.PlayMenuCycleSfx(colorIndex);
+            SFXManager.In(this.App())?.PlayMenuCycleSfx(colorIndex);
             SetColor(colorIndex + 1);
         }
     }

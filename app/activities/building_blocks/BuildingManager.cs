@@ -14,6 +14,9 @@ namespace Velk.ShapesColors.BuildingBlocks
         public static BuildingManager? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
         private static readonly Tallowick.Core.AppSlot<BuildingManager?> InstanceSlot = new(default(BuildingManager?)!);
 
+        /// <summary>The live instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static BuildingManager? In(AppRuntimeContext context) => InstanceSlot.In(context);
+
         private float buildingPlaneZCoordinate;
         private float draggingPlaneZCoordinate = -0.075f;
         public PhysicMaterial? buildingBlockMaterial;

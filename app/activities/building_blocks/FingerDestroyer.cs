@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
@@ -34,8 +35,8 @@ namespace Velk.ShapesColors.BuildingBlocks
         }
 
         /// <summary>The point of the building plane under a screen point.</summary>
-        private static Vector3 PlanePoint(Vector2 screen) =>
-            BuildingManager.Instance is { } manager ? BuildingBlock.GetPosInPlane(manager.BuildingPlane, screen) : Vector3.Zero;
+        private Vector3 PlanePoint(Vector2 screen) =>
+            BuildingManager.In(this.App()) is { } manager ? BuildingBlock.GetPosInPlane(manager.BuildingPlane, screen) : Vector3.Zero;
 
         private IEnumerator Sweep()
         {

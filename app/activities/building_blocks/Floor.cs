@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
@@ -9,7 +10,7 @@ namespace Velk.ShapesColors.BuildingBlocks
         public void OnPointerDown(PointerEventData pointerEvent)
         {
             var hit = pointerEvent.PointerPressRaycast.IsValid ? pointerEvent.PointerPressRaycast : pointerEvent.PointerCurrentRaycast;
-            if (hit.IsValid) Wumblet.Instance?.SetDestination(hit.WorldPosition);
+            if (hit.IsValid) Wumblet.In(this.App())?.SetDestination(hit.WorldPosition);
         }
     }
 }

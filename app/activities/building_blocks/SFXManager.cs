@@ -12,6 +12,9 @@ namespace Velk.ShapesColors.BuildingBlocks
         public static SFXManager? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
         private static readonly Tallowick.Core.AppSlot<SFXManager?> InstanceSlot = new(default(SFXManager?)!);
 
+        /// <summary>The live instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static SFXManager? In(Tallowick.Core.AppRuntimeContext context) => InstanceSlot.In(context);
+
         public SFXStyle sfxStyle = SFXStyle.Musical;
         public AudioClip[] buildingBlockDropClips = Array.Empty<AudioClip>();
         public float hitMagnitudeVolumeMultiplier = 1f;

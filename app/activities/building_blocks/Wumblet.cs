@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
 using Wumblet.Engine.UI;
@@ -16,6 +17,9 @@ namespace Velk.ShapesColors.BuildingBlocks
     {
         public static Wumblet? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
         private static readonly Tallowick.Core.AppSlot<Wumblet?> InstanceSlot = new(default(Wumblet?)!);
+
+        /// <summary>The live instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static Wumblet? In(Tallowick.Core.AppRuntimeContext context) => InstanceSlot.In(context);
 
         public NavMeshAgent? navMeshAgent;
         public Animator? animator;
@@ -149,7 +153,7 @@ namespace Velk.ShapesColors.BuildingBlocks
         // ---- being held ----
 
         private Vector3 PlanePoint(Vector2 screen) =>
-            BuildingManager.Instance is { } manager ? BuildingBlock.GetPosInPlane(manager.BuildingPlane, screen) : Vector3.Zero;
+            BuildingManager.In(this.App()) is { } manager ? BuildingBlock.GetPosInPlane(manager.BuildingPlane, screen) : Vector3.Zero;
 
         public void OnPointerDown(PointerEventData pointerEvent)
         {
@@ -268,7 +272,7 @@ namespace Velk.ShapesColors.BuildingBlocks
             if (!hanging && vy < -0.8f && LongFallAhead() && Height > longFallTreshold && !isColliding)
             {
                 animator?.SetTrigger(UmbrellaTrigger);
-                SFXManager.Instance?.PlayAudio(umbrellaOpenClip, 1f);
+                SFXManager.In(this.App())?.PlayAudio(umbrellaOpenClip, 1f);
                 hanging = true;
                 if (rigidbody is not null)
                 {
@@ -280,7 +284,7 @@ namespace Velk.ShapesColors.BuildingBlocks
             {
                 if (hanging)
                 {
-                    SFXManager.Instance?.PlayAudio(umbrellaCloseClip, 1f);
+                    SFXManager.In(this.App())?.PlayAudio(umbrellaCloseClip, 1f);
                     if (rigidbody is not null) rigidbody.Drag = dragBeforeUmbrella;
                 }
                 hanging = false;

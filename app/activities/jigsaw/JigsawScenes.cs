@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallowick.Core;
 using Wumblet.App.Startup.Packaging;
 using Wumblet.App.Startup.Native;
 using Velk.Core.UI;
@@ -134,7 +135,7 @@ namespace Wumblet.App.Activities.Jigsaw
         {
             var root = new GameObject("JigsawActivity");
             root.SetActive(false);
-            var run = JigsawRunState.Current;
+            var run = JigsawRunState.Of(root.App());
             var audio = root.AddComponent<JigsawAudioHandler>();
             var general = new GameObject("GeneralAudio");
             general.Transform.SetParent(root.Transform, false);

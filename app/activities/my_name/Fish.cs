@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tallowick.Core;
 using Wumblet.App.Activities.MyName;
 using Wumblet.Engine;
 
@@ -39,7 +40,7 @@ namespace Velk.MyName
             }
             Transform.Position = from;
             jumping = false;
-            GameController.Instance?.MainWater.Splash(new Vector3(to.X, to.Y + 2, 0), new Vector2(0, -12));
+            GameController.In(this.App())?.MainWater.Splash(new Vector3(to.X, to.Y + 2, 0), new Vector2(0, -12));
         }
     }
 }

@@ -21,6 +21,9 @@ namespace Velk.MyName
         private static readonly AppSlot<GameController?> InstanceSlot = new((GameController?)null);
         private static readonly AppSlot<Peg[]> PegsSlot = new(Array.Empty<Peg>());
         public static GameController? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+
+        /// <summary>The live instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static GameController? In(AppRuntimeContext context) => InstanceSlot.In(context);
         public static Peg[] Pegs { get => PegsSlot.Value; private set => PegsSlot.Value = value; }
 
         public string Word = "";
@@ -392,8 +395,8 @@ namespace Velk.MyName
                 foreach (var i in hash) if (i < chars.Length) chars[i] = '-';
                 var name = new string(chars);
                 // A letter's or number's settings left on the decorate channel belong to no one now.
-                MessagingManager.Instance.ClearChannel(Velk.ActivityStringConstants.DECORATE_CHANNEL);
-                MessagingManager.Instance.QueueMessage(Velk.ActivityStringConstants.SPELL_MY_NAME_CHANNEL, new SimpleBroadcast(0, name));
+                MessagingManager.In(this.App()).ClearChannel(Velk.ActivityStringConstants.DECORATE_CHANNEL);
+                MessagingManager.In(this.App()).QueueMessage(Velk.ActivityStringConstants.SPELL_MY_NAME_CHANNEL, new SimpleBroadcast(0, name));
                 if (Runtime.Scenes.Contains(MyNameScenes.Decorate)) SceneTransitions.LoadNow(MyNameScenes.Decorate);
                 else
                 {

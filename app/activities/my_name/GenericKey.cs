@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
@@ -18,7 +19,7 @@ namespace Velk.MyName
         {
             if (!interactable) return;
             Highlight();
-            Keyboard.Instance?.PlayClickSound();
+            Keyboard.In(this.App())?.PlayClickSound();
             onDown?.Invoke();
         }
 

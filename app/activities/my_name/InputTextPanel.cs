@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
@@ -150,7 +151,7 @@ namespace Velk.MyName
             if (focusActive) StartCoroutine(CaretPulse());
             else onInitInput?.Invoke();
             if (inputFieldImage is not null) inputFieldImage.Color = restColor;
-            var kb = Keyboard.Instance;
+            var kb = Keyboard.In(this.App());
             kb?.SwitchCase(IsCursorAfterEmptyOrDash() ? Keyboard.Case.Upper : Keyboard.Case.Lower);
         }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
@@ -32,7 +33,7 @@ namespace Velk.MyName
 
         protected override void OnEnable()
         {
-            var kb = Keyboard.Instance;
+            var kb = Keyboard.In(this.App());
             if (kb is not null && charImage is not null) SetCase(kb.CurrentCaseMode == Keyboard.Case.Upper);
         }
 
@@ -41,7 +42,7 @@ namespace Velk.MyName
             if (specialChars.Length > 0) StartCoroutine(Hold());
             Highlight();
             selectedKey = this;
-            Keyboard.Instance?.PlayClickSound();
+            Keyboard.In(this.App())?.PlayClickSound();
         }
 
         private IEnumerator Hold()
@@ -80,7 +81,7 @@ namespace Velk.MyName
         public void OnPointerUp(PointerEventData eventData)
         {
             holdID++;
-            if (selectedKey is not null) Keyboard.Instance?.CharTapped(selectedKey.mainChar);
+            if (selectedKey is not null) Keyboard.In(this.App())?.CharTapped(selectedKey.mainChar);
             TurnOffHighlight();
             foreach (var k in specialCharacterKeys) k.TurnOffHighlight();
             specialCharsPanel?.GameObject.SetActive(false);
@@ -108,7 +109,7 @@ namespace Velk.MyName
         {
             if (specialCharsPanel is null) return;
             specialCharsPanel.GameObject.SetActive(true);
-            var kb = Keyboard.Instance;
+            var kb = Keyboard.In(this.App());
             float margin = -ScreenHalfWidth() + 10f;
             float left = RectTransform.AnchoredPosition.X + (kb is null ? 0 : kb.GetComponent<RectTransform>()!.AnchoredPosition.X) - specialCharsPanel.SizeDelta.X / 2f;
             specialCharsPanel.AnchoredPosition = new Vector2(left < margin ? margin - left : 0f, specialCharsPanel.AnchoredPosition.Y);

@@ -21,6 +21,9 @@ namespace Velk.MyName
         private static readonly AppSlot<Keyboard?> InstanceSlot = new((Keyboard?)null);
         public static Keyboard? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
+        /// <summary>The live instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static Keyboard? In(AppRuntimeContext context) => InstanceSlot.In(context);
+
         public GenericKey[] shiftKeys = Array.Empty<GenericKey>();
         public Case currentCase = Case.Lower;
         public InputTextPanel inputTextPanel = null!;

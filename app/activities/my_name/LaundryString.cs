@@ -14,6 +14,9 @@ namespace Velk.MyName
         private static readonly AppSlot<LaundryString?> InstanceSlot = new((LaundryString?)null);
         public static LaundryString? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
+        /// <summary>The live instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static LaundryString? In(AppRuntimeContext context) => InstanceSlot.In(context);
+
         public float minSegmentSize = 2f, letterSpacing = 0.2f, lineY = 2.6f;
         public LineRenderer lineRenderer = null!;
         public Func<Peg> pegTemplate = null!;
@@ -35,7 +38,7 @@ namespace Velk.MyName
 
         public void PlayBoingSfx(float volume) => sounds?.Play(MyNameSounds.Boing);
 
-        private static GameController Game => GameController.Instance!;
+        private GameController Game => GameController.In(this.App())!;
 
         public float GetRightLetterExtent(char c) => Game.GetSpecialCharData(c)?.MeshFor(c).Bounds.Max.X ?? 0f;
         public float GetLeftLetterExtent(char c) => Game.GetSpecialCharData(c)?.MeshFor(c).Bounds.Min.X ?? 0f;

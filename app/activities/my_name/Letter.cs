@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallowick.Core;
 using Wumblet.Engine;
 
 namespace Velk.MyName
@@ -64,7 +65,7 @@ namespace Velk.MyName
 
         public void SetScale(float scale)
         {
-            Transform.LocalScale = Vector3.One * scale * GameController.Instance!.DefaultLetterAndPegScale;
+            Transform.LocalScale = Vector3.One * scale * GameController.In(this.App())!.DefaultLetterAndPegScale;
             scaleMultiplier = scale;
         }
 
@@ -82,7 +83,7 @@ namespace Velk.MyName
             body.Mass += mass;
             body.LinearDrag = drag;
             body.AngularDrag = drag;
-            GameController.Instance?.PlaySound(Wumblet.App.Activities.MyName.MyNameSounds.Attach);
+            GameController.In(this.App())?.PlaySound(Wumblet.App.Activities.MyName.MyNameSounds.Attach);
         }
 
         /// <summary>Takes the letter off its peg; the segment gets back its own mass and both of its drags.</summary>
@@ -97,14 +98,14 @@ namespace Velk.MyName
             peg.attachedLetter = null;
             peg.Release();
             AttachedPeg = null;
-            GameController.Instance?.PlaySound(Wumblet.App.Activities.MyName.MyNameSounds.Detach);
+            GameController.In(this.App())?.PlaySound(Wumblet.App.Activities.MyName.MyNameSounds.Detach);
             var world = Transform.Position;
             Transform.SetParent(null, true);
             Transform.Position = world;
             Transform.LocalRotation = Quaternion.Identity;
             SetScale(scaleMultiplier);
             SortingOrder = initSortingOrder;
-            GameController.Instance?.UpdateDashes();
+            GameController.In(this.App())?.UpdateDashes();
         }
 
         /// <summary>The world point that goes into a peg.</summary>

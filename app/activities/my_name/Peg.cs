@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallowick.Core;
 using Wumblet.Engine;
 
 namespace Velk.MyName
@@ -53,7 +54,7 @@ namespace Velk.MyName
             if (t > 0.4f)
             {
                 Log.Info("tentionOfTargetJoint: " + (t * t).ToString(System.Globalization.CultureInfo.InvariantCulture));
-                LaundryString.Instance?.PlayBoingSfx(Math.Clamp(t * t, 0, 1));
+                LaundryString.In(this.App())?.PlayBoingSfx(Math.Clamp(t * t, 0, 1));
             }
             GameObject.Destroy(targetJoint2D);
             targetJoint2D = null;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tallowick.Core;
 using Tallowick.Localisation;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
@@ -116,7 +117,7 @@ namespace Velk.MyName
             revealed = true;
             if (_spoke) return;
             _spoke = true;
-            if (audioKey.Length > 0) TapingLettersActivity.Instance?.PlayVO(voClip);
+            if (audioKey.Length > 0) TapingLettersActivity.In(this.App())?.PlayVO(voClip);
         }
 
         public void RevealImmediately()
@@ -154,12 +155,12 @@ namespace Velk.MyName
             Transform.Position = initPosition + new Vector3(layerOffset * (n - 1), 0);
             for (int i = 0; i < n - 1; i++) layerGOs[i].SetActive(false);
             layerGOs[n - 1].Transform.LocalPosition = new Vector3(layerOffset, 0.01f * n);
-            TapingLettersActivity.Instance?.StopInactivityCountdown();
+            TapingLettersActivity.In(this.App())?.StopInactivityCountdown();
         }
 
         public void OnPointerUp()
         {
-            var activity = TapingLettersActivity.Instance;
+            var activity = TapingLettersActivity.In(this.App());
             if (activity is not null) SwapTexture(activity.GetRandomLetterTexture());
             Transform.Position = initPosition;
             foreach (var l in layerGOs) l.SetActive(true);

@@ -24,6 +24,9 @@ namespace Velk.MyName
         private static readonly AppSlot<TapingLettersActivity?> InstanceSlot = new((TapingLettersActivity?)null);
         public static TapingLettersActivity? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
+        /// <summary>The live instance kept by <paramref name="context"/> (an object's own app).</summary>
+        public static TapingLettersActivity? In(AppRuntimeContext context) => InstanceSlot.In(context);
+
         public string word = "";
         public Func<TapLetter> letterTemplate = null!;
         public float spacing = 0.1f;

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Numerics;
 using Velk.Core.Behaviours;
 using Velk.Core.Inventory;
@@ -56,13 +57,13 @@ namespace Wumblet.App.Character
                     }
                     break;
                 case "basket":
-                    var inventory = InventoryManager.Instance;
+                    var inventory = InventoryManager.In(wumblet.App());
                     if (!inventory.HasItems())
                         foreach (var t in new[] { InventoryDescriptor.ItemType.FruitOrange, InventoryDescriptor.ItemType.FruitStrawberry, InventoryDescriptor.ItemType.FruitApple })
                             inventory.AddItem(t);
                     break;
             }
-            if (withBasket && InventoryManager.Instance.HasItems()) InventoryBasket.Create(world.BasketSpot.Position, placement);
+            if (withBasket && InventoryManager.In(wumblet.App()).HasItems()) InventoryBasket.Create(world.BasketSpot.Position, placement);
             return (world, wumblet, placement);
         }
 

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using System.Globalization;
 using Tallowick.UI;
@@ -229,7 +230,7 @@ namespace AssetBundles
         private void CancelBundleDownloads()
         {
             if (!AssetBundleManager.HasInstance) return;
-            var b = AssetBundleManager.Instance;
+            var b = AssetBundleManager.In(this.App());
             b?.ClearCurrentRequest(null);
             b?.ClearDownloadQueue();
         }

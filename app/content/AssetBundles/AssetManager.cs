@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using System.Globalization;
 using Tallowick.UI;
@@ -38,7 +39,7 @@ namespace AssetBundles
         /// <summary>Adds or replaces the extensions tried for a type (the audio system adds its clip type).</summary>
         public void RegisterAssetType(Type type, params string[] extensions) => typeToString[type] = extensions;
 
-        private static AssetBundleManager? Bundles => AssetBundleManager.Instance;
+        private AssetBundleManager? Bundles => AssetBundleManager.In(this.App());
 
         protected override void OnInitialize()
         {

@@ -44,6 +44,15 @@ namespace AssetBundles
             }
         }
 
+        /// <summary>The instance of <paramref name="context"/>'s app, found or made in that app's runtime as <see cref="Instance"/> is.</summary>
+        public static T? In(AppRuntimeContext context)
+        {
+            if (ReferenceEquals(EngineRuntime.CurrentOrNull, context.Runtime)) return Instance;
+            T? own = null;
+            context.Runtime.RunAsCurrent(() => own = Instance);
+            return own;
+        }
+
         public static bool HasInstance => _instance.Exists();
 
         protected override void OnDestroy()

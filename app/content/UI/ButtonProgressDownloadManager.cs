@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using AssetBundles;
 using Wumblet.Engine;
 
@@ -23,7 +24,7 @@ namespace Velk.Core.UI
 
         protected override void Start()
         {
-            var state = AssetBundleManager.Instance?.GetAssetBundleState(assetBundle) ?? AssetBundleState.Invalid;
+            var state = AssetBundleManager.In(this.App())?.GetAssetBundleState(assetBundle) ?? AssetBundleState.Invalid;
             if (state is AssetBundleState.DownloadPending or AssetBundleState.Downloading)
             {
                 foreach (var o in buttonOverlays) if (o.Exists()) o.GameObject.SetActive(true);

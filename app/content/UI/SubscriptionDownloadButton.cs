@@ -60,7 +60,7 @@ namespace Velk.Core.UI
                 numberOfBundles++;
             }
             bundles.Add(assetBundleName);
-            var state = AssetBundleManager.Instance?.GetAssetBundleState(assetBundleName);
+            var state = AssetBundleManager.In(this.App())?.GetAssetBundleState(assetBundleName);
             if (state is AssetBundleState.Downloading or AssetBundleState.DownloadPending)
             {
                 FillViews.Show(ProgressBarContainer, true);

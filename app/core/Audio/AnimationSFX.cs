@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Globalization;
 using Wumblet.Engine;
 using Wumblet.Engine.Audio;
@@ -42,12 +43,12 @@ namespace Velk.Core
 
         public void PlayMusicClip(AudioClip? clip)
         {
-            if (AudioManager.Instance.Exists()) AudioManager.Instance.PlayOnTouchMusic(clip);
+            if (AudioManager.In(this.App()) is { } audio && audio.Exists()) audio.PlayOnTouchMusic(clip);
         }
 
         public void StopMusicClip()
         {
-            if (AudioManager.Instance.Exists()) AudioManager.Instance.StopOnTouchMusic();
+            if (AudioManager.In(this.App()) is { } audio && audio.Exists()) audio.StopOnTouchMusic();
         }
 
         /// <summary>

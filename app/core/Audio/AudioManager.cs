@@ -24,6 +24,9 @@ namespace Velk.Core
         public static AudioManager? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
         private static readonly AppSlot<AudioManager?> InstanceSlot = new(default(AudioManager?)!);
 
+        /// <summary>The latest audio manager of <paramref name="context"/>'s app, or null.</summary>
+        public static AudioManager? In(AppRuntimeContext context) => InstanceSlot.In(context);
+
         public int Requests => numberOfRequests;
 
         public AudioSource Source => sfxMusicSource.Exists() ? sfxMusicSource : sfxMusicSource = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
@@ -42,7 +45,7 @@ namespace Velk.Core
             numberOfRequests++;
             Log.Info("AudioManager::PlayOnTouchMusic - requests: " + numberOfRequests);
             if (clip is null || numberOfRequests != 1) return;
-            var owner = Instance.Exists() ? Instance : this;
+            var owner = In(this.App()) is { } own && own.Exists() ? own : this;
             var source = owner.Source;
             source.Volume = 0f;
             source.Clip = clip;
@@ -56,7 +59,7 @@ namespace Velk.Core
             // A stray stop must not leave the count below zero, or the next touch would never start the music.
             numberOfRequests = Math.Max(0, numberOfRequests - 1);
             if (numberOfRequests > 0) return;
-            var owner = Instance.Exists() ? Instance : this;
+            var owner = In(this.App()) is { } own && own.Exists() ? own : this;
             var source = owner.Source;
             if (source.IsPlaying) owner.StartFade(owner.FadeOut(source));
         }

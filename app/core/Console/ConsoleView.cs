@@ -30,6 +30,9 @@ public class ConsoleView : Behaviour
     public static ConsoleView? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
     private static readonly AppSlot<ConsoleView?> InstanceSlot = new(default(ConsoleView?)!);
 
+    /// <summary>The console of <paramref name="context"/>'s app, or null.</summary>
+    public static ConsoleView? In(AppRuntimeContext context) => InstanceSlot.In(context);
+
     /// <summary>The command registry of this runtime, shared by its consoles.</summary>
     public static ConsoleCommandRegistry Commands => commands;
 

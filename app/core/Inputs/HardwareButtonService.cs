@@ -86,7 +86,7 @@ namespace Tallowick.Inputs
         {
             if (listeners.Count == 0 || !Input.GetKeyDown(KeyCode.Escape)) return;
             // An open debug console takes the key to close itself; the screens behind it do not go back.
-            if (Tallowick.UI.ConsoleView.Instance is { } console && console.TakesEscapeThisFrame) return;
+            if (Tallowick.UI.ConsoleView.In(this.App()) is { } console && console.TakesEscapeThisFrame) return;
             DropDestroyed(keep: null);
             if (listeners.Count == 0)
             {

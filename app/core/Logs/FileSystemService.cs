@@ -75,7 +75,7 @@ namespace Tallowick.Logs
         protected override void Start()
         {
             base.Start();
-            fileSystemLog = FileSystemLog.Instance;
+            fileSystemLog = FileSystemLog.In(this.App());
             if (ServiceContainer.HasService<IRemoteConfig>())
             {
                 remoteConfig = ServiceContainer.GetService<IRemoteConfig>();
@@ -168,7 +168,7 @@ namespace Tallowick.Logs
             filename = "file-" + package + ".zip";
             destpath = Application.PersistentDataPath + "/" + filename;
 
-            (fileSystemLog ?? FileSystemLog.Instance).DisposeFileStream();
+            (fileSystemLog ?? FileSystemLog.In(this.App())).DisposeFileStream();
             try
             {
                 Tallowick.Archiver.Archiver.Compress(savepath, destpath, true);

@@ -175,7 +175,7 @@ namespace Tallowick.Core
 
         protected override void Update()
         {
-            if (EngineRuntime.Current.Scenes.ActiveScene.BuildIndex < 2) return;
+            if (this.Runtime.Scenes.ActiveScene.BuildIndex < 2) return;
 
             // Real frame time, so a paused game (time scale 0) does not read as a fast device.
             deltaTime += (Time.UnscaledDeltaTime - deltaTime) * 0.1f;

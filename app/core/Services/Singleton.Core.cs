@@ -1,3 +1,5 @@
+using Tallowick.Core;
+
 namespace Velk.Core
 {
     /// <summary>The product's own persistent services; behaves exactly like the framework's base.</summary>
@@ -33,7 +35,7 @@ namespace Velk.Core
         protected override void OnDestroy()
         {
             base.OnDestroy();
-            Tallowick.Core.AppRuntimeContext.Current.ClearInstance((T)this);
+            this.App().ClearInstance((T)this);
         }
     }
 }

@@ -23,6 +23,13 @@ namespace Tallowick.Core
         {
             var instance = context.GetInstance<T>();
             if (instance is not null) return instance;
+            // Asked for by an object of another runtime than the thread's: the object is made in the context's own runtime.
+            if (!ReferenceEquals(EngineRuntime.CurrentOrNull, context.Runtime))
+            {
+                T? made = null;
+                context.Runtime.RunAsCurrent(() => made = Get<T>(context));
+                return made!;
+            }
             // Adding the component runs its Initialize before it is stored.
             instance = Create<T>();
             context.SetInstance(instance);
@@ -79,7 +86,7 @@ namespace Tallowick.Core
         {
             base.OnDestroy();
             // Only the stored instance clears the slot; a stray scene copy leaves it alone.
-            AppRuntimeContext.Current.ClearInstance((T)this);
+            this.App().ClearInstance((T)this);
         }
     }
 }

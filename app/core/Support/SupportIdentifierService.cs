@@ -55,7 +55,7 @@ namespace Tallowick.Core
             var store = SharedFiles.Current;
             if (store is null) return;
             // The answer comes on the store's thread; it is queued for the main thread.
-            var dispatcher = MainThreadDispatcher.Instance;
+            var dispatcher = MainThreadDispatcher.In(this.App());
             store.EnableLogging();
             store.Retrieve(FileName, data => dispatcher.Enqueue(() => OnDataRetrieved(data)));
         }

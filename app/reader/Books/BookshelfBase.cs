@@ -31,7 +31,7 @@ namespace Wumblet.App.Reader
         {
             base.Awake();
             audioManagementService = ServiceContainer.GetService<IAudioManagementService>();
-            Tallowick.Messaging.MessagingManager.Instance.CreateChannel(Book.Channel);
+            Tallowick.Messaging.MessagingManager.In(this.App()).CreateChannel(Book.Channel);
             localisationService = ServiceContainer.GetService<Tallowick.Localisation.ILocalisationService>();
         }
 
@@ -96,7 +96,7 @@ namespace Wumblet.App.Reader
         }
 
         /// <summary>The catalogue's books (empty until the catalogue has been read).</summary>
-        protected static List<BookItem> CatalogueBooks() => BookCatalogue.HasInstance ? BookCatalogue.Instance.Books : new List<BookItem>();
+        protected List<BookItem> CatalogueBooks() => this.App().GetInstance<BookCatalogue>() is { } catalogue ? catalogue.Books : new List<BookItem>();
 
         /// <summary>The paged shelves' order: by difficulty, then by name.</summary>
         public static List<BookItem> ByDifficultyThenName(IEnumerable<BookItem> books, BookCategory category) =>

@@ -21,15 +21,17 @@ namespace Tallowick.Reader
 
         public static InputManager? Instance => AppRuntimeContext.Current.GetInstance<InputManager>();
 
+        public static InputManager? In(AppRuntimeContext context) => context.GetInstance<InputManager>();
+
         protected override void Awake()
         {
             base.Awake();
-            AppRuntimeContext.Current.SetInstance(this);
+            this.App().SetInstance(this);
         }
 
         protected override void OnDestroy()
         {
-            AppRuntimeContext.Current.ClearInstance(this);
+            this.App().ClearInstance(this);
             base.OnDestroy();
         }
 

@@ -51,7 +51,7 @@ namespace Tallowick.Reader
             base.Awake();
             ServiceContainer.GetService<IHardwareButtonService>()?.PushListener(this);
             backListening = true;
-            AppRuntimeContext.Current.SetInstance(this);
+            this.App().SetInstance(this);
             PageSilencers.Add(Silence);
             QueryMethods["TWLib.StoryBookv2.IsUIRequired"] = () => isUIRequired;
             QueryMethods["TWLib.StoryBookv2.IsTOCActive"] = () => isTOCActive;
@@ -87,12 +87,12 @@ namespace Tallowick.Reader
             // A page left for the next one takes itself off the back-button stack.
             StopBackListening();
             PageSilencers.Remove(Silence);
-            AppRuntimeContext.Current.ClearInstance(this);
+            this.App().ClearInstance(this);
             base.OnDestroy();
         }
 
         /// <summary>The reward wheel silences every live page chrome before it spins.</summary>
-        private static List<Action> PageSilencers => AppRuntimeContext.Current.GetOrAdd(() => new Velk.Core.UI.Rewards.UISpinningWheel.PageSilencers()).Actions;
+        private List<Action> PageSilencers => this.App().GetOrAdd(() => new Velk.Core.UI.Rewards.UISpinningWheel.PageSilencers()).Actions;
 
         public AudioSource AddNewAudioSource(float volume, bool loop)
         {
@@ -154,7 +154,7 @@ namespace Tallowick.Reader
             screenUICanvas = UICanvas.Build(merged, screenRect);
             StoryPageBuilder.PrepareBehaviors();
             var page = this.OwnPage();
-            var input = InputManager.Instance;
+            var input = InputManager.In(this.App());
             if (input is not null)
             {
                 input.StoryPageUIElements.Clear();
@@ -321,7 +321,7 @@ namespace Tallowick.Reader
         /// </summary>
         public bool TryLoadAppScene(string sceneName)
         {
-            var scenes = EngineRuntime.Current.Scenes;
+            var scenes = this.Runtime.Scenes;
             var target = sceneName;
             if (!string.IsNullOrEmpty(Book.RootScene))
             {
@@ -349,10 +349,10 @@ namespace Tallowick.Reader
                 var onLast = book.CurrentStoryPageIndex == book.StoryPageCount - 1 && page is not null && page.CurrentStoryScreenIndex == page.StoryScreens.Count - 1;
                 if (!onLast) Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Analytics: {0}", book.Progress));
                 Destroy(book.GameObject);
-                AppRuntimeContext.Current.ClearInstance(book);
+                this.App().ClearInstance(book);
             }
             LoadingScene.NextSceneName = Book.PageScene;
-            var load = EngineRuntime.Current.Scenes.LoadSceneAsync(target);
+            var load = this.Runtime.Scenes.LoadSceneAsync(target);
             load.Completed += _ => ServiceContainer.GetService<AssetBundles.IAssetManager>()?.ClearCache(false);
             return true;
         }

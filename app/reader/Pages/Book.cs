@@ -77,13 +77,13 @@ namespace Tallowick.Reader
         protected override void Awake()
         {
             base.Awake();
-            AppRuntimeContext.Current.SetInstance(this);
+            this.App().SetInstance(this);
             KeepAcrossScenes(GameObject);
         }
 
         protected override void OnDestroy()
         {
-            AppRuntimeContext.Current.ClearInstance(this);
+            this.App().ClearInstance(this);
             base.OnDestroy();
         }
 
@@ -95,7 +95,7 @@ namespace Tallowick.Reader
             var hooks = ReaderHooks.In(this.App());
             hooks.PreInitialize?.Invoke();
             ReaderConfiguration? config = null;
-            var messaging = MessagingManager.Instance;
+            var messaging = MessagingManager.In(this.App());
             if (messaging.HasQueueItems(Channel))
             {
                 var message = messaging.DequeueMessage(Channel);
@@ -138,7 +138,7 @@ namespace Tallowick.Reader
                 Log.Error("[Reader] BookReader::LoadAssets - The book config has no file system mount point(s) specified.");
                 ok = false;
             }
-            var manifest = Manifest ?? ResourceManifestManager.Instance.Manifest;
+            var manifest = Manifest ?? ResourceManifestManager.In(this.App()).Manifest;
             ResourceSet = manifest.CreateSet(configuration.MountFS);
             ResourceSet.AssetAddress = configuration.AssetBundleName;
             if (Catalog is not null) ResourceSet.Catalog = Catalog;
@@ -260,7 +260,7 @@ namespace Tallowick.Reader
         {
             NextContentItem = item;
             LoadingScene.NextSceneName = PageScene;
-            EngineRuntime.Current.Scenes.LoadScene(PageLoaderScene);
+            this.Runtime.Scenes.LoadScene(PageLoaderScene);
         }
 
         /// <summary>Loads the page of a title; a title no page has is logged and the reader stays where it is.</summary>

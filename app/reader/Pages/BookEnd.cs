@@ -49,7 +49,7 @@ namespace Wumblet.App.Reader
         {
             book ??= GetComponent<Book>();
             if (book is not null) book.Completed += OnCompleted;
-            scenes = EngineRuntime.Current.Scenes;
+            scenes = this.Runtime.Scenes;
             scenes.ActiveSceneChanged += OnActiveSceneChanged;
         }
 
@@ -65,7 +65,7 @@ namespace Wumblet.App.Reader
         {
             if (ReaderScenes.Contains(scene.Name) || book is null || !book.Exists()) return;
             Log.Info("[BookReader] The reader was left for " + scene.Name + ": the book is closed.");
-            AppRuntimeContext.Current.ClearInstance(book);
+            this.App().ClearInstance(book);
             LoadingScene.NextSceneName = Book.PageScene;
             Destroy(GameObject);
         }
@@ -149,9 +149,9 @@ namespace Wumblet.App.Reader
             yield return ShowWhenQuiet();
         }
 
-        private static void SetPageInput(bool on)
+        private void SetPageInput(bool on)
         {
-            if (InputManager.Instance is { } input) input.Enabled = on;
+            if (InputManager.In(this.App()) is { } input) input.Enabled = on;
         }
     }
 }

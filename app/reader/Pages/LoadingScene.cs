@@ -24,7 +24,7 @@ namespace Tallowick.Reader
                 book.ReleasePageDocuments();
                 book.CurrentContentItem = book.NextContentItem;
             }
-            if (NextSceneName.Length > 0) EngineRuntime.Current.Scenes.LoadScene(NextSceneName);
+            if (NextSceneName.Length > 0) this.Runtime.Scenes.LoadScene(NextSceneName);
         }
     }
 }

@@ -36,7 +36,7 @@ namespace Tallowick.Reader
 
         private bool Covered()
         {
-            float fader = AdornedPageBuilder.Instance.OrNull()?.FaderOpacity ?? 0f;
+            float fader = this.OwnAdornedPage().OrNull()?.FaderOpacity ?? 0f;
             float overlay = this.App().Services.Find<Velk.Core.UI.Navigation.IUIOverlay>()?.CoverAmount ?? 0f;
             return fader > NarrationCoverLimit || overlay > NarrationCoverLimit;
         }
@@ -84,12 +84,12 @@ namespace Tallowick.Reader
         protected override void Awake()
         {
             base.Awake();
-            AppRuntimeContext.Current.SetInstance(this);
+            this.App().SetInstance(this);
         }
 
         protected override void OnDestroy()
         {
-            AppRuntimeContext.Current.ClearInstance(this);
+            this.App().ClearInstance(this);
             base.OnDestroy();
         }
 
@@ -211,7 +211,7 @@ namespace Tallowick.Reader
 
         public void SwitchToStoryScreen(int index)
         {
-            if (InputManager.Instance is { } input && index >= 0 && index < StoryScreens.Count)
+            if (InputManager.In(this.App()) is { } input && index >= 0 && index < StoryScreens.Count)
             {
                 input.StoryScreenUIElements.Clear();
                 StoryScreens[index].mainCanvas?.FillListOfUIElements(input.StoryScreenUIElements);
@@ -276,7 +276,7 @@ namespace Tallowick.Reader
             if (n == StoryScreens.Count - 1) { Transition.ExecuteImmediately = false; BehaviorsExecuteImmediately = false; }
             Report(c => c.BroadcastStoryScreenFadeInBegin(target));
             if (first && PageCamera is { } cam) { cam.OrthographicSize = size; cam.Transform.Position = position; }
-            InputManager.Instance?.AdjustInputColliderCatcher();
+            InputManager.In(this.App())?.AdjustInputColliderCatcher();
             var fadeIn = FadeStoryscreen(target, 1);
             while (fadeIn.MoveNext()) yield return fadeIn.Current;
             currentStoryScreenIndex = n;

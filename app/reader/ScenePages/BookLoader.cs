@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Tallowick.Messaging;
 using Wumblet.Engine;
 using Wumblet.App.Reader;
@@ -9,7 +10,7 @@ namespace Velk.Books.New
     {
         protected override void Start()
         {
-            var messaging = MessagingManager.Instance;
+            var messaging = MessagingManager.In(this.App());
             var channel = Tallowick.Reader.Book.Channel;
             messaging.CreateChannel(channel);
             if (!messaging.HasQueueItems(channel))
@@ -24,7 +25,7 @@ namespace Velk.Books.New
             {
                 // An XML book's configuration (or nothing) holds no page address.
                 Log.Error("BookLoader: the message holds no page address (" + (message?.m_Data?.GetType().Name ?? "nothing") + ")");
-                ScenePageScenes.BackToShelf();
+                ScenePageScenes.BackToShelf(this.Runtime);
                 return;
             }
             Log.Info(address);

@@ -104,7 +104,7 @@ namespace Wumblet.App.Reader
         {
             if (leaving) return;
             leaving = true;
-            ScenePageScenes.BackToShelf();
+            ScenePageScenes.BackToShelf(this.Runtime);
         }
 
         public void Next()

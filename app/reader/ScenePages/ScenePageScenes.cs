@@ -75,33 +75,33 @@ namespace Wumblet.App.Reader
         /// missing, its template becomes the scene named by the address. An address that cannot be opened is logged and
         /// the child goes back to the shelf.
         /// </summary>
-        public static void OpenPage(Behaviour runner, string address) => runner.StartCoroutine(OpenRoutine(address));
+        public static void OpenPage(Behaviour runner, string address) => runner.StartCoroutine(OpenRoutine(runner.Runtime, address));
 
-        private static IEnumerator OpenRoutine(string address)
+        private static IEnumerator OpenRoutine(EngineRuntime runtime, string address)
         {
             var deps = Addressables.DownloadDependenciesAsync(address);
             while (!deps.IsDone) yield return null;
             if (deps.Status != AsyncOperationStatus.Succeeded)
             {
-                Fail(address, deps.OperationException?.Message ?? "its content cannot be fetched");
+                Fail(runtime, address, deps.OperationException?.Message ?? "its content cannot be fetched");
                 yield break;
             }
             var load = Addressables.LoadAssetAsync<TemplateAsset>(address);
             while (!load.IsDone) yield return null;
             if (load.Status != AsyncOperationStatus.Succeeded || load.Result is not { } template)
             {
-                Fail(address, load.OperationException?.Message ?? "it holds no page");
+                Fail(runtime, address, load.OperationException?.Message ?? "it holds no page");
                 yield break;
             }
-            var scenes = EngineRuntime.Current.Scenes;
+            var scenes = runtime.Scenes;
             scenes.Register(address, _ => BuildPageScene(template));
             scenes.LoadSceneAsync(address);
         }
 
-        private static void Fail(string address, string reason)
+        private static void Fail(EngineRuntime runtime, string address, string reason)
         {
             Log.Error("BookLoader: the page \"" + address + "\" cannot be opened: " + reason);
-            BackToShelf();
+            BackToShelf(runtime);
         }
 
         private static void BuildPageScene(TemplateAsset template)
@@ -114,9 +114,12 @@ namespace Wumblet.App.Reader
         }
 
         /// <summary>Back to the two-row shelf behind the overlay (or at once without one).</summary>
-        public static void BackToShelf()
+        public static void BackToShelf() => BackToShelf(EngineRuntime.Current);
+
+        /// <summary>Back to the shelf of <paramref name="runtime"/>.</summary>
+        public static void BackToShelf(EngineRuntime runtime)
         {
-            var scenes = EngineRuntime.Current.Scenes;
+            var scenes = runtime.Scenes;
             if (!scenes.Contains(BookshelfScenes.Shelf)) return;
             if (ServiceContainer.GetService<IUIOverlay>() is { } overlay)
                 overlay.Hide(() => scenes.LoadSceneAsync(BookshelfScenes.Shelf), UIOverlayTransitionType.BACKWARD, 1.0f);

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Numerics;
 using Wumblet.Engine;
 
@@ -12,10 +13,10 @@ namespace Tallowick.DotsTransition
         public SpriteRenderer? sRenderer;
         public float radius = 1f;
 
-        private static int LastSpriteIndex
+        private int LastSpriteIndex
         {
-            get => Tallowick.Core.AppRuntimeContext.Current.GetOrAdd(() => new LastIndex()).Value;
-            set => Tallowick.Core.AppRuntimeContext.Current.GetOrAdd(() => new LastIndex()).Value = value;
+            get => this.App().GetOrAdd(() => new LastIndex()).Value;
+            set => this.App().GetOrAdd(() => new LastIndex()).Value = value;
         }
 
         private sealed class LastIndex { public int Value = -1; }

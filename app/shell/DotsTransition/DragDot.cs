@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using System.Numerics;
 using System.Text;
@@ -44,7 +45,7 @@ namespace Tallowick.DotsTransition
         protected override void Start()
         {
             rgdb2D ??= GetComponent<Rigidbody2D>();
-            if (UIDotsController.HasInstance) dotsAudioSource = UIDotsController.Instance.DotsEffectView?.dotsAudioSource;
+            if (this.App().GetInstance<UIDotsController>() is { } dots) dotsAudioSource = dots.DotsEffectView?.dotsAudioSource;
         }
 
         private static bool Interactive => UIDotsController.InteractionEnabled;
@@ -78,8 +79,8 @@ namespace Tallowick.DotsTransition
                 }
             }
             StartCoroutine(DragRoutine(++dragRoutineID));
-            if (UIDotsController.HasInstance && !UIDotsController.Instance.DraggedDots.Contains(this))
-                UIDotsController.Instance.DraggedDots.Add(this);
+            if (this.App().GetInstance<UIDotsController>() is { } dots && !dots.DraggedDots.Contains(this))
+                dots.DraggedDots.Add(this);
         }
 
         public void OnDrag(Vector2 screenPos) => inputPos = screenPos;
@@ -98,7 +99,7 @@ namespace Tallowick.DotsTransition
             dotsAudioSource?.Stop(HoldLoop, 0.3f);
             dragging = false;
             dragRoutineID++;
-            if (UIDotsController.HasInstance) UIDotsController.Instance.DraggedDots.Remove(this);
+            if (this.App().GetInstance<UIDotsController>() is { } dots) dots.DraggedDots.Remove(this);
         }
 
         public void CancelInput()

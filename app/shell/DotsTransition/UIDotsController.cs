@@ -48,7 +48,7 @@ namespace Tallowick.DotsTransition
                 overlay.HideContentTransitionStarted.AddListener(OnHideStarted);
                 overlay.ShowContentTransitionStarted.AddListener(OnShowStarted);
             }
-            scenes = EngineRuntime.Current.Scenes;
+            scenes = this.Runtime.Scenes;
             scenes.SceneLoaded += OnSceneLoaded;
             base.OnInitialize();
         }

@@ -55,7 +55,7 @@ namespace Velk.Core.UI
         {
             assetBundleLoaded = false;
             templateLoaded = false;
-            var state = AssetBundleManager.Instance?.GetAssetBundleState(assetBundleName) ?? AssetBundleState.Invalid;
+            var state = AssetBundleManager.In(this.App())?.GetAssetBundleState(assetBundleName) ?? AssetBundleState.Invalid;
             if (state is AssetBundleState.DownloadPending or AssetBundleState.Downloading)
             {
                 Log.Info(assetBundleName + " is currently downloading or pending");
@@ -67,7 +67,7 @@ namespace Velk.Core.UI
         public override void InvokeItemAction()
         {
             if (started) return;
-            var state = AssetBundleManager.Instance?.GetAssetBundleState(assetBundleName) ?? AssetBundleState.Invalid;
+            var state = AssetBundleManager.In(this.App())?.GetAssetBundleState(assetBundleName) ?? AssetBundleState.Invalid;
             var assets = Service<IAssetManager>();
             if (state != AssetBundleState.Available)
             {
@@ -100,9 +100,9 @@ namespace Velk.Core.UI
         private void OnCovered()
         {
             if (failed) return;
-            MessagingManager.Instance.CreateChannel(TemplateChannel);
+            MessagingManager.In(this.App()).CreateChannel(TemplateChannel);
             queued = new ActivitySettingsEvent { selectedIndex = targetLevel };
-            MessagingManager.Instance.QueueMessage(TemplateChannel, new SimpleBroadcast(0, queued));
+            MessagingManager.In(this.App()).QueueMessage(TemplateChannel, new SimpleBroadcast(0, queued));
             templateLoaded = true;
             if (assetBundleLoaded) OpenTemplate();
         }

@@ -57,7 +57,7 @@ namespace Velk.Core.UI
             void Load()
             {
                 // The overlay runs the addressable load: it outlives this menu's scene.
-                if (addressable) AddressableContent.LoadScene(UIOverlay.Instance, target);
+                if (addressable) AddressableContent.LoadScene(UIOverlay.In(this.App()), target);
                 else SceneTransitions.LoadAsync(target);
             }
             if (overlay is null) Load();
@@ -67,7 +67,7 @@ namespace Velk.Core.UI
         private void QueuePayload()
         {
             if (Payload is not { } payload) return;
-            var messaging = MessagingManager.Instance;
+            var messaging = MessagingManager.In(this.App());
             if (messaging.HasQueueItems(payload.Channel))
             {
                 Log.Warning("Removing old queued message from " + payload.Channel.ToUpperInvariant());

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Velk.Core.UI.Navigation;
 using Wumblet.Engine;
 using Wumblet.App.Shell;
@@ -46,8 +47,8 @@ namespace Velk.Core.UI
                 scene = alternativeScene;
             string target = scene;
             var overlay = Tallowick.Core.ServiceContainer.GetService<IUIOverlay>();
-            if (overlay is null) AddressableContent.LoadScene(UIOverlay.Instance, target);
-            else overlay.Hide(() => AddressableContent.LoadScene(UIOverlay.Instance, target), UIOverlayTransitionType.FORWARD, SceneTransitions.ForwardTime);
+            if (overlay is null) AddressableContent.LoadScene(UIOverlay.In(this.App()), target);
+            else overlay.Hide(() => AddressableContent.LoadScene(UIOverlay.In(this.App()), target), UIOverlayTransitionType.FORWARD, SceneTransitions.ForwardTime);
         }
 
         private void ShowProgress(float progress)

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using AssetBundles;
 using Tallowick.Messaging;
 using Velk.Core.ActivityIDs;
@@ -36,7 +37,7 @@ namespace Velk.Core.UI
         public override void InvokeItemAction()
         {
             if (shapesAndColorsLevelID == ActivityID.INVALID) return;
-            var state = State(shapesAssetBundleName);
+            var state = State(this.App(), shapesAssetBundleName);
             if (state != AssetBundleState.Available)
             {
                 DownloadByState(shapesAssetBundleName, state, buttonProgressDownloadManager, _ => buttonProgressDownloadManager?.StopDownloadVisuals(), (bundle, error) =>
@@ -58,9 +59,9 @@ namespace Velk.Core.UI
         private void OnCovered()
         {
             if (loadFailed) return;
-            MessagingManager.Instance.CreateChannel(Channel);
+            MessagingManager.In(this.App()).CreateChannel(Channel);
             queued = new ActivitySettingsEvent { selectedIndex = (int)shapesAndColorsLevelID };
-            MessagingManager.Instance.QueueMessage(Channel, new SimpleBroadcast(0, queued));
+            MessagingManager.In(this.App()).QueueMessage(Channel, new SimpleBroadcast(0, queued));
             uiTransitionDone = true;
             if (assetBundleLoaded) SceneTransitions.LoadNow(sceneName);
         }

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using AssetBundles;
 using Tallowick.Audio;
 using Tallowick.Messaging;
@@ -46,12 +47,12 @@ namespace Velk.Core.UI
                 return;
             }
             if (targetLevel == ActivityID.INVALID) throw new ArgumentException("The shapes and colours level id is invalid.", nameof(targetLevel));
-            var state = State(assetBundleName);
+            var state = State(this.App(), assetBundleName);
             if (isSceneAddressable)
             {
                 var overlay = Service<IUIOverlay>();
                 string scene = sceneName;
-                void Load() => AddressableContent.LoadScene(UIOverlay.Instance, scene);
+                void Load() => AddressableContent.LoadScene(UIOverlay.In(this.App()), scene);
                 if (overlay is null) Load(); else overlay.Hide(Load, UIOverlayTransitionType.FORWARD, FadeTime);
                 Service<IAudioManagementService>()?.SetAudioState(AudioState.Silent, 1f);
                 QueuePayload();
@@ -80,10 +81,10 @@ namespace Velk.Core.UI
 
         private void QueuePayload()
         {
-            MessagingManager.Instance.CreateChannel(Channel);
+            MessagingManager.In(this.App()).CreateChannel(Channel);
             queued = new ActivitySettingsEvent { selectedIndex = (int)targetLevel };
             if (!string.IsNullOrEmpty(rootScene)) queued.rootScene = rootScene;
-            MessagingManager.Instance.QueueMessage(Channel, new SimpleBroadcast(0, queued));
+            MessagingManager.In(this.App()).QueueMessage(Channel, new SimpleBroadcast(0, queued));
         }
 
         private void OnCovered()

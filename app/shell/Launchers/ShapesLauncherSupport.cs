@@ -16,7 +16,7 @@ namespace Wumblet.App.Shell
 
         public static T? Service<T>() where T : class => ServiceContainer.HasService<T>() ? ServiceContainer.GetService<T>() : null;
 
-        public static AssetBundleState State(string bundle) => AssetBundleManager.Instance?.GetAssetBundleState(bundle) ?? AssetBundleState.Invalid;
+        public static AssetBundleState State(AppRuntimeContext context, string bundle) => AssetBundleManager.In(context)?.GetAssetBundleState(bundle) ?? AssetBundleState.Invalid;
 
         /// <summary>
         /// A download already running shows the download error; a bundle not on the device starts downloading; either

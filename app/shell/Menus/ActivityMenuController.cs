@@ -42,7 +42,7 @@ namespace Velk.Core.UI
                 downloadProgressBar.GameObject.SetActive(false);
             }
             if (Audio is { } audio && audio.CurrentAudioState != AudioState.On && audio.MusicEnabled) audio.SetAudioState(AudioState.On, 1f);
-            EngineRuntime.Current.Input.MultiTouchEnabled = true;
+            this.Runtime.Input.MultiTouchEnabled = true;
             SetupEntities(false, null);
             for (int i = 0; i < downloadOverlay.Count; i++)
             {
@@ -136,7 +136,7 @@ namespace Velk.Core.UI
             Audio?.SetAudioState(AudioState.Silent, 1f);
             loadingScene = true;
             var op = SceneTransitions.LoadAsync(sceneName);
-            if (op is not null) UIOverlay.Instance.StartCoroutine(Wait(op));
+            if (op is not null) UIOverlay.In(this.App()).StartCoroutine(Wait(op));
         }
 
         private static IEnumerator Wait(SceneLoadOperation op)

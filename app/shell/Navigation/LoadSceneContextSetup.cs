@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.App.Shell;
 
@@ -36,7 +37,7 @@ namespace Velk.Core.UI.Navigation
         protected override void Awake()
         {
             SceneContext = new LoadSceneContext(sceneName, parentCenterVideo, staticDotsVisible, activityNavigationButton, null);
-            UIOverlay.Instance.Show(SceneContext, UIOverlayTransitionType.FORWARD, ShowTime);
+            UIOverlay.In(this.App()).Show(SceneContext, UIOverlayTransitionType.FORWARD, ShowTime);
         }
     }
 }

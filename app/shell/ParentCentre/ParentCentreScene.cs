@@ -67,11 +67,11 @@ namespace Wumblet.App.Shell
             host.View = view;
             view.ShowView();
             // Grown-ups' screens show no dots (as the hub clears them before its parent centre).
-            if (Tallowick.DotsTransition.UIDotsController.HasInstance)
-                Tallowick.DotsTransition.UIDotsController.Instance.ClearScreen(false, Velk.Core.UI.Navigation.UIOverlayTransitionType.NONE);
+            if (host.App().GetInstance<Tallowick.DotsTransition.UIDotsController>() is { } dots)
+                dots.ClearScreen(false, Velk.Core.UI.Navigation.UIOverlayTransitionType.NONE);
             // The app-shelf switch follows the stored choice.
             canvas.GameObject.AddComponent<Velk.Core.CrossSell.CrossSellController>().parentCenterView = view;
-            int tab = AppRuntimeContext.Current.GetOrAdd(() => new Request()).Tab;
+            int tab = host.App().GetOrAdd(() => new Request()).Tab;
             host.StartCoroutine(SelectTab(view, tab));
         }
 
@@ -108,8 +108,8 @@ namespace Wumblet.App.Shell
         public void ParentCenterBackButtonPressed()
         {
             View?.ButtonBackPressed();
-            var back = AppRuntimeContext.Current.GetOrAdd(() => new Request()).ReturnScene;
-            if (back.Length > 0 && EngineRuntime.Current.Scenes.Contains(back)) EngineRuntime.Current.Scenes.LoadScene(back);
+            var back = this.App().GetOrAdd(() => new Request()).ReturnScene;
+            if (back.Length > 0 && this.Runtime.Scenes.Contains(back)) this.Runtime.Scenes.LoadScene(back);
         }
 
         /// <summary>Plays the onboarding video, downloading it first when it is not on the device yet.</summary>

@@ -103,7 +103,7 @@ namespace Velk.Core.UI.ParentCenter
                 var path = Service<IAssetManager>()?.GetVideoPath(currentPlaylist[currentVideo]) ?? "";
                 // The next video starts once the service has finished with this one.
                 var video = listeningTo;
-                EngineRuntime.Current.AtEndOfFrame(() => video?.PlayFullscreen(path, null));
+                this.Runtime.AtEndOfFrame(() => video?.PlayFullscreen(path, null));
                 return;
             }
             StopListening();

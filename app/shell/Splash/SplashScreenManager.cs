@@ -111,7 +111,7 @@ namespace Velk.Main
                 ShowUpdateScreen();
                 return;
             }
-            EngineRuntime.Current.Scenes.LoadScene(MainMenuScene);
+            this.Runtime.Scenes.LoadScene(MainMenuScene);
         }
 
         public void ShowUpdateScreen()

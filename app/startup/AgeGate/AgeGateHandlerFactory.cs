@@ -4,6 +4,9 @@ namespace Tallowick.AgeGate
 {
     public static class AgeGateHandlerFactory
     {
-        public static void ConstructService(string objectName) => ServiceContainer.AddService<IAgeGateService>(AgeGateHandler.Instance);
+        public static void ConstructService(string objectName) => ConstructService(AppRuntimeContext.Current, objectName);
+
+        /// <summary>Registers the service of <paramref name="context"/>'s app.</summary>
+        public static void ConstructService(AppRuntimeContext context, string objectName) => ServiceContainer.AddService<IAgeGateService>(AgeGateHandler.In(context));
     }
 }

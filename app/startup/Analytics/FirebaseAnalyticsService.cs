@@ -10,7 +10,16 @@ namespace Velk.Core.Analytics
     public sealed class FirebaseAnalyticsService : AnalyticsService
     {
         /// <summary>Creates the wrapper when needed and writes the app's feature flags again, as the start-up does.</summary>
-        public FirebaseAnalyticsService() => FirebaseService.Instance?.ApplyAppFeatureFlags();
+        public FirebaseAnalyticsService() : this(global::Tallowick.Core.AppRuntimeContext.Current) { }
+
+        /// <summary>The service of <paramref name="context"/>'s app.</summary>
+        public FirebaseAnalyticsService(global::Tallowick.Core.AppRuntimeContext context)
+        {
+            this.context = context;
+            FirebaseService.In(context)?.ApplyAppFeatureFlags();
+        }
+
+        private readonly global::Tallowick.Core.AppRuntimeContext context;
 
         public override void Send(AnalyticsEvent item)
         {
@@ -18,10 +27,10 @@ namespace Velk.Core.Analytics
             var parameters = new Parameter[item.Values.Count];
             int i = 0;
             foreach (var (k, v) in item.Values) parameters[i++] = new Parameter(k, v);
-            FirebaseService.Instance?.LogEvent(item.Name, parameters);
+            FirebaseService.In(context)?.LogEvent(item.Name, parameters);
         }
 
         public override void LogScreenView(string screenName, string? className) =>
-            FirebaseService.Instance?.TrackScreenviews(screenName, className);
+            FirebaseService.In(context)?.TrackScreenviews(screenName, className);
     }
 }

@@ -63,6 +63,15 @@ namespace Firebase.Tallowick
             }
         }
 
+        /// <summary>The instance of <paramref name="context"/>'s app, found or made in that app's runtime as <see cref="Instance"/> is.</summary>
+        public static T? In(AppRuntimeContext context)
+        {
+            if (ReferenceEquals(EngineRuntime.CurrentOrNull, context.Runtime)) return Instance;
+            T? own = null;
+            context.Runtime.RunAsCurrent(() => own = Instance);
+            return own;
+        }
+
         protected override void Awake()
         {
             base.Awake();

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 
 namespace Firebase.Tallowick
@@ -10,7 +11,7 @@ namespace Firebase.Tallowick
         protected override void Start()
         {
             base.Start();
-            service = FirebaseService.Instance;
+            service = FirebaseService.In(this.App());
             if (service is null) return;
             service.OnRemoteConfigData += OnRemoteConfigData;
             service.FetchRemoteData();

@@ -4,6 +4,9 @@ namespace Tallowick.Linking
 {
     public static class DeepLinkSystemFactory
     {
-        public static void ConstructService(string objectName) => ServiceContainer.AddService<IDeepLinkSystem>(DeepLinkSystem.Instance);
+        public static void ConstructService(string objectName) => ConstructService(AppRuntimeContext.Current, objectName);
+
+        /// <summary>Registers the service of <paramref name="context"/>'s app.</summary>
+        public static void ConstructService(AppRuntimeContext context, string objectName) => ServiceContainer.AddService<IDeepLinkSystem>(DeepLinkSystem.In(context));
     }
 }

@@ -30,9 +30,12 @@ namespace Velk.Core.Link
 
         private FirebaseService? service;
 
-        public LinkDispatcher()
+        public LinkDispatcher() : this(AppRuntimeContext.Current) { }
+
+        /// <summary>The dispatcher of <paramref name="context"/>'s app.</summary>
+        public LinkDispatcher(AppRuntimeContext context)
         {
-            service = FirebaseService.Instance;
+            service = FirebaseService.In(context);
             if (service is null) return;
             service.OnDynamicLinkRecieved += OnDynamicLinkReceived;
             service.DynamicLinkRegex = TokenPattern;

@@ -13,9 +13,12 @@ namespace Velk.Core.RemoteConfig
         private Dictionary<string, ConfigValue>? fetchedValues;
         private bool disposed;
 
-        public FirebaseRemoteConfigService()
+        public FirebaseRemoteConfigService() : this(AppRuntimeContext.Current) { }
+
+        /// <summary>The facade of <paramref name="context"/>'s app.</summary>
+        public FirebaseRemoteConfigService(AppRuntimeContext context)
         {
-            service = FirebaseService.Instance;
+            service = FirebaseService.In(context);
             if (service is null) return;
             service.OnRemoteConfigData += Firebase_OnRemoteConfigData;
             service.InitializeRemoteConfigDefaultWithValues(Defaults);

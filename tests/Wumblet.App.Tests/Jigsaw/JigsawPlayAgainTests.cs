@@ -50,4 +50,22 @@ public class JigsawPlayAgainTests
         Assert.False(MessagingManager.Instance.HasQueueItems(channel));
         Assert.DoesNotContain(rig.App.Logs.Lines, l => l.type is LogType.Error or LogType.Exception);
     }
+
+    [Fact]
+    public void The_replay_goes_to_the_puzzles_own_app_while_another_app_is_the_threads_current_one()
+    {
+        using var a = new JigsawRig();
+        a.Open(2, 2);
+        var manager = a.Puzzle.GetComponent<JigsawPieceManager>()!;
+        var channel = Velk.ActivityStringConstants.JIGSAW_CHANNEL;
+        var inA = MessagingManager.In(a.App.Context);
+        inA.ClearChannel(channel);
+        using var b = new JigsawRig(); // the thread's engine from here on
+        Assert.NotSame(a.App.Runtime, EngineRuntime.Current);
+
+        manager.QueueReplay();
+
+        Assert.True(inA.HasQueueItems(channel), "the replay waits in the puzzle's own app");
+        Assert.False(MessagingManager.In(b.App.Context).HasQueueItems(channel), "the other app's channel stays empty");
+    }
 }

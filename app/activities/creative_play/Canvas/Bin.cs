@@ -47,6 +47,9 @@ public sealed class Bin : Behaviour
 
     public static Bin? Instance => AppRuntimeContext.CurrentOrNull?.GetInstance<Bin>();
 
+    /// <summary>The live instance kept by <paramref name="context"/> (an object's own app).</summary>
+    public static Bin? In(AppRuntimeContext context) => context.GetInstance<Bin>();
+
     protected override void Awake() => this.App().SetInstance(this);
 
     protected override void OnDestroy() => this.App().ClearInstance(this);
@@ -110,7 +113,7 @@ public sealed class Bin : Behaviour
     {
         trashing = false;
         if (rect is null) return;
-        var tools = StatePatternTools.Instance;
+        var tools = StatePatternTools.In(this.App());
         if (tools is null || tools.currentState is null || !ReferenceEquals(tools.currentState, tools.moveToolState))
         {
             rect.AnchoredPosition = new Vector2(X0, HiddenY);
@@ -188,13 +191,13 @@ public sealed class Bin : Behaviour
 
     public void DoTrashAnimation()
     {
-        AudioManager.Instance?.PlayOneShot("BinClose");
+        AudioManager.In(this.App())?.PlayOneShot("BinClose");
         StartCoroutine(Close(++animationRun));
     }
 
     public void DoUndoTrashAnimation()
     {
-        AudioManager.Instance?.PlayOneShot("UndoTrash");
+        AudioManager.In(this.App())?.PlayOneShot("UndoTrash");
         StartCoroutine(Undo(++animationRun));
     }
 
@@ -228,7 +231,7 @@ public sealed class Bin : Behaviour
             elapsed += Time.DeltaTime;
         }
         if (run != animationRun) yield break;
-        AudioManager.Instance?.PlayOneShot("BinClose");
+        AudioManager.In(this.App())?.PlayOneShot("BinClose");
         elapsed = 0f;
         while (elapsed < 1f)
         {

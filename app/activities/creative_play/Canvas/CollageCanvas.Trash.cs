@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tallowick.Core;
 using Wumblet.App.Activities.CreativePlay;
 using Wumblet.Engine;
 
@@ -72,7 +73,7 @@ public sealed partial class CollageCanvas
             if (s.gameObject.Exists()) s.Destroy();
         returningShapes.Clear();
         // A flight cut short leaves the bin waiting for its end: let it go back to following the fingers.
-        Bin.Instance?.ResetAnimation();
+        Bin.In(this.App())?.ResetAnimation();
         trashedSelection = null;
         trashContent = TrashContent.Empty;
         if (tempUndoTrashPanel.Exists() && tempUndoTrashPanel!.GameObject.ActiveSelf) tempUndoTrashPanel.Hide();
@@ -92,7 +93,7 @@ public sealed partial class CollageCanvas
         };
         trashedSelection = copy;
         foreach (var s in copy.cutoutShapes) cutoutShapes.Remove(s);
-        var bin = Bin.Instance;
+        var bin = Bin.In(this.App());
         var target = bin?.WorldPosition(copy.currFingerScreenPos) ?? Vector2.Zero;
         StartCoroutine(SelectionIntoBin(copy, target, trashRun));
         MarkTrashingFiguredOut();
@@ -102,9 +103,9 @@ public sealed partial class CollageCanvas
 
     private IEnumerator SelectionIntoBin(MoveToolState.Selection selection, Vector2 binPos, int run)
     {
-        AudioManager.Instance?.PlayOneShot(ItemsGoToBinSound);
+        AudioManager.In(this.App())?.PlayOneShot(ItemsGoToBinSound);
         float t = 0.08f;
-        var bin = Bin.Instance;
+        var bin = Bin.In(this.App());
         if (bin is not null) bin.trashAnimInProgress = true;
         foreach (var shape in selection.cutoutShapes.ToList())
         {
@@ -193,7 +194,7 @@ public sealed partial class CollageCanvas
         if (!trashedGluedParentGO.Exists())
         {
             trashedGluedParentGO = new GameObject("TrashedGluedParent");
-            CloneObjectsController.Instance.AddClone(trashedGluedParentGO);
+            CloneObjectsController.In(this.App()).AddClone(trashedGluedParentGO);
         }
         var holder = trashedGluedParentGO!;
         holder.SetActive(true);
@@ -214,10 +215,10 @@ public sealed partial class CollageCanvas
 
     private IEnumerator CanvasIntoBin(GameObject holder, int run)
     {
-        AudioManager.Instance?.PlayOneShot(ItemsGoToBinSound);
-        var bin = Bin.Instance;
+        AudioManager.In(this.App())?.PlayOneShot(ItemsGoToBinSound);
+        var bin = Bin.In(this.App());
         if (bin is not null) bin.trashAnimInProgress = true;
-        var input = InputManager.Instance;
+        var input = InputManager.In(this.App());
         var finger = input is { touches.Length: > 0 } ? input.touches[0].position : Vector2.Zero;
         var target = bin?.WorldPosition(finger) ?? Vector2.Zero;
         var start = holder.Transform.Position;
@@ -243,7 +244,7 @@ public sealed partial class CollageCanvas
     public void UndoTrash()
     {
         Log.Info("Undoing Trash");
-        Bin.Instance?.DoUndoTrashAnimation();
+        Bin.In(this.App())?.DoUndoTrashAnimation();
         switch (trashContent)
         {
             case TrashContent.GluedOnCanvas:
@@ -307,7 +308,7 @@ public sealed partial class CollageCanvas
         shape.UpdateWorldOutlineAndBounds();
         // A restored shape keeps to the cut-out limit: at the limit the oldest piece makes room, as for a new cut.
         AddCutOutShapeToList(shape);
-        if (ReferenceEquals(StatePatternTools.Instance?.currentState, StatePatternTools.Instance?.moveToolState)) shape.DropShadow();
+        if (ReferenceEquals(StatePatternTools.In(this.App())?.currentState, StatePatternTools.In(this.App())?.moveToolState)) shape.DropShadow();
         else shape.TurnOffShadow();
     }
 

@@ -63,6 +63,9 @@ public sealed partial class CollageCanvas : Behaviour
         get => AppRuntimeContext.CurrentOrNull?.GetInstance<CollageCanvas>();
     }
 
+    /// <summary>The live instance kept by <paramref name="context"/> (an object's own app).</summary>
+    public static CollageCanvas? In(AppRuntimeContext context) => context.GetInstance<CollageCanvas>();
+
     /// <summary>Where pictures are saved (the app's gallery storage, else the gallery folder).</summary>
     public IGalleryStorage Storage =>
         this.App().Services.Find<IGalleryStorage>() ?? new GalleryFolderStorage(() => this.App().Services.Find<IDialogService>());
@@ -118,7 +121,7 @@ public sealed partial class CollageCanvas : Behaviour
         currentTemplateData = templateData;
         if (templateData is null) return;
         var template = new GameObject("Template-" + templateData.activityName);
-        CloneObjectsController.Instance.AddClone(template);
+        CloneObjectsController.In(this.App()).AddClone(template);
         template.Transform.Position = templatePos;
         var material = dashedLineMaterial is null ? new Material(Shader.Find("Unlit/Transparent")!) : new Material(dashedLineMaterial);
         material.Name = "TemplateDash";
@@ -428,7 +431,7 @@ public sealed partial class CollageCanvas : Behaviour
         thumb.SetPixels32(full.GetPixels32(1));
         thumb.Apply(false);
         yield return null;
-        if (ReferenceEquals(StatePatternTools.Instance?.currentState, StatePatternTools.Instance?.moveToolState))
+        if (ReferenceEquals(StatePatternTools.In(this.App())?.currentState, StatePatternTools.In(this.App())?.moveToolState))
             foreach (var s in cutoutShapes)
                 if (s.shadow is not null) s.DropShadow();
         full.Apply();
@@ -448,7 +451,7 @@ public sealed partial class CollageCanvas : Behaviour
             yield break;
         }
         Tutorial.StepFound(this.App(), SavingToGalleryFiguredOutKey);
-        AudioManager.Instance?.PlayOneShot(ShutterSound);
+        AudioManager.In(this.App())?.PlayOneShot(ShutterSound);
         if (framedImageAnimation is not null) framedImageAnimation(full);
         else Destroy(full);
         DoesHaveChanges = false;

@@ -49,7 +49,7 @@ public sealed class CutoutShape
         if (!Geometry.IsOrderClockWise(oLine)) oLine.Reverse();
         if (oLine.Count > 0 && (oLine[^1] - oLine[0]).LengthSquared() >= Geometry.CoincideSquared) oLine.Add(oLine[0]);
         gameObject = new GameObject("CutOutShape" + shapeCounter.ToString(CultureInfo.InvariantCulture));
-        CloneObjectsController.Instance.AddClone(gameObject);
+        CloneObjectsController.In(gameObject.App()).AddClone(gameObject);
         gameObject.Transform.Position = Vector3.Zero;
         gameObject.Layer = CutoutLayerIndex();
         var filter = gameObject.AddComponent<MeshFilter>();

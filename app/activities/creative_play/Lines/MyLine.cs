@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallowick.Core;
 using Wumblet.Engine;
 
 namespace Velk.CreativePlay;
@@ -24,7 +25,7 @@ public sealed class MyLine
     public MyLine(Color c, float w, Material mat, float bias)
     {
         gameObject = new GameObject("MyLineRenderer");
-        CloneObjectsController.Instance.AddClone(gameObject);
+        CloneObjectsController.In(gameObject.App()).AddClone(gameObject);
         var filter = gameObject.AddComponent<MeshFilter>();
         renderer = gameObject.AddComponent<MeshRenderer>();
         renderer.SortingLayerName = SortingLayer;

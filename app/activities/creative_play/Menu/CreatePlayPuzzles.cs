@@ -53,7 +53,7 @@ namespace Velk.CreativePlay
             else overlay.Hide(() => LoadNextScene(sceneToLoad), UIOverlayTransitionType.FORWARD, FadeTime);
         }
 
-        public void LoadNextScene(string sceneToLoad) => UIOverlay.Instance.StartCoroutine(LoadNextSceneAsync(sceneToLoad));
+        public void LoadNextScene(string sceneToLoad) => UIOverlay.In(this.App()).StartCoroutine(LoadNextSceneAsync(sceneToLoad));
 
         public IEnumerator LoadNextSceneAsync(string sceneToLoad)
         {

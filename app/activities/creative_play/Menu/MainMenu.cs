@@ -20,6 +20,9 @@ public sealed class MainMenu : Behaviour
         get => AppRuntimeContext.CurrentOrNull?.GetInstance<MainMenu>();
     }
 
+    /// <summary>The live instance kept by <paramref name="context"/> (an object's own app).</summary>
+    public static MainMenu? In(AppRuntimeContext context) => context.GetInstance<MainMenu>();
+
     protected override void Awake()
     {
         this.App().SetInstance(this);
@@ -40,17 +43,17 @@ public sealed class MainMenu : Behaviour
     public void TemplateClicked(int i)
     {
         Log.Info("TemplateClicked: " + i);
-        var canvas = CollageCanvas.Instance;
+        var canvas = CollageCanvas.In(this.App());
         canvas?.ClearCanvas();
         if (Template(i) is { } t) canvas?.ShowTemplate(t);
         this.App().Services.Find<IUIOverlay>()?.Show(new CreativePlayInternalContext(CreativePlayInternalContext.BackTarget.CP_MAIN_MENU, false, false), UIOverlayTransitionType.FORWARD, 2.5f);
     }
 
-    public void ConfirmSaveButtonClicked(int i) => CollageCanvas.Instance?.SavePictureAndShowTemplate(Template(i));
+    public void ConfirmSaveButtonClicked(int i) => CollageCanvas.In(this.App())?.SavePictureAndShowTemplate(Template(i));
 
     public void DiscardButtonClicked(int i)
     {
-        var canvas = CollageCanvas.Instance;
+        var canvas = CollageCanvas.In(this.App());
         canvas?.ClearCanvas();
         if (Template(i) is { } t) canvas?.ShowTemplate(t);
     }

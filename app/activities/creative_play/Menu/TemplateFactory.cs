@@ -58,7 +58,7 @@ namespace Velk.CreativePlay
 
         protected override void Start()
         {
-            if (MainMenu.Instance is { } menu) menu.templates = new List<VornPaintingContent>(aggregatedMenuContent);
+            if (MainMenu.In(this.App()) is { } menu) menu.templates = new List<VornPaintingContent>(aggregatedMenuContent);
         }
 
         /// <summary>Builds the pages and buttons from the menu settings of the app's data.</summary>

@@ -29,7 +29,7 @@ public sealed partial class PaintToolState
         public BrushStroke(float size, Material brushMaterial, Color color) : base(NextName(), size, brushMaterial, color)
         {
             logFoldFixes = true;
-            CloneObjectsController.Instance.AddClone(gameObject);
+            CloneObjectsController.In(gameObject.App()).AddClone(gameObject);
             int layer = LayerMask.NameToLayer(LayerName);
             gameObject.Layer = layer >= 0 ? layer : LayerMask.Define(LayerName);
             SetSortingLayerAndOrder(SortingLayer, counter);

@@ -277,7 +277,7 @@ public sealed class PaintToolsPallette : Behaviour, IPaintArea
         }
     }
 
-    private static void Play(string sound) => AudioManager.Instance?.PlayOneShot(sound);
+    private void Play(string sound) => AudioManager.In(this.App())?.PlayOneShot(sound);
 
     public void BrushTapped()
     {

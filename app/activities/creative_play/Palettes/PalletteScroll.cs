@@ -44,6 +44,9 @@ public sealed class PalletteScroll : Behaviour
         get => AppRuntimeContext.CurrentOrNull?.GetInstance<PalletteScroll>();
     }
 
+    /// <summary>The live instance kept by <paramref name="context"/> (an object's own app).</summary>
+    public static PalletteScroll? In(AppRuntimeContext context) => context.GetInstance<PalletteScroll>();
+
     private RectTransform Strip => GameObject.GetComponent<RectTransform>()!;
 
     private int Count => scrollingElements.Length;
@@ -86,9 +89,9 @@ public sealed class PalletteScroll : Behaviour
         MeasureWrapper();
         ScrollValueChanged(scrollRect?.NormalizedPosition ?? Vector2.Zero);
         cam = GameObject.GetComponentInParent<Canvas>()?.RootCanvas.EventCamera;
-        canvasTrasnform = UIMenu.Instance?.canvasRect;
+        canvasTrasnform = UIMenu.In(this.App())?.canvasRect;
         canvasScale = UIMenu.canvasScale;
-        CollageCanvas.Instance?.PoolTissueMaterials(n);
+        CollageCanvas.In(this.App())?.PoolTissueMaterials(n);
         activePos = strip.AnchoredPosition;
     }
 
@@ -162,7 +165,7 @@ public sealed class PalletteScroll : Behaviour
             MeasureWrapper();
             ScrollValueChanged(scrollRect?.NormalizedPosition ?? Vector2.Zero);
         }
-        var input = InputManager.Instance;
+        var input = InputManager.In(this.App());
         if (input is null || input.touchCount != 1) return;
         foreach (var touch in input.touches)
         {
@@ -200,7 +203,7 @@ public sealed class PalletteScroll : Behaviour
     public void TissueBookmarkTapped(int i)
     {
         if (showingTissue) return;
-        AudioManager.Instance?.PlayOneShot("ButtonTapGeneric");
+        AudioManager.In(this.App())?.PlayOneShot("ButtonTapGeneric");
         int n = Count;
         if (i < stackedOnLeft - 1)
         {
@@ -215,7 +218,7 @@ public sealed class PalletteScroll : Behaviour
         }
         else
         {
-            UIMenu.Instance?.SetUIButtonsInteractable(false);
+            UIMenu.In(this.App())?.SetUIButtonsInteractable(false);
             Log.Info("Button (" + i + ") Tapped");
             FullWidth(i);
             CreateUITissue(i);
@@ -256,7 +259,7 @@ public sealed class PalletteScroll : Behaviour
             tissueGapObscurer = obscurer;
         }
         bookmark.Transform.SetAsLastSibling();
-        var canvasRt = canvasTrasnform ?? UIMenu.Instance?.canvasRect ?? bookmark.GameObject.GetComponentInParent<Canvas>()!.RootCanvas.GameObject.GetComponent<RectTransform>()!;
+        var canvasRt = canvasTrasnform ?? UIMenu.In(this.App())?.canvasRect ?? bookmark.GameObject.GetComponentInParent<Canvas>()!.RootCanvas.GameObject.GetComponent<RectTransform>()!;
         var sheet = UIFactory.CreateRect(HangingSheetName, canvasRt.Transform, UIMenu.canvasSize);
         sheet.Transform.LocalPosition = Vector3.Zero;
         sheet.Transform.LocalScale = Vector3.One;
@@ -283,8 +286,8 @@ public sealed class PalletteScroll : Behaviour
 
     private void PanelsToFront()
     {
-        UIMenu.Instance?.tissuePanelRect?.Transform.SetAsLastSibling();
-        UIMenu.Instance?.paintPanelRect?.Transform.SetAsLastSibling();
+        UIMenu.In(this.App())?.tissuePanelRect?.Transform.SetAsLastSibling();
+        UIMenu.In(this.App())?.paintPanelRect?.Transform.SetAsLastSibling();
     }
 
     /// <summary>The finger drags the bookmark down; the strip slides up by twice the drag.</summary>
@@ -297,7 +300,7 @@ public sealed class PalletteScroll : Behaviour
         float time = 0f, flickSpeed = 0f;
         var previous = touch.position;
         PanelsToFront();
-        UIMenu.Instance?.SetUIButtonsInteractable(false);
+        UIMenu.In(this.App())?.SetUIButtonsInteractable(false);
         Log.Info(touch.phase.ToString());
         var strip = Strip;
         while (true)
@@ -354,14 +357,14 @@ public sealed class PalletteScroll : Behaviour
         float travel = -0.5f * Strip.AnchoredPosition.Y;
         float time = 0f;
         PanelsToFront();
-        AudioManager.Instance?.PlayOneShot("TissueSwish");
+        AudioManager.In(this.App())?.PlayOneShot("TissueSwish");
         while (true)
         {
             if (Strip.AnchoredPosition.Y >= 2f * CanvasHeight || openTissueID != id)
             {
                 if (openTissueID == id)
                 {
-                    TissuesController.Instance?.FullScreenTissue(i);
+                    TissuesController.In(this.App())?.FullScreenTissue(i);
                     scrollingElements[i]?.GameObject.SetActive(false);
                 }
                 yield break;
@@ -380,7 +383,7 @@ public sealed class PalletteScroll : Behaviour
     {
         openTissueID++;
         Log.Warning("CloseTissue");
-        UIMenu.Instance?.SetUIButtonsInteractable(true);
+        UIMenu.In(this.App())?.SetUIButtonsInteractable(true);
         scrollingElements[i]?.GameObject.SetActive(true);
         float travel = -0.5f * Strip.AnchoredPosition.Y;
         float time = 0f;
@@ -394,14 +397,14 @@ public sealed class PalletteScroll : Behaviour
             yield return null;
         }
         Place(i, 0f);
-        UIMenu.Instance?.SetToolButtonsActive(true);
+        UIMenu.In(this.App())?.SetToolButtonsActive(true);
         DestroyHangingSheet(i);
         if (tissueGapObscurer.Exists()) Destroy(tissueGapObscurer);
         tissueGapObscurer = null;
         showingTissue = false;
         if (scrollRect is not null) scrollRect.Enabled = true;
         ScrollValueChanged(scrollRect?.NormalizedPosition ?? Vector2.Zero);
-        if (StatePatternTools.Instance is { } tools) tools.ChangeState(tools.moveToolState);
+        if (StatePatternTools.In(this.App()) is { } tools) tools.ChangeState(tools.moveToolState);
     }
 
     private void DestroyHangingSheet(int i)
@@ -414,9 +417,9 @@ public sealed class PalletteScroll : Behaviour
     /// <summary>The cancel button over the full-screen sheet: the sheet vanishes and the strip comes back down.</summary>
     public void CancelTissueButtonClicked(int _)
     {
-        AudioManager.Instance?.PlayOneShot("ButtonTapGeneric");
-        StatePatternTools.Instance?.ChangeState(null);
-        TissuesController.Instance?.StartFade(0f);
+        AudioManager.In(this.App())?.PlayOneShot("ButtonTapGeneric");
+        StatePatternTools.In(this.App())?.ChangeState(null);
+        TissuesController.In(this.App())?.StartFade(0f);
         StartCoroutine(CloseTissue(indexOfLastOpened, 0f));
     }
 
@@ -425,7 +428,7 @@ public sealed class PalletteScroll : Behaviour
     {
         if (scrollRect is not null) scrollRect.Enabled = true;
         ScrollValueChanged(scrollRect?.NormalizedPosition ?? Vector2.Zero);
-        UIMenu.Instance?.SetUIButtonsInteractable(true);
+        UIMenu.In(this.App())?.SetUIButtonsInteractable(true);
         for (int i = 0; i < Count; i++)
         {
             if (scrollingElements[i] is not { } rt || rt.GameObject.ActiveSelf) continue;

@@ -25,6 +25,9 @@ public sealed class TissuesController : Behaviour
         get => AppRuntimeContext.CurrentOrNull?.GetInstance<TissuesController>();
     }
 
+    /// <summary>The live instance kept by <paramref name="context"/> (an object's own app).</summary>
+    public static TissuesController? In(AppRuntimeContext context) => context.GetInstance<TissuesController>();
+
     protected override void Awake() => this.App().SetInstance(this);
 
     protected override void OnDestroy() => this.App().ClearInstance(this);
@@ -34,16 +37,16 @@ public sealed class TissuesController : Behaviour
     {
         if (pulledDownTissueGO.Exists()) Destroy(pulledDownTissueGO);
         tissueIndex = i;
-        UIMenu.Instance?.SetToolButtonsActive(false);
+        UIMenu.In(this.App())?.SetToolButtonsActive(false);
         var go = new GameObject(SheetName);
-        CloneObjectsController.Instance.AddClone(go);
+        CloneObjectsController.In(this.App()).AddClone(go);
         go.Transform.Position = Vector3.Zero;
         float b = MainCamera.Existing?.mainCamera?.OrthographicSize ?? 5f;
         var mesh = new Mesh { Name = SheetName };
         FillView(mesh);
         go.AddComponent<MeshFilter>().Mesh = mesh;
         var r = go.AddComponent<MeshRenderer>();
-        var strip = PalletteScroll.Instance;
+        var strip = PalletteScroll.In(this.App());
         var texture = strip is not null && i >= 0 && i < strip.tissues.Length ? strip.tissues[i] : null;
         r.SharedMaterial = new Material(tissueTransparentShader ?? Shader.Find("Unlit/Transparent")!)
         {
@@ -57,8 +60,8 @@ public sealed class TissuesController : Behaviour
         pulledDownTissueGO = go;
         cancelButton?.SetActive(true);
         cancelButton?.Transform.SetAsLastSibling();
-        if (StatePatternTools.Instance is { } tools) tools.ChangeState(tools.scissorsToolState);
-        CollageCanvas.Instance?.TissuePulledDown(texture);
+        if (StatePatternTools.In(this.App()) is { } tools) tools.ChangeState(tools.scissorsToolState);
+        CollageCanvas.In(this.App())?.TissuePulledDown(texture);
     }
 
     /// <summary>One quad over the main camera's whole view; its texture coordinates are its world positions.</summary>
@@ -85,10 +88,10 @@ public sealed class TissuesController : Behaviour
     /// <summary>The scissors closed a line: the canvas cuts the shape, the sheet fades, the palette comes back.</summary>
     public void CutOutShape(List<Vector2> outline)
     {
-        CollageCanvas.Instance?.CutOutNewShape(outline, tissueIndex);
+        CollageCanvas.In(this.App())?.CutOutNewShape(outline, tissueIndex);
         StartFade(0.5f);
-        if (StatePatternTools.Instance is { } tools) tools.ChangeState(tools.moveToolState);
-        PalletteScroll.Instance?.SlideInPallette();
+        if (StatePatternTools.In(this.App()) is { } tools) tools.ChangeState(tools.moveToolState);
+        PalletteScroll.In(this.App())?.SlideInPallette();
     }
 
     /// <summary>Fades the sheet out over <paramref name="duration"/> seconds (0: at once), restoring the tool buttons.</summary>
@@ -97,8 +100,8 @@ public sealed class TissuesController : Behaviour
     public IEnumerator FadeOutExcessTissue(float duration)
     {
         cancelButton?.SetActive(false);
-        UIMenu.Instance?.SetToolButtonsActive(true);
-        CollageCanvas.Instance?.TissuePulledUp();
+        UIMenu.In(this.App())?.SetToolButtonsActive(true);
+        CollageCanvas.In(this.App())?.TissuePulledUp();
         var sheet = pulledDownTissueGO;
         if (!sheet.Exists()) yield break;
         var material = sheet!.GetComponent<MeshRenderer>()?.SharedMaterial;

@@ -64,7 +64,7 @@ public sealed class CreativePlayController : SingletonBehaviour<CreativePlayCont
         int templateIndex;
         try
         {
-            var message = MessagingManager.Instance.DequeueMessage(TemplateChannel);
+            var message = MessagingManager.In(this.App()).DequeueMessage(TemplateChannel);
             var payload = message as ActivitySettingsEvent ?? message?.m_Data as ActivitySettingsEvent
                 ?? throw new InvalidOperationException(message is null ? "nothing is queued on " + TemplateChannel : "the message is not an activity settings payload");
             templateIndex = payload.selectedIndex;
@@ -103,27 +103,27 @@ public sealed class CreativePlayController : SingletonBehaviour<CreativePlayCont
         UIMenu.startWithPaintActivity = menuSetting.startWithPaintActivity;
         MainCamera.depth = menuSetting.mainCameraDepth;
         UICamera.depth = menuSetting.UICameraDepth;
-        if (CollageCanvas.Instance is { } canvas)
+        if (CollageCanvas.In(this.App()) is { } canvas)
         {
             canvas.tissuePallette = tissuePallette;
             canvas.PoolTissueMaterials(tissuePallette?.sprites.Length ?? 0);
         }
-        if (tissuePallette is not null) PalletteScroll.Instance?.Init(tissuePallette);
+        if (tissuePallette is not null) PalletteScroll.In(this.App())?.Init(tissuePallette);
         PaintToolsPallette.paintPallette = paintPallette;
         this.App().GetInstance<PaintToolsPallette>()?.Init();
         if (paintPallette is not null) PaintController.Existing?.SetPaintPallette(paintPallette);
-        var input = InputManager.Instance;
+        var input = InputManager.In(this.App());
         if (input is not null) input.Enabled = false;
         Service<IUIOverlay>()?.Show(new LoadSceneContext(MenuScene, null, false, false), UIOverlayTransitionType.FORWARD, overlayTransitionTime);
         StartCoroutine(TouchBackOn());
         Initialised = true;
-        MainMenu.Instance?.TemplateClicked(templateIndex);
+        MainMenu.In(this.App())?.TemplateClicked(templateIndex);
     }
 
     private IEnumerator TouchBackOn()
     {
         yield return new WaitForSeconds(overlayTransitionTime);
-        if (InputManager.Instance is { } input) input.Enabled = true;
+        if (InputManager.In(this.App()) is { } input) input.Enabled = true;
         yield return null;
     }
 
@@ -142,7 +142,7 @@ public sealed class CreativePlayController : SingletonBehaviour<CreativePlayCont
         gameSetting = null;
         if (cloneEventSystem.Exists()) Destroy(cloneEventSystem);
         cloneEventSystem = null;
-        var clones = CloneObjectsController.Instance;
+        var clones = CloneObjectsController.In(this.App());
         clones.Clear();
         clones.Free();
         base.Free();

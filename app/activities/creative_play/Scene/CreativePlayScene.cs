@@ -106,8 +106,8 @@ public static class CreativePlayScene
         BuildUi(root, canvas, queue);
         tools.createMoveTool = owner => new MoveToolState(owner)
         {
-            showCanvasBorder = () => UIMenu.Instance?.ShowCanvasBorder(),
-            hideCanvasBorder = () => UIMenu.Instance?.HideCanvasBorder(),
+            showCanvasBorder = () => UIMenu.In(owner.App())?.ShowCanvasBorder(),
+            hideCanvasBorder = () => UIMenu.In(owner.App())?.HideCanvasBorder(),
         };
         root.SetActive(true);
         return root;
@@ -214,7 +214,7 @@ public static class CreativePlayScene
         var clear = RoundButton(uiRoot, "ClearButton", "ClearCanvas", Velk.Core.UI.Palette.SkyBlue, new Vector2(190, 84), new Vector2(1, 0), new Vector2(-236, 24));
         clear.OnClick.AddListener(() =>
         {
-            AudioManager.Instance?.PlayOneShot("ButtonTapGeneric");
+            AudioManager.In(collage.App())?.PlayOneShot("ButtonTapGeneric");
             collage.ClearCanvas();
         });
 

@@ -10,23 +10,26 @@ namespace Velk.CreativePlay;
 /// </summary>
 public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehaviour<T>, new()
 {
-    public static T Instance
+    public static T Instance => In(AppRuntimeContext.Current);
+
+    /// <summary>The instance kept by <paramref name="app"/> (an object's own app), found or made as <see cref="Instance"/> is.</summary>
+    public static T In(AppRuntimeContext app)
     {
-        get
-        {
-            var app = AppRuntimeContext.Current;
-            var cached = app.GetInstance<T>();
-            if (cached.Exists()) return cached;
-            var found = GameObject.FindInScenes<T>();
-            if (found is null)
-            {
-                var name = typeof(T).FullName ?? typeof(T).Name;
-                var go = GameObject.Find(name) ?? new GameObject(name);
-                found = go.AddComponent<T>();
-            }
-            app.SetInstance(found);
-            return found;
-        }
+        var cached = app.GetInstance<T>();
+        if (cached.Exists()) return cached;
+        // Found or made in that app's own runtime, whichever engine the calling thread runs.
+        T found = null!;
+        app.Runtime.RunAsCurrent(() => found = FindOrMake());
+        app.SetInstance(found);
+        return found;
+    }
+
+    private static T FindOrMake()
+    {
+        if (GameObject.FindInScenes<T>() is { } found) return found;
+        var name = typeof(T).FullName ?? typeof(T).Name;
+        var go = GameObject.Find(name) ?? new GameObject(name);
+        return go.AddComponent<T>();
     }
 
     /// <summary>The cached instance when one is alive, without finding or creating one.</summary>

@@ -26,6 +26,9 @@ public sealed class AudioManager : Behaviour, Wumblet.App.Shell.IGallerySounds
         get => AppRuntimeContext.CurrentOrNull?.GetInstance<AudioManager>();
     }
 
+    /// <summary>The live instance kept by <paramref name="context"/> (an object's own app).</summary>
+    public static AudioManager? In(AppRuntimeContext context) => context.GetInstance<AudioManager>();
+
     public bool MusicOn { get => musicOn; set => musicOn = value; }
 
     /// <summary>Whether effects play; stored as 1 or 0 under "SFXOn".</summary>
@@ -41,7 +44,7 @@ public sealed class AudioManager : Behaviour, Wumblet.App.Shell.IGallerySounds
 
     protected override void Awake()
     {
-        var other = Instance;
+        var other = In(this.App());
         if (other is not null && !ReferenceEquals(other, this) && other.GameObject.Exists())
         {
             Destroy(GameObject);

@@ -30,6 +30,9 @@ public sealed class Localization : Behaviour
         get => AppRuntimeContext.CurrentOrNull?.GetInstance<Localization>();
     }
 
+    /// <summary>The live instance kept by <paramref name="context"/> (an object's own app).</summary>
+    public static Localization? In(AppRuntimeContext context) => context.GetInstance<Localization>();
+
     protected override void Awake() => this.App().SetInstance(this);
 
     protected override void OnDestroy() => this.App().ClearInstance(this);

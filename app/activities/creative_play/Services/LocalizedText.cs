@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 
@@ -12,7 +13,7 @@ public sealed class LocalizedText : Behaviour
     protected override void OnEnable()
     {
         textComponent ??= GameObject.GetComponent<UIText>();
-        if (Localization.Instance is { } table)
+        if (Localization.In(this.App()) is { } table)
             StartCoroutine(table.SafeGetLocalizedString(key, text => { if (textComponent is not null) textComponent.Text = text; }));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallowick.Core;
 using Velk.CreativePlay;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
@@ -80,7 +81,7 @@ public static class ToolMenuBuilder
         var tissues = ui.GameObject.AddComponent<TissuesController>();
         tissues.tissueTransparentShader = Shader.Find("Unlit/Transparent");
         var cancel = IconButton(uiRoot, "CancelTissueButton", ToolIcons.Cross(), Velk.Core.UI.Palette.BerryPink, new Vector2(1, 1), new Vector2(-28, -24), 92f);
-        cancel.OnClick.AddListener(() => PalletteScroll.Instance?.CancelTissueButtonClicked(0));
+        cancel.OnClick.AddListener(() => PalletteScroll.In(cancel.App())?.CancelTissueButtonClicked(0));
         cancel.GameObject.SetActive(false);
         tissues.cancelButton = cancel.GameObject;
 

@@ -53,6 +53,9 @@ public sealed class UIMenu : Behaviour
         get => AppRuntimeContext.CurrentOrNull?.GetInstance<UIMenu>();
     }
 
+    /// <summary>The live instance kept by <paramref name="context"/> (an object's own app).</summary>
+    public static UIMenu? In(AppRuntimeContext context) => context.GetInstance<UIMenu>();
+
     /// <summary>Canvas units per screen pixel: 768 / screen height.</summary>
     public static float canvasScale => CanvasHeight / Math.Max(1, Screen.Height);
 
@@ -101,7 +104,7 @@ public sealed class UIMenu : Behaviour
     {
         if (scissorsButton is not null) scissorsButton.Interactable = interactable;
         if (paintToolsButton is not null) paintToolsButton.Interactable = interactable;
-        SetExportButtonInteractable(interactable && (CollageCanvas.Instance?.DoesHaveChanges ?? false));
+        SetExportButtonInteractable(interactable && (CollageCanvas.In(this.App())?.DoesHaveChanges ?? false));
     }
 
     /// <summary>Shows or hides the three tool buttons (hidden while a tissue sheet lies full screen).</summary>
@@ -117,13 +120,13 @@ public sealed class UIMenu : Behaviour
 
     public void PaintToolsButtonTapped()
     {
-        AudioManager.Instance?.PlayOneShot("ButtonTapGeneric");
+        AudioManager.In(this.App())?.PlayOneShot("ButtonTapGeneric");
         StartCoroutine(TransitionToPaint());
     }
 
     public void ScissorsButtonTapped()
     {
-        AudioManager.Instance?.PlayOneShot("ButtonTapGeneric");
+        AudioManager.In(this.App())?.PlayOneShot("ButtonTapGeneric");
         StartCoroutine(TransitionToScissors());
     }
 
@@ -177,7 +180,7 @@ public sealed class UIMenu : Behaviour
             if (atStart) paint?.SelectBrush();
             else paint?.ReapplyTool();
         }
-        else StatePatternTools.Instance?.ChangeState(StatePatternTools.Instance.moveToolState);
+        else if (StatePatternTools.In(this.App()) is { } tools) tools.ChangeState(tools.moveToolState);
         float width = canvasSize.X;
         var paintFrom = paintPanelRect?.AnchoredPosition ?? Vector2.Zero;
         var tissueFrom = tissuePanelRect?.AnchoredPosition ?? Vector2.Zero;

@@ -46,6 +46,9 @@ public sealed class InputManager : Behaviour, ICreativePlayInput
         get => AppRuntimeContext.CurrentOrNull?.GetInstance<InputManager>();
     }
 
+    /// <summary>The live instance kept by <paramref name="context"/> (an object's own app).</summary>
+    public static InputManager? In(AppRuntimeContext context) => context.GetInstance<InputManager>();
+
     /// <summary>The empty slot marker.</summary>
     public static MyTouch nullTouch => S.nullTouch;
 

@@ -23,9 +23,9 @@ public sealed partial class MoveToolState
 
     private static bool HasGluedContent(CollageCanvas canvas) => canvas.gluedShapes.Count > 0 || canvas.gluedBrushstrokes.Count > 0;
 
-    private static MyTouch? Slot(int index)
+    private MyTouch? Slot(int index)
     {
-        var touches = InputManager.Instance?.touches;
+        var touches = InputManager.In(App)?.touches;
         return touches is not null && index >= 0 && index < touches.Length ? touches[index] : null;
     }
 
@@ -40,7 +40,7 @@ public sealed partial class MoveToolState
 
     private void CanvasDragStart(int touchIndex)
     {
-        var canvas = CollageCanvas.Instance;
+        var canvas = CollageCanvas.In(App);
         if (canvas is null || !HasGluedContent(canvas)) return;
         Log.Info("CanvasDragStart(" + touchIndex.ToString(CultureInfo.InvariantCulture) + ")");
         if (touchIndex >= 0 && Slot(touchIndex) is { } touch && !ReferenceEquals(touch, InputManager.nullTouch) && !canvasTouches.Contains(touch))
@@ -62,7 +62,7 @@ public sealed partial class MoveToolState
     private void CanvasDragUpdate(int touchIndex)
     {
         if (Slot(touchIndex) is not { } touch || !canvasTouches.Contains(touch)) return;
-        var canvas = CollageCanvas.Instance;
+        var canvas = CollageCanvas.In(App);
         if (canvas is null) return;
         var dir = FingerDirection();
         // Two fingers that came down on one point (the desktop's mirrored finger): the turn counts from where they part.
@@ -89,7 +89,7 @@ public sealed partial class MoveToolState
             hideCanvasBorder?.Invoke();
             Log.Info("HideCanvasBorder()");
         }
-        if (touchIndex == 0 && canvasTouches.Count == 1 && Bin.Instance is { } bin) bin.dragPosition = touch.position;
+        if (touchIndex == 0 && canvasTouches.Count == 1 && Bin.In(App) is { } bin) bin.dragPosition = touch.position;
         prevDragPos = p;
     }
 
@@ -97,14 +97,14 @@ public sealed partial class MoveToolState
     {
         if (Slot(touchIndex) is not { } touch || !canvasTouches.Contains(touch)) return;
         Log.Info("CanvasDragEnd(" + touchIndex.ToString(CultureInfo.InvariantCulture) + ")");
-        var slots = InputManager.Instance?.touches ?? Array.Empty<MyTouch>();
+        var slots = InputManager.In(App)?.touches ?? Array.Empty<MyTouch>();
         canvasTouches.RemoveAll(t => t.phase is TouchPhase.Ended or TouchPhase.Canceled || Array.IndexOf(slots, t) < 0);
         CanvasDragStart(-1);
         if (canvasTouches.Count == 0) hideCanvasBorder?.Invoke();
-        if (touchIndex == 0 && Bin.Instance is { } bin)
+        if (touchIndex == 0 && Bin.In(App) is { } bin)
         {
             bin.DragEnd();
-            if (bin.trashing) CollageCanvas.Instance?.TrashGluedOnCanvas();
+            if (bin.trashing) CollageCanvas.In(App)?.TrashGluedOnCanvas();
         }
     }
 }

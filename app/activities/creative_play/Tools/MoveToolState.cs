@@ -55,12 +55,12 @@ public sealed partial class MoveToolState : IToolState
             }
         }
 
-        /// <summary>The shadow bands glow in the canvas's highlight material.</summary>
-        public void Highlight()
+        /// <summary>The shadow bands glow in the highlight material of <paramref name="app"/>'s canvas.</summary>
+        public void Highlight(AppRuntimeContext app)
         {
             if (isHighlighted) return;
             isHighlighted = true;
-            var material = CollageCanvas.Instance?.highlightLineMaterial;
+            var material = CollageCanvas.In(app)?.highlightLineMaterial;
             if (material is null) return;
             foreach (var s in cutoutShapes)
                 if (s.shadow is not null) s.shadow.renderer.SharedMaterial = material;
@@ -88,7 +88,7 @@ public sealed partial class MoveToolState : IToolState
     /// <summary>Hides that border.</summary>
     public Action? hideCanvasBorder;
 
-    private readonly StatePatternTools? owner;
+    private readonly StatePatternTools owner;
 
     public MoveToolState(StatePatternTools tools)
     {
@@ -99,19 +99,22 @@ public sealed partial class MoveToolState : IToolState
         canvasMovementBounds = new MyBounds(new Vector2(-a * o, -o), new Vector2(a * o, o));
     }
 
+    /// <summary>The app of the tool machine that owns this state.</summary>
+    private AppRuntimeContext App => owner.App();
+
     private static string Text(int i) => i.ToString(CultureInfo.InvariantCulture);
 
     private static Vector2 World(Vector2 screen) => MainCamera.Existing?.ScreenToWorld(screen) ?? screen;
 
-    private static IEnumerable<CutoutShape> CanvasShapes() => CollageCanvas.Instance?.cutoutShapes ?? Enumerable.Empty<CutoutShape>();
+    private IEnumerable<CutoutShape> CanvasShapes() => CollageCanvas.In(App)?.cutoutShapes ?? Enumerable.Empty<CutoutShape>();
 
     public void InitState()
     {
         Log.Info("MoveToolState Inited");
-        owner?.App().GetInstance<Tutorial>()?.ShowTapTissueTutorial();
-        if (InputManager.Instance is { } input) input.SupportedTouches = 2;
+        App.GetInstance<Tutorial>()?.ShowTapTissueTutorial();
+        if (InputManager.In(App) is { } input) input.SupportedTouches = 2;
         selections = new List<Selection> { new(), new(), new() };
-        if (CollageCanvas.Instance is { } canvas)
+        if (CollageCanvas.In(App) is { } canvas)
             foreach (var s in canvas.cutoutShapes)
                 if (s.shadow is not null && !canvas.gluedShapes.Contains(s)) s.DropShadow();
         canvasTouches.Clear();
@@ -129,7 +132,7 @@ public sealed partial class MoveToolState : IToolState
 
     public void UpdateState()
     {
-        var input = InputManager.Instance;
+        var input = InputManager.In(App);
         if (input is null || input.touchCount < 1 || MainCamera.Existing is null) return;
         var touches = input.touches;
         for (int i = 0; i < touches.Length && i < selections.Count; i++)
@@ -336,13 +339,13 @@ public sealed partial class MoveToolState : IToolState
         selection.initInputWorldPos = w;
         selection.currFingerScreenPos = inputPos;
         selection.LiftOff();
-        if (InputManager.Instance?.touchCount != 1) return;
+        if (InputManager.In(App)?.touchCount != 1) return;
         if (selection.selectionMode is SelectionMode.ConnectedAbove or SelectionMode.ConnectedAll)
         {
-            selection.Highlight();
+            selection.Highlight(App);
             Log.Info("Highlighting selection");
         }
-        if (putSelectedOnTop && CollageCanvas.Instance is { } canvas)
+        if (putSelectedOnTop && CollageCanvas.In(App) is { } canvas)
         {
             var list = GetShapesToReorder(selectionIndex);
             Log.Info("shapesToReorderToTop count: " + Text(list.Count));
@@ -367,7 +370,7 @@ public sealed partial class MoveToolState : IToolState
             s.UpdateWorldOutlineAndBounds();
         }
         selection.sqrDistanceTravelled = MathF.Max(selection.sqrDistanceTravelled, (w - selection.initInputWorldPos).LengthSquared());
-        if (selectionIndex == 0 && Bin.Instance is { } bin) bin.dragPosition = inputPos;
+        if (selectionIndex == 0 && Bin.In(App) is { } bin) bin.dragPosition = inputPos;
         selection.currFingerScreenPos = inputPos;
     }
 
@@ -377,12 +380,12 @@ public sealed partial class MoveToolState : IToolState
         var selection = selections[selectionIndex];
         if (selection.cutoutShapes.Count == 0) return;
         foreach (var s in selection.cutoutShapes) s.UpdateWorldOutlineAndBounds();
-        if (selectionIndex == 0 && Bin.Instance is { } bin)
+        if (selectionIndex == 0 && Bin.In(App) is { } bin)
         {
             bin.DragEnd();
             if (bin.trashing && selection.isDragged)
             {
-                CollageCanvas.Instance?.TrashSelection(selection);
+                CollageCanvas.In(App)?.TrashSelection(selection);
                 CancelSelection(selection);
             }
         }
@@ -392,7 +395,7 @@ public sealed partial class MoveToolState : IToolState
 
     private Vector2 TouchPosition(int slot)
     {
-        var touches = InputManager.Instance?.touches;
+        var touches = InputManager.In(App)?.touches;
         return touches is not null && slot >= 0 && slot < touches.Length ? touches[slot].position : Vector2.Zero;
     }
 
@@ -462,7 +465,7 @@ public sealed partial class MoveToolState : IToolState
         var shapes = new List<CutoutShape>(selection.cutoutShapes);
         selection.cutoutShapes.Clear();
         selection.isLiftOff = false;
-        var canvas = CollageCanvas.Instance;
+        var canvas = CollageCanvas.In(App);
         foreach (var s in shapes)
         {
             if (SelectionsContains(s)) continue;

@@ -37,7 +37,7 @@ public sealed class ScissorsToolState : IToolState
     /// <summary>World points to screen pixels (by default through the main camera).</summary>
     public Func<Vector2, Vector2> worldToScreen = DefaultWorldToScreen;
     /// <summary>Where a closed outline goes (by default the tissue controller).</summary>
-    public Action<List<Vector2>> cutOut = outline => TissuesController.Instance?.CutOutShape(outline);
+    public Action<List<Vector2>> cutOut;
 
     /// <param name="tools">The tool state machine that owns the scissors (its app's tutorial sees the line drawn).</param>
     /// <param name="dashMat">The dash material the cutting line copies (none: the line is not drawn).</param>
@@ -46,6 +46,7 @@ public sealed class ScissorsToolState : IToolState
     public ScissorsToolState(StatePatternTools? tools, Material? dashMat)
     {
         owner = tools;
+        cutOut = outline => { if (App is { } app) TissuesController.In(app)?.CutOutShape(outline); };
         if (dashMat is not null)
         {
             dashedLineMaterial = new Material(dashMat) { Name = "ScissorsLine" };
@@ -54,6 +55,11 @@ public sealed class ScissorsToolState : IToolState
         }
         handleScreenRadius = handleCanvasRadius * 2f / UIMenu.canvasScale;
     }
+
+    /// <summary>The app of the tool machine that owns the scissors (without one, as in a bare test rig, the thread's app if any).</summary>
+    private AppRuntimeContext? App => owner?.App() ?? AppRuntimeContext.CurrentOrNull;
+
+    private UIMenu? Menu => App is { } app ? UIMenu.In(app) : null;
 
     private static Vector2 DefaultScreenToWorld(Vector2 screen) => MainCamera.Existing?.ScreenToWorld(screen) ?? screen;
 
@@ -92,12 +98,12 @@ public sealed class ScissorsToolState : IToolState
         Log.Info("ScissorsToolState END");
         drawnLine.Clear();
         ShowLine();
-        UIMenu.Instance?.HideScissorsHandle();
+        Menu?.HideScissorsHandle();
     }
 
     public void UpdateState()
     {
-        var input = InputManager.Instance;
+        var input = App is { } app ? InputManager.In(app) : null;
         if (input is not null && input.touchCount >= 1 && input.touches.Length > 0)
         {
             var touch = input.touches[0];
@@ -129,7 +135,7 @@ public sealed class ScissorsToolState : IToolState
         Log.Info("samplingScreenOffset: " + Invariant(samplingScreenOffset));
         prevVector = drawnLine.Count >= 2 ? Direction(drawnLine[^1] - drawnLine[^2]) : NoDirection;
         drawnLine.Add(drawnLine[^1]);
-        UIMenu.Instance?.ScissorsHandlePickedUp();
+        Menu?.ScissorsHandlePickedUp();
         tracing = true;
     }
 
@@ -146,7 +152,7 @@ public sealed class ScissorsToolState : IToolState
         drawnLine.Add(w);
         drawnLine.Add(w);
         tracing = true;
-        UIMenu.Instance?.ShowScissorsHandle(handleCanvasRadius);
+        Menu?.ShowScissorsHandle(handleCanvasRadius);
     }
 
     private void TraceUpdate(Vector2 screenPos)
@@ -169,7 +175,7 @@ public sealed class ScissorsToolState : IToolState
             prevVector = Direction(d);
             prevVertPos = w;
         }
-        UIMenu.Instance?.UpdateScissorsHandle(screenPos + samplingScreenOffset);
+        Menu?.UpdateScissorsHandle(screenPos + samplingScreenOffset);
     }
 
     /// <summary>Whether the finger has gone far enough from the last fixed point to fix a new one.</summary>
@@ -248,7 +254,7 @@ public sealed class ScissorsToolState : IToolState
         }
         EvaluateAutoClose();
         tracing = false;
-        if (!closed) UIMenu.Instance?.ScissorsHandleIdle();
+        if (!closed) Menu?.ScissorsHandleIdle();
     }
 
     /// <summary>Removes every point that repeats its successor (runs of any length), then a first point equal to the last.</summary>
@@ -351,7 +357,7 @@ public sealed class ScissorsToolState : IToolState
     private void LineClosed()
     {
         Log.Info("!!!!---Boom!---Closed!---!!!!");
-        AudioManager.Instance?.PlayOneShot("CuttingFinished");
+        if (App is { } app) AudioManager.In(app)?.PlayOneShot("CuttingFinished");
         RemoveRepeats(finalOutline);
         cutOut(new List<Vector2>(finalOutline));
     }

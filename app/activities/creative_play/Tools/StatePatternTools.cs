@@ -38,6 +38,9 @@ public sealed class StatePatternTools : Behaviour
         get => AppRuntimeContext.CurrentOrNull?.GetInstance<StatePatternTools>();
     }
 
+    /// <summary>The live instance kept by <paramref name="context"/> (an object's own app).</summary>
+    public static StatePatternTools? In(AppRuntimeContext context) => context.GetInstance<StatePatternTools>();
+
     protected override void Awake()
     {
         this.App().SetInstance(this);

@@ -62,7 +62,7 @@ namespace Wumblet.App.Activities.Jigsaw
             var menuGo = new GameObject("JigsawMenu");
             menuGo.SetActive(false);
             var menu = menuGo.AddComponent<JigsawMenuController>();
-            var sounds = JigsawRunState.Current.Sounds;
+            var sounds = JigsawRunState.Of(menu).Sounds;
             menu.sourceAsset = JigsawSounds.Bank(menuGo, sounds, JigsawMenuController.ItemSelectedKey);
             menu.menuData = data;
             var view = UIFactory.CreatePagedScrollView(root, "PuzzleGrid", PageSize);

@@ -179,7 +179,7 @@ namespace Velk.Jigsaw
             IsHandingOver = true;
             sourceAsset?.Play(ItemSelectedKey);
             StoredSettings.SetString(PlayerPrefKeys.JigsawSavedPuzzle, data.JigsawId);
-            var messaging = MessagingManager.Instance;
+            var messaging = MessagingManager.In(this.App());
             string channel = Velk.ActivityStringConstants.JIGSAW_CHANNEL;
             messaging.ClearChannel(channel);
             messaging.QueueMessage(channel, new JigsawBroadcast(texture, data.JigsawThumbnail, currentSelectedDifficulty));

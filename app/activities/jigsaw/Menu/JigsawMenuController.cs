@@ -125,7 +125,7 @@ namespace Velk.Jigsaw
             IsHandingOver = true;
             sourceAsset?.Play(ItemSelectedKey);
             StoredSettings.SetString(PlayerPrefKeys.JigsawSavedPuzzle, tile.contentData.activityName);
-            var messaging = MessagingManager.Instance;
+            var messaging = MessagingManager.In(this.App());
             string channel = Velk.ActivityStringConstants.JIGSAW_CHANNEL;
             // Only this choice may reach the puzzle: a message an earlier visit left unread is dropped first.
             messaging.ClearChannel(channel);

@@ -27,7 +27,7 @@ namespace Velk.MatchingPairs
             go.SetActive(false);
             var menu = go.AddComponent<MatchingPairsMenuController>();
             menu.descriptor = descriptor;
-            menu.sourceAsset = JigsawSounds.Bank(go, JigsawRunState.Current.Sounds, MatchingPairsMenuController.ItemSelectedKey);
+            menu.sourceAsset = JigsawSounds.Bank(go, JigsawRunState.Of(menu).Sounds, MatchingPairsMenuController.ItemSelectedKey);
             var view = UIFactory.CreatePagedScrollView(root, "PuzzleGrid", JigsawMenuBuilder.PageSize);
             view.RectTransform.AnchoredPosition = new Vector2(0, 70);
             if (view.Pagination is { } dots)

@@ -144,7 +144,7 @@ namespace Velk.MatchingPairs
             {
                 // Leaving the game comes back to this menu (the reader's own default is the bookshelf).
                 if (payload is Tallowick.Reader.ReaderConfiguration config) config.OverrideRootScene = JigsawScenes.PairsMenuScene;
-                var messaging = MessagingManager.Instance;
+                var messaging = MessagingManager.In(this.App());
                 if (messaging.HasQueueItems(channel))
                 {
                     Log.Warning("Removing old queued message from " + channel.ToUpperInvariant());

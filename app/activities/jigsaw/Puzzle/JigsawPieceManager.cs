@@ -2,6 +2,7 @@ using System.Collections;
 using System.Drawing;
 using System.Numerics;
 using Tallowick.Audio;
+using Tallowick.Core;
 using Tallowick.Messaging;
 using Wumblet.App.Activities.Jigsaw;
 using Wumblet.Engine;
@@ -184,7 +185,7 @@ namespace Velk.Jigsaw
         public void QueueReplay()
         {
             if (GetComponent<JigsawPuzzleController>()?.puzzleSetting is not { ImageTexture: { } picture } setting) return;
-            var messaging = MessagingManager.Instance;
+            var messaging = MessagingManager.In(this.App());
             string channel = Velk.ActivityStringConstants.JIGSAW_CHANNEL;
             messaging.ClearChannel(channel);
             messaging.QueueMessage(channel, new JigsawBroadcast(picture, setting.ImageThumbnail, new System.Drawing.Point(setting.rows, setting.cols)));

@@ -44,7 +44,7 @@ namespace Velk.Jigsaw
             if (PlayAgainButton?.Transform.Find("Caption")?.GameObject.GetComponent<UIText>() is { } caption
                 && this.App().Services.Find<Tallowick.Localisation.ILocalisationService>()?.GetText(PlayAgainTextKey) is { Length: > 0 } label)
                 caption.Text = label;
-            var messaging = MessagingManager.Instance;
+            var messaging = MessagingManager.In(this.App());
             string channel = Velk.ActivityStringConstants.JIGSAW_CHANNEL;
             if (messaging.HasQueueItems(channel))
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallowick.Core;
 using Velk.Core.UI;
 using Velk.Core.UI.Navigation;
 using TempPanel = Velk.CreativePlay.TempPanel;
@@ -47,7 +48,7 @@ namespace Wumblet.App.Activities.LettersNumbers
             camGo.AddComponent<AudioListener>();
             Backdrop();
 
-            QueueDemo(Wumblet.Engine.Hosting.AppOptions.Current.ConfigOverride(DemoKey));
+            QueueDemo(camGo.App(), Wumblet.Engine.Hosting.AppOptions.Current.ConfigOverride(DemoKey));
             var canvas = ShellUi.Canvas("DecorateCanvas", 10);
             var go = new GameObject("DecoratorController");
             go.SetActive(false);
@@ -103,10 +104,10 @@ namespace Wumblet.App.Activities.LettersNumbers
             return c;
         }
 
-        /// <summary>Queues what a command-line demo asks to decorate, unless a payload waits already.</summary>
-        public static void QueueDemo(string? demo)
+        /// <summary>Queues in <paramref name="app"/> what a command-line demo asks to decorate, unless a payload waits already.</summary>
+        public static void QueueDemo(AppRuntimeContext app, string? demo)
         {
-            var messaging = Tallowick.Messaging.MessagingManager.Instance;
+            var messaging = Tallowick.Messaging.MessagingManager.In(app);
             if (string.IsNullOrEmpty(demo) || messaging.HasQueueItems(Velk.ActivityStringConstants.DECORATE_CHANNEL) || messaging.HasQueueItems(Velk.ActivityStringConstants.SPELL_MY_NAME_CHANNEL)) return;
             if (demo.StartsWith("name:", StringComparison.Ordinal))
                 messaging.QueueMessage(Velk.ActivityStringConstants.SPELL_MY_NAME_CHANNEL, new Tallowick.Messaging.SimpleBroadcast(0, demo[5..]));

@@ -112,7 +112,7 @@ namespace Velk.RUR123.PaintTool
             var services = this.App().Services;
             var overlay = services.Find<IUIOverlay>();
             var ctx = overlay?.CurrentContext is LoadSceneContext c && c.GetType() == typeof(LoadSceneContext) ? c : null;
-            var messaging = MessagingManager.Instance;
+            var messaging = MessagingManager.In(this.App());
             var analytics = services.Find<AnalyticsService>();
             if (messaging.HasQueueItems(ActivityStringConstants.SPELL_MY_NAME_CHANNEL))
             {
@@ -358,7 +358,7 @@ namespace Velk.RUR123.PaintTool
             void Go()
             {
                 if (!fromVadodUdArez && activitySettingsEvent is not null)
-                    MessagingManager.Instance.QueueMessage(scene == CountNumberScene ? ActivityStringConstants.NUMBER_CHANNEL : ActivityStringConstants.LETTER_CHANNEL, activitySettingsEvent);
+                    MessagingManager.In(this.App()).QueueMessage(scene == CountNumberScene ? ActivityStringConstants.NUMBER_CHANNEL : ActivityStringConstants.LETTER_CHANNEL, activitySettingsEvent);
                 Runtime.Scenes.LoadScene(scene);
             }
             var overlay = this.App().Services.Find<IUIOverlay>();

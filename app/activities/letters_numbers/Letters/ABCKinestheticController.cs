@@ -64,7 +64,7 @@ namespace Velk.ABC
 
         public void HandleNavigationMessage()
         {
-            var messaging = MessagingManager.Instance;
+            var messaging = MessagingManager.In(this.App());
             if (messaging.HasQueueItems(ActivityStringConstants.LETTER_CHANNEL) && messaging.DequeueMessage(ActivityStringConstants.LETTER_CHANNEL) is ActivitySettingsEvent payload)
             {
                 activitySettingsEvent = payload;
@@ -220,8 +220,8 @@ namespace Velk.ABC
             if (Runtime.Scenes.Contains(DecorateScene))
             {
                 // A name left on the name channel would make decorating this letter a name decoration.
-                MessagingManager.Instance.ClearChannel(ActivityStringConstants.MyNameChannel);
-                MessagingManager.Instance.QueueMessage(ActivityStringConstants.DECORATE_CHANNEL, activitySettingsEvent);
+                MessagingManager.In(this.App()).ClearChannel(ActivityStringConstants.MyNameChannel);
+                MessagingManager.In(this.App()).QueueMessage(ActivityStringConstants.DECORATE_CHANNEL, activitySettingsEvent);
                 next = DecorateScene;
             }
             else
@@ -239,7 +239,7 @@ namespace Velk.ABC
             StopPulse();
             DisableButtons();
             activitySettingsEvent!.m_Data = true;
-            MessagingManager.Instance.QueueMessage(ActivityStringConstants.LETTER_CHANNEL, activitySettingsEvent);
+            MessagingManager.In(this.App()).QueueMessage(ActivityStringConstants.LETTER_CHANNEL, activitySettingsEvent);
             var overlay = this.App().Services.Find<IUIOverlay>();
             if (overlay is null) LoadNextScene(Wumblet.App.Activities.LettersNumbers.LetterPresentationScene.SceneName);
             else overlay.AnimatedTransition(() => LoadNextScene(Wumblet.App.Activities.LettersNumbers.LetterPresentationScene.SceneName), SceneTransitionTimes.Activity, SceneTransitionTimes.Activity);

@@ -85,7 +85,7 @@ namespace Velk.ABC.LettersFramework
         public void HandleQueuedMessage()
         {
             localisation = this.App().Services.Find<ILocalisationService>();
-            var messaging = MessagingManager.Instance;
+            var messaging = MessagingManager.In(this.App());
             if (messaging.HasQueueItems(ActivityStringConstants.LETTER_CHANNEL) && messaging.DequeueMessage(ActivityStringConstants.LETTER_CHANNEL) is ActivitySettingsEvent payload)
             {
                 activitySettingsEvent = payload;
@@ -467,7 +467,7 @@ namespace Velk.ABC.LettersFramework
         {
             StopPulse();
             DisableButtons();
-            MessagingManager.Instance.QueueMessage(ActivityStringConstants.LETTER_CHANNEL, activitySettingsEvent);
+            MessagingManager.In(this.App()).QueueMessage(ActivityStringConstants.LETTER_CHANNEL, activitySettingsEvent);
             var overlay = this.App().Services.Find<IUIOverlay>();
             if (overlay is null) Runtime.Scenes.LoadScene(ABC.ABCKinestheticController.SceneName);
             else overlay.AnimatedTransition(() => Runtime.Scenes.LoadScene(ABC.ABCKinestheticController.SceneName), SceneTransitionTimes.Activity, SceneTransitionTimes.Activity);

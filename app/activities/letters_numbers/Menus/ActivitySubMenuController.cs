@@ -76,7 +76,7 @@ namespace Velk.RUR123
         /// </summary>
         protected void DropStaleMessages()
         {
-            var messaging = MessagingManager.Instance;
+            var messaging = MessagingManager.In(this.App());
             int dropped = 0;
             while (messaging.HasQueueItems(Channel))
             {
@@ -254,7 +254,7 @@ namespace Velk.RUR123
             var entry = ClickedGameObjectToLoadFrom.GetComponent<MenuEntity>();
             if (entry is null) return;
             var payload = new ActivitySettingsEvent(entry.identifier, entityCollectionSetting, activityBundleData);
-            MessagingManager.Instance.QueueMessage(Channel, payload);
+            MessagingManager.In(this.App()).QueueMessage(Channel, payload);
             if (voIndex >= 0 && voIndex < clickElementLocalisedVO.Length)
                 Play(clickElementLocalisedVO[voIndex]);
             var overlay = this.App().Services.Find<IUIOverlay>();

@@ -60,7 +60,7 @@ namespace Velk.RUR123
         /// <summary>The payload of "Explore123"; an index outside the collection's 1 to 10 falls back to the number 2.</summary>
         public void DequeueMessageFromChannel()
         {
-            var messaging = MessagingManager.Instance;
+            var messaging = MessagingManager.In(this.App());
             if (messaging.HasQueueItems(ActivityStringConstants.NUMBER_CHANNEL) && messaging.DequeueMessage(ActivityStringConstants.NUMBER_CHANNEL) is ActivitySettingsEvent payload)
                 activitySettingsEvent = payload;
             else
@@ -181,8 +181,8 @@ namespace Velk.RUR123
             {
                 bool decorate = scene == "SCN_DecorateActivity";
                 // A name left on the name channel would make decorating this number a name decoration.
-                if (decorate) MessagingManager.Instance.ClearChannel(ActivityStringConstants.MyNameChannel);
-                MessagingManager.Instance.QueueMessage(decorate ? ActivityStringConstants.DECORATE_CHANNEL : ActivityStringConstants.NUMBER_CHANNEL, activitySettingsEvent);
+                if (decorate) MessagingManager.In(this.App()).ClearChannel(ActivityStringConstants.MyNameChannel);
+                MessagingManager.In(this.App()).QueueMessage(decorate ? ActivityStringConstants.DECORATE_CHANNEL : ActivityStringConstants.NUMBER_CHANNEL, activitySettingsEvent);
             }
             else
             {

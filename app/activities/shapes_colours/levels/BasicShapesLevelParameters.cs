@@ -147,7 +147,7 @@ namespace Velk.ShapesColors
 
         public void LayoutHolesVertically(float normalizedHorizontalScreenPos, float spacing)
         {
-            var f = CameraFrustrum.Instance?.GetCameraFloorFrustrum() ?? new CameraFrustrum.CameraFloorFrustrum();
+            var f = CameraFrustrum.In(App)?.GetCameraFloorFrustrum() ?? new CameraFrustrum.CameraFloorFrustrum();
             var b = f.midLeft + (f.midRight - f.midLeft) * normalizedHorizontalScreenPos;
             int n = holes.Count;
             for (int i = 0; i < n; i++) holes[i].Transform.Position = b + Vec3.Back * spacing * (i - (n - 1) / 2f);
@@ -155,7 +155,7 @@ namespace Velk.ShapesColors
 
         public void LayoutHolesHorizontally()
         {
-            var f = CameraFrustrum.Instance?.GetCameraFloorFrustrum() ?? new CameraFrustrum.CameraFloorFrustrum();
+            var f = CameraFrustrum.In(App)?.GetCameraFloorFrustrum() ?? new CameraFrustrum.CameraFloorFrustrum();
             int n = holes.Count;
             float maxZ = shapes.Count > 0 ? shapes.Max(s => s.Transform.Position.Z) : 0f;
             float step = (f.farRight.X - f.farLeft.X) / (n + 1);
@@ -164,7 +164,7 @@ namespace Velk.ShapesColors
 
         public void LayoutShapesVertically()
         {
-            var f = CameraFrustrum.Instance?.GetCameraFloorFrustrum() ?? new CameraFrustrum.CameraFloorFrustrum();
+            var f = CameraFrustrum.In(App)?.GetCameraFloorFrustrum() ?? new CameraFrustrum.CameraFloorFrustrum();
             int n = shapes.Count;
             int c = (int)MathF.Round(MathF.Sqrt(n), MidpointRounding.AwayFromZero);
             if (c == 0) return;
@@ -195,7 +195,7 @@ namespace Velk.ShapesColors
             shape.Transform.Position = target.Position - Vec3.Up * 0.2f;
             shape.Transform.Rotation = target.Rotation;
             foreach (var s in shapes) s.availableHoles.Remove(hole);
-            var w = WumbletController.Instance;
+            var w = WumbletController.In(App);
             if (testForLevelEnd && reward == RewardType.Balloons && !transitionCamera) w?.SpawnBalloon(shape.colorIndex);
             if (!testForLevelEnd || holes.Any(h => h.content.Count == 0)) return;
             if (w is null || !w.GameObject.ActiveInHierarchy || !wumbletFinishedWalking) return;
@@ -205,20 +205,20 @@ namespace Velk.ShapesColors
 
         private void EndLevel(Hole hole)
         {
-            var gc = GameController.Instance;
+            var gc = GameController.In(App);
             if (reward == RewardType.TrapDoor)
             {
                 Log.Info("Level Done!");
                 gc?.TrapDoorLevelEnd(hole);
             }
-            else if (transitionCamera && MainCamera.Instance?.camera is { } cam && gc is not null)
+            else if (transitionCamera && MainCamera.In(App)?.camera is { } cam && gc is not null)
                 gc.TransitionCameraSettings(cam, transitionCameraSettings, 3f, SpawnAllBalloonsAtOnce);
             else FlyUpOrMoveOn();
         }
 
-        private static void FlyUpOrMoveOn()
+        private void FlyUpOrMoveOn()
         {
-            var w = WumbletController.Instance;
+            var w = WumbletController.In(App);
             if (w is null || !w.GameObject.ActiveInHierarchy)
             {
                 Log.Error("BasicShapesLevelParameters - wumblet is inactive; the level moves on without it");
@@ -235,9 +235,9 @@ namespace Velk.ShapesColors
             if (reward == RewardType.TrapDoor && lastCorrectlyPlacedHole is not null)
             {
                 Log.Info("Level Done!");
-                GameController.Instance?.TrapDoorLevelEnd(lastCorrectlyPlacedHole);
+                GameController.In(App)?.TrapDoorLevelEnd(lastCorrectlyPlacedHole);
             }
-            else if (transitionCamera && MainCamera.Instance?.camera is { } cam && GameController.Instance is { } gc)
+            else if (transitionCamera && MainCamera.In(App)?.camera is { } cam && GameController.In(App) is { } gc)
                 gc.TransitionCameraSettings(cam, transitionCameraSettings, 3f, SpawnAllBalloonsAtOnce);
             else FlyUpOrMoveOn();
             OnInteractionCompleted();

@@ -152,7 +152,7 @@ namespace Velk.ShapesColors
             Log.Info("Level Done!");
             OnInteractionCompleted();
             if (rewardFood is null) MoveOnWithoutCharacter();
-            else GameController.Instance?.BridgeLevelEndSequence(bridgeStartPos, bridgeEndPos, rewardFood);
+            else GameController.In(App)?.BridgeLevelEndSequence(bridgeStartPos, bridgeEndPos, rewardFood);
         }
 
         public override void OnInteractionCompleted()

@@ -66,12 +66,12 @@ namespace Velk.ShapesColors
 
         public void LayoutBuckets(List<Bucket> buckets)
         {
-            var frustum = CameraFrustrum.Instance;
+            var frustum = CameraFrustrum.In(App);
             if (frustum is null) return;
             var l = frustum.GetLeftFloorPoint(BucketDepth);
             var r = frustum.GetRightFloorPoint(BucketDepth);
             int n = buckets.Count;
-            var cam = MainCamera.Instance?.camera;
+            var cam = MainCamera.In(App)?.camera;
             for (int i = 0; i < n; i++)
             {
                 var t = buckets[i].Transform;
@@ -89,7 +89,7 @@ namespace Velk.ShapesColors
         public void LayoutShapes(List<Shape> items)
         {
             successCounter = 0;
-            var frustum = CameraFrustrum.Instance;
+            var frustum = CameraFrustrum.In(App);
             int n = items.Count;
             if (frustum is null || n == 0) return;
             if (n <= 4)
@@ -124,7 +124,7 @@ namespace Velk.ShapesColors
                     t.Position = new Vector3(lb.X + stepB + stepB * i + (equal ? stepB / 4f : 0f), t.Position.Y, -2.6f);
                 }
             }
-            var cam = MainCamera.Instance?.camera;
+            var cam = MainCamera.In(App)?.camera;
             foreach (var s in items)
             {
                 var t = s.Transform;
@@ -167,13 +167,13 @@ namespace Velk.ShapesColors
             successCounter++;
             if (testForLevelEnd && successCounter >= noOfShapeItems)
             {
-                var w = WumbletController.Instance;
+                var w = WumbletController.In(App);
                 if (w is not null && w.GameObject.ActiveInHierarchy)
                 {
                     if (IsBucketFilled(bucket)) bucket.FlyUp();
                     Log.Info("Level End!!");
                     OnInteractionCompleted();
-                    GameController.Instance?.BucketTrapdoorLevelEnd(bucket.Transform.Position);
+                    GameController.In(App)?.BucketTrapdoorLevelEnd(bucket.Transform.Position);
                 }
                 else
                 {
@@ -188,12 +188,12 @@ namespace Velk.ShapesColors
         public override void OnWumbletWalkedIn()
         {
             if (finalBucket is null || !finalBucket.Exists() || finalHole is null || !finalHole.Exists()) return;
-            var w = WumbletController.Instance;
+            var w = WumbletController.In(App);
             if (w is null || !w.GameObject.ActiveInHierarchy) return;
             if (IsBucketFilled(finalBucket)) finalBucket.FlyUp();
             Log.Info("Level End!!");
             OnInteractionCompleted();
-            GameController.Instance?.BucketTrapdoorLevelEnd(finalHole.Transform.Position);
+            GameController.In(App)?.BucketTrapdoorLevelEnd(finalHole.Transform.Position);
         }
 
         public override void OnInteractionCompleted()

@@ -45,6 +45,11 @@ namespace Velk.ShapesColors
 
         private static Statics S => AppRuntimeContext.Current.GetOrAdd(() => new Statics());
 
+        private AppRuntimeContext? app;
+
+        /// <summary>The app the level is played in: the game controller's, handed in before it builds the level (the running one until then).</summary>
+        public AppRuntimeContext App { get => app ?? AppRuntimeContext.Current; set => app = value; }
+
         /// <summary>Index of the put-in-hole clip played last, for all levels of the run.</summary>
         public static int lastPlayedShapeAudioIndex { get => S.lastPlayedShapeAudioIndex; set => S.lastPlayedShapeAudioIndex = value; }
 
@@ -75,7 +80,7 @@ namespace Velk.ShapesColors
             int index = RandomExtension.DrawDifferent(clips.Length, lastPlayedShapeAudioIndex);
             if (index < 0) return;
             lastPlayedShapeAudioIndex = index;
-            AudioManager.Instance.PlayClip(clips[index], 1f);
+            AudioManager.In(App).PlayClip(clips[index], 1f);
         }
 
         public virtual void SetupDragging()
@@ -93,7 +98,7 @@ namespace Velk.ShapesColors
         /// <summary>One balloon per hole on the title character, then it flies up (which fades to the next level).</summary>
         public virtual void SpawnAllBalloonsAtOnce()
         {
-            var w = WumbletController.Instance;
+            var w = WumbletController.In(App);
             if (w is null || !w.GameObject.ActiveInHierarchy)
             {
                 Log.Error("LevelParameters::SpawnAllBalloonsAtOnce - wumblet is inactive, level will not complete!");
@@ -113,7 +118,7 @@ namespace Velk.ShapesColors
         /// A level whose ending needs the title character and finds none moves on by itself: the fade to white that the
         /// character's ending would have asked for, so the level is never left unfinished.
         /// </summary>
-        protected static void MoveOnWithoutCharacter() => GameController.Instance?.MoveOnToNextLevel();
+        protected void MoveOnWithoutCharacter() => GameController.In(App)?.MoveOnToNextLevel();
 
         /// <summary>A level that could not be built whole could never end: the reason is logged and the next level follows.</summary>
         protected internal void MoveOnBecause(string why)
@@ -132,7 +137,7 @@ namespace Velk.ShapesColors
                 return null;
             }
             var go = Templates.Instantiate(template);
-            CloneObjectsController.Instance.AddClone(go);
+            CloneObjectsController.In(App).AddClone(go);
             var c = go.GetComponent<T>();
             if (c is null) Log.Error(GetType().Name + "::BuildLevel - template '" + Log.Escape(template) + "' has no " + typeof(T).Name);
             return c;
@@ -159,7 +164,7 @@ namespace Velk.ShapesColors
 
         private void SetUpMainCamera()
         {
-            var cam = MainCamera.Instance?.camera;
+            var cam = MainCamera.In(App)?.camera;
             if (cam is not null) cameraSettings.ApplyTo(cam);
         }
 
@@ -180,13 +185,13 @@ namespace Velk.ShapesColors
             float aspect = Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
             float size = (MathF.Max(MathF.Abs(minX), MathF.Abs(maxX)) + margin) / aspect;
             if (size > maxOrthoSize) Log.Error("Clipping camera orthoSize!!!");
-            if (MainCamera.Instance?.camera is { } cam) cam.OrthographicSize = Mathx.Clamp(size, minOrthoSize, maxOrthoSize);
+            if (MainCamera.In(App)?.camera is { } cam) cam.OrthographicSize = Mathx.Clamp(size, minOrthoSize, maxOrthoSize);
         }
 
         /// <summary>Rows of shapes, in list order, that fill up to 80 % of the floor's width, centred on x = 0 and on zPos in depth.</summary>
         public void AutoLayoutShapesMethodOne(List<Shape> shapesToLayout, float xSpacing, float zSpacing, float zPos)
         {
-            float w = CameraFrustrum.Instance?.GetFloorWidth(0f) ?? 0f;
+            float w = CameraFrustrum.In(App)?.GetFloorWidth(0f) ?? 0f;
             int n = shapesToLayout.Count;
             if (n == 0) return;
             var e = shapesToLayout.Select(ShapeExtents).ToArray();
@@ -220,7 +225,7 @@ namespace Velk.ShapesColors
         /// <summary>One row (fewer than 5 shapes) or two offset rows between the floor's edges, each shape facing the camera with a small random turn.</summary>
         public void AutoLayoutShapesMethodTwo(List<Shape> shapesToLayout, float zSpacing, float shapesZPos)
         {
-            var frustum = CameraFrustrum.Instance;
+            var frustum = CameraFrustrum.In(App);
             int n = shapesToLayout.Count;
             if (frustum is null || n == 0) return;
             if (n < 5)
@@ -255,7 +260,7 @@ namespace Velk.ShapesColors
                     t.Position = new Vector3(lb.X + b * (k + 1) + (equal ? b / 4f : 0f), t.Position.Y, zB);
                 }
             }
-            var cam = MainCamera.Instance?.camera;
+            var cam = MainCamera.In(App)?.camera;
             foreach (var s in shapesToLayout)
             {
                 var t = s.Transform;

@@ -85,7 +85,7 @@ namespace Velk.ShapesColors
         {
             if (holes.Count == 0) return;
             var hole = holes[Rng.Range(0, holes.Count)];
-            if (hole.content.Count > 0) GameController.Instance?.ColorPatternsLevelEnd(hole.content[0]);
+            if (hole.content.Count > 0) GameController.In(App)?.ColorPatternsLevelEnd(hole.content[0]);
         }
     }
 }

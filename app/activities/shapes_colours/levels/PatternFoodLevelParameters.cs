@@ -114,7 +114,7 @@ namespace Velk.ShapesColors
         public override void LevelEnd()
         {
             if (holes.Count == 0 || holes[^1].content.Count == 0) return;
-            GameController.Instance?.FoodPatternsLevelEnd(holes[^1].content[0]);
+            GameController.In(App)?.FoodPatternsLevelEnd(holes[^1].content[0]);
         }
     }
 }

@@ -57,9 +57,9 @@ namespace Velk.ShapesColors
             noOfDifferentPatternElements = elements.Count;
         }
 
-        protected static void SendCharacterAway(bool disableAgent)
+        protected void SendCharacterAway(bool disableAgent)
         {
-            if (WumbletController.Instance is not { } w) return;
+            if (WumbletController.In(App) is not { } w) return;
             if (disableAgent)
             {
                 w.interactable = false;

@@ -13,12 +13,12 @@ namespace Velk.ShapesColors
         /// <summary>With the title character there and every place filled: the row falls like dominoes.</summary>
         public static void EndWhenComplete(LevelParameters level)
         {
-            var w = WumbletController.Instance;
+            var w = WumbletController.In(level.App);
             if (level.endTaken || w is null || !w.GameObject.ActiveInHierarchy || level.holes.Count == 0 || level.holes.Any(h => h.content.Count == 0)) return;
             level.endTaken = true;
             Log.Info("Level Done!");
             level.OnInteractionCompleted();
-            GameController.Instance?.DominoLevelEnd(level.shapes.ToList());
+            GameController.In(level.App)?.DominoLevelEnd(level.shapes.ToList());
         }
 
         public static void CountCompletion(LevelParameters level)

@@ -86,7 +86,7 @@ namespace Velk.ShapesColors
                 shapes.Add(pillar);
             }
             var trigger = new GameObject("Trigger");
-            CloneObjectsController.Instance.AddClone(trigger);
+            CloneObjectsController.In(App).AddClone(trigger);
             trigger.Transform.Position = new Vector3(PlaceSpacing * n - w / 2f, 0f, RowDepth);
             var sphere = trigger.AddComponent<SphereCollider>();
             sphere.Radius = 0.5f;
@@ -125,7 +125,7 @@ namespace Velk.ShapesColors
             {
                 placeShadow.GameObject.SetActive(true);
                 var holder = new GameObject("ShadowHolder");
-                CloneObjectsController.Instance.AddClone(holder);
+                CloneObjectsController.In(App).AddClone(holder);
                 holder.Transform.SetParent(shape.Transform, false);
                 holder.Transform.LocalPosition = new Vector3(0f, -ShadowDrop, 0f);
                 placeShadow.Transform.SetParent(holder.Transform, true);

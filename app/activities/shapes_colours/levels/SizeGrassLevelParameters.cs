@@ -136,7 +136,7 @@ namespace Velk.ShapesColors
         {
             var clips = shapePutInHoleAudioClips;
             if (clips.Length == 0) return;
-            AudioManager.Instance.PlayClip(clips[Math.Max(0, hole.content.Count - 1) % clips.Length], 1f);
+            AudioManager.In(App).PlayClip(clips[Math.Max(0, hole.content.Count - 1) % clips.Length], 1f);
         }
 
         public override void ShapePlacedSuccessfully(Shape shape, Hole hole, bool testForLevelEnd)
@@ -174,7 +174,7 @@ namespace Velk.ShapesColors
             int clip = RandomExtension.DrawDifferent(flowerGrowAudioClips.Length, lastFlowerClip);
             if (clip < 0) return;
             lastFlowerClip = clip;
-            AudioManager.Instance.PlayClip(flowerGrowAudioClips[clip], 1f);
+            AudioManager.In(App).PlayClip(flowerGrowAudioClips[clip], 1f);
         }
 
         public override void OnWumbletWalkedIn() => EndWhenFull();
@@ -182,12 +182,12 @@ namespace Velk.ShapesColors
         /// <summary>With the title character there and every hole full: the level fades to the next after a moment.</summary>
         private void EndWhenFull()
         {
-            var w = WumbletController.Instance;
+            var w = WumbletController.In(App);
             if (endTaken || w is null || !w.GameObject.ActiveInHierarchy || holes.Count == 0 || holes.Any(h => h.content.Count < h.capacity)) return;
             endTaken = true;
             Log.Info("Level Done!");
             OnInteractionCompleted();
-            GameController.Instance?.Fade(GameController.ClearWhite, Color.White, 2f, SceneLoader.LoadNextUnlockedLevel, 2f);
+            GameController.In(App)?.Fade(GameController.ClearWhite, Color.White, 2f, SceneLoader.LoadNextUnlockedLevel, 2f);
         }
     }
 }

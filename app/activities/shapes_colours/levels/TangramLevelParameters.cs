@@ -25,7 +25,7 @@ namespace Velk.ShapesColors
             shapes = tangram.shapes;
             holes = tangram.holes;
             SetupDragging();
-            if (GameController.Instance is { } gc) gc.wumbletWalkInXPosNormalized = 0.15f;
+            if (GameController.In(App) is { } gc) gc.wumbletWalkInXPosNormalized = 0.15f;
         }
 
         public override void ShapePlacedSuccessfully(Shape shape, Hole hole, bool testForLevelEnd)
@@ -36,7 +36,7 @@ namespace Velk.ShapesColors
             shape.Transform.Position = target.Position - new Vector3(0f, 0.2f, 0f);
             shape.Transform.Rotation = target.Rotation;
             foreach (var s in shapes) s.availableHoles.Remove(hole);
-            var w = WumbletController.Instance;
+            var w = WumbletController.In(App);
             if (testForLevelEnd && !AnyHoleEmpty() && w is not null && w.GameObject.ActiveInHierarchy) End();
         }
 
@@ -51,8 +51,8 @@ namespace Velk.ShapesColors
         {
             Log.Info("Level Done!");
             OnInteractionCompleted();
-            var gc = GameController.Instance;
-            var cam = MainCamera.Instance?.camera;
+            var gc = GameController.In(App);
+            var cam = MainCamera.In(App)?.camera;
             if (gc is null || cam is null) SpawnAllBalloonsAtOnce();
             else gc.TransitionCameraSettings(cam, transitionCameraSettings, 3f, SpawnAllBalloonsAtOnce);
         }

@@ -58,7 +58,7 @@ namespace Velk.ShapesColors
                 shape.matchingShapeIndex = type;
                 if (colors.Count > 0) colorList.Add(colors[(int)MathF.Floor((float)i / total * colors.Count)]);
                 var outline = new GameObject("Hole_" + type);
-                CloneObjectsController.Instance.AddClone(outline);
+                CloneObjectsController.In(App).AddClone(outline);
                 var mesh = shape.outlineMesh is { } m ? Geometry.CreateLineMesh(Geometry.GetEdgeSequence(m), OutlineRadius) : null;
                 outline.AddComponent<MeshFilter>().SharedMesh = mesh;
                 var renderer = outline.AddComponent<MeshRenderer>();
@@ -119,7 +119,7 @@ namespace Velk.ShapesColors
                 if (wheels is not null)
                     foreach (var wheel in wheels.wheelTransforms) TurnUpIfAllDown(wheel);
             }
-            else if (WumbletController.Instance is { } w && w.GameObject.ActiveInHierarchy) End();
+            else if (WumbletController.In(App) is { } w && w.GameObject.ActiveInHierarchy) End();
             if (shape.GetComponent<NavMeshObstacle>() is { } obstacle) obstacle.Enabled = false;
         }
 
@@ -139,7 +139,7 @@ namespace Velk.ShapesColors
 
         public override void OnWumbletWalkedIn()
         {
-            if (WumbletController.Instance is { } w && w.GameObject.ActiveInHierarchy && !AnyHoleEmpty()) End();
+            if (WumbletController.In(App) is { } w && w.GameObject.ActiveInHierarchy && !AnyHoleEmpty()) End();
         }
 
         private bool AnyHoleEmpty() => holes.Any(h => h.content.Count == 0);

@@ -56,7 +56,7 @@ namespace Velk.ShapesColors
         /// <summary>Starts the shapes bundle's download when it is not on the device (with the buttons' progress visuals).</summary>
         public void DownloadBundle()
         {
-            var state = AssetBundleManager.Instance?.GetAssetBundleState(assetBundleName) ?? AssetBundleState.Invalid;
+            var state = AssetBundleManager.In(this.App())?.GetAssetBundleState(assetBundleName) ?? AssetBundleState.Invalid;
             switch (state)
             {
                 case AssetBundleState.NotDownloaded:

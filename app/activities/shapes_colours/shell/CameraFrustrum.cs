@@ -42,7 +42,7 @@ namespace Velk.ShapesColors
 
         protected override void Awake() => this.App().SetInstance(this);
 
-        private static Camera? Main => MainCamera.Instance?.camera;
+        private Camera? Main => MainCamera.In(this.App())?.camera;
 
         private static float Aspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
 
@@ -58,7 +58,7 @@ namespace Velk.ShapesColors
             return GetRightFloorPoint(zPos).X - GetLeftFloorPoint(zPos).X;
         }
 
-        private static Vector3 SidePoint(float zPos, bool left)
+        private Vector3 SidePoint(float zPos, bool left)
         {
             var cam = Main;
             if (cam is null) return Vector3.Zero;

@@ -60,6 +60,7 @@ namespace Velk.ShapesColors
             assetBundleName = ShapesContent.BundleName;
             assetBundlePath = ShapesContent.BundlePath;
             if (levelParametersToLoad is not null) levelParameters = levelParametersToLoad;
+            if (levelParameters is not null) levelParameters.App = this.App();
             levelParameters?.BuildLevel();
             CameraPan();
             if (fadeIn) Fade(Color.White, ClearWhite, 2f, null);

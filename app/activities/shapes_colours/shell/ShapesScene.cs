@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Numerics;
 using Velk.Core.UI;
 using Wumblet.App.Shell;
@@ -98,7 +99,7 @@ namespace Wumblet.App.Activities.ShapesColours
             wumblet.lookAroundAfterArriving = true;
             var input = new GameObject("InputManager");
             input.Transform.SetParent(root.Transform, false);
-            input.AddComponent<InputManager>().inputCamera = MainCamera.Instance?.camera;
+            input.AddComponent<InputManager>().inputCamera = MainCamera.In(controller.App())?.camera;
 
             var canvas = ShellUi.Canvas("FaderCanvas", 50);
             canvas.Transform.SetParent(root.Transform, false);

@@ -16,6 +16,13 @@ namespace Velk.ShapesColors
         public static T In(AppRuntimeContext ctx)
         {
             if (ctx.GetInstance<T>() is { } cached) return cached;
+            // Asked for by an object of another runtime than the thread's: found or made in the context's own runtime.
+            if (!ReferenceEquals(EngineRuntime.CurrentOrNull, ctx.Runtime))
+            {
+                T? made = null;
+                ctx.Runtime.RunAsCurrent(() => made = In(ctx));
+                return made!;
+            }
             var found = GameObject.FindInScenes<T>();
             if (found is null)
             {

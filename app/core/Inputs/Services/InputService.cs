@@ -14,6 +14,10 @@ namespace Tallowick.Inputs.Services
         // Insertion order of a dictionary without removals is the order the finger ids were first seen.
         private readonly Dictionary<int, TouchInfo> touchesDict = new();
         private readonly List<TouchInfo> activeTouches = new(5);
+        private readonly EngineRuntime? runtime;
+
+        /// <summary>A service reading the touches of <paramref name="runtime"/> (the running one when none is given).</summary>
+        public InputService(EngineRuntime? runtime = null) => this.runtime = runtime;
 
         public TouchInfo[] ActiveTouches
         {
@@ -45,7 +49,7 @@ namespace Tallowick.Inputs.Services
             foreach (var t in touchesDict.Values)
                 if (t.phase == TouchPhase.Released) t.phase = TouchPhase.Ended;
 
-            var touches = EngineRuntime.Current.Input.Touches;
+            var touches = (runtime ?? EngineRuntime.Current).Input.Touches;
             for (int i = 0; i < touches.Count; i++)
             {
                 var touch = touches[i];

@@ -64,6 +64,7 @@ public class LocalisationService : Singleton<LocalisationService>, ILocalisation
 
     protected override void OnInitialize()
     {
+        if (VoiceOverClips is VoiceOverClipLoader loader) loader.App ??= this.App();
         locales = ReadLocales();
         textStrings = ReadStringsFrom(StringItemsPath);
 

@@ -40,14 +40,19 @@ public sealed class VoiceOverClipLoader : IVoiceOverClipLoader
         fixedFolder = voiceOverFolder is null ? null : Path.GetFullPath(voiceOverFolder);
     }
 
+    /// <summary>The app whose configuration and content the loader reads (handed in by its service; the running one when not set).</summary>
+    public AppRuntimeContext? App { get; set; }
+
+    private AppRuntimeContext Context => App ?? AppRuntimeContext.Current;
+
     /// <summary>The folder of synthesised voice-overs searched after the built-in data folder.</summary>
     public string VoiceOverFolder => fixedFolder ?? (foundFolder ??= AppFolders.Find(
-        AppRuntimeContext.Current.Configuration.TryGetValue(FolderKey, out var folder) && folder is { Length: > 0 } ? folder : DefaultFolder));
+        Context.Configuration.TryGetValue(FolderKey, out var folder) && folder is { Length: > 0 } ? folder : DefaultFolder));
 
     /// <summary>The catalogue and bundles of content delivery (taken from the app context when not set).</summary>
     public IVoiceOverContent? Content
     {
-        get => content ??= AppRuntimeContext.Current.GetInstance<IVoiceOverContent>();
+        get => content ??= Context.GetInstance<IVoiceOverContent>();
         set => content = value;
     }
 

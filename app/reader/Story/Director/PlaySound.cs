@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.App.Reader;
 
@@ -30,7 +31,7 @@ public sealed class PlaySound : Behaviour
         Fire(soundEvents[index], transform);
     }
 
-    public void PlaySoundGroup(string groupName) => StorySounds.Current.PlayGroup(groupName, Transform.Position);
+    public void PlaySoundGroup(string groupName) => StorySounds.In(this.App()).PlayGroup(groupName, Transform.Position);
 
     /// <summary>The name of the sound played last, for inspection.</summary>
     public string LastPlayed { get; private set; } = "";
@@ -38,6 +39,6 @@ public sealed class PlaySound : Behaviour
     private void Fire(string name, Transform origin)
     {
         LastPlayed = name;
-        StorySounds.Current.Play(name, origin.Position);
+        StorySounds.In(this.App()).Play(name, origin.Position);
     }
 }

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Collections;
 using Tallowick.SOTools;
 using Wumblet.Engine;
@@ -44,7 +45,7 @@ public sealed class StoryDirector : Behaviour, IEventListener
         public IEnumerator PlayTune(Transform source, Action? onCompleteCallback)
         {
             if (tuneDelay > 0) yield return new WaitForUnscaledSeconds(tuneDelay);
-            StorySounds.Current.Play(tune, source.Position);
+            StorySounds.In(source.App()).Play(tune, source.Position);
             onCompleteCallback?.Invoke();
         }
     }

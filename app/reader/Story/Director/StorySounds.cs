@@ -38,6 +38,9 @@ public sealed class StorySounds
     /// <summary>The sounds of the running app.</summary>
     public static StorySounds Current => AppRuntimeContext.Current.GetOrAdd(() => new StorySounds());
 
+    /// <summary>The sounds of <paramref name="context"/>'s app.</summary>
+    public static StorySounds In(AppRuntimeContext context) => context.GetOrAdd(() => new StorySounds());
+
     /// <summary>Names that <see cref="Play"/> knows without a voice-over.</summary>
     public static IEnumerable<string> EffectNames => Makers.Keys;
 

@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.App.Reader;
@@ -20,7 +21,7 @@ public sealed class InputManager : Behaviour, Wumblet.App.Reader.IPointerSteps
 
     protected override void Awake()
     {
-        if (InteractionList.Instance is { } list) interactables = list.Interactables;
+        if (InteractionList.In(this.App()) is { } list) interactables = list.Interactables;
         else Log.Warning("InputManager: no interaction list on this page");
     }
 

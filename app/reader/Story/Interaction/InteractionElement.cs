@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using System.Numerics;
 using Wumblet.Engine;
 using Wumblet.App.Reader;
@@ -23,7 +24,7 @@ public sealed class InteractionElement : Behaviour, IInteractable
 
     protected override void Awake()
     {
-        list = InteractionList.Instance;
+        list = InteractionList.In(this.App());
         if (list is null) Log.Warning("InteractionElement: no interaction list for " + Name + "; it cannot be touched");
         list?.AddInteractable(this);
         actorController ??= GetComponentInParent<IActor>(true);

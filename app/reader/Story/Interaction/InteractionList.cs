@@ -11,11 +11,13 @@ public sealed class InteractionList : Behaviour
 
     public static InteractionList? Instance => AppRuntimeContext.Current.GetInstance<InteractionList>();
 
+    public static InteractionList? In(AppRuntimeContext context) => context.GetInstance<InteractionList>();
+
     public IReadOnlyList<IInteractable> Interactables => interactables;
 
-    protected override void Awake() => AppRuntimeContext.Current.SetInstance(this);
+    protected override void Awake() => this.App().SetInstance(this);
 
-    protected override void OnDestroy() => AppRuntimeContext.Current.ClearInstance(this);
+    protected override void OnDestroy() => this.App().ClearInstance(this);
 
     public void AddInteractable(IInteractable interactable) => interactables.Add(interactable);
 
