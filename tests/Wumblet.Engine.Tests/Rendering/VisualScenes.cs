@@ -274,8 +274,25 @@ public static class VisualScenes
         // A sprite sliding across the sphere under a still label: what changes is drawn again with the label over it.
         var slider = Sprite("slider", RoundedSquare(new Color(0.2f, 0.7f, 0.45f), 64), new Vector3(-0.4f, 1.3f, -1.6f), 100);
         slider.AddComponent<Slide>().Speed = new Vector3(1.5f, 0, 0);
+        new GameObject("threads").AddComponent<RasterThreads>();
         var canvas = Wumblet.Engine.UI.UIFactory.CreateCanvas("Label Canvas", new Vector2(Width, Height));
         Wumblet.Engine.UI.UIFactory.CreateText(canvas.Transform, "Label", "Wu", 96, new Color(0.15f, 0.2f, 0.5f), new Vector2(Width, Height)).Bold = true;
+    }
+
+    /// <summary>Prints "rasteriser-threads N" once: the software GL driver's worker threads (it names them llvmpipe-N).</summary>
+    private sealed class RasterThreads : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Time.FrameCount != 5 || !Directory.Exists("/proc/self/task")) return;
+            int n = 0;
+            foreach (var task in Directory.GetDirectories("/proc/self/task"))
+            {
+                try { if (File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe-", StringComparison.Ordinal)) n++; }
+                catch (IOException) { }
+            }
+            Console.WriteLine($"rasteriser-threads {n}");
+        }
     }
 
     private sealed class Slide : Behaviour
