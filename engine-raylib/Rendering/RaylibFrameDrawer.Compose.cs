@@ -52,7 +52,7 @@ public sealed unsafe partial class RaylibFrameDrawer
     /// </summary>
     private bool WillCompose(RenderPass pass, int width, int height)
     {
-        if (!KeepsStillWorld || _restoreFailed || !RestoresStillByCopy || _copyFailed || _composing is not null || pass.StillVersion == 0
+        if (!KeepsStillWorld || _restoreFailed || !RestoresStillByCopy || _copyFailed || _composing is not null || pass.StillVersion == 0 || pass.OpaqueMeshes.Count == 0
             || pass.Kind != RenderPassKind.Camera || pass.Target is not null || pass.HasMask || pass.Camera is null
             || !_stills.TryGetValue(pass.Camera, out var st) || st.Fbo == 0 || st.WorkFbo == 0 || st.Width != width || st.Height != height) return false;
         var vp = pass.Viewport;
