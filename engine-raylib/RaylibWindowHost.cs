@@ -27,7 +27,7 @@ public sealed record WindowOptions
     public string? SizeStore { get; init; }
     /// <summary>The window's icon (null: the window library's default).</summary>
     public WindowIcon? Icon { get; init; }
-    /// <summary>Rasteriser threads of a CPU GL driver (null: <see cref="Raylib.SoftwareRasterThreads.Default"/>; the environment's own setting wins).</summary>
+    /// <summary>Rasteriser threads of a CPU GL driver (null: the driver's own count; a setting in the environment wins).</summary>
     public int? SoftwareRasterThreads { get; init; }
 }
 
@@ -109,8 +109,10 @@ public sealed class RaylibWindowHost
             }
         }
         Log.Info($"RaylibWindowHost::Run - renderer '{Renderer}', multisampling {(Multisampled ? "on" : "off")}");
-        if (GL.IsSoftwareRenderer(Renderer) && rasterThreads is { } rt)
-            Log.Info($"RaylibWindowHost::Run - software rasteriser threads: {rt.Threads} ({(rt.FromEnvironment ? "from the environment" : "the window's choice")})");
+        if (GL.IsSoftwareRenderer(Renderer))
+            Log.Info(rasterThreads is { } rt
+                ? $"RaylibWindowHost::Run - software rasteriser threads: {rt.Threads} ({(rt.FromEnvironment ? "from the environment" : "the window's setting")})"
+                : "RaylibWindowHost::Run - software rasteriser threads: the driver's own count");
         Screen.SetSize(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         Screen.FullScreen = _options.FullScreen;
 

@@ -25,14 +25,13 @@ public class VisualSceneTests : IDisposable
     /// window unopened ("Failed to open display"): that run says nothing about the scene, so it is made again on
     /// another display (at most three times).
     /// </summary>
-    private static (int code, string stdout, string stderr) RunWindowed(string scene, string output, string? rasterThreads = null)
+    private static (int code, string stdout, string stderr) RunWindowed(string scene, string output)
     {
         for (int attempt = 1; ; attempt++)
         {
             var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            // The software driver's thread count: the window's own choice unless the run names one.
+            // The software driver's thread count as the window sets it, not as the machine's environment may.
             psi.Environment.Remove(SoftwareRasterThreads.Variable);
-            if (rasterThreads is not null) psi.Environment[SoftwareRasterThreads.Variable] = rasterThreads;
             foreach (var a in new[] { "-a", "-n", FreeDisplayStart(), "-s", "-screen 0 1280x720x24", "dotnet", typeof(VisualScenes).Assembly.Location, "visual", scene, output })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
@@ -147,12 +146,11 @@ public class VisualSceneTests : IDisposable
         foreach (var scene in new[] { "still-world", "still-world-uncached", "still-world-triangle" })
         {
             var output = Path.Combine(_dir, scene + ".png");
-            var (code, stdout, stderr) = RunWindowed(scene, output, rasterThreads: scene == "still-world-triangle" ? "3" : null);
+            var (code, stdout, stderr) = RunWindowed(scene, output);
             Assert.True(code == 0, stderr + stdout);
             Assert.DoesNotContain("[ERROR]", stderr + stdout);
-            // The driver starts the threads set in the native environment before the window opened (or named by the run).
-            int threads = scene == "still-world-triangle" ? 3 : SoftwareRasterThreads.Choose(null, Environment.ProcessorCount);
-            Assert.Contains($"rasteriser-threads {threads}\n", stdout);
+            // The driver starts the threads the window set in the native environment before its context was made.
+            if (scene == "still-world-triangle") Assert.Contains($"rasteriser-threads {SoftwareRasterThreads.Choose(3, Environment.ProcessorCount)}\n", stdout);
             // Kept once and restored on the frames after (the spinning cube and the sprite drawn over it each frame).
             Assert.Contains(scene == "still-world-uncached" ? "still-builds 0" : "still-builds 1", stdout);
             // Copied into the work image, and then redrawn only around the spinner on the frames after.

@@ -39,6 +39,7 @@ public static class VisualScenes
             Frames = ShotFrame + 2,
             FixedFrameTime = 1f / 60f,
             Screenshots = new[] { (output, ShotFrame) },
+            SoftwareRasterThreads = scene == "still-world-triangle" ? 3 : null,
         })
         { Drawer = drawer };
         int code = host.Run(clock => new EngineRuntime(clock, 1), rt =>
