@@ -27,6 +27,8 @@ public sealed record WindowOptions
     public string? SizeStore { get; init; }
     /// <summary>The window's icon (null: the window library's default).</summary>
     public WindowIcon? Icon { get; init; }
+    /// <summary>Rasteriser threads of a CPU GL driver (null: the driver's own count; a setting in the environment wins).</summary>
+    public int? SoftwareRasterThreads { get; init; }
 }
 
 /// <summary>An icon picture: RGBA pixels, rows from the top.</summary>
@@ -74,6 +76,8 @@ public sealed class RaylibWindowHost
         }
         IClock clock = _options.FixedFrameTime is float ? new ManualClock() : new RealClock();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Before any GL context exists: the CPU driver reads it when the window's context is made.
+        var rasterThreads = Raylib.SoftwareRasterThreads.Apply(_options.SoftwareRasterThreads);
         // The window library crashes the process when its display refuses it, so ask first (a server that is still
         // starting gets a moment). The connection stays open while the window lives.
         for (int tries = 0; (_rawButtons = Input.X11RawButtons.TryOpen(out bool refused)) is null && refused; tries++)
@@ -105,6 +109,10 @@ public sealed class RaylibWindowHost
             }
         }
         Log.Info($"RaylibWindowHost::Run - renderer '{Renderer}', multisampling {(Multisampled ? "on" : "off")}");
+        if (GL.IsSoftwareRenderer(Renderer))
+            Log.Info(rasterThreads is { } rt
+                ? $"RaylibWindowHost::Run - software rasteriser threads: {rt.Threads} ({(rt.FromEnvironment ? "from the environment" : "the window's setting")})"
+                : "RaylibWindowHost::Run - software rasteriser threads: the driver's own count");
         Screen.SetSize(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         Screen.FullScreen = _options.FullScreen;
 

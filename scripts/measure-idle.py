@@ -3,14 +3,14 @@
 hub shown, and RSS after the idle time, for the app on its hub and on a still screen (app-still), a minimal Raylib-cs
 window (the library's floor) and two installed reference programs.
 Each program runs alone on its own Xvfb 1280x720 display; rounds are interleaved; the table shows min / median.
-Method and caveats: docs/PERFORMANCE.md. Usage: scripts/measure-idle.py [--rounds N] [--only NAME,...] [--idle SECONDS]"""
+Method and caveats: docs/PERFORMANCE.md. Usage: scripts/measure-idle.py [--rounds N] [--only NAME,...] [--idle SECONDS] [--other CMD]"""
 import argparse, hashlib, os, signal, statistics, subprocess, sys, threading, time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 TICK = os.sysconf("SC_CLK_TCK")
 
 
-def programs(app_cmd=None):
+def programs(app_cmd=None, other_cmd=None):
     app_dir = os.path.join(ROOT, "desktop/bin/publish")
     app = [os.path.join(app_dir, "wumblet")] if os.path.exists(os.path.join(app_dir, "wumblet")) else \
         ["dotnet", os.path.join(ROOT, "desktop/bin/Release/net10.0/wumblet.dll")]
@@ -19,6 +19,7 @@ def programs(app_cmd=None):
         "app": app,
         # The same program opened on a screen that does not move (the parents' centre): what a still screen costs.
         "app-still": app + ["--config", "Debug.StartScene=SCN_ParentCentre"],
+        **({"app-other": other_cmd.split()} if other_cmd else {}),
         "raylib-floor": [os.path.join(ROOT, "tools/RaylibFloor/bin/Release/net10.0/raylib-floor")],
         "activity-suite": ["/usr/games/gcompris-qt"],
         "painting": ["/usr/bin/tuxpaint", "--nosound", "--windowed", "--1280x720"],
@@ -144,6 +145,7 @@ def measure(name, cmd, n, counted, idle=10.0):
         time.sleep(max(0, t0 + idle - time.monotonic()))
         counts = name in counted
         rss = rss_mb(proc.pid)
+        load = float(open("/proc/loadavg").read().split()[0])
         c0, w0 = cpu_seconds(proc.pid), time.monotonic()
         f0 = presented(proc, out_path) if counts else None
         time.sleep(idle)
@@ -151,7 +153,8 @@ def measure(name, cmd, n, counted, idle=10.0):
         f1 = presented(proc, out_path) if counts else None
         fps = (f1 - f0) / (w1 - w0) if f0 is not None and f1 is not None else None
         if watcher.is_alive(): watcher.join()
-        return dict(cpu=100 * (c1 - c0) / (w1 - w0), fps=fps, first=first, launch=launch, rss=rss, hub=found.get("t"))
+        ms = 1000 * (c1 - c0) / (f1 - f0) if f0 is not None and f1 is not None and f1 > f0 else None
+        return dict(load=load, cpu=100 * (c1 - c0) / (w1 - w0), fps=fps, ms=ms, first=first, launch=launch, rss=rss, hub=found.get("t"))
     finally:
         for p in children(proc.pid): os.kill(p, signal.SIGTERM)
         proc.terminate()
@@ -167,10 +170,11 @@ def main():
     ap.add_argument("--only", default="")
     ap.add_argument("--no-app-count", action="store_true", help="the app build does not answer SIGUSR1 with its frame count")
     ap.add_argument("--app", default="", help="command that starts the app (default: the published or built one)")
+    ap.add_argument("--other", default="", help="command that starts another build of the app, measured as app-other in the same rounds")
     ap.add_argument("--idle", type=float, default=10.0, help="seconds after launch before RSS is read and CPU counted, and of the CPU window")
     a = ap.parse_args()
-    progs = programs(a.app)
-    counted = {"raylib-floor"} if a.no_app_count else {"app", "app-still", "raylib-floor"}
+    progs = programs(a.app, a.other)
+    counted = {"raylib-floor"} if a.no_app_count else {"app", "app-still", "app-other", "raylib-floor"}
     names = [x for x in progs if not a.only or x in a.only.split(",")]
     results = {x: [] for x in names}
     for r in range(a.rounds):
@@ -184,7 +188,8 @@ def main():
         return f"{fmt.format(min(v))} / {fmt.format(statistics.median(v))}" if v else "-"
     print("| metric | " + " | ".join(names) + " |")
     print("|---|" + "---|" * len(names))
-    for label, k, fmt in [("idle CPU, % of a core", "cpu", "{:.1f}"), ("frames presented per second while idle", "fps", "{:.1f}"),
+    for label, k, fmt in [("load average (1 min) at the CPU window", "load", "{:.1f}"), ("idle CPU, % of a core", "cpu", "{:.1f}"),
+                          ("frames presented per second while idle", "fps", "{:.1f}"), ("CPU per presented frame, ms", "ms", "{:.1f}"),
                           ("launch -> first picture, s", "first", "{:.2f}"), ("launch -> hub shown (the app), s", "hub", "{:.2f}"), ("launch -> first complete screen, s", "launch", "{:.2f}"), (f"RSS after {a.idle:g} s idle, MB", "rss", "{:.0f}")]:
         print(f"| {label} | " + " | ".join(cell(x, k, fmt) for x in names) + " |")
 

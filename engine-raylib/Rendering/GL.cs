@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace Wumblet.Engine.Raylib;
 
-/// <summary>The few OpenGL entry points rlgl does not wrap (32-bit index draws, read-back, depth-only clears, a vertex-less draw).</summary>
+/// <summary>The few OpenGL entry points rlgl does not wrap (32-bit index draws, read-back, depth-only clears, a vertex-less draw, framebuffer copies).</summary>
 internal static unsafe class GL
 {
     private const string Lib = "wumblet-gl";
@@ -19,6 +19,9 @@ internal static unsafe class GL
     public const uint LESS = 0x0201;
     public const uint ALWAYS = 0x0207;
     public const uint RENDERER = 0x1F01;
+    public const uint READ_FRAMEBUFFER = 0x8CA8;
+    public const uint DRAW_FRAMEBUFFER = 0x8CA9;
+    public const uint NEAREST = 0x2600;
 
     static GL() => NativeLibrary.SetDllImportResolver(typeof(GL).Assembly, Resolve);
 
@@ -52,4 +55,6 @@ internal static unsafe class GL
     [DllImport(Lib)] public static extern void glReadPixels(int x, int y, int width, int height, uint format, uint type, void* data);
     [DllImport(Lib)] public static extern void glDrawElements(uint mode, int count, uint type, IntPtr indices);
     [DllImport(Lib)] public static extern void glDrawArrays(uint mode, int first, int count);
+    [DllImport(Lib)] public static extern void glBindFramebuffer(uint target, uint framebuffer);
+    [DllImport(Lib)] public static extern void glBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
 }

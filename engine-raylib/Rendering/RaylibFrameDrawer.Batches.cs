@@ -34,7 +34,7 @@ public sealed unsafe partial class RaylibFrameDrawer
         {
             var batch = list.Batches[b];
             if (batch.IndexCount <= 0) continue;
-            var clip = batch.Clip is ClipRect c ? Scale(c).Intersect(_viewport) : _viewport;
+            var clip = Limit(batch.Clip is ClipRect c ? Scale(c).Intersect(_viewport) : _viewport);
             if (clip.Width <= 0 || clip.Height <= 0) continue;
             var mat = batch.Material as Material;
             var shader = mat?.Shader ?? UiShader;
@@ -89,7 +89,8 @@ public sealed unsafe partial class RaylibFrameDrawer
             GL.glDrawElements(GL.TRIANGLES, indexCount, GL.UNSIGNED_INT, (IntPtr)(batch.IndexStart * 4));
             DrawCalls++;
         }
-        Rlgl.Scissor(_viewport.X, _viewport.Y, _viewport.Width, _viewport.Height);
+        var vs = Limit(_viewport);
+        Rlgl.Scissor(vs.X, vs.Y, Math.Max(0, vs.Width), Math.Max(0, vs.Height));
     }
 
     private GpuStream Upload(DrawList list, bool allowAtlas)

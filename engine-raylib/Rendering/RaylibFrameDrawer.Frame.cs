@@ -40,7 +40,7 @@ public sealed unsafe partial class RaylibFrameDrawer
         Rlgl.Viewport(0, 0, rw, rh);
         Rlgl.DisableScissorTest();
         Rlgl.EnableDepthMask();
-        Clear(frame.ScreenClearColor, true, true);
+        if (frame.Passes.Count == 0 || !WillCompose(frame.Passes[0], rw, rh)) Clear(frame.ScreenClearColor, true, true);
         _screenDepthWritten = false;
         GL.glDepthFunc(GL.LEQUAL);
         var defaultNormal = new Vector3(0, 0, -1);
@@ -48,11 +48,7 @@ public sealed unsafe partial class RaylibFrameDrawer
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         _blendState = -2;
 
-        foreach (var pass in frame.Passes)
-        {
-            try { DrawPass(pass); }
-            catch (Exception e) { Log.Exception(e); }
-        }
+        DrawPasses(frame);
 
         // Back to raylib's own defaults.
         Rlgl.DisableVertexArray();
@@ -98,7 +94,9 @@ public sealed unsafe partial class RaylibFrameDrawer
         else
         {
             _passTarget = null;
-            Rlgl.DisableFramebuffer();
+            // A frame composed in a still world's work image: the window's passes draw there.
+            if (_composing is not null) Rlgl.EnableFramebuffer(_composing.WorkFbo);
+            else Rlgl.DisableFramebuffer();
             _targetWidth = Raylib_cs.Raylib.GetRenderWidth(); _targetHeight = Raylib_cs.Raylib.GetRenderHeight();
         }
     }
@@ -110,12 +108,17 @@ public sealed unsafe partial class RaylibFrameDrawer
         _viewport = Scale(pass.Viewport).Intersect(new ClipRect(0, 0, _targetWidth, _targetHeight));
         if (_viewport.Width <= 0 || _viewport.Height <= 0) return;
         var vp = _viewport;
+        // Redrawing a part of a composed frame: nothing is drawn outside it.
+        var sc = Limit(vp);
+        if (sc.Width <= 0 || sc.Height <= 0) return;
         Rlgl.Viewport(vp.X, vp.Y, vp.Width, vp.Height);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(vp.X, vp.Y, vp.Width, vp.Height);
+        Rlgl.Scissor(sc.X, sc.Y, sc.Width, sc.Height);
 
         bool camera = pass.Kind == RenderPassKind.Camera;
-        if (pass.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Depth)
+        // A pass that composes in its still world's work image restores all of it there: clearing would be undone.
+        bool restoresAll = _composing is null && WillCompose(pass, _targetWidth, _targetHeight);
+        if (pass.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Depth && !restoresAll)
         {
             Rlgl.EnableDepthMask();
             bool solid = pass.ClearFlags == CameraClearFlags.SolidColor;
@@ -134,7 +137,7 @@ public sealed unsafe partial class RaylibFrameDrawer
             var mt = MaskTarget(_targetWidth, _targetHeight);
             Rlgl.EnableFramebuffer(mt.Id);
             Rlgl.Viewport(vp.X, vp.Y, vp.Width, vp.Height);
-            Rlgl.Scissor(vp.X, vp.Y, vp.Width, vp.Height);
+            Rlgl.Scissor(sc.X, sc.Y, sc.Width, sc.Height);
             Clear(Color.Clear, true, false);
             Rlgl.DisableDepthTest();
             Rlgl.DisableBackfaceCulling();
@@ -143,6 +146,7 @@ public sealed unsafe partial class RaylibFrameDrawer
             _maskTexture = mt.Texture.Id;
             BindTarget(pass);
             Rlgl.Viewport(vp.X, vp.Y, vp.Width, vp.Height);
+            Rlgl.Scissor(sc.X, sc.Y, sc.Width, sc.Height);
         }
 
         // Depth is tested only once something in the viewport wrote it: against a cleared depth every fragment passes,

@@ -8,28 +8,59 @@ namespace Wumblet.Engine.Raylib;
 /// <summary>The frame drawer: still worlds kept in offscreen colour and depth images.</summary>
 public sealed unsafe partial class RaylibFrameDrawer
 {
-    /// <summary>A camera's still world: a framebuffer the size of its target with a colour and a depth texture.</summary>
+    /// <summary>
+    /// A camera's still world: a framebuffer the size of its target with a colour and a depth texture, and the work
+    /// image of the same formats the frame is composed in when the kept one is restored by copying.
+    /// </summary>
     private sealed class StillTarget
     {
         public uint Fbo, Color, Depth;
+        public uint WorkFbo, WorkColor, WorkDepth;
         public int Width, Height, Version;
+        /// <summary>The frame drawn last into the work image whole (see <see cref="Decide"/>), with what it drew.</summary>
+        public int ComposedDraw = -1, ComposedVersion, DecidedDraw = -1;
+        public bool Partial;
+        public List<DrawnItem> Items = new(), Spare = new();
         public ClipRect Viewport;
         public GpuTarget? Target;
         public int LastUsed;
 
         public void Unload()
         {
-            if (Fbo != 0) Rlgl.UnloadFramebuffer(Fbo);
-            if (Depth != 0) Rlgl.UnloadTexture(Depth); // ignored when the framebuffer took it with it
-            if (Color != 0) Rlgl.UnloadTexture(Color);
-            Fbo = Color = Depth = 0;
+            Free(ref Fbo, ref Color, ref Depth);
+            UnloadWork();
         }
+
+        public void UnloadWork()
+        {
+            Free(ref WorkFbo, ref WorkColor, ref WorkDepth);
+            ComposedDraw = -1;
+        }
+
+        private static void Free(ref uint fbo, ref uint color, ref uint depth)
+        {
+            if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
+            if (depth != 0) Rlgl.UnloadTexture(depth); // ignored when the framebuffer took it with it
+            if (color != 0) Rlgl.UnloadTexture(color);
+            fbo = color = depth = 0;
+        }
+    }
+
+    /// <summary>Makes a framebuffer of the given size with a colour and a depth texture; false when the driver finds it incomplete.</summary>
+    private static bool MakeImage(int width, int height, out uint fbo, out uint color, out uint depth)
+    {
+        color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        fbo = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        depth = Rlgl.LoadTextureDepth(width, height, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        return Rlgl.FramebufferComplete(fbo);
     }
 
     private readonly Dictionary<Camera, StillTarget> _stills = new(ReferenceEqualityComparer.Instance);
     private uint _restoreProgram, _restoreVao;
     private int _restoreColorLoc, _restoreDepthLoc;
-    private bool _restoreFailed;
+    private bool _restoreFailed, _copyFailed;
 
     /// <summary>
     /// Keeps each camera's still world in an offscreen image (see <see cref="RenderPass.StillVersion"/>). The host turns it
@@ -37,8 +68,17 @@ public sealed unsafe partial class RaylibFrameDrawer
     /// </summary>
     public bool KeepsStillWorld { get; set; } = true;
 
+    /// <summary>
+    /// Restores a kept still world by copying it into a work image the frame is composed in (the default), rather
+    /// than by a full-screen triangle that writes colour and depth into the target.
+    /// </summary>
+    public bool RestoresStillByCopy { get; set; } = true;
+
     /// <summary>Times a still world was drawn anew (the other frames restored it).</summary>
     public int StillBuilds { get; private set; }
+
+    /// <summary>Times a still world was restored by copying it into the work image.</summary>
+    public int StillCopies { get; private set; }
 
     /// <summary>Draws the pass's opaque meshes; with a still world, restores it (drawn anew when its version changed) first.</summary>
     private void DrawOpaque(RenderPass pass)
@@ -63,12 +103,7 @@ public sealed unsafe partial class RaylibFrameDrawer
         {
             st.Unload();
             st.Width = _targetWidth; st.Height = _targetHeight; st.Version = 0;
-            st.Color = Rlgl.LoadTexture(null, st.Width, st.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-            st.Fbo = Rlgl.LoadFramebuffer();
-            Rlgl.FramebufferAttach(st.Fbo, st.Color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            st.Depth = Rlgl.LoadTextureDepth(st.Width, st.Height, false);
-            Rlgl.FramebufferAttach(st.Fbo, st.Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            if (!Rlgl.FramebufferComplete(st.Fbo))
+            if (!MakeImage(st.Width, st.Height, out st.Fbo, out st.Color, out st.Depth))
             {
                 Log.Warning("RaylibFrameDrawer::DrawStill - the offscreen image is not complete on this driver; drawing every mesh every frame");
                 st.Unload();
@@ -100,7 +135,14 @@ public sealed unsafe partial class RaylibFrameDrawer
             StillBuilds++;
         }
 
-        // Restore: colour and depth of the viewport copied back by one triangle that writes both.
+        if ((_composing is null || ReferenceEquals(_composing, st)) && RestoresStillByCopy && !_copyFailed && CanCompose(pass, st) && RestoreByCopy(pass, st)) return true;
+        RestoreByTriangle(st);
+        return true;
+    }
+
+    /// <summary>Restores colour and depth of the viewport by one triangle whose fragments write both.</summary>
+    private void RestoreByTriangle(StillTarget st)
+    {
         Rlgl.DrawRenderBatchActive();
         SetBlend(EBlend.Opaque);
         Rlgl.DisableBackfaceCulling();
@@ -121,7 +163,6 @@ public sealed unsafe partial class RaylibFrameDrawer
         Rlgl.ActiveTextureSlot(0);
         GL.glDepthFunc(GL.LEQUAL);
         DepthWritten = true;
-        return true;
     }
 
     private bool MakeRestoreProgram()

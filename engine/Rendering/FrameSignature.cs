@@ -88,4 +88,67 @@ public static class FrameSignature
             AddMaterial(ref h, m.Material, m.Properties);
         }
     }
+
+    /// <summary>
+    /// A hash of a pass's own state (target, viewport, matrices, clears, its mask and the layout of its commands), not
+    /// of the batches and meshes it draws (<see cref="OfBatch"/>, <see cref="OfMesh"/>).
+    /// </summary>
+    public static int OfPassState(RenderPass pass)
+    {
+        var h = new HashCode();
+        h.Add((int)pass.Kind); h.Add(Identity(pass.Target)); h.Add(pass.TargetWidth); h.Add(pass.TargetHeight);
+        h.Add(pass.Viewport); h.Add((int)pass.Space); h.Add((int)pass.ClearFlags); h.Add(pass.ClearColor);
+        AddMatrix(ref h, pass.View); AddMatrix(ref h, pass.Projection);
+        AddList(ref h, pass.MaskList);
+        h.Add(pass.OpaqueMeshes.Count); h.Add(pass.Meshes.Count); h.Add(pass.DrawList.Batches.Count);
+        h.AddBytes(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(pass.Commands)));
+        return h.ToHashCode();
+    }
+
+    /// <summary>
+    /// A hash of what one batch of a list draws: its state and its vertices, indices taken relative to the first
+    /// vertex it uses (a batch that moved in the list but draws the same hashes the same). <paramref name="live"/>: it
+    /// samples a render texture, whose pixels change without a new version.
+    /// </summary>
+    public static int OfBatch(DrawList list, int index, out bool live)
+    {
+        var b = list.Batches[index];
+        var h = new HashCode();
+        var indices = list.Indices.Slice(b.IndexStart, b.IndexCount);
+        int min = int.MaxValue, max = -1;
+        foreach (int i in indices) { if (i < min) min = i; if (i > max) max = i; }
+        if (max >= min)
+        {
+            h.AddBytes(MemoryMarshal.AsBytes(list.Vertices.Slice(min, max - min + 1)));
+            foreach (int i in indices) h.Add(i - min);
+        }
+        AddTexture(ref h, b.Texture);
+        h.Add((int)b.Blend); h.Add(b.Clip); h.Add((int)b.Mask);
+        AddMaterial(ref h, b.Material, b.Properties);
+        live = b.Texture is RenderTexture || SamplesTarget(b.Material as Material, b.Properties);
+        return h.ToHashCode();
+    }
+
+    /// <summary>A hash of what one mesh command draws; <paramref name="live"/> as for <see cref="OfBatch"/>.</summary>
+    public static int OfMesh(in MeshCommand m, out bool live)
+    {
+        var h = new HashCode();
+        h.Add(Identity(m.Mesh)); h.Add(m.Mesh?.Version ?? 0); h.Add(m.SubMesh); h.Add((int)m.Mask);
+        AddMatrix(ref h, m.World);
+        AddMaterial(ref h, m.Material, m.Properties);
+        live = SamplesTarget(m.Material, m.Properties);
+        return h.ToHashCode();
+    }
+
+    private static bool SamplesTarget(Material? material, PropertySheet? properties)
+    {
+        return (material is not null && Has(material.Properties)) || (properties is not null && Has(properties));
+
+        static bool Has(PropertySheet sheet)
+        {
+            foreach (ref readonly var item in sheet.Items)
+                if (item.Texture is RenderTexture) return true;
+            return false;
+        }
+    }
 }

@@ -30,6 +30,8 @@ public class VisualSceneTests : IDisposable
         for (int attempt = 1; ; attempt++)
         {
             var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            // The software driver's thread count as the window sets it, not as the machine's environment may.
+            psi.Environment.Remove(SoftwareRasterThreads.Variable);
             foreach (var a in new[] { "-a", "-n", FreeDisplayStart(), "-s", "-screen 0 1280x720x24", "dotnet", typeof(VisualScenes).Assembly.Location, "visual", scene, output })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
@@ -141,16 +143,25 @@ public class VisualSceneTests : IDisposable
     {
         if (!File.Exists("/usr/bin/xvfb-run")) return;
         var shots = new Dictionary<string, Texture2D>();
-        foreach (var scene in new[] { "still-world", "still-world-uncached" })
+        foreach (var scene in new[] { "still-world", "still-world-uncached", "still-world-triangle" })
         {
             var output = Path.Combine(_dir, scene + ".png");
             var (code, stdout, stderr) = RunWindowed(scene, output);
             Assert.True(code == 0, stderr + stdout);
             Assert.DoesNotContain("[ERROR]", stderr + stdout);
+            // The driver starts the threads the window set in the native environment before its context was made.
+            if (scene == "still-world-triangle") Assert.Contains($"rasteriser-threads {SoftwareRasterThreads.Choose(3, Environment.ProcessorCount)}\n", stdout);
             // Kept once and restored on the frames after (the spinning cube and the sprite drawn over it each frame).
-            Assert.Contains(scene == "still-world" ? "still-builds 1" : "still-builds 0", stdout);
+            Assert.Contains(scene == "still-world-uncached" ? "still-builds 0" : "still-builds 1", stdout);
+            // Copied into the work image, and then redrawn only around the spinner on the frames after.
+            Assert.Equal(scene == "still-world", !stdout.Contains("still-copies 0"));
+            Assert.Equal(scene == "still-world", !stdout.Contains("partial 0"));
             shots[scene] = Texture2D.FromImageBytes(File.ReadAllBytes(output))!;
         }
+        // Copied into a work image and redrawn where it changed, or written back by a triangle: the same pixels (the
+        // triangle's depth goes through a float, which may move an edge pixel by a level).
+        Assert.Equal(0, Differing(shots["still-world"], shots["still-world-triangle"], 1, out _));
+        Assert.True(Differing(shots["still-world"], shots["still-world-triangle"], 0, out _) <= shots["still-world"].Pixels.Length / 10_000);
         int differing = Differing(shots["still-world"], shots["still-world-uncached"], 3, out int worst);
         Assert.True(differing <= shots["still-world"].Pixels.Length / 10_000, $"{differing} pixels differ by more than 3 levels (worst {worst})");
         // The spinner stands in front of the sphere and moves: it is drawn over the kept image, not hidden by it.

@@ -28,7 +28,8 @@ public static class VisualScenes
             Console.Error.WriteLine($"unknown scene '{scene}'; known: {string.Join(", ", Scenes.Keys)}");
             return 2;
         }
-        var drawer = new RaylibFrameDrawer();
+        // The still world restored the other way: by a triangle that writes the kept colour and depth.
+        var drawer = new RaylibFrameDrawer { RestoresStillByCopy = scene != "still-world-triangle" };
         var host = new RaylibWindowHost(new WindowOptions
         {
             Title = "Wumblet visual test: " + scene,
@@ -38,6 +39,7 @@ public static class VisualScenes
             Frames = ShotFrame + 2,
             FixedFrameTime = 1f / 60f,
             Screenshots = new[] { (output, ShotFrame) },
+            SoftwareRasterThreads = scene == "still-world-triangle" ? 3 : null,
         })
         { Drawer = drawer };
         int code = host.Run(clock => new EngineRuntime(clock, 1), rt =>
@@ -49,7 +51,7 @@ public static class VisualScenes
             });
             rt.Scenes.LoadScene(scene);
         });
-        Console.WriteLine($"still-builds {drawer.StillBuilds}");
+        Console.WriteLine($"still-builds {drawer.StillBuilds} still-copies {drawer.StillCopies} partial {drawer.PartialComposes}");
         return code;
     }
 
@@ -257,6 +259,7 @@ public static class VisualScenes
         ["jigsaw-piece"] = JigsawPieceScene,
         ["still-world"] = () => StillWorldScene(keep: true),
         ["still-world-uncached"] = () => StillWorldScene(keep: false),
+        ["still-world-triangle"] = () => StillWorldScene(keep: true),
     };
 
     /// <summary>The lit scene with a cube spinning in front of the sphere and a sprite over both (kept still world or not).</summary>
@@ -269,6 +272,34 @@ public static class VisualScenes
         spinner.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
         spinner.AddComponent<Spin>().Speed = 240;
         Sprite("badge", RoundedSquare(new Color(0.95f, 0.55f, 0.2f), 64), new Vector3(1.2f, 1.6f, -1.5f), 100);
+        // A sprite sliding across the sphere under a still label: what changes is drawn again with the label over it.
+        var slider = Sprite("slider", RoundedSquare(new Color(0.2f, 0.7f, 0.45f), 64), new Vector3(-0.4f, 1.3f, -1.6f), 100);
+        slider.AddComponent<Slide>().Speed = new Vector3(1.5f, 0, 0);
+        new GameObject("threads").AddComponent<RasterThreads>();
+        var canvas = Wumblet.Engine.UI.UIFactory.CreateCanvas("Label Canvas", new Vector2(Width, Height));
+        Wumblet.Engine.UI.UIFactory.CreateText(canvas.Transform, "Label", "Wu", 96, new Color(0.15f, 0.2f, 0.5f), new Vector2(Width, Height)).Bold = true;
+    }
+
+    /// <summary>Prints "rasteriser-threads N" once: the software GL driver's worker threads (it names them llvmpipe-N).</summary>
+    private sealed class RasterThreads : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Time.FrameCount != 5 || !Directory.Exists("/proc/self/task")) return;
+            int n = 0;
+            foreach (var task in Directory.GetDirectories("/proc/self/task"))
+            {
+                try { if (File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe-", StringComparison.Ordinal)) n++; }
+                catch (IOException) { }
+            }
+            Console.WriteLine($"rasteriser-threads {n}");
+        }
+    }
+
+    private sealed class Slide : Behaviour
+    {
+        public Vector3 Speed;
+        protected override void Update() => Transform.Position += Speed * Time.DeltaTime;
     }
 
     /// <summary>A 192-pixel edge mask for a right-hand edge at u = 2/3: opaque left of it, with a round knob outward
