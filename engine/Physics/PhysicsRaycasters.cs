@@ -65,7 +65,7 @@ public sealed class Physics2DRaycaster : PhysicsRaycaster
         _found.Clear();
         IEnumerable<Collider2D> candidates = straight
             ? Physics2D.OverlapPointAll(new Vector2(ray.Origin.X, ray.Origin.Y), mask)
-            : PhysicsWorld2D.For(EngineRuntime.Current).RegisteredColliders(mask);
+            : PhysicsWorld2D.For(Runtime).RegisteredColliders(mask);
         foreach (var c in candidates)
         {
             if (!HitTriggers && c.IsTrigger) continue;

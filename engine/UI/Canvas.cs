@@ -259,7 +259,7 @@ public sealed class CanvasGroup : Behaviour, ITweenAlphaTarget
     protected override void OnEnable() => Notify();
     protected override void OnDisable() => Notify();
 
-    private void Notify() => UISystem.Of(EngineRuntime.Current).NotifyCanvasGroupChanged(Transform);
+    private void Notify() => UISystem.Of(Runtime).NotifyCanvasGroupChanged(Transform);
 
     /// <summary>False when an enclosing group switches interaction off.</summary>
     public static bool AllowsInteraction(Transform t) => AllGroups(t, static g => g._interactable);
