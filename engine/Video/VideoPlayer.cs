@@ -286,7 +286,7 @@ public sealed class VideoPlayer : Behaviour, IVideoPlayer, IVoiceSettings
         if (Length > 0 && _time > Length) _time = Length;
     }
 
-    private static double FrameDelta() => Engine.Time.UnscaledDeltaTime;
+    private double FrameDelta() => Runtime.Time.UnscaledDeltaTime;
 
     private void Present(VideoDecodeSession s, long upTo, bool firstOnly)
     {

@@ -28,7 +28,7 @@ public sealed class OwnRuntimeTests
     private sealed class Pair : IDisposable
     {
         public readonly UiTestKit A = new();
-        public readonly HeadlessHost B = new(); // made last, so the current engine of this thread
+        public readonly HeadlessHost B = new(width: 640, height: 480); // made last: the current engine of this thread
         public readonly FrameCounter Probe;
         public readonly Image Button;
 
@@ -75,7 +75,8 @@ public sealed class OwnRuntimeTests
     public static TheoryData<string> Cases => new()
     {
         "starts a routine", "is switched off", "has its object switched off", "wakes when its object is first switched on",
-        "is destroyed", "gets a collider", "is asked about the pointer", "is copied under a parent",
+        "is destroyed", "gets a collider", "is asked about the pointer", "is copied under a parent", "is tweened",
+        "has its tweens killed", "is a canvas switched on",
     };
 
     [Theory]
@@ -126,7 +127,7 @@ public sealed class OwnRuntimeTests
                 Assert.DoesNotContain(collider, PhysicsWorld2D.For(p.B.Runtime).RegisteredColliders(~0));
                 break;
             case "is asked about the pointer":
-                p.A.Down(new Vector2(640, 360));
+                p.A.Host.Post(InputEvent.TouchDown(0, 640, 360)); // the middle of the first engine's screen
                 p.A.Host.Step();
                 var events = UISystem.Of(a).EventSystem!;
                 Assert.Same(p.Button.GameObject, events.GetPointerEventData(0)!.PointerEnter);
@@ -136,6 +137,26 @@ public sealed class OwnRuntimeTests
                 var copy = GameObject.Instantiate(p.Probe.GameObject, p.A.Root.Transform);
                 Assert.Same(a, copy.Runtime);
                 p.AssertUpdatedOnlyByA(copy.GetComponent<FrameCounter>()!);
+                break;
+            case "is tweened":
+                var move = p.Probe.Transform.TweenMoveX(10f, 1f);
+                p.B.Step(2);
+                Assert.Equal(0f, p.Probe.Transform.Position.X);
+                p.A.Host.Step(2);
+                Assert.InRange(p.Probe.Transform.Position.X, 0.01f, 9.99f);
+                Assert.True(move.IsPlaying);
+                break;
+            case "has its tweens killed":
+                Tweener? tween = null;
+                a.RunAsCurrent(() => tween = p.Probe.Transform.TweenMoveX(10f, 1f));
+                Assert.True(Tweens.IsTweening(p.Probe.Transform));
+                Assert.Equal(1, Tweens.Kill(p.Probe.Transform));
+                Assert.False(tween!.IsActive);
+                break;
+            case "is a canvas switched on":
+                p.A.Root.SetActive(false);
+                p.A.Root.SetActive(true);
+                Assert.Equal(new Vector2(1280, 720), p.A.Canvas.RectTransform.SizeDelta);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(act), act, "no such case");
