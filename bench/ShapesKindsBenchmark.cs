@@ -2,7 +2,6 @@ using Velk.ShapesColors;
 using Wumblet.App.Activities.ShapesColours;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
-using Wumblet.Engine.Rendering;
 
 namespace Wumblet.Bench;
 
@@ -37,41 +36,17 @@ public static class ShapesKindsBenchmark
     public static void Run()
     {
         using var host = new HeadlessHost(1f / 60f, seed: 1, width: 1280, height: 720);
-        SizeGrassLevelParameters? level = null;
-        host.Runtime.Scenes.Register("Bench", _ =>
-        {
-            ShapesScene.RegisterTemplates();
-            Templates.Instantiate(ShapesScene.CameraRigTemplate);
-            Templates.Instantiate(ShapesScene.AudioManagerTemplate);
-            level = Level();
-            GameController.levelParametersToLoad = level;
-            Templates.Instantiate(ShapesScene.GameSceneTemplate);
-        });
-        host.Runtime.Scenes.LoadScene("Bench");
-        host.StepSeconds(8f);
+        var level = ShapesBench.Load(host, Level, 8f);
         // Every hole but the last is filled (its flower grows); one item of the last hole is carried by the finger.
-        var last = level!.holes[^1];
+        var last = level.holes[^1];
         foreach (var hole in level.holes.Where(h => h != last))
             while (hole.content.Count < hole.capacity)
                 level.ShapePlacedSuccessfully(level.shapes.First(s => s.draggable && s.matchingShapeIndex == hole.matchingShapeIndex && s.matchingSizeIndex == hole.matchingSizeIndex), hole, true);
         host.StepSeconds(3f);
         var cam = MainCamera.Instance!.camera!;
         var shape = level.shapes.First(s => s.draggable);
-        var a = cam.WorldToScreenPoint(shape.Transform.Position);
-        var b = cam.WorldToScreenPoint(level.holes[0].SnapTarget.Position);
-        var c = cam.WorldToScreenPoint(last.SnapTarget.Position);
-        host.Post(InputEvent.TouchDown(0, a.X, Screen.Height - a.Y));
-        host.Step();
-        int f = 0;
-        void Frame()
-        {
-            // The finger sways along the row of holes, so every hole is tested for snapping and the item snaps in turn.
-            float u = 0.5f + 0.5f * MathF.Sin(f++ * 0.03f);
-            host.Post(InputEvent.TouchMove(0, b.X + (c.X - b.X) * u, Screen.Height - (b.Y + (c.Y - b.Y) * u)));
-            host.Step();
-        }
-        for (int i = 0; i < 300; i++) Frame();
-        Console.WriteLine($"size-grass level frame (update + record): {Steady.Measure(Frame)}");
-        Console.WriteLine($"size-grass level record only:             {RecordTimer.Install(host.Runtime).Measure(Frame)}");
+        // The finger sways along the row of holes, so every hole is tested for snapping and the item snaps in turn.
+        ShapesBench.MeasureSway(host, "size-grass level", cam.WorldToScreenPoint(shape.Transform.Position),
+            cam.WorldToScreenPoint(level.holes[0].SnapTarget.Position), cam.WorldToScreenPoint(last.SnapTarget.Position), 0.03f);
     }
 }

@@ -2,7 +2,6 @@ using Velk.ShapesColors;
 using Wumblet.App.Activities.ShapesColours;
 using Wumblet.Engine;
 using Wumblet.Engine.Hosting;
-using Wumblet.Engine.Rendering;
 
 namespace Wumblet.Bench;
 
@@ -30,35 +29,11 @@ public static class ShapesLevelBenchmark
     public static void Run()
     {
         using var host = new HeadlessHost(1f / 60f, seed: 1, width: 1280, height: 720);
-        BasicShapesLevelParameters? level = null;
-        host.Runtime.Scenes.Register("Bench", _ =>
-        {
-            ShapesScene.RegisterTemplates();
-            Templates.Instantiate(ShapesScene.CameraRigTemplate);
-            Templates.Instantiate(ShapesScene.AudioManagerTemplate);
-            level = Level();
-            GameController.levelParametersToLoad = level;
-            Templates.Instantiate(ShapesScene.GameSceneTemplate);
-        });
-        host.Runtime.Scenes.LoadScene("Bench");
-        host.StepSeconds(12f);
+        var level = ShapesBench.Load(host, Level, 12f);
         var cam = MainCamera.Instance!.camera!;
-        var shape = level!.shapes[0];
-        var a = cam.WorldToScreenPoint(shape.Transform.Position);
-        var b = cam.WorldToScreenPoint(level.holes[^1].SnapTarget.Position);
-        host.Post(InputEvent.TouchDown(0, a.X, Screen.Height - a.Y));
-        host.Step();
-        int f = 0;
-        void Frame()
-        {
-            // The finger sways between the shape's place and a hole, so snapping and the smoothed depth both run.
-            float u = 0.5f + 0.5f * MathF.Sin(f++ * 0.05f);
-            host.Post(InputEvent.TouchMove(0, a.X + (b.X - a.X) * u, Screen.Height - (a.Y + (b.Y - a.Y) * u)));
-            host.Step();
-        }
-        for (int i = 0; i < 300; i++) Frame();
-        Console.WriteLine($"shapes level frame (update + record): {Steady.Measure(Frame)}");
-        Console.WriteLine($"shapes level record only:             {RecordTimer.Install(host.Runtime).Measure(Frame)}");
+        var a = cam.WorldToScreenPoint(level.shapes[0].Transform.Position);
+        // The finger sways between the shape's place and a hole, so snapping and the smoothed depth both run.
+        ShapesBench.MeasureSway(host, "shapes level", a, a, cam.WorldToScreenPoint(level.holes[^1].SnapTarget.Position), 0.05f);
         host.Post(InputEvent.TouchUp(0, a.X, Screen.Height - a.Y));
         host.StepSeconds(1f);
         var gen = Level();

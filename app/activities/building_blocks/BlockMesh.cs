@@ -42,19 +42,7 @@ namespace Wumblet.App.Activities.BuildingBlocks
                         tris.Add(k + 1); tris.Add(k + steps + 2); tris.Add(k + steps + 1);
                     }
             }
-            var mesh = new Mesh { Name = name };
-            mesh.SetVertices(verts);
-            mesh.SetNormals(normals.ToArray());
-            // One texture point for the whole body: a block's colour is the cell its material's offset picks.
-            var uv = new Vector2[verts.Count];
-            Array.Fill(uv, new Vector2(0.5f, 0.5f));
-            mesh.SetUVs(0, uv);
-            var white = new Color[verts.Count];
-            Array.Fill(white, Color.White);
-            mesh.Colors = white;
-            mesh.SetTriangles(tris, 0);
-            mesh.RecalculateBounds();
-            return mesh;
+            return Build(name, verts, normals, null, tris);
         }
 
         /// <summary>A square facing -z at depth -<paramref name="depth"/> and the same facing +z at +<paramref name="depth"/>, texture upright on both.</summary>
@@ -73,16 +61,7 @@ namespace Wumblet.App.Activities.BuildingBlocks
                 uvs.AddRange(quad.UV);
                 foreach (var t in quad.Triangles) tris.Add(start + t);
             }
-            var mesh = new Mesh { Name = name };
-            mesh.SetVertices(verts);
-            mesh.SetNormals(normals.ToArray());
-            mesh.SetUVs(0, uvs);
-            var white = new Color[verts.Count];
-            Array.Fill(white, Color.White);
-            mesh.Colors = white;
-            mesh.SetTriangles(tris, 0);
-            mesh.RecalculateBounds();
-            return mesh;
+            return Build(name, verts, normals, uvs, tris);
         }
 
         /// <summary>An upright cylinder with rounded rims: <paramref name="halfHeight"/> up and down from its centre.</summary>
@@ -147,12 +126,25 @@ namespace Wumblet.App.Activities.BuildingBlocks
                     Triangle(tris, verts, normals, a, c, b);
                     Triangle(tris, verts, normals, b, c, d);
                 }
+            return Build(name, verts, normals, null, tris);
+        }
+
+        /// <summary>
+        /// A white mesh of these points; without texture points every vertex samples the texture's middle (one texture point
+        /// for the whole body: a block's colour is the cell its material's offset picks).
+        /// </summary>
+        private static Mesh Build(string name, List<Vector3> verts, List<Vector3> normals, List<Vector2>? uvs, List<int> tris)
+        {
             var mesh = new Mesh { Name = name };
             mesh.SetVertices(verts);
             mesh.SetNormals(normals.ToArray());
-            var uv = new Vector2[verts.Count];
-            Array.Fill(uv, new Vector2(0.5f, 0.5f));
-            mesh.SetUVs(0, uv);
+            if (uvs is not null) mesh.SetUVs(0, uvs);
+            else
+            {
+                var middle = new Vector2[verts.Count];
+                Array.Fill(middle, new Vector2(0.5f, 0.5f));
+                mesh.SetUVs(0, middle);
+            }
             var white = new Color[verts.Count];
             Array.Fill(white, Color.White);
             mesh.Colors = white;

@@ -53,7 +53,7 @@ namespace Velk.CreativePlay
         /// <summary>Starts the content download when it is missing and shows the download visuals while it runs.</summary>
         public void UpdateAssetBundleDownload()
         {
-            var state = AssetBundleManager.Instance?.GetAssetBundleState(assetBundleName) ?? AssetBundleState.Available;
+            var state = AssetBundleManager.In(this.App())?.GetAssetBundleState(assetBundleName) ?? AssetBundleState.Available;
             templateFactory ??= GameObject.FindInScenes<TemplateFactory>();
             switch (state)
             {

@@ -18,7 +18,7 @@ public sealed class TemplateCardDownload : Behaviour
     {
         if (cover is null) return;
         var bundle = CreativePlayScene.Bundle;
-        var state = AssetBundleManager.Instance?.GetAssetBundleState(bundle) ?? AssetBundleState.Available;
+        var state = AssetBundleManager.In(this.App())?.GetAssetBundleState(bundle) ?? AssetBundleState.Available;
         bool missing = state is AssetBundleState.NotDownloaded or AssetBundleState.Downloading or AssetBundleState.DownloadPending;
         float progress = this.App().Services.Find<IAssetManager>()?.GetDownloadProgress(bundle) ?? 0f;
         if (cover.Enabled != missing) cover.Enabled = missing;

@@ -64,7 +64,7 @@ namespace Velk.CreativePlay
         /// <summary>Builds the pages and buttons from the menu settings of the app's data.</summary>
         public void Build()
         {
-            var state = AssetBundleManager.Instance?.GetAssetBundleState(assetBundleName) ?? AssetBundleState.Available;
+            var state = AssetBundleManager.In(this.App())?.GetAssetBundleState(assetBundleName) ?? AssetBundleState.Available;
             if (menuData is null && AppData.Load<MenuSetting>(MenuSetting.DataPath) is { } settings) menuData = settings.menuData;
             foreach (var item in menuData?.orderedItems ?? new List<VornMenuItem>())
             {
