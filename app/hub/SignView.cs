@@ -87,7 +87,7 @@ namespace Wumblet.App.Hub
             var size = new Vector2(Math.Max(150, 34 + sign.Label.Length * 22), 56);
             var holder = UIFactory.CreateRect("Plate_" + sign.Id, parent, size);
             ShellUi.Shadow(holder.Transform, size, 28, new Vector2(0, -5));
-            var bg = UIFactory.CreateImage(holder.Transform, "Face", size, Palette.White, WidgetSprites.Pill((int)size.X, (int)size.Y), Image.ImageType.Sliced);
+            var bg = UIFactory.CreateImage(holder.Transform, "Face", size, Palette.White, WidgetSprites.Pill((int)size.X, (int)size.Y, sliced: true), Image.ImageType.Sliced);
             bg.RectTransform.Stretch();
             bg.RaycastTarget = false;
             var text = UIFactory.CreateText(bg.Transform, "Label", sign.Label, 36, sign.Color, size, TextAnchor.MiddleCenter);

@@ -32,7 +32,7 @@ namespace Wumblet.App.Shell
                 s.RaycastTarget = false;
             }
             var panel = UIFactory.CreateImage(holder.Transform, "Face", size, color,
-                WidgetSprites.Pill(Math.Max(8, (int)size.X), Math.Max(8, (int)size.Y), radius, shaded: false), Image.ImageType.Sliced);
+                WidgetSprites.Pill(Math.Max(8, (int)size.X), Math.Max(8, (int)size.Y), radius, shaded: false, sliced: true), Image.ImageType.Sliced);
             panel.RectTransform.Stretch();
             return panel;
         }
@@ -56,7 +56,7 @@ namespace Wumblet.App.Shell
                 s.RectTransform.AnchoredPosition = new Vector2(0, -5);
                 s.RaycastTarget = false;
             }
-            var face = UIFactory.CreateImage(holder.Transform, "Face", size, color, WidgetSprites.Pill((int)size.X, (int)size.Y), Image.ImageType.Sliced);
+            var face = UIFactory.CreateImage(holder.Transform, "Face", size, color, WidgetSprites.Pill((int)size.X, (int)size.Y, sliced: true), Image.ImageType.Sliced);
             face.RectTransform.Stretch();
             var button = face.GameObject.AddComponent<Button>();
             button.TargetGraphic = face;

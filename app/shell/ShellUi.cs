@@ -41,7 +41,7 @@ namespace Wumblet.App.Shell
         {
             var holder = UIFactory.CreateRect(name, parent, size);
             Shadow(holder.Transform, size, radius, new Vector2(0, -10));
-            var panel = UIFactory.CreateImage(holder.Transform, "Panel", size, color, WidgetSprites.Pill(Math.Max(8, (int)size.X), Math.Max(8, (int)size.Y), radius, shaded: false), Image.ImageType.Sliced);
+            var panel = UIFactory.CreateImage(holder.Transform, "Panel", size, color, WidgetSprites.Pill(Math.Max(8, (int)size.X), Math.Max(8, (int)size.Y), radius, shaded: false, sliced: true), Image.ImageType.Sliced);
             panel.RectTransform.Stretch();
             return panel;
         }
@@ -61,7 +61,7 @@ namespace Wumblet.App.Shell
         {
             var holder = UIFactory.CreateRect(name, parent, size);
             Shadow(holder.Transform, size, (int)size.Y / 2, new Vector2(0, -7));
-            var face = UIFactory.CreateImage(holder.Transform, "Face", size, color, WidgetSprites.Pill((int)size.X, (int)size.Y), Image.ImageType.Sliced);
+            var face = UIFactory.CreateImage(holder.Transform, "Face", size, color, WidgetSprites.Pill((int)size.X, (int)size.Y, sliced: true), Image.ImageType.Sliced);
             face.RectTransform.Stretch();
             var button = face.GameObject.AddComponent<Button>();
             button.TargetGraphic = face;

@@ -180,7 +180,7 @@ namespace Wumblet.App.Activities.BuildingBlocks
             wrapper.SizeDelta = new Vector2(width, 0f);
             wrapper.AnchoredPosition = Vector2.Zero;
             s.MenuRect = wrapper;
-            var panel = UIFactory.CreateImage(wrapper.Transform, "Panel", Vector2.Zero, new Color(1f, 1f, 1f, 0.72f), WidgetSprites.Pill(96, 96, 40, shaded: false), Image.ImageType.Sliced);
+            var panel = UIFactory.CreateImage(wrapper.Transform, "Panel", Vector2.Zero, new Color(1f, 1f, 1f, 0.72f), WidgetSprites.Pill(96, 96, 40, shaded: false, sliced: true), Image.ImageType.Sliced);
             panel.RectTransform.Stretch(10f, 10f, 8f, 10f);
 
             var view = UIFactory.CreateRect("ScrollView", wrapper.Transform, Vector2.Zero);

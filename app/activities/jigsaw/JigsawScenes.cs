@@ -221,7 +221,7 @@ namespace Wumblet.App.Activities.Jigsaw
             againRect.AnchoredPosition = new Vector2(-104, 0);
             // The caption on a soft chip, so it reads over any picture where the margin is narrow.
             var chip = UIFactory.CreateImage(againHolder.Transform, "CaptionChip", new Vector2(176, 48), Palette.White.WithAlpha(0.92f),
-                WidgetSprites.Pill(176, 48, 24, shaded: false), Image.ImageType.Sliced);
+                WidgetSprites.Pill(176, 48, 24, shaded: false, sliced: true), Image.ImageType.Sliced);
             chip.RaycastTarget = false;
             chip.RectTransform.AnchoredPosition = new Vector2(0, -96);
             var caption = UIFactory.CreateText(againHolder.Transform, "Caption", "Play again", 30, Palette.DeepBlue, new Vector2(170, 48));

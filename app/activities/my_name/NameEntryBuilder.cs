@@ -135,7 +135,7 @@ namespace Wumblet.App.Activities.MyName
             var toggleHolder = UIFactory.CreateRect("CaseToggle", parent, new Vector2(140, 72));
             toggleHolder.AnchoredPosition = at;
             ShellUi.Shadow(toggleHolder.Transform, new Vector2(140, 72), 36, new Vector2(0, -5));
-            var track = UIFactory.CreateImage(toggleHolder.Transform, "Track", new Vector2(140, 72), Palette.Track, WidgetSprites.Pill(140, 72, 36, shaded: false), Image.ImageType.Sliced);
+            var track = UIFactory.CreateImage(toggleHolder.Transform, "Track", new Vector2(140, 72), Palette.Track, WidgetSprites.Pill(140, 72, 36, shaded: false, sliced: true), Image.ImageType.Sliced);
             var toggle = track.GameObject.AddComponent<Button>();
             toggle.TargetGraphic = track;
             var knob = UIFactory.CreateImage(track.Transform, "Knob", new Vector2(60, 60), Palette.SunnyYellow, UiSprites.Disc(64));
@@ -167,7 +167,7 @@ namespace Wumblet.App.Activities.MyName
             row.horizontalLayoutGroupRect = glyphs;
             row.TextColor = colour;
             row.glyphSize = 70f;
-            var lineImage = UIFactory.CreateImage(face.Transform, "Underscore", new Vector2(0, 10), Palette.Darker(colour, 0.05f), WidgetSprites.Pill(64, 10, 5, shaded: false), Image.ImageType.Sliced);
+            var lineImage = UIFactory.CreateImage(face.Transform, "Underscore", new Vector2(0, 10), Palette.Darker(colour, 0.05f), WidgetSprites.Pill(64, 10, 5, shaded: false, sliced: true), Image.ImageType.Sliced);
             lineImage.RectTransform.AnchoredPosition = new Vector2(0, -50);
             lineImage.RaycastTarget = false;
             var line = lineImage.GameObject.AddComponent<Underscore>();
@@ -227,7 +227,7 @@ namespace Wumblet.App.Activities.MyName
             float shownY = -360 + height / 2f, hiddenY = shownY - height - 30;
             var rt = UIFactory.CreateRect("Keyboard", root, new Vector2(1280, height));
             rt.AnchoredPosition = new Vector2(0, hiddenY);
-            var bg = UIFactory.CreateImage(rt.Transform, "Board", new Vector2(1260, height - 10), Color.Hex("#EAF4FF"), WidgetSprites.Pill(1260, (int)height - 10, 40, shaded: false), Image.ImageType.Sliced);
+            var bg = UIFactory.CreateImage(rt.Transform, "Board", new Vector2(1260, height - 10), Color.Hex("#EAF4FF"), WidgetSprites.Pill(1260, (int)height - 10, 40, shaded: false, sliced: true), Image.ImageType.Sliced);
             bg.RaycastTarget = true;
             var kb = rt.GameObject.AddComponent<Keyboard>();
             kb.inputTextPanel = input;
@@ -267,7 +267,7 @@ namespace Wumblet.App.Activities.MyName
             var holder = UIFactory.CreateRect("Key_" + c, parent, new Vector2(KeyW, KeyH));
             holder.AnchoredPosition = at;
             ShellUi.Shadow(holder.Transform, new Vector2(KeyW, KeyH), 22, new Vector2(0, -5));
-            var face = UIFactory.CreateImage(holder.Transform, "BG", new Vector2(KeyW, KeyH), KeyFace, WidgetSprites.Pill((int)KeyW, (int)KeyH, 22, shaded: false), Image.ImageType.Sliced);
+            var face = UIFactory.CreateImage(holder.Transform, "BG", new Vector2(KeyW, KeyH), KeyFace, WidgetSprites.Pill((int)KeyW, (int)KeyH, 22, shaded: false, sliced: true), Image.ImageType.Sliced);
             var label = UIFactory.CreateText(face.Transform, "CharImage", c.ToString(), 48, Palette.Darker(tint, 0.1f), new Vector2(KeyW, KeyH));
             label.Bold = true;
             label.RaycastTarget = false;
@@ -284,14 +284,14 @@ namespace Wumblet.App.Activities.MyName
                 var strip = UIFactory.CreateRect("SpecialChars", holder.Transform, new Vector2(w + 28, 120));
                 strip.AnchoredPosition = new Vector2(0, KeyH / 2f + 14 + 60);
                 ShellUi.Shadow(strip.Transform, new Vector2(w + 28, 120), 30, new Vector2(0, -6));
-                UIFactory.CreateImage(strip.Transform, "BG", new Vector2(w + 28, 120), Palette.Cream, WidgetSprites.Pill((int)w + 28, 120, 30, shaded: false), Image.ImageType.Sliced).RaycastTarget = false;
+                UIFactory.CreateImage(strip.Transform, "BG", new Vector2(w + 28, 120), Palette.Cream, WidgetSprites.Pill((int)w + 28, 120, 30, shaded: false, sliced: true), Image.ImageType.Sliced).RaycastTarget = false;
                 var list = new List<Key>();
                 for (int i = 0; i < variants.Length; i++)
                 {
                     var v = variants[i];
                     var vh = UIFactory.CreateRect("Special key: " + v, strip.Transform, new Vector2(92, 92));
                     vh.AnchoredPosition = new Vector2(-w / 2f + 46 + i * 98, 0);
-                    var vf = UIFactory.CreateImage(vh.Transform, "BG", new Vector2(92, 92), Palette.White, WidgetSprites.Pill(92, 92, 24, shaded: false), Image.ImageType.Sliced);
+                    var vf = UIFactory.CreateImage(vh.Transform, "BG", new Vector2(92, 92), Palette.White, WidgetSprites.Pill(92, 92, 24, shaded: false, sliced: true), Image.ImageType.Sliced);
                     vf.RaycastTarget = false;
                     var vl = UIFactory.CreateText(vf.Transform, "CharImage", v.ToString(), 48, Palette.Ink, new Vector2(92, 92));
                     vl.Bold = true;
@@ -316,7 +316,7 @@ namespace Wumblet.App.Activities.MyName
             var holder = UIFactory.CreateRect("Key_" + name, parent, new Vector2(width, KeyH));
             holder.AnchoredPosition = at;
             ShellUi.Shadow(holder.Transform, new Vector2(width, KeyH), 22, new Vector2(0, -5));
-            var face = UIFactory.CreateImage(holder.Transform, "BG", new Vector2(width, KeyH), colour, WidgetSprites.Pill((int)width, (int)KeyH, 22, shaded: false), Image.ImageType.Sliced);
+            var face = UIFactory.CreateImage(holder.Transform, "BG", new Vector2(width, KeyH), colour, WidgetSprites.Pill((int)width, (int)KeyH, 22, shaded: false, sliced: true), Image.ImageType.Sliced);
             Graphic? iconGraphic = null;
             if (icon is not null)
             {

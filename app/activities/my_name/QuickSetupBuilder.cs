@@ -67,7 +67,7 @@ namespace Wumblet.App.Activities.MyName
 
         private static (TextPanel row, Image mark, Underscore line, Button button) CaseRow(Transform parent, string name, Vector2 at, Color colour)
         {
-            var mark = UIFactory.CreateImage(parent, name + "_Chosen", new Vector2(744, 136), Palette.SunnyYellow, WidgetSprites.Pill(744, 136, 56, shaded: false), Image.ImageType.Sliced);
+            var mark = UIFactory.CreateImage(parent, name + "_Chosen", new Vector2(744, 136), Palette.SunnyYellow, WidgetSprites.Pill(744, 136, 56, shaded: false, sliced: true), Image.ImageType.Sliced);
             mark.RectTransform.AnchoredPosition = at;
             mark.RaycastTarget = false;
             var face = ShellUi.Panel(parent, name, new Vector2(720, 112), Palette.White, 44);
@@ -80,7 +80,7 @@ namespace Wumblet.App.Activities.MyName
             row.horizontalLayoutGroupRect = glyphs;
             row.TextColor = colour;
             row.glyphSize = 62f;
-            var lineImage = UIFactory.CreateImage(face.Transform, "Underscore", new Vector2(0, 8), Palette.Darker(colour, 0.05f), WidgetSprites.Pill(64, 8, 4, shaded: false), Image.ImageType.Sliced);
+            var lineImage = UIFactory.CreateImage(face.Transform, "Underscore", new Vector2(0, 8), Palette.Darker(colour, 0.05f), WidgetSprites.Pill(64, 8, 4, shaded: false, sliced: true), Image.ImageType.Sliced);
             lineImage.RectTransform.AnchoredPosition = new Vector2(0, -40);
             lineImage.RaycastTarget = false;
             var line = lineImage.GameObject.AddComponent<Underscore>();

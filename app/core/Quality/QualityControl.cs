@@ -77,6 +77,7 @@ namespace Tallowick.Core
             KeepAcrossScenes(GameObject);
             StartCoroutine(MemoryCleanup());
             Runtime.Scenes.SceneLoaded += OnSceneLoaded;
+            Wumblet.App.Core.MemoryReport.RegisterCommand();
         }
 
         /// <summary>
@@ -101,6 +102,7 @@ namespace Tallowick.Core
             }
             Log.Info("QualityControl - memory cleanup after the first frames of " + scene);
             yield return MemoryCleanup();
+            if (Wumblet.App.Core.MemoryReport.Requested) Wumblet.App.Core.MemoryReport.Log(Runtime, "after the clean-up of " + scene);
         }
 
         protected override void OnDestroy()
@@ -238,6 +240,11 @@ namespace Tallowick.Core
             GC.WaitForPendingFinalizers();
             // Compacting, and giving the freed heap back to the system (a plain collection keeps it committed).
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            // The C heap too: the driver's and the libraries' temporaries of the load are free but still resident.
+            NativeHeap.Trim();
+            // And the program's own pages of code and read-only data that only starting and building the scene ran
+            // (about 15 of the native program's 26 resident MB on the hub); what the scene runs comes back at once.
+            if (Environment.ProcessPath is { } program) ResidentCode.Release(path => string.Equals(path, program, StringComparison.Ordinal));
             Log.Info(string.Format(CultureInfo.InvariantCulture, " Memory cleanup done - GC Total memory {0} MB", HeapMegabytes(true)));
         }
 

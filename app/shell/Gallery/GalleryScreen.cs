@@ -168,7 +168,7 @@ namespace Wumblet.App.Shell
             var shadow = UIFactory.CreateImage(holder.Transform, "Shadow", Vector2.Zero, Palette.Shadow, WidgetSprites.SoftShadow(128, 80, 20), Image.ImageType.Sliced);
             shadow.RectTransform.Stretch(-6, -14, -6, 0);
             shadow.RaycastTarget = false;
-            var paper = UIFactory.CreateImage(holder.Transform, "Paper", Vector2.Zero, Palette.White, WidgetSprites.Pill(128, 80, 18, shaded: false), Image.ImageType.Sliced);
+            var paper = UIFactory.CreateImage(holder.Transform, "Paper", Vector2.Zero, Palette.White, WidgetSprites.Pill(128, 80, 18, shaded: false, sliced: true), Image.ImageType.Sliced);
             paper.RectTransform.Stretch(-8, -8, -8, -8);
             paper.RaycastTarget = false;
             var thumbImage = UIFactory.CreateRect("ThumbImage", holder.Transform, new Vector2(320, 180)).GameObject.AddComponent<RawImage>();
@@ -189,7 +189,7 @@ namespace Wumblet.App.Shell
         private static GameObject EmptyPage(Transform parent)
         {
             var page = UIFactory.CreateRect("EmptyGallery", parent, new Vector2(1000, 400));
-            var card = UIFactory.CreateImage(page.Transform, "Card", new Vector2(760, 340), Palette.White, WidgetSprites.Pill(760, 340, 48, shaded: false), Image.ImageType.Sliced);
+            var card = UIFactory.CreateImage(page.Transform, "Card", new Vector2(760, 340), Palette.White, WidgetSprites.Pill(760, 340, 48, shaded: false, sliced: true), Image.ImageType.Sliced);
             card.RaycastTarget = false;
             var text = UIFactory.CreateText(card.Transform, "NoPictures", "No pictures yet", 56, Palette.DeepBlue, new Vector2(700, 90));
             text.Bold = true;

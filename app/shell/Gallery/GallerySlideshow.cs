@@ -90,7 +90,7 @@ namespace Velk.CreativePlay
                 var shadow = UIFactory.CreateImage(rect.Transform, "Shadow", matSize + new Vector2(24, 24), Palette.Shadow, WidgetSprites.SoftShadow(128, 80, 20), Image.ImageType.Sliced);
                 shadow.RectTransform.AnchoredPosition = new Vector2(0, -10 - pictureDrop);
                 shadow.RaycastTarget = false;
-                var mat = UIFactory.CreateImage(rect.Transform, "Mat", matSize, Palette.White, WidgetSprites.Pill(128, 80, 24, shaded: false), Image.ImageType.Sliced);
+                var mat = UIFactory.CreateImage(rect.Transform, "Mat", matSize, Palette.White, WidgetSprites.Pill(128, 80, 24, shaded: false, sliced: true), Image.ImageType.Sliced);
                 mat.RaycastTarget = false;
                 mat.RectTransform.AnchoredPosition = new Vector2(0, -pictureDrop);
                 var image = UIFactory.CreateRect("Picture", rect.Transform, canvasSize * pictureFill).GameObject.AddComponent<RawImage>();

@@ -116,7 +116,7 @@ namespace Wumblet.App.Activities.Coding
             var size = new Vector2(300, 340);
             var holder = UIFactory.CreateRect(entry.Level, page, size);
             ShellUi.Shadow(holder.Transform, size, 44, new Vector2(0, -10));
-            var face = UIFactory.CreateImage(holder.Transform, "Face", size, Palette.White, WidgetSprites.Pill((int)size.X, (int)size.Y, 44, shaded: false), Image.ImageType.Sliced);
+            var face = UIFactory.CreateImage(holder.Transform, "Face", size, Palette.White, WidgetSprites.Pill((int)size.X, (int)size.Y, 44, shaded: false, sliced: true), Image.ImageType.Sliced);
             face.RectTransform.Stretch();
             face.GameObject.AddComponent<Button>().TargetGraphic = face;
             var disc = UIFactory.CreateImage(face.Transform, "Disc", new Vector2(210, 210), Palette.Lighter(color, 0.55f), UiSprites.Disc(256));

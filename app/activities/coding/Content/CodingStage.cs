@@ -166,7 +166,7 @@ namespace Wumblet.App.Activities.Coding
             bottom.AnchorMin = bottom.AnchorMax = new Vector2(0.45f, 0f);
             bottom.AnchoredPosition = new Vector2(0, 96);
             ShellUi.Shadow(bottom.Transform, new Vector2(640, 150), 40, new Vector2(0, -8));
-            bottomImage = UIFactory.CreateImage(bottom.Transform, "Back", new Vector2(640, 150), Color.Hex("#FFF1D6"), WidgetSprites.Pill(640, 150, 48, shaded: false), Image.ImageType.Sliced);
+            bottomImage = UIFactory.CreateImage(bottom.Transform, "Back", new Vector2(640, 150), Color.Hex("#FFF1D6"), WidgetSprites.Pill(640, 150, 48, shaded: false, sliced: true), Image.ImageType.Sliced);
             bottomImage.RaycastTarget = false;
             var commands = UIFactory.CreateRect("CommandsPanel", bottom.Transform, new Vector2(600, 140));
             var commandsImage = commands.GameObject.AddComponent<Image>();
@@ -182,7 +182,7 @@ namespace Wumblet.App.Activities.Coding
             side.AnchoredPosition = new Vector2(-104, 92);
             var holder = UIFactory.CreateRect("Holder", side.Transform, new Vector2(170, 500));
             ShellUi.Shadow(holder.Transform, new Vector2(150, 500), 44, new Vector2(0, -8));
-            sidePanelImage = UIFactory.CreateImage(holder.Transform, "Back", new Vector2(150, 500), Color.Hex("#FFF1D6"), WidgetSprites.Pill(150, 500, 48, shaded: false), Image.ImageType.Sliced);
+            sidePanelImage = UIFactory.CreateImage(holder.Transform, "Back", new Vector2(150, 500), Color.Hex("#FFF1D6"), WidgetSprites.Pill(150, 500, 48, shaded: false, sliced: true), Image.ImageType.Sliced);
             sidePanelImage.RaycastTarget = false;
             var paletteRt = UIFactory.CreateRect("Commands", holder.Transform, new Vector2(150, 500));
             palette = paletteRt.Transform;

@@ -83,7 +83,7 @@ public static class CreativePlayMenuScene
         nav.panels.RemoveAt(nav.panels.Count - 1);
         var size = new Vector2(820, 310);
         ShellUi.Shadow(page.Transform, size, 44, new Vector2(0, -8));
-        var card = UIFactory.CreateImage(page.Transform, "BioCard", size, Palette.White, WidgetSprites.Pill((int)size.X, (int)size.Y, 44, shaded: false), Image.ImageType.Sliced);
+        var card = UIFactory.CreateImage(page.Transform, "BioCard", size, Palette.White, WidgetSprites.Pill((int)size.X, (int)size.Y, 44, shaded: false, sliced: true), Image.ImageType.Sliced);
         card.RaycastTarget = false;
         if (Tallowick.AppIcons.PackagingArt.Create("generated:sticker:0", 256, "BioWumblet") is { } sticker)
         {
@@ -109,12 +109,12 @@ public static class CreativePlayMenuScene
         var element = holder.GameObject.AddComponent<LayoutElement>();
         (element.PreferredWidth, element.PreferredHeight) = (size.X, size.Y);
         ShellUi.Shadow(holder.Transform, size, 36, new Vector2(0, -8));
-        var face = UIFactory.CreateImage(holder.Transform, "Face", size, Palette.White, WidgetSprites.Pill((int)size.X, (int)size.Y, 36, shaded: false), Image.ImageType.Sliced);
+        var face = UIFactory.CreateImage(holder.Transform, "Face", size, Palette.White, WidgetSprites.Pill((int)size.X, (int)size.Y, 36, shaded: false, sliced: true), Image.ImageType.Sliced);
         face.RectTransform.Stretch();
         face.RaycastTarget = false;
         var button = holder.GameObject.AddComponent<TemplateButton>();
         button.TargetGraphic = face;
-        var mat = UIFactory.CreateImage(face.Transform, "Mat", new Vector2(186, 160), Palette.PalePeach, WidgetSprites.Pill(186, 160, 24, shaded: false), Image.ImageType.Sliced);
+        var mat = UIFactory.CreateImage(face.Transform, "Mat", new Vector2(186, 160), Palette.PalePeach, WidgetSprites.Pill(186, 160, 24, shaded: false, sliced: true), Image.ImageType.Sliced);
         mat.RectTransform.AnchoredPosition = new Vector2(0, 30);
         mat.RaycastTarget = false;
         var picture = UIFactory.CreateRect("Thumbnail", mat.Transform, new Vector2(150, 140)).GameObject.AddComponent<RawImage>();

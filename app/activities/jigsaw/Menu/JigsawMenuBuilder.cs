@@ -130,7 +130,7 @@ namespace Wumblet.App.Activities.Jigsaw
             var holder = UIFactory.CreateRect("Tile", page, TileSize);
             holder.AnchoredPosition = new Vector2(-420 + slot * 280, 0);
             ShellUi.Shadow(holder.Transform, TileSize, 34, new Vector2(0, -9));
-            var face = UIFactory.CreateImage(holder.Transform, "Face", TileSize, Palette.White, WidgetSprites.Pill((int)TileSize.X, (int)TileSize.Y, 34, shaded: false), Image.ImageType.Sliced);
+            var face = UIFactory.CreateImage(holder.Transform, "Face", TileSize, Palette.White, WidgetSprites.Pill((int)TileSize.X, (int)TileSize.Y, 34, shaded: false, sliced: true), Image.ImageType.Sliced);
             face.RectTransform.Stretch();
             var button = face.GameObject.AddComponent<Button>();
             button.TargetGraphic = face;
@@ -175,10 +175,10 @@ namespace Wumblet.App.Activities.Jigsaw
             {
                 var holder = UIFactory.CreateRect("DifficultyButton" + i, root, size);
                 holder.AnchoredPosition = centre + new Vector2((i - 1) * 220, 0);
-                var ring = UIFactory.CreateImage(holder.Transform, "Underlay", size + new Vector2(26, 26), Palette.SunnyYellow, WidgetSprites.Pill((int)size.X + 26, (int)size.Y + 26, 44, shaded: false), Image.ImageType.Sliced);
+                var ring = UIFactory.CreateImage(holder.Transform, "Underlay", size + new Vector2(26, 26), Palette.SunnyYellow, WidgetSprites.Pill((int)size.X + 26, (int)size.Y + 26, 44, shaded: false, sliced: true), Image.ImageType.Sliced);
                 ring.RaycastTarget = false;
                 ShellUi.Shadow(holder.Transform, size, 34, new Vector2(0, -7));
-                var face = UIFactory.CreateImage(holder.Transform, "Face", size, color, WidgetSprites.Pill((int)size.X, (int)size.Y, 34), Image.ImageType.Sliced);
+                var face = UIFactory.CreateImage(holder.Transform, "Face", size, color, WidgetSprites.Pill((int)size.X, (int)size.Y, 34, sliced: true), Image.ImageType.Sliced);
                 face.RectTransform.Stretch();
                 var button = face.GameObject.AddComponent<Button>();
                 button.TargetGraphic = face;

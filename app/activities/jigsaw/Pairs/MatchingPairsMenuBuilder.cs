@@ -52,7 +52,7 @@ namespace Velk.MatchingPairs
             var holder = UIFactory.CreateRect("Tile", page, size);
             holder.AnchoredPosition = new Vector2(-420 + slot * 280, 0);
             ShellUi.Shadow(holder.Transform, size, 34, new Vector2(0, -9));
-            var face = UIFactory.CreateImage(holder.Transform, "Face", size, Palette.White, WidgetSprites.Pill((int)size.X, (int)size.Y, 34, shaded: false), Image.ImageType.Sliced);
+            var face = UIFactory.CreateImage(holder.Transform, "Face", size, Palette.White, WidgetSprites.Pill((int)size.X, (int)size.Y, 34, shaded: false, sliced: true), Image.ImageType.Sliced);
             face.RectTransform.Stretch();
             var button = face.GameObject.AddComponent<Button>();
             button.TargetGraphic = face;

@@ -188,7 +188,7 @@ namespace Wumblet.App.Activities.LettersNumbers
         /// <summary>The tissue strip across the top: a soft rail, the scroll view and its thumbnails.</summary>
         private static TissuePalletteUI Strip(Transform canvas)
         {
-            var rail = UIFactory.CreateImage(canvas, "TissueRail", Vector2.Zero, Palette.PaleSky, WidgetSprites.Pill(256, 96, 28, shaded: false), Image.ImageType.Sliced);
+            var rail = UIFactory.CreateImage(canvas, "TissueRail", Vector2.Zero, Palette.PaleSky, WidgetSprites.Pill(256, 96, 28, shaded: false, sliced: true), Image.ImageType.Sliced);
             var rr = rail.RectTransform;
             rr.AnchorMin = new Vector2(0, 1);
             rr.AnchorMax = new Vector2(1, 1);
@@ -252,7 +252,7 @@ namespace Wumblet.App.Activities.LettersNumbers
             // Left of the centre, clear of the buttons in the lower right corner.
             panel.AnchoredPosition = new Vector2(-100f, -h / 2f);
             ShellUi.Shadow(panel.Transform, new Vector2(w, h), 40, new Vector2(0, -6));
-            var face = UIFactory.CreateImage(panel.Transform, "Face", new Vector2(w, h), Palette.White, WidgetSprites.Pill(260, 110, 40, shaded: false), Image.ImageType.Sliced);
+            var face = UIFactory.CreateImage(panel.Transform, "Face", new Vector2(w, h), Palette.White, WidgetSprites.Pill(260, 110, 40, shaded: false, sliced: true), Image.ImageType.Sliced);
             face.RectTransform.Stretch();
             var iconImage = UIFactory.CreateImage(panel.Transform, "GalleryIcon", new Vector2(84, 84), Color.White, Sprite.Create(DecorateArt.GalleryIcon()));
             icon = iconImage.RectTransform;
@@ -271,7 +271,7 @@ namespace Wumblet.App.Activities.LettersNumbers
         /// <summary>The framed picture: a white mat with the picture inside, hidden until a save.</summary>
         private static GameObject FramedImage(Transform canvas)
         {
-            var frame = UIFactory.CreateImage(canvas, "FramedImage", new Vector2(1000, 560), Palette.White, WidgetSprites.Pill(200, 120, 20, shaded: false), Image.ImageType.Sliced);
+            var frame = UIFactory.CreateImage(canvas, "FramedImage", new Vector2(1000, 560), Palette.White, WidgetSprites.Pill(200, 120, 20, shaded: false, sliced: true), Image.ImageType.Sliced);
             frame.RaycastTarget = false;
             var picture = UIFactory.CreateRect("Picture", frame.Transform, Vector2.Zero).Stretch(14, 14, 14, 14).GameObject.AddComponent<RawImage>();
             picture.RaycastTarget = false;

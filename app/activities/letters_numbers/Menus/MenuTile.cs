@@ -26,7 +26,7 @@ namespace Wumblet.App.Activities.LettersNumbers
             var holder = UIFactory.CreateRect("Entry_" + character, root, size);
             holder.AnchoredPosition = at;
             ShellUi.Shadow(holder.Transform, size, look.Corner, new Vector2(0, -7));
-            var face = UIFactory.CreateImage(holder.Transform, "Face", size, Palette.White, WidgetSprites.Pill((int)look.Tile, (int)look.Tile, look.Corner, shaded: false), Image.ImageType.Sliced);
+            var face = UIFactory.CreateImage(holder.Transform, "Face", size, Palette.White, WidgetSprites.Pill((int)look.Tile, (int)look.Tile, look.Corner, shaded: false, sliced: true), Image.ImageType.Sliced);
             face.RectTransform.Stretch();
             var button = face.GameObject.AddComponent<Button>();
             button.TargetGraphic = face;

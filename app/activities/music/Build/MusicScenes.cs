@@ -111,7 +111,7 @@ namespace Wumblet.App.Activities.Music
             var holder = UIFactory.CreateRect("Card_" + level.Name, root, size);
             holder.AnchoredPosition = at;
             ShellUi.Shadow(holder.Transform, size, 40, new Vector2(0, -9));
-            var face = UIFactory.CreateImage(holder.Transform, "Face", size, Palette.White, WidgetSprites.Pill((int)size.X, (int)size.Y, 40, shaded: false), Image.ImageType.Sliced);
+            var face = UIFactory.CreateImage(holder.Transform, "Face", size, Palette.White, WidgetSprites.Pill((int)size.X, (int)size.Y, 40, shaded: false, sliced: true), Image.ImageType.Sliced);
             face.RectTransform.Stretch();
             var button = face.GameObject.AddComponent<Button>();
             button.TargetGraphic = face;

@@ -96,7 +96,7 @@ namespace Wumblet.App.Activities.ShapesColours
             var holder = UIFactory.CreateRect("Card_" + row.Section, root, size);
             holder.AnchoredPosition = at;
             ShellUi.Shadow(holder.Transform, size, 44, new Vector2(0, -10));
-            var face = UIFactory.CreateImage(holder.Transform, "Face", size, Palette.White, WidgetSprites.Pill((int)size.X, (int)size.Y, 44, shaded: false), Image.ImageType.Sliced);
+            var face = UIFactory.CreateImage(holder.Transform, "Face", size, Palette.White, WidgetSprites.Pill((int)size.X, (int)size.Y, 44, shaded: false, sliced: true), Image.ImageType.Sliced);
             face.RectTransform.Stretch();
             var button = face.GameObject.AddComponent<Button>();
             button.TargetGraphic = face;

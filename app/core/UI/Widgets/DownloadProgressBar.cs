@@ -32,7 +32,7 @@ namespace Velk.Core.UI
             shadow.RectTransform.Stretch(-6, -9, -6, -3);
             shadow.RaycastTarget = false;
 
-            var track = UIFactory.CreateImage(root.Transform, "Track", Vector2.Zero, Palette.Track, WidgetSprites.Pill(w, h, shaded: false), Image.ImageType.Sliced);
+            var track = UIFactory.CreateImage(root.Transform, "Track", Vector2.Zero, Palette.Track, WidgetSprites.Pill(w, h, shaded: false, sliced: true), Image.ImageType.Sliced);
             track.RectTransform.Stretch();
             track.RaycastTarget = false;
 
