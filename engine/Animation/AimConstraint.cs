@@ -56,12 +56,12 @@ public sealed class AimConstraint : Behaviour
     protected override void OnEnable()
     {
         _hasApplied = false;
-        AnimationSystem.For(EngineRuntime.Current).Add(this);
+        AnimationSystem.For(Runtime).Add(this);
     }
 
     protected override void OnDisable()
     {
-        AnimationSystem.Existing(EngineRuntime.CurrentOrNull)?.Remove(this);
+        AnimationSystem.Existing(Runtime)?.Remove(this);
         if (_hasApplied && Transform.LocalRotation == _applied) Transform.LocalRotation = _rest;
         _hasApplied = false;
     }

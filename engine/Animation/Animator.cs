@@ -461,12 +461,12 @@ public sealed class Animator : Behaviour
             _resetOnEnable = false;
             Bind();
         }
-        AnimationSystem.For(EngineRuntime.Current).Add(this);
+        AnimationSystem.For(Runtime).Add(this);
     }
 
     protected override void OnDisable()
     {
-        AnimationSystem.Existing(EngineRuntime.CurrentOrNull)?.Remove(this);
+        AnimationSystem.Existing(Runtime)?.Remove(this);
         if (!KeepStateOnDisable) _resetOnEnable = true;
     }
 }

@@ -205,7 +205,7 @@ public sealed class Animation : Behaviour
 
     protected override void OnEnable()
     {
-        AnimationSystem.For(EngineRuntime.Current).Add(this);
+        AnimationSystem.For(Runtime).Add(this);
     }
 
     protected override void Start()
@@ -213,5 +213,5 @@ public sealed class Animation : Behaviour
         if (PlayAutomatically && Clip is not null && !IsPlaying) Play();
     }
 
-    protected override void OnDisable() => AnimationSystem.Existing(EngineRuntime.CurrentOrNull)?.Remove(this);
+    protected override void OnDisable() => AnimationSystem.Existing(Runtime)?.Remove(this);
 }

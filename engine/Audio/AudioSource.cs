@@ -273,8 +273,8 @@ public sealed class AudioSource : Behaviour, IVoiceSettings
         return true;
     }
 
-    private static AudioSystem? System(bool create) =>
-        create ? AudioSystem.Current : EngineRuntime.CurrentOrNull?.GetService<AudioSystem>();
+    private AudioSystem? System(bool create) =>
+        create ? AudioSystem.For(OwnRuntime) : OwnRuntime?.GetService<AudioSystem>();
 
     // ---- What the mixer reads (render thread; plain field reads) ----
     float IVoiceSettings.VoiceVolume => _mute ? 0f : _volume;

@@ -22,6 +22,7 @@ public abstract class Component : EngineObject
 
     /// <summary>The runtime of this component's object.</summary>
     public EngineRuntime Runtime => GameObject.Runtime;
+    internal override EngineRuntime? OwnRuntime => _gameObject?.Runtime;
 
     internal void Attach(GameObject go) => _gameObject = go;
 

@@ -32,6 +32,12 @@ public abstract class EngineObject
     /// <summary>True between the Destroy call and the end of that frame.</summary>
     public bool IsDestroyPending { get; internal set; }
 
+    /// <summary>The runtime this object lives in, when it lives in a scene (assets belong to none).</summary>
+    internal virtual EngineRuntime? OwnRuntime => null;
+
+    // An object of a scene is destroyed by its own runtime; an asset by the runtime that runs now.
+    private static EngineRuntime RuntimeOf(EngineObject obj) => obj.OwnRuntime ?? EngineRuntime.Current;
+
     /// <summary>Destroys an object or component at the end of the current frame.</summary>
     public static void Destroy(EngineObject? obj) => Destroy(obj, 0f);
 
@@ -39,14 +45,14 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay)
     {
         if (!obj.Exists()) return;
-        EngineRuntime.Current.RequestDestroy(obj, delay);
+        RuntimeOf(obj).RequestDestroy(obj, delay);
     }
 
     /// <summary>Destroys at once (tests, editor-like tools and scene teardown).</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (!obj.Exists()) return;
-        EngineRuntime.Current.DestroyNow(obj);
+        RuntimeOf(obj).DestroyNow(obj);
     }
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
@@ -54,7 +60,7 @@ public abstract class EngineObject
     {
         var go = obj as GameObject ?? (obj as Component)?.GameObject;
         if (go is null) return;
-        EngineRuntime.Current.Scenes.MakePersistent(go);
+        go.Runtime.Scenes.MakePersistent(go);
     }
 
     public override string ToString() => $"{Name} ({GetType().Name})";

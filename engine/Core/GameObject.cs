@@ -30,6 +30,7 @@ public sealed class GameObject : EngineObject
 
     /// <summary>The runtime this object lives in (through its scene; never the thread's "current" one).</summary>
     public EngineRuntime Runtime => Scene.Runtime;
+    internal override EngineRuntime? OwnRuntime => Runtime;
     public int Layer { get; set; }
     public string Tag { get => _tag; set => _tag = value ?? "Untagged"; }
     public bool CompareTag(string tag) => _tag == tag;
@@ -67,7 +68,7 @@ public sealed class GameObject : EngineObject
         bool now = _activeSelf && parentActive;
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
-        var rt = EngineRuntime.Current;
+        var rt = Runtime;
         if (now)
         {
             // Parent first, then children: components of this object wake and enable, then the children follow.
@@ -114,7 +115,7 @@ public sealed class GameObject : EngineObject
 
     private Component AttachComponent(Component c)
     {
-        var rt = EngineRuntime.Current;
+        var rt = Runtime;
         rt.AssertMainThread();
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed object {Name}.");
         c.Attach(this);

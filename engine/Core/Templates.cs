@@ -20,9 +20,12 @@ public sealed class Template
     public GameObject Instantiate(Transform? parent = null, bool worldPositionStays = false)
     {
         if (_original is not null) return Templates.Clone(_original, parent, worldPositionStays);
-        var go = _factory!();
-        if (parent is not null) go.Transform.SetParent(parent, worldPositionStays);
-        return go;
+        return Templates.InRuntimeOf(parent, () =>
+        {
+            var go = _factory!();
+            if (parent is not null) go.Transform.SetParent(parent, worldPositionStays);
+            return go;
+        });
     }
 
     public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
@@ -60,7 +63,20 @@ public static class Templates
     /// Copies an object tree: components are created with the same field values (references into the
     /// copied tree are remapped to the copies); created and enabled callbacks run after the copy.
     /// </summary>
-    public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays)
+    public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays) =>
+        InRuntimeOf(parent, () => CloneNow(original, parent, worldPositionStays));
+
+    /// <summary>Builds a tree in the runtime of its parent-to-be (without a parent: in the runtime that runs now).</summary>
+    internal static GameObject InRuntimeOf(Transform? parent, Func<GameObject> build)
+    {
+        var runtime = parent?.Runtime;
+        if (runtime is null || ReferenceEquals(runtime, EngineRuntime.CurrentOrNull)) return build();
+        GameObject? built = null;
+        runtime.RunAsCurrent(() => built = build());
+        return built!;
+    }
+
+    private static GameObject CloneNow(GameObject original, Transform? parent, bool worldPositionStays)
     {
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var rootActive = original.ActiveSelf;

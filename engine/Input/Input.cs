@@ -41,6 +41,13 @@ public static class Screen
         set => _safeArea = value;
     }
     public static void ResetSafeArea() => _safeArea = null;
+
+    // The screen of a given engine (objects that know their runtime read these instead of the current engine's).
+    internal static int WidthIn(EngineRuntime rt) => WidthSlot.For(rt);
+    internal static int HeightIn(EngineRuntime rt) => HeightSlot.For(rt);
+    internal static float DpiIn(EngineRuntime rt) => DpiSlot.For(rt);
+    internal static System.Drawing.RectangleF SafeAreaIn(EngineRuntime rt) =>
+        _safeAreaSlot.For(rt) ?? new System.Drawing.RectangleF(0, 0, WidthIn(rt), HeightIn(rt));
     /// <summary>Seconds of no input before the screen dims: <see cref="Wumblet.Engine.SleepTimeout.NeverSleep"/> keeps it awake,
     /// <see cref="Wumblet.Engine.SleepTimeout.SystemSetting"/> (the start value) follows the system. A desktop host may ignore it.</summary>
     public static int SleepTimeout { get => SleepTimeoutSlot.Value; set => SleepTimeoutSlot.Value = value; }

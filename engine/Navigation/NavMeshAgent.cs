@@ -211,7 +211,7 @@ public sealed class NavMeshAgent : Behaviour
 
     public bool Raycast(Vector3 target, out NavMeshHit hit) => EnsureWorld().EnsureBuilt().Raycast(_pos, target, _areaMask, out hit);
 
-    private NavMeshWorld EnsureWorld() => _world ??= NavMeshWorld.For(EngineRuntime.Current);
+    private NavMeshWorld EnsureWorld() => _world ??= NavMeshWorld.For(Runtime);
 
     private bool TryPlace(NavMeshWorld world, Vector3 objectPosition)
     {

@@ -71,10 +71,10 @@ public sealed class NavMeshSurface : Behaviour
 
     [NonSerialized] internal int SyncedVersion = -1;
 
-    private void Changed() => NavMeshWorld.Existing(EngineRuntime.CurrentOrNull)?.MarkDirty();
+    private void Changed() => NavMeshWorld.Existing(Runtime)?.MarkDirty();
 
-    protected override void OnEnable() => NavMeshWorld.For(EngineRuntime.Current).Add(this);
-    protected override void OnDisable() => NavMeshWorld.Existing(EngineRuntime.CurrentOrNull)?.Remove(this);
+    protected override void OnEnable() => NavMeshWorld.For(Runtime).Add(this);
+    protected override void OnDisable() => NavMeshWorld.Existing(Runtime)?.Remove(this);
 }
 
 public enum NavMeshObstacleShape
@@ -114,7 +114,7 @@ public sealed class NavMeshObstacle : Behaviour
 
     private void Changed()
     {
-        if (_carving || InMesh) NavMeshWorld.Existing(EngineRuntime.CurrentOrNull)?.MarkDirty();
+        if (_carving || InMesh) NavMeshWorld.Existing(Runtime)?.MarkDirty();
     }
 
     /// <summary>The footprint in world x-z and the vertical extent.</summary>
@@ -170,8 +170,8 @@ public sealed class NavMeshObstacle : Behaviour
 
     private static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
 
-    protected override void OnEnable() => NavMeshWorld.For(EngineRuntime.Current).Add(this);
-    protected override void OnDisable() => NavMeshWorld.Existing(EngineRuntime.CurrentOrNull)?.Remove(this);
+    protected override void OnEnable() => NavMeshWorld.For(Runtime).Add(this);
+    protected override void OnDisable() => NavMeshWorld.Existing(Runtime)?.Remove(this);
 }
 
 /// <summary>
@@ -206,8 +206,8 @@ public sealed class OffMeshLink : Behaviour
 
     [NonSerialized] internal Vector3 BuiltStart, BuiltEnd;
 
-    private void Changed() => NavMeshWorld.Existing(EngineRuntime.CurrentOrNull)?.MarkDirty();
+    private void Changed() => NavMeshWorld.Existing(Runtime)?.MarkDirty();
 
-    protected override void OnEnable() => NavMeshWorld.For(EngineRuntime.Current).Add(this);
-    protected override void OnDisable() => NavMeshWorld.Existing(EngineRuntime.CurrentOrNull)?.Remove(this);
+    protected override void OnEnable() => NavMeshWorld.For(Runtime).Add(this);
+    protected override void OnDisable() => NavMeshWorld.Existing(Runtime)?.Remove(this);
 }

@@ -484,8 +484,8 @@ public sealed class ParticleSystem : Behaviour, IDenseMember
     internal override void InternalCreated()
     {
         base.InternalCreated();
-        if (!_rngSeeded) _rng = (uint)(EngineRuntime.Current.Random.Next() | 1);
-        ParticleSimulation.Of(EngineRuntime.Current).Add(this);
+        if (!_rngSeeded) _rng = (uint)(Runtime.Random.Next() | 1);
+        ParticleSimulation.Of(Runtime).Add(this);
     }
 
     /// <summary>Adds the renderer when the object has none (in Awake, so a copied object keeps just its own).</summary>
@@ -496,7 +496,7 @@ public sealed class ParticleSystem : Behaviour, IDenseMember
 
     internal override void InternalDestroyed()
     {
-        EngineRuntime.CurrentOrNull?.GetService<ParticleSimulation>()?.Remove(this);
+        Runtime.GetService<ParticleSimulation>()?.Remove(this);
         base.InternalDestroyed();
     }
 

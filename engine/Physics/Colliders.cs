@@ -95,7 +95,7 @@ public abstract class Collider : Behaviour, ISimulatedCollider<PhysicsWorld3D, P
     /// <summary>The point on the collider's bounds nearest to <paramref name="position"/>.</summary>
     public Vector3 ClosestPointOnBounds(Vector3 position) => Bounds.ClosestPoint(position);
 
-    protected override void OnEnable() => PhysicsWorld3D.For(EngineRuntime.Current).AddCollider(this);
+    protected override void OnEnable() => PhysicsWorld3D.For(Runtime).AddCollider(this);
     protected override void OnDisable() => World?.RemoveCollider(this);
     protected override void OnDestroy() => World?.RemoveCollider(this);
 

@@ -87,7 +87,7 @@ public abstract class Joint : Component, ISimulatedJoint<PhysicsWorld3D, PhysBod
 
     internal override void InternalActiveChanged(bool active)
     {
-        if (active) PhysicsWorld3D.For(EngineRuntime.Current).AddJoint(this);
+        if (active) PhysicsWorld3D.For(Runtime).AddJoint(this);
         else World?.RemoveJoint(this);
     }
 

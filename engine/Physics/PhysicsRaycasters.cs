@@ -26,7 +26,7 @@ public class PhysicsRaycaster : BaseRaycaster
         if (cam is null || !cam.IsActiveAndEnabled) return;
         var ray = cam.ScreenPointToRay(eventData.Position);
         int mask = EventMask & cam.CullingMask;
-        var hits = Physics.RaycastAll(ray.Origin, ray.Direction, cam.FarClipPlane, mask,
+        var hits = PhysicsWorld3D.For(Runtime).RaycastAll(ray.Origin, ray.Direction, cam.FarClipPlane, mask,
             HitTriggers ? QueryTriggerInteraction.Collide : QueryTriggerInteraction.Ignore);
         foreach (var h in hits)
         {
@@ -64,8 +64,8 @@ public sealed class Physics2DRaycaster : PhysicsRaycaster
         bool straight = MathF.Abs(ray.Direction.X) < 1e-6f && MathF.Abs(ray.Direction.Y) < 1e-6f;
         _found.Clear();
         IEnumerable<Collider2D> candidates = straight
-            ? Physics2D.OverlapPointAll(new Vector2(ray.Origin.X, ray.Origin.Y), mask)
-            : PhysicsWorld2D.For(EngineRuntime.Current).RegisteredColliders(mask);
+            ? PhysicsWorld2D.For(Runtime).OverlapPointAll(new Vector2(ray.Origin.X, ray.Origin.Y), mask)
+            : PhysicsWorld2D.For(Runtime).RegisteredColliders(mask);
         foreach (var c in candidates)
         {
             if (!HitTriggers && c.IsTrigger) continue;

@@ -304,7 +304,7 @@ public sealed class Rigidbody : Component, ISimulatedRigidbody<PhysicsWorld3D, P
 
     internal override void InternalActiveChanged(bool active)
     {
-        if (active) PhysicsWorld3D.For(EngineRuntime.Current).AddRigidbody(this);
+        if (active) PhysicsWorld3D.For(Runtime).AddRigidbody(this);
         else World?.RemoveRigidbody(this);
     }
 

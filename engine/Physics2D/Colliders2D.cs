@@ -124,7 +124,7 @@ public abstract class Collider2D : Behaviour, ISimulatedCollider<PhysicsWorld2D,
         World?.MarkStructureDirty();
     }
 
-    protected override void OnEnable() => PhysicsWorld2D.For(EngineRuntime.Current).AddCollider(this);
+    protected override void OnEnable() => PhysicsWorld2D.For(Runtime).AddCollider(this);
     protected override void OnDisable() => World?.RemoveCollider(this);
     protected override void OnDestroy() => World?.RemoveCollider(this);
 

@@ -53,7 +53,7 @@ public abstract class Joint2D : Behaviour, ISimulatedJoint<PhysicsWorld2D, Body2
     /// <summary>Force the joint applied in the last step (newtons).</summary>
     public float ReactionForce => Built is { } j && World is not null ? j.GetReactionForce(1f / World.StepDelta).Length() : 0f;
 
-    protected override void OnEnable() => PhysicsWorld2D.For(EngineRuntime.Current).AddJoint(this);
+    protected override void OnEnable() => PhysicsWorld2D.For(Runtime).AddJoint(this);
     protected override void OnDisable() => World?.RemoveJoint(this);
     protected override void OnDestroy() => World?.RemoveJoint(this);
 }

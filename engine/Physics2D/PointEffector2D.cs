@@ -26,9 +26,9 @@ public sealed class PointEffector2D : Behaviour
     public bool UseColliderMask { get; set; }
     public int ColliderMask { get; set; } = Physics.AllLayers;
 
-    protected override void OnEnable() => PhysicsWorld2D.For(EngineRuntime.Current).AddEffector(this);
-    protected override void OnDisable() => PhysicsWorld2D.Existing(EngineRuntime.CurrentOrNull)?.RemoveEffector(this);
-    protected override void OnDestroy() => PhysicsWorld2D.Existing(EngineRuntime.CurrentOrNull)?.RemoveEffector(this);
+    protected override void OnEnable() => PhysicsWorld2D.For(Runtime).AddEffector(this);
+    protected override void OnDisable() => PhysicsWorld2D.Existing(Runtime)?.RemoveEffector(this);
+    protected override void OnDestroy() => PhysicsWorld2D.Existing(Runtime)?.RemoveEffector(this);
 
     internal float ForceAt(float distance, float variation)
     {

@@ -246,7 +246,7 @@ public sealed class Rigidbody2D : Component, ISimulatedRigidbody<PhysicsWorld2D,
 
     internal override void InternalActiveChanged(bool active)
     {
-        if (active) PhysicsWorld2D.For(EngineRuntime.Current).AddRigidbody(this);
+        if (active) PhysicsWorld2D.For(Runtime).AddRigidbody(this);
         else World?.RemoveRigidbody(this);
     }
 

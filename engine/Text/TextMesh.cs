@@ -55,11 +55,11 @@ public sealed class TextMesh : Behaviour, ITweenColorTarget
 
     protected override void OnEnable()
     {
-        var ui = UISystem.Of(EngineRuntime.Current);
+        var ui = UISystem.Of(Runtime);
         if (!ui.TextMeshes.Contains(this)) ui.TextMeshes.Add(this);
     }
 
-    protected override void OnDisable() => UISystem.Of(EngineRuntime.Current).TextMeshes.Remove(this);
+    protected override void OnDisable() => UISystem.Of(Runtime).TextMeshes.Remove(this);
 
     private TextStyle Style() => new()
     {

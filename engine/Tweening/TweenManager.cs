@@ -16,20 +16,27 @@ internal sealed class TweenManager : IFrameSystem, IFrameActivity
         return rt.GetService<TweenManager>() ?? FrameServices.Add(rt, new TweenManager(rt), (FramePhase.PostUpdate, 0));
     }
 
+    public EngineRuntime Runtime => _rt;
+
+    /// <summary>Takes the tween over (from another engine's manager, which forgets it at its next tick).</summary>
     public void Add(Tweener t)
     {
+        t.Manager?.MarkDirty();
         t.Manager = this;
         _tweens.Add(t);
     }
 
     public void MarkDirty() => _dirty = true;
 
+    // Alive, not inside a sequence and not taken over by another engine's manager.
+    private bool Live(Tweener t) => !t.Killed && t.Parent is null && ReferenceEquals(t.Manager, this);
+
     public int ActiveCount
     {
         get
         {
             int n = 0;
-            foreach (var t in _tweens) if (!t.Killed && t.Parent is null) n++;
+            foreach (var t in _tweens) if (Live(t)) n++;
             return n;
         }
     }
@@ -39,7 +46,7 @@ internal sealed class TweenManager : IFrameSystem, IFrameActivity
         get
         {
             int n = 0;
-            foreach (var t in _tweens) if (t.IsPlaying && t.Parent is null) n++;
+            foreach (var t in _tweens) if (t.IsPlaying && Live(t)) n++;
             return n;
         }
     }
@@ -48,7 +55,7 @@ internal sealed class TweenManager : IFrameSystem, IFrameActivity
     {
         get
         {
-            foreach (var t in _tweens) if (t.IsPlaying && t.Parent is null) return true;
+            foreach (var t in _tweens) if (t.IsPlaying && Live(t)) return true;
             return false;
         }
     }
@@ -63,7 +70,7 @@ internal sealed class TweenManager : IFrameSystem, IFrameActivity
         for (int i = 0; i < n; i++)
         {
             var t = _tweens[i];
-            if (t.Killed || t.Parent is not null) { _dirty = true; continue; }
+            if (!Live(t)) { _dirty = true; continue; }
             if (t.IsPaused || t.CompleteFlag) continue;
             if (t.TargetGone)
             {
@@ -80,13 +87,13 @@ internal sealed class TweenManager : IFrameSystem, IFrameActivity
         if (_dirty)
         {
             _dirty = false;
-            _tweens.RemoveAll(static t => t.Killed || t.Parent is not null);
+            _tweens.RemoveAll(t => !Live(t));
         }
     }
 
     /// <summary>A key matches the tween's target or id; an object also matches tweens of its components.</summary>
-    private static bool Matches(Tweener t, object? key) =>
-        !t.Killed && t.Parent is null && (key is null || ReferenceEquals(t.Target, key) || Equals(t.Id, key)
+    private bool Matches(Tweener t, object? key) =>
+        Live(t) && (key is null || ReferenceEquals(t.Target, key) || Equals(t.Id, key)
             || key is GameObject go && t.Target is Component c && !c.IsDestroyed && ReferenceEquals(c.GameObject, go));
 
     public int ForEach(object? key, Action<Tweener> action)

@@ -43,8 +43,21 @@ public abstract class Tweener
         TweenManager.For(rt).Add(this);
     }
 
-    /// <summary>What the tween animates (used by kill-by-target and the destroyed-target check).</summary>
-    public object? Target { get; internal set; }
+    /// <summary>
+    /// What the tween animates (used by kill-by-target and the destroyed-target check). A tween of a scene object is
+    /// ticked by that object's engine, whichever engine was current when the tween was made.
+    /// </summary>
+    public object? Target
+    {
+        get => _target;
+        internal set
+        {
+            _target = value;
+            if (Parent is null && value is EngineObject { OwnRuntime: { } rt } && !ReferenceEquals(Manager?.Runtime, rt))
+                TweenManager.For(rt).Add(this);
+        }
+    }
+    private object? _target;
     public object? Id { get; internal set; }
     public float Delay { get; internal set; }
     /// <summary>Length of one loop in seconds (for speed-based tweens: the speed, until the tween starts).</summary>
@@ -360,17 +373,21 @@ public static class Tweens
     public static Sequence Sequence() => new();
 
     /// <summary>Kills the tweens with this target (or id); returns how many.</summary>
-    public static int Kill(object targetOrId, bool complete = false) => M.ForEach(targetOrId, t => t.Kill(complete));
+    // A scene object's tweens live in its own engine; an id or an asset is looked up in the current one.
+    private static TweenManager For(object targetOrId) =>
+        targetOrId is EngineObject { OwnRuntime: { } rt } ? TweenManager.For(rt) : M;
+
+    public static int Kill(object targetOrId, bool complete = false) => For(targetOrId).ForEach(targetOrId, t => t.Kill(complete));
     public static int KillAll(bool complete = false) => M.ForEach(null, t => t.Kill(complete));
-    public static int Complete(object targetOrId) => M.ForEach(targetOrId, t => t.Complete());
-    public static int Pause(object targetOrId) => M.ForEach(targetOrId, t => t.Pause());
-    public static int Play(object targetOrId) => M.ForEach(targetOrId, t => t.Play());
-    public static int Restart(object targetOrId) => M.ForEach(targetOrId, t => t.Restart());
+    public static int Complete(object targetOrId) => For(targetOrId).ForEach(targetOrId, t => t.Complete());
+    public static int Pause(object targetOrId) => For(targetOrId).ForEach(targetOrId, t => t.Pause());
+    public static int Play(object targetOrId) => For(targetOrId).ForEach(targetOrId, t => t.Play());
+    public static int Restart(object targetOrId) => For(targetOrId).ForEach(targetOrId, t => t.Restart());
 
     /// <summary>Whether an active tween has this target or id (<paramref name="alsoPaused"/>: paused ones count).</summary>
-    public static bool IsTweening(object targetOrId, bool alsoPaused = false) => M.Any(targetOrId, alsoPaused);
+    public static bool IsTweening(object targetOrId, bool alsoPaused = false) => For(targetOrId).Any(targetOrId, alsoPaused);
 
-    public static List<Tweener> TweensOf(object targetOrId) => M.List(targetOrId);
+    public static List<Tweener> TweensOf(object targetOrId) => For(targetOrId).List(targetOrId);
 
     /// <summary>Active top-level tweens (tweens inside sequences are not counted).</summary>
     public static int ActiveCount => M.ActiveCount;

@@ -116,7 +116,7 @@ public sealed class Canvas : UIBehaviour
         if (scaler is not null && scaler.IsActiveAndEnabled) scaler.Apply(this);
         var mode = EffectiveRenderMode;
         if (mode == RenderMode.WorldSpace) return;
-        float w = Screen.Width, h = Screen.Height, s = _scaleFactor;
+        float w = Screen.WidthIn(Runtime), h = Screen.HeightIn(Runtime), s = _scaleFactor;
         var size = new Vector2(w / s, h / s);
         var t = Transform;
         if (mode == RenderMode.ScreenSpaceOverlay)
@@ -215,7 +215,8 @@ public sealed class CanvasScaler : UIBehaviour
             }
             case ScaleMode.ConstantPhysicalSize:
             {
-                float dpi = Screen.Dpi > 0 ? Screen.Dpi : FallbackScreenDpi;
+                float dpi = Screen.DpiIn(Runtime);
+                if (dpi <= 0) dpi = FallbackScreenDpi;
                 return dpi / TargetDpi(PhysicalUnit);
             }
             default:
@@ -234,7 +235,7 @@ public sealed class CanvasScaler : UIBehaviour
 
     internal void Apply(Canvas canvas)
     {
-        float s = ComputeScaleFactor(Screen.Width, Screen.Height);
+        float s = ComputeScaleFactor(Screen.WidthIn(Runtime), Screen.HeightIn(Runtime));
         if (MathF.Abs(canvas.ScaleFactor - s) > 1e-6f) { canvas.ScaleFactor = s; UI.MarkLayoutDirty(); }
         canvas.ReferencePixelsPerUnit = UiScaleMode == ScaleMode.ConstantPhysicalSize
             ? ReferencePixelsPerUnit * TargetDpi(PhysicalUnit) / DefaultSpriteDpi
@@ -259,7 +260,7 @@ public sealed class CanvasGroup : Behaviour, ITweenAlphaTarget
     protected override void OnEnable() => Notify();
     protected override void OnDisable() => Notify();
 
-    private void Notify() => UISystem.Of(EngineRuntime.Current).NotifyCanvasGroupChanged(Transform);
+    private void Notify() => UISystem.Of(Runtime).NotifyCanvasGroupChanged(Transform);
 
     /// <summary>False when an enclosing group switches interaction off.</summary>
     public static bool AllowsInteraction(Transform t) => AllGroups(t, static g => g._interactable);

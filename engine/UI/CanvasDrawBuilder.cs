@@ -65,7 +65,7 @@ public sealed class CanvasDrawBuilder
         _canvas = canvas;
         _camera = canvas.EventCamera;
         WorldSpaceVertices = worldSpace && _camera is not null;
-        _screen = new ClipRect(0, 0, Screen.Width, Screen.Height);
+        _screen = new ClipRect(0, 0, Screen.WidthIn(canvas.Runtime), Screen.HeightIn(canvas.Runtime));
         _vertexCount = _indexCount = _pieceCount = 0;
         _clips.Clear();
         float alpha = 1;

@@ -120,7 +120,7 @@ public abstract class Graphic : UIBehaviour, ITweenColorTarget
 
     public void SetVerticesDirty() => _meshDirty = true;
 
-    public void SetLayoutDirty() => UISystem.Of(EngineRuntime.Current).MarkLayoutDirty();
+    public void SetLayoutDirty() => UISystem.Of(Runtime).MarkLayoutDirty();
 
     public void SetAllDirty() { SetVerticesDirty(); SetLayoutDirty(); }
 
@@ -168,8 +168,8 @@ public abstract class Graphic : UIBehaviour, ITweenColorTarget
         }
         if (to == from && !_fading) return;
         _fadeFrom = from; _fadeTo = to; _fadeDuration = duration; _fadeElapsed = 0; _fadeUnscaled = ignoreTimeScale; _fading = true;
-        _fadeStartFrame = EngineRuntime.Current.Time.FrameCount;
-        UISystem.Of(EngineRuntime.Current).StartFade(this);
+        _fadeStartFrame = Runtime.Time.FrameCount;
+        UISystem.Of(Runtime).StartFade(this);
     }
 
     public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) =>

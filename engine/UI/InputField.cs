@@ -98,7 +98,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
             es.SetSelectedGameObject(GameObject);
         if (_focused) return;
         _focused = true;
-        _focusFrame = EngineRuntime.Current.Time.FrameCount;
+        _focusFrame = Runtime.Time.FrameCount;
         _caret = _text.Length;
         RestartBlink();
         UpdateLabel();
@@ -142,9 +142,9 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     protected override void Update()
     {
         if (!_focused) { SetCaretShown(false); return; }
-        if (EngineRuntime.Current.Time.FrameCount == _focusFrame) { UpdateCaretBlink(); return; }
-        var input = EngineRuntime.Current.Input;
-        float now = EngineRuntime.Current.Time.UnscaledTime;
+        if (Runtime.Time.FrameCount == _focusFrame) { UpdateCaretBlink(); return; }
+        var input = Runtime.Input;
+        float now = Runtime.Time.UnscaledTime;
         bool changed = false;
 
         string typed = input.InputString;
@@ -226,11 +226,11 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         return true;
     }
 
-    private void RestartBlink() => _blinkStart = EngineRuntime.CurrentOrNull?.Time.UnscaledTime ?? 0;
+    private void RestartBlink() => _blinkStart = OwnRuntime?.Time.UnscaledTime ?? 0;
 
     private void UpdateCaretBlink()
     {
-        float t = EngineRuntime.Current.Time.UnscaledTime - _blinkStart;
+        float t = Runtime.Time.UnscaledTime - _blinkStart;
         SetCaretShown(_focused && (t % CaretBlinkRate) < CaretBlinkRate * 0.5f);
     }
 

@@ -50,7 +50,7 @@ public class PageDots : UIBehaviour
     /// <summary>Marks <paramref name="page"/> as the current one.</summary>
     public void Show(int page) => _current = page;
 
-    protected override void LateUpdate() => Apply(MathF.Min(1f, EngineRuntime.Current.Time.UnscaledDeltaTime * 12f));
+    protected override void LateUpdate() => Apply(MathF.Min(1f, Runtime.Time.UnscaledDeltaTime * 12f));
 
     private void Apply(float t)
     {

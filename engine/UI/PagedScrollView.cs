@@ -209,7 +209,7 @@ public class PagedScrollView : UIBehaviour, IInitializePotentialDragHandler, IBe
 
     protected override void LateUpdate()
     {
-        float dt = EngineRuntime.Current.Time.UnscaledDeltaTime;
+        float dt = Runtime.Time.UnscaledDeltaTime;
         if (!_dragging && !_animating)
         {
             // Pages added or a view resized: lay out again and stay on the page.
@@ -235,7 +235,7 @@ public class PagedScrollView : UIBehaviour, IInitializePotentialDragHandler, IBe
     /// <summary>Speed of the pages over the last tenth of a second of the drag (canvas units per second).</summary>
     private float ReleaseVelocity()
     {
-        double now = EngineRuntime.Current.Time.UnscaledTimeAsDouble;
+        double now = Runtime.Time.UnscaledTimeAsDouble;
         foreach (var (time, x) in _samples)
         {
             if (now - time > VelocityWindow + 1e-6) continue;
@@ -246,7 +246,7 @@ public class PagedScrollView : UIBehaviour, IInitializePotentialDragHandler, IBe
 
     private void Sample()
     {
-        double now = EngineRuntime.Current.Time.UnscaledTimeAsDouble;
+        double now = Runtime.Time.UnscaledTimeAsDouble;
         _samples.Add((now, ContentX));
         int old = 0;
         while (old < _samples.Count - 1 && now - _samples[old + 1].time > VelocityWindow) old++;

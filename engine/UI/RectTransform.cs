@@ -32,7 +32,7 @@ public sealed class RectTransform : Component
     internal override void InternalCreated()
     {
         base.InternalCreated();
-        System = UISystem.Of(EngineRuntime.Current);
+        System = UISystem.Of(Runtime);
         _childrenChanged = OnChildrenChanged;
         Transform.ChildrenChanged += _childrenChanged;
         _attached = true;

@@ -29,8 +29,8 @@ public sealed class SafeAreaFitter : UIBehaviour
     /// <summary>Applies the current safe area now (when it changed).</summary>
     public void Apply()
     {
-        var safe = Screen.SafeArea;
-        var screen = new Vector2(Screen.Width, Screen.Height);
+        var safe = Screen.SafeAreaIn(Runtime);
+        var screen = new Vector2(Screen.WidthIn(Runtime), Screen.HeightIn(Runtime));
         if (safe == _last && screen == _lastScreen) return;
         _last = safe;
         _lastScreen = screen;

@@ -116,7 +116,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         if (content is null) return;
         UI.FlushIfNeeded();
         UpdateBounds();
-        float dt = EngineRuntime.Current.Time.UnscaledDeltaTime;
+        float dt = Runtime.Time.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
         if (dt > 0)
         {

@@ -23,7 +23,7 @@ public abstract class UIBehaviour : Behaviour
     }
 
     /// <summary>The per-engine UI state (canvases, event system, draw lists).</summary>
-    protected UISystem UI => UISystem.Of(EngineRuntime.Current);
+    protected UISystem UI => UISystem.Of(Runtime);
 
     /// <summary>True while the component is enabled on an active object.</summary>
     public virtual bool IsActive() => IsActiveAndEnabled && GameObject.ActiveInHierarchy;

@@ -135,7 +135,7 @@ public sealed class FakeVideoPlayer : Behaviour, IVideoPlayer
             return;
         }
         if (_state != State.Playing) return;
-        _time += Engine.Time.UnscaledDeltaTime;
+        _time += Runtime.Time.UnscaledDeltaTime;
         var c = Current;
         if (_time >= c.Length - 1e-9)
         {

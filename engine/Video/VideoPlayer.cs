@@ -119,7 +119,7 @@ public sealed class VideoPlayer : Behaviour, IVideoPlayer, IVoiceSettings
     public void Prepare()
     {
         if (_state != State.Idle) return;
-        var rt = EngineRuntime.Current;
+        var rt = Runtime;
         string? path = ResolvePath(_url, out var problem);
         int gen = ++_generation;
         if (path is null)
@@ -286,7 +286,7 @@ public sealed class VideoPlayer : Behaviour, IVideoPlayer, IVoiceSettings
         if (Length > 0 && _time > Length) _time = Length;
     }
 
-    private static double FrameDelta() => Engine.Time.UnscaledDeltaTime;
+    private double FrameDelta() => Runtime.Time.UnscaledDeltaTime;
 
     private void Present(VideoDecodeSession s, long upTo, bool firstOnly)
     {

@@ -101,5 +101,5 @@ public static class VideoPlayers
 {
     /// <summary>Adds a player to an object: the engine's <see cref="IVideoPlayerFactory"/> service decides which (default: <see cref="VideoPlayer"/>).</summary>
     public static IVideoPlayer AddTo(GameObject gameObject) =>
-        EngineRuntime.Current.GetService<IVideoPlayerFactory>()?.AddTo(gameObject) ?? gameObject.AddComponent<VideoPlayer>();
+        gameObject.Runtime.GetService<IVideoPlayerFactory>()?.AddTo(gameObject) ?? gameObject.AddComponent<VideoPlayer>();
 }

@@ -32,8 +32,8 @@ public sealed class EventSystem : Behaviour
     /// <summary>Several fingers at once (off: only the first finger down is seen, by the whole input).</summary>
     public bool MultiTouchEnabled
     {
-        get => EngineRuntime.Current.Input.MultiTouchEnabled;
-        set => EngineRuntime.Current.Input.MultiTouchEnabled = value;
+        get => Runtime.Input.MultiTouchEnabled;
+        set => Runtime.Input.MultiTouchEnabled = value;
     }
 
     public GameObject? CurrentSelectedGameObject => _selected.OrNull();
@@ -43,7 +43,7 @@ public sealed class EventSystem : Behaviour
 
     protected override void OnEnable()
     {
-        var ui = UISystem.Of(EngineRuntime.Current);
+        var ui = UISystem.Of(Runtime);
         if (!ui.EventSystems.Contains(this)) ui.EventSystems.Add(this);
         if (ui.EventSystems.Count > 1 && ReferenceEquals(ui.EventSystems[^1], this))
             Log.Warning($"EventSystem::OnEnable - {Name} is not used: {ui.EventSystems[0].Name} is already the event system");
@@ -52,7 +52,7 @@ public sealed class EventSystem : Behaviour
     protected override void OnDisable()
     {
         ReleaseAllPointers();
-        UISystem.Of(EngineRuntime.Current).EventSystems.Remove(this);
+        UISystem.Of(Runtime).EventSystems.Remove(this);
     }
 
     protected override void Start()
@@ -100,7 +100,7 @@ public sealed class EventSystem : Behaviour
     /// </summary>
     public bool IsPointerOverElement(int pointerId = -1)
     {
-        var input = EngineRuntime.Current.Input;
+        var input = Runtime.Input;
         if (pointerId == -1 && input.SimulateTouchWithMouse && _pointers.TryGetValue(0, out var f0) && input.GetMouseButton(0))
             return f0.PointerEnter.Exists();
         if (_pointers.TryGetValue(pointerId, out var d) && (pointerId >= 0 ? IsTouchActive(pointerId) : true) && d.PointerEnter.Exists()) return true;
@@ -114,9 +114,9 @@ public sealed class EventSystem : Behaviour
         return over;
     }
 
-    private static bool IsTouchActive(int finger)
+    private bool IsTouchActive(int finger)
     {
-        var touches = EngineRuntime.Current.Input.Touches;
+        var touches = Runtime.Input.Touches;
         for (int i = 0; i < touches.Count; i++) if (touches[i].FingerId == finger) return true;
         return false;
     }
@@ -125,7 +125,7 @@ public sealed class EventSystem : Behaviour
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
     {
         results.Clear();
-        var raycasters = UISystem.Of(EngineRuntime.Current).Raycasters;
+        var raycasters = UISystem.Of(Runtime).Raycasters;
         for (int i = 0; i < raycasters.Count; i++)
         {
             var r = raycasters[i];
@@ -156,7 +156,7 @@ public sealed class EventSystem : Behaviour
 
     private void ProcessTouches()
     {
-        var input = EngineRuntime.Current.Input;
+        var input = Runtime.Input;
         var touches = input.Touches;
         _seen.Clear();
         for (int i = 0; i < touches.Count; i++)
@@ -190,7 +190,7 @@ public sealed class EventSystem : Behaviour
 
     private void ProcessMouse()
     {
-        var input = EngineRuntime.Current.Input;
+        var input = Runtime.Input;
         if (!input.MousePresent) return;
         var pos = input.MousePosition;
         bool moved = pos != _lastMouse;
@@ -266,7 +266,7 @@ public sealed class EventSystem : Behaviour
             var newPressed = ExecuteEvents.ExecuteHierarchy(over, d, ExecuteEvents.PointerDownHandler)
                 ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
             if (d.PressAssignedByHandler) newPressed = d.PointerPress;
-            float time = EngineRuntime.Current.Time.UnscaledTime;
+            float time = Runtime.Time.UnscaledTime;
             if (newPressed is not null && ReferenceEquals(newPressed, d.LastPress) && time - d.ClickTime < DoubleClickTime) d.ClickCount++;
             else d.ClickCount = 1;
             d.ClickTime = time;

@@ -31,11 +31,11 @@ public abstract class BaseRaycaster : Behaviour, IEventRaycaster
 
     protected override void OnEnable()
     {
-        var ui = UISystem.Of(EngineRuntime.Current);
+        var ui = UISystem.Of(Runtime);
         if (!ui.Raycasters.Contains(this)) ui.Raycasters.Add(this);
     }
 
-    protected override void OnDisable() => UISystem.Of(EngineRuntime.Current).Raycasters.Remove(this);
+    protected override void OnDisable() => UISystem.Of(Runtime).Raycasters.Remove(this);
 }
 
 /// <summary>Orders raycast hits: camera depth, raycaster priorities, sorting layer and order, draw depth, distance.</summary>

@@ -90,13 +90,13 @@ public static class LayoutRebuilder
     /// <summary>Lays out <paramref name="rect"/> and everything below it now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform rect)
     {
-        var ui = UISystem.Of(EngineRuntime.Current);
+        var ui = UISystem.Of(rect.Runtime);
         rect.ForceUpdateRectTransforms();
         ui.RunLayout(rect);
     }
 
     /// <summary>Asks for a layout pass before the next events or drawing.</summary>
-    public static void MarkLayoutForRebuild(RectTransform rect) => UISystem.Of(EngineRuntime.Current).MarkLayoutDirty();
+    public static void MarkLayoutForRebuild(RectTransform rect) => UISystem.Of(rect.Runtime).MarkLayoutDirty();
 
     internal static void Rebuild(RectTransform root)
     {
@@ -158,7 +158,7 @@ public sealed class LayoutElement : UIBehaviour, ILayoutElement, ILayoutIgnorer
 
     protected override void OnEnable() => Dirty();
     protected override void OnDisable() => Dirty();
-    private void Dirty() => UISystem.Of(EngineRuntime.Current).MarkLayoutDirty();
+    private void Dirty() => UISystem.Of(Runtime).MarkLayoutDirty();
 }
 
 /// <summary>Sizes its own rectangle to its content's minimum or preferred size.</summary>
@@ -272,7 +272,7 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
         rect.SetLayout(new Vector2(0, 1), new Vector2(0, 1), sd, ap);
     }
 
-    protected void SetDirty() => UISystem.Of(EngineRuntime.Current).MarkLayoutDirty();
+    protected void SetDirty() => UISystem.Of(Runtime).MarkLayoutDirty();
 
     protected override void OnEnable() => SetDirty();
     protected override void OnDisable() => SetDirty();
