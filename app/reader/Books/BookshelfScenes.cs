@@ -113,7 +113,7 @@ namespace Wumblet.App.Reader
                 group.ChildScaleWidth = group.ChildScaleHeight = true;
                 return row;
             }
-            // The lower row stands clear of the heap of static dots along the screen's foot.
+            // The lower row stands clear of the heap of resting dots along the screen's foot.
             var row1 = Row("Shelf1BookHolder", 260);
             var row2 = Row("Shelf2BookHolder", -80);
             var go = new GameObject(BookshelfManager.ObjectName);
