@@ -309,22 +309,7 @@ public sealed class UIMenu : Behaviour
     public IEnumerator FramedImageAnimation(RectTransform rect)
     {
         int id = ++framedImageAnimationID;
-        rect.AnchoredPosition = Vector2.Zero;
-        rect.Transform.LocalScale = Vector3.One;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.Transform.LocalRotation = Quaternion.Identity;
-        if (faderImage is not null)
-        {
-            faderImage.GameObject.SetActive(true);
-            faderImage.Transform.SetAsLastSibling();
-            faderImage.Color = Color.White;
-        }
-        yield return new WaitForSeconds(0.2f);
-        for (float t = 0f; t < 1.6f && id == framedImageAnimationID; t += Time.DeltaTime)
-        {
-            if (faderImage is not null) faderImage.Color = new Color(1f, 1f, 1f, 1f - t / 1.6f);
-            yield return null;
-        }
+        yield return SaveFlash.Play(rect, faderImage, () => id == framedImageAnimationID);
         if (faderImage is not null) faderImage.Color = new Color(1f, 1f, 1f, 0f);
         var panel = tempMenuAndGalleryPanel;
         float panelWidth = panel?.Rect.Width ?? canvasSize.X;

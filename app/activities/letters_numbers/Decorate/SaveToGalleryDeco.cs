@@ -169,22 +169,7 @@ namespace Velk.RUR123.PaintTool.UI
         private IEnumerator FramedImageAnimation(RectTransform rect, Texture2D texture)
         {
             int id = ++framedImageAnimationID;
-            rect.AnchoredPosition = Vector2.Zero;
-            rect.Transform.LocalScale = Vector3.One;
-            rect.Pivot = new Vector2(0.5f, 0.5f);
-            rect.Transform.LocalRotation = Quaternion.Identity;
-            if (faderImage is not null)
-            {
-                faderImage.GameObject.SetActive(true);
-                faderImage.Transform.SetAsLastSibling();
-                faderImage.Color = Color.White;
-            }
-            yield return new WaitForSeconds(0.2f);
-            for (float t = 0f; t < 1.6f && id == framedImageAnimationID; t += Time.DeltaTime)
-            {
-                if (faderImage is not null) faderImage.Color = new Color(1f, 1f, 1f, 1f - t / 1.6f);
-                yield return null;
-            }
+            yield return SaveFlash.Play(rect, faderImage, () => id == framedImageAnimationID);
             var panel = tempMenuAndGalleryPanel?.GetComponent<RectTransform>();
             var target = new Vector2(45f - (panel?.Rect.Width ?? 0f) * 0.5f + (panel?.AnchoredPosition.X ?? 0f), 45f - canvasSize.Y * 0.5f);
             bool panelShown = false;
