@@ -111,12 +111,21 @@ public static class Program
             }
         }
 
+        // --audio-out: the mixer's output goes to a WAV file as well (opened now: a folder that cannot be written is a bad argument).
+        using var audioOut = OpenAudioOut(options, out var audioOutError);
+        if (audioOutError is not null)
+        {
+            Console.Error.WriteLine($"wumblet: {audioOutError}");
+            return CommandLineException.ExitCode;
+        }
+
         if (options.Headless)
         {
             if (options.Screenshots.Count > 0) Console.Error.WriteLine("wumblet: --screenshot needs a window; ignored with --headless.");
             using var host = new HeadlessHost(options.FrameTime ?? 1f / 60f, options.Seed, options.Width, options.Height) { Script = script };
             // No sound card: the mixer runs on a virtual device that follows the frame clock.
-            Wumblet.Engine.Audio.AudioSystem.Install(host.Runtime, new Wumblet.Engine.Audio.VirtualAudioDevice(record: false));
+            var mixer = Wumblet.Engine.Audio.AudioSystem.Install(host.Runtime, new Wumblet.Engine.Audio.VirtualAudioDevice(record: false));
+            ObserveAudio(mixer, options, audioOut);
             AppBootstrap.Boot(host.Runtime, options);
             host.Run(options.Frames);
             return 0;
@@ -145,8 +154,28 @@ public static class Program
         return windowHost.Run(clock => new EngineRuntime(clock, options.Seed), rt =>
         {
             // On the window thread, after the window opened: the mixer plays through one raylib audio stream.
-            Wumblet.Engine.Audio.AudioSystem.Install(rt, new Wumblet.Engine.Raylib.Audio.RaylibAudioOutput());
+            var mixer = Wumblet.Engine.Audio.AudioSystem.Install(rt, new Wumblet.Engine.Raylib.Audio.RaylibAudioOutput());
+            ObserveAudio(mixer, options, audioOut);
             AppBootstrap.Boot(rt, options);
         });
+    }
+
+    private static Wumblet.Engine.Audio.WavFileWriter? OpenAudioOut(AppOptions options, out string? error)
+    {
+        error = null;
+        if (options.AudioOut is not { } path) return null;
+        try { return new Wumblet.Engine.Audio.WavFileWriter(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"--audio-out '{Log.Escape(path)}': the file cannot be written ({Log.Escape(e.Message)})";
+            return null;
+        }
+    }
+
+    /// <summary>What can be observed of the sound: each clip started logged at --verbose, the output written by --audio-out.</summary>
+    private static void ObserveAudio(Wumblet.Engine.Audio.AudioSystem mixer, AppOptions options, Wumblet.Engine.Audio.WavFileWriter? audioOut)
+    {
+        mixer.LogVoices = options.Verbose;
+        if (audioOut is not null) mixer.AddOutputTap(audioOut);
     }
 }

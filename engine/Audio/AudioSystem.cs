@@ -51,6 +51,8 @@ internal sealed class Voice
     public IAudioStreamReader? Stream;
     public IVoiceSettings Settings = null!;
     public object? Owner;
+    /// <summary>The owner's name, taken on the main thread when the voice starts (only while voices are logged).</summary>
+    public string? OwnerName;
     public bool IsMain;
     public float VolumeScale = 1f;
     public double Position;
@@ -69,6 +71,7 @@ internal sealed class Voice
         Clip = null;
         Stream = null;
         Owner = null;
+        OwnerName = null;
         Settings = null!;
         IsMain = false;
         VolumeScale = 1f;
@@ -104,6 +107,9 @@ public sealed class AudioSystem : IDisposable
     private float _listenerVolume = 1f;
     private volatile bool _listenerPaused;
     private bool _disposed;
+    private IAudioOutputTap[] _taps = Array.Empty<IAudioOutputTap>();
+    private double _anchorAppTime;
+    private long _anchorSample;
 
     public AudioSystem(int sampleRate = DefaultSampleRate, int maxVoices = DefaultMaxVoices)
     {
@@ -158,6 +164,48 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Raised on the mixing thread when a voice begins to sound (at its exact start sample).</summary>
     public event Action<VoiceStartInfo>? VoiceStarted;
 
+    /// <summary>
+    /// While true, every clip that begins to sound logs one line: its name, its source, its volume and its start on the
+    /// app clock (--verbose turns it on).
+    /// </summary>
+    public bool LogVoices { get; set; }
+
+    /// <summary>
+    /// Adds a receiver of the mixed output: it gets every mixed buffer, clipped as the device gets it, on the mixing
+    /// thread (see <see cref="WavFileWriter"/>). Removed when the system is disposed.
+    /// </summary>
+    public void AddOutputTap(IAudioOutputTap tap)
+    {
+        lock (_lock) _taps = [.. _taps, tap];
+    }
+
+    public void RemoveOutputTap(IAudioOutputTap tap)
+    {
+        lock (_lock) _taps = _taps.Where(t => !ReferenceEquals(t, tap)).ToArray();
+    }
+
+    /// <summary>
+    /// Ties the sample clock to the app clock: <paramref name="appTime"/> (unscaled seconds) is now, when
+    /// <see cref="SamplesMixed"/> frames were mixed. Called at the end of every frame by the installed system; exact
+    /// for a device that follows the frame clock, within the device's buffer otherwise.
+    /// </summary>
+    public void NoteAppClock(double appTime)
+    {
+        lock (_lock)
+        {
+            _anchorAppTime = appTime;
+            _anchorSample = _mixed;
+        }
+    }
+
+    /// <summary>The app clock's time at an output sample, by the last <see cref="NoteAppClock"/>.</summary>
+    public double AppTimeAtSample(long sample)
+    {
+        lock (_lock) return AppTimeAt(sample);
+    }
+
+    private double AppTimeAt(long sample) => _anchorAppTime + (sample - _anchorSample) / (double)SampleRate;
+
     // ---- Installation ----
 
     /// <summary>
@@ -184,6 +232,7 @@ public sealed class AudioSystem : IDisposable
             system.Device = device;
             device.Open(system, runtime);
         }
+        system._anchorAppTime = runtime.Time.UnscaledTimeAsDouble;
         system._ticker = new DeviceTicker(system, runtime);
         runtime.AddSystem(system._ticker, FramePhase.EndOfFrame, 1000);
         runtime.Quitting += system.Dispose;
@@ -196,7 +245,9 @@ public sealed class AudioSystem : IDisposable
     {
         public void Tick(FramePhase phase)
         {
-            if (!system._disposed) system.Device?.Tick(runtime);
+            if (system._disposed) return;
+            system.Device?.Tick(runtime);
+            system.NoteAppClock(runtime.Time.UnscaledTimeAsDouble);
         }
     }
 
@@ -219,6 +270,7 @@ public sealed class AudioSystem : IDisposable
         lock (_lock) foreach (var v in _voices) if (v.State != VoiceState.Free) v.Reset();
         try { Device?.Dispose(); }
         catch (Exception e) { Log.Exception(e); }
+        lock (_lock) _taps = Array.Empty<IAudioOutputTap>();
     }
 
     // ---- Voices (main thread) ----
@@ -242,6 +294,7 @@ public sealed class AudioSystem : IDisposable
             v.Stream = stream;
             v.Settings = settings;
             v.Owner = owner;
+            v.OwnerName = LogVoices ? OwnerLabel(owner) : null;
             v.IsMain = isMain;
             v.VolumeScale = volumeScale;
             v.Position = position;
@@ -251,6 +304,13 @@ public sealed class AudioSystem : IDisposable
             return new VoiceHandle(index, v.Generation);
         }
     }
+
+    private static string OwnerLabel(object? owner) => owner switch
+    {
+        null => "(none)",
+        EngineObject o => o.Name,
+        _ => owner.GetType().Name,
+    };
 
     private Voice? Allocate(int priority, out int index)
     {
@@ -402,6 +462,11 @@ public sealed class AudioSystem : IDisposable
                 if (s > 1f) interleavedStereo[i] = 1f;
                 else if (s < -1f) interleavedStereo[i] = -1f;
             }
+            foreach (var tap in _taps)
+            {
+                try { tap.Write(interleavedStereo); }
+                catch (Exception e) { Log.Exception(e); }
+            }
             Volatile.Write(ref _mixedPublished, _mixed);
         }
     }
@@ -443,6 +508,7 @@ public sealed class AudioSystem : IDisposable
             v.GainL = tl;
             v.GainR = tr;
             v.GainsValid = true;
+            if (LogVoices && v.Clip is { } logged) LogStart(v, logged, blockStart + offset, st.VoiceVolume * v.VolumeScale);
             if (VoiceStarted is { } started)
             {
                 long at = blockStart + offset;
@@ -463,6 +529,11 @@ public sealed class AudioSystem : IDisposable
         v.GainR = tr;
         if (finished || endsHere) v.Reset();
     }
+
+    private void LogStart(Voice v, AudioClip clip, long at, float volume) =>
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "AudioSystem - clip '{0}' from '{1}' at volume {2:0.###} starts at {3:0.000} s{4}",
+            Log.Escape(clip.Name), Log.Escape(v.OwnerName ?? OwnerLabel(v.Owner)), volume, AppTimeAt(at), v.IsMain ? "" : " (one-shot)"));
 
     private bool MixClip(Voice v, Span<float> block, int offset, int count, float tl, float tr)
     {

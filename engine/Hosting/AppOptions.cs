@@ -15,6 +15,8 @@ public sealed class AppOptions
     public bool Verbose { get; set; }
     /// <summary>--export-icon FILE: write the app's icon and exit.</summary>
     public string? ExportIcon { get; set; }
+    /// <summary>--audio-out FILE: write what the mixer plays into a WAV file.</summary>
+    public string? AudioOut { get; set; }
     public string? DataDir { get; set; }
     public string? PersistentDir { get; set; }
     /// <summary>KEY=VALUE overrides of the app configuration, in command-line order.</summary>
