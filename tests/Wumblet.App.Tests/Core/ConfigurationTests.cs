@@ -168,3 +168,63 @@ public class ConfigurationTests
         Assert.Equal("", XmlExtensions.ReadElement(r, "Empty"));
     }
 }
+
+/// <summary>The typo warning of --config is only for typos: every key the app's code names is a key of the configuration.</summary>
+public class ConfigurationKeyTableTests
+{
+    private static string Root()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Wumblet.sln"))) return d.FullName;
+        throw new DirectoryNotFoundException("no Wumblet.sln above " + AppContext.BaseDirectory);
+    }
+
+    private static IDataStore Load(string root, string name) =>
+        ConfigurationSerializer.Deserialize(File.OpenRead(Path.Combine(root, "app", "resources", "Data", "Config", name)));
+
+    [Fact]
+    public void Every_key_of_a_configuration_section_that_the_code_names_is_in_the_configuration()
+    {
+        var root = Root();
+        var keys = Load(root, "AppConfig.xml").Items.Select(p => p.Key).ToHashSet(StringComparer.Ordinal);
+        // The content password has a file of its own.
+        keys.UnionWith(Load(root, "ContentCipher.xml").Items.Select(p => p.Key));
+        var sections = keys.Select(k => k[..k.IndexOf('.')]).ToHashSet(StringComparer.Ordinal);
+        // The sections of the demo switches, also when the file has lost every key of one.
+        sections.UnionWith(new[] { "Debug", "Shell", "Story", "Books" });
+
+        var literal = new System.Text.RegularExpressions.Regex("\"([A-Z][A-Za-z]*)\\.([A-Z][A-Za-z0-9]*(?:\\.[A-Z][A-Za-z0-9]*)*)\"");
+        var unknown = new List<string>();
+        var files = new[] { "app", "desktop" }
+            .SelectMany(f => Directory.EnumerateFiles(Path.Combine(root, f), "*.cs", SearchOption.AllDirectories))
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
+                        && !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal));
+        foreach (var file in files)
+            foreach (System.Text.RegularExpressions.Match m in literal.Matches(File.ReadAllText(file)))
+            {
+                var key = m.Groups[1].Value + "." + m.Groups[2].Value;
+                if (!sections.Contains(m.Groups[1].Value) || keys.Contains(key)) continue;
+                // A key read with a deployment's suffix ("Content.Host" + ".Staging").
+                if (keys.Any(k => k.StartsWith(key + ".", StringComparison.Ordinal))) continue;
+                unknown.Add($"{key} ({Path.GetRelativePath(root, file)})");
+            }
+        Assert.True(unknown.Count == 0, "keys the code names that the configuration lacks: " + string.Join(", ", unknown.Distinct()));
+    }
+
+    [Fact]
+    public void The_documented_demo_switches_are_not_warned_about()
+    {
+        using var app = new AppTestHost(Options("Debug.StartScene=SCN_WumbletGlade", "Debug.ShapesDemo=autoplay", "Debug.Decorate=a",
+            "Debug.MusicLevel=Drums", "Shell.Demo=fade", "Debug.Sahpesdemo=1"));
+        _ = ConfigurationService.Instance;
+        var warned = app.Logs.Messages.Where(m => m.Contains("is not a key of the configuration", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "ConfigurationService::OnInitialize - 'Debug.Sahpesdemo' from the command line is not a key of the configuration (a typo?)" }, warned);
+    }
+
+    private static AppOptions Options(params string[] pairs)
+    {
+        var o = new AppOptions();
+        foreach (var p in pairs) o.ConfigOverrides.Add(new(p[..p.IndexOf('=')], p[(p.IndexOf('=') + 1)..]));
+        return o;
+    }
+}
