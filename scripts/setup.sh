@@ -1,8 +1,12 @@
 #!/usr/bin/env bash
-# Installs what a fresh Debian machine lacks for building, running and testing the app (gcc links the native build).
+# Installs what a fresh Debian machine lacks for building, running and testing the app, with apt-get (through sudo
+# when not root): xvfb, xauth and xdotool (windows without a display, in tests), bc (test totals), ffmpeg (video),
+# espeak-ng (the voice-overs), the fonts, gcc (links the native build) and desktop-file-utils (checks the menu entry).
+# Then builds the sample content and the voice-overs into out/ when their sources changed.
+# Needs: Debian 12 or later with the .NET 10 SDK (dotnet on PATH); see README.md.
 set -euo pipefail
 need=()
-for pkg in xvfb xauth xdotool bc ffmpeg espeak-ng fonts-quicksand fonts-dejavu-core gcc; do
+for pkg in xvfb xauth xdotool bc ffmpeg espeak-ng fonts-quicksand fonts-dejavu-core gcc desktop-file-utils; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
 done
 if [ ${#need[@]} -gt 0 ]; then
