@@ -91,6 +91,11 @@ public class AudioOutTests
         Assert.InRange(left.Length, 12 * Rate, 14 * Rate);
         Assert.Contains("[INFO] AudioSystem - clip 'MetronomeClick' from 'Drums' at volume 1 starts at ", stderr, StringComparison.Ordinal);
 
+        // The tempo is off until the first toggle: no click before it (the level once played one as it opened).
+        var clicks = Regex.Matches(stderr, @"clip 'MetronomeClick' from 'Drums' at volume 1 starts at ([0-9.]+) s")
+            .Select(c => double.Parse(c.Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
+        Assert.True(clicks[0] > 1.0, "a click before the tempo was on: " + clicks[0]);
+
         var onsets = Onsets(left);
         var gaps = onsets.Zip(onsets.Skip(1), (a, b) => (at: a, gap: b - a)).ToList();
         // Sample-exact clicks: each tempo's clicks lie exactly 60 / bpm apart while it lasts.

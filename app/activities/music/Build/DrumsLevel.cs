@@ -29,6 +29,8 @@ namespace Wumblet.App.Activities.Music
             var content = level.Content;
             var drumsGo = UIFactory.CreateRect("Drums", content, Vector2.Zero).Stretch().GameObject;
             var source = drumsGo.AddComponent<Wumblet.Engine.Audio.AudioSource>();
+            // The click is the metronome's own clip: it sounds only when a tempo schedules it, never when the level opens.
+            source.PlayOnAwake = false;
             source.Clip = MusicSounds.Click();
             var binderGo = UIFactory.CreateRect("DrumPatterns", drumsGo.Transform, Vector2.Zero).Stretch().GameObject;
             var binder = binderGo.AddComponent<DrumPatternBinder>();
