@@ -3,6 +3,7 @@
 # tools/LayerAnalyzer with app/layers.txt):
 #  - app/ keeps no mutable static field or static event with its own storage (state lives in the app context);
 #  - app/ has no reset-for-tests method.
+# Needs: git (it reads the files git knows); test.sh runs it.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 rc=0

@@ -2,6 +2,7 @@
 # Shows that the layer rule breaks the build: compiles a small project with the app's layers (app/layers.txt) and
 # the layer analyzer, where a file in core/ uses a type declared in shell/; the build must fail with WL0001 naming
 # both, and must pass once the reference is gone.
+# Needs: the .NET 10 SDK (it builds the fixture in a temporary folder); test.sh runs it.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 repo=$(pwd)

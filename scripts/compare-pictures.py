@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Compares two PNG screenshots of the same size pixel by pixel (8-bit RGB or RGBA, as the app writes them): prints the
 pixels that differ at all, those that differ by more than the tolerance in a channel, the worst difference and the
-box around the differing pixels. Usage: scripts/compare-pictures.py A.png B.png [--tolerance 3]"""
+box around the differing pixels. Usage: scripts/compare-pictures.py A.png B.png [--tolerance 3]
+Needs: python3 only (its standard library reads the PNGs); runs anywhere, set-up or not."""
 import argparse, struct, zlib
 
 

@@ -3,7 +3,10 @@
 hub shown, and RSS after the idle time, for the app on its hub and on a still screen (app-still), a minimal Raylib-cs
 window (the library's floor) and two installed reference programs.
 Each program runs alone on its own Xvfb 1280x720 display; rounds are interleaved; the table shows min / median.
-Method and caveats: docs/PERFORMANCE.md. Usage: scripts/measure-idle.py [--rounds N] [--only NAME,...] [--idle SECONDS] [--other CMD]"""
+Method and caveats: docs/PERFORMANCE.md. Usage: scripts/measure-idle.py [--rounds N] [--only NAME,...] [--idle SECONDS] [--other CMD]
+Needs (after scripts/setup.sh): python3, Xvfb and xwd (x11-apps); the app's native program from ./run.sh (else the
+JIT build of `dotnet build Wumblet.sln -c Release`); the raylib-floor row `dotnet build tools/RaylibFloor -c Release`;
+the two reference rows `sudo apt-get install gcompris-qt tuxpaint`, or leave them out: --only app,app-still,raylib-floor"""
 import argparse, hashlib, os, signal, statistics, subprocess, sys, threading, time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))

@@ -9,7 +9,9 @@ anonymous memory, thread stacks, shared memory), side by side; several launches 
                                                  an environment setting tried without a rebuild (app only)
   scripts/memory-map.py --parallel 3             launches three at a time (each on its own display)
 
-Programs and the method are those of scripts/measure-idle.py (docs/PERFORMANCE.md)."""
+Programs and the method are those of scripts/measure-idle.py (docs/PERFORMANCE.md).
+Needs (after scripts/setup.sh): python3 and Xvfb; the app's native program from ./run.sh (else the JIT build); the
+raylib-floor row `dotnet build tools/RaylibFloor -c Release` (or --only app); other rows as measure-idle.py says."""
 import argparse, os, re, shutil, signal, statistics, subprocess, sys, tempfile, time
 from concurrent.futures import ThreadPoolExecutor
 

@@ -6,6 +6,8 @@
 #   scripts/native-smoke.sh PROGRAM    a native program published elsewhere
 # The JIT build is desktop/bin/Release/net10.0/wumblet.dll (built first when a source is newer). Prints one line per tour; the runs'
 # folders are temporary and removed.
+# Needs (after scripts/setup.sh): the .NET 10 SDK, gcc (links the native program), python3 (scripts/native_smoke.py
+# compares the tours) and the content in out/; the tours run headless, so no display is needed. test.sh runs it.
 set -uo pipefail
 given=""; [ $# -ge 1 ] && given=$(realpath -m "$1")
 cd "$(dirname "$0")/.."

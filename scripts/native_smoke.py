@@ -5,6 +5,7 @@ The native run fails the check when it crashes or exits non-zero, logs an error 
 and ids set aside) that the JIT run did not, misses a scene the JIT run reached, or misses a line the tour expects.
 The JIT run must itself exit 0 and have every expected line, else the tour has gone astray and checks nothing.
 Used by scripts/native-smoke.sh; every run gets its own temporary folders, removed afterwards.
+Needs: python3 (standard library only), both builds (native-smoke.sh makes them) and the content in out/.
 """
 import argparse
 import difflib

@@ -3,6 +3,7 @@
 # names replace ones that read as another engine's. A branch that merges such a rename fails to compile where it
 # still uses the old name; running the same line again on that branch fixes it:
 #   scripts/rename-identifier.sh OldName NewName
+# Needs: git and sed.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 [ $# -eq 2 ] || { echo "usage: $0 OLD NEW" >&2; exit 2; }
