@@ -94,6 +94,7 @@ public class AudioOutTests
         // The tempo is off until the first toggle: no click before it (the level once played one as it opened).
         var clicks = Regex.Matches(stderr, @"clip 'MetronomeClick' from 'Drums' at volume 1 starts at ([0-9.]+) s")
             .Select(c => double.Parse(c.Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
+        Assert.NotEmpty(clicks);
         Assert.True(clicks[0] > 1.0, "a click before the tempo was on: " + clicks[0]);
 
         var onsets = Onsets(left);
