@@ -37,6 +37,8 @@ public class BadArgumentTests : IDisposable
         { "key as a number", new[] { "--input", "{script-key}" } },
         { "empty persistent folder", new[] { "--persistent-dir", "", "!" } },
         { "persistent folder that is a file", new[] { "--persistent-dir", "{file}", "!" } },
+        { "audio out naming a folder", new[] { "--audio-out", "{dir}" } },
+        { "audio out under a file", new[] { "--audio-out", "{under-file}" } },
     };
 
     [Theory]
@@ -53,6 +55,7 @@ public class BadArgumentTests : IDisposable
         {
             "{dir}" => _dir,
             "{file}" => file,
+            "{under-file}" => Path.Combine(file, "out.wav"),
             "{profile-null}" => Path.Combine(_dir, "null.json"),
             "{profile-null-answer}" => Path.Combine(_dir, "null-answer.json"),
             "{script-key}" => Path.Combine(_dir, "script.txt"),
