@@ -60,6 +60,8 @@ namespace Velk.MyName
         public readonly List<Letter> letters = new();
         public readonly List<Letter> looseLetters = new();
         public bool completed;
+        /// <summary>How many letters start on their pegs besides the first (a command-line demo; never set in the app's own roads).</summary>
+        public int demoHungLetters;
 
         public float DefaultLetterAndPegScale => defaultLetterAndPegScale;
 
@@ -197,6 +199,13 @@ namespace Velk.MyName
                 first.SnapToPeg(Pegs[0]);
                 looseLetters.Remove(first);
                 SnappedToPeg(first, Pegs[0]);
+            }
+            for (int k = 1; k < Math.Min(demoHungLetters, Math.Min(letters.Count, Pegs.Length)); k++)
+            {
+                Pegs[k].SetActive(true);
+                letters[k].SnapToPeg(Pegs[k]);
+                looseLetters.Remove(letters[k]);
+                SnappedToPeg(letters[k], Pegs[k]);
             }
             for (int i = 0; i < looseLetters.Count; i++) { int j = rnd.Next(looseLetters.Count); (looseLetters[i], looseLetters[j]) = (looseLetters[j], looseLetters[i]); }
             var cam = mainCamera.Transform.Position;

@@ -15,6 +15,8 @@ namespace Wumblet.App.Activities.MyName
     public static class LaundryBuilder
     {
         public const float WaterY = -3f;
+        /// <summary>A command-line demo for screenshots: this many letters of the name start on their pegs.</summary>
+        public const string DemoHungKey = "Debug.MyNameHung";
 
         public static GameController Build()
         {
@@ -95,10 +97,11 @@ namespace Wumblet.App.Activities.MyName
             // Buttons.
             var canvas = ShellUi.Canvas("LaundryCanvas", 10);
             var next = ShellUi.RoundButton(canvas.Transform, "Button_Next", 110, Palette.LeafGreen, ShellSprites.Glyph.ChevronRight);
-            next.Transform.Parent!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(560, 280);
+            // Both buttons keep to the top right corner whatever the window's shape.
+            Corner(next.Transform.Parent!.GetComponent<RectTransform>()!, new Vector2(-80, -80));
             next.GameObject.AddComponent<Velk.PulseBehavior>();
             var prev = ShellUi.RoundButton(canvas.Transform, "Button_Previous", 110, Palette.SkyBlue, ShellSprites.Glyph.ChevronLeft);
-            prev.Transform.Parent!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(420, 280);
+            Corner(prev.Transform.Parent!.GetComponent<RectTransform>()!, new Vector2(-220, -80));
 
             var tissues = SurfaceTextures.Make();
             var duckTextures = new[] { DuckTexture(Palette.SunnyYellow), DuckTexture(Color.White), DuckTexture(Color.Hex("#FFC2DA")) };
@@ -131,11 +134,19 @@ namespace Wumblet.App.Activities.MyName
             game.letterTemplate = () => MakeLetter<Letter>(water, letterSounds, tapClips, floatSounds, upClips, downClips);
             game.dashTemplate = () => MakeLetter<Dash>(water, letterSounds, tapClips, floatSounds, upClips, downClips);
             game.duckTemplate = () => MakeDuck(water, duckTextures, floatSounds, upClips, downClips);
+            if (int.TryParse(Wumblet.Engine.Hosting.AppOptions.Current.ConfigOverride(DemoHungKey), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var hung))
+                game.demoHungLetters = hung;
             next.OnClick.AddListener(game.NextButtonPressed);
             prev.OnClick.AddListener(game.PreviousButtonPressed);
             LoadSceneContextSetup.Add(new GameObject("SceneContext"), MyNameScenes.BackScene);
             go.SetActive(true);
             return game;
+        }
+
+        private static void Corner(RectTransform rt, Vector2 offset)
+        {
+            rt.AnchorMin = rt.AnchorMax = Vector2.One;
+            rt.AnchoredPosition = offset;
         }
 
         private static T MakeLetter<T>(ProceduralWater water, AudioSource letterSounds, AudioClip[] tapClips, AudioSource floatSounds, AudioClip[] upClips, AudioClip[] downClips) where T : Letter, new()
