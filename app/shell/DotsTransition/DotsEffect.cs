@@ -28,7 +28,7 @@ namespace Tallowick.DotsTransition
         public const string FillSound = "dot_transition_fill";
         public const string ExitSound = "dot_transition_exit";
         /// <summary>Game seconds between two looks for a control under the lying heap.</summary>
-        public const float HeapCheckInterval = 0.25f;
+        public const float HeapCheckInterval = 0.5f;
         /// <summary>A control with at least this share of the screen's area is a surface (a background, a veil), not a control the heap hides.</summary>
         public const float SurfaceShare = 0.3f;
 
@@ -312,7 +312,7 @@ namespace Tallowick.DotsTransition
 
         /// <summary>
         /// The control a tap on the heap would reach if the dots were not there: every base dot is tried at its centre
-        /// and round its upper rim through the event system; the first hit that is not a dot and has a press, click or
+        /// and round it, half a radius out, through the event system; the first hit that is not a dot and has a press, click or
         /// drag handler (an interactable one, smaller than a surface) is the control. None when the heap hides none.
         /// </summary>
         public GameObject? ControlUnderHeap()
@@ -336,41 +336,62 @@ namespace Tallowick.DotsTransition
             return null;
         }
 
-        // The centre and points at 0.9 of the radius round the upper half; the lower half lies on its neighbours or the floor.
+        /// <summary>How far from a dot's centre (in radii) a control must reach before the dot hides it: a control that only
+        /// touches the heap's rim stays reachable.</summary>
+        public const float CoverDepth = 0.5f;
+
+        // The centre and eight points round it at the cover depth.
         private static readonly Vector2[] RimSamples =
         {
-            Vector2.Zero, new(0f, 0.9f), new(-0.9f, 0f), new(0.9f, 0f), new(-0.64f, 0.64f), new(0.64f, 0.64f),
+            Vector2.Zero,
+            new(0f, CoverDepth), new(0f, -CoverDepth), new(-CoverDepth, 0f), new(CoverDepth, 0f),
+            new(-0.71f * CoverDepth, 0.71f * CoverDepth), new(0.71f * CoverDepth, 0.71f * CoverDepth),
+            new(-0.71f * CoverDepth, -0.71f * CoverDepth), new(0.71f * CoverDepth, -0.71f * CoverDepth),
         };
 
         private GameObject? ControlAt(EventSystem events, Vector2 screen)
         {
             heapProbe!.Position = screen;
             events.RaycastAll(heapProbe, heapHits);
-            GameObject? front = null;
+            RaycastResult front = default;
             foreach (var hit in heapHits)
-                if (hit.GameObject is { } go && go.Layer != DotsTemplate.LayerIndex) { front = go; break; }
+                if (hit.GameObject is { } go && go.Layer != DotsTemplate.LayerIndex) { front = hit; break; }
             heapHits.Clear();
-            if (front is null) return null;
-            var handler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(front)
-                ?? ExecuteEvents.GetEventHandler<IPointerDownHandler>(front)
-                ?? ExecuteEvents.GetEventHandler<IBeginDragHandler>(front)
-                ?? ExecuteEvents.GetEventHandler<IDragHandler>(front);
+            if (front.GameObject is null) return null;
+            var handler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(front.GameObject)
+                ?? ExecuteEvents.GetEventHandler<IPointerDownHandler>(front.GameObject)
+                ?? ExecuteEvents.GetEventHandler<IBeginDragHandler>(front.GameObject)
+                ?? ExecuteEvents.GetEventHandler<IDragHandler>(front.GameObject);
             if (handler is null) return null;
             if (handler.GetComponent<Selectable>() is { } selectable && !selectable.IsInteractable()) return null;
-            return IsSurface(handler) ? null : handler;
+            return IsSurface(handler, front) ? null : handler;
         }
 
-        /// <summary>A background, veil or drawing surface: a rectangle with a large share of the screen, or as wide or as tall as it.</summary>
-        private bool IsSurface(GameObject handler)
+        /// <summary>
+        /// A background, veil, ground or drawing surface: its rectangle (or, for a collider, its bounds as the hit's
+        /// camera sees them) takes a large share of the screen, or is as wide or as tall as it, or reaches behind the camera.
+        /// </summary>
+        private bool IsSurface(GameObject handler, RaycastResult hit)
         {
-            if (handler.GetComponent<RectTransform>() is not { } rt) return false;
-            var canvasCamera = handler.GetComponentInParent<Canvas>()?.EventCamera;
-            rt.GetWorldCorners(corners);
             float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-            foreach (var corner in corners)
+            void Take(Vector3 s) { minX = MathF.Min(minX, s.X); minY = MathF.Min(minY, s.Y); maxX = MathF.Max(maxX, s.X); maxY = MathF.Max(maxY, s.Y); }
+            if (handler.GetComponent<RectTransform>() is { } rt)
             {
-                var s = canvasCamera is null ? new Vector2(corner.X, corner.Y) : RectTransformUtility.WorldToScreenPoint(canvasCamera, corner);
-                minX = MathF.Min(minX, s.X); minY = MathF.Min(minY, s.Y); maxX = MathF.Max(maxX, s.X); maxY = MathF.Max(maxY, s.Y);
+                var canvasCamera = handler.GetComponentInParent<Canvas>()?.EventCamera;
+                rt.GetWorldCorners(corners);
+                foreach (var corner in corners)
+                    Take(canvasCamera is null ? corner : new Vector3(RectTransformUtility.WorldToScreenPoint(canvasCamera, corner), 0f));
+            }
+            else
+            {
+                Bounds? bounds = hit.GameObject!.GetComponent<Collider>()?.Bounds ?? hit.GameObject.GetComponent<Collider2D>()?.Bounds;
+                if (bounds is not { } b || hit.Module?.EventCamera is not { } eventCamera) return false;
+                for (int i = 0; i < 8; i++)
+                {
+                    var s = eventCamera.WorldToScreenPoint(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z));
+                    if (s.Z <= 0f) return true;
+                    Take(s);
+                }
             }
             float width = maxX - minX, height = maxY - minY;
             return width * height >= SurfaceShare * Screen.Width * Screen.Height || width >= 0.9f * Screen.Width || height >= 0.9f * Screen.Height;

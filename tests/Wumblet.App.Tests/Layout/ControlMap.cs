@@ -174,11 +174,13 @@ internal static class ControlMap
         return list;
     }
 
+    /// <summary>Whether the rectangle reaches into the dot's disc deeper than the rim the heap may overlap.</summary>
     public static bool Touches(RectangleF rect, Vector2 centre, float radius)
     {
         float dx = MathF.Max(rect.Left - centre.X, MathF.Max(0, centre.X - rect.Right));
         float dy = MathF.Max(rect.Top - centre.Y, MathF.Max(0, centre.Y - rect.Bottom));
-        return dx * dx + dy * dy < radius * radius * 0.7f;
+        float depth = radius * Tallowick.DotsTransition.DotsEffect.CoverDepth * 0.9f;
+        return dx * dx + dy * dy < depth * depth;
     }
 
     /// <summary>What a tap at the point would reach first: the handler of the front-most hit (none when nothing answers).</summary>

@@ -33,6 +33,8 @@ internal static class LayoutCheck
                     break;
                 }
             var r = c.Scrolls ? c.Visible : c.Rect;
+            // A control wholly outside is parked there (a keyboard put away, a piece still to fly in), not shown.
+            if (r.Right <= 0 || r.Bottom <= 0 || r.Left >= w || r.Top >= h) continue;
             if (r.Left < -1 || r.Top < -1 || r.Right > w + 1 || r.Bottom > h + 1) Add(Line("reaches outside the window"));
             var visible = RectangleF.Intersect(c.Visible, new RectangleF(0, 0, w, h));
             if (visible.IsEmpty) continue;
