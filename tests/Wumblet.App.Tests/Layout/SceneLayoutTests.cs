@@ -24,6 +24,7 @@ public abstract class SceneLayoutTests(int width, int height)
         "ParentCenterContent/BackButton", // the parent centre's own back button lies under the overlay's
         "Quorvel/", // the music menu's character stands partly off the left edge at 4:3
         "Button_Previous", "Button_Next", // tracing, name entry and laundry arrows reach off at 4:3 and 21:9
+        "Butterfly", // the hub's butterfly flies about, past the edges and the buttons
         "Bed/BlockHolder", // the letter train: the blocks on the delivering truck's bed lie behind the truck's own collider
     };
 
