@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wumblet.Engine;
+using Wumblet.App.Core;
 
 namespace Velk.MyName
 {
@@ -7,6 +8,9 @@ namespace Velk.MyName
     public sealed class Dash : Letter
     {
         public int PegOnLeftIndex;
+
+        /// <summary>Pressed: the hyphen says its name; it never moves with the finger.</summary>
+        public override void OnPointerDown() => GameController.In(this.App())?.PlayLocalizedVO(audioKey, true);
 
         /// <summary>Sits midway under the two pegs and tilts with the line between them.</summary>
         public override void Refresh()

@@ -53,6 +53,8 @@ namespace Velk.MyName
         {
             Instance = this;
             inputTextPanel.Text = StoredSettings.GetString(SavedNameKey, "");
+            if (this.App().Services.Find<Tallowick.Audio.IAudioManagementService>() is { MusicEnabled: true } audio)
+                audio.SetAudioState(Tallowick.Audio.AudioState.Silent, 1f);
         }
 
         protected override void OnDestroy()
@@ -149,6 +151,8 @@ namespace Velk.MyName
 
         public void AttemptNext()
         {
+            // The name page lets the grown-up on only with a name, also while it is still sliding in.
+            if (screenPanelPointer == 1 && inputTextPanel.Text.Length == 0) return;
             SlideForward();
             Play(MyNameSounds.ClickedButton);
             if (screenPanelPointer == screenPanels.Length - 1) Shown(nextButton, false);
@@ -167,6 +171,8 @@ namespace Velk.MyName
             to.AnchoredPosition = new Vector2(w, to.AnchoredPosition.Y);
             StartCoroutine(SlidePage(i + 1, new Vector2(0, to.AnchoredPosition.Y), 0.5f, null));
             screenPanelPointer = i + 1;
+            // The button's state follows the page at once: a second tap while the page slides in obeys the new page.
+            if (screenPanelPointer == 1) nextButton.Interactable = inputTextPanel.Text.Length > 0;
         }
 
         public void Prev()

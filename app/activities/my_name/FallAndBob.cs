@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.Engine.Audio;
 using Wumblet.App.Core;
 
 namespace Velk.MyName
@@ -8,7 +9,7 @@ namespace Velk.MyName
     /// <summary>
     /// Lets an object fall onto the pond and float there: it settles with <see cref="sinkLevel"/> of its height under
     /// water, tilts and rocks back, is pushed off the screen's edges and drifts apart from its neighbours.
-    /// A dip into the water splashes it.
+    /// Coming up out of the water and going down into it each make a sound (the splash itself is the Splasher's).
     /// </summary>
     public sealed class FallAndBob : Behaviour
     {
@@ -18,7 +19,10 @@ namespace Velk.MyName
         public float rotationVelocity;
         public Renderer rndrer = null!;
         public float prevBoundsMin = float.PositiveInfinity;
-        private int _stepsSinceSplash = 100;
+        public AudioClip[] goingUpClips = Array.Empty<AudioClip>(), goingDownClips = Array.Empty<AudioClip>();
+        public AudioSource? aSource;
+        public Vector3 prevPos;
+        private int _lastUp = -1, _lastDown = -1;
 
         public Renderer Renderer => rndrer;
 
@@ -26,6 +30,7 @@ namespace Velk.MyName
         {
             velocity = Vector3.Zero;
             prevBoundsMin = float.PositiveInfinity;
+            prevPos = Transform.Position;
         }
 
         protected override void OnDisable() => water?.ListOfBobingObjects.Remove(this);
@@ -46,18 +51,13 @@ namespace Velk.MyName
             if (e > 180) e -= 360;
             rotationVelocity += dt * 0.9f * e;
             if (MathF.Abs(e) > 15) rotationVelocity *= 0.99f;
-            if (b < s && prevBoundsMin > s)
-            {
-                rotationVelocity = this.App().Random.Next(2) == 0 ? 20 : -20;
-                if (_stepsSinceSplash > 10) { water.Splash(new Vector3(pos.X, b, 0), new Vector2(0, Math.Clamp(velocity.Y, -30, 10))); _stepsSinceSplash = 0; }
-            }
+            if (b < s && prevBoundsMin > s) rotationVelocity = this.App().Random.Next(2) == 0 ? 20 : -20;
             float g = water.Transform.Position.Y + 2;
             if (prevBoundsMin > g && g > b && !water.ListOfBobingObjects.Contains(this)) water.ListOfBobingObjects.Add(this);
             if (b > g && g > prevBoundsMin) water.ListOfBobingObjects.Remove(this);
             if (s > b) velocity.X += SideForce(bounds) * dt;
             velocity *= 1 - d * dt;
             prevBoundsMin = b;
-            _stepsSinceSplash++;
         }
 
         private float SideForce(Bounds bounds)
@@ -81,6 +81,23 @@ namespace Velk.MyName
             p.X = Math.Clamp(p.X, water.LeftBoundingPoint, water.RightBoundingPoint);
             Transform.Position = p;
             Transform.Rotate(new Vector3(0, 0, -rotationVelocity * Time.DeltaTime));
+            float waterY = water.Transform.Position.Y;
+            if (prevPos.Y <= waterY - 1.5f && p.Y > waterY - 1.5f) PlayOneOf(goingUpClips, ref _lastUp);
+            if (prevPos.Y >= waterY - 0.5f && p.Y < waterY - 0.5f) PlayOneOf(goingDownClips, ref _lastDown);
+            prevPos = p;
+        }
+
+        private void PlayOneOf(AudioClip[] clips, ref int last)
+        {
+            if (aSource is null || clips.Length == 0) return;
+            int i = 0;
+            if (clips.Length > 1)
+            {
+                var rnd = this.App().Random;
+                do i = rnd.Next(clips.Length); while (i == last);
+            }
+            last = i;
+            aSource.PlayOneShot(clips[i]);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tallowick.Audio;
 using Tallowick.Core;
 using Tallowick.Messaging;
 using Velk.Core.Analytics;
@@ -7,6 +8,7 @@ using Velk.Core.UI.Navigation;
 using Wumblet.App.Activities.MyName;
 using Wumblet.App.Shell;
 using Wumblet.Engine;
+using Wumblet.Engine.Audio;
 using Wumblet.App.Core;
 
 namespace Velk.MyName
@@ -45,12 +47,21 @@ namespace Velk.MyName
         public string tapLetterScene = MyNameScenes.TapLetters;
         public Tallowick.Audio.AudioSourceAsset? audioSourceAsset;
         public Camera mainCamera = null!;
+        /// <summary>The voice-over channel, and the introduction it plays once the game is set up.</summary>
+        public AudioSource voAudioSource = null!;
+        public AudioClip? introVOClip;
+        /// <summary>Whether the voice-over now playing may be cut off by another.</summary>
+        public bool currentVOInterruptable = true;
+        /// <summary>The background's touch: the line pulled where it is touched, else the finger's splasher in the water.</summary>
+        public FingerDragNothingSelect fingerDrag = null!;
         public Duck[] ducks = Array.Empty<Duck>();
         public readonly List<Dash> dashes = new();
         public readonly HashSet<int> hash = new();
         public readonly List<Letter> letters = new();
         public readonly List<Letter> looseLetters = new();
         public bool completed;
+        /// <summary>How many letters start on their pegs besides the first (a command-line demo; never set in the app's own roads).</summary>
+        public int demoHungLetters;
 
         public float DefaultLetterAndPegScale => defaultLetterAndPegScale;
 
@@ -82,8 +93,51 @@ namespace Velk.MyName
 
         public bool IsActivityComplete() => Pegs.Length > 0 && Pegs.All(p => p.attachedLetter is not null);
 
+        /// <summary>Music back on (its current song stopped) when the app's music is on, else the quiet state.</summary>
+        private void HandleAudioSettings()
+        {
+            if (this.App().Services.Find<IAudioManagementService>() is not { } audio) return;
+            if (audio.MusicEnabled)
+            {
+                audio.GetCurrentPersistentSource()?.Stop();
+                audio.SetAudioState(AudioState.On, 1f);
+            }
+            else audio.SetAudioState(AudioState.Silent, 1f);
+        }
+
+        /// <summary>Plays <paramref name="clip"/> on the voice-over channel unless a voice that may not be cut off is playing.</summary>
+        public void PlayVO(AudioClip? clip, bool interruptable)
+        {
+            if (voAudioSource.IsPlaying && !currentVOInterruptable) return;
+            voAudioSource.Stop();
+            if (clip is null) return;
+            voAudioSource.Clip = clip;
+            voAudioSource.Play();
+            currentVOInterruptable = interruptable;
+        }
+
+        /// <summary>The voice-over of a key, by the same rule; an empty key or a clip that cannot be had plays nothing.</summary>
+        public void PlayLocalizedVO(string key, bool interruptable)
+        {
+            if (voAudioSource.IsPlaying && !currentVOInterruptable) return;
+            if (string.IsNullOrEmpty(key)) return;
+            if (MyNameVoice.Clip(this, key) is not { } clip) return;
+            PlayVO(clip, interruptable);
+        }
+
+        /// <summary>The introduction, once the line is set up: after the delay and any voice still playing.</summary>
+        private IEnumerator IntroVO(float delay)
+        {
+            float t = 0;
+            while (t < delay) { yield return null; t += Time.DeltaTime; }
+            while (voAudioSource.IsPlaying) yield return null;
+            PlayVO(introVOClip, true);
+        }
+
         protected override void Start()
         {
+            HandleAudioSettings();
+            introVOClip ??= MyNameVoice.Clip(this, MyNameVoice.LaundryIntro);
             var overlay = this.App().Services.Find<IUIOverlay>();
             if (overlay is not null && overlay.CurrentContext?.GetType() == typeof(LoadSceneContext))
                 MyNameServices.SendActivity(this, AnalyticsNames.activityStart);
@@ -93,6 +147,8 @@ namespace Velk.MyName
             for (int i = 0; i < tissues.Length; i++) { int j = rnd.Next(tissues.Length); (tissues[i], tissues[j]) = (tissues[j], tissues[i]); }
             Word = StoredSettings.GetString(EnterNameScreen.SavedNameKey, "My Name");
             if (StoredSettings.GetString(EnterNameScreen.NameCaseKey, "Upper") == "Upper") Word = Word.ToUpperInvariant();
+            // Only what the letter data can spell hangs on the line: one peg for every letter the game makes.
+            Word = mySpecialCharacters.Spellable(Word);
 
             int counter = -1, dashNumber = 0;
             for (int i = 0; i < Word.Length; i++)
@@ -144,6 +200,13 @@ namespace Velk.MyName
                 looseLetters.Remove(first);
                 SnappedToPeg(first, Pegs[0]);
             }
+            for (int k = 1; k < Math.Min(demoHungLetters, Math.Min(letters.Count, Pegs.Length)); k++)
+            {
+                Pegs[k].SetActive(true);
+                letters[k].SnapToPeg(Pegs[k]);
+                looseLetters.Remove(letters[k]);
+                SnappedToPeg(letters[k], Pegs[k]);
+            }
             for (int i = 0; i < looseLetters.Count; i++) { int j = rnd.Next(looseLetters.Count); (looseLetters[i], looseLetters[j]) = (looseLetters[j], looseLetters[i]); }
             var cam = mainCamera.Transform.Position;
             for (int j = 0; j < looseLetters.Count; j++)
@@ -166,6 +229,7 @@ namespace Velk.MyName
             doDuckRewards = ducksOn;
             UpdateDashes();
             if (Pegs.Length > 0 && IsActivityComplete()) Complete();
+            StartCoroutine(IntroVO(Math.Clamp(0.33f * Pegs.Length, 1f, 3f)));
         }
 
         private Letter? GenerateLetter(char c)
@@ -239,9 +303,9 @@ namespace Velk.MyName
         {
             foreach (var t in Input.Touches)
             {
-                if (t.Phase == TouchPhase.Began && _finger < 0 && !OverButton(t.Position)) { _finger = t.FingerId; Down(World(t.Position)); }
+                if (t.Phase == TouchPhase.Began && _finger < 0 && !OverButton(t.Position)) { _finger = t.FingerId; Down(t.Position, World(t.Position)); }
                 else if (t.FingerId == _finger && (t.Phase == TouchPhase.Moved || t.Phase == TouchPhase.Stationary)) Drag(World(t.Position));
-                else if (t.FingerId == _finger && (t.Phase == TouchPhase.Ended || t.Phase == TouchPhase.Canceled)) { Up(); _finger = -1; }
+                else if (t.FingerId == _finger && (t.Phase == TouchPhase.Ended || t.Phase == TouchPhase.Canceled)) { Drag(World(t.Position)); Up(); _finger = -1; }
             }
         }
 
@@ -255,21 +319,19 @@ namespace Velk.MyName
             return false;
         }
 
-        private static bool Inside(Letter l, Vector2 p)
+        private static bool Inside(Letter l, Vector2 p, float pad = 0.25f)
         {
             var b = l.meshRenderer.Bounds;
-            float pad = 0.25f;
             return p.X >= b.Min.X - pad && p.X <= b.Max.X + pad && p.Y >= b.Min.Y - pad && p.Y <= b.Max.Y + pad;
         }
 
-        private void Down(Vector2 p)
+        private void Down(Vector2 screen, Vector2 p)
         {
             var hit = letters.Concat(looseLetters).Distinct().Where(l => l.GameObject.ActiveInHierarchy && Inside(l, p)).OrderByDescending(l => l.SortingOrder).FirstOrDefault();
             if (hit is not null)
             {
                 _held = hit;
                 hit.startDragPosition = hit.Transform.Position;
-                PlaySound(MyNameSounds.Tap);
                 if (hit.AttachedPeg is null)
                 {
                     hit.fallAndBob.Enabled = false;
@@ -281,43 +343,44 @@ namespace Velk.MyName
                     hit.fireSnapToPegActions = false;
                     hit.AttachedPeg.Grab(p);
                 }
+                hit.OnPointerDown();
                 return;
             }
+            var dash = dashes.FirstOrDefault(d => d.GameObject.ActiveInHierarchy && Inside(d, p, 0.1f));
+            if (dash is not null) { dash.OnPointerDown(); return; }
             var peg = Pegs.FirstOrDefault(x => x.GameObject.ActiveInHierarchy && Vector2.Distance(x.Transform.Position.ToVector2(), p) < 0.5f);
             if (peg is not null)
             {
-                if (peg.attachedLetter is { } l) { l.SnapOffPeg(); looseLetters.Add(l); l.fallAndBob.Enabled = true; }
                 peg.Grab(p);
+                if (peg.attachedLetter is { } l)
+                {
+                    l.SnapOffPeg();
+                    looseLetters.Add(l);
+                    l.fallAndBob.Enabled = true;
+                    peg.Grab(p);
+                }
                 _heldLinePeg = peg;
                 return;
             }
-            var seg = laundryString.GetTappedSegment(p);
-            if (seg is not null)
-            {
-                Log.Info("Tapped segment: " + seg.index);
-                var holder = Pegs.FirstOrDefault(x => x.stringJointRigidbody2D == seg.rigidbody2D);
-                _lineJoint = seg.rigidbody2D.GameObject.AddComponent<TargetJoint2D>();
-                var local = seg.rigidbody2D.Transform.InverseTransformPoint(new Vector3(p, 0));
-                _lineJoint.Anchor = new Vector2(local.X, local.Y);
-                _lineJoint.Target = p;
-                _ = holder;
-                return;
-            }
-            MainWater.Splash(new Vector3(p, 0), new Vector2(0, -6));
+            _background = true;
+            fingerDrag.OnPointerDown(screen, p);
         }
 
-        private TargetJoint2D? _lineJoint;
+        private bool _background;
 
         private void Drag(Vector2 p)
         {
-            if (_lineJoint is not null) { _lineJoint.Target = p; return; }
+            if (_background) { fingerDrag.OnDrag(p); return; }
             if (_heldLinePeg is not null) { _heldLinePeg.MoveGrab(p); return; }
             var l = _held;
             if (l is null) return;
             if (l.AttachedPeg is { } attached)
             {
                 attached.MoveGrab(p);
-                if (attached.GetTention() > l.maxTargetJointStretch)
+                // Pulled off: the finger has stretched the line past the limit and left the peg's reach. (On a line
+                // held at both ends the peg cannot follow far, so the stretch alone would shake off a letter that is
+                // still being brought to its own peg.)
+                if (attached.GetTention() > l.maxTargetJointStretch && Vector2.Distance(attached.Transform.Position.ToVector2(), p) > l.minSnapDistance)
                 {
                     l.SnapOffPeg();
                     looseLetters.Add(l);
@@ -329,16 +392,21 @@ namespace Velk.MyName
             }
             // The letter hangs from the finger by its peg point.
             var offset = l.AttachPoint - l.Transform.Position;
-            l.Transform.Position = new Vector3(p, 0) - new Vector3(offset.X, offset.Y, 0) + new Vector3(0, 0, 0);
+            l.Transform.Position = new Vector3(p, 0) - new Vector3(offset.X, offset.Y, 0);
             l.Transform.Rotation = Quaternion.Identity;
+            TrySnap(l, p);
+        }
+
+        /// <summary>Clips a held loose letter onto the open peg nearest its peg point when that peg is its own.</summary>
+        private bool TrySnap(Letter l, Vector2 finger)
+        {
             var peg = GetClosestPeg(l.AttachPoint.ToVector2(), l.minSnapDistance);
-            if (peg is not null && peg.TargetChar == l.Character)
-            {
-                l.SnapToPeg(peg);
-                looseLetters.Remove(l);
-                l.SortingOrder = 0;
-                peg.Grab(p);
-            }
+            if (peg is null || peg.TargetChar != l.Character) return false;
+            l.SnapToPeg(peg);
+            looseLetters.Remove(l);
+            l.SortingOrder = 0;
+            peg.Grab(finger);
+            return true;
         }
 
         /// <summary>How many letters were pulled off their pegs (for tests and the log).</summary>
@@ -346,17 +414,13 @@ namespace Velk.MyName
 
         private void Up()
         {
-            if (_lineJoint is not null)
-            {
-                float t = Vector2.Distance(_lineJoint.Transform.TransformPoint(new Vector3(_lineJoint.Anchor, 0)).ToVector2(), _lineJoint.Target);
-                if (t > 0.4f) laundryString.PlayBoingSfx(Math.Clamp(t * t, 0, 1));
-                GameObject.Destroy(_lineJoint);
-                _lineJoint = null;
-            }
+            if (_background) { _background = false; fingerDrag.OnPointerUp(); return; }
             if (_heldLinePeg is not null) { _heldLinePeg.Release(); _heldLinePeg = null; }
             var l = _held;
             _held = null;
             if (l is null) return;
+            // Let go near its own open peg (a quick or clumsy drop that the drag itself did not clip on): it clips on.
+            if (l.AttachedPeg is null && l.fireSnapToPegActions) TrySnap(l, l.AttachPoint.ToVector2());
             if (l.AttachedPeg is { } peg)
             {
                 peg.Release();

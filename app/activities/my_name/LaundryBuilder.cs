@@ -15,6 +15,8 @@ namespace Wumblet.App.Activities.MyName
     public static class LaundryBuilder
     {
         public const float WaterY = -3f;
+        /// <summary>A command-line demo for screenshots: this many letters of the name start on their pegs.</summary>
+        public const string DemoHungKey = "Debug.MyNameHung";
 
         public static GameController Build()
         {
@@ -40,30 +42,45 @@ namespace Wumblet.App.Activities.MyName
             var sounds = new GameObject("Sounds");
             sounds.AddComponent<AudioSource>();
             var bankSounds = sounds.AddComponent<Tallowick.Audio.AudioSourceAsset>();
-            MyNameSounds.Fill(bankSounds, MyNameSounds.ClickedButton, MyNameSounds.Tap, MyNameSounds.Attach, MyNameSounds.Detach, MyNameSounds.Boing,
-                MyNameSounds.SmallSplash, MyNameSounds.BigSplash, MyNameSounds.ActivityComplete, MyNameSounds.Rocking, MyNameSounds.Jump);
+            MyNameSounds.Fill(bankSounds, MyNameSounds.ClickedButton, MyNameSounds.Attach, MyNameSounds.Detach,
+                MyNameSounds.ActivityComplete, MyNameSounds.Rocking, MyNameSounds.Jump);
 
-            // The pond.
+            // The pond: its body behind the letters, and a clear front layer over their parts under water.
             var waterGo = new GameObject("Water");
             waterGo.Transform.Position = new Vector3(0, WaterY, 0);
+            waterGo.AddComponent<AudioSource>();
             var water = waterGo.AddComponent<ProceduralWater>();
             water.waterSize = new Vector2(MathF.Ceiling(W) + 1.5f, 10);
             water.idleWaveHeight = 0.25f;
-            water.sounds = bankSounds;
             var waterTex = new Painter(Painter.NewTexture(8, 128, "WaterBody")).Gradient(Color.Hex("#2E8FD8").WithAlpha(0.92f), Color.Hex("#7FD3F7").WithAlpha(0.85f)).Done();
             waterTex.WrapMode = TextureWrapMode.Repeat;
-            var waterMat = new Material(Shader.Find("Unlit/Transparent")!) { MainTexture = waterTex };
-            water.Init(waterMat, -10, 0f, W);
+            var frontTex = new Painter(Painter.NewTexture(8, 128, "WaterFront")).Gradient(Color.Hex("#2E8FD8").WithAlpha(0.45f), Color.Hex("#BDEBFF").WithAlpha(0.3f)).Done();
+            frontTex.WrapMode = TextureWrapMode.Repeat;
+            water.layers = 2;
+            water.materials = new[] { new Material(Shader.Find("Unlit/Transparent")!) { MainTexture = waterTex }, new Material(Shader.Find("Unlit/Transparent")!) { MainTexture = frontTex } };
+            water.sortingOrders = new[] { -10, 50 };
+            water.smallSplashClips = MyNameSounds.List(MyNameSounds.SmallSplash, MyNameSounds.SmallSplash2);
+            water.bigSplashClips = MyNameSounds.List(MyNameSounds.BigSplash, MyNameSounds.BigSplash2);
+            var splashTex = SplashTexture();
+            water.splashTemplate = () => MakeSplash(splashTex);
+            var effector = waterGo.AddComponent<PointEffector2D>();
+            effector.ForceMagnitude = 2f;
+            water.Init(0f, W);
+            var floatSounds = new GameObject("FloatSounds").AddComponent<AudioSource>();
+            var letterSounds = new GameObject("LetterSounds").AddComponent<AudioSource>();
 
             // The line.
             var lineGo = new GameObject("LaundryString");
+            lineGo.AddComponent<AudioSource>();
             var line = lineGo.AddComponent<LineRenderer>();
             line.Material = new Material(Shader.Find("Unlit/Transparent")!) { Color = Color.Hex("#8A5A3C") };
             line.SortingOrder = -5;
             var laundry = lineGo.AddComponent<LaundryString>();
             laundry.lineRenderer = line;
-            laundry.sounds = bankSounds;
-            laundry.pegTemplate = MakePeg;
+            laundry.boingClips = MyNameSounds.List(MyNameSounds.Boing, MyNameSounds.Boing2);
+            var pegFronts = PegFrontCells();
+            var pegBack = PegTexture(Color.Hex("#C98E55"));
+            laundry.pegTemplate = () => MakePeg(pegFronts, pegBack);
 
             var fishTex = FishTexture();
             var fishGo = new GameObject("Fish");
@@ -80,16 +97,28 @@ namespace Wumblet.App.Activities.MyName
             // Buttons.
             var canvas = ShellUi.Canvas("LaundryCanvas", 10);
             var next = ShellUi.RoundButton(canvas.Transform, "Button_Next", 110, Palette.LeafGreen, ShellSprites.Glyph.ChevronRight);
-            next.Transform.Parent!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(560, 280);
+            // Both buttons keep to the top right corner whatever the window's shape.
+            Corner(next.Transform.Parent!.GetComponent<RectTransform>()!, new Vector2(-80, -80));
             next.GameObject.AddComponent<Velk.PulseBehavior>();
             var prev = ShellUi.RoundButton(canvas.Transform, "Button_Previous", 110, Palette.SkyBlue, ShellSprites.Glyph.ChevronLeft);
-            prev.Transform.Parent!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(420, 280);
+            Corner(prev.Transform.Parent!.GetComponent<RectTransform>()!, new Vector2(-220, -80));
 
             var tissues = SurfaceTextures.Make();
             var duckTextures = new[] { DuckTexture(Palette.SunnyYellow), DuckTexture(Color.White), DuckTexture(Color.Hex("#FFC2DA")) };
             var go = new GameObject("GameController");
             go.SetActive(false);
+            var vo = go.AddComponent<AudioSource>();
             var game = go.AddComponent<GameController>();
+            game.voAudioSource = vo;
+            // The background's touch, with the finger's splasher (hidden until the finger is in the water).
+            var background = new GameObject("Background");
+            var fingerDrag = background.AddComponent<FingerDragNothingSelect>();
+            var splasherGo = new GameObject("FingerSplasher");
+            splasherGo.Transform.SetParent(background.Transform, false);
+            fingerDrag.fingerDragSplasher = splasherGo.AddComponent<Splasher>();
+            fingerDrag.fingerDragSplasher.water = water;
+            splasherGo.SetActive(false);
+            game.fingerDrag = fingerDrag;
             game.mainCamera = cam;
             game.MainWater = water;
             game.laundryString = laundry;
@@ -99,9 +128,14 @@ namespace Wumblet.App.Activities.MyName
             game.nextButton = next.GameObject;
             game.prevButton = prev.GameObject;
             game.shortLetters = "acegmnopqrsuvwxyz".ToList();
-            game.letterTemplate = () => MakeLetter<Letter>(water);
-            game.dashTemplate = () => MakeLetter<Dash>(water);
-            game.duckTemplate = () => MakeDuck(water, duckTextures);
+            var tapClips = MyNameSounds.List(MyNameSounds.Tap, MyNameSounds.Tap2);
+            var upClips = MyNameSounds.List(MyNameSounds.GoingUp);
+            var downClips = MyNameSounds.List(MyNameSounds.GoingDown);
+            game.letterTemplate = () => MakeLetter<Letter>(water, letterSounds, tapClips, floatSounds, upClips, downClips);
+            game.dashTemplate = () => MakeLetter<Dash>(water, letterSounds, tapClips, floatSounds, upClips, downClips);
+            game.duckTemplate = () => MakeDuck(water, duckTextures, floatSounds, upClips, downClips);
+            if (int.TryParse(Wumblet.Engine.Hosting.AppOptions.Current.ConfigOverride(DemoHungKey), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var hung))
+                game.demoHungLetters = hung;
             next.OnClick.AddListener(game.NextButtonPressed);
             prev.OnClick.AddListener(game.PreviousButtonPressed);
             LoadSceneContextSetup.Add(new GameObject("SceneContext"), MyNameScenes.BackScene);
@@ -109,7 +143,13 @@ namespace Wumblet.App.Activities.MyName
             return game;
         }
 
-        private static T MakeLetter<T>(ProceduralWater water) where T : Letter, new()
+        private static void Corner(RectTransform rt, Vector2 offset)
+        {
+            rt.AnchorMin = rt.AnchorMax = Vector2.One;
+            rt.AnchoredPosition = offset;
+        }
+
+        private static T MakeLetter<T>(ProceduralWater water, AudioSource letterSounds, AudioClip[] tapClips, AudioSource floatSounds, AudioClip[] upClips, AudioClip[] downClips) where T : Letter, new()
         {
             var go = new GameObject(typeof(T).Name);
             var filter = go.AddComponent<MeshFilter>();
@@ -118,28 +158,115 @@ namespace Wumblet.App.Activities.MyName
             var bob = go.AddComponent<FallAndBob>();
             bob.water = water;
             bob.rndrer = renderer;
+            bob.aSource = floatSounds;
+            bob.goingUpClips = upClips;
+            bob.goingDownClips = downClips;
             bob.Enabled = false;
+            var splasher = go.AddComponent<Splasher>();
+            splasher.water = water;
+            splasher.rndrer = renderer;
             var l = go.AddComponent<T>();
             l.meshFilter = filter;
             l.meshRenderer = renderer;
             l.fallAndBob = bob;
+            l.aSource = letterSounds;
+            l.tapClips = tapClips;
             return l;
         }
 
-        private static Peg MakePeg()
+        /// <summary>The normal size of a peg's halves; a short letter's peg is made longer (<see cref="Peg.Prolong"/>).</summary>
+        public static readonly Vector3 PegHalfScale = new(0.64f, 1.62f, 1);
+
+        private static Peg MakePeg(Texture2D fronts, Texture2D back)
         {
             var go = new GameObject("Peg");
-            var back = WorldArt.Quad("Back", PegTexture(Color.Hex("#D9A066")), Vector3.Zero, new Vector2(0.36f, 1.0f), 20, go.Transform);
-            back.Transform.LocalPosition = new Vector3(0.06f, -0.25f, 0.05f);
-            var front = WorldArt.Quad("Front", PegTexture(Color.Hex("#F2C28B")), Vector3.Zero, new Vector2(0.36f, 1.0f), 60, go.Transform);
-            front.Transform.LocalPosition = new Vector3(0, -0.25f, -0.2f);
+            var backHalf = PegHalf("Back", go.Transform, back, new Vector2(0.66f, 0.64f), -6, new Vector3(0, 0, 1), out _);
+            var frontHalf = PegHalf("Front", go.Transform, fronts, new Vector2(0.5625f, 0.6f), 60, new Vector3(0, 0, -1), out var frontRenderer);
+            // The front picture holds four cells; each peg shows the next one.
+            frontRenderer.Material.MainTextureScale = new Vector2(0.25f, 1f);
             var peg = go.AddComponent<Peg>();
-            peg.frontPegTransform = front.Transform;
-            peg.backPegTransform = back.Transform;
+            peg.frontPegTransform = frontHalf;
+            peg.backPegTransform = backHalf;
+            peg.pegFrontRenderer = frontRenderer;
             return peg;
         }
 
-        private static Duck MakeDuck(ProceduralWater water, Texture2D[] textures)
+        /// <summary>One half of a peg: a transform that <see cref="Peg.Prolong"/> scales, its picture hanging from near its top.</summary>
+        private static Transform PegHalf(string name, Transform peg, Texture2D texture, Vector2 size, int sortingOrder, Vector3 localPosition, out MeshRenderer renderer)
+        {
+            var half = new GameObject(name);
+            half.Transform.SetParent(peg, false);
+            half.Transform.LocalPosition = localPosition;
+            half.Transform.LocalScale = PegHalfScale;
+            var picture = new GameObject("Picture");
+            picture.Transform.SetParent(half.Transform, false);
+            picture.Transform.LocalPosition = new Vector3(0, 0.1f - size.Y / 2f - (size.Y - 0.6f) / 2f, 0);
+            picture.AddComponent<MeshFilter>().Mesh = Primitives.Quad(size.X, size.Y);
+            renderer = picture.AddComponent<MeshRenderer>();
+            renderer.Material = new Material(Shader.Find("Unlit/Transparent")!) { MainTexture = texture };
+            renderer.SortingOrder = sortingOrder;
+            return half.Transform;
+        }
+
+        /// <summary>Makes one splash of the pond's pool: a crown of drops that its "Splash" trigger throws up and fades.</summary>
+        private static Animator MakeSplash(Texture2D texture)
+        {
+            var go = new GameObject("Splash");
+            var drops = new GameObject("Drops");
+            drops.Transform.SetParent(go.Transform, false);
+            drops.AddComponent<MeshFilter>().Mesh = Primitives.Quad(1.6f, 1.2f);
+            var r = drops.AddComponent<MeshRenderer>();
+            r.Material = new Material(Shader.Find("Unlit/Transparent")!) { MainTexture = texture };
+            r.SortingOrder = 55;
+            r.Enabled = false;
+            const float length = 0.55f;
+            var c = new AnimatorController("Splash").Trigger(ProceduralWater.SplashTrigger);
+            var idle = c.AddState("Idle");
+            var play = c.AddState("Splash", AnimationClip.FromCode("Splash", length, (g, t, _) =>
+            {
+                var d = g.Transform.Find("Drops")!;
+                var mr = d.GetComponent<MeshRenderer>()!;
+                float p = Math.Clamp(t / length, 0f, 1f);
+                mr.Enabled = p < 1f;
+                float rise = p < 0.4f ? p / 0.4f : 1f;
+                d.LocalScale = new Vector3(0.6f + 0.4f * p, rise, 1);
+                d.LocalPosition = new Vector3(0, 0.6f * rise, 0);
+                mr.Material.Color = Color.White.WithAlpha(1f - MathF.Max(0, p - 0.4f) / 0.6f);
+            }));
+            idle.AddTransition(play).If(ProceduralWater.SplashTrigger).Fade(0f);
+            play.AddTransition(play).If(ProceduralWater.SplashTrigger).Fade(0f);
+            play.AddTransition(idle).ExitAt(1f).Fade(0f);
+            var animator = go.AddComponent<Animator>();
+            animator.Controller = c;
+            return animator;
+        }
+
+        private static Texture2D SplashTexture()
+        {
+            var p = new Painter(Painter.NewTexture(128, 96, "Splash")).Clear(Color.Clear);
+            var drop = Color.Hex("#E8F8FF");
+            p.Ellipse(64, 10, 56, 10, drop.WithAlpha(0.8f));
+            foreach (var (x, y, rad) in new[] { (20, 40, 7), (40, 62, 8), (64, 80, 9), (88, 62, 8), (108, 40, 7), (52, 34, 6), (76, 34, 6) })
+                p.Disc(x, y, rad, drop);
+            return p.Done();
+        }
+
+        /// <summary>Four peg fronts side by side (one cell each): warm wood, red, blue and green.</summary>
+        private static Texture2D PegFrontCells()
+        {
+            var colours = new[] { Color.Hex("#F2C28B"), Color.Hex("#F47C7C"), Color.Hex("#7CB8F4"), Color.Hex("#8FD67A") };
+            var p = new Painter(Painter.NewTexture(128, 96, "PegFronts")).Clear(Color.Clear);
+            for (int i = 0; i < 4; i++)
+            {
+                int x0 = i * 32;
+                p.RoundedRect(x0 + 3, 0, x0 + 29, 96, 11, Palette.Darker(colours[i], 0.2f));
+                p.RoundedRect(x0 + 5, 3, x0 + 27, 94, 9, colours[i]);
+                p.Disc(x0 + 16, 72, 4, Color.Hex("#B0B7C3"));
+            }
+            return p.Done();
+        }
+
+        private static Duck MakeDuck(ProceduralWater water, Texture2D[] textures, AudioSource floatSounds, AudioClip[] upClips, AudioClip[] downClips)
         {
             var go = new GameObject("Duck");
             go.AddComponent<MeshFilter>().Mesh = Primitives.Quad(1.3f, 1.1f);
@@ -150,6 +277,12 @@ namespace Wumblet.App.Activities.MyName
             bob.water = water;
             bob.rndrer = r;
             bob.sinkLevel = 0.3f;
+            bob.aSource = floatSounds;
+            bob.goingUpClips = upClips;
+            bob.goingDownClips = downClips;
+            var splasher = go.AddComponent<Splasher>();
+            splasher.water = water;
+            splasher.rndrer = r;
             var duck = go.AddComponent<Duck>();
             duck.duckSprites = textures;
             duck.body = r;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallowick.Core;
 using Wumblet.App.Activities.MyName;
 using Wumblet.Engine;
+using Wumblet.Engine.Audio;
 using Wumblet.App.Core;
 
 namespace Velk.MyName
@@ -21,7 +22,10 @@ namespace Velk.MyName
         public float minSegmentSize = 2f, letterSpacing = 0.2f, lineY = 2.6f;
         public LineRenderer lineRenderer = null!;
         public Func<Peg> pegTemplate = null!;
-        public Tallowick.Audio.AudioSourceAsset? sounds;
+        /// <summary>The boings of a line let go; one is drawn at random, never the last one when there are two or more.</summary>
+        public AudioClip[] boingClips = Array.Empty<AudioClip>();
+        public AudioSource? aSource;
+        public int lastBoingClipIndex = -1;
         public readonly List<Transform> linePoints = new();
         public readonly List<Segment> segments = new();
 
@@ -37,12 +41,51 @@ namespace Velk.MyName
         protected override void Awake() => Instance = this;
         protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
-        public void PlayBoingSfx(float volume) => sounds?.Play(MyNameSounds.Boing);
+        protected override void Start() => aSource ??= GetComponent<AudioSource>();
+
+        /// <summary>A boing at <paramref name="volume"/> (0 to 1) on the line's own source, cutting off the one before.</summary>
+        public void PlayBoingSfx(float volume)
+        {
+            aSource ??= GetComponent<AudioSource>();
+            if (aSource is null || boingClips.Length == 0) return;
+            int i = 0;
+            if (boingClips.Length > 1)
+            {
+                var rnd = this.App().Random;
+                do i = rnd.Next(boingClips.Length); while (i == lastBoingClipIndex);
+            }
+            lastBoingClipIndex = i;
+            aSource.Stop();
+            aSource.Clip = boingClips[i];
+            aSource.Volume = Math.Clamp(volume, 0f, 1f);
+            aSource.Play();
+        }
+
+        /// <summary>Stops the boing (the line is grabbed again).</summary>
+        public void Mute() => aSource?.Stop();
 
         private GameController Game => GameController.In(this.App())!;
 
-        public float GetRightLetterExtent(char c) => Game.GetSpecialCharData(c)?.MeshFor(c).Bounds.Max.X ?? 0f;
-        public float GetLeftLetterExtent(char c) => Game.GetSpecialCharData(c)?.MeshFor(c).Bounds.Min.X ?? 0f;
+        // A letter hangs from its peg by the middle of its shape, so its extents are measured from that middle.
+        public float GetRightLetterExtent(char c)
+        {
+            var b = Game.GetSpecialCharData(c)?.MeshFor(c).Bounds;
+            float v = b is { } r ? r.Max.X - r.Center.X : 0f;
+            if (char.IsUpper(c)) Log.Info("RightExtent (" + c + "): " + v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            else Log.Info("RightExtent: " + v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return v;
+        }
+
+        public float GetLeftLetterExtent(char c)
+        {
+            var b = Game.GetSpecialCharData(c)?.MeshFor(c).Bounds;
+            float v = b is { } r ? r.Min.X - r.Center.X : 0f;
+            if (char.IsUpper(c)) Log.Info("LeftExtent (" + c + "): " + v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return v;
+        }
+
+        /// <summary>The x size of the character's mesh.</summary>
+        public float GetLetterWidth(char c) => Game.GetSpecialCharData(c)?.MeshFor(c).Bounds.Size.X ?? 0f;
 
         public float GetWordWidth(string word)
         {
@@ -152,19 +195,35 @@ namespace Velk.MyName
             for (int i = 0; i < linePoints.Count; i++) lineRenderer.SetPosition(i, linePoints[i].Position + new Vector3(0, 0, 0.5f));
         }
 
-        /// <summary>The segment under a world point near the line, or none.</summary>
-        public Segment? GetTappedSegment(Vector2 q)
+        /// <summary>
+        /// The segment a touch at <paramref name="screenPosition"/> takes hold of, or none: among the segments whose
+        /// right direction points away from the touch (it lies behind them), the nearest; it is taken only when the
+        /// touch lies within 0.44 (squared) of the line along the segment and no further left than the segment's length.
+        /// </summary>
+        public Segment? GetTappedSegment(Vector2 screenPosition, Camera cam)
         {
+            var w = cam.ScreenToWorldPoint(new Vector3(screenPosition, 10f));
+            var q = new Vector3(w.X, w.Y, Transform.Position.Z);
             Segment? best = null;
-            float bestD = 0.44f;
+            float bestD = float.PositiveInfinity;
             foreach (var s in segments)
             {
-                var p = s.gameObject.Transform.Position.ToVector2();
-                float dy = q.Y - p.Y, dx = q.X - p.X;
-                if (dx > 0 || dx < -s.length - 0.3f) continue;
-                if (dy * dy < bestD) { bestD = dy * dy; best = s; }
+                var t = s.gameObject.Transform;
+                var to = q - t.Position;
+                if (to.LengthSquared() < 1e-12f) continue;
+                if (Vector3.Dot(Vector3.Normalize(t.Right), Vector3.Normalize(to)) >= 0) continue;
+                float d = to.LengthSquared();
+                if (d < bestD) { bestD = d; best = s; }
             }
-            return best;
+            if (best is null) return null;
+            var bt = best.gameObject.Transform;
+            if (SqrDistanceToLine(new Ray(bt.Position, -bt.Right), q) > 0.44f) return null;
+            var leftEnd = bt.Position - bt.Right * best.length;
+            return Vector3.Dot(q - leftEnd, bt.Right) > 0 ? best : null;
         }
+
+        /// <summary>The squared distance of <paramref name="point"/> from the line of <paramref name="ray"/>.</summary>
+        public static float SqrDistanceToLine(Ray ray, Vector3 point) =>
+            Vector3.Cross(Vector3.Normalize(ray.Direction), point - ray.Origin).LengthSquared();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallowick.Core;
 using Wumblet.Engine;
+using Wumblet.Engine.Audio;
 using Wumblet.App.Core;
 
 namespace Velk.MyName
@@ -24,6 +25,10 @@ namespace Velk.MyName
         public Vector3 startDragPosition;
         public bool fireSnapToPegActions;
         public bool IsDecoy;
+        /// <summary>The tap sounds (one is drawn at random, never the last one when there are two or more).</summary>
+        public AudioClip[] tapClips = Array.Empty<AudioClip>();
+        public AudioSource? aSource;
+        public int lastTapClipIndex = -1;
 
         public Vector3 StartDragPosition => startDragPosition;
 
@@ -45,10 +50,11 @@ namespace Velk.MyName
             meshRenderer.Material.SetTexture(Shader.MaskTexId, char.IsUpper(c) ? entry.TextureMaskUpper : entry.TextureMaskLower);
             audioKey = entry.LocalisedVOKey;
             var b = mesh.Bounds;
-            // The point that sits in the peg: the top middle of the letter.
+            // The point that sits in the peg: above the letter's middle, at the height of a capital's top, so that
+            // every letter of the line stands on one baseline (a short letter hangs from a longer peg).
             var attach = new GameObject("PegAttach");
             attach.Transform.SetParent(Transform, false);
-            attach.Transform.LocalPosition = new Vector3(b.Center.X, b.Max.Y - 0.1f, 0);
+            attach.Transform.LocalPosition = new Vector3(b.Center.X, AttachHeight, 0);
             pegAttachTransform = attach.Transform;
             // A soft white border behind the tissue.
             foreach (var off in new[] { new Vector2(0.05f, -0.05f), new Vector2(0.1f, -0.1f) })
@@ -60,6 +66,35 @@ namespace Velk.MyName
                 var r = back.AddComponent<MeshRenderer>();
                 r.Material = new Material(Shader.Find("Unlit/Transparent")!) { Color = off.X < 0.08f ? Color.White : new Color(0.35f, 0.3f, 0.45f, 0.35f) };
             }
+        }
+
+        /// <summary>The height of a letter's peg point above its baseline: a capital's top, less a little.</summary>
+        public static float AttachHeight => MySpecialCharacters.Default.Get('H')!.UpperCaseMesh.Bounds.Max.Y - 0.1f;
+
+        protected override void Start()
+        {
+            if (tapClips.Length <= 1) lastTapClipIndex = 0;
+        }
+
+        /// <summary>A tap sound: at random, and never the one played last when there are two or more.</summary>
+        public void PlayTapClip()
+        {
+            if (aSource is null || tapClips.Length == 0) return;
+            int i = 0;
+            if (tapClips.Length > 1)
+            {
+                var rnd = this.App().Random;
+                do i = rnd.Next(tapClips.Length); while (i == lastTapClipIndex);
+            }
+            lastTapClipIndex = i;
+            aSource.PlayOneShot(tapClips[i]);
+        }
+
+        /// <summary>Pressed: the letter says its name (cutting off a voice that may be cut off) and a tap sounds.</summary>
+        public virtual void OnPointerDown()
+        {
+            GameController.In(this.App())?.PlayLocalizedVO(audioKey, true);
+            PlayTapClip();
         }
 
         public void SetTexture(Texture2D texture) => meshRenderer.Material.MainTexture = texture;

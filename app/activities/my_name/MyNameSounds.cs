@@ -20,6 +20,12 @@ namespace Wumblet.App.Activities.MyName
         public const string SmallSplash = "splash_small";
         public const string BigSplash = "splash_big";
         public const string Jump = "fish_jump";
+        public const string Tap2 = "letter_tap_2";
+        public const string Boing2 = "line_boing_2";
+        public const string SmallSplash2 = "splash_small_2";
+        public const string BigSplash2 = "splash_big_2";
+        public const string GoingUp = "water_up";
+        public const string GoingDown = "water_down";
 
         private static float N(string note) => AudioSynth.NoteFrequency(note);
         private static AudioClip Bell(string note, float seconds, float volume = 0.3f) => AudioSynth.Tone(N(note), seconds, volume, Waveform.Sine, Envelope.Pluck);
@@ -41,8 +47,17 @@ namespace Wumblet.App.Activities.MyName
             SmallSplash => AudioSynth.Noise(0.25f, 0.2f, NoiseColor.Pink, Envelope.Pluck, 3, SmallSplash),
             BigSplash => AudioSynth.Noise(0.5f, 0.35f, NoiseColor.Pink, Envelope.Pluck, 4, BigSplash),
             Jump => AudioSynth.Sweep(300, 1200, 0.3f, 0.3f, Waveform.Sine, Envelope.Pluck, Jump),
+            Tap2 => AudioSynth.Sweep(600, 1050, 0.11f, 0.3f, Waveform.Sine, Envelope.Pluck, Tap2),
+            Boing2 => AudioSynth.Sweep(150, 360, 0.55f, 0.35f, Waveform.Sine, Envelope.Pluck, Boing2),
+            SmallSplash2 => AudioSynth.Noise(0.2f, 0.2f, NoiseColor.Pink, Envelope.Pluck, 5, SmallSplash2),
+            BigSplash2 => AudioSynth.Noise(0.6f, 0.35f, NoiseColor.Brown, Envelope.Pluck, 6, BigSplash2),
+            GoingUp => AudioSynth.Sweep(380, 820, 0.14f, 0.15f, Waveform.Sine, Envelope.Pluck, GoingUp),
+            GoingDown => AudioSynth.Sweep(760, 300, 0.18f, 0.15f, Waveform.Sine, Envelope.Pluck, GoingDown),
             _ => AudioSynth.Silence(0.05f, id),
         };
+
+        /// <summary>The clips of a random list (a sound drawn from it never repeats the one before).</summary>
+        public static AudioClip[] List(params string[] ids) => ids.Select(Make).ToArray();
 
         /// <summary>Adds the given effects to a sound bank.</summary>
         public static void Fill(AudioSourceAsset bank, params string[] ids)

@@ -22,7 +22,28 @@ namespace Velk.MyName
         private readonly Dictionary<char, SpecialCharacter> _entries = new();
         private readonly FontFace _face;
 
+        /// <summary>The spoken name of the hyphen piece.</summary>
+        public const string HyphenVOKey = "VO_MyName_Hyphen";
+
         public MySpecialCharacters(FontFace face) => _face = face;
+
+        /// <summary>
+        /// What of a stored name the games can spell: every character without letter data is left out (each logged
+        /// once as an error), then the spaces and hyphens are tidied again, so that no hyphen or space is left at an end
+        /// or doubled ("Ann2" gives "Ann", "Jo-2-Ann" gives "Jo-Ann"). A name stored before the keyboard checked its
+        /// characters, or written elsewhere, still plays to its end.
+        /// </summary>
+        public string Spellable(string name)
+        {
+            var sb = new System.Text.StringBuilder(name.Length);
+            var missing = new HashSet<char>();
+            foreach (var c in name)
+            {
+                if (Get(c) is not null) { sb.Append(c); continue; }
+                if (missing.Add(c)) Log.Error("MySpecialCharacters does not contain definition for: " + c);
+            }
+            return missing.Count == 0 ? name : TextPanel.FixWhiteSpaceAndDashes(sb.ToString());
+        }
 
         /// <summary>The letter data of this runtime (from the app's default font).</summary>
         public static MySpecialCharacters Default => DefaultSlot.Value ??= new MySpecialCharacters(Font.Default.Face(bold: true));
@@ -49,7 +70,7 @@ namespace Velk.MyName
             {
                 Name = lower == ' ' ? "space" : lower == '-' ? "hyphen" : lower.ToString(),
                 Char = lower,
-                LocalisedVOKey = char.IsLetter(lower) ? "VO_Letter_" + char.ToUpperInvariant(BaseLetter(lower)) : "",
+                LocalisedVOKey = char.IsLetter(lower) ? "VO_Letter_" + char.ToUpperInvariant(BaseLetter(lower)) : lower == '-' ? HyphenVOKey : "",
             };
             (e.LowerCaseMesh, e.TextureMaskLower, e.TraceLineMeshesLower) = Shape(lower);
             if (upper == lower) (e.UpperCaseMesh, e.TextureMaskUpper, e.TraceLineMeshesUpper) = (e.LowerCaseMesh, e.TextureMaskLower, e.TraceLineMeshesLower);

@@ -8,6 +8,12 @@ namespace Velk.MyName
     /// <summary>A clothes peg clipped to a segment of the washing line; it accepts only the letter <see cref="TargetChar"/>.</summary>
     public sealed class Peg : Behaviour
     {
+        private static readonly AppSlot<int> FrontTextureOffsetSlot = new(0);
+
+        /// <summary>How many pegs have started in this run: each takes the next of the four cells of the front picture.</summary>
+        public static int frontTextureOffset { get => FrontTextureOffsetSlot.Value; private set => FrontTextureOffsetSlot.Value = value; }
+
+        public MeshRenderer? pegFrontRenderer;
         public float mass = 2f, drag = 0.5f;
         public char TargetChar;
         public Letter? attachedLetter;
@@ -26,11 +32,26 @@ namespace Velk.MyName
             GameObject.SetActive(on);
         }
 
+        protected override void Start()
+        {
+            frontTextureOffset++;
+            if (pegFrontRenderer is null) return;
+            var m = pegFrontRenderer.Material;
+            m.MainTextureOffset = new Vector2(m.MainTextureScale.X * (frontTextureOffset % 4), 0);
+        }
+
+        /// <summary>The longer peg of a short letter (one without an ascender), which hangs lower on the line.</summary>
         public void Prolong()
         {
             frontPegTransform.LocalScale = new Vector3(0.64f, 2.43f, 1);
             backPegTransform.LocalScale = new Vector3(0.64f, 2.43f, 1);
+            frontPegTransform.LocalPosition = new Vector3(0, -0.14f, -1);
+            backPegTransform.LocalPosition = new Vector3(0, -0.14f, 1);
+            IsProlonged = true;
         }
+
+        /// <summary>True once <see cref="Prolong"/> has run.</summary>
+        public bool IsProlonged { get; private set; }
 
         /// <summary>The finger holds the line at <paramref name="world"/>: a target joint on the segment pulls it there.</summary>
         public void Grab(Vector2 world)
@@ -40,6 +61,7 @@ namespace Velk.MyName
             var local = body.Transform.InverseTransformPoint(new Vector3(world, 0));
             targetJoint2D.Anchor = new Vector2(local.X, local.Y);
             targetJoint2D.Target = world;
+            LaundryString.In(this.App())?.Mute();
         }
 
         public void MoveGrab(Vector2 world) { if (targetJoint2D is not null) targetJoint2D.Target = world; }

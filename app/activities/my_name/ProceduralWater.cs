@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Wumblet.App.Activities.MyName;
 using Wumblet.Engine;
+using Wumblet.Engine.Audio;
+using Wumblet.App.Core;
 
 namespace Velk.MyName
 {
@@ -11,6 +13,14 @@ namespace Velk.MyName
     /// </summary>
     public sealed class ProceduralWater : Behaviour
     {
+        /// <summary>The trigger that the splash objects' animators play.</summary>
+        public const string SplashTrigger = "Splash";
+        private static readonly AppSlot<int> LastBigSplashSlot = new(-1), LastSmallSplashSlot = new(-1);
+
+        /// <summary>The index of the big (small) splash sound played last by any water of this run; −1 before the first.</summary>
+        public static int lastBigSplashIndex { get => LastBigSplashSlot.Value; private set => LastBigSplashSlot.Value = value; }
+        public static int lastSmallSplashIndex { get => LastSmallSplashSlot.Value; private set => LastSmallSplashSlot.Value = value; }
+
         public Vector2 waterSize = new(100, 10);
         public float widthSegSpacing = 1f, waterEdgeHeight = 1f;
         public float waterStiffness = 1f, damping = 0.025f, spread = 0.5f, splashMultiplier = 0.5f;
@@ -25,14 +35,29 @@ namespace Velk.MyName
         public int dynamicFluidityIterations = 1;
         public int fadeOutFluidityID;
         public float leftMostWorldPoint, rightMostWorldPoint;
-        public Tallowick.Audio.AudioSourceAsset? sounds;
+        /// <summary>Layer 0 is the water object itself; each further layer is a child drawing the same mesh.</summary>
+        public int layers = 1;
+        public Material[] materials = Array.Empty<Material>();
+        public int[] sortingOrders = { 0 };
+        /// <summary>Makes one splash object (an animator whose "Splash" trigger plays the splash).</summary>
+        public Func<Animator>? splashTemplate;
+        public int splashPoolSize = 5;
+        public Animator[] splashAnimators = Array.Empty<Animator>();
+        public int splashAnimatorsPointer;
+        public AudioClip[] bigSplashClips = Array.Empty<AudioClip>(), smallSplashClips = Array.Empty<AudioClip>();
+        public AudioSource? aSource;
+        public BoxCollider2D? triggerCollider2D;
+        public bool waterInited;
         public readonly List<FallAndBob> ListOfBobingObjects = new();
 
         public float LeftBoundingPoint => leftMostWorldPoint;
         public float RightBoundingPoint => rightMostWorldPoint;
 
-        /// <summary>Builds the mesh and the columns; <paramref name="visibleWidth"/> is the camera's world width.</summary>
-        public void Init(Material material, int sortingOrder, float cameraX, float visibleWidth)
+        /// <summary>
+        /// Builds the mesh and the columns, the extra layers, the trigger under the surface, the splash pool and the
+        /// screen's edges; <paramref name="visibleWidth"/> is the camera's world width.
+        /// </summary>
+        public void Init(float cameraX, float visibleWidth)
         {
             float width = waterSize.X;
             float rem = width % widthSegSpacing;
@@ -72,14 +97,35 @@ namespace Velk.MyName
             waterMesh.RecalculateBounds();
             GameObject.AddComponent<MeshFilter>().Mesh = waterMesh;
             var r = GameObject.AddComponent<MeshRenderer>();
-            r.Material = material;
-            r.SortingOrder = sortingOrder;
+            r.Material = materials.Length > 0 ? materials[0] : new Material(Shader.Find("Unlit/Transparent")!);
+            r.SortingOrder = sortingOrders.Length > 0 ? sortingOrders[0] : 0;
+            // The body under the surface is a trigger for the effector that pushes things in the water about.
+            triggerCollider2D = GameObject.AddComponent<BoxCollider2D>();
+            triggerCollider2D.IsTrigger = true;
+            triggerCollider2D.UsedByEffector = true;
+            triggerCollider2D.Offset = new Vector2(0, -50);
+            triggerCollider2D.Size = new Vector2(9999, 100);
             ypositions = new float[a + 1]; velocities = new float[a + 1]; leftDeltas = new float[a + 1]; rightDeltas = new float[a + 1];
             dynamicFluidityIterations = 0;
             waveSegments = Math.Max(1, (int)MathF.Round(2 * idleWaveLength / widthSegSpacing));
             idleWaveLength = widthSegSpacing * waveSegments / 2f;
             ComputeWaveHeights();
             for (int k = 1; k < a; k++) ypositions[k] = waveHeights[k % waveSegments];
+            for (int layer = 1; layer < layers; layer++)
+            {
+                var extra = new GameObject("ExtraLayer");
+                extra.Transform.SetParent(Transform, false);
+                extra.Transform.LocalPosition = new Vector3(0, 0, -layer);
+                extra.Transform.LocalScale = Vector3.One;
+                extra.AddComponent<MeshFilter>().Mesh = waterMesh;
+                var er = extra.AddComponent<MeshRenderer>();
+                er.Material = layer < materials.Length ? materials[layer] : r.Material;
+                er.SortingOrder = layer < sortingOrders.Length ? sortingOrders[layer] : r.SortingOrder;
+            }
+            splashAnimators = new Animator[splashTemplate is null ? 0 : Math.Max(0, splashPoolSize)];
+            for (int i = 0; i < splashAnimators.Length; i++) splashAnimators[i] = splashTemplate!();
+            aSource ??= GetComponent<AudioSource>();
+            waterInited = true;
             leftMostWorldPoint = cameraX - visibleWidth / 2f;
             rightMostWorldPoint = cameraX + visibleWidth / 2f;
         }
@@ -155,6 +201,7 @@ namespace Velk.MyName
             int c = Column(position.X);
             float s = velocity.Length();
             Log.Info("Splash: " + s.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (s > 5) ShowSplash(position, s);
             if (c > 0 && c < widthSegments)
             {
                 if (MathF.Abs(ypositions[c]) > 0.5f) { velocity.Y = -velocity.Y; Log.Info("Inverting velocity"); }
@@ -163,7 +210,32 @@ namespace Velk.MyName
                 if (c + 1 <= widthSegments) velocities[c + 1] = v;
                 StartCoroutine(FadeFluidity());
             }
-            sounds?.Play(s < 10 ? MyNameSounds.SmallSplash : MyNameSounds.BigSplash);
+            if (s < 10) PlaySplashSound(smallSplashClips, lastSmallSplashIndex, i => lastSmallSplashIndex = i);
+            else PlaySplashSound(bigSplashClips, lastBigSplashIndex, i => lastBigSplashIndex = i);
+        }
+
+        /// <summary>The splash objects: the next of the pool (in turn) jumps to the splash, sized by its strength.</summary>
+        private void ShowSplash(Vector3 position, float strength)
+        {
+            if (splashAnimators.Length == 0) return;
+            var splash = splashAnimators[splashAnimatorsPointer];
+            splashAnimatorsPointer = (splashAnimatorsPointer + 1) % splashAnimators.Length;
+            splash.Transform.Position = position;
+            splash.Transform.LocalScale = Vector3.One * Mathx.Lerp(1f, 2f, Math.Clamp((strength - 5f) / 35f, 0f, 1f));
+            splash.SetTrigger(SplashTrigger);
+        }
+
+        private void PlaySplashSound(AudioClip[] clips, int last, Action<int> played)
+        {
+            if (clips.Length == 0 || aSource is null) return;
+            int i = 0;
+            if (clips.Length > 1)
+            {
+                var rnd = this.App().Random;
+                do i = rnd.Next(clips.Length); while (i == last);
+            }
+            played(i);
+            aSource.PlayOneShot(clips[i]);
         }
 
         private IEnumerator FadeFluidity()

@@ -61,6 +61,8 @@ namespace Velk.MyName
         {
             Instance = this;
             _localisation = this.App().Services.Find<ILocalisationService>();
+            if (this.App().Services.Find<Tallowick.Audio.IAudioManagementService>() is { MusicEnabled: true } audio)
+                audio.SetAudioState(Tallowick.Audio.AudioState.Silent, 1f);
         }
 
         protected override void OnDestroy()
@@ -81,6 +83,7 @@ namespace Velk.MyName
                 MyNameServices.SendActivity(this, AnalyticsNames.activityStart);
             word = StoredSettings.GetString(EnterNameScreen.SavedNameKey, "Name");
             if (StoredSettings.GetString(EnterNameScreen.NameCaseKey, "Upper") == "Upper") word = word.ToUpperInvariant();
+            word = myCharData.Spellable(word);
             var rnd = this.App().Random;
             for (int i = 0; i < letterTextures.Length; i++)
             {

@@ -27,6 +27,10 @@ namespace Tallowick.DotsTransition
         public const float MinimumClearInterval = 1f;
         public const string FillSound = "dot_transition_fill";
         public const string ExitSound = "dot_transition_exit";
+        /// <summary>Game seconds between two looks for a control under the lying heap.</summary>
+        public const float HeapCheckInterval = 0.5f;
+        /// <summary>A control with at least this share of the screen's area is a surface (a background, a veil), not a control the heap hides.</summary>
+        public const float SurfaceShare = 0.3f;
 
         public Template? dotTemplate;
         public EdgeCollider2D? edgeCollider2D;
@@ -52,12 +56,21 @@ namespace Tallowick.DotsTransition
         private UIOverlayTransitionType lastOverlayTransition = UIOverlayTransitionType.NONE;
         private bool started;
         private Rigidbody2D?[] poolBodies = Array.Empty<Rigidbody2D?>();
+        // True while the base dots lie as a heap (brought back, no fill or clear since).
+        private bool heapLaid;
+        private float nextHeapCheck;
+        private PointerEventData? heapProbe;
+        private readonly List<RaycastResult> heapHits = new();
+        private readonly Vector3[] corners = new Vector3[4];
 
         public bool IsFilledWithDots => isFilledWithDots;
         public bool IsLowEndDevice => isLowEndDevice;
         public Image? FadeImage => fadeImage;
         public bool IsStarted => started;
         public DragDot? DraggedInvisibleDot => draggedDot;
+
+        /// <summary>Whether the base dots lie as a heap now (brought back and neither filled over nor cleared since).</summary>
+        public bool HeapLaid => heapLaid;
 
         /// <summary>Pool dots that are active now.</summary>
         public int ActivePoolDots
@@ -230,6 +243,9 @@ namespace Tallowick.DotsTransition
             GameObject.SetActive(true);
             if (edgeCollider2D is not null) edgeCollider2D.Enabled = true;
             isFilledWithDots = true;
+            heapLaid = false;
+            // The rain covers everything but the dialogs, the overlay's mask included.
+            if (cam is not null) cam.OverlaySortingOrder = DotsTemplate.OverlaySortingOrder;
             dotsAudioSource?.Play(FillSound);
             StartCoroutine(RainRoutine(++rainRoutineID, dotsPool.Length, RainTime));
             AnimateCameraTo(ShownCameraY, MoveTime, null);
@@ -254,6 +270,7 @@ namespace Tallowick.DotsTransition
             lastOverlayTransition = type;
             if (type == UIOverlayTransitionType.FORWARD && previous != UIOverlayTransitionType.BACKWARD) dotsAudioSource?.Play(ExitSound);
             ScreenHasDots = shouldBringBackDots;
+            heapLaid = false;
             if (edgeCollider2D is not null) edgeCollider2D.Enabled = false;
             AnimateCameraTo(ClearedCameraY, MoveTime, ScreenCleared);
             isFilledWithDots = false;
@@ -277,6 +294,117 @@ namespace Tallowick.DotsTransition
             LayoutDots();
             Shuffle();
             AnimateCameraTo(ShownCameraY, MoveTime, null);
+            // The lying heap is drawn under the overlay, so its panels (the activity's end, the wheel) and buttons
+            // lie over it; a fill lifts the dots over everything again.
+            if (cam is not null) cam.OverlaySortingOrder = DotsTemplate.HeapSortingOrder;
+            heapLaid = true;
+            nextHeapCheck = 0f;
+        }
+
+        // ----- The heap keeps clear of the controls -----
+
+        protected override void Update()
+        {
+            if (!heapLaid || Time.GameTime < nextHeapCheck) return;
+            nextHeapCheck = Time.GameTime + HeapCheckInterval;
+            if (ControlUnderHeap() is { } control) MakeWayFor(control);
+        }
+
+        /// <summary>
+        /// The control a tap on the heap would reach if the dots were not there: every base dot is tried at its centre
+        /// and round it, half a radius out, through the event system; the first hit that is not a dot and has a press, click or
+        /// drag handler (an interactable one, smaller than a surface) is the control. None when the heap hides none.
+        /// </summary>
+        public GameObject? ControlUnderHeap()
+        {
+            if (cam is null || UISystem.Of(Runtime).EventSystem is not { } events) return null;
+            heapProbe ??= new PointerEventData(events);
+            float w = Screen.Width, h = Screen.Height;
+            foreach (var dot in baseDots)
+            {
+                if (!dot.GameObject.ActiveSelf) continue;
+                var p = dot.Transform.Position;
+                var c = cam.WorldToScreenPoint(p);
+                float r = cam.WorldToScreenPoint(p + new Vector3(0f, dot.radius, 0f)).Y - c.Y;
+                for (int i = 0; i < RimSamples.Length; i++)
+                {
+                    var s = new Vector2(c.X, c.Y) + RimSamples[i] * r;
+                    if (s.X < 0 || s.Y < 0 || s.X >= w || s.Y >= h) continue;
+                    if (ControlAt(events, s) is { } control) return control;
+                }
+            }
+            return null;
+        }
+
+        /// <summary>How far from a dot's centre (in radii) a control must reach before the dot hides it: a control that only
+        /// touches the heap's rim stays reachable.</summary>
+        public const float CoverDepth = 0.5f;
+
+        // The centre and eight points round it at the cover depth.
+        private static readonly Vector2[] RimSamples =
+        {
+            Vector2.Zero,
+            new(0f, CoverDepth), new(0f, -CoverDepth), new(-CoverDepth, 0f), new(CoverDepth, 0f),
+            new(-0.71f * CoverDepth, 0.71f * CoverDepth), new(0.71f * CoverDepth, 0.71f * CoverDepth),
+            new(-0.71f * CoverDepth, -0.71f * CoverDepth), new(0.71f * CoverDepth, -0.71f * CoverDepth),
+        };
+
+        private GameObject? ControlAt(EventSystem events, Vector2 screen)
+        {
+            heapProbe!.Position = screen;
+            events.RaycastAll(heapProbe, heapHits);
+            RaycastResult front = default;
+            foreach (var hit in heapHits)
+                if (hit.GameObject is { } go && go.Layer != DotsTemplate.LayerIndex) { front = hit; break; }
+            heapHits.Clear();
+            if (front.GameObject is null) return null;
+            var handler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(front.GameObject)
+                ?? ExecuteEvents.GetEventHandler<IPointerDownHandler>(front.GameObject)
+                ?? ExecuteEvents.GetEventHandler<IBeginDragHandler>(front.GameObject)
+                ?? ExecuteEvents.GetEventHandler<IDragHandler>(front.GameObject);
+            if (handler is null) return null;
+            if (handler.GetComponent<Selectable>() is { } selectable && !selectable.IsInteractable()) return null;
+            return IsSurface(handler, front) ? null : handler;
+        }
+
+        /// <summary>
+        /// A background, veil, ground or drawing surface: its rectangle (or, for a collider, its bounds as the hit's
+        /// camera sees them) takes a large share of the screen, or is as wide or as tall as it, or reaches behind the camera.
+        /// </summary>
+        private bool IsSurface(GameObject handler, RaycastResult hit)
+        {
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            void Take(Vector3 s) { minX = MathF.Min(minX, s.X); minY = MathF.Min(minY, s.Y); maxX = MathF.Max(maxX, s.X); maxY = MathF.Max(maxY, s.Y); }
+            if (handler.GetComponent<RectTransform>() is { } rt)
+            {
+                var canvasCamera = handler.GetComponentInParent<Canvas>()?.EventCamera;
+                rt.GetWorldCorners(corners);
+                foreach (var corner in corners)
+                    Take(canvasCamera is null ? corner : new Vector3(RectTransformUtility.WorldToScreenPoint(canvasCamera, corner), 0f));
+            }
+            else
+            {
+                Bounds? bounds = hit.GameObject!.GetComponent<Collider>()?.Bounds ?? hit.GameObject.GetComponent<Collider2D>()?.Bounds;
+                if (bounds is not { } b || hit.Module?.EventCamera is not { } eventCamera) return false;
+                for (int i = 0; i < 8; i++)
+                {
+                    var s = eventCamera.WorldToScreenPoint(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z));
+                    if (s.Z <= 0f) return true;
+                    Take(s);
+                }
+            }
+            float width = maxX - minX, height = maxY - minY;
+            return width * height >= SurfaceShare * Screen.Width * Screen.Height || width >= 0.9f * Screen.Width || height >= 0.9f * Screen.Height;
+        }
+
+        /// <summary>The heap falls away for a control it would hide and stays away until the next screen that keeps it.</summary>
+        private void MakeWayFor(GameObject control)
+        {
+            Log.Info("DotsEffect - the heap makes way for " + control.Name);
+            heapLaid = false;
+            ScreenHasDots = false;
+            if (edgeCollider2D is not null) edgeCollider2D.Enabled = false;
+            AnimateCameraTo(ClearedCameraY, MoveTime, ScreenCleared);
         }
 
         /// <summary>The base dots' little jiggle as they come back (the "Shuffle" trigger when an animator is set).</summary>

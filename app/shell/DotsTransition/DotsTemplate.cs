@@ -26,6 +26,8 @@ namespace Wumblet.App.Shell
         public const float WallTopY = 14f;
         public const int OverlaySortingOrder = 1100;
         public const int FadeSortingOrder = 1150;
+        /// <summary>Sorting order of the lying heap: over the scenes' canvases, under the overlay (its end panel and buttons).</summary>
+        public const int HeapSortingOrder = OverlayTemplates.NavigationSortingOrder + 5;
         public const string SoundBank = "Audio/Banks/Dots";
 
         /// <summary>Where the dots' world lies, away from the scenes' cameras and bodies.</summary>

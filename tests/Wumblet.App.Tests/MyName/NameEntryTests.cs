@@ -23,6 +23,24 @@ public class NameEntryTests
     }
 
     [Fact]
+    public void A_second_tap_on_next_while_the_name_page_slides_in_keeps_the_grown_up_on_it_and_the_music_is_hushed()
+    {
+        using var rig = new NameRig(MyNameScenes.EnterName);
+        Assert.True(rig.Reaches(MyNameScenes.EnterName));
+        rig.Seconds(1f);
+        Assert.Equal(Tallowick.Audio.AudioState.Silent, Tallowick.Core.ServiceContainer.GetService<Tallowick.Audio.IAudioManagementService>()!.CurrentAudioState);
+        var screen = EnterNameScreen.Instance!;
+        rig.Tap(screen.nextButton);
+        rig.Gate.Answer("success");
+        rig.Seconds(0.1f);
+        rig.Tap(screen.nextButton);
+        screen.Next();                        // a call that reaches the handler all the same
+        rig.Seconds(1f);
+        Assert.Equal(1, screen.screenPanelPointer);
+        Assert.False(screen.nextButton.Interactable);
+    }
+
+    [Fact]
     public void A_name_typed_on_the_keys_and_the_desktop_keyboard_is_cleaned_stored_and_shown_in_both_cases()
     {
         using var rig = new NameRig(MyNameScenes.EnterName);

@@ -69,5 +69,18 @@ internal sealed class NameRig : IDisposable
         Host.Step();
     }
 
+    /// <summary>A tone of the given length under a voice-over clip path (as the content pipeline lays them out), in both locales.</summary>
+    public static void WriteVoice(string folder, string clipPath, float seconds)
+    {
+        var samples = new short[(int)(22050 * seconds)];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (short)(6000 * MathF.Sin(i * 0.07f));
+        foreach (var locale in new[] { "EN", "EN_UK" })
+        {
+            var file = Path.Combine(folder, "Audio", "VoiceOver", locale, clipPath + ".wav");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, ContentPipeline.Wav.Write(samples, 22050));
+        }
+    }
+
     public void Dispose() => App.Dispose();
 }

@@ -48,6 +48,20 @@ public class TapLettersTests
         Assert.True(rig.Reaches(MyNameScenes.Laundry), "on " + rig.Scene);
     }
 
+    [Theory]
+    [InlineData("Ann2", "ANN")]
+    [InlineData("2-Bo", "BO")]
+    public void A_stored_character_without_letter_data_is_left_out_of_the_tiles(string stored, string shown)
+    {
+        using var rig = new NameRig(MyNameScenes.TapLetters, _ => StoredSettings.SetString(EnterNameScreen.SavedNameKey, stored));
+        Assert.True(rig.Reaches(MyNameScenes.TapLetters));
+        rig.Host.StepUntil(() => TapingLettersActivity.Instance is { tapLetters.Count: > 0 }, 200);
+        var activity = TapingLettersActivity.Instance!;
+        Assert.Equal(shown, activity.word);
+        Assert.Equal(shown, string.Concat(activity.tapLetters.Select(l => l.LetterChar)));
+        Assert.Single(rig.App.Logs.Lines, l => l.message == "MySpecialCharacters does not contain definition for: 2");
+    }
+
     [Fact]
     public void Without_a_stored_name_the_scene_goes_to_the_name_entry()
     {
