@@ -54,6 +54,8 @@ public class FolderReadmeTests
             foreach (Match m in Regex.Matches(text, @"`((?:app|engine|engine-raylib|tests|tools|scripts|desktop|docs|content-src)/[^`*\s]*)"))
             {
                 var path = m.Groups[1].Value.TrimEnd('/', '.', ',');
+                // Build outputs (bin/, obj/) exist only once something was built.
+                if (Regex.IsMatch(path, @"(^|/)(bin|obj)(/|$)")) continue;
                 if (!File.Exists(Path.Combine(root, path)) && !Directory.Exists(Path.Combine(root, path))) wrong.Add($"{where}: no {path}");
             }
             foreach (Match m in Regex.Matches(text, @"\b((?:Debug|Shell|Story|Books)\.[A-Z][A-Za-z]+)="))
