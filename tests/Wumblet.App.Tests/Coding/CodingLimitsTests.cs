@@ -139,4 +139,23 @@ public class CodingLimitsTests
         }
         finally { CodingRig.TryDelete(Path.GetDirectoryName(host)!); }
     }
+
+    [Fact]
+    public void A_level_handed_to_the_challenge_scene_past_its_bounds_is_refused_there_and_the_child_returns_to_the_menu()
+    {
+        using var rig = new CodingRig();
+        foreach (var level in new[]
+        {
+            new LevelDescriptor { Name = "no_challenge", Challenges = new ChallengeSetting[] { null! } },
+            new LevelDescriptor { Name = "huge_row", Challenges = new[] { new ChallengeSetting { Board = new Wumblet.App.Activities.Coding.BoardLayout { Rows = new[] { "O#D" }, CommandSize = 100_000 } } } },
+        })
+        {
+            Tallowick.Messaging.MessagingManager.Instance.QueueMessage(Velk.ActivityStringConstants.CODING_CHANNEL, new Velk.Coding.Messaging.CodingSettingsEvent { Level = level, CurrentChallenge = 0 });
+            rig.App.Runtime.Scenes.LoadScene(CodingManager._codingSceneName);
+            var refused = "CodingManager - the level \"" + level.Name + "\" cannot be played: field 'Challenges[0]";
+            rig.Until(() => rig.App.Logs.Contains(refused), 5f, "the refusal of " + level.Name);
+            rig.Until(() => rig.Scene == CodingMenuController.SceneName, 10f, "the menu after " + level.Name);
+        }
+        Assert.Empty(Exceptions(rig.App));
+    }
 }
