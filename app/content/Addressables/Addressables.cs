@@ -49,7 +49,7 @@ namespace Wumblet.App.Content.Addressables
                     catch (FormatException e) { Log.Error("Addressables - the downloaded catalogue is not valid: " + e.Message); }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Addressables - cannot keep the catalogue: " + e.Message); }
                 }
-                else Log.Warning("Addressables - catalogue not reachable (" + req.Error + "); using the cached copy");
+                else Log.Warning("Addressables - catalogue not reachable at " + Log.Escape(CatalogUrl) + " (" + req.Error + "); using the cached copy");
                 if (cat is null && File.Exists(cached))
                 {
                     try { cat = ContentCatalog.Parse(File.ReadAllBytes(cached)); }
@@ -130,7 +130,8 @@ namespace Wumblet.App.Content.Addressables
             var f = todo[index];
             var path = CachedPath(f);
             if (path is null) { op.Fail(new InvalidOperationException("refused file name " + f.Name)); return; }
-            var req = ContentTransport.Current.GetToFile(Utility.GetAddressablesServerURL() + f.Name, path, f.Size, tmp =>
+            var url = Utility.GetAddressablesServerURL() + f.Name;
+            var req = ContentTransport.Current.GetToFile(url, path, f.Size, tmp =>
             {
                 using var s = File.OpenRead(tmp);
                 var hash = Convert.ToHexString(SHA256.HashData(s));
@@ -146,7 +147,14 @@ namespace Wumblet.App.Content.Addressables
             rt.AtEndOfFrame(Track);
             req.Completed += _ =>
             {
-                if (req.Error is not null) { op.Fail(new IOException(ContentDialogs.WithStatus(req))); return; }
+                if (req.Error is not null)
+                {
+                    // The log says which request failed and why, not only that something did.
+                    var why = ContentDialogs.WithStatus(req);
+                    Log.Error("Addressables - the download of '" + Log.Escape(f.Name) + "' from " + Log.Escape(url) + " failed: " + Log.Escape(why));
+                    op.Fail(new IOException("the download of " + url + " failed: " + why));
+                    return;
+                }
                 Interlocked.Exchange(ref op.Downloaded, doneBefore + f.Size);
                 DownloadNext(op, todo, index + 1, doneBefore + f.Size, autoRelease);
             };

@@ -8,6 +8,8 @@ namespace Wumblet.App.Content.Addressables
     {
         public const string FileName = "catalog.json";
         public const string FormatName = "catalog/1";
+        /// <summary>Bounds of a catalogue: far above the sample host's 15 files and about 200 entries.</summary>
+        public const int MaxFiles = 4096, MaxEntries = 65536, MaxLabels = 32, MaxKeyLength = 512;
 
         public sealed class FileRecord
         {
@@ -39,11 +41,15 @@ namespace Wumblet.App.Content.Addressables
             if (c.Format != FormatName) throw new FormatException($"unknown catalogue format '{c.Format}'");
             // A JSON null anywhere would only fail later, inside a lookup: refuse it before the document is kept.
             if (c.Files is null || c.Entries is null) throw new FormatException("the catalogue has no file or entry list");
+            if (c.Files.Count > MaxFiles) throw new FormatException($"field 'files' holds {c.Files.Count} entries, the limit is {MaxFiles}");
+            if (c.Entries.Count > MaxEntries) throw new FormatException($"field 'entries' holds {c.Entries.Count} entries, the limit is {MaxEntries}");
             foreach (var f in c.Files)
                 if (f is null || f.Name is null || f.Hash is null) throw new FormatException("the catalogue holds an empty file record");
             foreach (var e in c.Entries)
                 if (e is null || e.Key is null || e.Labels is null || e.File is null || e.Path is null || e.Labels.Any(l => l is null))
                     throw new FormatException($"the catalogue entry '{e?.Key}' has an empty field");
+                else if (e.Labels.Count > MaxLabels) throw new FormatException($"field 'labels' of the entry '{e.Key}' holds {e.Labels.Count} entries, the limit is {MaxLabels}");
+                else if (e.Key.Length > MaxKeyLength || e.Path.Length > MaxKeyLength) throw new FormatException($"the key or path of an entry has more than {MaxKeyLength} characters, the limit");
             var fileNames = new HashSet<string>(c.Files.Select(f => f.Name), StringComparer.Ordinal);
             foreach (var f in c.Files)
             {

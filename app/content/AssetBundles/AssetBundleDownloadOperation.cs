@@ -69,8 +69,9 @@ namespace AssetBundles
             {
                 var p = _www.Progress;
                 bundleInfo.downloadProgress = p;
-                if (AssetManager.CanDownloadNoPromptStatic() && p != last) stall = 0f;
-                else stall += Time.DeltaTime;
+                bool online = AssetManager.CanDownloadNoPromptStatic();
+                if (online && p != last) stall = 0f;
+                else if (!online || !_www.IsWaitingForThisMachine) stall += Time.DeltaTime;
                 last = p;
                 if (withTimeout && stall > StallTimeoutSeconds)
                 {

@@ -101,7 +101,7 @@ namespace AssetBundles
 
         protected override void Update()
         {
-            if (_currentOperation is not null || _downloadList.Count == 0) return;
+            if (_currentOperation is not null || _downloadList.Count == 0 || IsAwaitingHostDatabase) return;
             var req = _downloadList[0];
             _currentRequest = req;
             _currentOperation = new AssetBundleDownloadOperation(Utility.GetAssetBundleServerURL(false), req.Info);
@@ -125,7 +125,8 @@ namespace AssetBundles
             float timer = 0f;
             while (!head.IsDone)
             {
-                timer += Time.DeltaTime;
+                // Only time spent waiting for the host counts; a busy machine that has not run the request yet is slow, not offline.
+                if (!head.IsWaitingForThisMachine) timer += Time.DeltaTime;
                 if (timer > HeadTimeoutSeconds)
                 {
                     head.Dispose();
@@ -198,6 +199,7 @@ namespace AssetBundles
 
         private void Failed(AssetBundleDownloadRequest req, string message)
         {
+            Log(LogType.Error, "The download of [" + req.Info.assetBundleName + "] from " + Utility.GetAssetBundleServerURL(false) + req.Info.assetBundleName + req.Info.extension + " failed: " + message);
             EndRequest(req, AssetBundleState.NotDownloaded, 0f);
             req.OnFail?.Invoke(req.Info.assetBundleName, message);
             if (req.ShowPopupErrors)

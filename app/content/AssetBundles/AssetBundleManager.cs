@@ -37,6 +37,17 @@ namespace AssetBundles
 
         private static IContentTransport Transport => ContentTransport.Current;
 
+        private ContentRequest? _hostDatabaseRequest;
+        private bool _hostDatabaseSeen;
+        private int _hostDatabaseDoneFrame;
+
+        /// <summary>
+        /// True while the run's first fetch of the host's database is under way, and for the frame after it answers, in
+        /// which the answer is merged (downloads wait for it). A fetch that is dropped or stopped holds nothing up.
+        /// </summary>
+        public bool IsAwaitingHostDatabase => !_hostDatabaseSeen && _hostDatabaseRequest is { IsDisposed: false } r
+                                              && (!r.IsDone || Time.FrameCount <= _hostDatabaseDoneFrame + 1);
+
         /// <summary>The database in memory (null until acquired).</summary>
         public AssetBundleTargetDataBase? VersionDatabase => _assetBundleVersionDB;
 
@@ -75,7 +86,15 @@ namespace AssetBundles
                 if (AssetManager.CanDownloadNoPromptStatic())
                 {
                     var req = Transport.Get(Utility.GetAssetBundleServerURL(false) + Utility.AssetBundlesVersionFileName, ManifestTimeoutSeconds);
+                    // Queued downloads wait for the host's first database of the run: a record it changes (a new
+                    // version, size or hash) must not be fetched against the old one.
+                    if (!_hostDatabaseSeen)
+                    {
+                        _hostDatabaseRequest = req;
+                        req.Completed += _ => _hostDatabaseDoneFrame = Time.FrameCount;
+                    }
                     yield return req;
+                    _hostDatabaseSeen = true;
                     if (req.Error is not null) Log(LogType.Error, "Failed to download asset bundle version DB!");
                     else
                     {

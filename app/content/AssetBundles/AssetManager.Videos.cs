@@ -262,7 +262,7 @@ namespace AssetBundles
             bool timedOut = false;
             while (!head.IsDone)
             {
-                timer += Time.DeltaTime;
+                if (!head.IsWaitingForThisMachine) timer += Time.DeltaTime;
                 if (timer > AssetBundleManager.HeadTimeoutSeconds) { timedOut = true; break; }
                 yield return null;
             }
@@ -313,8 +313,9 @@ namespace AssetBundles
             while (!get.IsDone)
             {
                 r.Progress = get.Progress;
-                if (CanDownloadNoPromptStatic() && r.Progress != last) stall = 0f;
-                else stall += Time.DeltaTime;
+                bool online = CanDownloadNoPromptStatic();
+                if (online && r.Progress != last) stall = 0f;
+                else if (!online || !get.IsWaitingForThisMachine) stall += Time.DeltaTime;
                 last = r.Progress;
                 if (stall > AssetBundleDownloadOperation.StallTimeoutSeconds) { stalled = true; break; }
                 yield return null;

@@ -39,6 +39,12 @@ public static class DataAssetFormat
         asset.Fields = (JsonObject)fields.DeepClone();
         if (type != typeof(DataAsset))
             JsonValues.SetMembers(asset, fields, $"DataAssetFormat::Read '{path}'", (n, t) => JsonValues.Convert(n, t, resolver.Resolve));
+        // Content past what real content needs is refused whole, before anything is built from it.
+        if (ContentLimits.Problem(asset) is { } problem)
+        {
+            Log.Error($"DataAssetFormat::Read - '{Log.Escape(path)}' is refused: {Log.Escape(problem)}");
+            return null;
+        }
         return asset;
     }
 }

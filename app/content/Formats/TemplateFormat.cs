@@ -22,16 +22,33 @@ public static class TemplateFormat
     {
         if (JsonValues.ParseObject(json, $"TemplateFormat::Read - '{path}' is not a template") is not { } root) return null;
         if (root["root"] is not JsonObject tree) { Log.Error($"TemplateFormat::Read - '{path}' has no root object"); return null; }
-        if (!Validate(tree, path, 0)) return null;
+        int nodes = 0;
+        if (!Validate(tree, path, 0, ref nodes)) return null;
         var name = root["name"]?.GetValue<string>() ?? tree["name"]?.GetValue<string>() ?? ContentAssetLoaders.NameOf(path);
         var snapshot = (JsonObject)tree.DeepClone();
         return new TemplateAsset(new Template(name, () => Build(snapshot, path, resolver)));
     }
 
-    /// <summary>Checks the tree before anything is built: known component types only, bounded depth.</summary>
-    private static bool Validate(JsonObject node, string path, int depth)
+    /// <summary>Bounds of a template: objects in the tree, components on one object, entries of a list in a component's fields.</summary>
+    public const int MaxNodes = 4096, MaxComponents = 64;
+
+    /// <summary>Checks the tree before anything is built: known component types only, bounded depth, size and lists.</summary>
+    private static bool Validate(JsonObject node, string path, int depth, ref int nodes)
     {
         if (depth > 64) { Log.Error($"TemplateFormat::Read - '{path}' nests too deep"); return false; }
+        if (++nodes > MaxNodes) { Log.Error($"TemplateFormat::Read - '{Log.Escape(path)}' is refused: it holds more than {MaxNodes} objects, the limit"); return false; }
+        if (node["components"] is JsonArray many && many.Count > MaxComponents)
+        {
+            Log.Error($"TemplateFormat::Read - '{Log.Escape(path)}' is refused: field 'components' holds {many.Count} entries, the limit is {MaxComponents}");
+            return false;
+        }
+        if (node["components"] is JsonArray withFields)
+            foreach (var c in withFields)
+                if (c is JsonObject { } co && co["fields"] is JsonObject f && LongList(f, "") is { } list)
+                {
+                    Log.Error($"TemplateFormat::Read - '{Log.Escape(path)}' is refused: field '{Log.Escape(list.field)}' holds {list.count} entries, the limit is {ContentLimits.DefaultMaxCount}");
+                    return false;
+                }
         // Every value the build reads is checked here, so a template that reads cannot fail while it is built.
         try
         {
@@ -70,8 +87,26 @@ public static class TemplateFormat
             }
         if (node["children"] is JsonArray kids)
             foreach (var k in kids)
-                if (k is not JsonObject ko || !Validate(ko, path, depth + 1)) return false;
+                if (k is not JsonObject ko || !Validate(ko, path, depth + 1, ref nodes)) return false;
         return true;
+    }
+
+    /// <summary>The first list in a component's field values longer than any component keeps, or none.</summary>
+    private static (string field, int count)? LongList(JsonNode? node, string at)
+    {
+        switch (node)
+        {
+            case JsonArray a:
+                if (a.Count > ContentLimits.DefaultMaxCount) return (at, a.Count);
+                foreach (var e in a) if (LongList(e, at + "[]") is { } inner) return inner;
+                return null;
+            // A mesh in place keeps the mesh reader's own bounds.
+            case JsonObject o when o.ContainsKey("vertices"): return null;
+            case JsonObject o:
+                foreach (var (k, v) in o) if (LongList(v, at.Length == 0 ? k : at + "." + k) is { } inner) return inner;
+                return null;
+            default: return null;
+        }
     }
 
     private static GameObject Build(JsonObject tree, string path, IAssetResolver resolver)

@@ -16,6 +16,7 @@ public sealed class ContentRequest : AsyncOperation, IDisposable
     internal CancellationTokenSource? Linked;
     internal TimeSpan StallLimit;
     private long _downloaded;
+    private int _waitingForThisMachine;
 
     internal ContentRequest(string method, string url) { Method = method; Url = url; }
 
@@ -34,6 +35,15 @@ public sealed class ContentRequest : AsyncOperation, IDisposable
     public string? FilePath { get; internal set; }
     public ulong DownloadedBytes => (ulong)Interlocked.Read(ref _downloaded);
     public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// True while the request waits for this machine rather than for the host: its worker not running yet, a local file
+    /// being read, what arrived being written or checked. Time-outs meant for a silent host leave such time out, so a
+    /// busy machine downloads slowly instead of failing.
+    /// </summary>
+    public bool IsWaitingForThisMachine => Volatile.Read(ref _waitingForThisMachine) != 0;
+
+    internal void SetWaitingForThisMachine(bool waiting) => Volatile.Write(ref _waitingForThisMachine, waiting ? 1 : 0);
     public IReadOnlyDictionary<string, string> ResponseHeaders => _headers;
 
     public string? GetResponseHeader(string name) => _headers.TryGetValue(name, out var v) ? v : null;

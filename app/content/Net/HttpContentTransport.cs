@@ -38,11 +38,19 @@ public sealed class HttpContentTransport : IContentTransport
         var rt = EngineRuntime.CurrentOrNull;
         if (timeout > 0) req.Cancellation.CancelAfter(TimeSpan.FromSeconds(timeout));
         req.StallLimit = StallTimeout;
-        req.Stall = new CancellationTokenSource(StallTimeout);
-        req.Linked = CancellationTokenSource.CreateLinkedTokenSource(req.Cancellation.Token, req.Stall.Token);
+        req.SetWaitingForThisMachine(true);
+        bool remote = Uri.TryCreate(url, UriKind.Absolute, out var parsed) && !parsed.IsFile;
+        // A local file has no host to fall silent: its read has no stall limit. A host's stall limit starts when the
+        // worker does, so that time spent waiting for a busy machine to run it never counts as the host's silence.
+        if (!remote) req.Linked = CancellationTokenSource.CreateLinkedTokenSource(req.Cancellation.Token);
         Task.Run(async () =>
         {
             string? temp = null;
+            if (remote)
+            {
+                req.Stall = new CancellationTokenSource(StallTimeout);
+                req.Linked = CancellationTokenSource.CreateLinkedTokenSource(req.Cancellation.Token, req.Stall.Token);
+            }
             try
             {
                 if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) Fail(req, "Invalid URL: " + url, network: true);
@@ -113,7 +121,7 @@ public sealed class HttpContentTransport : IContentTransport
         if (req.Method == "HEAD") return null;
         if (path is null && info.Length > MaxMemoryBody) { Fail(req, "Response too large", network: true); return null; }
         await using var src = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, Chunk, useAsync: true);
-        return await Pump(req, src, info.Length, path, expected).ConfigureAwait(false);
+        return await Pump(req, src, info.Length, path, expected, fromHost: false).ConfigureAwait(false);
     }
 
     /// <summary>Sends the request, following up to five redirects within http(s); a redirect elsewhere fails the request.</summary>
@@ -122,7 +130,10 @@ public sealed class HttpContentTransport : IContentTransport
         for (int hop = 0; ; hop++)
         {
             using var msg = new HttpRequestMessage(req.Method == "HEAD" ? HttpMethod.Head : HttpMethod.Get, uri);
-            var resp = await Client.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, req.Linked!.Token).ConfigureAwait(false);
+            HttpResponseMessage resp;
+            req.SetWaitingForThisMachine(false);
+            try { resp = await Client.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, req.Linked!.Token).ConfigureAwait(false); }
+            finally { req.SetWaitingForThisMachine(true); }
             int code = (int)resp.StatusCode;
             if (code is not (301 or 302 or 303 or 307 or 308)) return resp;
             var location = resp.Headers.Location;
@@ -156,7 +167,7 @@ public sealed class HttpContentTransport : IContentTransport
         if (path is null && total > MaxMemoryBody) { Fail(req, "Response too large", network: true); return null; }
         if (expected >= 0 && total > expected) { Fail(req, $"The host announced {total} bytes, expected {expected}", network: true); return null; }
         await using var body = await resp.Content.ReadAsStreamAsync(req.Linked!.Token).ConfigureAwait(false);
-        return await Pump(req, body, total, path, expected).ConfigureAwait(false);
+        return await Pump(req, body, total, path, expected, fromHost: true).ConfigureAwait(false);
     }
 
     private static void CopyHeaders(ContentRequest req, HttpHeaders headers)
@@ -165,7 +176,7 @@ public sealed class HttpContentTransport : IContentTransport
     }
 
     /// <summary>Copies the body to memory or to a temporary file (returned); a short body is a network error.</summary>
-    private static async Task<string?> Pump(ContentRequest req, Stream src, long total, string? path, long expected)
+    private static async Task<string?> Pump(ContentRequest req, Stream src, long total, string? path, long expected, bool fromHost)
     {
         var token = req.Linked!.Token;
         // The body stops as soon as it passes what was promised (the database's size, else Content-Length, else a cap).
@@ -178,7 +189,10 @@ public sealed class HttpContentTransport : IContentTransport
             long read = 0;
             while (true)
             {
-                int n = await src.ReadAsync(buf.AsMemory(0, buf.Length), token).ConfigureAwait(false);
+                int n;
+                if (fromHost) req.SetWaitingForThisMachine(false);
+                try { n = await src.ReadAsync(buf.AsMemory(0, buf.Length), token).ConfigureAwait(false); }
+                finally { req.SetWaitingForThisMachine(true); }
                 if (n <= 0) break;
                 read += n;
                 if (read > limit) { Fail(req, $"Response too large: more than {limit} bytes", network: true); return temp; }

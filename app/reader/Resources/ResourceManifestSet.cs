@@ -43,15 +43,25 @@ namespace Tallowick.Reader
             return null;
         }
 
-        /// <summary>The largest of the "@4x", "@2x" and plain pictures present.</summary>
+        /// <summary>
+        /// The largest of the "@4x", "@2x" and plain pictures present that fits the book's picture budget; a copy that
+        /// does not fit is let go at once (its decoded memory goes) and the next smaller one is tried.
+        /// </summary>
         public Texture2D? LoadTextureResource(string? path)
         {
             if (string.IsNullOrEmpty(path)) return null;
-            string? address;
-            var texture = LoadResource<Texture2D>(CreateResolutionPath(path, "@4x"), false, out address)
-                ?? LoadResource<Texture2D>(CreateResolutionPath(path, "@2x"), false, out address)
-                ?? LoadResource<Texture2D>(path, true, out address);
-            return texture is null ? null : Admit(texture, path, address!);
+            bool found = false;
+            foreach (var (key, last) in new[] { (CreateResolutionPath(path, "@4x"), false), (CreateResolutionPath(path, "@2x"), false), (path, true) })
+            {
+                var texture = LoadResource<Texture2D>(key, last && !found, out var address);
+                if (texture is null) continue;
+                found = true;
+                if (Admit(texture, address!) is { } admitted) return admitted;
+            }
+            if (found)
+                Log.Error("[Reader] The picture '" + Log.Escape(path) + "' is not shown: the book's pictures would take more than "
+                    + (MaxPictureBytes >> 20) + " MB.");
+            return null;
         }
 
         private readonly Dictionary<string, Font?> fonts = new(StringComparer.Ordinal);
@@ -100,14 +110,14 @@ namespace Tallowick.Reader
 
         // A picture counts once however often a page asks for it; past the book's budget it is refused, so a small
         // bundle of large pictures cannot take the machine's memory.
-        private Texture2D? Admit(Texture2D texture, string path, string address)
+        private Texture2D? Admit(Texture2D texture, string address)
         {
             if (pictures.TryGetValue(texture, out var held)) { held.LastPage = page; return texture; }
             long bytes = (long)texture.Width * texture.Height * 4;
             if (PictureBytes + bytes > MaxPictureBytes)
             {
-                Log.Error("[Reader] The picture '" + Log.Escape(path) + "' is not shown: the book's pictures would take more than "
-                    + (MaxPictureBytes >> 20) + " MB.");
+                // The refused picture is decoded already: let it go now, so the budget bounds what the process holds.
+                Catalog.Release(address);
                 return null;
             }
             pictures[texture] = new HeldPicture { Address = address, Bytes = bytes, LastPage = page };

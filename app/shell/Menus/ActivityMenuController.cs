@@ -121,7 +121,11 @@ namespace Velk.Core.UI
         public void OnDownloadComplete(bool success, string label)
         {
             downloadProgressBar?.GameObject.SetActive(false);
-            if (!success) ServiceContainer.GetService<IDialogService>()?.ShowError(DialogString.ErrorGenericDownload.GetLocalisedString());
+            if (!success)
+            {
+                Log.Error("ActivityMenuController - the download of the content \"" + Log.Escape(label) + "\" failed (the reason is logged above)");
+                ServiceContainer.GetService<IDialogService>()?.ShowError(DialogString.ErrorGenericDownload.GetLocalisedString());
+            }
             SetupEntities(success, label);
         }
 

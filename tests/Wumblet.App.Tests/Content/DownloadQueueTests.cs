@@ -138,6 +138,8 @@ public class DownloadQueueTests
         using var r = new Run((m, p) => new Response { Hang = true }, ("velk_garden", 10), ("velk_book_common", 10));
         r.Download("velk_garden");
         r.Download("velk_book_common");
+        // The clock counts from when the host has the request (time the machine needs to send it is not the host's).
+        Assert.True(r.T.StepUntil(() => r.Server.Count("HEAD", "velk_garden.tpa") == 1));
         r.T.Host.Step(60 * 29);
         Assert.Empty(r.Failed);
         r.T.Host.Step(60 * 2);

@@ -122,6 +122,8 @@ public class BookBoundsTests
     private sealed class PictureCatalog : IReaderAssetCatalog
     {
         public readonly Dictionary<string, Texture2D> Pictures = new();
+        public readonly List<string> Released = new();
+        public void Release(string address) => Released.Add(address);
         public bool Locates(string address) => Pictures.ContainsKey(address);
         public T? Load<T>(string address, out string? error) where T : class
         {
@@ -151,5 +153,28 @@ public class BookBoundsTests
         Assert.Equal(3 * 64 * 64 * 4, set.PictureBytes);
         Assert.True(app.Logs.Contains("The picture 'p3.png' is not shown: the book's pictures would take more than"));
         Assert.NotNull(set.LoadTextureResource("p1.png"));
+    }
+
+    [Fact]
+    public void A_picture_past_the_budget_is_let_go_at_once_and_its_smaller_copy_serves()
+    {
+        using var app = new AppTestHost();
+        var catalog = new PictureCatalog();
+        var index = new ResourceFileSystemIndex { Root = "pics" };
+        var set = new ResourceManifestSet { Catalog = catalog, MaxPictureBytes = 2 * 64 * 64 * 4 };
+        set.FileSystems.Add(index);
+        index.Paths["a.png"] = "a.png";
+        catalog.Pictures["Books/a.png"] = new Texture2D(64, 64);
+        foreach (var (name, size) in new[] { ("b@4x.png", 256), ("b@2x.png", 128), ("b.png", 32) })
+        {
+            index.Paths[name] = name;
+            catalog.Pictures["Books/" + name] = new Texture2D(size, size);
+        }
+        Assert.NotNull(set.LoadTextureResource("a.png"));
+        var b = set.LoadTextureResource("b.png");
+        Assert.Equal(32, b!.Width);
+        Assert.Equal(new[] { "Books/b@4x.png", "Books/b@2x.png" }, catalog.Released);
+        Assert.Equal(64 * 64 * 4 + 32 * 32 * 4, set.PictureBytes);
+        Assert.False(app.Logs.Contains("is not shown"));
     }
 }

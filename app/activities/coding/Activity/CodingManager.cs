@@ -90,7 +90,9 @@ namespace Velk.Coding.Activity
             CodingSettingsEvent? settings = null;
             if (messaging.HasQueueItems(ActivityStringConstants.CODING_CHANNEL))
                 settings = messaging.DequeueMessage(ActivityStringConstants.CODING_CHANNEL) as CodingSettingsEvent;
-            if (settings?.Level is { } level && settings.CurrentChallenge >= 0 && settings.CurrentChallenge < level.Challenges.Length)
+            if (settings?.Level is { } refused && refused.Problem() is { } problem)
+                Log.Error("CodingManager - the level \"" + Log.Escape(refused.Name) + "\" cannot be played: " + problem);
+            else if (settings?.Level is { } level && settings.CurrentChallenge >= 0 && settings.CurrentChallenge < level.Challenges.Length)
             {
                 _currentLevel = level;
                 _currentChallengeIndex = settings.CurrentChallenge;
@@ -418,7 +420,14 @@ namespace Velk.Coding.Activity
         {
             if (_currentLevel is null) return;
             if (ServiceContainer.HasService<AnalyticsService>())
-                ServiceContainer.GetService<AnalyticsService>()?.Send(id, AnalyticsNames.activityName, AnalyticsNames.activityCoding + "_" + _currentLevel.Name);
+                ServiceContainer.GetService<AnalyticsService>()?.Send(id, AnalyticsNames.activityName, AnalyticsName(_currentLevel.Name));
+        }
+
+        /// <summary>"coding_" + the level's name; a name that already starts with "coding_" ("coding_level_1") is used as it is.</summary>
+        public static string AnalyticsName(string levelName)
+        {
+            var prefix = AnalyticsNames.activityCoding + "_";
+            return levelName.StartsWith(prefix, StringComparison.Ordinal) ? levelName : prefix + levelName;
         }
 
         private static IAudioManagementService? AudioService =>

@@ -22,8 +22,14 @@ namespace Velk.Coding.Activity
             TrapdoorPrizeStrategy = 1,
         }
 
+        /// <summary>Bounds of a downloaded level: its challenges, prize odds and toy sets.</summary>
+        public const int MaxChallenges = 16, MaxPrizeOdds = 8, MaxPrizes = 8;
+
+        [MaxCount(MaxPrizes)]
         public PlaytimePrize[] Prizes = Array.Empty<PlaytimePrize>();
+        [MaxCount(MaxPrizeOdds)]
         public PrizeOdds[] PrizeOdds = Array.Empty<PrizeOdds>();
+        [MaxCount(MaxChallenges)]
         public ChallengeSetting[] Challenges = Array.Empty<ChallengeSetting>();
         public SnapfenTheme? ThemeOverride;
         public PrizeStrategy prizeStrategy;
@@ -74,10 +80,11 @@ namespace Velk.Coding.Activity
         /// </summary>
         public string? Problem()
         {
+            if (ContentLimits.Problem(this) is { } limit) return limit;
             if (Challenges.Length == 0) return "it has no challenge";
             for (int i = 0; i < Challenges.Length; i++)
             {
-                if (Challenges[i].Board is not { } board) return "challenge " + i + " has no board";
+                if (Challenges[i]?.Board is not { } board) return "challenge " + i + " has no board";
                 if (board.Problem() is { } p) return "challenge " + i + ": " + p;
             }
             return null;

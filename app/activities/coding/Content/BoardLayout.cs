@@ -1,4 +1,5 @@
 using Velk.Coding.Activity;
+using Wumblet.App.Content;
 
 namespace Wumblet.App.Activities.Coding
 {
@@ -7,19 +8,34 @@ namespace Wumblet.App.Activities.Coding
     /// to the tile beside it in every direction. Characters: '-' no tile, '#' grass, 'O' a start candidate, 'D' the
     /// destination, 'B' a button, 'T'/'t' and 'V'/'v' the two ends of a trapdoor pair (a lone end has no pair).
     /// </summary>
-    public sealed class BoardLayout
+    public sealed class BoardLayout : IBoundedContent
     {
         public const float Spacing = 1.15f;
+        /// <summary>Bounds of a downloaded board: the largest grid, command row and block list a level may have.</summary>
+        public const int MaxRows = 12, MaxColumns = 12, MaxCells = 100, MaxCommandSize = 10, MaxBlocks = 16;
 
+        [MaxCount(MaxRows), MaxEntryLength(MaxColumns)]
         public string[] Rows = System.Array.Empty<string>();
+        [ValueRange(1, MaxCommandSize)]
         public int CommandSize = 4;
         /// <summary>The hint picture of the first slots, one direction each.</summary>
+        [MaxCount(MaxCommandSize)]
         public DirectionEnum[] Tips = System.Array.Empty<DirectionEnum>();
+        [MaxCount(MaxBlocks)]
         public BlockLayout[] Blocks = System.Array.Empty<BlockLayout>();
         /// <summary>Materials for the trapdoor pairs are drawn at random.</summary>
         public bool RandomiseTrapdoors;
 
         public int RowCount => Rows.Length;
+
+        /// <summary>The grid's cells (rows × the longest row) stay within <see cref="MaxCells"/>; no row is missing.</summary>
+        public string? LimitProblem(string at)
+        {
+            for (int r = 0; r < Rows.Length; r++)
+                if (Rows[r] is null) return "field '" + at + "Rows[" + r + "]' is empty";
+            long cells = (long)RowCount * ColumnCount;
+            return cells > MaxCells ? "field '" + at + "Rows' spans " + cells + " cells, the limit is " + MaxCells : null;
+        }
         public int ColumnCount => Rows.Length == 0 ? 0 : Rows.Max(r => r.Length);
 
         /// <summary>The character at a cell, '-' outside the grid.</summary>

@@ -53,7 +53,16 @@ namespace Wumblet.App.Activities.Coding
                 while (!download.IsDone) yield return null;
                 var load = Addressables.LoadAssetAsync<LevelDescriptor>(Velk.Coding.Menu.CodingMenuController._assetPath + level + ".asset");
                 while (!load.IsDone) yield return null;
-                if (load.Result is null) yield break;
+                if (load.Result is null)
+                {
+                    Log.Error("CodingDemo - the level \"" + Log.Escape(level) + "\" cannot be had: " + Log.Escape(load.OperationException?.Message ?? "unknown error"));
+                    yield break;
+                }
+                if (load.Result.Problem() is { } problem)
+                {
+                    Log.Error("CodingDemo - the level \"" + Log.Escape(level) + "\" cannot be played: " + problem);
+                    yield break;
+                }
                 messaging.ClearChannel(Velk.ActivityStringConstants.CODING_CHANNEL);
                 messaging.QueueMessage(Velk.ActivityStringConstants.CODING_CHANNEL, new CodingSettingsEvent { Level = load.Result, CurrentChallenge = 0 });
                 Runtime.Scenes.LoadScene(CodingManager._codingSceneName);

@@ -1,5 +1,6 @@
 using Velk.Coding.Activity;
 using Wumblet.App.Activities.Coding;
+using Wumblet.App.Content;
 using Wumblet.Engine;
 
 namespace Velk.Coding.Menu
@@ -12,7 +13,9 @@ namespace Velk.Coding.Menu
     {
         public bool ShouldHintRunButton;
         public BoardLayout? Board;
+        [MaxCount(64)]
         public string Walker = CodingTemplates.WalkerKey;
+        [MaxCount(64)]
         public string Camera = CodingTemplates.CameraKey;
 
         /// <summary>The board template of this challenge (none without a layout).</summary>

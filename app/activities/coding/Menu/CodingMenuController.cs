@@ -74,11 +74,12 @@ namespace Velk.Coding.Menu
         public void CheckClickedElement(CodingMenuEntity menuEntity)
         {
             StoredSettings.SetString(global::PlayerPrefKeys.SnapfenCodingCurrentDifficultyLevel, menuEntity.Level);
-            _menuEntity = menuEntity;
             float now = Time.RealtimeSinceStartup;
             float since = now - _lastClickTime;
             if (since > _intervalBetweenClicks)
             {
+                // Only an accepted tap chooses the level: one ignored a moment later never changes what opens.
+                _menuEntity = menuEntity;
                 _lastClickTime = now;
                 Log.Info("OnCheckClickedElement");
                 ClickedObjectToLoadFrom = menuEntity.GameObject;
@@ -118,6 +119,13 @@ namespace Velk.Coding.Menu
         /// <summary>The level has loaded: a playable one is queued on "Coding" at its first challenge and opened.</summary>
         public void LoadComplete(LevelDescriptor? level)
         {
+            // Whatever goes wrong with a loaded level, the menu answers taps again.
+            try { OpenLoaded(level); }
+            catch (Exception e) when (e is not OutOfMemoryException) { LoadFailed(e); }
+        }
+
+        private void OpenLoaded(LevelDescriptor? level)
+        {
             if (level is null) { LoadFailed(null); return; }
             if (level.Problem() is { } problem)
             {
@@ -130,6 +138,21 @@ namespace Velk.Coding.Menu
             messaging.ClearChannel(ActivityStringConstants.CODING_CHANNEL);
             messaging.QueueMessage(ActivityStringConstants.CODING_CHANNEL, new CodingSettingsEvent { Level = level, CurrentChallenge = 0 });
             sceneToLoadName = CodingManager._codingSceneName;
+            // The overlay covers the menu (and takes its touches) only once the tap interval is over, so that a tap
+            // made within it still reaches its card and is logged as ignored.
+            float wait = _intervalBetweenClicks - (Time.RealtimeSinceStartup - _lastClickTime);
+            if (wait > 0f) StartCoroutine(HideAfter(wait));
+            else HideAndLoad();
+        }
+
+        private System.Collections.IEnumerator HideAfter(float seconds)
+        {
+            yield return new WaitForUnscaledSeconds(seconds);
+            HideAndLoad();
+        }
+
+        private void HideAndLoad()
+        {
             var overlay = ServiceContainer.GetService<IUIOverlay>();
             if (overlay is null) LoadNextScene(sceneToLoadName);
             else overlay.Hide(() => LoadNextScene(sceneToLoadName), UIOverlayTransitionType.NONE, CodingManager._overlayDuration);

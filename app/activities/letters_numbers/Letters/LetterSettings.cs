@@ -7,11 +7,15 @@ namespace Velk.ABC.LettersFramework
     /// <summary>What a letter shows and says: its looks, its voice-overs and its words in presentation order.</summary>
     public sealed class LetterSettings : DataAsset
     {
+        [MaxCount(8)]
         public string letter = "";
         /// <summary>Name of the font of the big letter and of the letter inside the words (empty: the app's font).</summary>
+        [MaxCount(128)]
         public string letterFont = "";
+        [ValueRange(1, 4096)]
         public int letterSize = 1000;
         /// <summary>Names of the text materials the letter takes at random.</summary>
+        [MaxCount(16)]
         public string[] letterMaterials = Array.Empty<string>();
         public string voIntroClipKey = "";
         public VoiceOverClip? voIntroClipCached;
@@ -21,6 +25,7 @@ namespace Velk.ABC.LettersFramework
         public VoiceOverClip? voClipCached;
         public string voClipKey2 = "";
         public VoiceOverClip? voClip2Cached;
+        [MaxCount(32)]
         public WordSettings[] words = Array.Empty<WordSettings>();
 
         public string Letter => letter;

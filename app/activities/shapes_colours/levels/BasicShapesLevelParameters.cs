@@ -1,3 +1,4 @@
+using Wumblet.App.Content;
 using System.Numerics;
 using Wumblet.App.Activities.ShapesColours;
 using Wumblet.Engine;
@@ -10,15 +11,24 @@ namespace Velk.ShapesColors
     /// </summary>
     public class BasicShapesLevelParameters : LevelParameters
     {
+        [MaxCount(64)]
         public string[] shapesPrefabsPool = Array.Empty<string>();
+        [MaxCount(64)]
         public string[] holePrefabsPool = Array.Empty<string>();
+        [MaxCount(64)]
         public Texture2D[] shapesColorTextures = Array.Empty<Texture2D>();
+        [MaxCount(64)]
         public Texture2D[] holesColorTextures = Array.Empty<Texture2D>();
+        [ValueRange(0, 32)]
         public int noOfHoles;
+        [ValueRange(0, 32)]
         public int noOfHoleTypes;
+        [ValueRange(0, 32)]
         public int noOfShapeDistractors;
         public bool matchColor;
+        [ValueRange(0, 32)]
         public int noOfDifferentColors;
+        [ValueRange(0, 32)]
         public int noOfColorDistractors;
         public LayoutType layoutType = LayoutType.Vertical;
         public RewardType reward = RewardType.Balloons;

@@ -1,3 +1,4 @@
+using Wumblet.App.Content;
 using System.Numerics;
 using Wumblet.Engine;
 
@@ -18,9 +19,13 @@ namespace Velk.ShapesColors
         public string leftPlatformPrefab = "";
         public string rightPlatformPrefab = "";
         public bool randomOrder;
+        [MaxCount(32)]
         public List<PrefabPool> shapesPrefabsPools = new();
+        [MaxCount(32)]
         public List<PrefabPool> holePrefabsPools = new();
+        [MaxCount(32)]
         public int[] pattern = Array.Empty<int>();
+        [MaxCount(64)]
         public string[] foodPrefabsPool = Array.Empty<string>();
         public Vector3 bridgeStartPos;
         public Vector3 bridgeEndPos;

@@ -1,3 +1,4 @@
+using Wumblet.App.Content;
 using System.Numerics;
 using Wumblet.Engine;
 
@@ -9,6 +10,7 @@ namespace Velk.ShapesColors
         public const int Shades = 7;
 
         public bool shaded;
+        [ValueRange(0, 32)]
         public int noOfDistractorColors;
 
         /// <summary>The shade columns (of seven) that the items of one colour show, by how many there are.</summary>

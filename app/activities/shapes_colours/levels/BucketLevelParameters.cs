@@ -1,3 +1,4 @@
+using Wumblet.App.Content;
 using System.Numerics;
 using Wumblet.App.Activities.ShapesColours;
 using Wumblet.Engine;
@@ -14,10 +15,15 @@ namespace Velk.ShapesColors
         public const float BucketDepth = 5.7f;
 
         public string bucketPrefab = BucketTemplate.Name;
+        [MaxCount(64)]
         public Texture2D[] labelTextures = Array.Empty<Texture2D>();
+        [MaxCount(64)]
         public string[] shapesPrefabsPool = Array.Empty<string>();
+        [MaxCount(64)]
         public Texture2D[] shapesColorTextures = Array.Empty<Texture2D>();
+        [ValueRange(0, 16)]
         public int noOfBuckets = 1;
+        [ValueRange(0, 64)]
         public int noOfShapeItems = 1;
         public Bucket? finalBucket;
         public Hole? finalHole;

@@ -1,3 +1,4 @@
+using Wumblet.App.Content;
 using Wumblet.Engine;
 
 namespace Velk.ShapesColors
@@ -5,6 +6,7 @@ namespace Velk.ShapesColors
     /// <summary>Buckets by shape: items of the buckets' shapes in many colours, and distractor shapes that fit no bucket.</summary>
     public class BucketShapeLevelParameters : BucketLevelParameters
     {
+        [ValueRange(0, 32)]
         public int noOfDistractorShapes;
 
         public override void BuildLevel()

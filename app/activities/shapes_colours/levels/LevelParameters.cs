@@ -36,7 +36,9 @@ namespace Velk.ShapesColors
         public List<Shape> shapes = new();
         public CameraSettings cameraSettings = new();
         public DragSettings dragSettings = new();
+        [MaxCount(64)]
         public AudioClip[] shapePutInHoleAudioClips = Array.Empty<AudioClip>();
+        [ValueRange(0, 1000)]
         public int numOfReplayLevel = 1;
         public bool completedLevelPerfectly = true;
         public bool isFirstPlayOfLevel = true;

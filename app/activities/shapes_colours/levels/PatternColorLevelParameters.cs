@@ -1,3 +1,4 @@
+using Wumblet.App.Content;
 using System.Numerics;
 using Wumblet.Engine;
 
@@ -7,6 +8,7 @@ namespace Velk.ShapesColors
     public class PatternColorLevelParameters : PatternLevelParameters
     {
         public string shapePrefab = "";
+        [MaxCount(32)]
         public List<TexturePool> colorTexturesPools = new();
 
         public override void BuildLevel()

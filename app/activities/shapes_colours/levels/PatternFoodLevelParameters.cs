@@ -1,3 +1,4 @@
+using Wumblet.App.Content;
 using Wumblet.Engine;
 
 namespace Velk.ShapesColors
@@ -10,6 +11,8 @@ namespace Velk.ShapesColors
     {
         /// <summary>Draws of the element foods before the level gives up on a big-enough last food.</summary>
         public const int MaxFoodDraws = 64;
+
+        [MaxCount(64)]
 
         public string[] foodPrefabsPool = Array.Empty<string>();
 

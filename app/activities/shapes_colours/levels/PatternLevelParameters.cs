@@ -1,3 +1,4 @@
+using Wumblet.App.Content;
 using System.Numerics;
 using Wumblet.Engine;
 
@@ -16,6 +17,7 @@ namespace Velk.ShapesColors
 
         public string patternFull = "ababab";
         public string patternPartial = "ababa?";
+        [ValueRange(0, 32)]
         public int noOfDistractors;
         public bool patternOnlyDistractors = true;
         public string holePrefab = "";

@@ -1,3 +1,4 @@
+using Wumblet.App.Content;
 using System.Numerics;
 using Wumblet.App.Activities.ShapesColours;
 using Wumblet.Engine;
@@ -23,8 +24,11 @@ namespace Velk.ShapesColors
 
         public List<SizedHolesAndShapes> holesAndShapes = new();
         public HolesOrder holesOrder = HolesOrder.Sequential;
+        [ValueRange(0, 16)]
         public int noOfHoleShapeTypes = 1;
+        [ValueRange(0, 16)]
         public int noOfSizesPerHoleShapeType = 3;
+        [ValueRange(0, 16)]
         public int noOfShapeItemsPerHole = 3;
         public string[] flowerPrefabs = Array.Empty<string>();
         public AudioClip[] flowerGrowAudioClips = Array.Empty<AudioClip>();

@@ -1,3 +1,4 @@
+using Wumblet.App.Content;
 using System.Numerics;
 using Wumblet.Engine;
 
@@ -15,9 +16,12 @@ namespace Velk.ShapesColors
         public string trainControllerPrefab = "";
         public string[] shapesPrefabsPool = Array.Empty<string>();
         public int[] noOfShapesOnWheels = Array.Empty<int>();
+        [ValueRange(0, 16)]
         public int noOfHoleTypes = 1;
+        [ValueRange(0, 16)]
         public int noOfDifferentColors = 1;
         public Texture2D[] shapesColorTextures = Array.Empty<Texture2D>();
+        [ValueRange(0.01, 100)]
         public float scaleMultiplier = 1f;
         public Wheels? wheels;
 

@@ -10,11 +10,14 @@ namespace Velk.Coding.Activity.Theme
     public sealed class SnapfenTheme : DataAsset
     {
         public Texture2D? spriteSidePanel, spriteBottomPanel, spriteSlot;
-        public List<Texture2D> spriteTile = new();
-        public List<Texture2D> spriteTileTrapdoor = new();
-        public List<Texture2D> spriteButton = new();
-        public List<Texture2D> spriteBaloon = new();
-        public List<Texture2D> spriteBall = new();
+        /// <summary>Most pictures a downloaded theme gives one part of the look.</summary>
+        public const int MaxVariants = 8;
+
+        [MaxCount(MaxVariants)] public List<Texture2D> spriteTile = new();
+        [MaxCount(MaxVariants)] public List<Texture2D> spriteTileTrapdoor = new();
+        [MaxCount(MaxVariants)] public List<Texture2D> spriteButton = new();
+        [MaxCount(MaxVariants)] public List<Texture2D> spriteBaloon = new();
+        [MaxCount(MaxVariants)] public List<Texture2D> spriteBall = new();
 
         public Sprite? SpriteSidePanel => spriteSidePanel is null ? null : Sprite.Create(spriteSidePanel);
         public Sprite? SpriteBottomPanel => spriteBottomPanel is null ? null : Sprite.Create(spriteBottomPanel);
