@@ -292,6 +292,55 @@ public sealed class DecorateTests : IDisposable
         Assert.Single(tool.brushStrokes);
     }
 
+    private static Vector2 CentreOnScreen(RectTransform rt)
+    {
+        var c = rt.GetWorldCorners();
+        return new Vector2((c[0].X + c[2].X) / 2f, Screen.Height - (c[0].Y + c[2].Y) / 2f);
+    }
+
+    private void TouchAndDragDown(Vector2 from)
+    {
+        app.Host.Post(InputEvent.TouchDown(0, from.X, from.Y));
+        app.Step();
+        for (int i = 1; i <= 6; i++)
+        {
+            app.Host.Post(InputEvent.TouchMove(0, from.X, from.Y + i * 30f));
+            app.Step();
+        }
+        app.Host.Post(InputEvent.TouchUp(0, from.X, from.Y + 180f));
+        app.Step(2);
+    }
+
+    [Fact]
+    public void The_white_tissue_stands_at_the_strips_left_end_and_no_stroke_begins_beside_the_strips_ends()
+    {
+        var c = Open(ActivityStringConstants.DECORATE_CHANNEL, LetterPayload(0));
+        var ui = c.tissuePalletteUI!;
+        var white = ui.whiteTexture!.GetComponent<TissueThumbnail>()!;
+        Assert.True(white.GameObject.ActiveInHierarchy);
+        var paper = white.textureReference!.GetPixel(7, 9);
+        Assert.True(paper.R > 0.94f && paper.G > 0.94f && paper.B > 0.94f, $"the white tissue is {paper}");
+        var whiteAt = CentreOnScreen(white.Image!.RectTransform);
+        var firstAt = CentreOnScreen(ui.scrollingElements[0]);
+        Assert.True(whiteAt.X < firstAt.X, "the white tissue stands before the palette");
+
+        app.Host.Tap(whiteAt.X, whiteAt.Y);
+        app.Step(2);
+        Assert.Same(white, ui.selectedThumbNail);
+        Assert.Same(white.textureReference, c.paintToolState!.paintToolData.tissueTexture);
+
+        // Beside both ends of the strip, on the rail: neither a press nor a drag down from there paints.
+        var strip = ui.scrollRect!.GetComponent<RectTransform>()!.GetWorldCorners();
+        var rail = GameObject.Find("TissueRail")!.GetComponent<RectTransform>()!.GetWorldCorners();
+        float y = Screen.Height - (strip[0].Y + strip[2].Y) / 2f;
+        TouchAndDragDown(new Vector2((rail[0].X + strip[0].X) / 2f, y));
+        TouchAndDragDown(new Vector2((rail[2].X + strip[2].X) / 2f, y));
+        Assert.Empty(c.paintToolState.brushStrokes);
+        // The same drag on the paper paints.
+        TouchAndDragDown(ScreenOf(new Vector3(-1f, 1f, 0f)));
+        Assert.Single(c.paintToolState.brushStrokes);
+    }
+
     [Fact]
     public void Past_the_limit_the_oldest_strokes_leave_at_once_and_fade_out_one_after_another()
     {
