@@ -102,7 +102,10 @@ public sealed class DecorateTests : IDisposable
     private static void Contains(Bounds b, Vector3 p) =>
         Assert.True(p.X >= b.Min.X - 0.05f && p.X <= b.Max.X + 0.05f && p.Y >= b.Min.Y - 0.05f && p.Y <= b.Max.Y + 0.05f, $"{p} lies in the stroke {b.Min}..{b.Max}");
 
-    /// <summary>Leaves the caller the way the child does (its Next), with a stale message waiting on the other channel.</summary>
+    /// <summary>
+    /// Leaves the caller the way the child does (its Next), with a stale message waiting on the other channel (and, for
+    /// a letter or a number, an older visit's settings left on the decorate channel).
+    /// </summary>
     private void EnterFrom(string caller)
     {
         switch (caller)
@@ -110,6 +113,7 @@ public sealed class DecorateTests : IDisposable
             case "letter":
                 MessagingManager.Instance.QueueMessage(ActivityStringConstants.MyNameChannel, new SimpleBroadcast(0, "Mia"));
                 MessagingManager.Instance.QueueMessage(ActivityStringConstants.LETTER_CHANNEL, LetterPayload(28));
+                MessagingManager.Instance.QueueMessage(ActivityStringConstants.DECORATE_CHANNEL, LetterPayload(7));
                 app.Runtime.Scenes.LoadScene(ABCKinestheticController.SceneName);
                 app.Step(3);
                 var k = GameObject.FindInScenes<ABCKinestheticController>()!;
@@ -119,6 +123,7 @@ public sealed class DecorateTests : IDisposable
             case "number":
                 MessagingManager.Instance.QueueMessage(ActivityStringConstants.MyNameChannel, new SimpleBroadcast(0, "Mia"));
                 MessagingManager.Instance.QueueMessage(ActivityStringConstants.NUMBER_CHANNEL, NumberPayload(4));
+                MessagingManager.Instance.QueueMessage(ActivityStringConstants.DECORATE_CHANNEL, LetterPayload(7));
                 app.Runtime.Scenes.LoadScene(CountNumberController.SceneName);
                 app.Step(3);
                 GameObject.FindInScenes<CountNumberController>()!.NextButtonPressed();
@@ -238,6 +243,17 @@ public sealed class DecorateTests : IDisposable
         Assert.Equal(1, StoredSettings.GetInt(mark, 0));
         Assert.Equal(back, Context?.SceneName);
         Assert.Equal(number ? index + 1 : index, c.selectedIndex);
+    }
+
+    [Fact]
+    public void Of_several_messages_on_its_channel_decorating_takes_the_newest()
+    {
+        MessagingManager.Instance.QueueMessage(ActivityStringConstants.DECORATE_CHANNEL, LetterPayload(7));
+        MessagingManager.Instance.QueueMessage(ActivityStringConstants.DECORATE_CHANNEL, NumberPayload(2));
+        var c = Open(ActivityStringConstants.DECORATE_CHANNEL, LetterPayload(1));
+        Assert.Equal("Template_LowerCaseB", c.currentPaintTemplate!.GameObject.Name);
+        Assert.False(MessagingManager.Instance.HasQueueItems(ActivityStringConstants.DECORATE_CHANNEL));
+        Assert.Equal(0, StoredSettings.GetInt("Velk.ABC.Completed_7", 0));
     }
 
     [Fact]

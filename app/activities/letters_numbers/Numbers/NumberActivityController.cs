@@ -185,8 +185,13 @@ namespace Velk.RUR123
             if (Runtime.Scenes.Contains(scene))
             {
                 bool decorate = scene == "SCN_DecorateActivity";
-                // A name left on the name channel would make decorating this number a name decoration.
-                if (decorate) MessagingManager.In(this.App()).ClearChannel(ActivityStringConstants.MyNameChannel);
+                // A name left on the name channel would make decorating this number a name decoration, and settings
+                // left on the decorate channel (an interrupted visit) would be taken before this number's.
+                if (decorate)
+                {
+                    MessagingManager.In(this.App()).ClearChannel(ActivityStringConstants.MyNameChannel);
+                    MessagingManager.In(this.App()).ClearChannel(ActivityStringConstants.DECORATE_CHANNEL);
+                }
                 MessagingManager.In(this.App()).QueueMessage(decorate ? ActivityStringConstants.DECORATE_CHANNEL : ActivityStringConstants.NUMBER_CHANNEL, activitySettingsEvent);
             }
             else
