@@ -63,6 +63,7 @@ namespace Velk.Main
         private SignWalk? signWalk;
         private IHardwareButtonService? hardwareButtonSvc;
         private IAudioManagementService? audioService;
+        private Firebase.Tallowick.IFirebaseCoreService? messagingWrapper;
 
         /// <summary>The scene a committed sign tap is loading (diagnostics and tests).</summary>
         public string? LoadingScene { get; private set; }
@@ -72,7 +73,12 @@ namespace Velk.Main
             audioService = Service<IAudioManagementService>();
             if (audioService is not null) AudioSettingRules.ApplyStoredSetting(audioService, 1f, 0f);
             signWalk = GetComponent<SignWalk>() ?? GameObject.AddComponent<SignWalk>();
+            messagingWrapper = Firebase.Tallowick.FirebaseService.In(this.App());
+            if (messagingWrapper is not null) messagingWrapper.OnFIAMActionUrlMessageClicked += OnFIAMActionUrlMessageClicked;
         }
+
+        /// <summary>A tapped in-app message with an action link: the hub only notes it (the link opens elsewhere, behind the gate).</summary>
+        private void OnFIAMActionUrlMessageClicked(string url, bool ageGate) => Log.Info("FIAM ActionUrlMessageClicked");
 
         protected override void Start()
         {
@@ -112,6 +118,7 @@ namespace Velk.Main
             // A news panel still shown (its card opened a scene) listens above the hub: it leaves first.
             if (newsContentPanelCentre.Exists()) newsContentPanelCentre!.HideView();
             hardwareButtonSvc?.PopListener(this);
+            if (messagingWrapper is not null) messagingWrapper.OnFIAMActionUrlMessageClicked -= OnFIAMActionUrlMessageClicked;
         }
 
         /// <summary>The hub's audio set-up again, when the parents turn sound back on: the state and a new background clip.</summary>
@@ -246,7 +253,7 @@ namespace Velk.Main
             // The cross-sell button (on the shelf's canvas, over the hub's) stays away while the parent centre is
             // open; closing the parent centre refreshes it.
             if (crossSellController.Exists()) crossSellController!.DisableCrossSellButton();
-            menuItemsAudioAsset?.Play(SettingsButtonSound);
+            parentCenterView.PlaySettingsAudio();
         }
 
         /// <summary>

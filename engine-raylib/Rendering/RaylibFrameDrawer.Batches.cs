@@ -34,6 +34,8 @@ public sealed unsafe partial class RaylibFrameDrawer
         {
             var batch = list.Batches[b];
             if (batch.IndexCount <= 0) continue;
+            // With no mask in the pass, nothing is inside one: inside-only items draw nothing.
+            if (!maskWrite && _maskTexture == 0 && batch.Mask == SpriteMaskInteraction.VisibleInsideMask) continue;
             var clip = Limit(batch.Clip is ClipRect c ? Scale(c).Intersect(_viewport) : _viewport);
             if (clip.Width <= 0 || clip.Height <= 0) continue;
             var mat = batch.Material as Material;

@@ -19,6 +19,7 @@ public sealed unsafe partial class RaylibFrameDrawer
     {
         var mesh = cmd.Mesh;
         if (!mesh.Exists() || (uint)cmd.SubMesh >= (uint)mesh.SubMeshCount) return;
+        if (_maskTexture == 0 && cmd.Mask == SpriteMaskInteraction.VisibleInsideMask) return; // no mask: nothing is inside one
         var gm = MeshFor(mesh);
         if (gm is null || cmd.SubMesh >= gm.SubCount.Length || gm.SubCount[cmd.SubMesh] == 0) return;
         var mat = cmd.Material;

@@ -200,11 +200,13 @@ public sealed class SoftwareRasterizer
         for (int b = first; b < first + count && b < list.Batches.Count; b++)
         {
             var batch = list.Batches[b];
+            // With no mask in the pass, nothing is inside one: inside-only items draw nothing, outside-only ones everywhere.
+            if (!writeMask && !ctx.Pass.HasMask && batch.Mask == SpriteMaskInteraction.VisibleInsideMask) continue;
             var mat = batch.Material as Material;
             var sh = new Shading
             {
                 Blend = batch.Blend,
-                Mask = writeMask ? SpriteMaskInteraction.None : batch.Mask,
+                Mask = writeMask || !ctx.Pass.HasMask ? SpriteMaskInteraction.None : batch.Mask,
                 Clip = batch.Clip is ClipRect cr ? cr.Intersect(ctx.Viewport) : ctx.Viewport,
                 WriteMask = writeMask,
                 Tint = Vector4.One,
@@ -273,11 +275,12 @@ public sealed class SoftwareRasterizer
     {
         var mesh = cmd.Mesh;
         if (!mesh.Exists() || (uint)cmd.SubMesh >= (uint)mesh.SubMeshCount) return;
+        if (!ctx.Pass.HasMask && cmd.Mask == SpriteMaskInteraction.VisibleInsideMask) return; // no mask: nothing is inside one
         var mat = cmd.Material;
         var sh = new Shading
         {
             Blend = opaque ? BlendMode.Opaque : mat.Shader.Blend,
-            Mask = cmd.Mask,
+            Mask = ctx.Pass.HasMask ? cmd.Mask : SpriteMaskInteraction.None,
             Clip = ctx.Viewport,
             WriteDepth = opaque || mat.Shader.ZWrite,
             Cull = mat.Cull,

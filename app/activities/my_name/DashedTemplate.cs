@@ -46,8 +46,8 @@ namespace Velk.MyName
                 foreach (var stroke in strokes)
                 {
                     var b = stroke.Bounds;
-                    left = MathF.Min(left, -b.Max.X);
-                    right = MathF.Max(right, -b.Min.X);
+                    left = MathF.Min(left, b.Min.X);
+                    right = MathF.Max(right, b.Max.X);
                     minY = MathF.Min(minY, b.Min.Y);
                     maxY = MathF.Max(maxY, b.Max.Y);
                 }
@@ -67,7 +67,7 @@ namespace Velk.MyName
                 {
                     var line = new GameObject("Line");
                     line.Transform.SetParent(letterTransforms[i], false);
-                    line.Transform.LocalScale = new Vector3(-1, 1, 1);
+                    // The letter data's strokes read the right way round (x to the right): drawn as they are, unmirrored.
                     var ribbon = Ribbon(stroke.Vertices, w / k, closed: true);
                     generatedLineMeshes.Add(ribbon);
                     line.AddComponent<MeshFilter>().Mesh = ribbon;

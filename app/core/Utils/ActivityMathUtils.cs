@@ -15,6 +15,39 @@ public static class ActivityMathUtils
         return new Vector2(viewWidth / (columns + 1), viewHeight / (rows + 1));
     }
 
+    /// <summary>The grid step for the main camera's view of the screen (a camera of orthographic size 5 when there is none).</summary>
+    public static Vector2 GetSpacing(int columns, int rows) =>
+        GetSpacing(columns, rows, Camera.Main?.OrthographicSize ?? DefaultOrthographicSize, Screen.Width, Screen.Height);
+
+    /// <summary>
+    /// The factor by which <paramref name="asset"/> must shrink to fit a cell of the grid of <paramref name="columns"/> x
+    /// <paramref name="rows"/> over the main camera's view, measured by the world bounds of its collider. An inactive object
+    /// is switched on for the measurement and off again afterwards; an object without a collider keeps its size (1).
+    /// </summary>
+    public static float GetScaledAdjustMultiplier(GameObject asset, int columns, int rows)
+    {
+        bool wasInactive = !asset.ActiveSelf;
+        if (wasInactive) asset.SetActive(true);
+        try
+        {
+            Vector3? size = asset.GetComponent<Collider>() is { } c && c.Exists() ? c.Bounds.Size
+                : asset.GetComponent<Collider2D>() is { } c2 && c2.Exists() ? c2.Bounds.Size
+                : null;
+            if (size is not { } s)
+            {
+                Log.Error($"ActivityMathUtils::GetScaledAdjustMultiplier - {asset.Name} has no collider to measure");
+                return 1f;
+            }
+            return GetScaledAdjustMultiplier(new Vector2(s.X, s.Y), GetSpacing(columns, rows));
+        }
+        finally
+        {
+            if (wasInactive) asset.SetActive(false);
+        }
+    }
+
+    private const float DefaultOrthographicSize = 5f;
+
     /// <summary>
     /// The factor by which an object of <paramref name="size"/> (world units) must shrink to fit a cell of
     /// <paramref name="spacing"/> with a fifth to spare; 1 when it fits (objects are never enlarged).

@@ -19,8 +19,8 @@ namespace Tallowick.Reader
             var merged = Merge(node, parentRect is null ? Book.Instance : parentRect.OwnBook());
             var button = Create<UIButton>(merged, parentRect);
             button.ReadCommand(node);
-            // The style's template took the button's children: its own triggers are read from the button element.
-            if (!ReferenceEquals(merged, node)) button.SetUpTriggers(node);
+            // The style's template took the button's children, its triggers container among them: the button has no
+            // triggers of its own; its reactions come from the template's elements.
             AddChildNodesUIElements(merged, button);
             return button;
         }

@@ -58,6 +58,7 @@ namespace Wumblet.App.Shell
             var go = root.GameObject;
             var view = go.AddComponent<ParentCenterView>();
             var sound = go.AddComponent<AudioSourceAsset>();
+            sound.PlayOnAwake = false; // the view is shown, with its button sound, in the frame it is made
             sound.LoadBank(SoundBankPath);
             view.audioSourceAsset = sound;
             view.promoEnabledOverride = true;

@@ -65,7 +65,10 @@ namespace Tallowick.Configuration.Remote
             remoteConfigPath = Application.PersistentDataPath + "/" + FileName;
             var bundle = BundleIdentifier();
             ConsoleView.RegisterCommand("remote_cfg_info", LogRemoteConfigInfo);
-            ConsoleView.RegisterCommand("remote_cfg_add", AddTempConfigVar);
+            // Changing the configuration from the console is for test deployments: a production build never offers it,
+            // even with the console switched on.
+            if (IsProductionDeployment(env)) Log.Info("S3RemoteConfig::Setup - production deployment: \"remote_cfg_add\" is not offered");
+            else ConsoleView.RegisterCommand("remote_cfg_add", AddTempConfigVar);
             isOnDisk = false;
             isReady = false;
             if (!SafeNames.IsPackageIdentifier(bundle) || !SafeNames.IsPathSegment(env))
@@ -77,6 +80,16 @@ namespace Tallowick.Configuration.Remote
             remoteConfigUrl = baseAddress + string.Format(CultureInfo.InvariantCulture, AddressFormat, bundle, env, FileName);
             Log.Info("Remote Config URL: " + remoteConfigUrl);
             StartCoroutine(FetchSequence());
+        }
+
+        /// <summary>
+        /// Whether this is a production deployment: by the configuration's deployment target when the configuration
+        /// service is registered, else by the environment (anything but the sandbox environment is production).
+        /// </summary>
+        private static bool IsProductionDeployment(string env)
+        {
+            var config = ServiceContainer.HasService<IConfigurationService>() ? ServiceContainer.GetService<IConfigurationService>() : null;
+            return config is not null ? !ConfigurationService.IsStaging(config.DeploymentTarget) : env != GameLoader.SandboxEnvironment;
         }
 
         private static string BundleIdentifier()

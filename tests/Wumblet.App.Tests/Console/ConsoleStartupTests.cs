@@ -1,3 +1,4 @@
+using Tallowick.Core;
 using Tallowick.UI;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
@@ -24,6 +25,25 @@ public class ConsoleStartupTests
         app.Logs.Clear();
         ConsoleView.ExecuteCommand("about", Array.Empty<string>());
         Assert.Contains(app.Logs.Messages, m => m.Contains(" --- App Configuration --- ") && m.Contains("App.BundleId: "));
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("staging", true)]
+    [InlineData("production", false)]
+    public void Only_a_test_deployment_lets_the_console_change_the_remote_configuration(string deployment, bool offered)
+    {
+        var options = new Wumblet.Engine.Hosting.AppOptions();
+        options.ConfigOverrides.Add(new("App.Deployment", deployment));
+        options.ConfigOverrides.Add(new("App.DebugConsole", "true"));
+        using var app = new AppTestHost(options);
+        app.Boot();
+        app.Step(10);
+        Assert.True(ConsoleView.Commands.Contains("remote_cfg_info"));
+        Assert.Equal(offered, ConsoleView.Commands.Contains("remote_cfg_add"));
+        var rc = ServiceContainer.GetService<Tallowick.Configuration.Remote.IRemoteConfig>()!;
+        ConsoleView.ExecuteCommand("remote_cfg_add", new[] { "Injected.Flag", "TRUE" });
+        Assert.Equal(offered, rc.TryGetValue<bool>("Injected.Flag", out _));
     }
 
     [Theory]

@@ -142,4 +142,31 @@ public class UtilityTests
         ActivityMathUtils.AdjustScale(new[] { a }, 0.5f);
         Assert.Equal(new Vector3(0.5f), a.Transform.LocalScale);
     }
+
+    [Fact]
+    public void Layout_helpers_read_the_main_camera_and_the_collider()
+    {
+        using var app = new AppTestHost();
+        Screen.SetSize(1600, 1000);
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 4f;
+        app.Step();
+        Assert.Equal(new Vector2(12.8f / 4f, 8f / 2f), ActivityMathUtils.GetSpacing(3, 1));
+
+        // A cell of 3.2 x 4: a 1 x 1 box fits; a box 4 wide (scaled by 2 from 2) must shrink to 3.2 / 4.8 x 1.1.
+        var small = new GameObject("small");
+        small.AddComponent<BoxCollider>().Size = Vector3.One;
+        Assert.Equal(1f, ActivityMathUtils.GetScaledAdjustMultiplier(small, 3, 1));
+        var wide = new GameObject("wide");
+        wide.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.5f, 1f);
+        wide.Transform.LocalScale = new Vector3(2f);
+        wide.SetActive(false);
+        Assert.Equal(3.2f / 4.8f * 1.1f, ActivityMathUtils.GetScaledAdjustMultiplier(wide, 3, 1), 4);
+        Assert.False(wide.ActiveSelf); // switched on only for the measurement
+
+        var flat = new GameObject("flat");
+        flat.AddComponent<BoxCollider2D>().Size = new Vector2(6.4f, 1f);
+        Assert.Equal(3.2f / (6.4f * 1.2f) * 1.1f, ActivityMathUtils.GetScaledAdjustMultiplier(flat, 3, 1), 0.005f); // a 2D box's bounds carry a thin skin
+    }
 }

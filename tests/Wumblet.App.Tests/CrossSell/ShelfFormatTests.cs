@@ -168,25 +168,33 @@ public class ShelfFormatTests
 public class ShelfPopInTests
 {
     [Fact]
-    public void Enabled_again_during_its_pop_in_the_shelf_still_ends_at_full_scale()
+    public void The_shelf_card_pops_in_with_the_shared_widget_and_its_run_counter()
     {
         using var app = new AppTestHost();
+        var affector = new GameObject("shelf scaler");
+        affector.Transform.LocalScale = new System.Numerics.Vector3(2f, 2f, 1f);
         var go = new GameObject("shelf");
-        go.Transform.LocalScale = new System.Numerics.Vector3(2f, 2f, 1f);
-        go.AddComponent<TWBookshelf.AnimateIn>();
-        app.Step(); // the pop-in begins at 0.67 of the size
-        app.Step(6); // part-way
-        Assert.True(go.Transform.LocalScale.X < 2f);
+        go.Transform.SetParent(affector.Transform, false);
         go.SetActive(false);
-        go.SetActive(true);
-        app.Step(40);
-        Assert.Equal(new System.Numerics.Vector3(2f, 2f, 1f), go.Transform.LocalScale);
+        var pop = go.AddComponent<TWBookshelf.AnimateIn>();
+        Assert.IsAssignableFrom<Velk.Core.UI.AnimateIn>(pop);
 
-        // Once a pop-in has ended, a new size set meanwhile is the size the next pop-in grows to.
-        go.SetActive(false);
-        go.Transform.LocalScale = new System.Numerics.Vector3(1f, 1f, 1f);
         go.SetActive(true);
+        app.Step(6); // part-way
+        Assert.True(go.Transform.LocalScale.X < 1f);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal(2, pop.animateInID);
+        Assert.Equal(0.67f, go.Transform.LocalScale.X, 0.001f); // the newer run starts afresh; the older one stops
         app.Step(40);
         Assert.Equal(System.Numerics.Vector3.One, go.Transform.LocalScale);
+
+        // With the scaler as its affector both ends are divided by the scaler's x-scale, on every run.
+        pop.localScaleAffector = affector.Transform;
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal(0.335f, go.Transform.LocalScale.X, 0.0001f);
+        app.Step(40);
+        Assert.Equal(0.5f, go.Transform.LocalScale.X);
     }
 }

@@ -102,7 +102,10 @@ public sealed class DecorateTests : IDisposable
     private static void Contains(Bounds b, Vector3 p) =>
         Assert.True(p.X >= b.Min.X - 0.05f && p.X <= b.Max.X + 0.05f && p.Y >= b.Min.Y - 0.05f && p.Y <= b.Max.Y + 0.05f, $"{p} lies in the stroke {b.Min}..{b.Max}");
 
-    /// <summary>Leaves the caller the way the child does (its Next), with a stale message waiting on the other channel.</summary>
+    /// <summary>
+    /// Leaves the caller the way the child does (its Next), with a stale message waiting on the other channel (and, for
+    /// a letter or a number, an older visit's settings left on the decorate channel).
+    /// </summary>
     private void EnterFrom(string caller)
     {
         switch (caller)
@@ -110,6 +113,7 @@ public sealed class DecorateTests : IDisposable
             case "letter":
                 MessagingManager.Instance.QueueMessage(ActivityStringConstants.MyNameChannel, new SimpleBroadcast(0, "Mia"));
                 MessagingManager.Instance.QueueMessage(ActivityStringConstants.LETTER_CHANNEL, LetterPayload(28));
+                MessagingManager.Instance.QueueMessage(ActivityStringConstants.DECORATE_CHANNEL, LetterPayload(7));
                 app.Runtime.Scenes.LoadScene(ABCKinestheticController.SceneName);
                 app.Step(3);
                 var k = GameObject.FindInScenes<ABCKinestheticController>()!;
@@ -119,6 +123,7 @@ public sealed class DecorateTests : IDisposable
             case "number":
                 MessagingManager.Instance.QueueMessage(ActivityStringConstants.MyNameChannel, new SimpleBroadcast(0, "Mia"));
                 MessagingManager.Instance.QueueMessage(ActivityStringConstants.NUMBER_CHANNEL, NumberPayload(4));
+                MessagingManager.Instance.QueueMessage(ActivityStringConstants.DECORATE_CHANNEL, LetterPayload(7));
                 app.Runtime.Scenes.LoadScene(CountNumberController.SceneName);
                 app.Step(3);
                 GameObject.FindInScenes<CountNumberController>()!.NextButtonPressed();
@@ -241,6 +246,17 @@ public sealed class DecorateTests : IDisposable
     }
 
     [Fact]
+    public void Of_several_messages_on_its_channel_decorating_takes_the_newest()
+    {
+        MessagingManager.Instance.QueueMessage(ActivityStringConstants.DECORATE_CHANNEL, LetterPayload(7));
+        MessagingManager.Instance.QueueMessage(ActivityStringConstants.DECORATE_CHANNEL, NumberPayload(2));
+        var c = Open(ActivityStringConstants.DECORATE_CHANNEL, LetterPayload(1));
+        Assert.Equal("Template_LowerCaseB", c.currentPaintTemplate!.GameObject.Name);
+        Assert.False(MessagingManager.Instance.HasQueueItems(ActivityStringConstants.DECORATE_CHANNEL));
+        Assert.Equal(0, StoredSettings.GetInt("Velk.ABC.Completed_7", 0));
+    }
+
+    [Fact]
     public void Without_a_payload_nothing_is_set_up_and_nothing_paints()
     {
         var c = Open(ActivityStringConstants.DECORATE_CHANNEL, null);
@@ -290,6 +306,55 @@ public sealed class DecorateTests : IDisposable
         c.tissueSelected = true;
         c.PointerPressed(touch);
         Assert.Single(tool.brushStrokes);
+    }
+
+    private static Vector2 CentreOnScreen(RectTransform rt)
+    {
+        var c = rt.GetWorldCorners();
+        return new Vector2((c[0].X + c[2].X) / 2f, Screen.Height - (c[0].Y + c[2].Y) / 2f);
+    }
+
+    private void TouchAndDragDown(Vector2 from)
+    {
+        app.Host.Post(InputEvent.TouchDown(0, from.X, from.Y));
+        app.Step();
+        for (int i = 1; i <= 6; i++)
+        {
+            app.Host.Post(InputEvent.TouchMove(0, from.X, from.Y + i * 30f));
+            app.Step();
+        }
+        app.Host.Post(InputEvent.TouchUp(0, from.X, from.Y + 180f));
+        app.Step(2);
+    }
+
+    [Fact]
+    public void The_white_tissue_stands_at_the_strips_left_end_and_no_stroke_begins_beside_the_strips_ends()
+    {
+        var c = Open(ActivityStringConstants.DECORATE_CHANNEL, LetterPayload(0));
+        var ui = c.tissuePalletteUI!;
+        var white = ui.whiteTexture!.GetComponent<TissueThumbnail>()!;
+        Assert.True(white.GameObject.ActiveInHierarchy);
+        var paper = white.textureReference!.GetPixel(7, 9);
+        Assert.True(paper.R > 0.94f && paper.G > 0.94f && paper.B > 0.94f, $"the white tissue is {paper}");
+        var whiteAt = CentreOnScreen(white.Image!.RectTransform);
+        var firstAt = CentreOnScreen(ui.scrollingElements[0]);
+        Assert.True(whiteAt.X < firstAt.X, "the white tissue stands before the palette");
+
+        app.Host.Tap(whiteAt.X, whiteAt.Y);
+        app.Step(2);
+        Assert.Same(white, ui.selectedThumbNail);
+        Assert.Same(white.textureReference, c.paintToolState!.paintToolData.tissueTexture);
+
+        // Beside both ends of the strip, on the rail: neither a press nor a drag down from there paints.
+        var strip = ui.scrollRect!.GetComponent<RectTransform>()!.GetWorldCorners();
+        var rail = GameObject.Find("TissueRail")!.GetComponent<RectTransform>()!.GetWorldCorners();
+        float y = Screen.Height - (strip[0].Y + strip[2].Y) / 2f;
+        TouchAndDragDown(new Vector2((rail[0].X + strip[0].X) / 2f, y));
+        TouchAndDragDown(new Vector2((rail[2].X + strip[2].X) / 2f, y));
+        Assert.Empty(c.paintToolState.brushStrokes);
+        // The same drag on the paper paints.
+        TouchAndDragDown(ScreenOf(new Vector3(-1f, 1f, 0f)));
+        Assert.Single(c.paintToolState.brushStrokes);
     }
 
     [Fact]

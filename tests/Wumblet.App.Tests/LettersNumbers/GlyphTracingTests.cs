@@ -122,6 +122,60 @@ public class GlyphTracingTests
         Assert.InRange(controller.lastRandomNumber, 0, 8); // only the tissues a to i
     }
 
+    private static Vector4 Mean(Texture2D t)
+    {
+        var sum = Vector4.Zero;
+        for (int y = 0; y < t.Height; y += 4)
+            for (int x = 0; x < t.Width; x += 4) sum += t.GetPixel(x, y).ToVector4();
+        return sum / ((t.Height / 4) * (t.Width / 4));
+    }
+
+    /// <summary>The drawn colour at a world point of the glyph (headless capture).</summary>
+    private static Vector4 Drawn(Camera cam, Vector3 world)
+    {
+        var shot = ScreenCapture.CaptureScreenshotAsTexture();
+        var s = cam.WorldToScreenPoint(world);
+        return shot.GetPixel((int)s.X, (int)s.Y).ToVector4();
+    }
+
+    private static bool Nearer(Vector4 px, Vector4 to, Vector4 than) =>
+        Vector3.Distance(new(px.X, px.Y, px.Z), new(to.X, to.Y, to.Z)) < Vector3.Distance(new(px.X, px.Y, px.Z), new(than.X, than.Y, than.Z));
+
+    [Fact]
+    public void The_reveal_shows_only_where_the_finger_has_been_in_a_tissue_of_its_own_and_its_log_names_it()
+    {
+        var (app, cam, controller) = Rig(Glyph("l"));
+        using var _ = app;
+        var path = Color.Hex("#FFF9EE").ToVector4();
+        Texture2D Reveal() => controller.m_MaskedNumberRenderers[0].Material.GetTexture("_MainTex")!;
+        Texture2D Body() => controller.m_MainNumberRenderers[0].Material.GetTexture("_MainTex")!;
+        // The reveal is never the tissue the body shows (it would uncover nothing), and the log names the one on.
+        Assert.NotEqual(controller.mainTissue, controller.lastRandomNumber);
+        Assert.NotSame(Body(), Reveal());
+        Assert.Contains(app.Logs.Messages, m => m.StartsWith($"SplineTracingController - reveal tissue {controller.lastRandomNumber} (\"{Velk.ActivityStringConstants.ALPHABET_TISSUE[controller.lastRandomNumber]}\")", StringComparison.Ordinal));
+        Assert.Same(Wumblet.App.Activities.LettersNumbers.TissueTextures.Load(controller, Velk.ActivityStringConstants.ALPHABET_TISSUE[controller.lastRandomNumber]), Reveal());
+
+        var stroke = controller.m_TraceLines[0].m_SplinePoints;
+        var traced = stroke[stroke.Count / 4];
+        var untraced = stroke[stroke.Count * 3 / 4];
+        app.Step();
+        Assert.True(Nearer(Drawn(cam, traced), path, Mean(Reveal())), "before a touch the path shows, not the reveal");
+
+        var finger = new TracingFinger(app, cam, controller);
+        finger.Drag(stroke.Take(stroke.Count / 2).ToList());
+        Assert.True(Nearer(Drawn(cam, traced), Mean(Reveal()), path), "where the finger has been the reveal shows");
+        Assert.True(Nearer(Drawn(cam, untraced), path, Mean(Reveal())), "ahead of the finger the path still shows");
+
+        finger.Drag(stroke.Skip(stroke.Count / 2 - 1).ToList());
+        Assert.True(controller.m_TracedAllLines);
+        app.Host.StepSeconds(SplineTracingController.CompletionDelay + 0.1f);
+        Assert.False(controller.m_TracedAllLines);
+        // After the reset the body wears the tissue just revealed, and the new reveal shows nowhere until traced again.
+        Assert.NotEqual(controller.mainTissue, controller.lastRandomNumber);
+        app.Step();
+        Assert.True(Nearer(Drawn(cam, traced), path, Mean(Reveal())), "after the reset the old reveal is gone");
+    }
+
     [Fact]
     public void Waiting_shows_the_hint_sliding_along_the_stroke_and_a_drag_ends_it()
     {

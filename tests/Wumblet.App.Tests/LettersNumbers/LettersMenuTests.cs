@@ -223,6 +223,37 @@ public class LettersMenuTests
         Assert.Equal(LettersMenuScenes.AreaMenu, context!.SceneName);
     }
 
+    [Theory]
+    [InlineData(LettersMenuScenes.LowerMenu, Velk.Core.UI.Navigation.CreativePlayInternalContext.BackTarget.ABC_LOWER_SUBMENU, "SCN_ABC_MainMenu")]
+    [InlineData(LettersMenuScenes.UpperMenu, Velk.Core.UI.Navigation.CreativePlayInternalContext.BackTarget.ABC_UPPER_SUBMENU, "SCN_ABC_MainMenu")]
+    [InlineData("SCN_123_SubMenu", Velk.Core.UI.Navigation.CreativePlayInternalContext.BackTarget.NUM_123_SUBMENU, "SCN_123_MainMenu")]
+    public void Each_sub_menu_shows_a_gallery_button_that_opens_the_decorated_pictures_and_back_leads_to_its_area(string scene, Velk.Core.UI.Navigation.CreativePlayInternalContext.BackTarget back, string area)
+    {
+        using var app = new AppTestHost(seed: 2);
+        app.Boot();
+        app.Step(2);
+        app.Runtime.Scenes.LoadScene(scene);
+        app.Step(3);
+        var menu = GameObject.FindInScenes<ActivitySubMenuController>()!;
+        var button = (menu as ExploreABCMenuController)?.galleryButton ?? (menu as Explore123MenuController)?.galleryButton;
+        Assert.NotNull(button);
+        Assert.True(button!.ActiveInHierarchy, "the menu shows its gallery button");
+        var gallery = GameObject.FindAllInScenes<Velk.CreativePlay.Gallery>(includeInactive: true).Single();
+        Assert.False(gallery.GameObject.ActiveSelf);
+
+        button.GetComponentInChildren<Wumblet.Engine.UI.Button>()!.OnClick.Invoke();
+        app.Host.StepSeconds(3f); // the overlay covers the menu, then the gallery opens under it
+        Assert.True(gallery.GameObject.ActiveInHierarchy);
+        var overlay = ServiceContainer.GetService<Velk.Core.UI.Navigation.IUIOverlay>()!;
+        var context = Assert.IsType<Velk.Core.UI.Navigation.CreativePlayInternalContext>(overlay.CurrentContext);
+        Assert.Equal(back, context.backTarget);
+
+        context.GoBack();
+        app.Host.StepSeconds(3f);
+        Assert.False(gallery.GameObject.ActiveInHierarchy);
+        Assert.Equal(area, (overlay.CurrentContext as Velk.Core.UI.Navigation.LoadSceneContext)?.SceneName);
+    }
+
     [Fact]
     public void A_payload_made_with_no_arguments_holds_the_defaults()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tallowick.Core;
 using Tallowick.Messaging;
 using Tallowick.UI;
@@ -212,5 +213,37 @@ public sealed class NumbersRoadTests : IDisposable
         app.Host.StepSeconds(0.2f);
         Assert.True(c.textMeshButtonComponent.Interactable);
         Assert.Equal(settled.X, number.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void The_number_is_said_big_in_the_middle_then_eases_in_over_a_second_to_a_quarter_of_its_size_at_the_top()
+    {
+        Send(3);
+        var c = Open<NumberActivityController>("SCN_123_FruityNumbers");
+        var number = c.textMeshNumber!;
+        var rt = number.RectTransform;
+        // While the number is said (before its presentation) it stands big in the middle.
+        Assert.Equal(NumberQuantityScene.PresentedFromScale, number.Transform.LocalScale.X);
+        Assert.Equal(Vector2.Zero, rt.AnchoredPosition);
+        Until(() => c.textMeshButtonComponent!.Interactable, 6f, "the number presented");
+
+        // Played again from the middle on the fixed clock (1/30 s a frame): quadratic ease-in, 1 s, to 0.25 and 0.35 h.
+        float h = c.canvasReference!.Rect.Height, from = NumberQuantityScene.PresentedFromScale, to = from * c.scaleMultiplier;
+        Assert.Equal(0.25f, c.scaleMultiplier);
+        number.Transform.LocalScale = Vector3.One * from;
+        rt.AnchoredPosition = Vector2.Zero;
+        c.DisableTextMeshButton();
+        c.StartCoroutine(c.PresentNumberRoutine());
+        int frames = 1;
+        for (; frames < 15; frames++) app.Step();
+        Assert.Equal(from + (to - from) * 0.25f, number.Transform.LocalScale.X, 2); // half the time, a quarter of the way
+        Assert.Equal(0.35f * h * 0.25f, rt.AnchoredPosition.Y, 0);
+        for (; frames < 29; frames++) app.Step();
+        Assert.False(c.textMeshButtonComponent!.Interactable, "not before the second is over");
+        for (; frames < 32 && !c.textMeshButtonComponent.Interactable; frames++) app.Step();
+        Assert.True(c.textMeshButtonComponent.Interactable);
+        Assert.Equal(to, number.Transform.LocalScale.X, 1);
+        Assert.InRange(rt.AnchoredPosition.Y, 0.35f * h, 0.36f * h);
+        Assert.Equal(0f, rt.AnchoredPosition.X);
     }
 }

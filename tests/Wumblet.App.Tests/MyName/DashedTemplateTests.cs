@@ -49,6 +49,43 @@ public class DashedTemplateTests
         Assert.True(t.generatedLineMeshes.Count < ribbons);
     }
 
+    /// <summary>
+    /// How much taller the letter's outline is along its left edge than along its right (world units): a letter that
+    /// stands on a straight stem at its left ("b", "B", "D", "P") is clearly positive, one with its stem at the right
+    /// ("d", "q") clearly negative.
+    /// </summary>
+    private static float StemOnLeft(Transform letter)
+    {
+        var points = letter.GameObject.GetComponentsInChildren<MeshFilter>()
+            .SelectMany(f => f.Mesh!.Vertices.Select(v => Vector3.Transform(v, f.Transform.LocalToWorldMatrix))).ToList();
+        float minX = points.Min(p => p.X), maxX = points.Max(p => p.X), edge = (maxX - minX) * 0.12f;
+        float Height(Func<Vector3, bool> near)
+        {
+            var ys = points.Where(near).Select(p => p.Y).ToList();
+            return ys.Count == 0 ? 0f : ys.Max() - ys.Min();
+        }
+        return Height(p => p.X < minX + edge) - Height(p => p.X > maxX - edge);
+    }
+
+    [Theory]
+    [InlineData("adq", false)]
+    [InlineData("Mia", false)]
+    [InlineData("ANN-LEE", true)]
+    public void Every_letter_of_the_name_reads_the_right_way_round(string name, bool upper)
+    {
+        var (app, _, t) = Rig();
+        using var __ = app;
+        t.GenerateTemplate(name + "bdpq", upper ? "Upper" : "");
+        var byName = t.letterTransforms.GroupBy(l => l.GameObject.Name[^1]).ToDictionary(g => g.Key, g => g.Last());
+        var left = upper ? "BDP" : "bp";
+        var right = upper ? "" : "dq";
+        foreach (var c in left) Assert.True(StemOnLeft(byName[c]) > 0.1f, c + " is mirrored");
+        foreach (var c in right) Assert.True(StemOnLeft(byName[c]) < -0.1f, c + " is mirrored");
+        // The letters run left to right in the order of the name.
+        var xs = t.letterTransforms.Select(l => l.Position.X).ToList();
+        Assert.Equal(xs.OrderBy(x => x), xs);
+    }
+
     [Fact]
     public void A_name_of_spaces_draws_nothing_and_divides_by_nothing()
     {

@@ -54,6 +54,31 @@ public class BookLoadingTests
     };
 
     [Fact]
+    public void A_styled_button_reads_no_triggers_of_its_own_and_its_templates_elements_keep_theirs()
+    {
+        var (app, book, catalog) = Open();
+        using var _ = app;
+        catalog.Text("Books/books/demo/styles2.xml", """
+            <resources><style targettype="Button" key="Tap"><setter><setter.value><controltemplate>
+              <sb2image name="Face" width="100" height="100"><sb2image.triggers><sb2trigger type="ontouch"><sb2behavior type="toggleelement"/></sb2trigger></sb2image.triggers></sb2image>
+              <contentpresenter/>
+            </controltemplate></setter.value></setter></style></resources>
+            """);
+        Assert.True(book.LoadAssets(Config()));
+        book.LoadBook();
+        Assert.NotNull(book.GetStyle("Button.Tap"));
+        var node = ReaderFixtures.Element("""
+            <button name="Go" style="Tap" width="100" height="100">
+              <button.triggers><sb2trigger type="ontouch"><sb2behavior type="toggletrigger"/></sb2trigger></button.triggers>
+            </button>
+            """);
+        var button = UIButton.Build(node, null);
+        Assert.Empty(button.OnTouchTriggers);
+        var face = button.GetComponentsInChildren<UIElement>().Single(e => e.GameObject.Name == "sb2image_Face");
+        Assert.Single(face.OnTouchTriggers);
+    }
+
+    [Fact]
     public void A_book_loads_its_styles_pages_and_settings_with_the_first_definition_of_a_key_winning()
     {
         var (app, book, catalog) = Open();

@@ -35,8 +35,9 @@ public sealed class BucketLevelTests
     {
         using var rig = new LevelRig();
         var level = ColorLevel(1, items, shaded: true);
-        // Label 2 for the one bucket, then item types 0, 1, 2, ... (repeats once the five types are used).
-        var script = new List<int> { 2 };
+        // Label 2 for the one bucket, two draws for the push of its inflating balloon, then item types 0, 1, 2, ...
+        // (repeats once the five types are used).
+        var script = new List<int> { 2, 0, 0 };
         script.AddRange(Enumerable.Range(0, items).Select(i => i % 5));
         script.AddRange(Enumerable.Repeat(0, 64));
         rig.Build(level, new ScriptedRandom(script.ToArray()));

@@ -189,6 +189,52 @@ public class HubTests
         Assert.Equal(HubScene.SceneName, app.Runtime.Scenes.ActiveScene.Name);
     }
 
+    private sealed class TappedMessage : Firebase.Tallowick.IFIAMDisplayMessage
+    {
+        public string MessageID { get; set; } = "m1";
+        public string CampaignName { get; set; } = "spring";
+        public bool IsRenderAsTestMessage { get; set; }
+        public Firebase.Tallowick.FIAMDisplayMessageType Type { get; set; }
+        public Firebase.Tallowick.FIAMDisplayTriggerType TriggerType { get; set; }
+        public bool AgeGateEnabled { get; set; }
+        public string ActionText { get; set; } = "Open";
+        public string ActionURL { get; set; } = "https://example.org/spring";
+    }
+
+    [Fact]
+    public void The_hub_notes_a_tapped_in_app_message_while_it_lives()
+    {
+        var (app, hub) = OpenHub();
+        using var _ = app;
+        ServiceContainer.AddService<IAgeGateService>(new ScriptedGate()); // the link itself waits for the gate
+        var wrapper = Firebase.Tallowick.FirebaseService.Instance!;
+        int Noted() => app.Logs.Lines.Count(l => l.message == "FIAM ActionUrlMessageClicked");
+
+        wrapper.FIAMNotificationService_OnMessageClickedWithAction(new TappedMessage());
+        Assert.Equal(1, Noted());
+
+        TapSign(app, hub, 0);
+        Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name != HubScene.SceneName, 600));
+        wrapper.FIAMNotificationService_OnMessageClickedWithAction(new TappedMessage());
+        Assert.Equal(1, Noted()); // the hub is gone and no longer listens
+    }
+
+    [Fact]
+    public void The_parent_centre_opens_with_its_own_button_sound()
+    {
+        var (app, hub) = OpenHub();
+        using var _ = app;
+        var gate = new ScriptedGate();
+        ServiceContainer.AddService<IAgeGateService>(gate);
+        hub.ParentCenterButton!.Press();
+        gate.Pending[0]("success");
+        var view = hub.parentCenterView!;
+        static bool Played(Tallowick.Audio.AudioSourceAsset? bank) =>
+            bank is not null && bank.AudioSourceInstances.Any(i => i.name == "VELK_UI_SETTINGS_BUTTON");
+        Assert.True(Played(view.audioSourceAsset));
+        Assert.False(Played(hub.menuItemsAudioAsset));
+    }
+
     [Fact]
     public void The_hub_writes_the_missing_sound_setting_and_starts_the_background_music()
     {

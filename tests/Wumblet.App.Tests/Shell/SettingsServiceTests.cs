@@ -13,11 +13,20 @@ public class SettingsServiceTests
         var settings = ServiceContainer.GetService<ISettingsService>()!;
         var toggles = new List<bool>();
         settings.AudioToggled.AddListener(toggles.Add);
-        Assert.True(settings.AudioEnabled);
+        StoredSettings.DeleteKey("Velk.Settings.AudioEnabled");
+        // An absent setting reads as off, and reading it writes nothing.
+        Assert.False(settings.AudioEnabled);
+        Assert.False(StoredSettings.HasKey("Velk.Settings.AudioEnabled"));
+        settings.AudioEnabled = false; // no change: nothing stored, nothing announced
+        Assert.False(StoredSettings.HasKey("Velk.Settings.AudioEnabled"));
         settings.AudioEnabled = true;
+        settings.AudioEnabled = true;
+        Assert.Equal(1, StoredSettings.GetInt("Velk.Settings.AudioEnabled", 0));
         settings.AudioEnabled = false;
         settings.AudioEnabled = false;
-        Assert.Equal(new[] { false }, toggles);
+        Assert.Equal(new[] { true, false }, toggles);
         Assert.Equal(0, StoredSettings.GetInt("Velk.Settings.AudioEnabled", 1));
+        StoredSettings.SetInt("Velk.Settings.AudioEnabled", 2); // only 1 means on
+        Assert.False(settings.AudioEnabled);
     }
 }

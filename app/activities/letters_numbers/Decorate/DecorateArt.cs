@@ -28,6 +28,7 @@ namespace Wumblet.App.Activities.LettersNumbers
         {
             public readonly Dictionary<string, TissuePallette> Pallettes = new(StringComparer.Ordinal);
             public Texture2D? Brush;
+            public Texture2D? White;
         }
 
         private static Cache Of(Component owner) => owner.App().GetOrAdd(() => new Cache());
@@ -37,6 +38,28 @@ namespace Wumblet.App.Activities.LettersNumbers
         {
             var cache = Of(owner);
             return cache.Brush ??= BrushTextures.Make(BrushTextures.Kind.Brush, 3);
+        }
+
+        /// <summary>The white tissue of the strip's left end: near-white paper with faint, soft blotches and fibres.</summary>
+        public static Texture2D WhiteTissue(Component owner)
+        {
+            var cache = Of(owner);
+            if (cache.White is not null) return cache.White;
+            const int size = 128;
+            var rnd = new Random(77);
+            var px = new Color[size * size];
+            for (int i = 0; i < px.Length; i++)
+            {
+                int x = i % size, y = i / size;
+                float blotch = 0.012f * (MathF.Sin(x * MathF.PI * 2f / size * 3f) + MathF.Sin(y * MathF.PI * 2f / size * 2f + x * 0.03f));
+                float grain = ((float)rnd.NextDouble() - 0.5f) * 0.02f;
+                float v = Math.Clamp(0.985f + blotch + grain, 0f, 1f);
+                px[i] = new Color(v, v, Math.Min(1f, v + 0.005f), 1f);
+            }
+            var tex = new Texture2D(size, size) { Name = "tissue_white", WrapMode = TextureWrapMode.Repeat };
+            tex.SetPixels(px);
+            tex.Apply();
+            return cache.White = tex;
         }
 
         /// <summary>A palette of the given tissues: each tissue's texture and its thumbnail.</summary>

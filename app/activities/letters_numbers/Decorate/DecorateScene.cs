@@ -186,7 +186,10 @@ namespace Wumblet.App.Activities.LettersNumbers
             return button;
         }
 
-        /// <summary>The tissue strip across the top: a soft rail, the scroll view and its thumbnails.</summary>
+        /// <summary>
+        /// The tissue strip across the top: a soft rail (it takes the touches beside the strip's ends, so no stroke
+        /// begins under it), the white tissue at the strip's left end, and the scroll view of the palette's thumbnails.
+        /// </summary>
         private static TissuePalletteUI Strip(Transform canvas)
         {
             var rail = UIFactory.CreateImage(canvas, "TissueRail", Vector2.Zero, Palette.PaleSky, WidgetSprites.Pill(256, 96, 28, shaded: false, sliced: true), Image.ImageType.Sliced);
@@ -196,7 +199,7 @@ namespace Wumblet.App.Activities.LettersNumbers
             rr.Pivot = new Vector2(0.5f, 1);
             rr.OffsetMin = new Vector2(150, -StripHeight - 4);
             rr.OffsetMax = new Vector2(-150, 24);
-            rail.RaycastTarget = false;
+            rail.RaycastTarget = true;
 
             var strip = UIFactory.CreateRect("TissueStrip", canvas, Vector2.Zero);
             strip.AnchorMin = new Vector2(0, 1);
@@ -206,25 +209,42 @@ namespace Wumblet.App.Activities.LettersNumbers
             strip.OffsetMax = new Vector2(-170, 0);
             var band = strip.GameObject.AddComponent<Image>();
             band.Color = new Color(1f, 1f, 1f, 0.001f);
-            strip.GameObject.AddComponent<RectMask2D>();
+            var ui = strip.GameObject.AddComponent<TissuePalletteUI>();
+            var ring = UiSprites.RoundedRect(96, 20, 8, Palette.WarmOrange, new Color(1f, 1f, 1f, 0f), "TissueSelected");
+
+            // The white tissue stands still at the left end; the palette scrolls beside it.
+            var white = Thumbnail(strip.Transform, ui.prefferedElementSize, ring);
+            white.Name = WhiteTissueName;
+            var wr = white.GetComponent<RectTransform>()!;
+            wr.AnchorMin = wr.AnchorMax = new Vector2(0f, 0.5f);
+            wr.Pivot = new Vector2(0f, 0.5f);
+            wr.AnchoredPosition = Vector2.Zero;
+            var whiteThumb = white.GetComponent<TissueThumbnail>()!;
+            whiteThumb.textureReference = DecorateArt.WhiteTissue(ui);
+            whiteThumb.Image!.Sprite = Sprite.Create(DecorateArt.Thumbnail(whiteThumb.textureReference));
+            ui.whiteTexture = white;
+
+            var viewport = UIFactory.CreateRect("Viewport", strip.Transform, Vector2.Zero).Stretch(left: ui.prefferedElementSize + ui.spacing);
+            viewport.GameObject.AddComponent<RectMask2D>();
             var scroll = strip.GameObject.AddComponent<ScrollRect>();
             scroll.Horizontal = true;
             scroll.Vertical = false;
             scroll.Movement = ScrollRect.MovementType.Elastic;
-            scroll.Viewport = strip;
-            var content = UIFactory.CreateRect("Content", strip.Transform, new Vector2(0, StripHeight));
+            scroll.Viewport = viewport;
+            var content = UIFactory.CreateRect("Content", viewport.Transform, new Vector2(0, StripHeight));
             content.AnchorMin = content.AnchorMax = new Vector2(0, 0.5f);
             content.Pivot = new Vector2(0, 0.5f);
             content.AnchoredPosition = Vector2.Zero;
             scroll.Content = content;
 
-            var ui = strip.GameObject.AddComponent<TissuePalletteUI>();
             ui.scrollRect = scroll;
             ui.contentPannel = content;
-            var ring = UiSprites.RoundedRect(96, 20, 8, Palette.WarmOrange, new Color(1f, 1f, 1f, 0f), "TissueSelected");
             ui.thumbnailPrefab = parent => Thumbnail(parent, ui.prefferedElementSize, ring);
             return ui;
         }
+
+        /// <summary>The scene object of the strip's white tissue.</summary>
+        public const string WhiteTissueName = "TissueBookmark(White)";
 
         private static GameObject Thumbnail(Transform parent, float width, Sprite ring)
         {

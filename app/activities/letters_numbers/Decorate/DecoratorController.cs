@@ -143,7 +143,14 @@ namespace Velk.RUR123.PaintTool
                 Log.Warning("DecoratorController - no payload on " + ActivityStringConstants.DECORATE_CHANNEL + " or " + ActivityStringConstants.SPELL_MY_NAME_CHANNEL + "; nothing to decorate");
                 return;
             }
-            if (messaging.DequeueMessage(ActivityStringConstants.DECORATE_CHANNEL) is not ActivitySettingsEvent payload)
+            // The newest message is this visit's; older ones were left by a visit that never got here.
+            var message = messaging.DequeueMessage(ActivityStringConstants.DECORATE_CHANNEL);
+            for (int dropped = 1; messaging.HasQueueItems(ActivityStringConstants.DECORATE_CHANNEL); dropped++)
+            {
+                message = messaging.DequeueMessage(ActivityStringConstants.DECORATE_CHANNEL);
+                Log.Warning("DecoratorController - dropped a stale message on " + ActivityStringConstants.DECORATE_CHANNEL + " (" + dropped.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
+            }
+            if (message is not ActivitySettingsEvent payload)
             {
                 Log.Warning("DecoratorController - the message on " + ActivityStringConstants.DECORATE_CHANNEL + " is no activity settings; nothing to decorate");
                 return;

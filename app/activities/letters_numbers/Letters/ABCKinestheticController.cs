@@ -220,8 +220,10 @@ namespace Velk.ABC
             string next;
             if (Runtime.Scenes.Contains(DecorateScene))
             {
-                // A name left on the name channel would make decorating this letter a name decoration.
+                // A name left on the name channel would make decorating this letter a name decoration, and settings
+                // left on the decorate channel (an interrupted visit) would be taken before this letter's.
                 MessagingManager.In(this.App()).ClearChannel(ActivityStringConstants.MyNameChannel);
+                MessagingManager.In(this.App()).ClearChannel(ActivityStringConstants.DECORATE_CHANNEL);
                 MessagingManager.In(this.App()).QueueMessage(ActivityStringConstants.DECORATE_CHANNEL, activitySettingsEvent);
                 next = DecorateScene;
             }

@@ -70,6 +70,7 @@ namespace Wumblet.App.Activities.LettersNumbers
             var bar = DownloadProgressBar.Create(root, "DownloadProgress", new Vector2(520, 30), Palette.WarmOrange);
             bar.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -330);
             menu.DownloadProgressBarRef = bar;
+            menu.galleryButton = MenuGalleryButton.Create(root, lower ? l => l.OnABCLowerSubMenuGalleryButton() : l => l.OnABCUpperSubMenuGalleryButton());
             LoadSceneContextSetup.Add(new GameObject("SceneContext"), AreaMenu);
             go.SetActive(true);
             return menu;

@@ -131,33 +131,37 @@ namespace Velk.RUR123
 
         public virtual void NextButtonPressed() { }
 
-        /// <summary>The presentation: the number pops in big in the middle, then settles small at the top.</summary>
+        /// <summary>Seconds the presented number takes from the middle of the screen to its place at the top.</summary>
+        public const float PresentDuration = 1f;
+
+        /// <summary>Height of the presented number's place above the canvas's middle, as a share of the canvas height.</summary>
+        public const float PresentedHeight = 0.35f;
+
+        /// <summary>
+        /// The presentation: the number, shown big where the scene placed it, eases in (quadratically, over a second)
+        /// to <see cref="scaleMultiplier"/> of its size at <see cref="PresentedHeight"/> of the canvas height above the
+        /// middle. The last frame uses the advanced time, so it may end a hair past its place.
+        /// </summary>
         public virtual IEnumerator PresentNumberRoutine()
         {
             if (textMeshNumber is null) { PresentNumberFinished(); yield break; }
             var t = textMeshNumber.Transform;
             var rt = textMeshNumber.RectTransform;
             float h = canvasReference?.Rect.Height ?? 720f;
-            rt.AnchoredPosition = Vector2.Zero;
-            for (float time = 0; time < 0.6f; time += Time.DeltaTime)
+            var startScale = t.LocalScale;
+            var endScale = startScale * scaleMultiplier;
+            var startPosition = rt.AnchoredPosition;
+            var endPosition = new Vector2(startPosition.X, h * PresentedHeight);
+            float time = 0f;
+            while (true)
             {
-                float e = EasingEquations.BounceOut(Math.Clamp(time, 0, 0.6f), 0, 1, 0.6f);
-                t.LocalScale = Vector3.One * e;
+                time += Time.DeltaTime;
+                float e = GameUtils.Tween.QuadIn(time, 0f, 1f, PresentDuration);
+                t.LocalScale = startScale + (endScale - startScale) * e;
+                rt.AnchoredPosition = startPosition + (endPosition - startPosition) * e;
                 yield return null;
+                if (time >= PresentDuration) break;
             }
-            t.LocalScale = Vector3.One;
-            yield return new WaitForSeconds(0.6f);
-            var end = new Vector2(0, 0.5f * h - 0.16f * h);
-            float small = MathF.Max(scaleMultiplier, 0.45f);
-            for (float time = 0; time < 0.5f; time += Time.DeltaTime)
-            {
-                float e = EasingEquations.QuadInOut(Math.Clamp(time, 0, 0.5f), 0, 1, 0.5f);
-                rt.AnchoredPosition = Vector2.Lerp(Vector2.Zero, end, e);
-                t.LocalScale = Vector3.One * (1f + (small - 1f) * e);
-                yield return null;
-            }
-            rt.AnchoredPosition = end;
-            t.LocalScale = Vector3.One * small;
             // A tap shrinks the number from the size it settled at.
             textMeshShrinkBehaviour?.SetInitialScale(t.LocalScale);
             PresentNumberFinished();
@@ -181,8 +185,13 @@ namespace Velk.RUR123
             if (Runtime.Scenes.Contains(scene))
             {
                 bool decorate = scene == "SCN_DecorateActivity";
-                // A name left on the name channel would make decorating this number a name decoration.
-                if (decorate) MessagingManager.In(this.App()).ClearChannel(ActivityStringConstants.MyNameChannel);
+                // A name left on the name channel would make decorating this number a name decoration, and settings
+                // left on the decorate channel (an interrupted visit) would be taken before this number's.
+                if (decorate)
+                {
+                    MessagingManager.In(this.App()).ClearChannel(ActivityStringConstants.MyNameChannel);
+                    MessagingManager.In(this.App()).ClearChannel(ActivityStringConstants.DECORATE_CHANNEL);
+                }
                 MessagingManager.In(this.App()).QueueMessage(decorate ? ActivityStringConstants.DECORATE_CHANNEL : ActivityStringConstants.NUMBER_CHANNEL, activitySettingsEvent);
             }
             else

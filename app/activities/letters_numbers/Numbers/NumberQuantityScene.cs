@@ -65,6 +65,9 @@ namespace Wumblet.App.Activities.LettersNumbers
             public Tallowick.Audio.AudioSourceAsset Sounds = null!;
         }
 
+        /// <summary>The number's size in the middle of the screen before it is presented (a quarter of it at the top).</summary>
+        public const float PresentedFromScale = 1.8f;
+
         public static Frame BuildFrame(string name, int seed, float orthographicSize = OrthographicSize)
         {
             NumberArt.RegisterLooks();
@@ -82,7 +85,8 @@ namespace Wumblet.App.Activities.LettersNumbers
             // The number is a button: it is said again when tapped.
             number.RaycastTarget = true;
             number.TextMaterial = NumberArt.NumberLooks[seed % NumberArt.NumberLooks.Length];
-            number.Transform.LocalScale = Vector3.Zero;
+            // Shown big in the middle while it is said; the presentation takes it to a quarter of this at the top.
+            number.Transform.LocalScale = Vector3.One * PresentedFromScale;
             number.GameObject.AddComponent<ShrinkBehavior>();
             var numberButton = number.GameObject.AddComponent<Button>();
             numberButton.TargetGraphic = number;

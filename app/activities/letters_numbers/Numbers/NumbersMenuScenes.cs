@@ -82,6 +82,7 @@ namespace Wumblet.App.Activities.LettersNumbers
             var bar = DownloadProgressBar.Create(root, "DownloadProgress", new Vector2(520, 30), Palette.Purple);
             bar.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -330);
             menu.DownloadProgressBarRef = bar;
+            menu.galleryButton = MenuGalleryButton.Create(root, l => l.On123SubMenuGalleryButton());
             LoadSceneContextSetup.Add(new GameObject("SceneContext"), AreaMenu);
             go.SetActive(true);
             return menu;

@@ -394,21 +394,31 @@ namespace Velk.RUR123.Tracing
             SetMaskedRendererTiling(Tissue(b));
             Log.Info($"SplineTracingController - tissues {a} and {b}");
             lastRandomNumber = b;
+            mainTissue = a;
         }
 
+        /// <summary>The tissue number the main renderers show (-1 before the first draw).</summary>
+        public int mainTissue = -1;
+
+        /// <summary>
+        /// A new reveal tissue: never the one just revealed nor the one the glyph's body shows (a reveal in the body's
+        /// own tissue would show nothing). Logs the tissue it puts on, the one the finger uncovers.
+        /// </summary>
         public void RandomizeTexture()
         {
             int count = ActivityStringConstants.ALPHABET_TISSUE_INDEX.Count;
             int r = Rng.Range(0, count);
-            for (int tries = 0; r == lastRandomNumber && tries < 201; tries++) r = Rng.Range(0, count);
+            for (int tries = 0; (r == lastRandomNumber || r == mainTissue) && tries < 201; tries++) r = Rng.Range(0, count);
             tissueCycle = lastRandomNumber = r;
             SetMaskedRendererTiling(Tissue(r));
+            Log.Info($"SplineTracingController - reveal tissue {r} (\"{ActivityStringConstants.ALPHABET_TISSUE[r]}\") under body tissue {mainTissue}");
         }
 
         public void ApplyRevealedTexture()
         {
             var tex = m_MaskedNumberRenderers.Length > 0 ? m_MaskedNumberRenderers[0].SharedMaterial?.GetTexture(ActivityStringConstants.MAIN_TEXTURE) : null;
             SetMainRendererTiling(tex);
+            mainTissue = lastRandomNumber;
         }
 
         public void SetMainRendererTiling(Texture2D? randomTexture) => Apply(m_MainNumberRenderers, randomTexture);

@@ -4,12 +4,12 @@ using Wumblet.App.Character;
 
 namespace Wumblet.App.Activities.ShapesColours
 {
-    /// <summary>The balloon's round body with its knot, one lit mesh tinted by the material colour.</summary>
+    /// <summary>The balloon's round body with its knot, one lit mesh wearing its colour's skin (Balloon.SetColor).</summary>
     public sealed class BalloonBody
     {
         public GameObject Build(Transform parent)
         {
-            var v = new List<Vector3>(); var n = new List<Vector3>(); var t = new List<int>();
+            var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var t = new List<int>();
             const int seg = 20, rings = 14;
             for (int r = 0; r <= rings; r++)
             {
@@ -23,6 +23,8 @@ namespace Wumblet.App.Activities.ShapesColours
                     var unit = new Vector3(s * MathF.Cos(th) * k, y, s * MathF.Sin(th) * k);
                     v.Add(unit * new Vector3(0.3f, 0.36f, 0.3f));
                     n.Add(Vector3.Normalize(unit));
+                    uv.Add(new Vector2((float)i / seg, 1f - (float)r / rings)); // round the body; knot at v = 0
+
                 }
             }
             int row = seg + 1;
@@ -36,6 +38,7 @@ namespace Wumblet.App.Activities.ShapesColours
             var mesh = new Mesh { Name = "BalloonBody" };
             mesh.SetVertices(v);
             mesh.SetNormals(n.ToArray());
+            mesh.SetUVs(0, uv.ToArray());
             mesh.SetTriangles(t, 0);
             mesh.RecalculateBounds();
             var go = new GameObject("BalloonBody");

@@ -43,7 +43,7 @@ namespace Velk.ShapesColors
             var b = GameController.In(this.App()) is { } gc
                 ? gc.SpawnBalloon(balloonAnchor ?? Transform, colorIndex)
                 : Balloon.Create(balloonAnchor ?? Transform);
-            b.colorTextures = balloonColors;
+            b.colorTextures = Wumblet.App.Activities.ShapesColours.BalloonArt.Skins(this.App(), balloonColors);
             b.SetColor(colorIndex);
             b.scaleMultiplier = 1.6f;
             return b;

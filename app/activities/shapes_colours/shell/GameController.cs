@@ -178,9 +178,8 @@ namespace Velk.ShapesColors
         /// <summary>A new balloon tied under the anchor (keeping its local placement), in that colour, registered with the level.</summary>
         public Balloon SpawnBalloon(Transform anchorParent, int colorIndex)
         {
-            var b = Balloon.Create(null);
+            var b = Balloon.Create(anchorParent); // tied where it inflates: the body starts at the anchor
             CloneObjectsController.In(this.App()).AddClone(b.GameObject);
-            b.Transform.SetParent(anchorParent, false);
             b.SetColor(colorIndex);
             return b;
         }
