@@ -256,7 +256,7 @@ namespace Wumblet.App.Character
             BasketSpot.SetParent(Root.Transform, false);
             // In front of every sign, their posts and name plates, and fully in view from 4:3 to 21:9, so the wicker
             // the child sees is the basket the tap reaches.
-            BasketSpot.Position = new Vector3(-2.5f, 0f, -2.4f);
+            BasketSpot.Position = new Vector3(-2.6f, 0f, -2.55f);
         }
 
         public static Vector2[] Circle(Vector2 c, float r, int n)
