@@ -243,6 +243,10 @@ public class GallerySlideshowTests
         Assert.Equal(0, show.LiveExportTextures);
         Assert.Equal(road is Road.Granted or Road.AskedAndAllowed, show.camRollSaveConfirmation!.GameObject.ActiveSelf);
         Assert.Equal(road is Road.SaveFails or Road.NeverReports, show.camRollSaveFailure!.GameObject.ActiveSelf);
+        // The arts section has creative play's sound player too: the report's sound plays, none is missing.
+        Assert.False(rig.App.Logs.Contains("no creative-play audio manager"));
+        Assert.False(rig.App.Logs.Contains(GallerySlideshow.SaveSound + ": No such key"));
+        Assert.True(AudioManager.In(rig.App.Context)!.refList.ContainsKey(GallerySlideshow.SaveSound));
     }
 
     [Fact]
