@@ -71,7 +71,8 @@ namespace Velk.MyName
         protected override void Start()
         {
             screenFaderImage.Enabled = true;
-            if (!StoredSettings.HasKey(EnterNameScreen.SavedNameKey))
+            // No name, or a stored one that fails the checks a typed name passes: the entry screen asks for it.
+            if (StoredName.Read(out var storedName) != StoredName.State.Good)
             {
                 SceneTransitions.LoadNow(MyNameScenes.EnterName);
                 return;
@@ -79,7 +80,7 @@ namespace Velk.MyName
             var overlay = this.App().Services.Find<IUIOverlay>();
             if (overlay is not null && overlay.CurrentContext?.GetType() == typeof(LoadSceneContext))
                 MyNameServices.SendActivity(this, AnalyticsNames.activityStart);
-            word = StoredSettings.GetString(EnterNameScreen.SavedNameKey, "Name");
+            word = storedName;
             if (StoredSettings.GetString(EnterNameScreen.NameCaseKey, "Upper") == "Upper") word = word.ToUpperInvariant();
             var rnd = this.App().Random;
             for (int i = 0; i < letterTextures.Length; i++)
