@@ -49,7 +49,7 @@ public class StoredNameTests
     public void A_huge_or_hostile_stored_name_sends_the_scene_to_the_entry_screen_and_is_logged_escaped(string scene)
     {
         var hostile = "Mia\u202e\nx" + new string('a', 17_500);
-        using var rig = new NameRig(scene, app => StoredSettings.SetString(StoredName.Key, hostile));
+        using var rig = new NameRig(scene, app => StoredSettings.SetString(EnterNameScreen.SavedNameKey, hostile));
         Assert.True(rig.Reaches(MyNameScenes.EnterName), "on " + rig.Scene);
         rig.Seconds(1f);
         Assert.Equal("", EnterNameScreen.Instance!.inputTextPanel.Text);
