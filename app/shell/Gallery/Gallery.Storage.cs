@@ -83,6 +83,7 @@ namespace Velk.CreativePlay
             var counterType = StoredSettings.Store.TypeOf(CounterKey);
             if (counterType is not null and not "int") damage.Add("\"" + CounterKey + "\" is stored as " + counterType);
             else if (StoredSettings.GetInt(CounterKey, 0) < 0) damage.Add("\"" + CounterKey + "\" is negative");
+            else if (numbers.Count > 0 && StoredSettings.GetInt(CounterKey, 0) < numbers.Max()) damage.Add("\"" + CounterKey + "\" is below the highest picture number");
             var folder = Application.PersistentDataPath;
             var context = AppRuntimeContext.CurrentOrNull;
             bool checkDisk = damage.Count > 0 || context is null || CheckedFolder.In(context) != folder;
