@@ -23,6 +23,7 @@ public static class Program
         Benchmarks["music"] = MusicBenchmark.Run;
         Benchmarks["creativeplay"] = CreativePlayBenchmark.Run;
         Benchmarks["creativemenu"] = CreativePlayMenuBenchmark.Run;
+        Benchmarks["gallery"] = GalleryBenchmark.Run;
         Benchmarks["paint"] = PaintBenchmark.Run;
         Benchmarks["tracing"] = TracingBenchmark.Run;
         Benchmarks["coding"] = CodingFrameBenchmark.Run;

@@ -7,10 +7,14 @@ using Wumblet.App.Core;
 namespace Velk.MyName
 {
     /// <summary>
-    /// Refuses a child's name that holds a listed word: a substring search of the folded name (lower case, accents
-    /// removed by decomposition) against the folded words of the list, one word a line. Empty lines and the spaces
-    /// around a word are dropped (a final line break must not refuse every name), and the built-in list is loaded on
-    /// the first check when no filter component has loaded one yet, so the test never passes everything by default.
+    /// Refuses a child's name that holds a listed word in any form the keyboard can type: a substring search of the
+    /// folded name against the folded words of the list, one word a line. Folding keeps only the letters, lower-cased,
+    /// each as the plain letter it stands for: accents go (compatibility decomposition, which also makes full-width
+    /// and other look-alike forms plain), the keyboard's one letter that does not decompose is mapped ("ø" → "o"), and
+    /// whatever stands between letters (spaces, hyphens, marks, invisible characters) is dropped, so "s-ø m e" is
+    /// searched as "some". Empty lines and the spaces around a word are dropped (a final line break must not refuse
+    /// every name), and the built-in list is loaded on the first check when no filter component has loaded one yet,
+    /// so the test never passes everything by default.
     /// </summary>
     public sealed class BadWordsFilter : Behaviour
     {
@@ -62,21 +66,35 @@ namespace Velk.MyName
             {
                 if (folded.Contains(word, StringComparison.Ordinal))
                 {
-                    Log.Warning("Generated blacklisted word: " + folded + ", contains: " + word);
+                    Log.Warning("Generated blacklisted word: " + Wumblet.App.Activities.MyName.NameCharacters.Escape(folded) + ", contains: " + word);
                     return true;
                 }
             }
             return false;
         }
 
-        /// <summary>Lower case without accents: decomposed, the combining marks dropped, composed again.</summary>
+        /// <summary>Letters of the keyboard that no decomposition makes plain, and the plain letters they stand for.</summary>
+        private static readonly IReadOnlyDictionary<char, string> Undecomposed = new Dictionary<char, string>
+        {
+            ['ø'] = "o",
+        };
+
+        /// <summary>
+        /// The letters of <paramref name="text"/> as the filter compares them: lower case, compatibility-decomposed,
+        /// marks dropped, undecomposed letters mapped, and everything that is not a letter dropped.
+        /// </summary>
         public static string Fold(string text)
         {
-            var d = text.ToLowerInvariant().Normalize(NormalizationForm.FormD);
+            var d = text.ToLowerInvariant().Normalize(NormalizationForm.FormKD);
             var sb = new StringBuilder(d.Length);
             foreach (var c in d)
-                if (CharUnicodeInfo.GetUnicodeCategory(c) != UnicodeCategory.NonSpacingMark) sb.Append(c);
-            return sb.ToString().Normalize(NormalizationForm.FormC);
+            {
+                if (!char.IsLetter(c)) continue;
+                var lower = char.ToLowerInvariant(c);
+                if (Undecomposed.TryGetValue(lower, out var plain)) sb.Append(plain);
+                else sb.Append(lower);
+            }
+            return sb.ToString();
         }
     }
 }

@@ -36,7 +36,7 @@ namespace Velk.MyName
             {
                 if (c == ' ') { x += space; continue; }
                 var entry = letterData.Get(c);
-                if (entry is null) { Log.Error("MySpecialCharacters does not contain definition for: " + c); continue; }
+                if (entry is null) { Log.Error("MySpecialCharacters does not contain definition for: " + Wumblet.App.Activities.MyName.NameCharacters.Escape(c.ToString())); continue; }
                 var strokes = char.IsLower(c) ? entry.TraceLineMeshesLower : entry.TraceLineMeshesUpper;
                 var letter = new GameObject("Letter_" + c);
                 letter.Transform.SetParent(Transform, false);

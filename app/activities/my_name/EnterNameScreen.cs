@@ -52,7 +52,8 @@ namespace Velk.MyName
         protected override void Awake()
         {
             Instance = this;
-            inputTextPanel.Text = StoredSettings.GetString(SavedNameKey, "");
+            // A stored name is checked like a typed one: one that fails is not shown, and the grown-up types it again.
+            inputTextPanel.Text = StoredName.ReadOr("");
             if (this.App().Services.Find<Tallowick.Audio.IAudioManagementService>() is { MusicEnabled: true } audio)
                 audio.SetAudioState(Tallowick.Audio.AudioState.Silent, 1f);
         }
@@ -246,7 +247,7 @@ namespace Velk.MyName
             keyboard.Hide();
             StartCoroutine(SlidePage(1, Vector2.Zero, 0.5f, null));
             bool bad = BadWordsFilter.StringContainsBadWord(text);
-            Log.Info(bad + "  " + text);
+            Log.Info(bad + "  " + NameCharacters.Escape(text));
             nextButton.Interactable = text.Length > 0 && !bad;
             if (bad || text.Length == 0)
             {

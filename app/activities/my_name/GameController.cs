@@ -145,7 +145,14 @@ namespace Velk.MyName
             bool ducksOn = doDuckRewards;
             doDuckRewards = false;
             for (int i = 0; i < tissues.Length; i++) { int j = rnd.Next(tissues.Length); (tissues[i], tissues[j]) = (tissues[j], tissues[i]); }
-            Word = StoredSettings.GetString(EnterNameScreen.SavedNameKey, "My Name");
+            var state = StoredName.Read(out var storedName);
+            if (state == StoredName.State.Refused)
+            {
+                // A stored name that fails the checks a typed one passes is never hung on the line: the entry screen asks again.
+                SceneTransitions.LoadNow(MyNameScenes.EnterName);
+                return;
+            }
+            Word = state == StoredName.State.Good ? storedName : "My Name";
             if (StoredSettings.GetString(EnterNameScreen.NameCaseKey, "Upper") == "Upper") Word = Word.ToUpperInvariant();
             // Only what the letter data can spell hangs on the line: one peg for every letter the game makes.
             Word = mySpecialCharacters.Spellable(Word);
@@ -237,7 +244,7 @@ namespace Velk.MyName
             var entry = GetSpecialCharData(c);
             if (entry is null)
             {
-                Log.Error("MySpecialCharacters does not contain definition for: " + c);
+                Log.Error("MySpecialCharacters does not contain definition for: " + NameCharacters.Escape(c.ToString()));
                 return null;
             }
             var l = letterTemplate();

@@ -27,5 +27,32 @@ namespace Wumblet.App.Activities.MyName
 
         /// <summary>True when a name may hold <paramref name="c"/> (its letter data exists).</summary>
         public static bool IsAllowed(char c) => All.IndexOf(c) >= 0;
+
+        /// <summary>The letter a lower-case name character stands for ('ø' → 'o'); the character itself for a base letter.</summary>
+        public static char BaseLetter(char lower)
+        {
+            foreach (var (letter, variants) in Variants)
+                if (variants.IndexOf(lower) >= 0) return letter;
+            return lower;
+        }
+
+        /// <summary>
+        /// Text from outside (a stored name) fit for one log line: every character a name cannot hold written as
+        /// "\uXXXX" (format and control characters, emoji halves, line breaks), cut after <paramref name="max"/>
+        /// characters with the full length said.
+        /// </summary>
+        public static string Escape(string? text, int max = 40)
+        {
+            if (string.IsNullOrEmpty(text)) return "";
+            var sb = new System.Text.StringBuilder(Math.Min(text.Length, max) + 24);
+            for (int i = 0; i < text.Length && i < max; i++)
+            {
+                var c = text[i];
+                if (IsAllowed(c)) sb.Append(c);
+                else sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            }
+            if (text.Length > max) sb.Append("… (").Append(text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(" characters)");
+            return sb.ToString();
+        }
     }
 }

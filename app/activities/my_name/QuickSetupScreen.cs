@@ -33,7 +33,7 @@ namespace Velk.MyName
 
         protected override void Awake()
         {
-            inputTextPanel.Text = StoredSettings.GetString(EnterNameScreen.SavedNameKey, DefaultName);
+            inputTextPanel.Text = StoredName.ReadOr(DefaultName);
             audioSourceAsset ??= GetComponent<Tallowick.Audio.AudioSourceAsset>();
             badWords ??= GetComponent<BadWordsFilter>()!;
         }
@@ -83,7 +83,7 @@ namespace Velk.MyName
             var text = inputTextPanel.Text;
             ShowCases(text);
             bool bad = BadWordsFilter.StringContainsBadWord(text);
-            Log.Info(bad + "  " + text);
+            Log.Info(bad + "  " + Wumblet.App.Activities.MyName.NameCharacters.Escape(text));
             if (bad || text.Length == 0)
             {
                 inputTextPanel.HideCheckGO();

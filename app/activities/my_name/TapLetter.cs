@@ -46,7 +46,7 @@ namespace Velk.MyName
             if (charData is null)
             {
                 // Names hold only characters of the letter data; anything else stands as an empty gap.
-                Log.Error("MySpecialCharacters does not contain definition for: " + c);
+                Log.Error("MySpecialCharacters does not contain definition for: " + Wumblet.App.Activities.MyName.NameCharacters.Escape(c.ToString()));
                 charData = MySpecialCharacters.Default.Get(' ')!;
             }
             mesh = charData.MeshFor(c);

@@ -73,7 +73,8 @@ namespace Velk.MyName
         protected override void Start()
         {
             screenFaderImage.Enabled = true;
-            if (!StoredSettings.HasKey(EnterNameScreen.SavedNameKey))
+            // No name, or a stored one that fails the checks a typed name passes: the entry screen asks for it.
+            if (StoredName.Read(out var storedName) != StoredName.State.Good)
             {
                 SceneTransitions.LoadNow(MyNameScenes.EnterName);
                 return;
@@ -81,7 +82,7 @@ namespace Velk.MyName
             var overlay = this.App().Services.Find<IUIOverlay>();
             if (overlay is not null && overlay.CurrentContext?.GetType() == typeof(LoadSceneContext))
                 MyNameServices.SendActivity(this, AnalyticsNames.activityStart);
-            word = StoredSettings.GetString(EnterNameScreen.SavedNameKey, "Name");
+            word = storedName;
             if (StoredSettings.GetString(EnterNameScreen.NameCaseKey, "Upper") == "Upper") word = word.ToUpperInvariant();
             word = myCharData.Spellable(word);
             var rnd = this.App().Random;

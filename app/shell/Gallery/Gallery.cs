@@ -23,6 +23,7 @@ namespace Velk.CreativePlay
         public const string GalleryObjectName = "Gallery";
         public const int ThumbsPerPage = 6;
         public const string TapSound = "ButtonTapGeneric";
+        public const string EmptyPageName = "EmptyGalleryPage";
 
         public RectTransform? panelsParent;
         public GameObject? gridPanelPrefab;
@@ -118,8 +119,14 @@ namespace Velk.CreativePlay
         private void Rebuild()
         {
             var nav = flickNavScript!;
+            // Switched off first: until the end of the frame a destroyed page is still a child, and the enable walk
+            // that runs this step would otherwise wake every old page and thumbnail again.
             foreach (var page in builtPages)
-                if (page.Exists()) Destroy(page);
+                if (page.Exists())
+                {
+                    page.SetActive(false);
+                    Destroy(page);
+                }
             builtPages.Clear();
             nav.panels.Clear();
             GalleryImageCount();
@@ -135,18 +142,20 @@ namespace Velk.CreativePlay
             if (pages == 0 && defaultImageGO is not null)
             {
                 var empty = GameObject.Instantiate(defaultImageGO, defaultImageGO.Transform.Parent);
-                empty.Name = "EmptyGalleryPage";
+                empty.Name = EmptyPageName;
                 empty.SetActive(true);
                 builtPages.Add(empty);
                 nav.panels.Add(empty.GetComponent<RectTransform>()!);
                 defaultImageGO.SetActive(false);
             }
             var random = new Random(count);
+            var firstPage = initPosIndex < 0 || initPosIndex >= pages ? Math.Max(0, pages - 1) : initPosIndex;
             for (var p = 0; p < pages; p++)
             {
                 var page = GameObject.Instantiate(gridPanelPrefab!, panelsParent!.Transform);
                 page.Name = "GalleryPage_" + p.ToString(CultureInfo.InvariantCulture);
-                page.SetActive(true);
+                // Only the pages near the one shown are awake: the others cost nothing until the carousel comes near.
+                page.SetActive(IsPageNear(p, firstPage));
                 builtPages.Add(page);
                 var rect = page.GetComponent<RectTransform>()!;
                 rect.AnchoredPosition = new Vector2(0, tall ? 50 : 0);
@@ -195,8 +204,30 @@ namespace Velk.CreativePlay
         public void OnPanelsSettle(int panelIndex)
         {
             Log.Info("OnPanelsSettle: " + panelIndex.ToString(CultureInfo.InvariantCulture));
+            ShowPagesNear(panelIndex);
             StopAllCoroutines();
             if (GameObject.ActiveInHierarchy) loading = StartCoroutine(UpdateThumbTextures(panelIndex));
+        }
+
+        /// <summary>How many pages on either side of the focused page are awake (shown when the carousel moves).</summary>
+        public const int AwakePageReach = 2;
+
+        /// <summary>Whether page <paramref name="page"/> is awake while the carousel is at <paramref name="focus"/>.</summary>
+        public static bool IsPageNear(int page, int focus) => Math.Abs(page - focus) <= AwakePageReach;
+
+        /// <summary>
+        /// The carousel's focus moved to <paramref name="focus"/> (also while it moves): the pages near it are woken,
+        /// the others put to sleep, so a frame costs the same with ten pictures or ten thousand.
+        /// </summary>
+        public void ShowPagesNear(int focus)
+        {
+            for (var p = 0; p < builtPages.Count; p++)
+            {
+                var page = builtPages[p];
+                if (!page.Exists() || page.Name == EmptyPageName) continue;
+                var near = IsPageNear(p, focus);
+                if (page.ActiveSelf != near) page.SetActive(near);
+            }
         }
 
         /// <summary>Whether thumbnail <paramref name="j"/> is within a page of the settled page <paramref name="panelIndex"/>.</summary>
@@ -226,22 +257,29 @@ namespace Velk.CreativePlay
 
         /// <summary>
         /// Picture <paramref name="number"/>'s texture from a gallery folder ("Gallery" or "Thumbs"), or null with the
-        /// failure logged when the file is missing or cannot be read.
+        /// failure logged when the file is missing, cannot be read or cannot be decoded.
         /// </summary>
         public static Texture2D? ReadPicture(string dirName, int number, string label)
         {
             var path = ExistingFile(dirName, number);
             var what = dirName + " picture " + number.ToString(CultureInfo.InvariantCulture);
             if (path is null) { Log.Error("Gallery - the " + what + " is missing"); return null; }
-            try
-            {
-                return Texture2D.FromImageBytes(File.ReadAllBytes(path), label + number.ToString(CultureInfo.InvariantCulture));
-            }
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error("Gallery - cannot read the " + what + ": " + Log.Escape(e.Message));
                 return null;
             }
+            Texture2D? texture;
+            try { texture = Texture2D.FromImageBytes(bytes, label + number.ToString(CultureInfo.InvariantCulture)); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error("Gallery - the " + what + " cannot be decoded (" + e.GetType().Name + ": " + Log.Escape(e.Message) + "); it shows as an empty frame");
+                return null;
+            }
+            if (texture is null) Log.Error("Gallery - the " + what + " cannot be decoded (" + bytes.Length.ToString(CultureInfo.InvariantCulture) + " bytes); it shows as an empty frame");
+            return texture;
         }
 
         public void UnloadThumbTexture(int i)

@@ -40,6 +40,7 @@ namespace Wumblet.App.Shell
             gallery.flickNavScript = nav;
             gallery.panelsParent = pages;
             nav.onPanelsSettle.AddListener(gallery.OnPanelsSettle);
+            nav.onFocusChange.AddListener(gallery.ShowPagesNear);
 
             var templates = UIFactory.CreateRect("Templates", root.Transform, Vector2.Zero);
             templates.GameObject.SetActive(false);
@@ -182,7 +183,8 @@ namespace Wumblet.App.Shell
             thumb.thumbImage = thumbImage;
             thumb.frameImage = frame;
             thumb.button = button;
-            holder.GameObject.AddComponent<CreativePlayClickHandler>();
+            // A screenshot handler from the start (the gallery sets each copy's own index).
+            holder.GameObject.AddComponent<CreativePlayClickHandler>().galleryScreenshotIndex = 0;
             return holder.GameObject;
         }
 

@@ -48,6 +48,9 @@ namespace Velk.Core.UI
 
         protected override void Awake()
         {
+            // A gallery thumbnail's handler opens a picture, never a template: it needs no factory, and a gallery
+            // of thousands of thumbnails must not search the whole scene for each.
+            if (galleryScreenshotIndex >= 0) return;
             templateFactory ??= GameObject.FindAllInScenes<ITemplateDownloadVisuals>().FirstOrDefault();
             if (templateFactory is null) Log.Warning("Herp Durp");
         }

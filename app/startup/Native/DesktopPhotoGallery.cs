@@ -14,7 +14,7 @@ namespace Wumblet.App.Startup.Native
     /// </summary>
     public sealed class DesktopPhotoGallery : IPhotoGallery
     {
-        public const string PhotosPermission = "photos";
+        public const string PhotosPermission = DeviceProfilePermissionFragment.PhotosEntry;
         private const int MaxNameAttempts = 10_000;
 
         private readonly string? picturesFolder;
@@ -25,10 +25,13 @@ namespace Wumblet.App.Startup.Native
         /// <summary>The folder saved pictures go under.</summary>
         public string PicturesFolder => picturesFolder ?? ResolvePicturesFolder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
+        /// <summary>
+        /// The storage permission as the permission fragment knows it (a request it granted in this run counts), read
+        /// from the same profile entry the fragment answers requests from ("photos" first), so a grant through the
+        /// request lets the save through and a refusal shows as one.
+        /// </summary>
         public PhotoGalleryPermission CheckPermission()
         {
-            if (Wumblet.Engine.Hosting.DeviceProfile.Current.Permissions.TryGetValue(PhotosPermission, out var photos))
-                return FromAnswer(photos, grantedThisRun: false);
             bool granted = AndroidPermissionManager.IsPermissionGranted(AndroidPermissionManager.WriteExternalStorage);
             return FromAnswer(DeviceProfilePermissionFragment.ProfileValue(AndroidPermissionManager.WriteExternalStorage), granted);
         }

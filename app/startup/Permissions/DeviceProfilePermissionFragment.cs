@@ -8,7 +8,8 @@ namespace Wumblet.App.Startup
 {
     /// <summary>
     /// A permission fragment answering from the device profile. An entry is found under the permission's full name
-    /// ("android.permission.WRITE_EXTERNAL_STORAGE") or its short name ("storage", "notifications", "camera"…):
+    /// ("android.permission.WRITE_EXTERNAL_STORAGE") or its short name ("storage", "notifications", "camera"…); for
+    /// the external-storage permission a "photos" entry comes first (the photo gallery asks with it):
     /// <list type="bullet">
     /// <item>absent or "granted": granted (a desktop lets the app write its files);</item>
     /// <item>"denied" or "never-ask": not granted, every request refused;</item>
@@ -22,6 +23,9 @@ namespace Wumblet.App.Startup
         private readonly object gate = new();
         private readonly HashSet<string> grantedThisRun = new(StringComparer.Ordinal);
         private readonly Dictionary<string, int> requestsMade = new(StringComparer.Ordinal);
+
+        /// <summary>The profile entry of the photo gallery, which answers for the external-storage permission.</summary>
+        public const string PhotosEntry = "photos";
 
         /// <summary>Number of requests answered so far (all permissions).</summary>
         public int RequestCount { get; private set; }
@@ -67,10 +71,17 @@ namespace Wumblet.App.Startup
             };
         }
 
-        /// <summary>The device profile's entry for a permission (full or short name), or null.</summary>
+        /// <summary>
+        /// The device profile's entry for a permission (full or short name), or null. The external-storage permission
+        /// is the one that lets pictures into the photo gallery, so a "photos" entry answers for it first: the
+        /// gallery's check and the request agree.
+        /// </summary>
         public static string? ProfileValue(string permission)
         {
             var map = DeviceProfile.Current.Permissions;
+            if (ShortName(permission) == "storage")
+                foreach (var (key, value) in map)
+                    if (string.Equals(key, PhotosEntry, StringComparison.OrdinalIgnoreCase)) return value;
             if (map.TryGetValue(permission, out var v)) return v;
             var shortName = ShortName(permission);
             foreach (var (key, value) in map)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tallowick.Localisation;
+using Tallowick.Core;
 using Velk.CreativePlay;
+using Wumblet.App.Activities.CreativePlay;
 using Wumblet.App.Content;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
@@ -97,11 +99,23 @@ public class CanvasAndServicesTests
         Assert.Equal(("Default", 999), (canvas.activeTemplate.GetComponentInChildren<MeshRenderer>()!.SortingLayerName, canvas.activeTemplate.GetComponentInChildren<MeshRenderer>()!.SortingOrder));
 
         canvas.CutOutNewShape(Square(0), 0);
+        // A save that fails keeps the picture and its outline: nothing the child made is cleared unsaved.
+        ServiceContainer.AddService<IGalleryStorage>(new RefusingStorage());
         canvas.SavePictureAndShowTemplate(null);
-        app.Step(4);
+        app.Step(8);
+        Assert.Single(canvas.cutoutShapes);
+        Assert.Equal("Template-B", canvas.activeTemplate!.Name);
+        ServiceContainer.RemoveService<IGalleryStorage>();
+        canvas.SavePictureAndShowTemplate(null);
+        app.Step(8);
         Assert.Empty(canvas.cutoutShapes);
         Assert.False(canvas.activeTemplate.Exists());
         Assert.Null(canvas.currentTemplateData);
+    }
+
+    private sealed class RefusingStorage : IGalleryStorage
+    {
+        public bool SaveImageAndThumb(Texture2D fullTexture, Texture2D thumbTexture) => false;
     }
 
     [Fact]

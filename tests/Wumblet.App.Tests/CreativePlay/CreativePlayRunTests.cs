@@ -183,6 +183,8 @@ public class CreativePlayRunTests
             Assert.True(rig.App.Host.StepUntil(() => rig.Scene == CreativePlayScene.SceneName, 60));
             Assert.True(rig.App.Host.StepUntil(() => rig.Scene == CreativePlayMenuScene.SceneName, 60));
             Assert.True(rig.App.Logs.Contains("CreativePlayController::Init - Failed to get template id"));
+            Assert.True(rig.App.Logs.Contains("nothing is queued on LoadArtTemplate"));
+            Assert.DoesNotContain(rig.App.Logs.Lines, l => l.type == LogType.Exception); // an expected case, not an exception
             Assert.NotEmpty(DialogService.Instance.OpenDialogs);
         }
         using (var rig = new CreativePlayRig(installBundle: false))

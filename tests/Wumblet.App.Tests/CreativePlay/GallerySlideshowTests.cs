@@ -243,6 +243,36 @@ public class GallerySlideshowTests
         Assert.Equal(0, show.LiveExportTextures);
         Assert.Equal(road is Road.Granted or Road.AskedAndAllowed, show.camRollSaveConfirmation!.GameObject.ActiveSelf);
         Assert.Equal(road is Road.SaveFails or Road.NeverReports, show.camRollSaveFailure!.GameObject.ActiveSelf);
+        // The arts section has creative play's sound player too: the report's sound plays, none is missing.
+        Assert.False(rig.App.Logs.Contains("no creative-play audio manager"));
+        Assert.False(rig.App.Logs.Contains(GallerySlideshow.SaveSound + ": No such key"));
+        Assert.True(AudioManager.In(rig.App.Context)!.refList.ContainsKey(GallerySlideshow.SaveSound));
+    }
+
+    [Theory]
+    [InlineData("ask", true)]            // OK, the request is granted: the picture lands in the album
+    [InlineData("ask:denied", false)]    // OK, the request is refused: the denied dialog, nothing saved
+    public void The_desktop_stand_in_answers_the_request_and_the_check_from_one_photos_entry(string photos, bool saved)
+    {
+        var (rig, show) = OpenSlideshow(0, Same(1));
+        using var _ = rig;
+        var dialogs = new RecordingDialogService();
+        ServiceContainer.AddService<IDialogService>(dialogs);
+        var album = Path.Combine(rig.App.PersistentDir, "pictures");
+        PhotoGallery.Platform = new DesktopPhotoGallery(album);
+        DeviceProfile.Current.Permissions.Clear();
+        DeviceProfile.Current.Permissions[DesktopPhotoGallery.PhotosPermission] = photos;
+        rig.App.Context.SetInstance<IExportGate>(new OpenGate());
+
+        rig.TapUi("ExportButton");
+        dialogs.Answer(DialogResult.Ok);
+        Assert.True(rig.App.Host.StepUntil(() => !show.isInSavingProcess && (dialogs.Errors.Count > 0 || show.camRollSaveConfirmation!.GameObject.ActiveSelf || show.camRollSaveFailure!.GameObject.ActiveSelf), TimeSpan.FromSeconds(60)));
+        rig.Step(3);
+        var files = Directory.Exists(album) ? Directory.GetFiles(album, "*.png", SearchOption.AllDirectories) : Array.Empty<string>();
+        Assert.Equal(saved ? 1 : 0, files.Length);
+        Assert.Equal(saved, show.camRollSaveConfirmation!.GameObject.ActiveSelf);
+        Assert.False(show.camRollSaveFailure!.GameObject.ActiveSelf);
+        Assert.Equal(saved ? Array.Empty<string>() : new[] { Wumblet.App.Core.UITermLocalisation.GetTranslation(GallerySlideshow.PermissionDeniedTerm) }, dialogs.Errors);
     }
 
     [Fact]

@@ -35,10 +35,11 @@ public class GalleryTests
         Assert.True(Gallery.DeletePicture(1));
         Assert.False(File.Exists(Path.Combine(folder, "Gallery", "1.png")));
         Assert.False(StoredSettings.HasKey(Gallery.FolderKeyPrefix + "1"));
-        File.WriteAllBytes(Path.Combine(folder, "Gallery", "3.png"), new byte[] { 1, 2, 3 });
+        var lost = Picture(8, 6, Color.Blue).EncodeToPNG();
+        File.WriteAllBytes(Path.Combine(folder, "Gallery", "3.png"), lost);
         Save(1);
         Assert.Equal("2,4", StoredSettings.GetString(Gallery.ListKey));
-        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(Path.Combine(folder, "Gallery", "3.png")));
+        Assert.Equal(lost, File.ReadAllBytes(Path.Combine(folder, "Gallery", "3.png")));
 
         // A damaged index: the bad entries are dropped with an error, the pictures on disk kept and listed again,
         // and a name that climbs out of the gallery is neither read nor deleted.

@@ -15,11 +15,16 @@ public class BadWordsFilterTests
     [InlineData("boot", "Böot", true)]                      // an accented spelling of a listed word
     [InlineData("böot", "Boot", true)]                      // an accented list entry matches the plain spelling
     [InlineData("moss", "Mößbauer", false)]                 // ß is no accent
-    [InlineData("boot", "Bo-ot", false)]                    // split by a dash: not found
-    [InlineData("boot", "Bo ot", false)]                    // split by a space: not found
+    [InlineData("boot", "Bo-ot", true)]                     // split by a dash: still the word
+    [InlineData("boot", "B o o t", true)]                   // or by spaces
+    [InlineData("boot", "Bøøt", true)]                      // ø is an o the keyboard types, and no decomposition folds it
+    [InlineData("boot", "Ｂｏｏｔ", true)]                  // full-width letters are the plain ones
+    [InlineData("boot", "Bo\u200bot", true)]              // an invisible character between letters changes nothing
+    [InlineData("boot", "Bolt", false)]
     [InlineData("cafe", "Çafé", true)]                      // cedilla and acute both folded
     public void Names_are_checked_against_the_folded_list(string list, string name, bool refused)
     {
+        name = System.Text.RegularExpressions.Regex.Unescape(name);
         using var app = new AppTestHost();
         BadWordsFilter.Load(list);
         Assert.Equal(refused, BadWordsFilter.StringContainsBadWord(name));

@@ -344,19 +344,24 @@ public sealed partial class CollageCanvas : Behaviour
     }
 
     /// <summary>Saves the picture to the gallery (a routine over three frames).</summary>
-    public Coroutine SavePictureToGallery() => StartCoroutine(SaveRoutine());
+    public Coroutine SavePictureToGallery() => StartCoroutine(SaveRoutine(null));
 
-    /// <summary>Saves, then two frames later clears the canvas and shows <paramref name="templateData"/> (none: no outline).</summary>
-    public void SavePictureAndShowTemplate(VornPaintingContent? templateData)
-    {
-        SavePictureToGallery();
-        StartCoroutine(ClearAfterSave(templateData));
-    }
+    /// <summary>
+    /// Saves, then (once the save has finished) clears the canvas and shows <paramref name="templateData"/> (none: no
+    /// outline). A save that failed, or was refused because one was running, keeps the picture and its template.
+    /// </summary>
+    public void SavePictureAndShowTemplate(VornPaintingContent? templateData) => StartCoroutine(SaveThenShow(templateData));
 
-    private IEnumerator ClearAfterSave(VornPaintingContent? templateData)
+    private IEnumerator SaveThenShow(VornPaintingContent? templateData)
     {
-        yield return null;
-        yield return null;
+        var saved = false;
+        var save = SaveRoutine(ok => saved = ok);
+        while (save.MoveNext()) yield return save.Current;
+        if (!saved)
+        {
+            Log.Warning("CollageCanvas::SavePictureAndShowTemplate - the picture was not saved; it stays on the canvas");
+            yield break;
+        }
         ClearCanvas();
         ShowTemplate(templateData);
     }
@@ -412,7 +417,7 @@ public sealed partial class CollageCanvas : Behaviour
 
     private GameObject? OverlayObject() => (this.App().Services.Find<IUIOverlay>() as Component)?.GameObject;
 
-    private IEnumerator SaveRoutine()
+    private IEnumerator SaveRoutine(Action<bool>? done)
     {
         if (capture is not null) yield break;
         foreach (var s in cutoutShapes) s.TurnOffShadow();
@@ -445,6 +450,7 @@ public sealed partial class CollageCanvas : Behaviour
         }
         mine.Restore();
         Destroy(thumb);
+        done?.Invoke(saved);
         if (!saved)
         {
             // Nothing was saved: no shutter, no picture flying to the gallery; the changes stay to be saved again.

@@ -19,6 +19,8 @@ namespace Wumblet.App.Activities.CreativePlay;
 public static class CreativePlaySections
 {
     public const string PuzzlesBank = "Audio/Banks/CreativePuzzles";
+    /// <summary>The bundle sounds the arts section's gallery plays (its export sound comes with every player).</summary>
+    public static readonly string[] GallerySounds = { "ButtonTapGeneric" };
     public static readonly Vector2 CardSize = new(300, 330);
 
     public static void Register(SceneManager scenes)
@@ -63,6 +65,9 @@ public static class CreativePlaySections
 
         var section = new GameObject("CreativePlayArts");
         section.AddComponent<CreatePlayArts>();
+        // The gallery's taps and its export sound play through creative play's player, here as in the activity.
+        var assets = AppRuntimeContext.For(section.Runtime).Services.Find<AssetBundles.IAssetManager>();
+        CreativePlayScene.AddSoundPlayer(section, assets is not null && assets.IsAssetBundleAvailable(CreativePlayScene.Bundle) ? assets : null, GallerySounds);
         return section;
     }
 

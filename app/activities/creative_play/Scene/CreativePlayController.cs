@@ -62,21 +62,17 @@ public sealed class CreativePlayController : SingletonBehaviour<CreativePlayCont
 
     public void Init()
     {
-        int templateIndex;
-        try
-        {
-            var message = MessagingManager.In(this.App()).DequeueMessage(TemplateChannel);
-            var payload = message as ActivitySettingsEvent ?? message?.m_Data as ActivitySettingsEvent
-                ?? throw new InvalidOperationException(message is null ? "nothing is queued on " + TemplateChannel : "the message is not an activity settings payload");
-            templateIndex = payload.selectedIndex;
-        }
-        catch (Exception e) when (e is InvalidOperationException or InvalidCastException or KeyNotFoundException or NullReferenceException)
+        // No index queued (the scene opened by itself, a deep link) is an expected case: its own error line, no exception.
+        var messaging = MessagingManager.In(this.App());
+        var message = messaging.HasQueueItems(TemplateChannel) ? messaging.DequeueMessage(TemplateChannel) : null;
+        if ((message as ActivitySettingsEvent ?? message?.m_Data as ActivitySettingsEvent) is not { } payload)
         {
             Log.Error("CreativePlayController::Init - Failed to get template id");
-            Log.Exception(e);
+            Log.Error("CreativePlayController::Init - " + (message is null ? "nothing is queued on " + TemplateChannel : "the message on " + TemplateChannel + " is not an activity settings payload"));
             Fail("no template index");
             return;
         }
+        int templateIndex = payload.selectedIndex;
 
         var bundle = AssetBundleKeys.GetEnumDescription(AssetBundleKeys.BundleNameKeys.Velk_CREATIVE_PLAY_CONTENT_BUNDLE);
         var prefix = PlayerPrefKeys.RemoteBuild ? AssetBundleKeys.GetEnumDescription(AssetBundleKeys.BundlePathKeys.Velk_CREATIVE_PLAY_CONTENT_BUNDLE_PATH) : "";

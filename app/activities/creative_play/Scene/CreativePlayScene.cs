@@ -87,16 +87,7 @@ public static class CreativePlayScene
         Child(root, "PaintController").AddComponent<PaintController>();
         Child(root, "InputManager").AddComponent<InputManager>().inputCamera = cam;
 
-        var audioGo = Child(root, "AudioManager");
-        var audio = audioGo.AddComponent<AudioManager>();
-        audio.sfxAudioSource = audioGo.AddComponent<AudioSource>();
-        audio.clips = SoundNames.Select(n =>
-        {
-            // Bundle paths are lower-cased; the player looks clips up by the names the code plays.
-            var clip = assets?.GetAsset<AudioClip>(Bundle, Prefix + "Audio/" + n, true, new[] { ".wav" });
-            if (clip is not null) clip.Name = n;
-            return clip;
-        }).ToArray();
+        AddSoundPlayer(root, assets, SoundNames);
         var strings = Child(root, "Localization").AddComponent<Localization>();
         strings.localizationDoc = AppData.Load<TextAsset>(StringsPath);
         var menu = Child(root, "MainMenu").AddComponent<MainMenu>();
@@ -112,6 +103,36 @@ public static class CreativePlayScene
         };
         root.SetActive(true);
         return root;
+    }
+
+    /// <summary>The gallery's export sound: not in the bundle, it comes from the app's data.</summary>
+    public const string ExportSound = "SaveImageToCamRoll";
+    public const string ExportSoundPath = "Audio/Effects/PictureExported";
+
+    /// <summary>
+    /// Creative play's sound player under <paramref name="parent"/>: the named clips from the creative-play bundle
+    /// through <paramref name="assets"/> (none: without them) and the gallery's export sound.
+    /// </summary>
+    public static AudioManager AddSoundPlayer(GameObject parent, IAssetManager? assets, IEnumerable<string> names)
+    {
+        var audioGo = Child(parent, "AudioManager");
+        var audio = audioGo.AddComponent<AudioManager>();
+        audio.sfxAudioSource = audioGo.AddComponent<AudioSource>();
+        var clips = names.Select(n =>
+        {
+            // Bundle paths are lower-cased; the player looks clips up by the names the code plays.
+            var clip = assets?.GetAsset<AudioClip>(Bundle, Prefix + "Audio/" + n, true, new[] { ".wav" });
+            if (clip is not null) clip.Name = n;
+            return clip;
+        }).ToList();
+        if (AudioData.LoadClip(ExportSoundPath) is { } export)
+        {
+            export.Name = ExportSound;
+            clips.Add(export);
+        }
+        audio.clips = clips.ToArray();
+        audio.RebuildClips();
+        return audio;
     }
 
     private static GameObject Child(GameObject parent, string name)
