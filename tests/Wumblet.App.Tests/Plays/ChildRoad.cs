@@ -205,5 +205,17 @@ internal sealed class ChildRoad : IDisposable
         Seconds(3f);
     }
 
+    /// <summary>At an end with the reward wheel: a tap spins it, the prize goes into the basket and the hub opens.</summary>
+    public void SpinWheelThenHome()
+    {
+        Until(() => Shows("SpinningWheel"), 15f, "the reward wheel shows at the end");
+        Stop("the reward wheel");
+        int items = Velk.Core.Inventory.InventoryManager.Instance.GetItems().Count;
+        Tap("SpinningWheel");
+        UntilScene(HubScene.SceneName, 25f);
+        Assert.Equal(items + 1, Velk.Core.Inventory.InventoryManager.Instance.GetItems().Count);
+        Seconds(3f);
+    }
+
     public void Dispose() => App.Dispose();
 }

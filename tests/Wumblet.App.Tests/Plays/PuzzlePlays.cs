@@ -1,7 +1,10 @@
 using System.Numerics;
 using Velk.Jigsaw;
 using Wumblet.App.Activities.Jigsaw;
+using Tallowick.Reader;
+using Velk.MatchingPairs;
 using Wumblet.App.Hub;
+using Wumblet.App.Reader;
 using Wumblet.Engine;
 
 namespace Wumblet.App.Tests.Plays;
@@ -77,5 +80,48 @@ public sealed class PuzzlePlays
 
         road.TickThenHome();
         road.AssertClean();
+    }
+
+    [Fact]
+    public void Matching_pairs_every_pair_is_turned_and_the_wheel_leads_home()
+    {
+        using var road = new ChildRoad();
+        road.TapSign(Puzzles);
+        road.UntilScene(Puzzles);
+        road.Seconds(3f);
+        road.Tap("RightArrow/Face");                       // the carousel's second page: the pairs
+        road.Seconds(1.5f);
+        road.Tap("Menu");
+        road.UntilScene(JigsawScenes.PairsMenuScene);
+        road.Seconds(3f);
+        road.Stop("the pairs menu");
+
+        var menu = GameObject.FindInScenes<MatchingPairsMenuController>()!;
+        road.Tap(menu.difficultyButtons[0].GetComponentInChildren<Wumblet.Engine.UI.Button>()!);
+        var tile = menu.menuItems[0];
+        road.Tap(tile.Button!);
+        road.UntilLoaded(() => menu.contentController.GetIsContentCached("velk_book_pairsgame"), "the set downloads");
+        road.Seconds(0.5f);
+        road.Tap(tile.Button!);
+        road.UntilLoaded(() => StoryPageBuilder.Instance is { IsInTransitionProcess: false } page && page.GameObject.GetComponent<PairsBoard>() is { Cards.Count: 6 }, "the board opens");
+        road.Seconds(1.5f);
+        road.Stop("the pairs board");
+        var board = StoryPageBuilder.Instance!.GameObject.GetComponent<PairsBoard>()!;
+        foreach (var group in board.Cards.GroupBy(c => c.Pair).ToList())
+        {
+            foreach (var card in group) TapCard(road, card);
+            road.Seconds(0.3f);
+        }
+        Assert.True(board.IsComplete, "every pair is found");
+        road.SpinWheelThenHome();
+        road.AssertClean();
+    }
+
+    private static void TapCard(ChildRoad road, PairsCard card)
+    {
+        var page = StoryPageBuilder.Instance!;
+        var r = page.GetUIElement(card.Back)!.GetWorldRect();
+        road.TapAt(ChildRoad.ScreenOf(page.PageCamera!, new Vector3(r.X + r.Width / 2, r.Y + r.Height / 2, 0)));
+        road.Host.Step(2);
     }
 }
