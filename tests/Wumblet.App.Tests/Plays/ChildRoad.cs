@@ -56,8 +56,7 @@ internal sealed class ChildRoad : IDisposable
     public void UntilScene(string scene, float seconds = 30f) => Until(() => Scene == scene, seconds, "the scene " + scene + " opens");
 
     /// <summary>
-    /// Findings of the layout check known and left as they are (the same as the whole-app layout check leaves), and the
-    /// end panel's veil, which covers the scene behind the panel by design.
+    /// Findings of the layout check known and left as they are (the same as the whole-app layout check leaves).
     /// </summary>
     private static readonly string[] Known =
     {
@@ -67,7 +66,6 @@ internal sealed class ChildRoad : IDisposable
         "Toys/Ball", "Bubble", // the toy room's walker and bubbles pass over the toys
         "Butterfly", // the hub's butterfly flies about, past the edges and the buttons
         "Bed/BlockHolder", // the letter train: the blocks on the delivering truck's bed lie behind the truck's own collider
-        "ActivityEndPanel/Veil takes it",
     };
 
     /// <summary>Checks the layout of the screen as it is now, noting what is wrong under <paramref name="where"/>.</summary>
@@ -199,7 +197,8 @@ internal sealed class ChildRoad : IDisposable
         Until(() => Shows("CompleteActivityButton"), 10f, "the tick shows at the end");
         Tap("CompleteActivityButton");
         Until(() => Shows("HomeButton"), 3f, "the end panel opens");
-        Stop("the end panel");
+        // The panel's veil and buttons cover the scene behind it by design.
+        Stop("the end panel", "ActivityEndPanel/Veil takes it", "HomeButton/Face takes it", "AgainButton/Face takes it");
         Tap("HomeButton");
         UntilScene(HubScene.SceneName, 15f);
         Seconds(3f);
