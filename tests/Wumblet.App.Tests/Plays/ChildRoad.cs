@@ -147,13 +147,16 @@ internal sealed class ChildRoad : IDisposable
     }
 
     /// <summary>Taps the control that handles taps on <paramref name="target"/> (its own object or a parent).</summary>
-    public void Tap(Component target)
+    public void Tap(Component target) => Tap(ControlOf(target));
+
+    /// <summary>The control that takes taps on <paramref name="target"/> (its own object or a parent) as it shows now.</summary>
+    public ControlMap.Control ControlOf(Component target)
     {
         var handler = ControlMap.HandlerOf(target.GameObject);
         Assert.True(handler is not null, target.GameObject.Name + " takes no tap now");
         var found = ControlMap.Collect().FirstOrDefault(c => c.Handler == handler);
         Assert.True(found is not null, $"{ControlMap.Path(handler!)} is not reachable on {Scene}:\n{Describe()}");
-        Tap(found!);
+        return found!;
     }
 
     private void Tap(ControlMap.Control control)
