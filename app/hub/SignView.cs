@@ -57,9 +57,14 @@ namespace Wumblet.App.Hub
             face.Ellipsoid(Vector3.Zero, new Vector3(BoardRadius + 0.1f, BoardRadius + 0.1f, 0.05f), Color.Hex("#C58B52"), null, 28, 8);
             face.BuildObject("Face", boardGo.Transform, lit);
 
-            var collider = go.AddComponent<BoxCollider>();
-            collider.Center = new Vector3(0f, BoardHeight * 0.75f, 0f);
-            collider.Size = new Vector3(BoardRadius * 2.4f, BoardHeight * 1.5f, 0.5f);
+            // The tap follows what is drawn: the round board with its rim and the thin post, not the air beside the
+            // post, where whatever stands behind the sign (the reward basket, the grass) shows.
+            var boardHit = go.AddComponent<MeshCollider>();
+            boardHit.Convex = true;
+            boardHit.SetMesh(BoardOutline(new Vector3(0f, BoardHeight, 0.02f), BoardRadius + 0.1f, 0.08f), Array.Empty<int>());
+            var postHit = go.AddComponent<BoxCollider>();
+            postHit.Center = new Vector3(0f, BoardHeight * 0.5f, 0f);
+            postHit.Size = new Vector3(0.22f, BoardHeight, 0.22f);
             var item = go.AddComponent<MenuNavigationItem>();
             item.sceneToLoad = sign.Scene;
 
@@ -71,7 +76,7 @@ namespace Wumblet.App.Hub
             var pic = UIFactory.CreateImage(labels, "Picture_" + sign.Id, new Vector2(100, 100), Color.White, SignArt.Picture(sign.Picture, sign.Color));
             pic.RaycastTarget = false;
             view.picture = pic.RectTransform;
-            view.plate = NamePlate(labels, sign);
+            view.plate = NamePlate(labels, sign, item);
             foreach (var rt in new[] { view.picture, view.plate })
             {
                 rt.AnchorMin = Vector2.Zero;
@@ -82,7 +87,23 @@ namespace Wumblet.App.Hub
             return view;
         }
 
-        private static RectTransform NamePlate(Transform parent, HubSign sign)
+        /// <summary>The corners of a thin 24-sided slab around the board (its convex hull is the board's hit shape).</summary>
+        private static Vector3[] BoardOutline(Vector3 centre, float radius, float halfDepth)
+        {
+            const int sides = 24;
+            var points = new Vector3[sides * 2];
+            for (int i = 0; i < sides; i++)
+            {
+                float a = MathF.PI * 2f * i / sides;
+                var p = centre + new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f);
+                points[i] = p + new Vector3(0f, 0f, -halfDepth);
+                points[sides + i] = p + new Vector3(0f, 0f, halfDepth);
+            }
+            return points;
+        }
+
+        /// <summary>The sign's name plate; drawn over the glade, it takes a tap on it for its sign.</summary>
+        private static RectTransform NamePlate(Transform parent, HubSign sign, MenuNavigationItem item)
         {
             var size = new Vector2(Math.Max(150, 34 + sign.Label.Length * 22), 56);
             var holder = UIFactory.CreateRect("Plate_" + sign.Id, parent, size);
@@ -95,7 +116,18 @@ namespace Wumblet.App.Hub
             text.RaycastTarget = false;
             text.RectTransform.Stretch();
             foreach (var g in holder.GameObject.GetComponentsInChildren<Graphic>()) g.RaycastTarget = false;
+            bg.RaycastTarget = true;
+            bg.AlphaHitTestMinimumThreshold = 0.5f; // the pill itself, not its transparent corners
+            bg.GameObject.AddComponent<PlateTap>().item = item;
             return holder;
+        }
+
+        /// <summary>Passes a tap on the name plate to its sign.</summary>
+        private sealed class PlateTap : Behaviour, IPointerClickHandler
+        {
+            public MenuNavigationItem? item;
+
+            public void OnPointerClick(PointerEventData eventData) => item?.OnPointerClick(eventData);
         }
 
         protected override void LateUpdate()

@@ -103,7 +103,10 @@ namespace Wumblet.App.Activities.BuildingBlocks
             BuildMenu(root.Transform, s);
             BuildButtons(root.Transform, s);
             s.Wumblet = SandboxWumbletModel.Build(root.Transform, CharacterStart, 160f);
-            UIFactory.CreateEventSystem().GameObject.Transform.SetParent(root.Transform, false);
+            // The app's own event system lives across scenes: only a scene opened without one gets its own, which goes
+            // with the scene (taking the app's one into this scene would leave the next scene with no UI taps at all).
+            if (GameObject.FindInScenes<EventSystem>() is null)
+                UIFactory.CreateEventSystem().GameObject.Transform.SetParent(root.Transform, false);
             return s;
         }
 

@@ -200,6 +200,9 @@ namespace Wumblet.App.Activities.Jigsaw
             var holder = panel.Transform.Parent!.GameObject;
             var picture = UIFactory.CreateImage(panel.Transform, "PuzzleImage", new Vector2(640, 480), Color.White, setup.ThumbnailInEditor);
             picture.RaycastTarget = false;
+            // The preview lies in front of the pieces: a tap on it puts it away, as the button back to the puzzle does.
+            var closeByTap = panel.GameObject.AddComponent<Button>();
+            closeByTap.OnClick.AddListener(setup.HandlePuzzlePanel);
             holder.SetActive(false);
             var eye = EyeButton(canvas.Transform);
             var eyeHolder = eye.Transform.Parent!.GameObject;
@@ -211,8 +214,8 @@ namespace Wumblet.App.Activities.Jigsaw
                 rt.AnchorMin = rt.AnchorMax = new Vector2(1f, 1f);
                 rt.AnchoredPosition = new Vector2(-80, -80);
             }
-            backHolder.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -300);
-            backHolder.GetComponent<RectTransform>()!.AnchorMin = backHolder.GetComponent<RectTransform>()!.AnchorMax = new Vector2(0.5f, 0.5f);
+            // The button back to the puzzle takes the eye's place, so the preview closes where it was opened (the foot of
+            // the screen is where the heap of dots may lie).
             backHolder.SetActive(false);
             // Beside the finished picture, in the margin the glide leaves on the right.
             var again = ShellUi.RoundButton(canvas.Transform, "PlayAgainButton", 120, Palette.WarmOrange, ShellSprites.Glyph.Again);

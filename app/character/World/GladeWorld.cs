@@ -244,7 +244,7 @@ namespace Wumblet.App.Character
 
         private void BuildPlaces()
         {
-            var spots = new[] { new Vector3(-2.4f, 0f, 0.6f), new Vector3(2.2f, 0f, -1.8f), new Vector3(-1.2f, 0f, -3.2f), new Vector3(3.6f, 0f, -3.6f), new Vector3(-4.6f, 0f, -2.8f), new Vector3(1.4f, 0f, 4.6f) };
+            var spots = new[] { new Vector3(-2.4f, 0f, 0.6f), new Vector3(2.2f, 0f, -1.8f), new Vector3(-0.3f, 0f, -3.4f), new Vector3(3.6f, 0f, -3.6f), new Vector3(-4.6f, 0f, -2.8f), new Vector3(1.4f, 0f, 4.6f) };
             for (int i = 0; i < spots.Length; i++)
             {
                 var t = new GameObject("FoodPlace_" + i).Transform;
@@ -254,7 +254,9 @@ namespace Wumblet.App.Character
             }
             BasketSpot = new GameObject("BasketSpot").Transform;
             BasketSpot.SetParent(Root.Transform, false);
-            BasketSpot.Position = new Vector3(-4.5f, 0f, -0.3f);
+            // In front of every sign, their posts and name plates, and fully in view from 4:3 to 21:9, so the wicker
+            // the child sees is the basket the tap reaches.
+            BasketSpot.Position = new Vector3(-2.5f, 0f, -2.4f);
         }
 
         public static Vector2[] Circle(Vector2 c, float r, int n)

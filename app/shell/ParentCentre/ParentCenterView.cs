@@ -56,6 +56,9 @@ namespace Velk.Core.UI.ParentCenter
         public bool promoEnabledOverride;
         public GameObject? promoObject;
 
+        /// <summary>The Home tab's rotating banners of the maker's other apps (shown only while "more apps" is on).</summary>
+        public GameObject? bannerCarousel;
+
         /// <summary>The locale identifiers of the two spellings.</summary>
         public const string UkLocaleIdentifier = "EN_UK";
         public const string UsLocaleIdentifier = "EN";
@@ -240,6 +243,8 @@ namespace Velk.Core.UI.ParentCenter
             crossSellOnToggle?.SetActive(on && interactable);
             crossSellOffToggle?.SetActive(!on && interactable);
             crossSellDisabledToggle?.SetActive(!interactable);
+            // The banners of the maker's other apps go with the parents' "more apps" choice.
+            bannerCarousel?.SetActive(on && ShowParentCenterMarketingUpdates);
         }
 
         public void ChangeNotificationsSettings()

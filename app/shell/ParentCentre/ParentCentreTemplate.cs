@@ -189,6 +189,7 @@ namespace Wumblet.App.Shell
             viewport.AnchoredPosition = new Vector2(0, -205);
             viewport.GameObject.AddComponent<RectMask2D>();
             home.carousel = viewport;
+            view.bannerCarousel = viewport.GameObject;
             var row = UIFactory.CreateRect("Banners", viewport.Transform, new Vector2(600, 120));
             row.AnchorMin = row.AnchorMax = row.Pivot = new Vector2(0, 0.5f);
             row.AnchoredPosition = Vector2.Zero;

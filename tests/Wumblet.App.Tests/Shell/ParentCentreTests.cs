@@ -385,9 +385,16 @@ public class ParentCentreTests
         var (app, view) = Open(5);
         using var _ = app;
         Assert.True(view.crossSellOnToggle!.ActiveSelf);
+        Assert.True(view.bannerCarousel!.ActiveSelf, "the Home tab shows the banners of the other apps");
         view.crossSellOnToggle.GetComponent<Button>()!.Press();
         Assert.Equal(0, StoredSettings.GetInt(Velk.Core.CrossSell.CrossSellController.ChoiceKey, 1));
         Assert.True(view.crossSellOffToggle!.ActiveSelf);
+        // No more apps: their rotating banners leave the Home tab too, and come back with the choice.
+        Assert.False(view.bannerCarousel.ActiveSelf);
+        view.crossSellOffToggle.GetComponent<Button>()!.Press();
+        Assert.True(view.bannerCarousel.ActiveSelf);
+        view.crossSellOnToggle.GetComponent<Button>()!.Press();
+        Assert.False(view.bannerCarousel.ActiveSelf);
         view.SetCrossSellToggleState(false, false);
         Assert.True(view.crossSellDisabledToggle!.ActiveSelf);
         Assert.False(view.crossSellOffToggle.ActiveSelf);

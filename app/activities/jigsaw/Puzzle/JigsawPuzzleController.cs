@@ -90,6 +90,8 @@ namespace Velk.Jigsaw
 
         private void OnComplete()
         {
+            // A preview still open would hide the finished picture with no button left to close it.
+            PuzzlePanel?.SetActive(false);
             EyeButton?.SetActive(false);
             BackToJigsawButton?.SetActive(false);
             JigsawPieceManager?.QueueReplay();
