@@ -136,6 +136,14 @@ internal sealed class ChildRoad : IDisposable
 
     public static string Describe() => string.Join("\n", ControlMap.Collect().Select(c => c.ToString()));
 
+    /// <summary>The screen rectangle of a UI object, seen through its canvas's camera.</summary>
+    public static RectangleF ScreenRectOf(Transform t)
+    {
+        var rt = t.GetComponent<RectTransform>()!;
+        var canvas = rt.GetComponentInParent<Canvas>()!.RootCanvas;
+        return ControlMap.ScreenRect(rt, canvas.EventCamera);
+    }
+
     public static Vector2 Middle(RectangleF r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 
     /// <summary>Taps the middle of the one control found by <paramref name="name"/>, after checking that a tap there reaches it.</summary>
