@@ -16,18 +16,20 @@ namespace Wumblet.App.Tests.Plays;
 /// clock (0.05 s a frame): taps on controls found as the event system finds them, drags between screen or world points,
 /// steps until something happens within a frame cap, and a layout check at each stop. Screen points are in pixels,
 /// origin bottom-left (as cameras give them); the touches go in top-left as the platform posts them.
+/// The plays of this folder take one activity each along the road a child takes; the roads of creative play
+/// (CreativePlay/CreativePlayRoadTests), letters and tracing (LettersNumbers/LettersRoadTests, NumbersRoadTests), the
+/// shape sorter (ShapesColours/ShapesRoadTests) and the books (Startup/PlayPathTests, Reader) have their own tests.
 /// </summary>
 internal sealed class ChildRoad : IDisposable
 {
     public const float FrameTime = 0.05f;
 
-    public ChildRoad(int seed = 3, Action<AppTestHost>? beforeBoot = null)
+    public ChildRoad(int seed = 3)
     {
         var options = new AppOptions();
         options.ConfigOverrides.Add(new("Content.LocalHostFolder", SampleContentHost.Folder));
         options.ConfigOverrides.Add(new("Debug.StartScene", HubScene.SceneName));
         App = new AppTestHost(options, frameTime: FrameTime, seed: seed);
-        beforeBoot?.Invoke(App);
         App.Boot();
         UntilScene(HubScene.SceneName, 5f);
         Seconds(3f);
