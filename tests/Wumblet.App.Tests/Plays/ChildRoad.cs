@@ -130,6 +130,10 @@ internal sealed class ChildRoad : IDisposable
     public void DragWorld(Camera camera, Vector3 from, Vector3 to, int steps = 8, int hold = 2) =>
         Drag(ScreenOf(camera, from), ScreenOf(camera, to), steps, hold);
 
+    /// <summary>A drag from the middle of a control (as a tap reaches it) to the middle of a UI object.</summary>
+    public void Drag(Component from, Component to, int steps = 6, int hold = 1) =>
+        Drag(Middle(ControlOf(from).Visible), Middle(ScreenRectOf(to.Transform)), steps, hold);
+
     // ---- controls ----
 
     /// <summary>The controls a tap reaches now whose path (up to four names, "Parent/Child") ends with <paramref name="name"/> or holds it as a whole name.</summary>

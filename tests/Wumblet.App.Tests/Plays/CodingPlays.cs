@@ -37,7 +37,7 @@ public sealed class CodingPlays
         for (int i = 0; i < program.Length; i++)
         {
             var command = GameObject.FindAllInScenes<DraggableCommand>().Single(c => c.Direction == program[i]);
-            road.Drag(ChildRoad.Middle(road.ControlOf(command).Visible), ChildRoad.Middle(ChildRoad.ScreenRectOf(canvas.Slots[i].Transform)), steps: 6, hold: 1);
+            road.Drag(command, canvas.Slots[i]);
         }
         Assert.Equal(program, m.Program);
         road.Tap(canvas._runButton);
