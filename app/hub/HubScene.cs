@@ -29,7 +29,7 @@ namespace Wumblet.App.Hub
             // Every slot stands fully in view at 16:9 (the nearer a slot, the closer to the middle) and off the
             // character's path; signs take them in sign order.
             new(-3.1f, 0.9f), new(3.0f, 2.0f), new(-4.2f, -1.5f), new(4.2f, -1.4f), new(-1.8f, 4.3f), new(2.4f, 4.6f),
-            new(-6.0f, 3.0f), new(6.4f, 4.2f), new(0.3f, 6.5f),
+            new(-6.0f, 3.0f), new(6.4f, 4.2f), new(0.3f, 4.1f),
         };
 
         /// <summary>The hub's panels draw over the dots' heap and under the dots' full-screen fade.</summary>
@@ -56,10 +56,13 @@ namespace Wumblet.App.Hub
 
             var signs = HubSigns.Available(HubSigns.MainMenu, scenes);
             var items = new List<Velk.Core.MenuNavigationItem>();
+            var plates = labels.GameObject.AddComponent<SignPlateLayout>();
             for (int i = 0; i < signs.Count && i < SignSlots.Length; i++)
             {
                 var slot = SignSlots[i];
                 var view = SignView.Create(signs[i], new Vector3(slot.X, 0f, slot.Y), world.Camera, canvas, labels.Transform, world.Root.Transform);
+                view.layout = plates;
+                plates.signs.Add(view);
                 items.Add(view.Item);
             }
             hub.items = items.ToArray();
@@ -67,11 +70,14 @@ namespace Wumblet.App.Hub
 
             hub.WhatsNewButtonCentre = CornerButton(root, "WhatsNewButton", "New!", Palette.BerryPink, new Vector2(0, 1), new Vector2(130, -70), 200);
             hub.ParentCenterButton = CornerButton(root, "ParentCenterButton", "Grown-ups", Palette.DeepBlue, new Vector2(1, 1), new Vector2(-160, -70), 260);
-            // Under the parents' button: the bottom edge belongs to the heap of dots, which is drawn over the hub.
-            hub.PrivacyPolicyButton = CornerButton(root, "PrivacyPolicyButton", "Privacy", Palette.SoftInk, new Vector2(1, 1), new Vector2(-160, -160), 180, 64, 28);
+            // Beside the parents' button, in the top band (the bottom edge belongs to the heap of dots, which is drawn
+            // over the hub, and the space under the parents' button to the far signs' name plates).
+            hub.PrivacyPolicyButton = CornerButton(root, "PrivacyPolicyButton", "Privacy", Palette.SoftInk, new Vector2(1, 1), new Vector2(-400, -70), 180, 64, 28);
             hub.WhatsNewButtonCentre.OnClick.AddListener(hub.TryShowWhatsNewCenter);
             hub.ParentCenterButton.OnClick.AddListener(hub.TryShowParentCenter);
             hub.PrivacyPolicyButton.OnClick.AddListener(hub.LaunchPrivacyPolicy);
+            foreach (var b in new[] { hub.WhatsNewButtonCentre, hub.ParentCenterButton, hub.PrivacyPolicyButton })
+                plates.buttons.Add(b.Transform.Parent!.GetComponent<RectTransform>()!);
             // The news panel and its dimming lie over the heap of dots (and under the dots' own fade).
             var panels = ShellUi.Canvas("HubPanelCanvas", PanelSortingOrder);
             hub.newsContentPanelCentre = HubNewsPanel.Create(panels.Transform);
@@ -81,6 +87,7 @@ namespace Wumblet.App.Hub
             finger.worldCamera = world.Camera;
             var shelfDots = new GameObject("BookShelfUIDotsHandler").AddComponent<BookShelfUIDotsHandler>();
             shelfDots.bookShelfLauncher = PlaceCrossSell(hub);
+            if (hub.crossSellController?.crossSellButton?.GetComponent<RectTransform>() is { } shelfButton) plates.buttons.Add(shelfButton);
             shelfDots.hub = hub;
 
             hubGo.SetActive(true);
@@ -117,7 +124,8 @@ namespace Wumblet.App.Hub
             var shelfCanvas = Wumblet.App.Startup.TWBookshelfTemplates.CreateCanvas();
             var holder = UIFactory.CreateRect(CrossSellButtonName, shelfCanvas.Transform, new Vector2(150, 150));
             holder.AnchorMin = holder.AnchorMax = new Vector2(0, 1);
-            holder.AnchoredPosition = new Vector2(138, -200);
+            // In the top band beside the news button, clear of the far signs' name plates.
+            holder.AnchoredPosition = new Vector2(320, -70);
             holder.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
             var launcher = Wumblet.App.Startup.TWBookshelfTemplates.CreateLauncherButton(holder.Transform, Vector2.Zero);
             var controller = hub.GameObject.AddComponent<Velk.Core.CrossSell.CrossSellController>();

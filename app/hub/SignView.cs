@@ -28,7 +28,15 @@ namespace Wumblet.App.Hub
         public RectTransform? picture;
         public RectTransform? plate;
         public Transform? board;
+        /// <summary>Set when the hub lays out all plates together; the sign then leaves its plate to it.</summary>
+        public SignPlateLayout? layout;
         private float wiggle;
+
+        /// <summary>Where the board was last seen, in the canvas's units (origin bottom left), and how far it stands.</summary>
+        public Vector2 BoardCentre { get; private set; }
+        public float BoardRadiusOnCanvas { get; private set; }
+        public float Depth { get; private set; }
+        public const float PlateGap = 34f;
 
         public MenuNavigationItem Item => GetComponent<MenuNavigationItem>()!;
 
@@ -137,7 +145,7 @@ namespace Wumblet.App.Hub
                 wiggle = MathF.Max(0f, wiggle - Time.DeltaTime * 1.6f);
                 board.LocalRotation = Quat.Euler(0f, 0f, MathF.Sin(wiggle * 22f) * 12f * wiggle);
             }
-            Follow();
+            if (layout is null) Follow();
         }
 
         /// <summary>Puts the picture over the board and the plate below it, sized to the board on screen.</summary>
@@ -150,7 +158,26 @@ namespace Wumblet.App.Hub
             float radius = MathF.Max(8f, MathF.Abs(edge.X - c.X) / scale);
             picture.SizeDelta = new Vector2(radius * 1.45f, radius * 1.45f);
             picture.AnchoredPosition = new Vector2(c.X, c.Y) / scale;
-            plate.AnchoredPosition = new Vector2(c.X / scale, c.Y / scale - radius - 34f);
+            BoardCentre = new Vector2(c.X, c.Y) / scale;
+            BoardRadiusOnCanvas = radius;
+            Depth = Vector3.Distance(worldCamera.Transform.Position, board.Position);
+            PlacePlate(above: false);
+        }
+
+        /// <summary>Puts the name plate below the board (the usual place) or above it, moved sideways by <paramref name="shift"/> of its width.</summary>
+        public void PlacePlate(bool above, float shift = 0f)
+        {
+            if (plate is null) return;
+            plate.AnchoredPosition = PlateRect(above, shift).Center;
+        }
+
+        /// <summary>The plate's rectangle in the canvas's units if it stood below the board or above it, moved sideways by <paramref name="shift"/> of its width.</summary>
+        public Rect PlateRect(bool above, float shift = 0f)
+        {
+            var size = plate?.SizeDelta ?? Vector2.Zero;
+            float dy = BoardRadiusOnCanvas + PlateGap;
+            var centre = new Vector2(BoardCentre.X + shift * size.X, BoardCentre.Y + (above ? dy : -dy));
+            return new Rect(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y);
         }
     }
 }

@@ -40,7 +40,7 @@ namespace Velk.MyName
             foreach (var c in name)
             {
                 if (Get(c) is not null) { sb.Append(c); continue; }
-                if (missing.Add(c)) Log.Error("MySpecialCharacters does not contain definition for: " + c);
+                if (missing.Add(c)) Log.Error("MySpecialCharacters does not contain definition for: " + (c is > ' ' and < (char)0x7F ? c.ToString() : NameCharacters.Escape(c.ToString())));
             }
             return missing.Count == 0 ? name : TextPanel.FixWhiteSpaceAndDashes(sb.ToString());
         }

@@ -45,11 +45,14 @@ namespace Velk.MyName
                 return State.Refused;
             }
             var stored = StoredSettings.GetString(Key, "");
-            if (!Check(stored, out var cleaned, out var reason))
+            var dropped = new List<char>();
+            if (!Check(stored, out var cleaned, out var reason, dropped))
             {
                 Log.Warning("StoredName - the stored name \"" + NameCharacters.Escape(stored) + "\" is not used: " + reason);
                 return State.Refused;
             }
+            foreach (var c in dropped)
+                Log.Error("MySpecialCharacters does not contain definition for: " + (c is > ' ' and < (char)0x7F ? c.ToString() : NameCharacters.Escape(c.ToString())));
             name = cleaned;
             return State.Good;
         }
@@ -58,7 +61,24 @@ namespace Velk.MyName
         public static string ReadOr(string fallback) => Read(out var name) == State.Good ? name : fallback;
 
         /// <summary>Whether <paramref name="text"/> is a name the keyboard could have stored; <paramref name="cleaned"/> is its cleaned form.</summary>
-        public static bool Check(string text, out string cleaned, out string reason)
+        public static bool Check(string text, out string cleaned, out string reason) => Check(text, out cleaned, out reason, null);
+
+        /// <summary>
+        /// A digit, a punctuation mark or a symbol that the letters lack (a name stored as "Ann2" by an older version)
+        /// is left out, so that the games spell what they can; any other character the keyboard cannot type (another
+        /// script's look-alike, a full-width letter, a control or format character, an emoji) refuses the name.
+        /// </summary>
+        public static bool IsLeftOut(char c) => char.GetUnicodeCategory(c) switch
+        {
+            UnicodeCategory.DecimalDigitNumber or UnicodeCategory.OtherNumber or UnicodeCategory.LetterNumber => c < 0x2000,
+            UnicodeCategory.ConnectorPunctuation or UnicodeCategory.DashPunctuation or UnicodeCategory.OpenPunctuation
+                or UnicodeCategory.ClosePunctuation or UnicodeCategory.InitialQuotePunctuation
+                or UnicodeCategory.FinalQuotePunctuation or UnicodeCategory.OtherPunctuation
+                or UnicodeCategory.MathSymbol or UnicodeCategory.CurrencySymbol or UnicodeCategory.ModifierSymbol => c < 0x2000,
+            _ => false,
+        };
+
+        private static bool Check(string text, out string cleaned, out string reason, List<char>? dropped)
         {
             cleaned = "";
             if (text.Length > MaxStoredLength)
@@ -66,13 +86,18 @@ namespace Velk.MyName
                 reason = "it holds " + text.Length.ToString(CultureInfo.InvariantCulture) + " characters, more than " + MaxStoredLength.ToString(CultureInfo.InvariantCulture);
                 return false;
             }
+            var kept = new System.Text.StringBuilder(text.Length);
             foreach (var c in text)
-                if (!NameCharacters.IsAllowed(c))
+            {
+                if (NameCharacters.IsAllowed(c)) { kept.Append(c); continue; }
+                if (!IsLeftOut(c))
                 {
                     reason = "it holds characters the keyboard cannot type";
                     return false;
                 }
-            var fixedText = TextPanel.FixWhiteSpaceAndDashes(text);
+                if (dropped is not null && !dropped.Contains(c)) dropped.Add(c);
+            }
+            var fixedText = TextPanel.FixWhiteSpaceAndDashes(kept.ToString());
             if (fixedText.Length == 0)
             {
                 reason = "it has no letters";

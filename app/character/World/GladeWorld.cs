@@ -42,7 +42,7 @@ namespace Wumblet.App.Character
         /// <summary>Tree positions (x, z) and canopy radius: each carves the floor.</summary>
         public static readonly (float x, float z, float r)[] Trees =
         {
-            (-5.6f, 4.6f, 1.3f), (-2.2f, 6.8f, 1.1f), (1.8f, 7.2f, 1.2f), (-7.2f, 0.6f, 1.0f), (7.4f, -0.4f, 1.0f), (0.2f, 2.4f, 0.9f),
+            (-5.6f, 4.6f, 1.3f), (-2.2f, 6.8f, 1.1f), (1.8f, 7.2f, 1.2f), (-7.2f, 0.6f, 1.0f), (7.4f, -0.4f, 1.0f), (0.3f, 5.6f, 0.9f),
         };
 
         public static readonly (float x, float z, float r)[] Rocks = { (-3.4f, -1.6f, 0.45f), (3.2f, 0.9f, 0.4f) };

@@ -13,6 +13,8 @@ public class StoredNameTests
     // stored (escapes unescaped), the name used (null: refused)
     [InlineData("Mia", "Mia")]
     [InlineData("  Zoé--Ann ", "Zoé-Ann")]            // cleaned as the keyboard cleans
+    [InlineData("Ann2", "Ann")]                      // a digit an older version let in: left out, the rest spelled
+    [InlineData("Jo-2-Ann", "Jo-Ann")]
     [InlineData("Mi\\u200ba", null)]                 // a zero-width space
     [InlineData("Mi\\u00ada", null)]                 // a soft hyphen (a format character)
     [InlineData("\\uff2d\\uff49\\uff41", null)]      // full-width letters

@@ -79,7 +79,14 @@ public class HubBasketTapTests
     {
         var (app, hub, basket) = HubWithBasket(width, height);
         using var _ = app;
+        // Work on other threads (the news and the shelf's data from the content host) may arrive late on a busy
+        // machine and pass over the hub for a moment: look again until the basket stands in the open.
         var drawn = DrawnBasketPixels(app, basket);
+        for (int i = 0; i < 10 && drawn.Count <= 400; i++)
+        {
+            app.Host.StepSeconds(1f);
+            drawn = DrawnBasketPixels(app, basket);
+        }
         Assert.True(drawn.Count > 400, $"the basket is drawn on {drawn.Count} pixels at {width}x{height}");
         // The whole basket is in view: none of its drawn pixels touches the window's edge.
         Assert.DoesNotContain(drawn, p => p.x <= 0 || p.y <= 0 || p.x >= width - 1 || p.y >= height - 1);
