@@ -33,11 +33,25 @@ public static class Program
         Benchmarks["lettertrain"] = LetterTrainFrameBenchmark.Run;
         Benchmarks["shelf"] = ShelfBenchmark.Run;
         Benchmarks["bookxml"] = BookXmlBenchmark.Run;
+        Benchmarks["booted"] = BootedAppBenchmark.Run;
     }
 
     public static int Main(string[] args)
     {
         Wumblet.Engine.Log.WriteToStandardError = false;
+        // "booted SCENE..." counts the booted app's allocation on the scenes named.
+        if (args.Length > 1 && string.Equals(args[0], "booted", StringComparison.OrdinalIgnoreCase))
+        {
+            Console.WriteLine("== booted");
+            BootedAppBenchmark.Run(args.Skip(1));
+            return 0;
+        }
+        // "booted-sample SCENE STEPS" lists by type where the allocation of that scene's steady steps goes.
+        if (args.Length == 3 && string.Equals(args[0], "booted-sample", StringComparison.OrdinalIgnoreCase))
+        {
+            BootedAppBenchmark.Sample(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+            return 0;
+        }
         var names = args.Length == 0 ? Benchmarks.Keys.ToArray() : args;
         foreach (var n in names)
         {
