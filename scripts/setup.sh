@@ -2,7 +2,8 @@
 # Installs what a fresh Debian machine lacks for building, running and testing the app (gcc links the native build).
 set -euo pipefail
 need=()
-for pkg in xvfb xauth xdotool bc ffmpeg espeak-ng fonts-quicksand fonts-dejavu-core gcc; do
+# x11-apps has xwd, which scripts/measure-idle.py reads the screen with.
+for pkg in xvfb xauth xdotool x11-apps bc ffmpeg espeak-ng fonts-quicksand fonts-dejavu-core gcc; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
 done
 if [ ${#need[@]} -gt 0 ]; then
