@@ -6,7 +6,7 @@ namespace Wumblet.Bench;
 
 /// <summary>
 /// Bytes allocated by steady frames of the booted app, as the window runs it (focus and pause told every frame):
-/// the app booted on each scene, stepped ten seconds in, then 300 steps counted on every thread. The floor is the
+/// the app booted on each scene, stepped twenty seconds in, then 300 steps counted on every thread. The floor is the
 /// same count over an empty scene's steps (0). Names on the command line after "booted" pick scenes.
 /// </summary>
 public static class BootedAppBenchmark
@@ -20,7 +20,7 @@ public static class BootedAppBenchmark
         "SCN_MatchingPairs_Menu", "SCN_DecorateActivity", "SCN_ParentCentre",
     };
 
-    public const int CountedSteps = 300;
+    public const int CountedSteps = 300, WarmUpSteps = 1200;
 
     public static void Run() => Run(Scenes);
 
@@ -80,7 +80,8 @@ public static class BootedAppBenchmark
                 host.Runtime.SetPaused(false);
                 host.Step();
             }
-            for (int i = 0; i < 600; i++) Step();
+            // Twenty seconds in: past the quality level's lock-in (600 frames at a steady rate), which stores the settings once.
+            for (int i = 0; i < WarmUpSteps; i++) Step();
             counting?.Invoke();
             long b0 = GC.GetTotalAllocatedBytes(true);
             for (int i = 0; i < steps; i++) Step();

@@ -19,7 +19,7 @@ ACTIVITY_SCENES = ["SCN_WumbletGlade", "SCN_MusicActivity", "SCN_ABC_LettersAndW
                    "SCN_JigsawPuzzle", "SCN_MatchingPairs_Menu", "SCN_DecorateActivity", "SCN_Garden", "SCN_Subitizing"]
 
 
-def label(spec):
+def scene_label(spec):
     """A scene given as SCENE or SCENE@INPUT (a scripted input file, e.g. one of scripts/measure-input) is named
     SCENE or SCENE@INPUT-NAME."""
     scene, _, script = spec.partition("@")
@@ -43,8 +43,8 @@ def programs(app_cmd=None, other_cmd=None, scenes=()):
         "app-still": app + ["--config", "Debug.StartScene=SCN_ParentCentre"],
         **({"app-other": other_cmd.split()} if other_cmd else {}),
         # Each activity scene as the first scene (the splash skipped), in this build and in the other one.
-        **{"app:" + label(sc): app + scene_args(sc) for sc in scenes},
-        **({"other:" + label(sc): other_cmd.split() + scene_args(sc) for sc in scenes} if other_cmd else {}),
+        **{"app:" + scene_label(sc): app + scene_args(sc) for sc in scenes},
+        **({"other:" + scene_label(sc): other_cmd.split() + scene_args(sc) for sc in scenes} if other_cmd else {}),
         "raylib-floor": [os.path.join(ROOT, "tools/RaylibFloor/bin/Release/net10.0/raylib-floor")],
         "activity-suite": ["/usr/games/gcompris-qt"],
         "painting": ["/usr/bin/tuxpaint", "--nosound", "--windowed", "--1280x720"],
@@ -226,7 +226,7 @@ def main():
     progs = programs(a.app, a.other, scenes)
     counted = set(progs) - {"activity-suite", "painting"}
     if a.no_app_count: counted = {"raylib-floor"}
-    only = [x for x in a.only.split(",") if x] + (["app:" + label(sc) for sc in scenes] + (["other:" + label(sc) for sc in scenes] if a.other else []) if a.only else [])
+    only = [x for x in a.only.split(",") if x] + (["app:" + scene_label(sc) for sc in scenes] + (["other:" + scene_label(sc) for sc in scenes] if a.other else []) if a.only else [])
     names = [x for x in progs if not only or x in only]
     results = {x: [] for x in names}
     for r in range(a.rounds):
