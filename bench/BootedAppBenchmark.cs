@@ -42,6 +42,22 @@ public static class BootedAppBenchmark
         foreach (var (type, n) in listener.ByType.OrderByDescending(p => p.Value).Take(25)) Console.WriteLine($"{n,6} samples  {type}");
     }
 
+    /// <summary>The passes of a booted scene's frame twenty seconds in: kind, target, opaque meshes, still world, batches.</summary>
+    public static void Passes(string scene)
+    {
+        BenchApp.InTempFolder("passes", _ =>
+        {
+            using var host = new HeadlessHost(1f / 60f, seed: 1, width: 1280, height: 720);
+            var options = new AppOptions();
+            options.ConfigOverrides.Add(new("Debug.StartScene", scene));
+            AppOptions.Current = options;
+            AppBootstrap.Boot(host.Runtime, options);
+            host.Step(WarmUpSteps);
+            foreach (var p in Wumblet.Engine.Rendering.Graphics.World(host.Runtime).Frame.Passes)
+                Console.WriteLine($"{p.Kind,-8} {p.Name,-28} target {(p.Target is null ? "window" : p.Target.Name),-12} opaque {p.OpaqueMeshes.Count,3} meshes {p.Meshes.Count,3} batches {p.DrawList.Batches.Count,4} still {p.StillVersion} mask {p.HasMask}");
+        });
+    }
+
     private sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
     {
         public volatile bool On;

@@ -58,6 +58,12 @@ public static class Program
             BootedAppBenchmark.Run(args.Skip(1));
             return 0;
         }
+        // "passes SCENE" lists the passes of that scene's frame.
+        if (args.Length == 2 && string.Equals(args[0], "passes", StringComparison.OrdinalIgnoreCase))
+        {
+            BootedAppBenchmark.Passes(args[1]);
+            return 0;
+        }
         // "booted-sample SCENE STEPS" lists by type where the allocation of that scene's steady steps goes.
         if (args.Length == 3 && string.Equals(args[0], "booted-sample", StringComparison.OrdinalIgnoreCase))
         {

@@ -348,8 +348,11 @@ public sealed class RaylibWindowHost
             return System.Runtime.InteropServices.PosixSignalRegistration.Create((System.Runtime.InteropServices.PosixSignal)10, ctx =>
             {
                 ctx.Cancel = true;
+                var composed = Drawer is RaylibFrameDrawer d
+                    ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $" composed-frames {d.ComposedFrames} redrawn-pixels {d.RedrawnPixels} composed-pixels {d.ComposedPixels}")
+                    : "";
                 Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"presented-frames {PresentedFrames} steps {Steps} long-frames {LongFrames} longest-ms {LongestFrameMilliseconds:0.0}"));
+                    $"presented-frames {PresentedFrames} steps {Steps} long-frames {LongFrames} longest-ms {LongestFrameMilliseconds:0.0}{composed}"));
                 Console.Out.Flush();
             });
         }

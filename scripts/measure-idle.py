@@ -46,6 +46,8 @@ def programs(app_cmd=None, other_cmd=None, scenes=()):
         **{"app:" + scene_label(sc): app + scene_args(sc) for sc in scenes},
         **({"other:" + scene_label(sc): other_cmd.split() + scene_args(sc) for sc in scenes} if other_cmd else {}),
         "raylib-floor": [os.path.join(ROOT, "tools/RaylibFloor/bin/Release/net10.0/raylib-floor")],
+        # The same window without multisampling, as the app draws under a software driver: the floor of its frames.
+        "raylib-floor-plain": [os.path.join(ROOT, "tools/RaylibFloor/bin/Release/net10.0/raylib-floor"), "--no-msaa"],
         "activity-suite": ["/usr/games/gcompris-qt"],
         "painting": ["/usr/bin/tuxpaint", "--nosound", "--windowed", "--1280x720"],
     }
@@ -134,7 +136,8 @@ def presented(proc, out_path):
                     w = line.split()
                     named = dict(zip(w[::2], w[1::2]))
                     return int(w[1]), int(named["long-frames"]) if "long-frames" in named else None, \
-                        float(named["longest-ms"]) if "longest-ms" in named else None
+                        float(named["longest-ms"]) if "longest-ms" in named else None, \
+                        (int(named["redrawn-pixels"]), int(named["composed-pixels"])) if "composed-pixels" in named else None
     return None
 
 
@@ -196,8 +199,12 @@ def measure(name, cmd, n, counted, idle=10.0, persistent=None):
         # Frames over 50 ms from launch through the load and reveal to the end (the app only), and within the idle window.
         long_all = p1[1] if p1 else None
         long_idle = p1[1] - p0[1] if p0 and p1 and p0[1] is not None and p1[1] is not None else None
+        # The share of the window's pixels redrawn by frames composed in a work image over the idle window (the app).
+        share = None
+        if p0 and p1 and p0[3] and p1[3] and p1[3][1] > p0[3][1]:
+            share = 100 * (p1[3][0] - p0[3][0]) / (p1[3][1] - p0[3][1])
         return dict(load=load, cpu=100 * (c1 - c0) / (w1 - w0), fps=fps, ms=ms, first=first, launch=launch, rss=rss, hub=found.get("t"),
-                    long=long_all, longidle=long_idle, longest=p1[2] if p1 else None)
+                    long=long_all, longidle=long_idle, longest=p1[2] if p1 else None, redrawn=share)
     finally:
         for p in children(proc.pid): os.kill(p, signal.SIGTERM)
         proc.terminate()
@@ -243,7 +250,8 @@ def main():
     for label, k, fmt in [("load average (1 min) at the CPU window", "load", "{:.1f}"), ("idle CPU, % of a core", "cpu", "{:.1f}"),
                           ("frames presented per second while idle", "fps", "{:.1f}"), ("CPU per presented frame, ms", "ms", "{:.1f}"),
                           ("launch -> first picture, s", "first", "{:.2f}"), ("launch -> hub shown (the app), s", "hub", "{:.2f}"), ("launch -> first complete screen, s", "launch", "{:.2f}"), (f"RSS after {a.idle:g} s idle, MB", "rss", "{:.0f}"),
-                          ("frames over 50 ms, launch to end (the app)", "long", "{:.0f}"), ("frames over 50 ms while idle", "longidle", "{:.0f}"), ("longest frame, ms", "longest", "{:.0f}")]:
+                          ("frames over 50 ms, launch to end (the app)", "long", "{:.0f}"), ("frames over 50 ms while idle", "longidle", "{:.0f}"), ("longest frame, ms", "longest", "{:.0f}"),
+                          ("pixels redrawn per composed frame while idle, % (the app)", "redrawn", "{:.1f}")]:
         print(f"| {label} | " + " | ".join(cell(x, k, fmt) for x in names) + " |")
 
 

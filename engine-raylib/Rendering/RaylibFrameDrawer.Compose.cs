@@ -45,6 +45,12 @@ public sealed unsafe partial class RaylibFrameDrawer
     /// <summary>Frames redrawn only where they changed (the rest kept from the frame before in the work image).</summary>
     public int PartialComposes { get; private set; }
 
+    /// <summary>Frames composed in a work image, and the pixels they redrew in all (a frame drawn whole counts its viewport).</summary>
+    public long ComposedFrames { get; private set; }
+    public long RedrawnPixels { get; private set; }
+    /// <summary>The pixels of the windows those frames were composed for, in all (the share redrawn is RedrawnPixels over this).</summary>
+    public long ComposedPixels { get; private set; }
+
     private ClipRect Limit(ClipRect r) => _limit is { } l ? r.Intersect(l) : r;
 
     /// <summary>The window's passes compose in a work image when the still world's pass fills the window.</summary>
@@ -146,6 +152,7 @@ public sealed unsafe partial class RaylibFrameDrawer
             return;
         }
         PartialComposes++;
+        RedrawnPixels += area - (long)vp.Width * vp.Height; // counted whole in EndCompose
         _limit = _changed.Count > 0 ? _changed[0] : new ClipRect(0, 0, 0, 0);
     }
 
@@ -449,5 +456,8 @@ public sealed unsafe partial class RaylibFrameDrawer
         _screenDepthWritten = false;
         st.ComposedDraw = _composeFailed ? -1 : _draws;
         st.ComposedVersion = st.Version;
+        ComposedFrames++;
+        ComposedPixels += (long)st.Width * st.Height;
+        RedrawnPixels += (long)st.Width * st.Height;
     }
 }
