@@ -230,7 +230,11 @@ def main():
         if shutil.which(tool) is None: sys.exit(f"measure-idle: {tool} is missing (scripts/setup.sh installs it)")
     if a.persistent_dir and not os.path.isdir(a.persistent_dir): sys.exit(f"measure-idle: no folder {a.persistent_dir}")
     scenes = ACTIVITY_SCENES if a.scenes == "all" else [x for x in a.scenes.split(",") if x]
-    progs = programs(a.app, a.other, scenes)
+    # Programs start in /tmp: a build given by a relative path is found from here.
+    def absolute(cmd):
+        w = cmd.split()
+        return " ".join([os.path.abspath(w[0]) if w and os.path.exists(w[0]) else w[0]] + w[1:]) if w else cmd
+    progs = programs(absolute(a.app), absolute(a.other), scenes)
     counted = set(progs) - {"activity-suite", "painting"}
     if a.no_app_count: counted = {"raylib-floor"}
     only = [x for x in a.only.split(",") if x] + (["app:" + scene_label(sc) for sc in scenes] + (["other:" + scene_label(sc) for sc in scenes] if a.other else []) if a.only else [])

@@ -335,16 +335,15 @@ public sealed unsafe partial class RaylibFrameDrawer
     public bool ComposesFrames { get; set; } = true;
 
     /// <summary>
-    /// True when the frame is composed in <see cref="_frameImage"/>: every pass draws into the window, none has opaque
-    /// meshes or a still world of its own (that one composes from its pass on) and the window is not multisampled.
+    /// True when the frame is composed in <see cref="_frameImage"/>: every pass draws into the window, none has a
+    /// still world of its own (that one composes from its pass on) and the window is not multisampled. An overlay
+    /// camera's 3D stage (the gallery's) is composed this way too.
     /// </summary>
     private bool WillComposeFrame(RenderFrame frame, int width, int height)
     {
         if (!ComposesFrames || !KeepsStillWorld || _copyFailed || frame.Passes.Count == 0 || width <= 0 || height <= 0) return false;
-        // A pass with opaque meshes keeps a still world of its own once its camera rests (three frames); until then,
-        // or while its camera moves, most of the screen changes every frame anyway.
         foreach (var p in frame.Passes)
-            if (p.Target is not null || p.StillVersion != 0 || p.OpaqueMeshes.Count > 0 && KeepsStillWorld) return false;
+            if (p.Target is not null || p.StillVersion != 0) return false;
         return true;
     }
 

@@ -155,7 +155,8 @@ public class VisualSceneTests : IDisposable
             Assert.Contains(scene == "still-world-uncached" ? "still-builds 0" : "still-builds 1", stdout);
             // Copied into the work image, and then redrawn only around the spinner on the frames after.
             Assert.Equal(scene == "still-world", !stdout.Contains("still-copies 0"));
-            Assert.Equal(scene == "still-world", !stdout.Contains("partial 0"));
+            // Without a kept world the frame is composed and redrawn where it changed all the same.
+            if (scene != "still-world-triangle") Assert.DoesNotContain("partial 0", stdout);
             shots[scene] = Texture2D.FromImageBytes(File.ReadAllBytes(output))!;
         }
         // Copied into a work image and redrawn where it changed, or written back by a triangle: the same pixels (the
