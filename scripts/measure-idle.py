@@ -19,15 +19,15 @@ ACTIVITY_SCENES = ["SCN_WumbletGlade", "SCN_MusicActivity", "SCN_ABC_LettersAndW
                    "SCN_JigsawPuzzle", "SCN_MatchingPairs_Menu", "SCN_DecorateActivity", "SCN_Garden", "SCN_Subitizing"]
 
 
-def scene_label(spec):
+def scene_label(given):
     """A scene given as SCENE or SCENE@INPUT (a scripted input file, e.g. one of scripts/measure-input) is named
     SCENE or SCENE@INPUT-NAME."""
-    scene, _, script = spec.partition("@")
+    scene, _, script = given.partition("@")
     return scene + ("@" + os.path.splitext(os.path.basename(script))[0] if script else "")
 
 
-def scene_args(spec):
-    scene, _, script = spec.partition("@")
+def scene_args(given):
+    scene, _, script = given.partition("@")
     if script and not os.path.isabs(script): script = os.path.join(ROOT, "scripts/measure-input", script)
     return ["--config", "Debug.StartScene=" + scene] + (["--input", script] if script else [])
 
