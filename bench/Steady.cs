@@ -12,7 +12,32 @@ public static class Steady
 {
     public readonly record struct Result(double MicrosecondsPerCall, double BytesPerCall, double WarmUpSeconds)
     {
-        public override string ToString() => $"{MicrosecondsPerCall,9:F1} µs/call, {BytesPerCall,8:F1} bytes/call (warm-up {WarmUpSeconds:F1} s)";
+        public override string ToString() =>
+            $"{MicrosecondsPerCall,9:F1} µs/call, {BytesPerCall,8:F1} bytes/call (warm-up {WarmUpSeconds:F1} s){FloorNote(this)}";
+    }
+
+    /// <summary>
+    /// The floor every steady figure is printed beside: a frame of an engine with an empty scene, 1280 × 720 headless
+    /// (measured once per run, the first time a figure is printed; a steady frame allocates 0 bytes).
+    /// </summary>
+    public static Result? Floor { get; private set; }
+    private static bool _measuringFloor;
+
+    private static string FloorNote(Result r)
+    {
+        if (_measuringFloor) return "";
+        if (Floor is null)
+        {
+            _measuringFloor = true;
+            try
+            {
+                using var empty = new Wumblet.Engine.Hosting.HeadlessHost(1f / 60f, seed: 1, width: 1280, height: 720);
+                Floor = Measure(() => empty.Step());
+            }
+            finally { _measuringFloor = false; }
+        }
+        var f = Floor.Value;
+        return $" | floor: empty frame {f.MicrosecondsPerCall:F1} µs, {f.BytesPerCall:F1} bytes";
     }
 
     public static Result Measure(Action action, double windowSeconds = 0.2)

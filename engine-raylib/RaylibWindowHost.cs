@@ -157,6 +157,7 @@ public sealed class RaylibWindowHost
                 _options.Script?.Feed(runtime.Input, runtime.Time.FrameCount + 1, clock.Now - runtime.Time.StartRealTime);
                 int input = runtime.Input.PendingCount;
                 runtime.Step();
+                double stepped = pace.Elapsed.TotalMilliseconds, drawn = stepped;
                 frame++;
                 Steps++;
 
@@ -183,16 +184,19 @@ public sealed class RaylibWindowHost
                     Raylib_cs.Raylib.BeginDrawing();
                     if (drawer is null) Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(135, 206, 235, 255));
                     else drawer.Draw(runtime);
+                    drawn = pace.Elapsed.TotalMilliseconds;
                     // Screenshots read the back buffer before it is swapped.
                     foreach (var (path, at) in _options.Screenshots)
                         if (at == frame) Capture(path);
                     Raylib_cs.Raylib.EndDrawing();
                     PresentedFrames++;
+                    NoteFrameLength(frame, pace, stepped, drawn);
                 }
                 else
                 {
                     // Nothing changed on screen: wait for input, for the next frame while something runs, or for
                     // the idle interval (timers and behaviours still step, a few times a second).
+                    NoteFrameLength(frame, pace, stepped, drawn);
                     bool busy = runtime.IsAnimating || now - lastChange < BusyGrace || clock is ManualClock;
                     double frameTime = _options.TargetFps > 0 ? 1.0 / _options.TargetFps : 0;
                     Wait(runtime, busy ? frameTime : Math.Max(frameTime, Math.Min(IdleInterval, runtime.Coroutines.SecondsToNextStep)), pace);
@@ -232,6 +236,25 @@ public sealed class RaylibWindowHost
     public int AmbientFps { get; init; } = 30;
     /// <summary>Seconds after the last input before motion counts as ambient (a drag or a tap's answer stays at full rate).</summary>
     public const double AmbientGrace = 1.0;
+
+    /// <summary>A frame (its step, drawing and present, without the wait for the next one) longer than this shows as a stutter.</summary>
+    public const double LongFrameMilliseconds = 50;
+
+    /// <summary>Frames after the warm-up whose step, drawing and present took longer than <see cref="LongFrameMilliseconds"/>.</summary>
+    public long LongFrames { get; private set; }
+
+    /// <summary>The longest frame after the warm-up, in milliseconds (its step, drawing and present).</summary>
+    public double LongestFrameMilliseconds { get; private set; }
+
+    private void NoteFrameLength(int frame, System.Diagnostics.Stopwatch since, double stepped, double drawn)
+    {
+        if (frame <= WarmUpFrames) return;
+        double ms = since.Elapsed.TotalMilliseconds;
+        if (ms > LongestFrameMilliseconds) LongestFrameMilliseconds = ms;
+        if (ms <= LongFrameMilliseconds) return;
+        LongFrames++;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RaylibWindowHost - frame {frame} took {ms:0} ms (step {stepped:0}, drawing {drawn - stepped:0}, present {ms - drawn:0})"));
+    }
 
     /// <summary>Frames drawn and swapped to the screen since the window opened.</summary>
     public long PresentedFrames { get; private set; }
@@ -325,7 +348,11 @@ public sealed class RaylibWindowHost
             return System.Runtime.InteropServices.PosixSignalRegistration.Create((System.Runtime.InteropServices.PosixSignal)10, ctx =>
             {
                 ctx.Cancel = true;
-                Console.Out.WriteLine($"presented-frames {PresentedFrames} steps {Steps}");
+                var composed = Drawer is RaylibFrameDrawer d
+                    ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $" composed-frames {d.ComposedFrames} redrawn-pixels {d.RedrawnPixels} composed-pixels {d.ComposedPixels}")
+                    : "";
+                Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"presented-frames {PresentedFrames} steps {Steps} long-frames {LongFrames} longest-ms {LongestFrameMilliseconds:0.0}{composed}"));
                 Console.Out.Flush();
             });
         }

@@ -6,7 +6,8 @@
 # Needs: Debian 12 or later with the .NET 10 SDK (dotnet on PATH); see README.md.
 set -euo pipefail
 need=()
-for pkg in xvfb xauth xdotool bc ffmpeg espeak-ng fonts-quicksand fonts-dejavu-core gcc desktop-file-utils; do
+# x11-apps has xwd, which scripts/measure-idle.py reads the screen with.
+for pkg in xvfb xauth xdotool x11-apps bc ffmpeg espeak-ng fonts-quicksand fonts-dejavu-core gcc desktop-file-utils; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
 done
 if [ ${#need[@]} -gt 0 ]; then

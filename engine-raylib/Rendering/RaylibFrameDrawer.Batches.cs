@@ -219,6 +219,7 @@ public sealed unsafe partial class RaylibFrameDrawer
                 if (TryPlace(_pages[p], w, h, out gt.AtlasX, out gt.AtlasY)) placed = p;
             if (placed < 0 && _pages.Count < AtlasMaxPages)
             {
+                Rlgl.ActiveTextureSlot(SlotUpload);
                 var page = new AtlasPage { Id = Rlgl.LoadTexture(null, AtlasSize, AtlasSize, PixelFormat.UncompressedR8G8B8A8, 1) };
                 Rlgl.TextureParameters(page.Id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
                 Rlgl.TextureParameters(page.Id, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
@@ -253,6 +254,7 @@ public sealed unsafe partial class RaylibFrameDrawer
                 _scratch[o + 3] = (byte)a;
             }
         }
+        Rlgl.ActiveTextureSlot(SlotUpload);
         fixed (byte* p = _scratch) Rlgl.UpdateTexture(_pages[gt.AtlasPage].Id, gt.AtlasX, gt.AtlasY, w, h, PixelFormat.UncompressedR8G8B8A8, p);
         gt.AtlasVersion = tex.Version;
         return true;

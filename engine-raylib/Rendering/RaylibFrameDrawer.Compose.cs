@@ -28,14 +28,28 @@ public sealed unsafe partial class RaylibFrameDrawer
     private readonly List<ClipRect> _changed = new();
     private int _draws;
     private bool _composeFailed;
+    /// <summary>A texture was uploaded while this frame was drawn (and, in <see cref="_uploadedBefore"/>, the frame before).</summary>
+    private bool _uploaded, _uploadedBefore;
 
     /// <summary>Rectangles one frame is redrawn in at most (more are merged).</summary>
     public const int MaxChangedRects = 4;
     /// <summary>Share of the viewport above which a changed frame is redrawn whole.</summary>
     private const float WholeShare = 0.6f;
 
+    /// <summary>
+    /// A composed frame is redrawn only where it changed (the default); off, every composed frame is drawn whole into
+    /// the work image (to compare the two).
+    /// </summary>
+    public bool RedrawsChangedOnly { get; set; } = true;
+
     /// <summary>Frames redrawn only where they changed (the rest kept from the frame before in the work image).</summary>
     public int PartialComposes { get; private set; }
+
+    /// <summary>Frames composed in a work image, and the pixels they redrew in all (a frame drawn whole counts its viewport).</summary>
+    public long ComposedFrames { get; private set; }
+    public long RedrawnPixels { get; private set; }
+    /// <summary>The pixels of the windows those frames were composed for, in all (the share redrawn is RedrawnPixels over this).</summary>
+    public long ComposedPixels { get; private set; }
 
     private ClipRect Limit(ClipRect r) => _limit is { } l ? r.Intersect(l) : r;
 
@@ -115,7 +129,7 @@ public sealed unsafe partial class RaylibFrameDrawer
         st.Items = items;
         st.Spare = before;
         _changed.Clear();
-        st.Partial = comparable && st.ComposedDraw == _draws - 1 && st.ComposedVersion == st.Version && before.Count == items.Count;
+        st.Partial = RedrawsChangedOnly && comparable && !_uploadedBefore && st.ComposedDraw == _draws - 1 && st.ComposedVersion == st.Version && before.Count == items.Count;
         if (!st.Partial) return;
         var vp = _viewport;
         for (int i = 0; i < items.Count && st.Partial; i++)
@@ -138,6 +152,7 @@ public sealed unsafe partial class RaylibFrameDrawer
             return;
         }
         PartialComposes++;
+        RedrawnPixels += area - (long)vp.Width * vp.Height; // counted whole in EndCompose
         _limit = _changed.Count > 0 ? _changed[0] : new ClipRect(0, 0, 0, 0);
     }
 
@@ -162,11 +177,11 @@ public sealed unsafe partial class RaylibFrameDrawer
             if (!first && (p.Target is not null || p.StillVersion != 0)) comparable = false;
             if (!first && p.OpaqueMeshes.Count == 0 && p.Commands.Count == 0 && p.ClearFlags is CameraClearFlags.Nothing) continue;
             var vp = ScreenViewport(p);
-            items.Add(new DrawnItem { Hash = HashCode.Combine(FrameSignature.OfPassState(p), first ? st.Version : 0), Pass = true });
+            items.Add(new DrawnItem { Hash = HashCode.Combine(FrameSignature.OfPassState(p), first ? st.Version : 0, first && st.Fbo == 0 ? _drawnFrame.ScreenClearColor : default), Pass = true });
             var mvp = p.ViewProjection;
             foreach (var m in p.OpaqueMeshes)
             {
-                if (m.Still && first) continue;
+                if (m.Still && first && st.Fbo != 0) continue;
                 int hash = FrameSignature.OfMesh(m, out bool live);
                 items.Add(new DrawnItem { Hash = hash, Live = live, Rect = MeshRect(m, mvp, vp) });
             }
@@ -307,13 +322,95 @@ public sealed unsafe partial class RaylibFrameDrawer
     }
 
     /// <summary>
+    /// The work image of frames that have no still world (canvases, overlay cameras, cameras with no kept meshes):
+    /// nothing is kept but the frame before, so a changed rectangle is restored by the frame's own clear. Its
+    /// <see cref="StillTarget.Fbo"/> stays 0.
+    /// </summary>
+    private readonly StillTarget _frameImage = new();
+
+    /// <summary>
+    /// Composes frames with no still world in a work image too, so that a frame is redrawn only where it changed
+    /// (the default; off on a multisampled window, as <see cref="KeepsStillWorld"/>).
+    /// </summary>
+    public bool ComposesFrames { get; set; } = true;
+
+    /// <summary>
+    /// True when the frame is composed in <see cref="_frameImage"/>: every pass draws into the window, none has a
+    /// still world of its own (that one composes from its pass on) and the window is not multisampled. An overlay
+    /// camera's 3D stage (the gallery's) is composed this way too.
+    /// </summary>
+    private bool WillComposeFrame(RenderFrame frame, int width, int height)
+    {
+        if (!ComposesFrames || !KeepsStillWorld || _copyFailed || frame.Passes.Count == 0 || width <= 0 || height <= 0) return false;
+        foreach (var p in frame.Passes)
+            if (p.Target is not null || p.StillVersion != 0) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Draws a frame with no still world in the frame's work image: whole, or only inside the rectangles where what it
+    /// draws changed since the frame before (each cleared with the frame's clear colour, then every pass drawn clipped
+    /// to it); the work image is then copied to the window.
+    /// </summary>
+    private bool DrawComposedFrame(RenderFrame frame, int width, int height)
+    {
+        var st = _frameImage;
+        if (st.WorkFbo != 0 && (st.Width != width || st.Height != height)) st.UnloadWork();
+        if (st.WorkFbo == 0)
+        {
+            st.Width = width; st.Height = height;
+            if (!MakeImage(width, height, out st.WorkFbo, out st.WorkColor, out st.WorkDepth))
+            {
+                Log.Warning("RaylibFrameDrawer::DrawComposedFrame - the work image is not complete on this driver; drawing into the window");
+                _copyFailed = true;
+                st.UnloadWork();
+                return false;
+            }
+        }
+        st.LastUsed = _frames;
+        _viewport = new ClipRect(0, 0, width, height);
+        Decide(frame.Passes[0], st);
+        _composing = st;
+        int parts = st.Partial ? _changed.Count : 1;
+        for (int r = 0; r < parts; r++)
+        {
+            _limit = st.Partial ? _changed[r] : null;
+            var sc = _limit ?? _viewport;
+            Rlgl.EnableFramebuffer(st.WorkFbo);
+            Rlgl.Viewport(0, 0, width, height);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(sc.X, sc.Y, sc.Width, sc.Height);
+            Rlgl.EnableDepthMask();
+            Clear(frame.ScreenClearColor, true, true);
+            _screenDepthWritten = false;
+            foreach (var p in frame.Passes) DrawPassGuarded(p);
+        }
+        _limit = null;
+        EndCompose();
+        return true;
+    }
+
+    /// <summary>
     /// Draws the frame's passes; when the still world's pass starts a frame redrawn only where it changed, the passes
     /// from it on are drawn once for each changed rectangle, clipped to it.
     /// </summary>
-    private void DrawPasses(RenderFrame frame)
+    private void DrawPasses(RenderFrame frame, bool composeFrame)
     {
         _draws++;
+        // A frame that uploaded textures as it drew is drawn whole once more: what it drew before an upload was
+        // drawn in a state the frames after never see again.
+        _uploadedBefore = _uploaded;
+        _uploaded = false;
         _composeFailed = false;
+        if (composeFrame)
+        {
+            if (DrawComposedFrame(frame, _frameImage.Width, _frameImage.Height)) return;
+            // The driver could not make the work image: drawn into the window as before.
+            Rlgl.DisableFramebuffer();
+            Rlgl.DisableScissorTest();
+            Clear(frame.ScreenClearColor, true, true);
+            _screenDepthWritten = false;
+        }
         var passes = frame.Passes;
         for (int i = 0; i < passes.Count; i++)
         {
@@ -358,5 +455,8 @@ public sealed unsafe partial class RaylibFrameDrawer
         _screenDepthWritten = false;
         st.ComposedDraw = _composeFailed ? -1 : _draws;
         st.ComposedVersion = st.Version;
+        ComposedFrames++;
+        ComposedPixels += (long)st.Width * st.Height;
+        RedrawnPixels += (long)st.Width * st.Height;
     }
 }

@@ -40,7 +40,11 @@ public sealed unsafe partial class RaylibFrameDrawer
         Rlgl.Viewport(0, 0, rw, rh);
         Rlgl.DisableScissorTest();
         Rlgl.EnableDepthMask();
-        if (frame.Passes.Count == 0 || !WillCompose(frame.Passes[0], rw, rh)) Clear(frame.ScreenClearColor, true, true);
+        bool composeFrame = WillComposeFrame(frame, rw, rh);
+        if (composeFrame && (_frameImage.Width != rw || _frameImage.Height != rh)) _frameImage.UnloadWork();
+        if (composeFrame) { _frameImage.Width = rw; _frameImage.Height = rh; }
+        // A frame composed in a work image clears there; one whose first pass restores its kept world all of it needs none.
+        if (!composeFrame && (frame.Passes.Count == 0 || !WillCompose(frame.Passes[0], rw, rh))) Clear(frame.ScreenClearColor, true, true);
         _screenDepthWritten = false;
         GL.glDepthFunc(GL.LEQUAL);
         var defaultNormal = new Vector3(0, 0, -1);
@@ -48,7 +52,7 @@ public sealed unsafe partial class RaylibFrameDrawer
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         _blendState = -2;
 
-        DrawPasses(frame);
+        DrawPasses(frame, composeFrame);
 
         // Back to raylib's own defaults.
         Rlgl.DisableVertexArray();

@@ -49,6 +49,7 @@ public sealed unsafe partial class RaylibFrameDrawer
     /// <summary>Makes a framebuffer of the given size with a colour and a depth texture; false when the driver finds it incomplete.</summary>
     private static bool MakeImage(int width, int height, out uint fbo, out uint color, out uint depth)
     {
+        Rlgl.ActiveTextureSlot(SlotUpload);
         color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         fbo = Rlgl.LoadFramebuffer();
         Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
@@ -209,6 +210,7 @@ public sealed unsafe partial class RaylibFrameDrawer
     /// <summary>Frees the images of cameras that are gone or have not drawn one for a while.</summary>
     private void SweepStills()
     {
+        if (_frameImage.WorkFbo != 0 && _frames - _frameImage.LastUsed > 60) _frameImage.UnloadWork();
         if (_stills.Count == 0) return;
         List<Camera>? gone = null;
         foreach (var (cam, st) in _stills)
@@ -225,6 +227,7 @@ public sealed unsafe partial class RaylibFrameDrawer
     {
         foreach (var st in _stills.Values) st.Unload();
         _stills.Clear();
+        _frameImage.UnloadWork();
         if (_restoreProgram != 0) Rlgl.UnloadShaderProgram(_restoreProgram);
         if (_restoreVao != 0) Rlgl.UnloadVertexArray(_restoreVao);
         _restoreProgram = _restoreVao = 0;

@@ -27,7 +27,9 @@ public sealed unsafe partial class RaylibFrameDrawer
             _textures.Add(gt);
         }
         bool wantMips = tex.MipChain || tex.FilterMode == FilterMode.Trilinear;
-        if (gt.Version != tex.Version || gt.Width != tex.Width || gt.Height != tex.Height || gt.Mips != wantMips) UploadTexture(tex, gt, wantMips);
+        bool upload = gt.Version != tex.Version || gt.Width != tex.Width || gt.Height != tex.Height || gt.Mips != wantMips;
+        if (upload || gt.Wrap != tex.WrapMode || gt.Filter != tex.FilterMode) Rlgl.ActiveTextureSlot(SlotUpload);
+        if (upload) { UploadTexture(tex, gt, wantMips); _uploaded = true; }
         if (gt.Wrap != tex.WrapMode || gt.Filter != tex.FilterMode) ApplySampling(gt, tex.WrapMode, tex.FilterMode);
         return gt.Id;
     }
@@ -111,6 +113,7 @@ public sealed unsafe partial class RaylibFrameDrawer
         }
         if (_targets.TryGetValue(rt, out var gt) && gt.Width == rt.Width && gt.Height == rt.Height) return gt;
         if (gt is not null) Raylib_cs.Raylib.UnloadRenderTexture(gt.Rt);
+        Rlgl.ActiveTextureSlot(SlotUpload);
         var r = Raylib_cs.Raylib.LoadRenderTexture(rt.Width, rt.Height);
         Raylib_cs.Raylib.SetTextureFilter(r.Texture, TextureFilter.Bilinear);
         gt = new GpuTarget { Rt = r, Width = rt.Width, Height = rt.Height, Owner = new WeakReference<RenderTexture>(rt) };
@@ -129,6 +132,7 @@ public sealed unsafe partial class RaylibFrameDrawer
     private RenderTexture2D MaskTarget(int w, int h)
     {
         if (_maskTargets.TryGetValue((w, h), out var t)) return t;
+        Rlgl.ActiveTextureSlot(SlotUpload);
         t = Raylib_cs.Raylib.LoadRenderTexture(w, h);
         _maskTargets[(w, h)] = t;
         return t;

@@ -95,6 +95,11 @@ public sealed unsafe partial class RaylibFrameDrawer : IRaylibFrameDrawer, IGrap
     }
 
     private const int SlotMain = 0, SlotMask = 1, SlotFirstExtra = 2, SlotBlank = 7;
+    /// <summary>
+    /// The unit active while a texture is made, filled or set up: the window library binds it there and then binds
+    /// nothing, which on a unit a draw had already bound would leave that draw sampling no texture.
+    /// </summary>
+    private const int SlotUpload = 8;
 
     /// <summary>Built programs by variant: 1 = reads the pass's mask, 2 = plain main texel (a mesh with no main texture).</summary>
     private readonly Dictionary<Shader, GpuShader>[] _programs =

@@ -70,6 +70,8 @@ public sealed class AnimationClip
 
     public IReadOnlyList<CurveBinding> Curves => _curves;
     public IReadOnlyList<AnimationEvent> Events => _events;
+    /// <summary>The events as their list, for the players that walk them every frame (a loop over the interface boxes its enumerator).</summary>
+    internal List<AnimationEvent> EventList => _events;
 
     /// <summary>Seconds; from the last key of the curves unless set.</summary>
     public float Length

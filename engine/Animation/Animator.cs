@@ -299,14 +299,14 @@ public sealed class Animator : Behaviour
         float len = clip.Length;
         if (len <= 0f)
         {
-            if (from <= 0f && to > 0f) foreach (var e in clip.Events) _binder!.SendEvent(e, clip);
+            if (from <= 0f && to > 0f) foreach (var e in clip.EventList) _binder!.SendEvent(e, clip);
             return;
         }
         if (!clip.Loops)
         {
             // Events fire once as the clip's time crosses them (also an event at 0 on the first step).
             float a = MathF.Min(from, len), b = MathF.Min(to, len);
-            foreach (var e in clip.Events)
+            foreach (var e in clip.EventList)
                 if ((a < e.Time || (e.Time == 0f && from == 0f)) && e.Time <= b && a != b) _binder!.SendEvent(e, clip);
             return;
         }
@@ -315,7 +315,7 @@ public sealed class Animator : Behaviour
         for (int k = loopsFrom; k <= loopsTo && k - loopsFrom < 16; k++)
         {
             float baseT = k * len;
-            foreach (var e in clip.Events)
+            foreach (var e in clip.EventList)
             {
                 float at = baseT + e.Time;
                 if ((from < at || (at == 0f && from == 0f)) && at <= to) _binder!.SendEvent(e, clip);

@@ -167,8 +167,18 @@ public sealed class AnimatorControllerLayer
     /// <summary>Transitions checked from whatever state is current (before the state's own).</summary>
     public List<AnimatorStateTransition> AnyStateTransitions { get; } = new();
 
-    public AnimatorState? Find(string name) => States.Find(s => s.Name == name);
-    public AnimatorState? Find(int hash) => States.Find(s => s.NameHash == hash);
+    // Loops rather than predicates: animators look states up every frame, and a capturing lambda is an allocation.
+    public AnimatorState? Find(string name)
+    {
+        foreach (var s in States) if (s.Name == name) return s;
+        return null;
+    }
+
+    public AnimatorState? Find(int hash)
+    {
+        foreach (var s in States) if (s.NameHash == hash) return s;
+        return null;
+    }
 }
 
 /// <summary>

@@ -190,13 +190,13 @@ public sealed class Animation : Behaviour
         bool loops = mode is AnimationWrapMode.Loop or AnimationWrapMode.PingPong;
         if (!loops || len <= 0)
         {
-            foreach (var e in clip.Events)
+            foreach (var e in clip.EventList)
                 if ((from < e.Time || (e.Time == 0 && from == 0)) && e.Time <= to) _binder!.SendEvent(e, clip);
             return;
         }
         int k0 = (int)MathF.Floor(from / len), k1 = (int)MathF.Floor(to / len);
         for (int k = k0; k <= k1 && k - k0 < 16; k++)
-            foreach (var e in clip.Events)
+            foreach (var e in clip.EventList)
             {
                 float at = k * len + e.Time;
                 if ((from < at || (at == 0 && from == 0)) && at <= to) _binder!.SendEvent(e, clip);

@@ -363,7 +363,7 @@ public sealed class EngineRuntime : IDisposable
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        Behaviours.Broadcast(b => b.CallOnApplicationPause(paused));
+        Behaviours.Broadcast(paused ? PauseCalls.On : PauseCalls.Off);
         if (paused) StoredSettings.SaveIfChanged();
         ApplicationPaused?.Invoke(paused);
     }
@@ -372,7 +372,20 @@ public sealed class EngineRuntime : IDisposable
     {
         if (HasFocus == focused) return;
         HasFocus = focused;
-        Behaviours.Broadcast(b => b.CallOnApplicationFocus(focused));
+        Behaviours.Broadcast(focused ? FocusCalls.On : FocusCalls.Off);
+    }
+
+    // The host calls both every frame: a lambda capturing the argument would be allocated on each call, changed or not.
+    private static class PauseCalls
+    {
+        public static readonly Action<Behaviour> On = static b => b.CallOnApplicationPause(true);
+        public static readonly Action<Behaviour> Off = static b => b.CallOnApplicationPause(false);
+    }
+
+    private static class FocusCalls
+    {
+        public static readonly Action<Behaviour> On = static b => b.CallOnApplicationFocus(true);
+        public static readonly Action<Behaviour> Off = static b => b.CallOnApplicationFocus(false);
     }
 
     public event Action<bool>? ApplicationPaused;

@@ -39,18 +39,22 @@ public class Transform : Component
 
     public Transform? Find(string name)
     {
-        // Supports "a/b/c" paths below this transform.
-        var parts = name.Split('/');
+        // Supports "a/b/c" paths below this transform (segment by segment, without splitting: clips look their
+        // bound objects up every frame).
         Transform? t = this;
-        foreach (var p in parts)
+        var rest = name.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in t!.ChildList)
-                if (c.GameObject.Name == p) { next = c; break; }
+                if (part.SequenceEqual(c.GameObject.Name)) { next = c; break; }
             if (next is null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     public int SiblingIndex

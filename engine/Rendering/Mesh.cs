@@ -55,7 +55,7 @@ public sealed class Mesh : EngineObject
     public void SetVertices(ReadOnlySpan<Vector3> v)
     {
         bool resized = v.Length != _vertices.Length;
-        _vertices = v.ToArray();
+        Keep(ref _vertices, v);
         if (resized)
         {
             // Channels of another length no longer fit; triangles that reach past the end are dropped.
@@ -87,7 +87,7 @@ public sealed class Mesh : EngineObject
     public void SetNormals(ReadOnlySpan<Vector3> n)
     {
         if (!CheckChannel(n.Length, "normals")) return;
-        _normals = n.ToArray();
+        Keep(ref _normals, n);
         Touch();
     }
 
@@ -108,7 +108,7 @@ public sealed class Mesh : EngineObject
     {
         if (channel is not (0 or 1)) throw new ArgumentOutOfRangeException(nameof(channel), "Meshes carry two texture coordinate sets (0 and 1).");
         if (!CheckChannel(uv.Length, "texture coordinates")) return;
-        if (channel == 0) _uv = uv.ToArray(); else _uv2 = uv.ToArray();
+        if (channel == 0) Keep(ref _uv, uv); else Keep(ref _uv2, uv);
         Touch();
     }
 
@@ -129,8 +129,18 @@ public sealed class Mesh : EngineObject
     public void SetColors(ReadOnlySpan<Color32> c)
     {
         if (!CheckChannel(c.Length, "colours")) return;
-        _colors = c.ToArray();
+        Keep(ref _colors, c);
         Touch();
+    }
+
+    /// <summary>
+    /// Copies a channel in: into the array the mesh holds when the length stays (a mesh moved every frame then
+    /// allocates nothing; the arrays are the mesh's own, read only where it is drawn), else into a new one.
+    /// </summary>
+    private static void Keep<T>(ref T[] field, ReadOnlySpan<T> values)
+    {
+        if (field.Length != values.Length || field.Length == 0) field = values.ToArray();
+        else values.CopyTo(field);
     }
 
     private bool CheckChannel(int length, string what)

@@ -14,6 +14,9 @@ public sealed class AssetBundleInfo
     public AssetBundleState state = AssetBundleState.NotDownloaded;
     public float downloadProgress;
 
+    /// <summary>The bundle file's path as last worked out, for the folder and file name it was made of (not stored).</summary>
+    internal (string Folder, string Name, string Extension, string? Path)? FilePath;
+
     public void UpdateFrom(AssetBundleInfo other)
     {
         version = other.version;

@@ -93,6 +93,18 @@ public static class AssetBundleKeys
         [Description("velk_book_wumbletwritesawigglyw")] Velk_BOOK_WUMBLET_WRITES_A_WIGGLY_W = 63,
     }
 
+    /// <summary>As <see cref="GetEnumDescription(Enum)"/>, from a table made once (screens ask for it every frame).</summary>
+    public static string GetEnumDescription(BundleNameKeys value) => BundleNames.TryGetValue(value, out var d) ? d : GetEnumDescription((Enum)value);
+
+    /// <summary>As <see cref="GetEnumDescription(Enum)"/>, from a table made once (screens ask for it every frame).</summary>
+    public static string GetEnumDescription(BundlePathKeys value) => BundlePaths.TryGetValue(value, out var d) ? d : GetEnumDescription((Enum)value);
+
+    private static readonly System.Collections.Frozen.FrozenDictionary<BundleNameKeys, string> BundleNames = Describe<BundleNameKeys>();
+    private static readonly System.Collections.Frozen.FrozenDictionary<BundlePathKeys, string> BundlePaths = Describe<BundlePathKeys>();
+
+    private static System.Collections.Frozen.FrozenDictionary<T, string> Describe<T>() where T : struct, Enum =>
+        System.Collections.Frozen.FrozenDictionary.ToFrozenDictionary(Enum.GetValues<T>().Distinct(), v => v, v => GetEnumDescription((Enum)v));
+
     /// <summary>The description of the member named by <paramref name="value"/>; its name when it has none; the number for a value without a member.</summary>
     public static string GetEnumDescription(Enum value)
     {

@@ -266,8 +266,16 @@ namespace AssetBundles
         // ---------------------------------------------------------------- states
 
         /// <summary>The bundle file of a record inside the bundle folder; null (refused) for a name that is not a plain file name.</summary>
-        public static string? BundleFilePath(AssetBundleInfo info) =>
-            SafePath.InFolder(Utility.GetLocalFolderPathSaveAssetBundle, info.assetBundleName + info.extension, "AssetBundleManager");
+        public static string? BundleFilePath(AssetBundleInfo info)
+        {
+            // Asked every frame by the cards that show a download: worked out again only when its parts change.
+            var folder = Utility.GetLocalFolderPathSaveAssetBundle;
+            if (info.FilePath is { } f && ReferenceEquals(f.Name, info.assetBundleName) && ReferenceEquals(f.Extension, info.extension)
+                && (ReferenceEquals(f.Folder, folder) || string.Equals(f.Folder, folder, StringComparison.Ordinal))) return f.Path;
+            var path = SafePath.InFolder(folder, info.assetBundleName + info.extension, "AssetBundleManager");
+            info.FilePath = (folder, info.assetBundleName, info.extension, path);
+            return path;
+        }
 
         private static bool BundleFileExists(AssetBundleInfo info) => BundleFilePath(info) is { } p && File.Exists(p);
 

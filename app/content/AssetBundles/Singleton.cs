@@ -46,9 +46,12 @@ namespace AssetBundles
         }
 
         /// <summary>The instance of <paramref name="context"/>'s app, found or made in that app's runtime as <see cref="Instance"/> is.</summary>
-        public static T? In(AppRuntimeContext context)
+        public static T? In(AppRuntimeContext context) =>
+            ReferenceEquals(EngineRuntime.CurrentOrNull, context.Runtime) ? Instance : InOther(context);
+
+        // Apart, so the common call above makes no closure (one is made on entry to a method that captures).
+        private static T? InOther(AppRuntimeContext context)
         {
-            if (ReferenceEquals(EngineRuntime.CurrentOrNull, context.Runtime)) return Instance;
             T? own = null;
             context.Runtime.RunAsCurrent(() => own = Instance);
             return own;

@@ -232,21 +232,32 @@ namespace Tallowick.Core
         public static void ForceGarbageCollectionImmediate(string msg) =>
             Log.Info("[GarbageCollector Info] ForceGarbageCollectionImmediate " + msg);
 
+        /// <summary>
+        /// Frees what the last load left behind. Each step runs in a frame of its own, as together they took 40 to
+        /// 250 ms: one frame that long shows as a stutter, and the clean-up comes while the new screen is revealed.
+        /// </summary>
+        /// <summary>Frames after the one that starts a memory clean-up until the one that ends it (each does one step).</summary>
+        public const int MemoryCleanupFrames = 4;
+
         private static IEnumerator MemoryCleanup()
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, " Memory cleanup starting - GC Total memory {0} MB", HeapMegabytes(false)));
             RaiseUnloadUnusedAssets();
             yield return null;
-            GC.Collect();
+            // The young generations first (what the load just made), so the full collection after has less to move.
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
             GC.WaitForPendingFinalizers();
+            yield return null;
             // Compacting, and giving the freed heap back to the system (a plain collection keeps it committed).
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            yield return null;
             // The C heap too: the driver's and the libraries' temporaries of the load are free but still resident.
             NativeHeap.Trim();
+            yield return null;
             // And the program's own pages of code and read-only data that only starting and building the scene ran
             // (about 15 of the native program's 26 resident MB on the hub); what the scene runs comes back at once.
             if (Environment.ProcessPath is { } program) ResidentCode.Release(path => string.Equals(path, program, StringComparison.Ordinal));
-            Log.Info(string.Format(CultureInfo.InvariantCulture, " Memory cleanup done - GC Total memory {0} MB", HeapMegabytes(true)));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, " Memory cleanup done - GC Total memory {0} MB", HeapMegabytes(false)));
         }
 
         private static void RaiseUnloadUnusedAssets()

@@ -144,7 +144,7 @@ public class QualityControlTests
     }
 
     [Fact]
-    public void Memory_cleanup_asks_owners_to_unload_and_collects_a_frame_later()
+    public void Memory_cleanup_asks_owners_to_unload_and_spreads_its_work_over_frames()
     {
         using var scope = new AppServiceScope();
         int unloads = 0;
@@ -157,7 +157,10 @@ public class QualityControlTests
         Assert.Contains(scope.Logs.Messages, m => m.StartsWith(" Memory cleanup starting - GC Total memory ", StringComparison.Ordinal));
         Assert.DoesNotContain(scope.Logs.Messages, m => m.StartsWith(" Memory cleanup done", StringComparison.Ordinal));
 
-        scope.Host.Step(2);
+        // The collections, the C heap's trim and the code pages' release each take a frame of their own.
+        scope.Host.Step(QualityControl.MemoryCleanupFrames - 1);
+        Assert.DoesNotContain(scope.Logs.Messages, m => m.StartsWith(" Memory cleanup done", StringComparison.Ordinal));
+        scope.Host.Step(1);
         Assert.Contains(scope.Logs.Messages, m => m.StartsWith(" Memory cleanup done - GC Total memory ", StringComparison.Ordinal));
 
         qc.DidReceiveMemoryWarning("low memory");
@@ -183,7 +186,7 @@ public class QualityControlTests
         scope.Host.Step(QualityControl.CleanupAfterFrames - 1);
         Assert.Equal(0, Cleanups("SCN_Garden"));
         Assert.Equal(0, unloads);
-        scope.Host.Step(4);
+        scope.Host.Step(3 + QualityControl.MemoryCleanupFrames);
         Assert.Equal(0, Cleanups("SCN_MainMenu"));
         Assert.Equal(1, Cleanups("SCN_Garden"));
         Assert.Equal(1, unloads);

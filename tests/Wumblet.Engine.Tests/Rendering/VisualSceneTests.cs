@@ -155,7 +155,8 @@ public class VisualSceneTests : IDisposable
             Assert.Contains(scene == "still-world-uncached" ? "still-builds 0" : "still-builds 1", stdout);
             // Copied into the work image, and then redrawn only around the spinner on the frames after.
             Assert.Equal(scene == "still-world", !stdout.Contains("still-copies 0"));
-            Assert.Equal(scene == "still-world", !stdout.Contains("partial 0"));
+            // Without a kept world the frame is composed and redrawn where it changed all the same.
+            if (scene != "still-world-triangle") Assert.DoesNotContain("partial 0", stdout);
             shots[scene] = Texture2D.FromImageBytes(File.ReadAllBytes(output))!;
         }
         // Copied into a work image and redrawn where it changed, or written back by a triangle: the same pixels (the
@@ -167,6 +168,32 @@ public class VisualSceneTests : IDisposable
         // The spinner stands in front of the sphere and moves: it is drawn over the kept image, not hidden by it.
         var headless = Headless("still-world");
         Assert.True(Differing(shots["still-world"], headless, 3, out _) <= headless.Pixels.Length / 1_000);
+    }
+
+    [Fact]
+    public void ACanvasFrameRedrawnWhereItChangedDrawsTheWindowAsAWholeRedrawDoes()
+    {
+        if (!File.Exists("/usr/bin/xvfb-run")) return;
+        var shots = new Dictionary<string, Texture2D>();
+        foreach (var scene in new[] { "canvas-partial", "canvas-composed-whole", "canvas-whole" })
+        {
+            var output = Path.Combine(_dir, scene + ".png");
+            var (code, stdout, stderr) = RunWindowed(scene, output);
+            Assert.True(code == 0, stderr + stdout);
+            Assert.DoesNotContain("[ERROR]", stderr + stdout);
+            // With no still world the frames after the first are redrawn only around what moved.
+            Assert.Equal(scene == "canvas-partial", !stdout.Contains("partial 0"));
+            Assert.Contains("still-builds 0", stdout);
+            shots[scene] = Texture2D.FromImageBytes(File.ReadAllBytes(output))!;
+        }
+        // Redrawn where it changed or whole into the work image: the same pixels.
+        Assert.Equal(0, Differing(shots["canvas-partial"], shots["canvas-composed-whole"], 0, out _));
+        // Drawn into the window itself, the driver may round a blended pixel the other way (its formats differ).
+        Assert.Equal(0, Differing(shots["canvas-partial"], shots["canvas-whole"], 1, out int worst));
+        Assert.True(Differing(shots["canvas-partial"], shots["canvas-whole"], 0, out _) <= shots["canvas-whole"].Pixels.Length / 10_000);
+        // And it is the picture: the canvas over the sprites, as the software rasteriser draws it.
+        var headless = Headless("canvas-partial");
+        Assert.True(Differing(shots["canvas-partial"], headless, 3, out _) <= headless.Pixels.Length / 1_000, $"worst {worst}");
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public static class VisualScenes
             return 2;
         }
         // The still world restored the other way: by a triangle that writes the kept colour and depth.
-        var drawer = new RaylibFrameDrawer { RestoresStillByCopy = scene != "still-world-triangle" };
+        var drawer = new RaylibFrameDrawer { RestoresStillByCopy = scene != "still-world-triangle", ComposesFrames = scene != "canvas-whole", RedrawsChangedOnly = scene != "canvas-composed-whole" };
         var host = new RaylibWindowHost(new WindowOptions
         {
             Title = "Wumblet visual test: " + scene,
@@ -260,7 +260,29 @@ public static class VisualScenes
         ["still-world"] = () => StillWorldScene(keep: true),
         ["still-world-uncached"] = () => StillWorldScene(keep: false),
         ["still-world-triangle"] = () => StillWorldScene(keep: true),
+        ["canvas-partial"] = CanvasScene,
+        ["canvas-whole"] = CanvasScene,
+        ["canvas-composed-whole"] = CanvasScene,
     };
+
+    /// <summary>
+    /// Sprites and a canvas with no still world: a sprite sliding under a still label and one spinning, a panel of the
+    /// canvas moving beside still text, the rest still (drawn whole each frame, or only where it changed).
+    /// </summary>
+    private static void CanvasScene()
+    {
+        Ortho(new Color(0.55f, 0.8f, 0.95f), 3.6f);
+        var square = RoundedSquare(new Color(0.95f, 0.55f, 0.2f), 64);
+        for (int i = 0; i < 6; i++) Sprite("still" + i, square, new Vector3(-5f + 2f * i, -2.4f, 0), 64);
+        var slider = Sprite("slider", RoundedSquare(new Color(0.2f, 0.7f, 0.45f), 64), new Vector3(-3f, 0.4f, 0), 64);
+        slider.AddComponent<Slide>().Speed = new Vector3(1.5f, 0, 0);
+        Sprite("spinner", RoundedSquare(new Color(0.6f, 0.35f, 0.85f), 64), new Vector3(3f, 1.5f, 0), 48).GameObject.AddComponent<Spin>().Speed = 200;
+        var canvas = Wumblet.Engine.UI.UIFactory.CreateCanvas("Label Canvas", new Vector2(Width, Height));
+        Wumblet.Engine.UI.UIFactory.CreateText(canvas.Transform, "Label", "Wu", 96, new Color(0.15f, 0.2f, 0.5f), new Vector2(Width, Height)).Bold = true;
+        var panel = Wumblet.Engine.UI.UIFactory.CreateImage(canvas.Transform, "Panel", new Vector2(80, 60), new Color(1f, 0.9f, 0.3f, 0.8f));
+        panel.RectTransform.AnchoredPosition = new Vector2(-200, -100);
+        panel.GameObject.AddComponent<Slide>().Speed = new Vector3(40f, 20f, 0);
+    }
 
     /// <summary>The lit scene with a cube spinning in front of the sphere and a sprite over both (kept still world or not).</summary>
     private static void StillWorldScene(bool keep)

@@ -425,7 +425,7 @@ public sealed partial class CollageCanvas : Behaviour
         capture = new SaveCapture(this, camera, OverlayObject(), activeTemplate);
         var mine = capture;
         yield return null;
-        yield return new WaitForEndOfFrame();
+        yield return WaitForEndOfFrame.Instance;
         int w = Math.Max(2, Screen.Width), h = Math.Max(2, Screen.Height);
         var full = new Texture2D(w, h, TextureFormat.RGB24, true) { Name = "GalleryPicture" };
         var previous = RenderTexture.Active;

@@ -96,8 +96,8 @@ namespace Velk.RUR123.PaintTool.UI
             Texture2D? picture = null;
             try
             {
-                yield return new WaitForEndOfFrame();
-                yield return new WaitForEndOfFrame();
+                yield return WaitForEndOfFrame.Instance;
+                yield return WaitForEndOfFrame.Instance;
                 int w = Math.Max(2, Screen.Width), h = Math.Max(2, Screen.Height);
                 bool decorate = Runtime.Scenes.ActiveScene.Name == DecoratorController.SceneName;
                 var (pw, ph) = decorate ? PictureSize(w, h) : (w, h);

@@ -140,7 +140,7 @@ namespace Velk.ABC
         private IEnumerator StartTracing()
         {
             DisableButtons();
-            yield return new WaitForEndOfFrame();
+            yield return WaitForEndOfFrame.Instance;
             tracingLetter!.SetActive(true);
             var c = tracingLetter.GetComponentInChildren<SplineTracingController>();
             if (c is null) yield break;

@@ -35,7 +35,7 @@ namespace Velk.RUR123.NumberQuantity
             {
                 float e = Math.Clamp(EasingEquations.QuadIn(time, 0, 1, ShrinkSeconds), 0, 1);
                 Transform.LocalScale = Vector3.Lerp(m_InitialScale, 0.3f * m_InitialScale, e);
-                yield return new WaitForEndOfFrame();
+                yield return WaitForEndOfFrame.Instance;
             }
             GameObject.SetActive(false);
         }

@@ -247,7 +247,7 @@ namespace Velk.RUR123.FruityNumber
 
         private IEnumerator ReEnter()
         {
-            yield return new WaitForEndOfFrame();
+            yield return WaitForEndOfFrame.Instance;
             yield return new WaitForSeconds(0.2f);
             if (currentFruit is not null) Feed(currentFruit);
         }

@@ -135,7 +135,7 @@ namespace Velk.RUR123
             float elapsed = 0f, length = MathF.Max(1e-3f, info.AnimationLength);
             while (elapsed / length < 1f)
             {
-                yield return new WaitForEndOfFrame();
+                yield return WaitForEndOfFrame.Instance;
                 if (nextButtonActive) { nextButtonActive = false; yield break; }
                 elapsed += Time.DeltaTime;
                 Transform.Position = animateFromPosition + (animateToPosition - animateFromPosition) * Math.Clamp(info.curve.Evaluate(elapsed / length), 0f, 1f);
