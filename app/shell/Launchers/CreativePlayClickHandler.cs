@@ -15,7 +15,8 @@ namespace Velk.Core.UI
 {
     /// <summary>
     /// Opens a painting template of creative play, or the gallery of saved pictures, from wherever its button sits.
-    /// A template needs the creative-play bundle: when it is missing its download starts and the child taps again;
+    /// A template needs the creative-play bundle: when it is missing its download starts and the template opens once
+    /// it is there;
     /// when it is there, the screen covers while the bundle loads, the template's index waits on "LoadArtTemplate",
     /// and "SCN_CreativePlay" loads once both are done. The gallery buttons open the gallery with the back targets
     /// that lead back to where the child came from.
@@ -92,7 +93,12 @@ namespace Velk.Core.UI
             if (state is AssetBundleState.DownloadPending or AssetBundleState.Downloading)
                 Service<IDialogService>()?.ShowError(DialogString.ErrorDownloading.GetLocalisedString(), ((int)DialogString.ErrorDownloading).ToString(System.Globalization.CultureInfo.InvariantCulture), null);
             else if (state == AssetBundleState.NotDownloaded)
-                assets?.DownloadAssetBundleAsync(assetBundleName, _ => templateFactory?.StopDownloadVisuals(), (bundle, error) =>
+                assets?.DownloadAssetBundleAsync(assetBundleName, _ =>
+                {
+                    templateFactory?.StopDownloadVisuals();
+                    // The template whose tap started the download opens once the content is there.
+                    if (IsActiveAndEnabled && !started) InvokeItemAction();
+                }, (bundle, error) =>
                 {
                     if (!string.IsNullOrEmpty(error)) Log.Error(" &&& Error Bundle: " + bundle + "  - " + error);
                     templateFactory?.ResetDownloadVisuals();

@@ -15,7 +15,7 @@ namespace Velk.Core.UI
     /// <summary>
     /// A button of the shapes-and-colours menu: a level kind, or the menu's video. A level needs the shapes bundle;
     /// with it on the device the screen covers, the level waits on "LoadShapesLevel" and "SCN_Shapes" loads once the
-    /// bundle has loaded too; without it the download starts and the child taps again.
+    /// bundle has loaded too; without it the download starts and the level opens once the bundle is there.
     /// </summary>
     public class ShapesAndColorsClickHandler : VideoPlaybackClickHandler
     {
@@ -110,8 +110,13 @@ namespace Velk.Core.UI
             if (uiTransitionDone) SceneTransitions.LoadNow(ShapesScene);
         }
 
-        private void OnDownloaded(string bundle) =>
+        /// <summary>The download this button's tap started has finished: the visuals stop and, while the button is
+        /// still on screen, the level it was tapped for opens.</summary>
+        private void OnDownloaded(string bundle)
+        {
             (GameObject.FindAllInScenes<ButtonProgressDownloadManager>().FirstOrDefault(m => m.assetBundle == assetBundleName) ?? buttonProgressDownloadManager)?.StopDownloadVisuals();
+            if (IsActiveAndEnabled && !uiTransitionDone && Service<IAssetManager>()?.IsAssetBundleAvailable(assetBundleName) == true) OpenAnimated();
+        }
 
         private void OnDownloadFailed(string bundle, string error)
         {

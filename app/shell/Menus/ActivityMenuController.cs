@@ -127,7 +127,14 @@ namespace Velk.Core.UI
                 ServiceContainer.GetService<IDialogService>()?.ShowError(DialogString.ErrorGenericDownload.GetLocalisedString());
             }
             SetupEntities(success, label);
+            if (success && !loadingScene && IsActiveAndEnabled) OnContentArrived(label);
         }
+
+        /// <summary>
+        /// The content under <paramref name="label"/> has just arrived while the menu is still shown and nothing is
+        /// opening: the base leaves the entry for the next tap; a menu may open the entry whose tap started it.
+        /// </summary>
+        protected virtual void OnContentArrived(string label) { }
 
         public virtual void HandleClickedElement()
         {

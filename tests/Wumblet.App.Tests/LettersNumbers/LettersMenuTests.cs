@@ -155,7 +155,8 @@ public class LettersMenuTests
         rig.App.Step(2);
         Assert.True(rig.Menu.isBundleAvailable);
         Assert.All(rig.Menu.menuEntities, e => Assert.False(e.DownloadOverlayImage!.Enabled));
-        Assert.Empty(rig.Queued());
+        // The letter whose tap started the download opens once it is there, with no second tap.
+        Assert.Equal(3, Assert.Single(rig.Queued()).selectedIndex);
     }
 
     [Fact]

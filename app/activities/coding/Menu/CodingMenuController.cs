@@ -17,7 +17,7 @@ namespace Velk.Coding.Menu
     /// <summary>
     /// The coding level menu ("SCN_Coding_MainMenu", on the object "Manager"): level entries on carousel pages, each
     /// visible once the level it needs is finished; a tap makes sure the level's content is on the device, loads the
-    /// level and opens its first challenge.
+    /// level and opens its first challenge (the level whose tap downloaded its content opens once it is there).
     /// </summary>
     public sealed class CodingMenuController : ActivityMenuController
     {
@@ -97,6 +97,12 @@ namespace Velk.Coding.Menu
                 return;
             }
             HandleContentRequest(label);
+        }
+
+        /// <summary>The level whose tap started the download opens as soon as its content is there.</summary>
+        protected override void OnContentArrived(string label)
+        {
+            if (_menuEntity?.Entity?.assetLabelReference == label) HandleContentRequest(label);
         }
 
         public override void HandleClickedElement()

@@ -21,8 +21,8 @@ namespace Velk.RUR123
 {
     /// <summary>
     /// A letters or numbers sub-menu: one entry per letter or number. A tap first makes sure the area's content
-    /// bundle is on the device (downloading it with progress on the entries and the bar; the child taps again once it
-    /// is there), then queues the payload on the area's channel, says the entry and opens the activity behind the
+    /// bundle is on the device (downloading it with progress on the entries and the bar; the tapped entry opens once
+    /// it is there), then queues the payload on the area's channel, says the entry and opens the activity behind the
     /// overlay's forward fade.
     /// </summary>
     public abstract class ActivitySubMenuController : Behaviour
@@ -44,6 +44,8 @@ namespace Velk.RUR123
         public string bundlePath = "";
         public bool loadingScene;
         private Coroutine? progressRoutine;
+        /// <summary>An entry has been launched: the screen is covering for its activity.</summary>
+        private bool launched;
         private AudioSource? voiceSource;
 
         /// <summary>The channel the menu sends its payload on.</summary>
@@ -196,6 +198,8 @@ namespace Velk.RUR123
             isBundleAvailable = true;
             // The letters are on the device now: no entry stays covered by a sliver of its download ring.
             RemoveOverlay();
+            // The tap that started the download is answered now that the letters are there.
+            if (!loadingScene && !launched && ClickedGameObjectToLoadFrom is not null && IsActiveAndEnabled) HandleClickedElement();
         }
 
         /// <summary>
@@ -252,9 +256,10 @@ namespace Velk.RUR123
         /// <summary>Queues the payload, says the entry and opens the activity behind the forward fade.</summary>
         protected void Launch(int voIndex)
         {
-            if (ClickedGameObjectToLoadFrom is null) return;
+            if (ClickedGameObjectToLoadFrom is null || launched) return;
             var entry = ClickedGameObjectToLoadFrom.GetComponent<MenuEntity>();
             if (entry is null) return;
+            launched = true;
             var payload = new ActivitySettingsEvent(entry.identifier, entityCollectionSetting, activityBundleData);
             MessagingManager.In(this.App()).QueueMessage(Channel, payload);
             if (voIndex >= 0 && voIndex < clickElementLocalisedVO.Length)

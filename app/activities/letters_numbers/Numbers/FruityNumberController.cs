@@ -123,6 +123,23 @@ namespace Velk.RUR123.FruityNumber
             wumblet.Transform.Position = wumbletOffScreenPosition;
         }
 
+        /// <summary>Room left between the screen's left edge and the tail of the character where it stops.</summary>
+        public const float StartMargin = 0.25f;
+
+        /// <summary>
+        /// The character's start stays wholly on screen whatever the screen's shape: it stops no further left than its
+        /// own body, trailing behind it, allows (a long body would otherwise start half off the left edge).
+        /// </summary>
+        private void KeepStartInView()
+        {
+            if (wumblet is null) return;
+            float x = wumblet.Transform.Position.X, tail = x;
+            foreach (var r in wumblet.GameObject.GetComponentsInChildren<Renderer>())
+                if (r.IsDrawing && r.Bounds.Extents != Vector3.Zero) tail = Math.Min(tail, r.Bounds.Min.X);
+            float left = -0.5f * screenWidth + (x - tail) + StartMargin;
+            if (wumbletInitialPosition.X < left) wumbletInitialPosition.X = Math.Min(left, 0f);
+        }
+
         private IEnumerator Presentation()
         {
             PlayNumberCountVO(selectedNumberIndex);
@@ -150,6 +167,7 @@ namespace Velk.RUR123.FruityNumber
         {
             yield return new WaitForSeconds(delayToShowFruits);
             foreach (var f in fruitsList) f.SetActive(true);
+            KeepStartInView();
             wumblet?.MoveToPosition(wumbletInitialPosition, false);
             yield return new WaitForSeconds(0.5f);
             StartCoroutine(EnableFruit(fruitsClicked, 1f));

@@ -17,6 +17,9 @@ namespace Wumblet.App.Activities.LettersNumbers
     public static class FruityNumbersScene
     {
         public const string CountScene = "SCN_123_CountNumber";
+        /// <summary>The largest tilt of a fruit's wobble, in degrees.</summary>
+        public const float WobbleDegrees = 12f;
+
         public static readonly ItemType[] FruitKinds = { ItemType.FruitApple, ItemType.FruitPear, ItemType.FruitPlum, ItemType.FruitStrawberry, ItemType.FruitOrange };
 
         public static void Register(SceneManager scenes) => scenes.Register(FruityNumberController.SceneName, _ => Build());
@@ -68,8 +71,14 @@ namespace Wumblet.App.Activities.LettersNumbers
                 go.Transform.LocalScale = Vector3.One * 1.4f;
                 var ring = NumberArt.Quad("Outline", outline, new Vector2(1.1f, 1.1f), 4, go.Transform);
                 ring.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
-                go.AddComponent<SphereCollider>().Radius = 0.6f;
-                go.AddComponent<WiggleBehavior>();
+                // One touch area for the whole fruit and its outline ring.
+                var touch = go.AddComponent<SphereCollider>();
+                touch.Radius = 0.62f;
+                touch.Center = new Vector3(0, 0.35f, 0);
+                // A wobble big enough to be seen on a fruit of this size.
+                go.AddComponent<WiggleBehavior>().shakeAmount = WobbleDegrees;
+                // The bite faces the camera and the left, where the character comes from.
+                if (go.Transform.Find("Bitten") is { } bitten) bitten.LocalRotation = Quat.Euler(0f, 180f, 0f);
                 go.AddComponent<ShrinkBehavior>();
                 var fruit = go.AddComponent<FruitController>();
                 fruit.outline = ring;

@@ -141,10 +141,11 @@ namespace Wumblet.App.Activities.Music
                     ArmL = 20f + (left ? 25f : 0f) * lift, ArmR = 20f + (left ? 0f : 25f) * lift,
                 };
             }));
+            // A nod on every half cycle that the whole bear joins, so that a note bringing it is plain to see.
             var bob = c.AddState("HeadBob", Clip("HeadBob", 0.8f, (t, s) => new BearRig.Pose
             {
-                HeadY = -9f * MathF.Abs(MathF.Sin(t * Tau)), HeadTilt = 6f * s * MathF.Sin(t * Tau), BodyY = 3f * MathF.Abs(MathF.Sin(t * Tau)),
-                ArmL = 10f, ArmR = 10f,
+                HeadY = -18f * MathF.Abs(MathF.Sin(t * Tau)), HeadTilt = 10f * s * MathF.Sin(t * Tau), BodyY = 7f * MathF.Abs(MathF.Sin(t * Tau)),
+                Squash = -0.04f * MathF.Abs(MathF.Sin(t * Tau)), ArmL = 24f + 14f * MathF.Sin(t * Tau), ArmR = 24f - 14f * MathF.Sin(t * Tau),
             }));
             var shake = c.AddState("BootyShake", Clip("BootyShake", 0.5f, (t, s) => new BearRig.Pose
             {
