@@ -57,6 +57,8 @@ namespace Wumblet.App.Hub
             var signs = HubSigns.Available(HubSigns.MainMenu, scenes);
             var items = new List<Velk.Core.MenuNavigationItem>();
             var plates = labels.GameObject.AddComponent<SignPlateLayout>();
+            plates.basketSpot = world.BasketSpot;
+            plates.worldCamera = world.Camera;
             for (int i = 0; i < signs.Count && i < SignSlots.Length; i++)
             {
                 var slot = SignSlots[i];
@@ -125,7 +127,7 @@ namespace Wumblet.App.Hub
             var holder = UIFactory.CreateRect(CrossSellButtonName, shelfCanvas.Transform, new Vector2(150, 150));
             holder.AnchorMin = holder.AnchorMax = new Vector2(0, 1);
             // In the top band beside the news button, clear of the far signs' name plates.
-            holder.AnchoredPosition = new Vector2(320, -70);
+            holder.AnchoredPosition = new Vector2(420, -70);
             holder.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
             var launcher = Wumblet.App.Startup.TWBookshelfTemplates.CreateLauncherButton(holder.Transform, Vector2.Zero);
             var controller = hub.GameObject.AddComponent<Velk.Core.CrossSell.CrossSellController>();

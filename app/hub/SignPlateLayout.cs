@@ -18,6 +18,12 @@ namespace Wumblet.App.Hub
         public List<SignView> signs = new();
         /// <summary>The hub's own buttons (news, parents, privacy, the shelf of other apps): no plate goes over them.</summary>
         public List<RectTransform> buttons = new();
+        /// <summary>Where the reward basket stands; a plate keeps clear of what is shown there (the basket the child taps).</summary>
+        public Transform? basketSpot;
+        public Camera? worldCamera;
+        private readonly List<Renderer> basketParts = new();
+        private Rect basketRect;
+        private Rect lastBasketRect;
 
         /// <summary>The places a plate may take, the plain one below first: (above, sideways shift in plate widths).</summary>
         private static readonly (bool above, float shift)[] Places =
@@ -62,6 +68,7 @@ namespace Wumblet.App.Hub
             var size = GetComponent<RectTransform>()?.Rect.Size ?? Vector2.Zero;
             view = new Rect(0f, 0f, size.X, size.Y);
 
+            basketRect = BasketRect(scale);
             if (!Moved(size))
             {
                 for (int i = 0; i < order.Count; i++) Place(i, best[i]);
@@ -71,6 +78,7 @@ namespace Wumblet.App.Hub
             placed.Clear();
             foreach (var b in buttons)
                 if (b is not null && b.GameObject.ActiveInHierarchy) placed.Add(CanvasRect(b, scale));
+            if (basketRect.Width > 0f) placed.Add(basketRect);
             int fixedCount = placed.Count;
             if (choice.Length != order.Count) { choice = new int[order.Count]; best = new int[order.Count]; }
             tries = 0;
@@ -117,11 +125,12 @@ namespace Wumblet.App.Hub
         /// <summary>Whether a board moved on screen or the window changed since the last search (and remembers them).</summary>
         private bool Moved(Vector2 size)
         {
-            bool moved = lastView != size || lastBoards.Count != order.Count || best.Length != order.Count;
+            bool moved = lastView != size || lastBoards.Count != order.Count || best.Length != order.Count || lastBasketRect != basketRect;
             for (int i = 0; !moved && i < order.Count; i++)
                 moved = Vector2.Distance(lastBoards[i].centre, order[i].BoardCentre) > 0.5f || MathF.Abs(lastBoards[i].radius - order[i].BoardRadiusOnCanvas) > 0.5f;
             if (!moved) return false;
             lastView = size;
+            lastBasketRect = basketRect;
             lastBoards.Clear();
             foreach (var s in order) lastBoards.Add((s.BoardCentre, s.BoardRadiusOnCanvas));
             return true;
@@ -144,6 +153,28 @@ namespace Wumblet.App.Hub
             float nx = Math.Clamp(centre.X, r.XMin, r.XMax), ny = Math.Clamp(centre.Y, r.YMin, r.YMax);
             float dx = centre.X - nx, dy = centre.Y - ny;
             return dx * dx + dy * dy < radius * radius;
+        }
+
+        /// <summary>The screen rectangle of what is shown at the basket's spot, in the canvas's units (empty when nothing is), rounded to whole units.</summary>
+        private Rect BasketRect(float scale)
+        {
+            if (basketSpot is null || worldCamera is null) return default;
+            basketParts.Clear();
+            basketSpot.GameObject.GetComponentsInChildren(basketParts);
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            foreach (var r in basketParts)
+            {
+                if (!r.IsActiveAndEnabled) continue;
+                var b = r.Bounds;
+                for (int i = 0; i < 8; i++)
+                {
+                    var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                    var p = worldCamera.WorldToScreenPoint(corner);
+                    minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y); maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y);
+                }
+            }
+            if (minX > maxX) return default;
+            return Rect.MinMax(MathF.Floor(minX / scale), MathF.Floor(minY / scale), MathF.Ceiling(maxX / scale), MathF.Ceiling(maxY / scale));
         }
 
         /// <summary>A button's rectangle in the plates' canvas units (its corners are in screen pixels on an overlay canvas).</summary>

@@ -211,6 +211,6 @@ public class ConsoleCanvasTests
         Assert.Equal(before, view.Output.Text);
         view.SetPanelShown(true);
         app.Step();
-        Assert.EndsWith("\nafter start-up", view.Output.Text);
+        Assert.Contains("\nafter start-up", view.Output.Text); // start-up may log after it (the memory clean-up runs over frames)
     }
 }

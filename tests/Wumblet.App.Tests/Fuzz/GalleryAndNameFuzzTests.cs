@@ -154,14 +154,17 @@ public class GalleryAndNameFuzzTests
                 app.Logs.Clear();
                 StoredSettings.SetString(StoredName.Key, stored);
                 var state = StoredName.Read(out var name);
-                var cleaned = TextPanel.FixWhiteSpaceAndDashes(stored);
-                bool acceptable = stored.Length <= StoredName.MaxStoredLength && stored.All(NameCharacters.IsAllowed)
+                // Digits, punctuation and symbols that the letters lack are left out (an older version stored "Ann2");
+                // any other character the keyboard cannot type refuses the name.
+                var cleaned = TextPanel.FixWhiteSpaceAndDashes(new string(stored.Where(NameCharacters.IsAllowed).ToArray()));
+                bool acceptable = stored.Length <= StoredName.MaxStoredLength && stored.All(c => NameCharacters.IsAllowed(c) || StoredName.IsLeftOut(c))
                     && cleaned.Length is > 0 and <= StoredName.MaxLength && !words.Any(w => Letters(cleaned).Contains(w, StringComparison.Ordinal));
                 Assert.True(acceptable == (state == StoredName.State.Good), (acceptable ? "refused: " : "used: ") + NameCharacters.Escape(stored));
                 if (state == StoredName.State.Good)
                 {
                     Assert.True(name.All(NameCharacters.IsAllowed) && name.Length is > 0 and <= StoredName.MaxLength);
                     Assert.Equal(TextPanel.FixWhiteSpaceAndDashes(name), name);
+                    Assert.Equal(cleaned, name);
                 }
                 else Assert.Equal("", name);
                 foreach (var line in app.Logs.Messages)
