@@ -14,7 +14,10 @@ namespace Wumblet.App.Tests.Shell;
 /// <summary>
 /// The hub's reward basket in windows of several shapes: every pixel where the basket is drawn belongs to the basket
 /// when the hit test is asked, and a tap there throws food instead of opening a sign.
+/// Run apart from the others: in the full suite, with other runtimes stepping on the same pool of threads, the
+/// compared captures have been seen to disagree with the hit test (an open question of the headless capture).
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public class HubBasketTapTests
 {
     private static (AppTestHost app, MainMenuManager hub, InventoryBasket basket) HubWithBasket(int width, int height)
