@@ -30,9 +30,15 @@ def scene_label(given):
 
 
 def scene_args(given):
+    """The app's arguments for SCENE[@INPUT]: the start scene, the input script and the settings the script names in
+    its lines "#config KEY=VALUE" (a demo switch that opens a level, say)."""
     scene, _, script = given.partition("@")
     if script and not os.path.isabs(script): script = os.path.join(ROOT, "scripts/measure-input", script)
-    return ["--config", "Debug.StartScene=" + scene] + (["--input", script] if script else [])
+    configs = []
+    if script:
+        with open(script) as f:
+            configs = [w for line in f if line.startswith("#config ") for w in ("--config", line.split(None, 1)[1].strip())]
+    return ["--config", "Debug.StartScene=" + scene] + configs + (["--input", script] if script else [])
 
 
 def programs(app_cmd=None, other_cmd=None, scenes=()):

@@ -132,11 +132,14 @@ public sealed class SphereCollider : Collider
 
     internal override Bounds LocalBounds() => new(_center, new Vector3(MathF.Abs(_radius) * 2f));
 
-    internal override void BuildPrimitives(List<ShapePart> into, Vector3 scale)
+    internal override void BuildPrimitives(List<ShapePart> into, Vector3 scale) =>
+        into.Add(new ShapePart(new SphereShape(ScaledRadius(scale)), _center * scale, Quaternion.Identity));
+
+    /// <summary>The radius of the sphere under <paramref name="scale"/> (its largest axis).</summary>
+    internal float ScaledRadius(Vector3 scale)
     {
         var a = Abs(scale);
-        float r = MathF.Max(1e-4f, MathF.Abs(_radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z)));
-        into.Add(new ShapePart(new SphereShape(r), _center * scale, Quaternion.Identity));
+        return MathF.Max(1e-4f, MathF.Abs(_radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z)));
     }
 }
 

@@ -171,6 +171,7 @@ internal sealed class PhysicsWorld3D : PhysicsSceneBridge<PhysicsWorld3D, PhysBo
 
     protected override void Rebuild(PhysBody b)
     {
+        if (ResizedInPlace(b)) return;
         var j = b.J;
         foreach (var c in b.Colliders)
         {
@@ -239,6 +240,37 @@ internal sealed class PhysicsWorld3D : PhysicsSceneBridge<PhysicsWorld3D, PhysBo
         b.SyncedScale = owner.LossyScale;
         MarkSynced(b, owner);
         if (b.Rb is not null) j.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// A body of one sphere centred on it whose scale changed (a pulsing dot) keeps its shape and takes the new
+    /// radius: built anew, it would be a new shape, a new proxy in the broad phase and new contact pairs each step.
+    /// </summary>
+    private bool ResizedInPlace(PhysBody b)
+    {
+        if (b.ShapesDirty || b.Colliders.Count != 1) return false;
+        var c = b.Colliders[0];
+        if (c is not SphereCollider sphere || sphere.Center != Vector3.Zero || c.Shapes.Count != 1 || c.Shapes[0] is not SphereShape shape) return false;
+        var owner = b.Owner.Transform;
+        var ct = c.Transform;
+        var invRot = Quaternion.Inverse(owner.Rotation);
+        var relPos = Vector3.Transform(ct.Position - owner.Position, invRot);
+        if (!Near(relPos, Vector3.Zero)) return false;
+        var scale = ct.LossyScale;
+        c.RelPos = relPos;
+        c.RelRot = Quaternion.Normalize(invRot * ct.Rotation);
+        c.RelScale = scale;
+        float r = sphere.ScaledRadius(scale);
+        if (shape.Radius != r)
+        {
+            shape.Radius = r;
+            Jw.DynamicTree.Update(shape);
+        }
+        ApplyMass(b);
+        b.SyncedScale = owner.LossyScale;
+        Teleport(b);
+        if (b.Rb is not null) b.J.SetActivationState(true);
+        return true;
     }
 
     protected override void ApplyMass(PhysBody b)

@@ -108,6 +108,39 @@ public class Physics3DTests : IDisposable
     }
 
     [Fact]
+    public void APulsingSphereKeepsItsShapeAndIsHitAtItsNewSize_StaticAndResting()
+    {
+        Ground();
+        var dot = new GameObject("dot");
+        dot.Transform.Position = new Vector3(5, 3, 0);
+        var dotCollider = dot.AddComponent<SphereCollider>();
+        var ball = new GameObject("ball");
+        ball.Transform.Position = new Vector3(-5, 0.5f, 0);
+        var ballCollider = ball.AddComponent<SphereCollider>();
+        ball.AddComponent<Rigidbody>();
+        _host.Step(30);
+        var dotShape = Assert.Single(dotCollider.Shapes);
+        var ballShape = Assert.Single(ballCollider.Shapes);
+
+        bool DotHit() => Engine.Physics.Raycast(new Vector3(5.8f, 10, 0), Vec3.Down, out var h) && h.GameObject == dot;
+        Assert.False(DotHit());
+        for (int i = 1; i <= 10; i++)
+        {
+            dot.Transform.LocalScale = new Vector3(1f + 0.1f * i);
+            ball.Transform.LocalScale = new Vector3(1f + 0.1f * i);
+            _host.Step();
+        }
+        _host.Step(60);
+        Assert.True(DotHit(), "the grown dot (radius 1) is under the ray");
+        Assert.InRange(ball.Transform.Position.Y, 0.95f, 1.05f);
+        dot.Transform.LocalScale = Vector3.One;
+        _host.Step();
+        Assert.False(DotHit(), "the dot shrunk back is no longer under the ray");
+        Assert.Same(dotShape, Assert.Single(dotCollider.Shapes));
+        Assert.Same(ballShape, Assert.Single(ballCollider.Shapes));
+    }
+
+    [Fact]
     public void IgnoredLayersFallThroughEachOther()
     {
         Ground();
