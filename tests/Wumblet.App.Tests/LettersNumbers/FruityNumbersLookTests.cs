@@ -65,7 +65,7 @@ public sealed class FruityNumbersLookTests
         for (int i = 0; i < 20; i++)
         {
             app.Step();
-            var up = Vector3.Transform(Vector3.UnitY, fruit.Transform.Rotation);
+            var up = Vector3.Transform(Vec3.Up, fruit.Transform.Rotation);
             most = Math.Max(most, MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * 180f / MathF.PI);
         }
         Assert.True(most >= 4f, "the wobble tilts the fruit by " + most + " degrees");

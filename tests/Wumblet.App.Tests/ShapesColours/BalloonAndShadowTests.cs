@@ -83,7 +83,7 @@ public class BalloonAndShadowTests
         var caster = new GameObject("caster");
         var go = Primitives.Create(PrimitiveType.Quad, "shadow");
         go.Transform.SetParent(caster.Transform, false);
-        go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vec3.Right, MathF.PI / 2f);
         go.SetActive(false);
         var shadow = go.AddComponent<DynamicShadow>();
         shadow.yPos = 0.05f;
@@ -105,11 +105,11 @@ public class BalloonAndShadowTests
         using var app = new AppTestHost();
         var (caster, shadow, renderer) = Shadowed();
         caster.Transform.Position = new Vector3(2f, height, -1f);
-        caster.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        caster.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vec3.Up, 1f);
         app.Step();
         Assert.Null(shadow.Transform.Parent);
         Assert.Equal(new Vector3(2f, 0.05f, -1f), shadow.Transform.Position);
-        Assert.True(Quaternion.Dot(Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), shadow.Transform.LocalRotation) > 0.9999f);
+        Assert.True(Quaternion.Dot(Quaternion.CreateFromAxisAngle(Vec3.Right, MathF.PI / 2f), shadow.Transform.LocalRotation) > 0.9999f);
         var c = renderer.Material.Color;
         Assert.Equal(alpha, c.A, 4);
         Assert.Equal(new Vector3(0.1f, 0.1f, 0.2f), new Vector3(c.R, c.G, c.B));
