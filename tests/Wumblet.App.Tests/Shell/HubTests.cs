@@ -40,6 +40,16 @@ public class HubTests
         return (app, hub);
     }
 
+    /// <summary>Presses the parents' button and passes the grown-ups' gate; the gate is returned for later questions.</summary>
+    private static ScriptedGate OpenParentCentreThroughTheGate(MainMenuManager hub)
+    {
+        var gate = new ScriptedGate();
+        ServiceContainer.AddService<IAgeGateService>(gate);
+        hub.ParentCenterButton!.Press();
+        gate.Pending[0]("success");
+        return gate;
+    }
+
     private static void PressBack(AppTestHost app)
     {
         app.Host.Post(InputEvent.KeyDown(KeyCode.Escape));
@@ -224,10 +234,7 @@ public class HubTests
     {
         var (app, hub) = OpenHub();
         using var _ = app;
-        var gate = new ScriptedGate();
-        ServiceContainer.AddService<IAgeGateService>(gate);
-        hub.ParentCenterButton!.Press();
-        gate.Pending[0]("success");
+        OpenParentCentreThroughTheGate(hub);
         var view = hub.parentCenterView!;
         static bool Played(Tallowick.Audio.AudioSourceAsset? bank) =>
             bank is not null && bank.AudioSourceInstances.Any(i => i.name == "VELK_UI_SETTINGS_BUTTON");
@@ -250,10 +257,7 @@ public class HubTests
     {
         var (app, hub) = OpenHub();
         using var _ = app;
-        var gate = new ScriptedGate();
-        ServiceContainer.AddService<IAgeGateService>(gate);
-        hub.ParentCenterButton!.Press();
-        gate.Pending[0]("success");
+        OpenParentCentreThroughTheGate(hub);
         app.Step(2);
         var view = hub.parentCenterView!;
         var audio = ServiceContainer.GetService<Tallowick.Audio.IAudioManagementService>()!;
@@ -281,10 +285,7 @@ public class HubTests
         Assert.True(app.Host.StepUntil(() => launcher.GameObject.ActiveInHierarchy, 300), "the button shows once the shelf is ready");
 
         // The parents turn the shelf off: the button goes at once and stays gone on the next start.
-        var gate = new ScriptedGate();
-        ServiceContainer.AddService<IAgeGateService>(gate);
-        hub.ParentCenterButton!.Press();
-        gate.Pending[0]("success");
+        var gate = OpenParentCentreThroughTheGate(hub);
         gate.Pending.Clear();
         app.Step(2);
         var view = hub.parentCenterView!;

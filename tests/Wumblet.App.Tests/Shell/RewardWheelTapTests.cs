@@ -19,15 +19,8 @@ public class RewardWheelTapTests
     [InlineData(0f, -0.45f)]  // near the rim
     public void A_press_on_the_wheel_spins_it_and_does_not_leave(float fx, float fy)
     {
-        var options = new AppOptions();
-        options.ConfigOverrides.Add(new("Debug.StartScene", RewardDemoScene.SceneName));
-        using var app = new AppTestHost(options, frameTime: 0.05f);
-        app.Boot();
-        app.Step(3);
-        app.Host.StepSeconds(3f);
-        var wheel = GameObject.FindInScenes<UISpinningWheel>()!;
-        int exits = 0;
-        wheel.exitBackground!.OnClick.AddListener(() => exits++);
+        var (app, wheel, exits) = WheelScene();
+        using var _ = app;
         var disc = wheel.transformToRotate!;
         var c = disc.GetWorldCorners();
         var centre = (c[0] + c[2]) / 2f;
@@ -36,24 +29,32 @@ public class RewardWheelTapTests
         app.Host.Tap(p.X, Screen.Height - p.Y);
         app.Step(2);
         Assert.True(wheel.LastPrize is not null, "the wheel did not spin");
-        Assert.Equal(0, exits);
+        Assert.Equal(0, exits());
     }
 
     [Fact]
     public void A_press_on_the_background_leaves_by_the_exit()
     {
+        var (app, wheel, exits) = WheelScene();
+        using var _ = app;
+        app.Host.Tap(60, Screen.Height - 60);
+        app.Step(2);
+        Assert.Null(wheel.LastPrize);
+        Assert.Equal(1, exits());
+    }
+
+    /// <summary>The reward wheel's own scene, shown and still; <c>exits</c> counts the presses that left by the exit.</summary>
+    private static (AppTestHost app, UISpinningWheel wheel, Func<int> exits) WheelScene()
+    {
         var options = new AppOptions();
         options.ConfigOverrides.Add(new("Debug.StartScene", RewardDemoScene.SceneName));
-        using var app = new AppTestHost(options, frameTime: 0.05f);
+        var app = new AppTestHost(options, frameTime: 0.05f);
         app.Boot();
         app.Step(3);
         app.Host.StepSeconds(3f);
         var wheel = GameObject.FindInScenes<UISpinningWheel>()!;
         int exits = 0;
         wheel.exitBackground!.OnClick.AddListener(() => exits++);
-        app.Host.Tap(60, Screen.Height - 60);
-        app.Step(2);
-        Assert.Null(wheel.LastPrize);
-        Assert.Equal(1, exits);
+        return (app, wheel, () => exits);
     }
 }
