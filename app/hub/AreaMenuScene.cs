@@ -47,11 +47,14 @@ namespace Wumblet.App.Hub
             var menu = menuGo.AddComponent<AreaMenu>();
             var rows = HubSigns.Available(table, scenes);
             menu.Rows = rows;
+            // The canvas always shows its whole reference width, so cards spaced to fit it are whole at every window shape.
+            float step = CardStep(rows.Count), cardScale = step / FullStep;
             for (int i = 0; i < rows.Count; i++)
             {
                 var row = rows[i];
-                float x = (i - (rows.Count - 1) / 2f) * 340f;
+                float x = (i - (rows.Count - 1) / 2f) * step;
                 var card = Card(root, row, new Vector2(x, -10));
+                card.Transform.Parent!.LocalScale = new Vector3(cardScale, cardScale, 1f);
                 // The area's scenes are built into the app: their cards have no content to download.
                 card.GameObject.AddComponent<MenuEntity>();
                 var go = card.GameObject;
@@ -74,6 +77,14 @@ namespace Wumblet.App.Hub
             menuGo.SetActive(true);
             return menu;
         }
+
+        /// <summary>The distance between the centres of neighbouring cards at full size.</summary>
+        public const float FullStep = 340f;
+        /// <summary>The width the row of cards may take on the menu's canvas (its reference width less a margin at each side).</summary>
+        public const float RowWidth = 1220f;
+
+        /// <summary>The distance between neighbouring cards' centres when <paramref name="count"/> cards share the row: full size while they fit, smaller when more.</summary>
+        public static float CardStep(int count) => count <= 0 ? FullStep : MathF.Min(FullStep, RowWidth / count);
 
         /// <summary>A white card with the row's picture on a coloured disc and its label; the face is the button.</summary>
         public static Button Card(Transform root, HubSign row, Vector2 at)

@@ -28,7 +28,7 @@ namespace Wumblet.App.Hub
             new("shapes", "Shapes", "SCN_Shapes_Menu", Palette.SunnyYellow, SignPicture.Shapes, "sign_shapes"),
             new("music", "Music", "SCN_MusicMenu", Palette.DeepPink, SignPicture.Note, "sign_music"),
             new("coding", "Coding", "SCN_Coding_MainMenu", Palette.SkyBlue, SignPicture.Arrows, "sign_count"),
-            new("creative_puzzles", "Puzzles", "SCN_CreativePlay_Puzzles", Palette.LeafGreen, SignPicture.Shapes, "sign_shapes"),
+            new("creative_puzzles", "Puzzles", "SCN_CreativePlay_Puzzles", Palette.LeafGreen, SignPicture.Puzzle, "sign_shapes"),
         };
 
         /// <summary>The nature-and-science menu: the garden and counting at a glance.</summary>
@@ -47,11 +47,11 @@ namespace Wumblet.App.Hub
         /// <summary>The letters menu: lower case, capitals and the learn-to-read shelf.</summary>
         public static readonly HubSign[] Letters =
         {
-            new("abc_lower", "a b c", "SCN_ABC_SubMenu", Palette.WarmOrange, SignPicture.Letters, "sign_letters"),
-            new("abc_upper", "A B C", "SCN_ABC_SubMenu_UpperCase", Palette.SkyBlue, SignPicture.Letters, "sign_letters"),
+            new("abc_lower", "a b c", "SCN_ABC_SubMenu", Palette.WarmOrange, SignPicture.LowerCase, "sign_letters"),
+            new("abc_upper", "A B C", "SCN_ABC_SubMenu_UpperCase", Palette.SkyBlue, SignPicture.UpperCase, "sign_letters"),
             new("learn_to_read", "Read", "SCN_ABC_LearnToRead", Palette.BerryPink, SignPicture.Book, "sign_pages"),
-            new("my_name", "My Name", "SCN_VadodUdArez_EnterName", Palette.LeafGreen, SignPicture.Letters, "sign_letters"),
-            new("letter_train", "Train", "SCN_LetterTrain", Palette.Purple, SignPicture.Letters, "sign_letters"),
+            new("my_name", "My Name", "SCN_VadodUdArez_EnterName", Palette.LeafGreen, SignPicture.Name, "sign_letters"),
+            new("letter_train", "Train", "SCN_LetterTrain", Palette.Purple, SignPicture.Train, "sign_letters"),
         };
 
         /// <summary>The numbers menu: the numbers 1 to 10.</summary>
@@ -66,7 +66,7 @@ namespace Wumblet.App.Hub
         /// </summary>
         public static readonly HubSign[] CreativePuzzles =
         {
-            new("jigsaw", "Jigsaw", "SCN_Jigsaw_Menu", Palette.WarmOrange, SignPicture.Shapes, "sign_shapes"),
+            new("jigsaw", "Jigsaw", "SCN_Jigsaw_Menu", Palette.WarmOrange, SignPicture.Puzzle, "sign_shapes"),
             new("matching_pairs", "Pairs", "SCN_MatchingPairs_Menu", Palette.Purple, SignPicture.Star, "sign_sparkle"),
         };
 

@@ -22,8 +22,8 @@ namespace Velk.Books
             var missing = Math.Max(0, 3 - currentShelf!.Transform.ChildCount);
             for (var i = 1; i <= missing; i++)
             {
-                // A padding card: a blank cover with no caption.
-                var dummy = dummieObject?.Invoke() ?? BookshelfArt.Cover("", i).cover;
+                // A padding card: a book to come, with its caption, that takes no tap.
+                var dummy = dummieObject?.Invoke() ?? ComingSoonCover.Create(i);
                 dummy.Name = "Dummy book " + i;
                 Place(dummy, currentShelf.Transform, BookScale);
             }

@@ -12,6 +12,7 @@ using Wumblet.App.Activities.LettersNumbers;
 using Wumblet.App.Tests.Content;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
+using Wumblet.Engine.UI;
 
 namespace Wumblet.App.Tests.LettersNumbers;
 
@@ -42,11 +43,12 @@ public class LetterActivityTests
         public readonly LettersMenuTests.FakeAssets Assets = new();
         public readonly RecordingDialogService Dialogs = new();
 
-        public Rig(string? voices = null)
+        public Rig(string? voices = null, int width = 0, int height = 0)
         {
             var options = new Wumblet.Engine.Hosting.AppOptions();
             if (voices is not null) options.ConfigOverrides.Add(new("Localisation.VoiceOverFolder", voices));
             App = new AppTestHost(options, frameTime: 1f / 30f, seed: 4);
+            if (width > 0) Screen.SetSize(width, height);
             App.Boot();
             App.Step(2);
             ServiceContainer.AddService<IAssetManager>(Assets);
@@ -115,6 +117,59 @@ public class LetterActivityTests
         Assert.Equal(-1, m.wordIndex);
         Assert.True(m.letterTextMesh.Enabled);
         Assert.False(m.content.Exists());
+    }
+
+    [Fact]
+    public void A_word_whose_settings_name_no_picture_shows_its_own_drawing_above_it()
+    {
+        using var rig = new Rig();
+        var settings = Settings("a", "ant");
+        settings.words[0].contentPrefab = "";
+        rig.Assets.Assets[Prefix + "ScriptableObjects/LetterSettings/a_LetterSettings"] = settings;
+        rig.Send(0);
+        var m = rig.Open<LetterPresentationManager>(LetterPresentationScene.SceneName);
+        m.Next();
+        rig.App.Host.StepSeconds(1.5f);
+        Assert.Equal(0, m.wordIndex);
+        Assert.True(m.content.Exists(), "the word shows a picture");
+        Assert.Equal("Picture_ant", m.content!.Name);
+        Assert.True(m.content.Transform.Position.Y > m.wordTextMesh!.Transform.Position.Y, "the picture stands above its word");
+    }
+
+    /// <summary>The corners of a control on an overlay canvas, in window pixels.</summary>
+    private static (float minX, float minY, float maxX, float maxY) Box(GameObject control)
+    {
+        var c = control.GetComponent<RectTransform>()!.GetWorldCorners();
+        return (c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X), c.Max(p => p.Y));
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(1600, 1200)]
+    [InlineData(1920, 1080)]
+    [InlineData(2520, 1080)]
+    public void Previous_and_next_stand_whole_inside_the_window_in_the_presentation_and_tracing_at_every_shape(int width, int height)
+    {
+        using var rig = new Rig(width: width, height: height);
+        rig.Assets.Assets[Prefix + "ScriptableObjects/LetterSettings/a_LetterSettings"] = Settings("a", "ant");
+        var wrong = new List<string>();
+        void Check(string scene, GameObject? previous, GameObject? next)
+        {
+            foreach (var (name, go) in new[] { ("Previous", previous), ("Next", next) })
+            {
+                Assert.NotNull(go);
+                var (x0, y0, x1, y1) = Box(go!);
+                if (x0 < 0 || y0 < 0 || x1 > width || y1 > height) wrong.Add($"{scene} {name} at {x0:0},{y0:0}..{x1:0},{y1:0}");
+            }
+        }
+        rig.Send(0);
+        var m = rig.Open<LetterPresentationManager>(LetterPresentationScene.SceneName);
+        Check("presentation", m.buttonrPrevious, m.buttonNext);
+        rig.Send(0);
+        var k = rig.Open<ABCKinestheticController>(ABCKinestheticController.SceneName);
+        Check("tracing", k.buttonPrevious, k.buttonNext);
+        Assert.True(wrong.Count == 0, $"at {width}x{height}: " + string.Join("; ", wrong));
     }
 
     [Fact]

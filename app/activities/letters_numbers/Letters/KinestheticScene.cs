@@ -49,8 +49,8 @@ namespace Wumblet.App.Activities.LettersNumbers
             go.SetActive(false);
             var controller = go.AddComponent<ABCKinestheticController>();
             controller.localisedVOClipKeys = Enumerable.Range(0, 26).Select(i => "VO_ABC_Trace_" + (char)('a' + i)).ToArray();
-            var previous = LetterUi.ArrowButton(canvas.Transform, "Button_Previous", false, Palette.SkyBlue, new Vector2(-560, -280));
-            var next = LetterUi.ArrowButton(canvas.Transform, "Button_Next", true, Palette.LeafGreen, new Vector2(560, -280));
+            var previous = LetterUi.CornerArrowButton(canvas.Transform, "Button_Previous", false, Palette.SkyBlue);
+            var next = LetterUi.CornerArrowButton(canvas.Transform, "Button_Next", true, Palette.LeafGreen);
             next.GameObject.AddComponent<Velk.PulseBehavior>();
             previous.OnClick.AddListener(controller.Previous);
             next.OnClick.AddListener(controller.Next);

@@ -267,11 +267,12 @@ namespace Velk.ABC.LettersFramework
             letter.Transform.LocalPosition = snap;
             lastLetterPosition = snap;
             yield return null;
-            if (w.contentPrefab.Length > 0 && contentPosition is not null && Templates.TryGet(w.contentPrefab, out var picture))
+            if (contentPosition is not null && Templates.TryGet(LetterUi.PictureKey(w), out var picture))
             {
                 content = picture.Instantiate(contentPosition);
                 float k = canvasRect?.Transform.LocalScale.Y ?? 1f;
-                content.Transform.LocalPosition = new Vector3(h * w.contentOffset.X * k, h * w.contentOffset.Y * k, 0f);
+                var offset = LetterUi.PictureOffset(w);
+                content.Transform.LocalPosition = new Vector3(h * offset.X * k, h * offset.Y * k, 0f);
                 contentScale = w.contentScale > 0f ? w.contentScale : 1f;
                 content.Transform.LocalScale = Vector3.One * contentScale;
             }

@@ -52,8 +52,8 @@ namespace Wumblet.App.Activities.LettersNumbers
             manager.SetLetterAudioSource(letterVoice);
             manager.introAudioSource = canvas.GameObject.AddComponent<AudioSource>();
             manager.introAudioSource.PlayOnAwake = false;
-            var previous = LetterUi.ArrowButton(root, "Button_Previous", false, Palette.SkyBlue, new Vector2(-560, -280));
-            var next = LetterUi.ArrowButton(root, "Button_Next", true, Palette.LeafGreen, new Vector2(560, -280));
+            var previous = LetterUi.CornerArrowButton(root, "Button_Previous", false, Palette.SkyBlue);
+            var next = LetterUi.CornerArrowButton(root, "Button_Next", true, Palette.LeafGreen);
             next.GameObject.AddComponent<Velk.PulseBehavior>();
             previous.OnClick.AddListener(manager.Previous);
             next.OnClick.AddListener(manager.Next);

@@ -10,6 +10,7 @@ using Wumblet.Engine.Text;
 using Wumblet.Engine.UI;
 using Wumblet.App.Activities.Subitizing;
 using Wumblet.App.Core;
+using Velk.ABC.LettersFramework;
 
 namespace Wumblet.App.Activities.LettersNumbers
 {
@@ -20,7 +21,22 @@ namespace Wumblet.App.Activities.LettersNumbers
         public static readonly string[] LetterLooks = { "LetterFace_Berry", "LetterFace_Sky", "LetterFace_Sun", "LetterFace_Leaf", "LetterFace_Orange" };
         public const string WordLook = "WordFace";
 
-        /// <summary>A round button with an arrow (pointing right for Next), its shadow under it.</summary>
+        /// <summary>How far a corner arrow button's centre stands in from the window's side and bottom, in canvas units.</summary>
+        public static readonly Vector2 CornerInset = new(110, 100);
+
+        /// <summary>
+        /// Previous (bottom left) or Next (bottom right): a round arrow button held to its bottom corner of the window,
+        /// so it stays whole inside the window at every shape, from 4:3 to 21:9.
+        /// </summary>
+        public static Button CornerArrowButton(Transform parent, string name, bool right, Color colour)
+        {
+            var button = ArrowButton(parent, name, right, colour, new Vector2(right ? -CornerInset.X : CornerInset.X, CornerInset.Y));
+            var holder = button.Transform.Parent!.GetComponent<RectTransform>()!;
+            holder.AnchorMin = holder.AnchorMax = new Vector2(right ? 1f : 0f, 0f);
+            return button;
+        }
+
+        /// <summary>A round button with an arrow (pointing right for Next), its shadow under it, at <paramref name="at"/> from its parent's centre.</summary>
         public static Button ArrowButton(Transform parent, string name, bool right, Color colour, Vector2 at)
         {
             var size = new Vector2(128, 128);
@@ -51,7 +67,7 @@ namespace Wumblet.App.Activities.LettersNumbers
                 TextMaterial.Register(new TextMaterial(WordLook) { FaceColor = Palette.DeepBlue, OutlineColor = Color.White, OutlineWidth = 0.05f, ShadowColor = new Color(0.2f, 0.15f, 0.35f, 0.25f), ShadowOffset = new Vector2(0.02f, -0.03f) });
         }
 
-        /// <summary>The pictures of the words the app can draw: foods, and the flower, book, star and note of the signs.</summary>
+        /// <summary>The pictures of the words the app can draw: foods, the flower, book, star and note of the signs, and the drawn words of <see cref="WordPictures"/>.</summary>
         public static void RegisterPictures()
         {
             void Add(string name, Func<Sprite> sprite)
@@ -78,6 +94,24 @@ namespace Wumblet.App.Activities.LettersNumbers
             Add("flower", () => SignArt.Picture(SignPicture.Flower, Palette.BerryPink));
             Add("star", () => SignArt.Picture(SignPicture.Star, Palette.SunnyYellow));
             Add("music", () => SignArt.Picture(SignPicture.Note, Palette.Purple));
+            foreach (var word in WordPictures.All.Keys)
+            {
+                var name = word;
+                Add(name, () => WordPictures.For(name)!);
+            }
         }
+
+        /// <summary>
+        /// The template of a word's picture: the one its settings name, or else the drawn picture of the word itself
+        /// ("LetterPictures/" and the word in lower case), so every word shows a picture.
+        /// </summary>
+        public static string PictureKey(WordSettings word) =>
+            word.contentPrefab.Length > 0 ? word.contentPrefab : PicturePrefix + word.word.ToLowerInvariant();
+
+        /// <summary>Where a word's drawn picture stands when its settings name none: above the word, as the named pictures do.</summary>
+        public static readonly Vector2 DrawnPictureOffset = new(0f, 0.12f);
+
+        /// <summary>Where the word's picture stands, in screen heights from the picture's place.</summary>
+        public static Vector2 PictureOffset(WordSettings word) => word.contentPrefab.Length > 0 ? word.contentOffset : DrawnPictureOffset;
     }
 }

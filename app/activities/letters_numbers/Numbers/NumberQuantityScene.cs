@@ -92,8 +92,8 @@ namespace Wumblet.App.Activities.LettersNumbers
             numberButton.TargetGraphic = number;
             numberButton.Interactable = false;
             f.Number = number;
-            f.Previous = LetterUi.ArrowButton(f.Canvas.Transform, "Button_Previous", false, Palette.SkyBlue, new Vector2(-560, -280));
-            f.Next = LetterUi.ArrowButton(f.Canvas.Transform, "Button_Next", true, Palette.LeafGreen, new Vector2(560, -280));
+            f.Previous = LetterUi.CornerArrowButton(f.Canvas.Transform, "Button_Previous", false, Palette.SkyBlue);
+            f.Next = LetterUi.CornerArrowButton(f.Canvas.Transform, "Button_Next", true, Palette.LeafGreen);
             f.Next.GameObject.AddComponent<PulseBehavior>();
             // Kept in the bottom corners whatever the window's shape (the same place as above on a 16:9 screen).
             Corner(f.Previous, new Vector2(0, 0), new Vector2(80, 80));
