@@ -26,10 +26,12 @@ namespace Wumblet.App.Hub
         /// <summary>Where the signs stand, in sign order (x, z on the meadow).</summary>
         public static readonly Vector2[] SignSlots =
         {
-            // Every slot stands fully in view at 16:9 (the nearer a slot, the closer to the middle) and off the
-            // character's path; signs take them in sign order.
-            new(-3.1f, 0.9f), new(3.0f, 2.0f), new(-4.2f, -1.5f), new(4.2f, -1.4f), new(-1.8f, 4.3f), new(2.4f, 4.6f),
-            new(-6.0f, 3.0f), new(6.4f, 4.2f), new(0.3f, 4.1f),
+            // Two rows, off the character's paths, the rocks, the trees and the stump: four near signs at the sides
+            // (their names below them) and five far ones across the back, set between the near ones on screen (their
+            // names above them), so no board hides another and every name has a free place. The glade's camera keeps
+            // the 16:9 width, so this holds at every window shape. Signs take the slots in sign order.
+            new(-3.0f, -0.9f), new(3.0f, -0.9f), new(-4.4f, -2.0f), new(4.4f, -2.0f), new(-3.1f, 3.6f), new(3.1f, 3.6f),
+            new(-6.15f, 3.6f), new(6.5f, 5.0f), new(0.0f, 3.6f),
         };
 
         /// <summary>The hub's panels draw over the dots' heap and under the dots' full-screen fade.</summary>

@@ -6,7 +6,7 @@ namespace Wumblet.App.Hub
 {
     /// <summary>
     /// Lays out the name plates of the glade's signs together, nearest sign first: a plate stands below its board,
-    /// or, when below it would lie on a nearer sign's board, on a plate already placed, on one of the hub's buttons or
+    /// or, when below it would lie on another sign's board, on a plate already placed, on one of the hub's buttons or
     /// past the window's edge, above it, then a little to either side of those two places; where every place is
     /// taken it stays below. So no name hides another whatever the window's shape.
     /// </summary>
@@ -136,15 +136,16 @@ namespace Wumblet.App.Hub
             return true;
         }
 
-        /// <summary>Whether <paramref name="r"/> touches a placed plate or button, or the board of a sign nearer than the <paramref name="index"/>th.</summary>
+        /// <summary>Whether <paramref name="r"/> leaves the window or touches a placed plate or button, or the board of any sign but the <paramref name="index"/>th.</summary>
         private bool Blocked(Rect r, int index)
         {
             if (r.XMin < view.XMin || r.XMax > view.XMax || r.YMin < view.YMin || r.YMax > view.YMax) return true;
             var grown = new Rect(r.X - Margin, r.Y - Margin, r.Width + Margin * 2f, r.Height + Margin * 2f);
             foreach (var p in placed)
                 if (grown.Overlaps(p)) return true;
-            for (int j = 0; j < index; j++)
-                if (TouchesDisc(grown, order[j].BoardCentre, order[j].BoardRadiusOnCanvas * 1.16f)) return true;
+            // A plate is drawn over the glade, so it would hide any other board, nearer or farther.
+            for (int j = 0; j < order.Count; j++)
+                if (j != index && TouchesDisc(grown, order[j].BoardCentre, order[j].BoardRadiusOnCanvas * 1.16f)) return true;
             return false;
         }
 

@@ -37,6 +37,12 @@ namespace Wumblet.App.Hub
         public float BoardRadiusOnCanvas { get; private set; }
         public float Depth { get; private set; }
         public const float PlateGap = 34f;
+        /// <summary>
+        /// The name plate's scale on the canvas: the glade's camera keeps the width of a 16:9 view, so at every window
+        /// shape the glade is the 16:9 picture made larger or smaller; the plates follow it, so they keep their place
+        /// among the boards whatever the window's shape (1 at 16:9).
+        /// </summary>
+        public float PlateScale { get; private set; } = 1f;
 
         public MenuNavigationItem Item => GetComponent<MenuNavigationItem>()!;
 
@@ -119,7 +125,7 @@ namespace Wumblet.App.Hub
             var bg = UIFactory.CreateImage(holder.Transform, "Face", size, Palette.White, WidgetSprites.Pill((int)size.X, (int)size.Y, sliced: true), Image.ImageType.Sliced);
             bg.RectTransform.Stretch();
             bg.RaycastTarget = false;
-            var text = UIFactory.CreateText(bg.Transform, "Label", sign.Label, 36, sign.Color, size, TextAnchor.MiddleCenter);
+            var text = UIFactory.CreateText(bg.Transform, "Label", sign.Label, 36, ReadableColour.On(Palette.White, sign.Color), size, TextAnchor.MiddleCenter);
             text.Bold = true;
             text.RaycastTarget = false;
             text.RectTransform.Stretch();
@@ -161,6 +167,10 @@ namespace Wumblet.App.Hub
             BoardCentre = new Vector2(c.X, c.Y) / scale;
             BoardRadiusOnCanvas = radius;
             Depth = Vector3.Distance(worldCamera.Transform.Position, board.Position);
+            var reference = ShellUi.ReferenceResolution;
+            float glade = MathF.Min(worldCamera.PixelWidth / reference.X, worldCamera.PixelHeight / reference.Y);
+            PlateScale = glade > 0f && scale > 0f ? glade / scale : 1f;
+            plate.Transform.LocalScale = new Vector3(PlateScale, PlateScale, 1f);
             PlacePlate(above: false);
         }
 
@@ -174,8 +184,8 @@ namespace Wumblet.App.Hub
         /// <summary>The plate's rectangle in the canvas's units if it stood below the board or above it, moved sideways by <paramref name="shift"/> of its width.</summary>
         public Rect PlateRect(bool above, float shift = 0f)
         {
-            var size = plate?.SizeDelta ?? Vector2.Zero;
-            float dy = BoardRadiusOnCanvas + PlateGap;
+            var size = (plate?.SizeDelta ?? Vector2.Zero) * PlateScale;
+            float dy = BoardRadiusOnCanvas + PlateGap * PlateScale;
             var centre = new Vector2(BoardCentre.X + shift * size.X, BoardCentre.Y + (above ? dy : -dy));
             return new Rect(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y);
         }

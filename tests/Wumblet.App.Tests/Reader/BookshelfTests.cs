@@ -44,9 +44,15 @@ public class BookshelfTests
         Assert.Equal(2, pages.Count);
         Assert.Equal(Enumerable.Range(1, 6).Select(i => "Book " + i), pages[0].Children.Select(c => c.GameObject.Name));
         Assert.Equal(new[] { "Book 7", "Dummy book 1", "Dummy book 2" }, pages[1].Children.Select(c => c.GameObject.Name));
-        // The padding cards are blank: no caption a child or parent would read.
+        // The padding cards are books to come: a drawn book with the caption "Coming soon", which take no tap.
         foreach (var dummy in pages[1].Children.Skip(1))
-            Assert.All(dummy.GameObject.GetComponentsInChildren<Wumblet.Engine.UI.UIText>(includeInactive: true), t => Assert.Equal("", t.Text.Trim()));
+        {
+            Assert.Equal(new[] { ComingSoonCover.Caption }, dummy.GameObject.GetComponentsInChildren<Wumblet.Engine.UI.UIText>(includeInactive: true).Select(t => t.Text));
+            var book = Assert.Single(dummy.GameObject.GetComponentsInChildren<Wumblet.Engine.UI.Image>());
+            Assert.True(book.Sprite!.Texture.Pixels.Count(p => p.A > 128) > book.Sprite.Texture.Pixels.Length / 2, "a book is drawn on the card");
+            Assert.Empty(dummy.GameObject.GetComponentsInChildren<Wumblet.Engine.UI.Button>());
+            Assert.DoesNotContain(dummy.GameObject.GetComponentsInChildren<Wumblet.Engine.UI.Graphic>(), g => g.RaycastTarget);
+        }
     }
 
     [Theory]

@@ -20,7 +20,8 @@ namespace Wumblet.App.Activities.LettersNumbers
         {
             ["ant"] = p =>
             {
-                for (int i = 0; i < 3; i++) Line(p, new(46 + i * 14, 52), new(36 + i * 18, 24), 4, Palette.Ink);
+                foreach (var (x, y) in new[] { (40f, 26f), (62f, 22f), (84f, 26f) }) Line(p, new(62, 54), new(x, y), 4, Palette.Ink);
+                foreach (var (x, y) in new[] { (42f, 80f), (82f, 82f) }) Line(p, new(62, 58), new(x, y), 4, Palette.Ink);
                 p.Ellipse(30, 56, 18, 14, Palette.Ink).Ellipse(62, 56, 14, 11, Palette.Ink).Ellipse(94, 62, 16, 15, Palette.Ink);
                 Line(p, new(100, 74), new(110, 100), 3, Palette.Ink);
                 Line(p, new(92, 76), new(88, 102), 3, Palette.Ink);
@@ -62,7 +63,8 @@ namespace Wumblet.App.Activities.LettersNumbers
             ["egg"] = p =>
             {
                 p.Ellipse(64, 16, 34, 6, Palette.Shadow);
-                p.Ellipse(64, 60, 36, 46, Color.Hex("#FFF3DC"));
+                p.Ellipse(64, 60, 38, 48, Color.Hex("#E8C89A"));
+                p.Ellipse(64, 60, 35, 45, Color.Hex("#FFF3DC"));
                 p.Ellipse(52, 78, 8, 12, Palette.White);
             },
             ["elephant"] = p =>
@@ -208,17 +210,20 @@ namespace Wumblet.App.Activities.LettersNumbers
             },
             ["nest"] = p =>
             {
-                p.Ellipse(42, 66, 14, 18, Palette.PaleSky).Ellipse(64, 70, 14, 18, Palette.PaleSky).Ellipse(86, 66, 14, 18, Palette.PaleSky);
+                p.Ellipse(42, 76, 14, 18, Palette.SkyBlue).Ellipse(64, 82, 14, 18, Palette.PaleSky).Ellipse(86, 76, 14, 18, Palette.SkyBlue);
                 p.Ellipse(64, 46, 54, 26, Brown);
                 for (int i = 0; i < 4; i++) Line(p, new(16 + i * 6, 40 + i * 6), new(112 - i * 6, 44 + i * 5), 2.5f, DarkBrown);
             },
             ["nose"] = p =>
             {
-                p.Disc(64, 64, 56, Skin);
-                p.Disc(44, 80, 6, Palette.Ink).Disc(84, 80, 6, Palette.Ink);
-                p.Ellipse(64, 58, 18, 16, Color.Hex("#F7A98B"));
-                p.Disc(57, 52, 4, Color.Hex("#C8765D")).Disc(71, 52, 4, Color.Hex("#C8765D"));
-                p.Ellipse(64, 30, 16, 6, Palette.BerryPink);
+                p.Ellipse(14, 62, 10, 14, Skin).Ellipse(114, 62, 10, 14, Skin);
+                p.Ellipse(64, 60, 50, 54, Skin);
+                p.Ellipse(64, 108, 44, 16, Color.Hex("#8A5A3C"));
+                p.Disc(44, 76, 6, Palette.Ink).Disc(84, 76, 6, Palette.Ink);
+                p.Polygon(new Vector2[] { new(64, 84), new(76, 48), new(52, 48) }, Color.Hex("#F7A98B"));
+                p.Ellipse(64, 50, 14, 9, Color.Hex("#F7A98B"));
+                p.Ellipse(60, 56, 4, 7, Palette.White.WithAlpha(0.6f));
+                p.Ellipse(64, 26, 16, 6, Palette.BerryPink);
             },
             ["owl"] = p =>
             {
@@ -373,10 +378,11 @@ namespace Wumblet.App.Activities.LettersNumbers
                 p.Polygon(new Vector2[] { new(40, 108), new(50, 124), new(56, 104) }, Palette.White);
                 p.Polygon(new Vector2[] { new(88, 108), new(78, 124), new(72, 104) }, Palette.White);
                 p.Ellipse(64, 70, 32, 44, Palette.White);
-                for (int i = 0; i < 4; i++) p.Ellipse(64, 100 - i * 13, 30 - i * 2, 3.5f, Palette.Ink);
+                for (int i = 0; i < 3; i++) p.Ellipse(64, 106 - i * 10, 24 - i * 3, 3f, Palette.Ink);
+                for (int i = 0; i < 2; i++) { p.Ellipse(36, 62 - i * 12, 6, 3, Palette.Ink); p.Ellipse(92, 62 - i * 12, 6, 3, Palette.Ink); }
                 p.Ellipse(64, 36, 24, 16, Grey);
                 p.Disc(56, 38, 3, Palette.Ink).Disc(72, 38, 3, Palette.Ink);
-                p.Disc(48, 80, 5, Palette.Ink).Disc(80, 80, 5, Palette.Ink);
+                p.Disc(50, 74, 5, Palette.Ink).Disc(78, 74, 5, Palette.Ink);
                 p.RoundedRect(58, 110, 70, 124, 4, Palette.Ink);
             },
             ["zip"] = p =>
