@@ -30,7 +30,7 @@ namespace Wumblet.App.Hub
             // (their names below them) and five far ones across the back, set between the near ones on screen (their
             // names above them), so no board hides another and every name has a free place. The glade's camera keeps
             // the 16:9 width, so this holds at every window shape. Signs take the slots in sign order.
-            new(-3.0f, -0.9f), new(3.0f, -0.9f), new(-4.4f, -2.0f), new(4.4f, -2.0f), new(-3.1f, 3.6f), new(3.1f, 3.6f),
+            new(-2.8f, -1.1f), new(2.8f, -1.1f), new(-4.2f, -2.0f), new(4.2f, -2.0f), new(-3.1f, 3.6f), new(3.1f, 3.6f),
             new(-6.15f, 3.6f), new(6.5f, 5.0f), new(0.0f, 3.6f),
         };
 
