@@ -91,7 +91,7 @@ namespace Velk.ShapesColors
             }
         }
 
-        /// <summary>One row of up to four items at the front, else two rows (the first the larger), facing the camera.</summary>
+        /// <summary>One row of up to four items at the front, else two rows (the first the larger), lying face up towards the camera.</summary>
         public void LayoutShapes(List<Shape> items)
         {
             successCounter = 0;
@@ -134,14 +134,24 @@ namespace Velk.ShapesColors
             foreach (var s in items)
             {
                 var t = s.Transform;
-                if (cam is not null)
-                {
-                    var look = new Vector3(cam.Transform.Position.X, t.Position.Y, cam.Transform.Position.Z);
-                    if (Vector3.DistanceSquared(look, t.Position) > 1e-10f) t.LookAt(look);
-                }
-                t.Rotate(new Vector3(-90f, 0f, 0f), true);
+                t.Rotation = FaceUpTowards(cam?.Transform.Position, t.Position);
                 t.Rotate(new Vector3(0f, Rng.Range(-10f, 10f), 0f), false);
+                t.LocalScale = new Vector3(ItemScale);
             }
+        }
+
+        /// <summary>Items in a bucket level are shown this much larger than in the sorters, so each shape reads at a glance.</summary>
+        public const float ItemScale = 1.3f;
+
+        /// <summary>
+        /// The rest pose of an item: its face (the token's local up) turned up to the sky, its top (local forward)
+        /// pointing away from the camera, so the camera above and in front sees the whole face the right way up.
+        /// </summary>
+        public static Quaternion FaceUpTowards(Vector3? camera, Vector3 item)
+        {
+            var away = camera is { } c ? new Vector3(item.X - c.X, 0f, item.Z - c.Z) : Vec3.Forward;
+            if (away.LengthSquared() < 1e-10f) away = Vec3.Forward;
+            return Quat.LookRotation(Vector3.Normalize(away), Vec3.Up);
         }
 
         /// <summary>False while an item of the level outside the bucket belongs in it.</summary>
