@@ -30,6 +30,7 @@ namespace Wumblet.App.Activities.BuildingBlocks
         public bool ShowingLetters { get; private set; }
 
         private float _knobFrom, _knobTo, _knobTime = KnobSeconds, _popClock = float.MaxValue;
+        private bool _tinted = true;
         private readonly List<Transform> _popping = new();
 
         /// <summary>Where the knob's centre sits for a set (canvas units from the pill's centre).</summary>
@@ -49,7 +50,7 @@ namespace Wumblet.App.Activities.BuildingBlocks
             _knobFrom = KnobPosition;
             _knobTo = KnobX(ShowingLetters);
             _knobTime = 0f;
-            Tint();
+            _tinted = false;
             PopIn();
         }
 
@@ -103,6 +104,8 @@ namespace Wumblet.App.Activities.BuildingBlocks
                 float u = _knobTime / KnobSeconds;
                 float e = 1f - (1f - u) * (1f - u) * (1f - u);
                 knob.AnchoredPosition = new Vector2(Mathx.Lerp(_knobFrom, _knobTo, e), knob.AnchoredPosition.Y);
+                // The halves change colour once the knob is half way, so neither is ever drawn in the colour beneath it.
+                if (!_tinted && e >= 0.5f) { _tinted = true; Tint(); }
             }
             if (_popClock == float.MaxValue) return;
             _popClock += dt;

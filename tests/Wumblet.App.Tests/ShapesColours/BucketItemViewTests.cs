@@ -12,7 +12,7 @@ public sealed class BucketItemViewTests
 
     /// <summary>
     /// With the bucket levels' camera (above and in front, 36 degrees down), every item lies face up on the sand: its
-    /// face turned to the camera by well over half (the cosine of face normal and view above 0.5), nothing of it under
+    /// face turned to the camera by well over half (the cosine of face normal and view above 0.65, where lying flat gives 0.59), nothing of it under
     /// the sand, its top pointing away from the camera (give or take the few degrees of play), and its face at least a tenth of the screen's height across.
     /// </summary>
     [Theory]
@@ -38,11 +38,12 @@ public sealed class BucketItemViewTests
         {
             var t = item.Transform;
             float facing = Vector3.Dot(t.Up, toCamera);
-            Assert.True(facing > 0.5f, $"{item.GameObject.Name} turns its face to the camera (cosine {facing:0.00})");
+            Assert.True(facing > 0.65f, $"{item.GameObject.Name} turns its face to the camera (cosine {facing:0.00})");
             var bounds = item.shapeRenderer!.Bounds;
             Assert.True(bounds.Min.Y > -0.02f, $"{item.GameObject.Name} lies on the sand, not in it (lowest point {bounds.Min.Y:0.00})");
             var away = Vector3.Normalize(new Vector3(t.Position.X - cam.Transform.Position.X, 0f, t.Position.Z - cam.Transform.Position.Z));
-            Assert.True(Vector3.Dot(t.Forward, away) > MathF.Cos(11f * MathF.PI / 180f), item.GameObject.Name + " is the right way up: its top points away from the camera");
+            var top = Vector3.Normalize(t.Forward with { Y = 0f });
+            Assert.True(Vector3.Dot(top, away) > MathF.Cos(11f * MathF.PI / 180f), item.GameObject.Name + " is the right way up: its top points away from the camera");
             var a = cam.WorldToScreenPoint(new Vector3(bounds.Min.X, 0f, bounds.Center.Z));
             var b = cam.WorldToScreenPoint(new Vector3(bounds.Max.X, 0f, bounds.Center.Z));
             Assert.True(MathF.Abs(b.X - a.X) >= 0.1f * height, $"{item.GameObject.Name} is {MathF.Abs(b.X - a.X):0} pixels across");

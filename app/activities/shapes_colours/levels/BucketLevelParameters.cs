@@ -91,7 +91,7 @@ namespace Velk.ShapesColors
             }
         }
 
-        /// <summary>One row of up to four items at the front, else two rows (the first the larger), lying face up towards the camera.</summary>
+        /// <summary>One row of up to four items at the front, else two rows (the first the larger), lying face up, tipped towards the camera.</summary>
         public void LayoutShapes(List<Shape> items)
         {
             successCounter = 0;
@@ -137,6 +137,24 @@ namespace Velk.ShapesColors
                 t.Rotation = FaceUpTowards(cam?.Transform.Position, t.Position);
                 t.Rotate(new Vector3(0f, Rng.Range(-10f, 10f), 0f), false);
                 t.LocalScale = new Vector3(ItemScale);
+                RestOnTheSand(s);
+            }
+        }
+
+        /// <summary>
+        /// Lifts a tilted item until its lowest point touches the sand, and lays its shadow flat on the sand under it
+        /// (the shadow is the item's child, so it follows the item from this pose on).
+        /// </summary>
+        private static void RestOnTheSand(Shape s)
+        {
+            var t = s.Transform;
+            if (s.shapeRenderer is { } body)
+                t.Position += new Vector3(0f, -body.Bounds.Min.Y, 0f);
+            if (s.shadowRenderer is { } shadow)
+            {
+                var flat = t.Forward with { Y = 0f };
+                if (flat.LengthSquared() > 1e-8f) shadow.Transform.Rotation = Quat.LookRotation(Vector3.Normalize(flat), Vec3.Up);
+                shadow.Transform.Position = new Vector3(t.Position.X + 0.08f, 0f, t.Position.Z - 0.08f);
             }
         }
 
@@ -144,15 +162,22 @@ namespace Velk.ShapesColors
         public const float ItemScale = 1.3f;
 
         /// <summary>
-        /// The rest pose of an item: its face (the token's local up) turned up to the sky, its top (local forward)
-        /// pointing away from the camera, so the camera above and in front sees the whole face the right way up.
+        /// The rest pose of an item: its face (the token's local up) turned up to the sky and tipped towards the camera by
+        /// <see cref="ItemTilt"/>, its top (local forward) pointing away from the camera, so the camera above and in front
+        /// sees the whole face the right way up.
         /// </summary>
         public static Quaternion FaceUpTowards(Vector3? camera, Vector3 item)
         {
             var away = camera is { } c ? new Vector3(item.X - c.X, 0f, item.Z - c.Z) : Vec3.Forward;
             if (away.LengthSquared() < 1e-10f) away = Vec3.Forward;
-            return Quat.LookRotation(Vector3.Normalize(away), Vec3.Up);
+            return Quat.LookRotation(Vector3.Normalize(away), Vec3.Up) * Quat.Euler(-ItemTilt, 0f, 0f);
         }
+
+        /// <summary>
+        /// Degrees an item's face is tipped up towards the camera from lying flat: the camera looks down at 36 degrees,
+        /// and a face seen that flat squashes a diamond into a square; tipped, every face shows near its true shape.
+        /// </summary>
+        public const float ItemTilt = 30f;
 
         /// <summary>False while an item of the level outside the bucket belongs in it.</summary>
         public bool IsBucketFilled(Bucket bucket) =>

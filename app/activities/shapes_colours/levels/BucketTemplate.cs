@@ -25,6 +25,9 @@ namespace Wumblet.App.Activities.ShapesColours
             if (!Templates.Contains(Name)) Templates.Register(Name, Build);
         }
 
+        /// <summary>Radius of the label plate: most of the pail's front, so the colour or shape to sort by reads from afar.</summary>
+        public const float LabelRadius = 0.8f;
+
         private static GameObject Build()
         {
             var root = new GameObject("Bucket");
@@ -48,7 +51,7 @@ namespace Wumblet.App.Activities.ShapesColours
             label.Transform.SetParent(body.Transform, false);
             label.Transform.LocalPosition = new Vector3(0f, Height * 0.5f, -1.09f);
             label.Transform.LocalEulerAngles = new Vector3(-6.5f, 0f, 0f);
-            label.AddComponent<MeshFilter>().SharedMesh = Plate(0.62f);
+            label.AddComponent<MeshFilter>().SharedMesh = Plate(LabelRadius);
             var labelRenderer = label.AddComponent<MeshRenderer>();
             labelRenderer.SharedMaterial = ShapesTemplates.Lit(Color.White);
             var anchor = new GameObject("BalloonAnchor");

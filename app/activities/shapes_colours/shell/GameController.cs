@@ -299,7 +299,7 @@ namespace Velk.ShapesColors
         public const float CloseUpMargin = 0.08f;
 
         /// <summary>Room above a pattern's spots that stays in view: the title character comes up behind the last one.</summary>
-        public const float CloseUpHeadroom = 1.6f;
+        public const float CloseUpHeadroom = 2.6f;
 
         /// <summary>Corners of the boxes of every spot of the level and of what lies in it, raised by the headroom.</summary>
         private static List<Vector3> PatternBounds(LevelParameters level)
