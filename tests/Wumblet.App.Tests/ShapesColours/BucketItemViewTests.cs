@@ -13,7 +13,7 @@ public sealed class BucketItemViewTests
     /// <summary>
     /// With the bucket levels' camera (above and in front, 36 degrees down), every item lies face up on the sand: its
     /// face turned to the camera by well over half (the cosine of face normal and view above 0.65, where lying flat gives 0.59), nothing of it under
-    /// the sand, its top pointing away from the camera (give or take the few degrees of play), and its face at least a tenth of the screen's height across.
+    /// the sand, its top pointing along the view (give or take the few degrees of play, at the sides as in the middle), and its face at least a tenth of the screen's height across.
     /// </summary>
     [Theory]
     [MemberData(nameof(Screens))]
@@ -41,7 +41,8 @@ public sealed class BucketItemViewTests
             Assert.True(facing > 0.65f, $"{item.GameObject.Name} turns its face to the camera (cosine {facing:0.00})");
             var bounds = item.shapeRenderer!.Bounds;
             Assert.True(bounds.Min.Y > -0.02f, $"{item.GameObject.Name} lies on the sand, not in it (lowest point {bounds.Min.Y:0.00})");
-            var away = Vector3.Normalize(new Vector3(t.Position.X - cam.Transform.Position.X, 0f, t.Position.Z - cam.Transform.Position.Z));
+            // The camera is orthographic: every item turns along its view, the ones at the sides as the one in the middle.
+            var away = Vector3.Normalize(cam.Transform.Forward with { Y = 0f });
             var top = Vector3.Normalize(t.Forward with { Y = 0f });
             Assert.True(Vector3.Dot(top, away) > MathF.Cos(11f * MathF.PI / 180f), item.GameObject.Name + " is the right way up: its top points away from the camera");
             var a = cam.WorldToScreenPoint(new Vector3(bounds.Min.X, 0f, bounds.Center.Z));

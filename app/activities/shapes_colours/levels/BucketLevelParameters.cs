@@ -134,7 +134,7 @@ namespace Velk.ShapesColors
             foreach (var s in items)
             {
                 var t = s.Transform;
-                t.Rotation = FaceUpTowards(cam?.Transform.Position, t.Position);
+                t.Rotation = FaceUpTowards(cam, t.Position);
                 t.Rotate(new Vector3(0f, Rng.Range(-10f, 10f), 0f), false);
                 t.LocalScale = new Vector3(ItemScale);
                 RestOnTheSand(s);
@@ -164,11 +164,19 @@ namespace Velk.ShapesColors
         /// <summary>
         /// The rest pose of an item: its face (the token's local up) turned up to the sky and tipped towards the camera by
         /// <see cref="ItemTilt"/>, its top (local forward) pointing away from the camera, so the camera above and in front
-        /// sees the whole face the right way up.
+        /// sees the whole face the right way up. Away is from the camera's place for a perspective camera; an orthographic
+        /// camera sees every item along its own view, so every item turns along that view (items at the sides are not
+        /// turned askew).
         /// </summary>
-        public static Quaternion FaceUpTowards(Vector3? camera, Vector3 item)
+        public static Quaternion FaceUpTowards(Camera? camera, Vector3 item)
         {
-            var away = camera is { } c ? new Vector3(item.X - c.X, 0f, item.Z - c.Z) : Vec3.Forward;
+            var away = Vec3.Forward;
+            if (camera is not null)
+            {
+                var c = camera.Transform.Position;
+                var f = camera.Transform.Forward;
+                away = camera.Orthographic ? new Vector3(f.X, 0f, f.Z) : new Vector3(item.X - c.X, 0f, item.Z - c.Z);
+            }
             if (away.LengthSquared() < 1e-10f) away = Vec3.Forward;
             return Quat.LookRotation(Vector3.Normalize(away), Vec3.Up) * Quat.Euler(-ItemTilt, 0f, 0f);
         }
