@@ -56,6 +56,8 @@ namespace Wumblet.App.Activities.BuildingBlocks
             public FingerDestroyer Wrecker = null!;
             public SandboxWumblet Wumblet = null!;
             public Button StyleButton = null!, MenuSwitchButton = null!, RestartButton = null!;
+            public BlockSetSwitch MenuSwitch = null!;
+            public Image StylePicture = null!;
         }
 
         /// <summary>Where the character stands when the sandbox opens: left of the middle, in the building plane.</summary>
@@ -233,32 +235,37 @@ namespace Wumblet.App.Activities.BuildingBlocks
             row.AnchoredPosition = new Vector2(170f, -36f);
 
             var restart = ShellUi.RoundButton(row.Transform, "RestartButton", 90f, Palette.LeafGreen, ShellSprites.Glyph.Again);
-            Place(restart, 45f);
+            Place(restart.Transform.Parent!, 45f);
             restart.OnClick.AddListener(() => s.Menu.Restrat());
             s.RestartButton = restart;
 
-            var letters = ShellUi.PillButton(row.Transform, "MenuSwitchButton", LettersLabel, new Vector2(180f, 90f), Palette.Purple, 34f);
-            Place(letters, 215f);
-            bool showingLetters = false;
-            letters.OnClick.AddListener(() =>
-            {
-                showingLetters = !showingLetters;
-                if (showingLetters) s.Menu.BuildLetterBlocksMenu(); else s.Menu.BuildBuildingBlocksMenu();
-                if (ShellUi.LabelOf(letters) is { } label) label.Text = showingLetters ? ShapesLabel : LettersLabel;
-            });
-            s.MenuSwitchButton = letters;
+            var letters = BlockSetSwitch.Build(row.Transform, "MenuSwitchButton", s.Menu);
+            Place(letters.Transform, 240f);
+            s.MenuSwitch = letters;
+            s.MenuSwitchButton = letters.Transform.Find("Face")!.GameObject.GetComponent<Button>()!;
 
-            var style = ShellUi.PillButton(row.Transform, "SoundStyleButton", SFXManager.StyleText(s.Sfx.sfxStyle), new Vector2(230f, 90f), Palette.WarmOrange, 30f);
-            Place(style, 450f);
-            style.OnClick.AddListener(() => s.Sfx.ToggleSfxMode(ShellUi.LabelOf(style)));
+            // The style shows as a picture on the button (notes, a knocked block, or both); the style's text is kept
+            // on the button's label for the sound player to write, not drawn.
+            var style = ShellUi.PillButton(row.Transform, "SoundStyleButton", SFXManager.StyleText(s.Sfx.sfxStyle), new Vector2(150f, 90f), Palette.DeepOrange, 30f);
+            Place(style.Transform.Parent!, 450f);
+            if (ShellUi.LabelOf(style) is { } styleLabel) styleLabel.Enabled = false;
+            var pictures = new[] { SFXManager.SFXStyle.Musical, SFXManager.SFXStyle.Natural, SFXManager.SFXStyle.Both }.ToDictionary(k => k, SoundStyleArt.For);
+            var picture = UIFactory.CreateImage(style.Transform, "StylePicture", new Vector2(SoundStyleArt.Width * 0.72f, SoundStyleArt.Height * 0.72f), Palette.White, pictures[s.Sfx.sfxStyle]);
+            picture.RaycastTarget = false;
+            style.OnClick.AddListener(() =>
+            {
+                s.Sfx.ToggleSfxMode(ShellUi.LabelOf(style));
+                picture.Sprite = pictures[s.Sfx.sfxStyle];
+            });
             s.StyleButton = style;
+            s.StylePicture = picture;
         }
 
-        public const string LettersLabel = "ABC", ShapesLabel = "Shapes";
+        public const string LettersLabel = "ABC";
 
-        private static void Place(Button button, float centreX)
+        private static void Place(Transform holderTransform, float centreX)
         {
-            var holder = button.Transform.Parent!.GetComponent<RectTransform>()!;
+            var holder = holderTransform.GetComponent<RectTransform>()!;
             holder.AnchorMin = holder.AnchorMax = new Vector2(0f, 0.5f);
             holder.Pivot = new Vector2(0.5f, 0.5f);
             holder.AnchoredPosition = new Vector2(centreX, 0f);

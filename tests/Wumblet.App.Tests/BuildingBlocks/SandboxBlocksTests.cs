@@ -39,7 +39,8 @@ public sealed class SandboxBlocksTests
         rig.Host.Step(2);
         var icons = rig.Menu!.scrollContentMenuElements;
         Assert.Equal(Enumerable.Range(0, 26).Select(k => ((char)('A' + k), k)), icons.Select(e => (e.letter, e.colorIndex)));
-        Assert.Equal(BuildingBlocksScene.ShapesLabel, ShellLabel(s.MenuSwitchButton));
+        Assert.True(GameObject.FindInScenes<BlockSetSwitch>()!.ShowingLetters);
+        rig.Host.StepSeconds(1f); // the icons pop in
 
         var block = Assert.IsType<LetterBlock>(rig.DragOut(icon, rig.Window(new Vector3(0.1f, 0.35f, 0f))));
         rig.Host.StepSeconds(1.5f);

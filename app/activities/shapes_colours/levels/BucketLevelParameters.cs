@@ -91,7 +91,7 @@ namespace Velk.ShapesColors
             }
         }
 
-        /// <summary>One row of up to four items at the front, else two rows (the first the larger), facing the camera.</summary>
+        /// <summary>One row of up to four items at the front, else two rows (the first the larger), lying face up, tipped towards the camera.</summary>
         public void LayoutShapes(List<Shape> items)
         {
             successCounter = 0;
@@ -134,15 +134,58 @@ namespace Velk.ShapesColors
             foreach (var s in items)
             {
                 var t = s.Transform;
-                if (cam is not null)
-                {
-                    var look = new Vector3(cam.Transform.Position.X, t.Position.Y, cam.Transform.Position.Z);
-                    if (Vector3.DistanceSquared(look, t.Position) > 1e-10f) t.LookAt(look);
-                }
-                t.Rotate(new Vector3(-90f, 0f, 0f), true);
+                t.Rotation = FaceUpTowards(cam, t.Position);
                 t.Rotate(new Vector3(0f, Rng.Range(-10f, 10f), 0f), false);
+                t.LocalScale = new Vector3(ItemScale);
+                RestOnTheSand(s);
             }
         }
+
+        /// <summary>
+        /// Lifts a tilted item until its lowest point touches the sand, and lays its shadow flat on the sand under it
+        /// (the shadow is the item's child, so it follows the item from this pose on).
+        /// </summary>
+        private static void RestOnTheSand(Shape s)
+        {
+            var t = s.Transform;
+            if (s.shapeRenderer is { } body)
+                t.Position += new Vector3(0f, -body.Bounds.Min.Y, 0f);
+            if (s.shadowRenderer is { } shadow)
+            {
+                var flat = t.Forward with { Y = 0f };
+                if (flat.LengthSquared() > 1e-8f) shadow.Transform.Rotation = Quat.LookRotation(Vector3.Normalize(flat), Vec3.Up);
+                shadow.Transform.Position = new Vector3(t.Position.X + 0.08f, 0f, t.Position.Z - 0.08f);
+            }
+        }
+
+        /// <summary>Items in a bucket level are shown this much larger than in the sorters, so each shape reads at a glance.</summary>
+        public const float ItemScale = 1.3f;
+
+        /// <summary>
+        /// The rest pose of an item: its face (the token's local up) turned up to the sky and tipped towards the camera by
+        /// <see cref="ItemTilt"/>, its top (local forward) pointing away from the camera, so the camera above and in front
+        /// sees the whole face the right way up. Away is from the camera's place for a perspective camera; an orthographic
+        /// camera sees every item along its own view, so every item turns along that view (items at the sides are not
+        /// turned askew).
+        /// </summary>
+        public static Quaternion FaceUpTowards(Camera? camera, Vector3 item)
+        {
+            var away = Vec3.Forward;
+            if (camera is not null)
+            {
+                var c = camera.Transform.Position;
+                var f = camera.Transform.Forward;
+                away = camera.Orthographic ? new Vector3(f.X, 0f, f.Z) : new Vector3(item.X - c.X, 0f, item.Z - c.Z);
+            }
+            if (away.LengthSquared() < 1e-10f) away = Vec3.Forward;
+            return Quat.LookRotation(Vector3.Normalize(away), Vec3.Up) * Quat.Euler(-ItemTilt, 0f, 0f);
+        }
+
+        /// <summary>
+        /// Degrees an item's face is tipped up towards the camera from lying flat: the camera looks down at 36 degrees,
+        /// and a face seen that flat squashes a diamond into a square; tipped, every face shows near its true shape.
+        /// </summary>
+        public const float ItemTilt = 30f;
 
         /// <summary>False while an item of the level outside the bucket belongs in it.</summary>
         public bool IsBucketFilled(Bucket bucket) =>

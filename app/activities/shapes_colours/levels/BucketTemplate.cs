@@ -25,6 +25,9 @@ namespace Wumblet.App.Activities.ShapesColours
             if (!Templates.Contains(Name)) Templates.Register(Name, Build);
         }
 
+        /// <summary>Radius of the label plate: most of the pail's front, so the colour or shape to sort by reads from afar.</summary>
+        public const float LabelRadius = 0.8f;
+
         private static GameObject Build()
         {
             var root = new GameObject("Bucket");
@@ -48,9 +51,12 @@ namespace Wumblet.App.Activities.ShapesColours
             label.Transform.SetParent(body.Transform, false);
             label.Transform.LocalPosition = new Vector3(0f, Height * 0.5f, -1.09f);
             label.Transform.LocalEulerAngles = new Vector3(-6.5f, 0f, 0f);
-            label.AddComponent<MeshFilter>().SharedMesh = Plate(0.62f);
+            label.AddComponent<MeshFilter>().SharedMesh = Plate(LabelRadius);
             var labelRenderer = label.AddComponent<MeshRenderer>();
-            labelRenderer.SharedMaterial = ShapesTemplates.Lit(Color.White);
+            // Unlit, so the label shows its colour or shape at full strength whichever way the light falls on the pail.
+            var labelMaterial = new Material(Shader.Find("Unlit/Texture")!) { Name = "BucketLabel", Color = Color.White };
+            labelMaterial.SetFloat(Shader.CullId, (float)CullMode.Off);
+            labelRenderer.SharedMaterial = labelMaterial;
             var anchor = new GameObject("BalloonAnchor");
             anchor.Transform.SetParent(body.Transform, false);
             anchor.Transform.LocalPosition = new Vector3(0f, Height + 0.9f, 0f);
@@ -94,7 +100,7 @@ namespace Wumblet.App.Activities.ShapesColours
             {
                 float a = MathF.Tau * i / segments;
                 v.Add(new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f));
-                uv.Add(new Vector2(0.5f - 0.5f * MathF.Cos(a), 0.5f + 0.5f * MathF.Sin(a)));
+                uv.Add(new Vector2(0.5f - 0.5f * MathF.Cos(a), 0.5f - 0.5f * MathF.Sin(a)));
             }
             for (int i = 0; i < segments; i++) { t.Add(0); t.Add(1 + i); t.Add(1 + (i + 1) % segments); }
             var mesh = new Mesh { Name = "LabelPlate" };

@@ -286,9 +286,70 @@ namespace Velk.ShapesColors
         {
             var cam = MainCamera.In(this.App())?.camera;
             if (cam is null) return;
-            var target = new CameraSettings(cam) { orthographicSize = 5f };
+            var target = new CameraSettings(cam) { orthographicSize = CloseUpSize };
             target.position = new Vector3(shape.Transform.Position.X, target.position.Y, target.position.Z);
+            if (cam.Orthographic && levelParameters is { } level) target = KeepInView(cam, target, PatternBounds(level));
             TransitionCameraSettings(cam, target, 2f, null);
+        }
+
+        /// <summary>The orthographic size the pattern endings close in to, where the whole pattern still fits.</summary>
+        public const float CloseUpSize = 5f;
+
+        /// <summary>Share of the view's half-width and half-height kept clear round the pattern in a close-up.</summary>
+        public const float CloseUpMargin = 0.08f;
+
+        /// <summary>Room above a pattern's spots that stays in view: the title character comes up behind the last one.</summary>
+        public const float CloseUpHeadroom = 2.6f;
+
+        /// <summary>Corners of the boxes of every spot of the level and of what lies in it, raised by the headroom.</summary>
+        private static List<Vector3> PatternBounds(LevelParameters level)
+        {
+            var points = new List<Vector3>();
+            foreach (var hole in level.holes)
+            {
+                if (!hole.Exists()) continue;
+                var box = new Bounds(hole.Transform.Position, Vector3.Zero);
+                foreach (var r in hole.GetComponentsInChildren<Renderer>()) box.Encapsulate(r.Bounds);
+                foreach (var item in hole.content)
+                    if (item.Exists())
+                        foreach (var r in item.GetComponentsInChildren<Renderer>()) box.Encapsulate(r.Bounds);
+                var lo = box.Min;
+                var hi = box.Max + new Vector3(0f, CloseUpHeadroom, 0f);
+                for (int k = 0; k < 8; k++)
+                    points.Add(new Vector3((k & 1) == 0 ? lo.X : hi.X, (k & 2) == 0 ? lo.Y : hi.Y, (k & 4) == 0 ? lo.Z : hi.Z));
+            }
+            return points;
+        }
+
+        /// <summary>
+        /// The close-up of an orthographic camera, adjusted so every point stays inside the view (with the margin): the
+        /// size grows from the close-up's where the points would not fit at the window's shape, and the camera slides
+        /// sideways and along its up axis only as far as needed to bring them in, never turning.
+        /// </summary>
+        public static CameraSettings KeepInView(Camera camera, CameraSettings target, IReadOnlyList<Vector3> points)
+        {
+            if (points.Count == 0) return target;
+            var rotation = Quat.Euler(target.eulerAngles);
+            var right = Vector3.Transform(Vec3.Right, rotation);
+            var up = Vector3.Transform(Vec3.Up, rotation);
+            float widen = camera.OrthographicSize > 0f ? camera.EffectiveOrthographicSize / camera.OrthographicSize : 1f;
+            float aspect = camera.Aspect > 0f ? camera.Aspect : 16f / 9f;
+            float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minY = float.PositiveInfinity, maxY = float.NegativeInfinity;
+            foreach (var p in points)
+            {
+                var d = p - target.position;
+                float x = Vector3.Dot(d, right), y = Vector3.Dot(d, up);
+                minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+                minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+            }
+            float keep = 1f - CloseUpMargin;
+            float needed = MathF.Max((maxX - minX) * 0.5f / (aspect * keep), (maxY - minY) * 0.5f / keep) / widen;
+            float size = MathF.Max(target.orthographicSize, needed);
+            float halfW = size * widen * aspect * keep, halfH = size * widen * keep;
+            // The view's centre moves (in the camera's own right and up) to the nearest place where every point fits.
+            float cx = Mathx.Clamp(0f, maxX - halfW, minX + halfW);
+            float cy = Mathx.Clamp(0f, maxY - halfH, minY + halfH);
+            return new CameraSettings(target) { orthographicSize = size, position = target.position + right * cx + up * cy };
         }
 
         /// <summary>
