@@ -42,7 +42,9 @@ public abstract class SceneLayoutTests(int width, int height)
             app.Host.StepSeconds(2f);
             LayoutCheck.CloseDialogs();
             app.Host.StepSeconds(3f);
-            problems.AddRange(LayoutCheck.Problems(scene + "→" + app.Runtime.Scenes.ActiveScene.Name, Known));
+            string where = scene + "→" + app.Runtime.Scenes.ActiveScene.Name;
+            problems.AddRange(LayoutCheck.Problems(where, Known));
+            problems.AddRange(LayoutCheck.LabelProblems(where, Known));
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
