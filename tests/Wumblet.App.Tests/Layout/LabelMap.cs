@@ -26,7 +26,7 @@ internal static class LabelMap
     public const float ReadableOutlinePixels = 1.5f;
 
     /// <summary>Labels drawn fainter than this are on their way in or out, not read.</summary>
-    private const float ShownAlpha = 0.5f;
+    private const float ShownAlpha = 0.1f;
 
     /// <summary>
     /// One label: its text, the bounds of its letter pixels on the screen, and the contrast that all but
@@ -103,19 +103,20 @@ internal static class LabelMap
         var verts = quads.Vertices;
         var m = text.Transform.LocalToWorldMatrix;
         var tint = text.TintColor;
-        // Per character: its face is its last quad; ring copies before it (eight or more) are its outline.
-        var lastOf = new Dictionary<int, int>();
-        var countOf = new Dictionary<int, int>();
+        // Per character: its face is its last quad; ring copies before it (eight or more) are its outline, and a
+        // single quad before those its drop shadow.
+        var quadsOf = new Dictionary<int, List<int>>();
         for (int q = 0; q < quads.Count; q++)
         {
             int ch = quads.CharacterOf(q);
-            lastOf[ch] = q;
-            countOf[ch] = countOf.GetValueOrDefault(ch) + 1;
+            if (!quadsOf.TryGetValue(ch, out var list)) quadsOf[ch] = list = new List<int>();
+            list.Add(q);
         }
         var contrasts = new List<(double ratio, Color32 fore, Color32 back)>();
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var (ch, face) in lastOf)
+        foreach (var (ch, list) in quadsOf)
         {
+            int face = list[^1];
             if (quads.TextureOf(face) is not { IsAlphaOnly: true } page) continue;
             var fc = verts[face * 4].Color;
             var fore = new Vector4(fc.R / 255f * tint.R, fc.G / 255f * tint.G, fc.B / 255f * tint.B, fc.A / 255f * alpha);
@@ -124,15 +125,22 @@ internal static class LabelMap
             var tl = ToScreen(verts[face * 4 + 1].Position, m, cam);
             var br = ToScreen(verts[face * 4 + 3].Position, m, cam);
             Vector4? outline = null;
-            if (countOf[ch] >= 9)
+            int rings = list.Count - 1;
+            if (rings >= 8)
             {
-                // The first ring copy stands one outline width to the right of the face.
-                int ring = face - (countOf[ch] - 1);
-                while (quads.CharacterOf(ring) != ch) ring++;
-                var rc = verts[ring * 4].Color;
-                float width = Vector2.Distance(ToScreen(verts[ring * 4].Position, m, cam), bl);
+                // The outline's width is how far its outermost copy stands from the face.
+                float width = 0;
+                int widest = -1;
+                for (int k = rings % 8 == 0 ? 0 : 1; k < rings; k++)
+                {
+                    float d = Vector2.Distance(ToScreen(verts[list[k] * 4].Position, m, cam), bl);
+                    if (d > width) { width = d; widest = list[k]; }
+                }
                 if (width >= ReadableOutlinePixels)
+                {
+                    var rc = verts[widest * 4].Color;
                     outline = new Vector4(rc.R / 255f * tint.R, rc.G / 255f * tint.G, rc.B / 255f * tint.B, rc.A / 255f * alpha);
+                }
             }
             var uvMin = verts[face * 4].UV;
             var uvMax = verts[face * 4 + 2].UV;
