@@ -51,8 +51,12 @@ namespace Wumblet.App.Shell
             var made = new List<(UIText text, float width)>();
             for (int i = 0; i < AppName.Length; i++)
             {
-                var letter = UIFactory.CreateText(logo.Transform, "Letter_" + AppName[i], AppName[i].ToString(), 120, colors[i % colors.Length], new Vector2(160, 150));
+                var hue = colors[i % colors.Length];
+                var letter = UIFactory.CreateText(logo.Transform, "Letter_" + AppName[i], AppName[i].ToString(), 120, hue, new Vector2(160, 150));
                 letter.Bold = true;
+                // A chunky outline in a deep shade of each letter's own hue: the bright letters read on the pale sky.
+                letter.OutlineColor = Palette.Readable(Palette.Darker(hue, 0.45f), hue);
+                letter.OutlineWidth = ShellUi.LabelOutline;
                 letter.RaycastTarget = false;
                 made.Add((letter, MathF.Max(20f, letter.PreferredWidth)));
             }

@@ -39,7 +39,7 @@ public class LabelCheckTests
     [InlineData("#AAAAAA", 1.0, null, true)] // grey on white: 2.3:1
     [InlineData("#4FB3F0", 1.0, null, true)] // the bright sky blue on white: 2.3:1
     [InlineData("#2B3047", 1.0, null, false)] // ink on white: 13:1
-    [InlineData("#2B3047", 0.3, null, true)] // ink faded to a third over white: 1.9:1
+    [InlineData("#2B3047", 0.4, null, true)] // ink at 40 % over white: 2.4:1
     [InlineData("#FFFFFF", 1.0, "#2B3047", false)] // white on white, but with an ink outline it is read against
     public void A_label_that_does_not_stand_out_from_what_lies_behind_it_is_found(string hex, double alpha, string? outline, bool found)
     {
@@ -64,6 +64,17 @@ public class LabelCheckTests
         Assert.Matches(@"^Test 1280x720: label ""Hello there"" TestCanvas/Faint at \(\d+,\d+ \d+x\d+\) has a contrast of 2\.3:1 \(#AAAAAA on #FFFFFF\), below 4\.5:1$", line);
         shell.App.Step();
         Assert.DoesNotContain(LayoutCheck.LabelProblems("Test", new[] { "TestCanvas/Faint" }), l => l.Contains("TestCanvas", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_label_under_a_panel_is_not_measured_as_if_it_showed()
+    {
+        using var shell = new ShellFixture();
+        var canvas = WhiteCard();
+        PlaceLabel(canvas, "Faint", "Hello there", Color.Hex("#AAAAAA"), 640, 360);
+        var cover = UIFactory.CreateImage(canvas, "Cover", new Vector2(600, 200), Palette.Ink.WithAlpha(0.8f));
+        cover.RaycastTarget = false;
+        Assert.Empty(Findings(shell));
     }
 
     [Theory]

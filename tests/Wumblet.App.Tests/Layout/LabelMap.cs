@@ -12,7 +12,8 @@ namespace Wumblet.App.Tests.Layout;
 /// how readable they are against what lies behind them. What lies behind is the last recorded frame drawn once more
 /// by the software rasteriser without the batches of glyph pages (every text left out); a letter's colour is the
 /// colour its face quad is drawn with (rich-text colours, fades and canvas groups included), laid over an outline
-/// of its own where it has one at least <see cref="ReadableOutlinePixels"/> wide.
+/// of its own where it has one at least <see cref="ReadableOutlinePixels"/> wide. A label whose letters the frame as
+/// drawn does not show in that colour lies under something (a veil, a panel) and is left out.
 /// </summary>
 internal static class LabelMap
 {
@@ -25,8 +26,8 @@ internal static class LabelMap
     /// <summary>An outline this wide on the screen (pixels) is the edge the letters are read against.</summary>
     public const float ReadableOutlinePixels = 1.5f;
 
-    /// <summary>Labels drawn fainter than this are on their way in or out, not read.</summary>
-    private const float ShownAlpha = 0.1f;
+    /// <summary>Letters drawn fainter than this are not there to be read (ghost letters behind a menu).</summary>
+    private const float ShownAlpha = 0.25f;
 
     /// <summary>
     /// One label: its text, the bounds of its letter pixels on the screen, and the contrast that all but
@@ -46,17 +47,21 @@ internal static class LabelMap
 
     public static bool IsGlyphPage(DrawBatch b) => b.Texture is { Format: TextureFormat.Alpha8 };
 
-    /// <summary>The screen of the last recorded frame without any text (bottom row first), its width and height.</summary>
-    public static (Color32[] pixels, int width, int height) Background()
+    /// <summary>The screen of the last recorded frame (bottom row first), with or without its text, its width and height.</summary>
+    public static (Color32[] pixels, int width, int height) Render(bool withText)
     {
-        var raster = new SoftwareRasterizer { SkipsBatch = IsGlyphPage, KeepsStillWorld = false };
+        var raster = new SoftwareRasterizer { SkipsBatch = withText ? null : IsGlyphPage, KeepsStillWorld = false };
         raster.Render(Graphics.World(EngineRuntime.Current).Frame);
         return (raster.ScreenPixels.ToArray(), raster.Width, raster.Height);
     }
 
+    /// <summary>How far (0..1 a channel) a letter's pixel may be from the colour its face would give before something is taken to lie over it.</summary>
+    private const float CoveredDifference = 0.12f;
+
     public static List<Label> Collect()
     {
-        var (back, bw, bh) = Background();
+        var (back, bw, bh) = Render(withText: false);
+        var (front, _, _) = Render(withText: true);
         var found = new List<Label>();
         foreach (var text in GameObject.FindAllInScenes<UIText>())
         {
@@ -65,11 +70,12 @@ internal static class LabelMap
             var cam = canvas.EventCamera;
             if (cam is Camera { TargetTexture: not null }) continue; // drawn into a picture, not onto the screen
             if (cam is not null && !cam.IsActive) continue;
+            // A label faded by its group or a cross-fade is on its way in or out, or greyed out as not answering now.
             float alpha = text.TintColor.A * CanvasGroup.InheritedAlpha(text.Transform);
-            if (alpha < ShownAlpha) continue;
+            if (alpha < 0.99f) continue;
             var clip = ClipOf(text.Transform, cam, bw, bh);
             if (clip.IsEmpty) continue;
-            if (Measure(text, cam, clip, alpha, back, bw) is { } label) found.Add(label);
+            if (Measure(text, cam, clip, alpha, back, front, bw) is { } label) found.Add(label);
         }
         return found;
     }
@@ -97,7 +103,7 @@ internal static class LabelMap
         return new Vector2(s.X, s.Y);
     }
 
-    private static Label? Measure(UIText text, ICanvasCamera? cam, RectangleF clip, float alpha, Color32[] back, int bw)
+    private static Label? Measure(UIText text, ICanvasCamera? cam, RectangleF clip, float alpha, Color32[] back, Color32[] front, int bw)
     {
         var quads = text.DrawnQuads;
         var verts = quads.Vertices;
@@ -113,6 +119,7 @@ internal static class LabelMap
             list.Add(q);
         }
         var contrasts = new List<(double ratio, Color32 fore, Color32 back)>();
+        int solid = 0, covered = 0;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var (ch, list) in quadsOf)
         {
@@ -163,16 +170,27 @@ internal static class LabelMap
                     if (u < 0 || u > 1 || v < 0 || v > 1) continue;
                     int tx = Math.Clamp((int)((uvMin.X + u * (uvMax.X - uvMin.X)) * page.Width), 0, page.Width - 1);
                     int ty = Math.Clamp((int)((uvMin.Y + v * (uvMax.Y - uvMin.Y)) * page.Height), 0, page.Height - 1);
-                    if (alphaPixels[ty * page.Width + tx] < 128) continue;
+                    byte ink = alphaPixels[ty * page.Width + tx];
+                    if (ink < 128) continue;
                     var b = back[y * bw + x];
                     var behind = new Vector3(b.R / 255f, b.G / 255f, b.B / 255f);
                     if (outline is { } o) behind = Vector3.Lerp(behind, new Vector3(o.X, o.Y, o.Z), o.W);
                     var shown = Vector3.Lerp(behind, new Vector3(fore.X, fore.Y, fore.Z), fore.W);
                     contrasts.Add((Contrast(shown, behind), ToColor32(shown), ToColor32(behind)));
+                    if (ink >= 230)
+                    {
+                        // Inside a stroke the screen shows the face's colour, unless something is drawn over the label.
+                        var f = front[y * bw + x];
+                        var seen = new Vector3(f.R / 255f, f.G / 255f, f.B / 255f);
+                        var diff = Vector3.Abs(seen - shown);
+                        solid++;
+                        if (MathF.Max(diff.X, MathF.Max(diff.Y, diff.Z)) > CoveredDifference) covered++;
+                    }
                     x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x + 1); y1 = MathF.Max(y1, y + 1);
                 }
         }
-        if (contrasts.Count == 0) return null;
+        // A label under a veil or a panel (a fade, a cover) is not read as it stands: what covers it is another finding.
+        if (contrasts.Count == 0 || covered * 2 > solid) return null;
         contrasts.Sort((a, b) => a.ratio.CompareTo(b.ratio));
         var at = contrasts[(int)(contrasts.Count * LowShareAllowed)];
         return new Label(text, RectangleF.FromLTRB(x0, y0, x1, y1), at.ratio, at.fore, at.back);

@@ -120,7 +120,7 @@ namespace Wumblet.App.Activities.Music
             disc.RectTransform.AnchoredPosition = new Vector2(0, 30);
             disc.RaycastTarget = false;
             Picture(disc.Transform, level);
-            var label = UIFactory.CreateText(face.Transform, "Label", level.Title, 38, Palette.Darker(level.Color, 0.15f), new Vector2(230, 60));
+            var label = UIFactory.CreateText(face.Transform, "Label", level.Title, 38, Palette.Readable(Palette.Darker(level.Color, 0.15f), Palette.White), new Vector2(230, 60));
             label.Bold = true;
             label.RaycastTarget = false;
             label.RectTransform.AnchoredPosition = new Vector2(0, -88);
