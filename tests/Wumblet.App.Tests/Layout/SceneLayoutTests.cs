@@ -21,13 +21,9 @@ public abstract class SceneLayoutTests(int width, int height)
         "Card_abc_lower/Face", "Card_letter_train/Face", "Carousel/Banners", // carousels: the side cards peek in
         "SCN_RewardDemo", "SCN_StoryDemo", "SCN_ShellDemo", "SCN_GlyphSheet", // demonstration scenes
         "PageDots/Dot", // the jigsaw and matching-pairs menus: the middle size button's rectangle reaches over the page dots
-        "Glade/Sign_music", // the hub: the creative-play sign's bounds stand in front of the music sign's middle
         "Toys/Ball", "Bubble", // the toy room's walker and bubbles pass over the toys
-        "ParentCenterContent/BackButton", // the parent centre's own back button lies under the overlay's
-        "Quorvel/", // the music menu's character stands partly off the left edge at 4:3
         "Button_Previous", "Button_Next", // tracing, name entry and laundry arrows reach off at 4:3 and 21:9
         "Butterfly", // the hub's butterfly flies about, past the edges and the buttons
-        "Bed/BlockHolder", // the letter train: the blocks on the delivering truck's bed lie behind the truck's own collider
         // Labels in a bright hue on white or pale grey, 1.2 to 3.8:1, waiting for their own mends:
         "SignLabels/Plate_", // the hub: the signs' name plates
         "MainMenuCanvas/Card_", // the hub's area menus (letters, numbers, nature, stories): the cards' names

@@ -69,7 +69,8 @@ namespace Wumblet.App.Activities.Music
 
         public static MusicMenu BuildMenu()
         {
-            var canvas = ShellUi.Canvas("MusicMenuCanvas", 0);
+            // The whole reference layout fits every window shape: the bear at the left stays inside at 4:3.
+            var canvas = ShellUi.MenuCanvas("MusicMenuCanvas", 0);
             var root = canvas.Transform;
             var back = UIFactory.CreateImage(root, "Backdrop", Vector2.Zero, Color.White, MusicArt.Backdrop(Color.Hex("#F3DDFF"), Palette.PaleRose, Color.Hex("#B7E29A")));
             back.RectTransform.Stretch();
