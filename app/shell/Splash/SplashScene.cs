@@ -44,7 +44,7 @@ namespace Wumblet.App.Shell
             character.RaycastTarget = false;
             anim.character = character.RectTransform;
             var letters = new List<RectTransform>();
-            var colors = new[] { Palette.BerryPink, Palette.WarmOrange, Palette.SunnyYellow, Palette.LeafGreen, Palette.SkyBlue, Palette.Purple, Palette.DeepPink };
+            var colors = new[] { Palette.BerryPink, Palette.WarmOrange, Palette.SunnyYellow, Palette.LeafGreen, Palette.SkyBlue, Palette.Purple };
             // Each letter sits in a box as wide as the letter itself, the boxes side by side with one small gap, so
             // the name reads with even spacing whatever the letters' widths.
             const float gap = 6f;
