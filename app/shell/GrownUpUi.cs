@@ -46,9 +46,13 @@ namespace Wumblet.App.Shell
             return t;
         }
 
-        /// <summary>A pill button with a label, a shadow and press feedback.</summary>
+        /// <summary>
+        /// A pill button with a label, a shadow and press feedback. A face too light for its label (white on a bright
+        /// hue) is deepened until the label reads on it.
+        /// </summary>
         public static Button Button(Transform parent, string name, string label, Vector2 size, Color color, Color labelColor, float fontSize = 28, bool shadow = true)
         {
+            if (Palette.Contrast(labelColor, color) < Palette.ReadableContrast) color = Palette.Readable(color, labelColor);
             var holder = UIFactory.CreateRect(name, parent, size);
             if (shadow)
             {

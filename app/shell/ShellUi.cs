@@ -57,7 +57,10 @@ namespace Wumblet.App.Shell
             return shadow;
         }
 
-        /// <summary>A large pill button with a soft shadow and a white label.</summary>
+        /// <summary>
+        /// A large pill button with a soft shadow and a white label; on a bright face the label gets a chunky outline in
+        /// a deep shade of the face, so it reads at 4.5:1 while the button stays bright.
+        /// </summary>
         public static Button PillButton(Transform parent, string name, string label, Vector2 size, Color color, float fontSize = 40)
         {
             var holder = UIFactory.CreateRect(name, parent, size);
@@ -70,7 +73,22 @@ namespace Wumblet.App.Shell
             text.RectTransform.Stretch(16, 4, 16, 4);
             text.Bold = true;
             text.RaycastTarget = false;
+            ReadableOn(text, color);
             return button;
+        }
+
+        /// <summary>Outline width (em) of a light label on a bright face.</summary>
+        public const float LabelOutline = 0.09f;
+
+        /// <summary>
+        /// Makes a label read on the face colour behind it: a label that stands out from it by less than 4.5:1 gets an
+        /// outline in a shade of the face deep enough for the label (a light label) or pale enough (a dark one).
+        /// </summary>
+        public static void ReadableOn(UIText text, Color face)
+        {
+            if (Palette.Contrast(text.Color, face) >= Palette.ReadableContrast) return;
+            text.OutlineColor = Palette.Readable(face, text.Color).WithAlpha(1f);
+            text.OutlineWidth = LabelOutline;
         }
 
         /// <summary>The label text of a button made by <see cref="PillButton"/>.</summary>

@@ -66,6 +66,12 @@ public sealed class SoftwareRasterizer
     /// <summary>Keeps each camera's still world between renders (off: every mesh is drawn every render).</summary>
     public bool KeepsStillWorld { get; set; } = true;
 
+    /// <summary>
+    /// Batches this picks are left out of the render (null: every batch is drawn). A check of the screen draws the
+    /// frame once more without its text, to see what lies behind it.
+    /// </summary>
+    public Func<DrawBatch, bool>? SkipsBatch { get; set; }
+
     /// <summary>Times a camera's still world was drawn anew (the other renders restored it).</summary>
     public int StillBuilds { get; private set; }
 
@@ -202,6 +208,7 @@ public sealed class SoftwareRasterizer
             var batch = list.Batches[b];
             // With no mask in the pass, nothing is inside one: inside-only items draw nothing, outside-only ones everywhere.
             if (!writeMask && !ctx.Pass.HasMask && batch.Mask == SpriteMaskInteraction.VisibleInsideMask) continue;
+            if (SkipsBatch is { } skips && skips(batch)) continue;
             var mat = batch.Material as Material;
             var sh = new Shading
             {

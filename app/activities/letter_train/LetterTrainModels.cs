@@ -508,9 +508,11 @@ namespace Wumblet.App.Activities.LetterTrain
                 Wheel(body.Transform, truck, new Vector3(x, 0.45f, 0.84f), 0.45f, Palette.SkyBlue, x > 1f, 1f);
                 Wheel(body.Transform, truck, new Vector3(x, 0.45f, -0.84f), 0.45f, Palette.SkyBlue, x > 1f);
             }
+            // Thinner than a block (1.38 deep), so the blocks on the bed stand in front of it and take their own taps;
+            // a tap anywhere else on the truck still meets it.
             var hold = go.AddComponent<BoxCollider>();
             hold.Center = new Vector3(0f, 1.2f, 0f);
-            hold.Size = new Vector3(5.8f, 2.4f, 1.7f);
+            hold.Size = new Vector3(5.8f, 2.4f, 1.2f);
             Shadow(go.Transform, new Vector2(6.8f, 2.2f));
             var tipper = go.AddComponent<TruckTipper>();
             tipper.truck = truck;

@@ -9,6 +9,7 @@ using Wumblet.Engine.UI;
 using Velk;
 using Velk.Core;
 using Velk.Core.UI;
+using Velk.Core.UI.Navigation;
 using Velk.Core.UI.ParentCenter;
 using Wumblet.App.Core;
 using Wumblet.App.Startup;
@@ -68,6 +69,9 @@ namespace Wumblet.App.Shell
             var view = ParentCenterView.Create(host, host, canvas.Transform, null, localisation?.CurrentLocale?.UniqueIdentifier, audioOn);
             host.View = view;
             view.ShowView();
+            // The view has its own back button (to the scene it came from): the overlay keeps none of the last
+            // scene's over it, nor that scene's back action.
+            UIOverlay.In(host.App()).Show(new EmptyContext(), UIOverlayTransitionType.NONE, 0f);
             // Grown-ups' screens show no dots (as the hub clears them before its parent centre).
             if (host.App().GetInstance<Tallowick.DotsTransition.UIDotsController>() is { } dots)
                 dots.ClearScreen(false, Velk.Core.UI.Navigation.UIOverlayTransitionType.NONE);

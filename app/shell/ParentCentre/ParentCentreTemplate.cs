@@ -122,7 +122,7 @@ namespace Wumblet.App.Shell
             for (int i = 0; i < TabNames.Length; i++)
             {
                 var b = TermButton(strip.Transform, "Tab_" + TabNames[i], "ParentCenter/Tabs/pctab_" + TabNames[i].ToLowerInvariant(), new Vector2(210, 76), Palette.White, Palette.DeepBlue, 28).At(0, 220 - i * 100);
-                b.Colors = b.Colors with { DisabledColor = hues[i], NormalColor = Palette.White, ColorMultiplier = 1 };
+                b.Colors = b.Colors with { DisabledColor = Palette.Readable(hues[i], Palette.White), NormalColor = Palette.White, ColorMultiplier = 1 };
                 var underline = UIFactory.CreateImage(b.Transform, "Underline", new Vector2(90, 6), Palette.White, WidgetSprites.Pill(90, 6));
                 underline.RectTransform.AnchoredPosition = new Vector2(0, -26);
                 underline.RaycastTarget = false;
@@ -178,7 +178,7 @@ namespace Wumblet.App.Shell
             {
                 var hue = Palette.Hues[i % Palette.Hues.Count];
                 var chip = TermButton(strip.Transform, "Section_" + SectionNames[i], "ParentCenter/Home/pchs_" + SectionNames[i], new Vector2(104, 50), Palette.PaleSky, Palette.DeepBlue, 18).At(-392 + i * 112, 0);
-                chip.Colors = chip.Colors with { DisabledColor = hue, ColorMultiplier = 1 };
+                chip.Colors = chip.Colors with { DisabledColor = Palette.Readable(hue, Palette.White), ColorMultiplier = 1 };
                 var tab = chip.GameObject.AddComponent<ParentCenterMenuTab>();
                 var text = Term(sectionContent.Transform, "Section_" + SectionNames[i] + "_Text", "ParentCenter/Home/pchs_" + SectionNames[i] + "_body", 22, Palette.Ink, new Vector2(840, 116));
                 text.GameObject.SetActive(false);

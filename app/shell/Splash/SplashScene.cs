@@ -44,15 +44,19 @@ namespace Wumblet.App.Shell
             character.RaycastTarget = false;
             anim.character = character.RectTransform;
             var letters = new List<RectTransform>();
-            var colors = new[] { Palette.BerryPink, Palette.WarmOrange, Palette.SunnyYellow, Palette.LeafGreen, Palette.SkyBlue, Palette.Purple, Palette.DeepPink };
+            var colors = new[] { Palette.BerryPink, Palette.WarmOrange, Palette.SunnyYellow, Palette.LeafGreen, Palette.SkyBlue, Palette.Purple };
             // Each letter sits in a box as wide as the letter itself, the boxes side by side with one small gap, so
             // the name reads with even spacing whatever the letters' widths.
             const float gap = 6f;
             var made = new List<(UIText text, float width)>();
             for (int i = 0; i < AppName.Length; i++)
             {
-                var letter = UIFactory.CreateText(logo.Transform, "Letter_" + AppName[i], AppName[i].ToString(), 120, colors[i % colors.Length], new Vector2(160, 150));
+                var hue = colors[i % colors.Length];
+                var letter = UIFactory.CreateText(logo.Transform, "Letter_" + AppName[i], AppName[i].ToString(), 120, hue, new Vector2(160, 150));
                 letter.Bold = true;
+                // A chunky outline in a deep shade of each letter's own hue: the bright letters read on the pale sky.
+                letter.OutlineColor = Palette.Readable(Palette.Darker(hue, 0.45f), hue);
+                letter.OutlineWidth = ShellUi.LabelOutline;
                 letter.RaycastTarget = false;
                 made.Add((letter, MathF.Max(20f, letter.PreferredWidth)));
             }

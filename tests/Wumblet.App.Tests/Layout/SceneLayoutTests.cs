@@ -5,7 +5,9 @@ namespace Wumblet.App.Tests.Layout;
 
 /// <summary>
 /// Every registered scene, opened as it is (a scene that needs what the child chose opens what it falls back to), seen
-/// in one window shape: no control lies under the heap of dots, is taken over by another, or reaches out of the window.
+/// in one window shape: no control lies under the heap of dots, is taken over by another, or reaches out of the window;
+/// no label runs into another label or lies over a control it does not belong to, and every label's text stands out
+/// from what lies behind it by at least 4.5:1.
 /// One class per shape, so the shapes run side by side.
 /// </summary>
 public abstract class SceneLayoutTests(int width, int height)
@@ -19,13 +21,17 @@ public abstract class SceneLayoutTests(int width, int height)
         "Card_abc_lower/Face", "Card_letter_train/Face", "Carousel/Banners", // carousels: the side cards peek in
         "SCN_RewardDemo", "SCN_StoryDemo", "SCN_ShellDemo", "SCN_GlyphSheet", // demonstration scenes
         "PageDots/Dot", // the jigsaw and matching-pairs menus: the middle size button's rectangle reaches over the page dots
-        "Glade/Sign_music", // the hub: the creative-play sign's bounds stand in front of the music sign's middle
         "Toys/Ball", "Bubble", // the toy room's walker and bubbles pass over the toys
-        "ParentCenterContent/BackButton", // the parent centre's own back button lies under the overlay's
-        "Quorvel/", // the music menu's character stands partly off the left edge at 4:3
         "Button_Previous", "Button_Next", // tracing, name entry and laundry arrows reach off at 4:3 and 21:9
         "Butterfly", // the hub's butterfly flies about, past the edges and the buttons
-        "Bed/BlockHolder", // the letter train: the blocks on the delivering truck's bed lie behind the truck's own collider
+        // Labels in a bright hue on white or pale grey, 1.2 to 3.8:1, waiting for their own mends:
+        "SignLabels/Plate_", // the hub: the signs' name plates
+        "MainMenuCanvas/Card_", // the hub's area menus (letters, numbers, nature, stories): the cards' names
+        "LettersCanvas/Entry_", "NumbersCanvas/Entry_", // the letters and numbers menus: the tiles' letters and numerals
+        "NumberQuantityCanvas/Number", "FruityNumbersCanvas/Number", "CountNumberCanvas/Number", // the numbers' letter looks: a bright face with a white outline
+        "CreativePlayArtsCanvas/Card_", "Page_jigsaw/Card_jigsaw/Face/Label", // creative play's arts and puzzles menus: the cards' names
+        "TitleRibbon/Title", "BookDemoButtons/", // the bookshelf's ribbon titles and the book demonstration's page arrows: white on orange or green
+        "Difficulty/Level", // the bookshelf: a book's level badge reaches over the next book's card
     };
 
     [Fact]
@@ -42,7 +48,9 @@ public abstract class SceneLayoutTests(int width, int height)
             app.Host.StepSeconds(2f);
             LayoutCheck.CloseDialogs();
             app.Host.StepSeconds(3f);
-            problems.AddRange(LayoutCheck.Problems(scene + "→" + app.Runtime.Scenes.ActiveScene.Name, Known));
+            string where = scene + "→" + app.Runtime.Scenes.ActiveScene.Name;
+            problems.AddRange(LayoutCheck.Problems(where, Known));
+            problems.AddRange(LayoutCheck.LabelProblems(where, Known));
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }

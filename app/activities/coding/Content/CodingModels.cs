@@ -408,6 +408,9 @@ namespace Wumblet.App.Activities.Coding
 
         // ---- camera ----
 
+        /// <summary>Where the top view (building the program) stands and what it looks at.</summary>
+        public static readonly Vector3 TopViewPosition = new(1.3f, 10.2f, -4.4f), TopViewTarget = new(1.3f, 0f, -1.4f);
+
         /// <summary>The camera rig: a top view for building the program and a side view for watching the run.</summary>
         public static CameraController BuildCameraRig()
         {
@@ -415,8 +418,8 @@ namespace Wumblet.App.Activities.Coding
             root.SetActive(false);
             var top = new GameObject("TopView").Transform;
             top.SetParent(root.Transform, false);
-            top.Position = new Vector3(1.3f, 10.2f, -4.4f);
-            top.LookAt(new Vector3(1.3f, 0f, -1.4f));
+            top.Position = TopViewPosition;
+            top.LookAt(TopViewTarget);
             var side = new GameObject("SideView").Transform;
             side.SetParent(root.Transform, false);
             side.Position = new Vector3(0.9f, 3.4f, -6.6f);

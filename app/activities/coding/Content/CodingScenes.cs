@@ -127,7 +127,8 @@ namespace Wumblet.App.Activities.Coding
             badge.RectTransform.AnchoredPosition = new Vector2(-105, 130);
             var digits = UIFactory.CreateText(badge.Transform, "Digit", number.ToString(System.Globalization.CultureInfo.InvariantCulture), 42, Palette.White, new Vector2(70, 70));
             digits.Bold = true;
-            var label = UIFactory.CreateText(face.Transform, "Label", entry.Title, 34, Palette.Darker(color, 0.15f), new Vector2(280, 70), TextAnchor.MiddleCenter);
+            ShellUi.ReadableOn(digits, color);
+            var label = UIFactory.CreateText(face.Transform, "Label", entry.Title, 34, Palette.Readable(Palette.Darker(color, 0.15f), Palette.White), new Vector2(280, 70), TextAnchor.MiddleCenter);
             label.Bold = true;
             label.RectTransform.AnchoredPosition = new Vector2(0, -122);
             var star = UIFactory.CreateImage(face.Transform, "Done", new Vector2(64, 64), Color.White, CodingArt.Star());

@@ -47,7 +47,7 @@ namespace Wumblet.App.Activities.Coding
             var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
             camGo.Transform.SetParent(root.Transform, false);
             var cam = camGo.AddComponent<Camera>();
-            cam.FieldOfView = 40f;
+            cam.FieldOfView = FieldOfView;
             cam.KeepWidthAspect = 16f / 9f;
             cam.BackgroundColor = Sky;
             cam.FarClipPlane = 200f;
@@ -125,9 +125,14 @@ namespace Wumblet.App.Activities.Coding
                 kit.Ellipsoid(c, new Vector3(4.5f, 1.6f, 1.5f), Palette.White, null, 14, 8).Ellipsoid(c + new Vector3(2.4f, 0.8f, 0f), new Vector3(2.8f, 1.6f, 1.4f), Palette.White, null, 12, 8);
             kit.BuildObject("Meadow", root, MeshKit.LitWhite);
 
-            // Props: trees and mushrooms that wobble and sing when touched (not while a program runs).
-            foreach (var (pos, scale, kind) in new[] { (new Vector3(-6.2f, -0.45f, 3.5f), 1.2f, 0), (new Vector3(6.8f, -0.45f, 4.8f), 1.4f, 0), (new Vector3(-5.2f, -0.45f, -3.8f), 1f, 1), (new Vector3(5.6f, -0.45f, -2.2f), 0.9f, 1) })
+            // Props: trees and mushrooms that wobble and sing when touched (not while a program runs). Each stands at a
+            // point of the top view as a 16:9 window shows it, clear of the board and the panels: a 4:3 window shows
+            // that view's whole width and a wide one its whole height, so every prop is inside the window at every shape.
+            // The point is where the top of the prop (a tree's crown, a mushroom's cap) shows: seen from above, that is
+            // most of what shows of it.
+            foreach (var (at, scale, kind) in new[] { (new Vector2(0.15f, 0.42f), 0.9f, 0), (new Vector2(0.72f, 0.75f), 1f, 0), (new Vector2(0.1f, 0.15f), 1f, 1), (new Vector2(0.74f, 0.38f), 0.9f, 1) })
             {
+                var pos = OnGround(at, -0.45f + (kind == 0 ? 2f : 0.55f) * scale) with { Y = -0.45f };
                 var prop = new GameObject(kind == 0 ? "Tree" : "Mushroom");
                 prop.Transform.SetParent(root, false);
                 prop.Transform.LocalPosition = pos;
@@ -152,10 +157,27 @@ namespace Wumblet.App.Activities.Coding
             }
         }
 
+        /// <summary>The camera's vertical angle of view (degrees).</summary>
+        public const float FieldOfView = 40f;
+
+        /// <summary>The point of the ground (at height <paramref name="y"/>) seen at a viewport point of the top view in a 16:9 window.</summary>
+        public static Vector3 OnGround(Vector2 viewport, float y)
+        {
+            var eye = CodingModels.TopViewPosition;
+            var forward = Vector3.Normalize(CodingModels.TopViewTarget - eye);
+            var right = Vector3.Normalize(Vector3.Cross(Vec3.Up, forward));
+            var up = Vector3.Cross(forward, right);
+            float tanV = MathF.Tan(FieldOfView * 0.5f * Mathx.Deg2Rad), tanH = tanV * 16f / 9f;
+            var ray = forward + right * ((viewport.X * 2f - 1f) * tanH) + up * ((viewport.Y * 2f - 1f) * tanV);
+            float t = (y - eye.Y) / ray.Y;
+            return eye + ray * t;
+        }
+
         /// <summary>The command canvas: palette on the right, program row at the bottom, run and reset, indicator, overlay.</summary>
         public static CodingCanvas BuildCanvas(Transform parent, out Image sidePanelImage, out Image bottomImage, out Transform palette)
         {
-            var canvasComponent = ShellUi.Canvas("CodingCanvas", 0);
+            // The whole reference layout fits every window shape: the palette stays inside a wide window's height.
+            var canvasComponent = ShellUi.MenuCanvas("CodingCanvas", 0);
             var go = canvasComponent.GameObject;
             go.Transform.SetParent(parent, false);
             go.SetActive(false);

@@ -69,7 +69,8 @@ namespace Wumblet.App.Activities.Music
 
         public static MusicMenu BuildMenu()
         {
-            var canvas = ShellUi.Canvas("MusicMenuCanvas", 0);
+            // The whole reference layout fits every window shape: the bear at the left stays inside at 4:3.
+            var canvas = ShellUi.MenuCanvas("MusicMenuCanvas", 0);
             var root = canvas.Transform;
             var back = UIFactory.CreateImage(root, "Backdrop", Vector2.Zero, Color.White, MusicArt.Backdrop(Color.Hex("#F3DDFF"), Palette.PaleRose, Color.Hex("#B7E29A")));
             back.RectTransform.Stretch();
@@ -120,7 +121,7 @@ namespace Wumblet.App.Activities.Music
             disc.RectTransform.AnchoredPosition = new Vector2(0, 30);
             disc.RaycastTarget = false;
             Picture(disc.Transform, level);
-            var label = UIFactory.CreateText(face.Transform, "Label", level.Title, 38, Palette.Darker(level.Color, 0.15f), new Vector2(230, 60));
+            var label = UIFactory.CreateText(face.Transform, "Label", level.Title, 38, Palette.Readable(Palette.Darker(level.Color, 0.15f), Palette.White), new Vector2(230, 60));
             label.Bold = true;
             label.RaycastTarget = false;
             label.RectTransform.AnchoredPosition = new Vector2(0, -88);

@@ -16,11 +16,12 @@ namespace Wumblet.App.Core
         public static readonly Color BerryPink = Color.Hex("#F25C9A");
         public static readonly Color Purple = Color.Hex("#9B6BD8");
 
-        // Deeper shades of the hues (outlines, pressed states, shadows under a coloured shape).
-        public static readonly Color DeepBlue = Color.Hex("#2C7FC0");
-        public static readonly Color DeepGreen = Color.Hex("#3F9A34");
-        public static readonly Color DeepOrange = Color.Hex("#E0701A");
-        public static readonly Color DeepPink = Color.Hex("#C83A78");
+        // Deeper shades of the hues (titles, outlines, pressed states, shadows under a coloured shape). Each is dark
+        // enough to be read on every pale background and on white (and white text on it): at least 4.5:1.
+        public static readonly Color DeepBlue = Color.Hex("#24689D");
+        public static readonly Color DeepGreen = Color.Hex("#2F7226");
+        public static readonly Color DeepOrange = Color.Hex("#9D4E12");
+        public static readonly Color DeepPink = Color.Hex("#B0336A");
         public static readonly Color DeepPurple = Color.Hex("#6E45AE");
 
         // Pale backgrounds.
@@ -82,6 +83,39 @@ namespace Wumblet.App.Core
 
         /// <summary>A darker shade of <paramref name="c"/> (outlines, pressed states), alpha kept.</summary>
         public static Color Darker(Color c, float amount = 0.2f) => new(c.R * (1 - amount), c.G * (1 - amount), c.B * (1 - amount), c.A);
+
+        /// <summary>The contrast a text needs against what lies behind it (relative luminance, as for the web).</summary>
+        public const float ReadableContrast = 4.5f;
+
+        /// <summary>The relative luminance of a colour (0 black … 1 white), its channels gamma-encoded.</summary>
+        public static float Luminance(Color c)
+        {
+            static float Lin(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+            return 0.2126f * Lin(Math.Clamp(c.R, 0, 1)) + 0.7152f * Lin(Math.Clamp(c.G, 0, 1)) + 0.0722f * Lin(Math.Clamp(c.B, 0, 1));
+        }
+
+        /// <summary>The contrast ratio of two colours, 1 (the same) to 21 (black and white).</summary>
+        public static float Contrast(Color a, Color b)
+        {
+            float la = Luminance(a), lb = Luminance(b);
+            return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+        }
+
+        /// <summary>
+        /// <paramref name="ink"/> as text on <paramref name="behind"/>: the same hue made darker (on a light background)
+        /// or lighter (on a dark one) just until it stands out by <see cref="ReadableContrast"/> with a little to spare;
+        /// an ink that already does is returned as it is. Alpha kept.
+        /// </summary>
+        public static Color Readable(Color ink, Color behind)
+        {
+            const float want = ReadableContrast + 0.2f;
+            if (Contrast(ink, behind) >= want) return ink;
+            bool darken = Luminance(behind) > 0.18f;
+            var c = ink;
+            for (int i = 1; i <= 50 && Contrast(c, behind) < want; i++)
+                c = darken ? Darker(ink, i * 0.02f) : Lighter(ink, i * 0.02f);
+            return c;
+        }
 
         /// <summary>A lighter tint of <paramref name="c"/> towards white, alpha kept.</summary>
         public static Color Lighter(Color c, float amount = 0.3f) => new(c.R + (1 - c.R) * amount, c.G + (1 - c.G) * amount, c.B + (1 - c.B) * amount, c.A);
