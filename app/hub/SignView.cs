@@ -116,6 +116,9 @@ namespace Wumblet.App.Hub
             return points;
         }
 
+        /// <summary>The darkest the white pill of a name plate is drawn (its soft shading toward the rim): names are made readable on it.</summary>
+        private static readonly Color PlateShade = new(0.9f, 0.9f, 0.9f, 1f);
+
         /// <summary>The sign's name plate; drawn over the glade, it takes a tap on it for its sign.</summary>
         private static RectTransform NamePlate(Transform parent, HubSign sign, MenuNavigationItem item)
         {
@@ -125,7 +128,7 @@ namespace Wumblet.App.Hub
             var bg = UIFactory.CreateImage(holder.Transform, "Face", size, Palette.White, WidgetSprites.Pill((int)size.X, (int)size.Y, sliced: true), Image.ImageType.Sliced);
             bg.RectTransform.Stretch();
             bg.RaycastTarget = false;
-            var text = UIFactory.CreateText(bg.Transform, "Label", sign.Label, 36, ReadableColour.On(Palette.White, sign.Color), size, TextAnchor.MiddleCenter);
+            var text = UIFactory.CreateText(bg.Transform, "Label", sign.Label, 36, Palette.Readable(sign.Color, PlateShade), size, TextAnchor.MiddleCenter);
             text.Bold = true;
             text.RaycastTarget = false;
             text.RectTransform.Stretch();

@@ -18,15 +18,13 @@ public abstract class SceneLayoutTests(int width, int height)
     /// </summary>
     private static readonly string[] Known =
     {
-        "Card_abc_lower/Face", "Card_letter_train/Face", "Carousel/Banners", // carousels: the side cards peek in
+        "Carousel/Banners", // carousels: the side cards peek in
         "SCN_RewardDemo", "SCN_StoryDemo", "SCN_ShellDemo", "SCN_GlyphSheet", // demonstration scenes
         "PageDots/Dot", // the jigsaw and matching-pairs menus: the middle size button's rectangle reaches over the page dots
         "Toys/Ball", "Bubble", // the toy room's walker and bubbles pass over the toys
         "Button_Previous", "Button_Next", // tracing, name entry and laundry arrows reach off at 4:3 and 21:9
         "Butterfly", // the hub's butterfly flies about, past the edges and the buttons
         // Labels in a bright hue on white or pale grey, 1.2 to 3.8:1, waiting for their own mends:
-        "SignLabels/Plate_", // the hub: the signs' name plates
-        "MainMenuCanvas/Card_", // the hub's area menus (letters, numbers, nature, stories): the cards' names
         "LettersCanvas/Entry_", "NumbersCanvas/Entry_", // the letters and numbers menus: the tiles' letters and numerals
         "NumberQuantityCanvas/Number", "FruityNumbersCanvas/Number", "CountNumberCanvas/Number", // the numbers' letter looks: a bright face with a white outline
         "CreativePlayArtsCanvas/Card_", "Page_jigsaw/Card_jigsaw/Face/Label", // creative play's arts and puzzles menus: the cards' names
