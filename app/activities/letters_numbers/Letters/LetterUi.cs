@@ -56,13 +56,13 @@ namespace Wumblet.App.Activities.LettersNumbers
             return button;
         }
 
-        /// <summary>The letters' text looks: bright faces with a white outline and a soft shadow; the words in deep blue.</summary>
+        /// <summary>The letters' text looks: bright faces with an outline in a deep shade of their own (so the face reads against it) and a soft shadow; the words in deep blue.</summary>
         public static void RegisterLooks()
         {
             var faces = new[] { Palette.BerryPink, Palette.SkyBlue, Palette.SunnyYellow, Palette.LeafGreen, Palette.WarmOrange };
             for (int i = 0; i < LetterLooks.Length; i++)
                 if (TextMaterial.Get(LetterLooks[i]) is null)
-                    TextMaterial.Register(new TextMaterial(LetterLooks[i]) { FaceColor = faces[i], OutlineColor = Color.White, OutlineWidth = 0.045f, ShadowColor = new Color(0.2f, 0.15f, 0.35f, 0.35f), ShadowOffset = new Vector2(0.03f, -0.04f) });
+                    TextMaterial.Register(new TextMaterial(LetterLooks[i]) { FaceColor = faces[i], OutlineColor = Palette.Readable(Palette.Darker(faces[i], 0.5f), faces[i]), OutlineWidth = 0.045f, ShadowColor = new Color(0.2f, 0.15f, 0.35f, 0.35f), ShadowOffset = new Vector2(0.03f, -0.04f) });
             if (TextMaterial.Get(WordLook) is null)
                 TextMaterial.Register(new TextMaterial(WordLook) { FaceColor = Palette.DeepBlue, OutlineColor = Color.White, OutlineWidth = 0.05f, ShadowColor = new Color(0.2f, 0.15f, 0.35f, 0.25f), ShadowOffset = new Vector2(0.02f, -0.03f) });
         }

@@ -32,7 +32,7 @@ namespace Wumblet.App.Activities.LettersNumbers
             var button = face.GameObject.AddComponent<Button>();
             button.TargetGraphic = face;
             var colour = MenuArt.LetterColours[index % MenuArt.LetterColours.Length];
-            var label = UIFactory.CreateText(face.Transform, look.LabelName, character, look.FontSize, colour, size);
+            var label = UIFactory.CreateText(face.Transform, look.LabelName, character, look.FontSize, Palette.Readable(colour, Palette.White), size);
             label.Bold = true;
             label.RaycastTarget = false;
             label.RectTransform.AnchoredPosition = new Vector2(0, look.LabelLift);
