@@ -39,7 +39,7 @@ public static class BootedAppBenchmark
         using var listener = new AllocationSampler();
         Count(scene, () => listener.On = true, steps);
         listener.On = false;
-        foreach (var (type, n) in listener.ByType.OrderByDescending(p => p.Value).Take(25)) Console.WriteLine($"{n,6} samples  {type}");
+        listener.Print();
     }
 
     /// <summary>The passes of a booted scene's frame twenty seconds in: kind, target, opaque meshes, still world, batches.</summary>
@@ -56,25 +56,6 @@ public static class BootedAppBenchmark
             foreach (var p in Wumblet.Engine.Rendering.Graphics.World(host.Runtime).Frame.Passes)
                 Console.WriteLine($"{p.Kind,-8} {p.Name,-28} target {(p.Target is null ? "window" : p.Target.Name),-12} opaque {p.OpaqueMeshes.Count,3} meshes {p.Meshes.Count,3} batches {p.DrawList.Batches.Count,4} still {p.StillVersion} mask {p.HasMask}");
         });
-    }
-
-    private sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
-    {
-        public volatile bool On;
-        public readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> ByType = new();
-
-        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
-        }
-
-        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
-        {
-            if (!On || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames is null) return;
-            int i = e.PayloadNames.IndexOf("TypeName");
-            if (i >= 0 && e.Payload![i] is string t) ByType.AddOrUpdate(t, 1, (_, n) => n + 1);
-        }
     }
 
     private static double Count(string? scene, Action? counting = null, int steps = CountedSteps)
