@@ -71,6 +71,8 @@ public static class BootedAppBenchmark
                 AppOptions.Current = options;
                 AppBootstrap.Boot(host.Runtime, options);
             }
+            // The headless sound device's list of started voices (kept for tests) is the harness's, not the app's.
+            if (Wumblet.Engine.Audio.AudioSystem.For(host.Runtime)?.Device is Wumblet.Engine.Audio.VirtualAudioDevice device) device.RecordVoices = false;
             void Step()
             {
                 host.Runtime.SetFocus(true);

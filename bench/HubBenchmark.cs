@@ -54,6 +54,21 @@ public static class HubBenchmark
             Console.WriteLine($"hub frame (update + record): {update}");
             var record = RecordTimer.Install(host.Runtime).Measure(() => { KeepWalking(); host.Step(); });
             Console.WriteLine($"hub record only:             {record}");
+
+            // The hub built again, as on coming back from an activity: the scene change's frame (an empty scene between).
+            var builds = new List<double>();
+            for (int i = 0; i < 5; i++)
+            {
+                host.Runtime.Scenes.LoadScene(AppBootstrap.EmptyScene);
+                host.Step(3);
+                host.Runtime.Scenes.LoadScene(HubScene.SceneName);
+                var t = Stopwatch.StartNew();
+                host.Step();
+                builds.Add(t.Elapsed.TotalMilliseconds);
+                host.Step(3);
+            }
+            builds.Sort();
+            Console.WriteLine($"hub built again (the frame of the scene change): median {builds[builds.Count / 2],6:F1} ms, least {builds[0],6:F1} ms of {builds.Count}; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         });
     }
 }
