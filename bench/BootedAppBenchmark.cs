@@ -39,7 +39,7 @@ public static class BootedAppBenchmark
         using var listener = new AllocationSampler();
         Count(scene, () => listener.On = true, steps);
         listener.On = false;
-        foreach (var (type, n) in listener.ByType.OrderByDescending(p => p.Value).Take(25)) Console.WriteLine($"{n,6} samples  {type}");
+        listener.Print();
     }
 
     /// <summary>The passes of a booted scene's frame twenty seconds in: kind, target, opaque meshes, still world, batches.</summary>
@@ -58,25 +58,6 @@ public static class BootedAppBenchmark
         });
     }
 
-    private sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
-    {
-        public volatile bool On;
-        public readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> ByType = new();
-
-        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
-        }
-
-        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
-        {
-            if (!On || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames is null) return;
-            int i = e.PayloadNames.IndexOf("TypeName");
-            if (i >= 0 && e.Payload![i] is string t) ByType.AddOrUpdate(t, 1, (_, n) => n + 1);
-        }
-    }
-
     private static double Count(string? scene, Action? counting = null, int steps = CountedSteps)
     {
         double perStep = 0;
@@ -90,6 +71,8 @@ public static class BootedAppBenchmark
                 AppOptions.Current = options;
                 AppBootstrap.Boot(host.Runtime, options);
             }
+            // The headless sound device's list of started voices (kept for tests) is the harness's, not the app's.
+            if (Wumblet.Engine.Audio.AudioSystem.For(host.Runtime)?.Device is Wumblet.Engine.Audio.VirtualAudioDevice device) device.RecordVoices = false;
             void Step()
             {
                 host.Runtime.SetFocus(true);

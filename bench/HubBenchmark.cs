@@ -54,6 +54,28 @@ public static class HubBenchmark
             Console.WriteLine($"hub frame (update + record): {update}");
             var record = RecordTimer.Install(host.Runtime).Measure(() => { KeepWalking(); host.Step(); });
             Console.WriteLine($"hub record only:             {record}");
+
+            // The hub built again, as on coming back from an activity: the frame of the scene change (an empty scene
+            // between), its art made anew (as before it was kept per runtime) and kept, in turn.
+            var anew = new List<double>();
+            var kept = new List<double>();
+            long anewBytes = 0, keptBytes = 0;
+            for (int i = 0; i < 10; i++)
+            {
+                host.Runtime.Scenes.LoadScene(AppBootstrap.EmptyScene);
+                host.Step(3);
+                if (i % 2 == 0) Wumblet.App.Core.BuiltArt.Current.Forget();
+                host.Runtime.Scenes.LoadScene(HubScene.SceneName);
+                long b0 = GC.GetTotalAllocatedBytes(true);
+                var t = Stopwatch.StartNew();
+                host.Step();
+                (i % 2 == 0 ? anew : kept).Add(t.Elapsed.TotalMilliseconds);
+                if (i % 2 == 0) anewBytes += GC.GetTotalAllocatedBytes(true) - b0; else keptBytes += GC.GetTotalAllocatedBytes(true) - b0;
+                host.Step(3);
+            }
+            anew.Sort();
+            kept.Sort();
+            Console.WriteLine($"hub built again (the frame of the scene change), median / least of 5: art made anew {anew[2],6:F1} / {anew[0],6:F1} ms, art kept {kept[2],6:F1} / {kept[0],6:F1} ms; allocated {anewBytes / 5 / 1e6:F1} / {keptBytes / 5 / 1e6:F1} MB; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         });
     }
 }

@@ -54,11 +54,18 @@ public static class Steady
         double warm = total.Elapsed.TotalSeconds;
         var windows = new double[5];
         long bytes = 0, calls = 0;
+        using var sampler = Environment.GetEnvironmentVariable("WUMBLET_BENCH_SAMPLE") == "1" ? new AllocationSampler() : null;
+        if (sampler is not null) sampler.On = true;
         for (int w = 0; w < windows.Length; w++)
         {
             windows[w] = Window(action, windowSeconds, out long b, out long n);
             bytes += b;
             calls += n;
+        }
+        if (sampler is not null)
+        {
+            sampler.On = false;
+            sampler.Print(12);
         }
         Array.Sort(windows);
         return new Result(windows[windows.Length / 2], bytes / (double)calls, warm);

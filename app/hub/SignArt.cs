@@ -14,7 +14,11 @@ namespace Wumblet.App.Hub
     {
         public const int Size = 128;
 
-        public static Sprite Picture(SignPicture picture, Color accent)
+        /// <summary>The picture, painted once per runtime for each picture and accent (see <see cref="BuiltArt"/>).</summary>
+        public static Sprite Picture(SignPicture picture, Color accent) =>
+            BuiltArt.Current.Get("SignPicture:" + picture + ":" + BuiltArt.Key(accent), () => Paint(picture, accent));
+
+        private static Sprite Paint(SignPicture picture, Color accent)
         {
             var p = new Painter(Painter.NewTexture(Size, Size, "Sign_" + picture)).Clear(new Color(1f, 1f, 1f, 0f));
             switch (picture)

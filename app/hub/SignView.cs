@@ -56,20 +56,22 @@ namespace Wumblet.App.Hub
             float yaw = MathF.Atan2(toCamera.X, toCamera.Z) * 180f / MathF.PI;
             go.Transform.Rotation = Quat.Euler(0f, yaw, 0f);
 
+            // Every sign has the same post, and a face of its colour: built once per runtime (see BuiltArt).
             var lit = MeshKit.LitWhite;
-            var post = new MeshKit();
-            post.Tube(Vector3.Zero, new Vector3(0f, BoardHeight, 0f), 0.09f, 0.075f, Color.Hex("#A0703F"), 12);
-            post.Ellipsoid(new Vector3(0f, 0.02f, 0f), new Vector3(0.2f, 0.06f, 0.2f), Color.Hex("#6DBE4B"), null, 12, 6);
-            post.BuildObject("Post", go.Transform, lit);
+            var art = BuiltArt.Current;
+            MeshKit.Place("Post", go.Transform, art.Get("SignPost", () => new MeshKit()
+                .Tube(Vector3.Zero, new Vector3(0f, BoardHeight, 0f), 0.09f, 0.075f, Color.Hex("#A0703F"), 12)
+                .Ellipsoid(new Vector3(0f, 0.02f, 0f), new Vector3(0.2f, 0.06f, 0.2f), Color.Hex("#6DBE4B"), null, 12, 6)
+                .Build("Post")), lit);
 
             var boardGo = new GameObject("Board");
             boardGo.Transform.SetParent(go.Transform, false);
             boardGo.Transform.LocalPosition = new Vector3(0f, BoardHeight, 0.02f);
-            var face = new MeshKit();
-            face.Disc(new Vector3(0f, 0f, 0.065f), Vec3.Forward, BoardRadius + 0.05f, Color.Hex("#FFFBF3"), 36);
-            face.Disc(new Vector3(0f, 0f, 0.075f), Vec3.Forward, BoardRadius, sign.Color, 36);
-            face.Ellipsoid(Vector3.Zero, new Vector3(BoardRadius + 0.1f, BoardRadius + 0.1f, 0.05f), Color.Hex("#C58B52"), null, 28, 8);
-            face.BuildObject("Face", boardGo.Transform, lit);
+            MeshKit.Place("Face", boardGo.Transform, art.Get("SignFace:" + BuiltArt.Key(sign.Color), () => new MeshKit()
+                .Disc(new Vector3(0f, 0f, 0.065f), Vec3.Forward, BoardRadius + 0.05f, Color.Hex("#FFFBF3"), 36)
+                .Disc(new Vector3(0f, 0f, 0.075f), Vec3.Forward, BoardRadius, sign.Color, 36)
+                .Ellipsoid(Vector3.Zero, new Vector3(BoardRadius + 0.1f, BoardRadius + 0.1f, 0.05f), Color.Hex("#C58B52"), null, 28, 8)
+                .Build("Face")), lit);
 
             // The tap follows what is drawn: the round board with its rim and the thin post, not the air beside the
             // post, where whatever stands behind the sign (the reward basket, the grass) shows.

@@ -5,7 +5,10 @@ namespace Wumblet.Engine;
 /// <summary>Handle of a running time-sliced routine. Yield it from another routine to wait for its end.</summary>
 public sealed class Coroutine
 {
-    internal readonly Stack<IEnumerator> Stack = new(2);
+    /// <summary>The routine stepped now (the root, or the innermost nested routine it waits on); null once done.</summary>
+    internal IEnumerator? Top;
+    /// <summary>The routines waiting on <see cref="Top"/>, innermost last; made only when a routine nests another.</summary>
+    internal Stack<IEnumerator>? Parents;
     internal object? Waiting;
     internal double WaitUntilTime;
     internal int YieldFrame;
@@ -17,7 +20,7 @@ public sealed class Coroutine
     /// routine outlives its owner's disabling and ends only when cancelled or the owner is destroyed.</summary>
     internal string? InvokeName;
 
-    internal Coroutine(IEnumerator root) { Root = root; Stack.Push(root); }
+    internal Coroutine(IEnumerator root) { Root = root; Top = root; }
 
     /// <summary>True when the routine ended by itself or was stopped.</summary>
     public bool IsDone { get; internal set; }
@@ -32,7 +35,8 @@ public sealed class Coroutine
         IsDone = true;
         IsStopped = true;
         Waiting = null;
-        Stack.Clear();
+        Top = null;
+        Parents?.Clear();
     }
 }
 
@@ -314,7 +318,8 @@ public sealed class CoroutineScheduler
                 co.Stop();
                 return;
             }
-            var top = co.Stack.Peek();
+            var top = co.Top;
+            if (top is null) { co.IsDone = true; return; }
             bool moved;
             try
             {
@@ -330,12 +335,13 @@ public sealed class CoroutineScheduler
             if (co.IsDone) return;
             if (!moved)
             {
-                co.Stack.Pop();
-                if (co.Stack.Count == 0)
+                if (co.Parents is not { Count: > 0 } parents)
                 {
+                    co.Top = null;
                     co.IsDone = true;
                     return;
                 }
+                co.Top = parents.Pop();
                 continue; // resume the parent enumerator at once, in the same step
             }
             var y = top.Current;
@@ -343,7 +349,8 @@ public sealed class CoroutineScheduler
             switch (y)
             {
                 case IEnumerator nested:
-                    co.Stack.Push(nested);
+                    (co.Parents ??= new Stack<IEnumerator>(2)).Push(top);
+                    co.Top = nested;
                     continue; // first step of a nested routine runs now
                 case WaitForSeconds w:
                     co.WaitUntilTime = _rt.Time.TimeAsDouble + w.Seconds;

@@ -93,6 +93,7 @@ public sealed class InputState
     private readonly List<InputEvent> _work = new();
     private readonly Dictionary<int, Touch> _fingers = new();
     private readonly List<Touch> _touches = new();
+    private TouchList? _touchList;
     private readonly List<int> _endedFingers = new();
     private readonly HashSet<KeyCode> _held = new();
     private readonly HashSet<KeyCode> _down = new();
@@ -132,7 +133,7 @@ public sealed class InputState
     public Vector2 MouseScrollDelta { get; private set; }
     public bool MousePresent { get; set; } = true;
     public string InputString => _text.ToString();
-    public IReadOnlyList<Touch> Touches => _touches;
+    public TouchList Touches => _touchList ??= new TouchList(_touches);
     public int TouchCount => _touches.Count;
     public bool AnyKey => _held.Count > 0 || _mouseHeld[0] || _mouseHeld[1] || _mouseHeld[2];
     public bool AnyKeyDown => _down.Count > 0 || _mouseDown[0] || _mouseDown[1] || _mouseDown[2];
@@ -317,7 +318,7 @@ public static class Input
     private static InputState S => EngineRuntime.Current.Input;
     public static int TouchCount => S.TouchCount;
     public static Touch GetTouch(int i) => S.GetTouch(i);
-    public static IReadOnlyList<Touch> Touches => S.Touches;
+    public static TouchList Touches => S.Touches;
     public static Vector2 MousePosition => S.MousePosition;
     public static Vector2 MouseScrollDelta => S.MouseScrollDelta;
     public static bool MousePresent => S.MousePresent;
@@ -336,4 +337,21 @@ public static class Input
     public static bool BackKeyDown => S.GetKeyDown(KeyCode.Escape);
     /// <summary>The device's gyroscope (rotation rate zero where there is none).</summary>
     public static Gyroscope Gyro => S.Gyro;
+}
+
+/// <summary>
+/// The touches of this frame, read only; a <c>foreach</c> over it takes the list's own enumerator (no object is made,
+/// as one is through <see cref="IReadOnlyList{T}"/>).
+/// </summary>
+public sealed class TouchList : IReadOnlyList<Touch>
+{
+    private readonly List<Touch> _touches;
+
+    internal TouchList(List<Touch> touches) => _touches = touches;
+
+    public int Count => _touches.Count;
+    public Touch this[int index] => _touches[index];
+    public List<Touch>.Enumerator GetEnumerator() => _touches.GetEnumerator();
+    IEnumerator<Touch> IEnumerable<Touch>.GetEnumerator() => _touches.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _touches.GetEnumerator();
 }

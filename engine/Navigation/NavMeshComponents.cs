@@ -107,7 +107,17 @@ public sealed class NavMeshObstacle : Behaviour
     public float Height { get => _height; set { _height = MathF.Max(0, value); Changed(); } }
     public bool Carving { get => _carving; set { if (_carving != value) { _carving = value; Changed(); } } }
     public float CarvingMoveThreshold { get; set; } = 0.1f;
+    /// <summary>
+    /// A carving obstacle that moved is carved again only once it has stood still this long (seconds), so one that
+    /// bounces or flies and comes to rest costs one rebuild, and one that comes back to where it was carved none.
+    /// </summary>
+    public float CarvingTimeToStationary { get; set; } = 0.5f;
+    /// <summary>False: carved again as soon as it moved past <see cref="CarvingMoveThreshold"/>, even while moving.</summary>
+    public bool CarveOnlyStationary { get; set; } = true;
 
+    [NonSerialized] internal Vector3 SeenAt;
+    [NonSerialized] internal Quaternion SeenRotation;
+    [NonSerialized] internal double StillSince;
     [NonSerialized] internal Vector3 CarvedAt;
     [NonSerialized] internal Quaternion CarvedRotation;
     [NonSerialized] internal bool InMesh;

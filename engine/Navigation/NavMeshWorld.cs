@@ -89,7 +89,16 @@ internal sealed class NavMeshWorld : IFrameSystem
             if (o.Carving != o.InMesh) { _dirty = true; continue; }
             if (!o.Carving) continue;
             var t = o.Transform;
-            if (Vector3.Distance(t.Position, o.CarvedAt) > o.CarvingMoveThreshold || Quat.Angle(t.Rotation, o.CarvedRotation) > 5f) _dirty = true;
+            var at = t.Position;
+            double now = _rt.Time.TimeAsDouble;
+            if (Vector3.DistanceSquared(at, o.SeenAt) > 1e-8f || t.Rotation != o.SeenRotation)
+            {
+                o.SeenAt = at;
+                o.SeenRotation = t.Rotation;
+                o.StillSince = now;
+            }
+            if (Vector3.Distance(at, o.CarvedAt) <= o.CarvingMoveThreshold && Quat.Angle(t.Rotation, o.CarvedRotation) <= 5f) continue;
+            if (!o.CarveOnlyStationary || now - o.StillSince >= o.CarvingTimeToStationary) _dirty = true;
         }
         foreach (var l in _links)
         {
@@ -111,7 +120,8 @@ internal sealed class NavMeshWorld : IFrameSystem
         foreach (var o in _obstacles)
         {
             o.InMesh = o.Carving;
-            o.CarvedAt = o.Transform.Position;
+            o.CarvedAt = o.SeenAt = o.Transform.Position;
+            o.SeenRotation = o.Transform.Rotation;
             o.CarvedRotation = o.Transform.Rotation;
         }
 

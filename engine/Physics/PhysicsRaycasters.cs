@@ -52,6 +52,7 @@ public class PhysicsRaycaster : BaseRaycaster
 public sealed class Physics2DRaycaster : PhysicsRaycaster
 {
     private readonly List<RaycastResult> _found = new();
+    private readonly List<Collider2D> _candidates = new();
 
     public override void Raycast(PointerEventData eventData, List<RaycastResult> results)
     {
@@ -63,10 +64,10 @@ public sealed class Physics2DRaycaster : PhysicsRaycaster
         // Looking straight along z every depth shows the same x-y point; otherwise each collider is tried at its depth.
         bool straight = MathF.Abs(ray.Direction.X) < 1e-6f && MathF.Abs(ray.Direction.Y) < 1e-6f;
         _found.Clear();
-        IEnumerable<Collider2D> candidates = straight
-            ? PhysicsWorld2D.For(Runtime).OverlapPointAll(new Vector2(ray.Origin.X, ray.Origin.Y), mask)
-            : PhysicsWorld2D.For(Runtime).RegisteredColliders(mask);
-        foreach (var c in candidates)
+        var world = PhysicsWorld2D.For(Runtime);
+        if (straight) world.OverlapPointAll(new Vector2(ray.Origin.X, ray.Origin.Y), mask, _candidates);
+        else world.RegisteredColliders(mask, _candidates);
+        foreach (var c in _candidates)
         {
             if (!HitTriggers && c.IsTrigger) continue;
             float z = c.Transform.Position.Z;

@@ -747,25 +747,36 @@ internal sealed class PhysicsWorld3D : PhysicsSceneBridge<PhysicsWorld3D, PhysBo
 
     public Collider[] OverlapSphere(Vector3 center, float radius, int mask, QueryTriggerInteraction q)
     {
-        if (Disposed) return Array.Empty<Collider>();
+        OverlapSphere(center, radius, mask, q, _overlaps);
+        var result = _overlaps.Count == 0 ? Array.Empty<Collider>() : _overlaps.ToArray();
+        _overlaps.Clear();
+        return result;
+    }
+
+    private readonly List<Collider> _overlaps = new();
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders that overlap the sphere; their count.</summary>
+    public int OverlapSphere(Vector3 center, float radius, int mask, QueryTriggerInteraction q, List<Collider> results)
+    {
+        results.Clear();
+        if (Disposed) return 0;
         BeginQuery(mask, q);
         _proxies.Clear();
         var sink = new CollectionSink<IDynamicTreeProxy>(_proxies);
         var box = new JBoundingBox(J(center - new Vector3(radius)), J(center + new Vector3(radius)));
         Jw.DynamicTree.Query(ref sink, in box);
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(1e-5f, radius));
-        var result = new List<Collider>();
         var identity = JQuaternion.Identity;
         var jc = J(center);
         foreach (var p in _proxies)
         {
-            if (p is not RigidBodyShape s || !ShapeOwner.TryGetValue(s.ShapeId, out var c) || !AcceptsCollider(c) || result.Contains(c)) continue;
+            if (p is not RigidBodyShape s || !ShapeOwner.TryGetValue(s.ShapeId, out var c) || !AcceptsCollider(c) || results.Contains(c)) continue;
             var body = s.RigidBody;
             var ori = body.Orientation; var pos = body.Position;
             var shape = s;
-            if (NarrowPhase.Overlap(in sphere, in shape, in identity, in ori, in jc, in pos)) result.Add(c);
+            if (NarrowPhase.Overlap(in sphere, in shape, in identity, in ori, in jc, in pos)) results.Add(c);
         }
-        return result.ToArray();
+        return results.Count;
     }
 
     public bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)

@@ -45,6 +45,10 @@ internal sealed class PhysicsWorld2D : PhysicsSceneBridge<PhysicsWorld2D, Body2D
     private int _queryMask;
     private bool _queryTriggers;
     private readonly List<Fixture> _found = new();
+    private readonly List<Collider2D> _colliders = new();
+    /// <summary>Collects the fixtures an area query meets into <see cref="_found"/> (made once: a lambda would be made per query).</summary>
+    private QueryReportFixtureDelegate? _collect;
+    private QueryReportFixtureDelegate Collect => _collect ??= f => { _found.Add(f); return true; };
 
     private PhysicsWorld2D(EngineRuntime rt) : base(rt)
     {
@@ -572,11 +576,18 @@ internal sealed class PhysicsWorld2D : PhysicsSceneBridge<PhysicsWorld2D, Body2D
     /// <summary>The enabled colliders on the given layers (a copy).</summary>
     public List<Collider2D> RegisteredColliders(int mask)
     {
-        SyncForQuery();
         var list = new List<Collider2D>();
-        foreach (var c in Colliders)
-            if (((mask >> (c.GameObject.Layer & 31)) & 1) != 0) list.Add(c);
+        RegisteredColliders(mask, list);
         return list;
+    }
+
+    /// <summary>The enabled colliders on the given layers, into <paramref name="results"/> (cleared first).</summary>
+    public void RegisteredColliders(int mask, List<Collider2D> results)
+    {
+        results.Clear();
+        SyncForQuery();
+        foreach (var c in Colliders)
+            if (((mask >> (c.GameObject.Layer & 31)) & 1) != 0) results.Add(c);
     }
 
     public Collider2D? OverlapPoint(Vector2 point, int mask)
@@ -591,7 +602,7 @@ internal sealed class PhysicsWorld2D : PhysicsSceneBridge<PhysicsWorld2D, Body2D
         _found.Clear();
         var p = A(point);
         var box = new AABB(p - new AVector2(1e-4f), p + new AVector2(1e-4f));
-        _world.QueryAABB(f => { _found.Add(f); return true; }, ref box);
+        _world.QueryAABB(Collect, ref box);
         foreach (var f in _found)
             if (f.Tag is Collider2D c && AcceptsQuery(c) && f.TestPoint(ref p)) return c;
         return null;
@@ -599,16 +610,24 @@ internal sealed class PhysicsWorld2D : PhysicsSceneBridge<PhysicsWorld2D, Body2D
 
     public Collider2D[] OverlapPointAll(Vector2 point, int mask)
     {
-        if (Disposed) return Array.Empty<Collider2D>();
+        OverlapPointAll(point, mask, _colliders);
+        var result = _colliders.Count == 0 ? Array.Empty<Collider2D>() : _colliders.ToArray();
+        _colliders.Clear();
+        return result;
+    }
+
+    /// <summary>The colliders under the point, into <paramref name="results"/> (cleared first; no array is made).</summary>
+    public void OverlapPointAll(Vector2 point, int mask, List<Collider2D> results)
+    {
+        results.Clear();
+        if (Disposed) return;
         BeginQuery(mask);
         _found.Clear();
         var p = A(point);
         var box = new AABB(p - new AVector2(1e-4f), p + new AVector2(1e-4f));
-        _world.QueryAABB(f => { _found.Add(f); return true; }, ref box);
-        var result = new List<Collider2D>();
+        _world.QueryAABB(Collect, ref box);
         foreach (var f in _found)
-            if (f.Tag is Collider2D c && AcceptsQuery(c) && !result.Contains(c) && f.TestPoint(ref p)) result.Add(c);
-        return result.ToArray();
+            if (f.Tag is Collider2D c && AcceptsQuery(c) && !results.Contains(c) && f.TestPoint(ref p)) results.Add(c);
     }
 
     public Collider2D[] OverlapCircleAll(Vector2 center, float radius, int mask)
@@ -618,7 +637,7 @@ internal sealed class PhysicsWorld2D : PhysicsSceneBridge<PhysicsWorld2D, Body2D
         _found.Clear();
         var c0 = A(center);
         var box = new AABB(c0 - new AVector2(radius), c0 + new AVector2(radius));
-        _world.QueryAABB(f => { _found.Add(f); return true; }, ref box);
+        _world.QueryAABB(Collect, ref box);
         var circle = new CircleShape(MathF.Max(1e-4f, radius), 1f);
         var xfCircle = new nkast.Aether.Physics2D.Common.Transform(c0, 0f);
         var result = new List<Collider2D>();

@@ -48,6 +48,7 @@ public sealed class PropertySheet
         return false;
     }
 
+    /// <summary>The slot of the property, added when missing (a new slot is a change).</summary>
     private ref MaterialProperty Slot(int id, MaterialPropertyKind kind)
     {
         int i = IndexOf(id, kind);
@@ -56,27 +57,46 @@ public sealed class PropertySheet
             if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
             i = _count++;
             _items[i] = new MaterialProperty { Id = id, Kind = kind, Value = kind == MaterialPropertyKind.Texture ? new Vector4(1, 1, 0, 0) : default };
+            Version++;
         }
-        Version++;
         return ref _items[i];
     }
 
-    public void SetValue(int id, MaterialPropertyKind kind, Vector4 v) => Slot(id, kind).Value = v;
+    // A value set to what it already is changes nothing: the version (which tells a frame redrawn where it changed
+    // what to draw again) moves only with a real change, so a material given the same colour every frame keeps it.
 
-    public void SetTexture(int id, Texture2D? t) => Slot(id, MaterialPropertyKind.Texture).Texture = t;
+    public void SetValue(int id, MaterialPropertyKind kind, Vector4 v)
+    {
+        ref var p = ref Slot(id, kind);
+        if (p.Value == v) return;
+        p.Value = v;
+        Version++;
+    }
+
+    public void SetTexture(int id, Texture2D? t)
+    {
+        ref var p = ref Slot(id, MaterialPropertyKind.Texture);
+        if (ReferenceEquals(p.Texture, t)) return;
+        p.Texture = t;
+        Version++;
+    }
 
     public void SetTextureScale(int id, Vector2 s)
     {
         ref var p = ref Slot(id, MaterialPropertyKind.Texture);
+        if (p.HasScaleOffset && p.Value.X == s.X && p.Value.Y == s.Y) return;
         p.Value = new Vector4(s.X, s.Y, p.Value.Z, p.Value.W);
         p.HasScaleOffset = true;
+        Version++;
     }
 
     public void SetTextureOffset(int id, Vector2 o)
     {
         ref var p = ref Slot(id, MaterialPropertyKind.Texture);
+        if (p.HasScaleOffset && p.Value.Z == o.X && p.Value.W == o.Y) return;
         p.Value = new Vector4(p.Value.X, p.Value.Y, o.X, o.Y);
         p.HasScaleOffset = true;
+        Version++;
     }
 
     public void CopyFrom(PropertySheet other)

@@ -182,7 +182,7 @@ public sealed class Mesh : EngineObject
                 Log.Error($"Mesh::SetTriangles - {Name}: index {t} is out of range of {_vertices.Length} vertices");
                 return;
             }
-        _subMeshes[subMesh] = triangles.ToArray();
+        Keep(ref _subMeshes[subMesh], triangles);
         Touch();
     }
 

@@ -264,7 +264,14 @@ public class Texture2D : EngineObject
     /// <summary>Images with more pixels than this are refused from their header, before any decoding (a small file can claim a huge picture).</summary>
     public static long MaxImagePixels { get; set; } = 4096L * 4096;
 
-    public bool LoadImage(byte[] data)
+    public bool LoadImage(byte[] data) => LoadImage(data, int.MaxValue, int.MaxValue);
+
+    /// <summary>
+    /// Replaces the texture with a decoded PNG or JPG no larger than <paramref name="maxWidth"/> × <paramref name="maxHeight"/>:
+    /// a larger picture is averaged down (box filter, the aspect kept) while it is read, so only the small copy is
+    /// kept (the picture shown at a small size holds the pixels it shows). False (texture unchanged) when it cannot be read.
+    /// </summary>
+    public bool LoadImage(byte[] data, int maxWidth, int maxHeight)
     {
         try
         {
@@ -278,15 +285,21 @@ public class Texture2D : EngineObject
                 }
             }
             var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            Width = img.Width; Height = img.Height;
+            float fit = MathF.Min(1f, MathF.Min(Math.Max(1, maxWidth) / (float)img.Width, Math.Max(1, maxHeight) / (float)img.Height));
+            int width = Math.Max(1, (int)MathF.Round(img.Width * fit)), height = Math.Max(1, (int)MathF.Round(img.Height * fit));
+            Width = width; Height = height;
             Format = TextureFormat.RGBA32;
             Allocate();
-            for (int y = 0; y < Height; y++)
+            if (width == img.Width && height == img.Height)
             {
-                int src = (Height - 1 - y) * Width * 4; // image rows are top-down
-                for (int x = 0; x < Width; x++, src += 4)
-                    _pixels[y * Width + x] = new Color32(img.Data[src], img.Data[src + 1], img.Data[src + 2], img.Data[src + 3]);
+                for (int y = 0; y < Height; y++)
+                {
+                    int src = (Height - 1 - y) * Width * 4; // image rows are top-down
+                    for (int x = 0; x < Width; x++, src += 4)
+                        _pixels[y * Width + x] = new Color32(img.Data[src], img.Data[src + 1], img.Data[src + 2], img.Data[src + 3]);
+                }
             }
+            else BoxDown(img.Data, img.Width, img.Height, _pixels, width, height);
             Format = TextureFormat.RGBA32;
             _mips = null;
             Version++;
@@ -299,10 +312,38 @@ public class Texture2D : EngineObject
         }
     }
 
-    public static Texture2D? FromImageBytes(byte[] data, string name = "Texture")
+    public static Texture2D? FromImageBytes(byte[] data, string name = "Texture") => FromImageBytes(data, name, int.MaxValue, int.MaxValue);
+
+    /// <summary>A decoded picture no larger than <paramref name="maxWidth"/> × <paramref name="maxHeight"/> (see <see cref="LoadImage(byte[], int, int)"/>), or null.</summary>
+    public static Texture2D? FromImageBytes(byte[] data, string name, int maxWidth, int maxHeight)
     {
         var t = new Texture2D(1, 1) { Name = name };
-        return t.LoadImage(data) ? t : null;
+        return t.LoadImage(data, maxWidth, maxHeight) ? t : null;
+    }
+
+    /// <summary>
+    /// Top-down RGBA bytes of <paramref name="sw"/> × <paramref name="sh"/> averaged into bottom-up pixels of
+    /// <paramref name="tw"/> × <paramref name="th"/> (smaller): each pixel the mean of the source pixels its box covers.
+    /// </summary>
+    private static void BoxDown(byte[] src, int sw, int sh, Color32[] dst, int tw, int th)
+    {
+        for (int ty = 0; ty < th; ty++)
+        {
+            // Target row ty (bottom-up) covers the image rows (top-down) of the flipped box.
+            int y0 = (int)((long)(th - 1 - ty) * sh / th), y1 = Math.Max(y0 + 1, (int)((long)(th - ty) * sh / th));
+            for (int tx = 0; tx < tw; tx++)
+            {
+                int x0 = (int)((long)tx * sw / tw), x1 = Math.Max(x0 + 1, (int)((long)(tx + 1) * sw / tw));
+                int r = 0, g = 0, b = 0, a = 0;
+                for (int y = y0; y < y1; y++)
+                {
+                    int i = (y * sw + x0) * 4;
+                    for (int x = x0; x < x1; x++, i += 4) { r += src[i]; g += src[i + 1]; b += src[i + 2]; a += src[i + 3]; }
+                }
+                int n = (y1 - y0) * (x1 - x0), h = n / 2;
+                dst[ty * tw + tx] = new Color32((byte)((r + h) / n), (byte)((g + h) / n), (byte)((b + h) / n), (byte)((a + h) / n));
+            }
+        }
     }
 
     /// <summary>Top-down RGBA bytes (image order).</summary>

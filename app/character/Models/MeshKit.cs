@@ -178,6 +178,16 @@ namespace Wumblet.App.Character
             return go;
         }
 
+        /// <summary>A new object with a mesh renderer drawing <paramref name="mesh"/>, shared (a kept mesh: see <see cref="Wumblet.App.Core.BuiltArt"/>).</summary>
+        public static GameObject Place(string name, Transform? parent, Mesh mesh, Material? material = null)
+        {
+            var go = new GameObject(name);
+            if (parent is not null) go.Transform.SetParent(parent, false);
+            go.AddComponent<MeshFilter>().SharedMesh = mesh;
+            go.AddComponent<MeshRenderer>().SharedMaterial = material ?? LitWhite;
+            return go;
+        }
+
         /// <summary>White lit material: the vertex colours give the colour.</summary>
         public static Material LitWhite => new(Shader.Find("Standard")!) { Name = "Lit" };
     }

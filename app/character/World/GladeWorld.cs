@@ -89,6 +89,15 @@ namespace Wumblet.App.Character
         {
             // Layers are added top first (tufts, paths, meadow, the wide grass under it): the parts of a lower layer
             // that an upper one covers then fail the depth test instead of being shaded and painted over.
+            var go = MeshKit.Place("Ground", Root.Transform, BuiltArt.Current.Get("GladeGround", GroundMesh), lit);
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = new Vector3(80f, 0.1f, 80f);
+            box.Center = new Vector3(0f, -0.05f, 0f);
+            FloorCollider = box;
+        }
+
+        private static Mesh GroundMesh()
+        {
             var kit = new MeshKit();
             // Tufts of grass for texture.
             var rnd = new System.Random(7);
@@ -108,14 +117,13 @@ namespace Wumblet.App.Character
             foreach (var p in sand.OrderByDescending(p => p.Y)) kit.Disc(p, Vec3.Up, 0.72f, Sand, 20);
             kit.Disc(Vector3.Zero, Vec3.Up, MeadowRadius + 0.6f, Grass, 64);
             kit.Disc(new Vector3(0f, -0.02f, 0f), Vec3.Up, 40f, GrassDark, 48);
-            var go = kit.BuildObject("Ground", Root.Transform, lit);
-            var box = go.AddComponent<BoxCollider>();
-            box.Size = new Vector3(80f, 0.1f, 80f);
-            box.Center = new Vector3(0f, -0.05f, 0f);
-            FloorCollider = box;
+            return kit.Build("Ground");
         }
 
-        private void BuildHillsAndClouds(Material lit)
+        private void BuildHillsAndClouds(Material lit) =>
+            MeshKit.Place("HillsAndClouds", Root.Transform, BuiltArt.Current.Get("GladeHills", HillsAndCloudsMesh), lit);
+
+        private static Mesh HillsAndCloudsMesh()
         {
             var kit = new MeshKit();
             kit.Ellipsoid(new Vector3(-18f, -1.5f, 34f), new Vector3(16f, 5f, 6f), Color.Hex("#79C95A"), null, 24, 12);
@@ -127,7 +135,7 @@ namespace Wumblet.App.Character
                 kit.Sphere(c + new Vector3(1.8f, -0.4f, 0f), 1.4f, Palette.White, 14, 8);
                 kit.Sphere(c + new Vector3(-1.7f, -0.5f, 0f), 1.3f, Palette.White, 14, 8);
             }
-            kit.BuildObject("HillsAndClouds", Root.Transform, lit);
+            return kit.Build("HillsAndClouds");
         }
 
         private void BuildFloor()
@@ -143,12 +151,12 @@ namespace Wumblet.App.Character
 
         private void BuildStage(Material lit)
         {
-            var kit = new MeshKit();
-            kit.Tube(StageCenter, StageCenter + new Vector3(0f, StageHeight, 0f), StageRadius + 0.1f, StageRadius, Bark, 32);
-            kit.Disc(StageCenter + new Vector3(0f, StageHeight + 0.005f, 0f), Vec3.Up, StageRadius - 0.08f, Color.Hex("#F2CC8F"), 32);
-            kit.Disc(StageCenter + new Vector3(0f, StageHeight + 0.01f, 0f), Vec3.Up, StageRadius * 0.6f, Color.Hex("#E3B877"), 32);
-            kit.Disc(StageCenter + new Vector3(0f, StageHeight + 0.015f, 0f), Vec3.Up, StageRadius * 0.25f, Color.Hex("#D6A564"), 24);
-            kit.BuildObject("Stage", Root.Transform, lit);
+            MeshKit.Place("Stage", Root.Transform, BuiltArt.Current.Get("GladeStage", () => new MeshKit()
+                .Tube(StageCenter, StageCenter + new Vector3(0f, StageHeight, 0f), StageRadius + 0.1f, StageRadius, Bark, 32)
+                .Disc(StageCenter + new Vector3(0f, StageHeight + 0.005f, 0f), Vec3.Up, StageRadius - 0.08f, Color.Hex("#F2CC8F"), 32)
+                .Disc(StageCenter + new Vector3(0f, StageHeight + 0.01f, 0f), Vec3.Up, StageRadius * 0.6f, Color.Hex("#E3B877"), 32)
+                .Disc(StageCenter + new Vector3(0f, StageHeight + 0.015f, 0f), Vec3.Up, StageRadius * 0.25f, Color.Hex("#D6A564"), 24)
+                .Build("Stage")), lit);
 
             var go = new GameObject(FloorName + " Stage");
             go.Transform.SetParent(Root.Transform, false);
@@ -171,6 +179,26 @@ namespace Wumblet.App.Character
 
         private void BuildTree(Vector3 at, float r, Material lit)
         {
+            var go = MeshKit.Place("Tree", Root.Transform, BuiltArt.Current.Get(PlaceKey("GladeTree", at, r), () => TreeMesh(at, r)), lit);
+            var obstacle = go.AddComponent<NavMeshObstacle>();
+            obstacle.Shape = NavMeshObstacleShape.Capsule;
+            obstacle.Center = at + new Vector3(0f, 1f, 0f);
+            obstacle.Radius = 0.35f;
+            obstacle.Height = 2f;
+            obstacle.Carving = true;
+            Obstacles.Add(obstacle);
+            var sit = new GameObject("SitPoint").Transform;
+            sit.SetParent(Root.Transform, false);
+            sit.Position = at + new Vector3(0f, 2.3f + r, 0f);
+            SitPoints.Add(sit);
+        }
+
+        /// <summary>The key of a kept mesh made for one place and size.</summary>
+        private static string PlaceKey(string what, Vector3 at, float r) =>
+            string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{what}:{at.X},{at.Z},{r}");
+
+        private static Mesh TreeMesh(Vector3 at, float r)
+        {
             var kit = new MeshKit();
             kit.Tube(at, at + new Vector3(0f, 1.6f, 0f), 0.3f, 0.22f, Bark, 14);
             var leaf = Color.Hex("#5DBB46");
@@ -185,26 +213,15 @@ namespace Wumblet.App.Character
                 float a = -1.2f + i * 1.1f;
                 kit.Sphere(at + new Vector3(MathF.Sin(a) * r * 0.9f, 2.1f + 0.3f * i, -MathF.Cos(a) * r * 0.9f), 0.11f, Color.Hex("#F0504A"), 10, 6);
             }
-            var go = kit.BuildObject("Tree", Root.Transform, lit);
-            var obstacle = go.AddComponent<NavMeshObstacle>();
-            obstacle.Shape = NavMeshObstacleShape.Capsule;
-            obstacle.Center = at + new Vector3(0f, 1f, 0f);
-            obstacle.Radius = 0.35f;
-            obstacle.Height = 2f;
-            obstacle.Carving = true;
-            Obstacles.Add(obstacle);
-            var sit = new GameObject("SitPoint").Transform;
-            sit.SetParent(Root.Transform, false);
-            sit.Position = at + new Vector3(0f, 2.3f + r, 0f);
-            SitPoints.Add(sit);
+            return kit.Build("Tree");
         }
 
         private void BuildRock(Vector3 at, float r, Material lit)
         {
-            var kit = new MeshKit();
-            kit.Ellipsoid(at, new Vector3(r, r * 0.6f, r * 0.85f), Color.Hex("#B8B4C8"), Quat.Euler(0f, 25f, 0f), 14, 8);
-            kit.Ellipsoid(at + new Vector3(r * 0.5f, -r * 0.1f, r * 0.2f), new Vector3(r * 0.55f, r * 0.4f, r * 0.5f), Color.Hex("#A7A3BA"), null, 12, 8);
-            var go = kit.BuildObject("Rock", Root.Transform, lit);
+            var go = MeshKit.Place("Rock", Root.Transform, BuiltArt.Current.Get(PlaceKey("GladeRock", at, r), () => new MeshKit()
+                .Ellipsoid(at, new Vector3(r, r * 0.6f, r * 0.85f), Color.Hex("#B8B4C8"), Quat.Euler(0f, 25f, 0f), 14, 8)
+                .Ellipsoid(at + new Vector3(r * 0.5f, -r * 0.1f, r * 0.2f), new Vector3(r * 0.55f, r * 0.4f, r * 0.5f), Color.Hex("#A7A3BA"), null, 12, 8)
+                .Build("Rock")), lit);
             var obstacle = go.AddComponent<NavMeshObstacle>();
             obstacle.Shape = NavMeshObstacleShape.Capsule;
             obstacle.Center = at;
@@ -218,7 +235,10 @@ namespace Wumblet.App.Character
             SitPoints.Add(sit);
         }
 
-        private void BuildFlowers(Material lit)
+        private void BuildFlowers(Material lit) =>
+            MeshKit.Place("Flowers", Root.Transform, BuiltArt.Current.Get("GladeFlowers", FlowersMesh), lit);
+
+        private static Mesh FlowersMesh()
         {
             var kit = new MeshKit();
             var rnd = new System.Random(3);
@@ -239,7 +259,7 @@ namespace Wumblet.App.Character
                 }
                 kit.Sphere(head + new Vector3(0f, 0.02f, 0f), 0.04f, col == Palette.SunnyYellow ? Palette.WarmOrange : Palette.SunnyYellow, 8, 4);
             }
-            kit.BuildObject("Flowers", Root.Transform, lit);
+            return kit.Build("Flowers");
         }
 
         private void BuildPlaces()

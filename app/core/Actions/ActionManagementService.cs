@@ -15,6 +15,9 @@ public class ActionManagementService : IActionManagementService
     private readonly List<IActionAgent> agents = new();
     private readonly EventSlot<IActionAgent, IAction> finishedAction = new();
     private readonly EventSlot<IActionAgent, IAction> failureAction = new();
+    // The agents of this frame's update, copied: start callbacks and event handlers may add agents or replace queues.
+    private IActionAgent[] snapshot = Array.Empty<IActionAgent>();
+    private bool updating;
 
     public IEventRegister<IActionAgent, IAction> FinishedAction => finishedAction;
     public IEventRegister<IActionAgent, IAction> FailedAction => failureAction;
@@ -52,15 +55,29 @@ public class ActionManagementService : IActionManagementService
 
     public void Update()
     {
-        // A copy: start callbacks and event handlers may add agents or replace their queues.
-        var snapshot = agents.ToArray();
-        foreach (var agent in snapshot)
+        // An update started from inside an update (an action's callback) copies the agents for itself.
+        if (updating) { UpdateAgents(agents.ToArray(), agents.Count); return; }
+        int n = agents.Count;
+        if (snapshot.Length < n) snapshot = new IActionAgent[Math.Max(n, snapshot.Length * 2)];
+        agents.CopyTo(snapshot);
+        updating = true;
+        try { UpdateAgents(snapshot, n); }
+        finally
         {
+            Array.Clear(snapshot, 0, n);
+            updating = false;
+        }
+    }
+
+    private void UpdateAgents(IActionAgent[] current, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            var agent = current[i];
             var queue = enqueuedActions[agent];
             if (!agent.IsValid && queue.Count > 0)
             {
-                var head = queue.Peek();
-                Guard(agent, head, () => head.Cancel(true));
+                Guard(agent, queue.Peek(), Step.Cancel);
                 enqueuedActions[agent].Clear();
                 continue;
             }
@@ -68,11 +85,13 @@ public class ActionManagementService : IActionManagementService
             var action = queue.Peek();
             switch (action.State)
             {
-                case ActionState.Idle: Guard(agent, action, action.Start); break;
-                case ActionState.InProgress: Guard(agent, action, action.Update); break;
+                case ActionState.Idle: Guard(agent, action, Step.Start); break;
+                case ActionState.InProgress: Guard(agent, action, Step.Update); break;
             }
         }
     }
+
+    private enum Step { Start, Update, Cancel }
 
     private Queue<IAction> QueueOf(IActionAgent agent)
     {
@@ -96,11 +115,16 @@ public class ActionManagementService : IActionManagementService
     }
 
     /// <summary>A failure thrown by an action ends that action as failed; the other agents still run this frame.</summary>
-    private void Guard(IActionAgent agent, IAction action, System.Action step)
+    private void Guard(IActionAgent agent, IAction action, Step step)
     {
         try
         {
-            step();
+            switch (step)
+            {
+                case Step.Start: action.Start(); break;
+                case Step.Update: action.Update(); break;
+                default: action.Cancel(true); break;
+            }
         }
         catch (Exception e)
         {

@@ -259,9 +259,8 @@ namespace Tallowick.Audio
 
         private AudioAsset? Find(string audioId)
         {
-            var id = audioId.ToUpperInvariant();
             foreach (var a in Assets)
-                if (a.AudioDescription.ToUpperInvariant() == id) return a;
+                if (string.Equals(a.AudioDescription, audioId, StringComparison.OrdinalIgnoreCase)) return a;
             return null;
         }
 

@@ -249,17 +249,29 @@ namespace Velk.CreativePlay
         {
             if (i < 0 || i >= galleryThumbs.Length || galleryThumbs[i]?.thumbImage is not { } image || image.Texture is not null) yield break;
             yield return null;
-            if (!TryParsePictureNumber(thumbsFileNames[i], out var n) || ReadPicture(thumbsDirName, n, "Thumb") is not { } texture) yield break;
+            if (!TryParsePictureNumber(thumbsFileNames[i], out var n) || ReadPicture(thumbsDirName, n, "Thumb", ShownThumbWidth()) is not { } texture) yield break;
             if (!image.Exists()) { Destroy(texture); yield break; }
             image.Texture = texture;
             image.RectTransform.SizeDelta = new Vector2(cellSize.X, cellSize.X * texture.Height / texture.Width);
         }
 
         /// <summary>
-        /// Picture <paramref name="number"/>'s texture from a gallery folder ("Gallery" or "Thumbs"), or null with the
-        /// failure logged when the file is missing, cannot be read or cannot be decoded.
+        /// The window pixels across a thumbnail's cell (a thumbnail is shown that wide, its height by its aspect):
+        /// thumbnails are decoded at this width, so a page holds the pixels it shows and no more. Without a canvas
+        /// size yet, the cell's own units.
         /// </summary>
-        public static Texture2D? ReadPicture(string dirName, int number, string label)
+        public int ShownThumbWidth()
+        {
+            float perUnit = canvasSize.Y > 0 && Screen.Height > 0 ? Screen.Height / canvasSize.Y : 1f;
+            return Math.Max(1, (int)MathF.Ceiling(cellSize.X * perUnit));
+        }
+
+        /// <summary>
+        /// Picture <paramref name="number"/>'s texture from a gallery folder ("Gallery" or "Thumbs"), or null with the
+        /// failure logged when the file is missing, cannot be read or cannot be decoded; a picture larger than
+        /// <paramref name="maxWidth"/> × <paramref name="maxHeight"/> is decoded down to fit.
+        /// </summary>
+        public static Texture2D? ReadPicture(string dirName, int number, string label, int maxWidth = int.MaxValue, int maxHeight = int.MaxValue)
         {
             var path = ExistingFile(dirName, number);
             var what = dirName + " picture " + number.ToString(CultureInfo.InvariantCulture);
@@ -272,7 +284,7 @@ namespace Velk.CreativePlay
                 return null;
             }
             Texture2D? texture;
-            try { texture = Texture2D.FromImageBytes(bytes, label + number.ToString(CultureInfo.InvariantCulture)); }
+            try { texture = Texture2D.FromImageBytes(bytes, label + number.ToString(CultureInfo.InvariantCulture), maxWidth, maxHeight); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 Log.Error("Gallery - the " + what + " cannot be decoded (" + e.GetType().Name + ": " + Log.Escape(e.Message) + "); it shows as an empty frame");

@@ -145,11 +145,17 @@ namespace Velk.Core.UI.ParentCenter
             }
         }
 
+        private RectOffset? ownPadding;
+
         private void SetPadding(float left)
         {
             if (layout is null) return;
             var p = layout.Padding;
-            layout.Padding = new RectOffset((int)left, p.Right, p.Top, p.Bottom);
+            // The carousel's own padding, made once and changed in place: a move sets it every step.
+            if (!ReferenceEquals(p, ownPadding)) ownPadding = new RectOffset((int)left, p.Right, p.Top, p.Bottom);
+            else if (p.Left == (int)left) return;
+            else ownPadding.Left = (int)left;
+            layout.Padding = ownPadding;
         }
 
         public void OnBeginDrag(PointerEventData eventData) { }

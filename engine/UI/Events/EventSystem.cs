@@ -133,7 +133,7 @@ public sealed class EventSystem : Behaviour
             try { r.Raycast(eventData, results); }
             catch (Exception e) { Log.Exception(e); }
         }
-        if (results.Count > 1) results.Sort(RaycastComparer.Instance);
+        if (results.Count > 1) results.Sort(RaycastComparer.Comparison);
     }
 
     private PointerEventData Pointer(int id, out bool created)

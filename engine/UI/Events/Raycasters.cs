@@ -42,6 +42,8 @@ public abstract class BaseRaycaster : Behaviour, IEventRaycaster
 public sealed class RaycastComparer : IComparer<RaycastResult>
 {
     public static readonly RaycastComparer Instance = new();
+    /// <summary>The comparison as a delegate made once: a list sorted by an <see cref="IComparer{T}"/> makes one per sort.</summary>
+    public static readonly Comparison<RaycastResult> Comparison = Instance.Compare;
 
     public int Compare(RaycastResult a, RaycastResult b)
     {

@@ -84,8 +84,9 @@ public class GalleryTests
             Assert.NotNull(GameObject.Find("EmptyGalleryPage"));
             return;
         }
-        // Only the settled page and its neighbours hold thumbnails.
+        // Only the settled page and its neighbours hold thumbnails, each no wider than its cell shows it.
         for (var j = 0; j < pictures; j++) Assert.Equal(Gallery.IsNearPage(j, lastPage), gallery.ThumbLoaded(j));
+        Assert.All(gallery.galleryThumbs.Where(t => t!.thumbImage!.Texture is not null), t => Assert.True(t!.thumbImage!.Texture!.Width <= gallery.ShownThumbWidth()));
         var last = gallery.galleryThumbs[pictures - 1]!;
         rig.Tap(CreativePlayRig.ScreenCentre(last.thumbImage!.GameObject));
         rig.Seconds(3f);
@@ -106,4 +107,22 @@ public class GalleryTests
     [InlineData(12, 0, false)]
     public void A_thumbnail_holds_its_texture_within_a_page_of_the_settled_page(int thumb, int settled, bool near) =>
         Assert.Equal(near, Gallery.IsNearPage(thumb, settled));
+
+    /// <summary>A thumbnail file larger than its cell is decoded at the width the cell shows, not at the file's size.</summary>
+    [Fact]
+    public void A_large_thumbnail_is_decoded_at_the_width_its_cell_shows()
+    {
+        using var rig = new CreativePlayRig(installBundle: false, startScene: CreatePlayArts.SceneName);
+        Assert.True(Gallery.SaveImageAndThumb(Picture(64, 36, Color.Red), Picture(1280, 720, Color.Blue)));
+        rig.Seconds(3f);
+        GameObject.Find("GalleryButton")!.GetComponent<Velk.Core.UI.CreativePlayClickHandler>()!.OnCPActivityGalleryButton();
+        rig.Seconds(4.5f);
+        var gallery = GameObject.Find(Gallery.GalleryObjectName)!.GetComponent<Gallery>()!;
+        var texture = gallery.galleryThumbs[0]!.thumbImage!.Texture!;
+        int shown = gallery.ShownThumbWidth();
+        Assert.InRange(shown, 2, 639);
+        Assert.Equal(shown, texture.Width);
+        Assert.Equal((int)MathF.Round(720f * shown / 1280f), texture.Height);
+        Assert.Equal(new Color32(0, 0, 255, 255), texture.Pixels[texture.Width * texture.Height / 2]);
+    }
 }

@@ -344,4 +344,31 @@ public class HubTests
         app.Host.StepSeconds(1.6f); // then it looks around again
         Assert.NotEqual(held, hub.wumblet.LookTargetPosition);
     }
+
+    /// <summary>
+    /// The hub built again (back from an activity) takes the meadow's meshes and the signs' pictures it made the first
+    /// time; every sign shares one post; a kept mesh that was destroyed is made anew.
+    /// </summary>
+    [Fact]
+    public void The_hub_built_again_reuses_its_meadow_and_sign_art_and_remakes_what_was_destroyed()
+    {
+        var (app, _) = OpenHub();
+        using var _app = app;
+        static Mesh MeshOf(string path) => GameObject.Find(path)!.GetComponent<MeshFilter>()!.SharedMesh!;
+        var posts = GameObject.FindAllInScenes<SignView>().Select(v => v.Transform.Find("Post")!.GetComponent<MeshFilter>()!.SharedMesh).Distinct().ToList();
+        Assert.Single(posts);
+        var ground = MeshOf("Ground");
+        var picture = GameObject.FindAllInScenes<SignView>()[0].picture!.GetComponent<Wumblet.Engine.UI.Image>()!.Sprite;
+
+        app.Runtime.Scenes.LoadScene(AppBootstrap.EmptyScene);
+        app.Step(3);
+        EngineObject.Destroy(ground);
+        app.Runtime.Scenes.LoadScene(HubScene.SceneName);
+        app.Step(3);
+        Assert.Same(posts[0], GameObject.FindAllInScenes<SignView>()[0].Transform.Find("Post")!.GetComponent<MeshFilter>()!.SharedMesh);
+        Assert.Contains(GameObject.FindAllInScenes<SignView>(), v => ReferenceEquals(v.picture!.GetComponent<Wumblet.Engine.UI.Image>()!.Sprite, picture));
+        var remade = MeshOf("Ground");
+        Assert.NotSame(ground, remade);
+        Assert.True(remade.Exists() && remade.VertexCount > 0);
+    }
 }

@@ -200,4 +200,52 @@ public class NavigationTests : IDisposable
         Assert.True(agent.Velocity.Length() < 1e-3f);
         Assert.False(Agent(new Vector3(50, 0, 50)).IsOnNavMesh);
     }
+
+    /// <summary>
+    /// A carving obstacle that moves is carved again only once it has stood still for its stationary time: a bounce
+    /// that lands where it was carved costs no rebuild, a move to a new place one, after it has rested there.
+    /// </summary>
+    [Fact]
+    public void AMovingCarvingObstacleIsCarvedAgainOnlyOnceStill_AndABounceBackCostsNoRebuild()
+    {
+        Floor();
+        var post = new GameObject("post");
+        post.Transform.Position = new Vector3(-4, 0, 0);
+        var obstacle = post.AddComponent<NavMeshObstacle>();
+        obstacle.Shape = NavMeshObstacleShape.Capsule;
+        obstacle.Radius = 0.5f;
+        obstacle.Center = new Vector3(0, 0.5f, 0);
+        obstacle.Carving = true;
+        Agent(new Vector3(6, 0, 0));
+        _host.Step(2);
+        var world = NavMeshWorld.Existing(_host.Runtime)!;
+        int built = world.Version;
+        bool Carved(Vector3 at) => !NavMesh.SamplePosition(at, out var hit, 0.2f, NavMesh.AllAreas) || Vector3.Distance(hit.Position, at) > 0.05f;
+        Assert.True(Carved(new Vector3(-4, 0, 0)));
+
+        // Up and back down over 20 frames: moved well past the threshold, but back where it was carved.
+        for (int i = 1; i <= 20; i++)
+        {
+            post.Transform.Position = new Vector3(-4, 0, 0) + new Vector3(0.3f, 0.8f, 0) * MathF.Sin(i / 20f * MathF.PI);
+            _host.Step();
+        }
+        _host.Step(40);
+        Assert.Equal(built, world.Version);
+
+        // To a new place: the old carving stays while it has not rested there for the stationary time (0.5 s).
+        post.Transform.Position = new Vector3(3, 0, 0);
+        _host.Step(10);
+        Assert.Equal(built, world.Version);
+        Assert.True(Carved(new Vector3(-4, 0, 0)));
+        _host.Step(30);
+        Assert.Equal(built + 1, world.Version);
+        Assert.True(Carved(new Vector3(3, 0, 0)));
+        Assert.False(Carved(new Vector3(-4, 0, 0)));
+
+        // Carved while moving when asked to.
+        obstacle.CarveOnlyStationary = false;
+        post.Transform.Position = new Vector3(1, 0, 0);
+        _host.Step();
+        Assert.Equal(built + 2, world.Version);
+    }
 }

@@ -84,6 +84,14 @@ public class Physics3DTests : IDisposable
 
         var near = Engine.Physics.OverlapSphere(new Vector3(0, 1.5f, 0), 0.2f);
         Assert.Equal("b1", Assert.Single(near).GameObject.Name);
+        // Into a kept list (emptied first): the same colliders, no array.
+        var kept = new List<Collider> { Stale() };
+        Assert.Equal(1, Engine.Physics.OverlapSphere(new Vector3(0, 1.5f, 0), 0.2f, kept));
+        Assert.Equal("b1", Assert.Single(kept).GameObject.Name);
+        Assert.Equal(0, Engine.Physics.OverlapSphere(new Vector3(0, 50f, 0), 0.2f, kept));
+        Assert.Empty(kept);
+
+        static Collider Stale() => new GameObject("stale").AddComponent<SphereCollider>();
     }
 
     [Fact]

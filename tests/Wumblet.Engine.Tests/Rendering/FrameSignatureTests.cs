@@ -37,4 +37,48 @@ public class FrameSignatureTests : IDisposable
         _fx.Host.Step();
         Assert.NotEqual(still, FrameSignature.Of(_fx.Frame));
     }
+
+    /// <summary>
+    /// A shared material told the same values every frame (as a script may) is unchanged: its version stays, so the
+    /// frames redrawn where they changed do not redraw every sprite drawn with it. A real change still shows.
+    /// </summary>
+    [Fact]
+    public void Setting_a_material_to_the_values_it_has_keeps_its_version_and_the_frame_signature()
+    {
+        var cam = _fx.OrthoCamera();
+        var tex = RenderFixture.SolidTexture(8, 8, Color.White);
+        var sprite = _fx.Sprite("s", tex, Vector3.Zero);
+        var mat = new Material(Material.DefaultSprite);
+        sprite.SharedMaterial = mat;
+        mat.Color = new Color(1, 0.5f, 0.5f);
+        mat.MainTexture = tex;
+        mat.MainTextureScale = new Vector2(2, 2);
+        mat.MainTextureOffset = new Vector2(0.5f, 0);
+        mat.SetFloat("_Glow", 0.25f);
+        _fx.Host.Step(2);
+        int version = mat.Version, still = FrameSignature.Of(_fx.Frame);
+
+        for (int i = 0; i < 3; i++)
+        {
+            mat.Color = new Color(1, 0.5f, 0.5f);
+            mat.MainTexture = tex;
+            mat.MainTextureScale = new Vector2(2, 2);
+            mat.MainTextureOffset = new Vector2(0.5f, 0);
+            mat.SetFloat("_Glow", 0.25f);
+            _fx.Host.Step();
+        }
+        Assert.Equal(version, mat.Version);
+        Assert.Equal(still, FrameSignature.Of(_fx.Frame));
+
+        mat.SetFloat("_Glow", 0.5f);
+        Assert.NotEqual(version, mat.Version);
+        version = mat.Version;
+        mat.MainTexture = RenderFixture.SolidTexture(8, 8, Color.White);
+        Assert.NotEqual(version, mat.Version);
+        version = mat.Version;
+        mat.MainTextureOffset = new Vector2(0.25f, 0);
+        Assert.NotEqual(version, mat.Version);
+        _fx.Host.Step();
+        Assert.NotEqual(still, FrameSignature.Of(_fx.Frame));
+    }
 }

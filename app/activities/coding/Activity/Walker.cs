@@ -129,10 +129,13 @@ namespace Velk.Coding.Activity.Character
             });
         }
 
+        private readonly List<Collider> _contacts = new();
+
         protected override void FixedUpdate()
         {
             if (_prizeDetected || _currentAction is null) return;
-            foreach (var c in Physics.OverlapSphere(Transform.Position + Vec3.Up * 0.4f, ContactRadius))
+            Physics.OverlapSphere(Transform.Position + Vec3.Up * 0.4f, ContactRadius, _contacts);
+            foreach (var c in _contacts)
                 if (c.IsTrigger && c.GameObject.CompareTag(_prizeTag))
                 {
                     OnPrizeContact(c);

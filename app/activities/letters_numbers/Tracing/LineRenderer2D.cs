@@ -89,8 +89,10 @@ namespace Velk.RUR123.Tracing
                 }
             }
             m_Mesh ??= m_MeshFilter.Mesh;
-            m_Mesh.Clear();
             int n = m_PositionCount;
+            // A mesh of another size is emptied first (its triangles would not fit the new vertices); one of the same
+            // size takes the new vertices and triangles into the arrays it holds.
+            if (n < 2 || m_Verts.Length == 0 || m_Mesh.VertexCount != m_Verts.Length) m_Mesh.Clear();
             if (n < 2 || m_Verts.Length == 0) return;
             var p = m_Positions;
             float h = m_Width / 2f;

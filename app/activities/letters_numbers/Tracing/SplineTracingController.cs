@@ -175,7 +175,7 @@ namespace Velk.RUR123.Tracing
             for (int i = 0; i < m_TraceLines.Count; i++)
             {
                 m_TraceLines[i].ResetProgress();
-                SetTraceMask(i, new TraceProgress());
+                SetTraceMask(i, m_TraceLines[i].m_TraceProgress);
                 if (i < m_TracingLineDone.Length) m_TracingLineDone[i] = false;
             }
             m_TracedAllLines = false;

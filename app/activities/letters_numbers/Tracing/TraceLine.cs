@@ -69,7 +69,7 @@ namespace Velk.RUR123.Tracing
             return sum;
         }
 
-        public void ResetProgress() => m_TraceProgress = new TraceProgress();
+        public void ResetProgress() => m_TraceProgress.Reset();
 
         /// <summary>The index in [from, to) of the point nearest <paramref name="pos"/> (the lowest on a tie); −1 for an empty range.</summary>
         public int GetClosestPointIndex(Vector3 pos, int rangeFrom, int rangeTo)
