@@ -121,6 +121,8 @@ namespace Tallowick.Reader
         // decoded and judged by its decoded size (Admit).
         private bool FitsByHeader(string address)
         {
+            // While the largest picture an image may be still fits, no header needs reading.
+            if (PictureBytes + Texture2D.MaxImagePixels * 4 <= MaxPictureBytes) return true;
             foreach (var held in pictures.Values)
                 if (string.Equals(held.Address, address, StringComparison.Ordinal)) return true;
             if (Catalog.PictureSize(address) is not { } size) return true;
