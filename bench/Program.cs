@@ -34,6 +34,7 @@ public static class Program
         Benchmarks["lettertrain"] = LetterTrainFrameBenchmark.Run;
         Benchmarks["shelf"] = ShelfBenchmark.Run;
         Benchmarks["bookxml"] = BookXmlBenchmark.Run;
+        Benchmarks["bookpeak"] = BookPicturePeakBenchmark.Run;
         Benchmarks["booted"] = BootedAppBenchmark.Run;
     }
 
@@ -57,6 +58,13 @@ public static class Program
         {
             Console.WriteLine("== booted");
             BootedAppBenchmark.Run(args.Skip(1));
+            return 0;
+        }
+        // "bookpeak hostile|normal": one case of the book picture peak (each in its own process for a clean peak).
+        if (args.Length == 2 && string.Equals(args[0], "bookpeak", StringComparison.OrdinalIgnoreCase))
+        {
+            Console.WriteLine("== bookpeak " + args[1]);
+            BookPicturePeakBenchmark.Run(args[1]);
             return 0;
         }
         // "passes SCENE" lists the passes of that scene's frame.

@@ -312,6 +312,23 @@ public class Texture2D : EngineObject
         }
     }
 
+    /// <summary>
+    /// The width and height a PNG or JPG claims in its header, read without decoding a pixel; null when the bytes
+    /// (the start of a file is enough) do not begin with a header this can read.
+    /// </summary>
+    public static (int width, int height)? ReadImageSize(ReadOnlySpan<byte> start)
+    {
+        try
+        {
+            using var header = new MemoryStream(start.ToArray(), writable: false);
+            return ImageInfo.FromStream(header) is { } i ? (i.Width, i.Height) : null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException or OverflowException or NotSupportedException or IOException)
+        {
+            return null;
+        }
+    }
+
     public static Texture2D? FromImageBytes(byte[] data, string name = "Texture") => FromImageBytes(data, name, int.MaxValue, int.MaxValue);
 
     /// <summary>A decoded picture no larger than <paramref name="maxWidth"/> × <paramref name="maxHeight"/> (see <see cref="LoadImage(byte[], int, int)"/>), or null.</summary>

@@ -197,6 +197,23 @@ namespace Wumblet.App.Content.Addressables
         }
 
         /// <summary>
+        /// The width and height the picture of <paramref name="key"/> claims in its header, read from the cached file
+        /// without decoding it; null when the key, its file or a readable header is missing.
+        /// </summary>
+        public static (int width, int height)? ReadImageSizeNow(object key)
+        {
+            var k = ContentCatalog.KeyText(key);
+            if (_catalog?.Entries.FirstOrDefault(e => e.Key == k) is not { } entry) return null;
+            if (_catalog.Files.FirstOrDefault(f => f.Name == entry.File) is not { } file || !IsCached(file)) return null;
+            if (!OpenFiles.TryGetValue(file.Name, out var bundle) || bundle.IsUnloaded)
+            {
+                if (ContentBundle.LoadFromFile(CachedPath(file)!) is not { } opened) return null;
+                OpenFiles[file.Name] = bundle = opened;
+            }
+            return bundle.ReadImageSize(entry.Path);
+        }
+
+        /// <summary>
         /// Lets go of the asset loaded for <paramref name="key"/>: the open file forgets and destroys it, so its decoded
         /// memory goes; a later load decodes it again.
         /// </summary>

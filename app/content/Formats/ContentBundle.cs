@@ -164,6 +164,43 @@ public sealed class ContentBundle : IAssetResolver
         finally { _loading.Remove(key); }
     }
 
+    /// <summary>How much of a picture's file <see cref="ReadImageSize"/> reads to find its header.</summary>
+    public const int ImageHeaderBytes = 64 * 1024;
+
+    /// <summary>
+    /// The width and height the picture at <paramref name="path"/> claims in its header, read from the first bytes of
+    /// its entry without decoding it (so a picture can be refused before its pixels take memory); null when the entry
+    /// is missing or its start is not a PNG or JPG header.
+    /// </summary>
+    public (int width, int height)? ReadImageSize(string path)
+    {
+        if (IsUnloaded || !_entries.TryGetValue(path.ToLowerInvariant(), out var entry)) return null;
+        lock (_zipLock)
+        {
+            if (IsUnloaded) return null;
+            try
+            {
+                var ze = _zip.GetEntry(entry.Path) ?? _zip.Entries.FirstOrDefault(e => e.FullName.Equals(entry.Path, StringComparison.OrdinalIgnoreCase));
+                if (ze is null) return null;
+                var start = new byte[(int)Math.Min(ImageHeaderBytes, ze.Length)];
+                using var s = ze.Open();
+                int got = 0;
+                while (got < start.Length)
+                {
+                    int n = s.Read(start, got, start.Length - got);
+                    if (n <= 0) break;
+                    got += n;
+                }
+                return Texture2D.ReadImageSize(start.AsSpan(0, got));
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
+            {
+                Log.Error($"ContentBundle - '{entry.Path}' in '{Name}' cannot be read: {e.Message}");
+                return null;
+            }
+        }
+    }
+
     /// <summary>Reads the entry bytes on a worker and decodes on the main thread.</summary>
     public ContentBundleAssetRequest LoadAssetAsync(string path, Type type)
     {

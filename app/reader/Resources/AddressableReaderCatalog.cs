@@ -18,6 +18,8 @@ namespace Wumblet.App.Reader
             return asset;
         }
 
+        public (int width, int height)? PictureSize(string address) => Addressables.ReadImageSizeNow(address);
+
         public void Release(string address) => Addressables.ReleaseAsset(address);
     }
 }

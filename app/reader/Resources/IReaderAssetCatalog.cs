@@ -12,6 +12,12 @@ namespace Wumblet.App.Reader
         /// <summary>The asset at the address, or none with the reason.</summary>
         T? Load<T>(string address, out string? error) where T : class;
 
+        /// <summary>
+        /// The width and height the picture at the address claims in its file's header, read without decoding it (so a
+        /// picture past the book's budget is refused before its pixels take memory); null when unknown.
+        /// </summary>
+        (int width, int height)? PictureSize(string address) => null;
+
         /// <summary>Lets go of an asset loaded from the address, so its decoded memory can go (nothing by default).</summary>
         void Release(string address) { }
     }

@@ -18,11 +18,13 @@ namespace Tallowick.Reader
         public IReaderAssetCatalog Catalog = AddressableReaderCatalog.Shared;
 
         /// <summary>The resource at <paramref name="key"/> from the first mounted file system that has it and loads it.</summary>
-        public T? LoadResource<T>(string? key, bool recordError) where T : class => LoadResource<T>(key, recordError, out _);
+        public T? LoadResource<T>(string? key, bool recordError) where T : class => LoadResource<T>(key, recordError, out _, null, out _);
 
-        private T? LoadResource<T>(string? key, bool recordError, out string? loadedFrom) where T : class
+        // mayLoad sees each address before it is loaded; one it turns down is not read (refused is then true).
+        private T? LoadResource<T>(string? key, bool recordError, out string? loadedFrom, Func<string, bool>? mayLoad, out bool refused) where T : class
         {
             loadedFrom = null;
+            refused = false;
             if (string.IsNullOrEmpty(key)) return null;
             foreach (var index in FileSystems)
             {
@@ -35,6 +37,7 @@ namespace Tallowick.Reader
                 }
                 Log.Info("[ResourceManifestSet] Loading from Bundle " + address);
                 address = AddressablePathWithExtension(address);
+                if (mayLoad is not null && !mayLoad(address)) { refused = true; continue; }
                 var asset = Catalog.Load<T>(address, out _);
                 if (asset is not null) { loadedFrom = address; return asset; }
                 Log.Error("[Reader] Null resource returned for '" + key + "'.");
@@ -44,8 +47,9 @@ namespace Tallowick.Reader
         }
 
         /// <summary>
-        /// The largest of the "@4x", "@2x" and plain pictures present that fits the book's picture budget; a copy that
-        /// does not fit is let go at once (its decoded memory goes) and the next smaller one is tried.
+        /// The largest of the "@4x", "@2x" and plain pictures present that fits the book's picture budget. A copy whose
+        /// header already says it does not fit is not decoded at all; one whose size is known only once decoded and
+        /// does not fit is let go at once (its decoded memory goes). Then the next smaller one is tried.
         /// </summary>
         public Texture2D? LoadTextureResource(string? path)
         {
@@ -53,7 +57,8 @@ namespace Tallowick.Reader
             bool found = false;
             foreach (var (key, last) in new[] { (CreateResolutionPath(path, "@4x"), false), (CreateResolutionPath(path, "@2x"), false), (path, true) })
             {
-                var texture = LoadResource<Texture2D>(key, last && !found, out var address);
+                var texture = LoadResource<Texture2D>(key, last && !found, out var address, FitsByHeader, out bool refused);
+                found |= refused;
                 if (texture is null) continue;
                 found = true;
                 if (Admit(texture, address!) is { } admitted) return admitted;
@@ -107,6 +112,25 @@ namespace Tallowick.Reader
 
         private readonly Dictionary<Texture2D, HeldPicture> pictures = new(ReferenceEqualityComparer.Instance);
         private int page;
+
+        /// <summary>Pictures refused from their header, without being decoded (a measure for tests and benchmarks).</summary>
+        public int RefusedUnread { get; private set; }
+
+        // Whether the picture at the address may be decoded: one this book holds already costs nothing more; one whose
+        // header claims more pixels than the budget has left is refused unread; one without a readable header is
+        // decoded and judged by its decoded size (Admit).
+        private bool FitsByHeader(string address)
+        {
+            // While the largest picture an image may be still fits, no header needs reading.
+            if (PictureBytes + Texture2D.MaxImagePixels * 4 <= MaxPictureBytes) return true;
+            foreach (var held in pictures.Values)
+                if (string.Equals(held.Address, address, StringComparison.Ordinal)) return true;
+            if (Catalog.PictureSize(address) is not { } size) return true;
+            long bytes = (long)Math.Max(0, size.width) * Math.Max(0, size.height) * 4;
+            if (size.width > 0 && size.height > 0 && PictureBytes + bytes <= MaxPictureBytes) return true;
+            RefusedUnread++;
+            return false;
+        }
 
         // A picture counts once however often a page asks for it; past the book's budget it is refused, so a small
         // bundle of large pictures cannot take the machine's memory.

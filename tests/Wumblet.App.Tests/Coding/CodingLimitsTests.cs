@@ -123,14 +123,17 @@ public class CodingLimitsTests
                 for (int attempt = 0; attempt < 10 && !rig.App.Logs.Contains(error); attempt++)
                 {
                     rig.Tap(card);
-                    rig.Until(() => !menu.contentController.IsDownloading("coding"), 30f, "the coding content");
+                    rig.UntilLoaded(() => rig.App.Logs.Contains(error) || CodingRig.CodingContentArrived(), "the coding content");
                     rig.Seconds(1f);
                 }
-                Assert.Contains(rig.App.Logs.Lines, l => l.type == LogType.Error && l.message.Contains(error, StringComparison.Ordinal));
+                Assert.True(rig.App.Logs.Lines.Any(l => l.type == LogType.Error && l.message.Contains(error, StringComparison.Ordinal)),
+                    level + " was not refused as \"" + error + "\"; the errors and warnings: " + string.Join(" | ",
+                        rig.App.Logs.Lines.Where(l => l.type is LogType.Error or LogType.Warning or LogType.Exception).Select(l => l.message).TakeLast(12)));
                 Assert.Equal(CodingMenuController.SceneName, rig.Scene);
                 Assert.False(menu.loadingScene, level + " leaves the menu answering");
             }
             Assert.Empty(Exceptions(rig.App));
+            Assert.False(rig.ShowedErrorDialog, "a tap landed in the running download");
 
             menu.carousel!.GoToScreen(0);
             rig.Seconds(1.5f);

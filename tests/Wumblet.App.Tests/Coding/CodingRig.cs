@@ -121,6 +121,29 @@ internal sealed class CodingRig : IDisposable
 
     public void PressRun() => Tap(Manager._codingCanvas!._runButton!.Transform);
 
+    /// <summary>The content label of the coding levels.</summary>
+    public const string CodingLabel = "coding";
+
+    /// <summary>
+    /// True once the coding content is on the device (every file of the label verified in the cache) and no coding
+    /// menu still runs its download of it. Only the menu's own controller knows of its download: a new one always
+    /// answers "not downloading", so a wait on it would end at once and the next tap land in the running download
+    /// (whose "Something went wrong while downloading" dialog then covers the menu and takes every later touch).
+    /// </summary>
+    public static bool CodingContentArrived() =>
+        Wumblet.App.Content.Addressables.Addressables.GetDownloadSizeNow(CodingLabel, out var error) == 0 && error is null
+        && GameObject.FindAllInScenes<CodingMenuController>().All(m => !m.contentController.IsDownloading(CodingLabel));
+
+    /// <summary>Steps until the condition holds while work runs on real threads (a download): a real-time limit, so a busy machine only makes it slower.</summary>
+    public void UntilLoaded(Func<bool> condition, string what)
+    {
+        if (Host.StepUntil(condition, TimeSpan.FromSeconds(60))) return;
+        Until(condition, 0f, what);
+    }
+
+    /// <summary>True when an error dialog was shown in this run.</summary>
+    public bool ShowedErrorDialog => App.Logs.Contains("DialogService::ShowError");
+
     /// <summary>Opens the menu scene and taps a level's card until its challenge scene opens (the first tap downloads).</summary>
     public void OpenLevelFromMenu(string level)
     {
@@ -134,9 +157,10 @@ internal sealed class CodingRig : IDisposable
         for (int attempt = 0; attempt < 20 && Scene == CodingMenuController.SceneName; attempt++)
         {
             Tap(card);
-            Until(() => Scene != CodingMenuController.SceneName || !new Velk.Core.AddressablesContentController().IsDownloading("coding"), 30f, "the coding content");
+            UntilLoaded(() => Scene != CodingMenuController.SceneName || CodingContentArrived(), "the coding content");
             Seconds(3f);
         }
+        Assert.False(ShowedErrorDialog, "an error dialog covers the menu: " + string.Join(" | ", App.Logs.Messages.Where(m => m.Contains("ShowError", StringComparison.Ordinal))));
     }
 
     public void Dispose()

@@ -86,6 +86,114 @@ public class BookAndStoryFuzzTests
         }
     }
 
+    private static string PairsPage(params (string pair, string front, string back)[] cards)
+    {
+        var sb = new StringBuilder("<Sb2StoryPageAdorner><Sb2StoryPage><Sb2StoryPage.Sb2StoryScreens><Sb2StoryScreen Name=\"Board\" Width=\"1024\" Height=\"768\"><Sb2Canvas/></Sb2StoryScreen></Sb2StoryPage.Sb2StoryScreens>\n<Sb2Canvas Width=\"1024\" Height=\"768\">\n");
+        for (int i = 0; i < cards.Length; i++)
+        {
+            var (pair, front, back) = cards[i];
+            sb.Append("<Sb2Image Name=\"Front").Append(i).Append("\" Source=\"cards/").Append(pair).Append(".png\" Width=\"190\" Height=\"190\" Visibility=\"Collapsed\"/>\n");
+            sb.Append("<Sb2Image Name=\"Back").Append(i).Append("\" Source=\"cards/back.png\" Width=\"190\" Height=\"190\"><Sb2Image.Triggers><Sb2Trigger Type=\"OnTouch\">");
+            sb.Append("<Sb2Behavior Type=\"PairsCard\" Pair=\"").Append(pair).Append("\" Front=\"").Append(front.Replace("#", i.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+              .Append("\" Back=\"").Append(back.Replace("#", i.ToString(System.Globalization.CultureInfo.InvariantCulture))).Append("\"/></Sb2Trigger></Sb2Image.Triggers></Sb2Image>\n");
+        }
+        return sb.Append("</Sb2Canvas></Sb2StoryPage></Sb2StoryPageAdorner>").ToString();
+    }
+
+    private static readonly (string, string, string)[] GoodPairs =
+        { ("heart", "Front#", "Back#"), ("apple", "Front#", "Back#"), ("heart", "Front#", "Back#"), ("apple", "Front#", "Back#") };
+
+    /// <summary>
+    /// Builds a pairs page and checks the board's contract. Refused: a card without its pair, front or back, a card whose
+    /// front or back is no element of the page (or both one element), the cards of a pair that has not exactly two,
+    /// whole pairs past the card bound; each refusal is logged. Kept: every other card, playing. Always, after a read:
+    /// every kept pair has exactly two cards with their own front and back, a touch on a refused card turns nothing,
+    /// and turning each kept pair ends the board with "PairsComplete" once. Returns the cards kept, or -1 when refused whole.
+    /// </summary>
+    private static int CheckPairsBoard(AppTestHost app, string text) => CheckPairsBoard(app, text, out _);
+
+    private static int CheckPairsBoard(AppTestHost app, string text, out int refused)
+    {
+        refused = 0;
+        var doc = new XmlDocument();
+        try { doc.LoadLowerCase(text); }
+        catch (XmlException) { return -1; }
+        if (doc.SelectSingleNode("//sb2storypage") is not XmlElement pageNode) return -1;
+        var go = new GameObject("page");
+        try
+        {
+            int logged = app.Logs.Count("PairsBoard - the card");
+            var page = go.AddComponent<StoryPageBuilder>();
+            page.BuildStoryPage(pageNode);
+            StoryPageBuilder.PrepareBehaviors();
+            // The page's elements hang under its canvas, not under the page's own object.
+            var named = page.MainCanvas is { } canvas ? canvas.GameObject.GetComponentsInChildren<PairsCard>(includeInactive: true) : Array.Empty<PairsCard>();
+            if (named.Length == 0) return 0;
+            var board = go.GetComponent<PairsBoard>();
+            if (board is null)
+            {
+                // No card registered: each was refused as it was read, for a missing pair, front or back.
+                Assert.All(named, c => Assert.True(c.Pair.Length == 0 || c.Front.Length == 0 || c.Back.Length == 0));
+                return 0;
+            }
+            var kept = board.Cards.ToList();
+            Assert.InRange(kept.Count, 0, PairsBoard.MaxCards);
+            foreach (var c in kept)
+            {
+                Assert.False(string.IsNullOrEmpty(c.Pair) || string.IsNullOrEmpty(c.Front) || string.IsNullOrEmpty(c.Back));
+                Assert.NotEqual(c.Front, c.Back);
+                Assert.NotNull(page.GetUIElement(c.Front));
+                Assert.NotNull(page.GetUIElement(c.Back));
+            }
+            Assert.All(kept.GroupBy(c => c.Pair, StringComparer.Ordinal), g => Assert.Equal(2, g.Count()));
+            // Every card the page named plays, was refused with a logged line, or lacked a name as it was read.
+            Assert.All(named, c => Assert.True(kept.Contains(c) || board.Refused.Contains(c) || c.Pair.Length == 0 || c.Front.Length == 0 || c.Back.Length == 0));
+            Assert.Equal(board.Refused.Count, app.Logs.Count("PairsBoard - the card") - logged);
+            refused = board.Refused.Count;
+            foreach (var c in board.Refused) board.Turn(c);
+            Assert.Equal(0, board.Turns);
+            int complete = app.Logs.Count("PairsBoard - PairsComplete");
+            foreach (var g in kept.GroupBy(c => c.Pair, StringComparer.Ordinal))
+                foreach (var c in g) board.Turn(c);
+            Assert.Equal(kept.Count > 0, board.IsComplete);
+            Assert.Equal(kept.Count > 0 ? complete + 1 : complete, app.Logs.Count("PairsBoard - PairsComplete"));
+            return kept.Count;
+        }
+        finally
+        {
+            if (go.GetComponent<StoryPageBuilder>()?.MainCanvas is { } canvas) GameObject.DestroyImmediate(canvas.GameObject);
+            GameObject.DestroyImmediate(go);
+        }
+    }
+
+    [Fact]
+    public void Pairs_pages()
+    {
+        using var app = new AppTestHost();
+        var manyPairs = Enumerable.Range(0, 40).SelectMany(i => new[] { ("p" + i, "Front#", "Back#"), ("p" + i, "Front#", "Back#") }).ToArray();
+        foreach (var (what, cards, kept) in new (string, (string, string, string)[], int)[]
+        {
+            ("two pairs", GoodPairs, 4),
+            ("a lone card", GoodPairs.Append(("pear", "Front#", "Back#")).ToArray(), 4),
+            ("a pair of three cards", GoodPairs.Append(("apple", "Front#", "Back#")).ToArray(), 2),
+            ("a front that is no element", new[] { GoodPairs[0], GoodPairs[1], ("heart", "Nowhere", "Back#"), GoodPairs[3] }, 2),
+            ("front and back one element", new[] { GoodPairs[0], ("apple", "Back#", "Back#"), GoodPairs[2], GoodPairs[3] }, 2),
+            ("a card without its pair name", new[] { GoodPairs[0], ("", "Front#", "Back#"), GoodPairs[2], GoodPairs[3] }, 2),
+            ("80 cards", manyPairs, PairsBoard.MaxCards),
+        })
+            { int got = CheckPairsBoard(app, PairsPage(cards)); Assert.True(kept == got, what + ": " + kept + " cards kept expected, " + got + " kept; " + string.Join(" | ", app.Logs.Messages.Where(l => l.Contains("Pairs") || l.Contains("rror")).TakeLast(6))); }
+
+        var m = new Mutator(1605);
+        int played = 0, withRefusals = 0;
+        foreach (var text in m.Variants(PairsPage(GoodPairs), Rounds))
+        {
+            if (CheckPairsBoard(app, text, out int refused) > 0) played++;
+            if (refused > 0) withRefusals++;
+        }
+        // The damaged pages reach the board, and some of them with cards it refuses.
+        Assert.True(played > Rounds / 20 && withRefusals > 10, played + " damaged pages kept a board, " + withRefusals + " with refused cards");
+    }
+
     [Fact]
     public void Story_files()
     {

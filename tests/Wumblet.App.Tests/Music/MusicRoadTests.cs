@@ -1,3 +1,4 @@
+using System.Text;
 using System.Numerics;
 using Tallowick.Core;
 using Tallowick.Messaging;
@@ -92,6 +93,111 @@ public class MusicRoadTests
         app.Host.StepSeconds(2f);
         var errors = Errors(app);
         Assert.True(errors.Length == 0, string.Join("\n", errors));
+    }
+
+    /// <summary>
+    /// The music content as a host of its own, its level files replaced (after the build, which checks authored files)
+    /// by what a broken or hostile host could send: deep nesting, a template naming types, binary noise, nothing at
+    /// all, a claim of a huge list. The catalogue gives the changed file's size and hash, as a host would.
+    /// </summary>
+    private static string HostWithHostileLevelFiles()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "wumblet-music-levels-" + Guid.NewGuid().ToString("N")[..10]);
+        var from = Path.Combine(Wumblet.App.Tests.Content.ContentEndToEndTests.ContentSources(), "addressables", "velk_music_notes");
+        var to = Path.Combine(root, "content-src", "addressables", "velk_music_notes");
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        Directory.CreateDirectory(Path.Combine(root, "content-src", "bundles"));
+        var host = Path.Combine(root, "host");
+        ContentPipeline.Pipeline.Run(new ContentPipeline.PipelineOptions { Source = Path.Combine(root, "content-src"), Output = host, Resources = null, Video = false });
+
+        var noise = new byte[1 << 20];
+        new Random(7).NextBytes(noise);
+        var hostile = new (string file, byte[] bytes)[]
+        {
+            ("notes.prefab", Encoding.UTF8.GetBytes(new string('[', 200_000))),
+            ("octaves.prefab", Encoding.UTF8.GetBytes("{ \"root\": { \"name\": \"x\", \"components\": [ { \"type\": \"System.IO.File\" } ] } }")),
+            ("chords.prefab", noise),
+            ("drums.prefab", Array.Empty<byte>()),
+            ("freeplay.prefab", Encoding.UTF8.GetBytes("{ \"level\": \"FreePlay\", \"notes\": [" + string.Join(",", Enumerable.Repeat("1", 100_000)) + "] }")),
+        };
+        foreach (var catalogPath in Directory.GetFiles(host, "catalog.json", SearchOption.AllDirectories))
+        {
+            var bundle = Path.Combine(Path.GetDirectoryName(catalogPath)!, "velk_music_notes.tpa");
+            using (var zip = System.IO.Compression.ZipFile.Open(bundle, System.IO.Compression.ZipArchiveMode.Update))
+                foreach (var (file, bytes) in hostile)
+                {
+                    var entry = zip.Entries.Single(e => e.FullName.EndsWith("levels/" + file, StringComparison.OrdinalIgnoreCase));
+                    var name = entry.FullName;
+                    entry.Delete();
+                    using var w = zip.CreateEntry(name).Open();
+                    w.Write(bytes);
+                }
+            var packed = File.ReadAllBytes(bundle);
+            var catalog = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(catalogPath))!;
+            var record = catalog["files"]!.AsArray().Single(f => f!["name"]!.GetValue<string>() == "velk_music_notes.tpa")!;
+            record["size"] = packed.Length;
+            record["hash"] = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(packed)).ToLowerInvariant();
+            File.WriteAllText(catalogPath, catalog.ToJsonString());
+        }
+        return host;
+    }
+
+    /// <summary>
+    /// The contract of the music level files a host sends: the menu downloads them (each file checked by its size and
+    /// hash before it enters the cache, the catalogue's entries within its bounds) and reads nothing of them, since the
+    /// levels are built by the app. Whatever they hold, every level opens, nothing of them is parsed, and back leads
+    /// to the menu again.
+    /// </summary>
+    [Fact]
+    public void Every_level_opens_the_same_whatever_its_downloaded_level_file_holds()
+    {
+        var host = HostWithHostileLevelFiles();
+        try
+        {
+            var options = new AppOptions();
+            options.ConfigOverrides.Add(new("Content.LocalHostFolder", host));
+            options.ConfigOverrides.Add(new("Debug.StartScene", MusicMenu.SceneName));
+            using var app = new AppTestHost(options, frameTime: 0.05f);
+            app.Boot();
+            Assert.True(Reaches(app, MusicMenu.SceneName));
+            app.Host.StepSeconds(3f);
+            foreach (var level in MusicScenes.Levels)
+            {
+                var button = GameObject.Find("Card_" + level.Name)!.Transform.Find("Face")!.GameObject.GetComponent<Button>()!;
+                var cover = button.Transform.Find("DownloadOverlay")!.GameObject.GetComponent<Image>()!;
+                // A tap opens the level, or first downloads the content (the label "music": every level's file).
+                UiTaps.Tap(app.Host, button);
+                Assert.True(app.Host.StepUntil(() => app.Runtime.Scenes.ActiveScene.Name == MusicMenu.ActivitySceneName || (cover.Exists() && cover.FillAmount == 0f), TimeSpan.FromSeconds(60)),
+                    level.Name + ": " + string.Join(" | ", app.Logs.Lines.Where(l => l.type != LogType.Message).Select(l => l.message).TakeLast(8)));
+                if (app.Runtime.Scenes.ActiveScene.Name == MusicMenu.SceneName)
+                {
+                    app.Host.StepSeconds(0.5f);
+                    UiTaps.Tap(app.Host, button);
+                }
+                Assert.True(Reaches(app, MusicMenu.ActivitySceneName), level.Name + ": still on " + app.Runtime.Scenes.ActiveScene.Name);
+                Assert.True(app.Host.StepUntil(() => GameObject.FindInScenes<MusicActivityLoader>()?.Level is not null, TimeSpan.FromSeconds(60)), level.Name + " opens: " + string.Join(" | ", Errors(app)));
+                Assert.Equal(level.Key, GameObject.FindInScenes<MusicActivityLoader>()!.LevelKey);
+                app.Host.StepSeconds(1f);
+                PressBack(app);
+                Assert.True(Reaches(app, MusicMenu.SceneName), "back from " + level.Name);
+                app.Host.StepSeconds(2f);
+            }
+            Assert.True(Wumblet.App.Content.Addressables.Addressables.GetDownloadSizeNow(MusicScenes.ContentLabel, out _) == 0, "the level files are on the device");
+            Assert.DoesNotContain(app.Logs.Messages, m => m.Contains("TemplateFormat", StringComparison.Ordinal) || m.Contains("Levels/", StringComparison.Ordinal) && m.Contains("refused", StringComparison.Ordinal));
+            // The host holds the music content only: the book shelves' missing catalogue is the one error.
+            var errors = Errors(app).Where(e => !e.StartsWith("BookCatalogue::LoadCatalogue", StringComparison.Ordinal)).ToArray();
+            Assert.True(errors.Length == 0, string.Join("\n", errors));
+        }
+        finally
+        {
+            try { Directory.Delete(Path.GetDirectoryName(host)!, true); }
+            catch (IOException) { }
+        }
     }
 
     [Fact]

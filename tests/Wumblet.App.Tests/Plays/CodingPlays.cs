@@ -21,7 +21,7 @@ public sealed class CodingPlays
         // The first tap fetches the level, which opens by itself once it is there.
         var card = GameObject.Find("coding_level_1")!.Transform.Find("Face")!;
         road.Tap(card);
-        road.UntilLoaded(() => !new Velk.Core.AddressablesContentController().IsDownloading("coding"), "the coding content downloads");
+        road.UntilLoaded(Wumblet.App.Tests.Coding.CodingRig.CodingContentArrived, "the coding content downloads");
         road.Until(() => road.Scene == CodingManager._codingSceneName && CodingManager.Instance is { IsReady: true, CurrentChallengeIndex: 0 }, 20f, "the level's first challenge opens");
         road.Seconds(2.5f);
         // The board's tappable tree and mushroom stand at its edges, mostly outside the window (the tree's sliver lies under the back button).

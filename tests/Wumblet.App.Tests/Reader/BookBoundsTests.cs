@@ -1,6 +1,7 @@
 using System.Text;
 using System.Xml;
 using Tallowick.Reader;
+using Wumblet.App.Content;
 using Wumblet.App.Reader;
 using Wumblet.App.Tests.TestSupport;
 using Wumblet.Engine;
@@ -176,5 +177,70 @@ public class BookBoundsTests
         Assert.Equal(new[] { "Books/b@4x.png", "Books/b@2x.png" }, catalog.Released);
         Assert.Equal(64 * 64 * 4 + 32 * 32 * 4, set.PictureBytes);
         Assert.False(app.Logs.Contains("is not shown"));
+    }
+
+    /// <summary>The reader's view of one open content bundle, as the app's addressable catalogue gives it; it lists the pictures it decoded.</summary>
+    private sealed class BundleCatalog(ContentBundle bundle) : IReaderAssetCatalog
+    {
+        public readonly List<string> Decoded = new();
+        private static string PathOf(string address) => "assets/" + address.ToLowerInvariant();
+        public bool Locates(string address) => bundle.Contains(PathOf(address));
+        public T? Load<T>(string address, out string? error) where T : class
+        {
+            var asset = bundle.LoadAsset(PathOf(address), typeof(T)) as T;
+            if (asset is Texture2D) Decoded.Add(address);
+            error = asset is null ? "missing" : null;
+            return asset;
+        }
+        public (int width, int height)? PictureSize(string address) => bundle.ReadImageSize(PathOf(address));
+        public void Release(string address) => bundle.ReleaseAsset(PathOf(address));
+    }
+
+    private static byte[] Png(int width, int height)
+    {
+        var t = new Texture2D(width, height);
+        var png = t.EncodeToPNG();
+        EngineObject.DestroyImmediate(t);
+        return png;
+    }
+
+    [Fact]
+    public void A_picture_whose_header_is_past_the_budget_is_never_decoded()
+    {
+        using var app = new AppTestHost();
+        var writer = new ContentBundleWriter("velk_book_big");
+        foreach (var (name, size) in new[] { ("a.png", 64), ("b@4x.png", 256), ("b@2x.png", 128), ("b.png", 32), ("c.png", 128) })
+            writer.Add("assets/books/" + name, Png(size, size));
+        // A small file whose header claims the largest picture an image may be: refused without a pixel decoded.
+        var huge = Png(1, 1);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(16), 4096);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(20), 4096);
+        writer.Add("assets/books/huge.png", huge).Add("assets/books/words.xml", "<Words/>");
+        var bundle = ContentBundle.LoadFromMemory(writer.Build(), "velk_book_big.tpa")!;
+        Assert.Equal((128, 128), bundle.ReadImageSize("assets/books/c.png"));
+        Assert.Equal((4096, 4096), bundle.ReadImageSize("assets/books/huge.png"));
+        Assert.Null(bundle.ReadImageSize("assets/books/words.xml"));
+        Assert.Null(bundle.ReadImageSize("assets/books/none.png"));
+
+        var catalog = new BundleCatalog(bundle);
+        var index = new ResourceFileSystemIndex { Root = "pics" };
+        foreach (var name in new[] { "a.png", "b@4x.png", "b@2x.png", "b.png", "c.png", "huge.png" }) index.Paths[name] = name;
+        var set = new ResourceManifestSet { Catalog = catalog, MaxPictureBytes = 2 * 64 * 64 * 4 };
+        set.FileSystems.Add(index);
+
+        Assert.Equal(64, set.LoadTextureResource("a.png")!.Width);
+        Assert.Equal(32, set.LoadTextureResource("b.png")!.Width);
+        Assert.Null(set.LoadTextureResource("c.png"));
+        Assert.Null(set.LoadTextureResource("huge.png"));
+        // A picture the book holds already counts once, whatever its header says of the budget left.
+        Assert.Equal(64, set.LoadTextureResource("a.png")!.Width);
+
+        Assert.Equal(new[] { "Books/a.png", "Books/b.png", "Books/a.png" }, catalog.Decoded);
+        Assert.Equal(2, bundle.LoadedObjectCount);
+        Assert.Equal(4, set.RefusedUnread);
+        Assert.Equal(64 * 64 * 4 + 32 * 32 * 4, set.PictureBytes);
+        Assert.True(app.Logs.Contains("The picture 'c.png' is not shown: the book's pictures would take more than"));
+        Assert.True(app.Logs.Contains("The picture 'huge.png' is not shown"));
+        Assert.False(app.Logs.Contains("refused an image"), "the huge picture reached the decoder");
     }
 }
