@@ -289,7 +289,7 @@ namespace Wumblet.App.Activities.MyName
             var back = WideKey(rt.Transform, "Backspace", new Vector2(490, -56), 150, Palette.BerryPink, ArrowSprite(false), null);
             back.onDown = kb.BackspacePointerDown;
             back.onUp = kb.BackspacePointerUp;
-            var dash = WideKey(rt.Transform, "Dash", new Vector2(-330, -144), 130, Palette.Purple, null, "-");
+            var dash = WideKey(rt.Transform, "Dash", new Vector2(-330, -144), 130, Palette.DeepPurple, null, "-");
             dash.onUp = () => kb.CharTapped('-');
             var space = WideKey(rt.Transform, "Space", new Vector2(40, -144), 520, Palette.SunnyYellow, null, "space");
             space.onUp = kb.Space;
