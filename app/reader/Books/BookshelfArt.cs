@@ -106,7 +106,7 @@ namespace Wumblet.App.Reader
             var picture = UIFactory.CreateImage(button.Transform, "Cover", new Vector2(w - 24 * unit, h - 24 * unit), Palette.Pales[hue % Palette.Pales.Count]);
             picture.RaycastTarget = false;
             DownloadDisplays(root.Transform, unit);
-            TitleTag(root.Transform, name, new Vector2(0, -h / 2 - 62 * unit), w + 70 * unit, unit);
+            TitleTag(root.Transform, name, new Vector2(0, -h / 2 - 62 * unit), w + 80 * unit, unit);
             var badge = UIFactory.CreateImage(root.Transform, "Difficulty", new Vector2(64, 64) * unit, Palette.SunnyYellow, UiSprites.Disc(64, "BadgeDisc"));
             badge.RectTransform.AnchoredPosition = new Vector2(w / 2 - 20 * unit, h / 2 - 20 * unit);
             badge.RaycastTarget = false;
@@ -126,12 +126,12 @@ namespace Wumblet.App.Reader
         /// </summary>
         private static void TitleTag(Transform cover, string name, Vector2 at, float maxWidth, float unit)
         {
-            float fontSize = 38 * unit, pad = 10 * unit, lineHeight = 50 * unit;
+            float fontSize = 42 * unit, pad = 10 * unit, lineHeight = 54 * unit;
             var label = UIFactory.CreateText(cover, "Title", name, fontSize, TitleInk, new Vector2(maxWidth - 2 * pad, lineHeight));
             label.Bold = true;
             label.RaycastTarget = false;
-            // A name a little too long for one line is set a little smaller; a long one takes two lines.
-            while (label.FontSize > 31 * unit && label.GetPreferredValues(name).X > maxWidth - 2 * pad) label.FontSize -= 1 * unit;
+            // A name too long for one line at the full size is set smaller, down to a floor; a longer one takes two lines.
+            while (label.FontSize > 32 * unit && label.GetPreferredValues(name).X > maxWidth - 2 * pad) label.FontSize -= 1 * unit;
             label.WordWrap = true;
             // As wide as the name, the tag's top edge just under the plank.
             var fit = label.GetPreferredValues(name, maxWidth - 2 * pad);

@@ -80,7 +80,7 @@ public class NameEntryLookTests
         foreach (var rt in controls)
         {
             var r = ControlMap.ScreenRect(rt, rt.GetComponentInParent<Canvas>()?.EventCamera);
-            if (!window.Contains(r)) found.Add($"{where} {Screen.Width}x{Screen.Height}: {rt.GameObject.Name} at {r} reaches off the window");
+            if (!window.Contains(r)) found.Add($"{where} {Screen.Width}x{Screen.Height}: {ControlMap.Path(rt.GameObject)} at {r} reaches off the window");
         }
         return found;
     }
