@@ -91,7 +91,7 @@ public class NameEntryLookTests
     [InlineData(2400, 1080)]
     [InlineData(2520, 1080)]
     [InlineData(1920, 1080)]
-    public void The_arrows_and_the_keys_stay_inside_the_window_at_every_shape(int width, int height)
+    public void The_arrows_buttons_and_keys_stay_inside_the_window_at_every_shape(int width, int height)
     {
         using var rig = new NameRig(MyNameScenes.EnterName, app =>
         {
@@ -118,6 +118,11 @@ public class NameEntryLookTests
         rig.Seconds(2f);
         var game = GameController.Instance!;
         problems.AddRange(Outside("laundry", new[] { game.prevButton, game.nextButton }.Select(b => b.Transform.Find("Face")?.GetComponent<RectTransform>() ?? b.GetComponent<RectTransform>()!)));
+
+        rig.App.Runtime.Scenes.LoadScene(MyNameScenes.TapLetters);
+        Assert.True(rig.Reaches(MyNameScenes.TapLetters));
+        rig.Seconds(2f);
+        problems.AddRange(Outside("letters", new[] { "Button_Next", "Button_Settings" }.Select(n => GameObject.Find(n)!.GetComponent<RectTransform>()!)));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }
