@@ -207,7 +207,7 @@ namespace Velk.Jigsaw
             var centre = new Vector2(cam.Transform.Position.X, cam.Transform.Position.Y);
             var offset = new Vector2(Range(random, -place.Slack.X, place.Slack.X), Range(random, -place.Slack.Y, place.Slack.Y));
             var target = centre + place.Centre + offset;
-            var outward = place.Centre.LengthSquared() > 1e-6f ? Vector2.Normalize(place.Centre) : Vector2.UnitY;
+            var outward = place.Centre.LengthSquared() > 1e-6f ? Vector2.Normalize(place.Centre) : new Vector2(0, 1);
             var start = target + outward * (s * (a + 1f) + 2f);
             float z = compound.Transform.Position.Z;
             compound.Transform.Position = new Vector3(start, z);
