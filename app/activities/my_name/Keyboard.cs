@@ -50,7 +50,23 @@ namespace Velk.MyName
         {
             keys = GetComponentsInChildren<Key>(true).ToArray();
             SwitchCase(currentCase);
+            FitWidth();
         }
+
+        /// <summary>The width the keyboard is laid out for; a narrower window (4:3) shows it smaller so every key stays inside.</summary>
+        public float layoutWidth;
+
+        /// <summary>Shrinks the keyboard to the width of what holds it when that is narrower than its layout.</summary>
+        private void FitWidth()
+        {
+            if (layoutWidth <= 0 || Transform.Parent?.GetComponent<RectTransform>() is not { } parent) return;
+            float available = parent.Rect.Width;
+            if (available <= 0) return;
+            float k = MathF.Min(1f, available / layoutWidth);
+            if (MathF.Abs(Transform.LocalScale.X - k) > 1e-4f) Transform.LocalScale = new Vector3(k, k, 1f);
+        }
+
+        protected override void LateUpdate() => FitWidth();
 
         protected override void Update()
         {

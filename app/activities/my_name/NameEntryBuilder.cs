@@ -62,10 +62,11 @@ namespace Wumblet.App.Activities.MyName
             var start = ShellUi.PillButton(pages[3].Transform, "StartButton", "Let's go!", new Vector2(420, 140), Palette.LeafGreen, 60);
             start.Transform.Parent!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 20);
 
+            // The arrows sit in the bottom corners of the window, whatever its shape.
             var next = ShellUi.RoundButton(root, "Button_Next", 110, Palette.WarmOrange, ShellSprites.Glyph.ChevronRight);
-            next.Transform.Parent!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(560, -270);
+            BottomCorner(next.Transform.Parent!.GetComponent<RectTransform>()!, new Vector2(1, 0), new Vector2(-80, 80));
             var prev = ShellUi.RoundButton(root, "Button_Previous", 110, Palette.SkyBlue, ShellSprites.Glyph.ChevronLeft);
-            prev.Transform.Parent!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-560, -270);
+            BottomCorner(prev.Transform.Parent!.GetComponent<RectTransform>()!, new Vector2(0, 0), new Vector2(80, 80));
 
             var keyboard = BuildKeyboard(root, input, sounds);
 
@@ -106,6 +107,12 @@ namespace Wumblet.App.Activities.MyName
             return screen;
         }
 
+        private static void BottomCorner(RectTransform rt, Vector2 corner, Vector2 offset)
+        {
+            rt.AnchorMin = rt.AnchorMax = corner;
+            rt.AnchoredPosition = offset;
+        }
+
         /// <summary>The editable name row on a white rounded card: the glyphs, the caret, the placeholder and the check mark.</summary>
         internal static InputTextPanel NameField(Transform parent, Vector2 at)
         {
@@ -141,7 +148,21 @@ namespace Wumblet.App.Activities.MyName
             toggle.TargetGraphic = track;
             var knob = UIFactory.CreateImage(track.Transform, "Knob", new Vector2(60, 60), Palette.SunnyYellow, UiSprites.Disc(64));
             knob.RaycastTarget = false;
+            // What the two sides mean: the name as typed on the left, capitals on the right.
+            CaseLabel(toggleHolder.Transform, "LowerLabel", "Abc", new Vector2(-160, 0), Palette.DeepGreen);
+            CaseLabel(toggleHolder.Transform, "UpperLabel", "ABC", new Vector2(160, 0), Palette.DeepBlue);
             return (toggle, knob);
+        }
+
+        private static void CaseLabel(Transform parent, string name, string text, Vector2 at, Color colour)
+        {
+            var size = new Vector2(130, 64);
+            var chip = ShellUi.Panel(parent, name, size, Palette.White, 32);
+            chip.RaycastTarget = false;
+            chip.Transform.Parent!.GetComponent<RectTransform>()!.AnchoredPosition = at;
+            var label = UIFactory.CreateText(chip.Transform, "Label", text, 40, Palette.Readable(colour, Palette.White), size);
+            label.Bold = true;
+            label.RaycastTarget = false;
         }
 
         internal static UIText Title(Transform parent, string text, Vector2 at, float size, Color colour, float w = 1000, float h = 90)
@@ -166,7 +187,7 @@ namespace Wumblet.App.Activities.MyName
             var glyphs = UIFactory.CreateRect("Glyphs", face.Transform, new Vector2(680, 110));
             var row = face.GameObject.AddComponent<TextPanel>();
             row.horizontalLayoutGroupRect = glyphs;
-            row.TextColor = colour;
+            row.TextColor = Palette.Readable(colour, Palette.White);
             row.glyphSize = 70f;
             var lineImage = UIFactory.CreateImage(face.Transform, "Underscore", new Vector2(0, 10), Palette.Darker(colour, 0.05f), WidgetSprites.Pill(64, 10, 5, shaded: false, sliced: true), Image.ImageType.Sliced);
             lineImage.RectTransform.AnchoredPosition = new Vector2(0, -50);
@@ -205,6 +226,15 @@ namespace Wumblet.App.Activities.MyName
             return Sprite.Create(p.Done());
         }
 
+        /// <summary>A white tick on nothing, tinted by the key that shows it.</summary>
+        private static Sprite TickSprite()
+        {
+            var p = new Painter(Painter.NewTexture(64, 64, "KeyTick")).Clear(Color.Clear);
+            Span<Vector2> tick = stackalloc Vector2[] { new(8, 34), new(24, 16), new(58, 50), new(50, 58), new(24, 30), new(16, 42) };
+            p.Polygon(tick, Color.White);
+            return Sprite.Create(p.Done());
+        }
+
         private static Sprite ArrowSprite(bool up)
         {
             var p = new Painter(Painter.NewTexture(64, 64, up ? "KeyShift" : "KeyBack")).Clear(Color.Clear);
@@ -225,8 +255,12 @@ namespace Wumblet.App.Activities.MyName
         public static Keyboard BuildKeyboard(Transform root, InputTextPanel input, Tallowick.Audio.AudioSourceAsset sounds)
         {
             const float height = 370f;
-            float shownY = -360 + height / 2f, hiddenY = shownY - height - 30;
+            // Standing on the bottom edge of the window at every shape (pivot on its bottom edge, so a keyboard shown
+            // smaller in a narrow window still stands there).
+            float shownY = 0f, hiddenY = -height - 30;
             var rt = UIFactory.CreateRect("Keyboard", root, new Vector2(1280, height));
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0f);
+            rt.Pivot = new Vector2(0.5f, 0f);
             rt.AnchoredPosition = new Vector2(0, hiddenY);
             var bg = UIFactory.CreateImage(rt.Transform, "Board", new Vector2(1260, height - 10), Color.Hex("#EAF4FF"), WidgetSprites.Pill(1260, (int)height - 10, 40, shaded: false, sliced: true), Image.ImageType.Sliced);
             bg.RaycastTarget = true;
@@ -235,6 +269,7 @@ namespace Wumblet.App.Activities.MyName
             kb.sourceAsset = sounds;
             kb.shownY = shownY;
             kb.hiddenY = hiddenY;
+            kb.layoutWidth = 1280f;
             string[] rows = { "qwertyuiop", "asdfghjkl", "zxcvbnm" };
             float[] ys = { 120, 32, -56 };
             for (int r = 0; r < rows.Length; r++)
@@ -254,11 +289,11 @@ namespace Wumblet.App.Activities.MyName
             var back = WideKey(rt.Transform, "Backspace", new Vector2(490, -56), 150, Palette.BerryPink, ArrowSprite(false), null);
             back.onDown = kb.BackspacePointerDown;
             back.onUp = kb.BackspacePointerUp;
-            var dash = WideKey(rt.Transform, "Dash", new Vector2(-330, -144), 130, Palette.Purple, null, "-");
+            var dash = WideKey(rt.Transform, "Dash", new Vector2(-330, -144), 130, Palette.DeepPurple, null, "-");
             dash.onUp = () => kb.CharTapped('-');
             var space = WideKey(rt.Transform, "Space", new Vector2(40, -144), 520, Palette.SunnyYellow, null, "space");
             space.onUp = kb.Space;
-            var submit = WideKey(rt.Transform, "Submit", new Vector2(420, -144), 200, Palette.LeafGreen, CheckSprite(), null);
+            var submit = WideKey(rt.Transform, "Submit", new Vector2(420, -144), 200, Palette.LeafGreen, TickSprite(), null);
             submit.onUp = kb.Submit;
             return kb;
         }
@@ -269,7 +304,7 @@ namespace Wumblet.App.Activities.MyName
             holder.AnchoredPosition = at;
             ShellUi.Shadow(holder.Transform, new Vector2(KeyW, KeyH), 22, new Vector2(0, -5));
             var face = UIFactory.CreateImage(holder.Transform, "BG", new Vector2(KeyW, KeyH), KeyFace, WidgetSprites.Pill((int)KeyW, (int)KeyH, 22, shaded: false, sliced: true), Image.ImageType.Sliced);
-            var label = UIFactory.CreateText(face.Transform, "CharImage", c.ToString(), 48, Palette.Darker(tint, 0.1f), new Vector2(KeyW, KeyH));
+            var label = UIFactory.CreateText(face.Transform, "CharImage", c.ToString(), 48, Palette.Readable(Palette.Darker(tint, 0.1f), KeyFace, KeyDown), new Vector2(KeyW, KeyH));
             label.Bold = true;
             label.RaycastTarget = false;
             var key = holder.GameObject.AddComponent<Key>();
@@ -318,16 +353,19 @@ namespace Wumblet.App.Activities.MyName
             holder.AnchoredPosition = at;
             ShellUi.Shadow(holder.Transform, new Vector2(width, KeyH), 22, new Vector2(0, -5));
             var face = UIFactory.CreateImage(holder.Transform, "BG", new Vector2(width, KeyH), colour, WidgetSprites.Pill((int)width, (int)KeyH, 22, shaded: false, sliced: true), Image.ImageType.Sliced);
+            var down = Palette.Darker(colour, 0.18f);
+            // The icon or word in a deep shade of the key's own hue, readable on the key up and pressed.
+            var ink = Palette.Readable(Palette.Darker(colour, 0.45f), colour, down);
             Graphic? iconGraphic = null;
             if (icon is not null)
             {
-                var i = UIFactory.CreateImage(face.Transform, "Icon", new Vector2(46, 46), Color.White, icon);
+                var i = UIFactory.CreateImage(face.Transform, "Icon", new Vector2(46, 46), ink, icon);
                 i.RaycastTarget = false;
                 iconGraphic = i;
             }
             else if (label is not null)
             {
-                var t = UIFactory.CreateText(face.Transform, "Icon", label, 40, Color.White, new Vector2(width, KeyH));
+                var t = UIFactory.CreateText(face.Transform, "Icon", label, 40, ink, new Vector2(width, KeyH));
                 t.Bold = true;
                 t.RaycastTarget = false;
                 iconGraphic = t;
@@ -336,7 +374,7 @@ namespace Wumblet.App.Activities.MyName
             key.bgImage = face;
             key.iconImage = iconGraphic;
             key.upColor = colour;
-            key.downColor = Palette.Darker(colour, 0.18f);
+            key.downColor = down;
             return key;
         }
     }

@@ -79,7 +79,7 @@ namespace Wumblet.App.Activities.MyName
             glyphs.AnchoredPosition = new Vector2(0, 6);
             var row = face.GameObject.AddComponent<TextPanel>();
             row.horizontalLayoutGroupRect = glyphs;
-            row.TextColor = colour;
+            row.TextColor = Palette.Readable(colour, Palette.White);
             row.glyphSize = 62f;
             var lineImage = UIFactory.CreateImage(face.Transform, "Underscore", new Vector2(0, 8), Palette.Darker(colour, 0.05f), WidgetSprites.Pill(64, 8, 4, shaded: false, sliced: true), Image.ImageType.Sliced);
             lineImage.RectTransform.AnchoredPosition = new Vector2(0, -40);

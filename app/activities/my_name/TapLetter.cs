@@ -11,13 +11,15 @@ namespace Velk.MyName
 {
     /// <summary>
     /// One letter tile of the tap-to-reveal scene: the letter's shape with a surface texture masked to it, a stack of
-    /// coloured layers behind it that make it thick, and a white cover that fades away when it is revealed. A press
+    /// coloured layers behind it that make it thick, and a hidden card over it that fades away when it is revealed. A press
     /// (the activity finds the tile under the finger) pushes the tile into its stack; the release pops it back with a new texture and its spoken name.
     /// </summary>
     public sealed class TapLetter : Behaviour
     {
         public Vector2 layerOffset = new(0.05f, -0.05f);
         public Color[] layerColors = Array.Empty<Color>();
+        /// <summary>The hue of the card that hides the letter until it is revealed.</summary>
+        public Color coverHue = Palette.SkyBlue;
         public MeshRenderer meshRenderer = null!;
         public MeshFilter meshFilter = null!;
         public Mesh mesh = null!;
@@ -82,12 +84,18 @@ namespace Velk.MyName
                 new Vector3(min.X - 0.1f, min.Y + d.Y - 0.1f, 0), new Vector3(min.X - 0.1f, max.Y + 0.1f, 0),
                 new Vector3(max.X + d.X + 0.1f, max.Y + 0.1f, 0), new Vector3(max.X + d.X + 0.1f, min.Y + d.Y - 0.1f, 0),
             });
-            quad.SetUVs(0, new Vector2[4]);
+            quad.SetUVs(0, new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) });
             quad.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
             quad.RecalculateBounds();
             cover.AddComponent<MeshFilter>().Mesh = quad;
             whiteCoverRenderer = cover.AddComponent<MeshRenderer>();
-            whiteCoverRenderer.Material = new Material(layerMaterial) { Color = Color.White };
+            // The cover is a finished hidden card: patterned, rounded, with a big question mark.
+            var cardSize = new Vector2(max.X + d.X + 0.1f - (min.X - 0.1f), max.Y + 0.1f - (min.Y + d.Y - 0.1f));
+            whiteCoverRenderer.Material = new Material(layerMaterial)
+            {
+                Color = Color.White,
+                MainTexture = Wumblet.App.Activities.MyName.HiddenCardArt.Card(cardSize, coverHue, letterChar),
+            };
             whiteCoverRenderer.SortingOrder = 1;
         }
 

@@ -42,16 +42,22 @@ namespace Wumblet.App.Activities.MyName
 
             var panel = ShellUi.Panel(root, "KidsPanel", new Vector2(700, 150), Palette.Cream, 40);
             var panelRect = panel.Transform.Parent!.GetComponent<RectTransform>()!;
-            panelRect.AnchoredPosition = new Vector2(0, -240);
+            panelRect.AnchorMin = panelRect.AnchorMax = new Vector2(0.5f, 0);
+            panelRect.AnchoredPosition = new Vector2(0, 112);
             var label = UIFactory.CreateText(panel.Transform, "Label", "Let's find the letters of your name!", 38, Palette.DeepBlue, new Vector2(660, 120));
             label.Bold = true;
             label.RaycastTarget = false;
 
             var next = ShellUi.RoundButton(root, "Button_Next", 110, Palette.LeafGreen, ShellSprites.Glyph.ChevronRight);
-            next.Transform.Parent!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(560, -270);
+            // The buttons keep to the window's right-hand corners at every shape.
+            var nextRect = next.Transform.Parent!.GetComponent<RectTransform>()!;
+            nextRect.AnchorMin = nextRect.AnchorMax = new Vector2(1, 0);
+            nextRect.AnchoredPosition = new Vector2(-80, 80);
             next.GameObject.AddComponent<Velk.PulseBehavior>();
-            var settings = ShellUi.PillButton(root, "Button_Settings", "Aa", new Vector2(110, 80), Palette.Purple, 40);
-            settings.Transform.Parent!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(560, 290);
+            var settings = ShellUi.PillButton(root, "Button_Settings", "Aa", new Vector2(110, 80), Palette.DeepPurple, 40);
+            var settingsRect = settings.Transform.Parent!.GetComponent<RectTransform>()!;
+            settingsRect.AnchorMin = settingsRect.AnchorMax = new Vector2(1, 1);
+            settingsRect.AnchoredPosition = new Vector2(-80, -70);
 
             var fader = UIFactory.CreateImage(root, "Fader", Vector2.Zero, Color.White);
             fader.RectTransform.Stretch();

@@ -105,6 +105,7 @@ namespace Velk.MyName
             for (int i = 0; i < word.Length; i++)
             {
                 var letter = letterTemplate();
+                letter.coverHue = Palette.Hue(i);
                 letter.InitLetter(word[i], myCharData.Get(word[i]), _localisation);
                 letter.SwapTexture(letterTextures.Length > 0 ? letterTextures[i % letterTextures.Length] : null!);
                 tapLetters.Add(letter);

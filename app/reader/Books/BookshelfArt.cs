@@ -106,9 +106,7 @@ namespace Wumblet.App.Reader
             var picture = UIFactory.CreateImage(button.Transform, "Cover", new Vector2(w - 24 * unit, h - 24 * unit), Palette.Pales[hue % Palette.Pales.Count]);
             picture.RaycastTarget = false;
             DownloadDisplays(root.Transform, unit);
-            var label = UIFactory.CreateText(root.Transform, "Title", name, 30 * unit, Palette.Ink, new Vector2(w + 80 * unit, 44 * unit));
-            label.RectTransform.AnchoredPosition = new Vector2(0, -h / 2 - 62 * unit);
-            label.RaycastTarget = false;
+            TitleTag(root.Transform, name, new Vector2(0, -h / 2 - 62 * unit), w + 80 * unit, unit);
             var badge = UIFactory.CreateImage(root.Transform, "Difficulty", new Vector2(64, 64) * unit, Palette.SunnyYellow, UiSprites.Disc(64, "BadgeDisc"));
             badge.RectTransform.AnchoredPosition = new Vector2(w / 2 - 20 * unit, h / 2 - 20 * unit);
             badge.RaycastTarget = false;
@@ -117,6 +115,38 @@ namespace Wumblet.App.Reader
             view.Shadow = shadow;
             view.DifficultyLevel = badge;
             return (root.GameObject, view, button);
+        }
+
+        /// <summary>Colour of a book's name and of the name tag behind it (readable on the tag whatever the shelf shows behind).</summary>
+        public static readonly Color TitleInk = Palette.Ink, TitleTagColour = Palette.Cream;
+
+        /// <summary>
+        /// The book's name under its cover: large bold ink on a cream rounded tag as wide as the name, so it reads on
+        /// the sky and on the hills alike.
+        /// </summary>
+        private static void TitleTag(Transform cover, string name, Vector2 at, float maxWidth, float unit)
+        {
+            float fontSize = 42 * unit, pad = 10 * unit, lineHeight = 54 * unit;
+            var label = UIFactory.CreateText(cover, "Title", name, fontSize, TitleInk, new Vector2(maxWidth - 2 * pad, lineHeight));
+            label.Bold = true;
+            label.RaycastTarget = false;
+            // A name too long for one line at the full size is set smaller, down to a floor; a longer one takes two lines.
+            while (label.FontSize > 32 * unit && label.GetPreferredValues(name).X > maxWidth - 2 * pad) label.FontSize -= 1 * unit;
+            label.WordWrap = true;
+            // As wide as the name, the tag's top edge just under the plank.
+            var fit = label.GetPreferredValues(name, maxWidth - 2 * pad);
+            float textW = fit.X > 0 ? Math.Min(maxWidth - 2 * pad, fit.X) : maxWidth - 2 * pad;
+            float textH = Math.Max(lineHeight, fit.Y);
+            label.RectTransform.SizeDelta = new Vector2(maxWidth - 2 * pad, textH);
+            var size = new Vector2(textW + 2 * pad + 16 * unit, textH + pad * 0.6f);
+            var tag = UIFactory.CreateImage(cover, "TitleTag", size, TitleTagColour,
+                WidgetSprites.Pill(Math.Max(16, (int)size.X), Math.Max(16, (int)size.Y), (int)(lineHeight / 2), shaded: false, sliced: true), Image.ImageType.Sliced);
+            tag.RaycastTarget = false;
+            tag.Enabled = name.Length > 0;
+            var top = at.Y + lineHeight / 2;
+            tag.RectTransform.AnchoredPosition = new Vector2(at.X, top - size.Y / 2);
+            label.RectTransform.AnchoredPosition = new Vector2(at.X, top - size.Y / 2);
+            label.Transform.SetAsLastSibling();
         }
 
         public const string DownloadOverlayName = "DownloadOverlay", DownloadProgressBarName = "DownloadProgressBar";
@@ -162,7 +192,11 @@ namespace Wumblet.App.Reader
         {
             if (view.DifficultyLevel is not { } badge) return;
             badge.GameObject.SetActive(true);
-            var label = UIFactory.CreateText(badge.Transform, "Level", difficulty.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, Palette.Ink, new Vector2(64, 64));
+            // The digit fills the disc's middle, whatever size the shelf made the disc.
+            var size = badge.RectTransform.Rect.Size;
+            var label = UIFactory.CreateText(badge.Transform, "Level", difficulty.ToString(System.Globalization.CultureInfo.InvariantCulture), size.Y * 0.62f, Palette.Ink, size);
+            label.RectTransform.Stretch();
+            label.Bold = true;
             label.RaycastTarget = false;
         }
     }

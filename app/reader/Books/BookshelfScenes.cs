@@ -74,6 +74,10 @@ namespace Wumblet.App.Reader
             var builderObject = new GameObject("StoryPageBuilder");
             var builder = builderObject.AddComponent<StoryPageBuilder>();
             builder.PageCamera = cam;
+            // The page's art shows inside the page only: bars on the chrome camera cover the window round it.
+            var bars = chromeCam.AddComponent<PageBars>();
+            bars.builder = builder;
+            bars.chromeCamera = ui;
             builder.TextOverlayCanvas = StoryPageBuilder.CreateTextOverlayCanvas(cam);
             for (var i = 0; i < 2; i++)
             {

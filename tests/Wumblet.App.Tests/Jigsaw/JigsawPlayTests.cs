@@ -54,9 +54,10 @@ public class JigsawPlayTests
         Assert.True(puzzle.ScreenEdgeCollidersActive);
         Assert.All(puzzle.CompoundPuzzlePieces, c => Assert.True(c.inputActive));
         Assert.Contains("activity_start:activity_name=jigsaw", rig.Analytics.Events);
-        // The fit of the camera: the screen shows three times the puzzle's area.
+        // The fit of the camera: the screen shows three times the puzzle's area, or more when the pieces need room.
         var cam = Camera.Main!;
-        Assert.Equal(0.5f * MathF.Sqrt(across * down * 3f / cam.Aspect), cam.OrthographicSize, 3);
+        Assert.True(cam.OrthographicSize >= 0.5f * MathF.Sqrt(across * down * 3f / cam.Aspect) - 1e-3f);
+        Assert.Equal(JigsawScatter.Make(across, down, cam.Aspect).OrthographicSize, cam.OrthographicSize, 3);
 
         Solve(rig);
         Assert.Single(puzzle.CompoundPuzzlePieces);

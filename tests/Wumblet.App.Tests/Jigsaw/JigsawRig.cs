@@ -20,9 +20,10 @@ internal sealed class JigsawRig : IDisposable
 {
     public const float FrameTime = 1f / 30f;
 
-    public JigsawRig(int seed = 3)
+    public JigsawRig(int seed = 3, int width = 0, int height = 0)
     {
         App = new AppTestHost(frameTime: FrameTime, seed: seed);
+        if (width > 0 && height > 0) Wumblet.Engine.Screen.SetSize(width, height);
         App.Boot();
         App.Step(2);
         Analytics = new RecordingAnalytics(new List<string>());

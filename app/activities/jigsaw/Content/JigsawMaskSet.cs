@@ -32,6 +32,10 @@ namespace Wumblet.App.Activities.Jigsaw
             (0.51f, 0.044f, 0.022f, 0.061f, 0.003f),
         };
 
+        /// <summary>How far the longest tab reaches out of its cell, and the radius of the largest knob, in cells (a cell is a third of the quad).</summary>
+        public static float TabReach => Shapes.Max(t => t.reach + t.radius) * 3f;
+        public static float KnobRadius => Shapes.Max(t => t.radius) * 3f;
+
         public static JigsawMaskSet Create()
         {
             var connectors = new Texture2D[VariantCount];

@@ -66,8 +66,7 @@ namespace Wumblet.App.Activities.Jigsaw
             var sounds = JigsawRunState.Of(menu).Sounds;
             menu.sourceAsset = JigsawSounds.Bank(menuGo, sounds, JigsawMenuController.ItemSelectedKey);
             menu.menuData = data;
-            var view = UIFactory.CreatePagedScrollView(root, "PuzzleGrid", PageSize);
-            view.RectTransform.AnchoredPosition = new Vector2(0, 70);
+            var view = TileView(root);
             menu.PuzzleGrid = view.Content;
             menu.horizontalScrollSnap = view;
             menu.paginationManager = view.Pagination;
@@ -83,6 +82,22 @@ namespace Wumblet.App.Activities.Jigsaw
             menu.difficultyButtons = DifficultyButtons(root, new Vector2(0, -225), menu.ButtonSelected, Palette.SkyBlue);
             menuGo.SetActive(true);
             return menu;
+        }
+
+        /// <summary>Where the pages of tiles sit: above the grid-size buttons, with the page dots between the two.</summary>
+        public static readonly Vector2 TileViewAt = new(0, 70);
+
+        /// <summary>
+        /// The paged view of tiles, with its page dots just under the tiles and clear of the grid-size buttons below
+        /// (the dots move with the view).
+        /// </summary>
+        public static PagedScrollView TileView(Transform root)
+        {
+            var view = UIFactory.CreatePagedScrollView(root, "PuzzleGrid", PageSize);
+            var dotsBefore = view.Pagination?.GetComponent<RectTransform>()?.AnchoredPosition - view.RectTransform.AnchoredPosition;
+            view.RectTransform.AnchoredPosition = TileViewAt;
+            if (view.Pagination?.GetComponent<RectTransform>() is { } dots && dotsBefore is { } offset) dots.AnchoredPosition = TileViewAt + offset;
+            return view;
         }
 
         /// <summary>One page of tiles, laid out in a centred row.</summary>

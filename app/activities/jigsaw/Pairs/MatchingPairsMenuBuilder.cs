@@ -29,8 +29,7 @@ namespace Wumblet.App.Activities.Jigsaw
             var menu = go.AddComponent<MatchingPairsMenuController>();
             menu.descriptor = descriptor;
             menu.sourceAsset = JigsawSounds.Bank(go, JigsawRunState.Of(menu).Sounds, MatchingPairsMenuController.ItemSelectedKey);
-            var view = UIFactory.CreatePagedScrollView(root, "PuzzleGrid", JigsawMenuBuilder.PageSize);
-            view.RectTransform.AnchoredPosition = new Vector2(0, 70);
+            var view = JigsawMenuBuilder.TileView(root);
             if (view.Pagination is { } dots)
             {
                 dots.ActiveColor = Palette.DeepPink;

@@ -10,8 +10,8 @@ namespace Velk.Jigsaw
 {
     /// <summary>
     /// The play of one jigsaw: wraps every cut piece in a play piece and a compound on its own 2D body, fits the camera,
-    /// builds the walls along the screen edges, flies the compounds in from all sides, and when one compound holds every
-    /// piece runs the end: analytics, confetti and the glide of the whole picture to the middle of the screen, after which
+    /// builds the walls along the screen edges, flies the compounds in from all sides to resting places of their own round
+    /// the board, and when one compound holds every piece runs the end: analytics, confetti and the glide of the whole picture to the middle of the screen, after which
     /// the overlay shows its complete-activity button.
     /// </summary>
     public sealed class PuzzleController : Behaviour
@@ -54,11 +54,19 @@ namespace Velk.Jigsaw
 
         private static Camera MainCamera => Camera.Main ?? throw new InvalidOperationException("the jigsaw needs a main camera");
 
+        /// <summary>Where the pieces of this puzzle come to rest after flying in (set by <see cref="AdjustCamera"/>).</summary>
+        public JigsawScatter.Plan Scatter { get; private set; }
+
+        /// <summary>
+        /// Fits the camera: the screen shows three times the puzzle's area, or a little more when the pieces need it to
+        /// lie round the board without touching.
+        /// </summary>
         public void AdjustCamera()
         {
             var cam = MainCamera;
             cam.Orthographic = true;
-            cam.OrthographicSize = 0.5f * MathF.Sqrt(rows * columns * 3f / cam.Aspect);
+            Scatter = JigsawScatter.Make(columns, rows, cam.Aspect);
+            cam.OrthographicSize = Scatter.OrthographicSize;
         }
 
         public void BuildPuzzles(List<GameObject> pieceObjects)
@@ -167,47 +175,42 @@ namespace Velk.Jigsaw
                 int j = random.Next(0, count);
                 (CompoundPuzzlePieces[i], CompoundPuzzlePieces[j]) = (CompoundPuzzlePieces[j], CompoundPuzzlePieces[i]);
             }
+            if (Scatter.Places is null || Scatter.Places.Count < count) AdjustCamera();
+            // Each piece takes a resting place of its own, drawn at random from those round the board.
+            var places = Scatter.Places!.ToList();
+            for (int i = 0; i < places.Count; i++)
+            {
+                int j = random.Next(0, places.Count);
+                (places[i], places[j]) = (places[j], places[i]);
+            }
+            if (places.Count < count) Log.Error($"PuzzleController - only {places.Count} resting places for {count} pieces");
             for (int i = 0; i < count; i++)
             {
                 var c = CompoundPuzzlePieces[i];
                 c.SetInputActive(false);
-                StartCoroutine(FlyIn(c, i * 360f / count));
+                StartCoroutine(FlyIn(c, places[i % Math.Max(1, places.Count)]));
             }
             this.App().Services.Find<Velk.Core.Analytics.AnalyticsService>()?.Send("activity_start", "activity_name", "jigsaw");
         }
 
-        private IEnumerator FlyIn(CompoundPuzzlePiece compound, float angle)
+        /// <summary>
+        /// One piece's entry: from beyond the screen's edge, on the line from the middle through its resting place, it
+        /// eases into that place (a little off its middle, as far as the place has room), turning to a small tilt.
+        /// </summary>
+        private IEnumerator FlyIn(CompoundPuzzlePiece compound, JigsawScatter.Place place)
         {
             var random = Runtime.Random;
             var cam = MainCamera;
             float s = cam.OrthographicSize, a = cam.Aspect;
             float duration = Range(random, 1f, 2f);
-            compound.RotateAnimation(Range(random, -10f, 10f), duration);
-            float rad = angle * MathF.PI / 180f;
-            var dir = new Vector2(-MathF.Sin(rad), MathF.Cos(rad));
+            compound.RotateAnimation(Range(random, -JigsawScatter.MaxTilt, JigsawScatter.MaxTilt), duration);
             var centre = new Vector2(cam.Transform.Position.X, cam.Transform.Position.Y);
-            var point = centre + dir * 2f * s * a;
+            var offset = new Vector2(Range(random, -place.Slack.X, place.Slack.X), Range(random, -place.Slack.Y, place.Slack.Y));
+            var target = centre + place.Centre + offset;
+            var outward = place.Centre.LengthSquared() > 1e-6f ? Vector2.Normalize(place.Centre) : new Vector2(0, 1);
+            var start = target + outward * (s * (a + 1f) + 2f);
             float z = compound.Transform.Position.Z;
-            compound.Transform.Position = new Vector3(point, z);
-            var corners = new[] { new Vector2(-0.8f * s * a, -0.8f * s), new Vector2(-0.8f * s * a, 0.8f * s), new Vector2(0.8f * s * a, 0.8f * s), new Vector2(0.8f * s * a, -0.8f * s) };
-            var cross = centre;
-            for (int e = 0; e < 4; e++)
-            {
-                var e0 = centre + corners[e];
-                var e1 = centre + corners[(e + 1) % 4];
-                var toCentre = centre - point;
-                var edge = e1 - e0;
-                float zc = toCentre.X * edge.Y - toCentre.Y * edge.X;
-                if (zc > 0 && LineCrossesLineSegment(point, centre, e0, e1))
-                {
-                    cross = GetCrossingPoint(point, toCentre, e0, edge);
-                    break;
-                }
-            }
-            var u = Vector2.Normalize(cross - point);
-            var start = cross - u * Range(random, 1.5f, 3f);
-            var u2 = Vector2.Normalize(cross - start);
-            var target = cross + u2 * Range(random, 0.5f, 1f);
+            compound.Transform.Position = new Vector3(start, z);
             for (int f = 0; f < 5; f++) yield return null;
             for (float t = 0f; t < duration; t += Time.DeltaTime)
             {

@@ -119,5 +119,48 @@ namespace Wumblet.App.Core
 
         /// <summary>A lighter tint of <paramref name="c"/> towards white, alpha kept.</summary>
         public static Color Lighter(Color c, float amount = 0.3f) => new(c.R + (1 - c.R) * amount, c.G + (1 - c.G) * amount, c.B + (1 - c.B) * amount, c.A);
+
+        /// <summary>The relative luminance of <paramref name="c"/> (sRGB channels made linear, weighted as the eye sees them).</summary>
+        public static double Luminance(Color c)
+        {
+            static double Channel(float v)
+            {
+                double x = Math.Clamp(v, 0f, 1f);
+                return x <= 0.04045 ? x / 12.92 : Math.Pow((x + 0.055) / 1.055, 2.4);
+            }
+            return 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        }
+
+        /// <summary>The contrast ratio of two opaque colours, from 1 (the same) to 21 (black on white).</summary>
+        public static double ContrastRatio(Color a, Color b)
+        {
+            double la = Luminance(a), lb = Luminance(b);
+            return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+        }
+
+        /// <summary>The contrast text needs against what lies behind it.</summary>
+        public const double ReadableContrast = 4.5;
+
+        /// <summary>
+        /// <paramref name="ink"/> made just dark enough (or, on dark grounds, light enough) to read at
+        /// <see cref="ReadableContrast"/> against every one of <paramref name="behind"/>, keeping its hue; unchanged when it
+        /// already reads.
+        /// </summary>
+        public static Color Readable(Color ink, params Color[] behind)
+        {
+            bool Reads(Color c) => behind.All(b => ContrastRatio(c, b) >= ReadableContrast);
+            if (Reads(ink)) return ink;
+            for (int step = 1; step <= 20; step++)
+            {
+                var darker = Darker(ink, step * 0.05f);
+                if (Reads(darker)) return darker;
+            }
+            for (int step = 1; step <= 20; step++)
+            {
+                var lighter = Lighter(ink, step * 0.05f);
+                if (Reads(lighter)) return lighter;
+            }
+            return behind.Length > 0 && behind.Average(Luminance) > 0.18 ? Ink : White;
+        }
     }
 }
