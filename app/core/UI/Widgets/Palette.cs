@@ -102,65 +102,30 @@ namespace Wumblet.App.Core
         }
 
         /// <summary>
-        /// <paramref name="ink"/> as text on <paramref name="behind"/>: the same hue made darker (on a light background)
-        /// or lighter (on a dark one) just until it stands out by <see cref="ReadableContrast"/> with a little to spare;
-        /// an ink that already does is returned as it is. Alpha kept.
+        /// <paramref name="ink"/> as text on every one of <paramref name="behind"/>: the same hue made darker (on light
+        /// backgrounds) or lighter (on dark ones) just until it stands out by <see cref="ReadableContrast"/> with a little
+        /// to spare; an ink that already does is returned as it is. Alpha kept.
         /// </summary>
-        public static Color Readable(Color ink, Color behind)
+        public static Color Readable(Color ink, params Color[] behind)
         {
             const float want = ReadableContrast + 0.2f;
-            if (Contrast(ink, behind) >= want) return ink;
-            bool darken = Luminance(behind) > 0.18f;
-            var c = ink;
-            for (int i = 1; i <= 50 && Contrast(c, behind) < want; i++)
-                c = darken ? Darker(ink, i * 0.02f) : Lighter(ink, i * 0.02f);
-            return c;
+            bool Reads(Color c)
+            {
+                foreach (var b in behind) if (Contrast(c, b) < want) return false;
+                return true;
+            }
+            if (Reads(ink)) return ink;
+            bool darken = behind.Length == 0 || behind.Average(Luminance) > 0.18f;
+            for (int pass = 0; pass < 2; pass++, darken = !darken)
+                for (int i = 1; i <= 50; i++)
+                {
+                    var c = darken ? Darker(ink, i * 0.02f) : Lighter(ink, i * 0.02f);
+                    if (Reads(c)) return c;
+                }
+            return darken ? Ink : White;
         }
 
         /// <summary>A lighter tint of <paramref name="c"/> towards white, alpha kept.</summary>
         public static Color Lighter(Color c, float amount = 0.3f) => new(c.R + (1 - c.R) * amount, c.G + (1 - c.G) * amount, c.B + (1 - c.B) * amount, c.A);
-
-        /// <summary>The relative luminance of <paramref name="c"/> (sRGB channels made linear, weighted as the eye sees them).</summary>
-        public static double Luminance(Color c)
-        {
-            static double Channel(float v)
-            {
-                double x = Math.Clamp(v, 0f, 1f);
-                return x <= 0.04045 ? x / 12.92 : Math.Pow((x + 0.055) / 1.055, 2.4);
-            }
-            return 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
-        }
-
-        /// <summary>The contrast ratio of two opaque colours, from 1 (the same) to 21 (black on white).</summary>
-        public static double ContrastRatio(Color a, Color b)
-        {
-            double la = Luminance(a), lb = Luminance(b);
-            return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
-        }
-
-        /// <summary>The contrast text needs against what lies behind it.</summary>
-        public const double ReadableContrast = 4.5;
-
-        /// <summary>
-        /// <paramref name="ink"/> made just dark enough (or, on dark grounds, light enough) to read at
-        /// <see cref="ReadableContrast"/> against every one of <paramref name="behind"/>, keeping its hue; unchanged when it
-        /// already reads.
-        /// </summary>
-        public static Color Readable(Color ink, params Color[] behind)
-        {
-            bool Reads(Color c) => behind.All(b => ContrastRatio(c, b) >= ReadableContrast);
-            if (Reads(ink)) return ink;
-            for (int step = 1; step <= 20; step++)
-            {
-                var darker = Darker(ink, step * 0.05f);
-                if (Reads(darker)) return darker;
-            }
-            for (int step = 1; step <= 20; step++)
-            {
-                var lighter = Lighter(ink, step * 0.05f);
-                if (Reads(lighter)) return lighter;
-            }
-            return behind.Length > 0 && behind.Average(Luminance) > 0.18 ? Ink : White;
-        }
     }
 }
