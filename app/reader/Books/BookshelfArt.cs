@@ -68,7 +68,7 @@ namespace Wumblet.App.Reader
             ribbon.RectTransform.AnchoredPosition = new Vector2(0, -80);
             ribbon.RaycastTarget = false;
             var label = UIFactory.CreateText(ribbon.Transform, "Title", text, 62, Color.White, new Vector2(600, 100));
-            label.OutlineColor = color * 0.7f;
+            label.OutlineColor = Palette.Readable(Palette.Darker(color, 0.3f), Color.White); // a deep shade the white letters read on
             label.OutlineWidth = 0.15f;
         }
 
@@ -107,7 +107,7 @@ namespace Wumblet.App.Reader
             picture.RaycastTarget = false;
             DownloadDisplays(root.Transform, unit);
             TitleTag(root.Transform, name, new Vector2(0, -h / 2 - 62 * unit), w + 80 * unit, unit);
-            var badge = UIFactory.CreateImage(root.Transform, "Difficulty", new Vector2(64, 64) * unit, Palette.SunnyYellow, UiSprites.Disc(64, "BadgeDisc"));
+            var badge = UIFactory.CreateImage(button.Transform, "Difficulty", new Vector2(64, 64) * unit, Palette.SunnyYellow, UiSprites.Disc(64, "BadgeDisc"));
             badge.RectTransform.AnchoredPosition = new Vector2(w / 2 - 20 * unit, h / 2 - 20 * unit);
             badge.RaycastTarget = false;
             badge.GameObject.SetActive(false);

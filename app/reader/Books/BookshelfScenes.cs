@@ -143,7 +143,7 @@ namespace Wumblet.App.Reader
             nav.peekAmountMin = nav.peekAmountMax = 0f;
             Button Arrow(string name, float x, string glyph)
             {
-                var b = UIFactory.CreateButton(canvas.Transform, name, glyph, new Vector2(120, 120), color, Color.White, 64);
+                var b = UIFactory.CreateButton(canvas.Transform, name, glyph, new Vector2(120, 120), Palette.Readable(color, Color.White), Color.White, 64);
                 b.Image!.Sprite = UiSprites.Disc(128, name + "Disc");
                 b.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(x, -70);
                 return b;
@@ -160,7 +160,7 @@ namespace Wumblet.App.Reader
                 var page = UIFactory.CreateRect("Page", parent, new Vector2(1400, 700));
                 var grid = page.GameObject.AddComponent<GridLayoutGroup>();
                 grid.CellSize = new Vector2(BookshelfArt.CoverWidth, BookshelfArt.CoverHeight);
-                grid.Spacing = new Vector2(90, 80);
+                grid.Spacing = new Vector2(90, 130); // room under each cover for its name tag
                 grid.ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount;
                 grid.ConstraintCount = columns;
                 grid.ChildAlignment = TextAnchor.MiddleCenter;

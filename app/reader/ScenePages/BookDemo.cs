@@ -128,7 +128,7 @@ namespace Velk.Books.New
             canvas.SortingOrder = 20;
             foreach (var (name, glyph, x, forward) in new[] { ("PreviousPage", "<", -860f, false), ("NextPage", ">", 860f, true) })
             {
-                var b = UIFactory.CreateButton(canvas.Transform, name, glyph, new Vector2(120, 120), Palette.WarmOrange, Color.White, 64);
+                var b = UIFactory.CreateButton(canvas.Transform, name, glyph, new Vector2(120, 120), Palette.Readable(Palette.WarmOrange, Color.White), Color.White, 64);
                 b.Image!.Sprite = UiSprites.Disc(128, name + "Disc");
                 b.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(x, -400);
                 b.OnClick.AddListener(() => demo.ChangePage(forward));

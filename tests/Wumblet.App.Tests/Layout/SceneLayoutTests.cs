@@ -20,16 +20,10 @@ public abstract class SceneLayoutTests(int width, int height)
     {
         "Carousel/Banners", // carousels: the side cards peek in
         "SCN_RewardDemo", "SCN_StoryDemo", "SCN_ShellDemo", "SCN_GlyphSheet", // demonstration scenes
-        "PageDots/Dot", // the jigsaw and matching-pairs menus: the middle size button's rectangle reaches over the page dots
         "Toys/Ball", "Bubble", // the toy room's walker and bubbles pass over the toys
-        "Button_Previous", "Button_Next", // tracing, name entry and laundry arrows reach off at 4:3 and 21:9
         "Butterfly", // the hub's butterfly flies about, past the edges and the buttons
         // Labels in a bright hue on white or pale grey, 1.2 to 3.8:1, waiting for their own mends:
-         // the letters and numbers menus: the tiles' letters and numerals
-         // the numbers' letter looks: a bright face with a white outline
         "CreativePlayArtsCanvas/Card_", "Page_jigsaw/Card_jigsaw/Face/Label", // creative play's arts and puzzles menus: the cards' names
-        "TitleRibbon/Title", "BookDemoButtons/", // the bookshelf's ribbon titles and the book demonstration's page arrows: white on orange or green
-        "Difficulty/Level", // the bookshelf: a book's level badge reaches over the next book's card
     };
 
     [Fact]

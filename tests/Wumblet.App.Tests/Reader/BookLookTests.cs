@@ -81,7 +81,7 @@ public class BookLookTests
                 problems.Add(name + ": the tag is not behind the name");
         }
         // The level badge: its digit is a share of the disc, drawn in the disc's middle.
-        var badge = covers.Select(c => c.Find("Difficulty")!.GetComponent<Image>()!).First(b => b.GameObject.ActiveSelf);
+        var badge = covers.Select(c => c.Find("Card/Difficulty")!.GetComponent<Image>()!).First(b => b.GameObject.ActiveSelf);
         var digit = badge.Transform.Find("Level")!.GetComponent<UIText>()!;
         Assert.Matches("^[0-9]$", digit.Text);
         var corners = badge.RectTransform.GetWorldCorners();
