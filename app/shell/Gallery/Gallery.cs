@@ -177,6 +177,7 @@ namespace Velk.CreativePlay
                         var a = random.NextSingle() * MathF.Tau;
                         var r = 12f * MathF.Sqrt(random.NextSingle());
                         image.RectTransform.AnchoredPosition = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+                        thumb.FollowImage();
                     }
                     if (thumb.frameImage is { } frame && frameSprites.Length > 0)
                     {
@@ -253,6 +254,7 @@ namespace Velk.CreativePlay
             if (!image.Exists()) { Destroy(texture); yield break; }
             image.Texture = texture;
             image.RectTransform.SizeDelta = new Vector2(cellSize.X, cellSize.X * texture.Height / texture.Width);
+            galleryThumbs[i]?.FollowImage();
         }
 
         /// <summary>

@@ -46,7 +46,7 @@ namespace Wumblet.App.Shell
             templates.GameObject.SetActive(false);
             gallery.gridPanelPrefab = GridPage(templates.Transform);
             gallery.thumbPrefab = Thumb(templates.Transform);
-            gallery.frameSprites = new[] { Frame(28, 10), Frame(40, 12), Frame(20, 9) };
+            gallery.frameSprites = new[] { Frame(28), Frame(34), Frame(20) };
             gallery.defaultImageGO = EmptyPage(pages.Transform);
 
             gallery.slideShow = BuildSlideShow(root.Transform, gallery).GameObject;
@@ -129,27 +129,62 @@ namespace Wumblet.App.Shell
             holder.AnchoredPosition = at;
         }
 
-        /// <summary>A note that rises from the bottom edge for a few seconds.</summary>
+        /// <summary>Size of the notes' holder and of the card on it (canvas units).</summary>
+        public static readonly Vector2 NoteSize = new(700, 300), NoteCardSize = new(680, 110);
+
+        /// <summary>
+        /// A note that rises from the bottom edge for a few seconds. Its holder is centred on the bottom edge when shown
+        /// (and half its height lower when hidden), so the card sits in the holder's upper half: wholly inside the window
+        /// when shown, wholly below it when hidden.
+        /// </summary>
         private static TempPanel Note(Transform parent, string name, string text, Color colour)
         {
             // The panel's shadow is made beside it: both sit in one holder that the note shows and hides.
-            var rect = UIFactory.CreateRect(name, parent, new Vector2(700, 200));
+            var rect = UIFactory.CreateRect(name, parent, NoteSize);
             rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
             rect.Pivot = new Vector2(0.5f, 0.5f);
-            rect.AnchoredPosition = new Vector2(0, -100);
-            var panel = ShellUi.Panel(rect.Transform, "Card", new Vector2(700, 200), colour, 48);
+            rect.AnchoredPosition = new Vector2(0, -NoteSize.Y / 2f);
+            var panel = ShellUi.Panel(rect.Transform, "Card", NoteCardSize, colour, 48);
+            // The card's top 12 units under the holder's top; its shadow reaches 22 units below it.
+            panel.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, NoteSize.Y / 2f - NoteCardSize.Y / 2f - 12f);
             var label = UIFactory.CreateText(panel.Transform, "Text", text, 40, Palette.White, new Vector2(640, 90));
             label.Bold = true;
             label.RaycastTarget = false;
-            label.RectTransform.AnchoredPosition = new Vector2(0, 45);
+            label.RectTransform.AnchoredPosition = Vector2.Zero;
             var temp = rect.GameObject.AddComponent<TempPanel>();
             temp.rect = rect;
             rect.GameObject.SetActive(false);
             return temp;
         }
 
-        private static Sprite Frame(int radius, int outline) =>
-            UiSprites.RoundedRect(96, radius, outline, Palette.White, new Color(1f, 1f, 1f, 0f), "GalleryFrame" + radius);
+        /// <summary>
+        /// A picture frame: a white band <paramref name="outline"/> pixels wide with rounded outer corners of
+        /// <paramref name="radius"/> and a square opening, sliced (borders of the radius). Laid on the picture with its
+        /// band reaching <see cref="FrameOverlap"/> over the picture's edge, the band covers the picture's corners wholly
+        /// when outline − overlap ≥ (1 − 1/√2) × radius.
+        /// </summary>
+        public static Sprite Frame(int radius, int outline = FrameBand)
+        {
+            int size = 2 * radius + 2;
+            var tex = new Texture2D(size, size) { Name = "GalleryFrame" + radius, FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
+            var px = tex.Pixels;
+            float half = size * 0.5f;
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    float cx = x + 0.5f, cy = y + 0.5f;
+                    float qx = MathF.Max(MathF.Abs(cx - half) - (half - radius), 0), qy = MathF.Max(MathF.Abs(cy - half) - (half - radius), 0);
+                    float cover = Math.Clamp(0.5f - (MathF.Sqrt(qx * qx + qy * qy) - radius), 0f, 1f);
+                    bool opening = x >= outline && x < size - outline && y >= outline && y < size - outline;
+                    px[y * size + x] = opening ? new Color(1f, 1f, 1f, 0f) : new Color(1f, 1f, 1f, cover);
+                }
+            tex.Apply();
+            return new Sprite(tex, new System.Drawing.RectangleF(0, 0, size, size), new Vector2(0.5f, 0.5f), 100, new Vector4(radius, radius, radius, radius)) { Name = tex.Name };
+        }
+
+        /// <summary>The width of every frame's band, and how far the picture reaches under it (canvas units).</summary>
+        public const int FrameBand = 12;
+        public const float FrameOverlap = 1f;
 
         private static GameObject GridPage(Transform parent)
         {
@@ -166,16 +201,21 @@ namespace Wumblet.App.Shell
         private static GameObject Thumb(Transform parent)
         {
             var holder = UIFactory.CreateRect("Thumb", parent, new Vector2(320, 180));
-            var shadow = UIFactory.CreateImage(holder.Transform, "Shadow", Vector2.Zero, Palette.Shadow, WidgetSprites.SoftShadow(128, 80, 20), Image.ImageType.Sliced);
+            // Under the picture, where the picture is: a soft shadow and plain paper (seen while the picture loads).
+            var backing = UIFactory.CreateRect("Backing", holder.Transform, new Vector2(320, 180));
+            var shadow = UIFactory.CreateImage(backing.Transform, "Shadow", Vector2.Zero, Palette.Shadow, WidgetSprites.SoftShadow(128, 80, 20), Image.ImageType.Sliced);
             shadow.RectTransform.Stretch(-6, -14, -6, 0);
             shadow.RaycastTarget = false;
-            var paper = UIFactory.CreateImage(holder.Transform, "Paper", Vector2.Zero, Palette.White, WidgetSprites.Pill(128, 80, 18, shaded: false, sliced: true), Image.ImageType.Sliced);
-            paper.RectTransform.Stretch(-8, -8, -8, -8);
+            var paper = UIFactory.CreateImage(backing.Transform, "Paper", Vector2.Zero, Palette.White);
+            paper.RectTransform.Stretch();
             paper.RaycastTarget = false;
             var thumbImage = UIFactory.CreateRect("ThumbImage", holder.Transform, new Vector2(320, 180)).GameObject.AddComponent<RawImage>();
             thumbImage.RaycastTarget = false;
-            var frame = UIFactory.CreateImage(holder.Transform, "Frame", Vector2.Zero, Palette.White, null, Image.ImageType.Sliced);
-            frame.RectTransform.Stretch(-10, -10, -10, -10);
+            // The frame lies on the picture's edge: its square opening shows the whole picture and its rounded outside
+            // covers the picture's corners.
+            var frame = UIFactory.CreateImage(thumbImage.Transform, "Frame", Vector2.Zero, Palette.White, null, Image.ImageType.Sliced);
+            const float outside = FrameBand - FrameOverlap;
+            frame.RectTransform.Stretch(-outside, -outside, -outside, -outside);
             frame.RaycastTarget = false;
             var button = thumbImage.GameObject.AddComponent<Button>();
             button.TargetGraphic = thumbImage;
@@ -183,6 +223,7 @@ namespace Wumblet.App.Shell
             thumb.thumbImage = thumbImage;
             thumb.frameImage = frame;
             thumb.button = button;
+            thumb.backing = backing;
             // A screenshot handler from the start (the gallery sets each copy's own index).
             holder.GameObject.AddComponent<CreativePlayClickHandler>().galleryScreenshotIndex = 0;
             return holder.GameObject;

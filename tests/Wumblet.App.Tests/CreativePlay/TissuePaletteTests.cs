@@ -210,14 +210,14 @@ public class TissuePaletteTests
             Assert.True(rig.App.Logs.Contains("CloseTissue"));
         }
 
-        // Dropped, then the window made wider: the sheet still covers the whole view.
+        // Dropped, then the window made wider: the sheet still lies over the paper, a little larger than it.
         rig.OpenTissue(0);
         Screen.SetSize(1600, 720);
         rig.Step();
         var quad = TissuesController.Instance!.pulledDownTissueGO!.GetComponent<MeshFilter>()!.Mesh!;
-        float half = CreativePlayScene.CameraSize * 1600f / 720f;
-        Assert.Equal(half, quad.Vertices.Max(v => v.X), 3);
-        Assert.Equal(-half, quad.Vertices.Min(v => v.X), 3);
+        var margin = new Vector2(TissuesController.SheetMargin);
+        Assert.Equal(CreativePlayScene.PaperMax + margin, new Vector2(quad.Vertices.Max(v => v.X), quad.Vertices.Max(v => v.Y)));
+        Assert.Equal(CreativePlayScene.PaperMin - margin, new Vector2(quad.Vertices.Min(v => v.X), quad.Vertices.Min(v => v.Y)));
         // Cancelled: the sheet vanishes in the same frame and nothing was cut.
         rig.CancelTissue();
         Assert.Empty(canvas.cutoutShapes);

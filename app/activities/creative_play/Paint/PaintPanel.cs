@@ -16,6 +16,13 @@ public static class PaintPanel
     public const float Width = 1100f;
     public const float BlobSize = 74f;
     public const float BlobSpacing = 8f;
+    /// <summary>
+    /// How far below the window's top edge the brush and crayon hang: the raised one (up to 32 units higher) and its
+    /// tilted corner stay inside the window.
+    /// </summary>
+    public const float ToolIconTop = 44f;
+    /// <summary>The panel's room on the left for the back button in the window's corner, and on the right edge.</summary>
+    public const float LeftRoom = 170f, RightRoom = 16f;
 
     private static RectTransform Rect(Transform parent, string name, Vector2 size, Vector2 anchor, Vector2 position, Vector2? pivot = null)
     {
@@ -41,7 +48,7 @@ public static class PaintPanel
     /// </summary>
     private static (RectTransform area, RectTransform icon, Button button) ToolIcon(Transform panel, string name, float x, Vector2 size, float tilt)
     {
-        var area = Rect(panel, name + "TapArea", new Vector2(size.X + 36f, size.Y), new Vector2(1f, 1f), new Vector2(x, 6f), new Vector2(0.5f, 1f));
+        var area = Rect(panel, name + "TapArea", new Vector2(size.X + 36f, size.Y), new Vector2(1f, 1f), new Vector2(x, -ToolIconTop), new Vector2(0.5f, 1f));
         var catcher = area.GameObject.AddComponent<Image>();
         catcher.Color = Color.Clear;
         var button = area.GameObject.AddComponent<Button>();
@@ -103,7 +110,7 @@ public static class PaintPanel
         palette.swatchToggleGroup = group;
 
         // The brush and the crayon hang down on the right; the chosen one is lowered onto the paper.
-        var (brushArea, brush, brushButton) = ToolIcon(panel.Transform, "Brush", -160f, new Vector2(PaintArt.BrushWidth, PaintArt.BrushHeight) * 0.78f, -12f);
+        var (brushArea, brush, brushButton) = ToolIcon(panel.Transform, "Brush", -160f, new Vector2(PaintArt.BrushWidth, PaintArt.BrushHeight) * 0.7f, -12f);
         Picture(brush.Transform, "Handle", PaintArt.BrushBody(), Vector2.Zero, Color.White).RaycastTarget = false;
         palette.brushColorImage = Picture(brush.Transform, "Tip", PaintArt.BrushTip(), Vector2.Zero, Color.White);
         palette.brushColorImage.RaycastTarget = false;
@@ -112,7 +119,7 @@ public static class PaintPanel
         palette.brushButton = brushButton;
         palette.brushTapAreaRect = brushArea;
 
-        var (crayonArea, crayon, crayonButton) = ToolIcon(panel.Transform, "Crayon", -70f, new Vector2(PaintArt.CrayonWidth, PaintArt.CrayonHeight) * 0.8f, 10f);
+        var (crayonArea, crayon, crayonButton) = ToolIcon(panel.Transform, "Crayon", -70f, new Vector2(PaintArt.CrayonWidth, PaintArt.CrayonHeight) * 0.72f, 10f);
         palette.crayonColorImage = Picture(crayon.Transform, "Body", PaintArt.CrayonBody(), Vector2.Zero, Color.White);
         palette.crayonColorImage.RaycastTarget = false;
         Picture(crayon.Transform, "Wrapper", PaintArt.CrayonWrapper(), Vector2.Zero, Color.White).RaycastTarget = false;

@@ -164,12 +164,31 @@ public sealed class PaintToolsPallette : Behaviour, IPaintArea
         brushStrokes = Canvas?.brushStrokes;
     }
 
-    /// <summary>On screens more than twice as wide as high the panel keeps clear of the corners.</summary>
+    /// <summary>
+    /// The panel keeps clear of the corners: on screens more than twice as wide as high 340 units on the left and 250 on
+    /// the right, otherwise room for the back button on the left and a small margin on the right. A panel wider than
+    /// the room left is made smaller as a whole; it stays in the middle when it fits there.
+    /// </summary>
     public void AdaptToXWideScreen()
     {
-        if (rect is null || Screen.Height <= 0 || (float)Screen.Width / Screen.Height <= 2f) return;
-        rect.OffsetMin = new Vector2(340f, rect.OffsetMin.Y);
-        rect.OffsetMax = new Vector2(-250f, rect.OffsetMax.Y);
+        if (rect is null || Screen.Height <= 0) return;
+        float width = UIMenu.canvasSize.X;
+        bool xWide = (float)Screen.Width / Screen.Height > 2f;
+        float left = xWide ? 340f : PaintPanel.LeftRoom, right = xWide ? 250f : PaintPanel.RightRoom;
+        if (rect.AnchorMin.X != rect.AnchorMax.X)
+        {
+            rect.OffsetMin = new Vector2(left, rect.OffsetMin.Y);
+            rect.OffsetMax = new Vector2(-right, rect.OffsetMax.Y);
+            return;
+        }
+        float room = MathF.Max(1f, width - left - right);
+        float scale = MathF.Min(1f, room / MathF.Max(1f, rect.SizeDelta.X));
+        rect.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        // The panel's centre from the canvas's centre: 0 when it fits there, else pushed into the room.
+        float half = rect.SizeDelta.X * scale / 2f;
+        float lo = left - width / 2f + half, hi = width / 2f - right - half;
+        float x = lo > hi ? (lo + hi) / 2f : Math.Clamp(0f, lo, hi);
+        rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
     }
 
     /// <summary>Places the tool icons and selects the swatch of <see cref="currentTool"/>.</summary>

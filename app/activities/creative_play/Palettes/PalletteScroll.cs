@@ -5,6 +5,7 @@ using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.Engine.UI;
 using Wumblet.App.Core;
+using Wumblet.App.Activities.CreativePlay;
 
 namespace Velk.CreativePlay;
 
@@ -239,7 +240,7 @@ public sealed class PalletteScroll : Behaviour
         if (scrollingElements[i] is { } rt) rt.SizeDelta = new Vector2(prefferedElementSize, BookmarkHeight);
     }
 
-    /// <summary>The sheet hanging from bookmark <paramref name="i"/>: canvas-sized, its bottom edge on the canvas's top edge.</summary>
+    /// <summary>The sheet hanging from bookmark <paramref name="i"/>: the size of the sheet that drops over the paper, one canvas height above it.</summary>
     public void CreateUITissue(int i)
     {
         var bookmark = scrollingElements[i];
@@ -261,19 +262,23 @@ public sealed class PalletteScroll : Behaviour
         }
         bookmark.Transform.SetAsLastSibling();
         var canvasRt = canvasTrasnform ?? UIMenu.In(this.App())?.canvasRect ?? bookmark.GameObject.GetComponentInParent<Canvas>()!.RootCanvas.GameObject.GetComponent<RectTransform>()!;
-        var sheet = UIFactory.CreateRect(HangingSheetName, canvasRt.Transform, UIMenu.canvasSize);
+        // The sheet hangs one canvas height above the place it drops to: over the paper, as the sheet lying there.
+        float b = MainCamera.Existing?.mainCamera?.OrthographicSize ?? CreativePlayScene.CameraSize;
+        float k = UIMenu.CanvasHeight / (2f * b);
+        var (min, max) = TissuesController.SheetRect();
+        var sheet = UIFactory.CreateRect(HangingSheetName, canvasRt.Transform, (max - min) * k);
         sheet.Transform.LocalPosition = Vector3.Zero;
         sheet.Transform.LocalScale = Vector3.One;
-        sheet.AnchorMin = sheet.AnchorMax = new Vector2(0.5f, 1f);
-        sheet.Pivot = new Vector2(0.5f, 0f);
-        sheet.AnchoredPosition = Vector2.Zero;
-        sheet.SizeDelta = UIMenu.canvasSize;
+        sheet.AnchorMin = sheet.AnchorMax = new Vector2(0.5f, 0.5f);
+        sheet.Pivot = new Vector2(0.5f, 0.5f);
+        sheet.AnchoredPosition = (min + max) / 2f * k + new Vector2(0f, UIMenu.CanvasHeight);
+        sheet.SizeDelta = (max - min) * k;
         sheet.Transform.SetParent(bookmark.Transform, true);
         var raw = sheet.GameObject.AddComponent<RawImage>();
         raw.RaycastTarget = false;
+        raw.Color = new Color(1f, 1f, 1f, TissuesController.In(this.App())?.sheetAlpha ?? TissuesController.SheetAlpha);
         if (tissues[i] is null) tissues[i] = SheetTexture(i);
-        float aspect = (float)Screen.Width / Math.Max(1, Screen.Height);
-        raw.UvRect = new Rect(0.5f - aspect, 0.5f, 2f * aspect, 2f);
+        raw.UvRect = new Rect(min.X / b + 0.5f, min.Y / b + 0.5f, (max.X - min.X) / b, (max.Y - min.Y) / b);
         raw.Texture = tissues[i];
         showingTissue = true;
     }

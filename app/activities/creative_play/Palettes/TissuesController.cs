@@ -3,18 +3,25 @@ using System.Numerics;
 using Tallowick.Core;
 using Wumblet.Engine;
 using Wumblet.App.Core;
+using Wumblet.App.Activities.CreativePlay;
 
 namespace Velk.CreativePlay;
 
 /// <summary>
-/// The tissue sheet that lies over the whole screen while the child cuts: made when a sheet has dropped, handed the
-/// scissors' outline (the canvas cuts the shape, the rest of the sheet fades), removed at once on cancel.
+/// The tissue sheet that lies over the paper while the child cuts: a see-through sheet a little larger than the paper
+/// (the picture shows through it), made when a sheet has dropped, handed the scissors' outline (the canvas cuts the
+/// shape, the rest of the sheet fades), removed at once on cancel.
 /// </summary>
 public sealed class TissuesController : Behaviour
 {
     public const string SheetName = "PulledDownTissue";
 
     public float transparency = 0.67f;
+    /// <summary>The opacity of the sheet lying over the paper: the picture under it stays in sight.</summary>
+    public float sheetAlpha = SheetAlpha;
+    public const float SheetAlpha = 0.7f;
+    /// <summary>How far the sheet reaches beyond the paper's edges, in world units.</summary>
+    public const float SheetMargin = 0.25f;
     public Shader? tissueTransparentShader;
     public GameObject? pulledDownTissueGO;
     public int tissueIndex;
@@ -33,7 +40,11 @@ public sealed class TissuesController : Behaviour
 
     protected override void OnDestroy() => this.App().ClearInstance(this);
 
-    /// <summary>Replaces the sheet hanging from a bookmark by the full-screen sheet of tissue <paramref name="i"/>.</summary>
+    /// <summary>The sheet's rectangle in world units: the paper and a margin.</summary>
+    public static (Vector2 min, Vector2 max) SheetRect() =>
+        (CreativePlayScene.PaperMin - new Vector2(SheetMargin), CreativePlayScene.PaperMax + new Vector2(SheetMargin));
+
+    /// <summary>Replaces the sheet hanging from a bookmark by the sheet of tissue <paramref name="i"/> lying over the paper.</summary>
     public void FullScreenTissue(int i)
     {
         if (pulledDownTissueGO.Exists()) Destroy(pulledDownTissueGO);
@@ -44,7 +55,7 @@ public sealed class TissuesController : Behaviour
         go.Transform.Position = Vector3.Zero;
         float b = MainCamera.Existing?.mainCamera?.OrthographicSize ?? 5f;
         var mesh = new Mesh { Name = SheetName };
-        FillView(mesh);
+        FillSheet(mesh);
         go.AddComponent<MeshFilter>().Mesh = mesh;
         var r = go.AddComponent<MeshRenderer>();
         var strip = PalletteScroll.In(this.App());
@@ -55,7 +66,7 @@ public sealed class TissuesController : Behaviour
             MainTexture = texture,
             MainTextureScale = new Vector2(1f / b, 1f / b),
             MainTextureOffset = new Vector2(0.5f, 0.5f),
-            Color = Color.White,
+            Color = new Color(1f, 1f, 1f, sheetAlpha),
         };
         r.SortingLayerName = "Tissues";
         pulledDownTissueGO = go;
@@ -65,25 +76,14 @@ public sealed class TissuesController : Behaviour
         CollageCanvas.In(this.App())?.TissuePulledDown(texture);
     }
 
-    /// <summary>One quad over the main camera's whole view; its texture coordinates are its world positions.</summary>
-    private void FillView(Mesh mesh)
+    /// <summary>One quad over the paper (<see cref="SheetRect"/>); its texture coordinates are its world positions.</summary>
+    private static void FillSheet(Mesh mesh)
     {
-        float b = MainCamera.Existing?.mainCamera?.OrthographicSize ?? 5f;
-        float a = b * Screen.Width / Math.Max(1, Screen.Height);
-        var verts = new[] { new Vector3(-a, -b, 0), new Vector3(-a, b, 0), new Vector3(a, b, 0), new Vector3(a, -b, 0) };
+        var (min, max) = SheetRect();
+        var verts = new[] { new Vector3(min.X, min.Y, 0), new Vector3(min.X, max.Y, 0), new Vector3(max.X, max.Y, 0), new Vector3(max.X, min.Y, 0) };
         mesh.SetVertices(verts);
         mesh.SetUVs(0, verts.Select(v => new Vector2(v.X, v.Y)).ToArray());
         mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
-        sheetScreen = (Screen.Width, Screen.Height);
-    }
-
-    private (int, int) sheetScreen;
-
-    /// <summary>A window that changes size while the sheet lies over it: the sheet covers the new view.</summary>
-    protected override void Update()
-    {
-        if (pulledDownTissueGO.Exists() && sheetScreen != (Screen.Width, Screen.Height) && pulledDownTissueGO!.GetComponent<MeshFilter>()?.Mesh is { } mesh)
-            FillView(mesh);
     }
 
     /// <summary>The scissors closed a line: the canvas cuts the shape, the sheet fades, the palette comes back.</summary>
@@ -108,7 +108,7 @@ public sealed class TissuesController : Behaviour
         var material = sheet!.GetComponent<MeshRenderer>()?.SharedMaterial;
         for (float t = 0f; t < duration; t += Time.DeltaTime)
         {
-            if (material is not null) material.Color = material.Color with { A = 1f - t / duration };
+            if (material is not null) material.Color = material.Color with { A = sheetAlpha * (1f - t / duration) };
             yield return null;
         }
         if (sheet.Exists())

@@ -20,11 +20,34 @@ namespace Wumblet.App.Activities.CreativePlay;
 public static class CreativePlayScene
 {
     public const string SceneName = "SCN_CreativePlay";
+    /// <summary>The main camera's half height in world units on screens wide enough (about 16:10 and wider).</summary>
     public const float CameraSize = 5f;
+    /// <summary>Room in UI canvas units kept free on each side of the paper for the tool buttons.</summary>
+    public const float SideRoom = 150f;
     public const string StringsPath = "CreativePlay/CreativePlayStrings";
     public static readonly string[] SoundNames = { "SavePictureCamShutter", "CutOutPop", "TissueSwish", "ButtonTapGeneric", "CuttingFinished", "BrushTappedToSelect", "BrushTappedToUnselect", "CrayonTappedToSelect", "CrayonTappedToUnselect", "PaintBlobSelect", "ItemsGoToBin", "BinClose", "UndoTrash" };
     /// <summary>The sheet of paper: its corners in world units.</summary>
     public static readonly Vector2 PaperMin = new(-6.6f, -4.55f), PaperMax = new(6.6f, 2.95f);
+
+    /// <summary>
+    /// The main camera's half height for a screen of <paramref name="aspect"/> (width / height): <see cref="CameraSize"/>,
+    /// or more on narrower screens, so that beside the paper <see cref="SideRoom"/> canvas units stay free on each side.
+    /// </summary>
+    public static float CameraSizeFor(float aspect)
+    {
+        float canvasWidth = UIMenu.CanvasHeight * aspect;
+        float room = canvasWidth - 2f * SideRoom;
+        float paperWidth = PaperMax.X - PaperMin.X;
+        if (room <= 0f) return CameraSize * 2f;
+        return MathF.Max(CameraSize, paperWidth * UIMenu.CanvasHeight / (2f * room));
+    }
+
+    /// <summary>The paper's rectangle in UI canvas units from the canvas's centre, seen by a camera of half height <paramref name="cameraSize"/>.</summary>
+    public static (Vector2 min, Vector2 max) PaperOnCanvas(float cameraSize)
+    {
+        float k = UIMenu.CanvasHeight / (2f * cameraSize);
+        return (PaperMin * k, PaperMax * k);
+    }
 
     /// <summary>The drawing order of creative play's sorting layers, back to front (a project setting).</summary>
     public static readonly string[] SortingOrder =
@@ -64,7 +87,7 @@ public static class CreativePlayScene
         camGo.Transform.Position = new Vector3(0, 0, -10);
         var cam = camGo.AddComponent<Camera>();
         cam.Orthographic = true;
-        cam.OrthographicSize = CameraSize;
+        cam.OrthographicSize = CameraSizeFor((float)Screen.Width / Math.Max(1, Screen.Height));
         cam.BackgroundColor = Color.Hex("#D9A066");
         cam.CullingMask = ~(1 << 5);
         camGo.AddComponent<MainCamera>().mainCamera = cam;

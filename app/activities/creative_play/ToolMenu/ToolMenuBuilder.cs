@@ -17,6 +17,8 @@ public static class ToolMenuBuilder
     public const float StripLeftInset = 150f;
     public const float StripRightInset = -40f;
     public const float AreaButtonSize = 96f;
+    /// <summary>The column of the area buttons: its left edge, its bottom (clear of the gallery icon) and the gap between them.</summary>
+    public const float ToolColumnX = (CreativePlayScene.SideRoom - AreaButtonSize) / 2f, ToolColumnBottom = 104f, ToolColumnGap = 18f;
 
     private static RectTransform Panel(Transform parent, string name)
     {
@@ -50,8 +52,7 @@ public static class ToolMenuBuilder
         menu.canvasRect = canvasRect;
 
         // The canvas border sits around the sheet of paper (shown while the whole collage is dragged).
-        var paperMin = CreativePlayScene.PaperMin * (UIMenu.CanvasHeight / (2f * CreativePlayScene.CameraSize));
-        var paperMax = CreativePlayScene.PaperMax * (UIMenu.CanvasHeight / (2f * CreativePlayScene.CameraSize));
+        var (paperMin, paperMax) = CreativePlayScene.PaperOnCanvas(CreativePlayScene.CameraSizeFor(UIMenu.canvasSize.X / UIMenu.canvasSize.Y));
         var borderArea = UIFactory.CreateRect("CanvasBorderArea", uiRoot, paperMax - paperMin);
         borderArea.AnchoredPosition = (paperMin + paperMax) / 2f;
         var border = UIFactory.CreateImage(borderArea.Transform, "CanvasBorder", Vector2.Zero, Wumblet.App.Core.Palette.SunnyYellow,
@@ -67,9 +68,10 @@ public static class ToolMenuBuilder
         menu.paintPanelRect = paintPanel;
         BuildStrip(tissuePanel);
 
-        var scissors = IconButton(uiRoot, "ScissorsButton", ToolIcons.Scissors(), Wumblet.App.Core.Palette.White, new Vector2(0, 0), new Vector2(150, 20), AreaButtonSize);
+        // The two area buttons stand one above the other in the room left of the paper, above the gallery icon's corner.
+        var scissors = IconButton(uiRoot, "ScissorsButton", ToolIcons.Scissors(), Wumblet.App.Core.Palette.White, new Vector2(0, 0), new Vector2(ToolColumnX, ToolColumnBottom + AreaButtonSize + ToolColumnGap), AreaButtonSize);
         scissors.OnClick.AddListener(menu.ScissorsButtonTapped);
-        var paint = IconButton(uiRoot, "PaintToolsButton", ToolIcons.Brush(), Wumblet.App.Core.Palette.White, new Vector2(0, 0), new Vector2(262, 20), AreaButtonSize);
+        var paint = IconButton(uiRoot, "PaintToolsButton", ToolIcons.Brush(), Wumblet.App.Core.Palette.White, new Vector2(0, 0), new Vector2(ToolColumnX, ToolColumnBottom), AreaButtonSize);
         paint.OnClick.AddListener(menu.PaintToolsButtonTapped);
         menu.scissorsButton = scissors;
         menu.paintToolsButton = paint;

@@ -22,6 +22,8 @@ public sealed class UIMenu : Behaviour
     public const string ScissorsArea = "Scissors";
     public const string PaintArea = "Paint";
     public const float DisabledExportAlpha = 90f / 255f;
+    /// <summary>The tint of the scissors and paint-tools buttons when not interactable (at full opacity of the palettes).</summary>
+    public const float DisabledButtonAlpha = 0.26f;
 
     public Camera? uiCamera;
     public Canvas? canvas;
@@ -82,6 +84,7 @@ public sealed class UIMenu : Behaviour
         if (paintPanelRect is not null) paintPanelActivePos = paintPanelRect.AnchoredPosition;
         if (tissuePanelRect is not null) tissuePanelActivePos = tissuePanelRect.AnchoredPosition;
         if (paintPanelRect is not null) paintPanelRect.AnchoredPosition = paintPanelActivePos + new Vector2(canvasSize.X, 0f);
+        SetButtonsAlpha(1f);
         SetExportButtonInteractable(false);
         currentToolArea = ScissorsArea;
         paintToolsButton?.GameObject.SetActive(Paint is not null);
@@ -224,14 +227,38 @@ public sealed class UIMenu : Behaviour
     private CanvasGroup? Group(RectTransform? panel) =>
         panel is null ? null : panel.GameObject.GetComponent<CanvasGroup>() ?? panel.GameObject.AddComponent<CanvasGroup>();
 
-    private void SetButtonsAlpha(float a, float disabled)
+    /// <summary>
+    /// The three buttons' colours at palette opacity <paramref name="a"/>, shown at once in the state each is in. The
+    /// scissors and paint-tools buttons are dimmed further when not interactable; the export button's own picture
+    /// already shows that (<see cref="DisabledExportAlpha"/>), so a disabled export button looks the same before and
+    /// after a save.
+    /// </summary>
+    private void SetButtonsAlpha(float a)
     {
         foreach (var b in new[] { paintToolsButton, scissorsButton, exportButton })
         {
             if (b is null) continue;
+            float disabled = ReferenceEquals(b, exportButton) ? a : DisabledButtonAlpha * a;
             var c = b.Colors;
             b.Colors = c with { NormalColor = new Color(1f, 1f, 1f, a), HighlightedColor = new Color(1f, 1f, 1f, a), PressedColor = c.PressedColor with { A = a }, SelectedColor = new Color(1f, 1f, 1f, a), DisabledColor = new Color(1f, 1f, 1f, disabled) };
+            ShowColours(b);
         }
+    }
+
+    /// <summary>The tint of <paramref name="b"/>'s current state, at once (new colours of an unchanged state show too).</summary>
+    private static void ShowColours(Selectable b)
+    {
+        if (b.TransitionMode != Selectable.Transition.ColorTint || b.TargetGraphic is not { } g || !b.GameObject.ActiveInHierarchy) return;
+        var c = b.Colors;
+        var tint = b.CurrentSelectionState switch
+        {
+            Selectable.SelectionState.Disabled => c.DisabledColor,
+            Selectable.SelectionState.Pressed => c.PressedColor,
+            Selectable.SelectionState.Highlighted => c.HighlightedColor,
+            Selectable.SelectionState.Selected => c.SelectedColor,
+            _ => c.NormalColor,
+        };
+        g.SetTintColor(tint * c.ColorMultiplier);
     }
 
     private void SetBorderInset(float v)
@@ -263,14 +290,14 @@ public sealed class UIMenu : Behaviour
             float a = a0 + (aTo - a0) * k;
             if (tissue is not null) tissue.Alpha = a;
             if (paint is not null) paint.Alpha = a;
-            SetButtonsAlpha(a, 0.26f * a);
+            SetButtonsAlpha(a);
             SetBorderInset(b0 + (bTo - b0) * k);
             yield return null;
         }
         if (id != canvasBorderAnimID) yield break;
         if (tissue is not null) tissue.Alpha = aTo;
         if (paint is not null) paint.Alpha = aTo;
-        SetButtonsAlpha(aTo, 0.26f * aTo);
+        SetButtonsAlpha(aTo);
         SetBorderInset(bTo);
         if (!show) canvasBorderRect?.GameObject.SetActive(false);
     }
