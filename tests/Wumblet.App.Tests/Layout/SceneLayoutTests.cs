@@ -22,8 +22,6 @@ public abstract class SceneLayoutTests(int width, int height)
         "SCN_RewardDemo", "SCN_StoryDemo", "SCN_ShellDemo", "SCN_GlyphSheet", // demonstration scenes
         "Toys/Ball", "Bubble", // the toy room's walker and bubbles pass over the toys
         "Butterfly", // the hub's butterfly flies about, past the edges and the buttons
-        // Labels in a bright hue on white or pale grey, 1.2 to 3.8:1, waiting for their own mends:
-        "CreativePlayArtsCanvas/Card_", "Page_jigsaw/Card_jigsaw/Face/Label", // creative play's arts and puzzles menus: the cards' names
     };
 
     [Fact]
