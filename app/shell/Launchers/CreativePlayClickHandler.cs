@@ -140,7 +140,7 @@ namespace Velk.Core.UI
             if (queued is not null) LauncherChannels.Remove(TemplateChannel, queued);
             queued = null;
             templateLoaded = false;
-            Service<IDialogService>()?.ShowError(DialogString.ErrorDownloading.GetLocalisedString(), ((int)DialogString.ErrorDownloading).ToString(System.Globalization.CultureInfo.InvariantCulture), null);
+            Service<IDialogService>()?.ShowError(DialogString.ErrorGenericDownload.GetLocalisedString(), ((int)DialogString.ErrorGenericDownload).ToString(System.Globalization.CultureInfo.InvariantCulture), null);
             var overlay = Service<IUIOverlay>();
             overlay?.Show(overlay.CurrentContext, UIOverlayTransitionType.FORWARD, FadeTime);
             if (Service<IAudioManagementService>() is { MusicEnabled: true } audio) audio.SetAudioState(AudioState.On, 1f);

@@ -128,7 +128,7 @@ internal sealed class CodingRig : IDisposable
     /// True once the coding content is on the device (every file of the label verified in the cache) and no coding
     /// menu still runs its download of it. Only the menu's own controller knows of its download: a new one always
     /// answers "not downloading", so a wait on it would end at once and the next tap land in the running download
-    /// (whose "Something went wrong while downloading" dialog then covers the menu and takes every later touch).
+    /// (whose "still downloading" dialog then covers the menu and takes every later touch).
     /// </summary>
     public static bool CodingContentArrived() =>
         Wumblet.App.Content.Addressables.Addressables.GetDownloadSizeNow(CodingLabel, out var error) == 0 && error is null

@@ -116,7 +116,8 @@ public class LettersMenuTests
         rig.Assets.PendingLoad!(false, "broken bundle");
         Assert.False(rig.Menu.isBundleAvailable);
         Assert.False(rig.Menu.isDownloadingBundle);
-        Assert.Single(rig.Dialogs.Errors);
+        // A load that failed says so; the "still downloading" text is for a tap while a download runs.
+        Assert.Equal(new[] { DialogString.ErrorGenericDownload.GetLocalisedString() }, rig.Dialogs.Errors);
         Assert.Empty(rig.Queued());
         rig.Tap(0);
         Assert.Equal(2, rig.Assets.Loads);
@@ -142,7 +143,7 @@ public class LettersMenuTests
         Assert.True(rig.Menu.DownloadProgressBarRef!.GameObject.ActiveSelf, "the bar shows the download");
         Assert.Equal(0.6f, rig.Menu.menuEntities[3].DownloadOverlayImage!.FillAmount, 3);
         rig.Tap(3);
-        Assert.Single(rig.Dialogs.Errors);
+        Assert.Equal(new[] { DialogString.ErrorDownloading.GetLocalisedString() }, rig.Dialogs.Errors);
         Assert.Equal(1, rig.Assets.Downloads);
         rig.Assets.DownloadPending = false;
         rig.Assets.PendingFailure!("velk_rur123_abc_premiumcontent", "no network");

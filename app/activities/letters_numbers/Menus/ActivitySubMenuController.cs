@@ -211,7 +211,7 @@ namespace Velk.RUR123
             Log.Info("Downloaded : " + loaded + " Message: " + message);
             isDownloadingBundle = false;
             isBundleAvailable = loaded;
-            if (!loaded) this.App().Services.Find<IDialogService>()?.ShowError(DialogString.ErrorDownloading.GetLocalisedString());
+            if (!loaded) this.App().Services.Find<IDialogService>()?.ShowError(DialogString.ErrorGenericDownload.GetLocalisedString());
         }
 
         public void OnBundleFailed(string name, string error)
