@@ -88,6 +88,18 @@ public class CollageScreenTests
         // The area buttons stand beside the paper.
         Check("the scissors button", OnScreen(Rect("ScissorsButton")), offPaper: true);
         Check("the paint-tools button", OnScreen(Rect("PaintToolsButton")), offPaper: true);
+        // So do save and clear, apart from each other, the area buttons and the raised bin.
+        var buttons = new[] { "SaveButton", "ClearButton", "ScissorsButton", "PaintToolsButton" }.ToDictionary(n => n, n => OnScreen(Rect(n)));
+        Check("the save button", buttons["SaveButton"], offPaper: true);
+        Check("the clear button", buttons["ClearButton"], offPaper: true);
+        foreach (var (a, b) in new[] { ("SaveButton", "ClearButton"), ("SaveButton", "ScissorsButton"), ("SaveButton", "PaintToolsButton"), ("ClearButton", "ScissorsButton"), ("ClearButton", "PaintToolsButton") })
+            if (buttons[a].Overlaps(buttons[b])) problems.Add($"{a} {buttons[a]} overlaps {b} {buttons[b]}");
+        var bin = Rect("Bin");
+        var binUp = bin.AnchoredPosition;
+        bin.AnchoredPosition = new Vector2(binUp.X, 0f);
+        foreach (var name in new[] { "SaveButton", "ClearButton" })
+            if (buttons[name].Overlaps(OnScreen(bin))) problems.Add($"{name} {buttons[name]} lies under the raised bin {OnScreen(bin)}");
+        bin.AnchoredPosition = binUp;
 
         // Cutting: the sheet lies over the paper, a little larger than it, see-through, not over the whole screen.
         rig.TapUi("ScissorsButton");
