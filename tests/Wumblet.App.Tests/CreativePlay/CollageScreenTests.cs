@@ -9,7 +9,7 @@ namespace Wumblet.App.Tests.CreativePlay;
 
 /// <summary>
 /// What a child sees of the collage and its gallery in each window shape: the paint tools inside the window, the area
-/// buttons beside the paper, the tissue sheet over the paper (not the whole screen), one look of the disabled save
+/// buttons, save and clear beside the paper, their labels readable, the tissue sheet over the paper (not the whole screen), one look of the disabled save
 /// button, the gallery's note inside the window and its thumbnails inside their frames.
 /// </summary>
 public class CollageScreenTests
@@ -124,6 +124,14 @@ public class CollageScreenTests
         return (picture.Color * picture.TintColor, label.Color * label.TintColor);
     }
 
+    /// <summary>The button's face is drawn whole (nothing of the table shows through) and its label reads on it.</summary>
+    private static void AssertReadable(string what, (Color picture, Color label) drawn)
+    {
+        Assert.True(drawn.picture.A > 0.99f, $"{what}: the face {drawn.picture} lets the table show through");
+        float contrast = Wumblet.App.Core.Palette.Contrast(drawn.label, drawn.picture);
+        Assert.True(contrast >= Wumblet.App.Core.Palette.ReadableContrast, $"{what}: the label {drawn.label} on {drawn.picture} reads at only {contrast:0.00}:1");
+    }
+
     [Fact]
     public void The_save_button_looks_the_same_whenever_it_is_disabled()
     {
@@ -133,6 +141,8 @@ public class CollageScreenTests
         rig.Step(10);
         Assert.False(save.Interactable);
         var disabled = Drawn(save);
+        AssertReadable("the disabled save button", disabled);
+        AssertReadable("the clear button", Drawn(GameObject.Find("ClearButton")!.GetComponent<Button>()!));
 
         // A piece: the button wakes; a pulled sheet hides it and a cancel brings it back, still awake.
         var pieces = canvas.TemplatePieceOutlines();
@@ -141,6 +151,7 @@ public class CollageScreenTests
         Assert.True(save.Interactable);
         var enabled = Drawn(save);
         Assert.NotEqual(disabled.picture, enabled.picture);
+        AssertReadable("the save button", enabled);
         rig.OpenTissue(1);
         rig.CancelTissue();
         rig.Seconds(0.5f);

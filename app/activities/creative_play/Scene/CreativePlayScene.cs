@@ -281,10 +281,10 @@ public static class CreativePlayScene
         // Save and clear stand one above the other in the room right of the paper, mirroring the area buttons on the
         // left, above the bin's corner; as wide as that room lets them be.
         var (size, saveAt, clearAt) = SaveAndClearPlaces(UIMenu.canvasSize.X / UIMenu.canvasSize.Y);
-        var save = RoundButton(uiRoot, "SaveButton", "SaveToGallery", Wumblet.App.Core.Palette.BerryPink, size, new Vector2(1, 0), saveAt);
+        var save = RoundButton(uiRoot, "SaveButton", "SaveToGallery", UIMenu.ExportDisabledFace, size, new Vector2(1, 0), saveAt);
         save.OnClick.AddListener(() => collage.SavePictureToGallery());
         save.Interactable = false;
-        var clear = RoundButton(uiRoot, "ClearButton", "ClearCanvas", Wumblet.App.Core.Palette.SkyBlue, size, new Vector2(1, 0), clearAt);
+        var clear = RoundButton(uiRoot, "ClearButton", "ClearCanvas", Wumblet.App.Core.Palette.DeepBlue, size, new Vector2(1, 0), clearAt);
         clear.OnClick.AddListener(() =>
         {
             AudioManager.In(collage.App())?.PlayOneShot("ButtonTapGeneric");
