@@ -180,7 +180,7 @@ public class CollageScreenTests
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
     [InlineData(2520, 1080)]
-    public void The_gallery_s_note_rises_inside_the_window_and_each_thumbnail_lies_inside_its_rounded_frame(int width, int height)
+    public void The_gallery_s_note_rises_inside_the_window_each_thumbnail_lies_inside_its_rounded_frame_and_the_dots_stand_clear(int width, int height)
     {
         using var rig = new CreativePlayRig(installBundle: false, startScene: CreatePlayArts.SceneName);
         Screen.SetSize(width, height);
@@ -209,6 +209,20 @@ public class CollageScreenTests
             var opening = new Box(frame.Min + new Vector2(band), frame.Max - new Vector2(band));
             if (!opening.Inside(picture, slack: 0.5f)) problems.Add($"{thumb.GameObject.Name}: the frame's opening {opening} is not filled by the picture {picture}");
         }
+
+        // The page dots lie between the pages and the character standing below them.
+        var row = gallery.flickNavScript!.breadCrumbsPanel!;
+        var dots = Around(row.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => OnScreen(c.GameObject.GetComponent<RectTransform>()!)).SelectMany(b => new[] { b.Min, b.Max }));
+        var character = GameObject.Find("GalleryWumblet")!.GetComponent<GalleryWumblet>()!;
+        var eye = character.wumbletCam!;
+        float head = character.GameObject.GetComponentsInChildren<MeshFilter>(true).Where(f => f.Mesh is not null)
+            .SelectMany(f => f.Mesh!.Vertices.Select(v => Vector3.Transform(v, f.Transform.LocalToWorldMatrix)))
+            .Max(p => eye.WorldToScreenPoint(p).Y);
+        if (dots.Min.Y < head) problems.Add($"the page dots {dots} stand behind the character, whose head reaches {head:0.#}");
+        // (Against the frames of pictures shaped like this screen, as a picture saved on it is.)
+        var sameShape = gallery.galleryThumbs.Where(t => t is not null && MathF.Abs((float)t.thumbImage!.Texture!.Width / t.thumbImage.Texture.Height - (float)width / height) < 0.02f).ToList();
+        float pagesBottom = sameShape.Count == 0 ? float.PositiveInfinity : sameShape.Min(t => OnScreen(t!.frameImage!.RectTransform).Min.Y);
+        if (dots.Max.Y > pagesBottom) problems.Add($"the page dots {dots} reach into the pages, whose lowest frame ends at {pagesBottom:0.#}");
 
         // The note that tells the picture went into the photos: wholly inside the window when up, wholly below it when away.
         var show = gallery.slideShow!.GetComponent<GallerySlideshow>()!;
