@@ -247,24 +247,7 @@ public sealed class UIMenu : Behaviour
             float disabled = ReferenceEquals(b, exportButton) ? a : DisabledButtonAlpha * a;
             var c = b.Colors;
             b.Colors = c with { NormalColor = new Color(1f, 1f, 1f, a), HighlightedColor = new Color(1f, 1f, 1f, a), PressedColor = c.PressedColor with { A = a }, SelectedColor = new Color(1f, 1f, 1f, a), DisabledColor = new Color(1f, 1f, 1f, disabled) };
-            ShowColours(b);
         }
-    }
-
-    /// <summary>The tint of <paramref name="b"/>'s current state, at once (new colours of an unchanged state show too).</summary>
-    private static void ShowColours(Selectable b)
-    {
-        if (b.TransitionMode != Selectable.Transition.ColorTint || b.TargetGraphic is not { } g || !b.GameObject.ActiveInHierarchy) return;
-        var c = b.Colors;
-        var tint = b.CurrentSelectionState switch
-        {
-            Selectable.SelectionState.Disabled => c.DisabledColor,
-            Selectable.SelectionState.Pressed => c.PressedColor,
-            Selectable.SelectionState.Highlighted => c.HighlightedColor,
-            Selectable.SelectionState.Selected => c.SelectedColor,
-            _ => c.NormalColor,
-        };
-        g.SetTintColor(tint * c.ColorMultiplier);
     }
 
     private void SetBorderInset(float v)
