@@ -36,11 +36,12 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
         set { if (_interactable == value) return; _interactable = value; if (!value && EventSystem.Current is { } es && ReferenceEquals(es.CurrentSelectedGameObject, GameObject)) es.SetSelectedGameObject(null); OnSetProperty(); }
     }
 
-    public Transition TransitionMode { get => _transition; set { if (_transition == value) return; _transition = value; OnSetProperty(); } }
-    public ColorBlock Colors { get => _colors; set { if (_colors == value) return; _colors = value; OnSetProperty(); } }
-    public SpriteState SpriteState { get => _spriteState; set { if (_spriteState == value) return; _spriteState = value; OnSetProperty(); } }
+    public Transition TransitionMode { get => _transition; set { if (_transition == value) return; _transition = value; OnLookChanged(); } }
+    /// <summary>The state tints; new ones show at once, in the state shown now too.</summary>
+    public ColorBlock Colors { get => _colors; set { if (_colors == value) return; _colors = value; OnLookChanged(); } }
+    public SpriteState SpriteState { get => _spriteState; set { if (_spriteState == value) return; _spriteState = value; OnLookChanged(); } }
     /// <summary>The graphic tinted or swapped (defaults to a graphic on the same object when first needed).</summary>
-    public Graphic? TargetGraphic { get => _targetGraphic.OrNull(); set { _targetGraphic = value; OnSetProperty(); } }
+    public Graphic? TargetGraphic { get => _targetGraphic.OrNull(); set { _targetGraphic = value; OnLookChanged(); } }
     public Image? Image { get => TargetGraphic as Image; set => TargetGraphic = value; }
 
     /// <summary>The state shown now.</summary>
@@ -100,6 +101,18 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
     }
 
     private void OnSetProperty() => EvaluateAndTransition(instant: !GameObject.ActiveInHierarchy);
+
+    /// <summary>
+    /// How the states look changed: a new state fades in as usual; the state already shown is shown again at once in
+    /// its new look (no state change would otherwise redraw it).
+    /// </summary>
+    private void OnLookChanged()
+    {
+        if (!IsActiveAndEnabled) return;
+        var s = CurrentSelectionState;
+        if (s != _shown) { EvaluateAndTransition(instant: !GameObject.ActiveInHierarchy); return; }
+        DoStateTransition(s, instant: true);
+    }
 
     protected void EvaluateAndTransition(bool instant)
     {

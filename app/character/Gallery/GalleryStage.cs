@@ -24,6 +24,13 @@ namespace Wumblet.App.Character
         public static readonly Vector3 WorldOrigin = new(0f, -400f, 0f);
         public const float CharacterScale = 1.6f;
         public const float PlatformLength = 420f;
+        /// <summary>The camera's height over the platform; the visible half height at the platform's plane (9 units) is below and above it.</summary>
+        public const float CameraHeight = 8.6f, ViewHalfHeight = 9f;
+        /// <summary>How high over the platform the character reaches, its antennae and a head turned up included.</summary>
+        public const float CharacterTop = 2.3f;
+
+        /// <summary>The top of the character's head from the screen's bottom, as a part of its height (the same at every shape).</summary>
+        public float ScreenTop => (CharacterTop - (CameraHeight - ViewHalfHeight)) / (2f * ViewHalfHeight);
 
         public void Build(Gallery gallery)
         {
@@ -33,7 +40,7 @@ namespace Wumblet.App.Character
 
             var camGo = new GameObject("GalleryWumbletCamera");
             camGo.Transform.SetParent(world.Transform, false);
-            camGo.Transform.LocalPosition = new Vector3(0f, 8.6f, -CameraDistance);
+            camGo.Transform.LocalPosition = new Vector3(0f, CameraHeight, -CameraDistance);
             var cam = camGo.AddComponent<Camera>();
             cam.FieldOfView = FieldOfView;
             cam.ClearFlags = CameraClearFlags.Depth;

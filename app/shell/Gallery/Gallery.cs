@@ -116,6 +116,15 @@ namespace Velk.CreativePlay
 
         public Canvas? GetCanvas() => GameObject.GetComponentInParent<Canvas>();
 
+        /// <summary>The page dots' height from the bottom: <paramref name="wanted"/>, or higher, clear over the stage below the pages.</summary>
+        private float CrumbsY(float wanted, float dotHeight)
+        {
+            const float gap = 3f;
+            if (this.App().GetInstance<IGalleryStage>() is not { } stage || GetCanvas()?.RootCanvas is not { } root) return wanted;
+            float scale = root.GameObject.GetComponent<CanvasScaler>()?.ComputeScaleFactor(Screen.Width, Screen.Height) ?? root.ScaleFactor;
+            return MathF.Max(wanted, stage.ScreenTop * Screen.Height / MathF.Max(0.0001f, scale) + dotHeight / 2f + gap);
+        }
+
         private void Rebuild()
         {
             var nav = flickNavScript!;
@@ -138,7 +147,7 @@ namespace Velk.CreativePlay
             cellSize = canvasSize * 0.25f;
             galleryThumbs = new GalleryThumb?[count];
             var tall = canvasSize.Y > 501;
-            if (nav.breadCrumbsPanel is not null) nav.breadCrumbsPanel.AnchoredPosition = new Vector2(0, tall ? 120 : 30);
+            if (nav.breadCrumbsPanel is { } crumbs) crumbs.AnchoredPosition = new Vector2(0, CrumbsY(tall ? 120 : 30, nav.breadCrumbPrefab?.GetComponent<RectTransform>()?.Rect.Height ?? crumbs.Rect.Height));
             if (pages == 0 && defaultImageGO is not null)
             {
                 var empty = GameObject.Instantiate(defaultImageGO, defaultImageGO.Transform.Parent);

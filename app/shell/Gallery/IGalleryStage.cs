@@ -10,5 +10,8 @@ namespace Wumblet.App.Shell
     {
         /// <summary>Builds the stage for <paramref name="gallery"/>; it shows while the gallery's pages show.</summary>
         void Build(Gallery gallery);
+
+        /// <summary>How high up the screen the stage reaches, as a part of the screen's height from its bottom (0 none, 1 all).</summary>
+        float ScreenTop => 0f;
     }
 }

@@ -9,7 +9,7 @@ namespace Wumblet.App.Tests.CreativePlay;
 
 /// <summary>
 /// What a child sees of the collage and its gallery in each window shape: the paint tools inside the window, the area
-/// buttons beside the paper, the tissue sheet over the paper (not the whole screen), one look of the disabled save
+/// buttons, save and clear beside the paper, their labels readable, the tissue sheet over the paper (not the whole screen), one look of the disabled save
 /// button, the gallery's note inside the window and its thumbnails inside their frames.
 /// </summary>
 public class CollageScreenTests
@@ -88,6 +88,18 @@ public class CollageScreenTests
         // The area buttons stand beside the paper.
         Check("the scissors button", OnScreen(Rect("ScissorsButton")), offPaper: true);
         Check("the paint-tools button", OnScreen(Rect("PaintToolsButton")), offPaper: true);
+        // So do save and clear, apart from each other, the area buttons and the raised bin.
+        var buttons = new[] { "SaveButton", "ClearButton", "ScissorsButton", "PaintToolsButton" }.ToDictionary(n => n, n => OnScreen(Rect(n)));
+        Check("the save button", buttons["SaveButton"], offPaper: true);
+        Check("the clear button", buttons["ClearButton"], offPaper: true);
+        foreach (var (a, b) in new[] { ("SaveButton", "ClearButton"), ("SaveButton", "ScissorsButton"), ("SaveButton", "PaintToolsButton"), ("ClearButton", "ScissorsButton"), ("ClearButton", "PaintToolsButton") })
+            if (buttons[a].Overlaps(buttons[b])) problems.Add($"{a} {buttons[a]} overlaps {b} {buttons[b]}");
+        var bin = Rect("Bin");
+        var binUp = bin.AnchoredPosition;
+        bin.AnchoredPosition = new Vector2(binUp.X, 0f);
+        foreach (var name in new[] { "SaveButton", "ClearButton" })
+            if (buttons[name].Overlaps(OnScreen(bin))) problems.Add($"{name} {buttons[name]} lies under the raised bin {OnScreen(bin)}");
+        bin.AnchoredPosition = binUp;
 
         // Cutting: the sheet lies over the paper, a little larger than it, see-through, not over the whole screen.
         rig.TapUi("ScissorsButton");
@@ -112,6 +124,14 @@ public class CollageScreenTests
         return (picture.Color * picture.TintColor, label.Color * label.TintColor);
     }
 
+    /// <summary>The button's face is drawn whole (nothing of the table shows through) and its label reads on it.</summary>
+    private static void AssertReadable(string what, (Color picture, Color label) drawn)
+    {
+        Assert.True(drawn.picture.A > 0.99f, $"{what}: the face {drawn.picture} lets the table show through");
+        float contrast = Wumblet.App.Core.Palette.Contrast(drawn.label, drawn.picture);
+        Assert.True(contrast >= Wumblet.App.Core.Palette.ReadableContrast, $"{what}: the label {drawn.label} on {drawn.picture} reads at only {contrast:0.00}:1");
+    }
+
     [Fact]
     public void The_save_button_looks_the_same_whenever_it_is_disabled()
     {
@@ -121,6 +141,8 @@ public class CollageScreenTests
         rig.Step(10);
         Assert.False(save.Interactable);
         var disabled = Drawn(save);
+        AssertReadable("the disabled save button", disabled);
+        AssertReadable("the clear button", Drawn(GameObject.Find("ClearButton")!.GetComponent<Button>()!));
 
         // A piece: the button wakes; a pulled sheet hides it and a cancel brings it back, still awake.
         var pieces = canvas.TemplatePieceOutlines();
@@ -129,6 +151,7 @@ public class CollageScreenTests
         Assert.True(save.Interactable);
         var enabled = Drawn(save);
         Assert.NotEqual(disabled.picture, enabled.picture);
+        AssertReadable("the save button", enabled);
         rig.OpenTissue(1);
         rig.CancelTissue();
         rig.Seconds(0.5f);
@@ -157,7 +180,7 @@ public class CollageScreenTests
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
     [InlineData(2520, 1080)]
-    public void The_gallery_s_note_rises_inside_the_window_and_each_thumbnail_lies_inside_its_rounded_frame(int width, int height)
+    public void The_gallery_s_note_rises_inside_the_window_each_thumbnail_lies_inside_its_rounded_frame_and_the_dots_stand_clear(int width, int height)
     {
         using var rig = new CreativePlayRig(installBundle: false, startScene: CreatePlayArts.SceneName);
         Screen.SetSize(width, height);
@@ -186,6 +209,20 @@ public class CollageScreenTests
             var opening = new Box(frame.Min + new Vector2(band), frame.Max - new Vector2(band));
             if (!opening.Inside(picture, slack: 0.5f)) problems.Add($"{thumb.GameObject.Name}: the frame's opening {opening} is not filled by the picture {picture}");
         }
+
+        // The page dots lie between the pages and the character standing below them.
+        var row = gallery.flickNavScript!.breadCrumbsPanel!;
+        var dots = Around(row.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => OnScreen(c.GameObject.GetComponent<RectTransform>()!)).SelectMany(b => new[] { b.Min, b.Max }));
+        var character = GameObject.Find("GalleryWumblet")!.GetComponent<GalleryWumblet>()!;
+        var eye = character.wumbletCam!;
+        float head = character.GameObject.GetComponentsInChildren<MeshFilter>(true).Where(f => f.Mesh is not null)
+            .SelectMany(f => f.Mesh!.Vertices.Select(v => Vector3.Transform(v, f.Transform.LocalToWorldMatrix)))
+            .Max(p => eye.WorldToScreenPoint(p).Y);
+        if (dots.Min.Y < head) problems.Add($"the page dots {dots} stand behind the character, whose head reaches {head:0.#}");
+        // (Against the frames of pictures shaped like this screen, as a picture saved on it is.)
+        var sameShape = gallery.galleryThumbs.Where(t => t is not null && MathF.Abs((float)t.thumbImage!.Texture!.Width / t.thumbImage.Texture.Height - (float)width / height) < 0.02f).ToList();
+        float pagesBottom = sameShape.Count == 0 ? float.PositiveInfinity : sameShape.Min(t => OnScreen(t!.frameImage!.RectTransform).Min.Y);
+        if (dots.Max.Y > pagesBottom) problems.Add($"the page dots {dots} reach into the pages, whose lowest frame ends at {pagesBottom:0.#}");
 
         // The note that tells the picture went into the photos: wholly inside the window when up, wholly below it when away.
         var show = gallery.slideShow!.GetComponent<GallerySlideshow>()!;

@@ -93,7 +93,7 @@ public class CreativePlayRunTests
         Assert.True(atPiece.G > atPiece.R + 0.2f, $"the green tissue (still chosen) under the piece, not {atPiece}");
         var saveAt = CreativePlayRig.ScreenCentre(save.GameObject);
         var underSave = picture.GetPixel((int)saveAt.X, (int)saveAt.Y);
-        Assert.True(Distance(underSave, Wumblet.App.Core.Palette.BerryPink) > 0.3f, $"the table or paper under the save button, not {underSave}");
+        Assert.True(Distance(underSave, UIMenu.ExportFace) > 0.3f, $"the table or paper under the save button, not {underSave}");
         var backAt = picture.GetPixel(86, Screen.Height - 86);
         Assert.False(backAt.B > backAt.R, $"the overlay's blue back button in the picture: {backAt}");
         // Everything is back, the shadow too, and the export control waits for a change.

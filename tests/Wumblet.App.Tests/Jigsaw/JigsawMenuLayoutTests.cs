@@ -6,7 +6,7 @@ using Wumblet.Engine.UI;
 
 namespace Wumblet.App.Tests.Jigsaw;
 
-/// <summary>The jigsaw and matching-pairs menus at every window shape: the page dots stand clear of the grid-size buttons and answer their own taps.</summary>
+/// <summary>The jigsaw and matching-pairs menus at every window shape: the page dots stand clear of the grid-size buttons and answer their own taps, and the title keeps its room under the window's top.</summary>
 public class JigsawMenuLayoutTests
 {
     [Theory]
@@ -42,6 +42,30 @@ public class JigsawMenuLayoutTests
                 if (hit is not null && buttons.Any(b => hit.Transform.IsChildOf(b.Transform)))
                     problems.Add($"{scene} {width}x{height}: a tap on {ControlMap.Path(dot.GameObject)} lands on {ControlMap.Path(hit)}");
             }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2520, 1080)]
+    public void The_title_keeps_the_same_room_under_the_window_s_top_as_at_16_9(int width, int height)
+    {
+        using var app = new AppTestHost(frameTime: 0.05f);
+        Screen.SetSize(width, height);
+        app.Boot();
+        app.Step(3);
+        var problems = new List<string>();
+        foreach (var scene in new[] { Wumblet.App.Activities.Jigsaw.JigsawScenes.MenuScene, "SCN_MatchingPairs_Menu" })
+        {
+            app.Runtime.Scenes.LoadScene(scene);
+            app.Host.StepSeconds(3f);
+            var title = GameObject.FindAllInScenes<UIText>().Single(t => t.GameObject.Name == "Title" && t.GameObject.ActiveInHierarchy);
+            var r = ControlMap.ScreenRect(title.RectTransform, title.GetComponentInParent<Canvas>()?.EventCamera);
+            // At 16:9 the title's box ends 20 of the layout's 720 units under the top: never less, in the same units.
+            float room = (height - r.Bottom) * 720f / height;
+            if (room < 19f) problems.Add($"{scene} {width}x{height}: the title {r} leaves only {room:0.#} units under the window's top");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }

@@ -73,6 +73,24 @@ public class ControlTests
     }
 
     [Fact]
+    public void NewColoursShowAtOnceWhileTheStateStaysTheSame()
+    {
+        using var k = new UiTestKit();
+        var button = UIFactory.CreateButton(k.Root.Transform, "Play", "Play", new Vector2(200, 100), Color.White, Color.Black);
+        var graphic = button.TargetGraphic!;
+        k.Host.Step();
+        Assert.Equal(Selectable.SelectionState.Normal, button.CurrentSelectionState);
+        button.Colors = button.Colors with { NormalColor = new Color(1f, 1f, 1f, 0.4f), DisabledColor = new Color(0.3f, 0.3f, 0.3f, 1f) };
+        Assert.Equal(0.4f, graphic.TintColor.A, 0.001f);
+        button.Interactable = false;
+        k.Host.Step(30);
+        Assert.Equal(0.3f, graphic.TintColor.R, 0.001f);
+        button.Colors = button.Colors with { DisabledColor = new Color(0.6f, 0.6f, 0.6f, 0.5f) };
+        Assert.Equal(0.6f, graphic.TintColor.R, 0.001f);
+        Assert.Equal(0.5f, graphic.TintColor.A, 0.001f);
+    }
+
+    [Fact]
     public void SpriteSwapShowsTheStateSprites()
     {
         using var k = new UiTestKit();

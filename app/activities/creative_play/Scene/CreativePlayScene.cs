@@ -224,6 +224,26 @@ public static class CreativePlayScene
         MeshObject(table, "Paper", Filled(paperOutline, 1f / 3f), paper, "Background", 2, 4f);
     }
 
+    /// <summary>The widest the save and clear buttons get, their height, and the margin kept to the paper and the window's edge.</summary>
+    public const float SaveClearMaxWidth = 190f, SaveClearHeight = 84f, SaveClearMargin = 12f;
+
+    /// <summary>
+    /// The save and clear buttons' size and their places (from the canvas's bottom-right corner, pivot there) on a screen
+    /// of <paramref name="aspect"/>: centred in the room right of the paper, save level with the paint-tools button and
+    /// clear above it.
+    /// </summary>
+    public static (Vector2 size, Vector2 save, Vector2 clear) SaveAndClearPlaces(float aspect)
+    {
+        float canvasWidth = UIMenu.CanvasHeight * aspect;
+        var (_, paperMax) = PaperOnCanvas(CameraSizeFor(aspect));
+        float room = canvasWidth / 2f - paperMax.X;
+        float width = Math.Clamp(room - 2f * SaveClearMargin, 40f, SaveClearMaxWidth);
+        float x = -(room - width) / 2f;
+        float bottom = ToolMenuBuilder.ToolColumnBottom + (ToolMenuBuilder.AreaButtonSize - SaveClearHeight) / 2f;
+        float step = ToolMenuBuilder.AreaButtonSize + ToolMenuBuilder.ToolColumnGap;
+        return (new Vector2(width, SaveClearHeight), new Vector2(x, bottom), new Vector2(x, bottom + step));
+    }
+
     private static Button RoundButton(Transform parent, string name, string key, Color colour, Vector2 size, Vector2 anchor, Vector2 position)
     {
         var button = UIFactory.CreateButton(parent, name, "", size, colour, Color.White, 34);
@@ -232,6 +252,11 @@ public static class CreativePlayScene
         rt.Pivot = anchor;
         rt.AnchoredPosition = position;
         var label = button.GameObject.GetComponentInChildren<UIText>(true)!;
+        // A longer word in another language shrinks to fit the button rather than running out of it.
+        label.WordWrap = false;
+        label.FontSizeMax = label.FontSize;
+        label.FontSizeMin = label.FontSize * 0.5f;
+        label.EnableAutoSizing = true;
         label.GameObject.AddComponent<LocalizedText>().key = key;
         return button;
     }
@@ -253,10 +278,13 @@ public static class CreativePlayScene
         ui.GameObject.AddComponent<ScreenSetting>();
         var uiRoot = ui.Transform;
 
-        var save = RoundButton(uiRoot, "SaveButton", "SaveToGallery", Wumblet.App.Core.Palette.BerryPink, new Vector2(190, 84), new Vector2(1, 0), new Vector2(-28, 24));
+        // Save and clear stand one above the other in the room right of the paper, mirroring the area buttons on the
+        // left, above the bin's corner; as wide as that room lets them be.
+        var (size, saveAt, clearAt) = SaveAndClearPlaces(UIMenu.canvasSize.X / UIMenu.canvasSize.Y);
+        var save = RoundButton(uiRoot, "SaveButton", "SaveToGallery", UIMenu.ExportDisabledFace, size, new Vector2(1, 0), saveAt);
         save.OnClick.AddListener(() => collage.SavePictureToGallery());
         save.Interactable = false;
-        var clear = RoundButton(uiRoot, "ClearButton", "ClearCanvas", Wumblet.App.Core.Palette.SkyBlue, new Vector2(190, 84), new Vector2(1, 0), new Vector2(-236, 24));
+        var clear = RoundButton(uiRoot, "ClearButton", "ClearCanvas", Wumblet.App.Core.Palette.DeepBlue, size, new Vector2(1, 0), clearAt);
         clear.OnClick.AddListener(() =>
         {
             AudioManager.In(collage.App())?.PlayOneShot("ButtonTapGeneric");

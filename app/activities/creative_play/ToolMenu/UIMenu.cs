@@ -21,7 +21,12 @@ public sealed class UIMenu : Behaviour
     public const float CanvasHeight = 768f;
     public const string ScissorsArea = "Scissors";
     public const string PaintArea = "Paint";
-    public const float DisabledExportAlpha = 90f / 255f;
+    /// <summary>
+    /// The save button's face and label: a deep pink with white on it while it can be tapped; a pale rose with the label
+    /// in pink ink while it waits for a change. Either way the label reads (4.5:1).
+    /// </summary>
+    public static readonly Color ExportFace = Palette.DeepPink, ExportLabel = Palette.White;
+    public static readonly Color ExportDisabledFace = Palette.PaleRose, ExportDisabledLabel = Palette.Readable(Palette.DeepPink, Palette.PaleRose);
     /// <summary>The tint of the scissors and paint-tools buttons when not interactable (at full opacity of the palettes).</summary>
     public const float DisabledButtonAlpha = 0.26f;
 
@@ -101,7 +106,8 @@ public sealed class UIMenu : Behaviour
     {
         if (exportButton is null) return;
         exportButton.Interactable = interactable;
-        if (exportButton.TargetGraphic is { } g) g.Color = g.Color with { A = interactable ? 1f : DisabledExportAlpha };
+        if (exportButton.TargetGraphic is { } g) g.Color = interactable ? ExportFace : ExportDisabledFace;
+        if (exportButton.GameObject.GetComponentInChildren<UIText>(true) is { } label) label.Color = interactable ? ExportLabel : ExportDisabledLabel;
     }
 
     public void SetUIButtonsInteractable(bool interactable)
@@ -230,7 +236,7 @@ public sealed class UIMenu : Behaviour
     /// <summary>
     /// The three buttons' colours at palette opacity <paramref name="a"/>, shown at once in the state each is in. The
     /// scissors and paint-tools buttons are dimmed further when not interactable; the export button's own picture
-    /// already shows that (<see cref="DisabledExportAlpha"/>), so a disabled export button looks the same before and
+    /// already shows that (<see cref="ExportDisabledFace"/>), so a disabled export button looks the same before and
     /// after a save.
     /// </summary>
     private void SetButtonsAlpha(float a)
@@ -241,24 +247,7 @@ public sealed class UIMenu : Behaviour
             float disabled = ReferenceEquals(b, exportButton) ? a : DisabledButtonAlpha * a;
             var c = b.Colors;
             b.Colors = c with { NormalColor = new Color(1f, 1f, 1f, a), HighlightedColor = new Color(1f, 1f, 1f, a), PressedColor = c.PressedColor with { A = a }, SelectedColor = new Color(1f, 1f, 1f, a), DisabledColor = new Color(1f, 1f, 1f, disabled) };
-            ShowColours(b);
         }
-    }
-
-    /// <summary>The tint of <paramref name="b"/>'s current state, at once (new colours of an unchanged state show too).</summary>
-    private static void ShowColours(Selectable b)
-    {
-        if (b.TransitionMode != Selectable.Transition.ColorTint || b.TargetGraphic is not { } g || !b.GameObject.ActiveInHierarchy) return;
-        var c = b.Colors;
-        var tint = b.CurrentSelectionState switch
-        {
-            Selectable.SelectionState.Disabled => c.DisabledColor,
-            Selectable.SelectionState.Pressed => c.PressedColor,
-            Selectable.SelectionState.Highlighted => c.HighlightedColor,
-            Selectable.SelectionState.Selected => c.SelectedColor,
-            _ => c.NormalColor,
-        };
-        g.SetTintColor(tint * c.ColorMultiplier);
     }
 
     private void SetBorderInset(float v)

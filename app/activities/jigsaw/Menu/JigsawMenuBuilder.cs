@@ -52,7 +52,7 @@ namespace Wumblet.App.Activities.Jigsaw
         public static JigsawMenuController Build(VornMenu data)
         {
             StartupUi.EnsureEventSystem();
-            var canvas = ShellUi.Canvas("JigsawMenuCanvas", 0);
+            var canvas = ShellUi.MenuCanvas("JigsawMenuCanvas", 0);
             var root = canvas.Transform;
             Backdrop(root, Color.Hex("#C9ECFF"), Color.Hex("#FFF6E0"), Color.Hex("#9AD97A"));
             var heading = UIFactory.CreateText(root, "Title", "Jigsaws", 76, Palette.DeepBlue, new Vector2(800, 110));

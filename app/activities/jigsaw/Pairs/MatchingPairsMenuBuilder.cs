@@ -17,7 +17,7 @@ namespace Wumblet.App.Activities.Jigsaw
         public static MatchingPairsMenuController Build(MatchPairsDescriptor? descriptor)
         {
             StartupUi.EnsureEventSystem();
-            var canvas = ShellUi.Canvas("MatchingPairsMenuCanvas", 0);
+            var canvas = ShellUi.MenuCanvas("MatchingPairsMenuCanvas", 0);
             var root = canvas.Transform;
             JigsawMenuBuilder.Backdrop(root, Color.Hex("#FFE3F0"), Color.Hex("#FFF6E0"), Color.Hex("#9AD97A"));
             var heading = UIFactory.CreateText(root, "Title", "Pairs", 76, Palette.DeepPink, new Vector2(800, 110));
