@@ -144,7 +144,8 @@ namespace Velk.CreativePlay
             PageCount = Math.Max(1, pages);
             if (canvasSize == Vector2.Zero) canvasSize = GetCanvasSize();
             Log.Info("canvasSize: " + canvasSize.X.ToString(CultureInfo.InvariantCulture) + ", " + canvasSize.Y.ToString(CultureInfo.InvariantCulture));
-            cellSize = canvasSize * 0.25f;
+            // A quarter of the canvas; a window wider than 16:9 keeps the 16:9 cells, so the pages stay between the arrows.
+            cellSize = new Vector2(MathF.Min(canvasSize.X, canvasSize.Y * 16f / 9f), canvasSize.Y) * 0.25f;
             galleryThumbs = new GalleryThumb?[count];
             var tall = canvasSize.Y > 501;
             if (nav.breadCrumbsPanel is { } crumbs) crumbs.AnchoredPosition = new Vector2(0, CrumbsY(tall ? 120 : 30, nav.breadCrumbPrefab?.GetComponent<RectTransform>()?.Rect.Height ?? crumbs.Rect.Height));
@@ -262,8 +263,19 @@ namespace Velk.CreativePlay
             if (!TryParsePictureNumber(thumbsFileNames[i], out var n) || ReadPicture(thumbsDirName, n, "Thumb", ShownThumbWidth()) is not { } texture) yield break;
             if (!image.Exists()) { Destroy(texture); yield break; }
             image.Texture = texture;
-            image.RectTransform.SizeDelta = new Vector2(cellSize.X, cellSize.X * texture.Height / texture.Width);
+            image.RectTransform.SizeDelta = ThumbSize(texture.Width, texture.Height);
             galleryThumbs[i]?.FollowImage();
+        }
+
+        /// <summary>
+        /// A thumbnail's shown size: the cell's width, its height by the picture's aspect; a picture taller than its cell
+        /// at that width (a 16:9 picture in a wide window's flatter cells) is shown as tall as the cell instead, so
+        /// neighbouring thumbnails never overlap.
+        /// </summary>
+        public Vector2 ThumbSize(int width, int height)
+        {
+            var byWidth = new Vector2(cellSize.X, cellSize.X * height / width);
+            return byWidth.Y <= cellSize.Y ? byWidth : new Vector2(cellSize.Y * width / height, cellSize.Y);
         }
 
         /// <summary>

@@ -125,4 +125,23 @@ public class GalleryTests
         Assert.Equal((int)MathF.Round(720f * shown / 1280f), texture.Height);
         Assert.Equal(new Color32(0, 0, 255, 255), texture.Pixels[texture.Width * texture.Height / 2]);
     }
+
+    /// <summary>In a window wider than 16:9 a picture keeps inside its cell, so rows never overlap.</summary>
+    [Fact]
+    public void A_thumbnail_keeps_inside_its_cell_in_a_wide_window()
+    {
+        using var rig = new CreativePlayRig(installBundle: false, startScene: CreatePlayArts.SceneName);
+        Screen.SetSize(2400, 1080);
+        for (int i = 0; i < 4; i++) Assert.True(Gallery.SaveImageAndThumb(Picture(64, 36, Color.Red), Picture(320, 180, Color.Blue)));
+        rig.Seconds(3f);
+        GameObject.Find("GalleryButton")!.GetComponent<Velk.Core.UI.CreativePlayClickHandler>()!.OnCPActivityGalleryButton();
+        rig.Seconds(4.5f);
+        var gallery = GameObject.Find(Gallery.GalleryObjectName)!.GetComponent<Gallery>()!;
+        foreach (var thumb in gallery.galleryThumbs.Take(4))
+        {
+            var size = thumb!.thumbImage!.RectTransform.SizeDelta;
+            Assert.True(size.X <= gallery.cellSize.X + 0.01f && size.Y <= gallery.cellSize.Y + 0.01f, $"{size} inside {gallery.cellSize}");
+            Assert.Equal(16f / 9f, size.X / size.Y, 2);
+        }
+    }
 }
