@@ -97,8 +97,10 @@ public class WindowInputTests : IDisposable
             $"dotnet '{typeof(VisualScenes).Assembly.Location}' visual pointer '{_dir}/unused.png' full > '{log}' 2>&1 &",
             "app=$!",
             $"for i in $(seq 1 600); do grep -q ready '{log}' && break; kill -0 $app 2>/dev/null || break; sleep 0.05; done",
-            "xdotool mousemove 1500 900 click 1",
-            "xdotool mousemove 300 200 mousedown 1; sleep 0.1; xdotool mouseup 1",
+            // The pointer reaches its place a moment before each click, as a hand's does (a move and a click sent in
+            // the same instant can reach a loaded program's frame in either order).
+            "xdotool mousemove --sync 1500 900; sleep 0.3; xdotool click 1",
+            "xdotool mousemove --sync 300 200; sleep 0.3; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1",
             "wait $app", ""));
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { "-a", "-n", FreeDisplayStart(), "-s", "-screen 0 1920x1080x24", "bash", script }) psi.ArgumentList.Add(a);
