@@ -64,7 +64,7 @@ public static class HubBenchmark
             {
                 host.Runtime.Scenes.LoadScene(AppBootstrap.EmptyScene);
                 host.Step(3);
-                if (i % 2 == 0) Wumblet.App.Core.BuiltArt.Current.Forget();
+                if (i % 2 == 0) Wumblet.App.Core.BuiltArt.Of(Wumblet.App.Core.AppRuntimeContext.For(host.Runtime)).Forget();
                 host.Runtime.Scenes.LoadScene(HubScene.SceneName);
                 long b0 = GC.GetTotalAllocatedBytes(true);
                 var t = Stopwatch.StartNew();

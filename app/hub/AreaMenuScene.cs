@@ -99,7 +99,7 @@ namespace Wumblet.App.Hub
             button.TargetGraphic = face;
             var disc = UIFactory.CreateImage(face.Transform, "Disc", new Vector2(220, 220), row.Color, UiSprites.Disc(256));
             disc.RectTransform.AnchoredPosition = new Vector2(0, 40);
-            var picture = UIFactory.CreateImage(disc.Transform, "Picture", new Vector2(170, 170), Color.White, SignArt.Picture(row.Picture, row.Color));
+            var picture = UIFactory.CreateImage(disc.Transform, "Picture", new Vector2(170, 170), Color.White, SignArt.Picture(disc.GameObject.App(), row.Picture, row.Color));
             var label = UIFactory.CreateText(face.Transform, "Label", row.Label, 42, Palette.Readable(row.Color, Palette.White), new Vector2(280, 70), TextAnchor.MiddleCenter);
             label.Bold = true;
             label.RectTransform.AnchoredPosition = new Vector2(0, -120);

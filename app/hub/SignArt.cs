@@ -15,8 +15,8 @@ namespace Wumblet.App.Hub
         public const int Size = 128;
 
         /// <summary>The picture, painted once per runtime for each picture and accent (see <see cref="BuiltArt"/>).</summary>
-        public static Sprite Picture(SignPicture picture, Color accent) =>
-            BuiltArt.Current.Get("SignPicture:" + picture + ":" + BuiltArt.Key(accent), () => Paint(picture, accent));
+        public static Sprite Picture(AppRuntimeContext app, SignPicture picture, Color accent) =>
+            BuiltArt.Of(app).Get("SignPicture:" + picture + ":" + BuiltArt.Key(accent), () => Paint(picture, accent));
 
         private static Sprite Paint(SignPicture picture, Color accent)
         {

@@ -58,7 +58,7 @@ namespace Wumblet.App.Hub
 
             // Every sign has the same post, and a face of its colour: built once per runtime (see BuiltArt).
             var lit = MeshKit.LitWhite;
-            var art = BuiltArt.Current;
+            var art = BuiltArt.Of(go.App());
             MeshKit.Place("Post", go.Transform, art.Get("SignPost", () => new MeshKit()
                 .Tube(Vector3.Zero, new Vector3(0f, BoardHeight, 0f), 0.09f, 0.075f, Color.Hex("#A0703F"), 12)
                 .Ellipsoid(new Vector3(0f, 0.02f, 0f), new Vector3(0.2f, 0.06f, 0.2f), Color.Hex("#6DBE4B"), null, 12, 6)
@@ -89,7 +89,7 @@ namespace Wumblet.App.Hub
             view.worldCamera = camera;
             view.canvas = canvas;
             view.board = boardGo.Transform;
-            var pic = UIFactory.CreateImage(labels, "Picture_" + sign.Id, new Vector2(100, 100), Color.White, SignArt.Picture(sign.Picture, sign.Color));
+            var pic = UIFactory.CreateImage(labels, "Picture_" + sign.Id, new Vector2(100, 100), Color.White, SignArt.Picture(labels.GameObject.App(), sign.Picture, sign.Color));
             pic.RaycastTarget = false;
             view.picture = pic.RectTransform;
             view.plate = NamePlate(labels, sign, item);

@@ -89,7 +89,7 @@ namespace Wumblet.App.Character
         {
             // Layers are added top first (tufts, paths, meadow, the wide grass under it): the parts of a lower layer
             // that an upper one covers then fail the depth test instead of being shaded and painted over.
-            var go = MeshKit.Place("Ground", Root.Transform, BuiltArt.Current.Get("GladeGround", GroundMesh), lit);
+            var go = MeshKit.Place("Ground", Root.Transform, BuiltArt.Of(Root.App()).Get("GladeGround", GroundMesh), lit);
             var box = go.AddComponent<BoxCollider>();
             box.Size = new Vector3(80f, 0.1f, 80f);
             box.Center = new Vector3(0f, -0.05f, 0f);
@@ -121,7 +121,7 @@ namespace Wumblet.App.Character
         }
 
         private void BuildHillsAndClouds(Material lit) =>
-            MeshKit.Place("HillsAndClouds", Root.Transform, BuiltArt.Current.Get("GladeHills", HillsAndCloudsMesh), lit);
+            MeshKit.Place("HillsAndClouds", Root.Transform, BuiltArt.Of(Root.App()).Get("GladeHills", HillsAndCloudsMesh), lit);
 
         private static Mesh HillsAndCloudsMesh()
         {
@@ -151,7 +151,7 @@ namespace Wumblet.App.Character
 
         private void BuildStage(Material lit)
         {
-            MeshKit.Place("Stage", Root.Transform, BuiltArt.Current.Get("GladeStage", () => new MeshKit()
+            MeshKit.Place("Stage", Root.Transform, BuiltArt.Of(Root.App()).Get("GladeStage", () => new MeshKit()
                 .Tube(StageCenter, StageCenter + new Vector3(0f, StageHeight, 0f), StageRadius + 0.1f, StageRadius, Bark, 32)
                 .Disc(StageCenter + new Vector3(0f, StageHeight + 0.005f, 0f), Vec3.Up, StageRadius - 0.08f, Color.Hex("#F2CC8F"), 32)
                 .Disc(StageCenter + new Vector3(0f, StageHeight + 0.01f, 0f), Vec3.Up, StageRadius * 0.6f, Color.Hex("#E3B877"), 32)
@@ -179,7 +179,7 @@ namespace Wumblet.App.Character
 
         private void BuildTree(Vector3 at, float r, Material lit)
         {
-            var go = MeshKit.Place("Tree", Root.Transform, BuiltArt.Current.Get(PlaceKey("GladeTree", at, r), () => TreeMesh(at, r)), lit);
+            var go = MeshKit.Place("Tree", Root.Transform, BuiltArt.Of(Root.App()).Get(PlaceKey("GladeTree", at, r), () => TreeMesh(at, r)), lit);
             var obstacle = go.AddComponent<NavMeshObstacle>();
             obstacle.Shape = NavMeshObstacleShape.Capsule;
             obstacle.Center = at + new Vector3(0f, 1f, 0f);
@@ -218,7 +218,7 @@ namespace Wumblet.App.Character
 
         private void BuildRock(Vector3 at, float r, Material lit)
         {
-            var go = MeshKit.Place("Rock", Root.Transform, BuiltArt.Current.Get(PlaceKey("GladeRock", at, r), () => new MeshKit()
+            var go = MeshKit.Place("Rock", Root.Transform, BuiltArt.Of(Root.App()).Get(PlaceKey("GladeRock", at, r), () => new MeshKit()
                 .Ellipsoid(at, new Vector3(r, r * 0.6f, r * 0.85f), Color.Hex("#B8B4C8"), Quat.Euler(0f, 25f, 0f), 14, 8)
                 .Ellipsoid(at + new Vector3(r * 0.5f, -r * 0.1f, r * 0.2f), new Vector3(r * 0.55f, r * 0.4f, r * 0.5f), Color.Hex("#A7A3BA"), null, 12, 8)
                 .Build("Rock")), lit);
@@ -236,7 +236,7 @@ namespace Wumblet.App.Character
         }
 
         private void BuildFlowers(Material lit) =>
-            MeshKit.Place("Flowers", Root.Transform, BuiltArt.Current.Get("GladeFlowers", FlowersMesh), lit);
+            MeshKit.Place("Flowers", Root.Transform, BuiltArt.Of(Root.App()).Get("GladeFlowers", FlowersMesh), lit);
 
         private static Mesh FlowersMesh()
         {

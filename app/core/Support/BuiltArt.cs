@@ -14,9 +14,6 @@ public sealed class BuiltArt
 
     public static BuiltArt Of(AppRuntimeContext app) => app.GetOrAdd(() => new BuiltArt());
 
-    /// <summary>The art of the current runtime, for static builders that have no object of their own.</summary>
-    public static BuiltArt Current => Of(AppRuntimeContext.Current);
-
     /// <summary>The kept asset of <paramref name="key"/>, made by <paramref name="make"/> the first time (and after it was destroyed).</summary>
     public T Get<T>(string key, Func<T> make) where T : EngineObject
     {

@@ -70,34 +70,34 @@ namespace Wumblet.App.Activities.LettersNumbers
         /// <summary>The pictures of the words the app can draw: foods, the flower, book, star and note of the signs, and the drawn words of <see cref="WordPictures"/>.</summary>
         public static void RegisterPictures()
         {
-            void Add(string name, Func<Sprite> sprite)
+            void Add(string name, Func<AppRuntimeContext, Sprite> sprite)
             {
                 if (Templates.Contains(PicturePrefix + name)) return;
                 Templates.Register(PicturePrefix + name, () =>
                 {
                     var rt = UIFactory.CreateRect("Picture_" + name, null, new Vector2(250, 250));
                     var img = rt.GameObject.AddComponent<Image>();
-                    img.Sprite = sprite();
+                    img.Sprite = sprite(rt.GameObject.App());
                     img.RaycastTarget = false;
                     img.PreserveAspect = true;
                     return rt.GameObject;
                 });
             }
-            Add("apple", () => FoodIcons.Sprite(SubitizingDescriptor.ItemType.FruitApple));
-            Add("pear", () => FoodIcons.Sprite(SubitizingDescriptor.ItemType.FruitPear));
-            Add("plum", () => FoodIcons.Sprite(SubitizingDescriptor.ItemType.FruitPlum));
-            Add("strawberry", () => FoodIcons.Sprite(SubitizingDescriptor.ItemType.FruitStrawberry));
-            Add("orange", () => FoodIcons.Sprite(SubitizingDescriptor.ItemType.FruitOrange));
-            Add("cheese", () => FoodIcons.Sprite(SubitizingDescriptor.ItemType.JunkFoodCheese));
-            Add("cake", () => FoodIcons.Sprite(SubitizingDescriptor.ItemType.JunkFoodChocolateCake));
-            Add("book", () => SignArt.Picture(SignPicture.Book, Palette.SkyBlue));
-            Add("flower", () => SignArt.Picture(SignPicture.Flower, Palette.BerryPink));
-            Add("star", () => SignArt.Picture(SignPicture.Star, Palette.SunnyYellow));
-            Add("music", () => SignArt.Picture(SignPicture.Note, Palette.Purple));
+            Add("apple", _ => FoodIcons.Sprite(SubitizingDescriptor.ItemType.FruitApple));
+            Add("pear", _ => FoodIcons.Sprite(SubitizingDescriptor.ItemType.FruitPear));
+            Add("plum", _ => FoodIcons.Sprite(SubitizingDescriptor.ItemType.FruitPlum));
+            Add("strawberry", _ => FoodIcons.Sprite(SubitizingDescriptor.ItemType.FruitStrawberry));
+            Add("orange", _ => FoodIcons.Sprite(SubitizingDescriptor.ItemType.FruitOrange));
+            Add("cheese", _ => FoodIcons.Sprite(SubitizingDescriptor.ItemType.JunkFoodCheese));
+            Add("cake", _ => FoodIcons.Sprite(SubitizingDescriptor.ItemType.JunkFoodChocolateCake));
+            Add("book", app => SignArt.Picture(app, SignPicture.Book, Palette.SkyBlue));
+            Add("flower", app => SignArt.Picture(app, SignPicture.Flower, Palette.BerryPink));
+            Add("star", app => SignArt.Picture(app, SignPicture.Star, Palette.SunnyYellow));
+            Add("music", app => SignArt.Picture(app, SignPicture.Note, Palette.Purple));
             foreach (var word in WordPictures.All.Keys)
             {
                 var name = word;
-                Add(name, () => WordPictures.For(name)!);
+                Add(name, _ => WordPictures.For(name)!);
             }
         }
 
